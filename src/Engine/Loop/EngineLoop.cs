@@ -33,6 +33,17 @@ public sealed class EngineLoop
         _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
     }
 
+    /// <summary>The engine's subsystem of type T, created and added on first use.</summary>
+    public T GetOrAddSystem<T>(Func<T> create)
+        where T : class, IFrameSystem
+    {
+        var existing = GetSystem<T>();
+        if (existing != null) return existing;
+        var made = create();
+        AddSystem(made);
+        return made;
+    }
+
     public T? GetSystem<T>()
         where T : class, IFrameSystem
     {
