@@ -33,3 +33,11 @@ for v in True False; do printf 'bool\t%s\t%s\n' "$v" "$(stored "$v")"; done
 for v in '' 'player-7f3a' '로봇이 우주선으로 날아간다' '{"Stage":[1,2],"Name":"가나다"}'; do
   printf 'string\t%s\t%s\n' "$v" "$(stored "$v")"
 done
+
+# The stand-alone text cipher: caller-given Base64 key and IV (AES-128 here, the key's length picks the size).
+aes_key=000102030405060708090a0b0c0d0e0f
+aes_iv=f0f1f2f3f4f5f6f7f8f9fafbfcfdfeff
+printf 'aeskey\t%s\t%s\n' "$(printf '%s' "$aes_key" | xxd -r -p | base64 -w0)" "$(printf '%s' "$aes_iv" | xxd -r -p | base64 -w0)"
+for v in 'hello' '로봇'; do
+  printf 'aes\t%s\t%s\n' "$v" "$(printf '%s' "$v" | openssl enc -aes-128-cbc -K "$aes_key" -iv "$aes_iv" -base64 -A)"
+done
