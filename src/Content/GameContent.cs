@@ -1,0 +1,15 @@
+using Engine;
+
+namespace Content;
+
+/// <summary>Everything the editor would hold: scenes, object templates and assets, registered in an engine.</summary>
+public static class GameContent
+{
+    /// <summary>The first scene of the build.</summary>
+    public const string FirstScene = "Entry";
+
+    public static void Install(EngineContext engine)
+    {
+        Scenes.SceneList.Register(engine.Scenes);
+    }
+}

@@ -1,0 +1,190 @@
+using Engine.SceneManagement;
+
+namespace Engine;
+
+/// <summary>
+/// One engine instance: its loop, time, scenes, resources, preference store, random source, log, device facts
+/// and the registry behind every type-reached singleton. Static entry points (Time, Resources, PlayerPrefs,
+/// singletons...) read the current engine, so each host starts clean and tests can run side by side.
+/// </summary>
+public sealed partial class EngineContext : IDisposable
+{
+    [ThreadStatic] private static EngineContext? t_frame;
+    private static readonly AsyncLocal<EngineContext?> s_flow = new();
+
+    private int _nextInstanceId;
+    private int _assetBuildDepth;
+    private bool _disposed;
+
+    public EngineContext(EngineSettings settings)
+    {
+        Settings = settings;
+        Log = new EngineLog();
+        Random = new RandomSource(settings.Seed);
+        Device = settings.Device ?? DeviceFacts.Desktop();
+        Clock = settings.Clock ?? TimeProvider.System;
+        Folders = settings.Folders;
+        Prefs = new PreferenceStore(Folders.PersistentDataPath == null ? null : System.IO.Path.Combine(Folders.PersistentDataPath, PreferenceStore.FileName), Log);
+        Time = new TimeState();
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        Invokes = new InvokeScheduler(this);
+        Tasks = new TaskPump(this);
+        Scenes = new SceneRegistry(this);
+        Resources = new ResourceCatalog(this);
+        Application = new ApplicationState(this);
+        Singletons = new ServiceRegistry();
+        Loop = new EngineLoop(this);
+    }
+
+    /// <summary>The engine running on this thread or in this async flow.</summary>
+    public static EngineContext Current
+        => t_frame ?? s_flow.Value ?? throw new InvalidOperationException("No engine is running here: start a host first.");
+
+    public static EngineContext? CurrentOrNull => t_frame ?? s_flow.Value;
+
+    public EngineSettings Settings { get; }
+    public EngineLog Log { get; }
+    public RandomSource Random { get; }
+    public DeviceFacts Device { get; set; }
+
+    /// <summary>The device's own clock (local time of day). Tests set a fixed one.</summary>
+    public TimeProvider Clock { get; set; }
+
+    public EngineFolders Folders { get; }
+    public PreferenceStore Prefs { get; }
+    public TimeState Time { get; }
+    public EngineLoop Loop { get; }
+    public SceneRegistry Scenes { get; }
+    public ResourceCatalog Resources { get; }
+    public ApplicationState Application { get; }
+    public ServiceRegistry Singletons { get; }
+    internal Lifecycle Lifecycle { get; }
+    internal RoutineScheduler Routines { get; }
+    internal InvokeScheduler Invokes { get; }
+    internal TaskPump Tasks { get; }
+
+    public bool IsDisposed => _disposed;
+
+    /// <summary>Objects created while this is above zero are templates: outside every scene, never woken.</summary>
+    internal bool BuildingAssets => _assetBuildDepth > 0;
+
+    internal int NextInstanceId() => ++_nextInstanceId;
+
+    /// <summary>Makes this engine current for the calling flow (hosts call it once when they start).</summary>
+    public void MakeCurrent() => s_flow.Value = this;
+
+    internal FrameScope EnterFrame() => new(this);
+
+    /// <summary>Runs template builders: objects made inside are kept out of every scene and get no callbacks.</summary>
+    public AssetBuildScope BuildAssets() => new(this);
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        try
+        {
+            Prefs.Save();
+        }
+        catch (IOException e)
+        {
+            Log.Write(LogType.Error, "Preference store could not be saved: " + e.Message);
+        }
+        if (s_flow.Value == this) s_flow.Value = null;
+        if (t_frame == this) t_frame = null;
+    }
+
+    public readonly struct AssetBuildScope : IDisposable
+    {
+        private readonly EngineContext _engine;
+
+        internal AssetBuildScope(EngineContext engine)
+        {
+            _engine = engine;
+            engine._assetBuildDepth++;
+        }
+
+        public void Dispose() => _engine._assetBuildDepth--;
+    }
+
+    internal readonly struct FrameScope : IDisposable
+    {
+        private readonly EngineContext? _previous;
+        private readonly SynchronizationContext? _previousContext;
+
+        internal FrameScope(EngineContext engine)
+        {
+            _previous = t_frame;
+            _previousContext = SynchronizationContext.Current;
+            t_frame = engine;
+            SynchronizationContext.SetSynchronizationContext(engine.Tasks.Context);
+        }
+
+        public void Dispose()
+        {
+            t_frame = _previous;
+            SynchronizationContext.SetSynchronizationContext(_previousContext);
+        }
+    }
+}
+
+/// <summary>The folders an engine reads and writes. Null folders are not available (a store kept in memory).</summary>
+public sealed record EngineFolders(string DataPath, string StreamingAssetsPath, string? PersistentDataPath, string TemporaryCachePath);
+
+public sealed class EngineSettings
+{
+    public required EngineFolders Folders { get; init; }
+    public int Seed { get; init; } = 1;
+    public float FixedDeltaTime { get; init; } = 0.02f;
+    public DeviceFacts? Device { get; init; }
+    public TimeProvider? Clock { get; init; }
+}
+
+/// <summary>The per-engine registry behind type-reached singletons.</summary>
+public sealed class ServiceRegistry
+{
+    private readonly Dictionary<Type, object> _items = new();
+
+    public T GetOrCreate<T>(Func<T> create)
+        where T : class
+    {
+        if (_items.TryGetValue(typeof(T), out var o)) return (T)o;
+        var made = create();
+        _items[typeof(T)] = made;
+        return made;
+    }
+
+    public bool TryGet<T>(out T? value)
+        where T : class
+    {
+        if (_items.TryGetValue(typeof(T), out var o))
+        {
+            value = (T)o;
+            return true;
+        }
+        value = null;
+        return false;
+    }
+
+    public T? Get<T>()
+        where T : class
+        => _items.TryGetValue(typeof(T), out var o) ? (T)o : null;
+
+    public void Set<T>(T? value)
+        where T : class
+    {
+        if (value == null) _items.Remove(typeof(T));
+        else _items[typeof(T)] = value;
+    }
+
+    public object? Get(Type key) => _items.TryGetValue(key, out var o) ? o : null;
+
+    public void Set(Type key, object? value)
+    {
+        if (value == null) _items.Remove(key);
+        else _items[key] = value;
+    }
+
+    public void Clear() => _items.Clear();
+}

@@ -1,0 +1,430 @@
+namespace Engine;
+
+/// <summary>
+/// Keeps every behaviour's callbacks in line with its object's state: wakes, enables, starts, disables and
+/// destroys, and keeps the per-phase update lists.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly EngineContext _engine;
+    private readonly List<Object> _destroyQueue = new();
+    private readonly List<Object> _destroyWork = new();
+    private readonly List<(Object target, double due)> _timedDestroys = new();
+    private readonly List<Behaviour> _pendingStarts = new();
+    private readonly List<Behaviour> _startWork = new();
+    private readonly List<GameObject> _walk = new();
+    private int _suspendDepth;
+
+    internal readonly BehaviourList FixedList = new(BehaviourList.Kind.Fixed);
+    internal readonly BehaviourList UpdateList = new(BehaviourList.Kind.Update);
+    internal readonly BehaviourList LateList = new(BehaviourList.Kind.Late);
+    internal readonly BehaviourList AllList = new(BehaviourList.Kind.All);
+
+    public Lifecycle(EngineContext engine) => _engine = engine;
+
+    internal bool Suspended => _suspendDepth > 0;
+
+    /// <summary>While suspended, nothing is woken; callers reconcile the objects they built afterwards.</summary>
+    internal void Suspend() => _suspendDepth++;
+
+    internal void Resume() => _suspendDepth--;
+
+    internal int EnabledBehaviourCount => AllList.Count;
+
+    // ---- state changes --------------------------------------------------------------------------------------
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c is Behaviour b) Reconcile(b);
+    }
+
+    internal void OnActiveChanged(GameObject go)
+    {
+        var parentActive = go._transform._parent == null ? go._scene != null : go._transform._parent._gameObject._activeInHierarchy;
+        RefreshHierarchy(go, parentActive);
+    }
+
+    internal void OnHierarchyChanged(GameObject go) => OnActiveChanged(go);
+
+    /// <summary>Recomputes activeInHierarchy below <paramref name="go"/> and raises the callbacks that follow.</summary>
+    internal void RefreshHierarchy(GameObject go, bool parentActive)
+    {
+        var start = _walk.Count;
+        CollectSubtree(go, _walk);
+        var end = _walk.Count;
+        // Flags first, callbacks second: a callback sees the whole subtree in its new state.
+        for (var i = start; i < end; i++)
+        {
+            var g = _walk[i];
+            var p = g._transform._parent;
+            var pa = ReferenceEquals(g, go) ? parentActive : p != null && p._gameObject._activeInHierarchy;
+            g._activeInHierarchy = pa && g._activeSelf && g._scene != null && !g._destroyed;
+        }
+        for (var i = start; i < end; i++)
+        {
+            var g = _walk[i];
+            if (g._destroyed) continue;
+            var comps = g._components;
+            for (var k = 0; k < comps.Count; k++)
+            {
+                if (comps[k] is Behaviour b && !b._destroyed) Reconcile(b);
+                if (k >= comps.Count) break;
+            }
+            if (!g._activeInHierarchy) _engine.Routines.StopAllOnObject(g);
+        }
+        _walk.RemoveRange(start, end - start);
+    }
+
+    private static void CollectSubtree(GameObject go, List<GameObject> into)
+    {
+        into.Add(go);
+        var children = go._transform._children;
+        for (var i = 0; i < children.Count; i++) CollectSubtree(children[i]._gameObject, into);
+    }
+
+    /// <summary>Brings one behaviour's awake/enabled state in line with its object.</summary>
+    internal void Reconcile(Behaviour b)
+    {
+        if (_suspendDepth > 0 || b._destroyed) return;
+        var go = b._gameObject;
+        if (go == null) return;
+        if (go._activeInHierarchy && !b._awoken)
+        {
+            b._awoken = true;
+            try
+            {
+                b.CallAwake();
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
+            if (b._destroyed) return;
+        }
+        var shouldEnable = go._activeInHierarchy && b._enabled && b._awoken && !b._destroyed;
+        if (shouldEnable && !b._enabledNow)
+        {
+            b._enabledNow = true;
+            Register(b);
+            if (!b._started && !b._startPending)
+            {
+                b._startPending = true;
+                _pendingStarts.Add(b);
+            }
+            try
+            {
+                b.CallOnEnable();
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
+        }
+        else if (!shouldEnable && b._enabledNow)
+        {
+            b._enabledNow = false;
+            Unregister(b);
+            try
+            {
+                b.CallOnDisable();
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
+        }
+    }
+
+    /// <summary>Wakes and enables everything under the given roots (after a suspended build).</summary>
+    internal void ActivateTree(GameObject root)
+    {
+        var parentActive = root._transform._parent == null ? root._scene != null : root._transform._parent._gameObject._activeInHierarchy;
+        RefreshHierarchy(root, parentActive);
+    }
+
+    private static CallbackMask MaskOf(Type t)
+        => Behaviour.s_callbackMasks.GetOrAdd(t, static type =>
+        {
+            var m = CallbackMask.None;
+            if (Overrides(type, "FixedUpdate")) m |= CallbackMask.FixedUpdate;
+            if (Overrides(type, "Update")) m |= CallbackMask.Update;
+            if (Overrides(type, "LateUpdate")) m |= CallbackMask.LateUpdate;
+            return m;
+        });
+
+    private static bool Overrides(Type type, string name)
+    {
+        var mi = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
+        return mi != null && mi.DeclaringType != typeof(Behaviour);
+    }
+
+    private void Register(Behaviour b)
+    {
+        var mask = MaskOf(b.GetType());
+        AllList.Add(b);
+        if ((mask & CallbackMask.FixedUpdate) != 0) FixedList.Add(b);
+        if ((mask & CallbackMask.Update) != 0) UpdateList.Add(b);
+        if ((mask & CallbackMask.LateUpdate) != 0) LateList.Add(b);
+    }
+
+    private void Unregister(Behaviour b)
+    {
+        AllList.Remove(b);
+        FixedList.Remove(b);
+        UpdateList.Remove(b);
+        LateList.Remove(b);
+    }
+
+    internal void RunPendingStarts()
+    {
+        for (var guard = 0; guard < 16 && _pendingStarts.Count > 0; guard++)
+        {
+            _startWork.AddRange(_pendingStarts);
+            _pendingStarts.Clear();
+            foreach (var b in _startWork)
+            {
+                b._startPending = false;
+                if (b._destroyed || b._started) continue;
+                // Disabled before its first frame: Reconcile queues it again when it is enabled.
+                if (!b._enabledNow) continue;
+                b._started = true;
+                try
+                {
+                    b.CallStart();
+                }
+                catch (Exception e)
+                {
+                    Debug.LogException(e);
+                }
+            }
+            _startWork.Clear();
+        }
+    }
+
+    // ---- destruction ----------------------------------------------------------------------------------------
+
+    internal void QueueDestroy(Object o)
+    {
+        if (o._destroyPending || o._destroyed) return;
+        o._destroyPending = true;
+        _destroyQueue.Add(o);
+    }
+
+    internal void DestroyLater(Object o, float seconds)
+        => _timedDestroys.Add((o, _engine.Time.time + seconds));
+
+    internal void ProcessTimedDestroys()
+    {
+        if (_timedDestroys.Count == 0) return;
+        var now = _engine.Time.time;
+        for (var i = _timedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (target, due) = _timedDestroys[i];
+            if (target._destroyed)
+            {
+                _timedDestroys.RemoveAt(i);
+                continue;
+            }
+            if (due > now + TimeState.Tolerance) continue;
+            _timedDestroys.RemoveAt(i);
+            QueueDestroy(target);
+        }
+    }
+
+    internal void FlushDestroys()
+    {
+        for (var guard = 0; guard < 8 && _destroyQueue.Count > 0; guard++)
+        {
+            _destroyWork.AddRange(_destroyQueue);
+            _destroyQueue.Clear();
+            foreach (var o in _destroyWork) DestroyNow(o);
+            _destroyWork.Clear();
+        }
+    }
+
+    internal void DestroyNow(Object o)
+    {
+        if (o._destroyed) return;
+        switch (o)
+        {
+            case GameObject go:
+                DestroyGameObject(go);
+                break;
+            case Transform t:
+                Debug.LogError("Destroying the transform of an object is not allowed; destroy the object instead.");
+                t._destroyPending = false;
+                break;
+            case Component c:
+                DestroyComponent(c, detach: true);
+                break;
+            default:
+                o._destroyed = true;
+                break;
+        }
+    }
+
+    private void DestroyGameObject(GameObject go)
+    {
+        // Callbacks first, while the subtree is still whole.
+        var start = _walk.Count;
+        CollectSubtree(go, _walk);
+        var end = _walk.Count;
+        for (var i = start; i < end; i++)
+        {
+            var g = _walk[i];
+            g._activeInHierarchy = false;
+        }
+        for (var i = start; i < end; i++)
+        {
+            var g = _walk[i];
+            foreach (var c in g._components.ToArray())
+                if (c is Behaviour b && b._enabledNow) Reconcile(b);
+            _engine.Routines.StopAllOnObject(g);
+        }
+        for (var i = start; i < end; i++)
+        {
+            var g = _walk[i];
+            foreach (var c in g._components.ToArray()) DestroyComponent(c, detach: false);
+        }
+        var parent = go._transform._parent;
+        if (parent != null) parent._children.Remove(go._transform);
+        else _engine.Scenes.RemoveRoot(go);
+        for (var i = start; i < end; i++)
+        {
+            var g = _walk[i];
+            g._destroyed = true;
+            g._destroyPending = false;
+        }
+        _walk.RemoveRange(start, end - start);
+    }
+
+    private void DestroyComponent(Component c, bool detach)
+    {
+        if (c._destroyed) return;
+        if (c is Behaviour b)
+        {
+            if (b._enabledNow)
+            {
+                b._enabledNow = false;
+                Unregister(b);
+                try
+                {
+                    b.CallOnDisable();
+                }
+                catch (Exception e)
+                {
+                    Debug.LogException(e);
+                }
+            }
+            _engine.Routines.StopAll(b);
+            _engine.Invokes.Cancel(b, null);
+            if (b._awoken)
+            {
+                try
+                {
+                    b.CallOnDestroy();
+                }
+                catch (Exception e)
+                {
+                    Debug.LogException(e);
+                }
+            }
+            b.CancelDestroyToken();
+        }
+        try
+        {
+            c.OnEngineDestroy();
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+        }
+        c._destroyed = true;
+        c._destroyPending = false;
+        if (detach && c._gameObject != null) c._gameObject.RemoveComponent(c);
+    }
+}
+
+/// <summary>
+/// The behaviours of one update phase, kept in enable order. Removal leaves a hole that is closed after the
+/// phase, so callbacks may enable and disable freely while the list is being walked.
+/// </summary>
+internal sealed class BehaviourList
+{
+    internal enum Kind
+    {
+        Fixed,
+        Update,
+        Late,
+        All,
+    }
+
+    private readonly Kind _kind;
+    private Behaviour?[] _items = new Behaviour?[64];
+    private int _count;
+    private int _holes;
+    private int _walking;
+
+    public BehaviourList(Kind kind) => _kind = kind;
+
+    public int Count => _count - _holes;
+
+    /// <summary>The slot count including holes; walk with <see cref="At"/>.</summary>
+    public int SlotCount => _count;
+
+    public Behaviour? At(int i) => _items[i];
+
+    private ref int Slot(Behaviour b)
+    {
+        switch (_kind)
+        {
+            case Kind.Fixed: return ref b._slotFixed;
+            case Kind.Update: return ref b._slotUpdate;
+            case Kind.Late: return ref b._slotLate;
+            default: return ref b._slotAll;
+        }
+    }
+
+    public void Add(Behaviour b)
+    {
+        ref var slot = ref Slot(b);
+        if (slot >= 0) return;
+        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        slot = _count;
+        _items[_count++] = b;
+    }
+
+    public void Remove(Behaviour b)
+    {
+        ref var slot = ref Slot(b);
+        if (slot < 0) return;
+        _items[slot] = null;
+        slot = -1;
+        _holes++;
+        if (_walking == 0) Compact();
+    }
+
+    public void BeginWalk() => _walking++;
+
+    public void EndWalk()
+    {
+        _walking--;
+        if (_walking == 0 && _holes > 0) Compact();
+    }
+
+    private void Compact()
+    {
+        var w = 0;
+        for (var r = 0; r < _count; r++)
+        {
+            var b = _items[r];
+            if (b is null) continue;
+            _items[w] = b;
+            Slot(b) = w;
+            w++;
+        }
+        for (var i = w; i < _count; i++) _items[i] = null;
+        _count = w;
+        _holes = 0;
+    }
+}

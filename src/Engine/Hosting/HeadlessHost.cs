@@ -1,0 +1,160 @@
+namespace Engine.Hosting;
+
+public sealed class HeadlessOptions
+{
+    /// <summary>The application data folder (packed text resources under "Resources"). Default: "Data" beside the program.</summary>
+    public string? DataPath { get; init; }
+
+    /// <summary>Default: "StreamingAssets" inside the data folder.</summary>
+    public string? StreamingAssetsPath { get; init; }
+
+    /// <summary>Default: a fresh temporary folder, removed when the host is disposed.</summary>
+    public string? PersistentDataPath { get; init; }
+
+    /// <summary>Default: a fresh temporary folder, removed when the host is disposed.</summary>
+    public string? TemporaryCachePath { get; init; }
+
+    /// <summary>Simulated seconds per frame; one physics step per frame at the default.</summary>
+    public float FrameStep { get; init; } = 0.02f;
+
+    public int Seed { get; init; } = 1;
+
+    /// <summary>The scene loaded at start; none when null.</summary>
+    public string? FirstScene { get; init; }
+
+    /// <summary>Registers scenes, templates and assets in the new engine (the game's content).</summary>
+    public Action<EngineContext>? Setup { get; init; }
+
+    public DeviceFacts? Device { get; init; }
+
+    public TimeProvider? Clock { get; init; }
+
+    /// <summary>Where the engine log goes; nothing is printed when null.</summary>
+    public ILogSink? LogSink { get; init; }
+
+    /// <summary>Let the sink see log lines even after the game switches the log off (diagnostics, tests).</summary>
+    public bool LogIgnoresSwitch { get; init; }
+}
+
+/// <summary>
+/// Runs one engine at full speed with a fixed frame step and simulated time: tests, the command-line host and
+/// benchmarks drive it frame by frame.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly List<string> _ownedFolders = new();
+    private readonly SynchronizationContext? _callerContext;
+    private bool _disposed;
+
+    private HeadlessHost(HeadlessOptions options)
+    {
+        FrameStep = options.FrameStep > 0 ? options.FrameStep : 0.02f;
+        var data = options.DataPath ?? Path.Combine(AppContext.BaseDirectory, "Data");
+        var persistent = options.PersistentDataPath ?? MakeTemp("persistent");
+        var cache = options.TemporaryCachePath ?? MakeTemp("cache");
+        var folders = new EngineFolders(data, options.StreamingAssetsPath ?? Path.Combine(data, "StreamingAssets"), persistent, cache);
+        Directory.CreateDirectory(persistent);
+        Directory.CreateDirectory(cache);
+        Engine = new EngineContext(new EngineSettings
+        {
+            Folders = folders,
+            Seed = options.Seed,
+            Device = options.Device,
+            Clock = options.Clock,
+        });
+        if (options.LogSink != null) Engine.Log.AddSink(options.LogSink);
+        Engine.Log.SinksIgnoreSwitch = options.LogIgnoresSwitch;
+        Engine.MakeCurrent();
+        Engine.Tasks.BindMainThread();
+        _callerContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Engine.Tasks.Context);
+        using (Engine.EnterFrame())
+        {
+            options.Setup?.Invoke(Engine);
+            if (options.FirstScene != null)
+            {
+                if (Engine.Scenes.IsRegistered(options.FirstScene)) Engine.Scenes.LoadNow(options.FirstScene);
+                else Engine.Log.Write(LogType.Error, $"First scene '{options.FirstScene}' is not registered.");
+            }
+        }
+    }
+
+    public static HeadlessHost Start(HeadlessOptions? options = null) => new(options ?? new HeadlessOptions());
+
+    public EngineContext Engine { get; }
+
+    public float FrameStep { get; set; }
+
+    /// <summary>Simulated (unscaled) seconds since the host started.</summary>
+    public double SimulatedSeconds => Engine.Time.unscaledTimeAsDouble;
+
+    public bool HasQuit => Engine.Application.HasQuit;
+
+    /// <summary>Runs this many frames, or fewer if the app quits.</summary>
+    public void Step(int frames = 1)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        Engine.MakeCurrent();
+        for (var i = 0; i < frames && !HasQuit; i++) Engine.Loop.Tick(FrameStep);
+    }
+
+    /// <summary>Runs frames until this many simulated seconds have passed or the app quits.</summary>
+    public void RunFor(float seconds)
+    {
+        var frames = (int)Math.Ceiling(seconds / FrameStep - 1e-6);
+        Step(Math.Max(0, frames));
+    }
+
+    /// <summary>Runs frames until the condition holds (checked before each frame); false if time ran out first.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        Engine.MakeCurrent();
+        var frames = (int)Math.Ceiling(maxSeconds / FrameStep - 1e-6);
+        for (var i = 0; i <= frames; i++)
+        {
+            if (condition()) return true;
+            if (HasQuit || i == frames) break;
+            Engine.Loop.Tick(FrameStep);
+        }
+        return condition();
+    }
+
+    /// <summary>Runs code with the engine current, as a frame would (for set-up between frames).</summary>
+    public void Run(Action action)
+    {
+        using (Engine.EnterFrame()) action();
+    }
+
+    public void SetFocus(bool focused) => Engine.Loop.SetFocus(focused);
+
+    public void SetPaused(bool paused) => Engine.Loop.SetPaused(paused);
+
+    private string MakeTemp(string kind)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "robobounce-" + kind + "-" + Guid.NewGuid().ToString("N"));
+        _ownedFolders.Add(dir);
+        return dir;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        using (Engine.EnterFrame()) Engine.Dispose();
+        if (SynchronizationContext.Current == Engine.Tasks.Context) SynchronizationContext.SetSynchronizationContext(_callerContext);
+        foreach (var dir in _ownedFolders)
+        {
+            try
+            {
+                if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+}

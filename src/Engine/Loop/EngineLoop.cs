@@ -1,0 +1,267 @@
+namespace Engine;
+
+/// <summary>
+/// One frame, in this order:
+/// 1. input for this frame (written by the host beforehand) and application events;
+/// 2. fixed steps on scaled time, at most five: FixedUpdate of every behaviour, then physics, then routines
+///    waiting for the fixed step;
+/// 3. Update; routines; delayed calls by name; tweens; main-loop task continuations;
+/// 4. LateUpdate; the presentation snapshot; end-of-frame routines; deferred destroys; scene loads.
+/// </summary>
+public sealed class EngineLoop
+{
+    public const int MaxFixedStepsPerFrame = 5;
+
+    private readonly EngineContext _engine;
+    private double _accumulator;
+    private double _lastSlowWarning = double.NegativeInfinity;
+    private bool _inTick;
+    private readonly List<IFrameSystem> _systems = new();
+    private readonly List<Action<bool>> _focusEvents = new();
+    private bool? _pendingFocus;
+    private bool? _pendingPause;
+
+    internal EngineLoop(EngineContext engine) => _engine = engine;
+
+    /// <summary>Physics steps run since the engine started.</summary>
+    public long PhysicsSteps { get; private set; }
+
+    /// <summary>Engine subsystems that take part in the frame's phases (input, physics, tweens, snapshot...).</summary>
+    public void AddSystem(IFrameSystem system)
+    {
+        _systems.Add(system);
+        _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    public T? GetSystem<T>()
+        where T : class, IFrameSystem
+    {
+        foreach (var s in _systems)
+            if (s is T t) return t;
+        return null;
+    }
+
+    /// <summary>The host reports focus changes; they reach the behaviours at the start of the next frame.</summary>
+    public void SetFocus(bool focused) => _pendingFocus = focused;
+
+    public void SetPaused(bool paused) => _pendingPause = paused;
+
+    public void Tick(float frameDelta)
+    {
+        if (_inTick) throw new InvalidOperationException("The engine loop is not re-entrant.");
+        if (frameDelta < 0f || float.IsNaN(frameDelta)) frameDelta = 0f;
+        _inTick = true;
+        using var scope = _engine.EnterFrame();
+        try
+        {
+            var time = _engine.Time;
+            var life = _engine.Lifecycle;
+            time.BeginFrame(frameDelta);
+            _engine.Tasks.BeginFrame();
+
+            // 1. input and application events
+            for (var i = 0; i < _systems.Count; i++) _systems[i].BeginFrame();
+            RaiseApplicationEvents();
+
+            // 2. fixed steps
+            life.RunPendingStarts();
+            _accumulator += time.deltaTime;
+            var steps = 0;
+            var fixedDelta = (double)time.fixedDeltaTime;
+            time.isRunningSlowly = false;
+            while (_accumulator >= fixedDelta && fixedDelta > 0)
+            {
+                if (steps == MaxFixedStepsPerFrame)
+                {
+                    _accumulator %= fixedDelta;
+                    time.isRunningSlowly = true;
+                    WarnSlow();
+                    break;
+                }
+                _accumulator -= fixedDelta;
+                steps++;
+                FixedStep();
+            }
+
+            // 3. update
+            life.RunPendingStarts();
+            RunUpdate(life.UpdateList, 0);
+            _engine.Routines.RunFramePhase();
+            _engine.Invokes.Run();
+            life.ProcessTimedDestroys();
+            for (var i = 0; i < _systems.Count; i++) _systems[i].AfterUpdate();
+            _engine.Tasks.Pump();
+
+            // 4. late update and end of frame
+            RunUpdate(life.LateList, 1);
+            for (var i = 0; i < _systems.Count; i++) _systems[i].AfterLateUpdate();
+            _engine.Routines.RunEndOfFrame();
+            _engine.Tasks.RunEndOfFrame();
+            life.FlushDestroys();
+            _engine.Scenes.ProcessPendingLoads();
+            life.FlushDestroys();
+            _engine.Application.ProcessQuit();
+        }
+        finally
+        {
+            _inTick = false;
+        }
+    }
+
+    private void FixedStep()
+    {
+        var time = _engine.Time;
+        var life = _engine.Lifecycle;
+        time.fixedTimeAsDouble += time.fixedDeltaTime;
+        time.fixedStepCount++;
+        PhysicsSteps++;
+        time.inFixedTimeStep = true;
+        try
+        {
+            life.RunPendingStarts();
+            var list = life.FixedList;
+            var step = time.fixedStepCount;
+            list.BeginWalk();
+            try
+            {
+                for (var i = 0; i < list.SlotCount; i++)
+                {
+                    var b = list.At(i);
+                    if (b is null || !b._started || b._lastFixedStep == step) continue;
+                    b._lastFixedStep = step;
+                    try
+                    {
+                        b.CallFixedUpdate();
+                    }
+                    catch (Exception e)
+                    {
+                        Debug.LogException(e);
+                    }
+                }
+            }
+            finally
+            {
+                list.EndWalk();
+            }
+            for (var i = 0; i < _systems.Count; i++) _systems[i].PhysicsStep(time.fixedDeltaTime);
+            _engine.Routines.RunFixedPhase();
+        }
+        finally
+        {
+            time.inFixedTimeStep = false;
+        }
+    }
+
+    private void RunUpdate(BehaviourList list, int which)
+    {
+        var frame = _engine.Time.frameCount;
+        list.BeginWalk();
+        try
+        {
+            for (var i = 0; i < list.SlotCount; i++)
+            {
+                var b = list.At(i);
+                if (b is null || !b._started) continue;
+                if (which == 0)
+                {
+                    if (b._lastUpdateFrame == frame) continue;
+                    b._lastUpdateFrame = frame;
+                    try
+                    {
+                        b.CallUpdate();
+                    }
+                    catch (Exception e)
+                    {
+                        Debug.LogException(e);
+                    }
+                }
+                else
+                {
+                    if (b._lastLateFrame == frame) continue;
+                    b._lastLateFrame = frame;
+                    try
+                    {
+                        b.CallLateUpdate();
+                    }
+                    catch (Exception e)
+                    {
+                        Debug.LogException(e);
+                    }
+                }
+            }
+        }
+        finally
+        {
+            list.EndWalk();
+        }
+    }
+
+    private void RaiseApplicationEvents()
+    {
+        if (_pendingFocus is { } focus)
+        {
+            _pendingFocus = null;
+            _engine.Application.SetFocusState(focus);
+            Broadcast(static (b, v) => b.CallOnApplicationFocus(v), focus);
+        }
+        if (_pendingPause is { } pause)
+        {
+            _pendingPause = null;
+            _engine.Application.SetPauseState(pause);
+            if (pause) _engine.Application.SavePrefsQuietly();
+            Broadcast(static (b, v) => b.CallOnApplicationPause(v), pause);
+        }
+    }
+
+    internal void Broadcast(Action<Behaviour, bool> call, bool value)
+    {
+        var list = _engine.Lifecycle.AllList;
+        list.BeginWalk();
+        try
+        {
+            for (var i = 0; i < list.SlotCount; i++)
+            {
+                var b = list.At(i);
+                if (b is null) continue;
+                try
+                {
+                    call(b, value);
+                }
+                catch (Exception e)
+                {
+                    Debug.LogException(e);
+                }
+            }
+        }
+        finally
+        {
+            list.EndWalk();
+        }
+    }
+
+    private void WarnSlow()
+    {
+        var now = _engine.Time.unscaledTimeAsDouble;
+        if (now - _lastSlowWarning < 15.0) return;
+        _lastSlowWarning = now;
+        _engine.Log.Write(LogType.Warning, "Cannot keep up: more than five physics steps were due in one frame; the extra time was dropped.");
+    }
+}
+
+/// <summary>An engine subsystem with a place in the frame. Lower orders run first within a phase.</summary>
+public interface IFrameSystem
+{
+    int Order { get; }
+
+    /// <summary>Phase 1: before anything else in the frame (input).</summary>
+    void BeginFrame();
+
+    /// <summary>Phase 2: inside each fixed step, after FixedUpdate (physics).</summary>
+    void PhysicsStep(float dt);
+
+    /// <summary>Phase 3: after Update, routines and delayed calls (tweens, audio, video).</summary>
+    void AfterUpdate();
+
+    /// <summary>Phase 4: after LateUpdate (the presentation snapshot).</summary>
+    void AfterLateUpdate();
+}

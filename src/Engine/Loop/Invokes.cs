@@ -1,0 +1,175 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>Delayed calls of a method by name, on scaled time.</summary>
+internal sealed class InvokeScheduler
+{
+    private sealed class Entry
+    {
+        public Behaviour Owner = null!;
+        public string Name = "";
+        public Action Call = null!;
+        public double Due;
+        public float Repeat;
+        public int ScheduledFrame;
+        public bool Cancelled;
+    }
+
+    private readonly EngineContext _engine;
+    private readonly List<Entry> _entries = new();
+
+    public InvokeScheduler(EngineContext engine) => _engine = engine;
+
+    internal int Count => _entries.Count;
+
+    public void Schedule(Behaviour owner, string methodName, float delay, float repeat)
+    {
+        var call = MethodCache.GetParameterless(owner, methodName);
+        if (call == null)
+        {
+            Debug.LogError($"Trying to Invoke method: {owner.GetType().Name}.{methodName} couldn't be called.");
+            return;
+        }
+        _entries.Add(new Entry
+        {
+            Owner = owner,
+            Name = methodName,
+            Call = call,
+            Due = _engine.Time.timeAsDouble + Math.Max(0f, delay),
+            Repeat = repeat,
+            ScheduledFrame = _engine.Time.frameCount,
+        });
+    }
+
+    public void Cancel(Behaviour owner, string? methodName)
+    {
+        foreach (var e in _entries)
+            if (ReferenceEquals(e.Owner, owner) && (methodName == null || e.Name == methodName)) e.Cancelled = true;
+    }
+
+    public bool IsInvoking(Behaviour owner, string? methodName)
+    {
+        foreach (var e in _entries)
+            if (!e.Cancelled && ReferenceEquals(e.Owner, owner) && (methodName == null || e.Name == methodName)) return true;
+        return false;
+    }
+
+    /// <summary>Runs the calls that are due (once per frame, after the routines).</summary>
+    public void Run()
+    {
+        if (_entries.Count == 0) return;
+        var now = _engine.Time.timeAsDouble;
+        var frame = _engine.Time.frameCount;
+        var count = _entries.Count;
+        for (var i = 0; i < count && i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (e.Cancelled || e.Owner._destroyed) 
+            {
+                e.Cancelled = true;
+                continue;
+            }
+            if (e.Due > now + TimeState.Tolerance || e.ScheduledFrame >= frame) continue;
+            if (e.Repeat > 0f) e.Due += e.Repeat;
+            else e.Cancelled = true;
+            try
+            {
+                e.Call();
+            }
+            catch (Exception ex)
+            {
+                Debug.LogException(ex is TargetInvocationException { InnerException: { } inner } ? inner : ex);
+            }
+        }
+        _entries.RemoveAll(static e => e.Cancelled);
+    }
+}
+
+/// <summary>Finds methods by name for delayed calls, messages and routines started by name.</summary>
+internal static class MethodCache
+{
+    private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_parameterless = new();
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> s_byName = new();
+
+    private static MethodInfo? FindParameterless(Type t, string name)
+        => s_parameterless.GetOrAdd((t, name), static key =>
+        {
+            for (var type = key.Item1; type != null; type = type.BaseType)
+            {
+                var m = type.GetMethod(key.Item2, Flags | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+                if (m != null) return m;
+            }
+            return null;
+        });
+
+    private static MethodInfo[] FindAll(Type t, string name)
+        => s_byName.GetOrAdd((t, name), static key =>
+        {
+            var list = new List<MethodInfo>();
+            for (var type = key.Item1; type != null; type = type.BaseType)
+                foreach (var m in type.GetMethods(Flags | BindingFlags.DeclaredOnly))
+                    if (m.Name == key.Item2 && m.GetParameters().Length <= 1 && !m.IsGenericMethodDefinition) list.Add(m);
+            return list.ToArray();
+        });
+
+    public static Action? GetParameterless(Behaviour owner, string name)
+    {
+        var m = FindParameterless(owner.GetType(), name);
+        if (m == null) return null;
+        if (m.ReturnType == typeof(void)) return m.CreateDelegate<Action>(owner);
+        return () => m.Invoke(owner, null);
+    }
+
+    /// <summary>Calls the method with no argument, or with <paramref name="value"/> when it takes one.</summary>
+    public static bool TryInvoke(Behaviour target, string name, object? value)
+    {
+        var methods = FindAll(target.GetType(), name);
+        if (methods.Length == 0) return false;
+        MethodInfo? best = null;
+        foreach (var m in methods)
+        {
+            var ps = m.GetParameters();
+            if (ps.Length == 1 && (value == null ? !ps[0].ParameterType.IsValueType : ps[0].ParameterType.IsInstanceOfType(value)))
+            {
+                best = m;
+                break;
+            }
+            if (ps.Length == 0 && best == null) best = m;
+        }
+        if (best == null) return false;
+        try
+        {
+            best.Invoke(target, best.GetParameters().Length == 1 ? new[] { value } : null);
+        }
+        catch (TargetInvocationException e)
+        {
+            Debug.LogException(e.InnerException ?? e);
+        }
+        return true;
+    }
+
+    public static IEnumerator? InvokeRoutine(Behaviour target, string name, object? value)
+    {
+        foreach (var m in FindAll(target.GetType(), name))
+        {
+            if (!typeof(IEnumerator).IsAssignableFrom(m.ReturnType)) continue;
+            var ps = m.GetParameters();
+            try
+            {
+                if (ps.Length == 0) return (IEnumerator?)m.Invoke(target, null);
+                if (ps.Length == 1 && (value == null || ps[0].ParameterType.IsInstanceOfType(value)))
+                    return (IEnumerator?)m.Invoke(target, new[] { value });
+            }
+            catch (TargetInvocationException e)
+            {
+                Debug.LogException(e.InnerException ?? e);
+                return null;
+            }
+        }
+        return null;
+    }
+}

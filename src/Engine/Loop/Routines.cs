@@ -1,0 +1,403 @@
+using System.Collections;
+
+namespace Engine;
+
+/// <summary>Base of the values a routine can yield to wait on something.</summary>
+public class YieldInstruction
+{
+}
+
+/// <summary>Waits this many seconds of scaled time.</summary>
+public sealed class WaitForSeconds : YieldInstruction
+{
+    public WaitForSeconds(float seconds) => Seconds = seconds;
+
+    public float Seconds { get; }
+}
+
+/// <summary>Waits this many seconds of unscaled time: goes on while the time scale is 0.</summary>
+public sealed class WaitForSecondsRealtime : CustomYieldInstruction
+{
+    private double _until = double.NaN;
+
+    public WaitForSecondsRealtime(float time) => waitTime = time;
+
+    public float waitTime { get; set; }
+
+    public override bool keepWaiting
+    {
+        get
+        {
+            var now = Time.unscaledTimeAsDouble;
+            if (double.IsNaN(_until)) _until = now + waitTime;
+            if (now < _until - TimeState.Tolerance) return true;
+            _until = double.NaN;
+            return false;
+        }
+    }
+
+    public override void Reset() => _until = double.NaN;
+}
+
+/// <summary>Resumes in the end-of-frame phase, after LateUpdate.</summary>
+public sealed class WaitForEndOfFrame : YieldInstruction
+{
+}
+
+/// <summary>Resumes after the next physics step.</summary>
+public sealed class WaitForFixedUpdate : YieldInstruction
+{
+}
+
+/// <summary>A wait whose condition is polled once per frame, after Update.</summary>
+public abstract class CustomYieldInstruction : IEnumerator
+{
+    public abstract bool keepWaiting { get; }
+
+    public object? Current => null;
+
+    public bool MoveNext() => keepWaiting;
+
+    public virtual void Reset()
+    {
+    }
+}
+
+public sealed class WaitUntil : CustomYieldInstruction
+{
+    private readonly Func<bool> _predicate;
+
+    public WaitUntil(Func<bool> predicate) => _predicate = predicate;
+
+    public override bool keepWaiting => !_predicate();
+}
+
+public sealed class WaitWhile : CustomYieldInstruction
+{
+    private readonly Func<bool> _predicate;
+
+    public WaitWhile(Func<bool> predicate) => _predicate = predicate;
+
+    public override bool keepWaiting => _predicate();
+}
+
+/// <summary>A running routine. Yield it from another routine to wait until it ends.</summary>
+public sealed class Coroutine : YieldInstruction
+{
+    internal enum Wait
+    {
+        Frame,
+        ScaledTime,
+        Custom,
+        Operation,
+        Child,
+        EndOfFrame,
+        FixedStep,
+        Task,
+    }
+
+    internal Behaviour? Owner;
+    internal IEnumerator? Root;
+    internal readonly Stack<IEnumerator> Stack = new(2);
+    internal string? MethodName;
+    internal bool Done;
+    internal Wait WaitKind;
+    internal int ResumeFrame;
+    internal double ResumeTime;
+    internal CustomYieldInstruction? CustomWait;
+    internal AsyncOperation? OperationWait;
+    internal Coroutine? ChildWait;
+    internal Task? TaskWait;
+    internal int FixedStepWait;
+    internal int EndFrame;
+
+    internal Coroutine()
+    {
+    }
+
+    internal static Coroutine Finished() => new() { Done = true };
+
+    public bool IsDone => Done;
+}
+
+/// <summary>Runs every routine of one engine in the phases of the frame.</summary>
+internal sealed class RoutineScheduler
+{
+    private readonly EngineContext _engine;
+    private readonly List<Coroutine> _active = new();
+    private readonly List<Coroutine> _endOfFrame = new();
+    private readonly List<Coroutine> _fixed = new();
+    private readonly List<Coroutine> _scratch = new();
+    private static readonly WaitForEndOfFrame s_endOfFrame = new();
+
+    public RoutineScheduler(EngineContext engine) => _engine = engine;
+
+    internal int ActiveCount => _active.Count;
+
+    public Coroutine Start(Behaviour owner, IEnumerator routine, string? methodName)
+    {
+        if (owner._destroyed || owner._gameObject == null || !owner._gameObject._activeInHierarchy)
+        {
+            Debug.LogError($"Coroutine couldn't be started because the the game object '{(owner._gameObject is null ? "?" : owner.name)}' is inactive!");
+            return Coroutine.Finished();
+        }
+        var c = new Coroutine { Owner = owner, Root = routine, MethodName = methodName };
+        c.Stack.Push(routine);
+        (owner._routines ??= new List<Coroutine>()).Add(c);
+        _active.Add(c);
+        Step(c);
+        return c;
+    }
+
+    /// <summary>Advances a routine until it waits on something or ends.</summary>
+    private void Step(Coroutine c)
+    {
+        while (!c.Done)
+        {
+            var top = c.Stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+                Finish(c);
+                return;
+            }
+            if (c.Done) return;
+            if (!moved)
+            {
+                DisposeEnumerator(c.Stack.Pop());
+                if (c.Stack.Count == 0)
+                {
+                    Finish(c);
+                    return;
+                }
+                // A nested enumerator finished: the outer one resumes next frame.
+                SetFrameWait(c);
+                return;
+            }
+            if (!SetWait(c, top.Current)) continue;
+            return;
+        }
+    }
+
+    private void SetFrameWait(Coroutine c)
+    {
+        c.WaitKind = Coroutine.Wait.Frame;
+        c.ResumeFrame = _engine.Time.frameCount + 1;
+    }
+
+    /// <summary>Records what the routine waits on; false when it should go on at once.</summary>
+    private bool SetWait(Coroutine c, object? value)
+    {
+        switch (value)
+        {
+            case null:
+                SetFrameWait(c);
+                return true;
+            case WaitForSeconds w:
+                c.WaitKind = Coroutine.Wait.ScaledTime;
+                c.ResumeTime = _engine.Time.timeAsDouble + w.Seconds;
+                c.ResumeFrame = _engine.Time.frameCount + 1;
+                return true;
+            case CustomYieldInstruction y:
+                c.WaitKind = Coroutine.Wait.Custom;
+                c.CustomWait = y;
+                c.ResumeFrame = _engine.Time.frameCount + 1;
+                // Realtime waits start their clock now.
+                _ = y.keepWaiting;
+                return true;
+            case AsyncOperation op:
+                c.WaitKind = Coroutine.Wait.Operation;
+                c.OperationWait = op;
+                c.ResumeFrame = _engine.Time.frameCount + 1;
+                return true;
+            case Coroutine child:
+                if (child.Done)
+                {
+                    SetFrameWait(c);
+                    return true;
+                }
+                c.WaitKind = Coroutine.Wait.Child;
+                c.ChildWait = child;
+                return true;
+            case WaitForEndOfFrame:
+                c.WaitKind = Coroutine.Wait.EndOfFrame;
+                _endOfFrame.Add(c);
+                return true;
+            case WaitForFixedUpdate:
+                c.WaitKind = Coroutine.Wait.FixedStep;
+                c.FixedStepWait = _engine.Time.fixedStepCount + 1;
+                _fixed.Add(c);
+                return true;
+            case IEnumerator nested:
+                c.Stack.Push(nested);
+                return false;
+            case Task task:
+                c.WaitKind = Coroutine.Wait.Task;
+                c.TaskWait = task;
+                c.ResumeFrame = _engine.Time.frameCount + 1;
+                return true;
+            default:
+                SetFrameWait(c);
+                return true;
+        }
+    }
+
+    /// <summary>The per-frame phase after Update.</summary>
+    public void RunFramePhase()
+    {
+        var frame = _engine.Time.frameCount;
+        var now = _engine.Time.timeAsDouble;
+        // Routines started during this phase ran to their first yield already.
+        var count = _active.Count;
+        for (var i = 0; i < count && i < _active.Count; i++)
+        {
+            var c = _active[i];
+            if (c.Done) continue;
+            if (!c.Owner!._gameObject._activeInHierarchy) continue;
+            if (!Ready(c, frame, now)) continue;
+            Step(c);
+        }
+        Prune();
+    }
+
+    private static bool Ready(Coroutine c, int frame, double now)
+    {
+        switch (c.WaitKind)
+        {
+            case Coroutine.Wait.Frame:
+                return frame >= c.ResumeFrame;
+            case Coroutine.Wait.ScaledTime:
+                return frame >= c.ResumeFrame && now >= c.ResumeTime - TimeState.Tolerance;
+            case Coroutine.Wait.Custom:
+                if (frame < c.ResumeFrame) return false;
+                bool keep;
+                try
+                {
+                    keep = c.CustomWait!.keepWaiting;
+                }
+                catch (Exception e)
+                {
+                    Debug.LogException(e);
+                    keep = false;
+                }
+                if (keep) return false;
+                c.CustomWait = null;
+                return true;
+            case Coroutine.Wait.Operation:
+                if (frame < c.ResumeFrame || !c.OperationWait!.isDone) return false;
+                c.OperationWait = null;
+                return true;
+            case Coroutine.Wait.Task:
+                if (frame < c.ResumeFrame || !c.TaskWait!.IsCompleted) return false;
+                c.TaskWait = null;
+                return true;
+            case Coroutine.Wait.Child:
+                var child = c.ChildWait!;
+                if (!child.Done) return false;
+                // Resume no sooner than the frame after the inner routine ended.
+                c.ChildWait = null;
+                c.WaitKind = Coroutine.Wait.Frame;
+                c.ResumeFrame = child.EndFrame + 1;
+                return frame >= c.ResumeFrame;
+            default:
+                return false;
+        }
+    }
+
+    public void RunEndOfFrame()
+    {
+        if (_endOfFrame.Count == 0) return;
+        _scratch.AddRange(_endOfFrame);
+        _endOfFrame.Clear();
+        foreach (var c in _scratch)
+        {
+            if (c.Done || c.WaitKind != Coroutine.Wait.EndOfFrame) continue;
+            if (!c.Owner!._gameObject._activeInHierarchy) continue;
+            Step(c);
+        }
+        _scratch.Clear();
+    }
+
+    public void RunFixedPhase()
+    {
+        if (_fixed.Count == 0) return;
+        var step = _engine.Time.fixedStepCount;
+        _scratch.AddRange(_fixed);
+        _fixed.Clear();
+        foreach (var c in _scratch)
+        {
+            if (c.Done || c.WaitKind != Coroutine.Wait.FixedStep) continue;
+            if (step < c.FixedStepWait)
+            {
+                _fixed.Add(c);
+                continue;
+            }
+            Step(c);
+        }
+        _scratch.Clear();
+    }
+
+    private void Finish(Coroutine c)
+    {
+        if (c.Done) return;
+        c.Done = true;
+        c.EndFrame = _engine.Time.frameCount;
+        c.ResumeFrame = _engine.Time.frameCount + 1;
+        while (c.Stack.Count > 0) DisposeEnumerator(c.Stack.Pop());
+        c.Owner?._routines?.Remove(c);
+        c.CustomWait = null;
+        c.OperationWait = null;
+        c.ChildWait = null;
+        c.TaskWait = null;
+    }
+
+    private static void DisposeEnumerator(IEnumerator e)
+    {
+        if (e is IDisposable d)
+        {
+            try
+            {
+                d.Dispose();
+            }
+            catch (Exception ex)
+            {
+                Debug.LogException(ex);
+            }
+        }
+    }
+
+    private void Prune()
+    {
+        var w = 0;
+        for (var r = 0; r < _active.Count; r++)
+        {
+            var c = _active[r];
+            if (c.Done) continue;
+            _active[w++] = c;
+        }
+        if (w < _active.Count) _active.RemoveRange(w, _active.Count - w);
+    }
+
+    public void Stop(Coroutine c) => Finish(c);
+
+    public void StopAll(Behaviour b)
+    {
+        var list = b._routines;
+        if (list == null || list.Count == 0) return;
+        foreach (var c in list.ToArray()) Finish(c);
+    }
+
+    public void StopAllOnObject(GameObject go)
+    {
+        var comps = go._components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && b._routines is { Count: > 0 }) StopAll(b);
+    }
+
+    internal static WaitForEndOfFrame EndOfFrameInstance => s_endOfFrame;
+}

@@ -1,0 +1,160 @@
+namespace Engine;
+
+/// <summary>
+/// Device and application facts from one settable provider. The desktop default reports the desktop platform,
+/// a reachable network and no Android services.
+/// </summary>
+public sealed class DeviceFacts
+{
+    public RuntimePlatform Platform { get; set; } = RuntimePlatform.LinuxPlayer;
+    public string AppIdentifier { get; set; } = "com.studio.robobounce";
+    public string AppVersion { get; set; } = "1.0.0";
+    public string ProductName { get; set; } = "RoboBounce";
+    public string CompanyName { get; set; } = "Studio";
+    public string EngineVersion { get; set; } = "1.0.0";
+    public SystemLanguage SystemLanguage { get; set; } = SystemLanguage.English;
+    public NetworkReachability InternetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+    public string DeviceModel { get; set; } = "Desktop";
+    public string DeviceName { get; set; } = "desktop";
+    public string DeviceUniqueIdentifier { get; set; } = "";
+    public string OperatingSystem { get; set; } = System.Runtime.InteropServices.RuntimeInformation.OSDescription;
+    public int SystemMemorySize { get; set; } = 8192;
+    public int GraphicsMemorySize { get; set; } = 1024;
+    public string GraphicsDeviceName { get; set; } = "Headless";
+    public string ProcessorType { get; set; } = System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture.ToString();
+    public int ProcessorCount { get; set; } = Environment.ProcessorCount;
+    public int GraphicsShaderLevel { get; set; } = 50;
+    public bool SupportsShadows { get; set; } = true;
+    public bool SupportsVibration { get; set; }
+    public bool SupportsAccelerometer { get; set; }
+    public bool SupportsGyroscope { get; set; }
+    public int ScreenWidth { get; set; } = 1080;
+    public int ScreenHeight { get; set; } = 1920;
+    public float ScreenDpi { get; set; } = 420f;
+    public Rect? SafeArea { get; set; }
+    public ScreenOrientation Orientation { get; set; } = ScreenOrientation.Portrait;
+    public int SleepTimeout { get; set; } = -1;
+
+    /// <summary>Seconds the platform says the device clock is off by (the tamper-resistant clock adds them).</summary>
+    public double PlatformTimeOffsetSeconds { get; set; }
+
+    /// <summary>Answers an advertising-identifier request; it must call back exactly once.</summary>
+    public Action<AdvertisingIdentifierCallback> AdvertisingIdProvider { get; set; } = static cb => cb("", false, "not available");
+
+    public AndroidServices Android { get; set; } = AndroidServices.Absent;
+
+    /// <summary>The desktop defaults, with a device id that is stable per machine and user.</summary>
+    public static DeviceFacts Desktop()
+    {
+        var facts = new DeviceFacts();
+        facts.DeviceUniqueIdentifier = StableMachineId();
+        facts.SystemLanguage = LanguageOf(System.Globalization.CultureInfo.CurrentUICulture);
+        return facts;
+    }
+
+    public static string StableMachineId()
+    {
+        var seed = Environment.MachineName + "/" + Environment.UserName;
+        var hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(seed));
+        return Convert.ToHexString(hash, 0, 20).ToLowerInvariant();
+    }
+
+    public static SystemLanguage LanguageOf(System.Globalization.CultureInfo culture)
+    {
+        var name = culture.Name;
+        if (name.Length == 0) return SystemLanguage.English;
+        if (name.StartsWith("zh", StringComparison.OrdinalIgnoreCase))
+        {
+            if (name.Contains("Hans", StringComparison.OrdinalIgnoreCase) || name.EndsWith("CN", StringComparison.OrdinalIgnoreCase) || name.EndsWith("SG", StringComparison.OrdinalIgnoreCase))
+                return SystemLanguage.ChineseSimplified;
+            if (name.Contains("Hant", StringComparison.OrdinalIgnoreCase) || name.EndsWith("TW", StringComparison.OrdinalIgnoreCase) || name.EndsWith("HK", StringComparison.OrdinalIgnoreCase))
+                return SystemLanguage.ChineseTraditional;
+            return SystemLanguage.Chinese;
+        }
+        return culture.TwoLetterISOLanguageName switch
+        {
+            "ko" => SystemLanguage.Korean,
+            "ja" => SystemLanguage.Japanese,
+            "es" => SystemLanguage.Spanish,
+            "pt" => SystemLanguage.Portuguese,
+            "fr" => SystemLanguage.French,
+            "de" => SystemLanguage.German,
+            "it" => SystemLanguage.Italian,
+            "ru" => SystemLanguage.Russian,
+            "en" => SystemLanguage.English,
+            _ => SystemLanguage.English,
+        };
+    }
+}
+
+/// <summary>Device facts of the current engine.</summary>
+public static class SystemInfo
+{
+    private static DeviceFacts D => EngineContext.Current.Device;
+
+    public const string unsupportedIdentifier = "n/a";
+
+    public static string deviceModel => D.DeviceModel;
+    public static string deviceName => D.DeviceName;
+    public static string deviceUniqueIdentifier => D.DeviceUniqueIdentifier;
+    public static string operatingSystem => D.OperatingSystem;
+    public static int systemMemorySize => D.SystemMemorySize;
+    public static int graphicsMemorySize => D.GraphicsMemorySize;
+    public static string graphicsDeviceName => D.GraphicsDeviceName;
+    public static string processorType => D.ProcessorType;
+    public static int processorCount => D.ProcessorCount;
+    public static int graphicsShaderLevel => D.GraphicsShaderLevel;
+    public static bool supportsShadows => D.SupportsShadows;
+    public static bool supportsVibration => D.SupportsVibration;
+    public static bool supportsAccelerometer => D.SupportsAccelerometer;
+    public static bool supportsGyroscope => D.SupportsGyroscope;
+}
+
+public enum ScreenOrientation
+{
+    Portrait = 1,
+    PortraitUpsideDown = 2,
+    LandscapeLeft = 3,
+    LandscapeRight = 4,
+    AutoRotation = 5,
+}
+
+/// <summary>The screen: size and density never zero, safe area the full screen unless the device says otherwise.</summary>
+public static class Screen
+{
+    private static DeviceFacts D => EngineContext.Current.Device;
+
+    public static int width => Math.Max(1, D.ScreenWidth);
+    public static int height => Math.Max(1, D.ScreenHeight);
+    public static float dpi => D.ScreenDpi > 0 ? D.ScreenDpi : 420f;
+    public static Rect safeArea => D.SafeArea ?? new Rect(0, 0, width, height);
+    public static ScreenOrientation orientation
+    {
+        get => D.Orientation;
+        set => D.Orientation = value;
+    }
+
+    public static int sleepTimeout
+    {
+        get => D.SleepTimeout;
+        set => D.SleepTimeout = value;
+    }
+
+    public static bool fullScreen
+    {
+        get => true;
+        set { }
+    }
+
+    public static void SetResolution(int w, int h, bool full)
+    {
+        D.ScreenWidth = Math.Max(1, w);
+        D.ScreenHeight = Math.Max(1, h);
+    }
+}
+
+public static class SleepTimeout
+{
+    public const int NeverSleep = -1;
+    public const int SystemSetting = -2;
+}

@@ -1,0 +1,234 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Engine;
+
+/// <summary>
+/// Deep copies for Instantiate: the hierarchy, its components and their saved fields (public fields and fields
+/// marked <see cref="SerializeField"/>), with references into the copied hierarchy re-pointed to the copy.
+/// Serializable plain classes (events with their listener lists, settings records) are copied too; delegates,
+/// dictionaries and other run-time state start fresh.
+/// </summary>
+internal static class Cloner
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
+    private static readonly ConcurrentDictionary<Type, bool> s_deepStructs = new();
+
+    public static Object Clone(Object original, Transform? parent, bool worldPositionStays, Vector3? position, Quaternion? rotation)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        if (!original) throw new ArgumentException("The object to instantiate is null or was destroyed.", nameof(original));
+        var engine = EngineContext.Current;
+        switch (original)
+        {
+            case GameObject go:
+                return CloneHierarchy(engine, go, parent, worldPositionStays, position, rotation);
+            case Component c:
+                var rootClone = CloneHierarchy(engine, c.gameObject, parent, worldPositionStays, position, rotation, c, out var mapped);
+                return mapped ?? rootClone.GetComponent(c.GetType())!;
+            default:
+                var copy = (Object)ShallowCopy(original);
+                copy.ResetInstanceId(engine);
+                copy._destroyed = false;
+                copy._destroyPending = false;
+                copy.name = original.name + "(Clone)";
+                CopyFields(original, copy, new Dictionary<Object, Object>(ReferenceEqualityComparer.Instance));
+                return copy;
+        }
+    }
+
+    private static readonly MethodInfo s_memberwise = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    private static object ShallowCopy(object o) => s_memberwise.Invoke(o, null)!;
+
+    private static GameObject CloneHierarchy(EngineContext engine, GameObject original, Transform? parent, bool worldPositionStays, Vector3? position, Quaternion? rotation)
+        => CloneHierarchy(engine, original, parent, worldPositionStays, position, rotation, null, out _);
+
+    private static GameObject CloneHierarchy(EngineContext engine, GameObject original, Transform? parent, bool worldPositionStays,
+        Vector3? position, Quaternion? rotation, Component? wanted, out Component? wantedClone)
+    {
+        var map = new Dictionary<Object, Object>(ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component src, Component dst)>();
+        engine.Lifecycle.Suspend();
+        GameObject root;
+        try
+        {
+            root = CloneShell(original, null, map, pairs);
+            root.name = original.name + "(Clone)";
+            foreach (var (src, dst) in pairs) CopyFields(src, dst, map);
+            foreach (var (src, dst) in pairs)
+            {
+                try
+                {
+                    dst.OnCloned(src);
+                }
+                catch (Exception e)
+                {
+                    Debug.LogException(e);
+                }
+            }
+
+            // Place the copy: into the scene (or the template space while templates are being built).
+            engine.Scenes.AddNewRoot(root);
+            root.SetSceneRecursive(root._scene);
+            if (parent is not null)
+            {
+                var t = root._transform;
+                if (position.HasValue)
+                {
+                    t.SetParent(parent, false);
+                    t.position = position.Value;
+                    t.rotation = rotation ?? Quaternion.identity;
+                }
+                else
+                {
+                    t.SetParent(parent, worldPositionStays);
+                }
+            }
+            else if (position.HasValue)
+            {
+                root._transform.position = position.Value;
+                root._transform.rotation = rotation ?? Quaternion.identity;
+            }
+        }
+        finally
+        {
+            engine.Lifecycle.Resume();
+        }
+        wantedClone = wanted != null && map.TryGetValue(wanted, out var w) ? (Component)w : null;
+        engine.Lifecycle.ActivateTree(root);
+        return root;
+    }
+
+    private static GameObject CloneShell(GameObject src, GameObject? parentClone, Dictionary<Object, Object> map, List<(Component, Component)> pairs)
+    {
+        var dst = new GameObject(src.name, src._transform is RectTransform, null)
+        {
+            tag = src.tag,
+            layer = src.layer,
+            isStatic = src.isStatic,
+        };
+        dst._activeSelf = src._activeSelf;
+        dst._activeInHierarchy = false;
+        map[src] = dst;
+        map[src._transform] = dst._transform;
+        dst._transform.CopyPoseFrom(src._transform);
+        if (parentClone != null)
+        {
+            dst._transform._parent = parentClone._transform;
+            parentClone._transform._children.Add(dst._transform);
+        }
+        foreach (var c in src._components)
+        {
+            if (c is Transform || c._destroyed) continue;
+            var copy = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+            dst.AddClonedComponent(copy);
+            map[c] = copy;
+            pairs.Add((c, copy));
+        }
+        foreach (var child in src._transform._children) CloneShell(child._gameObject, dst, map, pairs);
+        return dst;
+    }
+
+    // ---- field copying ----------------------------------------------------------------------------------------
+
+    internal static FieldInfo[] SavedFields(Type type)
+        => s_fields.GetOrAdd(type, static t =>
+        {
+            var list = new List<FieldInfo>();
+            for (var cur = t; cur != null && cur != typeof(Component) && cur != typeof(Object) && cur != typeof(object); cur = cur.BaseType)
+            {
+                foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (f.IsInitOnly || f.IsLiteral || f.IsDefined(typeof(NonSerializedAttribute), false)) continue;
+                    if (f.IsDefined(typeof(CompilerGeneratedAttribute), false) && !f.IsDefined(typeof(SerializeField), false)) continue;
+                    var saved = f.IsPublic || f.IsDefined(typeof(SerializeField), false);
+                    if (!saved || !IsSavedType(f.FieldType)) continue;
+                    list.Add(f);
+                }
+            }
+            return list.ToArray();
+        });
+
+    private static bool IsSavedType(Type t)
+    {
+        if (t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(decimal)) return true;
+        if (typeof(Delegate).IsAssignableFrom(t)) return false;
+        if (typeof(Object).IsAssignableFrom(t)) return true;
+        if (t.IsArray) return t.GetArrayRank() == 1 && IsSavedType(t.GetElementType()!);
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return IsSavedType(t.GetGenericArguments()[0]);
+        if (t.IsValueType) return !t.IsPointer && !t.IsByRefLike;
+        if (t.IsInterface || t.IsAbstract) return false;
+        return t.IsDefined(typeof(SerializableAttribute), false);
+    }
+
+    private static void CopyFields(object src, object dst, Dictionary<Object, Object> map)
+    {
+        foreach (var f in SavedFields(src.GetType()))
+        {
+            var v = f.GetValue(src);
+            f.SetValue(dst, CloneValue(v, f.FieldType, map, 0));
+        }
+    }
+
+    private static object? CloneValue(object? v, Type declared, Dictionary<Object, Object> map, int depth)
+    {
+        if (v == null) return null;
+        var t = v.GetType();
+        if (t.IsPrimitive || t.IsEnum || v is string || v is decimal) return v;
+        if (v is Object o) return map.TryGetValue(o, out var mapped) ? mapped : o;
+        if (depth > 12) return v;
+        if (v is Array arr)
+        {
+            var et = t.GetElementType()!;
+            var copy = Array.CreateInstance(et, arr.Length);
+            for (var i = 0; i < arr.Length; i++) copy.SetValue(CloneValue(arr.GetValue(i), et, map, depth + 1), i);
+            return copy;
+        }
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var et = t.GetGenericArguments()[0];
+            var src = (IList)v;
+            var copy = (IList)Activator.CreateInstance(t, src.Count)!;
+            foreach (var item in src) copy.Add(CloneValue(item, et, map, depth + 1));
+            return copy;
+        }
+        if (t.IsValueType)
+        {
+            if (!NeedsDeepCopy(t)) return v;
+            var boxed = ShallowCopy(v);
+            foreach (var f in SavedFields(t)) f.SetValue(boxed, CloneValue(f.GetValue(v), f.FieldType, map, depth + 1));
+            return boxed;
+        }
+        if (!t.IsDefined(typeof(SerializableAttribute), false)) return v;
+        object? fresh;
+        try
+        {
+            fresh = Activator.CreateInstance(t, nonPublic: true);
+        }
+        catch (MissingMethodException)
+        {
+            fresh = RuntimeHelpers.GetUninitializedObject(t);
+        }
+        if (fresh == null) return v;
+        foreach (var f in SavedFields(t)) f.SetValue(fresh, CloneValue(f.GetValue(v), f.FieldType, map, depth + 1));
+        return fresh;
+    }
+
+    private static bool NeedsDeepCopy(Type t)
+        => s_deepStructs.GetOrAdd(t, static type =>
+        {
+            foreach (var f in SavedFields(type))
+            {
+                var ft = f.FieldType;
+                if (ft.IsPrimitive || ft.IsEnum || ft == typeof(string)) continue;
+                if (ft.IsValueType && !NeedsDeepCopyGuarded(ft, type)) continue;
+                return true;
+            }
+            return false;
+        });
+
+    private static bool NeedsDeepCopyGuarded(Type ft, Type outer) => ft != outer && NeedsDeepCopy(ft);
+}

@@ -1,0 +1,178 @@
+using System.Globalization;
+using Content;
+using Engine;
+using Engine.Hosting;
+using Engine.SceneManagement;
+
+namespace Cli;
+
+/// <summary>The headless command-line host: runs the game at full speed on simulated time and prints what happens.</summary>
+public static class CliProgram
+{
+    public const string Usage = """
+        robobounce: runs the game headless, at full speed, on simulated time.
+
+        Usage:
+          robobounce run [--seconds S] [options]   run the app from its first scene for S simulated seconds
+                                                    (default 10) or until it quits
+          robobounce --help                         show this text
+
+        Options:
+          --seconds S     simulated seconds to run
+          --frame-step F  simulated seconds per frame (default 0.02)
+          --seed N        seed of the engine's random source (default 1)
+          --save DIR      folder for the saved game (default: a temporary folder, removed afterwards)
+          --data DIR      the game's data folder (default: the one beside the program)
+          --quiet-log     print only scene changes, not the engine log
+          --bench         also print frames per wall second and simulated seconds per wall second
+        """;
+
+    public static int Execute(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        if (args.Length == 0 || args.Contains("--help") || args.Contains("-h"))
+        {
+            stdout.WriteLine(Usage);
+            return args.Length == 0 ? 2 : 0;
+        }
+        CliOptions options;
+        try
+        {
+            options = CliOptions.Parse(args);
+        }
+        catch (FormatException e)
+        {
+            stderr.WriteLine("robobounce: " + e.Message);
+            stderr.WriteLine("Try 'robobounce --help'.");
+            return 2;
+        }
+        return options.Command switch
+        {
+            "run" => Run(options, stdout),
+            _ => Unknown(options.Command, stderr),
+        };
+    }
+
+    private static int Unknown(string command, TextWriter stderr)
+    {
+        stderr.WriteLine($"robobounce: unknown command '{command}'. Try 'robobounce --help'.");
+        return 2;
+    }
+
+    private static int Run(CliOptions o, TextWriter stdout)
+    {
+        var sink = o.QuietLog ? null : new TimedConsoleSink(stdout);
+        using var host = HeadlessHost.Start(new HeadlessOptions
+        {
+            FrameStep = o.FrameStep,
+            Seed = o.Seed,
+            DataPath = o.DataPath,
+            PersistentDataPath = o.SavePath,
+            FirstScene = null,
+            Setup = GameContent.Install,
+            LogSink = sink,
+            LogIgnoresSwitch = true,
+        });
+        sink?.Attach(host.Engine);
+        host.Engine.Scenes.sceneLoaded += (scene, _) =>
+            stdout.WriteLine($"[{host.SimulatedSeconds.ToString("F2", CultureInfo.InvariantCulture)}s] scene: {scene.name}");
+        host.Run(() => SceneManager.LoadScene(0));
+
+        var frames = (int)Math.Ceiling(o.Seconds / host.FrameStep - 1e-6);
+        var before = host.Engine.Time.frameCount;
+        var watch = WallClock.StartNew();
+        host.Step(frames + 1);
+        var ran = host.Engine.Time.frameCount - before;
+        if (host.HasQuit) stdout.WriteLine($"[{host.SimulatedSeconds.ToString("F2", CultureInfo.InvariantCulture)}s] the app quit");
+        stdout.WriteLine($"ran {ran} frames, {host.SimulatedSeconds.ToString("F2", CultureInfo.InvariantCulture)} simulated seconds");
+        if (o.Bench)
+        {
+            var wall = Math.Max(watch.ElapsedSeconds, 1e-9);
+            stdout.WriteLine($"bench: {(ran / wall).ToString("F0", CultureInfo.InvariantCulture)} frames per wall second, " +
+                             $"{(host.SimulatedSeconds / wall).ToString("F1", CultureInfo.InvariantCulture)} simulated seconds per wall second");
+        }
+        return 0;
+    }
+
+    private sealed class TimedConsoleSink : ILogSink
+    {
+        private readonly TextWriter _out;
+        private EngineContext? _engine;
+
+        public TimedConsoleSink(TextWriter output) => _out = output;
+
+        public void Attach(EngineContext engine) => _engine = engine;
+
+        public void Write(in LogEntry entry)
+        {
+            var t = _engine == null ? 0 : _engine.Time.unscaledTimeAsDouble;
+            var tag = entry.Type switch
+            {
+                LogType.Error => "error",
+                LogType.Exception => "exception",
+                LogType.Warning => "warning",
+                LogType.Assert => "assert",
+                _ => "log",
+            };
+            _out.WriteLine($"[{t.ToString("F2", CultureInfo.InvariantCulture)}s] {tag}: {entry.Message}");
+        }
+    }
+}
+
+public sealed class CliOptions
+{
+    public string Command { get; private set; } = "run";
+    public float Seconds { get; private set; } = 10f;
+    public float FrameStep { get; private set; } = 0.02f;
+    public int Seed { get; private set; } = 1;
+    public string? SavePath { get; private set; }
+    public string? DataPath { get; private set; }
+    public bool QuietLog { get; private set; }
+    public bool Bench { get; private set; }
+
+    public static CliOptions Parse(string[] args)
+    {
+        var o = new CliOptions();
+        var i = 0;
+        if (args.Length > 0 && !args[0].StartsWith('-'))
+        {
+            o.Command = args[0];
+            i = 1;
+        }
+        for (; i < args.Length; i++)
+        {
+            var a = args[i];
+            switch (a)
+            {
+                case "--seconds": o.Seconds = PositiveFloat(a, Next(args, ref i)); break;
+                case "--frame-step": o.FrameStep = PositiveFloat(a, Next(args, ref i)); break;
+                case "--seed": o.Seed = Int(a, Next(args, ref i)); break;
+                case "--save": o.SavePath = Next(args, ref i); break;
+                case "--data": o.DataPath = Next(args, ref i); break;
+                case "--quiet-log": o.QuietLog = true; break;
+                case "--bench": o.Bench = true; break;
+                default: throw new FormatException($"unknown option '{a}'");
+            }
+        }
+        return o;
+    }
+
+    private static string Next(string[] args, ref int i)
+    {
+        if (i + 1 >= args.Length) throw new FormatException($"option '{args[i]}' needs a value");
+        return args[++i];
+    }
+
+    private static float PositiveFloat(string name, string v)
+    {
+        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !(f > 0) || float.IsInfinity(f))
+            throw new FormatException($"option '{name}' needs a positive number, not '{v}'");
+        return f;
+    }
+
+    private static int Int(string name, string v)
+    {
+        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
+            throw new FormatException($"option '{name}' needs a whole number, not '{v}'");
+        return n;
+    }
+}

@@ -1,0 +1,3 @@
+using Cli;
+
+return CliProgram.Execute(args, Console.Out, Console.Error);

@@ -1,0 +1,135 @@
+using Engine;
+
+namespace Engine.Tests;
+
+public class LifecycleTests
+{
+    private static (TestHost host, List<string> journal) Setup()
+    {
+        var h = new TestHost();
+        return (h, new List<string>());
+    }
+
+    [Fact]
+    public void Awake_and_OnEnable_run_at_once_and_Start_before_the_first_updates()
+    {
+        var (h, j) = Setup();
+        using var _ = h;
+        var go = new GameObject("a");
+        var r = go.AddComponent<Recorder>();
+        // Awake ran before the journal was attached; attach and check the rest.
+        Assert.True(r.isActiveAndEnabled);
+        r.Journal = j;
+        r.Tag = "a";
+        h.Step();
+        Assert.Equal(new[] { "a.Start", "a.FixedUpdate", "a.Update", "a.LateUpdate" }, j);
+    }
+
+    [Fact]
+    public void Callbacks_follow_activation_deactivation_and_destruction()
+    {
+        var (h, j) = Setup();
+        using var _ = h;
+        var parent = new GameObject("p");
+        parent.SetActive(false);
+        var child = new GameObject("c");
+        child.transform.SetParent(parent.transform);
+        var r = child.AddComponent<Recorder>();
+        r.Journal = j;
+        r.Tag = "c";
+        h.Step(3);
+        Assert.Empty(j); // nothing at all for an object under an inactive parent
+
+        parent.SetActive(true);
+        Assert.Equal(new[] { "c.Awake", "c.OnEnable" }, j);
+        j.Clear();
+
+        r.enabled = false;
+        h.Step();
+        Assert.Equal(new[] { "c.OnDisable" }, j);
+        j.Clear();
+
+        r.enabled = true;
+        h.Step();
+        Assert.Equal(new[] { "c.OnEnable", "c.Start", "c.FixedUpdate", "c.Update", "c.LateUpdate" }, j);
+        j.Clear();
+
+        Object.Destroy(parent);
+        Assert.True(child != null); // still alive until the end of the frame
+        h.Step();
+        Assert.Equal(new[] { "c.FixedUpdate", "c.Update", "c.LateUpdate", "c.OnDisable", "c.OnDestroy" }, j);
+        Assert.True(child == null);
+        Assert.False(r);
+        Assert.True(r == null);
+    }
+
+    [Fact]
+    public void A_throwing_callback_is_logged_and_the_others_still_run()
+    {
+        using var h = new TestHost();
+        var j = new List<string>();
+        new GameObject("bad").AddComponent<Thrower>();
+        var ok = new GameObject("ok").AddComponent<Recorder>();
+        ok.Journal = j;
+        ok.Tag = "ok";
+        h.Step(2);
+        Assert.Equal(2, j.Count(e => e == "ok.Update"));
+        Assert.Contains(h.Log.Entries, e => e.Type == LogType.Exception && e.Message.Contains("boom"));
+    }
+
+    private sealed class Thrower : Behaviour
+    {
+        protected override void Update() => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void Instantiate_copies_the_hierarchy_and_repoints_inner_references()
+    {
+        using var h = new TestHost();
+        var template = new GameObject("T");
+        var child = new GameObject("Child");
+        child.transform.SetParent(template.transform);
+        child.transform.localPosition = new Vector3(1, 2, 3);
+        var outside = new GameObject("Outside");
+        var linker = template.AddComponent<Linker>();
+        linker.inner = child.transform;
+        linker.outer = outside;
+        linker.list = new List<Transform> { child.transform, outside.transform };
+        linker.data = new Payload { target = child, count = 7 };
+        linker.hidden = 5;
+
+        var copy = Object.Instantiate(template);
+        var cl = copy.GetComponent<Linker>()!;
+        Assert.Equal("T(Clone)", copy.name);
+        var copiedChild = copy.transform.Find("Child")!;
+        Assert.NotSame(child.transform, copiedChild);
+        Assert.Same(copiedChild, cl.inner);
+        Assert.Same(outside, cl.outer);
+        Assert.Same(copiedChild, cl.list![0]);
+        Assert.Same(outside.transform, cl.list[1]);
+        Assert.NotSame(linker.data, cl.data);
+        Assert.Same(copiedChild.gameObject, cl.data!.target);
+        Assert.Equal(7, cl.data.count);
+        Assert.Equal(0, cl.hidden); // run-time state is not part of the copy
+        Assert.Equal(new Vector3(1, 2, 3), copiedChild.localPosition);
+    }
+
+    [Serializable]
+    public sealed class Payload
+    {
+        public GameObject? target;
+        public int count;
+    }
+
+    private sealed class Linker : Behaviour
+    {
+        public Transform? inner;
+        public GameObject? outer;
+        public List<Transform>? list;
+        public Payload? data;
+        internal int hidden;
+        public int awakeCount;
+
+        protected override void Awake() => awakeCount++;
+    }
+}
