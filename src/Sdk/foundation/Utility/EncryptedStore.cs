@@ -38,8 +38,10 @@ public sealed class EncryptedStore
     public void SetSecurityValue(string key, string value)
     {
         var codec = Codec;
-        _backend.SetString(codec.EntryName(_namePrefix, key), codec.EncodeValue(value));
+        var name = codec.EntryName(_namePrefix, key);
+        _backend.SetString(name, codec.EncodeValue(value));
         _backend.Save();
+        lock (_reportedDamaged) _reportedDamaged.Remove(name);
     }
 
     /// <summary>The stored text of <paramref name="key"/>; the empty text when there is none or it fails the check.</summary>
@@ -254,7 +256,7 @@ public sealed class EncryptedStore
 
     private void ReportDamaged(string key, string name)
     {
-        // Once per entry: some values are read every frame.
+        // Once per damaged entry until it is written again: some values are read every frame.
         lock (_reportedDamaged)
         {
             if (!_reportedDamaged.Add(name)) return;
