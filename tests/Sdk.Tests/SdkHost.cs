@@ -60,3 +60,13 @@ public sealed class LogLevelScope : IDisposable
 
     public void Dispose() => TorvaneGames.Logging.Log.Level = _previous;
 }
+
+public static class TaskResults
+{
+    /// <summary>The result of a task the simulated frames have already finished.</summary>
+    public static T Done<T>(this Task<T> task)
+    {
+        Assert.True(task.IsCompletedSuccessfully, "The task has not finished: " + task.Status);
+        return task.GetAwaiter().GetResult();
+    }
+}
