@@ -85,12 +85,9 @@ internal sealed class StageBuilder
         Array.Fill(_cells, CellCodes.Goal, (_height - 2) * W, 2 * W);
         _cells[(_height - 1) * W + StageRules.ShipColumn] = CellCodes.Ship;
 
-        // The first stages of a tier show its new blocks early, on an easy approach.
-        if (Showcase() is { } showcase)
-        {
-            LaneIsland(4, 5, 2, 3, 2);
-            showcase();
-        }
+        // Every stage opens with an easy hop; the first stages of a tier then show its new blocks.
+        LaneIsland(4, 5, 2, 3, 2);
+        Showcase()?.Invoke();
         while (_last < _bodyEnd - 16)
             PickSegment()();
         while (_height - 2 - _last - 1 > _rules.MaxGap || _last < _bodyEnd - 4)
