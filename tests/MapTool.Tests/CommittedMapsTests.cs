@@ -110,6 +110,9 @@ public class CommittedMapsTests
             var curious = PilotRunner.Fly(map, PilotStyle.Curious, offset);
             Assert.True(curious.Cleared && curious.TimeUse <= 1.0, curious.ToString());
 
+            var greedy = PilotRunner.Fly(map, PilotStyle.Greedy, offset);
+            Assert.True(greedy.Cleared && greedy.TimeUse <= 1.0, greedy.ToString());
+
             var slow = PilotRunner.Fly(map, PilotStyle.Careful, offset, MapChecker.SlowRobot);
             Assert.True(slow.Cleared && slow.TimeUse <= 1.0, slow.ToString());
         }

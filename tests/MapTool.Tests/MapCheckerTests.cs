@@ -9,7 +9,7 @@ public class MapCheckerTests
 
         Assert.True(report.Passed, report.Format());
         Assert.Equal(1, report.WidestGap);
-        Assert.Equal(3, report.PilotRuns.Count);
+        Assert.Equal(4, report.PilotRuns.Count);
         Assert.All(report.PilotRuns, run => Assert.True(run.Cleared, run.ToString()));
     }
 

@@ -7,6 +7,12 @@ public enum PilotStyle
 
     /// <summary>Goes out of its way for arrows, jets, boosts and rewards; still shuns bombs, time-down, reverse and backward.</summary>
     Curious,
+
+    /// <summary>
+    /// No planning: each step it aims at the farthest landing cell it can reach at a cruising speed. A plain pilot
+    /// such as a game's own test pilot would be; maps must not depend on cleverer flying.
+    /// </summary>
+    Greedy,
 }
 
 /// <summary>
@@ -48,6 +54,9 @@ public sealed class Autopilot(PilotStyle style)
         if (goalZ - robot.Z <= zMax - HardMargin)
             return (Toward(2f * StageRules.ShipColumn - robot.X, robot.Horizontal, steps, ax), 1);
 
+        if (Style == PilotStyle.Greedy)
+            return GreedyKeys(robot, steps, az, ax);
+
         UpdateCost(robot);
         int target = _targetCell;
         if (target < 0 || steps > 6)
@@ -57,6 +66,42 @@ public sealed class Autopilot(PilotStyle style)
             return (0, 0);
         float tx = target % map.Width * RobotModel.CellSize;
         float tz = target / map.Width * RobotModel.CellSize;
+        return (Toward(tx - robot.X, robot.Horizontal, steps, ax), Toward(tz - robot.Z, robot.Vertical, steps, az));
+    }
+
+    private (int X, int Y) GreedyKeys(RobotModel robot, int steps, float az, float ax)
+    {
+        var map = robot.Map;
+        int here = (int)MathF.Floor(robot.Z / 2f);
+        int current = robot.BlockAt(robot.X, robot.Z);
+        int best = -1;
+        float bestScore = float.NegativeInfinity;
+        for (int line = Math.Max(0, here); line <= Math.Min(map.Height - 1, here + 20); line++)
+        {
+            for (int c = 0; c < map.Width; c++)
+            {
+                int i = line * map.Width + c;
+                byte code = robot.Codes[i];
+                if (!CellCodes.IsLanding(code) || (code == CellCodes.Crack && i == current))
+                    continue;
+                float dz = line * RobotModel.CellSize - robot.Z, dx = c * RobotModel.CellSize - robot.X;
+                float vz = dz / steps, vx = dx / steps;
+                if (Math.Abs(vz) > 0.28f || Math.Abs(vx) > 0.25f
+                    || Math.Abs(vz - robot.Vertical) > az * steps / 2f || Math.Abs(vx - robot.Horizontal) > ax * steps / 2f)
+                    continue;
+                float score = code == CellCodes.Goal ? float.PositiveInfinity : dz - 0.3f * Math.Abs(dx);
+                if (score > bestScore)
+                {
+                    bestScore = score;
+                    best = i;
+                }
+            }
+        }
+        if (best >= 0)
+            _targetCell = best;
+        else if (_targetCell < 0)
+            return (0, 0);
+        float tx = _targetCell % map.Width * RobotModel.CellSize, tz = _targetCell / map.Width * RobotModel.CellSize;
         return (Toward(tx - robot.X, robot.Horizontal, steps, ax), Toward(tz - robot.Z, robot.Vertical, steps, az));
     }
 

@@ -322,6 +322,7 @@ public static class MapChecker
         {
             (PilotStyle.Careful, null, CarefulTimeUse, "careful pilot"),
             (PilotStyle.Curious, null, 1.0, "curious pilot"),
+            (PilotStyle.Greedy, null, 1.0, "greedy pilot"),
             (PilotStyle.Careful, SlowRobot, 1.0, "careful pilot on the slow robot"),
         };
         foreach (var (style, tuning, maxUse, who) in flights)
