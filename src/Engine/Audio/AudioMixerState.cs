@@ -254,6 +254,10 @@ public sealed class AudioMixerState : IFrameSystem
         g.FadeDone = onDone;
     }
 
+    /// <summary>
+    /// True while a voice of the group exists and is not held by a pause; a voice still waiting for its delay
+    /// counts. False for a group without voices and for a name the sound list does not hold.
+    /// </summary>
     public bool IsSoundGroupPlaying(string group)
     {
         if (!TryGroup(group, out var g)) return false;

@@ -145,7 +145,13 @@ public sealed class ImmediateGuiState : IFrameSystem
 
     public void AfterLateUpdate()
     {
-        if (_handlers.Count == 0 || _inPass) return;
+        if (_inPass) return;
+        if (_handlers.Count == 0)
+        {
+            // No pass this frame: calls made outside one are not kept beyond it.
+            _calls.Clear();
+            return;
+        }
         BeginPass();
         var dropped = false;
         // Index loop: an OnGUI may enable further behaviours.

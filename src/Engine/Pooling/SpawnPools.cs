@@ -46,7 +46,10 @@ public sealed class SpawnPoolRegistry : IFrameSystem
         return false;
     }
 
-    /// <summary>A new pool on a new root object of that name; the pool already of that name when there is one.</summary>
+    /// <summary>
+    /// A new pool on a new root object of that name in the active scene (it goes with the scene unless it is kept
+    /// alive or moved under a kept object); the pool already of that name when there is one.
+    /// </summary>
     public SpawnPool Create(string poolName)
     {
         ArgumentException.ThrowIfNullOrEmpty(poolName);
