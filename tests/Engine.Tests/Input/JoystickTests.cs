@@ -96,4 +96,58 @@ public class JoystickTests
         h.Step(2);
         Assert.Equal(5, moves.Count);
     }
+
+    private sealed class Pilot : Behaviour
+    {
+        public float sum;
+        public int moves;
+
+        public void OnMove(Vector2 v)
+        {
+            moves++;
+            sum += v.x;
+        }
+
+        protected override void FixedUpdate()
+        {
+            if (Input.GetKey(KeyCode.UpArrow) || Input.GetKey(KeyCode.W)) sum += 1f;
+            if (Input.GetKeyDown(KeyCode.Escape)) sum -= 1f;
+            sum += Input.acceleration.x + Input.gyro.pitch;
+        }
+
+        protected override void Update()
+        {
+            sum += Input.GetAxis("Horizontal") + Input.GetAxisRaw("Vertical") + Joysticks.GetAxis("Vertical");
+            if (Joysticks.IsActive("Joystick")) sum += 1f;
+            for (var i = 0; i < Input.touchCount; i++) sum += Input.GetTouch(i).position.x;
+        }
+    }
+
+    [Fact]
+    public void Reading_keys_axes_touches_tilt_and_a_held_joystick_allocates_nothing_per_frame()
+    {
+        using var h = new TestHost();
+        var stick = MakeStick("Joystick");
+        var pilot = new GameObject("pilot").AddComponent<Pilot>();
+        stick.onMove.AddListener(pilot.OnMove);
+        var input = h.Engine.Input();
+        input.Press(KeyCode.UpArrow);
+        input.Press(KeyCode.RightArrow);
+        input.TouchDown(0, new Vector2(5, 5));
+        input.SetJoystick("Joystick", new Vector2(0.5f, 0.5f));
+        input.SetAcceleration(new Vector3(0.1f, 0.2f, -0.9f));
+        h.Host.Run(() => Input.gyro.enabled = true);
+        h.Step(1000);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10_000; i++)
+        {
+            input.TouchMove(0, new Vector2(i % 100, 5));
+            if (i % 50 == 0) input.Press(KeyCode.Escape);
+            if (i % 50 == 1) input.Release(KeyCode.Escape);
+            h.Step();
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(11_000, pilot.moves);
+    }
 }
