@@ -6,6 +6,7 @@ namespace Engine;
 /// everything inside one frame reads the same values and key and touch edges last exactly one frame.
 /// A press and a release that both arrive between two frames are both seen: the key is down (and held) in the
 /// first frame and up in the next, so short taps are never lost.
+/// Write from the engine's own thread; a host that receives device input elsewhere hands it over first.
 /// </summary>
 public sealed class InputState : IFrameSystem
 {
