@@ -100,7 +100,7 @@ public sealed class InputState : IFrameSystem
         _mouse.Set(button, held);
     }
 
-    /// <summary>Moves the pointer there and presses and releases button 0 (down this frame, up the next).</summary>
+    /// <summary>Moves the pointer there and presses and releases button 0 (down in the next frame, up in the one after).</summary>
     public void Click(Vector2 position)
     {
         _requestedMouse = position;
