@@ -15,6 +15,8 @@ public class CameraRig : Behaviour
 
     private int _appliedIndex = -1;
     private Vector3 _shakeApplied;
+    private Vector3 _shakeBase;   // camera local position before the offset
+    private Vector3 _shakeResult; // and after it
     private float _shakeRange;
     private float _shakeX;
     private float _shakeY;
@@ -129,11 +131,7 @@ public class CameraRig : Behaviour
     {
         var cam = cameraTransform;
         var dt = EngineContext.Current.Time.deltaTime;
-        if (_shakeApplied != Vector3.zero)
-        {
-            cam.position -= _shakeApplied;
-            _shakeApplied = Vector3.zero;
-        }
+        RemoveShake(cam);
         if (_appliedIndex != _activeMotorIndex) ApplyActivation();
         var motor = activeMotor;
         if (motor != null)
@@ -157,7 +155,9 @@ public class CameraRig : Behaviour
             }
             var fade = 1f - _shakeElapsed / _shakeDuration;
             var offset = cam.right * (NextNoise() * _shakeRange * _shakeX * fade) + cam.up * (NextNoise() * _shakeRange * _shakeY * fade);
+            _shakeBase = cam.localPosition;
             cam.position += offset;
+            _shakeResult = cam.localPosition;
             _shakeApplied = offset;
         }
     }
@@ -173,12 +173,17 @@ public class CameraRig : Behaviour
         return (x & 0xFFFFFF) / 16777215f * 2f - 1f;
     }
 
+    /// <summary>Takes last frame's shake offset off the camera (exactly, when nothing else moved it since).</summary>
+    private void RemoveShake(Transform cam)
+    {
+        if (_shakeApplied.Equals(Vector3.zero)) return;
+        if (cam.localPosition.Equals(_shakeResult)) cam.localPosition = _shakeBase;
+        else cam.position -= _shakeApplied;
+        _shakeApplied = Vector3.zero;
+    }
+
     protected override void OnDisable()
     {
-        if (_shakeApplied != Vector3.zero && _cameraTransform != null)
-        {
-            _cameraTransform.position -= _shakeApplied;
-            _shakeApplied = Vector3.zero;
-        }
+        if (_cameraTransform != null) RemoveShake(_cameraTransform);
     }
 }
