@@ -141,7 +141,7 @@ public class PointerEventData : BaseEventData
     public RaycastResult pointerPressRaycast { get; set; }
 
     /// <summary>The objects the pointer is inside, innermost first.</summary>
-    public List<GameObject> hovered { get; } = new();
+    public List<GameObject> hovered { get; } = new(16);
 
     public bool eligibleForClick { get; set; }
 

@@ -83,8 +83,8 @@ public abstract class Graphic : UIBehaviour, ICanvasElement
 
     public Rect GetPixelAdjustedRect() => rectTransform.rect;
 
-    /// <summary>Whether the screen point lies inside this graphic's rectangle.</summary>
-    public virtual bool Raycast(Vector2 screenPoint) => UiLayout.ContainsScreenPoint(rectTransform, screenPoint);
+    /// <summary>Whether the screen point lies inside this graphic's rectangle (screen-space canvases).</summary>
+    public bool ContainsScreenPoint(Vector2 screenPoint) => UiLayout.ContainsScreenPoint(rectTransform, screenPoint);
 
     // ---- cross-fades -----------------------------------------------------------------------------------------
 

@@ -195,41 +195,147 @@ public sealed class UiSystem : IFrameSystem
         return c is not null && c._enabled && c.overrideSorting;
     }
 
+    // ---- walks ---------------------------------------------------------------------------------------------
+
+    /// <summary>Where one node of a walk lies: its world placement and its own rectangle.</summary>
+    private struct Space
+    {
+        public UiAffine World;
+        public Rect Rect;
+        public bool IsRect;
+    }
+
+    private static Space StartSpace(Transform t)
+    {
+        var s = new Space { World = WorldOf(t) };
+        if (t is RectTransform rt)
+        {
+            s.Rect = rt.rect;
+            s.IsRect = true;
+        }
+        return s;
+    }
+
+    private static UiAffine WorldOf(Transform t)
+    {
+        var local = UiAffine.TRS(t.localPosition, t._localRotation, t._localScale);
+        return t._parent is null ? local : UiAffine.Multiply(WorldOf(t._parent), local);
+    }
+
+    /// <summary>The child's placement from its parent's, in constant time (the rectangle layout of RectTransform).</summary>
+    private static Space ChildSpace(in Space parent, Transform t)
+    {
+        var s = new Space();
+        Vector3 local;
+        if (t is RectTransform rt)
+        {
+            s.IsRect = true;
+            if (parent.IsRect)
+            {
+                var pr = parent.Rect;
+                var psize = pr.size;
+                var amin = rt.anchorMin;
+                var amax = rt.anchorMax;
+                var pivot = rt.pivot;
+                var size = Vector2.Scale(amax - amin, psize) + rt.sizeDelta;
+                s.Rect = new Rect(-pivot.x * size.x, -pivot.y * size.y, size.x, size.y);
+                var min = pr.min + Vector2.Scale(amin, psize);
+                var max = pr.min + Vector2.Scale(amax, psize);
+                var r = min + Vector2.Scale(max - min, pivot) + rt.anchoredPosition;
+                local = new Vector3(r.x, r.y, t._localPosition.z);
+            }
+            else
+            {
+                s.Rect = rt.rect;
+                local = rt.localPosition;
+            }
+        }
+        else
+        {
+            local = t._localPosition;
+        }
+        var q = t._localRotation;
+        var scale = t._localScale;
+        // Most UI elements are neither rotated nor scaled: a translation is all it takes.
+        if (q.x == 0f && q.y == 0f && q.z == 0f && scale.x == 1f && scale.y == 1f && scale.z == 1f) s.World = UiAffine.Translated(parent.World, local);
+        else s.World = UiAffine.Multiply(parent.World, UiAffine.TRS(local, q, scale));
+        return s;
+    }
+
+    private static Rect WorldRect(in Space s)
+    {
+        var r = s.Rect;
+        var a = s.World.Point(new Vector3(r.xMin, r.yMin, 0f));
+        var b = s.World.Point(new Vector3(r.xMin, r.yMax, 0f));
+        var c = s.World.Point(new Vector3(r.xMax, r.yMax, 0f));
+        var d = s.World.Point(new Vector3(r.xMax, r.yMin, 0f));
+        return Rect.MinMaxRect(
+            MathF.Min(MathF.Min(a.x, b.x), MathF.Min(c.x, d.x)),
+            MathF.Min(MathF.Min(a.y, b.y), MathF.Min(c.y, d.y)),
+            MathF.Max(MathF.Max(a.x, b.x), MathF.Max(c.x, d.x)),
+            MathF.Max(MathF.Max(a.y, b.y), MathF.Max(c.y, d.y)));
+    }
+
+    private static bool Contains(in Space s, Vector2 screenPoint)
+    {
+        if (!s.IsRect || !UiAffine.TryInverse(s.World, out var inverse)) return false;
+        var local = inverse.Point(new Vector3(screenPoint.x, screenPoint.y, 0f));
+        return s.Rect.Contains(new Vector2(local.x, local.y));
+    }
+
     // ---- presentation walk ---------------------------------------------------------------------------------
+
+    private struct DrawContext
+    {
+        public Canvas Group;
+        public RenderMode Mode;
+        public List<UiDrawItem> Into;
+        public int Order;
+    }
 
     /// <summary>Fills <paramref name="into"/> with every active, enabled graphic in draw order.</summary>
     public void CollectDrawList(List<UiDrawItem> into)
     {
         into.Clear();
         BuildSortRoots(false);
-        var order = 0;
+        var ctx = new DrawContext { Into = into };
         for (var i = 0; i < _rootCount; i++)
         {
             var root = _roots[i]!;
             var start = root.transform;
-            CanvasGroup.Inherited(start._parent, out var alpha, out _, out _);
-            DrawWalk(start, root, alpha, NearestSelectable(start._parent), into, ref order);
+            ctx.Group = root;
+            ctx.Mode = root.rootCanvas.renderMode;
+            CanvasGroup.Inherited(start._parent, out var alpha, out _, out var interactable);
+            var selectable = NearestSelectable(start._parent, out var selectableInteractable);
+            var space = StartSpace(start);
+            DrawWalk(start, space, alpha, interactable, selectable is not null, selectableInteractable, ref ctx);
         }
     }
 
-    private static Selectable? NearestSelectable(Transform? t)
+    private static Selectable? NearestSelectable(Transform? t, out bool interactable)
     {
         for (; t is not null; t = t._parent)
         {
             var s = t._gameObject.GetComponent<Selectable>();
-            if (s is not null) return s;
+            if (s is null) continue;
+            interactable = s.IsInteractable();
+            return s;
         }
+        interactable = false;
         return null;
     }
 
-    private static void DrawWalk(Transform t, Canvas group, float alpha, Selectable? selectable, List<UiDrawItem> into, ref int order)
+    private static void DrawWalk(Transform t, in Space space, float alpha, bool groupsInteractable, bool hasSelectable, bool selectableInteractable, ref DrawContext ctx)
     {
         var go = t._gameObject;
         var blocks = true;
-        var interactable = true;
-        CanvasGroup.Apply(go, ref alpha, ref blocks, ref interactable);
+        CanvasGroup.Apply(go, ref alpha, ref blocks, ref groupsInteractable);
         var own = go.GetComponent<Selectable>();
-        if (own is not null) selectable = own;
+        if (own is not null)
+        {
+            hasSelectable = true;
+            selectableInteractable = own.interactable && groupsInteractable;
+        }
         var comps = go._components;
         for (var i = 0; i < comps.Count; i++)
         {
@@ -237,21 +343,21 @@ public sealed class UiSystem : IFrameSystem
             var color = g.color * g.tintColor;
             color.a *= alpha;
             var image = g as Image;
-            into.Add(new UiDrawItem
+            ctx.Into.Add(new UiDrawItem
             {
                 graphic = g,
                 id = go.GetInstanceID(),
-                drawOrder = order++,
-                sortingOrder = group.sortingOrder,
-                renderMode = group.rootCanvas.renderMode,
+                drawOrder = ctx.Order++,
+                sortingOrder = ctx.Group.sortingOrder,
+                renderMode = ctx.Mode,
                 kind = g.kind,
-                worldRect = g.worldRect,
+                worldRect = WorldRect(space),
                 color = color,
-                text = (g as Text)?.text,
-                spriteName = image?.spriteName,
+                text = g is Text text ? text.text : null,
+                spriteName = image is null ? null : image.spriteName,
                 imageType = image is null ? Image.Type.Simple : image.type,
                 fillAmount = image is null ? 1f : image.fillAmount,
-                interactable = selectable is not null && selectable.IsInteractable(),
+                interactable = hasSelectable && selectableInteractable,
                 raycastTarget = g.raycastTarget,
             });
         }
@@ -260,7 +366,8 @@ public sealed class UiSystem : IFrameSystem
         {
             var child = children[i];
             if (!child._gameObject._activeInHierarchy || StartsOwnGroup(child._gameObject)) continue;
-            DrawWalk(child, group, alpha, selectable, into, ref order);
+            var childSpace = ChildSpace(space, child);
+            DrawWalk(child, childSpace, alpha, groupsInteractable, hasSelectable, selectableInteractable, ref ctx);
         }
     }
 
@@ -276,24 +383,34 @@ public sealed class UiSystem : IFrameSystem
     /// <summary>The topmost raycast target under the screen point.</summary>
     public bool RaycastFirst(Vector2 screenPoint, out RaycastResult hit) => Raycast(screenPoint, null, out hit) > 0;
 
+    private struct RayContext
+    {
+        public Vector2 Point;
+        public Canvas Group;
+        public List<RaycastResult>? Results;
+        public RaycastResult First;
+        public int Found;
+    }
+
     private int Raycast(Vector2 p, List<RaycastResult>? results, out RaycastResult first)
     {
-        first = default;
         UpdateRootCanvases();
         BuildSortRoots(true);
-        var found = 0;
+        var ctx = new RayContext { Point = p, Results = results };
         for (var i = _rootCount - 1; i >= 0; i--)
         {
             var root = _roots[i]!;
             var start = root.transform;
+            ctx.Group = root;
             CanvasGroup.Inherited(start._parent, out _, out var blocks, out _);
-            if (RayWalk(start, root, blocks, p, results, ref first, ref found)) break;
+            if (RayWalk(start, StartSpace(start), blocks, ref ctx)) break;
         }
-        return found;
+        first = ctx.First;
+        return ctx.Found;
     }
 
     /// <summary>Reverse draw order: the last child's subtree first, the object itself last. True = stop.</summary>
-    private static bool RayWalk(Transform t, Canvas group, bool blocks, Vector2 p, List<RaycastResult>? results, ref RaycastResult first, ref int found)
+    private static bool RayWalk(Transform t, in Space space, bool blocks, ref RayContext ctx)
     {
         var go = t._gameObject;
         var alpha = 1f;
@@ -305,25 +422,26 @@ public sealed class UiSystem : IFrameSystem
             if (i >= children.Count) continue;
             var child = children[i];
             if (!child._gameObject._activeInHierarchy || StartsOwnGroup(child._gameObject)) continue;
-            if (RayWalk(child, group, blocks, p, results, ref first, ref found)) return true;
+            var childSpace = ChildSpace(space, child);
+            if (RayWalk(child, childSpace, blocks, ref ctx)) return true;
         }
         if (!blocks) return false;
         var comps = go._components;
         for (var i = comps.Count - 1; i >= 0; i--)
         {
-            if (comps[i] is not Graphic g || !g.raycastTarget || !g.isActiveAndEnabled || !g.Raycast(p)) continue;
+            if (comps[i] is not Graphic g || !g.raycastTarget || !g.isActiveAndEnabled || !Contains(space, ctx.Point)) continue;
             var hit = new RaycastResult
             {
                 gameObject = go,
-                index = found,
-                sortingOrder = group.sortingOrder,
-                screenPosition = p,
-                worldPosition = new Vector3(p.x, p.y, 0f),
+                index = ctx.Found,
+                sortingOrder = ctx.Group.sortingOrder,
+                screenPosition = ctx.Point,
+                worldPosition = new Vector3(ctx.Point.x, ctx.Point.y, 0f),
             };
-            if (found == 0) first = hit;
-            found++;
-            if (results is null) return true;
-            results.Add(hit);
+            if (ctx.Found == 0) ctx.First = hit;
+            ctx.Found++;
+            if (ctx.Results is null) return true;
+            ctx.Results.Add(hit);
         }
         return false;
     }
@@ -390,5 +508,97 @@ public sealed class UiSystem : IFrameSystem
             var g = _fading[i];
             if (g._destroyed || g.AdvanceFade(dt, udt)) RemoveFade(g);
         }
+    }
+}
+
+/// <summary>An affine placement (rotation and scale, then translation) without the cost of a 4×4 matrix.</summary>
+internal struct UiAffine
+{
+    public float m00, m01, m02, m03;
+    public float m10, m11, m12, m13;
+    public float m20, m21, m22, m23;
+
+    public static UiAffine Identity => new() { m00 = 1f, m11 = 1f, m22 = 1f };
+
+    /// <summary>Translation × rotation × scale, as a transform places its children.</summary>
+    public static UiAffine TRS(Vector3 p, Quaternion q, Vector3 s)
+    {
+        float x = q.x, y = q.y, z = q.z, w = q.w;
+        var n = x * x + y * y + z * z + w * w;
+        if (n != 1f && n > 0f)
+        {
+            var inv = 1f / MathF.Sqrt(n);
+            x *= inv;
+            y *= inv;
+            z *= inv;
+            w *= inv;
+        }
+        return new UiAffine
+        {
+            m00 = (1f - 2f * (y * y + z * z)) * s.x, m01 = 2f * (x * y - w * z) * s.y, m02 = 2f * (x * z + w * y) * s.z, m03 = p.x,
+            m10 = 2f * (x * y + w * z) * s.x, m11 = (1f - 2f * (x * x + z * z)) * s.y, m12 = 2f * (y * z - w * x) * s.z, m13 = p.y,
+            m20 = 2f * (x * z - w * y) * s.x, m21 = 2f * (y * z + w * x) * s.y, m22 = (1f - 2f * (x * x + y * y)) * s.z, m23 = p.z,
+        };
+    }
+
+    public static UiAffine Multiply(in UiAffine a, in UiAffine b) => new()
+    {
+        m00 = a.m00 * b.m00 + a.m01 * b.m10 + a.m02 * b.m20,
+        m01 = a.m00 * b.m01 + a.m01 * b.m11 + a.m02 * b.m21,
+        m02 = a.m00 * b.m02 + a.m01 * b.m12 + a.m02 * b.m22,
+        m03 = a.m00 * b.m03 + a.m01 * b.m13 + a.m02 * b.m23 + a.m03,
+        m10 = a.m10 * b.m00 + a.m11 * b.m10 + a.m12 * b.m20,
+        m11 = a.m10 * b.m01 + a.m11 * b.m11 + a.m12 * b.m21,
+        m12 = a.m10 * b.m02 + a.m11 * b.m12 + a.m12 * b.m22,
+        m13 = a.m10 * b.m03 + a.m11 * b.m13 + a.m12 * b.m23 + a.m13,
+        m20 = a.m20 * b.m00 + a.m21 * b.m10 + a.m22 * b.m20,
+        m21 = a.m20 * b.m01 + a.m21 * b.m11 + a.m22 * b.m21,
+        m22 = a.m20 * b.m02 + a.m21 * b.m12 + a.m22 * b.m22,
+        m23 = a.m20 * b.m03 + a.m21 * b.m13 + a.m22 * b.m23 + a.m23,
+    };
+
+    /// <summary>This placement moved by <paramref name="local"/> in its own space.</summary>
+    public static UiAffine Translated(in UiAffine a, Vector3 local)
+    {
+        var r = a;
+        r.m03 += a.m00 * local.x + a.m01 * local.y + a.m02 * local.z;
+        r.m13 += a.m10 * local.x + a.m11 * local.y + a.m12 * local.z;
+        r.m23 += a.m20 * local.x + a.m21 * local.y + a.m22 * local.z;
+        return r;
+    }
+
+    public readonly Vector3 Point(Vector3 p)
+        => new(m00 * p.x + m01 * p.y + m02 * p.z + m03, m10 * p.x + m11 * p.y + m12 * p.z + m13, m20 * p.x + m21 * p.y + m22 * p.z + m23);
+
+    /// <summary>False when the placement squashes space flat (a zero scale).</summary>
+    public static bool TryInverse(in UiAffine a, out UiAffine inverse)
+    {
+        var c00 = a.m11 * a.m22 - a.m12 * a.m21;
+        var c01 = a.m12 * a.m20 - a.m10 * a.m22;
+        var c02 = a.m10 * a.m21 - a.m11 * a.m20;
+        var det = a.m00 * c00 + a.m01 * c01 + a.m02 * c02;
+        if (MathF.Abs(det) < 1e-20f)
+        {
+            inverse = default;
+            return false;
+        }
+        var d = 1f / det;
+        var r = new UiAffine
+        {
+            m00 = c00 * d,
+            m01 = (a.m02 * a.m21 - a.m01 * a.m22) * d,
+            m02 = (a.m01 * a.m12 - a.m02 * a.m11) * d,
+            m10 = c01 * d,
+            m11 = (a.m00 * a.m22 - a.m02 * a.m20) * d,
+            m12 = (a.m02 * a.m10 - a.m00 * a.m12) * d,
+            m20 = c02 * d,
+            m21 = (a.m01 * a.m20 - a.m00 * a.m21) * d,
+            m22 = (a.m00 * a.m11 - a.m01 * a.m10) * d,
+        };
+        r.m03 = -(r.m00 * a.m03 + r.m01 * a.m13 + r.m02 * a.m23);
+        r.m13 = -(r.m10 * a.m03 + r.m11 * a.m13 + r.m12 * a.m23);
+        r.m23 = -(r.m20 * a.m03 + r.m21 * a.m13 + r.m22 * a.m23);
+        inverse = r;
+        return true;
     }
 }
