@@ -71,6 +71,31 @@ public class CanvasAndPresentationTests
     }
 
     [Fact]
+    public void A_panel_anchored_to_the_safe_area_covers_it_on_screen()
+    {
+        using var h = new TestHost();
+        h.Host.Run(() =>
+        {
+            h.Engine.Device.ScreenHeight = 2340;
+            h.Engine.Device.SafeArea = new Rect(0, 0, 1080, 2250);
+            var canvas = UiFixture.Canvas();
+            var scaler = canvas.gameObject.AddComponent<CanvasScaler>();
+            scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+            scaler.referenceResolution = new Vector2(1080, 1920);
+            scaler.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
+            Canvas.ForceUpdateCanvases();
+            var panel = UiFixture.Image("panel", canvas, 0, 0, 0, 0);
+            var safe = Screen.safeArea;
+            panel.rectTransform.anchorMin = new Vector2(safe.x / Screen.width, safe.y / Screen.height);
+            panel.rectTransform.anchorMax = new Vector2(safe.xMax / Screen.width, safe.yMax / Screen.height);
+            var world = panel.worldRect;
+            Assert.Equal(0f, world.yMin, 2);
+            Assert.Equal(2250f, world.yMax, 2);
+            Assert.Equal(1080f, world.width, 2);
+        });
+    }
+
+    [Fact]
     public void A_physical_size_scaler_follows_the_screen_density()
     {
         using var h = new TestHost();
