@@ -27,6 +27,8 @@ public sealed class SdkHost : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames);
 
+    public void RunFor(float seconds) => Host.RunFor(seconds);
+
     public void Run(Action action) => Host.Run(action);
 
     public T Run<T>(Func<T> func)
