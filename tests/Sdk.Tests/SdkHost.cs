@@ -72,3 +72,20 @@ public static class TaskResults
         return task.GetAwaiter().GetResult();
     }
 }
+
+public static class EditorFields
+{
+    /// <summary>Sets a field the editor would set (private ones included).</summary>
+    public static T Set<T>(this T target, string field, object? value)
+        where T : class
+    {
+        for (var t = target.GetType(); t != null; t = t.BaseType)
+        {
+            var f = t.GetField(field, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic);
+            if (f == null) continue;
+            f.SetValue(target, value);
+            return target;
+        }
+        throw new ArgumentException("No field " + field + " on " + target.GetType().Name);
+    }
+}
