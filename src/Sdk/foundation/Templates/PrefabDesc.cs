@@ -15,10 +15,4 @@ public partial class PrefabSystem
 
         internal string GetFullPath() => Path + "/" + PrefabName;
     }
-
-    [Serializable]
-    public class PrefabDescDataList
-    {
-        public List<PrefabDesc> list { get; set; } = new();
-    }
 }
