@@ -143,6 +143,7 @@ public static class TimeHelper
         record.TimeCheckDisposable = pump.Start(intervalTime, dt => Tick(record, dt));
     }
 
+    // Frame steps are not exact in binary: a deadline counts as reached within the engine's tolerance.
     private static void Tick(TimeCheckRecord record, double interval)
     {
         var registry = Registry;
@@ -150,12 +151,12 @@ public static class TimeHelper
         {
             if (!registry.TryGetValue(record.key, out var current) || !ReferenceEquals(current, record)) return;
             record.remainTime -= interval;
-            if (record.remainTime <= 0) Complete(record);
+            if (record.remainTime <= TimeState.Tolerance) Complete(record);
             else record.TimeCheckEvent.RaiseNext(record.remainTime);
             return;
         }
         record.remainTime += interval;
-        if (record.completeTime <= record.remainTime) Complete(record);
+        if (record.completeTime <= record.remainTime + TimeState.Tolerance) Complete(record);
         else record.TimeCheckEvent.RaiseNext(record.remainTime);
     }
 
