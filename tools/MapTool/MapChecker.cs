@@ -1,0 +1,346 @@
+using System.Globalization;
+using System.Text;
+
+namespace MapTool;
+
+public enum Severity { Note, Error }
+
+/// <summary>One thing the checker found. Line and column are the map's own (line 0 is the start line).</summary>
+public sealed record Finding(Severity Severity, string Rule, string Message, int? Line = null, int? Column = null)
+{
+    public override string ToString()
+    {
+        string where = Line is null ? "" : Column is null ? $" line {Line}:" : $" line {Line}, column {Column}:";
+        return $"{(Severity == Severity.Error ? "error" : "note")} [{Rule}]{where} {Message}";
+    }
+}
+
+public sealed record CheckReport(
+    MapFile? Map,
+    int? Stage,
+    int FileLength,
+    IReadOnlyList<Finding> Findings,
+    IReadOnlyDictionary<byte, int> CodeCounts,
+    int WidestGap,
+    int WidestGapStart,
+    IReadOnlyList<PilotRun> PilotRuns)
+{
+    public IEnumerable<Finding> Errors => Findings.Where(f => f.Severity == Severity.Error);
+
+    public bool Passed => !Errors.Any();
+
+    public bool Has(string rule) => Errors.Any(f => f.Rule == rule);
+
+    /// <summary>The report as a person editing maps reads it.</summary>
+    public string Format(string? name = null)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var text = new StringBuilder();
+        string stage = Stage is int s ? $" (stage {s}, tier {StageRules.TierOf(s)})" : " (stage unknown: tier rules skipped)";
+        text.AppendLine((name ?? "map") + stage);
+        if (Map is { } map)
+        {
+            text.AppendLine(inv, $"  size        {map.Width} x {map.Height} ({FileLength} bytes)");
+            text.AppendLine(inv, $"  time limit  {map.StartTime}/30 -> {map.TimeLimitSeconds} s");
+            var c = map.SideColor;
+            text.AppendLine(inv, $"  side colour #{c.R:X2}{c.G:X2}{c.B:X2}{c.A:X2}");
+            text.AppendLine("  codes       " + string.Join(", ",
+                CodeCounts.OrderBy(p => p.Key).Select(p => $"{p.Key} {CellCodes.Name(p.Key)} x{p.Value}")));
+            string gapAt = WidestGap > 0 ? $" (lines {WidestGapStart}..{WidestGapStart + WidestGap - 1})" : "";
+            string limit = Stage is int st ? $", limit {StageRules.For(st).MaxGap}" : "";
+            text.AppendLine(inv, $"  widest gap  {WidestGap} empty line{(WidestGap == 1 ? "" : "s")}{gapAt}{limit}");
+            foreach (var run in PilotRuns)
+                text.AppendLine("  pilot       " + run);
+        }
+        if (Findings.Count == 0)
+            text.AppendLine("  rules       all kept");
+        foreach (var finding in Findings)
+            text.AppendLine("  " + finding);
+        return text.ToString();
+    }
+}
+
+/// <summary>
+/// Checks a map against the rules that keep a stage clearable and fair, and flies the model pilots over it.
+/// </summary>
+public static class MapChecker
+{
+    /// <summary>The careful pilot may use at most this share of the time limit; a person is slower.</summary>
+    public const double CarefulTimeUse = 0.5;
+
+    /// <summary>Largest gap any stage allows; applied when the stage is not known.</summary>
+    public const int AbsoluteMaxGap = 7;
+
+    /// <summary>A robot with lower top speeds, in case play-testing slows the robot down.</summary>
+    public static RobotTuning SlowRobot { get; } = new() { VerticalMaxVel = 0.22f, HorizontalMaxVel = 0.22f };
+
+    public static CheckReport Check(ReadOnlySpan<byte> bytes, int? stage = null, bool runPilots = true)
+    {
+        MapFile map;
+        try
+        {
+            map = MapFile.Read(bytes);
+        }
+        catch (MapFormatException e)
+        {
+            return new CheckReport(null, stage, bytes.Length, [new Finding(Severity.Error, "format", e.Message)],
+                new Dictionary<byte, int>(), 0, 0, []);
+        }
+        return Check(map, stage, runPilots, bytes.Length);
+    }
+
+    public static CheckReport CheckFile(string path, bool runPilots = true) =>
+        Check(File.ReadAllBytes(path), StageRules.StageFromFileName(path), runPilots);
+
+    public static CheckReport Check(MapFile map, int? stage = null, bool runPilots = true, int? fileLength = null)
+    {
+        var findings = new List<Finding>();
+        void Error(string rule, string message, int? line = null, int? column = null) =>
+            findings.Add(new Finding(Severity.Error, rule, message, line, column));
+
+        int length = fileLength ?? MapFile.HeaderSize + map.Cells.Length;
+        int extra = length - MapFile.HeaderSize - map.Cells.Length;
+        if (extra > 0)
+            findings.Add(new Finding(Severity.Note, "format", $"{extra} bytes after the last cell; the game ignores them"));
+
+        StageRules? rules = stage is int s ? StageRules.For(s) : null;
+        int w = map.Width, h = map.Height;
+
+        // Size.
+        if (w != StageRules.Width)
+            Error("width", $"width is {w}; every map is {StageRules.Width} wide so the endless chain lines up");
+        int maxHeight = stage == StageRules.FinalTrialStage ? StageRules.FinalTrialMaxHeight : StageRules.MaxHeight;
+        if (h < StageRules.MinHeight || h > maxHeight)
+            Error("height", $"height is {h}; maps are {StageRules.MinHeight}..{maxHeight} lines");
+
+        // Time.
+        int seconds = map.TimeLimitSeconds;
+        int minSeconds = StageRules.MinTimeSeconds(h);
+        if (map.StartTime > StageRules.MaxStartTime)
+            Error("time", $"start time {map.StartTime} is above {StageRules.MaxStartTime}; the game caps it at 99 s");
+        else if (seconds < minSeconds)
+            Error("time", $"time limit {seconds} s is below the {minSeconds} s that {h} lines need");
+        if (map.StartTime % 30 != 0)
+            findings.Add(new Finding(Severity.Note, "time", $"start time {map.StartTime} is not whole seconds; the game reads {seconds} s"));
+
+        // Codes.
+        var counts = new SortedDictionary<byte, int>();
+        foreach (byte code in map.Cells)
+            counts[code] = counts.GetValueOrDefault(code) + 1;
+        foreach (var (code, count) in counts)
+        {
+            int first = Array.IndexOf(map.Cells, code);
+            int line = first / w, column = first % w;
+            string times = count == 1 ? "" : $" ({count} cells, first shown)";
+            if (code > CellCodes.MaxUsable)
+            {
+                Error("codes", $"code {code} ({CellCodes.Name(code)}) makes no proper block; codes run 0..{CellCodes.MaxUsable}{times}", line, column);
+                continue;
+            }
+            if (rules is not null && !rules.AllowedCodes.Contains(code))
+                Error("tier", $"code {code} ({CellCodes.Name(code)}) comes in at stage {StageRules.FirstStageFor(code)}, not before{times}", line, column);
+        }
+
+        if (w >= 1 && h >= 1)
+        {
+            CheckStartAndGoal(map, Error);
+            CheckPlacements(map, Error);
+        }
+
+        // Gaps.
+        var (gap, gapStart) = WidestGap(map);
+        int gapLimit = rules?.MaxGap ?? AbsoluteMaxGap;
+        if (gap > gapLimit)
+            Error("gap", $"{gap} lines without a landing cell (lines {gapStart}..{gapStart + gap - 1}); the limit is {gapLimit}", gapStart);
+
+        // Pilots, only over maps the robot can stand on.
+        var runs = new List<PilotRun>();
+        bool playable = w == StageRules.Width && h >= 8 && !findings.Any(f => f.Rule is "start" or "goal" or "codes");
+        if (runPilots && playable)
+            FlyPilots(map, runs, Error);
+
+        return new CheckReport(map, stage, length, findings, counts, gap, gapStart, runs);
+    }
+
+    private static void CheckStartAndGoal(MapFile map, Action<string, string, int?, int?> error)
+    {
+        int w = map.Width, h = map.Height;
+        for (int line = 0; line < Math.Min(StageRules.StartLines, h); line++)
+            for (int c = 0; c < w; c++)
+                if (map[c, line] != CellCodes.Normal)
+                {
+                    error("start", $"start lines 0..{StageRules.StartLines - 1} must be all normal blocks, found code {map[c, line]}", line, c);
+                    goto startDone;
+                }
+        startDone:
+
+        if (h < StageRules.StartLines + 3)
+        {
+            error("goal", "too short for start lines, a body and two goal lines", null, null);
+            return;
+        }
+        int ships = 0;
+        for (int i = 0; i < map.Cells.Length; i++)
+        {
+            byte code = map.Cells[i];
+            int line = i / w, c = i % w;
+            if (code == CellCodes.Ship)
+            {
+                ships++;
+                if (line != h - 1)
+                    error("goal", "the ship cell (3) belongs on the last line", line, c);
+                else if (i < 1 || map.Cells[i - 1] != CellCodes.Goal)
+                    error("goal", "the ship cell (3) must follow a goal cell (2)", line, c);
+            }
+            else if (code == CellCodes.Goal && line < h - 2)
+            {
+                error("goal", "a goal cell (2) before the goal lines ends the stage early", line, c);
+            }
+        }
+        if (ships != 1)
+            error("goal", $"{ships} ship cells (3); a stage has exactly one", null, null);
+        for (int line = h - 2; line < h; line++)
+            for (int c = 0; c < w; c++)
+            {
+                byte code = map[c, line];
+                bool ok = code == CellCodes.Goal || (line == h - 1 && code == CellCodes.Ship);
+                if (!ok)
+                {
+                    error("goal", $"the last two lines must be all goal cells (2) but for the ship, found code {code}", line, c);
+                    return;
+                }
+            }
+    }
+
+    private static void CheckPlacements(MapFile map, Action<string, string, int?, int?> error)
+    {
+        int w = map.Width, h = map.Height;
+        int lastBody = h - 3;
+        bool Landing(int c, int l) => c >= 0 && c < w && l >= 0 && l < h && CellCodes.IsLanding(map[c, l]);
+        int LandingCount(int l, int from, int to)
+        {
+            int n = 0;
+            for (int c = Math.Max(0, from); c <= Math.Min(w - 1, to); c++)
+                if (Landing(c, l))
+                    n++;
+            return n;
+        }
+        bool ForwardLanding(int c, int l)
+        {
+            for (int line = l + 8; line <= l + 11; line++)
+                if (line < h && LandingCount(line, c - 1, c + 1) == 0)
+                    return false;
+            return true;
+        }
+        bool SideLanding(int c, int l, int direction)
+        {
+            int from = c + direction * 4, to = c + direction * 6;
+            if (from > to)
+                (from, to) = (to, from);
+            from = Math.Max(0, from);
+            to = Math.Min(w - 1, to);
+            if (from > to)
+                return true; // The push throws the robot off the grid: a hazard by the edge.
+            for (int line = l - 1; line <= l + 1; line++)
+                if (LandingCount(line, from, to) > 0)
+                    return true;
+            return false;
+        }
+
+        for (int l = 0; l < h; l++)
+            for (int c = 0; c < w; c++)
+            {
+                switch (map[c, l])
+                {
+                    case CellCodes.Forward when !ForwardLanding(c, l):
+                        error("forward", "a forward arrow needs landing cells on lines 8..11 ahead, within a column", l, c);
+                        break;
+                    case CellCodes.Right when !SideLanding(c, l, 1):
+                        error("side", "a right arrow needs a landing cell 4..6 columns to the right", l, c);
+                        break;
+                    case CellCodes.Left when !SideLanding(c, l, -1):
+                        error("side", "a left arrow needs a landing cell 4..6 columns to the left", l, c);
+                        break;
+                    case CellCodes.RandomForce when !ForwardLanding(c, l) || !SideLanding(c, l, 1) || !SideLanding(c, l, -1):
+                        error("random", "a random block needs landing ahead (lines 8..11) and 4..6 columns to both sides", l, c);
+                        break;
+                    case CellCodes.Jet:
+                        for (int line = l + 8; line <= Math.Min(l + 25, lastBody); line++)
+                            if (LandingCount(line, 0, w - 1) < 5)
+                            {
+                                error("jet", $"a jet needs a broad field (5 landing cells a line) on lines 8..25 ahead; line {line} has {LandingCount(line, 0, w - 1)}", l, c);
+                                break;
+                            }
+                        break;
+                    case CellCodes.DoubleForward:
+                        for (int line = l + 7; line <= Math.Min(l + 18, lastBody); line++)
+                            if (LandingCount(line, c - 2, c + 2) < 3)
+                            {
+                                error("double-forward", $"a double-forward needs 3 landing cells within 2 columns on lines 7..18 ahead; line {line} has {LandingCount(line, c - 2, c + 2)}", l, c);
+                                break;
+                            }
+                        break;
+                    case CellCodes.Crack:
+                        if (l < StageRules.StartLines + 2)
+                            error("crack", "no cracks in the start area, where the robot bounces in place", l, c);
+                        else if (LandingCount(l + 1, 0, w - 1) + LandingCount(l + 2, 0, w - 1) + LandingCount(l + 3, 0, w - 1) == 0)
+                            error("crack", "a crack at the end of an island before a long gap leaves nothing to stand on", l, c);
+                        break;
+                }
+            }
+    }
+
+    /// <summary>The longest run of lines without a landing cell, and its first line.</summary>
+    public static (int Gap, int Start) WidestGap(MapFile map)
+    {
+        int widest = 0, widestStart = 0, run = 0;
+        for (int line = 0; line < map.Height; line++)
+        {
+            bool landing = false;
+            for (int c = 0; c < map.Width && !landing; c++)
+                landing = CellCodes.IsLanding(map[c, line]);
+            if (landing)
+            {
+                run = 0;
+                continue;
+            }
+            run++;
+            if (run > widest)
+            {
+                widest = run;
+                widestStart = line - run + 1;
+            }
+        }
+        return (widest, widestStart);
+    }
+
+    private static void FlyPilots(MapFile map, List<PilotRun> runs, Action<string, string, int?, int?> error)
+    {
+        bool random = map.Cells.Contains(CellCodes.RandomForce);
+        int offsets = random ? 4 : 1;
+        var flights = new List<(PilotStyle Style, RobotTuning? Tuning, double MaxUse, string Who)>
+        {
+            (PilotStyle.Careful, null, CarefulTimeUse, "careful pilot"),
+            (PilotStyle.Curious, null, 1.0, "curious pilot"),
+            (PilotStyle.Greedy, null, 1.0, "greedy pilot"),
+            (PilotStyle.Careful, SlowRobot, 1.0, "careful pilot on the slow robot"),
+        };
+        foreach (var (style, tuning, maxUse, who) in flights)
+        {
+            PilotRun? worst = null;
+            for (int offset = 0; offset < offsets; offset++)
+            {
+                var run = PilotRunner.Fly(map, style, offset, tuning);
+                if (worst is null || !run.Cleared || (worst.Cleared && run.TimeUse > worst.TimeUse))
+                    worst = run;
+                if (!run.Cleared)
+                    break;
+            }
+            runs.Add(worst! with { Who = who });
+            if (!worst!.Cleared)
+                error("pilot", $"the {who} did not clear the map: {worst.Outcome}, {worst.LivesLost} lives lost", worst.EndLine, null);
+            else if (worst.TimeUse > maxUse)
+                error("pilot", $"the {who} used {worst.TimeUse:P0} of the time limit; at most {maxUse:P0} leaves room for a person", null, null);
+        }
+    }
+}

@@ -1,0 +1,3 @@
+using MapTool;
+
+return Cli.Run(args, Console.Out, Console.Error);
