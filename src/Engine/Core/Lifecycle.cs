@@ -165,6 +165,7 @@ internal sealed class Lifecycle
         if ((mask & CallbackMask.FixedUpdate) != 0) FixedList.Add(b);
         if ((mask & CallbackMask.Update) != 0) UpdateList.Add(b);
         if ((mask & CallbackMask.LateUpdate) != 0) LateList.Add(b);
+        ImmediateGuiState.NoteEnabled(_engine, b);
     }
 
     private void Unregister(Behaviour b)

@@ -1,0 +1,122 @@
+namespace Engine;
+
+/// <summary>
+/// The copies of one object template inside a spawn pool: how many are made up front, an optional cap on how
+/// many exist, and whether reaching the cap recycles the oldest spawned copy. The cull settings are kept as
+/// data for content; copies are never culled.
+/// </summary>
+[Serializable]
+public sealed class TemplatePool
+{
+    public Transform? template;
+    public int preloadAmount = 1;
+    public bool limitInstances;
+    public int limitAmount = 100;
+    public bool limitFIFO;
+    public bool cullDespawned;
+    public int cullAbove = 50;
+    public float cullDelay = 60f;
+
+    [NonSerialized] internal SpawnPool? Pool;
+    [NonSerialized] internal readonly List<Transform> Spawned = new();
+    [NonSerialized] internal readonly List<Transform> Despawned = new();
+    [NonSerialized] private string? _templateName;
+
+    public TemplatePool()
+    {
+    }
+
+    public TemplatePool(Transform template) => this.template = template;
+
+    /// <summary>The name it is spawned by: the template's name when it was added to its pool.</summary>
+    public string templateName => _templateName ?? (template is not null ? template.name : "");
+
+    public SpawnPool? spawnPool => Pool;
+
+    /// <summary>Copies out in the game, oldest first.</summary>
+    public IReadOnlyList<Transform> spawned
+    {
+        get
+        {
+            Prune();
+            return Spawned;
+        }
+    }
+
+    /// <summary>Copies waiting, inactive, under the pool's group.</summary>
+    public IReadOnlyList<Transform> despawned
+    {
+        get
+        {
+            Prune();
+            return Despawned;
+        }
+    }
+
+    public int totalCount
+    {
+        get
+        {
+            Prune();
+            return Spawned.Count + Despawned.Count;
+        }
+    }
+
+    internal void Attach(SpawnPool pool)
+    {
+        Pool = pool;
+        _templateName = template!.name;
+    }
+
+    /// <summary>Drops copies that were destroyed (with a scene they were moved into, or by anyone).</summary>
+    internal void Prune()
+    {
+        PruneList(Spawned);
+        PruneList(Despawned);
+    }
+
+    private void PruneList(List<Transform> list)
+    {
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            var t = list[i];
+            if (Object.IsAlive(t) && Object.IsAlive(t._gameObject)) continue;
+            list.RemoveAt(i);
+            Pool?.Forget(t);
+        }
+    }
+
+    internal void Preload()
+    {
+        var amount = preloadAmount;
+        if (limitInstances) amount = Math.Min(amount, limitAmount);
+        for (var i = Spawned.Count + Despawned.Count; i < amount; i++) Despawned.Add(MakeCopy());
+    }
+
+    internal Transform MakeCopy()
+    {
+        var pool = Pool!;
+        var src = template!.gameObject;
+        GameObject copy;
+        if (src.IsAsset && src.activeSelf)
+        {
+            // Copies wait inactive and wake on their first spawn; a template outside every scene has no callbacks to fire.
+            src.SetActive(false);
+            try
+            {
+                copy = Object.Instantiate(src, pool.group, false);
+            }
+            finally
+            {
+                src.SetActive(true);
+            }
+        }
+        else
+        {
+            copy = Object.Instantiate(src, pool.group, false);
+            copy.SetActive(false);
+        }
+        pool.Track(copy._transform, this);
+        return copy._transform;
+    }
+}
