@@ -28,16 +28,21 @@ public sealed class BF_Localization : BF_Singleton<BF_Localization>
 {
     public bool bInit;
 
+    private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
+
     public void Init() => bInit = true;
 
-    public void SetCurrentLanguage(string _language) => Store.CurrentLanguage = _language;
+    public void SetCurrentLanguage(string _language) => Localization.CurrentLanguage = _language;
 
-    public string GetCurrentLanguage() => Store.CurrentLanguage;
+    public string GetCurrentLanguage() => Localization.CurrentLanguage;
 
     public string GetText(string _key, string _category)
     {
         var term = string.Equals(_category, nameof(eTextCategory.Null), StringComparison.Ordinal) ? _key : _category + "/" + _key;
-        return Store.Translate(term);
+        if (Localization.Store.TryGetTranslation(term, out var text)) return LocalizationStore.FixRightToLeft(text);
+        // Once per term: labels may ask every frame.
+        if (_reportedMissing.Add(term)) Debug.LogWarning("No text for \"" + term + "\" in " + Localization.CurrentLanguage + "; it shows empty.");
+        return "";
     }
 
     public string GetText(string _key, eTextCategory _eCategory) => GetText(_key, _eCategory.ToString());
@@ -49,13 +54,4 @@ public sealed class BF_Localization : BF_Singleton<BF_Localization>
     public string GetTextOption(string _key) => GetText(_key, nameof(eTextCategory.Option));
     public string GetTextResult(string _key) => GetText(_key, nameof(eTextCategory.Result));
     public string GetTextPopup(string _key) => GetText(_key, nameof(eTextCategory.Popup));
-
-    private static TextStore Store => EngineContext.Current.Singletons.GetOrCreate(static () => new TextStore());
-
-    private sealed class TextStore
-    {
-        public string CurrentLanguage = "English";
-
-        public string Translate(string term) => "";
-    }
 }
