@@ -17,6 +17,8 @@ public sealed class EngineLoop
     private double _lastSlowWarning = double.NegativeInfinity;
     private bool _inTick;
     private readonly List<IFrameSystem> _systems = new();
+    // Phases walk this array; a system added during a phase joins from the next phase on.
+    private IFrameSystem[] _view = Array.Empty<IFrameSystem>();
     private readonly List<Action<bool>> _focusEvents = new();
     private bool? _pendingFocus;
     private bool? _pendingPause;
@@ -31,6 +33,7 @@ public sealed class EngineLoop
     {
         _systems.Add(system);
         _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        _view = _systems.ToArray();
     }
 
     /// <summary>The engine's subsystem of type T, created and added on first use.</summary>
@@ -71,7 +74,8 @@ public sealed class EngineLoop
             _engine.Tasks.BeginFrame();
 
             // 1. input and application events
-            for (var i = 0; i < _systems.Count; i++) _systems[i].BeginFrame();
+            var systems = _view;
+            for (var i = 0; i < systems.Length; i++) systems[i].BeginFrame();
             RaiseApplicationEvents();
 
             // 2. fixed steps
@@ -100,12 +104,14 @@ public sealed class EngineLoop
             _engine.Routines.RunFramePhase();
             _engine.Invokes.Run();
             life.ProcessTimedDestroys();
-            for (var i = 0; i < _systems.Count; i++) _systems[i].AfterUpdate();
+            systems = _view;
+            for (var i = 0; i < systems.Length; i++) systems[i].AfterUpdate();
             _engine.Tasks.Pump();
 
             // 4. late update and end of frame
             RunUpdate(life.LateList, 1);
-            for (var i = 0; i < _systems.Count; i++) _systems[i].AfterLateUpdate();
+            systems = _view;
+            for (var i = 0; i < systems.Length; i++) systems[i].AfterLateUpdate();
             _engine.Routines.RunEndOfFrame();
             _engine.Tasks.RunEndOfFrame();
             life.FlushDestroys();
@@ -154,7 +160,8 @@ public sealed class EngineLoop
             {
                 list.EndWalk();
             }
-            for (var i = 0; i < _systems.Count; i++) _systems[i].PhysicsStep(time.fixedDeltaTime);
+            var systems = _view;
+            for (var i = 0; i < systems.Length; i++) systems[i].PhysicsStep(time.fixedDeltaTime);
             _engine.Routines.RunFixedPhase();
         }
         finally

@@ -1,6 +1,99 @@
 namespace Engine;
 
-/// <summary>Base of the colliders. Shapes, triggers and contacts come with the physics layer.</summary>
-public partial class Collider : Component
+/// <summary>
+/// Base of the colliders: a volume on an object that takes part in trigger detection while it is enabled and its
+/// object is active. There is no collision response; bodies move by velocity and gravity, or by code.
+/// </summary>
+public partial class Collider : Component, ILiveSetItem
 {
+    [SerializeField] internal bool _enabled = true;
+    [SerializeField] internal bool _isTrigger;
+
+    internal readonly PhysicsWorld? _world;
+
+    // Worked out by the physics step.
+    internal WorldShape _shape;
+    internal bool _inWorld;
+    internal bool _moved;
+    internal bool _dynamic;
+    internal Rigidbody? _rb;
+    internal int _contactCount;
+
+    int ILiveSetItem.LiveSlot { get; set; } = -1;
+
+    public Collider()
+    {
+        var engine = EngineContext.CurrentOrNull;
+        if (engine == null) return;
+        _world = engine.WorldPhysics;
+        _world.Register(this);
+    }
+
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (!value) _world?.EndContacts(this);
+        }
+    }
+
+    /// <summary>A trigger reports overlaps (enter, stay, exit) instead of blocking.</summary>
+    public bool isTrigger
+    {
+        get => _isTrigger;
+        set => _isTrigger = value;
+    }
+
+    /// <summary>The rigid body on this object or the nearest parent that has one.</summary>
+    public Rigidbody? attachedRigidbody
+    {
+        get
+        {
+            if (_gameObject is null) return null;
+            return FindRigidbody();
+        }
+    }
+
+    /// <summary>The world-space box around the volume; empty while the collider is disabled or inactive.</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            if (!TakesPart()) return new Bounds(transform.position, Vector3.zero);
+            ComputeShape(out var s);
+            return s.Aabb;
+        }
+    }
+
+    internal bool TakesPart() => _enabled && !_destroyed && _gameObject is not null && _gameObject._activeInHierarchy;
+
+    internal Rigidbody? FindRigidbody()
+    {
+        for (var t = _gameObject._transform; t is not null; t = t._parent)
+        {
+            var comps = t._gameObject._components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody rb && !rb._destroyed) return rb;
+        }
+        return null;
+    }
+
+    /// <summary>The volume in world space. The base collider is a point at the object's position.</summary>
+    internal virtual void ComputeShape(out WorldShape shape)
+    {
+        var p = transform.position;
+        shape = WorldShape.Box(p, Quaternion.identity, Vector3.zero);
+    }
+
+    internal override void OnEngineDestroy() => _world?.OnColliderDestroyed(this);
+
+    /// <summary>Absolute world scale of the object, for sizing the volume.</summary>
+    internal Vector3 AbsScale()
+    {
+        var s = transform.lossyScale;
+        return new Vector3(MathF.Abs(s.x), MathF.Abs(s.y), MathF.Abs(s.z));
+    }
 }

@@ -1,0 +1,52 @@
+namespace Engine;
+
+/// <summary>Advances the enabled animators of one engine: after Update on scaled (or unscaled) time, or in the physics step.</summary>
+public sealed class AnimationSystem : IFrameSystem
+{
+    private readonly EngineContext _engine;
+
+    internal AnimationSystem(EngineContext engine) => _engine = engine;
+
+    public static AnimationSystem Of(EngineContext engine) => engine.WorldAnimation;
+
+    public int Order => 150;
+
+    public LiveSet<Animator> Animators { get; } = new();
+
+    public void BeginFrame()
+    {
+    }
+
+    public void PhysicsStep(float dt) => Run(true, dt, dt);
+
+    public void AfterUpdate()
+    {
+        var time = _engine.Time;
+        Run(false, time.deltaTime, time.unscaledDeltaTime);
+    }
+
+    public void AfterLateUpdate()
+    {
+    }
+
+    private void Run(bool physics, float scaled, float unscaled)
+    {
+        var set = Animators;
+        set.BeginWalk();
+        try
+        {
+            for (var i = 0; i < set.SlotCount; i++)
+            {
+                var a = set.At(i);
+                if (a is null) continue;
+                var mode = a.updateMode;
+                if ((mode == AnimatorUpdateMode.AnimatePhysics) != physics) continue;
+                a.Advance(mode == AnimatorUpdateMode.UnscaledTime ? unscaled : scaled);
+            }
+        }
+        finally
+        {
+            set.EndWalk();
+        }
+    }
+}

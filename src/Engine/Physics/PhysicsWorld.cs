@@ -1,0 +1,280 @@
+namespace Engine;
+
+/// <summary>
+/// The physics of one engine. Each fixed step, after FixedUpdate: every simulated body is integrated
+/// (semi-implicit Euler), then trigger overlaps are tested and reported. A pair is tested when one side is a
+/// trigger and one side has a rigid body or moved since the last step (by code, a tween or a kinematic body), and
+/// while the pair is in contact; colliders that are disabled, inactive or destroyed leave their contacts with an
+/// exit. Messages go to the enabled behaviours of both objects and of the objects of their rigid bodies.
+/// </summary>
+public sealed class PhysicsWorld : IFrameSystem
+{
+    private enum EventKind : byte
+    {
+        Enter,
+        Stay,
+        Exit,
+    }
+
+    private struct Contact
+    {
+        public Collider Trigger;
+        public Collider Other;
+        public int Stamp;
+    }
+
+    private struct TriggerEvent
+    {
+        public EventKind Kind;
+        public Collider A;
+        public Collider B;
+    }
+
+    private readonly EngineContext _engine;
+    private readonly LiveSet<Rigidbody> _bodies = new();
+    private readonly LiveSet<Collider> _colliders = new();
+    private readonly List<Collider> _participants = new();
+    private readonly List<Collider> _triggers = new();
+    private readonly List<Contact> _contacts = new();
+    private readonly Dictionary<ulong, int> _contactIndex = new();
+    private readonly List<TriggerEvent> _events = new();
+    private int _stamp;
+    private int _dispatching;
+
+    internal PhysicsWorld(EngineContext engine) => _engine = engine;
+
+    public int Order => 0;
+
+    /// <summary>World gravity in units per second squared.</summary>
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    public LiveSet<Rigidbody> Bodies => _bodies;
+
+    public LiveSet<Collider> Colliders => _colliders;
+
+    internal void Register(Rigidbody body) => _bodies.Add(body);
+
+    internal void Unregister(Rigidbody body) => _bodies.Remove(body);
+
+    internal void Register(Collider collider) => _colliders.Add(collider);
+
+    public void BeginFrame()
+    {
+    }
+
+    public void AfterUpdate()
+    {
+    }
+
+    public void AfterLateUpdate()
+    {
+    }
+
+    public void PhysicsStep(float dt)
+    {
+        Integrate(dt);
+        DetectTriggers();
+    }
+
+    private void Integrate(float dt)
+    {
+        var g = Gravity;
+        _bodies.BeginWalk();
+        try
+        {
+            for (var i = 0; i < _bodies.SlotCount; i++)
+            {
+                var b = _bodies.At(i);
+                if (b is null || !b.Simulated) continue;
+                b.Step(dt, g);
+            }
+        }
+        finally
+        {
+            _bodies.EndWalk();
+        }
+    }
+
+    private void DetectTriggers()
+    {
+        _stamp++;
+        var stamp = _stamp;
+        _participants.Clear();
+        _triggers.Clear();
+        for (var i = 0; i < _colliders.SlotCount; i++)
+        {
+            var c = _colliders.At(i);
+            if (c is null) continue;
+            if (!c.TakesPart())
+            {
+                c._inWorld = false;
+                continue;
+            }
+            c.ComputeShape(out var shape);
+            c._moved = !c._inWorld || !shape.Equals(c._shape);
+            c._shape = shape;
+            c._inWorld = true;
+            var rb = c.FindRigidbody();
+            c._rb = rb is not null && rb.Simulated ? rb : null;
+            c._dynamic = c._moved || c._rb is not null;
+            _participants.Add(c);
+            if (c._isTrigger) _triggers.Add(c);
+        }
+
+        for (var ti = 0; ti < _triggers.Count; ti++)
+        {
+            var t = _triggers[ti];
+            var tid = t.GetInstanceID();
+            for (var ci = 0; ci < _participants.Count; ci++)
+            {
+                var c = _participants[ci];
+                if (ReferenceEquals(c, t)) continue;
+                // Two triggers meet once, from the one with the lower id.
+                if (c._isTrigger && c.GetInstanceID() < tid) continue;
+                if (ReferenceEquals(c._gameObject, t._gameObject)) continue;
+                if (c._rb is not null && ReferenceEquals(c._rb, t._rb)) continue;
+                var index = -1;
+                if (t._contactCount > 0 && c._contactCount > 0 && _contactIndex.TryGetValue(Key(t, c), out var found)) index = found;
+                if (index < 0 && !t._dynamic && !c._dynamic) continue;
+                var overlap = ShapeMath.Overlap(t._shape, c._shape);
+                if (overlap)
+                {
+                    if (index >= 0)
+                    {
+                        var k = _contacts[index];
+                        k.Stamp = stamp;
+                        _contacts[index] = k;
+                        _events.Add(new TriggerEvent { Kind = EventKind.Stay, A = k.Trigger, B = k.Other });
+                    }
+                    else
+                    {
+                        AddContact(t, c, stamp);
+                        _events.Add(new TriggerEvent { Kind = EventKind.Enter, A = t, B = c });
+                    }
+                }
+                else if (index >= 0)
+                {
+                    RemoveContactAt(index, EventKind.Exit);
+                }
+            }
+        }
+
+        // Contacts not seen this step lost a side (disabled, inactive, no longer a trigger).
+        for (var i = _contacts.Count - 1; i >= 0; i--)
+            if (_contacts[i].Stamp != stamp) RemoveContactAt(i, EventKind.Exit);
+
+        _participants.Clear();
+        _triggers.Clear();
+        Dispatch();
+    }
+
+    private static ulong Key(Collider a, Collider b)
+    {
+        var x = (uint)a.GetInstanceID();
+        var y = (uint)b.GetInstanceID();
+        return x < y ? ((ulong)x << 32) | y : ((ulong)y << 32) | x;
+    }
+
+    private void AddContact(Collider trigger, Collider other, int stamp)
+    {
+        _contactIndex[Key(trigger, other)] = _contacts.Count;
+        _contacts.Add(new Contact { Trigger = trigger, Other = other, Stamp = stamp });
+        trigger._contactCount++;
+        other._contactCount++;
+    }
+
+    private void RemoveContactAt(int index, EventKind report)
+    {
+        var k = _contacts[index];
+        _contactIndex.Remove(Key(k.Trigger, k.Other));
+        k.Trigger._contactCount--;
+        k.Other._contactCount--;
+        var last = _contacts.Count - 1;
+        if (index != last)
+        {
+            var moved = _contacts[last];
+            _contacts[index] = moved;
+            _contactIndex[Key(moved.Trigger, moved.Other)] = index;
+        }
+        _contacts.RemoveAt(last);
+        _events.Add(new TriggerEvent { Kind = report, A = k.Trigger, B = k.Other });
+    }
+
+    /// <summary>Ends every contact of a collider now (it was disabled): both sides get an exit.</summary>
+    internal void EndContacts(Collider c)
+    {
+        if (c._contactCount == 0) return;
+        for (var i = _contacts.Count - 1; i >= 0; i--)
+        {
+            var k = _contacts[i];
+            if (ReferenceEquals(k.Trigger, c) || ReferenceEquals(k.Other, c)) RemoveContactAt(i, EventKind.Exit);
+        }
+        if (_dispatching == 0) Dispatch();
+    }
+
+    internal void OnColliderDestroyed(Collider c)
+    {
+        EndContacts(c);
+        _colliders.Remove(c);
+    }
+
+    /// <summary>Live contacts of a collider (for tests and diagnostics).</summary>
+    internal int ContactCount(Collider c) => c._contactCount;
+
+    private void Dispatch()
+    {
+        _dispatching++;
+        try
+        {
+            // Callbacks may end contacts (disable or destroy colliders); their exits join the queue.
+            for (var i = 0; i < _events.Count; i++)
+            {
+                var e = _events[i];
+                Send(e.A, e.B, e.Kind);
+                Send(e.B, e.A, e.Kind);
+            }
+        }
+        finally
+        {
+            _events.Clear();
+            _dispatching--;
+        }
+    }
+
+    private static void Send(Collider self, Collider other, EventKind kind)
+    {
+        var go = self._gameObject;
+        if (go is null) return;
+        SendTo(go, other, kind);
+        var rb = self._rb ?? (self._destroyed ? null : self.FindRigidbody());
+        if (rb is not null && rb._gameObject is not null && !ReferenceEquals(rb._gameObject, go)) SendTo(rb._gameObject, other, kind);
+    }
+
+    private static void SendTo(GameObject go, Collider other, EventKind kind)
+    {
+        var comps = go._components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || !b._enabledNow) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case EventKind.Enter:
+                        b.CallOnTriggerEnter(other);
+                        break;
+                    case EventKind.Stay:
+                        b.CallOnTriggerStay(other);
+                        break;
+                    default:
+                        b.CallOnTriggerExit(other);
+                        break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Debug.LogException(ex);
+            }
+        }
+    }
+}

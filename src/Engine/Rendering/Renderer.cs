@@ -1,0 +1,319 @@
+namespace Engine;
+
+/// <summary>
+/// Base of the renderers: what an object shows, with which materials, in which order. Nothing is drawn here; the
+/// presentation snapshot reads the live renderers of the engine (<see cref="RenderWorld.Renderers"/>).
+/// <see cref="material"/> and <see cref="materials"/> give this renderer's own copies, made on first use;
+/// <see cref="sharedMaterial"/> and <see cref="sharedMaterials"/> are the assets as assigned.
+/// </summary>
+public class Renderer : Component, ILiveSetItem
+{
+    [SerializeField] private bool _enabled = true;
+    [SerializeField] private Material?[] _materials = Array.Empty<Material?>();
+    [SerializeField] private int _sortingOrder;
+    [SerializeField] private string _sortingLayerName = "Default";
+    [SerializeField] private int _sortingLayerID;
+    [SerializeField] private bool _receiveShadows = true;
+
+    // The copies this renderer made for itself (never shared with a clone).
+    private Material?[] _owned = Array.Empty<Material?>();
+
+    int ILiveSetItem.LiveSlot { get; set; } = -1;
+
+    public Renderer()
+    {
+        EngineContext.CurrentOrNull?.WorldRendering.Register(this);
+    }
+
+    public bool enabled
+    {
+        get => _enabled;
+        set => _enabled = value;
+    }
+
+    public int sortingOrder
+    {
+        get => _sortingOrder;
+        set => _sortingOrder = value;
+    }
+
+    public string sortingLayerName
+    {
+        get => _sortingLayerName;
+        set => _sortingLayerName = value ?? "Default";
+    }
+
+    public int sortingLayerID
+    {
+        get => _sortingLayerID;
+        set => _sortingLayerID = value;
+    }
+
+    public bool receiveShadows
+    {
+        get => _receiveShadows;
+        set => _receiveShadows = value;
+    }
+
+    /// <summary>Enabled and on an active object.</summary>
+    public bool isActiveAndEnabled => _enabled && !_destroyed && _gameObject is not null && _gameObject._activeInHierarchy;
+
+    public Material? sharedMaterial
+    {
+        get => _materials.Length == 0 ? null : _materials[0];
+        set
+        {
+            if (_materials.Length == 0) _materials = new Material?[1];
+            _materials[0] = value;
+            if (_owned.Length > 0) _owned[0] = null;
+        }
+    }
+
+    /// <summary>A copy of the material array (the shared assets).</summary>
+    public Material?[] sharedMaterials
+    {
+        get => (Material?[])_materials.Clone();
+        set
+        {
+            _materials = value == null ? Array.Empty<Material?>() : (Material?[])value.Clone();
+            _owned = Array.Empty<Material?>();
+        }
+    }
+
+    public int sharedMaterialCount => _materials.Length;
+
+    /// <summary>The shared material in a slot, without copying the array.</summary>
+    public Material? GetSharedMaterialAt(int index) => (uint)index < (uint)_materials.Length ? _materials[index] : null;
+
+    public void GetSharedMaterials(List<Material?> into)
+    {
+        into.Clear();
+        into.AddRange(_materials);
+    }
+
+    /// <summary>This renderer's own copy of its first material.</summary>
+    public Material? material
+    {
+        get => OwnedAt(0);
+        set
+        {
+            sharedMaterial = value;
+            EnsureOwnedLength();
+            if (_owned.Length > 0) _owned[0] = value;
+        }
+    }
+
+    /// <summary>This renderer's own copies of all its materials (a new array each time).</summary>
+    public Material?[] materials
+    {
+        get
+        {
+            var result = new Material?[_materials.Length];
+            for (var i = 0; i < result.Length; i++) result[i] = OwnedAt(i);
+            return result;
+        }
+        set
+        {
+            sharedMaterials = value;
+            _owned = (Material?[])_materials.Clone();
+        }
+    }
+
+    private void EnsureOwnedLength()
+    {
+        if (_owned.Length != _materials.Length) Array.Resize(ref _owned, _materials.Length);
+    }
+
+    private Material? OwnedAt(int index)
+    {
+        if (index >= _materials.Length) return null;
+        var shared = _materials[index];
+        if (shared == null) return null;
+        EnsureOwnedLength();
+        if (ReferenceEquals(_owned[index], shared)) return shared;
+        var copy = new Material(shared) { name = shared.name + " (Instance)" };
+        _materials[index] = copy;
+        _owned[index] = copy;
+        return copy;
+    }
+
+    /// <summary>The name of what is shown (mesh or sprite name), for the presentation snapshot.</summary>
+    public virtual string? meshName => null;
+
+    /// <summary>The world-space box around what is shown.</summary>
+    public virtual Bounds bounds => new(transform.position, Vector3.zero);
+
+    /// <summary>True while the renderer is enabled, on an active object and inside the view of an enabled camera.</summary>
+    public bool isVisible
+    {
+        get
+        {
+            if (!isActiveAndEnabled) return false;
+            var b = bounds;
+            var cams = EngineContext.Current.WorldRendering.Cameras;
+            for (var i = 0; i < cams.SlotCount; i++)
+            {
+                var cam = cams.At(i);
+                if (cam is null || (cam.cullingMask & (1 << _gameObject.layer)) == 0) continue;
+                if (cam.Sees(b)) return true;
+            }
+            return false;
+        }
+    }
+
+    internal override void OnEngineDestroy() => EngineContext.CurrentOrNull?.WorldRendering.Unregister(this);
+
+    /// <summary>A local box carried into world space by a transform (the box around the turned box).</summary>
+    internal static Bounds ToWorld(Transform t, Bounds local)
+    {
+        var m = t.localToWorldMatrix;
+        var c = m.MultiplyPoint3x4(local.center);
+        var e = local.extents;
+        var ext = new Vector3(
+            MathF.Abs(m.m00) * e.x + MathF.Abs(m.m01) * e.y + MathF.Abs(m.m02) * e.z,
+            MathF.Abs(m.m10) * e.x + MathF.Abs(m.m11) * e.y + MathF.Abs(m.m12) * e.z,
+            MathF.Abs(m.m20) * e.x + MathF.Abs(m.m21) * e.y + MathF.Abs(m.m22) * e.z);
+        return new Bounds(c, ext * 2f);
+    }
+}
+
+/// <summary>Shows the mesh of the object's <see cref="MeshFilter"/>.</summary>
+public class MeshRenderer : Renderer
+{
+    private Mesh? FilterMesh()
+    {
+        var filter = GetComponent<MeshFilter>();
+        return filter == null ? null : filter.sharedMesh;
+    }
+
+    public override string? meshName
+    {
+        get
+        {
+            var m = FilterMesh();
+            return m == null ? null : m.name;
+        }
+    }
+
+    public override Bounds bounds
+    {
+        get
+        {
+            var m = FilterMesh();
+            return m == null ? base.bounds : ToWorld(transform, m.bounds);
+        }
+    }
+}
+
+/// <summary>A mesh bound to a skeleton: its bones, root bone, mesh and materials can all be set.</summary>
+public class SkinnedMeshRenderer : Renderer
+{
+    [SerializeField] private Transform?[] _bones = Array.Empty<Transform?>();
+    [SerializeField] private Transform? _rootBone;
+    [SerializeField] private Mesh? _sharedMesh;
+    [SerializeField] private Bounds _localBounds;
+    [SerializeField] private bool _updateWhenOffscreen;
+
+    /// <summary>A copy of the bone array.</summary>
+    public Transform?[] bones
+    {
+        get => (Transform?[])_bones.Clone();
+        set => _bones = value == null ? Array.Empty<Transform?>() : (Transform?[])value.Clone();
+    }
+
+    public int boneCount => _bones.Length;
+
+    public Transform? GetBoneAt(int index) => (uint)index < (uint)_bones.Length ? _bones[index] : null;
+
+    public Transform? rootBone
+    {
+        get => _rootBone;
+        set => _rootBone = value;
+    }
+
+    public Mesh? sharedMesh
+    {
+        get => _sharedMesh;
+        set => _sharedMesh = value;
+    }
+
+    /// <summary>Bounds around the root bone; the mesh's bounds while none are set.</summary>
+    public Bounds localBounds
+    {
+        get => _localBounds.extents == Vector3.zero && _sharedMesh != null ? _sharedMesh.bounds : _localBounds;
+        set => _localBounds = value;
+    }
+
+    public bool updateWhenOffscreen
+    {
+        get => _updateWhenOffscreen;
+        set => _updateWhenOffscreen = value;
+    }
+
+    public override string? meshName => _sharedMesh == null ? null : _sharedMesh.name;
+
+    public override Bounds bounds
+    {
+        get
+        {
+            var root = _rootBone != null ? _rootBone : transform;
+            return ToWorld(root!, localBounds);
+        }
+    }
+}
+
+/// <summary>Shows a sprite, tinted by <see cref="color"/> and mirrored by the flip flags.</summary>
+public class SpriteRenderer : Renderer
+{
+    [SerializeField] private Sprite? _sprite;
+    [SerializeField] private Color _color = Color.white;
+    [SerializeField] private bool _flipX;
+    [SerializeField] private bool _flipY;
+
+    public SpriteRenderer()
+    {
+        var engine = EngineContext.CurrentOrNull;
+        if (engine != null) sharedMaterial = engine.WorldRendering.SpriteMaterial;
+    }
+
+    public Sprite? sprite
+    {
+        get => _sprite;
+        set => _sprite = value;
+    }
+
+    public Color color
+    {
+        get => _color;
+        set => _color = value;
+    }
+
+    public bool flipX
+    {
+        get => _flipX;
+        set => _flipX = value;
+    }
+
+    public bool flipY
+    {
+        get => _flipY;
+        set => _flipY = value;
+    }
+
+    public override string? meshName => _sprite == null ? null : _sprite.name;
+
+    /// <summary>The sprite's bounds (mirrored by the flips) in world space; a point without a sprite.</summary>
+    public override Bounds bounds
+    {
+        get
+        {
+            if (_sprite == null) return base.bounds;
+            var local = _sprite.bounds;
+            var c = local.center;
+            if (_flipX) c.x = -c.x;
+            if (_flipY) c.y = -c.y;
+            local.center = c;
+            return ToWorld(transform, local);
+        }
+    }
+}
