@@ -165,8 +165,12 @@ public sealed class BF_App : BF_Singleton_SceneBehaviour<BF_App>
         MediationHelper.loadingTransform = null;
     }
 
-    private void CreateFpsCounter()
+    private static void CreateFpsCounter()
     {
-        _ = new GameObject("BF_FPS_Counter");
+        var overlay = new GameObject().AddComponent<FrameRateOverlay>();
+        overlay.gameObject.name = "BF_FPS_Counter";
+        overlay.deviceInfoCounter.enabled = false;
+        overlay.fpsCounter.anchor = OverlayAnchor.LowerLeft;
+        overlay.memoryCounter.anchor = OverlayAnchor.LowerLeft;
     }
 }

@@ -46,6 +46,9 @@ public static class BF_Save
         return JsonNode.Parse(File.ReadAllText(_path));
     }
 
+    /// <summary>The texture as PNG in the file, created or replaced.</summary>
+    public static void SaveLocalImg(string _path, Texture2D _texture) => File.WriteAllBytes(_path, _texture.EncodeToPNG());
+
     /// <summary>Creates or replaces the file with the object as JSON, so a shorter object never leaves old bytes behind.</summary>
     public static void SaveBinaryLocalData<T>(string _filename, T _data) => File.WriteAllText(_filename, BF_Json.Serialize(_data));
 
