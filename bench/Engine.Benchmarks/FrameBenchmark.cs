@@ -1,6 +1,7 @@
-using System.Collections;
 using BenchmarkDotNet.Attributes;
 using Engine.Hosting;
+using Engine.Presentation;
+using Engine.Tests;
 
 namespace Engine.Benchmarks;
 
@@ -10,49 +11,11 @@ public class FrameBenchmark
 {
     private HeadlessHost _host = null!;
 
-    public sealed class Busy : Behaviour
-    {
-        public float acc;
-
-        protected override void Update() => acc += Time.deltaTime;
-
-        protected override void FixedUpdate() => acc -= Time.fixedDeltaTime * 0.5f;
-
-        public IEnumerator Loop()
-        {
-            var wait = new WaitForSeconds(0.05f);
-            while (true)
-            {
-                yield return null;
-                yield return wait;
-            }
-        }
-    }
-
-    private static async Task AsyncLoop(Busy owner)
-    {
-        while (owner)
-        {
-            await GameTask.NextFrame();
-            owner.acc += 1;
-        }
-    }
-
     [GlobalSetup]
     public void Setup()
     {
         _host = HeadlessHost.Start();
-        _host.Run(() =>
-        {
-            Busy? first = null;
-            for (var i = 0; i < 1000; i++)
-            {
-                var b = new GameObject("busy" + i).AddComponent<Busy>();
-                first ??= b;
-                if (i % 10 == 0) b.StartCoroutine(b.Loop());
-            }
-            AsyncLoop(first!).Forget();
-        });
+        _host.Run(() => BusyScenes.BuildBusyScene(1000));
         _host.Step(100);
     }
 
@@ -61,4 +24,30 @@ public class FrameBenchmark
 
     [Benchmark]
     public void OneFrame() => _host.Step();
+}
+
+/// <summary>The presentation snapshot of a busy screen (300 renderers, 200 widgets), and a whole frame with it.</summary>
+[MemoryDiagnoser]
+public class SnapshotBenchmark
+{
+    private HeadlessHost _host = null!;
+    private PresentationSystem _presentation = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = HeadlessHost.Start();
+        _presentation = PresentationSystem.Of(_host.Engine);
+        _host.Run(BusyScenes.BuildBusyPresentation);
+        _host.Step(100);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _host.Dispose();
+
+    [Benchmark]
+    public void Snapshot() => _host.Run(_presentation.Capture);
+
+    [Benchmark]
+    public void FrameWithSnapshot() => _host.Step();
 }

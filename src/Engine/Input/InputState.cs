@@ -92,18 +92,27 @@ public sealed class InputState : IFrameSystem
     }
 
     /// <summary>The pointer position in screen pixels, origin bottom left.</summary>
-    public void SetMousePosition(Vector2 position) => _requestedMouse = position;
+    public void SetMousePosition(Vector2 position)
+    {
+        _requestedMouse = position;
+        MouseUsed = true;
+    }
 
     public void SetMouseButton(int button, bool held)
     {
         if (button < 0 || button > 2) return;
         _mouse.Set(button, held);
+        MouseUsed = true;
     }
+
+    /// <summary>True once a host has moved or pressed the mouse: only then does the UI track it as a pointer.</summary>
+    public bool MouseUsed { get; private set; }
 
     /// <summary>Moves the pointer there and presses and releases button 0 (down in the next frame, up in the one after).</summary>
     public void Click(Vector2 position)
     {
         _requestedMouse = position;
+        MouseUsed = true;
         _mouse.Set(0, true);
         _mouse.Set(0, false);
     }

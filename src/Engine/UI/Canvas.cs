@@ -311,7 +311,7 @@ public class CanvasScaler : UIBehaviour
 /// parent groups. A disabled group counts for nothing.
 /// </summary>
 [DisallowMultipleComponent]
-public sealed class CanvasGroup : Behaviour
+public sealed class CanvasGroup : Behaviour, IAlphaTarget
 {
     [SerializeField] private float _alpha = 1f;
     [SerializeField] private bool _interactable = true;

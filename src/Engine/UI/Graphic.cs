@@ -16,7 +16,7 @@ public enum UiGraphicKind
 /// </summary>
 [RequireComponent(typeof(RectTransform))]
 [DisallowMultipleComponent]
-public abstract class Graphic : UIBehaviour, ICanvasElement
+public abstract class Graphic : UIBehaviour, ICanvasElement, IColorTarget, IAlphaTarget
 {
     private const int FadeRgb = 1;
     private const int FadeAlpha = 2;
@@ -37,6 +37,27 @@ public abstract class Graphic : UIBehaviour, ICanvasElement
     {
         get => _color;
         set => _color = value;
+    }
+
+    /// <summary>The colour's alpha, for fade tweens.</summary>
+    float IAlphaTarget.alpha
+    {
+        get => color.a;
+        set
+        {
+            var c = color;
+            c.a = value;
+            color = c;
+        }
+    }
+
+    [SerializeField] private Material? _material;
+
+    /// <summary>The material the graphic is drawn with; null means the UI default.</summary>
+    public virtual Material? material
+    {
+        get => _material;
+        set => _material = value;
     }
 
     /// <summary>False lets raycasts pass through this graphic.</summary>

@@ -516,8 +516,15 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
         img.overrideSprite = newSprite;
     }
 
-    /// <summary>The animation transition has no animator in this layer: the trigger is only remembered.</summary>
-    private void TriggerAnimation(string trigger) => lastAnimationTrigger = trigger;
+    /// <summary>Fires the state's trigger on the animator of the target (or of this object).</summary>
+    private void TriggerAnimation(string trigger)
+    {
+        lastAnimationTrigger = trigger;
+        if (string.IsNullOrEmpty(trigger)) return;
+        var animator = GetComponent<Animator>();
+        if (animator is null || !animator.isActiveAndEnabled || animator.runtimeAnimatorController is null) return;
+        animator.SetTrigger(trigger);
+    }
 
     /// <summary>The last trigger the animation transition fired.</summary>
     public string? lastAnimationTrigger { get; private set; }

@@ -69,7 +69,39 @@ public sealed class UiSystem : IFrameSystem
 
     public int Order => -100;
 
-    public void BeginFrame() => UpdateRootCanvases();
+    public void BeginFrame()
+    {
+        UpdateRootCanvases();
+        FeedPointers();
+    }
+
+    /// <summary>This frame's mouse, touches and submit key, from the input state, to the current event system.</summary>
+    private void FeedPointers()
+    {
+        var input = _engine.Loop.GetSystem<InputState>();
+        var es = CurrentEventSystem;
+        if (input is null || es is null || !es.isActiveAndEnabled) return;
+        if (input.MouseUsed) es.ProcessPointer(-1, input.MousePosition, input.GetMouseButton(0));
+        var touches = input.Touches;
+        for (var i = 0; i < touches.Length; i++)
+        {
+            var t = touches[i];
+            switch (t.phase)
+            {
+                case TouchPhase.Ended:
+                    es.ProcessPointer(t.fingerId, t.position, false);
+                    es.RemovePointer(t.fingerId);
+                    break;
+                case TouchPhase.Canceled:
+                    es.RemovePointer(t.fingerId);
+                    break;
+                default:
+                    es.ProcessPointer(t.fingerId, t.position, true);
+                    break;
+            }
+        }
+        if (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter)) es.Submit();
+    }
 
     public void PhysicsStep(float dt)
     {
