@@ -221,3 +221,56 @@ public sealed class StartupTests
         Assert.NotNull(boot.Get(() => GameObject.Find("BF_App")));
     }
 }
+
+/// <summary>Two launches over one save folder: the record outlives the app, and the editor flag clears it.</summary>
+public sealed class RelaunchTests : IDisposable
+{
+    private readonly string _save = Directory.CreateTempSubdirectory("relaunch-").FullName;
+
+    public void Dispose() => Directory.Delete(_save, recursive: true);
+
+    private int Launch(bool clearPlayerData, Action? play = null)
+    {
+        using var host = HeadlessHost.Start(new HeadlessOptions
+        {
+            PersistentDataPath = _save,
+            Setup = engine =>
+            {
+                GameContent.Install(engine);
+                if (clearPlayerData)
+                {
+                    engine.Scenes.Register("Entry", 0, () =>
+                    {
+                        Scenes.EntryScene.Build();
+                        Object.FindObjectOfType<BF_App>()!.clearPlayerData = true;
+                    });
+                }
+            },
+        });
+        host.Run(() => global::Engine.SceneManagement.SceneManager.LoadScene(0));
+        host.RunFor(0.3f);
+        var next = 0;
+        host.Run(() =>
+        {
+            play?.Invoke();
+            next = BF_DataManager.Instance.playerData.GetNextStageIndex();
+        });
+        return next;
+    }
+
+    [Fact]
+    public void Progress_survives_a_relaunch_and_the_clear_flag_starts_afresh()
+    {
+        Assert.Equal(0, Launch(false));
+        Assert.Equal(1, Launch(false, () =>
+        {
+            var p = BF_DataManager.Instance.playerData;
+            p.GetStageData(0).SetData(3, 700);
+            p.SetOpenStage(1);
+            BF_DataManager.Instance.SavePlayerLocalData();
+        }));
+        Assert.Equal(1, Launch(false));
+        Assert.Equal(0, Launch(true));
+        Assert.Equal(0, Launch(false));
+    }
+}

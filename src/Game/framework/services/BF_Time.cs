@@ -22,7 +22,7 @@ public static class BF_Time
         private set => State.Saved = value;
     }
 
-    private static TimeState2 State => EngineContext.Current.Singletons.GetOrCreate(static () => new TimeState2());
+    private static SavedStamp State => EngineContext.Current.Singletons.GetOrCreate(static () => new SavedStamp());
 
     /// <summary>The device's local time (the flag is not used).</summary>
     public static DateTime GetNowDateTime(bool _isServerTime = false)
@@ -65,7 +65,7 @@ public static class BF_Time
                || DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.None, out value);
     }
 
-    private sealed class TimeState2
+    private sealed class SavedStamp
     {
         public DateTime Now;
         public string Saved = "";
