@@ -59,10 +59,10 @@ public static class QL_Constant
     public const string KEY_THE_END = "KEY_THE_END";
 
     /// <summary>The app's store page (configuration).</summary>
-    public static readonly string ANDROID_REVIEW = "market://details?id=com.studio.robobounce";
+    public static readonly string ANDROID_REVIEW = "https://store.example/android/com.studio.robobounce";
 
     /// <summary>A second store page (configuration); nothing reads it.</summary>
-    public static readonly string IOS_REVIEW = "https://store.example/app/com.studio.robobounce";
+    public static readonly string IOS_REVIEW = "https://store.example/ios/com.studio.robobounce";
 
     /// <summary>Next-stage indexes (from 0) at which the title asks once for a store review.</summary>
     public static readonly int[] REVIEW_STAGE_INDEX = { 5, 10, 20, 30 };

@@ -62,6 +62,24 @@ public sealed class DataManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_record_that_does_not_decode_is_kept_as_stored_and_a_new_one_starts()
+    {
+        Data.playerData = new PlayerData();
+        Data.playerData.Init();
+        Data.SavePlayerLocalData();
+        var name = Vectors.NameOf("KEY_PLAYER_LOCAL_DATA");
+        var stored = PlayerPrefs.GetString(name);
+        var damaged = stored[..10] + (stored[10] == 'A' ? 'B' : 'A') + stored[11..];
+        PlayerPrefs.SetString(name, damaged);
+
+        Data.Init();
+
+        Assert.Equal(90, Data.playerData.stageData.Count);
+        Assert.Equal(damaged, BF_PlayerPrefs.GetString(BF_DataManager.KEY_PLAYER_LOCAL_DATA_BAD));
+        Assert.True(PlayerDataJson.TryParse(StoredRecord, out _, out _));
+    }
+
+    [Fact]
     public void A_record_that_mends_keeps_the_progress_it_holds()
     {
         BF_PlayerPrefs.SetString("KEY_PLAYER_LOCAL_DATA",

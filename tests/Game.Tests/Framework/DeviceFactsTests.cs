@@ -39,9 +39,9 @@ public sealed class DeviceFactsTests
     [Fact]
     public void Device_facts_as_the_framework_reports_them()
     {
-        var device = new DeviceFacts { DeviceModel = "Pixel Phone  X", DeviceUniqueIdentifier = "short-id", Platform = RuntimePlatform.Android };
+        var device = new DeviceFacts { DeviceModel = "Robo Phone  X", DeviceUniqueIdentifier = "short-id", Platform = RuntimePlatform.Android };
         using var host = new GameHost(device: device);
-        Assert.Equal("Pixel_Phone__X", BF_SystemInfomation.DeviceModel);
+        Assert.Equal("Robo_Phone__X", BF_SystemInfomation.DeviceModel);
         Assert.Equal("SHORT-ID", BF_SystemInfomation.USER_ID);
         device.DeviceUniqueIdentifier = "0123456789abcdefghij";
         Assert.Equal("89ABCDEFGHIJ", BF_SystemInfomation.USER_ID);

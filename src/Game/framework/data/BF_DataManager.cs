@@ -1,5 +1,7 @@
 using System.Globalization;
+using Engine;
 using TorvaneGames.Notification;
+using TorvaneGames.Utility;
 
 namespace Game.Framework.Data;
 
@@ -109,6 +111,10 @@ public sealed class BF_DataManager : BF_Singleton<BF_DataManager>
         var text = BF_Save.LoadStringLocalData(KEY_PLAYER_LOCAL_DATA, "_defaultValue");
         if (string.IsNullOrEmpty(text))
         {
+            // An entry that is there but does not decode (damaged, or written with other secrets) is kept as stored.
+            var stored = PlayerPrefs.GetString(EncryptedStoreCodec.Shared.EntryName(BF_PlayerPrefs.mUserID, KEY_PLAYER_LOCAL_DATA), "");
+            if (stored.Length > 0 && BF_PlayerPrefs.GetSecurityValue(KEY_PLAYER_LOCAL_DATA).Length == 0)
+                KeepDamaged(stored, "does not decode; a new record is started");
             NewRecord();
             return;
         }
