@@ -1,3 +1,4 @@
+using Content.Templates;
 using Engine;
 
 namespace Content;
@@ -11,5 +12,7 @@ public static class GameContent
     public static void Install(EngineContext engine)
     {
         Scenes.SceneList.Register(engine.Scenes);
+        BF_CameraTemplate.Register(engine);
+        EntryUiTemplate.Register(engine);
     }
 }

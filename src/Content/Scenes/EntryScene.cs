@@ -1,9 +1,56 @@
+using Content.Templates;
+using Engine;
+using Game.Framework.App;
+using Game.Framework.Ui;
+using Game.Screens;
+
 namespace Content.Scenes;
 
-/// <summary>The entry scene.</summary>
+/// <summary>
+/// The entry scene: the app object, the UI root (background, top bar, the on-screen joystick, which the in-game
+/// scene later binds to the robot, and the UI's event system, all kept alive with the root) and the entry controller.
+/// </summary>
 public static class EntryScene
 {
+    public const string Name = "Entry";
+
     public static void Build()
     {
+        new GameObject("BF_App").AddComponent<BF_App>();
+        var ui = BuildUiRoot();
+        var main = new GameObject("Entry_SceneMain").AddComponent<Entry_SceneMain>();
+        main._joystick = ui._joystick;
+    }
+
+    /// <summary>The UI root "UIRoot"; its first two children stay behind every screen.</summary>
+    public static BF_UiManager BuildUiRoot()
+    {
+        var root = UiParts.Rect("UIRoot", null);
+        var canvas = root.gameObject.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.ScreenSpaceOverlay;
+        var scaler = root.gameObject.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = new Vector2(1080f, 1920f);
+
+        var bg = UiParts.Add<Image>("Ui_Bg", root);
+        bg.color = new Color(0.08f, 0.1f, 0.18f, 1f);
+        bg.gameObject.SetActive(false);
+        var top = UiParts.Add<TopInfo>("TopInfo", root, new Vector2(1080f, 160f));
+        top.gameObject.SetActive(false);
+
+        var stick = UiParts.Rect("Joystick", root, new Vector2(360f, 360f));
+        stick.anchorMin = stick.anchorMax = new Vector2(0.5f, 0f);
+        stick.anchoredPosition = new Vector2(0f, 320f);
+        stick.gameObject.AddComponent<Image>().color = new Color(1f, 1f, 1f, 0.25f);
+        var joystick = stick.gameObject.AddComponent<VirtualJoystick>();
+        stick.SetAsLastSibling();
+
+        UiParts.Rect("EventSystem", root).gameObject.AddComponent<EventSystem>();
+
+        var manager = root.gameObject.AddComponent<BF_UiManager>();
+        manager.uiBg = bg;
+        manager.topInfo = top;
+        manager._joystick = joystick;
+        return manager;
     }
 }

@@ -7,6 +7,7 @@ public static class SceneList
 {
     public static void Register(SceneRegistry scenes)
     {
-        scenes.Register("Entry", 0, EntryScene.Build);
+        scenes.Register(EntryScene.Name, 0, EntryScene.Build);
+        scenes.Register(TitleScene.Name, 1, TitleScene.Build);
     }
 }

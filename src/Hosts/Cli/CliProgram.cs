@@ -3,6 +3,7 @@ using Content;
 using Engine;
 using Engine.Hosting;
 using Engine.SceneManagement;
+using TorvaneGames;
 
 namespace Cli;
 
@@ -24,6 +25,8 @@ public static class CliProgram
           --save DIR      folder for the saved game (default: a temporary folder, removed afterwards)
           --data DIR      the game's data folder (default: the one beside the program)
           --quiet-log     print only scene changes, not the engine log
+          --offline       start without a network (the device reports the internet unreachable)
+          --online-at S   with --offline: the network comes back after S simulated seconds
           --bench         also print frames per wall second and simulated seconds per wall second
         """;
 
@@ -61,6 +64,8 @@ public static class CliProgram
     private static int Run(CliOptions o, TextWriter stdout)
     {
         var sink = o.QuietLog ? null : new TimedConsoleSink(stdout);
+        var device = DeviceFacts.Desktop();
+        if (o.Offline) device.InternetReachability = NetworkReachability.NotReachable;
         using var host = HeadlessHost.Start(new HeadlessOptions
         {
             FrameStep = o.FrameStep,
@@ -71,6 +76,7 @@ public static class CliProgram
             Setup = GameContent.Install,
             LogSink = sink,
             LogIgnoresSwitch = true,
+            Device = device,
         });
         sink?.Attach(host.Engine);
         host.Engine.Scenes.sceneLoaded += (scene, _) =>
@@ -80,7 +86,22 @@ public static class CliProgram
         var frames = (int)Math.Ceiling(o.Seconds / host.FrameStep - 1e-6);
         var before = host.Engine.Time.frameCount;
         var watch = WallClock.StartNew();
-        host.Step(frames + 1);
+        var servicesStarted = false;
+        if (o.Offline) stdout.WriteLine($"[{Stamp(host)}s] network: unreachable");
+        for (var i = 0; i <= frames && !host.HasQuit; i++)
+        {
+            if (o.OnlineAt is { } at && device.InternetReachability == NetworkReachability.NotReachable && host.SimulatedSeconds >= at - 1e-6)
+            {
+                device.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+                stdout.WriteLine($"[{Stamp(host)}s] network: reachable");
+            }
+            host.Step(1);
+            if (!servicesStarted && host.Engine.Singletons.Get<TorvaneService>() is { } hub && hub.IsInit())
+            {
+                servicesStarted = true;
+                stdout.WriteLine($"[{Stamp(host)}s] platform services: started");
+            }
+        }
         var ran = host.Engine.Time.frameCount - before;
         if (host.HasQuit) stdout.WriteLine($"[{host.SimulatedSeconds.ToString("F2", CultureInfo.InvariantCulture)}s] the app quit");
         stdout.WriteLine($"ran {ran} frames, {host.SimulatedSeconds.ToString("F2", CultureInfo.InvariantCulture)} simulated seconds");
@@ -92,6 +113,8 @@ public static class CliProgram
         }
         return 0;
     }
+
+    private static string Stamp(HeadlessHost host) => host.SimulatedSeconds.ToString("F2", CultureInfo.InvariantCulture);
 
     private sealed class TimedConsoleSink : ILogSink
     {
@@ -128,6 +151,8 @@ public sealed class CliOptions
     public string? DataPath { get; private set; }
     public bool QuietLog { get; private set; }
     public bool Bench { get; private set; }
+    public bool Offline { get; private set; }
+    public float? OnlineAt { get; private set; }
 
     public static CliOptions Parse(string[] args)
     {
@@ -150,9 +175,12 @@ public sealed class CliOptions
                 case "--data": o.DataPath = Next(args, ref i); break;
                 case "--quiet-log": o.QuietLog = true; break;
                 case "--bench": o.Bench = true; break;
+                case "--offline": o.Offline = true; break;
+                case "--online-at": o.OnlineAt = NonNegativeFloat(a, Next(args, ref i)); break;
                 default: throw new FormatException($"unknown option '{a}'");
             }
         }
+        if (o.OnlineAt != null && !o.Offline) throw new FormatException("option '--online-at' needs '--offline'");
         return o;
     }
 
@@ -166,6 +194,13 @@ public sealed class CliOptions
     {
         if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !(f > 0) || float.IsInfinity(f))
             throw new FormatException($"option '{name}' needs a positive number, not '{v}'");
+        return f;
+    }
+
+    private static float NonNegativeFloat(string name, string v)
+    {
+        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !(f >= 0) || float.IsInfinity(f))
+            throw new FormatException($"option '{name}' needs a number of seconds, not '{v}'");
         return f;
     }
 

@@ -1,0 +1,79 @@
+using Engine;
+
+namespace Game.Framework.App;
+
+/// <summary>
+/// Base of the plain-object managers: the single instance is made with the parameterless constructor on first
+/// use. It lives in the running engine's registry, so every engine (every host, every test) has its own.
+/// </summary>
+public abstract class BF_Singleton<T>
+    where T : class, new()
+{
+    public static T Instance => EngineContext.Current.Singletons.GetOrCreate(static () => new T());
+}
+
+/// <summary>
+/// Base of the scene-component managers. <see cref="Instance"/> returns the registered component, else the first
+/// active one in the loaded scenes, else a new object named after the class. A persistent instance (the default)
+/// survives scene loads and a later copy destroys its own object; a non-persistent one only registers itself.
+/// </summary>
+public abstract class BF_Singleton_SceneBehaviour<T> : Behaviour
+    where T : BF_Singleton_SceneBehaviour<T>
+{
+    /// <summary>The first instance survives scene loads and later copies destroy themselves.</summary>
+    public bool isPersistant = true;
+
+    /// <summary>The registered component of the running engine; a destroyed one reads as empty.</summary>
+    protected static T? _instance
+    {
+        get
+        {
+            var c = EngineContext.Current.Singletons.Get<T>();
+            return c == null ? null : c;
+        }
+        set => EngineContext.Current.Singletons.Set(value);
+    }
+
+    public static T Instance
+    {
+        get
+        {
+            var found = _instance;
+            if (found != null) return found;
+            found = Object.FindObjectOfType<T>();
+            if (found == null)
+            {
+                // Adding the component runs its creation step at once, which registers it.
+                found = new GameObject(typeof(T).Name).AddComponent<T>();
+            }
+            _instance = found;
+            return found;
+        }
+    }
+
+    public static bool HasInstance => !IsDestroyed;
+
+    public static new bool IsDestroyed => _instance == null;
+
+    /// <summary>The creation step: registration, survival across scene loads, or the end of a duplicate.</summary>
+    protected override void Awake()
+    {
+        var self = (T)this;
+        if (!isPersistant)
+        {
+            _instance = self;
+            return;
+        }
+        var current = _instance;
+        if (current != null && !ReferenceEquals(current, self))
+        {
+            Object.Destroy(gameObject);
+            return;
+        }
+        _instance = self;
+        Object.DontDestroyOnLoad(transform.root.gameObject);
+    }
+
+    /// <summary>True when the creation step found another live instance registered (this one is going away).</summary>
+    protected bool IsDuplicateInstance => !ReferenceEquals(_instance, this);
+}

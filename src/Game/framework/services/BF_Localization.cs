@@ -1,0 +1,57 @@
+using Engine;
+
+namespace Game.Framework.Services;
+
+/// <summary>The text categories; each value's name is the prefix of its terms ("Null": the key is the term).</summary>
+public enum eTextCategory
+{
+    Null = 0,
+    InGame = 1,
+    Tutorial = 2,
+    Common = 3,
+    Title = 4,
+    Option = 5,
+    Result = 6,
+    Popup = 7,
+    Setting = 8,
+    tbl_item = 9,
+    tbl_shop = 10,
+    tbl_character = 11,
+    tbl_talk = 12,
+}
+
+/// <summary>
+/// Turns a key of a text category into the text of the current language. The term is the category's name, a
+/// slash and the key. A term the texts lack reads as the empty text, never null.
+/// </summary>
+public sealed class BF_Localization : BF_Singleton<BF_Localization>
+{
+    public bool bInit;
+
+    private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
+
+    public void Init() => bInit = true;
+
+    public void SetCurrentLanguage(string _language) => Localization.CurrentLanguage = _language;
+
+    public string GetCurrentLanguage() => Localization.CurrentLanguage;
+
+    public string GetText(string _key, string _category)
+    {
+        var term = string.Equals(_category, nameof(eTextCategory.Null), StringComparison.Ordinal) ? _key : _category + "/" + _key;
+        if (Localization.Store.TryGetTranslation(term, out var text)) return LocalizationStore.FixRightToLeft(text);
+        // Once per term: labels may ask every frame.
+        if (_reportedMissing.Add(term)) Debug.LogWarning("No text for \"" + term + "\" in " + Localization.CurrentLanguage + "; it shows empty.");
+        return "";
+    }
+
+    public string GetText(string _key, eTextCategory _eCategory) => GetText(_key, _eCategory.ToString());
+
+    public string GetTextInGame(string _key) => GetText(_key, nameof(eTextCategory.InGame));
+    public string GetTextTutorial(string _key) => GetText(_key, nameof(eTextCategory.Tutorial));
+    public string GetTextCommon(string _key) => GetText(_key, nameof(eTextCategory.Common));
+    public string GetTextTitle(string _key) => GetText(_key, nameof(eTextCategory.Title));
+    public string GetTextOption(string _key) => GetText(_key, nameof(eTextCategory.Option));
+    public string GetTextResult(string _key) => GetText(_key, nameof(eTextCategory.Result));
+    public string GetTextPopup(string _key) => GetText(_key, nameof(eTextCategory.Popup));
+}

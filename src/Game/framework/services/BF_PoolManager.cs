@@ -1,0 +1,109 @@
+using Engine;
+
+namespace Game.Framework.Services;
+
+/// <summary>
+/// The object pools, built once at start-up from the pool table: one spawn pool per category name, one template
+/// sub-pool per row. Spawn and despawn go by category and template name or pool-table index.
+/// </summary>
+public sealed class BF_PoolManager : BF_Singleton<BF_PoolManager>
+{
+    /// <summary>The pool names.</summary>
+    public enum ePoolMgrCategory
+    {
+        Player = 0,
+        Fish = 1,
+        Ui = 2,
+        Object = 3,
+        Parts = 4,
+        Accessories = 5,
+        Block = 6,
+        Sky = 7,
+        FX = 8,
+        MAX = 9,
+    }
+
+    /// <summary>The pools have been built.</summary>
+    public bool bLoaded;
+
+    public DateTime mStartTime;
+    public TimeSpan mDelay;
+
+    public void Init()
+    {
+        if (bLoaded) return;
+        InitSpawnPool();
+        bLoaded = true;
+    }
+
+    /// <summary>Builds the pools from the pool table's rows, in table order; a row whose template is missing is skipped.</summary>
+    public void InitSpawnPool()
+    {
+        LodingTimeCheckBegin();
+        foreach (var row in BF_Table.Instance.m_tblPool.Values)
+        {
+            var poolName = row.category ?? "";
+            if (poolName.Length == 0) continue;
+            if (!SpawnPools.TryGetValue(poolName, out var pool) || pool == null)
+            {
+                pool = SpawnPools.Create(poolName);
+                var parentName = row.parentName ?? "";
+                var parent = parentName.Length > 0 ? GameObject.Find(parentName) : null;
+                if (parent == null)
+                {
+                    parent = new GameObject(parentName.Length > 0 ? parentName : poolName + "Pools");
+                    Object.DontDestroyOnLoad(parent);
+                }
+                pool.group.SetParent(parent.transform, true);
+                pool.group.localPosition = Vector3.zero;
+                pool.group.localRotation = Quaternion.identity;
+            }
+            var template = Resources.Load<GameObject>((row.path ?? "") + row.prefabName);
+            if (template == null) continue;
+            pool.AddTemplatePool(new TemplatePool(template.transform)
+            {
+                preloadAmount = row.preloadAmount,
+                limitInstances = row.bLimiInstances,
+                limitAmount = row.limitAmount,
+                limitFIFO = row.bLimitFIFO,
+            });
+        }
+        LodingTimeCheckEnd();
+    }
+
+    /// <summary>The template named in pool-table row <paramref name="index"/>, from the pool of the category.</summary>
+    public Transform? Spawn(ePoolMgrCategory category, int index, bool isResetTransform)
+        => Spawn(category, BF_Table.Instance.GetTblPool(index).prefabName ?? "", isResetTransform);
+
+    /// <summary>At the origin with no rotation, or where the template object stands.</summary>
+    public Transform? Spawn(ePoolMgrCategory category, string name, bool isResetTransform)
+    {
+        var pool = PoolOf(category);
+        if (pool == null) return null;
+        return isResetTransform ? pool.Spawn(name) : pool.SpawnAtTemplatePose(name);
+    }
+
+    /// <summary>Back to the category's pool now, or after the seconds; an absent or foreign copy is ignored.</summary>
+    public void DeSpawn(ePoolMgrCategory category, Transform? inst, float seconds)
+    {
+        if (inst == null) return;
+        var pool = PoolOf(category);
+        if (pool == null || !pool.IsSpawned(inst)) return;
+        pool.Despawn(inst, seconds, pool.group);
+    }
+
+    public Transform? SpawnUi(string name) => Spawn(ePoolMgrCategory.Ui, name, true);
+
+    public void DeSpawnUi(Transform? inst, float seconds) => DeSpawn(ePoolMgrCategory.Ui, inst, seconds);
+
+    public void LodingTimeCheckBegin() => mStartTime = BF_Time.GetNowDateTime();
+
+    public void LodingTimeCheckEnd(string functionName = "") => mDelay = BF_Time.GetNowDateTime() - mStartTime;
+
+    private static SpawnPool? PoolOf(ePoolMgrCategory category)
+    {
+        var pool = SpawnPools.Get(category.ToString());
+        if (pool == null) Debug.LogError($"There is no \"{category}\" pool.");
+        return pool;
+    }
+}

@@ -1,0 +1,175 @@
+using Engine;
+
+namespace Game.Framework.Ui;
+
+/// <summary>The message box's button layouts.</summary>
+public enum ePopupType
+{
+    ButtonType0 = 0,
+    ButtonType1 = 1,
+    ButtonType2 = 2,
+}
+
+/// <summary>
+/// Opens the shared popups over the current screen and owns the back key: each frame the newest registered close
+/// action runs, else the current screen's back handler, else the quit popup opens.
+/// </summary>
+public sealed class BF_PopupManager : BF_Singleton<BF_PopupManager>
+{
+    private const string PopupCommon = "Popup_Common";
+    private const string PopupExitGame = "Popup_ExitGame";
+
+    /// <summary>The back key is handled.</summary>
+    public bool IsActiveBackKey = true;
+
+    /// <summary>The back-key stack: one close action per open popup that answers the back key, newest last.</summary>
+    public readonly List<Action> m_didDialogPopup = new();
+
+    /// <summary>The popups opened here that answer the back key, newest last.</summary>
+    public readonly List<Transform> m_popupList = new();
+
+    /// <summary>The per-frame look at the back key (the app object calls it).</summary>
+    public void CheckInputBack()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape) && IsActiveBackKey) DidInputBack();
+    }
+
+    public void DidInputBack()
+    {
+        DropDeadEntries();
+        if (m_didDialogPopup.Count > 0)
+        {
+            Run(m_didDialogPopup[^1]);
+            return;
+        }
+        var back = BF_UiManager.IsDestroyed ? null : BF_UiManager.Instance.m_didBack;
+        if (back != null)
+        {
+            Run(back);
+            return;
+        }
+        OpenExitGame();
+    }
+
+    public void SetActiveBackKey(bool active) => IsActiveBackKey = active;
+
+    public bool GetActiveBackKey() => IsActiveBackKey;
+
+    /// <summary>Puts a close action on the back-key stack; an empty one is not put there (it would make the key do nothing).</summary>
+    public void AddDialogPopup(Action? did)
+    {
+        if (did == null) return;
+        m_didDialogPopup.Add(did);
+    }
+
+    /// <summary>
+    /// Takes the oldest equal action (same target, same method) off the stack and returns the popup it belongs to,
+    /// when this manager remembers it, to the "Ui" pool; an action that is not on the stack changes nothing.
+    /// </summary>
+    public void RemoveDialogPopup(Action? did)
+    {
+        if (did == null) return;
+        var i = m_didDialogPopup.IndexOf(did);
+        if (i < 0) return;
+        m_didDialogPopup.RemoveAt(i);
+        Close(OwnerOf(did));
+    }
+
+    /// <summary>Returns the newest remembered popup to the "Ui" pool.</summary>
+    public void Close()
+    {
+        if (m_popupList.Count == 0) return;
+        var newest = m_popupList[^1];
+        m_popupList.RemoveAt(m_popupList.Count - 1);
+        BF_PoolManager.Instance.DeSpawn(BF_PoolManager.ePoolMgrCategory.Ui, newest, 0f);
+    }
+
+    public int GetDialogPopupCount() => m_didDialogPopup.Count;
+
+    /// <summary>Runs every close action on the stack once, oldest first; actions added meanwhile are not run.</summary>
+    public void AllClearPopup()
+    {
+        foreach (var did in m_didDialogPopup.ToArray()) Run(did);
+    }
+
+    public void OpenCommon(ePopupType type, string info, Action? didOk, bool isActiveBackKey) => Open(type, info, didOk, isActiveBackKey);
+
+    public void Open(ePopupType type, string info, Action? didOk, bool isActiveBackKey)
+    {
+        var inst = BF_PoolManager.Instance.Spawn(BF_PoolManager.ePoolMgrCategory.Ui, PopupCommon, true);
+        if (inst == null) return;
+        var popup = inst.GetComponent<Popup_Common>();
+        if (popup == null)
+        {
+            Debug.LogError("The template \"" + PopupCommon + "\" has no popup component.");
+            return;
+        }
+        popup.Open(type, info, didOk, isActiveBackKey);
+        if (isActiveBackKey) m_popupList.Add(inst);
+        Place(inst, true);
+    }
+
+    public void OpenExitGame()
+    {
+        var inst = BF_PoolManager.Instance.Spawn(BF_PoolManager.ePoolMgrCategory.Ui, PopupExitGame, true);
+        if (inst == null) return;
+        var popup = inst.GetComponent<Popup_ExitGame>();
+        if (popup == null)
+        {
+            Debug.LogError("The template \"" + PopupExitGame + "\" has no popup component.");
+            return;
+        }
+        popup.Open();
+        m_popupList.Add(inst);
+        Place(inst, true);
+    }
+
+    /// <summary>In front of everything under the UI root; full placing stretches a full-stretch template over the root.</summary>
+    private static void Place(Transform inst, bool full)
+    {
+        inst.SetParent(BF_UiManager.Instance.transform, true);
+        inst.localPosition = Vector3.zero;
+        inst.localScale = Vector3.one;
+        if (full && inst is RectTransform rect)
+        {
+            rect.offsetMin = Vector2.zero;
+            rect.offsetMax = Vector2.zero;
+        }
+        inst.SetAsLastSibling();
+    }
+
+    /// <summary>The remembered popup a close action belongs to: the popup object its target sits on.</summary>
+    private Transform? OwnerOf(Action did)
+    {
+        if (did.Target is not Component c || !c) return null;
+        foreach (var t in m_popupList)
+            if (t && (ReferenceEquals(t, c.transform) || c.transform.IsChildOf(t))) return t;
+        return null;
+    }
+
+    private void Close(Transform? owner)
+    {
+        if (owner == null) return;
+        m_popupList.Remove(owner);
+        BF_PoolManager.Instance.DeSpawn(BF_PoolManager.ePoolMgrCategory.Ui, owner, 0f);
+    }
+
+    // A popup destroyed with a scene would throw from its close action; its entries go.
+    private void DropDeadEntries()
+    {
+        m_didDialogPopup.RemoveAll(static d => d.Target is Object o && !o);
+        m_popupList.RemoveAll(static t => !t);
+    }
+
+    private static void Run(Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+        }
+    }
+}

@@ -1,0 +1,4 @@
+using System.Runtime.CompilerServices;
+
+// The game's tests read the notifications the framework registers.
+[assembly: InternalsVisibleTo("Game.Tests")]

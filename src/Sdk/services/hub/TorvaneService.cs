@@ -1,0 +1,42 @@
+using Engine;
+using TorvaneGames.Advertisements;
+using TorvaneGames.Analytics;
+
+namespace TorvaneGames;
+
+/// <summary>
+/// The service hub: what the game hands in to start (analytics services, ad placements) and the once-only
+/// start-up of the services. One hub per engine.
+/// </summary>
+public sealed class TorvaneService
+{
+    private bool _isInit;
+    private AnalyticsType[]? _analyticsTypes;
+    private Dictionary<string, PlacementDesc>? _placements;
+
+    public static TorvaneService Instance => EngineContext.Current.Singletons.GetOrCreate(static () => new TorvaneService());
+
+    public bool IsInit() => _isInit;
+
+    /// <summary>The analytics services to start; must be set before <see cref="InitializeAsync"/>.</summary>
+    public void SetupAnalytics(AnalyticsType[] types) => _analyticsTypes = types;
+
+    /// <summary>The ad placements to register; must be set before <see cref="InitializeAsync"/>.</summary>
+    public void SetupMediation(Dictionary<string, PlacementDesc> pages) => _placements = pages;
+
+    internal AnalyticsType[]? AnalyticsTypes => _analyticsTypes;
+
+    internal Dictionary<string, PlacementDesc>? Placements => _placements;
+
+    /// <summary>Starts the services once; a second call only logs that the hub is already initialised.</summary>
+    public Task InitializeAsync()
+    {
+        if (_isInit)
+        {
+            Debug.Log("[TorvaneService] already initialized");
+            return Task.CompletedTask;
+        }
+        _isInit = true;
+        return Task.CompletedTask;
+    }
+}

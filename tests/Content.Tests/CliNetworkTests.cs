@@ -1,0 +1,44 @@
+using Cli;
+
+namespace Content.Tests;
+
+public class CliNetworkTests
+{
+    private static string Run(params string[] args)
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, CliProgram.Execute(args, output, new StringWriter()));
+        return output.ToString();
+    }
+
+    [Fact]
+    public void The_cli_boots_the_entry_scene_and_changes_to_the_title()
+    {
+        var text = Run("run", "--seconds", "1", "--quiet-log");
+        Assert.Contains("scene: Entry", text);
+        Assert.Contains("scene: Title", text);
+        Assert.True(text.IndexOf("scene: Entry", StringComparison.Ordinal) < text.IndexOf("scene: Title", StringComparison.Ordinal));
+        Assert.Contains("platform services: started", text);
+    }
+
+    [Fact]
+    public void Offline_the_title_comes_but_the_platform_services_wait_for_the_network()
+    {
+        var offline = Run("run", "--seconds", "3", "--offline", "--quiet-log");
+        Assert.Contains("network: unreachable", offline);
+        Assert.Contains("scene: Title", offline);
+        Assert.DoesNotContain("platform services: started", offline);
+
+        var later = Run("run", "--seconds", "3", "--offline", "--online-at", "2", "--quiet-log");
+        Assert.Contains("[2.00s] network: reachable", later);
+        Assert.Contains("[2.02s] platform services: started", later);
+    }
+
+    [Fact]
+    public void The_network_comes_back_only_for_an_offline_run()
+    {
+        var err = new StringWriter();
+        Assert.Equal(2, CliProgram.Execute(["run", "--online-at", "1"], new StringWriter(), err));
+        Assert.Contains("--offline", err.ToString());
+    }
+}
