@@ -9,6 +9,9 @@ namespace TorvaneGames.Utility;
 public class Singleton<T>
     where T : class, new()
 {
+    /// <summary>The engine's instance if one was made already; never makes one (hosts read it between frames).</summary>
+    public static T? Existing(EngineContext engine) => engine.Singletons.Get(typeof(Singleton<T>)) as T;
+
     public static T Instance
     {
         get
