@@ -10,7 +10,7 @@ namespace Game.Framework.App;
 /// order, picks the text language from the device language, starts the platform start-up without waiting for it
 /// and marks itself initialised. Each frame it lets the popup manager look at the back key.
 /// </summary>
-public sealed class BF_App : BF_Singleton_SceneBehaviour<BF_App>
+public sealed partial class BF_App : BF_Singleton_SceneBehaviour<BF_App>
 {
     private const string CameraName = "BF_Camera";
     private const string CameraTemplate = "Prefabs/Scene/BF_Camera";
