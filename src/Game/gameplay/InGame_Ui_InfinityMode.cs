@@ -1,0 +1,57 @@
+using System.Globalization;
+using Engine;
+
+namespace Game.Gameplay;
+
+/// <summary>The endless-mode panel: the seconds left and the distance covered.</summary>
+public sealed class InGame_Ui_InfinityMode : IBaseUi
+{
+    public InGame_Ui? inGame;
+    public float flowTime;
+    public float nowTime;
+    public float maxDistance;
+    public float nowDistance;
+    public bool isActive;
+    public bool isGameOver;
+
+    private Text? _timeLabel;
+    private Text? _distanceLabel;
+
+    protected override void Awake()
+    {
+        InitInternalLabel();
+        if (Labels == null) return;
+        _timeLabel = Labels.TryGetValue("Text_InfinityTime", out var t) ? t : null;
+        _distanceLabel = Labels.TryGetValue("Text_InfinityDistance", out var d) ? d : null;
+    }
+
+    public void Init(InGame_Ui inGame) => this.inGame = inGame;
+
+    public void SetStartGame(bool isActive, float maxDistance, float nowTime)
+    {
+        this.isActive = isActive;
+        if (isActive)
+        {
+            isGameOver = false;
+            flowTime = 0f;
+            nowDistance = 0f;
+            this.nowTime = nowTime;
+            this.maxDistance = maxDistance;
+        }
+        gameObject.SetActive(isActive);
+    }
+
+    public void UpdateTime(float time)
+    {
+        if (_timeLabel != null) _timeLabel.text = string.Format(CultureInfo.CurrentCulture, "Time {0:F2}", time);
+    }
+
+    public void UpdateDistance(float nowDistance)
+    {
+        if (_distanceLabel == null) return;
+        var d = nowDistance <= 0f ? 0f : nowDistance;
+        _distanceLabel.text = string.Format(CultureInfo.CurrentCulture, "{0:F0}m", d);
+    }
+
+    public void AddTime(float add) => nowTime += add;
+}

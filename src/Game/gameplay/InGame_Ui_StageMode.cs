@@ -1,0 +1,66 @@
+using System.Globalization;
+using Engine;
+
+namespace Game.Gameplay;
+
+/// <summary>The stage-mode panel: the clock and a progress bar toward the goal line.</summary>
+public sealed class InGame_Ui_StageMode : IBaseUi
+{
+    public InGame_Ui? inGame;
+    public float flowTime;
+    public float nowTime;
+
+    /// <summary>The goal line, counted from the map's first line.</summary>
+    public float maxDistance;
+
+    /// <summary>The last progress value: the line the robot is over, to three decimals.</summary>
+    public float nowDistance;
+
+    public bool isActive;
+    public bool isGameOver;
+
+    /// <summary>The progress bar, a filled image.</summary>
+    public Image? imageDistanceBar;
+
+    private Text? _timeLabel;
+
+    protected override void Awake()
+    {
+        InitInternalLabel();
+        _timeLabel = Labels != null && Labels.TryGetValue("Text_TimeValue", out var label) ? label : null;
+    }
+
+    public void Init(InGame_Ui inGame) => this.inGame = inGame;
+
+    public void SetStartGame(bool isActive, float maxDistance, float nowTime)
+    {
+        this.isActive = isActive;
+        if (isActive)
+        {
+            isGameOver = false;
+            flowTime = 0f;
+            nowDistance = 0f;
+            this.nowTime = nowTime;
+            this.maxDistance = maxDistance;
+        }
+        gameObject.SetActive(isActive);
+    }
+
+    /// <summary>"m:ss.ss": whole minutes, then the seconds with two decimals.</summary>
+    public void UpdateTime(float time)
+    {
+        if (_timeLabel == null) return;
+        _timeLabel.text = string.Format(CultureInfo.CurrentCulture, "{0}:{1:0#.00}", (int)time / 60, time % 60f);
+    }
+
+    public void UpdateDistance(float nowDistance)
+    {
+        var line = nowDistance / QL_Constant.cBlockSize;
+        this.nowDistance = MathF.Round(line * 1000f, MidpointRounding.ToEven) / 1000f;
+        if (imageDistanceBar == null) return;
+        // A goal on the first line would divide by zero; the bar stays empty then.
+        imageDistanceBar.fillAmount = maxDistance > 0f ? this.nowDistance / maxDistance : 0f;
+    }
+
+    public void AddTime(float add) => nowTime += add;
+}
