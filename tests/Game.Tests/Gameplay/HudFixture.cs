@@ -131,17 +131,23 @@ public static class HudFixture
         return root;
     }
 
-    /// <summary>The pooled add-time label, whose 0.3 s animations return it to the pool.</summary>
+    /// <summary>
+    /// The pooled add-time label. Each look sits under an animation holder that stays active, so the loss
+    /// animation runs (and returns the label to its pool after 0.3 s) also when neither look shows; the
+    /// animations play by themselves when first built, as a label is played right after its first spawn.
+    /// </summary>
     public static GameObject AddTimeInfo()
     {
         var root = Ui("AddTimeInfo", null);
         var label = root.AddComponent<InGame_AddTime>();
-        label.addTimeObj = Ui("Add", root.transform);
-        label.subTimeObj = Ui("Sub", root.transform);
+        var addHolder = Ui("AddAni", root.transform);
+        var subHolder = Ui("SubAni", root.transform);
+        label.addTimeObj = Ui("Add", addHolder.transform);
+        label.subTimeObj = Ui("Sub", subHolder.transform);
         label.textAddTimeInfo = Label("AddText", label.addTimeObj.transform);
         label.textSubTimeInfo = Label("SubText", label.subTimeObj.transform);
-        label.addTimeAni = Anim(label.addTimeObj, label);
-        label.subTimeAni = Anim(label.subTimeObj, label);
+        label.addTimeAni = Anim(addHolder, label);
+        label.subTimeAni = Anim(subHolder, label);
         return root;
 
         static TweenAnimation Anim(GameObject on, InGame_AddTime owner)
