@@ -51,6 +51,28 @@ public sealed class RobotSteeringTests : IDisposable
         Assert.Equal(-0.05f, R.Horizontal);
     }
 
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(-1f, true)]
+    [InlineData(float.NaN, true)]
+    [InlineData(1f, false)]
+    public void A_character_row_whose_reach_time_is_not_above_0_is_reported_and_the_class_defaults_drive_the_robot(float reachTime, bool hasValue)
+    {
+        var bad = hasValue ? RunFixture.Row8 with { reachTime = reachTime, verticalAccel = 9f, gravity = 7f } : default;
+        _f.Host.Run(() => R.Init(60f, bad));
+        Assert.Contains(_f.Host.Log.Entries, e => e.Type == LogType.Error && e.Message.Contains("class defaults", StringComparison.Ordinal));
+        Assert.Equal(1f, R.ReachTime);
+        Assert.Equal(0.2125f, R.VerticalAccel);
+        Assert.Equal(3f, R.Gravity);
+        Assert.Equal(0.25f, R.BlockArrowUpVel);
+        _f.Host.Run(() => R.PlayerState = QL_Enum.ePlayerState.Normal);
+        _f.PlaceForContact(1, 1);
+        _f.Host.Step();
+        Assert.True(float.IsFinite(_f.Body.velocity.y));
+        Assert.True(_f.Body.velocity.y > 5f);
+        Assert.True(float.IsFinite(_f.Position.y));
+    }
+
     public static TheoryData<KeyCode[], float, float> Keys => new()
     {
         { [KeyCode.UpArrow], DV, 0f },

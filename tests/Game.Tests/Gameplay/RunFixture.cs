@@ -149,7 +149,13 @@ public sealed class RunFixture : IDisposable
     /// <summary>Voices of a game sound started since the host began (sounds last 1000 s).</summary>
     public static int Plays(QL_Enum.eSoundType sound) => AudioManager.Mixer.GetVoiceCount(sound.ToString());
 
-    public void Dispose() => Host.Dispose();
+    /// <summary>An exception in a callback is logged and the frame goes on; a run that logged one failed.</summary>
+    public void Dispose()
+    {
+        var exceptions = Host.Log.Entries.Where(e => e.Type == LogType.Exception).Select(e => e.Message).ToList();
+        Host.Dispose();
+        Assert.Empty(exceptions);
+    }
 
     // ---- the robot ------------------------------------------------------------------------------------------------
 
@@ -195,6 +201,7 @@ public sealed class RunFixture : IDisposable
 
     private static void AddSoundGroups()
     {
+        foreach (var bus in new[] { "BusBgm", "BusEffect", "BusVoice" }) AudioManager.AddBus(bus);
         var clip = new[] { new SoundClipInfo("clip", 1000f) };
         for (var s = 0; s < (int)QL_Enum.eSoundType.BusBgm; s++)
             AudioManager.AddSoundGroup(((QL_Enum.eSoundType)s).ToString(), null, clip, voicesLimit: 1000);
