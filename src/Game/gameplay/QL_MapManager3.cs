@@ -354,7 +354,10 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
     // ---- the block grid ----
 
     /// <summary>The block type of a cell code (-1: no block type); code -1 asks for a random type.</summary>
-    public int ConvertMapType(int code)
+    public int ConvertMapType(int code) => ConvertCellCode(code);
+
+    /// <summary>The conversion every map builder shares.</summary>
+    public static int ConvertCellCode(int code)
     {
         switch (code)
         {
