@@ -264,7 +264,11 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
                     : $"The load of map {QL_MapData.GetMapFileName(LoadMapIndex)} stopped: the file could not be loaded.");
                 yield break;
             }
-            if (rootMapObj == null) yield break;
+            if (rootMapObj == null)
+            {
+                Fail($"Map {QL_MapData.GetMapFileName(TempMapData.mapIndex)} has no map root to be built under.");
+                yield break;
+            }
 
             var mapObj = new GameObject(MapObjectName(TempMapData.mapIndex, endBlockLineNum));
             mapObj.transform.SetParent(rootMapObj.transform, true);

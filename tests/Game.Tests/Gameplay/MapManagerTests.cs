@@ -359,6 +359,20 @@ public sealed class MapManagerTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_map_root_a_load_stops_instead_of_reporting_a_map_that_is_not_there()
+    {
+        _f.WriteMap(0, MapBytes.Playable(11, 10));
+        _f.Player.SelectStage = 0;
+        M.rootMapObj = null;
+        M.StartGameMode_Stage();
+        _f.Host.Step(5);
+        Assert.True(M.isMapLoadFailed);
+        Assert.Equal(QL_Enum.eInGameState.Wait, State);
+        Assert.Empty(M.mapData);
+        Assert.Equal(0, MapFixture.Blocks.Count);
+    }
+
+    [Fact]
     public void The_endless_stream_passes_over_damaged_maps_and_gives_up_only_when_none_loads()
     {
         var damaged = new HashSet<int> { 1, 8, 15, 22, 29, 36, 43, 50, 57, 64, 71, 78, 85 };
