@@ -264,7 +264,11 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
                     : $"The load of map {QL_MapData.GetMapFileName(LoadMapIndex)} stopped: the file could not be loaded.");
                 yield break;
             }
-            if (rootMapObj == null) yield break;
+            if (rootMapObj == null)
+            {
+                Fail($"Map {QL_MapData.GetMapFileName(TempMapData.mapIndex)} has no map root to be built under.");
+                yield break;
+            }
 
             var mapObj = new GameObject(MapObjectName(TempMapData.mapIndex, endBlockLineNum));
             mapObj.transform.SetParent(rootMapObj.transform, true);
@@ -354,7 +358,10 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
     // ---- the block grid ----
 
     /// <summary>The block type of a cell code (-1: no block type); code -1 asks for a random type.</summary>
-    public int ConvertMapType(int code)
+    public int ConvertMapType(int code) => ConvertCellCode(code);
+
+    /// <summary>The conversion every map builder shares.</summary>
+    public static int ConvertCellCode(int code)
     {
         switch (code)
         {

@@ -65,9 +65,9 @@ public sealed class MapFixture : IDisposable
 {
     public const float SeatHeight = 1.2f;
 
-    public MapFixture()
+    public MapFixture(DeviceFacts? device = null)
     {
-        Host = new GameHost(RegisterTemplates);
+        Host = new GameHost(RegisterTemplates, device);
         var rows = new System.Text.StringBuilder("h\nh\n");
         rows.Append("1403\tObject\tPrefabs/Object/\tShip\t1\t0\t0\t0\tObjectPool\n");
         rows.Append("1701\tBlock\tPrefabs/Block/\tBlock_None\t0\t0\t0\t0\tBlockPool\n");

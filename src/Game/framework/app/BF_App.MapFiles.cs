@@ -70,6 +70,7 @@ public sealed partial class BF_App
         yield return FetchStreamingAsset(filePath, b => bytes = b);
         if (bytes != null) returnStreamingAssetsData = bytes;
         isMapFileLoadDone = true;
+        QL_MapManager.Instance.ReceiveFetchedMap(bytes);
         QL_Global.Instance.currentState = QL_Enum.eInGameState.Ready;
     }
 
