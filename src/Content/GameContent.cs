@@ -16,5 +16,7 @@ public static class GameContent
         EntryUiTemplate.Register(engine);
         BlockTemplates.Register(engine);
         GameplayObjectTemplates.Register(engine);
+        EffectTemplates.Register(engine);
+        InGameUiTemplate.Register(engine);
     }
 }

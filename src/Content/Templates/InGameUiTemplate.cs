@@ -1,0 +1,530 @@
+using Engine;
+using Game.Gameplay;
+using Game.Platform;
+using Game.Screens;
+
+namespace Content.Templates;
+
+/// <summary>
+/// "Prefabs/Ui/InGame_Ui", the in-game screen, and "Prefabs/Ui/AddTimeInfo", its pooled add-time label. The
+/// screen holds the common HUD (score, lives, combo, jet bar), the stage and endless panels, the stage banner,
+/// the ready, Go, closing and game-over animations, the low-time warning, the remaining-time notice, the
+/// item-block text art, the flying heart, the restart countdown, the pause button, the pause, result and
+/// continue popups, the black cover, the hidden house-ad strip and the hidden developer panel. Animations that
+/// are first shown by the code after the screen starts play by themselves when first built; the others wait
+/// for the code.
+/// </summary>
+public static class InGameUiTemplate
+{
+    public const string Path = "Prefabs/Ui/InGame_Ui";
+    public const string AddTimePath = "Prefabs/Ui/AddTimeInfo";
+
+    /// <summary>Seconds of each countdown face.</summary>
+    public const float CountFaceSeconds = 0.7f;
+
+    /// <summary>Seconds of the game-over animation; its end leads back to the title.</summary>
+    public const float GameOverSeconds = 2f;
+
+    /// <summary>Seconds of one flash of the low-time warning (each one is a step of its animation).</summary>
+    public const float WarningStepSeconds = 0.5f;
+
+    private static readonly Color Ink = new(1f, 1f, 1f, 1f);
+    private static readonly Color Panel = new(0f, 0f, 0f, 0.45f);
+
+    public static void Register(EngineContext engine)
+    {
+        engine.Resources.RegisterTemplate(Path, Build);
+        engine.Resources.RegisterTemplate(AddTimePath, BuildAddTimeInfo);
+        foreach (var art in Enum.GetNames<QL_Enum.eItemBlockTextEffect>())
+            engine.Resources.RegisterAsset("Ui/" + art, () => Art(art));
+    }
+
+    /// <summary>The item-block text art: a 420 × 120 sprite per kind.</summary>
+    private static Sprite Art(string name)
+    {
+        var sprite = Sprite.Create(null, new Rect(0f, 0f, 420f, 120f), new Vector2(0.5f, 0.5f));
+        sprite.name = name;
+        return sprite;
+    }
+
+    public static GameObject Build()
+    {
+        var root = UiParts.Rect("InGame_Ui", null);
+        var ui = root.gameObject.AddComponent<InGame_Ui>();
+
+        // ---- the common HUD part ----
+        var common = UiParts.Rect("Common", root);
+        ui.commonObj = common.gameObject;
+        var score = Label("Text_PlayScore", common, new Vector2(600f, 90f), Top, new Vector2(0f, -120f), 64);
+        score.alignment = TextAnchor.MiddleCenter;
+        ui.lifeInfo = Lives(common);
+        ui._combo = Combo(common);
+        ui._JetProgress = JetBar(common);
+
+        // ---- mode panels ----
+        ui.stageMode = StagePanel(root, ui);
+        ui.infinityMode = EndlessPanel(root);
+        ui.addTimeParent = Box("AddTimeParent", root, new Vector2(300f, 80f), Top, new Vector2(0f, -300f)).transform;
+
+        // ---- banner and intro texts ----
+        var banner = Box("StageName", root, new Vector2(900f, 160f), Middle, new Vector2(0f, 420f));
+        banner.gameObject.AddComponent<Image>().color = Panel;
+        banner.localScale = new Vector3(1f, 0f, 1f);
+        ui.stageNameParent = banner;
+        ui.textStage = Label("Text_StageName", banner, new Vector2(860f, 140f), Middle, Vector2.zero, 72);
+        ui.textGoalStage = Label("Text_GoalStage", root, new Vector2(240f, 70f), TopLeft, new Vector2(160f, -60f), 44);
+        ui.readyTextAni =
+        [
+            Ready("Text_Ready_1", root, new Vector2(0f, 150f), 0f),
+            Ready("Text_Ready_2", root, new Vector2(0f, 0f), 0.3f),
+        ];
+        ui.goAni = GoText(root, ui);
+        ui.theEndAni = TheEnd(root);
+
+        // ---- run notices ----
+        ui.timeWarningAni = Warning(root, ui);
+        ui.remainTimeNoti = Notice(root);
+        (ui.imageItemblockTextEffect, ui.itemblockTextEffectAni) = ItemArt(root);
+        (ui.flyAddLifeObj, ui.particleFlyAddLife) = FlyHeart(root);
+
+        // ---- countdown, pause, popups, covers ----
+        ui.restartCount = Countdown(root);
+        ui.btnPause = Button("Button_Pause", root, new Vector2(140f, 140f), TopRight, new Vector2(-100f, -100f), "II");
+        ui.gameOverAni = GameOver(root, ui);
+        ui.popupPause = PausePopup(root);
+        ui.popupResult = ResultPopup(root);
+        ui.popupContinue = ContinuePopup(root);
+        var band = Box("TorvaneBandAds", root, new Vector2(1080f, 160f), Bottom, new Vector2(0f, 80f));
+        ui.torvaneBandAds = band.gameObject.AddComponent<TorvaneBandAds>();
+        ui.cheatObj = CheatPanel(root, ui);
+        var black = UiParts.Add<Image>("BlackBlind", root);
+        black.color = Color.black;
+        ui.blackBlindObj = black.gameObject;
+        return root.gameObject;
+    }
+
+    // ---- the common part ----------------------------------------------------------------------------------------
+
+    private static InGame_LifeInfo Lives(RectTransform parent)
+    {
+        var box = Box("LifeInfo", parent, new Vector2(520f, 90f), TopLeft, new Vector2(300f, -140f));
+        var info = box.gameObject.AddComponent<InGame_LifeInfo>();
+        const int slots = 5;
+        info.lifeObj = new GameObject?[slots];
+        info.imageLife = new Image?[slots];
+        for (var i = 0; i < slots; i++)
+        {
+            var slot = Box("Life_" + i, box, new Vector2(90f, 90f), Left, new Vector2(50f + 100f * i, 0f));
+            slot.gameObject.AddComponent<Image>().color = new Color(0.2f, 0.2f, 0.25f, 0.8f);
+            var heart = UiParts.Add<Image>("Heart", slot, new Vector2(70f, 70f));
+            heart.color = new Color(1f, 0.3f, 0.4f, 1f);
+            info.lifeObj[i] = slot.gameObject;
+            info.imageLife[i] = heart;
+        }
+        return info;
+    }
+
+    private static InGame_Combo Combo(RectTransform parent)
+    {
+        var box = Box("Combo", parent, new Vector2(420f, 220f), Right, new Vector2(-240f, 300f));
+        box.gameObject.AddComponent<CanvasGroup>().alpha = 0f;
+        var pop = box.gameObject.AddComponent<TweenAnimation>();
+        pop.animationType = TweenAnimationType.Scale;
+        pop.isFrom = true;
+        pop.endValueV3 = new Vector3(1.4f, 1.4f, 1f);
+        pop.duration = 0.25f;
+        pop.autoPlay = false;
+        var combo = box.gameObject.AddComponent<InGame_Combo>();
+        combo._comboAni = pop;
+        combo.imageCombo = Picture("Image_Combo", box, new Vector2(220f, 70f), Top, new Vector2(0f, -40f), new Color(1f, 0.85f, 0.2f, 1f));
+        combo.imageComboForMax = Picture("Image_ComboForMax", box, new Vector2(220f, 70f), Top, new Vector2(-60f, -40f), new Color(1f, 0.85f, 0.2f, 1f));
+        combo.imageMax = Picture("Image_Max", box, new Vector2(120f, 70f), Top, new Vector2(110f, -40f), new Color(1f, 0.4f, 0.2f, 1f));
+        combo.imageComboForMax.gameObject.SetActive(false);
+        combo.imageMax.gameObject.SetActive(false);
+        combo.textComboCount = Label("Text_ComboCount", box, new Vector2(400f, 90f), Middle, new Vector2(0f, -10f), 80);
+        combo.textComboScore = Label("Text_ComboScore", box, new Vector2(400f, 60f), Bottom, new Vector2(0f, 30f), 44);
+        return combo;
+    }
+
+    private static InGame_JetProgress JetBar(RectTransform parent)
+    {
+        var box = Box("JetProgress", parent, new Vector2(600f, 40f), Bottom, new Vector2(0f, 520f));
+        box.gameObject.AddComponent<CanvasGroup>().alpha = 0f;
+        box.gameObject.AddComponent<Image>().color = Panel;
+        var bar = box.gameObject.AddComponent<InGame_JetProgress>();
+        var fill = UiParts.Add<Image>("Image_Bar", box);
+        fill.color = new Color(1f, 0.55f, 0.2f, 1f);
+        fill.type = Image.Type.Filled;
+        fill.fillMethod = Image.FillMethod.Horizontal;
+        bar.imageBar = fill;
+        return bar;
+    }
+
+    // ---- mode panels --------------------------------------------------------------------------------------------
+
+    private static InGame_Ui_StageMode StagePanel(RectTransform root, InGame_Ui ui)
+    {
+        var box = Box("StageMode", root, new Vector2(1000f, 200f), Top, new Vector2(0f, -250f));
+        var time = Label("Text_TimeValue", box, new Vector2(400f, 90f), Top, new Vector2(0f, -50f), 72);
+        time.alignment = TextAnchor.MiddleCenter;
+        var track = Box("DistanceTrack", box, new Vector2(900f, 30f), Bottom, new Vector2(0f, 40f));
+        track.gameObject.AddComponent<Image>().color = Panel;
+        var fill = UiParts.Add<Image>("Image_DistanceBar", track);
+        fill.color = new Color(0.3f, 0.8f, 1f, 1f);
+        fill.type = Image.Type.Filled;
+        fill.fillMethod = Image.FillMethod.Horizontal;
+        fill.fillAmount = 0f;
+        var panel = box.gameObject.AddComponent<InGame_Ui_StageMode>();
+        panel.imageDistanceBar = fill;
+        panel.inGame = ui;
+        box.gameObject.SetActive(false);
+        return panel;
+    }
+
+    private static InGame_Ui_InfinityMode EndlessPanel(RectTransform root)
+    {
+        var box = Box("InfinityMode", root, new Vector2(1000f, 200f), Top, new Vector2(0f, -250f));
+        Label("Text_InfinityTime", box, new Vector2(480f, 90f), Left, new Vector2(250f, 0f), 60);
+        Label("Text_InfinityDistance", box, new Vector2(480f, 90f), Right, new Vector2(-250f, 0f), 60);
+        var panel = box.gameObject.AddComponent<InGame_Ui_InfinityMode>();
+        box.gameObject.SetActive(false);
+        return panel;
+    }
+
+    // ---- intro and ends -----------------------------------------------------------------------------------------
+
+    private static TweenAnimation Ready(string name, RectTransform root, Vector2 at, float delay)
+    {
+        var text = Label(name, root, new Vector2(800f, 140f), Middle, at, 96);
+        text.text = name == "Text_Ready_1" ? "READY" : "SET";
+        var slide = text.gameObject.AddComponent<TweenAnimation>();
+        slide.animationType = TweenAnimationType.LocalMove;
+        slide.isFrom = true;
+        slide.endValueV3 = new Vector3(2000f, at.y, 0f);
+        slide.duration = 0.4f;
+        slide.delay = delay;
+        text.gameObject.SetActive(false);
+        return slide;
+    }
+
+    private static TweenAnimation GoText(RectTransform root, InGame_Ui ui)
+    {
+        var text = Label("Text_Go", root, new Vector2(600f, 220f), Middle, new Vector2(0f, 100f), 160);
+        text.text = "GO!";
+        text.gameObject.AddComponent<CanvasGroup>().alpha = 0f;
+        var grow = text.gameObject.AddComponent<TweenAnimation>();
+        grow.animationType = TweenAnimationType.Scale;
+        grow.isFrom = true;
+        grow.endValueV3 = new Vector3(3f, 3f, 1f);
+        grow.duration = 0.35f;
+        grow.onComplete.AddListener(ui, nameof(InGame_Ui.OnCompleteGoAni));
+        var fade = text.gameObject.AddComponent<TweenAnimation>();
+        fade.animationType = TweenAnimationType.Fade;
+        fade.isFrom = true;
+        fade.endValueFloat = 1f;
+        fade.duration = 0.4f;
+        fade.delay = 0.6f;
+        text.gameObject.SetActive(false);
+        return grow;
+    }
+
+    private static TweenAnimation TheEnd(RectTransform root)
+    {
+        var box = UiParts.Rect("TheEnd", root);
+        box.gameObject.AddComponent<Image>().color = new Color(0f, 0f, 0.1f, 0.85f);
+        var text = Label("Text_TheEnd", box, new Vector2(900f, 200f), Middle, Vector2.zero, 120);
+        text.text = "THE END";
+        box.gameObject.AddComponent<CanvasGroup>().alpha = 1f;
+        var fade = box.gameObject.AddComponent<TweenAnimation>();
+        fade.animationType = TweenAnimationType.Fade;
+        fade.isFrom = true;
+        fade.endValueFloat = 0f;
+        fade.duration = 1.5f;
+        box.gameObject.SetActive(false);
+        return fade;
+    }
+
+    private static TweenAnimation GameOver(RectTransform root, InGame_Ui ui)
+    {
+        var box = UiParts.Rect("GameOver", root);
+        box.gameObject.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.6f);
+        var text = Label("Text_GameOver", box, new Vector2(900f, 200f), Middle, Vector2.zero, 120);
+        text.text = "GAME OVER";
+        var drop = box.gameObject.AddComponent<TweenAnimation>();
+        drop.animationType = TweenAnimationType.Scale;
+        drop.isFrom = true;
+        drop.endValueV3 = new Vector3(0.6f, 0.6f, 1f);
+        drop.duration = GameOverSeconds;
+        drop.easeType = Ease.OutBack;
+        drop.onStart.AddListener(ui, nameof(InGame_Ui.OnPlay_GameoverAni));
+        drop.onComplete.AddListener(ui, nameof(InGame_Ui.OnComplete_GameoverAni));
+        box.gameObject.SetActive(false);
+        return drop;
+    }
+
+    // ---- notices ------------------------------------------------------------------------------------------------
+
+    private static TweenAnimation Warning(RectTransform root, InGame_Ui ui)
+    {
+        var overlay = UiParts.Add<Image>("TimeWarning", root);
+        overlay.color = new Color(1f, 0f, 0f, 1f);
+        overlay.raycastTarget = false;
+        overlay.gameObject.AddComponent<CanvasGroup>().alpha = 0f;
+        var flash = overlay.gameObject.AddComponent<TweenAnimation>();
+        flash.animationType = TweenAnimationType.Fade;
+        flash.endValueFloat = 0.3f;
+        flash.duration = WarningStepSeconds;
+        flash.loops = -1;
+        flash.loopType = LoopType.Yoyo;
+        flash.autoPlay = false;
+        flash.onStepComplete.AddListener(ui, nameof(InGame_Ui.OnStepWarning));
+        return flash;
+    }
+
+    private static InGame_RemainTimeNoti Notice(RectTransform root)
+    {
+        var box = Box("RemainTimeNoti", root, new Vector2(900f, 160f), Middle, new Vector2(0f, 250f));
+        box.gameObject.AddComponent<Image>().color = Panel;
+        box.gameObject.AddComponent<CanvasGroup>().alpha = 0f;
+        var notice = box.gameObject.AddComponent<InGame_RemainTimeNoti>();
+        notice.textRemainTimeInfo = Label("Text_RemainTimeInfo", box, new Vector2(860f, 140f), Middle, Vector2.zero, 72);
+        var show = box.gameObject.AddComponent<TweenAnimation>();
+        show.animationType = TweenAnimationType.Fade;
+        show.isFrom = true;
+        show.endValueFloat = 1f;
+        show.duration = 0.5f;
+        show.delay = 1.2f;
+        notice.ani = show;
+        box.gameObject.SetActive(false);
+        return notice;
+    }
+
+    private static (Image, TweenAnimation) ItemArt(RectTransform root)
+    {
+        var art = UiParts.Add<Image>("Image_ItemBlockTextEffect", root, Vector2.zero);
+        art.rectTransform.anchoredPosition = new Vector2(0f, 150f);
+        art.raycastTarget = false;
+        art.gameObject.AddComponent<CanvasGroup>().alpha = 0f;
+        var show = art.gameObject.AddComponent<TweenAnimation>();
+        show.animationType = TweenAnimationType.Fade;
+        show.isFrom = true;
+        show.endValueFloat = 1f;
+        show.duration = 0.5f;
+        show.delay = 0.7f;
+        show.autoPlay = false;
+        return (art, show);
+    }
+
+    private static (GameObject, ParticleSystem) FlyHeart(RectTransform root)
+    {
+        var heart = UiParts.Add<Image>("FlyAddLife", root, new Vector2(80f, 80f));
+        heart.color = new Color(1f, 0.3f, 0.4f, 1f);
+        var trail = new GameObject("Particle_FlyAddLife");
+        trail.transform.SetParent(heart.transform, false);
+        var particles = trail.AddComponent<ParticleSystem>();
+        var main = particles.main;
+        main.loop = true;
+        main.playOnAwake = false;
+        main.startColor = new Color(1f, 0.6f, 0.7f, 1f);
+        heart.gameObject.SetActive(false);
+        return (heart.gameObject, particles);
+    }
+
+    // ---- countdown ----------------------------------------------------------------------------------------------
+
+    private static InGame_RestartCount Countdown(RectTransform root)
+    {
+        var box = UiParts.Rect("RestartCount", root);
+        var count = box.gameObject.AddComponent<InGame_RestartCount>();
+        string[] faces = ["2", "1", "GO!"];
+        string[] ends = [nameof(InGame_RestartCount.OnCompleteCount2), nameof(InGame_RestartCount.OnCompleteCount1), nameof(InGame_RestartCount.OnCompleteAniGo)];
+        for (var i = 0; i < faces.Length; i++)
+        {
+            var text = Label("Count_" + i, box, new Vector2(600f, 300f), Middle, new Vector2(0f, 100f), 220);
+            text.text = faces[i];
+            var group = text.gameObject.AddComponent<CanvasGroup>();
+            group.alpha = 0f;
+            var pop = text.gameObject.AddComponent<TweenAnimation>();
+            pop.animationType = TweenAnimationType.Scale;
+            pop.isFrom = true;
+            pop.endValueV3 = new Vector3(2f, 2f, 1f);
+            pop.duration = CountFaceSeconds;
+            pop.autoPlay = false;
+            pop.onComplete.AddListener(count, ends[i]);
+            count._ani[i] = pop;
+            count._canvasGroup[i] = group;
+        }
+        return count;
+    }
+
+    // ---- popups -------------------------------------------------------------------------------------------------
+
+    private static InGame_PopupPause PausePopup(RectTransform root)
+    {
+        var popup = Dialog("PopupPause", root, "PAUSE");
+        var pause = popup.gameObject.AddComponent<InGame_PopupPause>();
+        var inGame = UiParts.Rect("ForInGame", popup);
+        pause.forInGameObj = inGame.gameObject;
+        pause.btnResumeGame = Button("Button_ResumeGame", inGame, new Vector2(500f, 140f), Middle, new Vector2(0f, 80f), "RESUME");
+        pause.btnQuit = Button("Button_Quit", inGame, new Vector2(500f, 140f), Middle, new Vector2(0f, -100f), "QUIT");
+        var forTitle = UiParts.Rect("ForTitle", popup);
+        forTitle.gameObject.SetActive(false);
+        pause.forTitleObj = forTitle.gameObject;
+        popup.gameObject.SetActive(false);
+        return pause;
+    }
+
+    private static InGame_PopupResult ResultPopup(RectTransform root)
+    {
+        var popup = Dialog("PopupResult", root, "STAGE CLEAR");
+        var result = popup.gameObject.AddComponent<InGame_PopupResult>();
+        popup.gameObject.SetActive(false);
+        return result;
+    }
+
+    private static Popup_Continue ContinuePopup(RectTransform root)
+    {
+        var popup = Dialog("PopupContinue", root, "CONTINUE?");
+        var offer = popup.gameObject.AddComponent<Popup_Continue>();
+        var timeOver = Label("Text_TimeOver", popup, new Vector2(800f, 120f), Middle, new Vector2(0f, 120f), 64);
+        timeOver.text = "TIME OVER";
+        var lifeOver = Label("Text_LifeOver", popup, new Vector2(800f, 120f), Middle, new Vector2(0f, 120f), 64);
+        lifeOver.text = "NO LIFE LEFT";
+        offer.timeOverObj = timeOver.gameObject;
+        offer.lifeOverObj = lifeOver.gameObject;
+        offer.btnCancel = Button("Button_Cancel", popup, new Vector2(400f, 130f), Middle, new Vector2(0f, -200f), "NO");
+        popup.gameObject.SetActive(false);
+        return offer;
+    }
+
+    private static RectTransform Dialog(string name, RectTransform root, string title)
+    {
+        var popup = UiParts.Rect(name, root);
+        popup.gameObject.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.7f);
+        var frame = Box("Frame", popup, new Vector2(860f, 900f), Middle, Vector2.zero);
+        frame.gameObject.AddComponent<Image>().color = new Color(0.15f, 0.18f, 0.3f, 1f);
+        var head = Label("Text_Title", frame, new Vector2(800f, 120f), Top, new Vector2(0f, -90f), 72);
+        head.text = title;
+        return popup;
+    }
+
+    // ---- developer panel ----------------------------------------------------------------------------------------
+
+    private static GameObject CheatPanel(RectTransform root, InGame_Ui ui)
+    {
+        var panel = Box("Cheat", root, new Vector2(1000f, 700f), Bottom, new Vector2(0f, 700f));
+        panel.gameObject.AddComponent<Image>().color = Panel;
+        ui.textCheatAccelMaxValue = Label("Text_CheatAccelMaxValue", panel, new Vector2(300f, 60f), TopLeft, new Vector2(170f, -40f), 36);
+        ui.textCheatAccelNowValue = Label("Text_CheatAccelNowValue", panel, new Vector2(300f, 60f), TopLeft, new Vector2(500f, -40f), 36);
+        Label("StageInfo", panel, new Vector2(960f, 220f), Bottom, new Vector2(0f, 120f), 26);
+        Label("Text_DeltaTimeUse", panel, new Vector2(400f, 60f), TopRight, new Vector2(-220f, -40f), 30);
+        var buttons = new (string Name, string Caption, PersistentCall Call)[]
+        {
+            ("Button_CheatNoDie", "", PersistentCall.Void(ui, nameof(InGame_Ui.OnBtnCheatNoDie))),
+            ("Button_CheatTimeControll", "", PersistentCall.Void(ui, nameof(InGame_Ui.OnBtnCheatTimeControll))),
+            ("Button_CheatHeartAdd", "+1 ♥", PersistentCall.WithArgument(ui, nameof(InGame_Ui.OnBtnCheatHeartAdd), 1)),
+            ("Button_CheatHeartSub", "-1 ♥", PersistentCall.WithArgument(ui, nameof(InGame_Ui.OnBtnCheatHeartAdd), -1)),
+            ("Button_CheatAddTime", "+10 s", PersistentCall.WithArgument(ui, nameof(InGame_Ui.OnBtnCheatAddTime), 10)),
+            ("Button_CheatSubTime", "-10 s", PersistentCall.WithArgument(ui, nameof(InGame_Ui.OnBtnCheatAddTime), -10)),
+            ("Button_CheatRemainTime", "5 s", PersistentCall.WithArgument(ui, nameof(InGame_Ui.OnBtnCheatRemainTime), 5)),
+            ("Button_CheatMoveGoal", "Goal", PersistentCall.Void(ui, nameof(InGame_Ui.OnBtnCheatMoveGoal))),
+            ("Button_CheatAccelMaxDown", "Max -", PersistentCall.Void(ui, nameof(InGame_Ui.OnBtnCheatAccelMaxValueDown))),
+            ("Button_CheatAccelMaxUp", "Max +", PersistentCall.Void(ui, nameof(InGame_Ui.OnBtnCheatAccelMaxValueUp))),
+            ("Button_GyroOnOff", "Gyro", PersistentCall.Void(ui, nameof(InGame_Ui.OnGyroOnOff))),
+            ("Button_GyroReset", "Gyro 0", PersistentCall.Void(ui, nameof(InGame_Ui.OnGyroReset))),
+        };
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var (name, caption, call) = buttons[i];
+            var at = new Vector2(-330f + 330f * (i % 3), 200f - 80f * (i / 3));
+            var button = Button(name, panel, new Vector2(300f, 70f), Middle, at, caption);
+            button.onClick.AddPersistentCall(call);
+            if (i == 0) Label("Text_CheatNoDie", button.transform, new Vector2(280f, 60f), Middle, Vector2.zero, 34);
+            if (i == 1) Label("Text_CheatTimeControll", button.transform, new Vector2(280f, 60f), Middle, Vector2.zero, 34);
+        }
+        panel.gameObject.SetActive(false);
+        return panel.gameObject;
+    }
+
+    // ---- the add-time label -------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// A gain ("+10 seconds", green) or a loss (red), each look under an animation holder that stays active, so
+    /// the loss animation runs and returns the label to its pool also when neither look shows. The animations
+    /// play by themselves when first built, as the screen plays a label right after its first spawn.
+    /// </summary>
+    public static GameObject BuildAddTimeInfo()
+    {
+        var root = UiParts.Rect("AddTimeInfo", null, new Vector2(300f, 80f));
+        var label = root.gameObject.AddComponent<InGame_AddTime>();
+        label.addTimeAni = Rise(root, "AddTimeAni", label, out var add);
+        label.subTimeAni = Rise(root, "SubTimeAni", label, out var sub);
+        label.addTimeObj = add.gameObject;
+        label.subTimeObj = sub.gameObject;
+        label.textAddTimeInfo = Label("Text_AddTimeInfo", add, new Vector2(300f, 80f), Middle, Vector2.zero, 54);
+        label.textAddTimeInfo.color = new Color(0.4f, 1f, 0.4f, 1f);
+        label.textSubTimeInfo = Label("Text_SubTimeInfo", sub, new Vector2(300f, 80f), Middle, Vector2.zero, 54);
+        label.textSubTimeInfo.color = new Color(1f, 0.35f, 0.35f, 1f);
+        return root.gameObject;
+    }
+
+    private static TweenAnimation Rise(RectTransform root, string name, InGame_AddTime owner, out RectTransform look)
+    {
+        var holder = UiParts.Rect(name, root);
+        look = UiParts.Rect(name == "AddTimeAni" ? "AddTime" : "SubTime", holder);
+        var up = holder.gameObject.AddComponent<TweenAnimation>();
+        up.animationType = TweenAnimationType.LocalMove;
+        up.target = look;
+        up.endValueV3 = new Vector3(0f, 70f, 0f);
+        up.duration = 1f;
+        up.onComplete.AddListener(owner, nameof(InGame_AddTime.OnCompleteAni));
+        return up;
+    }
+
+    // ---- helpers ------------------------------------------------------------------------------------------------
+
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 Bottom = new(0.5f, 0f);
+    private static readonly Vector2 Middle = new(0.5f, 0.5f);
+    private static readonly Vector2 Left = new(0f, 0.5f);
+    private static readonly Vector2 Right = new(1f, 0.5f);
+    private static readonly Vector2 TopLeft = new(0f, 1f);
+    private static readonly Vector2 TopRight = new(1f, 1f);
+
+    private static RectTransform Box(string name, Transform parent, Vector2 size, Vector2 anchor, Vector2 at)
+    {
+        var rt = UiParts.Rect(name, parent, size);
+        rt.anchorMin = rt.anchorMax = anchor;
+        rt.anchoredPosition = at;
+        return rt;
+    }
+
+    private static Text Label(string name, Transform parent, Vector2 size, Vector2 anchor, Vector2 at, int fontSize)
+    {
+        var text = Box(name, parent, size, anchor, at).gameObject.AddComponent<Text>();
+        text.fontSize = fontSize;
+        text.color = Ink;
+        text.alignment = TextAnchor.MiddleCenter;
+        text.raycastTarget = false;
+        return text;
+    }
+
+    private static Image Picture(string name, Transform parent, Vector2 size, Vector2 anchor, Vector2 at, Color color)
+    {
+        var image = Box(name, parent, size, anchor, at).gameObject.AddComponent<Image>();
+        image.color = color;
+        image.raycastTarget = false;
+        return image;
+    }
+
+    private static Button Button(string name, Transform parent, Vector2 size, Vector2 anchor, Vector2 at, string caption)
+    {
+        var box = Box(name, parent, size, anchor, at);
+        var image = box.gameObject.AddComponent<Image>();
+        image.color = new Color(0.25f, 0.45f, 0.85f, 1f);
+        var button = box.gameObject.AddComponent<Button>();
+        button.targetGraphic = image;
+        if (caption.Length > 0) Label("Text", box, size, Middle, Vector2.zero, 44).text = caption;
+        return button;
+    }
+}
