@@ -14,5 +14,7 @@ public static class GameContent
         Scenes.SceneList.Register(engine.Scenes);
         BF_CameraTemplate.Register(engine);
         EntryUiTemplate.Register(engine);
+        FrameworkUiTemplates.Register(engine);
+        RobotCharacterTemplates.Register(engine);
     }
 }
