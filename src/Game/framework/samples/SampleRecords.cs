@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Engine;
 
 namespace BF;
@@ -14,9 +15,12 @@ public class MyObject
 [Serializable]
 public class PacketHead
 {
+    // The head's fields lead every message, before those of the message kind.
+    [JsonPropertyOrder(-2)]
     public int packetType;
 
     /// <summary>The sender's index in the sample's player list.</summary>
+    [JsonPropertyOrder(-1)]
     public int playerListIndex;
 }
 

@@ -161,8 +161,11 @@ public static class TessalExtension
         foreach (var item in source) action(item);
     }
 
-    /// <summary>A new list in random order; the input is not changed.</summary>
-    public static List<T> Shuffle<T>(this IEnumerable<T> source)
+    /// <summary>
+    /// A new list in random order; the input is not changed. Called by its class name: as an extension it would
+    /// collide with the standard sequence functions of the same name.
+    /// </summary>
+    public static List<T> Shuffle<T>(IEnumerable<T> source)
     {
         var list = new List<T>(source);
         for (var k = list.Count; k > 1; k--)
@@ -174,8 +177,11 @@ public static class TessalExtension
         return list;
     }
 
-    /// <summary>Pairs the two sequences lazily; a missing one is reported on the first step of enumeration.</summary>
-    public static IEnumerable<TResult> Zip<TA, TB, TResult>(this IEnumerable<TA>? seqA, IEnumerable<TB>? seqB, Func<TA, TB, TResult> func)
+    /// <summary>
+    /// Pairs the two sequences lazily; a missing one is reported on the first step of enumeration. Called by its
+    /// class name, like <see cref="Shuffle{T}"/>.
+    /// </summary>
+    public static IEnumerable<TResult> Zip<TA, TB, TResult>(IEnumerable<TA>? seqA, IEnumerable<TB>? seqB, Func<TA, TB, TResult> func)
     {
         if (seqA == null) throw new ArgumentNullException(nameof(seqA));
         if (seqB == null) throw new ArgumentNullException(nameof(seqB));

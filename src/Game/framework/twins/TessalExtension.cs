@@ -29,7 +29,7 @@ public static class TessalExtension
     public static bool IsEmpty(this System.Collections.ICollection collection) => BF.TessalExtension.IsEmpty(collection);
     public static bool IsNullOrEmpty<T>(this IEnumerable<T>? source) => BF.TessalExtension.IsNullOrEmpty(source);
     public static void ForEach<T>(this IEnumerable<T> source, Action<T> action) => BF.TessalExtension.ForEach(source, action);
-    public static IEnumerable<TResult> Zip<TA, TB, TResult>(this IEnumerable<TA>? seqA, IEnumerable<TB>? seqB, Func<TA, TB, TResult> func) => BF.TessalExtension.Zip(seqA, seqB, func);
+    public static IEnumerable<TResult> Zip<TA, TB, TResult>(IEnumerable<TA>? seqA, IEnumerable<TB>? seqB, Func<TA, TB, TResult> func) => BF.TessalExtension.Zip(seqA, seqB, func);
     public static TR GetOrAdd<T, TR>(this IDictionary<T, TR> dictionary, T key, Func<TR> defaultValue) => BF.TessalExtension.GetOrAdd(dictionary, key, defaultValue);
     public static void SetOrAdd<T, TR>(this IDictionary<T, TR> dictionary, T key, TR value) => BF.TessalExtension.SetOrAdd(dictionary, key, value);
 
@@ -41,5 +41,5 @@ public static class TessalExtension
     public static T CheckNotNull<T>(this Component component, T value) => BF.TessalExtension.CheckNotNull(component, value);
     public static T GetOrAddComponent<T>(this Component component) where T : Component => BF.TessalExtension.GetOrAddComponent<T>(component);
     public static T AddOrGetComponent<T>(this GameObject go) where T : Component => BF.TessalExtension.AddOrGetComponent<T>(go);
-    public static List<T> Shuffle<T>(this IEnumerable<T> source) => BF.TessalExtension.Shuffle(source);
+    public static List<T> Shuffle<T>(IEnumerable<T> source) => BF.TessalExtension.Shuffle(source);
 }
