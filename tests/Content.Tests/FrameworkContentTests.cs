@@ -176,4 +176,18 @@ public sealed class FrameworkContentTests : IDisposable
         Assert.Equal(0, Get(() => SpawnPools.Get("Ui")!.GetTemplatePool("Popup_ExitGame")!.spawned.Count));
         Assert.False(_host.Engine.Application.QuitRequested);
     }
+
+    [Fact]
+    public void The_top_bar_shows_the_players_gold_and_gems_when_it_is_shown()
+    {
+        _host.Run(() =>
+        {
+            var player = Game.Framework.Data.BF_DataManager.Instance.playerData;
+            (player.gold, player.dia) = (1234, 56);
+            var top = BF_UiManager.Instance.topInfo!;
+            top.SetActive(true);
+            Assert.Equal(("1234", "56"), (top.Labels!["Text_GoldCount"].text, top.Labels["Text_DiaCount"].text));
+            Assert.NotNull(top.Sprites!["Button_PlayerImage"]);
+        });
+    }
 }
