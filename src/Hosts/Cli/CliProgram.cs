@@ -96,7 +96,7 @@ public static class CliProgram
                 stdout.WriteLine($"[{Stamp(host)}s] network: reachable");
             }
             host.Step(1);
-            if (!servicesStarted && host.Engine.Singletons.Get<TorvaneService>() is { } hub && hub.IsInit())
+            if (!servicesStarted && TorvaneService.Existing(host.Engine) is { } hub && hub.IsInit())
             {
                 servicesStarted = true;
                 stdout.WriteLine($"[{Stamp(host)}s] platform services: started");

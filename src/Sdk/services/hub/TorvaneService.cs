@@ -1,6 +1,7 @@
 using Engine;
 using TorvaneGames.Advertisements;
 using TorvaneGames.Analytics;
+using TorvaneGames.Utility;
 
 namespace TorvaneGames;
 
@@ -8,13 +9,11 @@ namespace TorvaneGames;
 /// The service hub: what the game hands in to start (analytics services, ad placements) and the once-only
 /// start-up of the services. One hub per engine.
 /// </summary>
-public sealed class TorvaneService
+public sealed class TorvaneService : Singleton<TorvaneService>
 {
     private bool _isInit;
     private AnalyticsType[]? _analyticsTypes;
     private Dictionary<string, PlacementDesc>? _placements;
-
-    public static TorvaneService Instance => EngineContext.Current.Singletons.GetOrCreate(static () => new TorvaneService());
 
     public bool IsInit() => _isInit;
 

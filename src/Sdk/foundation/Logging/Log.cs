@@ -1,0 +1,69 @@
+namespace TorvaneGames.Logging;
+
+/// <summary>
+/// The SDK's one diagnostic channel: a level letter and the category in front of the message, written to the
+/// engine log when the line's level passes <see cref="Level"/>. The threshold starts at None, so the SDK is
+/// silent unless something lowers it.
+/// </summary>
+public static class Log
+{
+    public enum LogLevel
+    {
+        Verbose = 0,
+        Debug = 1,
+        Information = 2,
+        Warning = 3,
+        Error = 4,
+        None = 5,
+    }
+
+    private static volatile LogLevel s_level = LogLevel.None;
+
+    /// <summary>The threshold, process-wide. A stale read on another thread is harmless.</summary>
+    public static LogLevel Level
+    {
+        get => s_level;
+        set => s_level = value;
+    }
+
+    public static string GetHeader(string? category) => "[" + (category ?? "") + "] ";
+
+    public static void Verbose(string? category, object? message)
+    {
+        if (s_level > LogLevel.Verbose) return;
+        Engine.Debug.Log(Line("[V] ", category, message));
+    }
+
+    public static void Debug(string? category, object? message)
+    {
+        if (s_level > LogLevel.Debug) return;
+        Engine.Debug.Log(Line("[D] ", category, message));
+    }
+
+    public static void Info(string? category, object? message)
+    {
+        if (s_level > LogLevel.Information) return;
+        Engine.Debug.Log(Line("[I] ", category, message));
+    }
+
+    public static void Warning(string? category, object? message)
+    {
+        if (s_level > LogLevel.Warning) return;
+        Engine.Debug.LogWarning(Line("[W] ", category, message));
+    }
+
+    public static void Error(string? category, object? message)
+    {
+        if (s_level > LogLevel.Error) return;
+        Engine.Debug.LogError(Line("[E] ", category, message));
+    }
+
+    /// <summary>Kept for callers of the older interface; writes nothing.</summary>
+    public static void LogWatch(string? inName, object? message)
+    {
+    }
+
+    // The finished line is handed over as a message, never as a format: messages may hold braces.
+    private static string Line(string letter, string? category, object? message)
+        => letter + GetHeader(category) + (message?.ToString() ?? "");
+}

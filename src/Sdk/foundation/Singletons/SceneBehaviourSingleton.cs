@@ -1,0 +1,60 @@
+using Engine;
+
+namespace TorvaneGames.Utility;
+
+/// <summary>
+/// A scene component registered as the one instance of its type: found in the scene or made on demand, and by
+/// default kept alive across scene loads with its whole root. The registration lives in the running engine, so
+/// every host starts without one.
+/// </summary>
+public class SceneBehaviourSingleton<T> : Behaviour
+    where T : SceneBehaviourSingleton<T>
+{
+    [SerializeField] protected bool _isPersistant = true;
+
+    private static T? Registered
+    {
+        get => EngineContext.Current.Singletons.Get(typeof(SceneBehaviourSingleton<T>)) as T;
+        set => EngineContext.Current.Singletons.Set(typeof(SceneBehaviourSingleton<T>), value);
+    }
+
+    public static T Instance
+    {
+        get
+        {
+            var current = Registered;
+            if (current != null) return current;
+            current = FindObjectOfType<T>();
+            if (current == null)
+            {
+                var go = new GameObject(typeof(T).Name);
+                current = go.AddComponent<T>();
+            }
+            Registered = current;
+            return current!;
+        }
+    }
+
+    /// <summary>True while a registered instance exists and has not been destroyed.</summary>
+    public static bool HasInstance => Registered != null;
+
+    public static new bool IsDestroyed => !HasInstance;
+
+    protected override void Awake()
+    {
+        if (!_isPersistant)
+        {
+            Registered = (T)this;
+            return;
+        }
+        var current = Registered;
+        // An instance that Instance found before its own creation step is already this one: keep it.
+        if (current != null && !ReferenceEquals(current, this))
+        {
+            Destroy(gameObject);
+            return;
+        }
+        Registered = (T)this;
+        DontDestroyOnLoad(transform.root.gameObject);
+    }
+}

@@ -1,0 +1,7 @@
+namespace TorvaneGames.Utility;
+
+[Serializable]
+public class PrefabPoolDataList
+{
+    public List<PrefabPoolData> list = new();
+}

@@ -1,0 +1,132 @@
+using Engine;
+using TorvaneGames.Utility;
+
+namespace Sdk.Tests.Device;
+
+public sealed class DeviceUtilityTests
+{
+    private sealed class FakeVibrator(bool has = true) : IVibrator
+    {
+        public readonly List<string> Calls = new();
+
+        public bool HasVibrator => has;
+
+        public void Vibrate(long milliseconds) => Calls.Add("vibrate " + milliseconds);
+
+        public void Vibrate(long[] pattern, int repeat) => Calls.Add("pattern " + string.Join(",", pattern) + " @" + repeat);
+
+        public void Cancel() => Calls.Add("cancel");
+    }
+
+    private sealed class Telephony(string? iso) : ITelephony
+    {
+        public string? GetNetworkCountryIso() => iso;
+    }
+
+    private static SdkHost Phone(IVibrator? vibrator = null, string locale = "ko_KR", string? sim = null, int api = 30)
+        => new(device: new DeviceFacts
+        {
+            Platform = RuntimePlatform.Android,
+            DeviceModel = "Galaxy S 23",
+            Android = new AndroidServices { Available = true, Vibrator = vibrator, Telephony = new Telephony(sim), DefaultLocale = locale, SdkVersion = api },
+        });
+
+    [Theory]
+    [InlineData("ko_KR", null, "ko", "kr")]
+    [InlineData("pt_BR", "US", "pt", "us")]
+    [InlineData("EN_gb_#Latn", "", "EN", "gb")]
+    [InlineData("", null, "", "")]
+    public void Language_and_country_codes_come_from_the_locale_and_the_network(string locale, string? sim, string language, string country)
+    {
+        using var host = Phone(locale: locale, sim: sim);
+        Assert.Equal(language, host.Run(DetecteISOCode.GetLanguageCode));
+        Assert.Equal(country, host.Run(DetecteISOCode.GetCountryCode));
+        Assert.Contains("Android lang: " + language, host.Lines(LogType.Log));
+    }
+
+    [Fact]
+    public void System_facts_come_from_the_engine()
+    {
+        using var phone = Phone();
+        phone.Run(() =>
+        {
+            Assert.Equal("Galaxy_S_23", SystemInformation.DeviceModel);
+            Assert.True(SystemInformation.IsAndroid());
+            Assert.True(SystemInformation.IsMobileDevice());
+            Assert.False(SystemInformation.IsIPhone());
+            Assert.True(SystemInformation.IsCountry(SystemLanguage.English));
+        });
+        using var desktop = new SdkHost(device: new DeviceFacts { DeviceModel = "Desktop" });
+        desktop.Run(() =>
+        {
+            Assert.Equal("Desktop", SystemInformation.DeviceModel);
+            Assert.False(SystemInformation.IsMobileDevice());
+            Assert.Equal("", DetecteISOCode.GetCountryCode());
+        });
+    }
+
+    [Fact]
+    public void The_vibrator_switch_confirms_cancels_and_silences_named_effects()
+    {
+        var vibrator = new FakeVibrator();
+        using var host = Phone(vibrator);
+        host.Run(() =>
+        {
+            Vibrator.SetActive(true);
+            Vibrator.SetActive(true);
+            Vibrator.Drag();
+            Vibrator.Vibrate([10, 20], true);
+            Vibrator.SetActive(false);
+            Vibrator.Vibrate(300);
+            Vibrator.Success();
+        });
+        Assert.Equal(["vibrate 1000", "vibrate 1000", "cancel", "vibrate 30", "pattern 450,30 @-1", "pattern 10,20 @0", "cancel", "cancel"], vibrator.Calls);
+        Assert.Contains("Vibrate Duration Repeat : False", host.Lines(LogType.Log));
+    }
+
+    [Fact]
+    public void Without_a_vibrator_the_handheld_fallback_is_used_and_nothing_breaks()
+    {
+        var none = new FakeVibrator(has: false);
+        using var host = Phone(none);
+        host.Run(() =>
+        {
+            Vibrator.Vibrate(100);
+            Vibrator.Touch();
+        });
+        Assert.Equal(["cancel"], none.Calls);
+
+        using var desktop = new SdkHost();
+        desktop.Run(() =>
+        {
+            Vibrator.SetActive(true);
+            Vibrator.Cancel();
+            Vibrator2.Vibrate(100);
+            Assert.False(Vibrator2.HasVibrator());
+        });
+    }
+
+    [Theory]
+    [InlineData(26, "vibrate 50", "pattern 1,2 @-1")]
+    [InlineData(30, "vibrate 50", "pattern 1,2 @-1")]
+    public void The_effect_vibrator_works_only_once_initialised_and_some_calls_ignore_the_switch(int api, string shot, string wave)
+    {
+        var vibrator = new FakeVibrator();
+        using var host = Phone(vibrator, api: api);
+        host.Run(() =>
+        {
+            Vibrator2.Vibrate(10);
+            Assert.Empty(vibrator.Calls);
+            Vibrator2.Initialize(false);
+            Assert.Equal(api, Vibrator2.ApiLevel);
+            Assert.Equal(1, Vibrator2.DefaultAmplitude);
+            Vibrator2.Vibrate(10);
+            Vibrator2.CreateWaveform([1, 2], false);
+            Assert.Empty(vibrator.Calls);
+            Vibrator2.CreateOneShot(50, 128);
+            Vibrator2.CreateWaveform([1, 2], [255, 0], false);
+            Assert.Throws<MissingMethodException>(() => Vibrator2.CreateVibrationEffect(api < 27 ? "nothing" : "createPredefined", 1));
+        });
+        Assert.Equal([shot, wave], vibrator.Calls);
+    }
+}

@@ -1,0 +1,23 @@
+using Engine;
+using TorvaneGames.Logging;
+using TorvaneGames.Utility;
+
+namespace Sdk.Tests.Loading;
+
+[Collection(ProcessSettingsCollection.Name)]
+public sealed class LateBindingAtlasTests
+{
+    [Fact]
+    public void A_late_bound_atlas_request_is_only_noted()
+    {
+        using var level = new LogLevelScope(Log.LogLevel.Verbose);
+        using var host = new SdkHost();
+        host.Run(() =>
+        {
+            ResourcesLoadHelper.Initialize();
+            Assert.False(SpriteAtlasManager.RequestAtlas("Icons"));
+            Assert.Null(SpriteAtlasManager.GetAtlas("Icons"));
+        });
+        Assert.Equal(["[V] [ResourcesLoadHelper] Icons"], host.Lines(LogType.Log));
+    }
+}
