@@ -14,6 +14,8 @@ public static class GameContent
         Scenes.SceneList.Register(engine.Scenes);
         BF_CameraTemplate.Register(engine);
         EntryUiTemplate.Register(engine);
+        FrameworkUiTemplates.Register(engine);
+        RobotCharacterTemplates.Register(engine);
         BlockTemplates.Register(engine);
         GameplayObjectTemplates.Register(engine);
         EffectTemplates.Register(engine);

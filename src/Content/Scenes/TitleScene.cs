@@ -1,3 +1,5 @@
+using Game.Framework.Ui;
+
 namespace Content.Scenes;
 
 /// <summary>The title scene; its screen and controller come with the title's own work.</summary>
@@ -7,5 +9,7 @@ public static class TitleScene
 
     public static void Build()
     {
+        // The entry scene's UI root lives on; a title started on its own gets one of its own.
+        if (BF_UiManager.IsDestroyed) EntryScene.BuildUiRoot();
     }
 }

@@ -356,8 +356,7 @@ public sealed class QL_MapManager : BF_Singleton<QL_MapManager>
             var code = m.blockType[p];
             if (code == 0) continue;
             var type = ConvertMapType(code);
-            var spawned = BF_PoolManager.Instance.Spawn(BF_PoolManager.ePoolMgrCategory.Block,
-                type == (int)QL_Enum.eBlockType.Crack ? RowCrackBlock : RowGenericBlock, true);
+            var spawned = BF_PoolManager.Instance.SpawnBlock(type == (int)QL_Enum.eBlockType.Crack ? RowCrackBlock : RowGenericBlock);
             if (spawned == null) continue;
             var block = spawned.GetComponentInChildren<QL_Block>();
             if (block != null)
@@ -457,8 +456,7 @@ public sealed class QL_MapManager : BF_Singleton<QL_MapManager>
             var b = BF_Util.RandomRange(0, 50);
             if (a < b) continue;
             var type = ConvertMapType(-1);
-            var spawned = BF_PoolManager.Instance.Spawn(BF_PoolManager.ePoolMgrCategory.Block,
-                type == (int)QL_Enum.eBlockType.Crack ? RowCrackBlock : RowGenericBlock, true);
+            var spawned = BF_PoolManager.Instance.SpawnBlock(type == (int)QL_Enum.eBlockType.Crack ? RowCrackBlock : RowGenericBlock);
             if (spawned == null) continue;
             var block = spawned.GetComponentInChildren<QL_Block>();
             if (block != null)
@@ -498,7 +496,7 @@ public sealed class QL_MapManager : BF_Singleton<QL_MapManager>
     private static void ReturnBlocks(GameObject under)
     {
         foreach (var block in under.GetComponentsInChildren<QL_Block>())
-            BF_PoolManager.Instance.DeSpawn(BF_PoolManager.ePoolMgrCategory.Block, block.transform.parent, 0f);
+            BF_PoolManager.Instance.DeSpawnBlock(block.transform.parent, 0f);
     }
 
     /// <summary>Returns every block and destroys every object under the root; the window slots are left as they are.</summary>
@@ -638,7 +636,7 @@ public sealed class QL_MapManager : BF_Singleton<QL_MapManager>
             if (p >= map.blockType.Length) break;
             var code = map.blockType[p];
             if (code == 0) continue;
-            var spawned = BF_PoolManager.Instance.Spawn(BF_PoolManager.ePoolMgrCategory.Block, (int)QL_Enum.eSpwanID.Max + ConvertMapType(code), true);
+            var spawned = BF_PoolManager.Instance.SpawnBlock((int)QL_Enum.eSpwanID.Max + ConvertMapType(code));
             if (spawned == null) continue;
             if (collectMeshes && meshes != null)
                 foreach (var mesh in spawned.GetComponentsInChildren<MeshRenderer>())

@@ -238,8 +238,7 @@ public sealed class QL_MapManager2 : BF_Singleton_SceneBehaviour<QL_MapManager2>
                 t = (int)QL_Enum.eBlockType.GoalHole;
                 mapGoalPos = cellPos;
             }
-            var spawned = BF_PoolManager.Instance.Spawn(BF_PoolManager.ePoolMgrCategory.Block,
-                t < 0 ? QL_MapManager3.BlockRowNoType : QL_MapManager3.BlockRowFirstType + t, true);
+            var spawned = BF_PoolManager.Instance.SpawnBlock(t < 0 ? QL_MapManager3.BlockRowNoType : QL_MapManager3.BlockRowFirstType + t);
             if (spawned == null) continue;
             var b = spawned.GetComponentInChildren<QL_Block2>();
             if (b != null)
@@ -312,7 +311,7 @@ public sealed class QL_MapManager2 : BF_Singleton_SceneBehaviour<QL_MapManager2>
         Object.Destroy(old);
     }
 
-    private static void DeSpawnBlock(Transform? block) => BF_PoolManager.Instance.DeSpawn(BF_PoolManager.ePoolMgrCategory.Block, block, 0f);
+    private static void DeSpawnBlock(Transform? block) => BF_PoolManager.Instance.DeSpawnBlock(block, 0f);
 
     public void UpdateMap(float x, float y, float z) => UpdateMap(new Vector3(x, y, z));
 
@@ -417,8 +416,7 @@ public sealed class QL_MapManager2 : BF_Singleton_SceneBehaviour<QL_MapManager2>
         {
             if (BF_Util.RandomRange(0, 100) < BF_Util.RandomRange(0, 50)) continue;
             var t = ConvertMapType(-1);
-            var spawned = BF_PoolManager.Instance.Spawn(BF_PoolManager.ePoolMgrCategory.Block,
-                t == (int)QL_Enum.eBlockType.Crack ? QL_MapManager3.BlockRowFirstType : QL_MapManager3.BlockRowNoType, true);
+            var spawned = BF_PoolManager.Instance.SpawnBlock(t == (int)QL_Enum.eBlockType.Crack ? QL_MapManager3.BlockRowFirstType : QL_MapManager3.BlockRowNoType);
             if (spawned == null) continue;
             var b = spawned.GetComponentInChildren<QL_Block2>();
             if (b != null)

@@ -483,7 +483,7 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
 
     private void PlaceShip(Transform goalBlock, Vector3 cellPos)
     {
-        var ship = BF_PoolManager.Instance.Spawn(BF_PoolManager.ePoolMgrCategory.Object, (int)QL_Enum.eSpwanID.OBJ_SpaceShip, true);
+        var ship = BF_PoolManager.Instance.SpawnObject((int)QL_Enum.eSpwanID.OBJ_SpaceShip);
         SpaceShipObj = ship;
         if (ship == null)
         {
@@ -499,10 +499,10 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
     }
 
     private static Transform? SpawnBlock(int row)
-        => BF_PoolManager.Instance.Spawn(BF_PoolManager.ePoolMgrCategory.Block, row, true);
+        => BF_PoolManager.Instance.SpawnBlock(row);
 
     private static void DeSpawnBlock(Transform? block)
-        => BF_PoolManager.Instance.DeSpawn(BF_PoolManager.ePoolMgrCategory.Block, block, 0f);
+        => BF_PoolManager.Instance.DeSpawnBlock(block, 0f);
 
     // ---- removing maps ----
 
@@ -511,12 +511,12 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
     {
         if (rootMapObj != null)
         {
-            BF_PoolManager.Instance.DeSpawn(BF_PoolManager.ePoolMgrCategory.Object, SpaceShipObj, 0f);
+            BF_PoolManager.Instance.DeSpawnObject(SpaceShipObj, 0f);
             // A map with several ship cells has several ships; none may stay on a block that goes back to its pool.
             _ships.Clear();
             rootMapObj.GetComponentsInChildren(false, _ships);
             foreach (var ship in _ships)
-                BF_PoolManager.Instance.DeSpawn(BF_PoolManager.ePoolMgrCategory.Object, ship.transform, 0f);
+                BF_PoolManager.Instance.DeSpawnObject(ship.transform, 0f);
             _ships.Clear();
 
             _blocks.Clear();

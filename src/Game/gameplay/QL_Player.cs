@@ -167,11 +167,36 @@ public partial class QL_Player : Behaviour
     private QL_Enum.ePlayerState _pausedState;
     private bool _pausedGravity;
 
+    private Func<float>? _linkGravity;
+    private Action? _linkStart;
+
+    /// <summary>The framework reaches the robot through its link: the camera's move time and the first-play tutorial's start.</summary>
+    protected override void Awake()
+    {
+        var link = RobotLink.Current;
+        link.gravity = _linkGravity ??= () => Gravity;
+        link.startFromTutorial = _linkStart ??= StartFromTutorial;
+    }
+
     protected override void Start()
     {
         Capsule = GetComponent<Rigidbody>();
         Screen.sleepTimeout = SleepTimeout.NeverSleep;
         anim = GetComponent<Animator>();
+    }
+
+    protected override void OnDestroy()
+    {
+        var link = RobotLink.Current;
+        if (ReferenceEquals(link.gravity, _linkGravity)) link.gravity = null;
+        if (ReferenceEquals(link.startFromTutorial, _linkStart)) link.startFromTutorial = null;
+    }
+
+    /// <summary>The first-play tutorial closed: the robot starts (state StartAni) and is shown.</summary>
+    public void StartFromTutorial()
+    {
+        PlayerState = QL_Enum.ePlayerState.StartAni;
+        gameObject.SetActive(true);
     }
 
     // ---- the physics step ------------------------------------------------------------------------------------

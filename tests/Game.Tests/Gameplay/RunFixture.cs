@@ -219,11 +219,21 @@ public sealed class RunFixture : IDisposable
             e.Resources.RegisterTemplate("Prefabs/Block/" + name, () => Block(name));
         }
         e.Resources.RegisterTemplate("Prefabs/Object/Ship", Ship);
-        foreach (var fx in FxRows) e.Resources.RegisterTemplate("Prefabs/FX/FX_" + fx, () => new GameObject("FX_" + fx));
+        foreach (var fx in FxRows) e.Resources.RegisterTemplate("Prefabs/FX/FX_" + fx, () => Effect("FX_" + fx, fx is "1902" or "1907" or "1909"));
         foreach (var art in Enum.GetNames<QL_Enum.eItemBlockTextEffect>())
             e.Resources.RegisterAsset("Ui/" + art, () => new Sprite { name = art, rect = new Rect(0f, 0f, 200f, 60f) });
         e.Resources.RegisterTemplate("Prefabs/Ui/InGame_Ui", HudFixture.Screen);
         e.Resources.RegisterTemplate("Prefabs/Ui/AddTimeInfo", HudFixture.AddTimeInfo);
+    }
+
+    /// <summary>An effect of 1 s that goes back to its pool by itself, or one that loops until it is returned.</summary>
+    private static GameObject Effect(string name, bool loop)
+    {
+        var go = new GameObject(name);
+        var main = go.AddComponent<ParticleSystem>().main;
+        main.loop = loop;
+        main.duration = 1f;
+        return go;
     }
 
     private static GameObject Block(string name)

@@ -11,6 +11,11 @@ public sealed class BF_Camera : BF_Singleton_SceneBehaviour<BF_Camera>
     private const string LookAtMotorName = "MainCamera";
     private const string FallingOverMotorName = "FallingOver";
 
+    /// <summary>The play view: the preset every move of the robot returns to.</summary>
+    public const int PlayViewPreset = 20;
+
+    private const int PathResolution = 10;
+
     /// <summary>Every camera preset in table order, copied when the rig is created.</summary>
     public List<tbl_cameraAni> tblCameraAniList = new();
 
@@ -54,13 +59,73 @@ public sealed class BF_Camera : BF_Singleton_SceneBehaviour<BF_Camera>
         }
     }
 
+    /// <summary>
+    /// Tweens the rig and the look-at target (local positions, x 0) to a preset over half the robot's bounce
+    /// height in seconds; with <paramref name="loop"/> they pass the preset and end at the play view in that time.
+    /// Tweens already running on them are left running.
+    /// </summary>
+    public void CamMove(float camPosY, float camPosZ, float lookY, float lookZ, bool loop)
+    {
+        Vector3[] rigPath;
+        Vector3[] lookPath;
+        if (loop)
+        {
+            var play = BF_Table.Instance.GetTblCameraAni(PlayViewPreset);
+            rigPath = [new Vector3(0f, camPosY, camPosZ), new Vector3(0f, play.cameraPosY, play.cameraPosZ)];
+            lookPath = [new Vector3(0f, lookY, lookZ), new Vector3(0f, play.ancherPosY, play.ancherPosZ)];
+        }
+        else
+        {
+            rigPath = [new Vector3(0f, camPosY, camPosZ)];
+            lookPath = [new Vector3(0f, lookY, lookZ)];
+        }
+        var target = LookAtCam?.target;
+        var gravity = RobotLink.Current.gravity;
+        if (gravity == null)
+        {
+            // Without a robot there is no pace to move at: the view goes straight to where the move would end.
+            Debug.LogWarning("CamMove without a robot in play; the camera is placed at once.");
+            transform.localPosition = rigPath[^1];
+            if (target != null) target.localPosition = lookPath[^1];
+            return;
+        }
+        var duration = gravity() * 0.5f;
+        transform.TweenLocalPath(rigPath, duration, PathType.Linear, PathResolution);
+        if (target != null) target.TweenLocalPath(lookPath, duration, PathType.Linear, PathResolution);
+    }
+
+    /// <summary>Places the rig and the look-at target at once, without a tween.</summary>
+    public void CamMoveFallingOver(float camPosY, float camPosZ, float lookY, float lookZ)
+    {
+        transform.localPosition = new Vector3(0f, camPosY, camPosZ);
+        var target = LookAtCam?.target;
+        if (target != null) target.localPosition = new Vector3(0f, lookY, lookZ);
+    }
+
     public bool isCameraController() => cameraController != null;
 
     public CameraRig? GetCameraController() => cameraController;
+
+    public void CameraControllerShake(float range, float strengthX, float strengthY, float duration)
+    {
+        if (cameraController != null) cameraController.Shake(range, strengthX, strengthY, duration);
+    }
 
     /// <summary>Activates the controller's motor of that index; smoothing and speed have no effect.</summary>
     public void CameraControllerMotos(int index, bool smooth, float transitionSpeed)
     {
         if (cameraController != null) cameraController.ActivateMotor(index);
+    }
+
+    /// <summary>
+    /// The editor's value-changed step: presets edited on the rig go back to the table and the view jumps to the
+    /// list's entry at position 20.
+    /// </summary>
+    public override void OnValidate()
+    {
+        if (tblCameraAniList.Count <= PlayViewPreset) return;
+        BF_Table.Instance.SetTblCameraAni(tblCameraAniList);
+        var p = tblCameraAniList[PlayViewPreset];
+        CamMove(p.cameraPosY, p.cameraPosZ, p.ancherPosY, p.ancherPosZ, false);
     }
 }

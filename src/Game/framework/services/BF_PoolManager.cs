@@ -92,9 +92,56 @@ public sealed class BF_PoolManager : BF_Singleton<BF_PoolManager>
         pool.Despawn(inst, seconds, pool.group);
     }
 
+    /// <summary>
+    /// An effect where its template stands. A non-looping effect goes back to the "FX" pool by itself after
+    /// <paramref name="duration"/> seconds, or its own duration when that is not above 0; a looping one (or one
+    /// without a particle system) is the caller's to return.
+    /// </summary>
+    public Transform? SpawnFX(int index, float duration)
+    {
+        var inst = Spawn(ePoolMgrCategory.FX, index, false);
+        if (inst == null) return null;
+        var particles = inst.GetComponentInChildren<ParticleSystem>();
+        if (particles == null || particles.main.loop) return inst;
+        DeSpawn(ePoolMgrCategory.FX, inst, duration > 0f ? duration : particles.main.duration);
+        return inst;
+    }
+
+    public Transform? SpawnPlayer(int index) => Spawn(ePoolMgrCategory.Player, index, true);
+
+    public void DeSpawnPlayer(Transform? inst, float seconds) => DeSpawn(ePoolMgrCategory.Player, inst, seconds);
+
+    public Transform? SpawnFish(int index) => Spawn(ePoolMgrCategory.Fish, index, true);
+
+    public void DeSpawnFish(Transform? inst, float seconds) => DeSpawn(ePoolMgrCategory.Fish, inst, seconds);
+
+    public Transform? SpawnUi(int index) => Spawn(ePoolMgrCategory.Ui, index, true);
+
     public Transform? SpawnUi(string name) => Spawn(ePoolMgrCategory.Ui, name, true);
 
     public void DeSpawnUi(Transform? inst, float seconds) => DeSpawn(ePoolMgrCategory.Ui, inst, seconds);
+
+    public Transform? SpawnObject(int index) => Spawn(ePoolMgrCategory.Object, index, true);
+
+    public void DeSpawnObject(Transform? inst, float seconds) => DeSpawn(ePoolMgrCategory.Object, inst, seconds);
+
+    public Transform? SpawnParts(int index) => Spawn(ePoolMgrCategory.Parts, index, true);
+
+    public void DeSpawnParts(Transform? inst, float seconds) => DeSpawn(ePoolMgrCategory.Parts, inst, seconds);
+
+    public Transform? SpawnAccessories(int index) => Spawn(ePoolMgrCategory.Accessories, index, false);
+
+    public void DeSpawnAccessories(Transform? inst, float seconds) => DeSpawn(ePoolMgrCategory.Accessories, inst, seconds);
+
+    public Transform? SpawnBlock(int index) => Spawn(ePoolMgrCategory.Block, index, true);
+
+    public void DeSpawnBlock(Transform? inst, float seconds) => DeSpawn(ePoolMgrCategory.Block, inst, seconds);
+
+    public Transform? SpawnSky(int index) => Spawn(ePoolMgrCategory.Sky, index, false);
+
+    public void DeSpawnSky(Transform? inst, float seconds) => DeSpawn(ePoolMgrCategory.Sky, inst, seconds);
+
+    public void DeSpawnFX(Transform? inst, float seconds) => DeSpawn(ePoolMgrCategory.FX, inst, seconds);
 
     public void LodingTimeCheckBegin() => mStartTime = BF_Time.GetNowDateTime();
 
@@ -106,4 +153,11 @@ public sealed class BF_PoolManager : BF_Singleton<BF_PoolManager>
         if (pool == null) Debug.LogError($"There is no \"{category}\" pool.");
         return pool;
     }
+}
+
+/// <summary>Marks a pooled object; nothing reads or writes its fields.</summary>
+public sealed class PoolObject : Behaviour
+{
+    public string poolName = "";
+    public bool isPooled;
 }

@@ -10,6 +10,13 @@ public enum ePopupType
     ButtonType2 = 2,
 }
 
+/// <summary>Where the scrolling-text popup takes its text from.</summary>
+public enum ePopupScrollInfoType
+{
+    Agree = 0,
+    Item = 1,
+}
+
 /// <summary>
 /// Opens the shared popups over the current screen and owns the back key: each frame the newest registered close
 /// action runs, else the current screen's back handler, else the quit popup opens.
@@ -17,7 +24,14 @@ public enum ePopupType
 public sealed class BF_PopupManager : BF_Singleton<BF_PopupManager>
 {
     private const string PopupCommon = "Popup_Common";
+    private const string PopupOldVersion = "Popup";
+    private const string PopupBandNotice = "Popup_BandNotice";
+    private const string PopupLoading = "Popup_Loading";
+    private const string PopupTutorial = "Popup_Tutorial";
     private const string PopupExitGame = "Popup_ExitGame";
+    private const string PopupScrollInfo = "Popup_ScrollInfo";
+    private const string PopupReview = "Popup_Review";
+    private const string TableFolder = "TableData/";
 
     /// <summary>The back key is handled.</summary>
     public bool IsActiveBackKey = true;
@@ -94,39 +108,100 @@ public sealed class BF_PopupManager : BF_Singleton<BF_PopupManager>
 
     public void OpenCommon(ePopupType type, string info, Action? didOk, bool isActiveBackKey) => Open(type, info, didOk, isActiveBackKey);
 
+    /// <summary>The message box "Popup_Common", stretched over the root in front of everything.</summary>
     public void Open(ePopupType type, string info, Action? didOk, bool isActiveBackKey)
     {
-        var inst = BF_PoolManager.Instance.Spawn(BF_PoolManager.ePoolMgrCategory.Ui, PopupCommon, true);
-        if (inst == null) return;
-        var popup = inst.GetComponent<Popup_Common>();
-        if (popup == null)
-        {
-            Debug.LogError("The template \"" + PopupCommon + "\" has no popup component.");
-            return;
-        }
+        if (Spawn<Popup_Common>(PopupCommon) is not { } popup) return;
         popup.Open(type, info, didOk, isActiveBackKey);
-        if (isActiveBackKey) m_popupList.Add(inst);
-        Place(inst, true);
+        if (isActiveBackKey) m_popupList.Add(popup.transform);
+        Place(popup.transform, true);
+    }
+
+    /// <summary>The framework's generic message popup "Popup" with a title.</summary>
+    public void Open_OldVersion(ePopupType type, string info, string title, Action? didOk, bool isActiveBackKey)
+    {
+        if (Spawn<BasePopup>(PopupOldVersion) is not { } popup) return;
+        popup.Open(type, info, title, didOk, isActiveBackKey);
+        if (isActiveBackKey) m_popupList.Add(popup.transform);
+        Place(popup.transform, true);
+    }
+
+    /// <summary>The notice strip; it returns itself to the pool when its animation ends.</summary>
+    public void OpenBandNotice(string info)
+    {
+        if (Spawn<Popup_BandNotice>(PopupBandNotice) is not { } popup) return;
+        popup.Open(info);
+        Place(popup.transform, true);
+    }
+
+    /// <summary>The loading cover; the caller keeps it and returns it to the "Ui" pool.</summary>
+    public Transform? OpenLoading(bool isViewLoadingImage)
+    {
+        if (Spawn<Popup_Loading>(PopupLoading) is not { } popup) return null;
+        popup.Open(isViewLoadingImage);
+        Place(popup.transform, true);
+        return popup.transform;
+    }
+
+    public void OpenTutorial(bool isFromInGame)
+    {
+        if (Spawn<Popup_Tutorial>(PopupTutorial) is not { } popup) return;
+        popup.Open(isFromInGame);
+        m_popupList.Add(popup.transform);
+        Place(popup.transform, true);
     }
 
     public void OpenExitGame()
     {
-        var inst = BF_PoolManager.Instance.Spawn(BF_PoolManager.ePoolMgrCategory.Ui, PopupExitGame, true);
-        if (inst == null) return;
-        var popup = inst.GetComponent<Popup_ExitGame>();
-        if (popup == null)
-        {
-            Debug.LogError("The template \"" + PopupExitGame + "\" has no popup component.");
-            return;
-        }
+        if (Spawn<Popup_ExitGame>(PopupExitGame) is not { } popup) return;
         popup.Open();
-        m_popupList.Add(inst);
-        Place(inst, true);
+        m_popupList.Add(popup.transform);
+        Place(popup.transform, true);
+    }
+
+    /// <summary>The scrolling-text popup with the text of a table resource chosen by the source.</summary>
+    public void OpenScrollInfo(ePopupType type, ePopupScrollInfoType scrollInfoType, string title, Action? didOk, bool isActiveBackKey)
+    {
+        if (Spawn<Popup_ScrollInfo>(PopupScrollInfo) is not { } popup) return;
+        var source = scrollInfoType switch
+        {
+            ePopupScrollInfoType.Item => "tbl_item",
+            ePopupScrollInfoType.Agree => "tbl_scene",
+            _ => "",
+        };
+        popup.Open(type, BF_Util.ReadTextFile(TableFolder + source), title, didOk, isActiveBackKey);
+        if (isActiveBackKey) m_popupList.Add(popup.transform);
+        Place(popup.transform, false);
+    }
+
+    /// <summary>The rating popup, left where the pool put it.</summary>
+    public void OpenReview()
+    {
+        if (Spawn<Popup_Review>(PopupReview) is not { } popup) return;
+        popup.Open();
+    }
+
+    /// <summary>Spawns the template at the origin and takes its popup component; a template without one goes back.</summary>
+    private static T? Spawn<T>(string template)
+        where T : Component
+    {
+        var inst = BF_PoolManager.Instance.Spawn(BF_PoolManager.ePoolMgrCategory.Ui, template, true);
+        if (inst == null) return null;
+        var popup = inst.GetComponent<T>();
+        if (popup != null) return popup;
+        Debug.LogError("The template \"" + template + "\" has no " + typeof(T).Name + " component.");
+        BF_PoolManager.Instance.DeSpawnUi(inst, 0f);
+        return null;
     }
 
     /// <summary>In front of everything under the UI root; full placing stretches a full-stretch template over the root.</summary>
     private static void Place(Transform inst, bool full)
     {
+        if (BF_UiManager.IsDestroyed)
+        {
+            Debug.LogWarning("No UI root to place \"" + inst.name + "\" under.");
+            return;
+        }
         inst.SetParent(BF_UiManager.Instance.transform, true);
         inst.localPosition = Vector3.zero;
         inst.localScale = Vector3.one;

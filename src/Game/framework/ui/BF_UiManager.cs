@@ -9,6 +9,8 @@ namespace Game.Framework.Ui;
 public sealed class BF_UiManager : BF_Singleton_SceneBehaviour<BF_UiManager>
 {
     private const int ScreenSiblingIndex = 2;
+    private const string BlockerTemplate = "BlockTouchTransparency";
+    private const string LoadingTemplate = "Loading";
 
     public VirtualJoystick? _joystick;
     public int selectShopListType;
@@ -30,13 +32,13 @@ public sealed class BF_UiManager : BF_Singleton_SceneBehaviour<BF_UiManager>
         uiRectTransform = transform as RectTransform;
         if (uiBg == null)
         {
-            var bg = FindDescendant(transform, "Ui_Bg");
+            var bg = BF_Util.FindObject(gameObject, "Ui_Bg", true);
             uiBg = bg == null ? null : bg.GetComponent<Image>();
         }
         if (topInfo == null)
         {
-            var top = FindDescendant(transform, "TopInfo");
-            topInfo = top == null || !top.gameObject.activeInHierarchy ? null : top.GetComponent<TopInfo>();
+            var top = BF_Util.FindObject(gameObject, "TopInfo", false);
+            topInfo = top == null ? null : top.GetComponent<TopInfo>();
         }
     }
 
@@ -44,6 +46,21 @@ public sealed class BF_UiManager : BF_Singleton_SceneBehaviour<BF_UiManager>
 
     public void ChangeUI(BF_Enum.eGameUi showUi)
     {
+        HideUI(now_eUi);
+        ShowUI(showUi);
+    }
+
+    /// <summary>Blocks touches at once and switches the screen after the button animation (scaled time).</summary>
+    public void ChangeUIFromBtnAni(BF_Enum.eGameUi showUi)
+    {
+        SetBlockTouchTransparency(true);
+        this.showUi = showUi;
+        Invoke(nameof(InvokeChangeUi), BF_Define.UI_BUTTON_ANI_TIME);
+    }
+
+    public void InvokeChangeUi()
+    {
+        SetBlockTouchTransparency(false);
         HideUI(now_eUi);
         ShowUI(showUi);
     }
@@ -75,6 +92,7 @@ public sealed class BF_UiManager : BF_Singleton_SceneBehaviour<BF_UiManager>
         if (screen == null)
         {
             Debug.LogError($"The screen template \"{name}\" has no screen component.");
+            BF_PoolManager.Instance.DeSpawnUi(inst, 0f);
             return;
         }
         screen.m_eUi = eUI;
@@ -99,16 +117,80 @@ public sealed class BF_UiManager : BF_Singleton_SceneBehaviour<BF_UiManager>
         if (bgPath != "NoBg") uiBg.sprite = Resources.Load<Sprite>(bgPath);
     }
 
+    /// <summary>
+    /// Puts the transparent touch blocker in front of everything, or takes it away. It is shown at most once: a
+    /// second show keeps the first, so one hide always clears it.
+    /// </summary>
+    public void SetBlockTouchTransparency(bool isActive)
+    {
+        if (!isActive)
+        {
+            BF_PoolManager.Instance.DeSpawn(BF_PoolManager.ePoolMgrCategory.Ui, BlockTouchTransparency, 0f);
+            BlockTouchTransparency = null;
+            return;
+        }
+        if (IsShown(BlockTouchTransparency)) return;
+        var inst = BF_PoolManager.Instance.Spawn(BF_PoolManager.ePoolMgrCategory.Ui, BlockerTemplate, true);
+        if (inst == null) return;
+        BlockTouchTransparency = inst;
+        inst.SetParent(transform, true);
+        inst.localPosition = Vector3.zero;
+        // The template is a 1 x 1 rectangle: scaled by the root's size it covers the root.
+        var size = RootSize();
+        inst.localScale = new Vector3(size.x, size.y, 0f);
+        inst.SetAsLastSibling();
+    }
+
+    /// <summary>Shows the loading overlay in front of everything, or takes it away; shown at most once, like the blocker.</summary>
+    public void SetLoading(bool isActive)
+    {
+        if (!isActive)
+        {
+            BF_PoolManager.Instance.DeSpawnUi(LodingTrans, 0f);
+            LodingTrans = null;
+            return;
+        }
+        if (IsShown(LodingTrans)) return;
+        var inst = BF_PoolManager.Instance.SpawnUi(LoadingTemplate);
+        if (inst == null) return;
+        LodingTrans = inst;
+        inst.SetParent(transform, true);
+        inst.localPosition = Vector3.zero;
+        inst.localScale = Vector3.one;
+        inst.SetAsLastSibling();
+    }
+
+    /// <summary>Gives the image's rectangle the size of the UI root.</summary>
+    public void ExtendScreenFullSize(Image? image)
+    {
+        if (image == null) return;
+        ExtendScreenFullSize(image.gameObject);
+    }
+
+    /// <summary>Gives the object's rectangle the size of the UI root.</summary>
+    public void ExtendScreenFullSize(GameObject? go)
+    {
+        if (go == null || go.transform is not RectTransform rect) return;
+        rect.sizeDelta = RootSize();
+    }
+
     /// <summary>Enables or disables the joystick component (its object stays as it is).</summary>
     public void SetActiveJoystick(bool active)
     {
         if (_joystick != null) _joystick.enabled = active;
     }
 
-    private static Transform? FindDescendant(Transform root, string name)
+    private Vector2 RootSize()
     {
-        foreach (var t in root.GetComponentsInChildren<Transform>(true))
-            if (t.name == name) return t;
-        return null;
+        if (uiRectTransform == null) uiRectTransform = transform as RectTransform;
+        return uiRectTransform != null ? uiRectTransform.sizeDelta : Vector2.zero;
+    }
+
+    // A kept instance that went back to the pool some other way no longer counts as shown.
+    private static bool IsShown(Transform? inst)
+    {
+        if (inst == null || !inst.gameObject.activeSelf) return false;
+        var pool = SpawnPools.Get(nameof(BF_PoolManager.ePoolMgrCategory.Ui));
+        return pool != null && pool.IsSpawned(inst);
     }
 }
