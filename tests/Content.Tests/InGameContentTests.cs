@@ -165,6 +165,41 @@ public sealed class InGameContentTests : IDisposable
     }
 
     [Fact]
+    public void The_robot_of_row_8_plays_the_first_stage_on_the_real_templates_bouncing_and_moving_on_up()
+    {
+        QL_Player robot = null!;
+        _host.Run(() =>
+        {
+            var character = BF_CharacterManager.Instance.CharacterLoad(8, "");
+            robot = character.GetComponentInChildren<QL_Player>()!;
+            QL_Global.Instance.playerObj = robot;
+            robot.SetVpad(BF_UiManager.Instance._joystick);
+            QL_MapManager3.Instance.Init(new GameObject("Map"));
+            BF_DataManager.Instance.playerData.SelectStage = 0;
+            QL_MapManager3.Instance.StartGameMode_Stage();
+        });
+        Assert.True(_host.RunUntil(() => QL_Global.Instance.currentState == QL_Enum.eInGameState.Ready, 2f));
+        Assert.Equal(4f, robot.transform.position.y);
+        Assert.Equal(3f, robot.Gravity);
+        _host.Run(() =>
+        {
+            _ui.SetActiveModeUi(true, QL_MapManager3.Instance.GetGoalPos(), robot.MapStartTime);
+            robot.PlayerState = QL_Enum.ePlayerState.StartAni;
+        });
+        _host.RunFor(3f);
+        Assert.Equal(QL_Enum.ePlayerState.Normal, robot.PlayerState);
+        Assert.Equal(eInGameStatus.Play, _ui.nowStatus);
+        Assert.True(robot.Capsule!.velocity.y != 0f);
+        Assert.Equal(0f, robot.LastJumpPos.y);
+        _host.Engine.Input().Press(KeyCode.UpArrow);
+        _host.RunFor(2f);
+        _host.Engine.Input().Release(KeyCode.UpArrow);
+        Assert.True(robot.transform.position.z > 10f);
+        Assert.True(robot.CurrentTime < robot.MapStartTime);
+        Assert.NotEqual("0:00.00", _ui.stageMode!.Labels!["Text_TimeValue"].text);
+    }
+
+    [Fact]
     public void Every_effect_the_robot_spawns_has_a_pool_row_and_a_template()
     {
         var pool = SpawnPools.Get("FX")!;

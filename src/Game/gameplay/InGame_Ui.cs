@@ -402,7 +402,7 @@ public class InGame_Ui : IBaseUi
     }
 
     /// <summary>The score label, with thousands separators.</summary>
-    public void SetPlayScore() => SetLabel(LabelPlayScore, string.Format(CultureInfo.CurrentCulture, "{0:#,0}", Data.playScore));
+    public void SetPlayScore() => SetLabel(LabelPlayScore, string.Create(CultureInfo.CurrentCulture, $"{Data.playScore:#,0}"));
 
     public void SetHeart(int nowHeartCount, int addedCount)
     {
@@ -577,8 +577,8 @@ public class InGame_Ui : IBaseUi
     public void CheatAccelValue(float maxValue, float value)
     {
         if (cheatObj == null || !cheatObj.activeInHierarchy) return;
-        if (textCheatAccelMaxValue != null) textCheatAccelMaxValue.text = string.Format(CultureInfo.CurrentCulture, "Max {0:F2}", maxValue);
-        if (textCheatAccelNowValue != null) textCheatAccelNowValue.text = string.Format(CultureInfo.CurrentCulture, "Now {0}", value);
+        if (textCheatAccelMaxValue != null) textCheatAccelMaxValue.text = string.Create(CultureInfo.CurrentCulture, $"Max {maxValue:F2}");
+        if (textCheatAccelNowValue != null) textCheatAccelNowValue.text = string.Create(CultureInfo.CurrentCulture, $"Now {value}");
     }
 
     public void SetActivBlackBlind(bool isActive) => SetActive(blackBlindObj, isActive);

@@ -43,14 +43,14 @@ public sealed class InGame_Ui_InfinityMode : IBaseUi
 
     public void UpdateTime(float time)
     {
-        if (_timeLabel != null) _timeLabel.text = string.Format(CultureInfo.CurrentCulture, "Time {0:F2}", time);
+        if (_timeLabel != null) _timeLabel.text = string.Create(CultureInfo.CurrentCulture, $"Time {time:F2}");
     }
 
     public void UpdateDistance(float nowDistance)
     {
         if (_distanceLabel == null) return;
         var d = nowDistance <= 0f ? 0f : nowDistance;
-        _distanceLabel.text = string.Format(CultureInfo.CurrentCulture, "{0:F0}m", d);
+        _distanceLabel.text = string.Create(CultureInfo.CurrentCulture, $"{d:F0}m");
     }
 
     public void AddTime(float add) => nowTime += add;

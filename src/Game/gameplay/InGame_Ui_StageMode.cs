@@ -50,7 +50,7 @@ public sealed class InGame_Ui_StageMode : IBaseUi
     public void UpdateTime(float time)
     {
         if (_timeLabel == null) return;
-        _timeLabel.text = string.Format(CultureInfo.CurrentCulture, "{0}:{1:0#.00}", (int)time / 60, time % 60f);
+        _timeLabel.text = string.Create(CultureInfo.CurrentCulture, $"{(int)time / 60}:{time % 60f:0#.00}");
     }
 
     public void UpdateDistance(float nowDistance)

@@ -377,6 +377,23 @@ public sealed class InGameScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_pause_in_the_step_a_fall_was_found_does_not_cost_a_second_life()
+    {
+        Playing();
+        _f.Host.Run(() => R.transform.position = new Vector3(20f, -0.45f, 2f));
+        Assert.True(_f.StepUntil(() => R.PlayerState != QL_Enum.ePlayerState.Normal, 20));
+        Assert.Equal(QL_Enum.ePlayerState.Falling, R.PlayerState);
+        Assert.Equal(eInGameStatus.Play, Ui.nowStatus);
+        _f.Host.Run(Ui.OnBtnPause);
+        _f.Host.Run(Ui.popupPause!.OnBtnResumeGame);
+        Assert.Equal(QL_Enum.ePlayerState.Falling, R.PlayerState);
+        _f.Host.RunFor(1.1f);
+        Assert.Equal(3, _f.Data.remainLife);
+        Assert.Equal(1, _f.Data.fallingCount);
+        Assert.Equal(new Vector3(R.LastJumpPos.x, 4f, R.LastJumpPos.z), _f.Position);
+    }
+
+    [Fact]
     public void Pause_does_nothing_outside_play_while_the_popup_shows_or_while_the_back_key_is_off()
     {
         _f.Host.Run(Ui.OnBtnPause);
