@@ -200,6 +200,34 @@ public sealed class InGameContentTests : IDisposable
     }
 
     [Fact]
+    public void The_screens_tilt_switches_turn_the_gyroscope_source_and_the_robots_tilt_steering_on_and_off()
+    {
+        QL_Player robot = null!;
+        _host.Run(() =>
+        {
+            robot = BF_CharacterManager.Instance.CharacterLoad(8, "").GetComponentInChildren<QL_Player>()!;
+            QL_Global.Instance.playerObj = robot;
+            Press("Button_GyroOnOff");
+            Press("Button_TiltOnOff");
+        });
+        Assert.True(QL_Global.Instance.isGyro);
+        Assert.NotNull(QL_Global.Instance.Gyro);
+        Assert.True(QL_Global.Instance.Gyro!.autoUpdate);
+        Assert.True(QL_Global.Instance.Gyro.gameObject.activeSelf);
+        Assert.True(robot.isAcceleration);
+        _host.Run(() =>
+        {
+            Press("Button_GyroOnOff");
+            Press("Button_TiltOnOff");
+        });
+        Assert.False(QL_Global.Instance.isGyro);
+        Assert.False(QL_Global.Instance.Gyro.gameObject.activeSelf);
+        Assert.False(robot.isAcceleration);
+    }
+
+    private void Press(string button) => _ui.Buttons![button].onClick.Invoke();
+
+    [Fact]
     public void Every_effect_the_robot_spawns_has_a_pool_row_and_a_template()
     {
         var pool = SpawnPools.Get("FX")!;

@@ -9,8 +9,9 @@ namespace Content.Templates;
 /// "Prefabs/Ui/InGame_Ui", the in-game screen, and "Prefabs/Ui/AddTimeInfo", its pooled add-time label. The
 /// screen holds the common HUD (score, lives, combo, jet bar), the stage and endless panels, the stage banner,
 /// the ready, Go, closing and game-over animations, the low-time warning, the remaining-time notice, the
-/// item-block text art, the flying heart, the restart countdown, the pause button, the pause, result and
-/// continue popups, the black cover, the hidden house-ad strip and the hidden developer panel. Animations that
+/// item-block text art, the flying heart, the restart countdown, the pause button, the tilt switches with the
+/// gyroscope source "Gyro", the pause, result and continue popups, the black cover, the hidden house-ad strip and
+/// the hidden developer panel. Animations that
 /// are first shown by the code after the screen starts play by themselves when first built; the others wait
 /// for the code.
 /// </summary>
@@ -60,6 +61,11 @@ public static class InGameUiTemplate
         ui.lifeInfo = Lives(common);
         ui._combo = Combo(common);
         ui._JetProgress = JetBar(common);
+        TiltSwitches(common, ui);
+        var gyro = new GameObject("Gyro");
+        gyro.transform.SetParent(root, false);
+        gyro.AddComponent<GyroscopeInput>();
+        gyro.SetActive(false);
 
         // ---- mode panels ----
         ui.stageMode = StagePanel(root, ui);
@@ -158,6 +164,17 @@ public static class InGameUiTemplate
         fill.fillMethod = Image.FillMethod.Horizontal;
         bar.imageBar = fill;
         return bar;
+    }
+
+    /// <summary>The player's tilt switches: gyroscope on or off, its level reset, and the accelerometer on or off.</summary>
+    private static void TiltSwitches(RectTransform parent, InGame_Ui ui)
+    {
+        var gyro = Button("Button_GyroOnOff", parent, new Vector2(160f, 90f), BottomLeft, new Vector2(110f, 300f), "GYRO");
+        gyro.onClick.AddPersistentListener(ui, nameof(InGame_Ui.OnGyroOnOff));
+        var level = Button("Button_GyroReset", parent, new Vector2(160f, 90f), BottomLeft, new Vector2(110f, 190f), "LEVEL");
+        level.onClick.AddPersistentListener(ui, nameof(InGame_Ui.OnGyroReset));
+        var tilt = Button("Button_TiltOnOff", parent, new Vector2(160f, 90f), BottomLeft, new Vector2(110f, 410f), "TILT");
+        tilt.onClick.AddPersistentListener(ui, nameof(InGame_Ui.OnAccelerationOnOff));
     }
 
     // ---- mode panels --------------------------------------------------------------------------------------------
@@ -430,8 +447,6 @@ public static class InGameUiTemplate
             ("Button_CheatMoveGoal", "Goal", PersistentCall.Void(ui, nameof(InGame_Ui.OnBtnCheatMoveGoal))),
             ("Button_CheatAccelMaxDown", "Max -", PersistentCall.Void(ui, nameof(InGame_Ui.OnBtnCheatAccelMaxValueDown))),
             ("Button_CheatAccelMaxUp", "Max +", PersistentCall.Void(ui, nameof(InGame_Ui.OnBtnCheatAccelMaxValueUp))),
-            ("Button_GyroOnOff", "Gyro", PersistentCall.Void(ui, nameof(InGame_Ui.OnGyroOnOff))),
-            ("Button_GyroReset", "Gyro 0", PersistentCall.Void(ui, nameof(InGame_Ui.OnGyroReset))),
         };
         for (var i = 0; i < buttons.Length; i++)
         {
@@ -490,6 +505,7 @@ public static class InGameUiTemplate
     private static readonly Vector2 Right = new(1f, 0.5f);
     private static readonly Vector2 TopLeft = new(0f, 1f);
     private static readonly Vector2 TopRight = new(1f, 1f);
+    private static readonly Vector2 BottomLeft = new(0f, 0f);
 
     private static RectTransform Box(string name, Transform parent, Vector2 size, Vector2 anchor, Vector2 at)
     {

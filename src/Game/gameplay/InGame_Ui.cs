@@ -630,6 +630,13 @@ public class InGame_Ui : IBaseUi
         if (source != null) source.SetActive(global.isGyro);
     }
 
+    /// <summary>Switches tilt steering by accelerometer; the tilt at switch-on is the rest position.</summary>
+    public void OnAccelerationOnOff()
+    {
+        var robot = QL_Global.Instance.playerObj;
+        if (robot != null) robot.OnAcceleration();
+    }
+
     public void OnGyroReset()
     {
         var global = QL_Global.Instance;
