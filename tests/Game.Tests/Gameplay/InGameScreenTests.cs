@@ -347,6 +347,22 @@ public sealed class InGameScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_pause_in_the_one_step_before_the_flight_still_starts_the_flight()
+    {
+        Playing();
+        _f.PlaceForContact(1, 2);
+        _f.Host.Step(2);
+        Assert.Equal(QL_Enum.ePlayerState.Hovering, R.PlayerState);
+        _f.Host.Run(Ui.OnBtnPause);
+        _f.Host.Run(Ui.popupPause!.OnBtnResumeGame);
+        Assert.Equal(QL_Enum.ePlayerState.Hovering, R.PlayerState);
+        _f.Host.Step();
+        Assert.Equal(QL_Enum.ePlayerState.Normal, R.PlayerState);
+        Assert.True(Ui._JetProgress!._isShow);
+        Assert.False(_f.Body.useGravity);
+    }
+
+    [Fact]
     public void A_pause_during_the_goal_jump_keeps_the_jump_and_the_landing_goes_on_to_success()
     {
         Playing(GoalMap);
