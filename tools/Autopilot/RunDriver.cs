@@ -70,15 +70,25 @@ public sealed class RunRecord
     /// <summary>Statuses of the in-game screen in the order they were reached.</summary>
     public List<eInGameStatus> Statuses { get; } = new();
 
+    /// <summary>The time the run started with (the stage's time limit).</summary>
     public float TimeLimit { get; internal set; }
 
     /// <summary>Remaining time when the run reached Success or Fail (or when it was stopped).</summary>
     public float TimeLeft { get; internal set; }
 
-    /// <summary>Seconds the clock ran: the time limit less the time left (stage mode).</summary>
-    public float TimeUsed => TimeLimit - TimeLeft;
+    /// <summary>Share of the time limit spent in play.</summary>
+    public double TimeUse => TimeLimit > 0f ? PlaySeconds / TimeLimit : double.PositiveInfinity;
 
-    public double TimeUse => TimeLimit > 0f ? TimeUsed / TimeLimit : double.PositiveInfinity;
+    /// <summary>Endless mode: the goal lines crossed, each with the seconds it added.</summary>
+    public List<float> GoalBonuses { get; } = new();
+
+    /// <summary>Endless mode: most maps held at once, and most blocks out of the Block pool at once.</summary>
+    public int MaxHeldMaps { get; internal set; }
+
+    public int MaxActiveBlocks { get; internal set; }
+
+    /// <summary>Endless mode: different maps that were held during the run.</summary>
+    public int MapsHeld { get; internal set; }
 
     public int Falls { get; internal set; }
     public int LivesLost { get; internal set; }
@@ -107,9 +117,11 @@ public sealed class RunRecord
     public override string ToString()
     {
         var inv = CultureInfo.InvariantCulture;
-        var what = Mode == QL_Enum.ePlayMode.Stage ? "stage " + Stage.ToString(inv) : "endless run";
+        if (Mode != QL_Enum.ePlayMode.Stage)
+            return string.Create(inv,
+                $"endless run: {Outcome}, {PlaySeconds:F1} s of play, {MapsHeld} maps, {GoalBonuses.Count} goal lines, {TimeLeft:F2} s left, {Falls} falls, {LivesLost} lives lost, score {Score}, best combo {BestCombo}");
         return string.Create(inv,
-            $"{what}: {Outcome}, {TimeUsed:F2} s of {TimeLimit:F0} s ({TimeUse:P0}), {Falls} falls, {LivesLost} lives lost, score {Score}, best combo {BestCombo}, {StoredStars} stars stored");
+            $"stage {Stage}: {Outcome}, {PlaySeconds:F2} s of play of {TimeLimit:F0} s ({TimeUse:P0}), {TimeLeft:F2} s left, {Falls} falls, {LivesLost} lives lost, score {Score}, best combo {BestCombo}, {StoredStars} stars stored");
     }
 }
 
@@ -135,6 +147,9 @@ public sealed class RunDriver
     private bool _escapeHeld;
     private bool _submitted;
     private bool _wasPlaying;
+    private float _lastTime;
+    private readonly HashSet<QL_MapData> _maps = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<QL_MapData> _goals = new(ReferenceEqualityComparer.Instance);
 
     public RunDriver(HeadlessHost host, RunOptions? options = null)
     {
@@ -176,6 +191,8 @@ public sealed class RunDriver
         _playStart = -1;
         _submitted = false;
         _wasPlaying = false;
+        _maps.Clear();
+        _goals.Clear();
         _runStart = _host.SimulatedSeconds;
         _stepsStart = _host.Engine.Loop.PhysicsSteps;
         _options.Keys?.Rewind();
@@ -292,7 +309,7 @@ public sealed class RunDriver
         if (_status == eInGameStatus.Play && robot != null && run.Mode == QL_Enum.ePlayMode.Infinity && run.TimeLimit <= 0f)
             run.TimeLimit = robot.MapStartTime;
         if (_playStart >= 0 && _status == eInGameStatus.Play) run.PlaySeconds += _host.FrameStep * Time.timeScale;
-        if (_options.Report != null && _options.ProgressEvery > 0f && _playStart >= 0 && robot != null && PlaySecondsNow >= _nextProgress - 1e-6)
+        if (_options.Report != null && _options.ProgressEvery > 0f && _status == eInGameStatus.Play && robot != null && PlaySecondsNow >= _nextProgress - 1e-6)
         {
             _nextProgress += _options.ProgressEvery;
             var p = robot.transform.position;
@@ -300,9 +317,35 @@ public sealed class RunDriver
                 $"play {PlaySecondsNow:F1}s  time {robot.CurrentTime:F2}  lives {data.remainLife}  line {p.z / 2f:F1}  combo {data.curComboCount}  score {data.playScore}  state {robot.PlayerState}"));
         }
 
+        if (run.Mode == QL_Enum.ePlayMode.Infinity && _playStart >= 0) WatchStream(run, robot);
+        _lastTime = robot != null ? robot.CurrentTime : 0f;
+
         HandleTutorial();
         HandleContinue(ui, run);
         HandleResult(ui, run);
+    }
+
+    /// <summary>Endless mode: maps joining and leaving, goal lines and their time, pool use.</summary>
+    private void WatchStream(RunRecord run, QL_Player? robot)
+    {
+        if (QL_MapManager3.IsDestroyed) return;
+        var held = QL_MapManager3.Instance.mapData;
+        run.MaxHeldMaps = Math.Max(run.MaxHeldMaps, held.Count);
+        var blocks = SpawnPools.Get(nameof(BF_PoolManager.ePoolMgrCategory.Block));
+        if (blocks != null) run.MaxActiveBlocks = Math.Max(run.MaxActiveBlocks, blocks.Count);
+        for (var i = 0; i < held.Count; i++)
+        {
+            var map = held[i];
+            if (_maps.Add(map))
+            {
+                run.MapsHeld++;
+                Say("map joined: ROUND" + (map.mapIndex + 1).ToString("00", CultureInfo.InvariantCulture) + " from line " + map.mapStartLinePos.ToString(CultureInfo.InvariantCulture));
+            }
+            if (!map.isGoal || !_goals.Add(map)) continue;
+            var bonus = robot != null ? robot.CurrentTime - _lastTime : 0f;
+            run.GoalBonuses.Add(bonus);
+            Say(string.Create(CultureInfo.InvariantCulture, $"goal line: +{bonus:F2} s, {(robot != null ? robot.CurrentTime : 0f):F2} s left"));
+        }
     }
 
     private void HandleTutorial()
