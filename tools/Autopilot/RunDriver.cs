@@ -79,8 +79,11 @@ public sealed class RunRecord
     /// <summary>Share of the time limit spent in play.</summary>
     public double TimeUse => TimeLimit > 0f ? PlaySeconds / TimeLimit : double.PositiveInfinity;
 
-    /// <summary>Endless mode: the goal lines crossed, each with the seconds it added.</summary>
-    public List<float> GoalBonuses { get; } = new();
+    /// <summary>
+    /// Endless mode: the goal lines crossed: the remaining time the frame before and after, and the time of the
+    /// map that follows (what the goal line gives, up to the ceiling).
+    /// </summary>
+    public List<(float Before, float After, float NextMapTime)> GoalLines { get; } = new();
 
     /// <summary>Endless mode: most maps held at once, and most blocks out of the Block pool at once.</summary>
     public int MaxHeldMaps { get; internal set; }
@@ -119,7 +122,7 @@ public sealed class RunRecord
         var inv = CultureInfo.InvariantCulture;
         if (Mode != QL_Enum.ePlayMode.Stage)
             return string.Create(inv,
-                $"endless run: {Outcome}, {PlaySeconds:F1} s of play, {MapsHeld} maps, {GoalBonuses.Count} goal lines, {TimeLeft:F2} s left, {Falls} falls, {LivesLost} lives lost, score {Score}, best combo {BestCombo}");
+                $"endless run: {Outcome}, {PlaySeconds:F1} s of play, {MapsHeld} maps, {GoalLines.Count} goal lines, {TimeLeft:F2} s left, {Falls} falls, {LivesLost} lives lost, score {Score}, best combo {BestCombo}");
         return string.Create(inv,
             $"stage {Stage}: {Outcome}, {PlaySeconds:F2} s of play of {TimeLimit:F0} s ({TimeUse:P0}), {TimeLeft:F2} s left, {Falls} falls, {LivesLost} lives lost, score {Score}, best combo {BestCombo}, {StoredStars} stars stored");
     }
@@ -342,9 +345,11 @@ public sealed class RunDriver
                 Say("map joined: ROUND" + (map.mapIndex + 1).ToString("00", CultureInfo.InvariantCulture) + " from line " + map.mapStartLinePos.ToString(CultureInfo.InvariantCulture));
             }
             if (!map.isGoal || !_goals.Add(map)) continue;
-            var bonus = robot != null ? robot.CurrentTime - _lastTime : 0f;
-            run.GoalBonuses.Add(bonus);
-            Say(string.Create(CultureInfo.InvariantCulture, $"goal line: +{bonus:F2} s, {(robot != null ? robot.CurrentTime : 0f):F2} s left"));
+            var next = i + 1 < held.Count ? held[i + 1] : QL_MapManager3.Instance.TempMapData;
+            var nextTime = next != null && !ReferenceEquals(next, map) ? next.GetStageTime(QL_Enum.ePlayMode.Infinity) : 0f;
+            var now = robot != null ? robot.CurrentTime : 0f;
+            run.GoalLines.Add((_lastTime, now, nextTime));
+            Say(string.Create(CultureInfo.InvariantCulture, $"goal line: {now - _lastTime:+0.00;-0.00} s (the next map's {nextTime:F0} s, up to {QL_Constant.PLAY_TIME:F0} s), {now:F2} s left"));
         }
     }
 

@@ -1,0 +1,3 @@
+global using Game.Framework.App;
+global using Game.Framework.Services;
+global using Game.Framework.Ui;
