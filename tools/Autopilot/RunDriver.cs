@@ -151,6 +151,7 @@ public sealed class RunDriver
     private bool _submitted;
     private bool _wasPlaying;
     private float _lastTime;
+    private InGame_SceneMain? _scene;
     private readonly HashSet<QL_MapData> _maps = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<QL_MapData> _goals = new(ReferenceEqualityComparer.Instance);
 
@@ -196,6 +197,7 @@ public sealed class RunDriver
         _wasPlaying = false;
         _maps.Clear();
         _goals.Clear();
+        _scene = null;
         _runStart = _host.SimulatedSeconds;
         _stepsStart = _host.Engine.Loop.PhysicsSteps;
         _options.Keys?.Rewind();
@@ -228,6 +230,20 @@ public sealed class RunDriver
         while (run.Outcome == RunOutcome.Playing && PlaySecondsNow < playSeconds && _host.SimulatedSeconds < end - 1e-6 && !_host.HasQuit) Step();
         if (run.Outcome == RunOutcome.Playing) Stop();
         return run;
+    }
+
+    /// <summary>Driver steps until the condition holds (checked before each); false when it did not within the simulated seconds.</summary>
+    public bool StepUntil(Func<bool> condition, float maxSeconds)
+    {
+        var end = _host.SimulatedSeconds + maxSeconds;
+        while (true)
+        {
+            var met = false;
+            _host.Run(() => met = condition());
+            if (met) return true;
+            if (_host.SimulatedSeconds >= end - 1e-6 || _host.HasQuit) return false;
+            Step();
+        }
     }
 
     private double PlaySecondsNow => _playStart < 0 ? 0 : _host.SimulatedSeconds - _playStart;
@@ -280,8 +296,10 @@ public sealed class RunDriver
             Finish(run.Succeeded && _submitted ? RunOutcome.Cleared : RunOutcome.Failed);
             return;
         }
-        if (!_inGameSeen || BF_UiManager.IsDestroyed) return;
-        var ui = BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.InGame_Ui) as InGame_Ui;
+        if (!_inGameSeen) return;
+        // The screen of an earlier run may still show until this scene's controller has set its own up.
+        if (_scene == null) _scene = Object.FindObjectOfType<InGame_SceneMain>();
+        var ui = _scene == null ? null : _scene.inGameUi;
         if (ui == null) return;
         var data = BF_DataManager.Instance;
         var robot = QL_Global.Instance.playerObj;

@@ -13,14 +13,14 @@ namespace Content.Tests.Runs;
 /// </summary>
 internal sealed class RealGame : IDisposable
 {
-    public RealGame(RunOptions? options = null, string? streamingAssets = null, string? persistent = null, bool tutorialSeen = false)
+    public RealGame(RunOptions? options = null, string? data = null, string? persistent = null, bool tutorialSeen = false)
     {
         Host = HeadlessHost.Start(new HeadlessOptions
         {
             Setup = GameContent.Install,
             LogSink = Log,
             LogIgnoresSwitch = true,
-            StreamingAssetsPath = streamingAssets,
+            DataPath = data,
             PersistentDataPath = persistent,
         });
         Host.Engine.Scenes.sceneLoaded += (scene, _) => Scenes.Add(scene.name);
@@ -64,18 +64,26 @@ internal sealed class RealGame : IDisposable
         Assert.Empty(exceptions);
     }
 
-    /// <summary>A streaming-assets folder holding the committed maps, with some replaced; removed when disposed.</summary>
+    /// <summary>
+    /// A data folder like the one beside the program (the packed resources and the map files), with some maps
+    /// replaced; removed when disposed.
+    /// </summary>
     public sealed class MapFolder : IDisposable
     {
         public MapFolder(params (int Stage, byte[] Bytes)[] replaced)
         {
-            Path = Directory.CreateTempSubdirectory("robobounce-maps-").FullName;
-            var map = System.IO.Path.Combine(Path, "Map");
-            Directory.CreateDirectory(map);
-            foreach (var file in Directory.GetFiles(System.IO.Path.Combine(AppContext.BaseDirectory, "Data", "StreamingAssets", "Map")))
-                File.Copy(file, System.IO.Path.Combine(map, System.IO.Path.GetFileName(file)));
+            Path = Directory.CreateTempSubdirectory("robobounce-data-").FullName;
+            Copy(System.IO.Path.Combine(AppContext.BaseDirectory, "Data"), Path);
+            var map = System.IO.Path.Combine(Path, "StreamingAssets", "Map");
             foreach (var (stage, bytes) in replaced)
                 File.WriteAllBytes(System.IO.Path.Combine(map, $"ROUND{stage:00}.BIN"), bytes);
+        }
+
+        private static void Copy(string from, string to)
+        {
+            Directory.CreateDirectory(to);
+            foreach (var file in Directory.GetFiles(from)) File.Copy(file, System.IO.Path.Combine(to, System.IO.Path.GetFileName(file)));
+            foreach (var dir in Directory.GetDirectories(from)) Copy(dir, System.IO.Path.Combine(to, System.IO.Path.GetFileName(dir)));
         }
 
         public string Path { get; }
