@@ -231,3 +231,52 @@ public sealed class InGameSceneTests
         Assert.Equal(0, game.Data.fallingCount);
     }
 }
+
+/// <summary>The camera pivot's own operations on the real pivot template.</summary>
+public sealed class CamPivotTests
+{
+    [Theory]
+    [InlineData(5, 0, 5)]
+    [InlineData(90, 9, 0)]
+    [InlineData(12, 1, 2)]
+    public void Resetting_the_texts_hides_all_four_whatever_they_showed_and_shows_the_stage_number(int stage, int tens, int ones)
+    {
+        using var game = new RealGame(new RunOptions { Pilot = false }, tutorialSeen: true);
+        game.Driver.StartStage(stage);
+        Assert.True(game.Driver.StepUntil(() => QL_Global.Instance.currentState == QL_Enum.eInGameState.Play, 10f));
+        var pivot = game.Get(() => QL_Global.Instance.camPivot)!;
+        game.Run(() =>
+        {
+            pivot.DrawTextStage(0.3f);
+            pivot.DrawTextReady(2.5f);
+            foreach (var t in pivot.StartText) t!.SetActive(true);
+            pivot.StartText[0]!.transform.localScale = new Vector3(2f, 3f, 1f);
+            pivot.DrawTextInit();
+        });
+        Assert.All(pivot.StartText, t => Assert.False(t!.activeSelf));
+        Assert.Equal(Vector3.one, pivot.StartText[0]!.transform.localScale);
+        Assert.Equal((4f, -1.5f), (pivot.StartText[1]!.transform.localPosition.y, pivot.StartText[1]!.transform.localPosition.z));
+        Assert.Equal(5f, pivot.StartText[2]!.transform.localPosition.y);
+        Assert.Equal(Vector3.zero, pivot.StartText[3]!.transform.localPosition);
+        Assert.Same(pivot.NumberList[tens], pivot.NumberTwo!.sprite);
+        Assert.Same(pivot.NumberList[ones], pivot.NumberOne!.sprite);
+        Assert.Equal((0f, 0f, 0f), (pivot.fSx, pivot.fSy, pivot.fSz));
+        // The several-sprite text went under the main camera when the pivot started.
+        Assert.Same(game.Get(() => Camera.main!.transform), pivot.StartText[3]!.transform.parent);
+    }
+
+    [Fact]
+    public void The_pivot_stands_over_the_robot_at_height_0_in_the_frame_it_moved()
+    {
+        using var game = new RealGame(new RunOptions { Pilot = false }, tutorialSeen: true);
+        game.Driver.StartStage(1);
+        Assert.True(game.Driver.StepUntil(() => BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.InGame_Ui) is InGame_Ui { nowStatus: eInGameStatus.Play }, 10f));
+        game.Run(() =>
+        {
+            game.Robot.PlayerState = QL_Enum.ePlayerState.Wait;
+            game.Robot.transform.position = new Vector3(3.7f, 0.9f, 12.2f);
+        });
+        game.Host.Step();
+        Assert.Equal(new Vector3(3.7f, 0f, 12.2f), game.Get(() => QL_Global.Instance.camPivot!.transform.position));
+    }
+}
