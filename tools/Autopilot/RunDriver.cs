@@ -117,6 +117,9 @@ public sealed class RunRecord
 
     public long PlayBytes { get; internal set; }
 
+    /// <summary>Frames of play that allocated anything (events such as a bounce's debounce routine); the others allocated nothing.</summary>
+    public long AllocatingFrames { get; internal set; }
+
     public override string ToString()
     {
         var inv = CultureInfo.InvariantCulture;
@@ -270,7 +273,9 @@ public sealed class RunDriver
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
             _host.Step();
-            _run.PlayBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            _run.PlayBytes += bytes;
+            if (bytes != 0) _run.AllocatingFrames++;
             _run.PlayFrames++;
         }
         else
