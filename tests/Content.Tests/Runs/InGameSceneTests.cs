@@ -167,6 +167,7 @@ public sealed class InGameSceneTests
         // On the title the rig is back among the persistent objects, its camera on; the pivot waits in its pool.
         Assert.Null(rig.parent);
         Assert.True(rig.gameObject.activeInHierarchy);
+        Assert.Equal(0, game.Get(() => BF_UiManager.Instance._joystick!.onMove.listenerCount));
         Assert.False(SpawnPools.Get("Object")!.IsSpawned(pivot.transform));
         Assert.Equal(0, game.ActiveBlocks);
 
@@ -177,6 +178,8 @@ public sealed class InGameSceneTests
         Assert.Same(pivot, game.Get(() => QL_Global.Instance.camPivot));
         Assert.Same(pivot.transform, rig.parent);
         Assert.Same(game.Robot.transform.parent, pivot.transform.parent);
+        // The joystick outlives the robots: only the robot now in play listens to it.
+        Assert.Equal(1, game.Get(() => BF_UiManager.Instance._joystick!.onMove.listenerCount));
         game.Driver.Run(120f);
         Assert.Equal(RunOutcome.Cleared, second.Outcome);
         Assert.Null(rig.parent);

@@ -53,6 +53,30 @@ public sealed class RunPopupTests
     }
 
     [Fact]
+    public void A_total_made_of_lines_under_20_points_each_is_stored_whole_though_the_counter_cannot_step()
+    {
+        using var game = new RealGame(new RunOptions(), tutorialSeen: true);
+        ClearStage1(game, () =>
+        {
+            var d = game.Data;
+            d.remainTime = 0.15f;
+            d.bestComboCount = 0;
+            d.remainLife = 0;
+            d.dieCount = 4;
+            d.playScore = 15;
+        });
+        var popup = game.Ui.popupResult!;
+        Assert.True(game.Until(() => popup.gameObject.activeSelf, 3f));
+        Assert.True(game.Until(() => popup.addTotalScoreForAni == 0 && popup.totalScoreForAni == 30, 3f));
+        Assert.Equal(0, popup.totalScore);
+        Assert.True(game.Until(() => popup.btnSubmitScore!.gameObject.activeInHierarchy, 3f));
+        Assert.Equal(30, popup.totalScore);
+        Assert.Equal("30", popup.Labels!["Text_SkillzTotalScore"].text);
+        var stage = game.Get(() => game.Data.playerData.stageData[0]);
+        Assert.Equal((BF_Enum.eStageStatus.Clear, 1, 30), (stage.status, stage.starCount, stage.bestScore));
+    }
+
+    [Fact]
     public void A_worse_clear_keeps_the_stored_best_and_stars_and_shows_no_new_record()
     {
         using var game = new RealGame(new RunOptions(), tutorialSeen: true);
