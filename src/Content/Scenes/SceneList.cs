@@ -9,5 +9,6 @@ public static class SceneList
     {
         scenes.Register(EntryScene.Name, 0, EntryScene.Build);
         scenes.Register(TitleScene.Name, 1, TitleScene.Build);
+        scenes.Register(InGameScene.Name, 3, InGameScene.Build);
     }
 }

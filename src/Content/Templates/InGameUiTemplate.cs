@@ -380,21 +380,157 @@ public static class InGameUiTemplate
     {
         var popup = Dialog("PopupPause", root, "PAUSE");
         var pause = popup.gameObject.AddComponent<InGame_PopupPause>();
-        var inGame = UiParts.Rect("ForInGame", popup);
+        pause.btnBlind = popup.gameObject.AddComponent<Button>();
+        var frame = popup.Find("Frame")!;
+        pause.btnClose = Button("Button_Close", frame, new Vector2(110f, 110f), TopRight, new Vector2(-70f, -70f), "X");
+        Label("Text_Bgm", frame, new Vector2(300f, 70f), Top, new Vector2(-230f, -230f), 44).text = "MUSIC";
+        pause.bgmBar = VolumeSlider("Slider_Bgm", frame, new Vector2(130f, -230f));
+        Label("Text_Effect", frame, new Vector2(300f, 70f), Top, new Vector2(-230f, -340f), 44).text = "SOUND";
+        pause.effectBar = VolumeSlider("Slider_Effect", frame, new Vector2(130f, -340f));
+        pause.btnVibrate = Button("Button_Vibrate", frame, new Vector2(400f, 100f), Top, new Vector2(0f, -460f), "VIBRATION");
+        var on = Picture("Image_VibrateOn", pause.btnVibrate.transform, new Vector2(60f, 60f), Right, new Vector2(-50f, 0f), new Color(0.4f, 1f, 0.4f, 1f));
+        pause.vibrateOnObj = on.gameObject;
+        var inGame = UiParts.Rect("ForInGame", frame);
         pause.forInGameObj = inGame.gameObject;
-        pause.btnResumeGame = Button("Button_ResumeGame", inGame, new Vector2(500f, 140f), Middle, new Vector2(0f, 80f), "RESUME");
-        pause.btnQuit = Button("Button_Quit", inGame, new Vector2(500f, 140f), Middle, new Vector2(0f, -100f), "QUIT");
-        var forTitle = UiParts.Rect("ForTitle", popup);
+        pause.btnResumeGame = Button("Button_ResumeGame", inGame, new Vector2(500f, 130f), Bottom, new Vector2(0f, 250f), "RESUME");
+        pause.btnQuit = Button("Button_Quit", inGame, new Vector2(500f, 130f), Bottom, new Vector2(0f, 100f), "QUIT");
+        var forTitle = UiParts.Rect("ForTitle", frame);
         forTitle.gameObject.SetActive(false);
         pause.forTitleObj = forTitle.gameObject;
         popup.gameObject.SetActive(false);
         return pause;
     }
 
+    private static Slider VolumeSlider(string name, Transform parent, Vector2 at)
+    {
+        var box = Box(name, parent, new Vector2(420f, 40f), Top, at);
+        box.gameObject.AddComponent<Image>().color = Panel;
+        var fill = UiParts.Add<Image>("Fill", box);
+        fill.color = new Color(0.3f, 0.8f, 1f, 1f);
+        var slider = box.gameObject.AddComponent<Slider>();
+        slider.fillRect = fill.rectTransform;
+        slider.minValue = 0f;
+        slider.maxValue = 1f;
+        slider.SetValueWithoutNotify(1f);
+        return slider;
+    }
+
+    /// <summary>Seconds of each score line's entry; the lines follow one another by <see cref="ResultLineStep"/>.</summary>
+    public const float ResultLineSeconds = 0.3f;
+
+    public const float ResultLineStep = 0.25f;
+
+    /// <summary>The leaderboards the result posts to: the highest cleared stage, all stars, all best scores.</summary>
+    public static readonly string[] LeaderBoards = ["leaderboard_last_stage", "leaderboard_total_stars", "leaderboard_total_score"];
+
+    /// <summary>
+    /// The result popup: the stage layout (stage title, five score lines that slide in one after the other and
+    /// add themselves to the total as they arrive, three stars, the lost-lives count, the total, the best score,
+    /// the new-record mark, submit, and the stop, retry and next buttons, hidden), the endless layout and the
+    /// older stage layout, both hidden.
+    /// </summary>
     private static InGame_PopupResult ResultPopup(RectTransform root)
     {
         var popup = Dialog("PopupResult", root, "STAGE CLEAR");
         var result = popup.gameObject.AddComponent<InGame_PopupResult>();
+        result.leaderBoardIdLastStage = LeaderBoards[0];
+        result.leaderBoardIdTotalStars = LeaderBoards[1];
+        result.leaderBoardIdTotalScore = LeaderBoards[2];
+        var frame = popup.Find("Frame")!;
+
+        var older = UiParts.Rect("StageModeObj", frame);
+        older.gameObject.SetActive(false);
+        result.stageModeObj = older.gameObject;
+
+        var stage = UiParts.Rect("SkillzModeObj", frame);
+        result.skillzModeObj = stage.gameObject;
+        result.textStage = Label("Text_Stage", stage, new Vector2(700f, 80f), Top, new Vector2(0f, -180f), 56);
+
+        (string Caption, string Value, string Score, string Handler)[] lines =
+        [
+            ("TIME", "Text_SkillzTimeValue", "Text_SkillzTimeScore", nameof(InGame_PopupResult.OnCompleteTimeAni)),
+            ("BEST COMBO", "Text_SkillzBestComboCount", "Text_SkillzBestComboScore", nameof(InGame_PopupResult.OnCompleteBestComboAni)),
+            ("LIFE", "Text_SkillzLifeCount", "Text_SkillzLifeScore", nameof(InGame_PopupResult.OnCompleteLifeAni)),
+            ("STARS", "", "", nameof(InGame_PopupResult.OnCompleteStarsAni)),
+            ("PLAY", "", "Text_SkillzComboScore", nameof(InGame_PopupResult.OnCompleteComboAni)),
+        ];
+        var anis = new TweenAnimation?[lines.Length];
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var (caption, value, score, handler) = lines[i];
+            var y = -270f - 70f * i;
+            var row = Box("ScoreLine_" + i, stage, new Vector2(760f, 60f), Top, new Vector2(0f, y));
+            Label("Text_Caption", row, new Vector2(260f, 60f), Left, new Vector2(130f, 0f), 36).text = caption;
+            if (value.Length > 0) Label(value, row, new Vector2(220f, 60f), Middle, new Vector2(20f, 0f), 36);
+            if (score.Length > 0) Label(score, row, new Vector2(240f, 60f), Right, new Vector2(-120f, 0f), 36);
+            var slide = row.gameObject.AddComponent<TweenAnimation>();
+            slide.animationType = TweenAnimationType.LocalMove;
+            slide.isFrom = true;
+            slide.endValueV3 = new Vector3(1200f, y, 0f);
+            slide.duration = ResultLineSeconds;
+            slide.delay = ResultLineStep * (i + 1);
+            slide.onComplete.AddListener(result, handler);
+            anis[i] = slide;
+        }
+        result.scoreListAni = anis;
+
+        var stars = new Image?[3];
+        var knocks = new TweenAnimation?[3];
+        for (var i = 0; i < stars.Length; i++)
+        {
+            var star = Picture("Image_Star_" + i, stage, new Vector2(120f, 120f), Bottom, new Vector2(-150f + 150f * i, 330f), new Color(1f, 0.85f, 0.2f, 1f));
+            var knock = star.gameObject.AddComponent<TweenAnimation>();
+            knock.animationType = TweenAnimationType.Scale;
+            knock.endValueV3 = Vector3.zero;
+            knock.duration = 0.3f;
+            knock.autoPlay = false;
+            stars[i] = star;
+            knocks[i] = knock;
+        }
+        result.imageStar = stars;
+        result.starAni = knocks;
+        var effect = UiParts.Rect("StarEffect", stage, new Vector2(500f, 160f));
+        effect.anchoredPosition = new Vector2(0f, -80f);
+        effect.gameObject.AddComponent<ParticleSystem>();
+        effect.gameObject.SetActive(false);
+        result.starEffectObj = effect.gameObject;
+        result.textLoseLifeCount = Label("Text_LoseLifeCount", stage, new Vector2(160f, 70f), Bottom, new Vector2(300f, 330f), 44);
+        var pop = result.textLoseLifeCount.gameObject.AddComponent<TweenAnimation>();
+        pop.animationType = TweenAnimationType.Scale;
+        pop.isFrom = true;
+        pop.endValueV3 = new Vector3(1.6f, 1.6f, 1f);
+        pop.duration = 0.3f;
+        pop.autoPlay = false;
+        result.loseLifeCountAni = pop;
+
+        Label("Text_TotalCaption", stage, new Vector2(300f, 70f), Bottom, new Vector2(-200f, 240f), 44).text = "TOTAL";
+        Label("Text_SkillzTotalScore", stage, new Vector2(360f, 80f), Bottom, new Vector2(150f, 240f), 56);
+        Label("Text_BestCaption", stage, new Vector2(300f, 60f), Bottom, new Vector2(-200f, 180f), 36).text = "BEST";
+        result.textBestScore = Label("Text_BestScore", stage, new Vector2(360f, 60f), Bottom, new Vector2(150f, 180f), 36);
+        var record = Label("Text_NewRecord", stage, new Vector2(300f, 60f), Bottom, new Vector2(0f, 420f), 40);
+        record.text = "NEW RECORD!";
+        record.gameObject.SetActive(false);
+        result.newRecordObj = record.gameObject;
+        result.btnSubmitScore = Button("Button_SubmitScore", stage, new Vector2(420f, 120f), Bottom, new Vector2(0f, 80f), "OK");
+        var stop = Button("Button_ResultStopGame", stage, new Vector2(240f, 100f), Bottom, new Vector2(-270f, 80f), "TITLE");
+        var retry = Button("Button_ResultRetry", stage, new Vector2(240f, 100f), Bottom, new Vector2(0f, -40f), "RETRY");
+        retry.onClick.AddPersistentListener(result, nameof(InGame_PopupResult.BtnRetry));
+        var next = Button("Button_ResultNextMap", stage, new Vector2(240f, 100f), Bottom, new Vector2(270f, 80f), "NEXT");
+        next.onClick.AddPersistentListener(result, nameof(InGame_PopupResult.BtnNextMap));
+        foreach (var b in new[] { stop, retry, next }) b.gameObject.SetActive(false);
+
+        var endless = UiParts.Rect("InfinityModeObj", frame);
+        string[] endlessLabels = ["Text_PlayDistance", "Text_InfinityBestComboCount", "Text_DistanceScore", "Text_InfinityBestComboScore", "Text_InfinityPlayScore", "Text_InfinityTotalScore"];
+        for (var i = 0; i < endlessLabels.Length; i++)
+            Label(endlessLabels[i], endless, new Vector2(700f, 60f), Top, new Vector2(0f, -220f - 70f * i), 40);
+        var endlessStop = Button("Button_InfinityResultStopGame", endless, new Vector2(300f, 110f), Bottom, new Vector2(-170f, 90f), "TITLE");
+        var endlessRetry = Button("Button_InfinityResultRetry", endless, new Vector2(300f, 110f), Bottom, new Vector2(170f, 90f), "RETRY");
+        endlessRetry.onClick.AddPersistentListener(result, nameof(InGame_PopupResult.BtnRetry));
+        endlessStop.gameObject.SetActive(false);
+        endlessRetry.gameObject.SetActive(false);
+        endless.gameObject.SetActive(false);
+        result.infinityModeObj = endless.gameObject;
+
         popup.gameObject.SetActive(false);
         return result;
     }
@@ -409,7 +545,8 @@ public static class InGameUiTemplate
         lifeOver.text = "NO LIFE LEFT";
         offer.timeOverObj = timeOver.gameObject;
         offer.lifeOverObj = lifeOver.gameObject;
-        offer.btnCancel = Button("Button_Cancel", popup, new Vector2(400f, 130f), Middle, new Vector2(0f, -200f), "NO");
+        offer.btnOk = Button("Button_Ok", popup, new Vector2(400f, 130f), Middle, new Vector2(0f, -60f), "WATCH VIDEO");
+        offer.btnCancel = Button("Button_Cancel", popup, new Vector2(400f, 130f), Middle, new Vector2(0f, -220f), "NO");
         popup.gameObject.SetActive(false);
         return offer;
     }

@@ -16,6 +16,8 @@ public sealed class InGame_Ui_InfinityMode : IBaseUi
 
     private Text? _timeLabel;
     private Text? _distanceLabel;
+    private readonly LabelTextCache _timeTexts = new();
+    private readonly LabelTextCache _distanceTexts = new(keep: false);
 
     protected override void Awake()
     {
@@ -41,16 +43,31 @@ public sealed class InGame_Ui_InfinityMode : IBaseUi
         gameObject.SetActive(isActive);
     }
 
+    /// <summary>"Time s.ss"; written only when the text changes.</summary>
     public void UpdateTime(float time)
     {
-        if (_timeLabel != null) _timeLabel.text = string.Create(CultureInfo.CurrentCulture, $"Time {time:F2}");
+        if (_timeLabel == null) return;
+        Span<char> shown = stackalloc char[48];
+        "Time ".CopyTo(shown);
+        if (time.TryFormat(shown[5..], out var n, "F2", _timeTexts.Culture)) _timeTexts.Set(_timeLabel, shown[..(5 + n)]);
+        else _timeLabel.text = string.Create(CultureInfo.CurrentCulture, $"Time {time:F2}");
     }
 
+    /// <summary>Whole units covered, "{0}m"; written only when the text changes.</summary>
     public void UpdateDistance(float nowDistance)
     {
         if (_distanceLabel == null) return;
         var d = nowDistance <= 0f ? 0f : nowDistance;
-        _distanceLabel.text = string.Create(CultureInfo.CurrentCulture, $"{d:F0}m");
+        Span<char> shown = stackalloc char[48];
+        if (d.TryFormat(shown, out var n, "F0", _distanceTexts.Culture) && n < shown.Length)
+        {
+            shown[n] = 'm';
+            _distanceTexts.Set(_distanceLabel, shown[..(n + 1)]);
+        }
+        else
+        {
+            _distanceLabel.text = string.Create(CultureInfo.CurrentCulture, $"{d:F0}m");
+        }
     }
 
     public void AddTime(float add) => nowTime += add;

@@ -23,6 +23,7 @@ public sealed class InGame_Ui_StageMode : IBaseUi
     public Image? imageDistanceBar;
 
     private Text? _timeLabel;
+    private readonly LabelTextCache _texts = new();
 
     protected override void Awake()
     {
@@ -46,11 +47,21 @@ public sealed class InGame_Ui_StageMode : IBaseUi
         gameObject.SetActive(isActive);
     }
 
-    /// <summary>"m:ss.ss": whole minutes, then the seconds with two decimals.</summary>
+    /// <summary>"m:ss.ss": whole minutes, then the seconds with two decimals; written only when the text changes.</summary>
     public void UpdateTime(float time)
     {
         if (_timeLabel == null) return;
-        _timeLabel.text = string.Create(CultureInfo.CurrentCulture, $"{(int)time / 60}:{time % 60f:0#.00}");
+        // Formatted piece by piece: the interpolated form boxes on every call.
+        Span<char> shown = stackalloc char[48];
+        var culture = _texts.Culture;
+        if (!((int)time / 60).TryFormat(shown, out var n, default, culture) || n >= shown.Length
+            || !(time % 60f).TryFormat(shown[(n + 1)..], out var m, "0#.00", culture))
+        {
+            _timeLabel.text = string.Create(CultureInfo.CurrentCulture, $"{(int)time / 60}:{time % 60f:0#.00}");
+            return;
+        }
+        shown[n] = ':';
+        _texts.Set(_timeLabel, shown[..(n + 1 + m)]);
     }
 
     public void UpdateDistance(float nowDistance)

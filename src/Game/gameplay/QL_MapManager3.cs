@@ -535,6 +535,19 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
         mapData.Clear();
     }
 
+    /// <summary>
+    /// The in-game scene goes: its loads stop and every map's blocks and ship go back to their pools, which
+    /// outlive the scene, before the map root is destroyed with it.
+    /// </summary>
+    public void LeaveScene()
+    {
+        StopLoadRoutines();
+        DistoryMapAll();
+        SpaceShipObj = null;
+        SpaceShipAnim = null;
+        rootMapObj = null;
+    }
+
     /// <summary>With three maps held, returns the oldest map's blocks to the pool, 20 per 0.01 s, then removes it.</summary>
     public IEnumerator DeleteMapBlcok()
     {

@@ -86,15 +86,27 @@ public partial class QL_Player
     }
 
     /// <summary>Binds the on-screen joystick's move event to the steering.</summary>
-    public void SetVpad(VirtualJoystick? _Joystick)
-    {
-        if (_Joystick != null) _Joystick.onMove.AddListener(OnVPadMove);
-    }
+    public void SetVpad(VirtualJoystick? _Joystick) => Bind(_Joystick);
 
     /// <summary>Binds an on-screen direction pad's move event to the steering.</summary>
-    public void SetDpad(VirtualJoystick? _dPad)
+    public void SetDpad(VirtualJoystick? _dPad) => Bind(_dPad);
+
+    // The joystick lives with the UI root, longer than any robot: the robot unbinds itself when it goes, or
+    // every run would leave a listener behind that steers a robot no longer there.
+    private void Bind(VirtualJoystick? stick)
     {
-        if (_dPad != null) _dPad.onMove.AddListener(OnVPadMove);
+        if (stick == null) return;
+        _onMove ??= OnVPadMove;
+        stick.onMove.AddListener(_onMove);
+        _boundSticks.Add(stick);
+    }
+
+    private void UnbindSticks()
+    {
+        if (_onMove == null) return;
+        foreach (var stick in _boundSticks)
+            if (stick != null) stick.onMove.RemoveListener(_onMove);
+        _boundSticks.Clear();
     }
 
     /// <summary>Switches tilt steering; switching on takes the device's tilt as the rest position.</summary>

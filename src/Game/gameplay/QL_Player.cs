@@ -167,6 +167,8 @@ public partial class QL_Player : Behaviour
     private QL_Enum.ePlayerState _pausedState;
     private bool _pausedGravity;
 
+    private Action<Vector2>? _onMove;
+    private readonly List<VirtualJoystick> _boundSticks = new();
     private Func<float>? _linkGravity;
     private Action? _linkStart;
 
@@ -187,6 +189,7 @@ public partial class QL_Player : Behaviour
 
     protected override void OnDestroy()
     {
+        UnbindSticks();
         var link = RobotLink.Current;
         if (ReferenceEquals(link.gravity, _linkGravity)) link.gravity = null;
         if (ReferenceEquals(link.startFromTutorial, _linkStart)) link.startFromTutorial = null;

@@ -3,11 +3,26 @@ using Engine;
 namespace Game.Screens;
 
 /// <summary>
-/// The pause popup of a run (on the title, the options popup): opening stops the game time; resume restarts play
-/// through the screen's countdown restart, quit ends the run.
+/// The pause popup of a run (on the title, the options popup): the music and effect volumes and the vibration
+/// switch, with resume and quit in pause mode. Opening it in pause mode stops the game time; resume restarts
+/// play through the screen's countdown restart, quit ends the run. The volumes are stored when it closes.
 /// </summary>
 public sealed class InGame_PopupPause : IBaseUi
 {
+    public Button? btnBlind;
+    public Button? btnClose;
+
+    /// <summary>Music volume, 0 to 1.</summary>
+    public Slider? bgmBar;
+
+    /// <summary>Effect volume, 0 to 1 (also the voice bus).</summary>
+    public Slider? effectBar;
+
+    public Button? btnVibrate;
+
+    /// <summary>Shown while vibration is on.</summary>
+    public GameObject? vibrateOnObj;
+
     public Button? btnResumeGame;
     public Button? btnQuit;
 
@@ -25,8 +40,19 @@ public sealed class InGame_PopupPause : IBaseUi
 
     protected override void Awake()
     {
+        if (btnBlind != null) btnBlind.onClick.AddListener(OnBtnResumeGame);
+        if (btnClose != null) btnClose.onClick.AddListener(OnBtnResumeGame);
         if (btnResumeGame != null) btnResumeGame.onClick.AddListener(OnBtnResumeGame);
+        if (bgmBar != null) bgmBar.onValueChanged.AddListener(OnChangeBgm);
+        if (effectBar != null) effectBar.onValueChanged.AddListener(OnChangeEffect);
+        if (btnVibrate != null) btnVibrate.onClick.AddListener(OnBtn_Vibrate);
         if (btnQuit != null) btnQuit.onClick.AddListener(OnBtnQuit);
+    }
+
+    public void Init(InGame_Ui owner)
+    {
+        inGameUi = owner;
+        SetActive(false);
     }
 
     public void SetActive(bool active) => gameObject.SetActive(active);
@@ -37,15 +63,58 @@ public sealed class InGame_PopupPause : IBaseUi
         if (forTitleObj != null) forTitleObj.SetActive(isTitle);
         if (forInGameObj != null) forInGameObj.SetActive(!isTitle);
         SetActive(true);
+        var sound = BF_Sound.Instance;
+        OnChangeBgm(sound.LoadBgmValue());
+        OnChangeEffect(sound.LoadEffectValue());
+        SetVibrate();
         BF_PopupManager.Instance.AddDialogPopup(OnBtnResumeGame);
         if (isTitle) return;
         Time.timeScale = 0f;
         if (!BF_UiManager.IsDestroyed) BF_UiManager.Instance.SetActiveJoystick(false);
     }
 
-    /// <summary>Resume (also the back key): the music again and play restarted by the screen's countdown restart.</summary>
+    /// <summary>The music slider and bus take the value at once; it is stored when the popup closes.</summary>
+    public void OnChangeBgm(float value)
+    {
+        if (bgmBar != null) bgmBar.SetValueWithoutNotify(value);
+        BF_Sound.Instance.SetBusVolume(nameof(BF_Enum.eSound.BusBgm), value);
+    }
+
+    /// <summary>The effect slider and the effect and voice buses take the value at once.</summary>
+    public void OnChangeEffect(float value)
+    {
+        if (effectBar != null) effectBar.SetValueWithoutNotify(value);
+        var sound = BF_Sound.Instance;
+        sound.SetBusVolume(nameof(BF_Enum.eSound.BusEffect), value);
+        sound.SetBusVolume(nameof(BF_Enum.eSound.BusVoice), value);
+    }
+
+    /// <summary>The vibration mark shows exactly while the stored switch is on.</summary>
+    public void SetVibrate()
+    {
+        if (vibrateOnObj != null) vibrateOnObj.SetActive(BF_Vibration.LoadOnOff());
+    }
+
+    public void OnBtn_Vibrate()
+    {
+        var on = BF_Vibration.LoadOnOff();
+        BF_Vibration.SaveOnOff(!on);
+        BF_Vibration.SetVibration(!on);
+        SetVibrate();
+    }
+
+    /// <summary>Stores both slider values.</summary>
+    public void SaveSoundBusValue()
+    {
+        var sound = BF_Sound.Instance;
+        if (bgmBar != null) sound.SaveBgmValue(bgmBar.value);
+        if (effectBar != null) sound.SaveEffectValue(effectBar.value);
+    }
+
+    /// <summary>Resume (also close, the blind and the back key): the music again and play restarted by the screen's countdown restart.</summary>
     public void OnBtnResumeGame()
     {
+        SaveSoundBusValue();
         BF_Sound.Instance.PlayUiButtonSound();
         BF_PopupManager.Instance.RemoveDialogPopup(OnBtnResumeGame);
         if (!isFromTitle)
@@ -60,6 +129,7 @@ public sealed class InGame_PopupPause : IBaseUi
     public void OnBtnQuit()
     {
         Time.timeScale = 1f;
+        SaveSoundBusValue();
         BF_Sound.Instance.PlayUiButtonSound();
         BF_PopupManager.Instance.RemoveDialogPopup(OnBtnResumeGame);
         SetActive(false);

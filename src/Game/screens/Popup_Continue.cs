@@ -11,6 +11,10 @@ public sealed class Popup_Continue : Behaviour
 {
     public GameObject? timeOverObj;
     public GameObject? lifeOverObj;
+
+    /// <summary>Watch the video.</summary>
+    public Button? btnOk;
+
     public Button? btnCancel;
 
     public InGame_Ui? _inGameUi;
@@ -21,8 +25,12 @@ public sealed class Popup_Continue : Behaviour
     public Action? _did;
     public Action? _didCancel;
 
+    private Action? _onSuccessAds;
+    private Action? _onFailAds;
+
     protected override void Awake()
     {
+        if (btnOk != null) btnOk.onClick.AddListener(OnClick_Ok);
         if (btnCancel != null) btnCancel.onClick.AddListener(OnClick_Cancel);
     }
 
@@ -44,6 +52,15 @@ public sealed class Popup_Continue : Behaviour
         _didCancel = didCancel;
         if (timeOverObj != null) timeOverObj.SetActive(isTimesup);
         if (lifeOverObj != null) lifeOverObj.SetActive(!isTimesup);
+    }
+
+    /// <summary>Accepted: a rewarded video; once it completes the run goes on, if it fails the offer stays open.</summary>
+    public void OnClick_Ok()
+    {
+        BF_Sound.Instance.PlayUiButtonSound();
+        _onSuccessAds ??= OnSuccessAds;
+        _onFailAds ??= OnFailAds;
+        MediationHelper.Show(AdKey.RewardedVideo, _onSuccessAds, _onFailAds);
     }
 
     /// <summary>Declined (button or back key): closed, then the cancel action, or the end of the run.</summary>

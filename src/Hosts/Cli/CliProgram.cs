@@ -3,6 +3,7 @@ using Content;
 using Engine;
 using Engine.Hosting;
 using Engine.SceneManagement;
+using Autopilot;
 using TorvaneGames;
 
 namespace Cli;
@@ -16,18 +17,33 @@ public static class CliProgram
         Usage:
           robobounce run [--seconds S] [options]   run the app from its first scene for S simulated seconds
                                                     (default 10) or until it quits
+          robobounce play --stage N [options]      boot, start stage N (1 to 90) as the title does, play it
+                                                    to its end and print the run as it goes
+          robobounce play --endless [--minutes M]  the same with the endless mode, for M simulated minutes
+                                                    of play (default 1) or until the run ends
           robobounce --help                         show this text
 
         Options:
-          --seconds S     simulated seconds to run
+          --seconds S     simulated seconds to run (play: the most the whole command may take)
           --frame-step F  simulated seconds per frame (default 0.02)
           --seed N        seed of the engine's random source (default 1)
           --save DIR      folder for the saved game (default: a temporary folder, removed afterwards)
           --data DIR      the game's data folder (default: the one beside the program)
-          --quiet-log     print only scene changes, not the engine log
+          --quiet-log     print only scene changes (and the run, for play), not the engine log
           --offline       start without a network (the device reports the internet unreachable)
           --online-at S   with --offline: the network comes back after S simulated seconds
-          --bench         also print frames per wall second and simulated seconds per wall second
+          --bench         also print speed figures: frames and simulated seconds per wall second; for play
+                          also physics steps, bytes allocated per frame during play and peak memory
+
+        Play options:
+          --autopilot     the automatic pilot steers with the arrow keys
+          --keys SCRIPT   scripted keys, timed in seconds from the run's first play: comma-separated
+                          entries TIME:KEY+ (press) and TIME:KEY- (release), keys Up, Down, Left, Right,
+                          W, A, S, D, Escape; e.g. --keys "0.5:Up+,2:Up-,2:Right+,2.4:Right-"
+          --progress S    seconds of play between two progress lines (default 1; 0 for none)
+
+        A play run closes the first-play tutorial with the back key, declines continue offers and submits
+        the result. Exit code 0 when the stage is cleared or the endless run lasts its minutes, 1 otherwise.
         """;
 
     public static int Execute(string[] args, TextWriter stdout, TextWriter stderr)
@@ -51,6 +67,7 @@ public static class CliProgram
         return options.Command switch
         {
             "run" => Run(options, stdout),
+            "play" => Play(options, stdout),
             _ => Unknown(options.Command, stderr),
         };
     }
@@ -114,6 +131,74 @@ public static class CliProgram
         return 0;
     }
 
+    private static int Play(CliOptions o, TextWriter stdout)
+    {
+        var sink = o.QuietLog ? null : new TimedConsoleSink(stdout);
+        var device = DeviceFacts.Desktop();
+        if (o.Offline) device.InternetReachability = NetworkReachability.NotReachable;
+        using var host = HeadlessHost.Start(new HeadlessOptions
+        {
+            FrameStep = o.FrameStep,
+            Seed = o.Seed,
+            DataPath = o.DataPath,
+            PersistentDataPath = o.SavePath,
+            FirstScene = null,
+            Setup = GameContent.Install,
+            LogSink = sink,
+            LogIgnoresSwitch = true,
+            Device = device,
+        });
+        sink?.Attach(host.Engine);
+        host.Engine.Scenes.sceneLoaded += (scene, _) => stdout.WriteLine($"[{Stamp(host)}s] scene: {scene.name}");
+        host.Run(() => SceneManager.LoadScene(0));
+
+        var watch = WallClock.StartNew();
+        var framesBefore = host.Engine.Time.frameCount;
+        var driver = new RunDriver(host, new RunOptions
+        {
+            Pilot = o.Autopilot,
+            Keys = o.Script,
+            Report = stdout.WriteLine,
+            ProgressEvery = o.Progress,
+            MeasureAllocations = o.Bench,
+        });
+        var minutes = o.Minutes ?? 1f;
+        var limit = o.SecondsGiven ? o.Seconds : o.Endless ? minutes * 60f + 120f : 300f;
+        if (!driver.WaitForTitle(limit))
+        {
+            stdout.WriteLine($"[{Stamp(host)}s] the title did not come up within {limit.ToString("F0", CultureInfo.InvariantCulture)} simulated seconds");
+            return 1;
+        }
+        var left = (float)Math.Max(0.0, limit - host.SimulatedSeconds);
+        RunRecord run;
+        if (o.Endless)
+        {
+            driver.StartEndless();
+            run = driver.RunForPlay(minutes * 60.0, left);
+        }
+        else
+        {
+            driver.StartStage(o.Stage!.Value);
+            run = driver.Run(left);
+        }
+        var lasted = o.Endless && run.Outcome == RunOutcome.Stopped && run.PlaySeconds >= minutes * 60.0 - 1e-3;
+        var ok = run.Outcome == RunOutcome.Cleared || lasted;
+        if (o.Bench)
+        {
+            var wall = Math.Max(watch.ElapsedSeconds, 1e-9);
+            var frames = host.Engine.Time.frameCount - framesBefore;
+            var perFrame = run.PlayFrames > 0 ? (double)run.PlayBytes / run.PlayFrames : 0.0;
+            var inv = CultureInfo.InvariantCulture;
+            stdout.WriteLine($"bench: {(frames / wall).ToString("F0", inv)} frames per wall second, " +
+                             $"{(host.SimulatedSeconds / wall).ToString("F1", inv)} simulated seconds per wall second");
+            stdout.WriteLine($"bench: {host.Engine.Loop.PhysicsSteps.ToString(inv)} physics steps, " +
+                             $"{perFrame.ToString("F1", inv)} bytes allocated per frame during play ({run.PlayFrames.ToString(inv)} frames)");
+            stdout.WriteLine($"bench: peak memory {(Environment.WorkingSet / 1048576.0).ToString("F0", inv)} MiB working set now, " +
+                             $"{(System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0).ToString("F0", inv)} MiB at peak");
+        }
+        return ok ? 0 : 1;
+    }
+
     private static string Stamp(HeadlessHost host) => host.SimulatedSeconds.ToString("F2", CultureInfo.InvariantCulture);
 
     private sealed class TimedConsoleSink : ILogSink
@@ -153,6 +238,14 @@ public sealed class CliOptions
     public bool Bench { get; private set; }
     public bool Offline { get; private set; }
     public float? OnlineAt { get; private set; }
+    public bool SecondsGiven { get; private set; }
+    public int? Stage { get; private set; }
+    public bool Endless { get; private set; }
+    public float? Minutes { get; private set; }
+    public bool Autopilot { get; private set; }
+    public string? Keys { get; private set; }
+    public KeyScript? Script { get; private set; }
+    public float Progress { get; private set; } = 1f;
 
     public static CliOptions Parse(string[] args)
     {
@@ -168,7 +261,13 @@ public sealed class CliOptions
             var a = args[i];
             switch (a)
             {
-                case "--seconds": o.Seconds = PositiveFloat(a, Next(args, ref i)); break;
+                case "--seconds": o.Seconds = PositiveFloat(a, Next(args, ref i)); o.SecondsGiven = true; break;
+                case "--stage": o.Stage = StageNumber(a, Next(args, ref i)); break;
+                case "--endless": o.Endless = true; break;
+                case "--minutes": o.Minutes = PositiveFloat(a, Next(args, ref i)); break;
+                case "--autopilot": o.Autopilot = true; break;
+                case "--keys": o.Keys = Next(args, ref i); o.Script = KeyScript.Parse(o.Keys); break;
+                case "--progress": o.Progress = NonNegativeFloat(a, Next(args, ref i)); break;
                 case "--frame-step": o.FrameStep = PositiveFloat(a, Next(args, ref i)); break;
                 case "--seed": o.Seed = Int(a, Next(args, ref i)); break;
                 case "--save": o.SavePath = Next(args, ref i); break;
@@ -181,6 +280,17 @@ public sealed class CliOptions
             }
         }
         if (o.OnlineAt != null && !o.Offline) throw new FormatException("option '--online-at' needs '--offline'");
+        var playOnly = o.Stage != null || o.Endless || o.Minutes != null || o.Autopilot || o.Keys != null;
+        if (o.Command == "play")
+        {
+            if ((o.Stage != null) == o.Endless) throw new FormatException("play needs either '--stage N' or '--endless'");
+            if (o.Minutes != null && !o.Endless) throw new FormatException("option '--minutes' needs '--endless'");
+            if (o.Autopilot && o.Keys != null) throw new FormatException("give '--autopilot' or '--keys', not both");
+        }
+        else if (playOnly)
+        {
+            throw new FormatException("options '--stage', '--endless', '--minutes', '--autopilot' and '--keys' belong to 'play'");
+        }
         return o;
     }
 
@@ -195,6 +305,13 @@ public sealed class CliOptions
         if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !(f > 0) || float.IsInfinity(f))
             throw new FormatException($"option '{name}' needs a positive number, not '{v}'");
         return f;
+    }
+
+    private static int StageNumber(string name, string v)
+    {
+        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 1 || n > 90)
+            throw new FormatException($"option '{name}' needs a stage from 1 to 90, not '{v}'");
+        return n;
     }
 
     private static float NonNegativeFloat(string name, string v)

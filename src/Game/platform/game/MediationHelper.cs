@@ -55,6 +55,23 @@ public static class MediationHelper
     /// <summary>Marks the ads preloaded; the hub's mediation manager preloads every placement once it exists.</summary>
     public static void Preload() => _isPreloaded = true;
 
+    /// <summary>
+    /// Shows a rewarded video. No ad network is connected yet, so the show completes at once, as a show that
+    /// completes online does whatever the video's result: <paramref name="succeed"/> runs.
+    /// </summary>
+    public static void Show(AdKey pageName, Action? succeed, Action? failed)
+    {
+        if (succeed == null) return;
+        try
+        {
+            succeed();
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+        }
+    }
+
     private sealed class HelperState
     {
         public bool _isPreloaded;

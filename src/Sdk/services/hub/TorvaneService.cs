@@ -1,6 +1,7 @@
 using Engine;
 using TorvaneGames.Advertisements;
 using TorvaneGames.Analytics;
+using TorvaneGames.Game;
 using TorvaneGames.Utility;
 
 namespace TorvaneGames;
@@ -16,6 +17,9 @@ public sealed class TorvaneService : Singleton<TorvaneService>
     private Dictionary<string, PlacementDesc>? _placements;
 
     public bool IsInit() => _isInit;
+
+    /// <summary>The game-services adapter: leaderboards and sign-in.</summary>
+    public IGameAdapter Game { get; set; } = new LocalGameAdapter();
 
     /// <summary>The analytics services to start; must be set before <see cref="InitializeAsync"/>.</summary>
     public void SetupAnalytics(AnalyticsType[] types) => _analyticsTypes = types;

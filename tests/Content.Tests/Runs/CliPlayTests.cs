@@ -1,0 +1,82 @@
+using Cli;
+
+namespace Content.Tests.Runs;
+
+/// <summary>The host's play command.</summary>
+public sealed class CliPlayTests
+{
+    private static (int Code, string Out, string Err) Play(params string[] args)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var code = CliProgram.Execute(["play", .. args], output, errors);
+        return (code, output.ToString(), errors.ToString());
+    }
+
+    [Fact]
+    public void The_autopilot_plays_a_stage_to_its_clear_printing_the_run_and_with_bench_its_figures()
+    {
+        var (code, text, _) = Play("--stage", "2", "--autopilot", "--bench", "--quiet-log", "--progress", "2");
+        Assert.Equal(0, code);
+        Assert.Contains("scene: InGame", text);
+        Assert.Contains("start: stage 2", text);
+        Assert.Contains("tutorial: closed with the back key", text);
+        Assert.Contains("status: Play", text);
+        Assert.Contains("status: Success", text);
+        Assert.Matches(@"play 2\.0s  time \d+\.\d\d  lives 4  line [\d.]+  combo \d+  score \d+", text);
+        Assert.Contains("result: total", text);
+        Assert.Contains("outcome: stage 2: Cleared", text);
+        Assert.Contains("simulated seconds per wall second", text);
+        Assert.Matches(@"bench: \d+ physics steps, [\d.]+ bytes allocated per frame during play \(\d+ frames\)", text);
+        Assert.Contains("MiB at peak", text);
+        Assert.True(text.IndexOf("status: Success", StringComparison.Ordinal) < text.LastIndexOf("scene: Title", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Scripted_keys_steer_and_a_run_that_ends_in_a_fail_exits_with_1()
+    {
+        // Left off the start area: four falls, the offer declined, the run fails.
+        var (code, text, _) = Play("--stage", "1", "--keys", "0:Left+", "--quiet-log", "--progress", "0");
+        Assert.Equal(1, code);
+        Assert.Contains("lives: 3", text);
+        Assert.Contains("lives: 0", text);
+        Assert.Contains("continue offer (no life left): declined", text);
+        Assert.Contains("status: Fail", text);
+        Assert.Contains("outcome: stage 1: Failed", text);
+        Assert.DoesNotContain("play 1.0s", text);
+    }
+
+    [Fact]
+    public void The_endless_mode_runs_for_its_minutes()
+    {
+        var (code, text, _) = Play("--endless", "--minutes", "0.5", "--autopilot", "--quiet-log", "--progress", "10");
+        Assert.Equal(0, code);
+        Assert.Contains("start: endless mode", text);
+        Assert.Contains("map joined: ROUND", text);
+        Assert.Contains("goal line: +", text);
+        Assert.Contains("outcome: endless run: Stopped, 30.0 s of play", text);
+    }
+
+    [Theory]
+    [InlineData("--stage", "0")]
+    [InlineData("--stage", "91")]
+    [InlineData("--keys", "2:Up")]
+    [InlineData("--keys", "x:Up+")]
+    [InlineData("--keys", "1:Jump+")]
+    [InlineData("--minutes", "2")]
+    public void Bad_play_options_are_refused_with_a_hint(params string[] args)
+    {
+        var (code, _, err) = Play(["--stage", "1", .. args]);
+        Assert.Equal(2, code);
+        Assert.Contains("--help", err);
+    }
+
+    [Fact]
+    public void Play_needs_a_stage_or_the_endless_mode_and_run_takes_no_play_options()
+    {
+        Assert.Equal(2, Play().Code);
+        Assert.Equal(2, Play("--stage", "3", "--endless").Code);
+        Assert.Equal(2, Play("--stage", "3", "--autopilot", "--keys", "1:Up+").Code);
+        Assert.Equal(2, CliProgram.Execute(["run", "--autopilot"], new StringWriter(), new StringWriter()));
+    }
+}

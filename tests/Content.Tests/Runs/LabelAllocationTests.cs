@@ -1,0 +1,68 @@
+using Autopilot;
+using Game.Framework.Data;
+using Game.Gameplay;
+
+namespace Content.Tests.Runs;
+
+/// <summary>The clock and distance labels of the mode panels: written only when the shown text changes, and without allocating once a text was made.</summary>
+public sealed class LabelAllocationTests
+{
+    [Fact]
+    public void The_stage_clock_writes_only_changed_texts_and_a_second_pass_over_the_same_times_allocates_nothing()
+    {
+        using var game = new RealGame(new RunOptions { Pilot = false });
+        game.Run(() =>
+        {
+            BF_UiManager.Instance.ChangeUI(BF_Enum.eGameUi.InGame_Ui);
+            game.Ui.Init();
+            game.Ui.SetActiveModeUi(true, 50f, 60f);
+            game.Ui.infinityMode!.gameObject.SetActive(true);
+        });
+        var panel = game.Ui.stageMode!;
+        var label = panel.Labels!["Text_TimeValue"];
+        var endless = game.Ui.infinityMode!;
+        var endlessTime = endless.Labels!["Text_InfinityTime"];
+        var distance = endless.Labels!["Text_InfinityDistance"];
+        long again = 0, unchanged = 0;
+        game.Run(() =>
+        {
+            // The first pass makes the texts; the later ones find them.
+            Pass(panel, endless, 61f);
+            again = Pass(panel, endless, 61f);
+
+            panel.UpdateTime(43.98f);
+            var shown = label.text;
+            endless.UpdateTime(43.98f);
+            endless.UpdateDistance(120.2f);
+            var shownEndless = endlessTime.text;
+            var shownDistance = distance.text;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++)
+            {
+                panel.UpdateTime(43.981f);
+                endless.UpdateTime(43.9801f);
+                endless.UpdateDistance(120.3f);
+            }
+            unchanged = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal("0:43.98", shown);
+            Assert.Same(shown, label.text);
+            Assert.Same(shownEndless, endlessTime.text);
+            Assert.Same(shownDistance, distance.text);
+            Assert.Equal("120m", distance.text);
+        });
+        Assert.Equal(0, again);
+        Assert.Equal(0, unchanged);
+    }
+
+    /// <summary>A clock running down 0.02 s a step from the start time, as in play; the bytes the clock labels allocated.</summary>
+    private static long Pass(InGame_Ui_StageMode panel, InGame_Ui_InfinityMode endless, float start)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var t = start; t > 0f; t -= 0.02f)
+        {
+            panel.UpdateTime(t);
+            endless.UpdateTime(t);
+        }
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+}

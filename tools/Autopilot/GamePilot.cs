@@ -1,0 +1,370 @@
+using Engine;
+using Game.Gameplay;
+
+namespace Autopilot;
+
+/// <summary>
+/// An automatic pilot that plays by the arrow keys alone, as a player with a keyboard would. At the start of
+/// every frame, before the input is latched and before the robot's physics step, it reads the robot and the held
+/// maps, predicts when the robot will next touch down, picks a landing cell it can still reach by then (the
+/// fewest bounces to the goal, with room to spare), and holds the keys that steer the robot's step speeds toward
+/// it. In the stage mode, once the goal line can be crossed before touching down, it simply goes.
+/// </summary>
+/// <remarks>
+/// It steers nothing else: tutorial, popups and continues are the run driver's. It allocates nothing per frame.
+/// </remarks>
+public sealed class GamePilot : IFrameSystem
+{
+    private const int Unreachable = 1_000_000;
+    private const float HardMargin = 0.3f;
+    private const int DebounceSteps = 5;
+    private const int JetGravitySteps = 149;
+    private const float JetHeight = 5f;
+    private const int ContactLimit = 600;
+
+    private readonly EngineContext _engine;
+    private readonly PlayField _field = new();
+    private int[] _cost = new int[256];
+    private int _costVersion = -1;
+    private int _costContacts = -1;
+    private int _targetLine = int.MinValue;
+    private int _targetColumn = -1;
+
+    private long _frame;
+    private bool _wasDoing;
+    private long _doingReleaseAt;
+    private bool _inJet;
+    private long _jetGravityAt;
+    private int _contacts;
+    private int _keyX;
+    private int _keyY;
+
+    private GamePilot(EngineContext engine) => _engine = engine;
+
+    /// <summary>The pilot of this engine, added to its frame on first use.</summary>
+    public static GamePilot Attach(EngineContext engine) => engine.Loop.GetOrAddSystem(() => new GamePilot(engine));
+
+    /// <summary>The pilot of this engine, if one was attached.</summary>
+    public static GamePilot? Of(EngineContext engine) => engine.Loop.GetSystem<GamePilot>();
+
+    /// <summary>Before the input latch (order -1000).</summary>
+    public int Order => -2000;
+
+    /// <summary>While off, the pilot holds no key.</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>Frames in which the pilot held at least one arrow key.</summary>
+    public long SteeringFrames { get; private set; }
+
+    /// <summary>The cell the pilot aims at: (column, absolute line), or line <see cref="int.MinValue"/> for none.</summary>
+    public (int Column, int Line) Target => (_targetColumn, _targetLine);
+
+    public void BeginFrame()
+    {
+        _frame++;
+        if (!Enabled)
+        {
+            Press(0, 0, force: false);
+            return;
+        }
+        var (x, y) = Decide();
+        Press(x, y, force: false);
+        if (x != 0 || y != 0) SteeringFrames++;
+    }
+
+    public void PhysicsStep(float dt)
+    {
+    }
+
+    public void AfterUpdate()
+    {
+    }
+
+    public void AfterLateUpdate()
+    {
+    }
+
+    private void Press(int x, int y, bool force)
+    {
+        if (!force && x == _keyX && y == _keyY) return;
+        _keyX = x;
+        _keyY = y;
+        var input = _engine.Input();
+        input.SetKey(KeyCode.UpArrow, y > 0);
+        input.SetKey(KeyCode.DownArrow, y < 0);
+        input.SetKey(KeyCode.RightArrow, x > 0);
+        input.SetKey(KeyCode.LeftArrow, x < 0);
+    }
+
+    // ---- what the robot is doing -------------------------------------------------------------------------------
+
+    private (int X, int Y) Decide()
+    {
+        var robot = QL_Global.Instance.playerObj;
+        if (robot == null || !robot.isInit || !robot.gameObject.activeInHierarchy) return (0, 0);
+        var body = robot.Capsule;
+        if (body == null) return (0, 0);
+
+        // Debounce and jet flight are timed routines the pilot cannot read: it follows them from what it sees.
+        if (robot.Doing && !_wasDoing)
+        {
+            _doingReleaseAt = _frame + DebounceSteps;
+            _contacts++;
+        }
+        _wasDoing = robot.Doing;
+        var jet = robot.JetBlock != null && !body.useGravity;
+        if (jet && !_inJet)
+        {
+            if (robot.PlayerState == QL_Enum.ePlayerState.Normal)
+            {
+                _inJet = true;
+                _jetGravityAt = _frame + JetGravitySteps;
+                _contacts++;
+            }
+        }
+        else if (!jet)
+        {
+            _inJet = false;
+        }
+
+        if (robot.PlayerState != QL_Enum.ePlayerState.Normal || Time.timeScale <= 0f) return (0, 0);
+        if (QL_MapManager3.IsDestroyed) return (0, 0);
+        var manager = QL_MapManager3.Instance;
+        _field.Refresh(manager);
+        if (_field.IsEmpty) return (0, 0);
+        var map = manager.GetCurrentMapData(false);
+        if (map.isGoal) return (0, 0);
+
+        var p = robot.transform.position;
+        var steps = StepsToContact(robot, p.y, body.velocity.y, body.useGravity);
+        if (steps <= 0)
+        {
+            // Touching down now: the keys already count toward the hop after this bounce.
+            steps = _field.HasBlockAt(p.x, p.z) ? BouncePeriod(robot) : 1;
+            _targetLine = int.MinValue;
+        }
+
+        var m = robot._isMoveValue && robot.PlayerAniID != (int)QL_Enum.ePlayerAni.DoubleForword ? QL_Constant.joystickMoveValue : 1.5f;
+        var dt = robot.DeltaTime > 0f ? robot.DeltaTime : Time.fixedDeltaTime;
+        var az = m * robot.VerticalAccel * dt;
+        var ax = m * robot.HorizontalAccel * dt;
+        var (zMin, zMax) = Reach(robot, robot.Vertical, az, robot.VerticalMaxVel, robot.VerticalRealMaxVel, steps, dt);
+        var (xMin, xMax) = Reach(robot, robot.Horizontal, ax, robot.HorizontalMaxVel, robot.HorizontalRealMaxVel, steps, dt);
+
+        if (_field.IsStage && _field.GoalLine >= 0)
+        {
+            var goalZ = 2f * _field.GoalLine - 0.5f;
+            if (goalZ - p.z <= zMax - HardMargin)
+                return (Toward(2f * _field.ShipColumn - p.x, robot.Horizontal, steps, ax), 1);
+        }
+
+        UpdateCost(robot);
+        if (_targetLine == int.MinValue || steps > 6 || _field.Code(_targetColumn, _targetLine) == 0)
+            ChooseTarget(p, steps, zMin, zMax, xMin, xMax);
+        if (_targetLine == int.MinValue) return (0, 0);
+        var tx = _targetColumn * QL_Constant.cBlockSize;
+        var tz = _targetLine * QL_Constant.cBlockSize;
+        return (Toward(tx - p.x, robot.Horizontal, steps, ax), Toward(tz - p.z, robot.Vertical, steps, az));
+    }
+
+    /// <summary>
+    /// Physics steps from now until the next contact check that can count (0 = this step): the robot in the
+    /// contact window, descending, with contacts no longer ignored; a jet flight first waits for gravity.
+    /// </summary>
+    private int StepsToContact(QL_Player robot, float y, float vy, bool gravity)
+    {
+        var g = Physics.gravity.y;
+        var dt = Time.fixedDeltaTime;
+        var jetLeft = _inJet && !gravity ? (int)Math.Max(1, _jetGravityAt - _frame) : -1;
+        var doing = robot.Doing ? (int)Math.Max(1, _doingReleaseAt - _frame) : 0;
+        for (var s = 0; s < ContactLimit; s++)
+        {
+            if (jetLeft < 0 && doing <= 0 && y > -0.5f && y <= 0.5f && (vy < 0f || !gravity)) return s;
+            if (gravity && y < -0.5f) return s;
+            if (jetLeft >= 0)
+            {
+                y = JetHeight;
+                vy = 0f;
+                if (--jetLeft <= 0)
+                {
+                    jetLeft = -1;
+                    gravity = true;
+                }
+            }
+            else
+            {
+                if (gravity) vy += g * dt;
+                y += vy * dt;
+            }
+            if (doing > 0) doing--;
+        }
+        return ContactLimit;
+    }
+
+    /// <summary>Steps from one contact to the next on level blocks with the robot's current bounce.</summary>
+    private static int BouncePeriod(QL_Player robot)
+    {
+        var g = Physics.gravity.y;
+        var dt = Time.fixedDeltaTime;
+        var reach = robot.ReachTime > 0f ? robot.ReachTime : 1f;
+        float y = 0.4f, vy = robot.Gravity / reach + 0.5f * -g * reach;
+        for (var s = 1; s < 1000; s++)
+        {
+            vy += g * dt;
+            y += vy * dt;
+            if (vy < 0f && y <= 0.5f) return s;
+        }
+        return 1000;
+    }
+
+    private static int Toward(float distance, float speed, int steps, float accel)
+    {
+        var wanted = distance / Math.Max(1, steps) - speed;
+        return wanted > accel / 2f ? 1 : wanted < -accel / 2f ? -1 : 0;
+    }
+
+    /// <summary>Least and most travel over the coming steps with one key held throughout, caps and bleed included.</summary>
+    private static (float Min, float Max) Reach(QL_Player robot, float speed, float accel, float soft, float margin, int steps, float dt)
+    {
+        var bleed = robot.BlockDeAccel * dt;
+        var capsOff = robot.isDoubleForword;
+        float up = speed, down = speed, max = 0f, min = 0f;
+        for (var i = 0; i < steps; i++)
+        {
+            up = CapOne(up + accel, soft, margin, bleed, capsOff);
+            down = CapOne(down - accel, soft, margin, bleed, capsOff);
+            max += up;
+            min += down;
+        }
+        return (min, max);
+    }
+
+    private static float CapOne(float v, float soft, float margin, float bleed, bool capsOff)
+    {
+        if (v > soft) v -= bleed;
+        if (v > soft + margin && !capsOff) v = soft + margin;
+        if (v < -soft) v += bleed;
+        if (v < -soft - margin && !capsOff) v = -soft - margin;
+        return v;
+    }
+
+    // ---- where to land -----------------------------------------------------------------------------------------
+
+    /// <summary>Fewest bounces from each held line to the end, hopping at most a cautious reach per bounce.</summary>
+    private void UpdateCost(QL_Player robot)
+    {
+        if (_costVersion == _field.Version && _costContacts == _contacts) return;
+        _costVersion = _field.Version;
+        _costContacts = _contacts;
+        var first = _field.FirstLine;
+        var lines = _field.EndLine - first;
+        if (_cost.Length < lines) _cost = new int[Math.Max(lines, _cost.Length * 2)];
+        var reach = Math.Max(2, (int)(0.7f * (robot.VerticalMaxVel + robot.VerticalRealMaxVel) * BouncePeriod(robot) / 2f));
+        var end = _field.IsStage && _field.GoalLine >= 0 ? _field.GoalLine : _field.EndLine - 2;
+        for (var i = lines - 1; i >= 0; i--)
+        {
+            var line = first + i;
+            if (line >= end)
+            {
+                _cost[i] = 0;
+                continue;
+            }
+            var landing = false;
+            for (var c = 0; c < _field.Width && !landing; c++) landing = PlayField.IsLanding(_field.Code(c, line));
+            var best = Unreachable;
+            if (landing)
+                for (var next = i + 1; next <= Math.Min(lines - 1, i + reach); next++)
+                    best = Math.Min(best, _cost[next]);
+            _cost[i] = best >= Unreachable ? Unreachable : best + 1;
+        }
+    }
+
+    private int LineCost(int line)
+    {
+        var i = line - _field.FirstLine;
+        return i < 0 || i >= _field.EndLine - _field.FirstLine ? Unreachable : _cost[i];
+    }
+
+    private void ChooseTarget(Vector3 p, int steps, float zMin, float zMax, float xMin, float xMax)
+    {
+        var here = (int)MathF.Floor(p.z / 2f);
+        var first = Math.Max(_field.FirstLine, here - 3);
+        var last = Math.Min(_field.EndLine - 1, (int)((p.z + zMax) / 2f) + 1);
+        var found = false;
+        int bestColumn = -1, bestLine = 0;
+        int bestCost = 0, bestSolid = 0;
+        float bestMargin = 0f, bestSide = 0f;
+        int fallbackColumn = -1, fallbackLine = 0;
+        var fallbackMargin = float.NegativeInfinity;
+
+        for (var line = first; line <= last; line++)
+        {
+            for (var c = 0; c < _field.Width; c++)
+            {
+                if (!PlayField.IsLanding(_field.Code(c, line))) continue;
+                var dz = line * QL_Constant.cBlockSize - p.z;
+                var dx = c * QL_Constant.cBlockSize - p.x;
+                var margin = Math.Min(Math.Min(dz - zMin, zMax - dz), Math.Min(dx - xMin, xMax - dx));
+                if (margin < HardMargin)
+                {
+                    if (margin > fallbackMargin)
+                    {
+                        fallbackMargin = margin;
+                        fallbackColumn = c;
+                        fallbackLine = line;
+                    }
+                    continue;
+                }
+                var cost = LineCost(line);
+                var m = Math.Min(margin, 2.5f);
+                var solid = Solid(c, line);
+                var side = -Math.Abs(dx);
+                if (!found || Better(cost, m, solid, line, side, bestCost, bestMargin, bestSolid, bestLine, bestSide))
+                {
+                    found = true;
+                    bestColumn = c;
+                    bestLine = line;
+                    bestCost = cost;
+                    bestMargin = m;
+                    bestSolid = solid;
+                    bestSide = side;
+                }
+            }
+        }
+        if (found)
+        {
+            _targetColumn = bestColumn;
+            _targetLine = bestLine;
+        }
+        else if (fallbackColumn >= 0)
+        {
+            _targetColumn = fallbackColumn;
+            _targetLine = fallbackLine;
+        }
+        else
+        {
+            _targetColumn = -1;
+            _targetLine = int.MinValue;
+        }
+    }
+
+    private static bool Better(int cost, float margin, int solid, int line, float side,
+        int bestCost, float bestMargin, int bestSolid, int bestLine, float bestSide)
+    {
+        if (cost != bestCost) return cost < bestCost;
+        if (margin != bestMargin) return margin > bestMargin;
+        if (solid != bestSolid) return solid > bestSolid;
+        if (line != bestLine) return line > bestLine;
+        return side > bestSide;
+    }
+
+    /// <summary>Landing cells around a cell: a robot that lands a little off still finds a block.</summary>
+    private int Solid(int column, int line)
+    {
+        var count = 0;
+        for (var l = line - 1; l <= line + 1; l++)
+            for (var c = column - 1; c <= column + 1; c++)
+                if (c >= 0 && c < _field.Width && PlayField.IsLanding(_field.Code(c, l))) count++;
+        return count;
+    }
+}

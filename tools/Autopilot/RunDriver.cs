@@ -1,0 +1,457 @@
+using System.Globalization;
+using Engine;
+using Engine.Hosting;
+using Engine.SceneManagement;
+using Game.Gameplay;
+
+namespace Autopilot;
+
+/// <summary>What the driver does when a run offers a continue.</summary>
+public enum ContinuePolicy
+{
+    /// <summary>Presses the offer's cancel button.</summary>
+    Decline,
+
+    /// <summary>Presses the offer's video button.</summary>
+    Accept,
+}
+
+public enum RunOutcome
+{
+    /// <summary>The run has not ended.</summary>
+    Playing,
+
+    /// <summary>The stage was cleared and the result submitted; the match ended back on the title.</summary>
+    Cleared,
+
+    /// <summary>The run failed and the match ended back on the title.</summary>
+    Failed,
+
+    /// <summary>The driver stopped before the run ended.</summary>
+    Stopped,
+}
+
+public sealed class RunOptions
+{
+    /// <summary>Steer with the automatic pilot.</summary>
+    public bool Pilot { get; init; } = true;
+
+    /// <summary>Scripted keys, timed from the run's first play.</summary>
+    public KeyScript? Keys { get; init; }
+
+    public ContinuePolicy Continue { get; init; } = ContinuePolicy.Decline;
+
+    /// <summary>Lines describing the run as it goes; none when not set.</summary>
+    public Action<string>? Report { get; init; }
+
+    /// <summary>Simulated seconds of play between two progress lines; 0 for none.</summary>
+    public float ProgressEvery { get; init; } = 1f;
+
+    /// <summary>Measure the bytes allocated in frames of play.</summary>
+    public bool MeasureAllocations { get; init; }
+}
+
+/// <summary>How one run went.</summary>
+public sealed class RunRecord
+{
+    public QL_Enum.ePlayMode Mode { get; init; }
+
+    /// <summary>The stage, counted from 1 (stage mode).</summary>
+    public int Stage { get; init; }
+
+    public RunOutcome Outcome { get; internal set; }
+
+    /// <summary>The run reached status Success.</summary>
+    public bool Succeeded { get; internal set; }
+
+    /// <summary>The result popup was shown.</summary>
+    public bool ResultShown { get; internal set; }
+
+    /// <summary>Statuses of the in-game screen in the order they were reached.</summary>
+    public List<eInGameStatus> Statuses { get; } = new();
+
+    /// <summary>The time the run started with (the stage's time limit).</summary>
+    public float TimeLimit { get; internal set; }
+
+    /// <summary>Remaining time when the run reached Success or Fail (or when it was stopped).</summary>
+    public float TimeLeft { get; internal set; }
+
+    /// <summary>Share of the time limit spent in play.</summary>
+    public double TimeUse => TimeLimit > 0f ? PlaySeconds / TimeLimit : double.PositiveInfinity;
+
+    /// <summary>
+    /// Endless mode: the goal lines crossed: the remaining time the frame before and after, and the time of the
+    /// map that follows (what the goal line gives, up to the ceiling).
+    /// </summary>
+    public List<(float Before, float After, float NextMapTime)> GoalLines { get; } = new();
+
+    /// <summary>Endless mode: most maps held at once, and most blocks out of the Block pool at once.</summary>
+    public int MaxHeldMaps { get; internal set; }
+
+    public int MaxActiveBlocks { get; internal set; }
+
+    /// <summary>Endless mode: different maps that were held during the run.</summary>
+    public int MapsHeld { get; internal set; }
+
+    public int Falls { get; internal set; }
+    public int LivesLost { get; internal set; }
+    public int Score { get; internal set; }
+    public int BestCombo { get; internal set; }
+    public int ContinuesOffered { get; internal set; }
+
+    /// <summary>Stars and best score stored in the stage's record after the result.</summary>
+    public int StoredStars { get; internal set; }
+
+    public int StoredBestScore { get; internal set; }
+
+    /// <summary>Simulated seconds from the start of the run to its end (intro, result and scene changes included).</summary>
+    public double SimulatedSeconds { get; internal set; }
+
+    /// <summary>Simulated seconds in status Play.</summary>
+    public double PlaySeconds { get; internal set; }
+
+    public long PhysicsSteps { get; internal set; }
+
+    /// <summary>Frames in status Play, and the bytes they allocated (with allocation measuring on).</summary>
+    public long PlayFrames { get; internal set; }
+
+    public long PlayBytes { get; internal set; }
+
+    /// <summary>Frames of play that allocated anything (events such as a bounce's debounce routine); the others allocated nothing.</summary>
+    public long AllocatingFrames { get; internal set; }
+
+    public override string ToString()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        if (Mode != QL_Enum.ePlayMode.Stage)
+            return string.Create(inv,
+                $"endless run: {Outcome}, {PlaySeconds:F1} s of play, {MapsHeld} maps, {GoalLines.Count} goal lines, {TimeLeft:F2} s left, {Falls} falls, {LivesLost} lives lost, score {Score}, best combo {BestCombo}");
+        return string.Create(inv,
+            $"stage {Stage}: {Outcome}, {PlaySeconds:F2} s of play of {TimeLimit:F0} s ({TimeUse:P0}), {TimeLeft:F2} s left, {Falls} falls, {LivesLost} lives lost, score {Score}, best combo {BestCombo}, {StoredStars} stars stored");
+    }
+}
+
+/// <summary>
+/// Plays runs in a headless host the way a player would: starts them as the title does (the selected mode and
+/// stage in the player record, then the match controller), closes the first-play tutorial with the back key,
+/// answers continue offers, submits the result, and follows the run to its end back on the title. The pilot
+/// or a key script steers.
+/// </summary>
+public sealed class RunDriver
+{
+    private readonly HeadlessHost _host;
+    private readonly RunOptions _options;
+    private readonly Action _observe;
+    private RunRecord? _run;
+    private bool _inGameSeen;
+    private eInGameStatus _status = (eInGameStatus)(-1);
+    private int _lives = -1;
+    private double _playStart = -1;
+    private double _runStart;
+    private long _stepsStart;
+    private double _nextProgress;
+    private bool _escapeHeld;
+    private bool _submitted;
+    private bool _wasPlaying;
+    private float _lastTime;
+    private InGame_SceneMain? _scene;
+    private readonly HashSet<QL_MapData> _maps = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<QL_MapData> _goals = new(ReferenceEqualityComparer.Instance);
+
+    public RunDriver(HeadlessHost host, RunOptions? options = null)
+    {
+        _host = host;
+        _options = options ?? new RunOptions();
+        _observe = Observe;
+        var pilot = GamePilot.Of(host.Engine);
+        if (_options.Pilot) pilot = GamePilot.Attach(host.Engine);
+        if (pilot != null) pilot.Enabled = _options.Pilot;
+    }
+
+    public HeadlessHost Host => _host;
+
+    /// <summary>The run being played, or the last one.</summary>
+    public RunRecord? Current => _run;
+
+    /// <summary>Runs until the title is up with the app started; false when it did not come within the time.</summary>
+    public bool WaitForTitle(float maxSeconds = 30f) => _host.RunUntil(TitleReady, maxSeconds);
+
+    private static bool TitleReady()
+        => SceneManager.GetActiveScene().name == "Title" && !BF_App.IsDestroyed && BF_App.Instance.bInit;
+
+    /// <summary>Starts a stage (1 to 90) as the title's start button does.</summary>
+    public RunRecord StartStage(int stage)
+    {
+        if (stage < 1 || stage > QL_Constant.MAX_STAGE) throw new ArgumentOutOfRangeException(nameof(stage), "stages run 1 to 90");
+        return Start(QL_Enum.ePlayMode.Stage, stage);
+    }
+
+    /// <summary>Starts the endless mode, as the title does when the player record holds it.</summary>
+    public RunRecord StartEndless() => Start(QL_Enum.ePlayMode.Infinity, 0);
+
+    private RunRecord Start(QL_Enum.ePlayMode mode, int stage)
+    {
+        _run = new RunRecord { Mode = mode, Stage = stage };
+        _inGameSeen = false;
+        _status = (eInGameStatus)(-1);
+        _lives = -1;
+        _playStart = -1;
+        _submitted = false;
+        _wasPlaying = false;
+        _maps.Clear();
+        _goals.Clear();
+        _scene = null;
+        _runStart = _host.SimulatedSeconds;
+        _stepsStart = _host.Engine.Loop.PhysicsSteps;
+        _options.Keys?.Rewind();
+        _host.Run(() =>
+        {
+            var player = BF_DataManager.Instance.playerData;
+            player.selectGameMode = mode;
+            if (mode == QL_Enum.ePlayMode.Stage) player.SelectStage = stage - 1;
+            SkillzGameController.Instance.ToGame();
+        });
+        Say(mode == QL_Enum.ePlayMode.Stage ? "start: stage " + stage.ToString(CultureInfo.InvariantCulture) : "start: endless mode");
+        return _run;
+    }
+
+    /// <summary>Steps until the run ends or <paramref name="maxSeconds"/> simulated seconds have passed.</summary>
+    public RunRecord Run(float maxSeconds)
+    {
+        var run = _run ?? throw new InvalidOperationException("No run was started.");
+        var end = _host.SimulatedSeconds + maxSeconds;
+        while (run.Outcome == RunOutcome.Playing && _host.SimulatedSeconds < end - 1e-6 && !_host.HasQuit) Step();
+        if (run.Outcome == RunOutcome.Playing) Stop();
+        return run;
+    }
+
+    /// <summary>Steps until the run has been in play for <paramref name="playSeconds"/> or ends (endless runs).</summary>
+    public RunRecord RunForPlay(double playSeconds, float maxSeconds)
+    {
+        var run = _run ?? throw new InvalidOperationException("No run was started.");
+        var end = _host.SimulatedSeconds + maxSeconds;
+        while (run.Outcome == RunOutcome.Playing && PlaySecondsNow < playSeconds && _host.SimulatedSeconds < end - 1e-6 && !_host.HasQuit) Step();
+        if (run.Outcome == RunOutcome.Playing) Stop();
+        return run;
+    }
+
+    /// <summary>Driver steps until the condition holds (checked before each); false when it did not within the simulated seconds.</summary>
+    public bool StepUntil(Func<bool> condition, float maxSeconds)
+    {
+        var end = _host.SimulatedSeconds + maxSeconds;
+        while (true)
+        {
+            var met = false;
+            _host.Run(() => met = condition());
+            if (met) return true;
+            if (_host.SimulatedSeconds >= end - 1e-6 || _host.HasQuit) return false;
+            Step();
+        }
+    }
+
+    private double PlaySecondsNow => _playStart < 0 ? 0 : _host.SimulatedSeconds - _playStart;
+
+    /// <summary>Ends the driver's part in the run where it is.</summary>
+    public void Stop()
+    {
+        if (_run == null || _run.Outcome != RunOutcome.Playing) return;
+        _host.Run(() => Capture(_run));
+        Finish(RunOutcome.Stopped);
+    }
+
+    /// <summary>One frame: the script's keys, the frame, then what the run shows.</summary>
+    public void Step()
+    {
+        var input = _host.Engine.Input();
+        if (_escapeHeld)
+        {
+            input.SetKey(KeyCode.Escape, false);
+            _escapeHeld = false;
+        }
+        if (_options.Keys != null && _playStart >= 0) _options.Keys.Apply(input, (float)(_host.SimulatedSeconds - _playStart));
+        if (_options.MeasureAllocations && _wasPlaying && _run != null)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            _host.Step();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            _run.PlayBytes += bytes;
+            if (bytes != 0) _run.AllocatingFrames++;
+            _run.PlayFrames++;
+        }
+        else
+        {
+            if (_wasPlaying && _run != null) _run.PlayFrames++;
+            _host.Step();
+        }
+        _host.Run(_observe);
+    }
+
+    private void Observe()
+    {
+        var run = _run;
+        _wasPlaying = false;
+        if (run == null || run.Outcome != RunOutcome.Playing) return;
+        var scene = SceneManager.GetActiveScene().name;
+        if (scene == "InGame")
+        {
+            _inGameSeen = true;
+        }
+        else if (_inGameSeen && scene == "Title")
+        {
+            Finish(run.Succeeded && _submitted ? RunOutcome.Cleared : RunOutcome.Failed);
+            return;
+        }
+        if (!_inGameSeen) return;
+        // The screen of an earlier run may still show until this scene's controller has set its own up.
+        if (_scene == null) _scene = Object.FindObjectOfType<InGame_SceneMain>();
+        var ui = _scene == null ? null : _scene.inGameUi;
+        if (ui == null) return;
+        var data = BF_DataManager.Instance;
+        var robot = QL_Global.Instance.playerObj;
+
+        if (ui.nowStatus != _status)
+        {
+            _status = ui.nowStatus;
+            run.Statuses.Add(_status);
+            Say("status: " + _status);
+            if (_status == eInGameStatus.Play && _playStart < 0)
+            {
+                _playStart = _host.SimulatedSeconds;
+                _nextProgress = _options.ProgressEvery;
+                if (robot != null) run.TimeLimit = robot.MapStartTime;
+            }
+            if (_status is eInGameStatus.Success or eInGameStatus.Fail)
+            {
+                if (_status == eInGameStatus.Success) run.Succeeded = true;
+                Capture(run);
+            }
+        }
+        if (data.remainLife != _lives && _playStart >= 0)
+        {
+            if (_lives >= 0) Say("lives: " + data.remainLife.ToString(CultureInfo.InvariantCulture));
+            _lives = data.remainLife;
+        }
+        _wasPlaying = _status == eInGameStatus.Play && Time.timeScale > 0f;
+        if (_status == eInGameStatus.Play && robot != null && run.Mode == QL_Enum.ePlayMode.Infinity && run.TimeLimit <= 0f)
+            run.TimeLimit = robot.MapStartTime;
+        if (_playStart >= 0 && _status == eInGameStatus.Play) run.PlaySeconds += _host.FrameStep * Time.timeScale;
+        if (_options.Report != null && _options.ProgressEvery > 0f && _status == eInGameStatus.Play && robot != null && PlaySecondsNow >= _nextProgress - 1e-6)
+        {
+            _nextProgress += _options.ProgressEvery;
+            var p = robot.transform.position;
+            Say(string.Create(CultureInfo.InvariantCulture,
+                $"play {PlaySecondsNow:F1}s  time {robot.CurrentTime:F2}  lives {data.remainLife}  line {p.z / 2f:F1}  combo {data.curComboCount}  score {data.playScore}  state {robot.PlayerState}"));
+        }
+
+        if (run.Mode == QL_Enum.ePlayMode.Infinity && _playStart >= 0) WatchStream(run, robot);
+        _lastTime = robot != null ? robot.CurrentTime : 0f;
+
+        HandleTutorial();
+        HandleContinue(ui, run);
+        HandleResult(ui, run);
+    }
+
+    /// <summary>Endless mode: maps joining and leaving, goal lines and their time, pool use.</summary>
+    private void WatchStream(RunRecord run, QL_Player? robot)
+    {
+        if (QL_MapManager3.IsDestroyed) return;
+        var held = QL_MapManager3.Instance.mapData;
+        run.MaxHeldMaps = Math.Max(run.MaxHeldMaps, held.Count);
+        var blocks = SpawnPools.Get(nameof(BF_PoolManager.ePoolMgrCategory.Block));
+        if (blocks != null) run.MaxActiveBlocks = Math.Max(run.MaxActiveBlocks, blocks.Count);
+        for (var i = 0; i < held.Count; i++)
+        {
+            var map = held[i];
+            if (_maps.Add(map))
+            {
+                run.MapsHeld++;
+                Say("map joined: ROUND" + (map.mapIndex + 1).ToString("00", CultureInfo.InvariantCulture) + " from line " + map.mapStartLinePos.ToString(CultureInfo.InvariantCulture));
+            }
+            if (!map.isGoal || !_goals.Add(map)) continue;
+            var next = i + 1 < held.Count ? held[i + 1] : QL_MapManager3.Instance.TempMapData;
+            var nextTime = next != null && !ReferenceEquals(next, map) ? next.GetStageTime(QL_Enum.ePlayMode.Infinity) : 0f;
+            var now = robot != null ? robot.CurrentTime : 0f;
+            run.GoalLines.Add((_lastTime, now, nextTime));
+            Say(string.Create(CultureInfo.InvariantCulture, $"goal line: {now - _lastTime:+0.00;-0.00} s (the next map's {nextTime:F0} s, up to {QL_Constant.PLAY_TIME:F0} s), {now:F2} s left"));
+        }
+    }
+
+    private void HandleTutorial()
+    {
+        if (_escapeHeld) return;
+        var popups = BF_PopupManager.Instance.m_popupList;
+        for (var i = popups.Count - 1; i >= 0; i--)
+        {
+            var t = popups[i];
+            if (t == null || !t.gameObject.activeInHierarchy) continue;
+            var tutorial = t.GetComponent<Popup_Tutorial>();
+            if (tutorial == null || !tutorial.isFromInGame) continue;
+            Say("tutorial: closed with the back key");
+            _host.Engine.Input().SetKey(KeyCode.Escape, true);
+            _escapeHeld = true;
+            return;
+        }
+    }
+
+    private void HandleContinue(InGame_Ui ui, RunRecord run)
+    {
+        var offer = ui.popupContinue;
+        if (offer == null || !offer.gameObject.activeSelf) return;
+        run.ContinuesOffered++;
+        var accept = _options.Continue == ContinuePolicy.Accept;
+        Say((offer._isTimesup ? "continue offer (time over): " : "continue offer (no life left): ") + (accept ? "watched the video" : "declined"));
+        var button = accept ? offer.btnOk : offer.btnCancel;
+        if (button != null) button.onClick.Invoke();
+        else if (accept) offer.OnClick_Ok();
+        else offer.OnClick_Cancel();
+    }
+
+    private void HandleResult(InGame_Ui ui, RunRecord run)
+    {
+        var result = ui.popupResult;
+        if (result == null || !result.gameObject.activeSelf) return;
+        if (!run.ResultShown)
+        {
+            run.ResultShown = true;
+            Say("result: shown");
+        }
+        var submit = result.btnSubmitScore;
+        if (_submitted || submit == null || !submit.gameObject.activeInHierarchy) return;
+        if (result.stageData != null)
+        {
+            run.StoredStars = result.stageData.starCount;
+            run.StoredBestScore = result.stageData.bestScore;
+        }
+        Say(string.Create(CultureInfo.InvariantCulture, $"result: total {result.totalScore}, {result.starCount} stars; submitted"));
+        _submitted = true;
+        submit.onClick.Invoke();
+    }
+
+    private void Capture(RunRecord run)
+    {
+        var data = BF_DataManager.Instance;
+        var robot = QL_Global.Instance.playerObj;
+        if (robot != null) run.TimeLeft = robot.CurrentTime;
+        run.Falls = data.fallingCount;
+        run.LivesLost = data.dieCount;
+        run.Score = data.playScore;
+        run.BestCombo = data.bestComboCount;
+    }
+
+    private void Finish(RunOutcome outcome)
+    {
+        var run = _run!;
+        run.Outcome = outcome;
+        run.SimulatedSeconds = _host.SimulatedSeconds - _runStart;
+        run.PhysicsSteps = _host.Engine.Loop.PhysicsSteps - _stepsStart;
+        _host.Engine.Input().ReleaseAllKeys();
+        Say("outcome: " + run);
+    }
+
+    private void Say(string line)
+    {
+        var report = _options.Report;
+        if (report == null) return;
+        report(string.Create(CultureInfo.InvariantCulture, $"[{_host.SimulatedSeconds:F2}s] {line}"));
+    }
+}
