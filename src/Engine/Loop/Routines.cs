@@ -98,7 +98,22 @@ public sealed class Coroutine : YieldInstruction
 
     internal Behaviour? Owner;
     internal IEnumerator? Root;
-    internal readonly Stack<IEnumerator> Stack = new(2);
+    // The running enumerator, and the ones it is nested in (made only when a routine nests).
+    internal IEnumerator? Top;
+    internal Stack<IEnumerator>? Outer;
+
+    internal void Push(IEnumerator e)
+    {
+        if (Top != null) (Outer ??= new Stack<IEnumerator>(2)).Push(Top);
+        Top = e;
+    }
+
+    internal IEnumerator? Pop()
+    {
+        var popped = Top;
+        Top = Outer is { Count: > 0 } ? Outer.Pop() : null;
+        return popped;
+    }
     internal string? MethodName;
     internal bool Done;
     internal Wait WaitKind;
@@ -142,7 +157,7 @@ internal sealed class RoutineScheduler
             return Coroutine.Finished();
         }
         var c = new Coroutine { Owner = owner, Root = routine, MethodName = methodName };
-        c.Stack.Push(routine);
+        c.Push(routine);
         (owner._routines ??= new List<Coroutine>()).Add(c);
         _active.Add(c);
         Step(c);
@@ -154,7 +169,7 @@ internal sealed class RoutineScheduler
     {
         while (!c.Done)
         {
-            var top = c.Stack.Peek();
+            var top = c.Top!;
             bool moved;
             try
             {
@@ -169,8 +184,8 @@ internal sealed class RoutineScheduler
             if (c.Done) return;
             if (!moved)
             {
-                DisposeEnumerator(c.Stack.Pop());
-                if (c.Stack.Count == 0)
+                DisposeEnumerator(c.Pop()!);
+                if (c.Top == null)
                 {
                     Finish(c);
                     return;
@@ -234,7 +249,7 @@ internal sealed class RoutineScheduler
                 _fixed.Add(c);
                 return true;
             case IEnumerator nested:
-                c.Stack.Push(nested);
+                c.Push(nested);
                 return false;
             case Task task:
                 c.WaitKind = Coroutine.Wait.Task;
@@ -348,7 +363,7 @@ internal sealed class RoutineScheduler
         c.Done = true;
         c.EndFrame = _engine.Time.frameCount;
         c.ResumeFrame = _engine.Time.frameCount + 1;
-        while (c.Stack.Count > 0) DisposeEnumerator(c.Stack.Pop());
+        while (c.Top != null) DisposeEnumerator(c.Pop()!);
         c.Owner?._routines?.Remove(c);
         c.CustomWait = null;
         c.OperationWait = null;

@@ -411,9 +411,12 @@ public partial class QL_Player : Behaviour
     // ---- small stop and restart operations ----------------------------------------------------------------------
 
     /// <summary>The contact debounce: 0.1 s after a bounce the next contact is handled again.</summary>
+    // Waits hold no state, so every robot can share one.
+    private static readonly WaitForSeconds s_debounceWait = new(0.1f);
+
     public IEnumerator Waiting()
     {
-        yield return new WaitForSeconds(0.1f);
+        yield return s_debounceWait;
         Doing = false;
         SetAnimJump(false);
     }
