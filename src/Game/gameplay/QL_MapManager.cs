@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Engine;
 
@@ -107,37 +108,15 @@ public sealed class QL_MapManager : BF_Singleton<QL_MapManager>
     {
         if (!BF_Camera.IsDestroyed)
             BF_Camera.Instance.CamMoveFallingOver(QL_Constant.cCameraPosY, QL_Constant.cCameraPosZ, QL_Constant.cCameraLookY, QL_Constant.cCameraLookZ);
-        switch (Player.selectGameMode)
-        {
-            case QL_Enum.ePlayMode.Infinity:
-                StartGameMode_Infinity();
-                break;
-            case QL_Enum.ePlayMode.Stage:
-                StartGameMode_Stage();
-                break;
-        }
+        MapBuilding.StartSavedMode(StartGameMode_Stage, StartGameMode_Infinity);
     }
 
-    private void HideModeUi()
-    {
-        if (inGameUi != null) inGameUi.SetActiveModeUi(false, 0f, 0f);
-    }
+    private void HideModeUi() => MapBuilding.HideModeUi(inGameUi);
 
     /// <summary>Clears and rebuilds everything for the mode; a file that arrives later is finished by the app's loader.</summary>
     public void LoadMap(QL_Enum.ePlayMode mode, int stage)
     {
-        BF_Sound.Instance.StopNowBgm();
-        QL_Global.Instance.currentState = QL_Enum.eInGameState.Wait;
-        if (rootMapObj != null) rootMapObj.transform.position = Vector3.zero;
-        gamePlayMode = mode;
-        isStageEnd = false;
-        startBlockLineNum = 0;
-        endBlockLineNum = 0;
-        startBlockPos = Vector3.zero;
-        endBlockPos = Vector3.zero;
-        drawMap = [QL_Enum.eDrawMap.PrevMap, QL_Enum.eDrawMap.PrevMap];
-        playerDirection = QL_Enum.ePlayerDirection.Forward;
-        mapData = [new QL_MapData(), new QL_MapData(), new QL_MapData()];
+        BeginBuild(mode);
         BF_App.MapFiles.isMapFileLoadDone = false;
         switch (mode)
         {
@@ -160,12 +139,22 @@ public sealed class QL_MapManager : BF_Singleton<QL_MapManager>
     }
 
     /// <summary>The start position of slot 0, and the robot there with slot 0's time limit.</summary>
-    internal void PlaceRobotAtSlot0()
+    internal void PlaceRobotAtSlot0() => MapBuilding.PlaceRobot(Slot(0), gamePlayMode, ref mapStartPos);
+
+    /// <summary>The start of a load and of the whole-map preview: the music stops, the game waits, and lines, slots and window start over.</summary>
+    [MemberNotNull(nameof(mapData))]
+    private void BeginBuild(QL_Enum.ePlayMode mode)
     {
-        var first = Slot(0);
-        mapStartPos = first.GetPlayerStartPos(gamePlayMode);
-        var robot = QL_Global.Instance.playerObj;
-        if (robot != null) robot.SetStartPos(mapStartPos, first.GetStageTime(gamePlayMode));
+        MapBuilding.PrepareLoad(rootMapObj);
+        gamePlayMode = mode;
+        isStageEnd = false;
+        startBlockLineNum = 0;
+        endBlockLineNum = 0;
+        startBlockPos = Vector3.zero;
+        endBlockPos = Vector3.zero;
+        drawMap = [QL_Enum.eDrawMap.PrevMap, QL_Enum.eDrawMap.PrevMap];
+        playerDirection = QL_Enum.ePlayerDirection.Forward;
+        mapData = [new QL_MapData(), new QL_MapData(), new QL_MapData()];
     }
 
     /// <summary>
@@ -195,14 +184,7 @@ public sealed class QL_MapManager : BF_Singleton<QL_MapManager>
     private string StatusText()
     {
         var inv = CultureInfo.InvariantCulture;
-        var gyro = QL_Global.Instance.Gyro;
-        float heading = 0f, pitch = 0f, roll = 0f;
-        if (gyro != null)
-        {
-            heading = gyro.heading;
-            pitch = gyro.pitch;
-            roll = gyro.roll;
-        }
+        var (heading, pitch, roll) = MapBuilding.GyroAngles();
         return "게임 모드 : " + gamePlayMode + "\n Prev Map : " + Slot(0).mapIndex.ToString(inv) + ", Now Map: " + Slot(1).mapIndex.ToString(inv)
             + ", Next Map : " + Slot(2).mapIndex.ToString(inv) + ", StartBlockLineNum : " + startBlockLineNum.ToString(inv)
             + ", EndBlockLineNum : " + endBlockLineNum.ToString(inv) + "\n DrawMap[Now] : " + drawMap[0] + ", DrawMap[Prev] : " + drawMap[1]
@@ -356,7 +338,7 @@ public sealed class QL_MapManager : BF_Singleton<QL_MapManager>
             var code = m.blockType[p];
             if (code == 0) continue;
             var type = ConvertMapType(code);
-            var spawned = BF_PoolManager.Instance.SpawnBlock(type == (int)QL_Enum.eBlockType.Crack ? RowCrackBlock : RowGenericBlock);
+            var spawned = SpawnRowBlock(type);
             if (spawned == null) continue;
             var block = spawned.GetComponentInChildren<QL_Block>();
             if (block != null)
@@ -456,7 +438,7 @@ public sealed class QL_MapManager : BF_Singleton<QL_MapManager>
             var b = BF_Util.RandomRange(0, 50);
             if (a < b) continue;
             var type = ConvertMapType(-1);
-            var spawned = BF_PoolManager.Instance.SpawnBlock(type == (int)QL_Enum.eBlockType.Crack ? RowCrackBlock : RowGenericBlock);
+            var spawned = SpawnRowBlock(type);
             if (spawned == null) continue;
             var block = spawned.GetComponentInChildren<QL_Block>();
             if (block != null)
@@ -546,42 +528,18 @@ public sealed class QL_MapManager : BF_Singleton<QL_MapManager>
         _ => QL_Enum.eSoundType.Stage1.ToString(),
     };
 
-    public void DeleteAllGoalBox()
-    {
-        foreach (var box in goalBox)
-            if (box != null) Object.Destroy(box);
-        goalBox.Clear();
-    }
+    public void DeleteAllGoalBox() => MapBuilding.DeleteAll(goalBox);
 
-    public void HideAllGoalBox()
-    {
-        foreach (var box in goalBox)
-            if (box != null) box.enabled = false;
-    }
+    public void HideAllGoalBox() => MapBuilding.EnableAll(goalBox, false);
 
-    public void ShowAllGoalBox()
-    {
-        foreach (var box in goalBox)
-            if (box != null) box.enabled = true;
-    }
+    public void ShowAllGoalBox() => MapBuilding.EnableAll(goalBox, true);
 
     // ---- whole-map preview ----
 
     /// <summary>Three stage maps one behind the other: the stage, the stage + 20 and the stage + 30.</summary>
     public void All_StartGameMode_Stage(int stage)
     {
-        BF_Sound.Instance.StopNowBgm();
-        QL_Global.Instance.currentState = QL_Enum.eInGameState.Wait;
-        if (rootMapObj != null) rootMapObj.transform.position = Vector3.zero;
-        gamePlayMode = QL_Enum.ePlayMode.Stage;
-        isStageEnd = false;
-        startBlockLineNum = 0;
-        endBlockLineNum = 0;
-        startBlockPos = Vector3.zero;
-        endBlockPos = Vector3.zero;
-        drawMap = [QL_Enum.eDrawMap.PrevMap, QL_Enum.eDrawMap.PrevMap];
-        playerDirection = QL_Enum.ePlayerDirection.Forward;
-        mapData = [new QL_MapData(), new QL_MapData(), new QL_MapData()];
+        BeginBuild(QL_Enum.ePlayMode.Stage);
         int[] stages = [stage, stage + 20, stage + 30];
         for (var i = 0; i < 3; i++)
         {
@@ -592,14 +550,7 @@ public sealed class QL_MapManager : BF_Singleton<QL_MapManager>
 
     public void All_LoadMap(QL_Enum.ePlayMode gamePlayMode, int stage)
     {
-        BF_App.MapFiles.isMapFileLoadDone = false;
-        var map = Slot(mapSelect);
-        map.OldMapLoad(gamePlayMode, stage);
-        BF_App.MapFiles.isMapFileLoadDone = true;
-        mapStartPos = map.GetPlayerStartPos(gamePlayMode);
-        var robot = QL_Global.Instance.playerObj;
-        if (robot != null) robot.SetStartPos(mapStartPos, map.GetStageTime(gamePlayMode));
-        QL_Global.Instance.currentState = QL_Enum.eInGameState.Ready;
+        MapBuilding.LoadWholeMap(Slot(mapSelect), gamePlayMode, stage, ref mapStartPos);
         All_MakeStageSector();
     }
 
@@ -658,17 +609,12 @@ public sealed class QL_MapManager : BF_Singleton<QL_MapManager>
         return Slot(0).mapIndex.ToString(inv) + ", " + Slot(1).mapIndex.ToString(inv) + ", " + Slot(2).mapIndex.ToString(inv);
     }
 
-    private static string SectorName(int mapIndex, int line)
-        => "Map_" + mapIndex.ToString(CultureInfo.InvariantCulture) + "_Sector_" + line.ToString(CultureInfo.InvariantCulture);
+    private static string SectorName(int mapIndex, int line) => MapBuilding.SectorName(mapIndex, line);
 
-    private static string LineName(int mapIndex, int line)
-        => "Map_" + mapIndex.ToString(CultureInfo.InvariantCulture) + "_BlockLine_" + line.ToString(CultureInfo.InvariantCulture);
+    private static string LineName(int mapIndex, int line) => MapBuilding.LineName(mapIndex, line);
 
-    private static GameObject NewObject(string name, Transform? parent, Vector3 position)
-    {
-        var go = new GameObject(name);
-        if (parent != null) go.transform.SetParent(parent, true);
-        go.transform.position = position;
-        return go;
-    }
+    private static GameObject NewObject(string name, Transform? parent, Vector3 position) => MapBuilding.NewObject(name, parent, position);
+
+    private static Transform? SpawnRowBlock(int type)
+        => BF_PoolManager.Instance.SpawnBlock(type == (int)QL_Enum.eBlockType.Crack ? RowCrackBlock : RowGenericBlock);
 }

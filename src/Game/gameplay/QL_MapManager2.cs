@@ -98,27 +98,14 @@ public sealed class QL_MapManager2 : BF_Singleton_SceneBehaviour<QL_MapManager2>
     {
         if (!BF_Camera.IsDestroyed)
             BF_Camera.Instance.CamMoveFallingOver(QL_Constant.cCameraPosY, QL_Constant.cCameraPosZ, QL_Constant.cCameraLookY, QL_Constant.cCameraLookZ);
-        switch (Player.selectGameMode)
-        {
-            case QL_Enum.ePlayMode.Infinity:
-                StartGameMode_Infinity();
-                break;
-            case QL_Enum.ePlayMode.Stage:
-                StartGameMode_Stage();
-                break;
-        }
+        MapBuilding.StartSavedMode(StartGameMode_Stage, StartGameMode_Infinity);
     }
 
-    private void HideModeUi()
-    {
-        if (inGameUi != null) inGameUi.SetActiveModeUi(false, 0f, 0f);
-    }
+    private void HideModeUi() => MapBuilding.HideModeUi(inGameUi);
 
     public IEnumerator LoadMap(QL_Enum.ePlayMode gamePlayMode, int stage)
     {
-        BF_Sound.Instance.StopNowBgm();
-        QL_Global.Instance.currentState = QL_Enum.eInGameState.Wait;
-        if (rootMapObj != null) rootMapObj.transform.position = Vector3.zero;
+        MapBuilding.PrepareLoad(rootMapObj);
         startBlockLineNum = 0;
         endBlockLineNum = 0;
         startBlockPos = Vector3.zero;
@@ -134,13 +121,7 @@ public sealed class QL_MapManager2 : BF_Singleton_SceneBehaviour<QL_MapManager2>
         }
         if (gamePlayMode is QL_Enum.ePlayMode.Stage or QL_Enum.ePlayMode.Infinity) yield return CreateMap();
         else CreateRandomMap(0, true);
-        if (BF_App.MapFiles.isMapFileLoadDone)
-        {
-            var current = mapData[1] ?? new QL_MapData();
-            mapStartPos = current.GetPlayerStartPos(gamePlayMode);
-            var robot = QL_Global.Instance.playerObj;
-            if (robot != null) robot.SetStartPos(mapStartPos, current.GetStageTime(gamePlayMode));
-        }
+        if (BF_App.MapFiles.isMapFileLoadDone) MapBuilding.PlaceRobot(mapData[1] ?? new QL_MapData(), gamePlayMode, ref mapStartPos);
         QL_Global.Instance.currentState = QL_Enum.eInGameState.Ready;
     }
 
@@ -178,9 +159,7 @@ public sealed class QL_MapManager2 : BF_Singleton_SceneBehaviour<QL_MapManager2>
         map.OldMapSetting(mapDataResult, 0);
         Debug.Log("Map loaded into slot " + s.ToString(CultureInfo.InvariantCulture) + ": " + SlotIndexes());
         if (rootMapObj == null) yield break;
-        var mapObj = new GameObject("Map_" + (map.mapIndex + 1).ToString(CultureInfo.InvariantCulture) + "_Sector_" + endBlockLineNum.ToString(CultureInfo.InvariantCulture));
-        mapObj.transform.SetParent(rootMapObj.transform, true);
-        mapObj.transform.position = endBlockPos;
+        var mapObj = MapBuilding.NewObject(MapBuilding.SectorName(map.mapIndex + 1, endBlockLineNum), rootMapObj.transform, endBlockPos);
         mapBlockList[s] = mapObj;
         for (var line = 0; line < map.height; line++)
         {
@@ -222,9 +201,7 @@ public sealed class QL_MapManager2 : BF_Singleton_SceneBehaviour<QL_MapManager2>
     {
         var m = mapData[slot];
         if (m == null) return;
-        var line = new GameObject("Map_" + (m.mapIndex + 1).ToString(CultureInfo.InvariantCulture) + "_BlockLine_" + lineNum.ToString(CultureInfo.InvariantCulture));
-        line.transform.SetParent(parent, true);
-        line.transform.position = pos;
+        var line = MapBuilding.NewObject(MapBuilding.LineName(m.mapIndex + 1, lineNum), parent, pos);
         for (var c = 0; c < m.width; c++)
         {
             var i = lineNum * m.width + c;
@@ -240,14 +217,7 @@ public sealed class QL_MapManager2 : BF_Singleton_SceneBehaviour<QL_MapManager2>
             }
             var spawned = BF_PoolManager.Instance.SpawnBlock(t < 0 ? QL_MapManager3.BlockRowNoType : QL_MapManager3.BlockRowFirstType + t);
             if (spawned == null) continue;
-            var b = spawned.GetComponentInChildren<QL_Block2>();
-            if (b != null)
-            {
-                b.InitSideBlock(m.baseTexture, m);
-                b.LineNum = lineNum;
-            }
-            spawned.SetParent(line.transform, true);
-            spawned.position = cellPos;
+            var b = MapBuilding.PlaceMapBlock(spawned, line.transform, cellPos, m, lineNum);
             if (b == null) continue;
             b.SetUsedBlock((QL_Enum.eBlockType)t, i);
             if (t is (int)QL_Enum.eBlockType.Goal or (int)QL_Enum.eBlockType.GoalHole && gamePlayMode == QL_Enum.ePlayMode.Stage)
@@ -327,14 +297,7 @@ public sealed class QL_MapManager2 : BF_Singleton_SceneBehaviour<QL_MapManager2>
     private string StatusText()
     {
         var inv = CultureInfo.InvariantCulture;
-        var gyro = QL_Global.Instance.Gyro;
-        float heading = 0f, pitch = 0f, roll = 0f;
-        if (gyro != null)
-        {
-            heading = gyro.heading;
-            pitch = gyro.pitch;
-            roll = gyro.roll;
-        }
+        var (heading, pitch, roll) = MapBuilding.GyroAngles();
         return "게임 모드 : " + gamePlayMode + "\n Prev Map : " + (mapData[0]?.mapIndex ?? 0).ToString(inv)
             + ", Now Map: " + (mapData[1]?.mapIndex ?? 0).ToString(inv) + ", Next Map : " + (mapData[2]?.mapIndex ?? 0).ToString(inv)
             + ", StartBlockLineNum : " + startBlockLineNum.ToString(inv) + ", EndBlockLineNum : " + endBlockLineNum.ToString(inv)
@@ -358,86 +321,31 @@ public sealed class QL_MapManager2 : BF_Singleton_SceneBehaviour<QL_MapManager2>
     /// <summary>The goal line of the map in slot 0.</summary>
     public int GetGoalPos() => QL_MapManager.GoalLine(mapData[0]);
 
-    public void DeleteAllGoalBox()
-    {
-        foreach (var box in goalBox)
-            if (box != null) Object.Destroy(box);
-        goalBox.Clear();
-    }
+    public void DeleteAllGoalBox() => MapBuilding.DeleteAll(goalBox);
 
-    public void HideAllGoalBox()
-    {
-        foreach (var box in goalBox)
-            if (box != null) box.enabled = false;
-    }
+    public void HideAllGoalBox() => MapBuilding.EnableAll(goalBox, false);
 
-    public void ShowAllGoalBox()
-    {
-        foreach (var box in goalBox)
-            if (box != null) box.enabled = true;
-    }
+    public void ShowAllGoalBox() => MapBuilding.EnableAll(goalBox, true);
 
     // ---- Random mode, as the live manager has it ----
 
     public void CreateRandomMap(int stayLineNum, bool isNewMap)
     {
-        if (isNewMap)
-        {
-            DistoryMapAll();
-            for (var i = 0; i < 3; i++) MakeRandomSector(QL_Constant.cSectorLineMax);
-        }
-        else if (stayLineNum + QL_Constant.cSectorLineMax >= startBlockLineNum + endBlockLineNum)
-        {
-            MakeRandomSector(QL_Constant.cSectorLineMax);
-        }
+        if (isNewMap) DistoryMapAll();
+        var due = MapBuilding.RandomSectorsDue(stayLineNum, isNewMap, startBlockLineNum + endBlockLineNum);
+        for (var i = 0; i < due; i++) MakeRandomSector(QL_Constant.cSectorLineMax);
     }
 
-    public void MakeRandomSector(int sectorCount)
-    {
-        if (rootMapObj == null) return;
-        var sector = new GameObject("Sector_" + endBlockLineNum.ToString(CultureInfo.InvariantCulture));
-        sector.transform.SetParent(rootMapObj.transform, true);
-        sector.transform.position = endBlockPos;
-        for (var i = 0; i < sectorCount; i++)
-        {
-            MakeRandomLine(sector.transform, endBlockPos, endBlockLineNum, QL_Constant.cLineBlockMax);
-            endBlockLineNum += 1;
-            endBlockPos.z += QL_Constant.cBlockSize;
-        }
-    }
+    public void MakeRandomSector(int sectorCount) => MapBuilding.RandomSector(rootMapObj, sectorCount, ref endBlockLineNum, ref endBlockPos);
 
-    public void MakeRandomLine(Transform parent, Vector3 pos, int lineNum, int mapWidth)
-    {
-        var line = new GameObject("BlockLine_" + lineNum.ToString(CultureInfo.InvariantCulture));
-        line.transform.SetParent(parent, true);
-        line.transform.position = pos;
-        if (BF_Util.RandomRange(0, 100) < 20) return;
-        for (var i = 0; i < mapWidth; i++)
-        {
-            if (BF_Util.RandomRange(0, 100) < BF_Util.RandomRange(0, 50)) continue;
-            var t = ConvertMapType(-1);
-            var spawned = BF_PoolManager.Instance.SpawnBlock(t == (int)QL_Enum.eBlockType.Crack ? QL_MapManager3.BlockRowFirstType : QL_MapManager3.BlockRowNoType);
-            if (spawned == null) continue;
-            var b = spawned.GetComponentInChildren<QL_Block2>();
-            if (b != null)
-            {
-                b.InitSideBlock(QL_MapData.SetBaseTexture(), null);
-                b.SetUsedBlock((QL_Enum.eBlockType)t, -1);
-                b.LineNum = lineNum;
-            }
-            spawned.SetParent(line.transform, true);
-            spawned.position = new Vector3(pos.x + QL_Constant.cBlockSize * i, pos.y, pos.z);
-        }
-    }
+    public void MakeRandomLine(Transform parent, Vector3 pos, int lineNum, int mapWidth) => MapBuilding.RandomLine(parent, pos, lineNum, mapWidth);
 
     // ---- whole-map mode ----
 
     /// <summary>Builds three stage maps one behind the other: the stage, the stage + 20 and the stage + 30.</summary>
     public void All_StartGameMode_Stage(int stage)
     {
-        BF_Sound.Instance.StopNowBgm();
-        QL_Global.Instance.currentState = QL_Enum.eInGameState.Wait;
-        if (rootMapObj != null) rootMapObj.transform.position = Vector3.zero;
+        MapBuilding.PrepareLoad(rootMapObj);
         gamePlayMode = QL_Enum.ePlayMode.Stage;
         isStageEnd = false;
         startBlockLineNum = 0;
@@ -455,14 +363,7 @@ public sealed class QL_MapManager2 : BF_Singleton_SceneBehaviour<QL_MapManager2>
 
     public void All_LoadMap(QL_Enum.ePlayMode gamePlayMode, int stage)
     {
-        BF_App.MapFiles.isMapFileLoadDone = false;
-        var map = mapData[mapSelect] ??= new QL_MapData();
-        map.OldMapLoad(gamePlayMode, stage);
-        BF_App.MapFiles.isMapFileLoadDone = true;
-        mapStartPos = map.GetPlayerStartPos(gamePlayMode);
-        var robot = QL_Global.Instance.playerObj;
-        if (robot != null) robot.SetStartPos(mapStartPos, map.GetStageTime(gamePlayMode));
-        QL_Global.Instance.currentState = QL_Enum.eInGameState.Ready;
+        MapBuilding.LoadWholeMap(mapData[mapSelect] ??= new QL_MapData(), gamePlayMode, stage, ref mapStartPos);
         All_MakeStageSector();
     }
 
@@ -470,9 +371,7 @@ public sealed class QL_MapManager2 : BF_Singleton_SceneBehaviour<QL_MapManager2>
     {
         var map = mapData[mapSelect];
         if (map == null || rootMapObj == null) return;
-        var sector = new GameObject("Map_" + (map.mapIndex + 1).ToString(CultureInfo.InvariantCulture) + "_Sector_" + endBlockLineNum.ToString(CultureInfo.InvariantCulture));
-        sector.transform.SetParent(rootMapObj.transform, true);
-        sector.transform.position = endBlockPos;
+        var sector = MapBuilding.NewObject(MapBuilding.SectorName(map.mapIndex + 1, endBlockLineNum), rootMapObj.transform, endBlockPos);
         for (var line = 0; line < map.height; line++)
         {
             All_MakeStageLine(sector.transform, endBlockPos, line);
@@ -485,9 +384,7 @@ public sealed class QL_MapManager2 : BF_Singleton_SceneBehaviour<QL_MapManager2>
     {
         var map = mapData[mapSelect];
         if (map == null) return;
-        var line = new GameObject("Map_" + (map.mapIndex + 1).ToString(CultureInfo.InvariantCulture) + "_BlockLine_" + lineNum.ToString(CultureInfo.InvariantCulture));
-        line.transform.SetParent(parent, true);
-        line.transform.position = pos;
+        var line = MapBuilding.NewObject(MapBuilding.LineName(map.mapIndex + 1, lineNum), parent, pos);
         QL_MapManager.AllModeLine(map, line.transform, pos, lineNum, isMeshBaker, _ObjList);
     }
 

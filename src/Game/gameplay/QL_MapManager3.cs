@@ -153,21 +153,10 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
     {
         var view = BF_Table.Instance.GetTblCameraAni(20);
         if (!BF_Camera.IsDestroyed) BF_Camera.Instance.CamMoveFallingOver(view.cameraPosY, view.cameraPosZ, view.ancherPosY, view.ancherPosZ);
-        switch (Player.selectGameMode)
-        {
-            case QL_Enum.ePlayMode.Infinity:
-                StartGameMode_Infinity();
-                break;
-            case QL_Enum.ePlayMode.Stage:
-                StartGameMode_Stage();
-                break;
-        }
+        MapBuilding.StartSavedMode(StartGameMode_Stage, StartGameMode_Infinity);
     }
 
-    private void HideModeUi()
-    {
-        if (inGameUi != null) inGameUi.SetActiveModeUi(false, 0f, 0f);
-    }
+    private void HideModeUi() => MapBuilding.HideModeUi(inGameUi);
 
     /// <summary>A new load ends whatever the earlier one still had running, so the two never share their maps.</summary>
     private void BeginLoad(QL_Enum.ePlayMode mode, int stage)
@@ -190,9 +179,7 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
     {
         var serial = ++_loadSerial;
         _creating = false;
-        BF_Sound.Instance.StopNowBgm();
-        QL_Global.Instance.currentState = QL_Enum.eInGameState.Wait;
-        if (rootMapObj != null) rootMapObj.transform.position = Vector3.zero;
+        MapBuilding.PrepareLoad(rootMapObj);
         startBlockLineNum = 0;
         endBlockLineNum = 0;
         startBlockPos = Vector3.zero;
@@ -214,9 +201,7 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
             CreateRandomMap(0, true);
         }
         TempMapData ??= new QL_MapData();
-        mapStartPos = TempMapData.GetPlayerStartPos(gamePlayMode);
-        var robot = QL_Global.Instance.playerObj;
-        if (robot != null) robot.SetStartPos(mapStartPos, TempMapData.GetStageTime(gamePlayMode));
+        MapBuilding.PlaceRobot(TempMapData, gamePlayMode, ref mapStartPos);
         QL_Global.Instance.currentState = QL_Enum.eInGameState.Ready;
     }
 
@@ -270,9 +255,7 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
                 yield break;
             }
 
-            var mapObj = new GameObject(MapObjectName(TempMapData.mapIndex, endBlockLineNum));
-            mapObj.transform.SetParent(rootMapObj.transform, true);
-            mapObj.transform.position = endBlockPos;
+            var mapObj = MapBuilding.NewObject(MapObjectName(TempMapData.mapIndex, endBlockLineNum), rootMapObj.transform, endBlockPos);
             mapBlockList.Add(mapObj);
             var map = TempMapData;
             for (var line = 0; line < map.height; line++)
@@ -352,8 +335,7 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
         }
     }
 
-    private static string MapObjectName(int mapIndex, int lineNum)
-        => "Map_" + (mapIndex + 1).ToString(CultureInfo.InvariantCulture) + "_Sector_" + lineNum.ToString(CultureInfo.InvariantCulture);
+    private static string MapObjectName(int mapIndex, int lineNum) => MapBuilding.SectorName(mapIndex + 1, lineNum);
 
     // ---- the block grid ----
 
@@ -424,9 +406,7 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
     {
         var m = TempMapData;
         if (m == null) return;
-        var line = new GameObject("Map_" + (m.mapIndex + 1).ToString(CultureInfo.InvariantCulture) + "_BlockLine_" + lineNum.ToString(CultureInfo.InvariantCulture));
-        line.transform.SetParent(parent, true);
-        line.transform.position = pos;
+        var line = MapBuilding.NewObject(MapBuilding.LineName(m.mapIndex + 1, lineNum), parent, pos);
         var stage = gamePlayMode == QL_Enum.ePlayMode.Stage;
         for (var c = 0; c < m.width; c++)
         {
@@ -463,14 +443,7 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
                 m.blockObj[i] = null;
                 continue;
             }
-            var b = spawned.GetComponentInChildren<QL_Block2>();
-            if (b != null)
-            {
-                b.InitSideBlock(m.baseTexture, m);
-                b.LineNum = lineNum;
-            }
-            spawned.SetParent(line.transform, true);
-            spawned.position = cellPos;
+            var b = MapBuilding.PlaceMapBlock(spawned, line.transform, cellPos, m, lineNum);
             if (b != null) b.SetUsedBlock((QL_Enum.eBlockType)t, i);
             m.blockObj[i] = spawned.gameObject;
             if (b != null && stage && t is (int)QL_Enum.eBlockType.Goal or (int)QL_Enum.eBlockType.GoalHole)
@@ -598,16 +571,7 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
     {
         var ui = inGameUi;
         if (ui == null) return;
-        var heading = 0f;
-        var pitch = 0f;
-        var roll = 0f;
-        var gyro = QL_Global.Instance.Gyro;
-        if (gyro != null)
-        {
-            heading = gyro.heading;
-            pitch = gyro.pitch;
-            roll = gyro.roll;
-        }
+        var (heading, pitch, roll) = MapBuilding.GyroAngles();
         var current = GetCurrentMapData(false);
         var text = _status.Get(gamePlayMode, GetCurrentMap(false), IndexAt(0), IndexAt(1), IndexAt(2), startBlockLineNum,
             endBlockLineNum, current.height, heading, pitch, roll);
@@ -701,54 +665,14 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
 
     public void CreateRandomMap(int stayLineNum, bool isNewMap)
     {
-        if (isNewMap)
-        {
-            DistoryMapAll();
-            for (var i = 0; i < 3; i++) MakeRandomSector(QL_Constant.cSectorLineMax);
-        }
-        else if (stayLineNum + QL_Constant.cSectorLineMax >= startBlockLineNum + endBlockLineNum)
-        {
-            MakeRandomSector(QL_Constant.cSectorLineMax);
-        }
+        if (isNewMap) DistoryMapAll();
+        var due = MapBuilding.RandomSectorsDue(stayLineNum, isNewMap, startBlockLineNum + endBlockLineNum);
+        for (var i = 0; i < due; i++) MakeRandomSector(QL_Constant.cSectorLineMax);
     }
 
-    public void MakeRandomSector(int sectorCount)
-    {
-        if (rootMapObj == null) return;
-        var sector = new GameObject("Sector_" + endBlockLineNum.ToString(CultureInfo.InvariantCulture));
-        sector.transform.SetParent(rootMapObj.transform, true);
-        sector.transform.position = endBlockPos;
-        for (var i = 0; i < sectorCount; i++)
-        {
-            MakeRandomLine(sector.transform, endBlockPos, endBlockLineNum, QL_Constant.cLineBlockMax);
-            endBlockLineNum += 1;
-            endBlockPos.z += QL_Constant.cBlockSize;
-        }
-    }
+    public void MakeRandomSector(int sectorCount) => MapBuilding.RandomSector(rootMapObj, sectorCount, ref endBlockLineNum, ref endBlockPos);
 
-    public void MakeRandomLine(Transform parent, Vector3 pos, int lineNum, int mapWidth)
-    {
-        var line = new GameObject("BlockLine_" + lineNum.ToString(CultureInfo.InvariantCulture));
-        line.transform.SetParent(parent, true);
-        line.transform.position = pos;
-        if (BF_Util.RandomRange(0, 100) < 20) return;
-        for (var i = 0; i < mapWidth; i++)
-        {
-            if (BF_Util.RandomRange(0, 100) < BF_Util.RandomRange(0, 50)) continue;
-            var t = ConvertMapType(-1);
-            var spawned = SpawnBlock(t == (int)QL_Enum.eBlockType.Crack ? BlockRowFirstType : BlockRowNoType);
-            if (spawned == null) continue;
-            var b = spawned.GetComponentInChildren<QL_Block2>();
-            if (b != null)
-            {
-                b.InitSideBlock(QL_MapData.SetBaseTexture(), null);
-                b.SetUsedBlock((QL_Enum.eBlockType)t, -1);
-                b.LineNum = lineNum;
-            }
-            spawned.SetParent(line.transform, true);
-            spawned.position = new Vector3(pos.x + QL_Constant.cBlockSize * i, pos.y, pos.z);
-        }
-    }
+    public void MakeRandomLine(Transform parent, Vector3 pos, int lineNum, int mapWidth) => MapBuilding.RandomLine(parent, pos, lineNum, mapWidth);
 
     /// <summary>
     /// The developer status text, rebuilt only when something it shows has changed, so a steady frame makes no
