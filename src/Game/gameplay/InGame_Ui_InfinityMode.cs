@@ -4,16 +4,8 @@ using Engine;
 namespace Game.Gameplay;
 
 /// <summary>The endless-mode panel: the seconds left and the distance covered.</summary>
-public sealed class InGame_Ui_InfinityMode : IBaseUi
+public sealed class InGame_Ui_InfinityMode : ModePanel
 {
-    public InGame_Ui? inGame;
-    public float flowTime;
-    public float nowTime;
-    public float maxDistance;
-    public float nowDistance;
-    public bool isActive;
-    public bool isGameOver;
-
     private Text? _timeLabel;
     private Text? _distanceLabel;
     private readonly LabelTextCache _timeTexts = new();
@@ -25,22 +17,6 @@ public sealed class InGame_Ui_InfinityMode : IBaseUi
         if (Labels == null) return;
         _timeLabel = Labels.TryGetValue("Text_InfinityTime", out var t) ? t : null;
         _distanceLabel = Labels.TryGetValue("Text_InfinityDistance", out var d) ? d : null;
-    }
-
-    public void Init(InGame_Ui inGame) => this.inGame = inGame;
-
-    public void SetStartGame(bool isActive, float maxDistance, float nowTime)
-    {
-        this.isActive = isActive;
-        if (isActive)
-        {
-            isGameOver = false;
-            flowTime = 0f;
-            nowDistance = 0f;
-            this.nowTime = nowTime;
-            this.maxDistance = maxDistance;
-        }
-        gameObject.SetActive(isActive);
     }
 
     /// <summary>"Time s.ss"; written only when the text changes.</summary>
@@ -69,6 +45,4 @@ public sealed class InGame_Ui_InfinityMode : IBaseUi
             _distanceLabel.text = string.Create(CultureInfo.CurrentCulture, $"{d:F0}m");
         }
     }
-
-    public void AddTime(float add) => nowTime += add;
 }

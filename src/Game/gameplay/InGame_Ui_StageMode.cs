@@ -4,21 +4,8 @@ using Engine;
 namespace Game.Gameplay;
 
 /// <summary>The stage-mode panel: the clock and a progress bar toward the goal line.</summary>
-public sealed class InGame_Ui_StageMode : IBaseUi
+public sealed class InGame_Ui_StageMode : ModePanel
 {
-    public InGame_Ui? inGame;
-    public float flowTime;
-    public float nowTime;
-
-    /// <summary>The goal line, counted from the map's first line.</summary>
-    public float maxDistance;
-
-    /// <summary>The last progress value: the line the robot is over, to three decimals.</summary>
-    public float nowDistance;
-
-    public bool isActive;
-    public bool isGameOver;
-
     /// <summary>The progress bar, a filled image.</summary>
     public Image? imageDistanceBar;
 
@@ -29,22 +16,6 @@ public sealed class InGame_Ui_StageMode : IBaseUi
     {
         InitInternalLabel();
         _timeLabel = Labels != null && Labels.TryGetValue("Text_TimeValue", out var label) ? label : null;
-    }
-
-    public void Init(InGame_Ui inGame) => this.inGame = inGame;
-
-    public void SetStartGame(bool isActive, float maxDistance, float nowTime)
-    {
-        this.isActive = isActive;
-        if (isActive)
-        {
-            isGameOver = false;
-            flowTime = 0f;
-            nowDistance = 0f;
-            this.nowTime = nowTime;
-            this.maxDistance = maxDistance;
-        }
-        gameObject.SetActive(isActive);
     }
 
     /// <summary>"m:ss.ss": whole minutes, then the seconds with two decimals; written only when the text changes.</summary>
@@ -72,6 +43,4 @@ public sealed class InGame_Ui_StageMode : IBaseUi
         // A goal on the first line would divide by zero; the bar stays empty then.
         imageDistanceBar.fillAmount = maxDistance > 0f ? this.nowDistance / maxDistance : 0f;
     }
-
-    public void AddTime(float add) => nowTime += add;
 }
