@@ -46,48 +46,22 @@ public static class TessalExtension
         where T : Component
         => component.gameObject.AddOrGetComponent<T>();
 
-    public static Transform SetLocalPositionX(this Transform t, float x)
-    {
-        var p = t.localPosition;
-        t.localPosition = new Vector3(x, p.y, p.z);
-        return t;
-    }
+    // The transform and alpha helpers are the SDK's own.
+    public static Transform SetLocalPositionX(this Transform t, float x) => TorvaneGames.Utility.TessalExtension.SetLocalPositionX(t, x);
 
-    public static Transform SetLocalPositionY(this Transform t, float y)
-    {
-        var p = t.localPosition;
-        t.localPosition = new Vector3(p.x, y, p.z);
-        return t;
-    }
+    public static Transform SetLocalPositionY(this Transform t, float y) => TorvaneGames.Utility.TessalExtension.SetLocalPositionY(t, y);
 
-    public static Transform SetLocalPositionZ(this Transform t, float z)
-    {
-        var p = t.localPosition;
-        t.localPosition = new Vector3(p.x, p.y, z);
-        return t;
-    }
+    public static Transform SetLocalPositionZ(this Transform t, float z) => TorvaneGames.Utility.TessalExtension.SetLocalPositionZ(t, z);
 
     public static RectTransform SetLocalPositionX(this RectTransform t, float x)
     {
-        var p = t.localPosition;
-        t.localPosition = new Vector3(x, p.y, p.z);
+        TorvaneGames.Utility.TessalExtension.SetLocalPositionX(t, x);
         return t;
     }
 
-    public static Transform SetParentLocalReset(this Transform t, Transform? parent)
-    {
-        t.SetParent(parent);
-        t.localPosition = Vector3.zero;
-        t.localRotation = Quaternion.identity;
-        t.localScale = Vector3.one;
-        return t;
-    }
+    public static Transform SetParentLocalReset(this Transform t, Transform? parent) => TorvaneGames.Utility.TessalExtension.SetParentLocalReset(t, parent);
 
-    public static void SetAlpha(this Image image, float alpha)
-    {
-        var c = image.color;
-        image.color = new Color(c.r, c.g, c.b, alpha);
-    }
+    public static void SetAlpha(this Image image, float alpha) => TorvaneGames.Utility.TessalExtension.SetAlpha(image, alpha);
 
     /// <summary>One entry per event type: a second call for the same type adds a second listener to its entry.</summary>
     public static void AddTrigger(this EventTrigger trigger, EventTriggerType type, Action<BaseEventData> callback)
