@@ -34,6 +34,12 @@ public sealed class HeadlessOptions
 
     /// <summary>Let the sink see log lines even after the game switches the log off (diagnostics, tests).</summary>
     public bool LogIgnoresSwitch { get; init; }
+
+    /// <summary>The behaviour of the vendor SDK stand-ins (ads fill|nofill|error|hang, sign-in ok|fail|never).</summary>
+    public Vendors.StandInProfile? StandIns { get; init; }
+
+    /// <summary>Makes the vendor SDKs in place of the desktop stand-ins.</summary>
+    public Func<EngineContext, Vendors.VendorServices>? Vendors { get; init; }
 }
 
 /// <summary>
@@ -61,6 +67,8 @@ public sealed class HeadlessHost : IDisposable
             Seed = options.Seed,
             Device = options.Device,
             Clock = options.Clock,
+            StandIns = options.StandIns,
+            Vendors = options.Vendors,
         });
         if (options.LogSink != null) Engine.Log.AddSink(options.LogSink);
         Engine.Log.SinksIgnoreSwitch = options.LogIgnoresSwitch;
