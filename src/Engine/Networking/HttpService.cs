@@ -80,7 +80,7 @@ public sealed class HttpService
         p.Transfer.CancelAfter(timeout);
 
         var max = request.MaxResponseBytes ?? MaxResponseBytes;
-        Interlocked.Increment(ref _engine.Tasks.ExternalWork);
+        _engine.Tasks.BeginExternalWork();
         Task<HttpTransportReply> transfer;
         try
         {
@@ -164,7 +164,7 @@ public sealed class HttpService
                 o = Outcome.Of(HttpResult.TransportError, 0, HttpErrors.ConnectionLost);
             }
             _service.Post(this, o);
-            Interlocked.Decrement(ref _service._engine.Tasks.ExternalWork);
+            _service._engine.Tasks.EndExternalWork();
         }
 
         private Outcome Judge(Task<HttpTransportReply> t)

@@ -97,9 +97,18 @@ internal sealed class TaskPump
     }
 
     /// <summary>Transfers in flight off the main loop (network I/O) whose completion will be posted here.</summary>
-    internal int ExternalWork;
+    private int _externalWork;
 
     private readonly ManualResetEventSlim _postedSignal = new(false);
+
+    internal void BeginExternalWork() => Interlocked.Increment(ref _externalWork);
+
+    /// <summary>Wakes a waiting host too, so it sees that nothing is in flight any more.</summary>
+    internal void EndExternalWork()
+    {
+        Interlocked.Decrement(ref _externalWork);
+        _postedSignal.Set();
+    }
 
     /// <summary>
     /// Blocks the calling thread until work is posted, but only while external work is in flight and nothing is
@@ -110,7 +119,7 @@ internal sealed class TaskPump
         _postedSignal.Reset();
         lock (_gate)
             if (_posted.Count > 0) return true;
-        if (Volatile.Read(ref ExternalWork) == 0) return true;
+        if (Volatile.Read(ref _externalWork) == 0) return true;
         return _postedSignal.Wait(limit);
     }
 
