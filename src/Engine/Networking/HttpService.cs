@@ -52,6 +52,7 @@ public sealed class HttpService
     public HttpOperation Send(HttpRequest request, Behaviour? owner = null, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(request);
+        if (!_engine.Tasks.IsMainThread) throw new InvalidOperationException("Send requests from the main loop; post the work to it first.");
         var op = new HttpOperation(request);
         var p = new Pending(this, op);
         op.AbortHandler = p.Abort;
