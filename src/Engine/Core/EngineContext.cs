@@ -68,6 +68,9 @@ public sealed partial class EngineContext : IDisposable
     internal InvokeScheduler Invokes { get; }
     internal TaskPump Tasks { get; }
 
+    /// <summary>This engine's layer names.</summary>
+    public LayerTable Layers { get; } = new();
+
     /// <summary>This engine's HTTP requests.</summary>
     public Networking.HttpService Http { get; }
 
