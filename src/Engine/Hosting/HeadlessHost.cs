@@ -37,6 +37,11 @@ public sealed class HeadlessOptions
 
     /// <summary>What carries HTTP requests (a scripted transport in tests); the real client when null.</summary>
     public Networking.IHttpTransport? HttpTransport { get; init; }
+    /// <summary>The behaviour of the vendor SDK stand-ins (ads fill|nofill|error|hang, sign-in ok|fail|never).</summary>
+    public Vendors.StandInProfile? StandIns { get; init; }
+
+    /// <summary>Makes the vendor SDKs in place of the desktop stand-ins.</summary>
+    public Func<EngineContext, Vendors.VendorServices>? Vendors { get; init; }
 }
 
 /// <summary>
@@ -65,6 +70,8 @@ public sealed class HeadlessHost : IDisposable
             Device = options.Device,
             Clock = options.Clock,
             HttpTransport = options.HttpTransport,
+            StandIns = options.StandIns,
+            Vendors = options.Vendors,
         });
         if (options.LogSink != null) Engine.Log.AddSink(options.LogSink);
         Engine.Log.SinksIgnoreSwitch = options.LogIgnoresSwitch;
