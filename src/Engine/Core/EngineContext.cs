@@ -35,6 +35,7 @@ public sealed partial class EngineContext : IDisposable
         Application = new ApplicationState(this);
         Singletons = new ServiceRegistry();
         Loop = new EngineLoop(this);
+        Http = new Networking.HttpService(this, settings.HttpTransport);
     }
 
     /// <summary>The engine running on this thread or in this async flow.</summary>
@@ -64,6 +65,12 @@ public sealed partial class EngineContext : IDisposable
     internal InvokeScheduler Invokes { get; }
     internal TaskPump Tasks { get; }
 
+    /// <summary>This engine's layer names.</summary>
+    public LayerTable Layers { get; } = new();
+
+    /// <summary>This engine's HTTP requests.</summary>
+    public Networking.HttpService Http { get; }
+
     public bool IsDisposed => _disposed;
 
     /// <summary>Objects created while this is above zero are templates: outside every scene, never woken.</summary>
@@ -83,6 +90,7 @@ public sealed partial class EngineContext : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        Http.CancelAll();
         try
         {
             Prefs.Save();
@@ -139,6 +147,9 @@ public sealed class EngineSettings
     public float FixedDeltaTime { get; init; } = 0.02f;
     public DeviceFacts? Device { get; init; }
     public TimeProvider? Clock { get; init; }
+
+    /// <summary>What carries HTTP requests; the real client when null.</summary>
+    public Networking.IHttpTransport? HttpTransport { get; init; }
 }
 
 /// <summary>The per-engine registry behind type-reached singletons.</summary>

@@ -310,13 +310,19 @@ public class Texture2D : Texture
             Debug.LogWarning("Texture2D.LoadImage: " + error);
             return false;
         }
+        AdoptImage(w, h, pixels, jpeg);
+        if (markNonReadable) _readable = false;
+        return true;
+    }
+
+    /// <summary>Takes pixels decoded elsewhere (a download decodes off the main thread).</summary>
+    internal void AdoptImage(int w, int h, Color32[] pixels, bool jpeg)
+    {
         _width = w;
         _height = h;
         _pixels = pixels;
         _format = jpeg ? TextureFormat.RGB24 : _format == TextureFormat.ARGB32 ? TextureFormat.ARGB32 : TextureFormat.RGBA32;
         _mipmapCount = _mipmapCount > 1 ? MipCount(w, h) : 1;
-        if (markNonReadable) _readable = false;
-        return true;
     }
 
     /// <summary>The texture as PNG bytes.</summary>
