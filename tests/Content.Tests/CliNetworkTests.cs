@@ -31,7 +31,8 @@ public class CliNetworkTests
 
         var later = Run("run", "--seconds", "3", "--offline", "--online-at", "2", "--quiet-log");
         Assert.Contains("[2.00s] network: reachable", later);
-        Assert.Contains("[2.02s] platform services: started", later);
+        // The remote settings ask the (absent) server first: one frame out, one frame back.
+        Assert.Contains("[2.04s] platform services: started", later);
     }
 
     [Fact]
