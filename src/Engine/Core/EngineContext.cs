@@ -46,6 +46,9 @@ public sealed partial class EngineContext : IDisposable
 
     public EngineSettings Settings { get; }
     public EngineLog Log { get; }
+
+    /// <summary>Lines of debug and editor drawing, recorded rather than drawn.</summary>
+    public DebugLineRecord DebugLines { get; } = new();
     public RandomSource Random { get; }
     public DeviceFacts Device { get; set; }
 

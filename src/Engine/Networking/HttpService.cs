@@ -14,6 +14,9 @@ public sealed class HttpService
     /// <summary>The default cap on a reply body, so a lying server cannot exhaust memory.</summary>
     public const long DefaultMaxResponseBytes = 16L * 1024 * 1024;
 
+    // The real-time net takes whole milliseconds in an int.
+    private static readonly TimeSpan MaxTimeout = TimeSpan.FromDays(24);
+
     private readonly EngineContext _engine;
     private readonly List<Pending> _inFlight = new();
 
@@ -26,7 +29,10 @@ public sealed class HttpService
     /// <summary>What carries the requests: the real client, or a scripted one in tests.</summary>
     public IHttpTransport Transport { get; set; }
 
-    /// <summary>How long a request may take, in unscaled engine seconds; reported as a transport failure.</summary>
+    /// <summary>
+    /// How long a request may take, in unscaled engine seconds; reported as a transport failure. Zero or less
+    /// means the default.
+    /// </summary>
     public TimeSpan Timeout { get; set; } = DefaultTimeout;
 
     /// <summary>The largest reply body accepted; a larger one is a transport failure.</summary>
@@ -46,6 +52,7 @@ public sealed class HttpService
     public HttpOperation Send(HttpRequest request, Behaviour? owner = null, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(request);
+        if (!_engine.Tasks.IsMainThread) throw new InvalidOperationException("Send requests from the main loop; post the work to it first.");
         var op = new HttpOperation(request);
         var p = new Pending(this, op);
         op.AbortHandler = p.Abort;
@@ -72,6 +79,7 @@ public sealed class HttpService
 
         var timeout = request.Timeout ?? Timeout;
         if (timeout <= TimeSpan.Zero) timeout = DefaultTimeout;
+        if (timeout > MaxTimeout) timeout = MaxTimeout;
         _engine.Tasks.Delay((float)timeout.TotalSeconds, unscaled: true, p.Timer.Token)
             .ContinueWith(static (t, s) =>
             {

@@ -44,6 +44,10 @@ public class HttpServerTests(LoopbackWebServer server) : IClassFixture<LoopbackW
         empty.SetRequestHeader("Content-Type", "application/json");
         Assert.Equal("POST\nContent-Type: application/json\nContent-Length: 0\nbody: ", Send(host, empty).Text);
 
+        var get = HttpRequest.Get(server.BaseUrl + "/echo");
+        get.SetRequestHeader("Content-Type", "application/json");
+        Assert.Equal("GET\nContent-Type: application/json\nContent-Length: 0\nbody: ", Send(host, get).Text);
+
         var put = HttpRequest.Put(server.BaseUrl + "/echo", Encoding.UTF8.GetBytes("{\"a\":\"b c\"}"));
         Assert.Equal("PUT\nContent-Type: application/octet-stream\nContent-Length: 11\nbody: {\"a\":\"b c\"}", Send(host, put).Text);
     }
@@ -127,7 +131,8 @@ public class HttpServerTests(LoopbackWebServer server) : IClassFixture<LoopbackW
     public void Texture_and_file_downloads_over_the_wire()
     {
         using var host = HeadlessHost.Start();
-        var tex = Send(host, HttpRequest.GetTexture(server.BaseUrl + "/png")).Texture!;
+        // Reached through a redirect on the same loopback server.
+        var tex = Send(host, HttpRequest.GetTexture(server.BaseUrl + "/redirect?to=/png")).Texture!;
         Assert.Equal(new[] { new Color32(255, 0, 0, 255), new Color32(0, 0, 255, 255) }, tex.GetPixels32());
 
         var path = Path.Combine(host.Engine.Folders.TemporaryCachePath, "sub", "icon.png");

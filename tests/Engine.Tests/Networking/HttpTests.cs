@@ -274,3 +274,23 @@ public class HttpTests
         }
     }
 }
+
+public class HttpAllocationTests
+{
+    [Fact]
+    public void Frames_with_requests_in_flight_allocate_nothing()
+    {
+        var t = new ScriptedHttpTransport().Hang("https://game.test/*");
+        using var host = HeadlessHost.Start(new HeadlessOptions { HttpTransport = t });
+        var ops = new List<HttpOperation>();
+        host.Run(() =>
+        {
+            for (var i = 0; i < 20; i++) ops.Add(Http.Send(HttpRequest.Get("https://game.test/" + i)));
+        });
+        host.Step(100);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(1000);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(ops, op => Assert.False(op.isDone));
+    }
+}
