@@ -56,6 +56,7 @@ public static class CliProgram
 
     private static int Run(CliOptions o, TextWriter stdout)
     {
+        using var server = ServerLink.Open(o, stdout);
         var sink = o.QuietLog ? null : new TimedConsoleSink(stdout);
         var device = DeviceFacts.Desktop();
         if (o.Offline) device.InternetReachability = NetworkReachability.NotReachable;
@@ -66,12 +67,17 @@ public static class CliProgram
             DataPath = o.DataPath,
             PersistentDataPath = o.SavePath,
             FirstScene = null,
-            Setup = GameContent.Install,
+            Setup = engine =>
+            {
+                GameContent.Install(engine);
+                server.Apply(engine);
+            },
             LogSink = sink,
             LogIgnoresSwitch = true,
             Device = device,
         });
         sink?.Attach(host.Engine);
+        server.Announce(host);
         host.Engine.Scenes.sceneLoaded += (scene, _) =>
             stdout.WriteLine($"[{host.SimulatedSeconds.ToString("F2", CultureInfo.InvariantCulture)}s] scene: {scene.name}");
         host.Run(() => SceneManager.LoadScene(0));
@@ -90,6 +96,7 @@ public static class CliProgram
                 stdout.WriteLine($"[{Stamp(host)}s] network: reachable");
             }
             stepper.Step(host);
+            server.AfterFrame(host);
             if (!servicesStarted && TorvaneService.Existing(host.Engine) is { } hub && hub.IsInit())
             {
                 servicesStarted = true;
@@ -110,6 +117,7 @@ public static class CliProgram
 
     private static int Play(CliOptions o, TextWriter stdout)
     {
+        using var server = ServerLink.Open(o, stdout);
         var sink = o.QuietLog ? null : new TimedConsoleSink(stdout);
         var device = DeviceFacts.Desktop();
         if (o.Offline) device.InternetReachability = NetworkReachability.NotReachable;
@@ -120,12 +128,17 @@ public static class CliProgram
             DataPath = o.DataPath,
             PersistentDataPath = o.SavePath,
             FirstScene = null,
-            Setup = GameContent.Install,
+            Setup = engine =>
+            {
+                GameContent.Install(engine);
+                server.Apply(engine);
+            },
             LogSink = sink,
             LogIgnoresSwitch = true,
             Device = device,
         });
         sink?.Attach(host.Engine);
+        server.Announce(host);
         host.Engine.Scenes.sceneLoaded += (scene, _) => stdout.WriteLine($"[{Stamp(host)}s] scene: {scene.name}");
         host.Run(() => SceneManager.LoadScene(0));
 
