@@ -158,6 +158,15 @@ public struct ProjectorView
     public string? MaterialName;
     public Color Color;
     public int TextureIndex;
+    public int IgnoreLayers;
+
+    /// <summary>
+    /// Where the projector's axis first meets a visible renderer's box within its clip range, leaving out the
+    /// renderers under the projector's parent (a shadow falls on the ground, not on the body casting it).
+    /// </summary>
+    public bool Hit;
+
+    public Vector3 HitPoint;
 }
 
 /// <summary>What a UI element is, for the front end to pick a look.</summary>

@@ -50,6 +50,7 @@ public sealed partial class PresentationSystem : IFrameSystem
         CaptureRenderers(s, world);
         CaptureParticles(s, world);
         CaptureProjectors(s, world);
+        FindProjectorHits(s, world);
         CaptureUi(s);
         CaptureVideos(s);
         CaptureSounds(s);
@@ -252,7 +253,70 @@ public sealed partial class PresentationSystem : IFrameSystem
             v.MaterialName = m is null ? null : m.name;
             v.Color = m is null ? Color.white : m.color;
             v.TextureIndex = m is null ? -1 : s.TextureOf(m.mainTexture);
+            v.IgnoreLayers = p.ignoreLayers;
         }
+    }
+
+    private static void FindProjectorHits(PresentationSnapshot s, RenderWorld world)
+    {
+        if (s.ProjectorCount == 0) return;
+        var set = world.Projectors;
+        var k = 0;
+        for (var i = 0; i < set.SlotCount; i++)
+        {
+            var p = set.At(i);
+            if (p is null || !p.isActiveAndEnabled) continue;
+            ref var v = ref s._projectors[k++];
+            var origin = v.Position;
+            var dir = v.Rotation * Vector3.forward;
+            var owner = p.transform.parent;
+            var best = float.PositiveInfinity;
+            var renderers = world.Renderers;
+            for (var j = 0; j < renderers.SlotCount; j++)
+            {
+                var r = renderers.At(j);
+                if (r is null || !r.isActiveAndEnabled || (v.IgnoreLayers & (1 << r.gameObject.layer)) != 0) continue;
+                if (owner is not null && r.transform.IsChildOf(owner)) continue;
+                if (RayBox(origin, dir, r.bounds, out var distance) && distance >= v.NearClip && distance <= v.FarClip && distance < best) best = distance;
+            }
+            v.Hit = best < float.PositiveInfinity;
+            v.HitPoint = v.Hit ? origin + dir * best : default;
+        }
+    }
+
+    /// <summary>The distance along the ray to where it enters the box (0 when it starts inside).</summary>
+    private static bool RayBox(Vector3 origin, Vector3 dir, Bounds box, out float distance)
+    {
+        var min = box.min;
+        var max = box.max;
+        var near = 0f;
+        var far = float.PositiveInfinity;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var o = origin[axis];
+            var d = dir[axis];
+            if (MathF.Abs(d) < 1e-8f)
+            {
+                if (o < min[axis] || o > max[axis])
+                {
+                    distance = 0f;
+                    return false;
+                }
+                continue;
+            }
+            var t1 = (min[axis] - o) / d;
+            var t2 = (max[axis] - o) / d;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            near = MathF.Max(near, t1);
+            far = MathF.Min(far, t2);
+            if (near > far)
+            {
+                distance = 0f;
+                return false;
+            }
+        }
+        distance = near;
+        return true;
     }
 
     private void CaptureVideos(PresentationSnapshot s)
