@@ -17,15 +17,37 @@ public class CliTests
     }
 
     [Theory]
-    [InlineData("--seconds", "zero")]
-    [InlineData("--seconds", "-1")]
-    [InlineData("--nope", "1")]
-    public void Bad_options_are_refused_with_a_hint(string option, string value)
+    [InlineData("run --seconds zero", "option '--seconds' needs a positive number, not 'zero'")]
+    [InlineData("run --seconds -1", "option '--seconds' needs a positive number, not '-1'")]
+    [InlineData("run --nope 1", "unknown option '--nope'")]
+    [InlineData("walk", "unknown command 'walk'")]
+    [InlineData("run --seconds", "option '--seconds' needs a value")]
+    [InlineData("play --stage", "option '--stage' needs a value")]
+    [InlineData("run --seed 1.5", "option '--seed' needs a whole number, not '1.5'")]
+    [InlineData("run --seed 1 --seed 2", "option '--seed' is given more than once")]
+    [InlineData("run --offline now", "unexpected value 'now'")]
+    [InlineData("run --autopilot", "option '--autopilot' belongs to 'play'")]
+    [InlineData("--stage=3", "option '--stage' belongs to 'play'")]
+    [InlineData("play --stage 0", "option '--stage' needs a stage from 1 to 90, not '0'")]
+    [InlineData("play --stage 91", "option '--stage' needs a stage from 1 to 90, not '91'")]
+    [InlineData("play --stage two", "option '--stage' needs a stage from 1 to 90, not 'two'")]
+    [InlineData("play --stage 1 --keys 2:Up", "key entry '2:Up' must end in + (press) or - (release)")]
+    [InlineData("play --stage 1 --keys 1:Jump+", "key entry '1:Jump+' names an unknown key 'Jump' (Up, Down, Left, Right, W, A, S, D, Escape)")]
+    [InlineData("play --endless --progress -2", "option '--progress' needs a number of seconds, not '-2'")]
+    [InlineData("run --online-at 1", "option '--online-at' needs '--offline'")]
+    [InlineData("play", "play needs either '--stage N' or '--endless'")]
+    [InlineData("run --server ftp://127.0.0.1:5080", "option '--server' needs a server address such as http://127.0.0.1:5080, not 'ftp://127.0.0.1:5080'")]
+    [InlineData("run --server http://example.com", "option '--server' takes plain http only to this machine (127.0.0.1 or localhost), not 'http://example.com'")]
+    [InlineData("run --server", "option '--server' needs a value")]
+    [InlineData("run --server http://127.0.0.1:5080 --with-server", "give '--server URL' or '--with-server', not both")]
+    public void Bad_command_lines_are_refused_with_one_clear_line_and_a_hint(string line, string message)
     {
+        var output = new StringWriter();
         var err = new StringWriter();
-        var code = CliProgram.Execute(new[] { "run", option, value }, new StringWriter(), err);
+        var code = CliProgram.Execute(line.Split(' '), output, err);
         Assert.Equal(2, code);
-        Assert.Contains("--help", err.ToString());
+        Assert.Equal(["robobounce: " + message, "Try 'robobounce --help'."], err.ToString().TrimEnd().Split(Environment.NewLine));
+        Assert.Equal("", output.ToString());
     }
 
     [Fact]

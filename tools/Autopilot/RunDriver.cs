@@ -95,7 +95,10 @@ public sealed class RunRecord
 
     public int Falls { get; internal set; }
     public int LivesLost { get; internal set; }
+    /// <summary>The in-game score (what the run's screen counts), and the result's total once the result was submitted.</summary>
     public int Score { get; internal set; }
+
+    public int? ResultTotal { get; internal set; }
     public int BestCombo { get; internal set; }
     public int ContinuesOffered { get; internal set; }
 
@@ -120,14 +123,20 @@ public sealed class RunRecord
     /// <summary>Frames of play that allocated anything (events such as a bounce's debounce routine); the others allocated nothing.</summary>
     public long AllocatingFrames { get; internal set; }
 
+    private string Scores() => ResultTotal is { } total
+        ? string.Create(CultureInfo.InvariantCulture, $"play score {Score}, result total {total}")
+        : string.Create(CultureInfo.InvariantCulture, $"play score {Score}");
+
     public override string ToString()
     {
         var inv = CultureInfo.InvariantCulture;
         if (Mode != QL_Enum.ePlayMode.Stage)
             return string.Create(inv,
-                $"endless run: {Outcome}, {PlaySeconds:F1} s of play, {MapsHeld} maps, {GoalLines.Count} goal lines, {TimeLeft:F2} s left, {Falls} falls, {LivesLost} lives lost, score {Score}, best combo {BestCombo}");
+                $"endless run: {Outcome}, {PlaySeconds:F1} s of play, {MapsHeld} maps, {GoalLines.Count} goal lines, {TimeLeft:F2} s left, {Falls} falls, {LivesLost} lives lost, {Scores()}, best combo {BestCombo}");
+        // A limit of zero or less has no share to print.
+        var limit = TimeLimit > 0f ? string.Create(inv, $" of {TimeLimit:F0} s ({TimeUse:P0})") : "";
         return string.Create(inv,
-            $"stage {Stage}: {Outcome}, {PlaySeconds:F2} s of play of {TimeLimit:F0} s ({TimeUse:P0}), {TimeLeft:F2} s left, {Falls} falls, {LivesLost} lives lost, score {Score}, best combo {BestCombo}, {StoredStars} stars stored");
+            $"stage {Stage}: {Outcome}, {PlaySeconds:F2} s of play{limit}, {TimeLeft:F2} s left, {Falls} falls, {LivesLost} lives lost, {Scores()}, best combo {BestCombo}, {StoredStars} stars stored");
     }
 }
 
@@ -431,6 +440,7 @@ public sealed class RunDriver
             run.StoredStars = result.stageData.starCount;
             run.StoredBestScore = result.stageData.bestScore;
         }
+        run.ResultTotal = result.totalScore;
         Say(string.Create(CultureInfo.InvariantCulture, $"result: total {result.totalScore}, {result.starCount} stars; submitted"));
         _submitted = true;
         submit.onClick.Invoke();

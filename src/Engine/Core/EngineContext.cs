@@ -35,6 +35,7 @@ public sealed partial class EngineContext : IDisposable
         Application = new ApplicationState(this);
         Singletons = new ServiceRegistry();
         Loop = new EngineLoop(this);
+        Http = new Networking.HttpService(this, settings.HttpTransport);
     }
 
     /// <summary>The engine running on this thread or in this async flow.</summary>
@@ -45,6 +46,9 @@ public sealed partial class EngineContext : IDisposable
 
     public EngineSettings Settings { get; }
     public EngineLog Log { get; }
+
+    /// <summary>Lines of debug and editor drawing, recorded rather than drawn.</summary>
+    public DebugLineRecord DebugLines { get; } = new();
     public RandomSource Random { get; }
     public DeviceFacts Device { get; set; }
 
@@ -63,6 +67,12 @@ public sealed partial class EngineContext : IDisposable
     internal RoutineScheduler Routines { get; }
     internal InvokeScheduler Invokes { get; }
     internal TaskPump Tasks { get; }
+
+    /// <summary>This engine's layer names.</summary>
+    public LayerTable Layers { get; } = new();
+
+    /// <summary>This engine's HTTP requests.</summary>
+    public Networking.HttpService Http { get; }
 
     public bool IsDisposed => _disposed;
 
@@ -92,6 +102,7 @@ public sealed partial class EngineContext : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        Http.CancelAll();
         _vendors?.Dispose();
         try
         {
@@ -150,6 +161,8 @@ public sealed class EngineSettings
     public DeviceFacts? Device { get; init; }
     public TimeProvider? Clock { get; init; }
 
+    /// <summary>What carries HTTP requests; the real client when null.</summary>
+    public Networking.IHttpTransport? HttpTransport { get; init; }
     /// <summary>How the desktop stand-ins of the vendor SDKs behave.</summary>
     public Vendors.StandInProfile? StandIns { get; init; }
 

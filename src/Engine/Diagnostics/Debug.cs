@@ -132,6 +132,9 @@ public static class Debug
         }
     }
 
+    /// <summary>Records a line of debug drawing in the current engine's <see cref="EngineContext.DebugLines"/>.</summary>
+    public static void DrawLine(Vector3 start, Vector3 end, Color color) => EngineContext.CurrentOrNull?.DebugLines.Add(start, end, color);
+
     public static void Log(object? message) => Write(LogType.Log, message);
     public static void Log(object? message, Object? context) => Write(LogType.Log, message);
     public static void LogFormat(string format, params object?[] args) => Write(LogType.Log, string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args));

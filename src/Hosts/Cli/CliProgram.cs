@@ -11,7 +11,7 @@ namespace Cli;
 /// <summary>The headless command-line host: runs the game at full speed on simulated time and prints what happens.</summary>
 public static class CliProgram
 {
-    public const string Usage = """
+    public static readonly string Usage = """
         robobounce: runs the game headless, at full speed, on simulated time.
 
         Usage:
@@ -23,28 +23,11 @@ public static class CliProgram
                                                     of play (default 1) or until the run ends
           robobounce --help                         show this text
 
-        Options:
-          --seconds S     simulated seconds to run (play: the most the whole command may take)
-          --frame-step F  simulated seconds per frame (default 0.02)
-          --seed N        seed of the engine's random source (default 1)
-          --save DIR      folder for the saved game (default: a temporary folder, removed afterwards)
-          --data DIR      the game's data folder (default: the one beside the program)
-          --quiet-log     print only scene changes (and the run, for play), not the engine log
-          --offline       start without a network (the device reports the internet unreachable)
-          --online-at S   with --offline: the network comes back after S simulated seconds
-          --bench         also print speed figures: frames and simulated seconds per wall second; for play
-                          also physics steps, bytes allocated per frame during play and peak memory
-
-        Play options:
-          --autopilot     the automatic pilot steers with the arrow keys
-          --keys SCRIPT   scripted keys, timed in seconds from the run's first play: comma-separated
-                          entries TIME:KEY+ (press) and TIME:KEY- (release), keys Up, Down, Left, Right,
-                          W, A, S, D, Escape; e.g. --keys "0.5:Up+,2:Up-,2:Right+,2.4:Right-"
-          --progress S    seconds of play between two progress lines (default 1; 0 for none)
+        {OPTIONS}
 
         A play run closes the first-play tutorial with the back key, declines continue offers and submits
         the result. Exit code 0 when the stage is cleared or the endless run lasts its minutes, 1 otherwise.
-        """;
+        """.Replace("{OPTIONS}", CliOptions.OptionHelp());
 
     public static int Execute(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -67,19 +50,13 @@ public static class CliProgram
         return options.Command switch
         {
             "run" => Run(options, stdout),
-            "play" => Play(options, stdout),
-            _ => Unknown(options.Command, stderr),
+            _ => Play(options, stdout),
         };
-    }
-
-    private static int Unknown(string command, TextWriter stderr)
-    {
-        stderr.WriteLine($"robobounce: unknown command '{command}'. Try 'robobounce --help'.");
-        return 2;
     }
 
     private static int Run(CliOptions o, TextWriter stdout)
     {
+        using var server = ServerLink.Open(o, stdout);
         var sink = o.QuietLog ? null : new TimedConsoleSink(stdout);
         var device = DeviceFacts.Desktop();
         if (o.Offline) device.InternetReachability = NetworkReachability.NotReachable;
@@ -90,12 +67,17 @@ public static class CliProgram
             DataPath = o.DataPath,
             PersistentDataPath = o.SavePath,
             FirstScene = null,
-            Setup = GameContent.Install,
+            Setup = engine =>
+            {
+                GameContent.Install(engine);
+                server.Apply(engine);
+            },
             LogSink = sink,
             LogIgnoresSwitch = true,
             Device = device,
         });
         sink?.Attach(host.Engine);
+        server.Announce(host);
         host.Engine.Scenes.sceneLoaded += (scene, _) =>
             stdout.WriteLine($"[{host.SimulatedSeconds.ToString("F2", CultureInfo.InvariantCulture)}s] scene: {scene.name}");
         host.Run(() => SceneManager.LoadScene(0));
@@ -104,6 +86,7 @@ public static class CliProgram
         var before = host.Engine.Time.frameCount;
         var watch = WallClock.StartNew();
         var servicesStarted = false;
+        var stepper = new NetworkPacedStepper(10.0);
         if (o.Offline) stdout.WriteLine($"[{Stamp(host)}s] network: unreachable");
         for (var i = 0; i <= frames && !host.HasQuit; i++)
         {
@@ -112,7 +95,8 @@ public static class CliProgram
                 device.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
                 stdout.WriteLine($"[{Stamp(host)}s] network: reachable");
             }
-            host.Step(1);
+            stepper.Step(host);
+            server.AfterFrame(host);
             if (!servicesStarted && TorvaneService.Existing(host.Engine) is { } hub && hub.IsInit())
             {
                 servicesStarted = true;
@@ -133,6 +117,7 @@ public static class CliProgram
 
     private static int Play(CliOptions o, TextWriter stdout)
     {
+        using var server = ServerLink.Open(o, stdout);
         var sink = o.QuietLog ? null : new TimedConsoleSink(stdout);
         var device = DeviceFacts.Desktop();
         if (o.Offline) device.InternetReachability = NetworkReachability.NotReachable;
@@ -143,12 +128,17 @@ public static class CliProgram
             DataPath = o.DataPath,
             PersistentDataPath = o.SavePath,
             FirstScene = null,
-            Setup = GameContent.Install,
+            Setup = engine =>
+            {
+                GameContent.Install(engine);
+                server.Apply(engine);
+            },
             LogSink = sink,
             LogIgnoresSwitch = true,
             Device = device,
         });
         sink?.Attach(host.Engine);
+        server.Announce(host);
         host.Engine.Scenes.sceneLoaded += (scene, _) => stdout.WriteLine($"[{Stamp(host)}s] scene: {scene.name}");
         host.Run(() => SceneManager.LoadScene(0));
 
@@ -223,108 +213,5 @@ public static class CliProgram
             };
             _out.WriteLine($"[{t.ToString("F2", CultureInfo.InvariantCulture)}s] {tag}: {entry.Message}");
         }
-    }
-}
-
-public sealed class CliOptions
-{
-    public string Command { get; private set; } = "run";
-    public float Seconds { get; private set; } = 10f;
-    public float FrameStep { get; private set; } = 0.02f;
-    public int Seed { get; private set; } = 1;
-    public string? SavePath { get; private set; }
-    public string? DataPath { get; private set; }
-    public bool QuietLog { get; private set; }
-    public bool Bench { get; private set; }
-    public bool Offline { get; private set; }
-    public float? OnlineAt { get; private set; }
-    public bool SecondsGiven { get; private set; }
-    public int? Stage { get; private set; }
-    public bool Endless { get; private set; }
-    public float? Minutes { get; private set; }
-    public bool Autopilot { get; private set; }
-    public string? Keys { get; private set; }
-    public KeyScript? Script { get; private set; }
-    public float Progress { get; private set; } = 1f;
-
-    public static CliOptions Parse(string[] args)
-    {
-        var o = new CliOptions();
-        var i = 0;
-        if (args.Length > 0 && !args[0].StartsWith('-'))
-        {
-            o.Command = args[0];
-            i = 1;
-        }
-        for (; i < args.Length; i++)
-        {
-            var a = args[i];
-            switch (a)
-            {
-                case "--seconds": o.Seconds = PositiveFloat(a, Next(args, ref i)); o.SecondsGiven = true; break;
-                case "--stage": o.Stage = StageNumber(a, Next(args, ref i)); break;
-                case "--endless": o.Endless = true; break;
-                case "--minutes": o.Minutes = PositiveFloat(a, Next(args, ref i)); break;
-                case "--autopilot": o.Autopilot = true; break;
-                case "--keys": o.Keys = Next(args, ref i); o.Script = KeyScript.Parse(o.Keys); break;
-                case "--progress": o.Progress = NonNegativeFloat(a, Next(args, ref i)); break;
-                case "--frame-step": o.FrameStep = PositiveFloat(a, Next(args, ref i)); break;
-                case "--seed": o.Seed = Int(a, Next(args, ref i)); break;
-                case "--save": o.SavePath = Next(args, ref i); break;
-                case "--data": o.DataPath = Next(args, ref i); break;
-                case "--quiet-log": o.QuietLog = true; break;
-                case "--bench": o.Bench = true; break;
-                case "--offline": o.Offline = true; break;
-                case "--online-at": o.OnlineAt = NonNegativeFloat(a, Next(args, ref i)); break;
-                default: throw new FormatException($"unknown option '{a}'");
-            }
-        }
-        if (o.OnlineAt != null && !o.Offline) throw new FormatException("option '--online-at' needs '--offline'");
-        var playOnly = o.Stage != null || o.Endless || o.Minutes != null || o.Autopilot || o.Keys != null;
-        if (o.Command == "play")
-        {
-            if ((o.Stage != null) == o.Endless) throw new FormatException("play needs either '--stage N' or '--endless'");
-            if (o.Minutes != null && !o.Endless) throw new FormatException("option '--minutes' needs '--endless'");
-            if (o.Autopilot && o.Keys != null) throw new FormatException("give '--autopilot' or '--keys', not both");
-        }
-        else if (playOnly)
-        {
-            throw new FormatException("options '--stage', '--endless', '--minutes', '--autopilot' and '--keys' belong to 'play'");
-        }
-        return o;
-    }
-
-    private static string Next(string[] args, ref int i)
-    {
-        if (i + 1 >= args.Length) throw new FormatException($"option '{args[i]}' needs a value");
-        return args[++i];
-    }
-
-    private static float PositiveFloat(string name, string v)
-    {
-        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !(f > 0) || float.IsInfinity(f))
-            throw new FormatException($"option '{name}' needs a positive number, not '{v}'");
-        return f;
-    }
-
-    private static int StageNumber(string name, string v)
-    {
-        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 1 || n > 90)
-            throw new FormatException($"option '{name}' needs a stage from 1 to 90, not '{v}'");
-        return n;
-    }
-
-    private static float NonNegativeFloat(string name, string v)
-    {
-        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !(f >= 0) || float.IsInfinity(f))
-            throw new FormatException($"option '{name}' needs a number of seconds, not '{v}'");
-        return f;
-    }
-
-    private static int Int(string name, string v)
-    {
-        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
-            throw new FormatException($"option '{name}' needs a whole number, not '{v}'");
-        return n;
     }
 }

@@ -26,6 +26,9 @@ public sealed class CliPlayTests
         Assert.Matches(@"play 2\.0s  time \d+\.\d\d  lives 4  line [\d.]+  combo \d+  score \d+", text);
         Assert.Contains("result: total", text);
         Assert.Contains("outcome: stage 2: Cleared", text);
+        // The outcome names both scores: the in-game one and the result's total, as the result line gave it.
+        var total = System.Text.RegularExpressions.Regex.Match(text, @"result: total (\d+),").Groups[1].Value;
+        Assert.Matches(@"outcome: stage 2: .* play score \d+, result total " + total + ", best combo", text);
         Assert.Contains("simulated seconds per wall second", text);
         Assert.Matches(@"bench: \d+ physics steps, [\d.]+ bytes allocated per frame during play \(\d+ frames\)", text);
         Assert.Contains("MiB at peak", text);

@@ -79,4 +79,27 @@ public sealed class PlayerPrefsFaceTests : IDisposable
         Assert.Equal("", BF_PlayerPrefs.mUserID);
         Assert.Equal((256, 128, 32), (BF_PlayerPrefs.mKeySize, BF_PlayerPrefs.mBlockSize, BF_PlayerPrefs.mHashLen));
     }
+
+    [Fact]
+    public void The_key_material_members_name_and_encrypt_the_entries_and_are_the_same_for_the_twin()
+    {
+        Assert.Matches("^[A-Za-z0-9+/]{22}==$", BF_PlayerPrefs.mSaltForKey);
+        Assert.Equal(Vectors.NameOf("KEY_PLAY_COUNT"), BF_PlayerPrefs.MakeHash("KEY_PLAY_COUNT" + BF_PlayerPrefs.mSaltForKey));
+
+        var plain = "7"u8.ToArray();
+        using var aes = System.Security.Cryptography.Aes.Create();
+        aes.Key = BF_PlayerPrefs.mKeys;
+        Assert.Equal((32, 16), (BF_PlayerPrefs.mKeys.Length, BF_PlayerPrefs.mIv.Length));
+        Assert.Equal(BF_PlayerPrefs.Encrypt(plain), aes.EncryptCbc(plain, BF_PlayerPrefs.mIv, System.Security.Cryptography.PaddingMode.PKCS7));
+
+        // Read-only: a caller changing what it got changes nothing.
+        BF_PlayerPrefs.mKeys[0] ^= 0xFF;
+        BF_PlayerPrefs.mIv[0] ^= 0xFF;
+        Assert.Equal(aes.Key, BF_PlayerPrefs.mKeys);
+        Assert.Equal(BF_PlayerPrefs.Encrypt(plain), aes.EncryptCbc(plain, BF_PlayerPrefs.mIv, System.Security.Cryptography.PaddingMode.PKCS7));
+
+        Assert.Equal(BF_PlayerPrefs.mSaltForKey, Harrowby.HR_PlayerPrefs.mSaltForKey);
+        Assert.Equal(BF_PlayerPrefs.mKeys, Harrowby.HR_PlayerPrefs.mKeys);
+        Assert.Equal(BF_PlayerPrefs.mIv, Harrowby.HR_PlayerPrefs.mIv);
+    }
 }

@@ -35,6 +35,76 @@ public sealed class CurveTests : IDisposable
     }
 
     [Fact]
+    public void The_bezier_refresh_saves_the_objects_positions_and_draws_the_curve_and_its_arms()
+    {
+        _host.Run(() =>
+        {
+            var curve = new GameObject("Curve").AddComponent<BezierCurve>();
+            Transform At(Vector3 p)
+            {
+                var t = new GameObject("P").transform;
+                t.position = p;
+                return t;
+            }
+            curve.startPoint = At(new Vector3(0, 0, 0));
+            curve.controlPointStart = At(new Vector3(1, 2, 0));
+            curve.controlPointEnd = At(new Vector3(3, 2, 0));
+            curve.endPoint = At(new Vector3(4, 0, 1));
+            var lines = EngineContext.Current.DebugLines;
+            lines.Clear();
+
+            curve.OnDrawGizmos();
+            Assert.Equal((new Vector3(0, 0, 0), new Vector3(1, 2, 0), new Vector3(3, 2, 0), new Vector3(4, 0, 1)), (curve.A, curve.B, curve.C, curve.D));
+            var drawn = lines.Lines.ToArray();
+            Assert.Equal(52, drawn.Length);
+            Assert.All(drawn[..50], l => Assert.Equal(Color.white, l.Color));
+            Near(curve.A, drawn[0].Start);
+            Near(curve.GetPath(0.5f), drawn[24].End);
+            Near(curve.D, drawn[49].End);
+            for (var i = 1; i < 50; i++) Assert.Equal(drawn[i - 1].End, drawn[i].Start);
+            Assert.Equal(new DebugLine(curve.A, curve.B, Color.green), drawn[50]);
+            Assert.Equal(new DebugLine(curve.C, curve.D, Color.green), drawn[51]);
+
+            // Between refreshes the curve keeps its saved points.
+            curve.endPoint.position = new Vector3(9, 9, 9);
+            Near(new Vector3(4, 0, 1), curve.GetPath(1));
+            curve.OnDrawGizmos();
+            Near(new Vector3(9, 9, 9), curve.GetPath(1));
+        });
+    }
+
+    [Theory]
+    [InlineData(true, new[] { 0, 1, 2, 3, 4 })]
+    [InlineData(false, new[] { 1, 2 })]
+    public void The_spline_draws_its_segments_in_five_pieces_each(bool looping, int[] segments)
+    {
+        _host.Run(() =>
+        {
+            var spline = new GameObject("Spline").AddComponent<CatmullRomSpline>();
+            spline.isLooping = looping;
+            spline.controlPointsList = Enumerable.Range(0, 5).Select(i =>
+            {
+                var t = new GameObject("P" + i).transform;
+                t.position = new Vector3(i, i * i, 0);
+                return t;
+            }).ToArray();
+            var lines = EngineContext.Current.DebugLines;
+            lines.Clear();
+
+            spline.OnDrawGizmos();
+            var drawn = lines.Lines.ToArray();
+            Assert.Equal(segments.Length * 5, drawn.Length);
+            Assert.All(drawn, l => Assert.Equal(Color.white, l.Color));
+            for (var k = 0; k < segments.Length; k++)
+            {
+                var i = segments[k];
+                Near(spline.controlPointsList[i].position, drawn[k * 5].Start);
+                Near(spline.controlPointsList[spline.ClampListPos(i + 1)].position, drawn[k * 5 + 4].End);
+            }
+        });
+    }
+
+    [Fact]
     public void The_spline_through_five_points_runs_from_the_second_to_the_last()
     {
         _host.Run(() =>

@@ -35,6 +35,15 @@ public abstract class EncryptedPrefsFace<TFace> where TFace : EncryptedPrefsFace
 
     public static readonly string mUserName = "";
 
+    /// <summary>The entry-name suffix derived from the current settings (read-only; never logged).</summary>
+    public static string mSaltForKey => Store.Codec.SaltForKey;
+
+    /// <summary>A copy of the 32-byte AES key derived from the current settings (read-only; never logged).</summary>
+    public static byte[] mKeys => Store.Codec.Keys;
+
+    /// <summary>A copy of the 16-byte CBC initialisation vector derived from the current settings (read-only; never logged).</summary>
+    public static byte[] mIv => Store.Codec.Iv;
+
     public static string MakeHash(string _original) => EncryptedStoreCodec.MakeHash(_original);
 
     public static byte[] Encrypt(byte[] _bytesToBeEncrypted) => Store.Codec.Encrypt(_bytesToBeEncrypted);

@@ -18,6 +18,28 @@ public class BezierCurve : Behaviour
     public Vector3 C;
     public Vector3 D;
 
+    /// <summary>
+    /// The editor's refresh: saves the four objects' current world positions as A to D, then draws the curve in
+    /// white as 50 straight pieces and the two control arms (A to B, C to D) in green. Nothing at run time calls it.
+    /// </summary>
+    public void OnDrawGizmos()
+    {
+        if (startPoint == null || controlPointStart == null || controlPointEnd == null || endPoint == null) return;
+        A = startPoint.position;
+        B = controlPointStart.position;
+        C = controlPointEnd.position;
+        D = endPoint.position;
+        var from = A;
+        for (var i = 1; i <= 50; i++)
+        {
+            var to = GetPath(i / 50f);
+            Debug.DrawLine(from, to, Color.white);
+            from = to;
+        }
+        Debug.DrawLine(A, B, Color.green);
+        Debug.DrawLine(C, D, Color.green);
+    }
+
     public Vector3 GetPath(float t) => DeCasteljausAlgorithm(t);
 
     public Vector3 DeCasteljausAlgorithm(float t)

@@ -21,6 +21,36 @@ public class CatmullRomSpline : Behaviour
         return GetCatmullRomPosition(s - i, p0, p1, p2, p3);
     }
 
+    /// <summary>
+    /// The editor's refresh: draws every segment in white; without looping the segments from the first point and
+    /// the last two are left out. Nothing at run time calls it.
+    /// </summary>
+    public void OnDrawGizmos()
+    {
+        var n = controlPointsList.Length;
+        for (var i = 0; i < n; i++)
+        {
+            if (!isLooping && (i == 0 || i == n - 2 || i == n - 1)) continue;
+            DisplayCatmullRomSpline(i);
+        }
+    }
+
+    /// <summary>Draws the segment from point <paramref name="pos"/> to the next as 5 straight pieces.</summary>
+    public void DisplayCatmullRomSpline(int pos)
+    {
+        var p0 = controlPointsList[ClampListPos(pos - 1)].position;
+        var p1 = controlPointsList[pos].position;
+        var p2 = controlPointsList[ClampListPos(pos + 1)].position;
+        var p3 = controlPointsList[ClampListPos(pos + 2)].position;
+        var from = p1;
+        for (var i = 1; i <= 5; i++)
+        {
+            var to = GetCatmullRomPosition(i / 5f, p0, p1, p2, p3);
+            Debug.DrawLine(from, to, Color.white);
+            from = to;
+        }
+    }
+
     public int ClampListPos(int pos)
     {
         var n = controlPointsList.Length;

@@ -50,6 +50,13 @@ public partial class PrefabSystem : Behaviour
         throw new KeyNotFoundException(name + " 는 존재하지 않는 프리팹이다.");
     }
 
+    // The engine's null test: a destroyed template equals null only through ==.
+    private static GameObject Found(GameObject? template, string path)
+    {
+        if (template == null) throw NotFound(path);
+        return template;
+    }
+
     public GameObject? GetPrefab(string category, string name, From source)
     {
         switch (source)
@@ -57,12 +64,12 @@ public partial class PrefabSystem : Behaviour
             case From.Resources:
             {
                 var path = GetPath(category, name);
-                return ResourcesLoadHelper.LoadResources<GameObject>(path) ?? throw NotFound(path);
+                return Found(ResourcesLoadHelper.LoadResources<GameObject>(path), path);
             }
             case From.List:
             {
                 var full = ListPath(category, name);
-                return ResourcesLoadHelper.LoadResources<GameObject>(full) ?? throw NotFound(full);
+                return Found(ResourcesLoadHelper.LoadResources<GameObject>(full), full);
             }
             case From.Addressable:
                 throw new NullReferenceException(string.Format("GetPrefab메소드는 {0} 지원하지 않는다.", source));
@@ -78,12 +85,12 @@ public partial class PrefabSystem : Behaviour
             case From.Resources:
             {
                 var path = GetPath(category, name);
-                return await ResourcesLoadHelper.LoadResourcesAsync<GameObject>(path) ?? throw NotFound(path);
+                return Found(await ResourcesLoadHelper.LoadResourcesAsync<GameObject>(path), path);
             }
             case From.List:
             {
                 var full = ListPath(category, name);
-                return await ResourcesLoadHelper.LoadResourcesAsync<GameObject>(full) ?? throw NotFound(full);
+                return Found(await ResourcesLoadHelper.LoadResourcesAsync<GameObject>(full), full);
             }
             case From.Addressable:
                 throw new NullReferenceException(string.Format("{0}로 에셋틀 찾으려면 TK_ADDRESSABLE_SUPPORT를 Define Symbols에 선언해줘야 한다.", source));

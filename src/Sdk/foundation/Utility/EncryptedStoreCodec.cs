@@ -44,6 +44,15 @@ public sealed class EncryptedStoreCodec
         _iv = material[(KeySize / 8)..];
     }
 
+    /// <summary>The entry-name suffix: Base64 of the name derivation. A secret: never log it.</summary>
+    public string SaltForKey => _saltForKey;
+
+    /// <summary>A copy of the AES key. A secret: never log it.</summary>
+    public byte[] Keys => (byte[])_key.Clone();
+
+    /// <summary>A copy of the CBC initialisation vector. A secret: never log it.</summary>
+    public byte[] Iv => (byte[])_iv.Clone();
+
     /// <summary>The codec of <see cref="EncryptedStoreSettings.Current"/>, derived once per settings.</summary>
     public static EncryptedStoreCodec Shared
     {

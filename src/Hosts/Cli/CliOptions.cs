@@ -1,0 +1,261 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using System.Text;
+using Autopilot;
+
+namespace Cli;
+
+/// <summary>
+/// The host's options, read from the command line. <see cref="Parse"/> throws <see cref="FormatException"/>
+/// with one clear sentence for the first thing wrong, which the host prints before exiting with code 2.
+/// </summary>
+public sealed class CliOptions
+{
+    public string Command { get; private set; } = "run";
+    public float Seconds { get; private set; } = 10f;
+    public float FrameStep { get; private set; } = 0.02f;
+    public int Seed { get; private set; } = 1;
+    public string? SavePath { get; private set; }
+    public string? DataPath { get; private set; }
+    public bool QuietLog { get; private set; }
+    public bool Bench { get; private set; }
+    public bool Offline { get; private set; }
+    public float? OnlineAt { get; private set; }
+    public bool SecondsGiven { get; private set; }
+    public int? Stage { get; private set; }
+    public bool Endless { get; private set; }
+    public float? Minutes { get; private set; }
+    public bool Autopilot { get; private set; }
+    public string? Keys { get; private set; }
+    public KeyScript? Script { get; private set; }
+    public float Progress { get; private set; } = 1f;
+    public string? ServerUrl { get; private set; }
+    public bool WithServer { get; private set; }
+
+    public static CliOptions Parse(string[] args) => new CliSyntax().Parse(args);
+
+    /// <summary>The option lines of the help text, in the order they are declared.</summary>
+    public static string OptionHelp() => new CliSyntax().Help();
+
+    /// <summary>
+    /// Every option once: its name, value name, help text and checks. An option of both commands goes in
+    /// <see cref="_shared"/>, one of play alone in <see cref="_playOnly"/>; its value is read in <see cref="Bind"/>.
+    /// </summary>
+    private sealed class CliSyntax
+    {
+        private readonly Option<float> _seconds = Value("--seconds", "S", PositiveFloat,
+            "simulated seconds to run (play: the most the whole command may take)");
+        private readonly Option<float> _frameStep = Value("--frame-step", "F", PositiveFloat,
+            "simulated seconds per frame (default 0.02)");
+        private readonly Option<int> _seed = Value("--seed", "N", Int, "seed of the engine's random source (default 1)");
+        private readonly Option<string> _save = Value("--save", "DIR", Text,
+            "folder for the saved game (default: a temporary folder, removed afterwards)");
+        private readonly Option<string> _data = Value("--data", "DIR", Text,
+            "the game's data folder (default: the one beside the program)");
+        private readonly Option<bool> _quietLog = Flag("--quiet-log",
+            "print only scene changes (and the run, for play), not the engine log");
+        private readonly Option<bool> _offline = Flag("--offline",
+            "start without a network (the device reports the internet unreachable)");
+        private readonly Option<float> _onlineAt = Value("--online-at", "S", NonNegativeFloat,
+            "with --offline: the network comes back after S simulated seconds");
+        private readonly Option<bool> _bench = Flag("--bench",
+            "also print speed figures: frames and simulated seconds per wall second; for play\n" +
+            "also physics steps, bytes allocated per frame during play and peak memory");
+        private readonly Option<string> _server = Value("--server", "URL", GameServerUrl,
+            "point the game at a running game server (https, or http to this machine)");
+        private readonly Option<bool> _withServer = Flag("--with-server",
+            "start the game server in-process on a free loopback port for this run and\n" +
+            "point the game at it; with neither option the server is unreachable");
+
+        private readonly Option<int> _stage = Value("--stage", "N", StageNumber, "");
+        private readonly Option<bool> _endless = Flag("--endless", "");
+        private readonly Option<float> _minutes = Value("--minutes", "M", PositiveFloat, "");
+        private readonly Option<bool> _autopilot = Flag("--autopilot", "the automatic pilot steers with the arrow keys");
+        private readonly Option<KeyScript> _keys = Value("--keys", "SCRIPT", Script,
+            "scripted keys, timed in seconds from the run's first play: comma-separated\n" +
+            "entries TIME:KEY+ (press) and TIME:KEY- (release), keys Up, Down, Left, Right,\n" +
+            "W, A, S, D, Escape; e.g. --keys \"0.5:Up+,2:Up-,2:Right+,2.4:Right-\"");
+        private readonly Option<float> _progress = Value("--progress", "S", NonNegativeFloat,
+            "seconds of play between two progress lines (default 1; 0 for none)");
+
+        private readonly Option[] _shared;
+        private readonly Option[] _playOnly;
+        private readonly RootCommand _root = new();
+
+        public CliSyntax()
+        {
+            _shared = [_seconds, _frameStep, _seed, _save, _data, _quietLog, _offline, _onlineAt, _bench, _server, _withServer];
+            _playOnly = [_stage, _endless, _minutes, _autopilot, _keys, _progress];
+            var run = new Command("run");
+            var play = new Command("play");
+            foreach (var o in _shared)
+            {
+                run.Options.Add(o);
+                play.Options.Add(o);
+            }
+            foreach (var o in _playOnly) play.Options.Add(o);
+            // The help text is our own; no built-in help or version options.
+            _root.Options.Clear();
+            _root.Subcommands.Add(run);
+            _root.Subcommands.Add(play);
+        }
+
+        public CliOptions Parse(string[] args)
+        {
+            // With no command the host runs.
+            string[] line = args.Length > 0 && args[0].StartsWith('-') ? ["run", .. args] : args;
+            if (line.Length > 0 && line[0] is not ("run" or "play"))
+                throw new FormatException($"unknown command '{line[0]}'");
+            var result = _root.Parse(line, new ParserConfiguration { ResponseFileTokenReplacer = null });
+            if (result.Errors.Count > 0) throw new FormatException(Sentence(result, line[0]));
+            return Bind(result, line[0]);
+        }
+
+        private CliOptions Bind(ParseResult r, string command)
+        {
+            var o = new CliOptions { Command = command };
+            if (r.GetResult(_seconds) is { Implicit: false })
+            {
+                o.Seconds = r.GetValue(_seconds);
+                o.SecondsGiven = true;
+            }
+            if (r.GetResult(_frameStep) is { Implicit: false }) o.FrameStep = r.GetValue(_frameStep);
+            if (r.GetResult(_seed) is { Implicit: false }) o.Seed = r.GetValue(_seed);
+            o.SavePath = r.GetValue(_save);
+            o.DataPath = r.GetValue(_data);
+            o.QuietLog = r.GetValue(_quietLog);
+            o.Bench = r.GetValue(_bench);
+            o.Offline = r.GetValue(_offline);
+            if (r.GetResult(_onlineAt) is { Implicit: false }) o.OnlineAt = r.GetValue(_onlineAt);
+            o.ServerUrl = r.GetValue(_server);
+            o.WithServer = r.GetValue(_withServer);
+            if (command == "play")
+            {
+                if (r.GetResult(_stage) is { Implicit: false }) o.Stage = r.GetValue(_stage);
+                o.Endless = r.GetValue(_endless);
+                if (r.GetResult(_minutes) is { Implicit: false }) o.Minutes = r.GetValue(_minutes);
+                o.Autopilot = r.GetValue(_autopilot);
+                o.Script = r.GetValue(_keys);
+                if (o.Script != null) o.Keys = r.GetResult(_keys)!.Tokens[0].Value;
+                if (r.GetResult(_progress) is { Implicit: false }) o.Progress = r.GetValue(_progress);
+            }
+
+            if (o.OnlineAt != null && !o.Offline) throw new FormatException("option '--online-at' needs '--offline'");
+            if (o.ServerUrl != null && o.WithServer) throw new FormatException("give '--server URL' or '--with-server', not both");
+            if (command == "play")
+            {
+                if ((o.Stage != null) == o.Endless) throw new FormatException("play needs either '--stage N' or '--endless'");
+                if (o.Minutes != null && !o.Endless) throw new FormatException("option '--minutes' needs '--endless'");
+                if (o.Autopilot && o.Keys != null) throw new FormatException("give '--autopilot' or '--keys', not both");
+            }
+            return o;
+        }
+
+        /// <summary>The first fault as one sentence in the host's own words.</summary>
+        private string Sentence(ParseResult result, string command)
+        {
+            if (result.UnmatchedTokens.Count > 0)
+            {
+                var token = result.UnmatchedTokens[0];
+                var name = token.Split('=', 2)[0];
+                if (command != "play" && _playOnly.Any(o => o.Name == name))
+                    return $"option '{name}' belongs to 'play'";
+                return token.StartsWith('-') ? $"unknown option '{token}'" : $"unexpected value '{token}'";
+            }
+            var error = result.Errors[0];
+            if (error.SymbolResult is OptionResult { Tokens.Count: 0 } missing)
+                return $"option '{missing.Option.Name}' needs a value";
+            if (error.SymbolResult is OptionResult { Tokens.Count: > 1 } repeated)
+                return $"option '{repeated.Option.Name}' is given more than once";
+            return error.Message;
+        }
+
+        public string Help()
+        {
+            var text = new StringBuilder();
+            text.AppendLine("Options:");
+            foreach (var o in _shared) Describe(text, o);
+            text.AppendLine();
+            text.AppendLine("Play options:");
+            foreach (var o in _playOnly)
+            {
+                if (o.Description is { Length: > 0 }) Describe(text, o);
+            }
+            return text.ToString().TrimEnd();
+        }
+
+        private static void Describe(StringBuilder text, Option o)
+        {
+            var head = o.HelpName == null ? o.Name : o.Name + " " + o.HelpName;
+            var lines = o.Description!.Split('\n');
+            text.Append("  ").Append(head.PadRight(15)).Append(' ').AppendLine(lines[0]);
+            foreach (var more in lines.Skip(1)) text.Append(' ', 18).AppendLine(more);
+        }
+
+        private static Option<bool> Flag(string name, string description) =>
+            new(name) { Description = description, Arity = ArgumentArity.Zero };
+
+        private static Option<T> Value<T>(string name, string valueName, Func<string, string, T> parse, string description) =>
+            new(name)
+            {
+                Description = description,
+                HelpName = valueName,
+                Arity = ArgumentArity.ExactlyOne,
+                CustomParser = result =>
+                {
+                    if (result.Tokens.Count == 0) return default;
+                    try
+                    {
+                        return parse(name, result.Tokens[0].Value);
+                    }
+                    catch (FormatException e)
+                    {
+                        result.AddError(e.Message);
+                        return default;
+                    }
+                },
+            };
+
+        private static string Text(string name, string v) => v;
+
+        private static string GameServerUrl(string name, string v)
+        {
+            if (!Uri.TryCreate(v, UriKind.Absolute, out var url) || url.Scheme is not ("http" or "https") || url.Query.Length > 0 || url.Fragment.Length > 0)
+                throw new FormatException($"option '{name}' needs a server address such as http://127.0.0.1:5080, not '{v}'");
+            if (url.Scheme == "http" && !url.IsLoopback)
+                throw new FormatException($"option '{name}' takes plain http only to this machine (127.0.0.1 or localhost), not '{v}'");
+            return v.TrimEnd('/');
+        }
+
+        private static KeyScript Script(string name, string v) => KeyScript.Parse(v);
+
+        private static float PositiveFloat(string name, string v)
+        {
+            if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !(f > 0) || float.IsInfinity(f))
+                throw new FormatException($"option '{name}' needs a positive number, not '{v}'");
+            return f;
+        }
+
+        private static int StageNumber(string name, string v)
+        {
+            if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 1 || n > 90)
+                throw new FormatException($"option '{name}' needs a stage from 1 to 90, not '{v}'");
+            return n;
+        }
+
+        private static float NonNegativeFloat(string name, string v)
+        {
+            if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !(f >= 0) || float.IsInfinity(f))
+                throw new FormatException($"option '{name}' needs a number of seconds, not '{v}'");
+            return f;
+        }
+
+        private static int Int(string name, string v)
+        {
+            if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
+                throw new FormatException($"option '{name}' needs a whole number, not '{v}'");
+            return n;
+        }
+    }
+}
