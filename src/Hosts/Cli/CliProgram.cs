@@ -25,8 +25,8 @@ public static class CliProgram
 
         {OPTIONS}
 
-        A play run closes the first-play tutorial with the back key, declines continue offers and submits
-        the result. Exit code 0 when the stage is cleared or the endless run lasts its minutes, 1 otherwise.
+        A play run closes the first-play tutorial with the back key, declines continue offers (unless
+        --take-continues) and submits the result. Exit code 0 when the stage is cleared or the endless run lasts its minutes, 1 otherwise.
         """.Replace("{OPTIONS}", CliOptions.OptionHelp());
 
     public static int Execute(string[] args, TextWriter stdout, TextWriter stderr)
@@ -75,6 +75,7 @@ public static class CliProgram
             LogSink = sink,
             LogIgnoresSwitch = true,
             Device = device,
+            StandIns = o.StandIns,
         });
         sink?.Attach(host.Engine);
         server.Announce(host);
@@ -136,6 +137,7 @@ public static class CliProgram
             LogSink = sink,
             LogIgnoresSwitch = true,
             Device = device,
+            StandIns = o.StandIns,
         });
         sink?.Attach(host.Engine);
         server.Announce(host);
@@ -151,6 +153,7 @@ public static class CliProgram
             Report = stdout.WriteLine,
             ProgressEvery = o.Progress,
             MeasureAllocations = o.Bench,
+            Continue = o.TakeContinues ? ContinuePolicy.Accept : ContinuePolicy.Decline,
         });
         var minutes = o.Minutes ?? 1f;
         var limit = o.SecondsGiven ? o.Seconds : o.Endless ? minutes * 60f + 120f : 300f;
