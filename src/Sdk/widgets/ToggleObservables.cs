@@ -26,6 +26,6 @@ public static class ToggleObservables
         => Observable.Defer(() =>
         {
             var s = subject();
-            return s is null || s.IsDisposed ? Observable.Empty<bool>() : s.Prepend(current());
+            return s is null || s.IsDisposed ? Observable.Never<bool>() : s.Prepend(current());
         });
 }
