@@ -1,4 +1,5 @@
 using Engine;
+using SnapshotRendering;
 using TorvaneGames.UI;
 
 namespace Sdk.Tests.Widgets;
@@ -32,6 +33,19 @@ public sealed class BlurEffectorTests : IDisposable
 
     private static float Size(Material m) => m.GetFloat("_Size");
 
+    /// <summary>The blur's strength as the presentation snapshot shows it to the host, or null when it is not drawn.</summary>
+    private float? ShownSize() => _host.Run(() =>
+    {
+        var snap = SnapshotRenderer.Capture(EngineContext.Current);
+        foreach (var node in snap.Ui)
+        {
+            if (node.Name != "Blur" || !node.Drawn) continue;
+            foreach (var v in snap.MaterialValuesOf(node.MaterialStart, node.MaterialCount))
+                if (v.Name == "_Size") return (float?)v.Value.x;
+        }
+        return null;
+    });
+
     [Fact]
     public void Activating_twice_fades_in_once_over_the_duration_of_real_time_even_while_the_game_is_paused()
     {
@@ -48,6 +62,7 @@ public sealed class BlurEffectorTests : IDisposable
         _host.Run(() => blur.Activate(true));
         var midway = Size(material);
         Assert.InRange(midway, 1f, 3.5f);
+        Assert.Equal(midway, ShownSize());
         _host.Step(6);
         Assert.Equal(4f, Size(material));
 
@@ -55,6 +70,7 @@ public sealed class BlurEffectorTests : IDisposable
         _host.Step(11);
         Assert.Equal(0f, Size(material));
         Assert.False(image.enabled);
+        Assert.Null(ShownSize());
     }
 
     [Fact]
