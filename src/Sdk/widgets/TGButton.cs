@@ -71,16 +71,17 @@ public class TGButton : Button
     public override void OnPointerUp(PointerEventData eventData)
     {
         // The release of a press always returns the button to rest, even when that press started a cool-down
-        // (Down mode); only the click waits for the cool-down to end.
-        if (!interactable || !_buttonDowned) return;
+        // (Down mode) or its click made the button non-interactable; only the click is held back then.
+        if (!_buttonDowned) return;
         _buttonDowned = false;
+        var mayClick = interactable && !_coolDowned;
         base.OnPointerUp(eventData);
         if (scaleEnable)
         {
             if (_rectTransform == null) return;
             _rectTransform.localScale = scaleToValue;
             var tween = ScaleTo(_originalScale);
-            if (cooldownPoint == CooldownPoint.Up && !_coolDowned)
+            if (cooldownPoint == CooldownPoint.Up && mayClick)
             {
                 // The event object belongs to the event system and is reused; keep a copy for the later click.
                 var copy = Copy(eventData);
@@ -91,7 +92,7 @@ public class TGButton : Button
             }
             return;
         }
-        if (_coolDowned) return;
+        if (!mayClick) return;
         if (cooldownPoint == CooldownPoint.Up)
         {
             FireClick(eventData);

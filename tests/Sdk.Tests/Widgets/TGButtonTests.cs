@@ -102,6 +102,22 @@ public sealed class TGButtonTests : IDisposable
         AssertScale(Rest, button);
     }
 
+    [Theory]
+    [InlineData(TGButton.CooldownPoint.Down)]
+    [InlineData(TGButton.CooldownPoint.Click)]
+    public void A_click_that_makes_the_button_non_interactable_still_lets_it_scale_back(TGButton.CooldownPoint point)
+    {
+        var (button, clicks) = Button(b => b.cooldownPoint = point);
+        _host.Run(() => button.onClick.AddListener(() => button.interactable = false));
+        Down(button);
+        _host.Step(2);
+        if (point == TGButton.CooldownPoint.Down) Assert.False(button.interactable);
+        Up(button);
+        _host.Step(3);
+        AssertScale(Rest, button);
+        Assert.Single(clicks);
+    }
+
     [Fact]
     public void Up_mode_with_scaling_clicks_when_the_return_tween_ends_and_fast_taps_each_click()
     {
