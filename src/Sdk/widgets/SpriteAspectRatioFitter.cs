@@ -17,7 +17,7 @@ public class SpriteAspectRatioFitter : Behaviour
     [SerializeField] public bool setupOnStart;
     [SerializeField] public AspectMode aspectMode;
     [SerializeField] public Camera? targetCamera;
-    [SerializeField] public string targetCameraTag = "MainCamera";
+    [SerializeField] public string targetCameraTag = "";
 
     protected override void Awake()
     {

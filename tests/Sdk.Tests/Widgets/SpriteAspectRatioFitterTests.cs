@@ -19,6 +19,7 @@ public sealed class SpriteAspectRatioFitterTests
         go.AddComponent<SpriteRenderer>().sprite = Sprite.Create(null, new Rect(0, 0, 2000, 1000), new Vector2(0.5f, 0.5f));
         var fitter = go.AddComponent<SpriteAspectRatioFitter>();
         fitter.aspectMode = mode;
+        fitter.targetCameraTag = "MainCamera";
         fitter.setupOnStart = true;
         go.SetActive(true);
         return fitter;
