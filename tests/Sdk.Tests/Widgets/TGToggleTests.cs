@@ -137,6 +137,22 @@ public sealed class TGToggleTests : IDisposable
     }
 
     [Fact]
+    public void An_animation_that_fades_the_on_group_out_is_answered_by_putting_the_state_back_with_its_event()
+    {
+        var (_, toggles) = Group("10");
+        var t = toggles[0];
+        _host.Run(() =>
+        {
+            t.onGroup!.alpha = 0f;
+            t.NotifyAnimationPropertiesApplied();
+        });
+        Assert.True(t.isOn);
+        Assert.Equal(new[] { "T0:on" }, _events);
+        _host.Step(6);
+        Assert.Equal(1f, t.onGroup!.alpha);
+    }
+
+    [Fact]
     public void A_group_is_told_about_a_toggle_that_is_not_its_member()
     {
         var (group, _) = Group("1");
