@@ -76,6 +76,15 @@ public sealed partial class EngineContext : IDisposable
 
     public bool IsDisposed => _disposed;
 
+    private Vendors.VendorServices? _vendors;
+
+    /// <summary>The vendor SDKs (ads, game services, analytics, notifications, review); made on first use.</summary>
+    public Vendors.VendorServices Vendors
+    {
+        get => _vendors ??= Settings.Vendors?.Invoke(this) ?? Engine.Vendors.VendorServices.Desktop(this, Settings.StandIns);
+        set => _vendors = value;
+    }
+
     /// <summary>Objects created while this is above zero are templates: outside every scene, never woken.</summary>
     internal bool BuildingAssets => _assetBuildDepth > 0;
 
@@ -94,6 +103,7 @@ public sealed partial class EngineContext : IDisposable
         if (_disposed) return;
         _disposed = true;
         Http.CancelAll();
+        _vendors?.Dispose();
         try
         {
             Prefs.Save();
@@ -153,6 +163,11 @@ public sealed class EngineSettings
 
     /// <summary>What carries HTTP requests; the real client when null.</summary>
     public Networking.IHttpTransport? HttpTransport { get; init; }
+    /// <summary>How the desktop stand-ins of the vendor SDKs behave.</summary>
+    public Vendors.StandInProfile? StandIns { get; init; }
+
+    /// <summary>Makes the vendor SDKs instead of the desktop stand-ins (tests hand in scripted ones).</summary>
+    public Func<EngineContext, Vendors.VendorServices>? Vendors { get; init; }
 }
 
 /// <summary>The per-engine registry behind type-reached singletons.</summary>
