@@ -87,7 +87,6 @@ public static class CliProgram
         var before = host.Engine.Time.frameCount;
         var watch = WallClock.StartNew();
         var servicesStarted = false;
-        var stepper = new NetworkPacedStepper(10.0);
         if (o.Offline) stdout.WriteLine($"[{Stamp(host)}s] network: unreachable");
         for (var i = 0; i <= frames && !host.HasQuit; i++)
         {
@@ -96,7 +95,7 @@ public static class CliProgram
                 device.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
                 stdout.WriteLine($"[{Stamp(host)}s] network: reachable");
             }
-            stepper.Step(host);
+            host.Step(1);
             server.AfterFrame(host);
             if (!servicesStarted && TorvaneService.Existing(host.Engine) is { } hub && hub.IsInit())
             {

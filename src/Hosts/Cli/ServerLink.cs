@@ -49,7 +49,8 @@ internal sealed class ServerLink : IDisposable
 
     public void Announce(HeadlessHost host)
     {
-        if (Url != null) _out.WriteLine($"[{Stamp(host)}s] game server: {Url}{(_owned != null ? " (started for this run)" : "")}");
+        if (Url == null) _out.WriteLine($"[{Stamp(host)}s] game server: none (the game's own address, where nothing answers)");
+        else _out.WriteLine($"[{Stamp(host)}s] game server: {Url}{(_owned != null ? " (started for this run)" : "")}");
     }
 
     /// <summary>After a frame: the server's request lines and any change of the connector's results.</summary>
