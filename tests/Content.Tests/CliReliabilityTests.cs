@@ -33,6 +33,36 @@ public sealed class CliReliabilityTests : IDisposable
         Assert.Equal("", output);
     }
 
+    private string CopyOfTheData()
+    {
+        var source = Path.Combine(AppContext.BaseDirectory, "Data");
+        var copy = Path.Combine(_dir, "data");
+        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(copy, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        return copy;
+    }
+
+    [Fact]
+    public void A_data_folder_with_a_map_the_game_would_not_ship_is_refused_naming_the_file_and_the_rule()
+    {
+        var data = CopyOfTheData();
+        var map = Path.Combine(data, "StreamingAssets", "Map", "ROUND05.BIN");
+        var bytes = File.ReadAllBytes(map);
+        for (var i = 10; i < bytes.Length; i++)
+        {
+            if (bytes[i] is 2 or 3) bytes[i] = 1; // no goal left
+        }
+        File.WriteAllBytes(map, bytes);
+
+        var (code, _, err) = Cli("play", "--stage", "1", "--autopilot", "--data", data);
+        Assert.Equal(2, code);
+        Assert.StartsWith($"robobounce: option '--data': map '{map}' is refused: it has no goal cell", err);
+    }
+
     [Fact]
     public void A_saved_game_that_is_not_ours_is_kept_aside_with_a_line_naming_the_copy_and_the_run_goes_on()
     {
