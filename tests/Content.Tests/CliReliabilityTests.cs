@@ -64,6 +64,19 @@ public sealed class CliReliabilityTests : IDisposable
     }
 
     [Fact]
+    public void A_character_table_that_cannot_build_the_robot_is_named_and_play_ends_at_once_with_code_1()
+    {
+        var data = CopyOfTheData();
+        var table = Path.Combine(data, "Resources", "TableData", "tbl_character.txt");
+        File.WriteAllLines(table, File.ReadAllLines(table).Take(2));
+
+        var (code, output, _) = Cli("play", "--stage", "1", "--autopilot", "--data", data, "--quiet-log");
+        Assert.Equal(1, code);
+        Assert.Contains("error: the game cannot be played: table tbl_character has no row 8 (the robot's character)", output);
+        Assert.DoesNotContain("scene: InGame", output);
+    }
+
+    [Fact]
     public void A_saved_game_that_is_not_ours_is_kept_aside_with_a_line_naming_the_copy_and_the_run_goes_on()
     {
         var store = Path.Combine(_dir, "prefs.json");

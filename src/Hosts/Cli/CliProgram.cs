@@ -4,6 +4,7 @@ using Engine;
 using Engine.Hosting;
 using Engine.SceneManagement;
 using Autopilot;
+using Game.Framework.Tables;
 using TorvaneGames;
 
 namespace Cli;
@@ -55,6 +56,17 @@ public static class CliProgram
             "run" => Run(options, stdout, stop),
             _ => Play(options, stdout, stop),
         };
+    }
+
+    /// <summary>Why the loaded tables cannot build the robot (naming the table), once they are loaded; else null.</summary>
+    private static string? Unplayable(HeadlessHost host)
+    {
+        string? fault = null;
+        host.Run(() =>
+        {
+            if (BF_Table.Instance.IsTableComplete()) fault = BF_Table.Instance.UnplayableFault(Game.Gameplay.InGame_SceneMain.RobotCharacterRow);
+        });
+        return fault;
     }
 
     /// <summary>After the host started: follows a stop signal, and says so when the saved game was not ours.</summary>
@@ -130,6 +142,11 @@ public static class CliProgram
             stdout.WriteLine($"bench: {(ran / wall).ToString("F0", CultureInfo.InvariantCulture)} frames per wall second, " +
                              $"{(host.SimulatedSeconds / wall).ToString("F1", CultureInfo.InvariantCulture)} simulated seconds per wall second");
         }
+        if (Unplayable(host) is { } fault)
+        {
+            stdout.WriteLine($"[{Stamp(host)}s] error: the game cannot be played: {fault}");
+            return Finished(host, stdout, stop, 1);
+        }
         return Finished(host, stdout, stop, 0);
     }
 
@@ -171,6 +188,11 @@ public static class CliProgram
         {
             if (host.StopRequested) return Finished(host, stdout, stop, 1);
             stdout.WriteLine($"[{Stamp(host)}s] the title did not come up within {limit.ToString("F0", CultureInfo.InvariantCulture)} simulated seconds");
+            return Finished(host, stdout, stop, 1);
+        }
+        if (Unplayable(host) is { } fault)
+        {
+            stdout.WriteLine($"[{Stamp(host)}s] error: the game cannot be played: {fault}");
             return Finished(host, stdout, stop, 1);
         }
         var left = (float)Math.Max(0.0, limit - host.SimulatedSeconds);
