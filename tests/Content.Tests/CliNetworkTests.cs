@@ -31,7 +31,11 @@ public class CliNetworkTests
 
         var later = Run("run", "--seconds", "3", "--offline", "--online-at", "2", "--quiet-log");
         Assert.Contains("[2.00s] network: reachable", later);
-        Assert.Contains("[2.02s] platform services: started", later);
+        // The services start once the network is back, the (absent) server has answered the remote settings
+        // and the ad SDK has answered its start, a few frames later.
+        var started = System.Text.RegularExpressions.Regex.Match(later, @"\[(\d+\.\d+)s\] platform services: started");
+        Assert.True(started.Success, later);
+        Assert.InRange(double.Parse(started.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 2.02, 2.2);
     }
 
     [Fact]

@@ -36,6 +36,10 @@ public class CliTests
     [InlineData("play --endless --progress -2", "option '--progress' needs a number of seconds, not '-2'")]
     [InlineData("run --online-at 1", "option '--online-at' needs '--offline'")]
     [InlineData("play", "play needs either '--stage N' or '--endless'")]
+    [InlineData("run --server ftp://127.0.0.1:5080", "option '--server' needs a server address such as http://127.0.0.1:5080, not 'ftp://127.0.0.1:5080'")]
+    [InlineData("run --server http://example.com", "option '--server' takes plain http only to this machine (127.0.0.1 or localhost), not 'http://example.com'")]
+    [InlineData("run --server", "option '--server' needs a value")]
+    [InlineData("run --server http://127.0.0.1:5080 --with-server", "give '--server URL' or '--with-server', not both")]
     public void Bad_command_lines_are_refused_with_one_clear_line_and_a_hint(string line, string message)
     {
         var output = new StringWriter();

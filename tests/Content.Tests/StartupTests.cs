@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Hosting;
+using Engine.Networking;
 using Game.Framework.App;
 using Game.Framework.Data;
 using Game.Framework.Services;
@@ -34,6 +35,8 @@ public sealed class StartupTests
                 Device = Device,
                 LogSink = Log,
                 LogIgnoresSwitch = true,
+                // No game server: every request fails at once, so the start-up's timing stays in simulated time.
+                HttpTransport = new ScriptedHttpTransport(),
                 Setup = engine =>
                 {
                     (content ?? GameContent.Install)(engine);

@@ -132,4 +132,43 @@ public class LifecycleTests
 
         protected override void Awake() => awakeCount++;
     }
+
+    private class RoutineStart : Behaviour
+    {
+        public readonly List<string> Journal = new();
+
+        protected new System.Collections.IEnumerator Start()
+        {
+            Journal.Add("start " + Time.frameCount);
+            yield return null;
+            Journal.Add("resumed " + Time.frameCount);
+            yield return new WaitForSeconds(0.1f);
+            Journal.Add("done " + Time.frameCount);
+        }
+
+        protected override void Update() => Journal.Add("update " + Time.frameCount);
+    }
+
+    private sealed class DerivedRoutineStart : RoutineStart
+    {
+    }
+
+    [Fact]
+    public void A_Start_written_as_a_routine_runs_as_one_and_stops_with_its_object()
+    {
+        using var h = new TestHost();
+        h.Host.FrameStep = 0.05f;
+        var a = new GameObject("a").AddComponent<RoutineStart>();
+        var b = new GameObject("b").AddComponent<RoutineStart>();
+        var c = new GameObject("c").AddComponent<DerivedRoutineStart>();
+        h.Step();
+        Assert.Equal(new[] { "start 1", "update 1" }, a.Journal);
+        b.gameObject.SetActive(false);
+        h.Step(3);
+        Assert.Equal(new[] { "start 1", "update 1", "update 2", "resumed 2", "update 3", "update 4", "done 4" }, a.Journal);
+        b.gameObject.SetActive(true);
+        h.Step(4);
+        Assert.Equal(new[] { "start 1", "update 1", "update 5", "update 6", "update 7", "update 8" }, b.Journal);
+        Assert.Equal(a.Journal.Take(7), c.Journal.Take(7));
+    }
 }

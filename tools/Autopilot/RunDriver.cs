@@ -161,6 +161,9 @@ public sealed class RunDriver
     private double _nextProgress;
     private bool _escapeHeld;
     private bool _submitted;
+
+    // The offer stays open while its video plays: it is answered once, not on every frame it shows.
+    private bool _offerAnswered;
     private bool _wasPlaying;
     private float _lastTime;
     private InGame_SceneMain? _scene;
@@ -405,7 +408,13 @@ public sealed class RunDriver
     private void HandleContinue(InGame_Ui ui, RunRecord run)
     {
         var offer = ui.popupContinue;
-        if (offer == null || !offer.gameObject.activeSelf) return;
+        if (offer == null || !offer.gameObject.activeSelf)
+        {
+            _offerAnswered = false;
+            return;
+        }
+        if (_offerAnswered) return;
+        _offerAnswered = true;
         run.ContinuesOffered++;
         var accept = _options.Continue == ContinuePolicy.Accept;
         Say((offer._isTimesup ? "continue offer (time over): " : "continue offer (no life left): ") + (accept ? "watched the video" : "declined"));

@@ -3,6 +3,7 @@ using Engine;
 using Game.Framework.App;
 using Game.Framework.Ui;
 using Game.Screens;
+using TorvaneGames;
 
 namespace Content.Scenes;
 
@@ -17,6 +18,8 @@ public static class EntryScene
     public static void Build()
     {
         new GameObject("BF_App").AddComponent<BF_App>();
+        // Here rather than in the title, which is loaded again after every run and would add a second one.
+        new GameObject("ServerConnector").AddComponent<ServerConnector>();
         var ui = BuildUiRoot();
         var main = new GameObject("Entry_SceneMain").AddComponent<Entry_SceneMain>();
         main._joystick = ui._joystick;

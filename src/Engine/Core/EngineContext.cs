@@ -35,6 +35,7 @@ public sealed partial class EngineContext : IDisposable
         Application = new ApplicationState(this);
         Singletons = new ServiceRegistry();
         Loop = new EngineLoop(this);
+        Http = new Networking.HttpService(this, settings.HttpTransport);
     }
 
     /// <summary>The engine running on this thread or in this async flow.</summary>
@@ -67,7 +68,22 @@ public sealed partial class EngineContext : IDisposable
     internal InvokeScheduler Invokes { get; }
     internal TaskPump Tasks { get; }
 
+    /// <summary>This engine's layer names.</summary>
+    public LayerTable Layers { get; } = new();
+
+    /// <summary>This engine's HTTP requests.</summary>
+    public Networking.HttpService Http { get; }
+
     public bool IsDisposed => _disposed;
+
+    private Vendors.VendorServices? _vendors;
+
+    /// <summary>The vendor SDKs (ads, game services, analytics, notifications, review); made on first use.</summary>
+    public Vendors.VendorServices Vendors
+    {
+        get => _vendors ??= Settings.Vendors?.Invoke(this) ?? Engine.Vendors.VendorServices.Desktop(this, Settings.StandIns);
+        set => _vendors = value;
+    }
 
     /// <summary>Objects created while this is above zero are templates: outside every scene, never woken.</summary>
     internal bool BuildingAssets => _assetBuildDepth > 0;
@@ -86,6 +102,8 @@ public sealed partial class EngineContext : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        Http.CancelAll();
+        _vendors?.Dispose();
         try
         {
             Prefs.Save();
@@ -142,6 +160,14 @@ public sealed class EngineSettings
     public float FixedDeltaTime { get; init; } = 0.02f;
     public DeviceFacts? Device { get; init; }
     public TimeProvider? Clock { get; init; }
+
+    /// <summary>What carries HTTP requests; the real client when null.</summary>
+    public Networking.IHttpTransport? HttpTransport { get; init; }
+    /// <summary>How the desktop stand-ins of the vendor SDKs behave.</summary>
+    public Vendors.StandInProfile? StandIns { get; init; }
+
+    /// <summary>Makes the vendor SDKs instead of the desktop stand-ins (tests hand in scripted ones).</summary>
+    public Func<EngineContext, Vendors.VendorServices>? Vendors { get; init; }
 }
 
 /// <summary>The per-engine registry behind type-reached singletons.</summary>

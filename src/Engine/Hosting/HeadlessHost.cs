@@ -34,6 +34,14 @@ public sealed class HeadlessOptions
 
     /// <summary>Let the sink see log lines even after the game switches the log off (diagnostics, tests).</summary>
     public bool LogIgnoresSwitch { get; init; }
+
+    /// <summary>What carries HTTP requests (a scripted transport in tests); the real client when null.</summary>
+    public Networking.IHttpTransport? HttpTransport { get; init; }
+    /// <summary>The behaviour of the vendor SDK stand-ins (ads fill|nofill|error|hang, sign-in ok|fail|never).</summary>
+    public Vendors.StandInProfile? StandIns { get; init; }
+
+    /// <summary>Makes the vendor SDKs in place of the desktop stand-ins.</summary>
+    public Func<EngineContext, Vendors.VendorServices>? Vendors { get; init; }
 }
 
 /// <summary>
@@ -64,6 +72,9 @@ public sealed class HeadlessHost : IDisposable
             Seed = options.Seed,
             Device = options.Device,
             Clock = options.Clock,
+            HttpTransport = options.HttpTransport,
+            StandIns = options.StandIns,
+            Vendors = options.Vendors,
         });
         if (options.LogSink != null) Engine.Log.AddSink(options.LogSink);
         Engine.Log.SinksIgnoreSwitch = options.LogIgnoresSwitch;
@@ -128,6 +139,30 @@ public sealed class HeadlessHost : IDisposable
         {
             if (condition()) return true;
             if (HasQuit || i == frames) break;
+            Engine.Loop.Tick(FrameStep);
+        }
+        return condition();
+    }
+
+    /// <summary>
+    /// Runs frames until the condition holds, like <see cref="RunUntil(Func{bool}, float)"/>, but while network
+    /// transfers are in flight and nothing has come back, waits for them (in real time, at most
+    /// <paramref name="realTimeLimit"/> in all) before the next frame, so simulated time does not race past them.
+    /// False if simulated or real time ran out first.
+    /// </summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds, TimeSpan realTimeLimit)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        Engine.MakeCurrent();
+        var frames = (int)Math.Ceiling(maxSeconds / FrameStep - 1e-6);
+        var deadline = TimeProvider.System.GetTimestamp() + (long)(realTimeLimit.TotalSeconds * TimeProvider.System.TimestampFrequency);
+        for (var i = 0; i <= frames; i++)
+        {
+            if (condition()) return true;
+            if (HasQuit || i == frames) break;
+            var left = deadline - TimeProvider.System.GetTimestamp();
+            if (left <= 0) break;
+            if (!Engine.Tasks.WaitForExternalWork(TimeSpan.FromSeconds((double)left / TimeProvider.System.TimestampFrequency))) break;
             Engine.Loop.Tick(FrameStep);
         }
         return condition();

@@ -8,7 +8,8 @@ namespace Engine;
 /// <item>Awake runs once, at once, when the component first becomes active (inside AddComponent, Instantiate or
 /// SetActive(true)), even if the component itself is disabled.</item>
 /// <item>OnEnable follows it and runs on every activation of an enabled component.</item>
-/// <item>Start runs once, before the component's first FixedUpdate or Update.</item>
+/// <item>Start runs once, before the component's first FixedUpdate or Update; a Start declared as
+/// <c>new IEnumerator Start()</c> runs as a routine (to its first yield at once).</item>
 /// <item>FixedUpdate each physics step, Update each frame, LateUpdate after all updates.</item>
 /// <item>OnDisable when the component or its object stops being active; OnDestroy when it is destroyed.</item>
 /// </list>
@@ -91,7 +92,33 @@ public class Behaviour : Component
     // The loop calls the callbacks through these; the callbacks themselves stay protected.
     internal void CallAwake() => Awake();
     internal void CallOnEnable() => OnEnable();
-    internal void CallStart() => Start();
+    internal void CallStart()
+    {
+        var routine = s_startRoutines.GetOrAdd(GetType(), FindStartRoutine);
+        if (routine == null)
+        {
+            Start();
+            return;
+        }
+        // A Start written as a routine runs to its first yield now and goes on as a routine of this component.
+        if (routine.Invoke(this, System.Reflection.BindingFlags.DoNotWrapExceptions, null, null, null) is IEnumerator e)
+            StartCoroutine(e);
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, System.Reflection.MethodInfo?> s_startRoutines = new();
+
+    /// <summary>The most derived parameterless Start, when it returns a routine.</summary>
+    private static System.Reflection.MethodInfo? FindStartRoutine(Type type)
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+            | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+        for (var t = type; t != null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            var m = t.GetMethod(nameof(Start), flags, Type.EmptyTypes);
+            if (m != null) return typeof(IEnumerator).IsAssignableFrom(m.ReturnType) ? m : null;
+        }
+        return null;
+    }
     internal void CallFixedUpdate() => FixedUpdate();
     internal void CallUpdate() => Update();
     internal void CallLateUpdate() => LateUpdate();

@@ -93,6 +93,34 @@ internal sealed class TaskPump
     public void Enqueue(SendOrPostCallback d, object? state)
     {
         lock (_gate) _posted.Add(new Work(d, state));
+        _postedSignal.Set();
+    }
+
+    /// <summary>Transfers in flight off the main loop (network I/O) whose completion will be posted here.</summary>
+    private int _externalWork;
+
+    private readonly ManualResetEventSlim _postedSignal = new(false);
+
+    internal void BeginExternalWork() => Interlocked.Increment(ref _externalWork);
+
+    /// <summary>Wakes a waiting host too, so it sees that nothing is in flight any more.</summary>
+    internal void EndExternalWork()
+    {
+        Interlocked.Decrement(ref _externalWork);
+        _postedSignal.Set();
+    }
+
+    /// <summary>
+    /// Blocks the calling thread until work is posted, but only while external work is in flight and nothing is
+    /// queued yet; false when the real-time bound passed first.
+    /// </summary>
+    internal bool WaitForExternalWork(TimeSpan limit)
+    {
+        _postedSignal.Reset();
+        lock (_gate)
+            if (_posted.Count > 0) return true;
+        if (Volatile.Read(ref _externalWork) == 0) return true;
+        return _postedSignal.Wait(limit);
     }
 
     public void EnqueueNextFrame(Action continuation) => _frameNext.Add(continuation);

@@ -30,6 +30,8 @@ public sealed class CliOptions
     public string? Keys { get; private set; }
     public KeyScript? Script { get; private set; }
     public float Progress { get; private set; } = 1f;
+    public string? ServerUrl { get; private set; }
+    public bool WithServer { get; private set; }
 
     public static CliOptions Parse(string[] args) => new CliSyntax().Parse(args);
 
@@ -105,6 +107,11 @@ public sealed class CliOptions
         private readonly Option<bool> _bench = Flag("--bench",
             "also print speed figures: frames and simulated seconds per wall second; for play\n" +
             "also physics steps, bytes allocated per frame during play and peak memory");
+        private readonly Option<string> _server = Value("--server", "URL", GameServerUrl,
+            "point the game at a running game server (https, or http to this machine)");
+        private readonly Option<bool> _withServer = Flag("--with-server",
+            "start the game server in-process on a free loopback port for this run and\n" +
+            "point the game at it; with neither option the server is unreachable");
 
         private readonly Option<int> _stage = Value("--stage", "N", StageNumber, "");
         private readonly Option<bool> _endless = Flag("--endless", "");
@@ -123,7 +130,7 @@ public sealed class CliOptions
 
         public CliSyntax()
         {
-            _shared = [_seconds, _frameStep, _seed, _save, _data, _quietLog, _offline, _onlineAt, _bench];
+            _shared = [_seconds, _frameStep, _seed, _save, _data, _quietLog, _offline, _onlineAt, _bench, _server, _withServer];
             _playOnly = [_stage, _endless, _minutes, _autopilot, _keys, _progress];
             var run = new Command("run");
             var play = new Command("play");
@@ -166,6 +173,8 @@ public sealed class CliOptions
             o.Bench = r.GetValue(_bench);
             o.Offline = r.GetValue(_offline);
             if (r.GetResult(_onlineAt) is { Implicit: false }) o.OnlineAt = r.GetValue(_onlineAt);
+            o.ServerUrl = r.GetValue(_server);
+            o.WithServer = r.GetValue(_withServer);
             if (command == "play")
             {
                 if (r.GetResult(_stage) is { Implicit: false }) o.Stage = r.GetValue(_stage);
@@ -178,6 +187,7 @@ public sealed class CliOptions
             }
 
             if (o.OnlineAt != null && !o.Offline) throw new FormatException("option '--online-at' needs '--offline'");
+            if (o.ServerUrl != null && o.WithServer) throw new FormatException("give '--server URL' or '--with-server', not both");
             if (command == "play")
             {
                 if ((o.Stage != null) == o.Endless) throw new FormatException("play needs either '--stage N' or '--endless'");
@@ -253,6 +263,15 @@ public sealed class CliOptions
             };
 
         private static string Text(string name, string v) => v;
+
+        private static string GameServerUrl(string name, string v)
+        {
+            if (!Uri.TryCreate(v, UriKind.Absolute, out var url) || url.Scheme is not ("http" or "https") || url.Query.Length > 0 || url.Fragment.Length > 0)
+                throw new FormatException($"option '{name}' needs a server address such as http://127.0.0.1:5080, not '{v}'");
+            if (url.Scheme == "http" && !url.IsLoopback)
+                throw new FormatException($"option '{name}' takes plain http only to this machine (127.0.0.1 or localhost), not '{v}'");
+            return v.TrimEnd('/');
+        }
 
         private static KeyScript Script(string name, string v) => KeyScript.Parse(v);
 

@@ -93,6 +93,7 @@ public static class CliProgram
 
     private static int Run(CliOptions o, TextWriter stdout, StopSignal? stop)
     {
+        using var server = ServerLink.Open(o, stdout);
         var sink = o.QuietLog ? null : new TimedConsoleSink(stdout);
         var device = DeviceFacts.Desktop();
         if (o.Offline) device.InternetReachability = NetworkReachability.NotReachable;
@@ -103,13 +104,18 @@ public static class CliProgram
             DataPath = o.DataPath,
             PersistentDataPath = o.SavePath,
             FirstScene = null,
-            Setup = GameContent.Install,
+            Setup = engine =>
+            {
+                GameContent.Install(engine);
+                server.Apply(engine);
+            },
             LogSink = sink,
             LogIgnoresSwitch = true,
             Device = device,
         });
         sink?.Attach(host.Engine);
         Started(host, stdout, stop);
+        server.Announce(host);
         host.Engine.Scenes.sceneLoaded += (scene, _) =>
             stdout.WriteLine($"[{host.SimulatedSeconds.ToString("F2", CultureInfo.InvariantCulture)}s] scene: {scene.name}");
         host.Run(() => SceneManager.LoadScene(0));
@@ -118,6 +124,7 @@ public static class CliProgram
         var before = host.Engine.Time.frameCount;
         var watch = WallClock.StartNew();
         var servicesStarted = false;
+        var stepper = new NetworkPacedStepper(10.0);
         if (o.Offline) stdout.WriteLine($"[{Stamp(host)}s] network: unreachable");
         for (var i = 0; i <= frames && !host.HasQuit; i++)
         {
@@ -126,7 +133,8 @@ public static class CliProgram
                 device.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
                 stdout.WriteLine($"[{Stamp(host)}s] network: reachable");
             }
-            host.Step(1);
+            stepper.Step(host);
+            server.AfterFrame(host);
             if (!servicesStarted && TorvaneService.Existing(host.Engine) is { } hub && hub.IsInit())
             {
                 servicesStarted = true;
@@ -152,6 +160,7 @@ public static class CliProgram
 
     private static int Play(CliOptions o, TextWriter stdout, StopSignal? stop)
     {
+        using var server = ServerLink.Open(o, stdout);
         var sink = o.QuietLog ? null : new TimedConsoleSink(stdout);
         var device = DeviceFacts.Desktop();
         if (o.Offline) device.InternetReachability = NetworkReachability.NotReachable;
@@ -162,13 +171,18 @@ public static class CliProgram
             DataPath = o.DataPath,
             PersistentDataPath = o.SavePath,
             FirstScene = null,
-            Setup = GameContent.Install,
+            Setup = engine =>
+            {
+                GameContent.Install(engine);
+                server.Apply(engine);
+            },
             LogSink = sink,
             LogIgnoresSwitch = true,
             Device = device,
         });
         sink?.Attach(host.Engine);
         Started(host, stdout, stop);
+        server.Announce(host);
         host.Engine.Scenes.sceneLoaded += (scene, _) => stdout.WriteLine($"[{Stamp(host)}s] scene: {scene.name}");
         host.Run(() => SceneManager.LoadScene(0));
 

@@ -13,7 +13,8 @@ namespace Content.Tests.Runs;
 /// </summary>
 internal sealed class RealGame : IDisposable
 {
-    public RealGame(RunOptions? options = null, string? data = null, string? persistent = null, bool tutorialSeen = false)
+    public RealGame(RunOptions? options = null, string? data = null, string? persistent = null, bool tutorialSeen = false,
+        Engine.Vendors.StandInProfile? standIns = null)
     {
         Host = HeadlessHost.Start(new HeadlessOptions
         {
@@ -22,6 +23,7 @@ internal sealed class RealGame : IDisposable
             LogIgnoresSwitch = true,
             DataPath = data,
             PersistentDataPath = persistent,
+            StandIns = standIns,
         });
         Host.Engine.Scenes.sceneLoaded += (scene, _) => Scenes.Add(scene.name);
         Host.Run(() => SceneManager.LoadScene(0));

@@ -160,11 +160,12 @@ public sealed class RunPopupTests
             if (run.ContinuesOffered > offered)
             {
                 offer = game.Ui.popupContinue!;
+                Assert.True(offer._isTimesup);
+                // The offer closes once the video has been watched.
+                Assert.True(game.Until(() => !offer.gameObject.activeSelf, 5f));
                 timeAfter = game.Robot.CurrentTime;
                 label = game.Ui.stageMode!.Labels!["Text_TimeValue"].text;
-                Assert.False(offer.gameObject.activeSelf);
                 Assert.True(game.Data.checkContinueForTimeOver);
-                Assert.True(offer._isTimesup);
             }
         }
         Assert.Equal(1, run.ContinuesOffered);
@@ -188,8 +189,9 @@ public sealed class RunPopupTests
             game.Driver.Step();
             if (run.ContinuesOffered > offered)
             {
-                livesAfter = game.Data.remainLife;
                 Assert.False(game.Ui.popupContinue!._isTimesup);
+                Assert.True(game.Until(() => !game.Ui.popupContinue!.gameObject.activeSelf, 5f));
+                livesAfter = game.Data.remainLife;
             }
         }
         Assert.Equal(1, run.ContinuesOffered);

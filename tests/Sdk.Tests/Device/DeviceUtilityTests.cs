@@ -129,4 +129,41 @@ public sealed class DeviceUtilityTests
         });
         Assert.Equal([shot, wave], vibrator.Calls);
     }
+
+    [Theory]
+    [InlineData(25, false, "one-shot 50 ms", "pattern 0,100,50,200 repeat 0")]
+    [InlineData(26, true, "one-shot 50 ms", "pattern 0,100,50,200 repeat 0")]
+    [InlineData(27, true, "one-shot 50 ms at 128", "waveform 0,100,50,200 at 0,255,0,128 repeat 0")]
+    public void Effects_carry_their_amplitudes_to_a_vibrator_that_controls_them(int api, bool control, string shot, string wave)
+    {
+        var vibrator = new DesktopVibrator();
+        using var host = Phone(vibrator, api: api);
+        host.Run(() =>
+        {
+            Assert.False(Vibrator2.HasAmplitudeControl());
+            Vibrator2.Initialize(true);
+            Assert.Equal(control, Vibrator2.HasAmplitudeControl());
+            Vibrator2.CreateOneShot(50, 128);
+            Vibrator2.CreateWaveform([0, 100, 50, 200], [0, 255, 0, 128], true);
+            Vibrator2.Cancel();
+        });
+        Assert.Equal([shot, wave, "cancel"], vibrator.Played.Select(v => v.ToString()));
+    }
+
+    [Fact]
+    public void A_call_the_phone_would_refuse_fails_on_the_desktop_vibrator_too()
+    {
+        var vibrator = new DesktopVibrator { HasAmplitudeControl = false };
+        using var host = Phone(vibrator, api: 30);
+        host.Run(() =>
+        {
+            Vibrator2.Initialize(true);
+            Assert.False(Vibrator2.HasAmplitudeControl());
+            Vibrator2.Vibrate(100);
+            Assert.Throws<ArgumentOutOfRangeException>(() => Vibrator2.CreateOneShot(100, 300));
+            Assert.Throws<ArgumentException>(() => Vibrator2.CreateWaveform([10, 20], [255], false));
+            Assert.Throws<ArgumentOutOfRangeException>(() => Vibrator2.CreateWaveform([10, -5], false));
+        });
+        Assert.Equal(["one-shot 100 ms at 1"], vibrator.Played.Select(v => v.ToString()));
+    }
 }

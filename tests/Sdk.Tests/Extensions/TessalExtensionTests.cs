@@ -163,6 +163,28 @@ public sealed class TessalExtensionTests
     }
 
     [Fact]
+    public void ChangeLayers_moves_the_whole_tree_to_a_named_layer_and_leaves_it_for_an_unknown_name()
+    {
+        using var host = new SdkHost(setup: e => e.Layers.SetName(8, "Player"));
+        host.Run(() =>
+        {
+            var root = new GameObject("root");
+            var hidden = new GameObject("hidden");
+            hidden.transform.SetParent(root.transform);
+            hidden.SetActive(false);
+            var deep = new GameObject("deep");
+            deep.transform.SetParent(hidden.transform);
+            root.ChangeLayers("Player");
+            Assert.Equal(new[] { 8, 8, 8 }, new[] { root.layer, hidden.layer, deep.layer });
+            root.ChangeLayers("UI");
+            Assert.Equal(5, deep.layer);
+            root.ChangeLayers("NoSuchLayer");
+            Assert.Equal(new[] { 5, 5, 5 }, new[] { root.layer, hidden.layer, deep.layer });
+        });
+        Assert.Contains(host.Lines(LogType.Warning), l => l.Contains("NoSuchLayer", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Components_are_found_by_object_name_or_added_when_missing()
     {
         using var host = new SdkHost();

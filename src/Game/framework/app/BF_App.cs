@@ -112,10 +112,12 @@ public sealed partial class BF_App : BF_Singleton_SceneBehaviour<BF_App>
             {
                 BF_DataManager.Instance.interstitialAdsTermTime = settings.ad_interstitial_cooltime;
                 ScrollCrossPromotion.ShowHeadToHeadTab = settings.show_more_game_head_to_head;
+                Debug.Log($"Remote settings applied: interstitial interval {settings.ad_interstitial_cooltime} min, head-to-head tab {settings.show_more_game_head_to_head}");
             }
             else
             {
                 BF_DataManager.Instance.interstitialAdsTermTime = QL_Constant.INTERSTITIAL_ADS_TERM_TIME;
+                Debug.Log($"No remote settings: interstitial interval {QL_Constant.INTERSTITIAL_ADS_TERM_TIME} min");
             }
         }
         catch (Exception)

@@ -12,35 +12,83 @@ public enum AdKey
     RewardedVideo = 2,
 }
 
-/// <summary>The game's single entry to ads: placements from the ads table, preloading, the loading cover.</summary>
+/// <summary>
+/// The game's single entry to ads: the placements from the ads table, the dialogs and loading cover installed
+/// in the ad manager, the preload, a rewarded video, an interstitial with its watchdog, and the banner.
+/// </summary>
 public static class MediationHelper
 {
-    /// <summary>Set by <see cref="Preload"/>.</summary>
+    /// <summary>How long an interstitial may take before its success action runs anyway.</summary>
+    public const float InterstitialWatchdogSeconds = 5f;
+
+    /// <summary>
+    /// A rewarded request still unanswered after this long no longer holds back a new one (an ad that failed
+    /// to show never answers); the new show replaces it, so the old one can never complete.
+    /// </summary>
+    public const float RewardedGuardSeconds = 60f;
+
+    /// <summary>How long banner calls wait for the preload.</summary>
+    public const float BannerPreloadWaitSeconds = 120f;
+
     public static bool _isPreloaded
     {
         get => State._isPreloaded;
         private set => State._isPreloaded = value;
     }
 
-    /// <summary>The loading cover the ad glue opened (a pooled UI object), or none.</summary>
+    /// <summary>The loading cover shown last (a pooled UI object), or none.</summary>
     public static Transform? loadingTransform
     {
-        get => State.loadingTransform == null ? null : State.loadingTransform;
-        set => State.loadingTransform = value;
+        get
+        {
+            var covers = State.Covers;
+            for (var i = covers.Count - 1; i >= 0; i--)
+                if (covers[i] != null) return covers[i];
+            return null;
+        }
+        set
+        {
+            // Someone else returned the cover to the pool: forget every cover we still hold.
+            if (value == null) State.Covers.Clear();
+            else State.Covers.Add(value);
+        }
+    }
+
+    public static bool WouldHaveBeenBackgroundModeBecauseOfThis
+    {
+        get => Manager?.WouldHaveBeenBackgroundModeBecauseOfThis ?? false;
+        set
+        {
+            if (Manager is { } m) m.WouldHaveBeenBackgroundModeBecauseOfThis = value;
+        }
     }
 
     private static HelperState State => EngineContext.Current.Singletons.GetOrCreate(static () => new HelperState());
 
-    /// <summary>Builds the placements from the ads table and hands them to the hub; runs before the hub's start-up.</summary>
+    private static MediationManager? Manager => TorvaneService.Instance.Mediation;
+
+    private static float Now => Time.realtimeSinceStartup;
+
+    /// <summary>Builds the placements from the ads table, hands them to the hub and installs the hooks.</summary>
     public static void SetupService()
     {
         var pages = new Dictionary<string, PlacementDesc>(StringComparer.Ordinal);
         foreach (var row in BF_Table.Instance.m_tblAds.Values)
         {
             var name = row.Name ?? "";
-            pages[name] = CreatePlacementDesc(name, row.Ios ?? "", row.Aos ?? "", row.PageType);
+            if (pages.ContainsKey(name))
+            {
+                // A second row of one name must not stop the services from starting: the first row wins.
+                Debug.LogWarning($"[MediationHelper] ads table: a second row named '{name}' is skipped.");
+                continue;
+            }
+            pages.Add(name, CreatePlacementDesc(name, row.Ios ?? "", row.Aos ?? "", row.PageType));
         }
         TorvaneService.Instance.SetupMediation(pages);
+        MediationManager.HandlePopupLoadError = PopupLoadErrorAsync;
+        MediationManager.HandlePopupNoFill = PopupNoFillAsync;
+        MediationManager.HandleBeginLoadingProcess = BeginLoadingProcess;
+        MediationManager.HandleEndLoadingProcess = EndLoadingProcess;
     }
 
     /// <summary>One placement: the Android unit id, the format by the page type's value.</summary>
@@ -52,19 +100,184 @@ public static class MediationHelper
         LoadState = PageLoadState.NotLoading,
     };
 
-    /// <summary>Marks the ads preloaded; the hub's mediation manager preloads every placement once it exists.</summary>
-    public static void Preload() => _isPreloaded = true;
+    public static void Preload()
+    {
+        _isPreloaded = true;
+        Manager?.Preload();
+    }
 
     /// <summary>
-    /// Shows a rewarded video. No ad network is connected yet, so the show completes at once, as a show that
-    /// completes online does whatever the video's result: <paramref name="succeed"/> runs.
+    /// A rewarded video. Offline: the network-error message, whose OK runs <paramref name="failed"/>. Otherwise
+    /// <paramref name="succeed"/> runs once the request completes, whatever the video's result. A second
+    /// request while one is still waiting is ignored: the first one answers.
     /// </summary>
     public static void Show(AdKey pageName, Action? succeed, Action? failed)
     {
-        if (succeed == null) return;
+        if (!BF_Util.CheckConnectNetwork())
+        {
+            PopupNetworkError(failed);
+            return;
+        }
+        var state = State;
+        if (state.RewardedPendingSince is { } since && Now - since < RewardedGuardSeconds)
+        {
+            Debug.Log("[MediationHelper] a rewarded video is already on its way; this request is ignored.");
+            return;
+        }
+        if (Manager is not { } manager)
+        {
+            // The services have not started: the placement is not available, and nothing is granted.
+            BF_PopupManager.Instance.OpenBandNotice(BF_Localization.Instance.GetTextPopup("Ads_TimeOut"));
+            Run(failed);
+            return;
+        }
+        var request = new object();
+        state.RewardedPendingSince = Now;
+        state.RewardedRequest = request;
+        manager.Show(pageName.ToString(), result =>
+        {
+            if (ReferenceEquals(state.RewardedRequest, request))
+            {
+                state.RewardedPendingSince = null;
+                state.RewardedRequest = null;
+            }
+            if (result) AnalyticsHelper.Log(AppEventType.Ads_RewardedVideoSucceed);
+            Run(succeed);
+        });
+    }
+
+    /// <summary>
+    /// An interstitial: <paramref name="succeed"/> or <paramref name="failed"/> by the result, and
+    /// <paramref name="succeed"/> too when the watchdog fires first. Either way only one of them runs, once.
+    /// </summary>
+    public static void ShowInterstitial(AdKey key, Action? succeed, Action? failed)
+    {
+        var cts = new CancellationTokenSource();
+        var done = 0;
+        Watchdog(cts.Token, () =>
+        {
+            if (Interlocked.Exchange(ref done, 1) != 0) return;
+            Run(succeed);
+            AnalyticsHelper.Log(AppEventType.Ads_InterstitialCancel);
+        });
+        if (Manager is not { } manager)
+        {
+            // Like a request while offline: no ad, and the game goes on.
+            Finish(true);
+            return;
+        }
+        manager.ShowInterstitial(key.ToString(), Finish);
+
+        void Finish(bool result)
+        {
+            cts.Cancel();
+            if (Interlocked.Exchange(ref done, 1) != 0) return;
+            if (result)
+            {
+                AnalyticsHelper.Log(AppEventType.Ads_InterstitialSucceed);
+                Run(succeed);
+            }
+            else
+            {
+                Run(failed);
+            }
+        }
+    }
+
+    private static async void Watchdog(CancellationToken token, Action fire)
+    {
         try
         {
-            succeed();
+            await GameTask.Delay(InterstitialWatchdogSeconds, ignoreTimeScale: true, token);
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+        fire();
+    }
+
+    public static async Task LoadBannerAsync()
+    {
+        if (!await WaitForPreload()) return;
+        if (Manager is { } m) await m.LoadBannerAsync(nameof(AdKey.LowBanner), true);
+    }
+
+    public static async Task DestroyBannerAsync()
+    {
+        if (!await WaitForPreload()) return;
+        Manager?.DestroyBanner(nameof(AdKey.LowBanner));
+    }
+
+    private static async Task<bool> WaitForPreload()
+    {
+        var waited = 0f;
+        while (!_isPreloaded)
+        {
+            if (waited >= BannerPreloadWaitSeconds)
+            {
+                Debug.LogWarning("[MediationHelper] the ads were never preloaded; the banner call is dropped.");
+                return false;
+            }
+            await GameTask.NextFrame();
+            waited += Time.unscaledDeltaTime;
+        }
+        return true;
+    }
+
+    public static void PopupNetworkError(Action? callback)
+        => BF_PopupManager.Instance.Open(ePopupType.ButtonType1, BF_Localization.Instance.GetTextCommon("Network_Error"), callback, true);
+
+    public static Task PopupLoadErrorAsync()
+    {
+        AnalyticsHelper.Log(AppEventType.Ads_Timeout);
+        BF_PopupManager.Instance.OpenBandNotice(BF_Localization.Instance.GetTextPopup("Ads_TimeOut"));
+        return Task.CompletedTask;
+    }
+
+    public static Task PopupNoFillAsync()
+    {
+        AnalyticsHelper.Log(AppEventType.Ads_NoFill);
+        BF_PopupManager.Instance.OpenBandNotice(BF_Localization.Instance.GetTextPopup("No_More_Ads_Info"));
+        return Task.CompletedTask;
+    }
+
+    /// <summary>Input off and the cover on; nested begins are counted, so input returns with the last end.</summary>
+    public static void BeginLoadingProcess()
+    {
+        var state = State;
+        if (state.LoadingDepth++ == 0)
+        {
+            state.BackupEventSystem = EventSystem.current;
+            if (state.BackupEventSystem != null) state.BackupEventSystem.enabled = false;
+        }
+        if (BF_PopupManager.Instance.OpenLoading(true) is { } cover) state.Covers.Add(cover);
+    }
+
+    public static void EndLoadingProcess()
+    {
+        var state = State;
+        if (state.LoadingDepth == 0) return;
+        var covers = state.Covers;
+        if (covers.Count > 0)
+        {
+            var cover = covers[^1];
+            covers.RemoveAt(covers.Count - 1);
+            if (cover != null) BF_PoolManager.Instance.DeSpawnUi(cover, 0f);
+        }
+        if (--state.LoadingDepth > 0) return;
+        if (state.BackupEventSystem != null) state.BackupEventSystem.enabled = true;
+        state.BackupEventSystem = null;
+    }
+
+    public static void SetInterstitialAdCoolTime(float time) => Manager?.SetInterstitialAdCoolTime(time);
+
+    private static void Run(Action? action)
+    {
+        if (action == null) return;
+        try
+        {
+            action();
         }
         catch (Exception e)
         {
@@ -75,6 +288,10 @@ public static class MediationHelper
     private sealed class HelperState
     {
         public bool _isPreloaded;
-        public Transform? loadingTransform;
+        public readonly List<Transform> Covers = new();
+        public EventSystem? BackupEventSystem;
+        public int LoadingDepth;
+        public float? RewardedPendingSince;
+        public object? RewardedRequest;
     }
 }

@@ -71,24 +71,21 @@ public static class Vibrator2
         else CreateVibrationEffect("createWaveform", timings, amplitudes, Vibrator.RepeatIndex(repeat));
     }
 
-    /// <summary>
-    /// Builds the named effect and vibrates with it. The engine's bridge carries durations and patterns only, so
-    /// the effect plays as its plain duration or pattern.
-    /// </summary>
+    /// <summary>Builds the named effect and vibrates with it, amplitudes included.</summary>
     public static void CreateVibrationEffect(string function, params object[] args)
     {
         var vibrator = Current.Vibrator;
         if (vibrator == null) return;
         switch (function, args)
         {
-            case ("createOneShot", [long ms, int]):
-                vibrator.Vibrate(ms);
+            case ("createOneShot", [long ms, int amplitude]):
+                vibrator.Vibrate(ms, amplitude);
                 break;
             case ("createWaveform", [long[] timings, int repeat]):
                 vibrator.Vibrate(timings, repeat);
                 break;
-            case ("createWaveform", [long[] timings, int[], int repeat]):
-                vibrator.Vibrate(timings, repeat);
+            case ("createWaveform", [long[] timings, int[] amplitudes, int repeat]):
+                vibrator.Vibrate(timings, amplitudes, repeat);
                 break;
             default:
                 throw new MissingMethodException("android.os.VibrationEffect", function);
@@ -106,8 +103,7 @@ public static class Vibrator2
 
     public static bool HasVibrator() => Current.Vibrator?.HasVibrator ?? false;
 
-    /// <summary>The engine's bridge has no amplitude control.</summary>
-    public static bool HasAmplitudeControl() => false;
+    public static bool HasAmplitudeControl() => Current.ApiLevel >= 26 && (Current.Vibrator?.HasAmplitudeControl ?? false);
 
     public static void Cancel() => Current.Vibrator?.Cancel();
 

@@ -89,6 +89,18 @@ public static partial class TessalExtension
         return null;
     }
 
+    /// <summary>Moves the object and its descendants to the named layer; an unknown name is logged and changes nothing.</summary>
+    public static void ChangeLayers(this GameObject go, string layerName)
+    {
+        var layer = LayerMask.NameToLayer(layerName);
+        if (layer < 0)
+        {
+            Engine.Debug.LogWarning($"ChangeLayers: there is no layer named '{layerName}'.");
+            return;
+        }
+        go.ChangeLayersRecursively(layer);
+    }
+
     public static void ChangeLayersRecursively(this GameObject go, int layer)
     {
         go.layer = layer;

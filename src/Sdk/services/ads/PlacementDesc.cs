@@ -26,7 +26,15 @@ public sealed class PlacementDesc
     public string Name = "";
     public string Id = "";
     public AdFormat Format;
-    public PageLoadState LoadState;
+
+    // Written on the ad SDK's thread as well as on the main loop; each write is one whole value.
+    private volatile PageLoadState _loadState = PageLoadState.NotLoading;
+
+    public PageLoadState LoadState
+    {
+        get => _loadState;
+        set => _loadState = value;
+    }
 
     public override string ToString() => $"{Name} : ({Format}, {Id})";
 }

@@ -15,6 +15,7 @@ public sealed class TorvaneService : Singleton<TorvaneService>
     private bool _isInit;
     private AnalyticsType[]? _analyticsTypes;
     private Dictionary<string, PlacementDesc>? _placements;
+    private Task? _initTask;
 
     public bool IsInit() => _isInit;
 
@@ -31,7 +32,13 @@ public sealed class TorvaneService : Singleton<TorvaneService>
 
     internal Dictionary<string, PlacementDesc>? Placements => _placements;
 
-    /// <summary>Starts the services once; a second call only logs that the hub is already initialised.</summary>
+    /// <summary>The ad manager; made by <see cref="InitializeAsync"/> when placements were handed in.</summary>
+    public MediationManager? Mediation { get; private set; }
+
+    /// <summary>
+    /// Starts the services once; a second call only logs that the hub is already initialised, and a call while
+    /// the first is still running gets the first one's task.
+    /// </summary>
     public Task InitializeAsync()
     {
         if (_isInit)
@@ -39,7 +46,24 @@ public sealed class TorvaneService : Singleton<TorvaneService>
             Debug.Log("[TorvaneService] already initialized");
             return Task.CompletedTask;
         }
+        return _initTask ??= StartAsync();
+    }
+
+    private async Task StartAsync()
+    {
+        if (_placements != null)
+        {
+            try
+            {
+                Mediation = new MediationManager();
+                await Mediation.InitializeAsync(_placements);
+            }
+            catch (Exception e)
+            {
+                // A service that fails to start leaves the hub initialised all the same.
+                Debug.LogWarning("[TorvaneService] mediation did not start: " + e.Message);
+            }
+        }
         _isInit = true;
-        return Task.CompletedTask;
     }
 }

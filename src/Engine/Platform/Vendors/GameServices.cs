@@ -1,0 +1,286 @@
+using System.Text.Json;
+
+namespace Engine.Vendors;
+
+public sealed record GameServicesConfig(bool EnableSavedGames, bool RequestEmail, bool RequestServerAuthCode, bool ForceRefresh, bool RequestIdToken);
+
+public sealed record LocalPlayer(string Id, string Name, string ImageUrl, bool IsAuthenticated)
+{
+    public static LocalPlayer Nobody { get; } = new("", "", "", false);
+}
+
+public sealed record Friend(string Id, string Name);
+
+public enum LeaderboardCollection
+{
+    Public,
+    Social,
+}
+
+public enum LeaderboardTimeSpan
+{
+    Daily,
+    Weekly,
+    AllTime,
+}
+
+public sealed record ScoreEntry(string PlayerId, string PlayerName, long Score, int Rank);
+
+/// <summary>One page of a leaderboard; <see cref="NextToken"/> is null on the last page.</summary>
+public sealed record ScorePage(bool Success, string LeaderboardId, IReadOnlyList<ScoreEntry> Scores, string? NextToken);
+
+public sealed record PlayerStats(int? DaysSinceLastPlayed);
+
+/// <summary>A game-services SDK (sign-in, leaderboards, achievements, friends) as the game adapter calls it.</summary>
+public interface IGameServices
+{
+    void Configure(GameServicesConfig config);
+    void Activate();
+    LocalPlayer LocalPlayer { get; }
+    IReadOnlyList<Friend> Friends { get; }
+    void Authenticate(Action<bool, string> done);
+    void SignOut();
+    void SubmitScore(long score, string? leaderboardId, Action<bool>? done);
+    void ReportAchievementProgress(string id, double percent, Action<bool>? done);
+    void IncrementAchievement(string id, int steps, Action<bool>? done);
+    void ShowAchievementsScreen();
+    void ShowLeaderboardsScreen();
+    void ShowLeaderboardScreen(string leaderboardId);
+    void LoadFriends(Action<bool> done);
+
+    /// <summary>Credentials: never logged, shown or stored by callers.</summary>
+    string IdToken { get; }
+
+    string ServerAuthCode { get; }
+    void LoadScores(string leaderboardId, int start, int rowCount, LeaderboardCollection collection, LeaderboardTimeSpan timeSpan, Action<ScorePage> done);
+    void LoadMoreScores(string token, int rowCount, Action<ScorePage> done);
+
+    /// <summary>Status 0 is success; above 0 a failure.</summary>
+    void GetPlayerStats(Action<int, PlayerStats> done);
+}
+
+public enum SignInAnswer
+{
+    Succeed,
+    Fail,
+    Cancel,
+    NeverAnswer,
+}
+
+public sealed record SubmittedScore(long Score, string? LeaderboardId, int Frame);
+
+/// <summary>
+/// The game-services stand-in: the desktop default (sign-in by profile, scores kept in a JSON file) and the
+/// scriptable driver. Callbacks come on the main loop, on the next frame unless <see cref="Immediate"/>.
+/// </summary>
+public sealed class StandInGameServices : IGameServices
+{
+    public const string FileName = "game-services.json";
+
+    private readonly EngineContext _engine;
+    private readonly string? _path;
+    private readonly Queue<(SignInAnswer Answer, string Message, int AfterFrames)> _signInScript = new();
+    private readonly List<SubmittedScore> _scores = new();
+    private readonly List<string> _screens = new();
+    private readonly List<(string Id, string Kind, double Amount)> _achievements = new();
+    private readonly Queue<ScorePage> _pageScript = new();
+
+    public StandInGameServices(EngineContext engine, string? path = null)
+    {
+        _engine = engine;
+        _path = path;
+        if (path != null && StandInFiles.Read<ScoreFile>(engine, path) is { } file)
+            foreach (var s in file.Scores) _scores.Add(new SubmittedScore(s.Score, s.LeaderboardId, s.Frame));
+    }
+
+    public static StandInGameServices Desktop(EngineContext engine, SignInProfile profile, string? path) => new(engine, path)
+    {
+        DefaultSignIn = profile switch
+        {
+            SignInProfile.Fail => SignInAnswer.Fail,
+            SignInProfile.Never => SignInAnswer.NeverAnswer,
+            _ => SignInAnswer.Succeed,
+        },
+        LogsToEngine = true,
+    };
+
+    public SignInAnswer DefaultSignIn { get; set; } = SignInAnswer.Succeed;
+    public LocalPlayer Player { get; set; } = new("standin-player", "Player", "", true);
+    public bool Immediate { get; set; }
+    public bool LogsToEngine { get; set; }
+    public GameServicesConfig? Config { get; private set; }
+    public bool Activated { get; private set; }
+    public int SignOuts { get; private set; }
+    public int StatsStatus { get; set; }
+    public PlayerStats Stats { get; set; } = new(0);
+    public List<Friend> ScriptedFriends { get; } = new();
+    public bool FriendsSucceed { get; set; } = true;
+    public IReadOnlyList<SubmittedScore> SubmittedScores => _scores;
+    public IReadOnlyList<string> ScreenRequests => _screens;
+    public IReadOnlyList<(string Id, string Kind, double Amount)> AchievementReports => _achievements;
+
+    /// <summary>Sets the authenticated flag without a sign-in (a state remembered from an earlier run).</summary>
+    public bool Authenticated { get; set; }
+
+    public LocalPlayer LocalPlayer => Authenticated ? Player : LocalPlayer.Nobody;
+
+    public IReadOnlyList<Friend> Friends { get; private set; } = Array.Empty<Friend>();
+
+    public string IdToken => "";
+
+    public string ServerAuthCode => "";
+
+    public void ScriptSignIn(SignInAnswer answer, string message = "", int afterFrames = 0) => _signInScript.Enqueue((answer, message, afterFrames));
+
+    public void ScriptScorePage(ScorePage page) => _pageScript.Enqueue(page);
+
+    public void Configure(GameServicesConfig config) => Config = config;
+
+    public void Activate() => Activated = true;
+
+    public void Authenticate(Action<bool, string> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        var (answer, message, after) = _signInScript.Count > 0 ? _signInScript.Dequeue() : (DefaultSignIn, "", 0);
+        Note($"sign-in: {answer}");
+        if (answer == SignInAnswer.NeverAnswer) return;
+        Later(after, () =>
+        {
+            Authenticated = answer == SignInAnswer.Succeed;
+            done(Authenticated, answer switch
+            {
+                SignInAnswer.Succeed => "",
+                SignInAnswer.Cancel => message.Length > 0 ? message : "cancelled",
+                _ => message.Length > 0 ? message : "sign-in failed",
+            });
+        });
+    }
+
+    public void SignOut()
+    {
+        SignOuts++;
+        Authenticated = false;
+        Note("signed out");
+    }
+
+    public void SubmitScore(long score, string? leaderboardId, Action<bool>? done)
+    {
+        var ok = !string.IsNullOrEmpty(leaderboardId);
+        if (ok)
+        {
+            _scores.Add(new SubmittedScore(score, leaderboardId, _engine.Time.frameCount));
+            Save();
+        }
+        Note(ok ? $"score {score} to '{leaderboardId}'" : $"score {score} refused: no leaderboard id");
+        if (done != null) Later(0, () => done(ok));
+    }
+
+    public void ReportAchievementProgress(string id, double percent, Action<bool>? done)
+    {
+        _achievements.Add((id, "progress", percent));
+        if (done != null) Later(0, () => done(true));
+    }
+
+    public void IncrementAchievement(string id, int steps, Action<bool>? done)
+    {
+        _achievements.Add((id, "increment", steps));
+        if (done != null) Later(0, () => done(true));
+    }
+
+    public void ShowAchievementsScreen() => Screen("achievements");
+
+    public void ShowLeaderboardsScreen() => Screen("leaderboards");
+
+    public void ShowLeaderboardScreen(string leaderboardId) => Screen("leaderboard " + leaderboardId);
+
+    public void LoadFriends(Action<bool> done)
+    {
+        var ok = FriendsSucceed;
+        Later(0, () =>
+        {
+            if (ok) Friends = ScriptedFriends.ToArray();
+            done(ok);
+        });
+    }
+
+    public void LoadScores(string leaderboardId, int start, int rowCount, LeaderboardCollection collection, LeaderboardTimeSpan timeSpan, Action<ScorePage> done)
+    {
+        var page = _pageScript.Count > 0 ? _pageScript.Dequeue() : OwnScores(leaderboardId);
+        Later(0, () => done(page));
+    }
+
+    public void LoadMoreScores(string token, int rowCount, Action<ScorePage> done)
+    {
+        var page = _pageScript.Count > 0 ? _pageScript.Dequeue() : new ScorePage(true, token, Array.Empty<ScoreEntry>(), null);
+        Later(0, () => done(page));
+    }
+
+    public void GetPlayerStats(Action<int, PlayerStats> done)
+    {
+        var status = StatsStatus;
+        var stats = Stats;
+        Later(0, () => done(status, stats));
+    }
+
+    private ScorePage OwnScores(string leaderboardId)
+    {
+        long? best = null;
+        foreach (var s in _scores)
+            if (s.LeaderboardId == leaderboardId && (best == null || s.Score > best)) best = s.Score;
+        var rows = best is { } b ? new[] { new ScoreEntry(Player.Id, Player.Name, b, 1) } : Array.Empty<ScoreEntry>();
+        return new ScorePage(true, leaderboardId, rows, null);
+    }
+
+    private void Screen(string what)
+    {
+        _screens.Add(what);
+        Note("screen: " + what);
+        if (what.StartsWith("leaderboard", StringComparison.Ordinal))
+            foreach (var group in _scores.GroupBy(s => s.LeaderboardId))
+                Note($"  {group.Key}: best {group.Max(s => s.Score)}");
+    }
+
+    private void Later(int frames, Action action)
+    {
+        if (Immediate && frames == 0)
+        {
+            action();
+            return;
+        }
+        Schedule(Math.Max(1, frames), action);
+    }
+
+    private void Schedule(int frames, Action action)
+    {
+        if (frames <= 0)
+        {
+            action();
+            return;
+        }
+        _engine.Tasks.EnqueueNextFrame(() => Schedule(frames - 1, action));
+    }
+
+    private void Note(string line)
+    {
+        if (LogsToEngine) _engine.Log.Write(LogType.Log, "[game services] " + line);
+    }
+
+    private void Save()
+    {
+        if (_path == null) return;
+        var file = new ScoreFile { Scores = _scores.Select(s => new ScoreRow { Score = s.Score, LeaderboardId = s.LeaderboardId ?? "", Frame = s.Frame }).ToList() };
+        StandInFiles.WriteAtomically(_engine, _path, JsonSerializer.SerializeToUtf8Bytes(file, StandInFiles.Json));
+    }
+
+    private sealed class ScoreFile
+    {
+        public List<ScoreRow> Scores { get; set; } = new();
+    }
+
+    private sealed class ScoreRow
+    {
+        public string LeaderboardId { get; set; } = "";
+        public long Score { get; set; }
+        public int Frame { get; set; }
+    }
+}

@@ -1,0 +1,88 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using Engine;
+using Engine.Hosting;
+using GameServer;
+using TorvaneGames;
+
+namespace Cli;
+
+/// <summary>
+/// The game server of one run: a running one named by --server, or one started in-process by --with-server
+/// (its request lines are printed between frames, on the main thread). Also reports the server connector's
+/// results as they come.
+/// </summary>
+internal sealed class ServerLink : IDisposable
+{
+    private readonly GameServerHost? _owned;
+    private readonly ConcurrentQueue<string> _serverLines;
+    private readonly TextWriter _out;
+    private VersionState _version;
+    private CampaignConnectFlowState _campaign;
+    private readonly Action _watch;
+
+    private ServerLink(string? url, GameServerHost? owned, ConcurrentQueue<string> serverLines, TextWriter output)
+    {
+        Url = url;
+        _owned = owned;
+        _serverLines = serverLines;
+        _out = output;
+        _watch = Watch;
+    }
+
+    /// <summary>Null for the game's own address, where no server answers.</summary>
+    public string? Url { get; }
+
+    public static ServerLink Open(CliOptions o, TextWriter output)
+    {
+        var lines = new ConcurrentQueue<string>();
+        if (!o.WithServer) return new ServerLink(o.ServerUrl, null, lines, output);
+        var server = GameServerHost.StartAsync(new GameServerOptions { Url = "http://127.0.0.1:0", Log = lines.Enqueue }).GetAwaiter().GetResult();
+        return new ServerLink(server.BaseUrl, server, lines, output);
+    }
+
+    /// <summary>Points the engine's game at the server before the first scene loads.</summary>
+    public void Apply(EngineContext engine)
+    {
+        if (Url != null) ServerSettings.For(engine).BaseUrl = Url;
+    }
+
+    public void Announce(HeadlessHost host)
+    {
+        if (Url != null) _out.WriteLine($"[{Stamp(host)}s] game server: {Url}{(_owned != null ? " (started for this run)" : "")}");
+    }
+
+    /// <summary>After a frame: the server's request lines and any change of the connector's results.</summary>
+    public void AfterFrame(HeadlessHost host)
+    {
+        while (_serverLines.TryDequeue(out var line)) _out.WriteLine($"[{Stamp(host)}s] server: {line}");
+        host.Run(_watch);
+        if (_version != _reportedVersion)
+        {
+            _reportedVersion = _version;
+            _out.WriteLine($"[{Stamp(host)}s] server connector: version check {_version}{(_serverVersion.Length > 0 ? ", server version " + _serverVersion : "")}");
+        }
+        if (_campaign != _reportedCampaign && _campaign is CampaignConnectFlowState.FailGetPromotionData or CampaignConnectFlowState.SuccessGetPromotionData)
+        {
+            _reportedCampaign = _campaign;
+            _out.WriteLine($"[{Stamp(host)}s] server connector: campaign {_campaign}");
+        }
+    }
+
+    private VersionState _reportedVersion;
+    private CampaignConnectFlowState _reportedCampaign;
+    private string _serverVersion = "";
+
+    private void Watch()
+    {
+        var connector = ServerConnector.Instance;
+        if (connector == null) return;
+        _version = connector.VersionState;
+        _campaign = connector.CampaignConnectFlowState;
+        if (_version != _reportedVersion) _serverVersion = connector.IsNewVersion ? connector.ServerVersion : "";
+    }
+
+    public void Dispose() => _owned?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+
+    private static string Stamp(HeadlessHost host) => host.SimulatedSeconds.ToString("F2", CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,29 @@
+namespace GameServer;
+
+/// <summary>How one game server is started.</summary>
+public sealed class GameServerOptions
+{
+    /// <summary>The folder beside the program that holds the shipped data.</summary>
+    public static string DefaultDataPath => Path.Combine(AppContext.BaseDirectory, "GameServerData");
+
+    /// <summary>Where it listens; port 0 takes a free port (read it back from <see cref="GameServerHost.BaseUrl"/>).</summary>
+    public string Url { get; set; } = "http://127.0.0.1:5080";
+
+    /// <summary>The data folder: versions, campaign list, remote settings, icons; match reports are written here.</summary>
+    public string DataPath { get; set; } = DefaultDataPath;
+
+    /// <summary>The match-report file; by default "match-reports.json" in the data folder.</summary>
+    public string? ReportsPath { get; set; }
+
+    /// <summary>The largest request body accepted; a larger one is answered 400.</summary>
+    public int MaxBodyBytes { get; set; } = 64 * 1024;
+
+    /// <summary>The server's clock (its time endpoint and the report stamps).</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>One line per request (method, path, status, time taken). Null writes nothing.</summary>
+    public Action<string>? Log { get; set; }
+
+    /// <summary>Lets tests script faults per route and read what was sent. Off for a server people use.</summary>
+    public bool EnableTestControls { get; set; }
+}

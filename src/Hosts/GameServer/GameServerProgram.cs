@@ -1,0 +1,81 @@
+namespace GameServer;
+
+/// <summary>The command line: serves the game-server API from a data folder until Ctrl+C.</summary>
+public static class GameServerProgram
+{
+    public const string Usage = """
+        gameserver: the game's server (version check, campaign list, remote settings, server time, match reports).
+
+        Usage:
+          gameserver [--urls URL] [--data DIR]
+
+        Options:
+          --urls URL   where to listen (default http://127.0.0.1:5080; port 0 takes a free port)
+          --data DIR   the data folder (default: the one beside the program); match reports are written there
+          --help       show this text
+
+        Each request is logged in one line: method, path, status, time taken.
+        """;
+
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var options = new GameServerOptions { Log = line => stdout.WriteLine(line) };
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--help" or "-h":
+                    stdout.WriteLine(Usage);
+                    return 0;
+                case "--urls" when i + 1 < args.Length:
+                    options.Url = args[++i];
+                    break;
+                case "--data" when i + 1 < args.Length:
+                    options.DataPath = args[++i];
+                    break;
+                case "--urls" or "--data":
+                    return Fail(stderr, $"option '{args[i]}' needs a value");
+                default:
+                    return Fail(stderr, $"unknown option '{args[i]}'");
+            }
+        }
+        if (!Uri.TryCreate(options.Url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
+            return Fail(stderr, $"option '--urls' needs an http address such as http://127.0.0.1:5080, not '{options.Url}'");
+
+        using var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Cancel();
+        };
+        try
+        {
+            return Serve(options, stdout, stop.Token).GetAwaiter().GetResult();
+        }
+        catch (InvalidDataException e)
+        {
+            return Fail(stderr, e.Message);
+        }
+        catch (IOException e)
+        {
+            return Fail(stderr, "cannot listen on " + options.Url + ": " + e.Message);
+        }
+    }
+
+    private static async Task<int> Serve(GameServerOptions options, TextWriter stdout, CancellationToken stop)
+    {
+        await using var server = await GameServerHost.StartAsync(options);
+        stdout.WriteLine($"game server listening on {server.BaseUrl} (data: {Path.GetFullPath(options.DataPath)}); Ctrl+C stops it");
+        await server.WaitForShutdownAsync(stop);
+        return 0;
+    }
+
+    private static int Fail(TextWriter stderr, string message)
+    {
+        stderr.WriteLine("gameserver: " + message);
+        stderr.WriteLine("Try 'gameserver --help'.");
+        return 2;
+    }
+}

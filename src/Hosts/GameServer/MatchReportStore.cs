@@ -1,0 +1,85 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace GameServer;
+
+/// <summary>
+/// The match reports received, kept as one JSON array in a file. Each write goes to a temporary file that then
+/// replaces the old one, so a crash mid-write never leaves a broken file behind.
+/// </summary>
+public sealed class MatchReportStore
+{
+    private static readonly JsonSerializerOptions Indented = new(RequestHandler.Json) { WriteIndented = true };
+
+    private readonly SemaphoreSlim _gate = new(1, 1);
+    private readonly TimeProvider _clock;
+    private readonly Action<string>? _log;
+    private JsonArray? _reports;
+
+    public MatchReportStore(string path, TimeProvider clock, Action<string>? log)
+    {
+        Path = path;
+        _clock = clock;
+        _log = log;
+    }
+
+    public string Path { get; }
+
+    /// <summary>The stored reports (each: event, received, app, env, report).</summary>
+    public async Task<JsonArray> ReadAllAsync()
+    {
+        await _gate.WaitAsync();
+        try
+        {
+            return (JsonArray)Loaded().DeepClone();
+        }
+        finally
+        {
+            _gate.Release();
+        }
+    }
+
+    public async Task AddAsync(string kind, string app, string env, JsonObject report)
+    {
+        await _gate.WaitAsync();
+        try
+        {
+            var reports = Loaded();
+            reports.Add(new JsonObject
+            {
+                ["event"] = kind,
+                ["received"] = _clock.GetUtcNow().ToString("O", CultureInfo.InvariantCulture),
+                ["app"] = app,
+                ["env"] = env,
+                ["report"] = report.DeepClone(),
+            });
+            var temp = Path + ".tmp";
+            await File.WriteAllTextAsync(temp, reports.ToJsonString(Indented));
+            File.Move(temp, Path, overwrite: true);
+        }
+        finally
+        {
+            _gate.Release();
+        }
+    }
+
+    private JsonArray Loaded()
+    {
+        if (_reports != null) return _reports;
+        if (!File.Exists(Path)) return _reports = new JsonArray();
+        try
+        {
+            if (JsonNode.Parse(File.ReadAllText(Path)) is JsonArray stored) return _reports = stored;
+        }
+        catch (JsonException)
+        {
+            // Set aside below.
+        }
+        // A damaged file is kept under another name, never overwritten.
+        var aside = Path + ".damaged-" + _clock.GetUtcNow().ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        File.Move(Path, aside, overwrite: true);
+        _log?.Invoke($"match reports: '{Path}' could not be read; kept as '{aside}', starting a new list");
+        return _reports = new JsonArray();
+    }
+}

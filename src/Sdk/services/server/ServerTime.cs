@@ -1,0 +1,69 @@
+using System.Collections;
+using System.Globalization;
+using System.Text.Json;
+using Engine;
+using Engine.Networking;
+
+namespace TorvaneGames.Server;
+
+/// <summary>A clock that follows the game server's time: the device's local time plus the last measured offset.</summary>
+public static class ServerTime
+{
+    /// <summary>The device's local time plus the offset to the server (zero until an update succeeds).</summary>
+    public static DateTime Now() => DeviceNow() + State.OffsetTime;
+
+    /// <summary>The server's time as last received, in the device's local time zone; the zero date before that.</summary>
+    public static DateTime ServerDateTime => State.ServerDateTime;
+
+    /// <summary>Asks the server for its time and keeps the difference to the device's clock; any failure keeps the old one.</summary>
+    public static IEnumerator UpdateFromServerTimeRoutine()
+    {
+        var request = HttpRequest.Get(ServerHelper.GetUrl("api/info/servertime"));
+        ServerHelper.FillHeader(request);
+        var op = Http.Send(request);
+        yield return op;
+        var response = op.Response!;
+        if (ServerHelper.IsTransportFailure(response))
+        {
+            Debug.Log(response.Error);
+            yield break;
+        }
+        ServerTimeResponseBody? reply;
+        try
+        {
+            reply = ServerJson.Read<ServerTimeResponseBody>(response.Text);
+        }
+        catch (JsonException e)
+        {
+            Debug.Log("ServerTimeResponseBody cannot be read: " + e.Message);
+            yield break;
+        }
+        if (reply == null) yield break;
+        if (!string.IsNullOrEmpty(reply.error))
+        {
+            Debug.LogWarning(reply.error);
+            yield break;
+        }
+        if (!decimal.TryParse(reply.data?.ts, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var ms)
+            || ms > (decimal)(DateTime.MaxValue - DateTime.UnixEpoch).TotalMilliseconds)
+        {
+            Debug.Log("ServerTime: the time cannot be read: " + reply.data?.ts);
+            yield break;
+        }
+        var utc = DateTime.UnixEpoch.AddMilliseconds((double)Math.Round(ms));
+        var state = State;
+        state.ServerDateTime = TimeZoneInfo.ConvertTimeFromUtc(utc, EngineContext.Current.Clock.LocalTimeZone);
+        state.OffsetTime = state.ServerDateTime - DeviceNow();
+        Debug.Log(state.ServerDateTime.ToString("O", CultureInfo.InvariantCulture));
+    }
+
+    private static DateTime DeviceNow() => EngineContext.Current.Clock.GetLocalNow().DateTime;
+
+    private static ClockState State => EngineContext.Current.Singletons.GetOrCreate(static () => new ClockState());
+
+    private sealed class ClockState
+    {
+        public DateTime ServerDateTime;
+        public TimeSpan OffsetTime;
+    }
+}

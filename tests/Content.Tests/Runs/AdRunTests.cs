@@ -1,0 +1,30 @@
+using Autopilot;
+using Engine.Vendors;
+
+namespace Content.Tests.Runs;
+
+/// <summary>A whole stage run whose continue offer is taken, with each behaviour of the ad network stand-in.</summary>
+public sealed class AdRunTests
+{
+    [Theory]
+    [InlineData(AdProfile.Fill, "RewardEarned")]
+    [InlineData(AdProfile.NoFill, "FailedToLoad(1)")]
+    [InlineData(AdProfile.Error, "FailedToLoad(3)")]
+    [InlineData(AdProfile.Hang, "-> NoAnswer")]
+    public void A_taken_continue_goes_through_the_ad_network_and_the_run_still_ends_cleanly(AdProfile profile, string road)
+    {
+        using var game = new RealGame(new RunOptions { Pilot = false, Continue = ContinuePolicy.Accept }, tutorialSeen: true,
+            standIns: new StandInProfile { Ads = profile });
+        var run = game.Driver.StartStage(1);
+        game.Driver.Run(200f);
+
+        // Whatever the video did, a completed request grants the continue: one minute more, then the run fails.
+        Assert.Equal(1, run.ContinuesOffered);
+        Assert.Equal(RunOutcome.Failed, run.Outcome);
+        Assert.True(run.PlaySeconds > 42f + 55f, run.ToString());
+        Assert.Equal("Title", game.Scenes[^1]);
+        var ads = game.Log.Entries.Where(e => e.Message.StartsWith("[ads]", StringComparison.Ordinal)).Select(e => e.Message).ToList();
+        Assert.Contains(ads, l => l.Contains("Show(Rewarded", StringComparison.Ordinal) || profile != AdProfile.Fill);
+        Assert.Contains(ads, l => l.Contains(road, StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,106 @@
+using Engine;
+using Engine.Hosting;
+using Game.Framework.Data;
+using GameServer;
+using TorvaneGames;
+
+namespace Content.Tests;
+
+/// <summary>The real entry scene against the real game server on loopback.</summary>
+public sealed class ServerStartupTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("startup-server-").FullName;
+    private readonly GameServerHost _server;
+    private readonly HeadlessHost _host;
+    private readonly ListLogSink _log = new();
+
+    public ServerStartupTests()
+    {
+        _server = GameServerHost.StartAsync(new GameServerOptions
+        {
+            Url = "http://127.0.0.1:0",
+            ReportsPath = Path.Combine(_folder, "r.json"),
+            EnableTestControls = true,
+        }).GetAwaiter().GetResult();
+        _host = HeadlessHost.Start(new HeadlessOptions
+        {
+            Device = new DeviceFacts { DeviceUniqueIdentifier = "server-startup-test" },
+            LogSink = _log,
+            LogIgnoresSwitch = true,
+            PersistentDataPath = _folder,
+            Setup = engine =>
+            {
+                GameContent.Install(engine);
+                ServerSettings.For(engine).BaseUrl = _server.BaseUrl;
+            },
+        });
+    }
+
+    private T Read<T>(Func<T> read)
+    {
+        var value = default(T)!;
+        _host.Run(() => value = read());
+        return value;
+    }
+
+    private void Boot() => _host.Run(() => global::Engine.SceneManagement.SceneManager.LoadScene(0));
+
+    [Fact]
+    public void The_start_up_stores_the_servers_settings_and_the_entry_scenes_connector_checks_the_version()
+    {
+        _server.Data.SetRemoteConfig("com.studio.robobounce", new System.Text.Json.Nodes.JsonObject
+        {
+            ["ad_interstitial_cooltime"] = 7,
+            ["show_more_game_head_to_head"] = false,
+        });
+        Boot();
+
+        Assert.True(_host.RunUntil(() => Read(() => TorvaneService.Instance.IsInit()) && Read(() => ServerConnector.Instance != null && ServerConnector.Instance.IsUsable), 5f, TimeSpan.FromSeconds(20)));
+
+        Assert.Equal(7f, Read(() => BF_DataManager.Instance.interstitialAdsTermTime));
+        Assert.False(Read(() => ScrollCrossPromotion.ShowHeadToHeadTab));
+        Assert.Equal(VersionState.Equal, Read(() => ServerConnector.Instance!.VersionState));
+        Assert.Equal("ServerConnector", Read(() => ServerConnector.Instance!.gameObject.name));
+    }
+
+    [Fact]
+    public void A_hung_server_ends_by_the_time_out_and_the_start_up_goes_on()
+    {
+        _server.Faults.Always(Routes.RemoteConfig, Fault.HangUntilCancelled());
+        _server.Faults.Always(Routes.VersionCheck, Fault.HangUntilCancelled());
+        Boot();
+
+        _host.RunFor(29f);
+        Assert.False(Read(() => TorvaneService.Instance.IsInit()));
+        Assert.Equal(VersionState.None, Read(() => ServerConnector.Instance!.VersionState));
+
+        _host.RunFor(1.5f);
+
+        Assert.True(Read(() => TorvaneService.Instance.IsInit()));
+        Assert.Equal(2f, Read(() => BF_DataManager.Instance.interstitialAdsTermTime));
+        Assert.Equal(VersionState.Error, Read(() => ServerConnector.Instance!.VersionState));
+        Assert.Contains(_log.Entries, e => e.Message == "Request timeout");
+    }
+
+    [Fact]
+    public void The_title_loaded_again_keeps_the_one_connector()
+    {
+        Boot();
+        _host.RunUntil(() => Read(() => ServerConnector.Instance != null && ServerConnector.Instance.IsUsable), 5f, TimeSpan.FromSeconds(20));
+        var first = Read(() => ServerConnector.Instance);
+
+        _host.Run(() => global::Engine.SceneManagement.SceneManager.LoadScene("Title"));
+        _host.RunFor(1f);
+
+        Assert.Same(first, Read(() => ServerConnector.Instance));
+        Assert.Single(Read(() => Object.FindObjectsOfType<ServerConnector>()));
+        Assert.Single(_server.Requests.To(Routes.VersionCheck));
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        Directory.Delete(_folder, true);
+    }
+}

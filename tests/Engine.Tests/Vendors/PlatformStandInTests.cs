@@ -1,0 +1,209 @@
+using System.Text.Json;
+using Engine.Hosting;
+using Engine.Vendors;
+
+namespace Engine.Tests.Vendors;
+
+public sealed class PlatformStandInTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "standins-" + Guid.NewGuid().ToString("N"));
+    private readonly TestHost _host;
+
+    public PlatformStandInTests()
+    {
+        Directory.CreateDirectory(_dir);
+        _host = new TestHost(persistent: _dir);
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Directory.Delete(_dir, true);
+    }
+
+    private string PathOf(string name) => Path.Combine(_dir, name);
+
+    [Theory]
+    [InlineData(SignInProfile.Ok, true, true)]
+    [InlineData(SignInProfile.Fail, true, false)]
+    [InlineData(SignInProfile.Never, false, false)]
+    public void Desktop_sign_in_answers_on_the_next_frame_by_profile(SignInProfile profile, bool answers, bool success)
+    {
+        var games = StandInGameServices.Desktop(_host.Engine, profile, null);
+        (bool Ok, string Message)? got = null;
+        _host.Host.Run(() => games.Authenticate((ok, message) => got = (ok, message)));
+        Assert.Null(got);
+        _host.Step(3);
+        Assert.Equal(answers, got != null);
+        if (got is { } g) Assert.Equal(success, g.Ok);
+        Assert.Equal(success, games.LocalPlayer.IsAuthenticated);
+        Assert.Equal(success ? "standin-player" : "", games.LocalPlayer.Id);
+        Assert.Equal("", games.IdToken);
+    }
+
+    [Fact]
+    public void The_sign_in_script_comes_before_the_default_and_can_wait_frames()
+    {
+        var games = new StandInGameServices(_host.Engine);
+        games.ScriptSignIn(SignInAnswer.Fail, "no account", afterFrames: 3);
+        string? message = null;
+        _host.Host.Run(() => games.Authenticate((_, m) => message = m));
+        _host.Step(2);
+        Assert.Null(message);
+        _host.Step();
+        Assert.Equal("no account", message);
+    }
+
+    [Fact]
+    public void Submitted_scores_are_kept_in_the_file_and_read_back_by_the_next_run()
+    {
+        var games = StandInGameServices.Desktop(_host.Engine, SignInProfile.Ok, PathOf(StandInGameServices.FileName));
+        var answers = new List<bool>();
+        _host.Host.Run(() =>
+        {
+            games.SubmitScore(120, "board.stage", answers.Add);
+            games.SubmitScore(300, "board.stage", answers.Add);
+            games.SubmitScore(5, null, answers.Add);
+        });
+        _host.Step();
+        Assert.Equal(new[] { true, true, false }, answers);
+        Assert.False(File.Exists(PathOf(StandInGameServices.FileName + ".tmp")));
+
+        var next = new StandInGameServices(_host.Engine, PathOf(StandInGameServices.FileName));
+        Assert.Equal(new long[] { 120, 300 }, next.SubmittedScores.Select(s => s.Score));
+        ScorePage? page = null;
+        _host.Host.Run(() => next.LoadScores("board.stage", 1, 10, LeaderboardCollection.Public, LeaderboardTimeSpan.AllTime, p => page = p));
+        _host.Step();
+        Assert.Equal(300, page!.Scores.Single().Score);
+        next.ShowLeaderboardScreen("board.stage");
+        Assert.Equal(new[] { "leaderboard board.stage" }, next.ScreenRequests);
+    }
+
+    [Fact]
+    public void A_damaged_stand_in_file_is_named_set_aside_and_the_stand_in_starts_empty()
+    {
+        File.WriteAllText(PathOf(StandInGameServices.FileName), "{ not json");
+        var games = new StandInGameServices(_host.Engine, PathOf(StandInGameServices.FileName));
+        Assert.Empty(games.SubmittedScores);
+        Assert.True(File.Exists(PathOf(StandInGameServices.FileName + ".bad")));
+        Assert.True(_host.Log.Contains(StandInGameServices.FileName));
+    }
+
+    [Fact]
+    public void Analytics_appends_one_json_line_per_event_and_never_writes_the_key_or_secret()
+    {
+        var analytics = new StandInAnalytics(_host.Engine, PathOf(StandInAnalytics.FileName));
+        analytics.Initialize("game-key-123", "secret-456");
+        analytics.SendDesignEvent("App_Launch");
+        analytics.SendDesignEvent("level", 3f);
+
+        var lines = File.ReadAllLines(PathOf(StandInAnalytics.FileName));
+        Assert.Equal(2, lines.Length);
+        var first = JsonDocument.Parse(lines[0]).RootElement;
+        Assert.Equal("App_Launch", first.GetProperty("event").GetString());
+        Assert.Equal(JsonValueKind.Null, first.GetProperty("value").ValueKind);
+        Assert.Equal(3f, JsonDocument.Parse(lines[1]).RootElement.GetProperty("value").GetSingle());
+        var everything = File.ReadAllText(PathOf(StandInAnalytics.FileName)) + string.Join("\n", _host.Log.Entries.Select(e => e.Message));
+        Assert.DoesNotContain("game-key-123", everything);
+        Assert.DoesNotContain("secret-456", everything);
+    }
+
+    [Fact]
+    public void Analytics_can_be_made_to_throw_on_start_or_on_one_event()
+    {
+        var analytics = new StandInAnalytics(_host.Engine) { ThrowOnInitialize = true };
+        analytics.ThrowOnEvent("Play_Start");
+        Assert.Throws<InvalidOperationException>(() => analytics.Initialize("k", "s"));
+        Assert.Throws<InvalidOperationException>(() => analytics.SendDesignEvent("Play_Start"));
+        analytics.SendDesignEvent("Play_Fail");
+        Assert.Equal("Play_Fail", analytics.Events.Single().Id);
+    }
+
+    private static LocalNotification Note(string title, int hour) => new(title, "text", new DateTime(2026, 12, 19, hour, 0, 0));
+
+    [Fact]
+    public void Notifications_keep_explicit_ids_and_the_schedule_survives_in_the_file()
+    {
+        var notes = new StandInNotifications(_host.Engine, PathOf(StandInNotifications.FileName));
+        notes.RegisterChannel(new NotificationChannel("ch", "ChannelName", "desc"));
+        notes.Schedule(Note("a", 18), "ch", 100);
+        notes.Schedule(Note("b", 12), "ch", 1);
+        Assert.Equal(1, notes.Schedule(Note("c", 20), "ch") - 1); // the platform's ids count up from 1, past taken ones
+        notes.UpdateScheduled(100, Note("a2", 19), "ch");
+        notes.CancelScheduled(1);
+
+        Assert.Equal(NotificationStatus.Scheduled, notes.GetStatus(100));
+        Assert.Equal(NotificationStatus.Unknown, notes.GetStatus(1));
+        var again = new StandInNotifications(_host.Engine, PathOf(StandInNotifications.FileName));
+        Assert.Equal(new[] { (100, "a2"), (2, "c") }, again.Scheduled.Select(n => (n.Id, n.Notification.Title)));
+        Assert.Equal(new DateTime(2026, 12, 19, 19, 0, 0), again.Scheduled[0].Notification.FireTime);
+    }
+
+    [Fact]
+    public void Due_notifications_are_delivered_on_the_main_loop_and_cancel_all_clears_them()
+    {
+        var notes = new StandInNotifications(_host.Engine);
+        notes.Schedule(Note("early", 10), "ch", 7);
+        notes.Schedule(Note("late", 22), "ch", 8);
+        var received = new List<(int, string)>();
+        notes.Received += (id, _, title, _) => received.Add((id, title));
+
+        notes.AdvanceTo(new DateTime(2026, 12, 19, 12, 0, 0));
+        Assert.Empty(received);
+        _host.Step();
+        Assert.Equal(new[] { (7, "early") }, received);
+        Assert.Equal(NotificationStatus.Delivered, notes.GetStatus(7));
+
+        notes.CancelAllScheduled();
+        Assert.Equal(NotificationStatus.Unknown, notes.GetStatus(8));
+        Assert.Equal(NotificationStatus.Delivered, notes.GetStatus(7));
+        notes.CancelAllDisplayed();
+        Assert.Empty(notes.All);
+        Assert.Equal((1, 1), (notes.CancelAllScheduledCalls, notes.CancelAllDisplayedCalls));
+    }
+
+    [Fact]
+    public void A_notification_call_can_be_made_to_fail_once()
+    {
+        var notes = new StandInNotifications(_host.Engine);
+        notes.FailNext(NotificationOperation.Schedule);
+        Assert.Throws<InvalidOperationException>(() => notes.Schedule(Note("x", 18), "ch", 1));
+        notes.Schedule(Note("x", 18), "ch", 1);
+        Assert.Single(notes.Scheduled);
+    }
+
+    [Theory]
+    [InlineData(ReviewError.PlayStoreNotFound, false)]
+    [InlineData(ReviewError.NoError, true)]
+    public async Task Store_review_answers_its_request_a_frame_later(ReviewError result, bool infoGiven)
+    {
+        var review = new StandInStoreReview(_host.Engine, result);
+        var client = review.CreateClient();
+        Task<(ReviewError Error, ReviewInfo? Info)>? request = null;
+        _host.Host.Run(() => request = client.RequestFlowAsync());
+        Assert.False(request!.IsCompleted);
+        _host.Step();
+        Assert.True(request.IsCompletedSuccessfully);
+        var (error, info) = await request;
+        Assert.Equal(result, error);
+        Assert.Equal(infoGiven, info != null);
+        Assert.Equal((1, 1, 0), (review.ClientsCreated, review.Requests, review.Launches));
+    }
+
+    [Fact]
+    public void The_host_profile_chooses_the_desktop_stand_ins_and_files_go_to_the_persistent_folder()
+    {
+        using var host = HeadlessHost.Start(new HeadlessOptions
+        {
+            PersistentDataPath = _dir,
+            StandIns = new StandInProfile { Ads = AdProfile.Hang, SignIn = SignInProfile.Never },
+        });
+        var vendors = host.Engine.Vendors;
+        Assert.Equal(AdProfile.Hang, ((StandInAdNetwork)vendors.AdNetwork).Profile);
+        Assert.Equal(SignInAnswer.NeverAnswer, ((StandInGameServices)vendors.GameServices).DefaultSignIn);
+        vendors.Analytics.SendDesignEvent("App_Launch");
+        Assert.True(File.Exists(PathOf(StandInAnalytics.FileName)));
+        Assert.Equal(AdProfile.NoFill, StandInProfile.ParseAds("NoFill"));
+        Assert.Throws<FormatException>(() => StandInProfile.ParseSignIn("maybe"));
+    }
+}

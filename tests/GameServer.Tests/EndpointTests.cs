@@ -1,0 +1,159 @@
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json.Nodes;
+
+namespace GameServer.Tests;
+
+public class EndpointTests
+{
+    private const string MatchBody =
+        """{"matchID":18446744073709551615,"player":{"skillzID":2,"country":"kr","displayName":"P"},"tournament":{"type":"t","isCash":false,"entryPoint":0,"entryCash":0.5}}""";
+
+    [Fact]
+    public async Task The_api_answers_from_the_shipped_data_in_the_envelope()
+    {
+        await using var server = await TestServer.StartAsync(new FixedClock(DateTimeOffset.FromUnixTimeMilliseconds(1700000000123)));
+
+        var versions = await server.EnvelopeAsync(TestServer.Env(HttpMethod.Post, Routes.VersionCheck));
+        Assert.Equal((200, "[\"1.0.0\"]", ""), (versions.Status, versions.Data!.ToJsonString(), versions.Error));
+
+        var campaign = await server.EnvelopeAsync(TestServer.Env(HttpMethod.Post, Routes.Campaign, "%7b%22count%22%3a2%7d"));
+        Assert.Equal(200, campaign.Status);
+        var first = campaign.Data!["mainApps"]![0]!;
+        Assert.Equal(server.Host.BaseUrl + "/i/skyhopper.png", first["iconUrl"]!.GetValue<string>());
+        Assert.All(new[] { "videoApps", "mainApps", "skillzApps", "storeApps" }, list => Assert.IsType<JsonArray>(campaign.Data[list]));
+
+        var settings = await server.EnvelopeAsync(TestServer.Env(HttpMethod.Post, Routes.RemoteConfig, env: "s"));
+        var text = settings.Data!.GetValue<string>();
+        Assert.Equal(2, JsonNode.Parse(text)!["ad_interstitial_cooltime"]!.GetValue<int>());
+
+        var time = await server.EnvelopeAsync(TestServer.Plain(Routes.ServerTime));
+        Assert.Equal("1700000000123", time.Data!["ts"]!.GetValue<string>());
+    }
+
+    [Fact]
+    public async Task Versions_follow_the_app_and_the_environment()
+    {
+        await using var server = await TestServer.StartAsync();
+        server.Host.Data.SetVersions("com.a.b", "s", "1.0.1", "1.0.2");
+        server.Host.Data.SetVersions("com.a.b", "p", "1.0.1");
+
+        var sandbox = await server.EnvelopeAsync(TestServer.Env(HttpMethod.Post, Routes.VersionCheck, env: "s", app: "com.a.b"));
+        var production = await server.EnvelopeAsync(TestServer.Env(HttpMethod.Post, Routes.VersionCheck, env: "p", app: "com.a.b"));
+        var unknown = await server.EnvelopeAsync(TestServer.Env(HttpMethod.Post, Routes.VersionCheck, app: "com.nobody.here"));
+
+        Assert.Equal("[\"1.0.1\",\"1.0.2\"]", sandbox.Data!.ToJsonString());
+        Assert.Equal("[\"1.0.1\"]", production.Data!.ToJsonString());
+        Assert.Equal((404, null), (unknown.Status, unknown.Data));
+        Assert.Contains("com.nobody.here", unknown.Error);
+    }
+
+    [Fact]
+    public async Task Match_reports_are_kept_in_a_json_file_in_arrival_order()
+    {
+        await using var server = await TestServer.StartAsync();
+        var end = MatchBody[..^1] + ""","score":10,"playTime":90}""";
+
+        var begin = await server.EnvelopeAsync(TestServer.Env(HttpMethod.Put, Routes.MatchBegin, MatchBody, env: "s"));
+        var ended = await server.EnvelopeAsync(TestServer.Env(HttpMethod.Put, Routes.MatchEnd, end));
+
+        Assert.Equal((200, ""), (begin.Status, begin.Error));
+        Assert.Equal(200, ended.Status);
+        var stored = JsonNode.Parse(await File.ReadAllTextAsync(server.ReportsPath))!.AsArray();
+        Assert.Equal(["begin", "end"], stored.Select(r => r!["event"]!.GetValue<string>()));
+        Assert.Equal(["s", "p"], stored.Select(r => r!["env"]!.GetValue<string>()));
+        Assert.Equal(18446744073709551615UL, stored[0]!["report"]!["matchID"]!.GetValue<ulong>());
+        Assert.Equal(90, stored[1]!["report"]!["playTime"]!.GetValue<int>());
+        Assert.False(File.Exists(server.ReportsPath + ".tmp"));
+    }
+
+    [Fact]
+    public async Task A_damaged_report_file_is_kept_aside_and_a_new_list_begun()
+    {
+        await using var server = await TestServer.StartAsync();
+        await File.WriteAllTextAsync(server.ReportsPath, "[{\"event\":");
+
+        var reply = await server.EnvelopeAsync(TestServer.Env(HttpMethod.Put, Routes.MatchBegin, MatchBody));
+
+        Assert.Equal(200, reply.Status);
+        Assert.Single(JsonNode.Parse(await File.ReadAllTextAsync(server.ReportsPath))!.AsArray());
+        var aside = Directory.GetFiles(Path.GetDirectoryName(server.ReportsPath)!, "*.damaged-*");
+        Assert.Equal("[{\"event\":", await File.ReadAllTextAsync(Assert.Single(aside)));
+    }
+
+    [Theory]
+    [InlineData("POST", Routes.VersionCheck, "cp-bid", "", 400, "missing header cp-bid")]
+    [InlineData("POST", Routes.VersionCheck, "cp-env", "", 400, "missing header cp-env")]
+    [InlineData("POST", Routes.RemoteConfig, "cp-mkt", "", 400, "missing header cp-mkt")]
+    [InlineData("POST", Routes.Campaign, "", "", 400, "missing body")]
+    [InlineData("POST", Routes.Campaign, "", "%7bcount", 400, "not a JSON object")]
+    [InlineData("POST", Routes.Campaign, "", "{\"count\":\"two\"}", 400, "member count")]
+    [InlineData("PUT", Routes.MatchBegin, "", "[1,2]", 400, "not a JSON object")]
+    [InlineData("PUT", Routes.MatchBegin, "", "{\"matchID\":-1}", 400, "member matchID")]
+    [InlineData("PUT", Routes.MatchBegin, "", "{\"matchID\":1,\"player\":{\"skillzID\":2,\"country\":\"kr\",\"displayName\":\"P\"},\"tournament\":{\"type\":\"t\",\"isCash\":\"no\",\"entryPoint\":0,\"entryCash\":0}}", 400, "tournament.isCash")]
+    [InlineData("PUT", Routes.MatchEnd, "", MatchBody, 400, "member score")]
+    [InlineData("GET", Routes.VersionCheck, "", "", 405, "use POST")]
+    [InlineData("POST", "/api/nothing", "", "", 404, "no such endpoint")]
+    public async Task A_malformed_request_gets_its_status_and_the_envelopes_error(string method, string path, string dropHeader, string body, int status, string error)
+    {
+        await using var server = await TestServer.StartAsync();
+        var request = TestServer.Env(new HttpMethod(method), path, body);
+        if (dropHeader.Length > 0) request.Headers.Remove(dropHeader);
+        if (method == "GET") request.Content = null;
+
+        var reply = await server.EnvelopeAsync(request);
+
+        Assert.Equal(status, reply.Status);
+        Assert.Null(reply.Data);
+        Assert.Contains(error, reply.Error);
+        Assert.DoesNotContain(server.Log, l => l.StartsWith("error:", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task An_oversized_body_or_a_body_that_is_not_json_typed_gets_400()
+    {
+        await using var server = await TestServer.StartAsync();
+        var big = TestServer.Env(HttpMethod.Post, Routes.Campaign, new string('a', 64 * 1024 + 1));
+        var chunked = TestServer.Env(HttpMethod.Post, Routes.Campaign);
+        chunked.Content = new StreamContent(new MemoryStream(new byte[200_000]));
+        chunked.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+        var form = TestServer.Env(HttpMethod.Post, Routes.Campaign);
+        form.Content = new StringContent("{\"count\":2}", Encoding.UTF8, "application/x-www-form-urlencoded");
+
+        Assert.Contains("over 65536 bytes", (await server.EnvelopeAsync(big)).Error);
+        Assert.Contains("over 65536 bytes", (await server.EnvelopeAsync(chunked)).Error);
+        Assert.Contains("Content-Type", (await server.EnvelopeAsync(form)).Error);
+    }
+
+    [Fact]
+    public async Task Icons_are_served_and_names_outside_the_folder_are_not()
+    {
+        await using var server = await TestServer.StartAsync();
+        var shipped = await File.ReadAllBytesAsync(Path.Combine(GameServerOptions.DefaultDataPath, "icons", "skyhopper.png"));
+
+        using var icon = await server.Http.GetAsync("/i/skyhopper.png");
+        Assert.Equal(shipped, await icon.Content.ReadAsByteArrayAsync());
+        Assert.Equal("image/png", icon.Content.Headers.ContentType!.MediaType);
+        foreach (var path in new[] { "/i/..%2fversions.json", "/i/.hidden", "/i/missing.png", "/v/none.mp4", "/i/%2e%2e%2f%2e%2e%2fversions.json" })
+        {
+            using var refused = await server.Http.GetAsync(path);
+            Assert.Equal(404, (int)refused.StatusCode);
+        }
+    }
+
+    [Theory]
+    [InlineData("com.studio.skyhopper", 200)]
+    [InlineData("com.x\"><script>", 400)]
+    [InlineData("../etc", 400)]
+    [InlineData("", 400)]
+    public async Task The_redirection_page_takes_only_a_package_id(string id, int status)
+    {
+        await using var server = await TestServer.StartAsync();
+
+        var (code, page) = await server.SendAsync(new HttpRequestMessage(HttpMethod.Get, "/CP/Gateway?st=1&bundleID=" + Uri.EscapeDataString(id)));
+
+        Assert.Equal(status, code);
+        if (status == 200) Assert.Contains("href=\"market://details?id=com.studio.skyhopper\"", page);
+        Assert.DoesNotContain("<script>", page);
+    }
+}

@@ -1,0 +1,198 @@
+using System.Text;
+
+namespace GameServer.Tests;
+
+public class FaultAndRecordTests
+{
+    public static TheoryData<string, int, string> BodyFaults => new()
+    {
+        { "status 500 with settings", 500, "{\"data\":\"{}\",\"error\":\"\"}" },
+        { "status 404 with html", 404, "<html>gone</html>" },
+        { "empty", 200, "" },
+        { "not json", 200, "<html><body>not the API</body></html>" },
+        { "data null", 200, "{\"data\":null,\"error\":\"\"}" },
+        { "error set", 200, "{\"data\":[\"1.0.0\"],\"error\":\"x\"}" },
+        { "wrong type", 200, "{\"data\":12345,\"error\":\"\"}" },
+    };
+
+    private static Fault FaultNamed(string name) => name switch
+    {
+        "status 500 with settings" => Fault.WithStatus(500, "{\"data\":\"{}\",\"error\":\"\"}"),
+        "status 404 with html" => Fault.WithStatus(404, "<html>gone</html>"),
+        "empty" => Fault.Empty(),
+        "not json" => Fault.NotJson(),
+        "data null" => Fault.DataNull(),
+        "error set" => Fault.Error("x"),
+        _ => Fault.WrongType(),
+    };
+
+    [Theory]
+    [MemberData(nameof(BodyFaults))]
+    public async Task A_scripted_reply_fault_changes_one_reply_of_its_route(string fault, int status, string body)
+    {
+        await using var server = await TestServer.StartAsync();
+        server.Host.Faults.Once(Routes.VersionCheck, FaultNamed(fault));
+
+        var faulty = await server.SendAsync(TestServer.Env(HttpMethod.Post, Routes.VersionCheck));
+        var next = await server.SendAsync(TestServer.Env(HttpMethod.Post, Routes.VersionCheck));
+
+        Assert.Equal((status, body), faulty);
+        Assert.Equal((200, "{\"data\":[\"1.0.0\"],\"error\":\"\"}"), next);
+    }
+
+    [Fact]
+    public async Task A_sticky_fault_stays_until_cleared_and_leaves_other_routes_alone()
+    {
+        await using var server = await TestServer.StartAsync();
+        server.Host.Faults.Always(Routes.RemoteConfig, Fault.WithStatus(503, "busy"));
+
+        Assert.Equal((503, "busy"), await server.SendAsync(TestServer.Env(HttpMethod.Post, Routes.RemoteConfig)));
+        Assert.Equal((503, "busy"), await server.SendAsync(TestServer.Env(HttpMethod.Post, Routes.RemoteConfig)));
+        Assert.Equal(200, (await server.SendAsync(TestServer.Env(HttpMethod.Post, Routes.VersionCheck))).Status);
+        server.Host.Faults.Clear();
+        Assert.Equal(200, (await server.SendAsync(TestServer.Env(HttpMethod.Post, Routes.RemoteConfig))).Status);
+    }
+
+    [Theory]
+    [InlineData("reset")]
+    [InlineData("close")]
+    public async Task A_dropped_connection_is_a_transport_failure_for_the_client(string how)
+    {
+        await using var server = await TestServer.StartAsync();
+        server.Host.Faults.Once(Routes.ServerTime, how == "reset" ? Fault.ResetConnection() : Fault.CloseWithoutReply());
+
+        await Assert.ThrowsAnyAsync<HttpRequestException>(() => server.Http.SendAsync(TestServer.Plain(Routes.ServerTime)));
+        Assert.Equal(200, (await server.SendAsync(TestServer.Plain(Routes.ServerTime))).Status);
+    }
+
+    [Fact]
+    public async Task A_hung_route_answers_nothing_until_the_client_gives_up()
+    {
+        await using var server = await TestServer.StartAsync();
+        server.Host.Faults.Once(Routes.RemoteConfig, Fault.HangUntilCancelled());
+        var arrived = server.NextRequestTo(Routes.RemoteConfig);
+        using var giveUp = new CancellationTokenSource();
+
+        var pending = server.Http.SendAsync(TestServer.Env(HttpMethod.Post, Routes.RemoteConfig), giveUp.Token);
+        await arrived;
+        Assert.False(pending.IsCompleted);
+        await giveUp.CancelAsync();
+
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => pending);
+    }
+
+    [Fact]
+    public async Task A_delayed_reply_still_carries_the_routes_answer()
+    {
+        await using var server = await TestServer.StartAsync();
+        server.Host.Faults.Once(Routes.VersionCheck, Fault.Delayed(TimeSpan.FromMilliseconds(20)));
+
+        Assert.Equal((200, "{\"data\":[\"1.0.0\"],\"error\":\"\"}"), await server.SendAsync(TestServer.Env(HttpMethod.Post, Routes.VersionCheck)));
+    }
+
+    [Fact]
+    public async Task An_oversized_reply_has_exactly_the_size_asked_for()
+    {
+        await using var server = await TestServer.StartAsync();
+        const long size = 17L * 1024 * 1024 + 3;
+        server.Host.Faults.Once(Routes.Campaign, Fault.Oversize(size));
+
+        using var reply = await server.Http.SendAsync(TestServer.Env(HttpMethod.Post, Routes.Campaign, "%7b%22count%22%3a2%7d"), HttpCompletionOption.ResponseHeadersRead);
+        await using var stream = await reply.Content.ReadAsStreamAsync();
+        long total = 0;
+        var buffer = new byte[81920];
+        int n;
+        while ((n = await stream.ReadAsync(buffer)) > 0) total += n;
+
+        Assert.Equal(size, total);
+    }
+
+    [Fact]
+    public async Task Each_request_is_recorded_with_its_headers_in_order_and_its_raw_body()
+    {
+        await using var server = await TestServer.StartAsync();
+
+        await server.SendAsync(TestServer.Env(HttpMethod.Post, Routes.Campaign, "%7b%22count%22%3a2%7d", env: "s"));
+        await server.SendAsync(new HttpRequestMessage(HttpMethod.Get, "/CP/Gateway?st=1&bundleID=com.a.b"));
+
+        var campaign = Assert.Single(server.Host.Requests.To(Routes.Campaign));
+        Assert.Equal("POST", campaign.Method);
+        Assert.Equal("%7b%22count%22%3a2%7d"u8.ToArray(), campaign.Body);
+        Assert.Equal(["cp-stt", "cp-bid", "cp-pfm", "cp-ver", "cp-env", "cp-mkt"], campaign.HeaderNames.Where(n => n.StartsWith("cp-", StringComparison.Ordinal)));
+        Assert.Equal("s", campaign.Header("CP-ENV"));
+        Assert.Equal("application/json", campaign.Header("Content-Type"));
+        Assert.Equal("?st=1&bundleID=com.a.b", server.Host.Requests.To(Routes.Gateway)[0].Query);
+    }
+
+    [Fact]
+    public async Task The_log_has_one_line_per_request_and_no_header_values()
+    {
+        await using var server = await TestServer.StartAsync();
+        var request = TestServer.Env(HttpMethod.Post, Routes.VersionCheck);
+        request.Headers.Remove("cp-ver");
+        request.Headers.TryAddWithoutValidation("cp-ver", "secret-looking-value");
+        request.Headers.TryAddWithoutValidation("Authorization", "Bearer token-123");
+
+        await server.SendAsync(request);
+        await server.SendAsync(TestServer.Env(HttpMethod.Post, Routes.RemoteConfig, app: "com.nobody.here"));
+
+        Assert.Collection(server.Log,
+            l => Assert.Matches(@"^POST /api/v2/app/versioncheck 200 \d+\.\d ms$", l),
+            l => Assert.Matches(@"^POST /api/app/remote_config 404 \d+\.\d ms$", l));
+        Assert.DoesNotContain(server.Log, l => l.Contains("secret", StringComparison.Ordinal) || l.Contains("token", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task Without_test_controls_there_are_no_faults_and_no_record()
+    {
+        var folder = Directory.CreateTempSubdirectory("gameserver-plain-").FullName;
+        try
+        {
+            await using var server = await GameServerHost.StartAsync(new GameServerOptions
+            {
+                Url = "http://127.0.0.1:0",
+                ReportsPath = Path.Combine(folder, "r.json"),
+            });
+            Assert.Throws<InvalidOperationException>(() => server.Faults);
+            Assert.Throws<InvalidOperationException>(() => server.Requests);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Theory]
+    [InlineData(new[] { "--help" }, 0, "Usage:")]
+    [InlineData(new[] { "--port", "1" }, 2, "unknown option '--port'")]
+    [InlineData(new[] { "--urls" }, 2, "needs a value")]
+    [InlineData(new[] { "--urls", "ftp://x" }, 2, "needs an http address")]
+    [InlineData(new[] { "--urls", "http://127.0.0.1:0", "--data", "/nonexistent/folder" }, 2, "does not exist")]
+    public void The_program_explains_wrong_options_and_a_missing_data_folder(string[] args, int code, string text)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        Assert.Equal(code, GameServerProgram.Run(args, output, errors));
+        Assert.Contains(text, output.ToString() + errors);
+    }
+
+    [Fact]
+    public async Task A_damaged_data_file_stops_the_start_with_its_name()
+    {
+        var folder = Directory.CreateTempSubdirectory("gameserver-data-").FullName;
+        try
+        {
+            foreach (var file in Directory.GetFiles(GameServerOptions.DefaultDataPath))
+                File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
+            await File.WriteAllTextAsync(Path.Combine(folder, "versions.json"), "{\"com.a.b\":{\"x\":[]}}", Encoding.UTF8);
+
+            var e = await Assert.ThrowsAsync<InvalidDataException>(() => GameServerHost.StartAsync(new GameServerOptions { Url = "http://127.0.0.1:0", DataPath = folder }));
+            Assert.Contains("versions.json", e.Message);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+}

@@ -1,0 +1,104 @@
+using System.Collections.Concurrent;
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json.Nodes;
+
+namespace GameServer.Tests;
+
+/// <summary>A game server on a free loopback port with its test controls on, its reports in a temporary folder.</summary>
+public sealed class TestServer : IAsyncDisposable
+{
+    public const string App = "com.studio.robobounce";
+
+    private readonly string _folder;
+
+    private TestServer(GameServerHost host, string folder, ConcurrentQueue<string> log)
+    {
+        Host = host;
+        _folder = folder;
+        Log = log;
+        Http = new HttpClient { BaseAddress = new Uri(host.BaseUrl) };
+    }
+
+    public GameServerHost Host { get; }
+    public HttpClient Http { get; }
+    public ConcurrentQueue<string> Log { get; }
+    public string ReportsPath => Host.Reports.Path;
+
+    public static async Task<TestServer> StartAsync(TimeProvider? clock = null, string? reportsFile = null)
+    {
+        var folder = Directory.CreateTempSubdirectory("gameserver-test-").FullName;
+        var log = new ConcurrentQueue<string>();
+        var host = await GameServerHost.StartAsync(new GameServerOptions
+        {
+            Url = "http://127.0.0.1:0",
+            ReportsPath = Path.Combine(folder, reportsFile ?? "match-reports.json"),
+            Clock = clock ?? TimeProvider.System,
+            Log = log.Enqueue,
+            EnableTestControls = true,
+        });
+        return new TestServer(host, folder, log);
+    }
+
+    /// <summary>A request with the header set with environment, in the order the game sends it.</summary>
+    public static HttpRequestMessage Env(HttpMethod method, string path, string? body = null, string env = "p", string app = App)
+    {
+        var request = new HttpRequestMessage(method, path);
+        request.Headers.TryAddWithoutValidation("cp-stt", "1");
+        request.Headers.TryAddWithoutValidation("cp-bid", app);
+        request.Headers.TryAddWithoutValidation("cp-pfm", "2");
+        request.Headers.TryAddWithoutValidation("cp-ver", "1.0.0");
+        request.Headers.TryAddWithoutValidation("cp-env", env);
+        request.Headers.TryAddWithoutValidation("cp-mkt", "gp");
+        request.Content = new ByteArrayContent(Encoding.UTF8.GetBytes(body ?? ""));
+        request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+        return request;
+    }
+
+    public static HttpRequestMessage Plain(string path)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Get, path);
+        request.Headers.TryAddWithoutValidation("cp-bid", App);
+        request.Headers.TryAddWithoutValidation("cp-pfm", "2");
+        request.Headers.TryAddWithoutValidation("cp-ver", "1.0.0");
+        return request;
+    }
+
+    public async Task<(int Status, string Body)> SendAsync(HttpRequestMessage request)
+    {
+        using var response = await Http.SendAsync(request);
+        return ((int)response.StatusCode, await response.Content.ReadAsStringAsync());
+    }
+
+    /// <summary>The reply as an envelope: its status, its data and its error.</summary>
+    public async Task<(int Status, JsonNode? Data, string? Error)> EnvelopeAsync(HttpRequestMessage request)
+    {
+        var (status, body) = await SendAsync(request);
+        var o = JsonNode.Parse(body)!.AsObject();
+        return (status, o["data"], o["error"]?.GetValue<string>());
+    }
+
+    /// <summary>Completes once the server has recorded the next request to the path.</summary>
+    public Task<RecordedRequest> NextRequestTo(string path)
+    {
+        var seen = new TaskCompletionSource<RecordedRequest>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Host.Requests.Added += r =>
+        {
+            if (r.Path == path) seen.TrySetResult(r);
+        };
+        return seen.Task;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Http.Dispose();
+        await Host.DisposeAsync();
+        Directory.Delete(_folder, recursive: true);
+    }
+}
+
+/// <summary>A clock that stands still at a chosen moment.</summary>
+public sealed class FixedClock(DateTimeOffset now) : TimeProvider
+{
+    public override DateTimeOffset GetUtcNow() => now;
+}

@@ -1,0 +1,100 @@
+using Engine;
+using Engine.Hosting;
+using GameServer;
+using TorvaneGames;
+
+namespace Sdk.Tests.Server;
+
+/// <summary>
+/// The real game server on a free loopback port (faults and request record on) and a headless engine whose
+/// game server it is. <see cref="Settle"/> runs frames that wait for replies in flight, so a reply lands at the
+/// same simulated moment on every run; <see cref="HeadlessHost.RunFor"/> runs frames that do not wait.
+/// </summary>
+public sealed class ServerRig : IDisposable
+{
+    public const string App = "com.studio.robobounce";
+
+    private readonly string _folder;
+
+    public ServerRig(string appVersion = "1.0.0", string app = App, TimeProvider? deviceClock = null, TimeProvider? serverClock = null)
+    {
+        _folder = Directory.CreateTempSubdirectory("server-rig-").FullName;
+        Server = GameServerHost.StartAsync(new GameServerOptions
+        {
+            Url = "http://127.0.0.1:0",
+            ReportsPath = Path.Combine(_folder, "match-reports.json"),
+            Clock = serverClock ?? TimeProvider.System,
+            EnableTestControls = true,
+        }).GetAwaiter().GetResult();
+        Device = new DeviceFacts { AppIdentifier = app, AppVersion = appVersion };
+        Log = new ListLogSink();
+        Host = HeadlessHost.Start(new HeadlessOptions
+        {
+            Device = Device,
+            Clock = deviceClock,
+            LogSink = Log,
+            LogIgnoresSwitch = true,
+            PersistentDataPath = _folder,
+            Setup = engine => ServerSettings.For(engine).BaseUrl = Server.BaseUrl,
+        });
+    }
+
+    public GameServerHost Server { get; }
+    public HeadlessHost Host { get; }
+    public DeviceFacts Device { get; }
+    public ListLogSink Log { get; }
+
+    public FaultInjector Faults => Server.Faults;
+
+    /// <summary>Simulated seconds of frames, each waiting (in real time) for the replies in flight.</summary>
+    public void Settle(float seconds = 1f) => Host.RunUntil(static () => false, seconds, TimeSpan.FromSeconds(20));
+
+    /// <summary>Frames until the condition holds, waiting for replies in flight.</summary>
+    public bool Until(Func<bool> condition, float maxSeconds = 10f) => Host.RunUntil(condition, maxSeconds, TimeSpan.FromSeconds(20));
+
+    public T Run<T>(Func<T> func)
+    {
+        T result = default!;
+        Host.Run(() => result = func());
+        return result;
+    }
+
+    public void Run(Action action) => Host.Run(action);
+
+    public IEnumerable<string> Lines(LogType type) => Log.Entries.Where(e => e.Type == type).Select(e => e.Message);
+
+    public IEnumerable<string> AllLines => Log.Entries.Select(e => e.Message);
+
+    /// <summary>A connector on a new object, with its editor values set before it starts.</summary>
+    public ServerConnector AddConnector(Action<ServerConnector>? configure = null) => Run(() =>
+    {
+        var go = new GameObject("ServerConnector");
+        go.SetActive(false);
+        var connector = go.AddComponent<ServerConnector>();
+        configure?.Invoke(connector);
+        go.SetActive(true);
+        return connector;
+    });
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        Directory.Delete(_folder, recursive: true);
+    }
+}
+
+/// <summary>A device or server clock that stands still.</summary>
+public sealed class StillClock(DateTimeOffset now) : TimeProvider
+{
+    public override DateTimeOffset GetUtcNow() => now;
+
+    public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
+}
+
+/// <summary>A plain object that runs the routines a test starts.</summary>
+public sealed class RoutineOwner : Behaviour
+{
+    public static Coroutine Start(ServerRig rig, System.Collections.IEnumerator routine) =>
+        rig.Run(() => new GameObject("routines").AddComponent<RoutineOwner>().StartCoroutine(routine));
+}
