@@ -7,7 +7,7 @@ namespace Sdk.Tests;
 /// <summary>A headless host with a log the test can read; frames of 1/16 s unless told otherwise.</summary>
 public sealed class SdkHost : IDisposable
 {
-    public SdkHost(float frameStep = 0.0625f, DeviceFacts? device = null, Action<EngineContext>? setup = null, string? persistent = null)
+    public SdkHost(float frameStep = 0.0625f, DeviceFacts? device = null, Action<EngineContext>? setup = null, string? persistent = null, string? dataPath = null)
     {
         Log = new ListLogSink();
         Host = HeadlessHost.Start(new HeadlessOptions
@@ -18,6 +18,7 @@ public sealed class SdkHost : IDisposable
             LogSink = Log,
             LogIgnoresSwitch = true,
             PersistentDataPath = persistent,
+            DataPath = dataPath,
         });
     }
 

@@ -37,6 +37,15 @@ public sealed class HeadlessOptions
 
     /// <summary>What carries HTTP requests (a scripted transport in tests); the real client when null.</summary>
     public Networking.IHttpTransport? HttpTransport { get; init; }
+
+    /// <summary>
+    /// Real time a frame may wait for replies of the real network before simulated time goes on without them,
+    /// once per spell of requests in flight. A quick reply (a refused connection, a loopback server) then always
+    /// lands in the frame after its request, so runs repeat exactly; a slow one arrives when it arrives. Zero turns
+    /// the wait off.
+    /// </summary>
+    public TimeSpan NetworkGrace { get; init; } = TimeSpan.FromSeconds(1);
+
     /// <summary>The behaviour of the vendor SDK stand-ins (ads fill|nofill|error|hang, sign-in ok|fail|never).</summary>
     public Vendors.StandInProfile? StandIns { get; init; }
 
@@ -52,6 +61,8 @@ public sealed class HeadlessHost : IDisposable
 {
     private readonly List<string> _ownedFolders = new();
     private readonly SynchronizationContext? _callerContext;
+    private readonly long _networkGrace;
+    private long _networkGraceLeft;
     private bool _disposed;
     private volatile bool _stopRequested;
 
@@ -60,6 +71,7 @@ public sealed class HeadlessHost : IDisposable
     private HeadlessHost(HeadlessOptions options)
     {
         FrameStep = options.FrameStep > 0 ? options.FrameStep : 0.02f;
+        _networkGrace = _networkGraceLeft = Math.Max(0, (long)(options.NetworkGrace.TotalSeconds * TimeProvider.System.TimestampFrequency));
         var data = options.DataPath ?? Path.Combine(AppContext.BaseDirectory, "Data");
         var persistent = options.PersistentDataPath ?? MakeTemp("persistent");
         var cache = options.TemporaryCachePath ?? MakeTemp("cache");
@@ -119,7 +131,26 @@ public sealed class HeadlessHost : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         Engine.MakeCurrent();
-        for (var i = 0; i < frames && !HasQuit; i++) Engine.Loop.Tick(FrameStep);
+        for (var i = 0; i < frames && !HasQuit; i++)
+        {
+            WaitForQuickReplies();
+            Engine.Loop.Tick(FrameStep);
+        }
+    }
+
+    private void WaitForQuickReplies()
+    {
+        if (_networkGrace == 0) return;
+        var http = Engine.Http;
+        if (http.InFlightCount == 0)
+        {
+            _networkGraceLeft = _networkGrace;
+            return;
+        }
+        if (_networkGraceLeft <= 0 || !http.Transport.IsRealNetwork) return;
+        var start = TimeProvider.System.GetTimestamp();
+        Engine.Tasks.WaitForExternalWork(TimeSpan.FromSeconds((double)_networkGraceLeft / TimeProvider.System.TimestampFrequency));
+        _networkGraceLeft -= TimeProvider.System.GetTimestamp() - start;
     }
 
     /// <summary>Runs frames until this many simulated seconds have passed or the app quits.</summary>
@@ -139,6 +170,7 @@ public sealed class HeadlessHost : IDisposable
         {
             if (condition()) return true;
             if (HasQuit || i == frames) break;
+            WaitForQuickReplies();
             Engine.Loop.Tick(FrameStep);
         }
         return condition();

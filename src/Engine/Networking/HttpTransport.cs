@@ -34,6 +34,9 @@ public interface IHttpTransport
 {
     /// <summary>Sends the request; reads at most <paramref name="maxResponseBytes"/> of reply body.</summary>
     Task<HttpTransportReply> SendAsync(HttpRequest request, long maxResponseBytes, CancellationToken cancellationToken);
+
+    /// <summary>True when replies come back over a real network, in real time, off the main loop.</summary>
+    bool IsRealNetwork => false;
 }
 
 /// <summary>Short failure texts shared by the transports (they name no header and no body).</summary>
@@ -55,6 +58,8 @@ public static class HttpErrors
 public sealed class HttpClientTransport : IHttpTransport
 {
     private const int MaxRedirects = 5;
+
+    public bool IsRealNetwork => true;
 
     // Time-outs are the service's (in engine time and as a real-time net), so the client never times out itself.
     private static readonly HttpClient s_client = new(new SocketsHttpHandler

@@ -86,12 +86,15 @@ public partial class ServerConnector : Behaviour
         _checkPlayedSeconds = PlayerPrefs.GetFloat(CampaignDefine.VideoPlayerPrefsKey, 0f);
     }
 
+    // One wait serves every step: the counter runs for minutes and its frames should allocate nothing.
+    private static readonly WaitForSeconds OneSecond = new(1f);
+
     /// <summary>Counts whole seconds of game time until the count passes the limit, storing each step.</summary>
     private IEnumerator CountPlaySeconds()
     {
         while (_checkPlayedSeconds <= secondsForVideoPromoPlay)
         {
-            yield return new WaitForSeconds(1f);
+            yield return OneSecond;
             _checkPlayedSeconds += 1f;
             PlayerPrefs.SetFloat(CampaignDefine.VideoPlayerPrefsKey, _checkPlayedSeconds);
         }
