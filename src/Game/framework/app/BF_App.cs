@@ -103,7 +103,8 @@ public sealed partial class BF_App : BF_Singleton_SceneBehaviour<BF_App>
     /// </summary>
     public async Task InitializePlatformAsync()
     {
-        while (!BF_Util.CheckConnectNetwork()) await GameTask.Delay(0.1f);
+        // Unscaled: a paused game (time scale 0) must still see the network come back.
+        while (!BF_Util.CheckConnectNetwork()) await GameTask.Delay(0.1f, ignoreTimeScale: true);
         try
         {
             var settings = await RemoteConfig.RequestAsync<RemoteConfig.BaseJsonData>();
