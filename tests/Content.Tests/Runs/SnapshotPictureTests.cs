@@ -99,6 +99,35 @@ public sealed class SnapshotPictureTests
         Assert.True(Ink(bitmap, rows[0].ScreenRect, 1f, SKColors.White) > 50, $"the first row's label {lbl.Kind} {lbl.Drawn} {lbl.Color} {lbl.TextLayout?.Runs.Length} {lbl.LocalRect} {lbl.ScreenRect} {lbl.Clipped} {lbl.ClipRect}");
     }
 
+    [Theory]
+    [InlineData("--stage", "0")]
+    [InlineData("--stage", "x")]
+    [InlineData("--seconds", "-1")]
+    [InlineData("--scale", "0")]
+    [InlineData("--bogus")]
+    [InlineData("--out")]
+    public void The_screenshot_command_refuses_wrong_options_with_its_usage(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        Assert.Equal(2, Screenshot.ScreenshotCommand.Execute(args, stdout, stderr));
+        Assert.StartsWith("screenshot: ", stderr.ToString(), StringComparison.Ordinal);
+        Assert.Contains("usage: screenshot", stderr.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_screenshot_command_draws_a_stage_to_the_file_it_is_given()
+    {
+        var path = ShotPath("command-stage-1.png");
+        File.Delete(path);
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        Assert.Equal(0, Screenshot.ScreenshotCommand.Execute(["--stage", "1", "--seconds", "0.5", "--scale", "0.25", "--out", path], stdout, stderr));
+        Assert.Equal("", stderr.ToString());
+        using var bitmap = SKBitmap.Decode(path);
+        Assert.Equal(270, bitmap.Width);
+    }
+
     private static RectTransform Rect(string name, Transform parent, float x, float y, float w, float h)
     {
         var rt = (RectTransform)new GameObject(name, typeof(RectTransform)).transform;
