@@ -35,6 +35,9 @@ public class SnapshotContentTests
             skin.bones = [hips, head];
 
             var shadow = new GameObject("Shadow").AddComponent<Projector>();
+            shadow.transform.SetParent(robot.transform, false);
+            shadow.transform.localPosition = new Vector3(0, 2, 0);
+            shadow.transform.localRotation = Quaternion.Euler(90, 0, 0);
             shadow.orthographic = true;
             shadow.orthographicSize = 0.7f;
             shadow.material = new Material(Shader.Find("Projector")) { name = "Blob", color = new Color(0, 0, 0, 0.5f) };
@@ -64,6 +67,10 @@ public class SnapshotContentTests
         Assert.True(projector.Orthographic);
         Assert.Equal("Blob", projector.MaterialName);
         Assert.Equal(0.5f, projector.Color.a);
+        // The shadow passes the robot that casts it and lands on the block's top.
+        Assert.True(projector.Hit);
+        Assert.Equal(0.5f, projector.HitPoint.y, 3);
+        Assert.Equal(new Vector3(2, 1, 2), block.WorldBounds.size);
     }
 
     [Fact]
