@@ -116,6 +116,13 @@ public class SnapshotContentTests
         icon0 = snap.Ui.ToArray().Single(u => u.Name == "Icon");
         Assert.NotEqual(version, snap.Textures[icon0.TextureIndex].Version);
         Assert.Equal(new Color32(255, 0, 0, 255), snap.PixelsOf(icon0.TextureIndex)[1]);
+        // A downloaded icon arrives as new pixels: a new version and size.
+        version = snap.Textures[icon0.TextureIndex].Version;
+        h.Host.Run(() => Assert.True(icon.LoadImage(new Texture2D(3, 1).EncodeToPNG())));
+        h.Step();
+        var loaded = snap.Textures[snap.Ui.ToArray().Single(u => u.Name == "Icon").TextureIndex];
+        Assert.NotEqual(version, loaded.Version);
+        Assert.Equal((3, 1), (loaded.Width, loaded.Height));
 
         var bar0 = ui.Single(u => u.Name == "Bar");
         Assert.Equal((Image.Type.Filled, Image.FillMethod.Horizontal, 1, 0.3f), (bar0.ImageType, bar0.FillMethod, bar0.FillOrigin, bar0.Fill));
