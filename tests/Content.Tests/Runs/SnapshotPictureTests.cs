@@ -100,6 +100,56 @@ public sealed class SnapshotPictureTests
     }
 
     [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(true, 0f)]
+    [InlineData(false, 90f)]
+    public void Textures_draw_upright_through_raw_images_and_sprites_and_filled_images_show_their_part(bool sprite, float turn)
+    {
+        using var host = Engine.Hosting.HeadlessHost.Start(new Engine.Hosting.HeadlessOptions());
+        host.Engine.Device.ScreenWidth = 200;
+        host.Engine.Device.ScreenHeight = 200;
+        host.Run(() =>
+        {
+            new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>().backgroundColor = Color.black;
+            var canvas = new GameObject("Canvas", typeof(RectTransform)).AddComponent<Canvas>();
+            // Rows run upward: red at the bottom, blue at the top.
+            var texture = new Texture2D(2, 2);
+            texture.SetPixels32([new Color32(255, 0, 0, 255), new Color32(255, 0, 0, 255), new Color32(0, 0, 255, 255), new Color32(0, 0, 255, 255)]);
+            texture.Apply();
+            var rt = Rect("Picture", canvas.transform, 50, 50, 100, 100);
+            rt.pivot = new Vector2(0.5f, 0.5f);
+            rt.anchoredPosition = new Vector2(100, 100);
+            rt.localRotation = Quaternion.Euler(0, 0, turn);
+            if (sprite) rt.gameObject.AddComponent<Image>().sprite = Sprite.Create(texture, new Rect(0, 0, 2, 2), new Vector2(0.5f, 0.5f));
+            else rt.gameObject.AddComponent<RawImage>().texture = texture;
+            var bar = Rect("Bar", canvas.transform, 0, 0, 200, 20).gameObject.AddComponent<Image>();
+            bar.type = Image.Type.Filled;
+            bar.fillMethod = Image.FillMethod.Horizontal;
+            bar.fillOrigin = (int)Image.OriginHorizontal.Right;
+            bar.fillAmount = 0.25f;
+            bar.color = Color.green;
+        });
+        host.Step();
+        var path = ShotPath($"texture-{(sprite ? "sprite" : "raw")}-{turn}.png");
+        SnapshotRenderer.RenderToPng(host, path, new SnapshotRenderOptions { Scale = 1f });
+        using var bitmap = SKBitmap.Decode(path);
+        if (turn == 0f)
+        {
+            Assert.Equal(SKColors.Blue, bitmap.GetPixel(100, 60));
+            Assert.Equal(SKColors.Red, bitmap.GetPixel(100, 140));
+        }
+        else
+        {
+            // Turned a quarter counter-clockwise: the top (blue) now faces left.
+            Assert.Equal(SKColors.Blue, bitmap.GetPixel(60, 100));
+            Assert.Equal(SKColors.Red, bitmap.GetPixel(140, 100));
+        }
+        // A quarter of the bar from the right.
+        Assert.Equal(SKColors.Lime, bitmap.GetPixel(190, 190));
+        Assert.Equal(SKColors.Black, bitmap.GetPixel(100, 190));
+    }
+
+    [Theory]
     [InlineData("--stage", "0")]
     [InlineData("--stage", "x")]
     [InlineData("--seconds", "-1")]
