@@ -150,6 +150,40 @@ public sealed class SnapshotPictureTests
     }
 
     [Theory]
+    // A quarter filled: which corner of a 100 × 100 image at the screen's centre shows.
+    [InlineData(Image.FillMethod.Radial360, 2, true, 125, 75)]
+    [InlineData(Image.FillMethod.Radial360, 2, false, 75, 75)]
+    [InlineData(Image.FillMethod.Radial90, 0, true, 55, 80)]
+    [InlineData(Image.FillMethod.Radial90, 0, false, 140, 140)]
+    [InlineData(Image.FillMethod.Radial180, 0, true, 60, 140)]
+    [InlineData(Image.FillMethod.Vertical, 1, true, 100, 60)]
+    public void Radial_and_vertical_fills_show_the_part_their_origin_and_direction_give(Image.FillMethod method, int origin, bool clockwise, int x, int y)
+    {
+        using var host = Engine.Hosting.HeadlessHost.Start(new Engine.Hosting.HeadlessOptions());
+        host.Engine.Device.ScreenWidth = 200;
+        host.Engine.Device.ScreenHeight = 200;
+        host.Run(() =>
+        {
+            new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>().backgroundColor = Color.black;
+            var canvas = new GameObject("Canvas", typeof(RectTransform)).AddComponent<Canvas>();
+            var image = Rect("Dial", canvas.transform, 50, 50, 100, 100).gameObject.AddComponent<Image>();
+            image.type = Image.Type.Filled;
+            image.fillMethod = method;
+            image.fillOrigin = origin;
+            image.fillClockwise = clockwise;
+            image.fillAmount = 0.25f;
+            image.color = Color.green;
+        });
+        host.Step();
+        var path = ShotPath($"fill-{method}-{origin}-{clockwise}.png");
+        SnapshotRenderer.RenderToPng(host, path, new SnapshotRenderOptions { Scale = 1f });
+        using var bitmap = SKBitmap.Decode(path);
+        Assert.Equal(SKColors.Lime, bitmap.GetPixel(x, y));
+        // The point across the centre stays empty.
+        Assert.Equal(SKColors.Black, bitmap.GetPixel(200 - x, 200 - y));
+    }
+
+    [Theory]
     [InlineData("--stage", "0")]
     [InlineData("--stage", "x")]
     [InlineData("--seconds", "-1")]
