@@ -94,6 +94,10 @@ public sealed partial class PresentationSystem : IFrameSystem
     private static void CaptureRenderers(PresentationSnapshot s, RenderWorld world)
     {
         var set = world.Renderers;
+        // Renderers in a row often share a material (a map's blocks): its values are taken once for them.
+        Material? last = null;
+        int lastStart = 0, lastCount = 0, lastTexture = -1;
+        var lastColor = Color.white;
         for (var i = 0; i < set.SlotCount; i++)
         {
             var r = set.At(i);
@@ -103,23 +107,30 @@ public sealed partial class PresentationSystem : IFrameSystem
             var go = r.gameObject;
             v.Id = r.GetInstanceID();
             v.ObjectId = go.GetInstanceID();
-            v.Mesh = r.meshName;
             v.Name = go.name;
             v.Position = t.position;
             v.Rotation = t.rotation;
             v.Scale = t.lossyScale;
             v.Layer = go.layer;
             v.SortingOrder = r.sortingOrder;
-            v.TextureIndex = -1;
             var m = r.GetSharedMaterialAt(0);
+            if (m is null || !ReferenceEquals(m, last))
+            {
+                last = m;
+                lastStart = s.AddMaterialValues(m, out lastCount);
+                lastTexture = m is null ? -1 : s.TextureOf(m.mainTexture);
+                lastColor = m is null ? Color.white : m.color;
+            }
             v.MaterialName = m is null ? null : m.name;
             v.ShaderName = m is null || m.shader is null ? null : m.shader.name;
-            v.MaterialStart = s.AddMaterialValues(m, out v.MaterialCount);
-            if (m is not null) v.TextureIndex = s.TextureOf(m.mainTexture);
+            v.MaterialStart = lastStart;
+            v.MaterialCount = lastCount;
+            v.TextureIndex = lastTexture;
             v.BoneStart = s.BoneCount;
             switch (r)
             {
                 case SpriteRenderer sr:
+                    v.Mesh = r.meshName;
                     v.Kind = RendererKind.Sprite;
                     v.MeshKind = MeshKind.Sprite;
                     v.Color = sr.color;
@@ -137,7 +148,8 @@ public sealed partial class PresentationSystem : IFrameSystem
                     break;
                 case SkinnedMeshRenderer skinned:
                     v.Kind = RendererKind.SkinnedMesh;
-                    v.Color = ColorOf(r);
+                    v.Color = lastColor;
+                    v.Mesh = skinned.sharedMesh is null ? null : skinned.sharedMesh.name;
                     SetMesh(ref v, skinned.sharedMesh);
                     var lb = skinned.localBounds;
                     v.LocalCenter = lb.center;
@@ -149,9 +161,11 @@ public sealed partial class PresentationSystem : IFrameSystem
                     break;
                 default:
                     v.Kind = RendererKind.Mesh;
-                    v.Color = ColorOf(r);
+                    v.Color = lastColor;
                     var filter = go.GetComponent<MeshFilter>();
-                    SetMesh(ref v, filter is null ? null : filter.sharedMesh);
+                    var mesh = filter is null ? null : filter.sharedMesh;
+                    v.Mesh = mesh is null ? r.meshName : mesh.name;
+                    SetMesh(ref v, mesh);
                     v.WorldBounds = WorldBox(v.Position, v.Rotation, v.Scale, v.LocalCenter, v.LocalSize);
                     break;
             }
@@ -217,12 +231,6 @@ public sealed partial class PresentationSystem : IFrameSystem
         b.Position = t.position;
         b.Rotation = t.rotation;
         b.Scale = t.lossyScale;
-    }
-
-    private static Color ColorOf(Renderer r)
-    {
-        var m = r.GetSharedMaterialAt(0);
-        return m is null ? Color.white : m.color;
     }
 
     private static void CaptureParticles(PresentationSnapshot s, RenderWorld world)
