@@ -10,9 +10,10 @@ namespace Content.Tests.Runs;
 /// <summary>Pictures drawn from the presentation snapshot alone: the in-game screen of a real run, a scroll list.</summary>
 public sealed class SnapshotPictureTests
 {
+    /// <summary>Beside the test build (one folder per checkout), to be looked at after a run.</summary>
     private static string ShotPath(string name)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "robobounce-shots");
+        var dir = Path.Combine(AppContext.BaseDirectory, "shots");
         Directory.CreateDirectory(dir);
         return Path.Combine(dir, name);
     }
