@@ -122,6 +122,7 @@ public sealed class GameObject : Object
         var c = (Component)Activator.CreateInstance(componentType, nonPublic: true)!;
         c._gameObject = this;
         _components.Add(c);
+        if (c is Rigidbody) Transform.HierarchyChanged();
         EngineContext.Current.Lifecycle.OnComponentAdded(c);
         return c;
     }
@@ -147,9 +148,14 @@ public sealed class GameObject : Object
     {
         c._gameObject = this;
         _components.Add(c);
+        if (c is Rigidbody) Transform.HierarchyChanged();
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        if (c is Rigidbody) Transform.HierarchyChanged();
+    }
 
     public T? GetComponent<T>()
         where T : class
