@@ -292,19 +292,22 @@ public sealed class GamePilot : IFrameSystem
         var last = Math.Min(_field.EndLine - 1, (int)((p.z + zMax) / 2f) + 1);
         var found = false;
         int bestColumn = -1, bestLine = 0;
-        int bestCost = 0, bestSolid = 0;
+        int bestCost = 0, bestSolid = -1;
         float bestMargin = 0f, bestSide = 0f;
         int fallbackColumn = -1, fallbackLine = 0;
         var fallbackMargin = float.NegativeInfinity;
 
         for (var line = first; line <= last; line++)
         {
+            // What depends on the line alone is worked out once for its cells.
+            var dz = line * QL_Constant.cBlockSize - p.z;
+            var zMargin = Math.Min(dz - zMin, zMax - dz);
+            var cost = -1;
             for (var c = 0; c < _field.Width; c++)
             {
                 if (!PlayField.IsLanding(_field.Code(c, line))) continue;
-                var dz = line * QL_Constant.cBlockSize - p.z;
                 var dx = c * QL_Constant.cBlockSize - p.x;
-                var margin = Math.Min(Math.Min(dz - zMin, zMax - dz), Math.Min(dx - xMin, xMax - dx));
+                var margin = Math.Min(zMargin, Math.Min(dx - xMin, xMax - dx));
                 if (margin < HardMargin)
                 {
                     if (margin > fallbackMargin)
@@ -315,10 +318,16 @@ public sealed class GamePilot : IFrameSystem
                     }
                     continue;
                 }
-                var cost = LineCost(line);
+                if (cost < 0) cost = LineCost(line);
                 var m = Math.Min(margin, 2.5f);
-                var solid = Solid(c, line);
                 var side = -Math.Abs(dx);
+                // The count of solid cells around only breaks ties of cost and margin: counted when it does.
+                var solid = -1;
+                if (found && cost == bestCost && m == bestMargin)
+                {
+                    solid = Solid(c, line);
+                    if (bestSolid < 0) bestSolid = Solid(bestColumn, bestLine);
+                }
                 if (!found || Better(cost, m, solid, line, side, bestCost, bestMargin, bestSolid, bestLine, bestSide))
                 {
                     found = true;
