@@ -303,6 +303,17 @@ public sealed class GamePilot : IFrameSystem
             var dz = line * QL_Constant.cBlockSize - p.z;
             var zMargin = Math.Min(dz - zMin, zMax - dz);
             var cost = -1;
+            // No cell of a line can do better than its own margin along z: once a target is found, fallbacks no
+            // longer count, and a line that costs more than the best cannot win.
+            if (zMargin < HardMargin)
+            {
+                if (found || zMargin <= fallbackMargin) continue;
+            }
+            else if (found)
+            {
+                cost = LineCost(line);
+                if (cost > bestCost) continue;
+            }
             for (var c = 0; c < _field.Width; c++)
             {
                 if (!PlayField.IsLanding(_field.Code(c, line))) continue;

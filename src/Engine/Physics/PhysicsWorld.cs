@@ -242,9 +242,11 @@ public sealed class PhysicsWorld : IFrameSystem
         try
         {
             // Callbacks may end contacts (disable or destroy colliders); their exits join the queue.
+            var life = _engine.Lifecycle;
             for (var i = 0; i < _events.Count; i++)
             {
                 var e = _events[i];
+                if (e.Kind == EventKind.Stay && life.TriggerStayHandlers == 0) continue;
                 Send(e.A, e.B, e.Kind);
                 Send(e.B, e.A, e.Kind);
             }
