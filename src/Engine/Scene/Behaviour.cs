@@ -138,6 +138,17 @@ public class Behaviour : Component
         return EngineContext.Current.Routines.Start(this, routine, null);
     }
 
+    /// <summary>
+    /// Starts a routine whose handle the caller does not keep (it runs at once up to its first yield, and stops
+    /// with the object or <see cref="StopAllCoroutines"/>): the engine reuses its bookkeeping once it has ended,
+    /// so a routine started again and again allocates nothing.
+    /// </summary>
+    public void StartPooledCoroutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        EngineContext.Current.Routines.Start(this, routine, null, pooled: true);
+    }
+
     /// <summary>Starts the routine method of that name (no argument or one); it can be stopped by name.</summary>
     public Coroutine StartCoroutine(string methodName, object? value = null)
     {
