@@ -264,7 +264,7 @@ internal sealed class Lifecycle
                 DestroyComponent(c, detach: true);
                 break;
             default:
-                o._destroyed = true;
+                o.MarkDestroyed();
                 break;
         }
     }
@@ -298,7 +298,7 @@ internal sealed class Lifecycle
         for (var i = start; i < end; i++)
         {
             var g = _walk[i];
-            g._destroyed = true;
+            g.MarkDestroyed();
             g._destroyPending = false;
         }
         _walk.RemoveRange(start, end - start);
@@ -345,7 +345,7 @@ internal sealed class Lifecycle
         {
             Debug.LogException(e);
         }
-        c._destroyed = true;
+        c.MarkDestroyed();
         c._destroyPending = false;
         if (detach && c._gameObject != null) c._gameObject.RemoveComponent(c);
     }

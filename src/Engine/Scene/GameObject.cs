@@ -140,7 +140,7 @@ public sealed class GameObject : Object
         rt.CopyLinksFrom(old);
         _transform = rt;
         _components[0] = rt;
-        old._destroyed = true;
+        old.MarkDestroyed();
         return rt;
     }
 
