@@ -296,6 +296,7 @@ public sealed class GamePilot : IFrameSystem
         float bestMargin = 0f, bestSide = 0f;
         int fallbackColumn = -1, fallbackLine = 0;
         var fallbackMargin = float.NegativeInfinity;
+        if (last >= first) BeginReading(first - 1, last + 1);
 
         for (var line = first; line <= last; line++)
         {
@@ -316,7 +317,7 @@ public sealed class GamePilot : IFrameSystem
             }
             for (var c = 0; c < _field.Width; c++)
             {
-                if (!PlayField.IsLanding(_field.Code(c, line))) continue;
+                if (!Landing(c, line)) continue;
                 var dx = c * QL_Constant.cBlockSize - p.x;
                 var margin = Math.Min(zMargin, Math.Min(dx - xMin, xMax - dx));
                 if (margin < HardMargin)
@@ -384,7 +385,35 @@ public sealed class GamePilot : IFrameSystem
         var count = 0;
         for (var l = line - 1; l <= line + 1; l++)
             for (var c = column - 1; c <= column + 1; c++)
-                if (c >= 0 && c < _field.Width && PlayField.IsLanding(_field.Code(c, l))) count++;
+                if (c >= 0 && c < _field.Width && Landing(c, l)) count++;
         return count;
+    }
+
+    // One choice reads the same cells many times over (each candidate and the cells around it): each line it
+    // looks at is read from the field once per choice.
+    private bool[] _landing = new bool[256];
+    private int[] _landingRead = new int[32];
+    private int _landingFirst;
+    private int _choice;
+
+    private void BeginReading(int firstLine, int lastLine)
+    {
+        _choice++;
+        _landingFirst = firstLine;
+        var rows = lastLine - firstLine + 1;
+        if (_landingRead.Length < rows) _landingRead = new int[Math.Max(rows, _landingRead.Length * 2)];
+        if (_landing.Length < rows * _field.Width) _landing = new bool[Math.Max(rows * _field.Width, _landing.Length * 2)];
+    }
+
+    private bool Landing(int column, int line)
+    {
+        var row = line - _landingFirst;
+        var w = _field.Width;
+        if (_landingRead[row] != _choice)
+        {
+            _landingRead[row] = _choice;
+            for (var c = 0; c < w; c++) _landing[row * w + c] = PlayField.IsLanding(_field.Code(c, line));
+        }
+        return _landing[row * w + column];
     }
 }
