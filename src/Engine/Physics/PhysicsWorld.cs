@@ -40,6 +40,7 @@ public sealed class PhysicsWorld : IFrameSystem
     private readonly Dictionary<ulong, int> _contactIndex = new();
     private readonly List<TriggerEvent> _events = new();
     private int _stamp;
+    private bool _callbacksQueued;
     private int _dispatching;
 
     internal PhysicsWorld(EngineContext engine) => _engine = engine;
@@ -158,12 +159,16 @@ public sealed class PhysicsWorld : IFrameSystem
                         var k = _contacts[index];
                         k.Stamp = stamp;
                         _contacts[index] = k;
-                        _events.Add(new TriggerEvent { Kind = EventKind.Stay, A = k.Trigger, B = k.Other });
+                        // With no handler now and no callback queued before it that could enable one, the stay
+                        // would reach no one.
+                        if (_callbacksQueued || _engine.Lifecycle.TriggerStayHandlers > 0)
+                            _events.Add(new TriggerEvent { Kind = EventKind.Stay, A = k.Trigger, B = k.Other });
                     }
                     else
                     {
                         AddContact(t, c, stamp);
                         _events.Add(new TriggerEvent { Kind = EventKind.Enter, A = t, B = c });
+                        _callbacksQueued = true;
                     }
                 }
                 else if (index >= 0)
@@ -213,6 +218,7 @@ public sealed class PhysicsWorld : IFrameSystem
         }
         _contacts.RemoveAt(last);
         _events.Add(new TriggerEvent { Kind = report, A = k.Trigger, B = k.Other });
+        _callbacksQueued = true;
     }
 
     /// <summary>Ends every contact of a collider now (it was disabled): both sides get an exit.</summary>
@@ -254,6 +260,7 @@ public sealed class PhysicsWorld : IFrameSystem
         finally
         {
             _events.Clear();
+            _callbacksQueued = false;
             _dispatching--;
         }
     }
