@@ -313,7 +313,8 @@ public sealed class GamePilot : IFrameSystem
             else if (found)
             {
                 cost = LineCost(line);
-                if (cost > bestCost) continue;
+                // At the best's cost a cell wins by its margin first, and none here can beat the line's own.
+                if (cost > bestCost || (cost == bestCost && Math.Min(zMargin, 2.5f) < bestMargin)) continue;
             }
             for (var c = 0; c < _field.Width; c++)
             {
