@@ -31,6 +31,8 @@ public sealed class BF_Platform : BF_Singleton_SceneBehaviour<BF_Platform>
     /// <summary>The last text handed to <see cref="SaveCloudData"/>.</summary>
     public string strCloudData = "";
 
+    private static readonly WaitForSeconds InterstitialPoll = new(0.1f);
+
     /// <summary>The polling routine of <see cref="LoadAndShowInterstitialAd"/> is running; one is enough.</summary>
     private bool _interstitialPolling;
 
@@ -222,7 +224,7 @@ public sealed class BF_Platform : BF_Singleton_SceneBehaviour<BF_Platform>
     {
         try
         {
-            while (!isInterstitialADLoaded) yield return new WaitForSeconds(0.1f);
+            while (!isInterstitialADLoaded) yield return InterstitialPoll;
         }
         finally
         {
