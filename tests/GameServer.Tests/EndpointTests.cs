@@ -170,7 +170,15 @@ public class RawRequestTests
         await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes(request));
         if (closeSending) client.Client.Shutdown(System.Net.Sockets.SocketShutdown.Send);
         using var reader = new StreamReader(stream);
-        return await reader.ReadToEndAsync();
+        try
+        {
+            return await reader.ReadToEndAsync();
+        }
+        catch (IOException)
+        {
+            // The server may reset a connection whose client stopped half-way.
+            return "";
+        }
     }
 
     private const string EnvHeaders =
