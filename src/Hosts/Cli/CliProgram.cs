@@ -75,6 +75,8 @@ public static class CliProgram
             LogSink = sink,
             LogIgnoresSwitch = true,
             Device = device,
+            // A person's run: the first reply of a busy machine may take more than the tests' second.
+            NetworkGrace = NetworkGrace,
         });
         sink?.Attach(host.Engine);
         server.Announce(host);
@@ -135,6 +137,8 @@ public static class CliProgram
             LogSink = sink,
             LogIgnoresSwitch = true,
             Device = device,
+            // A person's run: the first reply of a busy machine may take more than the tests' second.
+            NetworkGrace = NetworkGrace,
         });
         sink?.Attach(host.Engine);
         server.Announce(host);
@@ -187,6 +191,9 @@ public static class CliProgram
         }
         return ok ? 0 : 1;
     }
+
+    /// <summary>Real time a run waits for replies in flight before simulated time goes on without them.</summary>
+    private static readonly TimeSpan NetworkGrace = TimeSpan.FromSeconds(10);
 
     private static string Stamp(HeadlessHost host) => host.SimulatedSeconds.ToString("F2", CultureInfo.InvariantCulture);
 
