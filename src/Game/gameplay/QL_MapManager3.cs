@@ -240,6 +240,13 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
                 }
                 if (serial != _loadSerial) yield break;
                 TempMapData.mapIndex = LoadMapIndex;
+                // A map that cannot be played is refused as a damaged one is: named, with its rule.
+                var refused = QL_MapData.CheckMapFile(mapDataResult) == null ? QL_MapData.CheckPlayRules(mapDataResult) : null;
+                if (refused != null)
+                {
+                    Debug.LogError($"Map {QL_MapData.GetMapFileName(LoadMapIndex)} is refused: {refused}.");
+                    continue;
+                }
                 parsed = TempMapData.OldMapSetting(mapDataResult, firstLine);
             }
             if (!parsed)
