@@ -19,6 +19,9 @@ internal sealed class ServerLink : IDisposable
     private readonly TextWriter _out;
     private VersionState _version;
     private CampaignConnectFlowState _campaign;
+    private string _serverVersion = "";
+    private VersionState _reportedVersion;
+    private CampaignConnectFlowState _reportedCampaign;
     private readonly Action _watch;
 
     private ServerLink(string? url, GameServerHost? owned, ConcurrentQueue<string> serverLines, TextWriter output)
@@ -69,10 +72,6 @@ internal sealed class ServerLink : IDisposable
             _out.WriteLine($"[{Stamp(host)}s] server connector: campaign {_campaign}");
         }
     }
-
-    private VersionState _reportedVersion;
-    private CampaignConnectFlowState _reportedCampaign;
-    private string _serverVersion = "";
 
     private void Watch()
     {
