@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Hosting;
+using System.Text.RegularExpressions;
 using Game.Framework.App;
 
 namespace Content.Tests;
@@ -31,6 +32,46 @@ public sealed class TextTableTests : IDisposable
         foreach (var language in BF_Define.aLanguage)
             Assert.False(string.IsNullOrWhiteSpace(store.GetTranslation(term, language)), term + " in " + language);
     }
+
+    // Texts a translation may keep as they are in English: names, and texts with no letters besides format
+    // markers ("{0}", "{0}%", "x{0}"). Add a name here only when it is never translated.
+    private static readonly HashSet<string> KeptInEveryLanguage = ["RoboBounce"];
+
+    private static bool MayEqualEnglish(string text)
+        => KeptInEveryLanguage.Contains(text) || !Regex.IsMatch(Regex.Replace(text, @"\{\d+(:[^}]*)?\}", ""), @"\p{L}{2,}");
+
+    [Fact]
+    public void Every_term_is_translated_into_every_language()
+    {
+        var store = Localization.Store;
+        var untranslated = new List<string>();
+        foreach (var term in store.Terms)
+        {
+            var english = store.GetTranslation(term, "English")!;
+            var markers = Regex.Matches(english, @"\{\d+(:[^}]*)?\}").Select(m => m.Value).Order().ToList();
+            foreach (var language in BF_Define.aLanguage)
+            {
+                if (language == "English") continue;
+                var text = store.GetTranslation(term, language) ?? "";
+                if (text.Trim().Length == 0 || (text == english && !MayEqualEnglish(english)))
+                    untranslated.Add(term + " in " + language);
+                // A translation keeps every format marker of the English text.
+                Assert.Equal(markers, Regex.Matches(text, @"\{\d+(:[^}]*)?\}").Select(m => m.Value).Order().ToList());
+            }
+        }
+        Assert.Empty(untranslated);
+    }
+
+    [Theory]
+    [InlineData("{0}", true)]
+    [InlineData("x{0}", true)]
+    [InlineData("{0:N0} %", true)]
+    [InlineData("RoboBounce", true)]
+    [InlineData("OK", false)]
+    [InlineData("Stage {0}", false)]
+    [InlineData("Cancel", false)]
+    public void Only_formats_and_names_may_stay_in_english(string text, bool kept)
+        => Assert.Equal(kept, MayEqualEnglish(text));
 
     [Fact]
     public void Korean_and_English_are_written_out()
