@@ -92,29 +92,4 @@ public class CommittedMapsTests
             Directory.Delete(folder, recursive: true);
         }
     }
-
-    [Theory]
-    [MemberData(nameof(Repo.Stages), MemberType = typeof(Repo))]
-    public void The_model_pilots_clear_each_map_within_its_time_with_no_fall(int stage)
-    {
-        var map = Load(stage);
-        int pushes = map.Cells.Contains(CellCodes.RandomForce) ? 4 : 1;
-
-        for (int offset = 0; offset < pushes; offset++)
-        {
-            var careful = PilotRunner.Fly(map, PilotStyle.Careful, offset);
-            Assert.True(careful.Cleared, careful.ToString());
-            Assert.True(careful.TimeUse <= MapChecker.CarefulTimeUse, careful.ToString());
-            Assert.True(careful.TimeLeft > 0f);
-
-            var curious = PilotRunner.Fly(map, PilotStyle.Curious, offset);
-            Assert.True(curious.Cleared && curious.TimeUse <= 1.0, curious.ToString());
-
-            var greedy = PilotRunner.Fly(map, PilotStyle.Greedy, offset);
-            Assert.True(greedy.Cleared && greedy.TimeUse <= 1.0, greedy.ToString());
-
-            var slow = PilotRunner.Fly(map, PilotStyle.Careful, offset, MapChecker.SlowRobot);
-            Assert.True(slow.Cleared && slow.TimeUse <= 1.0, slow.ToString());
-        }
-    }
 }

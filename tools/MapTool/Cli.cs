@@ -55,12 +55,12 @@ public static class Cli
         }
         var stages = MapGenerator.WriteAll(folder, g =>
         {
-            var careful = g.Report.PilotRuns[0];
+            var pilot = g.Report.PilotRuns[0];
             output.WriteLine($"{StageRules.FileName(g.Stage)}  {g.Map.Height,3} lines  {g.Map.TimeLimitSeconds,2} s  " +
-                $"gap {g.Report.WidestGap}  pilot {careful.PlaySeconds,5:F1} s ({careful.TimeUse:P0})  layout #{g.Attempt}");
+                $"gap {g.Report.WidestGap}  full pilot {pilot.Run.PlaySeconds,5:F1} s ({pilot.TimeUse:P0})  layout #{g.Attempt}");
         });
         var worst = stages.MaxBy(g => g.Report.PilotRuns[0].TimeUse)!;
-        output.WriteLine($"wrote {stages.Count} maps to {Path.GetFullPath(folder)}; careful pilot's highest time use " +
+        output.WriteLine($"wrote {stages.Count} maps to {Path.GetFullPath(folder)}; the full pilot's highest time use " +
             $"{worst.Report.PilotRuns[0].TimeUse:P0} on {StageRules.FileName(worst.Stage)}");
         return 0;
     }

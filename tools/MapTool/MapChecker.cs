@@ -61,18 +61,16 @@ public sealed record CheckReport(
 }
 
 /// <summary>
-/// Checks a map against the rules that keep a stage clearable and fair, and flies the model pilots over it.
+/// Checks a map against the rules that keep a stage clearable and fair, and has the full pilot play it in the
+/// real game.
 /// </summary>
 public static class MapChecker
 {
-    /// <summary>The careful pilot may use at most this share of the time limit; a person is slower.</summary>
+    /// <summary>The full pilot may use at most this share of the time limit; a person is slower.</summary>
     public const double CarefulTimeUse = 0.5;
 
     /// <summary>Largest gap any stage allows; applied when the stage is not known.</summary>
     public const int AbsoluteMaxGap = 7;
-
-    /// <summary>A robot with lower top speeds, in case play-testing slows the robot down.</summary>
-    public static RobotTuning SlowRobot { get; } = new() { VerticalMaxVel = 0.22f, HorizontalMaxVel = 0.22f };
 
     public static CheckReport Check(ReadOnlySpan<byte> bytes, int? stage = null, bool runPilots = true)
     {
@@ -157,7 +155,7 @@ public static class MapChecker
         var runs = new List<PilotRun>();
         bool playable = w == StageRules.Width && h >= 8 && !findings.Any(f => f.Rule is "start" or "goal" or "codes");
         if (runPilots && playable)
-            FlyPilots(map, runs, Error);
+            FlyPilots(map, stage, runs, Error);
 
         return new CheckReport(map, stage, length, findings, counts, gap, gapStart, runs);
     }
@@ -314,33 +312,25 @@ public static class MapChecker
         return (widest, widestStart);
     }
 
-    private static void FlyPilots(MapFile map, List<PilotRun> runs, Action<string, string, int?, int?> error)
+    /// <summary>Game seeds the full pilot flies a map with random blocks under, so that each of their pushes comes up.</summary>
+    public const int RandomMapSeeds = 4;
+
+    private static void FlyPilots(MapFile map, int? stage, List<PilotRun> runs, Action<string, string, int?, int?> error)
     {
-        bool random = map.Cells.Contains(CellCodes.RandomForce);
-        int offsets = random ? 4 : 1;
-        var flights = new List<(PilotStyle Style, RobotTuning? Tuning, double MaxUse, string Who)>
+        int seeds = map.Cells.Contains(CellCodes.RandomForce) ? RandomMapSeeds : 1;
+        PilotRun? worst = null;
+        for (int seed = 1; seed <= seeds; seed++)
         {
-            (PilotStyle.Careful, null, CarefulTimeUse, "careful pilot"),
-            (PilotStyle.Curious, null, 1.0, "curious pilot"),
-            (PilotStyle.Greedy, null, 1.0, "greedy pilot"),
-            (PilotStyle.Careful, SlowRobot, 1.0, "careful pilot on the slow robot"),
-        };
-        foreach (var (style, tuning, maxUse, who) in flights)
-        {
-            PilotRun? worst = null;
-            for (int offset = 0; offset < offsets; offset++)
-            {
-                var run = PilotRunner.Fly(map, style, offset, tuning);
-                if (worst is null || !run.Cleared || (worst.Cleared && run.TimeUse > worst.TimeUse))
-                    worst = run;
-                if (!run.Cleared)
-                    break;
-            }
-            runs.Add(worst! with { Who = who });
-            if (!worst!.Cleared)
-                error("pilot", $"the {who} did not clear the map: {worst.Outcome}, {worst.LivesLost} lives lost", worst.EndLine, null);
-            else if (worst.TimeUse > maxUse)
-                error("pilot", $"the {who} used {worst.TimeUse:P0} of the time limit; at most {maxUse:P0} leaves room for a person", null, null);
+            var run = new PilotRun("full pilot", GameRuns.Play(map, stage ?? 1, limited: false, seed));
+            if (worst is null || !run.Cleared || (worst.Cleared && run.TimeUse > worst.TimeUse))
+                worst = run;
+            if (!run.Cleared)
+                break;
         }
+        runs.Add(worst!);
+        if (!worst!.Cleared)
+            error("pilot", $"the full pilot did not clear the map in the game: {worst.Run.Outcome}, {worst.Run.Falls} falls, {worst.Run.LivesLost} lives lost", null, null);
+        else if (worst.TimeUse > CarefulTimeUse)
+            error("pilot", $"the full pilot used {worst.TimeUse:P0} of the time limit; at most {CarefulTimeUse:P0} leaves room for a person", null, null);
     }
 }

@@ -4,17 +4,24 @@ namespace MapTool;
 public sealed record GeneratedStage(int Stage, MapFile Map, int Attempt, CheckReport Report);
 
 /// <summary>
-/// Makes the 90 stage maps. Each stage has its own fixed seed; a layout that breaks a map rule or that the model
-/// pilots cannot clear with room to spare is thrown away and the next seed of that stage is tried, so the result
-/// is the same on every run.
+/// Makes the 90 stage maps. Each stage has its own fixed seed; a layout that breaks a map rule or that the full
+/// pilot cannot clear in the game with room to spare is thrown away and the next seed of that stage is tried, so
+/// the result is the same on every run.
 /// </summary>
 public static class MapGenerator
 {
     public const int MaxAttempts = 400;
 
+    /// <summary>Stages generated side by side, each playing in a host of its own.</summary>
+    public const int Parallelism = 4;
+
     public static byte[] Generate(int stage) => GenerateMap(stage).ToBytes();
 
     public static MapFile GenerateMap(int stage) => GenerateStage(stage).Map;
+
+    /// <summary>The layout a stage's attempt makes, before any check.</summary>
+    public static MapFile Layout(int stage, int attempt) =>
+        new StageBuilder(StageRules.For(stage), new MapRandom(MapRandom.SeedFor(stage, attempt))).Build();
 
     public static GeneratedStage GenerateStage(int stage)
     {
@@ -22,7 +29,7 @@ public static class MapGenerator
         var problems = new Dictionary<string, int>();
         for (int attempt = 0; attempt < MaxAttempts; attempt++)
         {
-            var map = new StageBuilder(rules, new MapRandom(MapRandom.SeedFor(stage, attempt))).Build();
+            var map = Layout(stage, attempt);
             var report = MapChecker.Check(map, stage);
             if (report.Passed)
                 return new GeneratedStage(stage, map, attempt, report);
@@ -38,7 +45,9 @@ public static class MapGenerator
     {
         Directory.CreateDirectory(folder);
         var stages = new GeneratedStage[StageRules.StageCount];
-        Parallel.For(1, StageRules.StageCount + 1, stage => stages[stage - 1] = GenerateStage(stage));
+        // Every layout is proved in the game; the machine is shared, so a few stages at a time.
+        Parallel.For(1, StageRules.StageCount + 1, new ParallelOptions { MaxDegreeOfParallelism = Parallelism },
+            stage => stages[stage - 1] = GenerateStage(stage));
         foreach (var generated in stages)
         {
             generated.Map.Save(Path.Combine(folder, StageRules.FileName(generated.Stage)));
