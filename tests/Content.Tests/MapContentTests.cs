@@ -67,15 +67,28 @@ public sealed class MapContentTests
 
         Assert.All(map.blockType, code => Assert.Contains(code, rules.AllowedCodes));
         Assert.All(map.blockType, code => Assert.InRange(code, 0, 20));
-        int run = 0, widest = 0;
+        // A gap longer than the stage's limit has a jet or a boost on the lines just before it, and the last
+        // tier has its gaps that only those cross.
+        int run = 0, launched = 0;
         for (var line = 0; line < h; line++)
         {
             var landing = false;
             for (var c = 0; c < w; c++) landing |= CellCodes.IsLanding(Cell(line, c));
-            run = landing ? 0 : run + 1;
-            widest = Math.Max(widest, run);
+            if (!landing)
+            {
+                run++;
+                continue;
+            }
+            if (run > rules.MaxGap)
+            {
+                var start = line - run;
+                var launcher = Enumerable.Range(start - 3, 3).Any(l => Enumerable.Range(0, w).Any(c => Cell(l, c) is 8 or 11));
+                Assert.True(launcher && run <= StageRules.MaxLaunchGap, $"a gap of {run} lines from line {start}");
+                if (run >= StageRules.MinLaunchGap) launched++;
+            }
+            run = 0;
         }
-        Assert.InRange(widest, 0, rules.MaxGap);
+        Assert.Equal(rules.LaunchGaps, launched);
     }
 
     [Fact]

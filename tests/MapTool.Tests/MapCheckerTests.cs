@@ -53,7 +53,7 @@ public class MapCheckerTests
         var report = MapChecker.Check(map, stage, runPilots: false);
 
         Assert.True(report.Has(rule), $"expected [{rule}] in:\n{report.Format()}");
-        Assert.All(report.Errors, e => Assert.Contains(e.Rule, new[] { rule, "gap", "tier" }));
+        Assert.All(report.Errors, e => Assert.Contains(e.Rule, new[] { rule, "gap", "tier", "launch" }));
     }
 
     [Theory]
@@ -100,6 +100,28 @@ public class MapCheckerTests
     }
 
     [Fact]
+    public void A_gap_no_bounce_crosses_is_allowed_after_a_jet_and_proved_to_need_it_in_the_game()
+    {
+        // The jet on the island at lines 16..18, sixteen empty lines, then a broad field.
+        var sketch = new MapSketch().Clear(19, 34).Set(5, 17, CellCodes.Jet);
+        for (int line = 35; line <= 44; line++)
+            sketch.Row(line, 1);
+
+        var report = MapChecker.Check(sketch.Build(), stage: 61);
+
+        Assert.True(report.Passed, report.Format());
+        Assert.Equal(16, report.WidestGap);
+        Assert.Equal(2, report.PilotRuns.Count);
+        Assert.True(report.PilotRuns[0].Cleared, report.PilotRuns[0].ToString());
+        Assert.False(report.PilotRuns[1].Cleared, report.PilotRuns[1].ToString());
+
+        // Without the jet the same gap breaks the rule, and a last-tier stage needs such a gap.
+        var plain = MapChecker.Check(MapChecker.WithLaunchersPlain(sketch.Build()), stage: 61, runPilots: false);
+        Assert.True(plain.Has("gap") && plain.Has("launch"), plain.Format());
+        Assert.True(MapChecker.Check(new MapSketch().Build(), stage: 61, runPilots: false).Has("launch"));
+    }
+
+    [Fact]
     public void Reports_a_damaged_file_instead_of_throwing()
     {
         var report = MapChecker.Check([11, 0, 60, 0], stage: 3);
@@ -120,7 +142,7 @@ public class MapCheckerTests
         Assert.Contains("11 x 60 (670 bytes)", text);
         Assert.Contains("1260/30 -> 42 s", text);
         Assert.Contains("20 crack x1", text);
-        Assert.Contains("widest gap  1 empty line (lines 5..5), limit 5", text);
+        Assert.Contains("widest gap  1 empty line (lines 5..5), limit 7", text);
         Assert.Contains("full pilot: Cleared", text);
         Assert.Contains("rules       all kept", text);
     }

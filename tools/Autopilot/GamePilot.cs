@@ -13,7 +13,7 @@ namespace Autopilot;
 /// <remarks>
 /// It steers nothing else: tutorial, popups and continues are the run driver's. It allocates nothing per frame.
 /// </remarks>
-public sealed class GamePilot : IFrameSystem
+public sealed partial class GamePilot : IFrameSystem
 {
     private const int Unreachable = 1_000_000;
     private const float HardMargin = 0.3f;
@@ -264,6 +264,7 @@ public sealed class GamePilot : IFrameSystem
         for (var i = lines - 1; i >= 0; i--)
         {
             var line = first + i;
+            UpdateLaunchCost(i, line, lines, end);
             if (line >= end)
             {
                 _cost[i] = 0;
@@ -274,7 +275,7 @@ public sealed class GamePilot : IFrameSystem
             var best = Unreachable;
             if (landing)
                 for (var next = i + 1; next <= Math.Min(lines - 1, i + reach); next++)
-                    best = Math.Min(best, _cost[next]);
+                    best = Math.Min(best, Arrival(next));
             _cost[i] = best >= Unreachable ? Unreachable : best + 1;
         }
     }
@@ -301,7 +302,8 @@ public sealed class GamePilot : IFrameSystem
         {
             for (var c = 0; c < _field.Width; c++)
             {
-                if (!PlayField.IsLanding(_field.Code(c, line))) continue;
+                var code = _field.Code(c, line);
+                if (!PlayField.IsLanding(code) && PlayField.Launch(code) == 0) continue;
                 var dz = line * QL_Constant.cBlockSize - p.z;
                 var dx = c * QL_Constant.cBlockSize - p.x;
                 var margin = Math.Min(Math.Min(dz - zMin, zMax - dz), Math.Min(dx - xMin, xMax - dx));
@@ -315,7 +317,7 @@ public sealed class GamePilot : IFrameSystem
                     }
                     continue;
                 }
-                var cost = LineCost(line);
+                var cost = PlayField.Launch(code) > 0 ? LaunchLineCost(line) : LineCost(line);
                 var m = Math.Min(margin, 2.5f);
                 var solid = Solid(c, line);
                 var side = -Math.Abs(dx);

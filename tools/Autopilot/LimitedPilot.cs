@@ -20,6 +20,8 @@ public sealed class LimitedPilot : IFrameSystem
     public const float DefaultAimError = 0.45f;
 
     private const float Margin = 0.35f;
+    private const float ChanceMargin = -1.5f;
+    private const int StallHops = 3;
     private const int ViewBehind = 3;
     private const int ViewAhead = 60;
     private const int ContactLimit = 400;
@@ -37,6 +39,7 @@ public sealed class LimitedPilot : IFrameSystem
     // Cells that have been in view, by absolute line (a ring): a player remembers what the screen showed.
     private readonly int[] _seenLine = new int[MemoryLines];
     private readonly ushort[] _seenColumns = new ushort[MemoryLines];
+    private InGame_JetProgress? _jetBar;
 
     private long _frame;
     private int _keyX;
@@ -51,6 +54,8 @@ public sealed class LimitedPilot : IFrameSystem
     private float _errorZ;
     private int _targetColumn = -1;
     private int _targetLine = int.MinValue;
+    private int _bounceLine = int.MinValue;
+    private int _stalledHops;
 
     // The feel of the controls, taken once from the robot as a run starts.
     private bool _feel;
@@ -104,6 +109,8 @@ public sealed class LimitedPilot : IFrameSystem
     /// <summary>Frames of delay between a decision and its keys.</summary>
     public int DelayFrames => Math.Clamp((int)MathF.Ceiling(ReactionSeconds / Math.Max(1e-4f, Time.fixedDeltaTime) - 1e-3f), 0, DelayCapacity - 1);
 
+    public (int, float, float, float) DebugPlan;
+
     public void Reseed(int seed)
     {
         _random = new System.Random(seed);
@@ -114,6 +121,8 @@ public sealed class LimitedPilot : IFrameSystem
         _feel = false;
         _targetLine = int.MinValue;
         _targetColumn = -1;
+        _bounceLine = int.MinValue;
+        _stalledHops = 0;
     }
 
     public void BeginFrame()
@@ -185,6 +194,7 @@ public sealed class LimitedPilot : IFrameSystem
         zMax += pz - p.z;
         xMin += px - p.x;
         xMax += px - p.x;
+        DebugPlan = (steps, zMin, zMax, _speedY);
         var here = (int)MathF.Floor(p.z / 2f);
         if (_frame % LookEvery == 0 || FarthestSeenLine == int.MinValue) Look(camera, here);
 
@@ -208,12 +218,14 @@ public sealed class LimitedPilot : IFrameSystem
     private (float X, float VX, float Z, float VZ, int Steps) Pending(Vector3 p, int steps)
     {
         float x = p.x, z = p.z, vx = _speedX, vz = _speedZ;
+        var hardX = Uncapped(vx, _hardX);
+        var hardZ = Uncapped(vz, _hardZ);
         var delay = Math.Min(DelayFrames, steps);
         for (var k = delay - 1; k >= 0; k--)
         {
             var slot = (int)(((_frame - 1 - k) % DelayCapacity + DelayCapacity) % DelayCapacity);
-            vx = Cap(vx + _delayX[slot] * _accelX, _softX, _hardX);
-            vz = Cap(vz + _delayY[slot] * _accelZ, _softZ, _hardZ);
+            vx = Cap(vx + _delayX[slot] * _accelX, _softX, hardX);
+            vz = Cap(vz + _delayY[slot] * _accelZ, _softZ, hardZ);
             x += vx;
             z += vz;
         }
@@ -240,14 +252,17 @@ public sealed class LimitedPilot : IFrameSystem
             _speedX = _speedZ = _speedY = 0f;
         }
         var low = p.y <= 0.6f;
-        if (_wasLow && !low && _speedY > 0f) NewAim();
+        if (_wasLow && !low && _speedY > 0f) NewAim((int)MathF.Floor(p.z / 2f));
         _wasLow = low;
         _last = p;
         _seenRobot = true;
     }
 
-    private void NewAim()
+    private void NewAim(int line)
     {
+        // Bouncing in place for a while, a player takes a chance on a spot that is hardly within reach.
+        _stalledHops = line > _bounceLine ? 0 : _stalledHops + 1;
+        _bounceLine = line;
         _errorX = Gaussian() * AimError;
         _errorZ = Gaussian() * AimError;
         _targetLine = int.MinValue;
@@ -298,7 +313,8 @@ public sealed class LimitedPilot : IFrameSystem
         if (y > 1f && MathF.Abs(_speedY) < 0.05f)
         {
             var bar = JetBarSeconds();
-            return bar > 0f ? Math.Max(1, (int)(bar / dt)) : _period;
+            // The bar runs out as gravity comes back; the drop from that height follows.
+            return Math.Max(1, (int)(bar / dt) + FallSteps(y));
         }
         if (y <= 0.5f && _speedY >= 0f) return _period;
         var g = Physics.gravity.y;
@@ -313,11 +329,24 @@ public sealed class LimitedPilot : IFrameSystem
         return _period;
     }
 
-    private static float JetBarSeconds()
+    private static int FallSteps(float y)
     {
-        if (BF_UiManager.IsDestroyed) return 0f;
-        var ui = BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.InGame_Ui) as InGame_Ui;
-        var bar = ui == null ? null : ui._JetProgress;
+        var g = Physics.gravity.y;
+        var dt = Time.fixedDeltaTime;
+        var vy = 0f;
+        for (var s = 1; s < ContactLimit; s++)
+        {
+            vy += g * dt;
+            y += vy * dt;
+            if (y <= 0.5f) return s;
+        }
+        return ContactLimit;
+    }
+
+    private float JetBarSeconds()
+    {
+        if (_jetBar == null) _jetBar = Object.FindObjectOfType<InGame_JetProgress>();
+        var bar = _jetBar;
         if (bar == null || !bar._isShow || bar.imageBar == null) return 0f;
         return bar.imageBar.fillAmount * bar._showTime;
     }
@@ -326,6 +355,7 @@ public sealed class LimitedPilot : IFrameSystem
     {
         Array.Fill(_seenLine, int.MinValue);
         FarthestSeenLine = int.MinValue;
+        _jetBar = null;
     }
 
     /// <summary>Remembers the cells inside the camera's view around and ahead of the robot.</summary>
@@ -374,6 +404,7 @@ public sealed class LimitedPilot : IFrameSystem
     /// <summary>Least and most travel over the coming steps with one key held, as the player expects the controls.</summary>
     private (float Min, float Max) Reach(float speed, float accel, float soft, float hard, int steps)
     {
+        hard = Uncapped(speed, hard);
         float up = speed, down = speed, max = 0f, min = 0f;
         for (var i = 0; i < steps; i++)
         {
@@ -384,6 +415,9 @@ public sealed class LimitedPilot : IFrameSystem
         }
         return (min, max);
     }
+
+    /// <summary>Faster than steering ever goes: a boost, whose flame shows its caps are off until the next contact.</summary>
+    private static float Uncapped(float speed, float hard) => MathF.Abs(speed) > hard + 0.01f ? float.PositiveInfinity : hard;
 
     private float Cap(float v, float soft, float hard)
     {
@@ -411,7 +445,8 @@ public sealed class LimitedPilot : IFrameSystem
     private void Choose(Vector3 p, int here, float zMin, float zMax, float xMin, float xMax)
     {
         var first = Math.Max(_field.FirstLine, here - ViewBehind);
-        var last = Math.Min(Math.Min(_field.EndLine - 1, FarthestSeenLine), (int)((p.z + zMax) / 2f) + 1);
+        var need = _stalledHops >= StallHops ? ChanceMargin : Margin;
+        var last = Math.Min(Math.Min(_field.EndLine - 1, FarthestSeenLine), (int)((p.z + zMax - need) / 2f) + 1);
         var best = float.NegativeInfinity;
         int bestColumn = -1, bestLine = int.MinValue;
         for (var line = first; line <= last; line++)
@@ -423,7 +458,7 @@ public sealed class LimitedPilot : IFrameSystem
                 var dz = line * QL_Constant.cBlockSize - p.z;
                 var dx = c * QL_Constant.cBlockSize - p.x;
                 var margin = Math.Min(Math.Min(dz - zMin, zMax - dz), Math.Min(dx - xMin, xMax - dx));
-                if (margin < Margin) continue;
+                if (margin < need) continue;
                 // Progress first, then room around the spot, then a short sideways move.
                 var score = line + Launch(code) * 0.6f + 0.6f * Solid(c, line) + Math.Min(margin, 2f) - 0.12f * MathF.Abs(dx);
                 if (score > best)
