@@ -5,10 +5,11 @@ namespace Autopilot;
 
 /// <summary>
 /// A pilot with a player's limits. It knows only what the screen shows: where the robot is drawn (its place
-/// and height, and so its motion from frame to frame), whether it can be steered, the blocks inside the
-/// camera's view, the clock and the jet bar. It reads none of the robot's step speeds, tuning, gravity switch or
-/// contact debounce, and no line beyond the camera. Its keys act a reaction time after it decided them, and
-/// every hop is aimed with a small random error from its own seeded generator, so a seed replays exactly.
+/// and height, and so its motion from frame to frame), whether it can be steered, the blocks the camera has
+/// shown (remembered as they scroll by) and, of the HUD, the jet bar. It reads none of the robot's step speeds,
+/// gravity switch or contact debounce, and no cell the camera has not shown. Its keys act a reaction time after
+/// it decided them, and every hop is aimed with a small random error from its own seeded generator, so a seed
+/// replays exactly. Stuck before a gap it cannot safely cross, it takes a chance after a few bounces.
 /// </summary>
 /// <remarks>
 /// What it expects of the controls (how fast a key changes the speed, where the speed tops out) is the feel a
@@ -109,8 +110,6 @@ public sealed class LimitedPilot : IFrameSystem
     /// <summary>Frames of delay between a decision and its keys.</summary>
     public int DelayFrames => Math.Clamp((int)MathF.Ceiling(ReactionSeconds / Math.Max(1e-4f, Time.fixedDeltaTime) - 1e-3f), 0, DelayCapacity - 1);
 
-    public (int, float, float, float) DebugPlan;
-
     public void Reseed(int seed)
     {
         _random = new System.Random(seed);
@@ -194,7 +193,6 @@ public sealed class LimitedPilot : IFrameSystem
         zMax += pz - p.z;
         xMin += px - p.x;
         xMax += px - p.x;
-        DebugPlan = (steps, zMin, zMax, _speedY);
         var here = (int)MathF.Floor(p.z / 2f);
         if (_frame % LookEvery == 0 || FarthestSeenLine == int.MinValue) Look(camera, here);
 
