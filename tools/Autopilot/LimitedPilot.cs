@@ -154,11 +154,7 @@ public sealed class LimitedPilot : IFrameSystem
         if (x == _keyX && y == _keyY) return;
         _keyX = x;
         _keyY = y;
-        var input = _engine.Input();
-        input.SetKey(KeyCode.UpArrow, y > 0);
-        input.SetKey(KeyCode.DownArrow, y < 0);
-        input.SetKey(KeyCode.RightArrow, x > 0);
-        input.SetKey(KeyCode.LeftArrow, x < 0);
+        ArrowKeys.Hold(_engine.Input(), x, y);
     }
 
     // ---- what the screen shows ---------------------------------------------------------------------------------
