@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Hosting;
+using Content;
 using System.Text.RegularExpressions;
 using Game.Framework.App;
 
@@ -8,7 +9,7 @@ namespace Content.Tests;
 /// <summary>The text table holds every term the game looks up, in each of the six languages.</summary>
 public sealed class TextTableTests : IDisposable
 {
-    private readonly HeadlessHost _host = HeadlessHost.Start();
+    private readonly HeadlessHost _host = HeadlessHost.Start(new HeadlessOptions { Setup = GameContent.Install });
 
     public void Dispose() => _host.Dispose();
 
@@ -72,6 +73,28 @@ public sealed class TextTableTests : IDisposable
     [InlineData("Cancel", false)]
     public void Only_formats_and_names_may_stay_in_english(string text, bool kept)
         => Assert.Equal(kept, MayEqualEnglish(text));
+
+    private const string PauseGlyph = "II";
+
+    [Fact]
+    public void Every_caption_of_the_in_game_screen_and_its_popups_comes_from_the_text_table()
+    {
+        var store = Localization.Store;
+        var untermed = new List<string>();
+        _host.Run(() =>
+        {
+            var screen = Content.Templates.InGameUiTemplate.Build();
+            foreach (var label in screen.GetComponentsInChildren<Text>(includeInactive: true))
+            {
+                // The developer panel speaks to developers only; the rest are numbers, glyphs or filled in at run time.
+                if (label.transform.parent?.name == "Cheat" || label.GetComponentInParent<Button>(true)?.transform.parent?.name == "Cheat") continue;
+                if (!Regex.IsMatch(label.text, @"\p{L}{2,}") || label.text == PauseGlyph) continue;
+                var term = label.GetComponent<Content.Templates.TextTerm>()?.term;
+                if (term == null || store.GetTranslation(term, "English") != label.text) untermed.Add(label.name + " \"" + label.text + "\"");
+            }
+        });
+        Assert.True(untermed.Count == 0, string.Join("; ", untermed));
+    }
 
     [Fact]
     public void Korean_and_English_are_written_out()
