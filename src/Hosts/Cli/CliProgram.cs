@@ -113,6 +113,8 @@ public static class CliProgram
             LogIgnoresSwitch = true,
             Device = device,
             StandIns = o.StandIns,
+            // A person's run: the first reply of a busy machine may take more than the tests' second.
+            NetworkGrace = NetworkGrace,
         });
         sink?.Attach(host.Engine);
         Started(host, stdout, stop);
@@ -180,6 +182,8 @@ public static class CliProgram
             LogIgnoresSwitch = true,
             Device = device,
             StandIns = o.StandIns,
+            // A person's run: the first reply of a busy machine may take more than the tests' second.
+            NetworkGrace = NetworkGrace,
         });
         sink?.Attach(host.Engine);
         Started(host, stdout, stop);
@@ -240,6 +244,9 @@ public static class CliProgram
         }
         return Finished(host, stdout, stop, ok ? 0 : 1);
     }
+
+    /// <summary>Real time a run waits for replies in flight before simulated time goes on without them.</summary>
+    private static readonly TimeSpan NetworkGrace = TimeSpan.FromSeconds(10);
 
     private static string Stamp(HeadlessHost host) => host.SimulatedSeconds.ToString("F2", CultureInfo.InvariantCulture);
 
