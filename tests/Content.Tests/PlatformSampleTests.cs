@@ -260,6 +260,19 @@ public sealed class PlatformSampleTests : IDisposable
     }
 
     [Fact]
+    public void Frames_with_the_screen_open_and_an_ad_awaited_allocate_nothing()
+    {
+        Click(_ui, "Button_Advertise");
+        Click(_ui.scAdvertise!, "Button_LoadAndShowInterstitialAd");
+        _host.Run(_ui.scMulti!.Open);
+        _host.Step(10);
+        _host.Step(10);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _host.Step(150);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void The_screen_draws_with_a_panel_open()
     {
         _host.Run(() => _ui.scMulti!.Open());
@@ -267,6 +280,8 @@ public sealed class PlatformSampleTests : IDisposable
         var dir = Path.Combine(AppContext.BaseDirectory, "shots");
         Directory.CreateDirectory(dir);
         SnapshotRenderer.RenderToPng(_host, Path.Combine(dir, "platform-sample-multi.png"), new SnapshotRenderOptions { Scale = 0.5f });
+        var nodes = global::Engine.Presentation.PresentationSystem.Of(_host.Engine).Latest.Ui.ToArray();
+        Assert.Contains(nodes, u => u.Name == "Button_StartGame" && u.Drawn);
         _host.Run(() => _ui.scMulti!.BtnBack());
         _host.Step(2);
         SnapshotRenderer.RenderToPng(_host, Path.Combine(dir, "platform-sample.png"), new SnapshotRenderOptions { Scale = 0.5f });

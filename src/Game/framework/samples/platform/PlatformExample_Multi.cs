@@ -193,5 +193,14 @@ public sealed class PlatformExample_Multi : PlatformExamplePanel
         => PlatformSampleWidgets.SetLabel(Labels, "Text_Score_" + listPlayerIndex.ToString(CultureInfo.InvariantCulture), score.ToString(CultureInfo.InvariantCulture));
 
     public void SetGameTimer()
-        => PlatformSampleWidgets.SetLabel(Labels, "Text_MultiGameTimer", string.Format(CultureInfo.InvariantCulture, "Time : {0}", remainGameTime));
+    {
+        // The clock's faces are made once, so the running game allocates nothing per step.
+        var text = (uint)remainGameTime < (uint)TimerFaces.Length
+            ? TimerFaces[remainGameTime]
+            : string.Format(CultureInfo.InvariantCulture, "Time : {0}", remainGameTime);
+        PlatformSampleWidgets.SetLabel(Labels, "Text_MultiGameTimer", text);
+    }
+
+    private static readonly string[] TimerFaces = Enumerable.Range(0, MAX_MULTI_GAME_TIME + 1)
+        .Select(static t => string.Format(CultureInfo.InvariantCulture, "Time : {0}", t)).ToArray();
 }
