@@ -27,7 +27,9 @@ public static class CliProgram
         {OPTIONS}
 
         A play run closes the first-play tutorial with the back key, declines continue offers and submits
-        the result. Exit code 0 when the stage is cleared or the endless run lasts its minutes, 1 otherwise.
+        the result. Exit code 0 when the stage is cleared or the endless run lasts its minutes, 1 otherwise
+        (also when a signal stops the run or the tables cannot build the robot), 2 for a command line or a
+        folder the host cannot use.
         """.Replace("{OPTIONS}", CliOptions.OptionHelp());
 
     public static int Execute(string[] args, TextWriter stdout, TextWriter stderr, StopSignal? stop = null)
