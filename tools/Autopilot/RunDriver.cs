@@ -36,6 +36,12 @@ public sealed class RunOptions
     /// <summary>Steer with the automatic pilot.</summary>
     public bool Pilot { get; init; } = true;
 
+    /// <summary>With <see cref="Pilot"/>: steer with the pilot that has a player's limits instead of the full one.</summary>
+    public bool Limited { get; init; }
+
+    /// <summary>The limited pilot's seed for its aim errors.</summary>
+    public int PilotSeed { get; init; } = 1;
+
     /// <summary>Scripted keys, timed from the run's first play.</summary>
     public KeyScript? Keys { get; init; }
 
@@ -120,6 +126,9 @@ public sealed class RunRecord
 
     public long PlayBytes { get; internal set; }
 
+    /// <summary>Wall-clock time spent stepping frames of play, in <see cref="System.Diagnostics.Stopwatch"/> ticks.</summary>
+    public long PlayTicks { get; internal set; }
+
     /// <summary>Frames of play that allocated anything (events such as a bounce's debounce routine); the others allocated nothing.</summary>
     public long AllocatingFrames { get; internal set; }
 
@@ -175,9 +184,13 @@ public sealed class RunDriver
         _host = host;
         _options = options ?? new RunOptions();
         _observe = Observe;
+        var full = _options.Pilot && !_options.Limited;
         var pilot = GamePilot.Of(host.Engine);
-        if (_options.Pilot) pilot = GamePilot.Attach(host.Engine);
-        if (pilot != null) pilot.Enabled = _options.Pilot;
+        if (full) pilot = GamePilot.Attach(host.Engine);
+        if (pilot != null) pilot.Enabled = full;
+        var limited = LimitedPilot.Of(host.Engine);
+        if (_options.Pilot && _options.Limited) limited = LimitedPilot.Attach(host.Engine, _options.PilotSeed);
+        if (limited != null) limited.Enabled = _options.Pilot && _options.Limited;
     }
 
     public HeadlessHost Host => _host;
@@ -284,7 +297,9 @@ public sealed class RunDriver
         if (_options.MeasureAllocations && _wasPlaying && _run != null)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
             _host.Step();
+            _run.PlayTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             _run.PlayBytes += bytes;
             if (bytes != 0) _run.AllocatingFrames++;
@@ -292,8 +307,17 @@ public sealed class RunDriver
         }
         else
         {
-            if (_wasPlaying && _run != null) _run.PlayFrames++;
-            _host.Step();
+            if (!_wasPlaying || _run == null)
+            {
+                _host.Step();
+            }
+            else
+            {
+                _run.PlayFrames++;
+                var start = System.Diagnostics.Stopwatch.GetTimestamp();
+                _host.Step();
+                _run.PlayTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+            }
         }
         _host.Run(_observe);
     }

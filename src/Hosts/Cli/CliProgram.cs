@@ -26,10 +26,10 @@ public static class CliProgram
 
         {OPTIONS}
 
-        A play run closes the first-play tutorial with the back key, declines continue offers and submits
-        the result. Exit code 0 when the stage is cleared or the endless run lasts its minutes, 1 otherwise
-        (also when a signal stops the run or the tables cannot build the robot), 2 for a command line or a
-        folder the host cannot use.
+        A play run closes the first-play tutorial with the back key, declines continue offers (unless
+        --take-continues) and submits the result. Exit code 0 when the stage is cleared or the endless run
+        lasts its minutes, 1 otherwise (also when a signal stops the run or the tables cannot build the
+        robot), 2 for a command line or a folder the host cannot use.
         """.Replace("{OPTIONS}", CliOptions.OptionHelp());
 
     public static int Execute(string[] args, TextWriter stdout, TextWriter stderr, StopSignal? stop = null)
@@ -114,6 +114,9 @@ public static class CliProgram
             LogSink = sink,
             LogIgnoresSwitch = true,
             Device = device,
+            StandIns = o.StandIns,
+            // A person's run: the first reply of a busy machine may take more than the tests' second.
+            NetworkGrace = NetworkGrace,
         });
         sink?.Attach(host.Engine);
         Started(host, stdout, stop);
@@ -126,7 +129,6 @@ public static class CliProgram
         var before = host.Engine.Time.frameCount;
         var watch = WallClock.StartNew();
         var servicesStarted = false;
-        var stepper = new NetworkPacedStepper(10.0);
         if (o.Offline) stdout.WriteLine($"[{Stamp(host)}s] network: unreachable");
         for (var i = 0; i <= frames && !host.HasQuit; i++)
         {
@@ -135,7 +137,7 @@ public static class CliProgram
                 device.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
                 stdout.WriteLine($"[{Stamp(host)}s] network: reachable");
             }
-            stepper.Step(host);
+            host.Step(1);
             server.AfterFrame(host);
             if (!servicesStarted && TorvaneService.Existing(host.Engine) is { } hub && hub.IsInit())
             {
@@ -181,6 +183,9 @@ public static class CliProgram
             LogSink = sink,
             LogIgnoresSwitch = true,
             Device = device,
+            StandIns = o.StandIns,
+            // A person's run: the first reply of a busy machine may take more than the tests' second.
+            NetworkGrace = NetworkGrace,
         });
         sink?.Attach(host.Engine);
         Started(host, stdout, stop);
@@ -197,6 +202,7 @@ public static class CliProgram
             Report = stdout.WriteLine,
             ProgressEvery = o.Progress,
             MeasureAllocations = o.Bench,
+            Continue = o.TakeContinues ? ContinuePolicy.Accept : ContinuePolicy.Decline,
         });
         var minutes = o.Minutes ?? 1f;
         var limit = o.SecondsGiven ? o.Seconds : o.Endless ? minutes * 60f + 120f : 300f;
@@ -240,6 +246,9 @@ public static class CliProgram
         }
         return Finished(host, stdout, stop, ok ? 0 : 1);
     }
+
+    /// <summary>Real time a run waits for replies in flight before simulated time goes on without them.</summary>
+    private static readonly TimeSpan NetworkGrace = TimeSpan.FromSeconds(10);
 
     private static string Stamp(HeadlessHost host) => host.SimulatedSeconds.ToString("F2", CultureInfo.InvariantCulture);
 
