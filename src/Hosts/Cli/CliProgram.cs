@@ -104,7 +104,9 @@ public static class CliProgram
             }
         }
         var ran = host.Engine.Time.frameCount - before;
-        if (host.HasQuit) stdout.WriteLine($"[{host.SimulatedSeconds.ToString("F2", CultureInfo.InvariantCulture)}s] the app quit");
+        var quitByItself = host.HasQuit;
+        LeaveAsAPhoneWould(host, stdout);
+        if (quitByItself) stdout.WriteLine($"[{host.SimulatedSeconds.ToString("F2", CultureInfo.InvariantCulture)}s] the app quit");
         stdout.WriteLine($"ran {ran} frames, {host.SimulatedSeconds.ToString("F2", CultureInfo.InvariantCulture)} simulated seconds");
         if (o.Bench)
         {
@@ -157,6 +159,7 @@ public static class CliProgram
         if (!driver.WaitForTitle(limit))
         {
             stdout.WriteLine($"[{Stamp(host)}s] the title did not come up within {limit.ToString("F0", CultureInfo.InvariantCulture)} simulated seconds");
+            LeaveAsAPhoneWould(host, stdout);
             return 1;
         }
         var left = (float)Math.Max(0.0, limit - host.SimulatedSeconds);
@@ -171,6 +174,7 @@ public static class CliProgram
             driver.StartStage(o.Stage!.Value);
             run = driver.Run(left);
         }
+        LeaveAsAPhoneWould(host, stdout);
         var lasted = o.Endless && run.Outcome == RunOutcome.Stopped && run.PlaySeconds >= minutes * 60.0 - 1e-3;
         var ok = run.Outcome == RunOutcome.Cleared || lasted;
         if (o.Bench)
@@ -187,6 +191,21 @@ public static class CliProgram
                              $"{(System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0).ToString("F0", inv)} MiB at peak");
         }
         return ok ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Ends the run as a phone ends an app: it loses focus, then quits, so what the game does on the way out
+    /// (the daily notifications, the saved store) happens here too. An app that quit by itself already had its quit.
+    /// </summary>
+    private static void LeaveAsAPhoneWould(HeadlessHost host, TextWriter stdout)
+    {
+        if (host.HasQuit) return;
+        host.SetFocus(false);
+        host.Step();
+        stdout.WriteLine($"[{Stamp(host)}s] app: focus lost");
+        host.Run(Application.Quit);
+        host.Step();
+        stdout.WriteLine($"[{Stamp(host)}s] app: quit");
     }
 
     private static string Stamp(HeadlessHost host) => host.SimulatedSeconds.ToString("F2", CultureInfo.InvariantCulture);
