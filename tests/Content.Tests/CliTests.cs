@@ -39,6 +39,9 @@ public class CliTests
     [InlineData("run --server ftp://127.0.0.1:5080", "option '--server' needs a server address such as http://127.0.0.1:5080, not 'ftp://127.0.0.1:5080'")]
     [InlineData("run --server http://example.com", "option '--server' takes plain http only to this machine (127.0.0.1 or localhost), not 'http://example.com'")]
     [InlineData("run --server", "option '--server' needs a value")]
+    [InlineData("run --ads maybe", "option '--ads' needs fill, nofill, error or hang, not 'maybe'")]
+    [InlineData("play --stage 1 --sign-in yes", "option '--sign-in' needs ok, fail or never, not 'yes'")]
+    [InlineData("run --take-continues", "option '--take-continues' belongs to 'play'")]
     [InlineData("run --server http://127.0.0.1:5080 --with-server", "give '--server URL' or '--with-server', not both")]
     public void Bad_command_lines_are_refused_with_one_clear_line_and_a_hint(string line, string message)
     {
@@ -57,5 +60,7 @@ public class CliTests
         Assert.Equal(0, CliProgram.Execute(new[] { "--help" }, output, new StringWriter()));
         Assert.Contains("--seconds", output.ToString());
         Assert.Contains("--bench", output.ToString());
+        Assert.Contains("--ads PROFILE", output.ToString());
+        Assert.Contains("--sign-in PROFILE", output.ToString());
     }
 }

@@ -3,6 +3,7 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Text;
 using Autopilot;
+using Engine.Vendors;
 
 namespace Cli;
 
@@ -32,8 +33,59 @@ public sealed class CliOptions
     public float Progress { get; private set; } = 1f;
     public string? ServerUrl { get; private set; }
     public bool WithServer { get; private set; }
+    public AdProfile Ads { get; private set; } = AdProfile.Fill;
+    public SignInProfile SignIn { get; private set; } = SignInProfile.Ok;
+    public bool TakeContinues { get; private set; }
+
+    /// <summary>The behaviour of the vendor SDK stand-ins that these options choose.</summary>
+    public StandInProfile StandIns => new() { Ads = Ads, SignIn = SignIn };
 
     public static CliOptions Parse(string[] args) => new CliSyntax().Parse(args);
+
+    /// <summary>
+    /// Checks the path options before anything starts: the save folder must be a folder we can make and write
+    /// in, the data folder must exist and hold the game's data. Throws <see cref="FormatException"/> naming the fault.
+    /// </summary>
+    public void CheckPaths()
+    {
+        if (SavePath is { } save)
+        {
+            if (File.Exists(save)) throw new FormatException($"option '--save' needs a folder, but '{save}' is a file");
+            var probe = Path.Combine(save, ".robobounce-write-check-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+            try
+            {
+                Directory.CreateDirectory(save);
+                File.WriteAllBytes(probe, []);
+                File.Delete(probe);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                throw new FormatException($"option '--save' cannot use the folder '{save}': {e.Message}");
+            }
+        }
+        if (DataPath is { } data)
+        {
+            if (!Directory.Exists(data)) throw new FormatException($"option '--data' needs an existing folder, not '{data}'");
+            if (!Directory.Exists(Path.Combine(data, "Resources", "TableData")) || !Directory.Exists(Path.Combine(data, "StreamingAssets")))
+                throw new FormatException($"option '--data': '{data}' holds no game data (it needs Resources/TableData and StreamingAssets)");
+            // Every map the game may load, by the rules of the maps it ships.
+            for (var i = 0; i < Game.Gameplay.QL_Constant.MAX_STAGE; i++)
+            {
+                var file = Path.Combine(data, "StreamingAssets", "Map", Game.Gameplay.QL_MapData.GetMapFileName(i));
+                byte[]? bytes;
+                try
+                {
+                    bytes = File.Exists(file) ? File.ReadAllBytes(file) : null;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    throw new FormatException($"option '--data': map '{file}' cannot be read: {e.Message}");
+                }
+                if (Game.Gameplay.QL_MapData.CheckShipRules(bytes) is { } rule)
+                    throw new FormatException($"option '--data': map '{file}' is refused: {rule}");
+            }
+        }
+    }
 
     /// <summary>The option lines of the help text, in the order they are declared.</summary>
     public static string OptionHelp() => new CliSyntax().Help();
@@ -68,6 +120,12 @@ public sealed class CliOptions
             "start the game server in-process on a free loopback port for this run and\n" +
             "point the game at it; with neither option the server is unreachable");
 
+        private readonly Option<AdProfile> _ads = Value("--ads", "PROFILE", AdsProfile,
+            "what the ad network stand-in does with each ad: fill (default), nofill, error\n" +
+            "or hang (no answer, so the ad layer's own time limits run)");
+        private readonly Option<SignInProfile> _signIn = Value("--sign-in", "PROFILE", SignInAnswer,
+            "how the game-services stand-in answers a sign-in: ok (default), fail or never");
+
         private readonly Option<int> _stage = Value("--stage", "N", StageNumber, "");
         private readonly Option<bool> _endless = Flag("--endless", "");
         private readonly Option<float> _minutes = Value("--minutes", "M", PositiveFloat, "");
@@ -78,6 +136,8 @@ public sealed class CliOptions
             "W, A, S, D, Escape; e.g. --keys \"0.5:Up+,2:Up-,2:Right+,2.4:Right-\"");
         private readonly Option<float> _progress = Value("--progress", "S", NonNegativeFloat,
             "seconds of play between two progress lines (default 1; 0 for none)");
+        private readonly Option<bool> _takeContinues = Flag("--take-continues",
+            "take continue offers (watch the rewarded video) instead of declining them");
 
         private readonly Option[] _shared;
         private readonly Option[] _playOnly;
@@ -85,8 +145,8 @@ public sealed class CliOptions
 
         public CliSyntax()
         {
-            _shared = [_seconds, _frameStep, _seed, _save, _data, _quietLog, _offline, _onlineAt, _bench, _server, _withServer];
-            _playOnly = [_stage, _endless, _minutes, _autopilot, _keys, _progress];
+            _shared = [_seconds, _frameStep, _seed, _save, _data, _quietLog, _offline, _onlineAt, _bench, _server, _withServer, _ads, _signIn];
+            _playOnly = [_stage, _endless, _minutes, _autopilot, _keys, _progress, _takeContinues];
             var run = new Command("run");
             var play = new Command("play");
             foreach (var o in _shared)
@@ -130,6 +190,8 @@ public sealed class CliOptions
             if (r.GetResult(_onlineAt) is { Implicit: false }) o.OnlineAt = r.GetValue(_onlineAt);
             o.ServerUrl = r.GetValue(_server);
             o.WithServer = r.GetValue(_withServer);
+            if (r.GetResult(_ads) is { Implicit: false }) o.Ads = r.GetValue(_ads);
+            if (r.GetResult(_signIn) is { Implicit: false }) o.SignIn = r.GetValue(_signIn);
             if (command == "play")
             {
                 if (r.GetResult(_stage) is { Implicit: false }) o.Stage = r.GetValue(_stage);
@@ -139,6 +201,7 @@ public sealed class CliOptions
                 o.Script = r.GetValue(_keys);
                 if (o.Script != null) o.Keys = r.GetResult(_keys)!.Tokens[0].Value;
                 if (r.GetResult(_progress) is { Implicit: false }) o.Progress = r.GetValue(_progress);
+                o.TakeContinues = r.GetValue(_takeContinues);
             }
 
             if (o.OnlineAt != null && !o.Offline) throw new FormatException("option '--online-at' needs '--offline'");
@@ -229,6 +292,23 @@ public sealed class CliOptions
         }
 
         private static KeyScript Script(string name, string v) => KeyScript.Parse(v);
+
+        private static AdProfile AdsProfile(string name, string v) => v switch
+        {
+            "fill" => AdProfile.Fill,
+            "nofill" => AdProfile.NoFill,
+            "error" => AdProfile.Error,
+            "hang" => AdProfile.Hang,
+            _ => throw new FormatException($"option '{name}' needs fill, nofill, error or hang, not '{v}'"),
+        };
+
+        private static SignInProfile SignInAnswer(string name, string v) => v switch
+        {
+            "ok" => SignInProfile.Ok,
+            "fail" => SignInProfile.Fail,
+            "never" => SignInProfile.Never,
+            _ => throw new FormatException($"option '{name}' needs ok, fail or never, not '{v}'"),
+        };
 
         private static float PositiveFloat(string name, string v)
         {

@@ -125,4 +125,20 @@ public sealed class CliPlayTests
         Assert.Equal(2, Play("--stage", "3", "--autopilot", "--keys", "1:Up+").Code);
         Assert.Equal(2, CliProgram.Execute(["run", "--autopilot"], new StringWriter(), new StringWriter()));
     }
+
+    [Theory]
+    [InlineData("fill", "[ads] Rewarded 'aos-rewarded-video': RewardEarned", "rewarded request completed: success")]
+    [InlineData("nofill", "[ads] Rewarded 'aos-rewarded-video': FailedToLoad(1)", "notice: No_More_Ads_Info")]
+    [InlineData("hang", "[ads] Load(Rewarded, aos-rewarded-video) -> NoAnswer", "notice: Ads_TimeOut")]
+    public void The_ads_profile_reaches_the_ad_stack_and_a_taken_continue_shows_its_road(string profile, string sdkLine, string gameLine)
+    {
+        var (code, text, err) = Play("--stage", "1", "--take-continues", "--ads", profile);
+        Assert.Equal(1, code); // no pilot: the stage is not cleared
+        Assert.Equal("", err);
+        Assert.Contains("continue offer (time over): watched the video", text);
+        Assert.Contains(sdkLine, text);
+        Assert.Contains(gameLine, text);
+        Assert.Contains("outcome: stage 1: Failed", text);
+        Assert.DoesNotContain("exception", text, StringComparison.OrdinalIgnoreCase);
+    }
 }

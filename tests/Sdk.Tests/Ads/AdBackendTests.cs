@@ -5,6 +5,7 @@ using TorvaneGames.Advertisements;
 namespace Sdk.Tests.Ads;
 
 /// <summary>The manager, the backend and the ad network stand-in raising its events on its worker thread.</summary>
+[Collection(ProcessSettingsCollection.Name)]
 public sealed class AdBackendTests : IDisposable
 {
     private readonly AdStack _ads = new();
@@ -21,10 +22,17 @@ public sealed class AdBackendTests : IDisposable
         Assert.Equal(ChildDirectedTreatment.Unspecified, _ads.Net.Configuration.ChildDirected);
         Assert.True(_ads.Net.PauseAppWhileAdShown);
 
+        var loaded = new List<(AdFormat Format, string Id, int Thread)>();
+        _ads.Host.Run(() => MediationManager.OnAdLoadSucceed += (f, id) =>
+        {
+            lock (loaded) loaded.Add((f, id, Environment.CurrentManagedThreadId));
+        });
         _ads.Host.Run(_ads.Manager.Preload);
         _ads.Step();
         Assert.Equal(PageLoadState.Ready, _ads.State(AdStack.Rewarded));
         Assert.Equal(PageLoadState.NotLoading, _ads.State(AdStack.Banner));
+        // The manager's load events are raised on the thread that delivered them: the SDK's.
+        Assert.Equal(new[] { (AdFormat.Interstitial, "int", _ads.Net.WorkerThreadId), (AdFormat.RewardedVideo, "rew", _ads.Net.WorkerThreadId) }, loaded);
         Assert.False(_ads.Backend.HasLoadTimer("rew")); // the answer within the limit ended the timer
 
         var results = _ads.Show(AdStack.Rewarded);

@@ -141,6 +141,7 @@ public static class MediationHelper
                 state.RewardedPendingSince = null;
                 state.RewardedRequest = null;
             }
+            Debug.Log("[MediationHelper] rewarded request completed: " + (result ? "success" : "no reward"));
             if (result) AnalyticsHelper.Log(AppEventType.Ads_RewardedVideoSucceed);
             Run(succeed);
         });
@@ -231,6 +232,7 @@ public static class MediationHelper
     public static Task PopupLoadErrorAsync()
     {
         AnalyticsHelper.Log(AppEventType.Ads_Timeout);
+        Debug.Log("[MediationHelper] notice: Ads_TimeOut");
         BF_PopupManager.Instance.OpenBandNotice(BF_Localization.Instance.GetTextPopup("Ads_TimeOut"));
         return Task.CompletedTask;
     }
@@ -238,6 +240,7 @@ public static class MediationHelper
     public static Task PopupNoFillAsync()
     {
         AnalyticsHelper.Log(AppEventType.Ads_NoFill);
+        Debug.Log("[MediationHelper] notice: No_More_Ads_Info");
         BF_PopupManager.Instance.OpenBandNotice(BF_Localization.Instance.GetTextPopup("No_More_Ads_Info"));
         return Task.CompletedTask;
     }
