@@ -126,3 +126,22 @@ public sealed class TorvaneServiceTests
         Assert.Contains(rig.Warnings, w => w.StartsWith("[AnalyticsManager] GameAnalyticsAdapter did not start", StringComparison.Ordinal));
     }
 }
+
+[Collection(ProcessSettingsCollection.Name)]
+public sealed class TorvaneServiceLogTests
+{
+    [Fact]
+    public void A_start_after_the_hub_has_started_only_says_so()
+    {
+        using var level = new LogLevelScope(TorvaneGames.Logging.Log.LogLevel.Verbose);
+        using var rig = new ServiceRig();
+        var hub = rig.Run(() => TorvaneService.Instance);
+        rig.Run(() => hub.InitializeAsync().Forget());
+        rig.Step(3);
+        var configured = rig.Games.Config;
+        rig.Run(() => hub.InitializeAsync().Forget());
+        rig.Step(3);
+        Assert.Contains(rig.Host.Lines(LogType.Log), l => l == "[V] [TorvaneService] 이미 초기화 되어 있다");
+        Assert.Same(configured, rig.Games.Config);
+    }
+}
