@@ -33,7 +33,7 @@ internal sealed class ServerLink : IDisposable
         _watch = Watch;
     }
 
-    /// <summary>Null for the game's own address, where no server answers.</summary>
+    /// <summary>Null when the game has no server address.</summary>
     public string? Url { get; }
 
     public static ServerLink Open(CliOptions o, TextWriter output)
@@ -52,7 +52,7 @@ internal sealed class ServerLink : IDisposable
 
     public void Announce(HeadlessHost host)
     {
-        if (Url == null) _out.WriteLine($"[{Stamp(host)}s] game server: none (the game's own address, where nothing answers)");
+        if (Url == null) _out.WriteLine($"[{Stamp(host)}s] game server: none (no address, so every request fails at once)");
         else _out.WriteLine($"[{Stamp(host)}s] game server: {Url}{(_owned != null ? " (started for this run)" : "")}");
     }
 
