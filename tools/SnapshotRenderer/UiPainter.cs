@@ -103,12 +103,8 @@ internal sealed class UiPainter
                 IsAntialias = true,
                 ColorFilter = SKColorFilter.CreateBlendMode(SnapshotRenderer.ToSk(node.Color, 1f), SKBlendMode.Modulate),
             };
-            // Textures store rows bottom-up and the node's space is y-up: draw the image flipped back.
-            _canvas.Save();
-            _canvas.Translate(0f, rect.Top + rect.Bottom);
-            _canvas.Scale(1f, -1f);
+            // Textures store rows bottom-up and the node's space is y-up, so the first row already lands at the bottom.
             _canvas.DrawImage(image, source, rect, new SKSamplingOptions(SKFilterMode.Linear), tint);
-            _canvas.Restore();
             return;
         }
         if (node.TextureIndex >= 0 && _s.Textures[node.TextureIndex].VideoPlayerId != 0)

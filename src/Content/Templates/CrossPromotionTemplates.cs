@@ -134,8 +134,8 @@ public static class CrossPromotionTemplates
 
     private static ScrollCrossPromotionPanel TabPanel(RectTransform parent, string name)
     {
-        var rect = UiParts.Rect(name, parent, new Vector2(920f, 1380f));
-        rect.anchoredPosition = new Vector2(0f, -90f);
+        var rect = UiParts.Rect(name, parent, new Vector2(920f, 1300f));
+        rect.anchoredPosition = new Vector2(0f, -130f);
         var panel = rect.gameObject.AddComponent<ScrollCrossPromotionPanel>();
         panel.canvasGroup = rect.gameObject.AddComponent<CanvasGroup>();
         panel.canvasGroup.alpha = 0f;
