@@ -82,4 +82,95 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.True(h.Host.HasQuit);
         Assert.Equal(2, new PreferenceStore(FilePath).GetInt("a"));
     }
+
+    public static TheoryData<string> NotOurStores() => new()
+    {
+        "{ this is not json",
+        """{"hello":"world"}""",
+        """{"Strings":{"a":"b"},"ints":{},"floats":{}}""",
+        """{"strings":{"a":"b"}}""",
+        """{"strings":{"a":null},"ints":{},"floats":{}}""",
+        """{"strings":{},"ints":{"a":1.5},"floats":{}}""",
+        """{"strings":{"a":"b"},"strings":{},"ints":{},"floats":{}}""",
+        """{"strings":{"a":"b"},"ints":{"a":1},"floats":{}}""",
+        "[]",
+        "null",
+        "",
+    };
+
+    [Theory]
+    [MemberData(nameof(NotOurStores))]
+    public void A_store_not_exactly_ours_is_kept_aside_under_a_new_name_with_a_warning_naming_it(string text)
+    {
+        File.WriteAllText(Path.Combine(_dir, "prefs.json.bad"), "an earlier kept copy");
+        File.WriteAllText(FilePath, text);
+        var log = new EngineLog();
+        var s = new PreferenceStore(FilePath, log);
+        var sink = new ListLogSink();
+        log.AddSink(sink); // attached after the store was made: it loads on first use
+
+        Assert.Empty(s.Keys);
+        var kept = FilePath + ".bad1";
+        Assert.Equal(kept, s.KeptAside);
+        Assert.Equal(text, File.ReadAllText(kept));
+        Assert.Equal("an earlier kept copy", File.ReadAllText(FilePath + ".bad"));
+        var warning = Assert.Single(sink.Entries, e => e.Type == LogType.Warning);
+        Assert.Contains($"kept as '{kept}'", warning.Message);
+
+        s.SetInt("fresh", 1);
+        s.Save();
+        Assert.Equal(text, File.ReadAllText(kept));
+        Assert.Equal(1, new PreferenceStore(FilePath).GetInt("fresh"));
+    }
+
+    [Fact]
+    public void A_store_with_a_byte_order_mark_loads()
+    {
+        var s = new PreferenceStore(FilePath);
+        s.SetString("name", "로봇");
+        s.Save();
+        File.WriteAllBytes(FilePath, [0xEF, 0xBB, 0xBF, .. File.ReadAllBytes(FilePath)]);
+
+        var r = new PreferenceStore(FilePath);
+        Assert.Equal("로봇", r.GetString("name"));
+        Assert.Null(r.KeptAside);
+    }
+
+    [Fact]
+    public void A_failed_save_is_logged_once_keeps_the_entries_and_is_retried_at_the_next_save()
+    {
+        var log = new EngineLog();
+        var sink = new ListLogSink();
+        log.AddSink(sink);
+        var s = new PreferenceStore(FilePath, log);
+        s.SetInt("level", 1);
+        s.Save();
+        Directory.CreateDirectory(FilePath + ".tmp"); // the temporary path is unusable
+        s.SetInt("level", 2);
+        s.Save();
+        s.SetInt("level", 3);
+        s.Save();
+
+        Assert.NotNull(s.LastSaveError);
+        Assert.Equal(3, s.GetInt("level"));
+        Assert.Single(sink.Entries, e => e.Type == LogType.Error && e.Message.Contains("tried again at the next save"));
+        Assert.Equal(1, new PreferenceStore(FilePath).GetInt("level"));
+
+        Directory.Delete(FilePath + ".tmp");
+        s.Save();
+        Assert.Null(s.LastSaveError);
+        Assert.Equal(3, new PreferenceStore(FilePath).GetInt("level"));
+    }
+
+    [Fact]
+    public void A_store_whose_folder_is_a_file_fails_its_saves_without_throwing()
+    {
+        var blocker = Path.Combine(_dir, "not-a-folder");
+        File.WriteAllText(blocker, "");
+        var s = new PreferenceStore(Path.Combine(blocker, PreferenceStore.FileName));
+        s.SetInt("a", 1);
+        s.Save();
+        Assert.NotNull(s.LastSaveError);
+        Assert.Equal(1, s.GetInt("a"));
+    }
 }

@@ -167,7 +167,7 @@ public class FaultAndRecordTests
     [InlineData(new[] { "--port", "1" }, 2, "unknown option '--port'")]
     [InlineData(new[] { "--urls" }, 2, "needs a value")]
     [InlineData(new[] { "--urls", "ftp://x" }, 2, "needs an http address")]
-    [InlineData(new[] { "--urls", "http://127.0.0.1:0", "--data", "/nonexistent/folder" }, 2, "does not exist")]
+    [InlineData(new[] { "--urls", "http://127.0.0.1:0", "--data", "/nonexistent/folder" }, 1, "does not exist")]
     public void The_program_explains_wrong_options_and_a_missing_data_folder(string[] args, int code, string text)
     {
         var output = new StringWriter();
@@ -175,6 +175,16 @@ public class FaultAndRecordTests
 
         Assert.Equal(code, GameServerProgram.Run(args, output, errors));
         Assert.Contains(text, output.ToString() + errors);
+    }
+
+    [Fact]
+    public async Task An_address_already_taken_is_said_plainly()
+    {
+        await using var taken = await TestServer.StartAsync();
+        var errors = new StringWriter();
+
+        Assert.Equal(1, GameServerProgram.Run(["--urls", taken.Host.BaseUrl], new StringWriter(), errors));
+        Assert.Contains("cannot listen on " + taken.Host.BaseUrl, errors.ToString());
     }
 
     [Fact]

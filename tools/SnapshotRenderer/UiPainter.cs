@@ -103,7 +103,7 @@ internal sealed class UiPainter
                 IsAntialias = true,
                 ColorFilter = SKColorFilter.CreateBlendMode(SnapshotRenderer.ToSk(node.Color, 1f), SKBlendMode.Modulate),
             };
-            // Textures store rows bottom-up and the node's space is y-up, so the first row already lands at the bottom.
+            // The image's first row is the texture's bottom one and the node's space runs upward: they agree.
             _canvas.DrawImage(image, source, rect, new SKSamplingOptions(SKFilterMode.Linear), tint);
             return;
         }
@@ -168,7 +168,8 @@ internal sealed class UiPainter
                     3 => new SKPoint(r.Right, r.Top),
                     _ => new SKPoint(r.Left, r.Top),
                 };
-                start = node.FillOrigin switch { 1 => 0f, 2 => 270f, 3 => 180f, _ => 90f };
+                // The quarter of the turn that lies inside the rectangle, from its lower angle.
+                start = node.FillOrigin switch { 1 => 270f, 2 => 180f, 3 => 90f, _ => 0f };
                 span = 90f;
                 break;
             case Image.FillMethod.Radial180:
@@ -179,7 +180,7 @@ internal sealed class UiPainter
                     3 => new SKPoint(r.Right, r.MidY),
                     _ => new SKPoint(r.MidX, r.Top),
                 };
-                start = node.FillOrigin switch { 1 => 270f, 2 => 0f, 3 => 90f, _ => 180f };
+                start = node.FillOrigin switch { 1 => 270f, 2 => 180f, 3 => 90f, _ => 0f };
                 span = 180f;
                 break;
             default:

@@ -64,6 +64,9 @@ public sealed class HeadlessHost : IDisposable
     private readonly long _networkGrace;
     private long _networkGraceLeft;
     private bool _disposed;
+    private volatile bool _stopRequested;
+
+    private const string TempPrefix = "robobounce-";
 
     private HeadlessHost(HeadlessOptions options)
     {
@@ -111,7 +114,17 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Simulated (unscaled) seconds since the host started.</summary>
     public double SimulatedSeconds => Engine.Time.unscaledTimeAsDouble;
 
-    public bool HasQuit => Engine.Application.HasQuit;
+    /// <summary>The app quit, or the host was asked to stop (<see cref="RequestStop"/>): no more frames run.</summary>
+    public bool HasQuit => Engine.Application.HasQuit || _stopRequested;
+
+    /// <summary>Set by <see cref="RequestStop"/>.</summary>
+    public bool StopRequested => _stopRequested;
+
+    /// <summary>
+    /// Asks the host to run no more frames; safe from any thread (a signal handler). The frame under way ends
+    /// first; the host is then disposed as usual, which removes its temporary folders.
+    /// </summary>
+    public void RequestStop() => _stopRequested = true;
 
     /// <summary>Runs this many frames, or fewer if the app quits.</summary>
     public void Step(int frames = 1)
@@ -197,11 +210,62 @@ public sealed class HeadlessHost : IDisposable
 
     public void SetPaused(bool paused) => Engine.Loop.SetPaused(paused);
 
+    // The owner's process id in the name lets a later host tell a stale folder from one in use.
     private string MakeTemp(string kind)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "robobounce-" + kind + "-" + Guid.NewGuid().ToString("N"));
+        var dir = Path.Combine(Path.GetTempPath(), TempPrefix + kind + "-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N"));
         _ownedFolders.Add(dir);
         return dir;
+    }
+
+    /// <summary>
+    /// Removes temporary folders that hosts of processes no longer running left behind (a run that was killed);
+    /// returns how many it removed. Folders of running processes are left alone.
+    /// </summary>
+    public static int SweepStaleFolders(string? tempRoot = null)
+    {
+        var root = tempRoot ?? Path.GetTempPath();
+        var removed = 0;
+        string[] dirs;
+        try
+        {
+            dirs = Directory.GetDirectories(root, TempPrefix + "*");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
+        foreach (var dir in dirs)
+        {
+            // robobounce-KIND-PID-GUID
+            var parts = Path.GetFileName(dir).Split('-');
+            if (parts.Length != 4 || parts[1] is not ("persistent" or "cache") || parts[3].Length != 32) continue;
+            if (!int.TryParse(parts[2], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var pid)) continue;
+            if (IsRunning(pid)) continue;
+            try
+            {
+                Directory.Delete(dir, recursive: true);
+                removed++;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+        return removed;
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        if (pid == Environment.ProcessId) return true;
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+        {
+            return false;
+        }
     }
 
     public void Dispose()

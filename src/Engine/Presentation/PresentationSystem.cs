@@ -94,6 +94,10 @@ public sealed partial class PresentationSystem : IFrameSystem
     private static void CaptureRenderers(PresentationSnapshot s, RenderWorld world)
     {
         var set = world.Renderers;
+        // Renderers in a row often share a material (a map's blocks): its values are taken once for them.
+        Material? last = null;
+        int lastStart = 0, lastCount = 0, lastTexture = -1;
+        var lastColor = Color.white;
         for (var i = 0; i < set.SlotCount; i++)
         {
             var r = set.At(i);
@@ -103,24 +107,30 @@ public sealed partial class PresentationSystem : IFrameSystem
             var go = r.gameObject;
             v.Id = r.GetInstanceID();
             v.ObjectId = go.GetInstanceID();
-            v.Mesh = r.meshName;
             v.Name = go.name;
             v.Position = t.position;
             v.Rotation = t.rotation;
             v.Scale = t.lossyScale;
             v.Layer = go.layer;
             v.SortingOrder = r.sortingOrder;
-            v.WorldBounds = r.bounds;
-            v.TextureIndex = -1;
             var m = r.GetSharedMaterialAt(0);
+            if (m is null || !ReferenceEquals(m, last))
+            {
+                last = m;
+                lastStart = s.AddMaterialValues(m, out lastCount);
+                lastTexture = m is null ? -1 : s.TextureOf(m.mainTexture);
+                lastColor = m is null ? Color.white : m.color;
+            }
             v.MaterialName = m is null ? null : m.name;
             v.ShaderName = m is null || m.shader is null ? null : m.shader.name;
-            v.MaterialStart = s.AddMaterialValues(m, out v.MaterialCount);
-            if (m is not null) v.TextureIndex = s.TextureOf(m.mainTexture);
+            v.MaterialStart = lastStart;
+            v.MaterialCount = lastCount;
+            v.TextureIndex = lastTexture;
             v.BoneStart = s.BoneCount;
             switch (r)
             {
                 case SpriteRenderer sr:
+                    v.Mesh = r.meshName;
                     v.Kind = RendererKind.Sprite;
                     v.MeshKind = MeshKind.Sprite;
                     v.Color = sr.color;
@@ -134,25 +144,48 @@ public sealed partial class PresentationSystem : IFrameSystem
                         v.LocalSize = b.size;
                         v.TextureIndex = s.TextureOf(sprite.texture);
                     }
+                    v.WorldBounds = r.bounds;
                     break;
                 case SkinnedMeshRenderer skinned:
                     v.Kind = RendererKind.SkinnedMesh;
-                    v.Color = ColorOf(r);
+                    v.Color = lastColor;
+                    v.Mesh = skinned.sharedMesh is null ? null : skinned.sharedMesh.name;
                     SetMesh(ref v, skinned.sharedMesh);
                     var lb = skinned.localBounds;
                     v.LocalCenter = lb.center;
                     v.LocalSize = lb.size;
                     AddBones(s, skinned, v.Id);
+                    v.WorldBounds = s.BoneCount > v.BoneStart
+                        ? WorldBox(s._bones[v.BoneStart].Position, s._bones[v.BoneStart].Rotation, s._bones[v.BoneStart].Scale, v.LocalCenter, v.LocalSize)
+                        : WorldBox(v.Position, v.Rotation, v.Scale, v.LocalCenter, v.LocalSize);
                     break;
                 default:
                     v.Kind = RendererKind.Mesh;
-                    v.Color = ColorOf(r);
+                    v.Color = lastColor;
                     var filter = go.GetComponent<MeshFilter>();
-                    SetMesh(ref v, filter is null ? null : filter.sharedMesh);
+                    var mesh = filter is null ? null : filter.sharedMesh;
+                    v.Mesh = mesh is null ? r.meshName : mesh.name;
+                    SetMesh(ref v, mesh);
+                    v.WorldBounds = WorldBox(v.Position, v.Rotation, v.Scale, v.LocalCenter, v.LocalSize);
                     break;
             }
             v.BoneCount = s.BoneCount - v.BoneStart;
         }
+    }
+
+    /// <summary>The world box around a local box carried by a pose (from the pose already read, not the matrix chain).</summary>
+    private static Bounds WorldBox(Vector3 position, Quaternion rotation, Vector3 scale, Vector3 center, Vector3 size)
+    {
+        var c = position + rotation * Vector3.Scale(scale, center);
+        var e = Vector3.Scale(new Vector3(MathF.Abs(scale.x), MathF.Abs(scale.y), MathF.Abs(scale.z)), size * 0.5f);
+        var x = rotation * new Vector3(e.x, 0f, 0f);
+        var y = rotation * new Vector3(0f, e.y, 0f);
+        var z = rotation * new Vector3(0f, 0f, e.z);
+        var ext = new Vector3(
+            MathF.Abs(x.x) + MathF.Abs(y.x) + MathF.Abs(z.x),
+            MathF.Abs(x.y) + MathF.Abs(y.y) + MathF.Abs(z.y),
+            MathF.Abs(x.z) + MathF.Abs(y.z) + MathF.Abs(z.z));
+        return new Bounds(c, ext * 2f);
     }
 
     private static void SetMesh(ref RendererView v, Mesh? mesh)
@@ -198,12 +231,6 @@ public sealed partial class PresentationSystem : IFrameSystem
         b.Position = t.position;
         b.Rotation = t.rotation;
         b.Scale = t.lossyScale;
-    }
-
-    private static Color ColorOf(Renderer r)
-    {
-        var m = r.GetSharedMaterialAt(0);
-        return m is null ? Color.white : m.color;
     }
 
     private static void CaptureParticles(PresentationSnapshot s, RenderWorld world)
@@ -272,12 +299,15 @@ public sealed partial class PresentationSystem : IFrameSystem
             var owner = p.transform.parent;
             var best = float.PositiveInfinity;
             var renderers = world.Renderers;
+            var n = 0;
+            // The renderer views were taken in this same walk order.
             for (var j = 0; j < renderers.SlotCount; j++)
             {
                 var r = renderers.At(j);
-                if (r is null || !r.isActiveAndEnabled || (v.IgnoreLayers & (1 << r.gameObject.layer)) != 0) continue;
-                if (owner is not null && r.transform.IsChildOf(owner)) continue;
-                if (RayBox(origin, dir, r.bounds, out var distance) && distance >= v.NearClip && distance <= v.FarClip && distance < best) best = distance;
+                if (r is null || !r.isActiveAndEnabled) continue;
+                ref var view = ref s._renderers[n++];
+                if ((v.IgnoreLayers & (1 << view.Layer)) != 0 || owner is not null && r.transform.IsChildOf(owner)) continue;
+                if (RayBox(origin, dir, view.WorldBounds, out var distance) && distance >= v.NearClip && distance <= v.FarClip && distance < best) best = distance;
             }
             v.Hit = best < float.PositiveInfinity;
             v.HitPoint = v.Hit ? origin + dir * best : default;

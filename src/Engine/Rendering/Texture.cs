@@ -47,7 +47,9 @@ public class Texture : Object
     internal uint _updateCount;
 
     /// <summary>Goes up whenever the texture's pixels or size change (front ends upload it again then).</summary>
-    public uint updateCount => _updateCount;
+    public uint updateCount => CurrentUpdateCount();
+
+    private protected virtual uint CurrentUpdateCount() => _updateCount;
 
     public void IncrementUpdateCount() => _updateCount++;
 
@@ -116,6 +118,19 @@ public class Texture2D : Texture
 
     /// <summary>The pixels as stored (rows from the bottom up), for the presentation snapshot.</summary>
     internal Color32[] PixelData => _pixels;
+
+    // Whatever replaces the pixel array (a decode, a download) counts as an update, even without a call here.
+    [NonSerialized] private Color32[]? _countedPixels;
+
+    private protected override uint CurrentUpdateCount()
+    {
+        if (!ReferenceEquals(_countedPixels, _pixels))
+        {
+            if (_countedPixels is not null) _updateCount++;
+            _countedPixels = _pixels;
+        }
+        return _updateCount;
+    }
     public int mipmapCount => _mipmapCount;
     public bool isReadable => _readable;
 

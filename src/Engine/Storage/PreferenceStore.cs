@@ -6,18 +6,27 @@ namespace Engine;
 /// <summary>
 /// The key-value preference store: string, int and float entries kept in one JSON file in the
 /// persistent-data folder. Writes go through a temporary file and a rename, so a crash never leaves a
-/// half-written store; a file that cannot be read is moved aside and the store starts empty.
+/// half-written store. The file is read on first use, so a host has attached its log by then. A file that
+/// cannot be read, or that is not exactly this store's shape, is kept aside under a new name (earlier kept
+/// copies are never overwritten), a warning names the copy, and the store starts empty. A save that fails is
+/// logged, keeps the entries in memory and is tried again at the next save.
 /// </summary>
 public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";
+
+    private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
 
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly EngineLog? _log;
+    private bool _loaded;
     private bool _dirty;
+
+    // Set when a file that is not ours could not be kept aside: it is then never written over.
+    private bool _keepOffFile;
 
     /// <summary>Called after the temporary file is written and before it replaces the store (tests inject crashes here).</summary>
     internal Action? BeforeReplace { get; set; }
@@ -26,23 +35,54 @@ public sealed class PreferenceStore
     {
         _path = path;
         _log = log;
-        if (path != null) Load(path);
+        _loaded = path == null;
     }
 
     /// <summary>The store's file, or null for a store kept only in memory.</summary>
     public string? Path => _path;
 
-    public bool HasKey(string key) => _strings.ContainsKey(key) || _ints.ContainsKey(key) || _floats.ContainsKey(key);
+    /// <summary>Where a file that was not ours was kept when the store loaded; null when none was.</summary>
+    public string? KeptAside
+    {
+        get
+        {
+            EnsureLoaded();
+            return field;
+        }
+        private set;
+    }
 
-    public string GetString(string key, string defaultValue = "") => _strings.TryGetValue(key, out var v) ? v : defaultValue;
+    /// <summary>Why the last save failed; null when the last save succeeded or none failed.</summary>
+    public string? LastSaveError { get; private set; }
 
-    public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
+    public bool HasKey(string key)
+    {
+        EnsureLoaded();
+        return _strings.ContainsKey(key) || _ints.ContainsKey(key) || _floats.ContainsKey(key);
+    }
 
-    public float GetFloat(string key, float defaultValue = 0f) => _floats.TryGetValue(key, out var v) ? v : defaultValue;
+    public string GetString(string key, string defaultValue = "")
+    {
+        EnsureLoaded();
+        return _strings.TryGetValue(key, out var v) ? v : defaultValue;
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        EnsureLoaded();
+        return _ints.TryGetValue(key, out var v) ? v : defaultValue;
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        EnsureLoaded();
+        return _floats.TryGetValue(key, out var v) ? v : defaultValue;
+    }
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        EnsureLoaded();
         _ints.Remove(key);
         _floats.Remove(key);
         _strings[key] = value ?? "";
@@ -52,6 +92,7 @@ public sealed class PreferenceStore
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        EnsureLoaded();
         _strings.Remove(key);
         _floats.Remove(key);
         _ints[key] = value;
@@ -61,6 +102,7 @@ public sealed class PreferenceStore
     public void SetFloat(string key, float value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        EnsureLoaded();
         _strings.Remove(key);
         _ints.Remove(key);
         _floats[key] = value;
@@ -69,23 +111,41 @@ public sealed class PreferenceStore
 
     public void DeleteKey(string key)
     {
+        EnsureLoaded();
         if (_strings.Remove(key) | _ints.Remove(key) | _floats.Remove(key)) _dirty = true;
     }
 
     public void DeleteAll()
     {
+        EnsureLoaded();
         if (_strings.Count + _ints.Count + _floats.Count > 0) _dirty = true;
         _strings.Clear();
         _ints.Clear();
         _floats.Clear();
     }
 
-    public IEnumerable<string> Keys => _strings.Keys.Concat(_ints.Keys).Concat(_floats.Keys);
+    public IEnumerable<string> Keys
+    {
+        get
+        {
+            EnsureLoaded();
+            return _strings.Keys.Concat(_ints.Keys).Concat(_floats.Keys);
+        }
+    }
 
-    /// <summary>Writes the store to its file if anything changed since the last write.</summary>
+    /// <summary>
+    /// Writes the store to its file if anything changed since the last write. A write that fails is logged and
+    /// left for the next save; the entries stay in memory.
+    /// </summary>
     public void Save()
     {
         if (_path == null || !_dirty) return;
+        EnsureLoaded();
+        if (_keepOffFile)
+        {
+            Failed("the file there is not this store's and could not be kept aside, so it is left as it is");
+            return;
+        }
         var file = new StoreFile
         {
             strings = new SortedDictionary<string, string>(_strings, StringComparer.Ordinal),
@@ -93,53 +153,164 @@ public sealed class PreferenceStore
             floats = new SortedDictionary<string, float>(_floats, StringComparer.Ordinal),
         };
         var bytes = JsonSerializer.SerializeToUtf8Bytes(file, StoreJson.Options);
-        var dir = System.IO.Path.GetDirectoryName(_path);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var tmp = _path + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
+            var dir = System.IO.Path.GetDirectoryName(_path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None);
             fs.Write(bytes, 0, bytes.Length);
             fs.Flush(flushToDisk: true);
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            TryDelete(tmp);
+            Failed(e.Message);
+            return;
+        }
         BeforeReplace?.Invoke();
-        File.Move(tmp, _path, overwrite: true);
+        try
+        {
+            File.Move(tmp, _path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(tmp);
+            Failed(e.Message);
+            return;
+        }
         _dirty = false;
+        if (LastSaveError != null)
+        {
+            LastSaveError = null;
+            _log?.Write(LogType.Log, $"Preference store '{_path}' saved again.");
+        }
+    }
+
+    private void Failed(string reason)
+    {
+        // One line per streak of failures, not one per save.
+        if (LastSaveError == null)
+            _log?.Write(LogType.Error, $"Saving the preference store '{_path}' failed ({reason}); progress is kept in memory and the save is tried again at the next save.");
+        LastSaveError = reason;
+    }
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            if (File.Exists(file)) File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private void EnsureLoaded()
+    {
+        if (_loaded) return;
+        _loaded = true;
+        Load(_path!);
     }
 
     private void Load(string path)
     {
-        if (!File.Exists(path)) return;
+        byte[] bytes;
         try
         {
-            var file = JsonSerializer.Deserialize<StoreFile>(File.ReadAllBytes(path), StoreJson.Options)
-                       ?? throw new JsonException("empty store file");
-            if (file.strings != null) foreach (var kv in file.strings) _strings[kv.Key] = kv.Value ?? "";
-            if (file.ints != null) foreach (var kv in file.ints) _ints[kv.Key] = kv.Value;
-            if (file.floats != null) foreach (var kv in file.floats) _floats[kv.Key] = kv.Value;
+            if (!File.Exists(path)) return;
+            bytes = File.ReadAllBytes(path);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            _strings.Clear();
-            _ints.Clear();
-            _floats.Clear();
-            var aside = MoveAside(path);
-            _log?.Write(LogType.Warning, $"Preference store '{path}' could not be read ({e.Message}); kept as '{aside}', starting empty.");
+            KeepAside(path, "could not be read", e.Message);
+            return;
         }
+        string? fault;
+        StoreFile? file = null;
+        try
+        {
+            var json = bytes.AsSpan().StartsWith(Utf8Bom) ? bytes.AsSpan(Utf8Bom.Length) : bytes.AsSpan();
+            file = JsonSerializer.Deserialize<StoreFile>(json, StoreJson.Options);
+            fault = ShapeFault(file);
+        }
+        catch (JsonException e)
+        {
+            fault = e.Message;
+        }
+        if (fault != null)
+        {
+            KeepAside(path, "could not be read as this game's store", fault);
+            return;
+        }
+        foreach (var kv in file!.strings!) _strings[kv.Key] = kv.Value;
+        foreach (var kv in file.ints!) _ints[kv.Key] = kv.Value;
+        foreach (var kv in file.floats!) _floats[kv.Key] = kv.Value;
     }
 
-    private static string MoveAside(string path)
+    /// <summary>Why a parsed file is not exactly what <see cref="Save"/> writes; null when it is.</summary>
+    private static string? ShapeFault(StoreFile? file)
     {
-        var aside = path + ".bad";
-        for (var n = 1; File.Exists(aside); n++) aside = path + ".bad" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        try
+        if (file == null) return "no store object";
+        if (file.strings == null || file.ints == null || file.floats == null) return "a section of 'strings', 'ints' and 'floats' is missing";
+        foreach (var kv in file.strings)
         {
-            File.Move(path, aside);
+            if (kv.Value == null) return $"string entry '{kv.Key}' has no value";
         }
-        catch (IOException)
+        foreach (var key in file.ints.Keys)
         {
-            return path;
+            if (file.strings.ContainsKey(key) || file.floats.ContainsKey(key)) return $"entry '{key}' is in two sections";
         }
-        return aside;
+        foreach (var key in file.floats.Keys)
+        {
+            if (file.strings.ContainsKey(key)) return $"entry '{key}' is in two sections";
+        }
+        return null;
+    }
+
+    private void KeepAside(string path, string what, string reason)
+    {
+        var aside = MoveAside(path);
+        if (aside == null)
+        {
+            _keepOffFile = true;
+            _log?.Write(LogType.Error, $"Preference store '{path}' {what} ({reason}) and could not be kept aside; it is left untouched and the store starts empty in memory.");
+            return;
+        }
+        KeptAside = aside;
+        _log?.Write(LogType.Warning, $"Preference store '{path}' {what} ({reason}); kept as '{aside}', starting empty.");
+    }
+
+    /// <summary>Moves the file to the first free ".bad", ".bad1", ... name (copying when it cannot be moved); null when neither works.</summary>
+    private static string? MoveAside(string path)
+    {
+        for (var n = 0; n < 10000; n++)
+        {
+            var aside = path + ".bad" + (n == 0 ? "" : n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (File.Exists(aside) || Directory.Exists(aside)) continue;
+            try
+            {
+                File.Move(path, aside, overwrite: false);
+                return aside;
+            }
+            catch (IOException) when (File.Exists(aside))
+            {
+                // Taken in the meantime: try the next name.
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                try
+                {
+                    File.Copy(path, aside, overwrite: false);
+                    return aside;
+                }
+                catch (Exception f) when (f is IOException or UnauthorizedAccessException)
+                {
+                    return null;
+                }
+            }
+        }
+        return null;
     }
 
     private sealed class StoreFile
@@ -155,6 +326,10 @@ public sealed class PreferenceStore
         {
             NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
             WriteIndented = true,
+            // Exactly our shape: no other or differently spelled members, no repeated names.
+            UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+            PropertyNameCaseInsensitive = false,
+            AllowDuplicateProperties = false,
         };
     }
 }

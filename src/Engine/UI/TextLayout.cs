@@ -10,6 +10,8 @@ namespace Engine;
 /// <item>a line box is 1.2 s high (the tallest size on the line); lines after the first are spaced by the
 /// line box × line spacing; the baseline lies 0.95 s below the line box's top.</item>
 /// </list>
+/// Wrapping breaks at spaces; ideographs and kana may also break between any two characters, while Hangul, like
+/// Latin, keeps its words whole unless a word is longer than the line.
 /// </summary>
 public static class TextMetrics
 {
@@ -46,6 +48,11 @@ public static class TextMetrics
             or >= '\uF900' and <= '\uFAFF'
             or >= '\uFF01' and <= '\uFF60' // full-width forms
             or >= '\uFFE0' and <= '\uFFE6';
+
+    public static bool IsHangul(char c) => c is >= '\u1100' and <= '\u11FF' or >= '\u3130' and <= '\u318F' or >= '\uAC00' and <= '\uD7AF';
+
+    /// <summary>A line may end before or after this character even without a space.</summary>
+    public static bool BreaksAnywhere(char c) => IsWide(c) && !IsHangul(c);
 
     private static bool IsZeroWidth(char c)
         => c is >= '\u0300' and <= '\u036F' or '\u200B' or '\u200C' or '\u200D' or '\uFEFF' or '\r'
@@ -394,7 +401,7 @@ public sealed class TextLayout
 
     /// <summary>
     /// Breaks the glyphs into lines no wider than <paramref name="maxWidth"/>: at a space (which then takes no
-    /// room), before or after a wide character, or inside a word too long for a line; '\n' always breaks.
+    /// room), before or after an ideograph or kana, or inside a word too long for a line; '\n' always breaks.
     /// </summary>
     private void BreakLines(float maxWidth)
     {
@@ -434,8 +441,8 @@ public sealed class TextLayout
                 lastBreak = -1;
             }
             width += g.Advance;
-            if (space || TextMetrics.IsWide(c)) lastBreak = i;
-            else if (i + 1 < _glyphCount && TextMetrics.IsWide(_src[_glyphs[i + 1].Index])) lastBreak = i;
+            if (space || TextMetrics.BreaksAnywhere(c)) lastBreak = i;
+            else if (i + 1 < _glyphCount && TextMetrics.BreaksAnywhere(_src[_glyphs[i + 1].Index])) lastBreak = i;
         }
         AddBreak(start, _glyphCount);
     }

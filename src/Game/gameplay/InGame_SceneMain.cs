@@ -19,7 +19,8 @@ public sealed class InGame_SceneMain : IBaseSceneMain
 {
     private const float PollSeconds = 0.01f;
     private const float IntroSeconds = 4.5f;
-    private const int RobotCharacterRow = 8;
+    /// <summary>The character-table row of the robot.</summary>
+    public const int RobotCharacterRow = 8;
 
     /// <summary>Pool-table row of the camera pivot in the Object pool.</summary>
     public const int CamPivotRow = 1402;
@@ -86,6 +87,7 @@ public sealed class InGame_SceneMain : IBaseSceneMain
                 break;
         }
 
+        if (BF_Table.Instance.UnplayableFault(RobotCharacterRow) is { } fault) Debug.LogError($"The robot cannot be built: {fault}.");
         var character = BF_CharacterManager.Instance.CharacterLoad(RobotCharacterRow, "");
         var robot = character.GetComponentInChildren<QL_Player>();
         global.playerObj = robot;

@@ -118,6 +118,55 @@ public sealed class QL_MapData
         return null;
     }
 
+    /// <summary>Most columns a map may have: the play field is 11 columns wide.</summary>
+    public const int MaxWidth = 11;
+
+    /// <summary>Most lines a map may have (the tallest shipped map has 150).</summary>
+    public const int MaxHeight = 160;
+
+    /// <summary>Highest cell code the block builder knows (21 to 24 are goal holes without a ship).</summary>
+    public const byte MaxKnownCode = 24;
+
+    /// <summary>
+    /// Why a map file that can be parsed (see <see cref="CheckMapFile"/>) still cannot be played, naming the
+    /// rule: wider than the play field, taller than any map, or a time limit that is not positive. Null when fine.
+    /// </summary>
+    public static string? CheckPlayRules(byte[]? bytes)
+    {
+        var damage = CheckMapFile(bytes);
+        if (damage != null) return damage;
+        var data = bytes!;
+        int w = BinaryPrimitives.ReadInt16LittleEndian(data);
+        int h = BinaryPrimitives.ReadInt16LittleEndian(data.AsSpan(2));
+        int time = BinaryPrimitives.ReadInt16LittleEndian(data.AsSpan(4));
+        if (w > MaxWidth) return $"its width {w} is more than the {MaxWidth} columns of the play field";
+        if (h > MaxHeight) return $"its height {h} is more than the {MaxHeight} lines a map may have";
+        if (time <= 0) return $"its time limit {time} (thirtieths of a second) is not positive";
+        return null;
+    }
+
+    /// <summary>
+    /// Why a map file is not one the game would ship: <see cref="CheckPlayRules"/>, then a cell code the game does
+    /// not know or no goal cell (the game itself plays those, so hosts check the maps they are given with this).
+    /// </summary>
+    public static string? CheckShipRules(byte[]? bytes)
+    {
+        var play = CheckPlayRules(bytes);
+        if (play != null) return play;
+        var data = bytes!;
+        int w = BinaryPrimitives.ReadInt16LittleEndian(data);
+        int h = BinaryPrimitives.ReadInt16LittleEndian(data.AsSpan(2));
+        var goal = false;
+        for (var i = 0; i < w * h; i++)
+        {
+            var code = data[HeaderSize + i];
+            if (code > MaxKnownCode)
+                return string.Create(CultureInfo.InvariantCulture, $"the cell at line {i / w}, column {i % w} has the unknown code {code}");
+            goal |= code is GoalCode or UsedCode || code > 20;
+        }
+        return goal ? null : "it has no goal cell";
+    }
+
     /// <summary>
     /// Parses a map file into the record with its first line. Does nothing while the app's map-file flag says the
     /// bytes have not arrived. Bytes that cannot be a map are reported in the log and leave the record untouched,

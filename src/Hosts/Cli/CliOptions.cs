@@ -42,6 +42,51 @@ public sealed class CliOptions
 
     public static CliOptions Parse(string[] args) => new CliSyntax().Parse(args);
 
+    /// <summary>
+    /// Checks the path options before anything starts: the save folder must be a folder we can make and write
+    /// in, the data folder must exist and hold the game's data. Throws <see cref="FormatException"/> naming the fault.
+    /// </summary>
+    public void CheckPaths()
+    {
+        if (SavePath is { } save)
+        {
+            if (File.Exists(save)) throw new FormatException($"option '--save' needs a folder, but '{save}' is a file");
+            var probe = Path.Combine(save, ".robobounce-write-check-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+            try
+            {
+                Directory.CreateDirectory(save);
+                File.WriteAllBytes(probe, []);
+                File.Delete(probe);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                throw new FormatException($"option '--save' cannot use the folder '{save}': {e.Message}");
+            }
+        }
+        if (DataPath is { } data)
+        {
+            if (!Directory.Exists(data)) throw new FormatException($"option '--data' needs an existing folder, not '{data}'");
+            if (!Directory.Exists(Path.Combine(data, "Resources", "TableData")) || !Directory.Exists(Path.Combine(data, "StreamingAssets")))
+                throw new FormatException($"option '--data': '{data}' holds no game data (it needs Resources/TableData and StreamingAssets)");
+            // Every map the game may load, by the rules of the maps it ships.
+            for (var i = 0; i < Game.Gameplay.QL_Constant.MAX_STAGE; i++)
+            {
+                var file = Path.Combine(data, "StreamingAssets", "Map", Game.Gameplay.QL_MapData.GetMapFileName(i));
+                byte[]? bytes;
+                try
+                {
+                    bytes = File.Exists(file) ? File.ReadAllBytes(file) : null;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    throw new FormatException($"option '--data': map '{file}' cannot be read: {e.Message}");
+                }
+                if (Game.Gameplay.QL_MapData.CheckShipRules(bytes) is { } rule)
+                    throw new FormatException($"option '--data': map '{file}' is refused: {rule}");
+            }
+        }
+    }
+
     /// <summary>The option lines of the help text, in the order they are declared.</summary>
     public static string OptionHelp() => new CliSyntax().Help();
 

@@ -4,6 +4,7 @@ using Engine;
 using Engine.Hosting;
 using Engine.SceneManagement;
 using Autopilot;
+using Game.Framework.Tables;
 using TorvaneGames;
 
 namespace Cli;
@@ -29,7 +30,7 @@ public static class CliProgram
         --take-continues) and submits the result. Exit code 0 when the stage is cleared or the endless run lasts its minutes, 1 otherwise.
         """.Replace("{OPTIONS}", CliOptions.OptionHelp());
 
-    public static int Execute(string[] args, TextWriter stdout, TextWriter stderr)
+    public static int Execute(string[] args, TextWriter stdout, TextWriter stderr, StopSignal? stop = null)
     {
         if (args.Length == 0 || args.Contains("--help") || args.Contains("-h"))
         {
@@ -40,6 +41,7 @@ public static class CliProgram
         try
         {
             options = CliOptions.Parse(args);
+            options.CheckPaths();
         }
         catch (FormatException e)
         {
@@ -47,14 +49,49 @@ public static class CliProgram
             stderr.WriteLine("Try 'robobounce --help'.");
             return 2;
         }
+        // Folders of earlier runs that were killed before they could clean up.
+        HeadlessHost.SweepStaleFolders();
         return options.Command switch
         {
-            "run" => Run(options, stdout),
-            _ => Play(options, stdout),
+            "run" => Run(options, stdout, stop),
+            _ => Play(options, stdout, stop),
         };
     }
 
-    private static int Run(CliOptions o, TextWriter stdout)
+    /// <summary>Why the loaded tables cannot build the robot (naming the table), once they are loaded; else null.</summary>
+    private static string? Unplayable(HeadlessHost host)
+    {
+        string? fault = null;
+        host.Run(() =>
+        {
+            if (BF_Table.Instance.IsTableComplete()) fault = BF_Table.Instance.UnplayableFault(Game.Gameplay.InGame_SceneMain.RobotCharacterRow);
+        });
+        return fault;
+    }
+
+    /// <summary>After the host started: follows a stop signal, and says so when the saved game was not ours.</summary>
+    private static void Started(HeadlessHost host, TextWriter stdout, StopSignal? stop)
+    {
+        stop?.Attach(host);
+        if (host.Engine.Prefs.KeptAside is { } kept)
+            stdout.WriteLine($"[{Stamp(host)}s] save: the saved game could not be read; kept as '{kept}', starting fresh");
+    }
+
+    /// <summary>The last save before exit, and a clear line when saving failed or a signal stopped the run.</summary>
+    private static int Finished(HeadlessHost host, TextWriter stdout, StopSignal? stop, int code)
+    {
+        host.Run(() => host.Engine.Prefs.Save());
+        if (host.Engine.Prefs.LastSaveError is { } error)
+            stdout.WriteLine($"[{Stamp(host)}s] save: failed ({error}); this run's progress was not stored");
+        if (host.StopRequested)
+        {
+            stdout.WriteLine($"[{Stamp(host)}s] stopped by {stop?.Name ?? "request"}");
+            return 1;
+        }
+        return code;
+    }
+
+    private static int Run(CliOptions o, TextWriter stdout, StopSignal? stop)
     {
         using var server = ServerLink.Open(o, stdout);
         var sink = o.QuietLog ? null : new TimedConsoleSink(stdout);
@@ -76,8 +113,11 @@ public static class CliProgram
             LogIgnoresSwitch = true,
             Device = device,
             StandIns = o.StandIns,
+            // A person's run: the first reply of a busy machine may take more than the tests' second.
+            NetworkGrace = NetworkGrace,
         });
         sink?.Attach(host.Engine);
+        Started(host, stdout, stop);
         server.Announce(host);
         host.Engine.Scenes.sceneLoaded += (scene, _) =>
             stdout.WriteLine($"[{host.SimulatedSeconds.ToString("F2", CultureInfo.InvariantCulture)}s] scene: {scene.name}");
@@ -87,7 +127,6 @@ public static class CliProgram
         var before = host.Engine.Time.frameCount;
         var watch = WallClock.StartNew();
         var servicesStarted = false;
-        var stepper = new NetworkPacedStepper(10.0);
         if (o.Offline) stdout.WriteLine($"[{Stamp(host)}s] network: unreachable");
         for (var i = 0; i <= frames && !host.HasQuit; i++)
         {
@@ -96,7 +135,7 @@ public static class CliProgram
                 device.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
                 stdout.WriteLine($"[{Stamp(host)}s] network: reachable");
             }
-            stepper.Step(host);
+            host.Step(1);
             server.AfterFrame(host);
             if (!servicesStarted && TorvaneService.Existing(host.Engine) is { } hub && hub.IsInit())
             {
@@ -105,7 +144,7 @@ public static class CliProgram
             }
         }
         var ran = host.Engine.Time.frameCount - before;
-        if (host.HasQuit) stdout.WriteLine($"[{host.SimulatedSeconds.ToString("F2", CultureInfo.InvariantCulture)}s] the app quit");
+        if (host.Engine.Application.HasQuit) stdout.WriteLine($"[{host.SimulatedSeconds.ToString("F2", CultureInfo.InvariantCulture)}s] the app quit");
         stdout.WriteLine($"ran {ran} frames, {host.SimulatedSeconds.ToString("F2", CultureInfo.InvariantCulture)} simulated seconds");
         if (o.Bench)
         {
@@ -113,10 +152,15 @@ public static class CliProgram
             stdout.WriteLine($"bench: {(ran / wall).ToString("F0", CultureInfo.InvariantCulture)} frames per wall second, " +
                              $"{(host.SimulatedSeconds / wall).ToString("F1", CultureInfo.InvariantCulture)} simulated seconds per wall second");
         }
-        return 0;
+        if (Unplayable(host) is { } fault)
+        {
+            stdout.WriteLine($"[{Stamp(host)}s] error: the game cannot be played: {fault}");
+            return Finished(host, stdout, stop, 1);
+        }
+        return Finished(host, stdout, stop, 0);
     }
 
-    private static int Play(CliOptions o, TextWriter stdout)
+    private static int Play(CliOptions o, TextWriter stdout, StopSignal? stop)
     {
         using var server = ServerLink.Open(o, stdout);
         var sink = o.QuietLog ? null : new TimedConsoleSink(stdout);
@@ -138,8 +182,11 @@ public static class CliProgram
             LogIgnoresSwitch = true,
             Device = device,
             StandIns = o.StandIns,
+            // A person's run: the first reply of a busy machine may take more than the tests' second.
+            NetworkGrace = NetworkGrace,
         });
         sink?.Attach(host.Engine);
+        Started(host, stdout, stop);
         server.Announce(host);
         host.Engine.Scenes.sceneLoaded += (scene, _) => stdout.WriteLine($"[{Stamp(host)}s] scene: {scene.name}");
         host.Run(() => SceneManager.LoadScene(0));
@@ -159,8 +206,14 @@ public static class CliProgram
         var limit = o.SecondsGiven ? o.Seconds : o.Endless ? minutes * 60f + 120f : 300f;
         if (!driver.WaitForTitle(limit))
         {
+            if (host.StopRequested) return Finished(host, stdout, stop, 1);
             stdout.WriteLine($"[{Stamp(host)}s] the title did not come up within {limit.ToString("F0", CultureInfo.InvariantCulture)} simulated seconds");
-            return 1;
+            return Finished(host, stdout, stop, 1);
+        }
+        if (Unplayable(host) is { } fault)
+        {
+            stdout.WriteLine($"[{Stamp(host)}s] error: the game cannot be played: {fault}");
+            return Finished(host, stdout, stop, 1);
         }
         var left = (float)Math.Max(0.0, limit - host.SimulatedSeconds);
         RunRecord run;
@@ -189,8 +242,11 @@ public static class CliProgram
             stdout.WriteLine($"bench: peak memory {(Environment.WorkingSet / 1048576.0).ToString("F0", inv)} MiB working set now, " +
                              $"{(System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0).ToString("F0", inv)} MiB at peak");
         }
-        return ok ? 0 : 1;
+        return Finished(host, stdout, stop, ok ? 0 : 1);
     }
+
+    /// <summary>Real time a run waits for replies in flight before simulated time goes on without them.</summary>
+    private static readonly TimeSpan NetworkGrace = TimeSpan.FromSeconds(10);
 
     private static string Stamp(HeadlessHost host) => host.SimulatedSeconds.ToString("F2", CultureInfo.InvariantCulture);
 

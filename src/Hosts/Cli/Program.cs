@@ -1,3 +1,7 @@
+using System.Runtime.InteropServices;
 using Cli;
 
-return CliProgram.Execute(args, Console.Out, Console.Error);
+var stop = new StopSignal();
+using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => c.Cancel = stop.Request("SIGTERM"));
+using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => c.Cancel = stop.Request("SIGINT"));
+return CliProgram.Execute(args, Console.Out, Console.Error, stop);

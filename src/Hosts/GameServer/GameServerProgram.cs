@@ -14,6 +14,8 @@ public static class GameServerProgram
           --data DIR   the data folder (default: the one beside the program); match reports are written there
           --help       show this text
 
+        Exit codes: 0 stopped with Ctrl+C, 1 the data folder cannot be read or the address is taken, 2 wrong options.
+
         Each request is logged in one line: method, path, status, time taken.
         """;
 
@@ -56,11 +58,13 @@ public static class GameServerProgram
         }
         catch (InvalidDataException e)
         {
-            return Fail(stderr, e.Message);
+            stderr.WriteLine("gameserver: " + e.Message);
+            return 1;
         }
         catch (IOException e)
         {
-            return Fail(stderr, "cannot listen on " + options.Url + ": " + e.Message);
+            stderr.WriteLine("gameserver: cannot listen on " + options.Url + ": " + e.Message);
+            return 1;
         }
     }
 

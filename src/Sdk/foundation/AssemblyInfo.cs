@@ -1,3 +1,4 @@
 using System.Runtime.CompilerServices;
 
 [assembly: InternalsVisibleTo("Sdk.Tests")]
+[assembly: InternalsVisibleTo("Reliability.Tests")]

@@ -10,9 +10,10 @@ namespace Content.Tests.Runs;
 /// <summary>Pictures drawn from the presentation snapshot alone: the in-game screen of a real run, a scroll list.</summary>
 public sealed class SnapshotPictureTests
 {
+    /// <summary>Beside the test build (one folder per checkout), to be looked at after a run.</summary>
     private static string ShotPath(string name)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "robobounce-shots");
+        var dir = Path.Combine(AppContext.BaseDirectory, "shots");
         Directory.CreateDirectory(dir);
         return Path.Combine(dir, name);
     }
@@ -97,6 +98,119 @@ public sealed class SnapshotPictureTests
         Assert.Equal(background, bitmap.GetPixel(200, 600 - 90));
         var lbl = snap.Ui.ToArray().First(u => u.Name == "Label");
         Assert.True(Ink(bitmap, rows[0].ScreenRect, 1f, SKColors.White) > 50, $"the first row's label {lbl.Kind} {lbl.Drawn} {lbl.Color} {lbl.TextLayout?.Runs.Length} {lbl.LocalRect} {lbl.ScreenRect} {lbl.Clipped} {lbl.ClipRect}");
+    }
+
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(true, 0f)]
+    [InlineData(false, 90f)]
+    public void Textures_draw_upright_through_raw_images_and_sprites_and_filled_images_show_their_part(bool sprite, float turn)
+    {
+        using var host = Engine.Hosting.HeadlessHost.Start(new Engine.Hosting.HeadlessOptions());
+        host.Engine.Device.ScreenWidth = 200;
+        host.Engine.Device.ScreenHeight = 200;
+        host.Run(() =>
+        {
+            new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>().backgroundColor = Color.black;
+            var canvas = new GameObject("Canvas", typeof(RectTransform)).AddComponent<Canvas>();
+            // Rows run upward: red at the bottom, blue at the top.
+            var texture = new Texture2D(2, 2);
+            texture.SetPixels32([new Color32(255, 0, 0, 255), new Color32(255, 0, 0, 255), new Color32(0, 0, 255, 255), new Color32(0, 0, 255, 255)]);
+            texture.Apply();
+            var rt = Rect("Picture", canvas.transform, 50, 50, 100, 100);
+            rt.pivot = new Vector2(0.5f, 0.5f);
+            rt.anchoredPosition = new Vector2(100, 100);
+            rt.localRotation = Quaternion.Euler(0, 0, turn);
+            if (sprite) rt.gameObject.AddComponent<Image>().sprite = Sprite.Create(texture, new Rect(0, 0, 2, 2), new Vector2(0.5f, 0.5f));
+            else rt.gameObject.AddComponent<RawImage>().texture = texture;
+            var bar = Rect("Bar", canvas.transform, 0, 0, 200, 20).gameObject.AddComponent<Image>();
+            bar.type = Image.Type.Filled;
+            bar.fillMethod = Image.FillMethod.Horizontal;
+            bar.fillOrigin = (int)Image.OriginHorizontal.Right;
+            bar.fillAmount = 0.25f;
+            bar.color = Color.green;
+        });
+        host.Step();
+        var path = ShotPath($"texture-{(sprite ? "sprite" : "raw")}-{turn}.png");
+        SnapshotRenderer.RenderToPng(host, path, new SnapshotRenderOptions { Scale = 1f });
+        using var bitmap = SKBitmap.Decode(path);
+        if (turn == 0f)
+        {
+            Assert.Equal(SKColors.Blue, bitmap.GetPixel(100, 60));
+            Assert.Equal(SKColors.Red, bitmap.GetPixel(100, 140));
+        }
+        else
+        {
+            // Turned a quarter counter-clockwise: the top (blue) now faces left.
+            Assert.Equal(SKColors.Blue, bitmap.GetPixel(60, 100));
+            Assert.Equal(SKColors.Red, bitmap.GetPixel(140, 100));
+        }
+        // A quarter of the bar from the right.
+        Assert.Equal(SKColors.Lime, bitmap.GetPixel(190, 190));
+        Assert.Equal(SKColors.Black, bitmap.GetPixel(100, 190));
+    }
+
+    [Theory]
+    // A quarter filled: which corner of a 100 × 100 image at the screen's centre shows.
+    [InlineData(Image.FillMethod.Radial360, 2, true, 125, 75)]
+    [InlineData(Image.FillMethod.Radial360, 2, false, 75, 75)]
+    [InlineData(Image.FillMethod.Radial90, 0, true, 55, 80)]
+    [InlineData(Image.FillMethod.Radial90, 0, false, 140, 140)]
+    [InlineData(Image.FillMethod.Radial180, 0, true, 60, 140)]
+    [InlineData(Image.FillMethod.Vertical, 1, true, 100, 60)]
+    public void Radial_and_vertical_fills_show_the_part_their_origin_and_direction_give(Image.FillMethod method, int origin, bool clockwise, int x, int y)
+    {
+        using var host = Engine.Hosting.HeadlessHost.Start(new Engine.Hosting.HeadlessOptions());
+        host.Engine.Device.ScreenWidth = 200;
+        host.Engine.Device.ScreenHeight = 200;
+        host.Run(() =>
+        {
+            new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>().backgroundColor = Color.black;
+            var canvas = new GameObject("Canvas", typeof(RectTransform)).AddComponent<Canvas>();
+            var image = Rect("Dial", canvas.transform, 50, 50, 100, 100).gameObject.AddComponent<Image>();
+            image.type = Image.Type.Filled;
+            image.fillMethod = method;
+            image.fillOrigin = origin;
+            image.fillClockwise = clockwise;
+            image.fillAmount = 0.25f;
+            image.color = Color.green;
+        });
+        host.Step();
+        var path = ShotPath($"fill-{method}-{origin}-{clockwise}.png");
+        SnapshotRenderer.RenderToPng(host, path, new SnapshotRenderOptions { Scale = 1f });
+        using var bitmap = SKBitmap.Decode(path);
+        Assert.Equal(SKColors.Lime, bitmap.GetPixel(x, y));
+        // The point across the centre stays empty.
+        Assert.Equal(SKColors.Black, bitmap.GetPixel(200 - x, 200 - y));
+    }
+
+    [Theory]
+    [InlineData("--stage", "0")]
+    [InlineData("--stage", "x")]
+    [InlineData("--seconds", "-1")]
+    [InlineData("--scale", "0")]
+    [InlineData("--bogus")]
+    [InlineData("--out")]
+    public void The_screenshot_command_refuses_wrong_options_with_its_usage(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        Assert.Equal(2, Screenshot.ScreenshotCommand.Execute(args, stdout, stderr));
+        Assert.StartsWith("screenshot: ", stderr.ToString(), StringComparison.Ordinal);
+        Assert.Contains("usage: screenshot", stderr.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_screenshot_command_draws_a_stage_to_the_file_it_is_given()
+    {
+        var path = ShotPath("command-stage-1.png");
+        File.Delete(path);
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        Assert.Equal(0, Screenshot.ScreenshotCommand.Execute(["--stage", "1", "--seconds", "0.5", "--scale", "0.25", "--out", path], stdout, stderr));
+        Assert.Equal("", stderr.ToString());
+        using var bitmap = SKBitmap.Decode(path);
+        Assert.Equal(270, bitmap.Width);
     }
 
     private static RectTransform Rect(string name, Transform parent, float x, float y, float w, float h)

@@ -35,6 +35,9 @@ public class SnapshotContentTests
             skin.bones = [hips, head];
 
             var shadow = new GameObject("Shadow").AddComponent<Projector>();
+            shadow.transform.SetParent(robot.transform, false);
+            shadow.transform.localPosition = new Vector3(0, 2, 0);
+            shadow.transform.localRotation = Quaternion.Euler(90, 0, 0);
             shadow.orthographic = true;
             shadow.orthographicSize = 0.7f;
             shadow.material = new Material(Shader.Find("Projector")) { name = "Blob", color = new Color(0, 0, 0, 0.5f) };
@@ -64,6 +67,10 @@ public class SnapshotContentTests
         Assert.True(projector.Orthographic);
         Assert.Equal("Blob", projector.MaterialName);
         Assert.Equal(0.5f, projector.Color.a);
+        // The shadow passes the robot that casts it and lands on the block's top.
+        Assert.True(projector.Hit);
+        Assert.Equal(0.5f, projector.HitPoint.y, 3);
+        Assert.Equal(new Vector3(2, 1, 2), block.WorldBounds.size);
     }
 
     [Fact]
@@ -109,6 +116,13 @@ public class SnapshotContentTests
         icon0 = snap.Ui.ToArray().Single(u => u.Name == "Icon");
         Assert.NotEqual(version, snap.Textures[icon0.TextureIndex].Version);
         Assert.Equal(new Color32(255, 0, 0, 255), snap.PixelsOf(icon0.TextureIndex)[1]);
+        // A downloaded icon arrives as new pixels: a new version and size.
+        version = snap.Textures[icon0.TextureIndex].Version;
+        h.Host.Run(() => Assert.True(icon.LoadImage(new Texture2D(3, 1).EncodeToPNG())));
+        h.Step();
+        var loaded = snap.Textures[snap.Ui.ToArray().Single(u => u.Name == "Icon").TextureIndex];
+        Assert.NotEqual(version, loaded.Version);
+        Assert.Equal((3, 1), (loaded.Width, loaded.Height));
 
         var bar0 = ui.Single(u => u.Name == "Bar");
         Assert.Equal((Image.Type.Filled, Image.FillMethod.Horizontal, 1, 0.3f), (bar0.ImageType, bar0.FillMethod, bar0.FillOrigin, bar0.Fill));

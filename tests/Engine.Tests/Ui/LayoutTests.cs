@@ -211,4 +211,42 @@ public class LayoutTests
             Assert.Equal(5 + 6 * 10 + 5, row.sizeDelta.x, 3);
         });
     }
+
+    [Fact]
+    public void Nested_rows_size_by_labels_wrapped_at_the_width_their_row_leaves_them()
+    {
+        using var h = new TestHost();
+        h.Host.Run(() =>
+        {
+            var list = Panel(200, 10);
+            var column = list.gameObject.AddComponent<VerticalLayoutGroup>();
+            column.childForceExpandHeight = false;
+            column.spacing = 4;
+            list.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+            var labels = new Text[2];
+            for (var i = 0; i < 2; i++)
+            {
+                var row = Child(list, "row" + i, 10, 10);
+                var line = row.gameObject.AddComponent<HorizontalLayoutGroup>();
+                line.childForceExpandWidth = false;
+                line.childForceExpandHeight = false;
+                line.spacing = 10;
+                Child(row, "icon", 10, 10, preferredW: 30, preferredH: 30).GetComponent<LayoutElement>()!.minWidth = 30;
+                labels[i] = UiFixture.Rect("label", row, 0, 0, 10, 10).gameObject.AddComponent<Text>();
+                labels[i].fontSize = 20;
+                var e = labels[i].gameObject.AddComponent<LayoutElement>();
+                e.flexibleWidth = 1;
+                e.layoutPriority = 0;
+            }
+            // 160 of room for each label: "ab" is one line; ten words of "abcd", three to a line, need four lines of 24.
+            labels[0].text = "ab";
+            labels[1].text = string.Join(' ', Enumerable.Repeat("abcd", 10));
+            Canvas.ForceUpdateCanvases();
+            Assert.Equal(160f, labels[1].rectTransform.rect.width, 3);
+            var rows = new[] { (RectTransform)list.GetChild(0), (RectTransform)list.GetChild(1) };
+            Assert.Equal((0f, 0f, 200f, 30f), Place(list, rows[0]));
+            Assert.Equal((0f, 34f, 200f, 4 * 24f), Place(list, rows[1]));
+            Assert.Equal(30 + 4 + 4 * 24f, list.sizeDelta.y, 3);
+        });
+    }
 }

@@ -29,9 +29,10 @@ public class TextLayoutTests
     [InlineData("hello world foo", 100, "hello\nworld foo")]
     [InlineData("abcdefghijkl", 100, "abcdefghij\nkl")]
     [InlineData("가나다라마바", 100, "가나다라마\n바")]
-    [InlineData("점수 최고기록 갱신", 100, "점수 최고\n기록 갱신")]
+    [InlineData("점수 최고기록 갱신", 100, "점수\n최고기록\n갱신")]
+    [InlineData("最高記録を更新", 100, "最高記録を\n更新")]
     [InlineData("one\n\ntwo", 100, "one\n\ntwo")]
-    public void Wrapping_breaks_at_spaces_between_wide_characters_and_inside_words_too_long(string text, float width, string shown)
+    public void Wrapping_breaks_at_spaces_between_ideographs_and_inside_words_too_long(string text, float width, string shown)
     {
         using var h = new TestHost();
         h.Host.Run(() =>

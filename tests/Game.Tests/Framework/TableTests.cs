@@ -166,4 +166,33 @@ public sealed class TableTests : IDisposable
         Assert.Equal((3, 80, 120, 0), (Table.GetTblUserMaxLevel(), Table.GetTblUserMaxExpForLevel(1), Table.GetTblUserMaxExpForLevel(2), Table.GetTblUserMaxExpForLevel(3)));
         Assert.Equal(101, Table.GetTblUser(2).index);
     }
+
+    [Theory]
+    [InlineData("1000000000", "0", 2000, 0, "column 4: preloadAmount 1000000000 is more than 2000; 2000 is used")]
+    [InlineData("3", "2147483647", 3, 100000, "column 6: limitAmount 2147483647 is more than 100000; 100000 is used")]
+    [InlineData("450", "100", 450, 100, null)]
+    public void Pool_amounts_are_held_to_sane_limits_with_a_line_naming_the_table(string preload, string limit, int preloadRead, int limitRead, string? warning)
+    {
+        Load("tbl_pool", $"h\nh\n1501\tParts\tPrefabs/\tRobot\t{preload}\t1\t{limit}\t0\tPartsPool\n");
+        var row = Table.GetTblPool(1501);
+        Assert.Equal((preloadRead, limitRead), (row.preloadAmount, row.limitAmount));
+        if (warning == null) Assert.DoesNotContain(_host.Log.Entries, e => e.Message.Contains("is more than", StringComparison.Ordinal));
+        else Assert.Contains(_host.Log.Entries, e => e.Type == LogType.Warning && e.Message.Contains("tbl_pool", StringComparison.Ordinal) && e.Message.Contains(warning, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("character", "table tbl_character has no row 8 (the robot's character)")]
+    [InlineData("body", "table tbl_parts has no row 801 (a part of character 8)")]
+    [InlineData("head", "table tbl_parts has no row 802 (a part of character 8)")]
+    [InlineData("pool", "table tbl_pool has no row 1501 (the pool of part 801)")]
+    [InlineData("template", "table tbl_pool row 1501 names no template that exists ('Prefabs/Nowhere' in pool 'Parts')")]
+    public void Tables_that_cannot_build_the_robot_are_named_with_the_row_they_lack(string broken, string fault)
+    {
+        Load("tbl_character", "h\nh\n");
+        if (broken != "character") Table.m_tblCharacter[8] = new tbl_character { index = 8, baseBodyID = 801, partsNum = 1, partsIDList = [802] };
+        if (broken != "body") Table.m_tblParts[801] = new tbl_parts { index = 801, poolID = 1501 };
+        if (broken != "head") Table.m_tblParts[802] = new tbl_parts { index = 802, poolID = 1501 };
+        if (broken != "pool") Table.m_tblPool[1501] = new tbl_pool { index = 1501, category = "Parts", path = "Prefabs/", prefabName = "Nowhere" };
+        Assert.Equal(fault, Table.UnplayableFault(8));
+    }
 }

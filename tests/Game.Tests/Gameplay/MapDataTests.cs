@@ -135,6 +135,24 @@ public sealed class MapDataTests : IDisposable
         { "cells cut short", MapBytes.Header(3, 4, 900, new byte[11]), "21 bytes, but 3 x 4 cells need 22" },
     };
 
+    public static TheoryData<byte[], string?> ShipRules => new()
+    {
+        { MapBytes.Playable(11, 60), null },
+        { MapBytes.Make(900, "1 1 1", "1 1 1"), "it has no goal cell" },
+        { MapBytes.Make(900, "1 1 1", "1 25 2"), "the cell at line 1, column 1 has the unknown code 25" },
+        { MapBytes.Make(900, "1 1 1", "0 0 21"), null },
+        { MapBytes.Make(0, "1 1 1", "2 2 2"), "its time limit 0 (thirtieths of a second) is not positive" },
+        { MapBytes.Header(3, 4, 900, new byte[11]), "21 bytes, but 3 x 4 cells need 22" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShipRules))]
+    public void The_ship_rules_name_the_first_rule_a_map_breaks(byte[] bytes, string? rule)
+    {
+        if (rule == null) Assert.Null(QL_MapData.CheckShipRules(bytes));
+        else Assert.Contains(rule, QL_MapData.CheckShipRules(bytes), StringComparison.Ordinal);
+    }
+
     [Theory]
     [MemberData(nameof(Damaged))]
     public void A_damaged_map_file_is_reported_and_leaves_the_record_untouched(string what, byte[]? bytes, string reason)

@@ -323,6 +323,29 @@ public sealed class MapManagerTests : IDisposable
         { "cut short", MapBytes.Playable(11, 20).AsSpan(0, 150).ToArray() },
     };
 
+    public static TheoryData<byte[], string> UnplayableFiles => new()
+    {
+        { MapBytes.Playable(11, 20, startTime: 0), "its time limit 0 (thirtieths of a second) is not positive" },
+        { MapBytes.Playable(11, 20, startTime: -30000), "its time limit -30000 (thirtieths of a second) is not positive" },
+        { MapBytes.Playable(12, 20), "its width 12 is more than the 11 columns of the play field" },
+        { MapBytes.Playable(11, 161), "its height 161 is more than the 160 lines a map may have" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnplayableFiles))]
+    public void A_map_that_cannot_be_played_is_refused_naming_the_file_and_the_rule(byte[] bytes, string rule)
+    {
+        _f.WriteMap(7, bytes);
+        _f.Player.SelectStage = 7;
+        M.StartGameMode_Stage();
+        _f.Host.Step(10);
+
+        Assert.True(M.isMapLoadFailed);
+        Assert.Contains(_f.Host.Log.Entries, e => e.Type == LogType.Error && e.Message == $"Map ROUND08.BIN is refused: {rule}.");
+        Assert.Empty(M.mapData);
+        Assert.Equal(0, MapFixture.Blocks.Count);
+    }
+
     [Theory]
     [MemberData(nameof(DamagedFiles))]
     public void A_damaged_stage_map_stops_the_load_with_nothing_built_and_says_so(string what, byte[]? bytes)

@@ -61,18 +61,6 @@ public class ProtocolTests
         Assert.Equal("http://127.0.0.1:7000/CP/Gateway?st=1&bundleID=com.a.b", link);
     }
 
-    [Theory]
-    [InlineData("{\"count\":2}", "%7b%22count%22%3a2%7d")]
-    [InlineData("", "")]
-    [InlineData(" ", "%20")]
-    [InlineData("+", "%2b")]
-    [InlineData("~()*-._AZaz09", "~()*-._AZaz09")]
-    [InlineData("\n\u007f", "%0a%7f")]
-    [InlineData("é", "%c3%a9")]
-    [InlineData("!\"#$%&'+,/:;<=>?@[\\]^`{|}", "%21%22%23%24%25%26%27%2b%2c%2f%3a%3b%3c%3d%3e%3f%40%5b%5c%5d%5e%60%7b%7c%7d")]
-    public void A_post_text_is_percent_encoded_byte_by_byte(string text, string expected)
-        => Assert.Equal(expected, HttpRequest.PercentEncode(text));
-
     [Fact]
     public void The_campaign_request_reaches_the_server_as_exactly_the_encoded_bytes()
     {

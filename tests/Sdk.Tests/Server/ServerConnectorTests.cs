@@ -221,6 +221,22 @@ public class ServerConnectorTests
     }
 
     [Fact]
+    public void Counting_play_seconds_allocates_nothing_per_frame()
+    {
+        using var rig = new ServerRig();
+        var connector = rig.AddConnector(c => c.isAutoVersionCheck = false);
+        rig.Host.RunFor(3f);
+        var counted = connector.CheckPlayedSeconds;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Host.RunFor(10f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(counted + 10f, connector.CheckPlayedSeconds);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void The_counter_stands_still_while_the_game_is_paused()
     {
         using var rig = new ServerRig();

@@ -103,7 +103,8 @@ public sealed partial class BF_App : BF_Singleton_SceneBehaviour<BF_App>
     /// </summary>
     public async Task InitializePlatformAsync()
     {
-        while (!BF_Util.CheckConnectNetwork()) await GameTask.Delay(0.1f);
+        // Unscaled: a paused game (time scale 0) must still see the network come back.
+        while (!BF_Util.CheckConnectNetwork()) await GameTask.Delay(0.1f, ignoreTimeScale: true);
         try
         {
             var settings = await RemoteConfig.RequestAsync<RemoteConfig.BaseJsonData>();
@@ -119,9 +120,12 @@ public sealed partial class BF_App : BF_Singleton_SceneBehaviour<BF_App>
                 Debug.Log($"No remote settings: interstitial interval {QL_Constant.INTERSTITIAL_ADS_TERM_TIME} min");
             }
         }
-        catch (Exception)
+        catch (Exception e)
         {
-            // A failed step ends only itself; the next steps still run.
+            // A failed step ends only itself; the next steps still run. A reply that could not be read counts as
+            // no settings: the interval keeps its default rather than the 0 of a field never set.
+            BF_DataManager.Instance.interstitialAdsTermTime = QL_Constant.INTERSTITIAL_ADS_TERM_TIME;
+            Debug.LogWarning($"Remote settings could not be read ({e.GetBaseException().Message}); interstitial interval {QL_Constant.INTERSTITIAL_ADS_TERM_TIME} min");
         }
         try
         {

@@ -19,7 +19,8 @@ public sealed class Entry_SceneMain : IBaseSceneMain
         {
             var app = BF_App.Instance;
             if (app != null && app.bInit) break;
-            yield return new WaitForSeconds(PollSeconds);
+            // Unscaled, as every wait that guards the start-up: a time scale of 0 must not hold it.
+            yield return new WaitForSecondsRealtime(PollSeconds);
         }
         if (_joystick != null) _joystick.enabled = false;
         Init();

@@ -205,6 +205,17 @@ public sealed class PlayerData : IUserData
                 mended.Add($"stage {i} had status {(int)s.status}");
                 s.status = BF_Enum.eStageStatus.Lock;
             }
+            // A stage has 0 to 3 stars and no score below zero; anything else is damage.
+            if (s.starCount is < 0 or > 3)
+            {
+                mended.Add($"stage {i} had {s.starCount} stars");
+                s.starCount = Math.Clamp(s.starCount, 0, 3);
+            }
+            if (s.bestScore < 0)
+            {
+                mended.Add($"stage {i} had best score {s.bestScore}");
+                s.bestScore = 0;
+            }
         }
         while (stageData.Count < QL_Constant.MAX_STAGE) stageData.Add(new StageData(stageData.Count));
         if (!CheckAllClear())

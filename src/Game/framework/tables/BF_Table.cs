@@ -46,6 +46,39 @@ public sealed class BF_Table : BF_Singleton<BF_Table>
 
     public bool IsTableComplete() => tableCount <= 0;
 
+    /// <summary>Most instances a pool row may preload (the largest shipped preload is 450).</summary>
+    public const int MaxPreload = 2000;
+
+    /// <summary>Most instances a pool row may limit a template to.</summary>
+    public const int MaxInstances = 100000;
+
+    /// <summary>
+    /// Why the loaded tables cannot build the robot of character row <paramref name="characterRow"/>, naming the
+    /// table and the row; null when they can. Hosts check this instead of waiting for a stage that never starts.
+    /// </summary>
+    public string? UnplayableFault(int characterRow)
+    {
+        if (!m_tblCharacter.TryGetValue(characterRow, out var character))
+            return $"table tbl_character has no row {characterRow} (the robot's character)";
+        var parts = new List<int> { character.baseBodyID };
+        if (character.partsIDList != null && character.partsNum > 0) parts.AddRange(character.partsIDList);
+        var pools = new List<(int Part, tbl_pool Pool)>();
+        foreach (var id in parts)
+        {
+            if (!m_tblParts.TryGetValue(id, out var part))
+                return $"table tbl_parts has no row {id} (a part of character {characterRow})";
+            if (!m_tblPool.TryGetValue(part.poolID, out var pool))
+                return $"table tbl_pool has no row {part.poolID} (the pool of part {id})";
+            pools.Add((id, pool));
+        }
+        foreach (var (_, pool) in pools)
+        {
+            if (string.IsNullOrEmpty(pool.category) || Resources.Load<GameObject>((pool.path ?? "") + pool.prefabName) == null)
+                return $"table tbl_pool row {pool.index} names no template that exists ('{pool.path}{pool.prefabName}' in pool '{pool.category}')";
+        }
+        return null;
+    }
+
     // The time suffix defeated a web cache once; the loader cuts it off again at the first ".".
     private static string PathOf(string record)
         => Folder + record + ".txt?" + EngineContext.Current.Clock.GetLocalNow().DateTime.ToString(CultureInfo.CurrentCulture);
@@ -59,9 +92,9 @@ public sealed class BF_Table : BF_Singleton<BF_Table>
         category = r.Text(1),
         path = r.Text(2),
         prefabName = r.Text(3),
-        preloadAmount = r.Int(4),
+        preloadAmount = r.IntAtMost(4, "preloadAmount", MaxPreload),
         bLimiInstances = r.Bool(5),
-        limitAmount = r.Int(6),
+        limitAmount = r.IntAtMost(6, "limitAmount", MaxInstances),
         bLimitFIFO = r.Bool(7),
         parentName = r.Text(8),
     }, static t => t.index);

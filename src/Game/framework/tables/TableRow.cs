@@ -38,6 +38,15 @@ public sealed class TableRow
         return 0;
     }
 
+    /// <summary>A whole number held to at most max: a larger value is logged, naming the table, and clamped.</summary>
+    public int IntAtMost(int column, string field, int max)
+    {
+        var v = Int(column);
+        if (v <= max) return v;
+        Debug.LogWarning($"Table {_table} line {_line + 1} column {column}: {field} {v} is more than {max}; {max} is used.");
+        return max;
+    }
+
     public float Float(int column)
     {
         var cell = Cell(column);

@@ -1,0 +1,51 @@
+using Engine.Hosting;
+
+namespace Engine.Tests;
+
+public sealed class HostFolderTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("host-folders-").FullName;
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    private string Folder(string name)
+    {
+        var dir = Path.Combine(_root, name);
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), "{}");
+        return dir;
+    }
+
+    [Fact]
+    public void The_sweep_removes_only_folders_of_hosts_whose_process_is_gone()
+    {
+        var guid = new string('a', 32);
+        var dead = Folder($"robobounce-persistent-999999999-{guid}");
+        var deadCache = Folder($"robobounce-cache-999999999-{guid}");
+        var mine = Folder($"robobounce-persistent-{Environment.ProcessId}-{guid}");
+        var notOurs = Folder("robobounce-notes");
+        var otherShape = Folder($"robobounce-saves-999999999-{guid}");
+
+        Assert.Equal(2, HeadlessHost.SweepStaleFolders(_root));
+        Assert.False(Directory.Exists(dead));
+        Assert.False(Directory.Exists(deadCache));
+        Assert.True(Directory.Exists(mine));
+        Assert.True(Directory.Exists(notOurs));
+        Assert.True(Directory.Exists(otherShape));
+    }
+
+    [Fact]
+    public void A_stopped_host_runs_no_more_frames_and_still_removes_its_folders()
+    {
+        var host = HeadlessHost.Start();
+        var persistent = host.Engine.Folders.PersistentDataPath!;
+        Assert.Contains($"-{Environment.ProcessId}-", Path.GetFileName(persistent));
+        host.Step(3);
+        host.RequestStop();
+        host.Step(10);
+        Assert.Equal(3, host.Engine.Time.frameCount);
+        Assert.True(host.HasQuit);
+        host.Dispose();
+        Assert.False(Directory.Exists(persistent));
+    }
+}

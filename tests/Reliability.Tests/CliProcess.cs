@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Reliability.Tests;
+
+/// <summary>The built Cli run as a child process, its output read line by line as it comes.</summary>
+internal sealed class CliProcess : IDisposable
+{
+    private readonly Process _process;
+    private readonly System.Collections.Concurrent.BlockingCollection<string?> _lines = new();
+
+    private CliProcess(Process process) => _process = process;
+
+    public int Id => _process.Id;
+
+    public static CliProcess Start(params string[] args) => StartIn(null, args);
+
+    /// <summary>Starts the Cli with its temporary folders under <paramref name="tempRoot"/> (the system's when null).</summary>
+    public static CliProcess StartIn(string? tempRoot, params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "robobounce.dll"));
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        if (tempRoot != null) info.Environment["TMPDIR"] = tempRoot;
+        var process = Process.Start(info)!;
+        var child = new CliProcess(process);
+        process.OutputDataReceived += (_, e) => child._lines.Add(e.Data);
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data != null) child.Errors.Add(e.Data);
+        };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return child;
+    }
+
+    public List<string> Lines { get; } = new();
+
+    public System.Collections.Concurrent.ConcurrentBag<string> Errors { get; } = new();
+
+    /// <summary>The next line of output; null once the output has ended or nothing came for a long while.</summary>
+    public string? NextLine(TimeSpan patience)
+    {
+        if (!_lines.TryTake(out var line, patience) || line == null) return null;
+        Lines.Add(line);
+        return line;
+    }
+
+    /// <summary>Reads until a line contains the text; false when the output ended first.</summary>
+    public bool ReadUntil(string text, TimeSpan patience)
+    {
+        while (NextLine(patience) is { } line)
+        {
+            if (line.Contains(text, StringComparison.Ordinal)) return true;
+        }
+        return false;
+    }
+
+    public void Kill() => _process.Kill(entireProcessTree: true);
+
+    public void Signal(int signal) => Assert.Equal(0, SendSignal(_process.Id, signal));
+
+    /// <summary>Waits for the exit (bounded, as any wait on another process must be) and gives the exit code.</summary>
+    public int WaitForExit(TimeSpan patience)
+    {
+        if (!_process.WaitForExit(patience))
+        {
+            _process.Kill(entireProcessTree: true);
+            Assert.Fail($"the Cli did not exit within {patience.TotalSeconds} s");
+        }
+        _process.WaitForExit();
+        while (NextLine(TimeSpan.FromMilliseconds(1)) != null)
+        {
+        }
+        return _process.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        _process.Dispose();
+    }
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
+
+    public const int SIGINT = 2;
+    public const int SIGTERM = 15;
+}
