@@ -214,6 +214,7 @@ public static class CrossPromotionTemplates
         iconSlot.gameObject.AddComponent<Image>().color = IconBack;
         element.iconImage = UiParts.Add<RawImage>("RawImage_Icon", iconSlot, new Vector2(160f, 160f));
         element.iconImage.raycastTarget = false;
+        element.iconImage.texture = EmptyIcon();
         element.appNameLabel = Label("Text_Name", row, new Vector2(640f, 70f), new Vector2(0f, 0f), 44, TextAnchor.MiddleLeft, Color.white);
         Place(element.appNameLabel, 210f, 40f);
         element.descText = Label("Text_Desc", row, new Vector2(640f, 70f), new Vector2(0f, 0f), 30, TextAnchor.MiddleLeft, Faint);
@@ -236,7 +237,17 @@ public static class CrossPromotionTemplates
         slot.gameObject.AddComponent<Image>().color = IconBack;
         var icon = UiParts.Add<RawImage>("RawImage_Icon", slot, new Vector2(side - 10f, side - 10f));
         icon.raycastTarget = false;
+        icon.texture = EmptyIcon();
         return icon;
+    }
+
+    /// <summary>What an icon slot shows before (or without) an icon: the slot's own dark colour.</summary>
+    private static Texture2D EmptyIcon()
+    {
+        var texture = new Texture2D(1, 1) { name = "EmptyIcon" };
+        texture.SetPixel(0, 0, IconBack);
+        texture.Apply();
+        return texture;
     }
 
     private static Text Label(string name, RectTransform parent, Vector2 size, Vector2 position, int fontSize, TextAnchor anchor, Color color)

@@ -1,6 +1,9 @@
 using System.Text.Json.Nodes;
 using Content.Templates;
 using Engine;
+using Engine.Presentation;
+using SkiaSharp;
+using SnapshotRendering;
 using GameServer;
 using TorvaneGames;
 
@@ -29,13 +32,24 @@ public sealed class GridAndVideoTests
         var grid = rig.Open<MainCrossPromotion>(CrossPromotionTemplates.Grid);
         Assert.Equal(CrossPromotionTemplates.GridButtons, grid.promotionAppButtons.Length);
 
-        Assert.True(rig.Until(() => rig.Run(() => grid.promotionAppButtons.Take(4).All(b => b!.iconImage!.texture != null))));
+        Assert.True(rig.Until(() => rig.Run(() => grid.promotionAppButtons.Take(4).All(b => b!.iconImage!.texture is { width: 256 }))));
 
         Assert.True(rig.Run(() => grid.rootObj!.activeSelf));
         var shown = rig.Run(() => grid.promotionAppButtons.Select(b => b!.AppDescription?.name ?? "-").ToArray());
         Assert.Equal(["d", "c", "b", "a", "-", "-"], shown);
         Assert.Equal("d", rig.Run(() => grid.promotionAppButtons[0]!.appNameLabel!.text));
         Assert.All(new[] { "a", "b", "c", "d" }, id => Assert.True(File.Exists(Path.Combine(rig.CachePath, $"com.studio.{id}_1.png"))));
+
+        // Drawn as a player sees it: four icons with their sun, two empty slots.
+        rig.Host.Step(2);
+        var dir = Path.Combine(Path.GetTempPath(), "robobounce-shots");
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, "grid-promotion.png");
+        SnapshotRenderer.RenderToPng(rig.Host, path, new SnapshotRenderOptions { Scale = 0.5f });
+        using var bitmap = SKBitmap.Decode(path);
+        var icons = PresentationSystem.Of(rig.Host.Engine).Latest.Ui.ToArray().Where(n => n.Name == "RawImage_Icon" && n.Drawn).ToArray();
+        var yellow = icons.Count(n => bitmap.GetPixel((int)(n.ScreenRect.center.x * 0.5f), bitmap.Height - 1 - (int)(n.ScreenRect.center.y * 0.5f)) is { Red: > 200, Green: > 150, Blue: < 120 });
+        Assert.Equal((6, 4), (icons.Length, yellow));
     }
 
     [Fact]

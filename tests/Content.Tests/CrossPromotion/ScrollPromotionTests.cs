@@ -154,8 +154,9 @@ public sealed class ScrollPromotionTests : IDisposable
         _rig.Run(() => panel.AppElements[0].gameObject.SetActive(false));
 
         Assert.True(_rig.Until(() => _rig.Run(() => panel.canvasGroup!.alpha == 1f), 2f));
-        Assert.Null(_rig.Run(() => panel.AppElements[0].iconImage!.texture));
-        Assert.NotNull(_rig.Run(() => panel.AppElements[1].iconImage!.texture));
+        // The cut row keeps the template's empty slot; the other shows its icon.
+        Assert.Equal(1, _rig.Run(() => panel.AppElements[0].iconImage!.texture!.width));
+        Assert.Equal(256, _rig.Run(() => panel.AppElements[1].iconImage!.texture!.width));
     }
 
     [Fact]
