@@ -53,7 +53,7 @@ public sealed class GridAndVideoTests
     }
 
     [Fact]
-    public void A_failed_fetch_keeps_the_grid_hidden_and_a_view_without_auto_connect_waits_for_its_caller()
+    public void A_failed_fetch_keeps_the_grid_hidden_and_logs_the_missing_data_at_both_steps()
     {
         using var rig = new PromotionRig(startConnector: false);
         rig.Server.Faults.Always(Routes.Campaign, Fault.Empty());
