@@ -1,4 +1,6 @@
+using Engine;
 using Game.Framework.Ui;
+using Game.Platform;
 
 namespace Content.Scenes;
 
@@ -11,5 +13,6 @@ public static class TitleScene
     {
         // The entry scene's UI root lives on; a title started on its own gets one of its own.
         if (BF_UiManager.IsDestroyed) EntryScene.BuildUiRoot();
+        new GameObject("TitlePlatformStart").AddComponent<TitlePlatformStart>();
     }
 }
