@@ -456,6 +456,32 @@ public sealed class AudioMixerState : IFrameSystem
 
     internal bool IsVoiceActive(int slot, int generation) => Valid(slot, generation);
 
+    /// <summary>Voice slots to walk for the presentation snapshot (some may be empty).</summary>
+    internal int VoiceSlotCount => _slotsUsed;
+
+    /// <summary>The voice in a slot, when there is one.</summary>
+    internal bool ReadVoice(int slot, out SoundGroup group, out string clip, out long serial, out float pitch, out bool audible)
+    {
+        ref var v = ref _voices[slot];
+        if (v.Group is null)
+        {
+            group = null!;
+            clip = "";
+            serial = 0;
+            pitch = 0f;
+            audible = false;
+            return false;
+        }
+        group = v.Group;
+        clip = v.Group.ClipAt(v.Clip).Name;
+        serial = v.Serial;
+        pitch = v.Pitch;
+        audible = !IsHeld(v.Group) && v.Delay <= 0;
+        return true;
+    }
+
+    internal float VoiceVolumeAt(int slot) => VoiceEffectiveVolume(slot, _voices[slot].Generation);
+
     internal bool IsVoicePlaying(int slot, int generation) => Valid(slot, generation) && !IsHeld(_voices[slot].Group!);
 
     internal bool IsVoiceAudible(int slot, int generation) => IsVoicePlaying(slot, generation) && _voices[slot].Delay <= 0;

@@ -288,8 +288,15 @@ internal sealed class Lifecycle
             foreach (var c in g._components.ToArray()) DestroyComponent(c, detach: false);
         }
         var parent = go._transform._parent;
-        if (parent != null) parent._children.Remove(go._transform);
-        else _engine.Scenes.RemoveRoot(go);
+        if (parent != null)
+        {
+            parent._children.Remove(go._transform);
+            UiSystem.ChildrenChanged(parent);
+        }
+        else
+        {
+            _engine.Scenes.RemoveRoot(go);
+        }
         for (var i = start; i < end; i++)
         {
             var g = _walk[i];

@@ -6,7 +6,6 @@ public sealed partial class PresentationSystem
 
     private void CaptureUi(PresentationSnapshot s)
     {
-        s.UiCount = 0;
         _drawList.Clear();
         UiSystem.Of(_engine).CollectDrawList(_drawList);
         for (var i = 0; i < _drawList.Count; i++)
@@ -23,12 +22,58 @@ public sealed partial class PresentationSystem
             v.ScreenRect = item.worldRect;
             v.Name = go.name;
             v.Text = item.text;
-            v.FontSize = g is Text t ? t.fontSize : 0f;
             v.Color = item.color;
             v.Sprite = item.spriteName;
             v.Fill = item.fillAmount;
             v.Interactable = item.interactable;
             v.Active = go.activeInHierarchy;
+            v.Drawn = item.drawn;
+            v.RaycastTarget = item.raycastTarget;
+            v.SortingOrder = item.sortingOrder;
+            v.RenderMode = item.renderMode;
+            v.LocalRect = item.localRect;
+            v.Matrix = item.matrix;
+            v.Rotation = item.matrix.rotation;
+            v.ScaleOnScreen = item.matrix.scale;
+            v.Clipped = item.clipped;
+            v.ClipRect = item.clipRect;
+            v.ImageType = item.imageType;
+            v.TextureIndex = -1;
+            v.UvRect = new Rect(0f, 0f, 1f, 1f);
+            var material = g.material;
+            v.MaterialName = material is null ? null : material.name;
+            v.MaterialStart = s.AddMaterialValues(material, out v.MaterialCount);
+            switch (g)
+            {
+                case Text t:
+                    var layout = t.GetTextLayout();
+                    v.TextLayout = layout;
+                    v.FontSize = layout.FontSize;
+                    v.Alignment = t.alignment;
+                    v.FontStyle = t.fontStyle;
+                    v.LineSpacing = t.lineSpacing;
+                    v.RichText = t.supportRichText;
+                    v.HorizontalOverflow = t.horizontalOverflow;
+                    v.VerticalOverflow = t.verticalOverflow;
+                    break;
+                case Image image:
+                    v.FillMethod = image.fillMethod;
+                    v.FillOrigin = image.fillOrigin;
+                    v.FillClockwise = image.fillClockwise;
+                    v.PreserveAspect = image.preserveAspect;
+                    var sprite = image.overrideSprite;
+                    if (sprite is not null && !sprite._destroyed)
+                    {
+                        v.SpriteRect = sprite.rect;
+                        v.SpriteBorder = sprite.border;
+                        v.TextureIndex = s.TextureOf(sprite.texture);
+                    }
+                    break;
+                case RawImage raw:
+                    v.UvRect = raw.uvRect;
+                    v.TextureIndex = s.TextureOf(raw.texture);
+                    break;
+            }
         }
     }
 

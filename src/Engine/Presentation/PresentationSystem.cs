@@ -7,6 +7,8 @@ namespace Engine.Presentation;
 public sealed partial class PresentationSystem : IFrameSystem
 {
     private readonly EngineContext _engine;
+    private SoundView[] _previousSounds = new SoundView[16];
+    private int _previousSoundCount;
 
     private PresentationSystem(EngineContext engine) => _engine = engine;
 
@@ -38,6 +40,7 @@ public sealed partial class PresentationSystem : IFrameSystem
     public void Capture()
     {
         var s = Latest;
+        s.Clear();
         s.Frame = _engine.Time.frameCount;
         s.Time = _engine.Time.unscaledTimeAsDouble;
         s.ScreenWidth = Math.Max(1, _engine.Device.ScreenWidth);
@@ -46,7 +49,11 @@ public sealed partial class PresentationSystem : IFrameSystem
         CaptureCamera(s, world);
         CaptureRenderers(s, world);
         CaptureParticles(s, world);
+        CaptureProjectors(s, world);
+        FindProjectorHits(s, world);
         CaptureUi(s);
+        CaptureVideos(s);
+        CaptureSounds(s);
     }
 
     private static void CaptureCamera(PresentationSnapshot s, RenderWorld world)
@@ -79,12 +86,13 @@ public sealed partial class PresentationSystem : IFrameSystem
             FarClip = chosen.farClipPlane,
             Aspect = chosen.aspect,
             Background = chosen.backgroundColor,
+            ClearFlags = chosen.clearFlags,
+            ViewportRect = chosen.rect,
         };
     }
 
     private static void CaptureRenderers(PresentationSnapshot s, RenderWorld world)
     {
-        s.RendererCount = 0;
         var set = world.Renderers;
         for (var i = 0; i < set.SlotCount; i++)
         {
@@ -92,29 +100,104 @@ public sealed partial class PresentationSystem : IFrameSystem
             if (r is null || !r.isActiveAndEnabled) continue;
             ref var v = ref s.AddRenderer();
             var t = r.transform;
+            var go = r.gameObject;
             v.Id = r.GetInstanceID();
-            v.ObjectId = r.gameObject.GetInstanceID();
+            v.ObjectId = go.GetInstanceID();
             v.Mesh = r.meshName;
-            v.Name = r.gameObject.name;
+            v.Name = go.name;
             v.Position = t.position;
             v.Rotation = t.rotation;
             v.Scale = t.lossyScale;
+            v.Layer = go.layer;
+            v.SortingOrder = r.sortingOrder;
+            v.WorldBounds = r.bounds;
+            v.TextureIndex = -1;
+            var m = r.GetSharedMaterialAt(0);
+            v.MaterialName = m is null ? null : m.name;
+            v.ShaderName = m is null || m.shader is null ? null : m.shader.name;
+            v.MaterialStart = s.AddMaterialValues(m, out v.MaterialCount);
+            if (m is not null) v.TextureIndex = s.TextureOf(m.mainTexture);
+            v.BoneStart = s.BoneCount;
             switch (r)
             {
                 case SpriteRenderer sr:
                     v.Kind = RendererKind.Sprite;
+                    v.MeshKind = MeshKind.Sprite;
                     v.Color = sr.color;
+                    v.FlipX = sr.flipX;
+                    v.FlipY = sr.flipY;
+                    var sprite = sr.sprite;
+                    if (sprite is not null)
+                    {
+                        var b = sprite.bounds;
+                        v.LocalCenter = b.center;
+                        v.LocalSize = b.size;
+                        v.TextureIndex = s.TextureOf(sprite.texture);
+                    }
                     break;
-                case SkinnedMeshRenderer:
+                case SkinnedMeshRenderer skinned:
                     v.Kind = RendererKind.SkinnedMesh;
                     v.Color = ColorOf(r);
+                    SetMesh(ref v, skinned.sharedMesh);
+                    var lb = skinned.localBounds;
+                    v.LocalCenter = lb.center;
+                    v.LocalSize = lb.size;
+                    AddBones(s, skinned, v.Id);
                     break;
                 default:
                     v.Kind = RendererKind.Mesh;
                     v.Color = ColorOf(r);
+                    var filter = go.GetComponent<MeshFilter>();
+                    SetMesh(ref v, filter is null ? null : filter.sharedMesh);
                     break;
             }
+            v.BoneCount = s.BoneCount - v.BoneStart;
         }
+    }
+
+    private static void SetMesh(ref RendererView v, Mesh? mesh)
+    {
+        if (mesh is null)
+        {
+            v.MeshKind = MeshKind.None;
+            return;
+        }
+        var b = mesh.bounds;
+        v.LocalCenter = b.center;
+        v.LocalSize = b.size;
+        v.MeshKind = mesh.primitiveType switch
+        {
+            PrimitiveType.Cube => MeshKind.Cube,
+            PrimitiveType.Sphere => MeshKind.Sphere,
+            PrimitiveType.Capsule => MeshKind.Capsule,
+            PrimitiveType.Cylinder => MeshKind.Cylinder,
+            PrimitiveType.Plane => MeshKind.Plane,
+            PrimitiveType.Quad => MeshKind.Quad,
+            _ => MeshKind.Custom,
+        };
+    }
+
+    /// <summary>The root bone first (the skin's own pose), then the bound bones.</summary>
+    private static void AddBones(PresentationSnapshot s, SkinnedMeshRenderer r, int rendererId)
+    {
+        var root = r.rootBone;
+        if (root is not null && !root._destroyed) AddBone(s, root, rendererId);
+        for (var i = 0; i < r.boneCount; i++)
+        {
+            var b = r.GetBoneAt(i);
+            if (b is null || b._destroyed || ReferenceEquals(b, root)) continue;
+            AddBone(s, b, rendererId);
+        }
+    }
+
+    private static void AddBone(PresentationSnapshot s, Transform t, int rendererId)
+    {
+        ref var b = ref s.AddBone();
+        b.RendererId = rendererId;
+        b.Name = t.gameObject.name;
+        b.Position = t.position;
+        b.Rotation = t.rotation;
+        b.Scale = t.lossyScale;
     }
 
     private static Color ColorOf(Renderer r)
@@ -125,17 +208,194 @@ public sealed partial class PresentationSystem : IFrameSystem
 
     private static void CaptureParticles(PresentationSnapshot s, RenderWorld world)
     {
-        s.ParticleCount = 0;
         var set = world.ParticleSystems;
         for (var i = 0; i < set.SlotCount; i++)
         {
             var p = set.At(i);
             if (p is null || !p.isPlaying || !p.gameObject.activeInHierarchy) continue;
             ref var v = ref s.AddParticle();
+            var main = p.main;
             v.Id = p.GetInstanceID();
             v.Name = p.gameObject.name;
             v.Position = p.transform.position;
+            v.Rotation = p.transform.rotation;
             v.Time = p.time;
+            v.Emitting = p.isEmitting;
+            v.Loop = main.loop;
+            v.Duration = main.duration;
+            v.StartColor = main.startColor.color;
+            v.StartSize = main.startSize.Max;
+            v.StartSpeed = main.startSpeed.Max;
+            v.StartLifetime = main.startLifetime.Max;
         }
+    }
+
+    private static void CaptureProjectors(PresentationSnapshot s, RenderWorld world)
+    {
+        var set = world.Projectors;
+        for (var i = 0; i < set.SlotCount; i++)
+        {
+            var p = set.At(i);
+            if (p is null || !p.isActiveAndEnabled) continue;
+            ref var v = ref s.AddProjector();
+            var t = p.transform;
+            var m = p.material;
+            v.Id = p.GetInstanceID();
+            v.Name = p.gameObject.name;
+            v.Position = t.position;
+            v.Rotation = t.rotation;
+            v.Orthographic = p.orthographic;
+            v.OrthographicSize = p.orthographicSize;
+            v.FieldOfView = p.fieldOfView;
+            v.NearClip = p.nearClipPlane;
+            v.FarClip = p.farClipPlane;
+            v.AspectRatio = p.aspectRatio;
+            v.MaterialName = m is null ? null : m.name;
+            v.Color = m is null ? Color.white : m.color;
+            v.TextureIndex = m is null ? -1 : s.TextureOf(m.mainTexture);
+            v.IgnoreLayers = p.ignoreLayers;
+        }
+    }
+
+    private static void FindProjectorHits(PresentationSnapshot s, RenderWorld world)
+    {
+        if (s.ProjectorCount == 0) return;
+        var set = world.Projectors;
+        var k = 0;
+        for (var i = 0; i < set.SlotCount; i++)
+        {
+            var p = set.At(i);
+            if (p is null || !p.isActiveAndEnabled) continue;
+            ref var v = ref s._projectors[k++];
+            var origin = v.Position;
+            var dir = v.Rotation * Vector3.forward;
+            var owner = p.transform.parent;
+            var best = float.PositiveInfinity;
+            var renderers = world.Renderers;
+            for (var j = 0; j < renderers.SlotCount; j++)
+            {
+                var r = renderers.At(j);
+                if (r is null || !r.isActiveAndEnabled || (v.IgnoreLayers & (1 << r.gameObject.layer)) != 0) continue;
+                if (owner is not null && r.transform.IsChildOf(owner)) continue;
+                if (RayBox(origin, dir, r.bounds, out var distance) && distance >= v.NearClip && distance <= v.FarClip && distance < best) best = distance;
+            }
+            v.Hit = best < float.PositiveInfinity;
+            v.HitPoint = v.Hit ? origin + dir * best : default;
+        }
+    }
+
+    /// <summary>The distance along the ray to where it enters the box (0 when it starts inside).</summary>
+    private static bool RayBox(Vector3 origin, Vector3 dir, Bounds box, out float distance)
+    {
+        var min = box.min;
+        var max = box.max;
+        var near = 0f;
+        var far = float.PositiveInfinity;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var o = origin[axis];
+            var d = dir[axis];
+            if (MathF.Abs(d) < 1e-8f)
+            {
+                if (o < min[axis] || o > max[axis])
+                {
+                    distance = 0f;
+                    return false;
+                }
+                continue;
+            }
+            var t1 = (min[axis] - o) / d;
+            var t2 = (max[axis] - o) / d;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            near = MathF.Max(near, t1);
+            far = MathF.Min(far, t2);
+            if (near > far)
+            {
+                distance = 0f;
+                return false;
+            }
+        }
+        distance = near;
+        return true;
+    }
+
+    private void CaptureVideos(PresentationSnapshot s)
+    {
+        var system = _engine.Loop.GetSystem<VideoSystem>();
+        if (system is null) return;
+        var players = system.Players;
+        for (var i = 0; i < players.Count; i++)
+        {
+            var p = players[i];
+            if (p._destroyed || !p.isActiveAndEnabled) continue;
+            ref var v = ref s.AddVideo();
+            v.Id = p.GetInstanceID();
+            v.Name = p.gameObject.name;
+            v.Source = p.source;
+            v.Url = p.url;
+            v.Clip = p.clip is null ? null : p.clip.name;
+            v.Prepared = p.isPrepared;
+            v.Playing = p.isPlaying;
+            v.Paused = p.isPaused;
+            v.Looping = p.isLooping;
+            v.Time = p.time;
+            v.Frame = p.frame;
+            v.FrameCount = p.frameCount;
+            v.FrameRate = p.frameRate;
+            v.PlaybackSpeed = p.playbackSpeed;
+            v.TextureIndex = s.TextureOf(p.targetTexture, v.Id);
+        }
+    }
+
+    /// <summary>The voices that exist now, and play and stop events against the previous snapshot's voices.</summary>
+    private void CaptureSounds(PresentationSnapshot s)
+    {
+        var mixer = _engine.Loop.GetSystem<AudioMixerState>();
+        if (mixer is not null)
+        {
+            for (var slot = 0; slot < mixer.VoiceSlotCount; slot++)
+            {
+                if (!mixer.ReadVoice(slot, out var group, out var clip, out var serial, out var pitch, out var audible)) continue;
+                ref var v = ref s.AddSound();
+                v.Serial = serial;
+                v.Group = group.Name;
+                v.Clip = clip;
+                v.Bus = group.BusName;
+                v.Volume = mixer.VoiceVolumeAt(slot);
+                v.Pitch = pitch;
+                v.Loop = group.Loop;
+                v.Audible = audible;
+            }
+        }
+        var now = s.Sounds;
+        for (var i = 0; i < _previousSoundCount; i++)
+        {
+            ref var old = ref _previousSounds[i];
+            if (IndexOf(now, old.Serial) < 0) AddEvent(s, SoundEventKind.Stop, old);
+        }
+        for (var i = 0; i < now.Length; i++)
+            if (IndexOf(_previousSounds.AsSpan(0, _previousSoundCount), now[i].Serial) < 0) AddEvent(s, SoundEventKind.Play, now[i]);
+        if (_previousSounds.Length < now.Length) _previousSounds = new SoundView[s._sounds.Length];
+        now.CopyTo(_previousSounds);
+        _previousSoundCount = now.Length;
+    }
+
+    private static int IndexOf(ReadOnlySpan<SoundView> sounds, long serial)
+    {
+        for (var i = 0; i < sounds.Length; i++)
+            if (sounds[i].Serial == serial) return i;
+        return -1;
+    }
+
+    private static void AddEvent(PresentationSnapshot s, SoundEventKind kind, in SoundView v)
+    {
+        ref var e = ref s.AddSoundEvent();
+        e.Kind = kind;
+        e.Serial = v.Serial;
+        e.Group = v.Group;
+        e.Clip = v.Clip;
+        e.Bus = v.Bus;
+        e.Volume = v.Volume;
+        e.Loop = v.Loop;
     }
 }

@@ -64,6 +64,8 @@ public class Material : Object
         CopyPropertiesFromMaterial(source);
     }
 
+    internal List<MaterialProperty> Properties => _properties;
+
     public Shader? shader
     {
         get => _shader;

@@ -44,6 +44,13 @@ public enum HideFlags
 /// <summary>Base of textures: a size in pixels and how it is sampled.</summary>
 public class Texture : Object
 {
+    internal uint _updateCount;
+
+    /// <summary>Goes up whenever the texture's pixels or size change (front ends upload it again then).</summary>
+    public uint updateCount => _updateCount;
+
+    public void IncrementUpdateCount() => _updateCount++;
+
     public virtual int width { get; set; }
     public virtual int height { get; set; }
 
@@ -106,6 +113,9 @@ public class Texture2D : Texture
     }
 
     public TextureFormat format => _format;
+
+    /// <summary>The pixels as stored (rows from the bottom up), for the presentation snapshot.</summary>
+    internal Color32[] PixelData => _pixels;
     public int mipmapCount => _mipmapCount;
     public bool isReadable => _readable;
 
@@ -127,6 +137,7 @@ public class Texture2D : Texture
     /// <summary>Gives the texture a new size; all pixels become clear.</summary>
     public bool Reinitialize(int width, int height)
     {
+        _updateCount++;
         if (width < 0 || height < 0 || (long)width * height > MaxDecodedPixels)
         {
             Debug.LogError($"Texture2D size {width} x {height} is not allowed.");
@@ -151,6 +162,7 @@ public class Texture2D : Texture
 
     public void Apply(bool updateMipmaps = true, bool makeNoLongerReadable = false)
     {
+        _updateCount++;
         if (makeNoLongerReadable) _readable = false;
     }
 
@@ -202,6 +214,7 @@ public class Texture2D : Texture
     /// <summary>Sets one pixel; coordinates outside the texture are ignored.</summary>
     public void SetPixel(int x, int y, Color color)
     {
+        _updateCount++;
         if ((uint)x >= (uint)_width || (uint)y >= (uint)_height) return;
         _pixels[y * _width + x] = Stored(color);
     }
@@ -249,6 +262,7 @@ public class Texture2D : Texture
 
     public void SetPixels(Color[] colors)
     {
+        _updateCount++;
         ArgumentNullException.ThrowIfNull(colors);
         if (colors.Length < _pixels.Length)
             throw new ArgumentException($"The colour array holds {colors.Length} pixels; the texture needs {_pixels.Length}.", nameof(colors));
@@ -257,6 +271,7 @@ public class Texture2D : Texture
 
     public void SetPixels(int x, int y, int blockWidth, int blockHeight, Color[] colors)
     {
+        _updateCount++;
         ArgumentNullException.ThrowIfNull(colors);
         CheckBlock(x, y, blockWidth, blockHeight);
         if (colors.Length < blockWidth * blockHeight)
@@ -268,6 +283,7 @@ public class Texture2D : Texture
 
     public void SetPixels32(Color32[] colors)
     {
+        _updateCount++;
         ArgumentNullException.ThrowIfNull(colors);
         if (colors.Length < _pixels.Length)
             throw new ArgumentException($"The colour array holds {colors.Length} pixels; the texture needs {_pixels.Length}.", nameof(colors));
@@ -300,6 +316,7 @@ public class Texture2D : Texture
     /// </summary>
     public bool LoadImage(byte[] data, bool markNonReadable = false)
     {
+        _updateCount++;
         if (data == null || data.Length == 0)
         {
             Debug.LogWarning("Texture2D.LoadImage: no image data.");
@@ -334,6 +351,7 @@ public class Texture2D : Texture
     /// </summary>
     public void ReadPixels(Rect source, int destX, int destY, bool recalculateMipMaps = true)
     {
+        _updateCount++;
         var engine = EngineContext.Current;
         var world = engine.WorldRendering;
         var target = world.ActiveRenderTexture;

@@ -84,6 +84,7 @@ public sealed class GameObject : Object
         if (_activeSelf == value) return;
         _activeSelf = value;
         EngineContext.Current.Lifecycle.OnActiveChanged(this);
+        UiSystem.ChildrenChanged(_transform._parent);
     }
 
     internal void SetSceneRecursive(SceneData? scene)

@@ -54,6 +54,7 @@ public class Transform : Component, IEnumerable
         list.Remove(this);
         index = Math.Clamp(index, 0, list.Count);
         list.Insert(index, this);
+        UiSystem.ChildrenChanged(_parent);
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -79,6 +80,7 @@ public class Transform : Component, IEnumerable
             ws = lossyScale;
         }
         var engine = EngineContext.Current;
+        var oldParent = _parent;
         if (_parent != null) _parent._children.Remove(this);
         else engine.Scenes.RemoveRoot(_gameObject);
         _parent = p;
@@ -100,6 +102,8 @@ public class Transform : Component, IEnumerable
         }
         OnParentChanged();
         engine.Lifecycle.OnHierarchyChanged(_gameObject);
+        UiSystem.ChildrenChanged(oldParent);
+        UiSystem.ChildrenChanged(p);
         hasChanged = true;
     }
 

@@ -130,7 +130,13 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>Lays out every root canvas for the current screen now (the engine does it every frame).</summary>
-    public static void ForceUpdateCanvases() => UiSystem.CurrentOrNull?.UpdateRootCanvases();
+    public static void ForceUpdateCanvases()
+    {
+        var ui = UiSystem.CurrentOrNull;
+        if (ui is null) return;
+        ui.UpdateRootCanvases();
+        ui.Layouts.RebuildDirty();
+    }
 
     protected override void OnEnable()
     {

@@ -30,6 +30,35 @@ public struct UiDrawItem
     public bool interactable;
 
     public bool raycastTarget;
+
+    /// <summary>The graphic's own rectangle (pivot at the origin) and where it lies on the screen.</summary>
+    public Rect localRect;
+
+    public UiMatrix2D matrix;
+
+    /// <summary>Drawn only inside <see cref="clipRect"/> (screen pixels) when set.</summary>
+    public bool clipped;
+
+    public Rect clipRect;
+
+    /// <summary>False for a mask's graphic that is not shown (it still takes raycasts).</summary>
+    public bool drawn;
+}
+
+/// <summary>Carries a UI element's own space to the screen: screen = (m00 x + m01 y + tx, m10 x + m11 y + ty).</summary>
+public struct UiMatrix2D
+{
+    public float m00, m01, m10, m11, tx, ty;
+
+    public static UiMatrix2D Identity => new() { m00 = 1f, m11 = 1f };
+
+    public readonly Vector2 Transform(Vector2 p) => new(m00 * p.x + m01 * p.y + tx, m10 * p.x + m11 * p.y + ty);
+
+    /// <summary>The turn of the element's x axis, in degrees counter-clockwise.</summary>
+    public readonly float rotation => MathF.Atan2(m10, m00) * (180f / MathF.PI);
+
+    /// <summary>The lengths of the element's axes on the screen.</summary>
+    public readonly Vector2 scale => new(MathF.Sqrt(m00 * m00 + m10 * m10), MathF.Sqrt(m01 * m01 + m11 * m11));
 }
 
 /// <summary>
@@ -72,6 +101,7 @@ public sealed class UiSystem : IFrameSystem
     public void BeginFrame()
     {
         UpdateRootCanvases();
+        Layouts.RebuildDirty();
         FeedPointers();
     }
 
@@ -109,7 +139,24 @@ public sealed class UiSystem : IFrameSystem
 
     public void AfterUpdate() => AdvanceFades();
 
-    public void AfterLateUpdate() => UpdateRootCanvases();
+    public void AfterLateUpdate()
+    {
+        UpdateRootCanvases();
+        Layouts.RebuildDirty();
+    }
+
+    /// <summary>The layouts waiting for a rebuild and the layout controllers of this UI.</summary>
+    internal LayoutScheduler Layouts { get; } = new();
+
+    /// <summary>How many layout rebuilds ran so far.</summary>
+    public int LayoutRebuildCount => Layouts.RebuildCount;
+
+    /// <summary>A child of <paramref name="parent"/> came, went, moved or changed its active state.</summary>
+    internal static void ChildrenChanged(Transform? parent)
+    {
+        if (parent is not RectTransform) return;
+        CurrentOrNull?.Layouts.ChildrenChanged(parent);
+    }
 
     /// <summary>The enabled canvases, in the order they were enabled.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
@@ -294,13 +341,14 @@ public sealed class UiSystem : IFrameSystem
         return s;
     }
 
-    private static Rect WorldRect(in Space s)
+    private static Rect WorldRect(in Space s) => WorldRect(s.World, s.Rect);
+
+    private static Rect WorldRect(in UiAffine world, Rect r)
     {
-        var r = s.Rect;
-        var a = s.World.Point(new Vector3(r.xMin, r.yMin, 0f));
-        var b = s.World.Point(new Vector3(r.xMin, r.yMax, 0f));
-        var c = s.World.Point(new Vector3(r.xMax, r.yMax, 0f));
-        var d = s.World.Point(new Vector3(r.xMax, r.yMin, 0f));
+        var a = world.Point(new Vector3(r.xMin, r.yMin, 0f));
+        var b = world.Point(new Vector3(r.xMin, r.yMax, 0f));
+        var c = world.Point(new Vector3(r.xMax, r.yMax, 0f));
+        var d = world.Point(new Vector3(r.xMax, r.yMin, 0f));
         return Rect.MinMaxRect(
             MathF.Min(MathF.Min(a.x, b.x), MathF.Min(c.x, d.x)),
             MathF.Min(MathF.Min(a.y, b.y), MathF.Min(c.y, d.y)),
@@ -308,11 +356,13 @@ public sealed class UiSystem : IFrameSystem
             MathF.Max(MathF.Max(a.y, b.y), MathF.Max(c.y, d.y)));
     }
 
-    private static bool Contains(in Space s, Vector2 screenPoint)
+    private static bool Contains(in Space s, Vector2 screenPoint) => s.IsRect && Contains(s.World, s.Rect, screenPoint);
+
+    private static bool Contains(in UiAffine world, Rect rect, Vector2 screenPoint)
     {
-        if (!s.IsRect || !UiAffine.TryInverse(s.World, out var inverse)) return false;
+        if (!UiAffine.TryInverse(world, out var inverse)) return false;
         var local = inverse.Point(new Vector3(screenPoint.x, screenPoint.y, 0f));
-        return s.Rect.Contains(new Vector2(local.x, local.y));
+        return rect.Contains(new Vector2(local.x, local.y));
     }
 
     // ---- presentation walk ---------------------------------------------------------------------------------
@@ -340,7 +390,8 @@ public sealed class UiSystem : IFrameSystem
             CanvasGroup.Inherited(start._parent, out var alpha, out _, out var interactable);
             var selectable = NearestSelectable(start._parent, out var selectableInteractable);
             var space = StartSpace(start);
-            DrawWalk(start, space, alpha, interactable, selectable is not null, selectableInteractable, ref ctx);
+            var clipped = InheritedClip(start._parent, out var clip);
+            DrawWalk(start, space, alpha, interactable, selectable is not null, selectableInteractable, clipped, clip, ref ctx);
         }
     }
 
@@ -357,7 +408,8 @@ public sealed class UiSystem : IFrameSystem
         return null;
     }
 
-    private static void DrawWalk(Transform t, in Space space, float alpha, bool groupsInteractable, bool hasSelectable, bool selectableInteractable, ref DrawContext ctx)
+    private static void DrawWalk(Transform t, in Space space, float alpha, bool groupsInteractable, bool hasSelectable, bool selectableInteractable,
+        bool clipped, Rect clip, ref DrawContext ctx)
     {
         var go = t._gameObject;
         var blocks = true;
@@ -391,7 +443,18 @@ public sealed class UiSystem : IFrameSystem
                 fillAmount = image is null ? 1f : image.fillAmount,
                 interactable = hasSelectable && selectableInteractable,
                 raycastTarget = g.raycastTarget,
+                localRect = space.Rect,
+                matrix = new UiMatrix2D { m00 = space.World.m00, m01 = space.World.m01, m10 = space.World.m10, m11 = space.World.m11, tx = space.World.m03, ty = space.World.m13 },
+                clipped = clipped,
+                clipRect = clip,
+                drawn = !HidesOwnGraphic(go, g),
             });
+        }
+        if (space.IsRect && ClipOf(t, space.Rect, out var ownClip))
+        {
+            var world = WorldRect(space.World, ownClip);
+            clip = clipped ? Intersect(clip, world) : world;
+            clipped = true;
         }
         var children = t._children;
         for (var i = 0; i < children.Count; i++)
@@ -399,8 +462,72 @@ public sealed class UiSystem : IFrameSystem
             var child = children[i];
             if (!child._gameObject._activeInHierarchy || StartsOwnGroup(child._gameObject)) continue;
             var childSpace = ChildSpace(space, child);
-            DrawWalk(child, childSpace, alpha, groupsInteractable, hasSelectable, selectableInteractable, ref ctx);
+            DrawWalk(child, childSpace, alpha, groupsInteractable, hasSelectable, selectableInteractable, clipped, clip, ref ctx);
         }
+    }
+
+    // ---- clipping ------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Whether the object clips its subtree, and to which rectangle of its own space: a rect mask (less its
+    /// padding), a mask with an enabled graphic, and a scroll view's viewport (the scroll view itself without one).
+    /// </summary>
+    private static bool ClipOf(Transform t, Rect rect, out Rect local)
+    {
+        local = rect;
+        var comps = t._gameObject._components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case RectMask2D m when m.isActiveAndEnabled:
+                    var p = m.padding;
+                    local = Rect.MinMaxRect(rect.xMin + p.x, rect.yMin + p.y, rect.xMax - p.z, rect.yMax - p.w);
+                    return true;
+                case Mask mask when mask.MaskEnabled():
+                    return true;
+                case ScrollRect sr when sr.isActiveAndEnabled && (sr.viewport is null || sr.viewport._destroyed || ReferenceEquals(sr.viewport, t)):
+                    return true;
+            }
+        }
+        var parent = t._parent;
+        if (parent is null) return false;
+        var pcomps = parent._gameObject._components;
+        for (var i = 0; i < pcomps.Count; i++)
+            if (pcomps[i] is ScrollRect sr && sr.isActiveAndEnabled && ReferenceEquals(sr.viewport, t)) return true;
+        return false;
+    }
+
+    private static bool HidesOwnGraphic(GameObject go, Graphic g)
+    {
+        var mask = go.GetComponent<Mask>();
+        return mask is not null && !mask.showMaskGraphic && mask.MaskEnabled() && ReferenceEquals(mask.graphic, g);
+    }
+
+    /// <summary>The clip that the objects above <paramref name="t"/> put on it (a nested canvas that sorts alone).</summary>
+    private static bool InheritedClip(Transform? t, out Rect clip)
+    {
+        clip = default;
+        var clipped = false;
+        for (; t is not null; t = t._parent)
+        {
+            if (t is not RectTransform rt) continue;
+            var r = rt.rect;
+            if (!ClipOf(t, r, out var local)) continue;
+            var world = WorldRect(WorldOf(t), local);
+            clip = clipped ? Intersect(clip, world) : world;
+            clipped = true;
+        }
+        return clipped;
+    }
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        var xMin = MathF.Max(a.xMin, b.xMin);
+        var yMin = MathF.Max(a.yMin, b.yMin);
+        var xMax = MathF.Max(xMin, MathF.Min(a.xMax, b.xMax));
+        var yMax = MathF.Max(yMin, MathF.Min(a.yMax, b.yMax));
+        return Rect.MinMaxRect(xMin, yMin, xMax, yMax);
     }
 
     // ---- raycasts ------------------------------------------------------------------------------------------
@@ -427,6 +554,7 @@ public sealed class UiSystem : IFrameSystem
     private int Raycast(Vector2 p, List<RaycastResult>? results, out RaycastResult first)
     {
         UpdateRootCanvases();
+        Layouts.RebuildDirty();
         BuildSortRoots(true);
         var ctx = new RayContext { Point = p, Results = results };
         for (var i = _rootCount - 1; i >= 0; i--)
@@ -435,6 +563,7 @@ public sealed class UiSystem : IFrameSystem
             var start = root.transform;
             ctx.Group = root;
             CanvasGroup.Inherited(start._parent, out _, out var blocks, out _);
+            if (InheritedClip(start._parent, out var clip) && !clip.Contains(p)) continue;
             if (RayWalk(start, StartSpace(start), blocks, ref ctx)) break;
         }
         first = ctx.First;
@@ -449,7 +578,9 @@ public sealed class UiSystem : IFrameSystem
         var interactable = true;
         CanvasGroup.Apply(go, ref alpha, ref blocks, ref interactable);
         var children = t._children;
-        for (var i = children.Count - 1; i >= 0; i--)
+        // A clipping object hides its subtree outside its clip rectangle from raycasts too.
+        var clippedOut = space.IsRect && ClipOf(t, space.Rect, out var clip) && !Contains(space.World, clip, ctx.Point);
+        for (var i = clippedOut ? -1 : children.Count - 1; i >= 0; i--)
         {
             if (i >= children.Count) continue;
             var child = children[i];

@@ -412,6 +412,8 @@ internal sealed class VideoSystem : IFrameSystem
 
     internal int Count => _players.Count;
 
+    internal List<VideoPlayer> Players => _players;
+
     public void Add(VideoPlayer p)
     {
         foreach (var x in _players)

@@ -1,0 +1,3 @@
+using Screenshot;
+
+return ScreenshotCommand.Execute(args, Console.Out, Console.Error);

@@ -1,0 +1,394 @@
+using Engine;
+using Engine.Presentation;
+using SkiaSharp;
+
+namespace SnapshotRendering;
+
+/// <summary>The UI of a snapshot, in draw order.</summary>
+internal sealed class UiPainter
+{
+    private readonly SKCanvas _canvas;
+    private readonly PresentationSnapshot _s;
+    private readonly float _scale;
+    private readonly int _height;
+    private readonly bool _outlines;
+    private readonly Dictionary<int, SKImage?> _images = new();
+
+    public UiPainter(SKCanvas canvas, PresentationSnapshot s, float scale, int height, bool outlines)
+    {
+        _canvas = canvas;
+        _s = s;
+        _scale = scale;
+        _height = height;
+        _outlines = outlines;
+    }
+
+    public void Draw()
+    {
+        try
+        {
+            foreach (ref readonly var node in _s.Ui) DrawNode(node);
+        }
+        finally
+        {
+            foreach (var image in _images.Values) image?.Dispose();
+        }
+    }
+
+    /// <summary>Screen (pixels, y up) to output (pixels, y down).</summary>
+    private SKRect ToOutput(Rect screen)
+        => new(screen.xMin * _scale, _height - screen.yMax * _scale, screen.xMax * _scale, _height - screen.yMin * _scale);
+
+    /// <summary>The node's own space (y up) to output pixels.</summary>
+    private SKMatrix LocalToOutput(in UiMatrix2D m)
+        => new(m.m00 * _scale, m.m01 * _scale, m.tx * _scale, -m.m10 * _scale, -m.m11 * _scale, _height - m.ty * _scale, 0f, 0f, 1f);
+
+    private void DrawNode(in UiNodeView node)
+    {
+        if (!node.Drawn || node.Color.a <= 0.003f || node.RenderMode == RenderMode.WorldSpace) return;
+        _canvas.Save();
+        try
+        {
+            if (node.Clipped)
+            {
+                var clip = ToOutput(node.ClipRect);
+                if (clip.Width <= 0f || clip.Height <= 0f) return;
+                _canvas.ClipRect(clip, SKClipOperation.Intersect, true);
+            }
+            var local = LocalToOutput(node.Matrix);
+            _canvas.SetMatrix(_canvas.TotalMatrix.PreConcat(local));
+            var r = node.LocalRect;
+            var rect = new SKRect(r.xMin, r.yMin, r.xMax, r.yMax);
+            switch (node.Kind)
+            {
+                case UiKind.Text:
+                    DrawText(node, r);
+                    break;
+                default:
+                    if (node.TextLayout is not null) DrawText(node, r);
+                    else DrawImage(node, rect);
+                    break;
+            }
+            if (_outlines)
+            {
+                using var outline = new SKPaint { Style = SKPaintStyle.Stroke, Color = new SKColor(255, 0, 255, 160), StrokeWidth = 0f };
+                _canvas.DrawRect(rect, outline);
+            }
+        }
+        finally
+        {
+            _canvas.Restore();
+        }
+    }
+
+    // ---- images ----------------------------------------------------------------------------------------------
+
+    private void DrawImage(in UiNodeView node, SKRect rect)
+    {
+        using var paint = new SKPaint { IsAntialias = true, Color = SnapshotRenderer.ToSk(node.Color, 1f) };
+        var filled = node.Kind is UiKind.Image or UiKind.Button or UiKind.Toggle or UiKind.Slider or UiKind.Panel or UiKind.InputField or UiKind.ScrollView
+            && node.ImageType == Image.Type.Filled && node.Fill < 1f;
+        if (filled)
+        {
+            if (node.Fill <= 0f) return;
+            using var shown = FillPath(node, rect);
+            _canvas.ClipPath(shown, SKClipOperation.Intersect, true);
+        }
+        var image = ImageOf(node.TextureIndex);
+        if (image is not null)
+        {
+            var source = SourceRect(node, image);
+            using var tint = new SKPaint
+            {
+                IsAntialias = true,
+                ColorFilter = SKColorFilter.CreateBlendMode(SnapshotRenderer.ToSk(node.Color, 1f), SKBlendMode.Modulate),
+            };
+            // Textures store rows bottom-up and the node's space is y-up: draw the image flipped back.
+            _canvas.Save();
+            _canvas.Translate(0f, rect.Top + rect.Bottom);
+            _canvas.Scale(1f, -1f);
+            _canvas.DrawImage(image, source, rect, new SKSamplingOptions(SKFilterMode.Linear), tint);
+            _canvas.Restore();
+            return;
+        }
+        if (node.TextureIndex >= 0 && _s.Textures[node.TextureIndex].VideoPlayerId != 0)
+        {
+            // A video's frame: a dark screen with a play mark.
+            paint.Color = new SKColor(24, 24, 28, (byte)(255 * node.Color.a));
+            _canvas.DrawRect(rect, paint);
+            using var builder = new SKPathBuilder();
+            var c = new SKPoint(rect.MidX, rect.MidY);
+            var k = MathF.Min(rect.Width, rect.Height) * 0.15f;
+            builder.MoveTo(c.X - k, c.Y - k);
+            builder.LineTo(c.X - k, c.Y + k);
+            builder.LineTo(c.X + k, c.Y);
+            builder.Close();
+            using var mark = builder.Detach();
+            paint.Color = new SKColor(230, 230, 230, (byte)(200 * node.Color.a));
+            _canvas.DrawPath(mark, paint);
+            return;
+        }
+        _canvas.DrawRect(rect, paint);
+    }
+
+    private SKRect SourceRect(in UiNodeView node, SKImage image)
+    {
+        if (node.Kind == UiKind.RawImage)
+        {
+            var uv = node.UvRect;
+            return new SKRect(uv.xMin * image.Width, uv.yMin * image.Height, uv.xMax * image.Width, uv.yMax * image.Height);
+        }
+        var sr = node.SpriteRect;
+        return sr.width > 0f && sr.height > 0f ? new SKRect(sr.xMin, sr.yMin, sr.xMax, sr.yMax) : new SKRect(0, 0, image.Width, image.Height);
+    }
+
+    /// <summary>The shown part of a filled image, in the node's own space (y up).</summary>
+    private static SKPath FillPath(in UiNodeView node, SKRect r)
+    {
+        using var path = new SKPathBuilder();
+        var fill = Math.Clamp(node.Fill, 0f, 1f);
+        switch (node.FillMethod)
+        {
+            case Image.FillMethod.Horizontal:
+                var w = r.Width * fill;
+                path.AddRect(node.FillOrigin == (int)Image.OriginHorizontal.Right ? new SKRect(r.Right - w, r.Top, r.Right, r.Bottom) : new SKRect(r.Left, r.Top, r.Left + w, r.Bottom), SKPathDirection.Clockwise);
+                return path.Detach();
+            case Image.FillMethod.Vertical:
+                var h = r.Height * fill;
+                // Local y grows upward: Top here is the smaller y, the rectangle's bottom edge.
+                path.AddRect(node.FillOrigin == (int)Image.OriginVertical.Top ? new SKRect(r.Left, r.Bottom - h, r.Right, r.Bottom) : new SKRect(r.Left, r.Top, r.Right, r.Top + h), SKPathDirection.Clockwise);
+                return path.Detach();
+        }
+        SKPoint centre;
+        float start, span;
+        switch (node.FillMethod)
+        {
+            case Image.FillMethod.Radial90:
+                // Origins: bottom left, top left, top right, bottom right; the sweep turns through the rectangle.
+                centre = node.FillOrigin switch
+                {
+                    1 => new SKPoint(r.Left, r.Bottom),
+                    2 => new SKPoint(r.Right, r.Bottom),
+                    3 => new SKPoint(r.Right, r.Top),
+                    _ => new SKPoint(r.Left, r.Top),
+                };
+                start = node.FillOrigin switch { 1 => 0f, 2 => 270f, 3 => 180f, _ => 90f };
+                span = 90f;
+                break;
+            case Image.FillMethod.Radial180:
+                centre = node.FillOrigin switch
+                {
+                    1 => new SKPoint(r.Left, r.MidY),
+                    2 => new SKPoint(r.MidX, r.Bottom),
+                    3 => new SKPoint(r.Right, r.MidY),
+                    _ => new SKPoint(r.MidX, r.Top),
+                };
+                start = node.FillOrigin switch { 1 => 270f, 2 => 0f, 3 => 90f, _ => 180f };
+                span = 180f;
+                break;
+            default:
+                centre = new SKPoint(r.MidX, r.MidY);
+                start = node.FillOrigin switch { 1 => 0f, 2 => 90f, 3 => 180f, _ => 270f };
+                span = 360f;
+                break;
+        }
+        // Angles run counter-clockwise in the y-up space; a clockwise fill sweeps the other way.
+        var sweep = span * fill;
+        if (node.FillClockwise)
+        {
+            if (span < 360f) start += span;
+            sweep = -sweep;
+        }
+        var radius = MathF.Sqrt(r.Width * r.Width + r.Height * r.Height) * 2f;
+        var oval = new SKRect(centre.X - radius, centre.Y - radius, centre.X + radius, centre.Y + radius);
+        path.MoveTo(centre);
+        path.ArcTo(oval, start, sweep, false);
+        path.Close();
+        return path.Detach();
+    }
+
+    private SKImage? ImageOf(int textureIndex)
+    {
+        if (textureIndex < 0) return null;
+        if (_images.TryGetValue(textureIndex, out var cached)) return cached;
+        SKImage? image = null;
+        var t = _s.Textures[textureIndex];
+        var pixels = _s.PixelsOf(textureIndex);
+        if (t.HasPixels && pixels.Length >= t.Width * t.Height && t.Width > 0 && t.Height > 0)
+        {
+            var info = new SKImageInfo(t.Width, t.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            var bytes = new byte[t.Width * t.Height * 4];
+            for (var i = 0; i < t.Width * t.Height; i++)
+            {
+                var p = pixels[i];
+                bytes[i * 4] = p.r;
+                bytes[i * 4 + 1] = p.g;
+                bytes[i * 4 + 2] = p.b;
+                bytes[i * 4 + 3] = p.a;
+            }
+            image = SKImage.FromPixelCopy(info, bytes);
+        }
+        _images[textureIndex] = image;
+        return image;
+    }
+
+    // ---- text ------------------------------------------------------------------------------------------------
+
+    /// <summary>Lines and runs where the engine placed them: from the rectangle's top-left corner, y down.</summary>
+    private void DrawText(in UiNodeView node, Rect r)
+    {
+        var layout = node.TextLayout;
+        if (layout is null || layout.Runs.Length == 0) return;
+        _canvas.Save();
+        // From the node's y-up space to a y-down one whose origin is the rectangle's top-left corner.
+        _canvas.Translate(r.xMin, r.yMax);
+        _canvas.Scale(1f, -1f);
+        using var paint = new SKPaint { IsAntialias = true };
+        var source = layout.Source;
+        var lines = layout.Lines;
+        foreach (ref readonly var run in layout.Runs)
+        {
+            var text = source.Substring(run.Start, run.Length);
+            if (string.IsNullOrWhiteSpace(text)) continue;
+            var color = run.HasColor ? new Color(run.Color.r, run.Color.g, run.Color.b, run.Color.a * node.Color.a) : node.Color;
+            paint.Color = SnapshotRenderer.ToSk(color, 1f);
+            var line = lines[run.Line];
+            var typeface = Fonts.For(text, run.Style);
+            if (typeface is null)
+            {
+                // No font on this machine: a bar where the run lies.
+                _canvas.DrawRect(new SKRect(run.X, line.Baseline - run.FontSize * 0.6f, run.X + run.Width, line.Baseline), paint);
+                continue;
+            }
+            using var font = new SKFont(typeface, run.FontSize) { Subpixel = true };
+            var measured = font.MeasureText(text);
+            if (measured > 0f && run.Width > 0f) font.ScaleX = Math.Clamp(run.Width / measured, 0.5f, 2f);
+            if (run.Style is FontStyle.Italic or FontStyle.BoldAndItalic && !font.Typeface.IsItalic) font.SkewX = -0.2f;
+            if (run.Style is FontStyle.Bold or FontStyle.BoldAndItalic && !font.Typeface.IsBold) font.Embolden = true;
+            _canvas.DrawText(text, run.X, line.Baseline, SKTextAlign.Left, font, paint);
+        }
+        _canvas.Restore();
+    }
+}
+
+/// <summary>
+/// Typefaces loaded from the machine's font files (the native drawing library here has no system font lookup):
+/// a Latin sans serif for each style, and for text it cannot show (Hangul, kana, ideographs) the first font file
+/// that has the character. With no font files at all, text is drawn as bars where its runs lie.
+/// </summary>
+internal static class Fonts
+{
+    private static readonly object Gate = new();
+    private static readonly Dictionary<FontStyle, SKTypeface?> Latin = new();
+    private static readonly Dictionary<(int Block, FontStyle Style), SKTypeface?> Fallbacks = new();
+    private static List<string>? s_files;
+
+    private static readonly string[] Folders =
+    [
+        "/usr/share/fonts", "/usr/local/share/fonts",
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".fonts"),
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "fonts"),
+        "/System/Library/Fonts", "/Library/Fonts", Environment.GetFolderPath(Environment.SpecialFolder.Fonts),
+    ];
+
+    private static List<string> Files()
+    {
+        if (s_files is not null) return s_files;
+        var files = new List<string>();
+        foreach (var folder in Folders)
+        {
+            if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) continue;
+            try
+            {
+                foreach (var f in Directory.EnumerateFiles(folder, "*.*", SearchOption.AllDirectories))
+                    if (f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase))
+                        files.Add(f);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+        files.Sort(StringComparer.Ordinal);
+        return s_files = files;
+    }
+
+    private static string StyleSuffix(FontStyle style) => style switch
+    {
+        FontStyle.Bold => "-Bold",
+        FontStyle.Italic => "-Oblique",
+        FontStyle.BoldAndItalic => "-BoldOblique",
+        _ => "",
+    };
+
+    private static SKTypeface? Load(string path)
+    {
+        try
+        {
+            return SKTypeface.FromFile(path);
+        }
+        catch (Exception e) when (e is IOException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    private static SKTypeface? LatinFor(FontStyle style)
+    {
+        if (Latin.TryGetValue(style, out var cached)) return cached;
+        var files = Files();
+        string? pick = null;
+        foreach (var name in new[] { "DejaVuSans" + StyleSuffix(style), "LiberationSans-" + (style == FontStyle.Normal ? "Regular" : style.ToString()), "NotoSans-Regular", "DejaVuSans", "Arial" })
+        {
+            pick = files.FirstOrDefault(f => string.Equals(Path.GetFileNameWithoutExtension(f), name, StringComparison.OrdinalIgnoreCase));
+            if (pick is not null) break;
+        }
+        pick ??= files.FirstOrDefault();
+        var typeface = pick is null ? null : Load(pick);
+        Latin[style] = typeface;
+        return typeface;
+    }
+
+    /// <summary>A typeface for the text in a style; null when the machine has no font files.</summary>
+    public static SKTypeface? For(string text, FontStyle style)
+    {
+        lock (Gate)
+        {
+            var latin = LatinFor(style);
+            if (latin is null) return null;
+            using var font = new SKFont(latin);
+            for (var i = 0; i < text.Length; i++)
+            {
+                var c = text[i];
+                if (char.IsWhiteSpace(c) || char.IsSurrogate(c) || font.ContainsGlyph(c)) continue;
+                var block = c >> 8;
+                if (!Fallbacks.TryGetValue((block, style), out var fallback))
+                {
+                    fallback = FindFallback(c, style);
+                    Fallbacks[(block, style)] = fallback;
+                }
+                return fallback ?? latin;
+            }
+            return latin;
+        }
+    }
+
+    private static SKTypeface? FindFallback(char c, FontStyle style)
+    {
+        var files = Files();
+        var bold = style is FontStyle.Bold or FontStyle.BoldAndItalic;
+        // Likely candidates first, bold files first for bold text; then every file.
+        var ordered = files
+            .OrderBy(f => Path.GetFileName(f).Contains("Nanum", StringComparison.OrdinalIgnoreCase) || Path.GetFileName(f).Contains("CJK", StringComparison.OrdinalIgnoreCase) ? 0 : 1)
+            .ThenBy(f => Path.GetFileName(f).Contains("Bold", StringComparison.OrdinalIgnoreCase) == bold ? 0 : 1)
+            .ThenBy(f => Path.GetFileName(f).Contains("Gothic", StringComparison.OrdinalIgnoreCase) ? 0 : 1);
+        foreach (var f in ordered)
+        {
+            var typeface = Load(f);
+            if (typeface is null) continue;
+            using var font = new SKFont(typeface);
+            if (font.ContainsGlyph(c)) return typeface;
+            typeface.Dispose();
+        }
+        return null;
+    }
+}
