@@ -17,6 +17,8 @@ public sealed class FrameEncoder
     private readonly EntityTable _renderers = new();
     private readonly EntityTable _ui = new();
     private readonly EntityTable _particles = new();
+    private readonly EntityTable _projectors = new();
+    private byte[] _lastVideo = "[]"u8.ToArray();
     private readonly ReusableBuffer _message = new();
     private readonly ReusableBuffer _scratch = new();
     private readonly Utf8JsonWriter _writer;
@@ -46,6 +48,8 @@ public sealed class FrameEncoder
             _renderers.Clear();
             _ui.Clear();
             _particles.Clear();
+            _projectors.Clear();
+            _lastVideo = "[]"u8.ToArray();
             _lastOrder = [];
             _lastCamera = [];
         }
@@ -66,7 +70,9 @@ public sealed class FrameEncoder
         WriteCamera(w, s);
         WriteRenderers(w, s);
         WriteParticles(w, s);
+        WriteProjectors(w, s);
         WriteUi(w, s);
+        WriteVideo(w, s);
         if (sounds.Length > 0)
         {
             w.WriteStartArray("s");
@@ -129,6 +135,7 @@ public sealed class FrameEncoder
     {
         _renderers.Begin();
         var open = false;
+        var bones = s.Bones;
         foreach (ref readonly var r in s.Renderers)
         {
             var e = BeginEntity();
@@ -136,10 +143,25 @@ public sealed class FrameEncoder
             e.WriteNumberValue((int)r.Kind);
             Str(e, r.Mesh);
             Str(e, r.Name);
-            Vec(e, r.Position);
-            Quat(e, r.Rotation);
-            Vec(e, r.Scale);
+            if (r.Kind == RendererKind.SkinnedMesh && r.BoneCount > 0)
+            {
+                // A skin is drawn around its root bone, where its bounds are.
+                ref readonly var root = ref bones[r.BoneStart];
+                Vec(e, root.Position);
+                Quat(e, root.Rotation);
+                Vec(e, root.Scale);
+            }
+            else
+            {
+                Vec(e, r.Position);
+                Quat(e, r.Rotation);
+                Vec(e, r.Scale);
+            }
             e.WriteNumberValue(Rgba(r.Color));
+            e.WriteNumberValue((int)r.MeshKind);
+            Str(e, r.MaterialName);
+            Vec(e, r.LocalCenter);
+            Vec(e, r.LocalSize);
             var enc = EndEntity();
             if (!_renderers.Offer(r.Id, enc)) continue;
             if (!open)
@@ -163,6 +185,9 @@ public sealed class FrameEncoder
             e.WriteNumberValue(p.Id);
             Str(e, p.Name);
             Vec(e, p.Position);
+            e.WriteNumberValue(Rgba(p.StartColor));
+            e.WriteNumberValue(Round(p.StartSize));
+            e.WriteBooleanValue(p.Emitting);
             var enc = EndEntity();
             if (!_particles.Offer(p.Id, enc)) continue;
             if (!open)
@@ -174,6 +199,55 @@ public sealed class FrameEncoder
         }
         if (open) w.WriteEndArray();
         Gone(w, "pd", _particles.End());
+    }
+
+    /// <summary>Projectors (the robot's shadow) as a disc where their axis meets the ground.</summary>
+    private void WriteProjectors(Utf8JsonWriter w, PresentationSnapshot s)
+    {
+        _projectors.Begin();
+        var open = false;
+        foreach (ref readonly var p in s.Projectors)
+        {
+            var e = BeginEntity();
+            e.WriteNumberValue(p.Id);
+            e.WriteBooleanValue(p.Hit);
+            Vec(e, p.HitPoint);
+            var radius = p.Orthographic ? p.OrthographicSize : MathF.Tan(p.FieldOfView * MathF.PI / 360f) * (p.HitPoint - p.Position).magnitude;
+            e.WriteNumberValue(Round(radius));
+            e.WriteNumberValue(Rgba(p.Color));
+            var enc = EndEntity();
+            if (!_projectors.Offer(p.Id, enc)) continue;
+            if (!open)
+            {
+                w.WriteStartArray("j");
+                open = true;
+            }
+            w.WriteRawValue(enc, skipInputValidation: true);
+        }
+        if (open) w.WriteEndArray();
+        Gone(w, "jd", _projectors.End());
+    }
+
+    /// <summary>The playing video (the rewarded-video stand-in), to a tenth of a second; null when none plays.</summary>
+    private void WriteVideo(Utf8JsonWriter w, PresentationSnapshot s)
+    {
+        var e = BeginEntity();
+        foreach (ref readonly var v in s.Videos)
+        {
+            if (!v.Playing && !v.Paused) continue;
+            e.WriteNumberValue(v.Id);
+            e.WriteBooleanValue(v.Playing);
+            e.WriteNumberValue(Math.Round(v.Time, 1));
+            var length = v.FrameRate > 0 && v.FrameCount > 0 ? v.FrameCount / v.FrameRate : 0;
+            e.WriteNumberValue(Math.Round(length, 1));
+            break;
+        }
+        var enc = EndEntity();
+        if (enc.SequenceEqual(_lastVideo)) return;
+        _lastVideo = enc.ToArray();
+        w.WritePropertyName("vid");
+        if (enc.Length <= 2) w.WriteNullValue();
+        else w.WriteRawValue(enc, skipInputValidation: true);
     }
 
     private void WriteUi(Utf8JsonWriter w, PresentationSnapshot s)
@@ -195,9 +269,26 @@ public sealed class FrameEncoder
             e.WriteNumberValue(Rgba(u.Color));
             Str(e, u.Sprite);
             Str(e, u.Text);
-            e.WriteNumberValue(Round(u.FontSize));
+            e.WriteNumberValue(u.TextLayout is { } layout ? layout.FontSize : Round(u.FontSize));
             e.WriteNumberValue(Round(u.Fill));
             e.WriteBooleanValue(u.Interactable);
+            e.WriteNumberValue((int)u.Alignment);
+            e.WriteNumberValue((int)u.FontStyle);
+            if (u.Clipped)
+            {
+                e.WriteStartArray();
+                e.WriteNumberValue(Round(u.ClipRect.x));
+                e.WriteNumberValue(Round(u.ClipRect.y));
+                e.WriteNumberValue(Round(u.ClipRect.width));
+                e.WriteNumberValue(Round(u.ClipRect.height));
+                e.WriteEndArray();
+            }
+            else e.WriteNullValue();
+            e.WriteNumberValue(Round(u.Rotation));
+            e.WriteNumberValue(u.ImageType == Image.Type.Filled ? (int)u.FillMethod : -1);
+            e.WriteNumberValue(u.FillOrigin);
+            e.WriteNumberValue((int)u.ImageType);
+            e.WriteBooleanValue(u.Drawn);
             var enc = EndEntity();
             if (!_ui.Offer(u.Id, enc)) continue;
             if (!open)

@@ -70,8 +70,22 @@ public sealed class GameSession
         thread.Start();
     }
 
+    /// <summary>Frames the page may be behind before the game stops sending and lets the changes add up.</summary>
+    public const int MaxFramesAhead = 3;
+
+    private volatile int _seenFrame = -1;
+    private int _lastSentFrame = -1;
+
     /// <summary>Queues a checked input message; the game applies it at the start of its next frame.</summary>
-    public void Post(in InputMessage message) => _inputs.Enqueue(message);
+    public void Post(in InputMessage message)
+    {
+        if (message.Kind == InputKind.Seen)
+        {
+            if (message.Stage > _seenFrame) _seenFrame = message.Stage;
+            return;
+        }
+        _inputs.Enqueue(message);
+    }
 
     /// <summary>Asks the game to save and end; see <see cref="Ended"/>.</summary>
     public void Stop() => _stopRequested = true;
@@ -195,9 +209,15 @@ public sealed class GameSession
 
     private void Send(PresentationSnapshot snapshot)
     {
-        _sounds.Clear();
-        CollectSounds(snapshot, _sounds);
+        if (_sounds.Count < 64) CollectSounds(snapshot, _sounds);
+        // A page that draws slower than the game gets fewer frames, each carrying every change since the last it got,
+        // instead of a queue of stale ones.
+        var seen = _seenFrame;
+        if (_lastSentFrame >= 0 && seen >= 0 && _lastSentFrame - seen > MaxFramesAhead) return;
+        if (_outbox.Reader.Count >= 2) return;
+        _lastSentFrame = snapshot.Frame;
         var bytes = _encoder.Encode(snapshot, _applied, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_sounds)).ToArray();
+        _sounds.Clear();
         if (_outbox.Writer.TryWrite(bytes))
         {
             FramesSent++;
@@ -212,5 +232,7 @@ public sealed class GameSession
 
     private static void CollectSounds(PresentationSnapshot snapshot, List<SoundCue> into)
     {
+        foreach (ref readonly var e in snapshot.SoundEvents)
+            into.Add(new SoundCue(e.Kind == SoundEventKind.Stop ? SoundCueKind.Stop : SoundCueKind.Play, e.Serial, e.Group, e.Volume, e.Loop));
     }
 }

@@ -12,6 +12,9 @@ public enum InputKind : byte
     Tilt,
     Visibility,
     TestStage,
+
+    /// <summary>The page has drawn this frame (flow control; never queued for the game).</summary>
+    Seen,
 }
 
 public enum TouchStep : byte
@@ -120,6 +123,8 @@ public readonly record struct InputMessage(
                 }
                 case "visible":
                     return new InputMessage(InputKind.Visibility, seq, Down: Bool(root, "v"));
+                case "seen":
+                    return new InputMessage(InputKind.Seen, seq, Stage: (int)Number(Get(root, "f"), "f", 0, int.MaxValue));
                 case "test-stage":
                     return new InputMessage(InputKind.TestStage, seq, Stage: (int)Number(Get(root, "stage"), "stage", 0, 90));
                 default:

@@ -32,7 +32,7 @@ const state = {
   renderers: new Map(), ui: new Map(), particles: new Map(), order: [],
 };
 const stats = {
-  frames: 0, bytes: 0, drawn: 0, fps: 0, framesPerSecond: 0, latency: [], lastLatency: null,
+  frames: 0, bytes: 0, drawn: 0, worldMs: 0, uiMs: 0, fps: 0, framesPerSecond: 0, latency: [], lastLatency: null,
   started: performance.now(), windowStart: performance.now(), windowDrawn: 0, windowFrames: 0,
 };
 let dirty = true;
@@ -42,6 +42,7 @@ function apply(m) {
     if (m.v !== PROTOCOL) throw new Error('protocol ' + m.v);
     state.renderers.clear(); state.ui.clear(); state.particles.clear(); state.order = [];
     world.clear();
+    showVideo(null);
     state.w = m.w; state.h = m.h;
     ui.screenW = m.w; ui.screenH = m.h;
     layout();
@@ -53,6 +54,8 @@ function apply(m) {
   if (m.rd) for (const id of m.rd) { state.renderers.delete(id); world.remove(id); }
   if (m.p) for (const e of m.p) { state.particles.set(e[0], e); world.updateParticles(e); }
   if (m.pd) for (const id of m.pd) { state.particles.delete(id); world.removeParticles(id); }
+  if (m.j) for (const e of m.j) world.updateProjector(e);
+  if (m.jd) for (const id of m.jd) world.removeProjector(id);
   if (m.u) for (const e of m.u) state.ui.set(e[0], e);
   if (m.ud) for (const id of m.ud) state.ui.delete(id);
   if (m.uo) state.order = m.uo;
@@ -297,14 +300,20 @@ function loop(now) {
   else if (!empty && !refused && socket && messageText.textContent === '') say(null);
   world.animate(now);
   if (dirty || world.particles.size || fingers.size) {
+    const t0 = performance.now();
     world.render();
+    const t1 = performance.now();
     ui.draw(state.order.map(id => state.ui.get(id)));
+    const t2 = performance.now();
+    stats.worldMs = stats.worldMs * 0.9 + (t1 - t0) * 0.1;
+    stats.uiMs = stats.uiMs * 0.9 + (t2 - t1) * 0.1;
     dirty = false;
   }
   stats.drawn++;
   stats.windowDrawn++;
   if (state.frame !== lastDrawnFrame) {
     lastDrawnFrame = state.frame;
+    send({ t: 'seen', f: state.frame });
     // Key-to-frame latency: from the key press to the first drawn frame that has applied it.
     while (pendingLatency.length && pendingLatency[0].n <= state.ack) {
       const l = now - pendingLatency.shift().at;
@@ -325,7 +334,8 @@ function loop(now) {
         `game  ${stats.framesPerSecond.toFixed(0)} frames/s  #${state.frame}\n` +
         `net   ${(stats.bytes / Math.max(1, stats.frames)).toFixed(0)} B/frame\n` +
         `key   ${stats.lastLatency == null ? '-' : stats.lastLatency.toFixed(1)} ms (avg ${avg.toFixed(1)})\n` +
-        `world ${state.renderers.size} objects  ui ${state.order.length}`;
+        `world ${state.renderers.size} objects ${stats.worldMs.toFixed(1)} ms\n` +
+        `ui    ${state.order.length} nodes ${stats.uiMs.toFixed(1)} ms`;
     }
   }
 }

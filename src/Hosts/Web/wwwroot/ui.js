@@ -125,13 +125,12 @@ export class Ui {
       const grad = g.createLinearGradient(0, y, 0, y + h);
       grad.addColorStop(0, css({ r: Math.min(1, c.r * 1.25 + 0.08), g: Math.min(1, c.g * 1.25 + 0.08), b: Math.min(1, c.b * 1.25 + 0.08), a: c.a }));
       grad.addColorStop(1, css({ r: c.r * 0.8, g: c.g * 0.8, b: c.b * 0.8, a: c.a }));
-      g.shadowColor = 'rgba(0,0,0,0.35)';
-      g.shadowBlur = 8 * b.s;
-      g.shadowOffsetY = 4 * b.s;
+      g.fillStyle = 'rgba(0,0,0,0.3)';
+      roundRect(g, x, y + 4 * b.s, w, h, radius);
+      g.fill();
       g.fillStyle = grad;
       roundRect(g, x, y, w, h, radius);
       g.fill();
-      g.shadowColor = 'transparent';
       g.strokeStyle = `rgba(255,255,255,${0.35 * c.a})`;
       g.lineWidth = Math.max(1, 3 * b.s);
       g.stroke();
@@ -176,11 +175,12 @@ export class Ui {
     const x = col === 0 ? b.x : col === 1 ? b.x + b.w / 2 : b.x + b.w;
     const total = lines.length * lineH;
     let y = row === 0 ? b.y + lineH / 2 : row === 1 ? b.y + (b.h - total) / 2 + lineH / 2 : b.y + b.h - total + lineH / 2;
-    g.fillStyle = css(c);
-    g.shadowColor = `rgba(0,0,0,${0.55 * c.a})`;
-    g.shadowBlur = size * 0.12;
-    g.shadowOffsetY = size * 0.06;
+    // A dark copy a little lower instead of a blurred shadow: as readable, far cheaper.
+    const drop = Math.max(1, size * 0.06);
     for (const line of lines) {
+      g.fillStyle = `rgba(0,0,0,${0.5 * c.a})`;
+      g.fillText(line, x, y + drop);
+      g.fillStyle = css(c);
       g.fillText(line, x, y);
       y += lineH;
     }

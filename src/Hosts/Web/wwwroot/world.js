@@ -27,6 +27,7 @@ function geometryOf(kind) {
     case 'Cylinder': g = new THREE.CylinderGeometry(0.5, 0.5, 2, 24); break;
     case 'Plane': g = new THREE.PlaneGeometry(10, 10).rotateX(-Math.PI / 2); break;
     case 'Quad': case 'Sprite': g = new THREE.PlaneGeometry(1, 1); break;
+    case 'Rounded': g = new THREE.CapsuleGeometry(0.5, 0.001, 6, 16); break;
     default: g = new THREE.BoxGeometry(1, 1, 1); break;
   }
   geometries.set(kind, g);
@@ -155,12 +156,13 @@ export class World {
     this.scene = new THREE.Scene();
     this.camera = new THREE.PerspectiveCamera(60, 9 / 16, 0.3, 1000);
     this.scene.fog = new THREE.Fog(0x0b1020, 30, 70);
-    this.scene.add(new THREE.HemisphereLight(0xdde8ff, 0x30283a, 1.6));
-    const sun = new THREE.DirectionalLight(0xffffff, 1.8);
+    this.scene.add(new THREE.HemisphereLight(0xdde8ff, 0x30283a, 1.0));
+    const sun = new THREE.DirectionalLight(0xffffff, 1.3);
     sun.position.set(-6, 14, 4);
     this.scene.add(sun);
     this.objects = new Map();
     this.particles = new Map();
+    this.shadows = new Map();
     this.shadow = this.makeShadow();
     this.scene.add(this.shadow);
     this.stars = this.makeStars();
@@ -230,7 +232,13 @@ export class World {
     } else {
       const m = new THREE.MeshLambertMaterial({ color: new THREE.Color(c.r, c.g, c.b), transparent: c.a < 0.99, opacity: c.a });
       if (kindName === 'Sprite' || kindName === 'Quad') m.side = THREE.DoubleSide;
-      obj = new THREE.Mesh(geometryOf(kindName === 'Custom' || kindName === 'None' ? 'Cube' : kindName), m);
+      const custom = kindName === 'Custom' || kindName === 'None';
+      const mesh = new THREE.Mesh(geometryOf(custom ? 'Rounded' : kindName), m);
+      // A named mesh of the content is drawn as a rounded box of its bounds.
+      obj = new THREE.Group();
+      obj.add(mesh);
+      obj.userData.mesh = mesh;
+      obj.userData.custom = custom;
     }
     obj.userData.key = meshName + '|' + material + '|' + kindName;
     return obj;
@@ -248,17 +256,19 @@ export class World {
     }
     setPose(obj, e, R.pos);
     setRotation(obj, e, R.rot);
-    let sx = e[R.scale], sy = e[R.scale + 1], sz = e[R.scale + 2];
-    // A named mesh is drawn as its bounds.
-    if (e[R.size] != null && (e[R.meshKind] === 7 || e[R.meshKind] === 0)) {
-      sx *= e[R.size] || 1; sy *= e[R.size + 1] || 1; sz *= e[R.size + 2] || 1;
-    }
+    const sx = e[R.scale], sy = e[R.scale + 1], sz = e[R.scale + 2];
     obj.scale.set(sx || 1e-4, sy || 1e-4, sz || 1e-4);
-    if (!obj.userData.block && !Array.isArray(obj.material)) {
+    const mesh = obj.userData.mesh;
+    if (mesh) {
+      if (obj.userData.custom) {
+        mesh.position.set(e[R.center] || 0, e[R.center + 1] || 0, -(e[R.center + 2] || 0));
+        mesh.scale.set(e[R.size] || 0.5, e[R.size + 1] || 0.5, e[R.size + 2] || 0.5);
+      }
       const c = rgba(e[R.color]);
-      obj.material.color.setRGB(c.r, c.g, c.b);
-      obj.material.opacity = c.a;
-      obj.material.transparent = c.a < 0.99;
+      mesh.material.color.setRGB(c.r, c.g, c.b);
+      mesh.material.opacity = c.a;
+      mesh.material.transparent = c.a < 0.99;
+      mesh.visible = c.a > 0.01;
     }
     obj.userData.entity = e;
   }
@@ -267,13 +277,14 @@ export class World {
     const obj = this.objects.get(id);
     if (!obj) return;
     this.scene.remove(obj);
-    if (!obj.userData.block && !Array.isArray(obj.material)) obj.material.dispose();
+    if (obj.userData.mesh) obj.userData.mesh.material.dispose();
     this.objects.delete(id);
   }
 
   clear() {
     for (const id of [...this.objects.keys()]) this.remove(id);
     for (const id of [...this.particles.keys()]) this.removeParticles(id);
+    for (const id of [...this.shadows.keys()]) this.removeProjector(id);
   }
 
   // Particle entity: [id, name, px,py,pz, rgba, size]
@@ -285,7 +296,7 @@ export class World {
       const g = new THREE.BufferGeometry();
       g.setAttribute('position', new THREE.BufferAttribute(pos, 3));
       const c = e[5] != null ? rgba(e[5]) : { r: 1, g: 0.85, b: 0.3 };
-      const m = new THREE.PointsMaterial({ color: new THREE.Color(c.r, c.g, c.b), size: 0.35, transparent: true, depthWrite: false, blending: THREE.AdditiveBlending });
+      const m = new THREE.PointsMaterial({ color: new THREE.Color(c.r, c.g, c.b), size: Math.max(0.15, Math.min(1, (e[6] || 0.35))), transparent: true, depthWrite: false, blending: THREE.AdditiveBlending });
       p = new THREE.Points(g, m);
       p.userData = { vel, born: performance.now() };
       this.particles.set(e[0], p);
@@ -303,6 +314,31 @@ export class World {
     this.particles.delete(id);
   }
 
+  // Projector entity: [id, hit, hx,hy,hz, radius, rgba]: a soft disc where it meets the ground.
+  updateProjector(e) {
+    let s = this.shadows.get(e[0]);
+    if (!s) {
+      s = new THREE.Mesh(this.shadow.geometry, this.shadow.material.clone());
+      s.renderOrder = 1;
+      this.shadows.set(e[0], s);
+      this.scene.add(s);
+    }
+    s.visible = !!e[1] && e[5] > 0;
+    s.position.set(e[2], e[3] + 0.02, -e[4]);
+    const d = e[5] * 2 / 1.6;
+    s.scale.set(d, 1, d);
+    const c = rgba(e[6]);
+    s.material.opacity = c.a > 0 ? Math.min(1, c.a * 1.4) : 0.7;
+  }
+
+  removeProjector(id) {
+    const s = this.shadows.get(id);
+    if (!s) return;
+    this.scene.remove(s);
+    s.material.dispose();
+    this.shadows.delete(id);
+  }
+
   animate(now) {
     for (const p of this.particles.values()) {
       const t = ((now - p.userData.born) / 1000) % 1.2;
@@ -313,9 +349,11 @@ export class World {
     }
     // The robot's shadow: a soft disc on the blocks beneath it.
     let robot = null;
-    for (const obj of this.objects.values()) {
-      const e = obj.userData.entity;
-      if (e && (e[R.kind] === 1 || e[R.mesh] === 'Capsule')) { robot = obj; break; }
+    if (this.shadows.size === 0) {
+      for (const obj of this.objects.values()) {
+        const e = obj.userData.entity;
+        if (e && e[R.kind] === 1) { robot = obj; break; }
+      }
     }
     this.shadow.visible = !!robot;
     if (robot) {
