@@ -9,6 +9,7 @@ const world = new World(document.getElementById('world'));
 const ui = new Ui(document.getElementById('ui'));
 const sound = new Sound();
 const statsBox = document.getElementById('stats');
+const splash = document.getElementById('splash');
 const messageBox = document.getElementById('message');
 const messageText = document.getElementById('message-text');
 const retry = document.getElementById('message-retry');
@@ -100,7 +101,6 @@ function connect() {
       stats.frames++;
       stats.windowFrames++;
       apply(m);
-      if (!messageBox.hidden && !refused) say(null);
     } else if (m.t === 'hello') {
       if (m.v !== PROTOCOL) { refused = true; say('This page is out of date: reload it.', true); ws.close(); }
     } else if (m.t === 'error') {
@@ -295,9 +295,10 @@ function loop(now) {
   requestAnimationFrame(loop);
   testRoad();
   // Before the game draws anything (the title has no screen of its own yet) the page shows its name.
-  const empty = !world.hasCamera && state.order.length === 0;
-  if (empty && messageBox.hidden && socket && stats.frames > 0) say('');
-  else if (!empty && !refused && socket && messageText.textContent === '') say(null);
+  const live = !refused && socket && socket.readyState === WebSocket.OPEN && stats.frames > 0;
+  if (live && !messageBox.hidden) say(null);
+  const noWorld = !world.hasCamera || state.renderers.size === 0;
+  if (splash.hidden !== !noWorld) splash.hidden = !noWorld;
   world.animate(now);
   if (dirty || world.particles.size || fingers.size) {
     const t0 = performance.now();
