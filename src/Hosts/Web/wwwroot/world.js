@@ -148,10 +148,10 @@ function isSoftware() {
 
 export class World {
   constructor(canvas) {
-    // A software renderer (no GPU) gets the cheaper settings.
+    // A software renderer (no GPU) gets the cheaper settings: no antialiasing and fewer pixels, scaled up.
     const soft = isSoftware();
     this.renderer = new THREE.WebGLRenderer({ canvas, antialias: !soft, powerPreference: 'high-performance' });
-    this.renderer.setPixelRatio(soft ? 1 : Math.min(window.devicePixelRatio || 1, 2));
+    this.renderer.setPixelRatio(soft ? 0.6 : Math.min(window.devicePixelRatio || 1, 2));
     this.renderer.outputColorSpace = THREE.SRGBColorSpace;
     this.scene = new THREE.Scene();
     this.camera = new THREE.PerspectiveCamera(60, 9 / 16, 0.3, 1000);
@@ -161,6 +161,9 @@ export class World {
     sun.position.set(-6, 14, 4);
     this.scene.add(sun);
     this.objects = new Map();
+    this.blockGroups = new Map();
+    this.blockIndex = new Map();
+    this.tmp = new THREE.Object3D();
     this.particles = new Map();
     this.shadows = new Map();
     this.shadow = this.makeShadow();
@@ -244,8 +247,75 @@ export class World {
     return obj;
   }
 
+  // Blocks are many and alike: one instanced mesh per kind and colour draws them all at once.
+  updateBlock(e, material) {
+    const id = e[R.id];
+    const c = rgba(e[R.color]);
+    const key = material + cssColor(c);
+    let at = this.blockIndex.get(id);
+    if (at && at.group.key !== key) { this.removeBlock(id); at = null; }
+    if (!at) {
+      let group = this.blockGroups.get(key);
+      if (!group) {
+        group = { key, mesh: null, ids: [], capacity: 0, kind: material.slice(6), color: c };
+        this.blockGroups.set(key, group);
+      }
+      if (group.ids.length === group.capacity) this.growBlocks(group);
+      at = { group, index: group.ids.length };
+      group.ids.push(id);
+      group.mesh.count = group.ids.length;
+      this.blockIndex.set(id, at);
+    }
+    this.tmp.position.set(e[R.pos], e[R.pos + 1], -e[R.pos + 2]);
+    this.tmp.quaternion.set(-e[R.rot], -e[R.rot + 1], e[R.rot + 2], e[R.rot + 3]);
+    this.tmp.scale.set(e[R.scale] || 1e-4, e[R.scale + 1] || 1e-4, e[R.scale + 2] || 1e-4);
+    this.tmp.updateMatrix();
+    at.group.mesh.setMatrixAt(at.index, this.tmp.matrix);
+    at.group.mesh.instanceMatrix.needsUpdate = true;
+  }
+
+  growBlocks(group) {
+    const capacity = Math.max(64, group.capacity * 2);
+    const mesh = new THREE.InstancedMesh(geometryOf('Cube'), blockMaterials(group.kind, group.color), capacity);
+    mesh.frustumCulled = false;
+    if (group.mesh) {
+      mesh.instanceMatrix.array.set(group.mesh.instanceMatrix.array.subarray(0, group.capacity * 16));
+      this.scene.remove(group.mesh);
+      group.mesh.dispose();
+    }
+    mesh.count = group.ids.length;
+    group.mesh = mesh;
+    group.capacity = capacity;
+    this.scene.add(mesh);
+  }
+
+  removeBlock(id) {
+    const at = this.blockIndex.get(id);
+    if (!at) return false;
+    const g = at.group, last = g.ids.length - 1;
+    if (at.index !== last) {
+      const moved = g.ids[last];
+      g.mesh.getMatrixAt(last, this.tmp.matrix);
+      g.mesh.setMatrixAt(at.index, this.tmp.matrix);
+      g.ids[at.index] = moved;
+      this.blockIndex.get(moved).index = at.index;
+    }
+    g.ids.pop();
+    g.mesh.count = g.ids.length;
+    g.mesh.instanceMatrix.needsUpdate = true;
+    this.blockIndex.delete(id);
+    return true;
+  }
+
   update(e) {
     const id = e[R.id];
+    const material = e[R.material] || '';
+    if (material.startsWith('Block_') && e[R.meshKind] === 1) {
+      if (this.objects.has(id)) this.remove(id);
+      this.updateBlock(e, material);
+      return;
+    }
+    if (this.blockIndex.has(id)) this.removeBlock(id);
     let obj = this.objects.get(id);
     const key = (e[R.mesh] || 'Cube') + '|' + (e[R.material] || '') + '|' + (e[R.meshKind] != null ? MESH_KINDS[e[R.meshKind]] : (e[R.mesh] || 'Cube'));
     if (obj && obj.userData.key !== key) { this.remove(id); obj = null; }
@@ -274,6 +344,7 @@ export class World {
   }
 
   remove(id) {
+    if (this.removeBlock(id)) return;
     const obj = this.objects.get(id);
     if (!obj) return;
     this.scene.remove(obj);
@@ -283,6 +354,7 @@ export class World {
 
   clear() {
     for (const id of [...this.objects.keys()]) this.remove(id);
+    for (const id of [...this.blockIndex.keys()]) this.removeBlock(id);
     for (const id of [...this.particles.keys()]) this.removeParticles(id);
     for (const id of [...this.shadows.keys()]) this.removeProjector(id);
   }
