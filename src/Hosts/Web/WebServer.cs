@@ -46,6 +46,8 @@ public sealed class WebServer : IAsyncDisposable
         {
             builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
             builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+            // A failure to start is told in one line of our own.
+            builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.None);
         }
         string? lan = null;
         if (options.Lan)
