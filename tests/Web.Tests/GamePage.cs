@@ -128,6 +128,10 @@ public sealed class GamePage : IAsyncDisposable
         {
             return condition(State);
         }
+        catch (OperationCanceledException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Waits for the server to close the socket; true if it did.</summary>

@@ -35,6 +35,43 @@ public sealed class ProtocolTests
         Assert.True(await page.UntilAsync(s => !s.UiNames().Contains("Text_Tip")), "the back key did not close the tutorial");
     }
 
+    [Fact]
+    public async Task A_hidden_page_pauses_its_game_and_a_shown_one_goes_on()
+    {
+        await using var host = await TestHost.StartAsync();
+        await using var page = await host.OpenAsync("player-hidden-1");
+        await page.EnterStageAsync(1);
+        Assert.True(await page.UntilAsync(s => s.UiNames().Contains("Text_Tip")));
+        await page.KeyAsync("Escape", true);
+        await page.KeyAsync("Escape", false);
+        string? Clock(PageState s) => s.Ui.Values.Select(v => JsonNode.Parse(v)!).FirstOrDefault(n => (string?)n[2] == "Text_TimeValue")?[9]?.GetValue<string>();
+        var first = "";
+        Assert.True(await page.UntilAsync(s => (first = Clock(s) ?? "") != "" && first != "0:42.00" && first != "0:00.00"), "the stage clock did not run");
+        var running = Clock(page.State);
+        Assert.True(await page.UntilAsync(s => Clock(s) != running), "the stage clock did not run");
+
+        var game = host.Server.Hub.Find("player-hidden-1")!;
+        await page.SendAsync("{\"t\":\"visible\",\"v\":false}");
+        Assert.True(await Until(() => game.Suspended), "the hidden game did not go to the background");
+        var paused = Clock(page.State);
+        var frames = game.FramesRun;
+        // Input still reaches its queue, but no frame runs while the page is hidden.
+        var key = await page.KeyAsync("ArrowLeft", true);
+        Assert.True(await Until(() => game.InputApplied >= key));
+        Assert.Equal(frames, game.FramesRun);
+
+        await page.SendAsync("{\"t\":\"visible\",\"v\":true}");
+        Assert.True(await page.UntilAsync(s => Clock(s) != paused), "the game did not go on when the page came back");
+        Assert.True(Seconds(paused!) - Seconds(Clock(page.State)!) < 0.1, $"the clock jumped from {paused} to {Clock(page.State)}");
+    }
+
+    private static double Seconds(string clock)
+    {
+        var parts = clock.Split(':');
+        return int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture) * 60
+               + double.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     public static TheoryData<string, string, WebSocketCloseStatus, string> BadMessages => new()
     {
         { "not JSON", "hello there", WebSocketCloseStatus.PolicyViolation, "not a JSON message" },

@@ -63,6 +63,12 @@ public sealed partial class GameHub
         }
     }
 
+    /// <summary>The game of a player, if one runs.</summary>
+    public GameSession? Find(string playerId)
+    {
+        lock (_gate) return _games.GetValueOrDefault(playerId);
+    }
+
     /// <summary>The page went away: the game saves and ends, then leaves the count.</summary>
     public void Leave(GameSession game)
     {

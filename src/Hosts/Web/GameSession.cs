@@ -33,6 +33,19 @@ public sealed class GameSession
     private readonly List<SoundCue> _sounds = new();
     private volatile bool _stopRequested;
     private long _applied;
+    private volatile bool _suspended;
+    private long _framesRun;
+    private long _appliedShared;
+
+    /// <summary>Frames the game has run.</summary>
+    public long FramesRun => Interlocked.Read(ref _framesRun);
+
+    /// <summary>The last input sequence number the game has taken from its queue.</summary>
+    public long InputApplied => Volatile.Read(ref _appliedShared);
+
+    /// <summary>In the background: the page is hidden and the game runs no frames.</summary>
+    public bool Suspended => _suspended;
+    private bool _suspendAfterFrame;
 
     public GameSession(string playerId, string savePath, WebHostOptions options, ILogger log)
     {
@@ -118,8 +131,21 @@ public sealed class GameSession
             while (!_stopRequested && !host.HasQuit)
             {
                 ApplyInputs(host);
+                if (_suspended)
+                {
+                    // In the background a phone runs no frames at all.
+                    pacer.WaitForNextFrame();
+                    continue;
+                }
                 host.Step(1);
+                Interlocked.Increment(ref _framesRun);
                 Send(presentation.Latest);
+                // The frame that told the game it lost focus and paused has run: now it sleeps.
+                if (_suspendAfterFrame)
+                {
+                    _suspendAfterFrame = false;
+                    _suspended = true;
+                }
                 pacer.WaitForNextFrame();
             }
             if (host.HasQuit) EndReason = "the game has ended";
@@ -194,10 +220,12 @@ public sealed class GameSession
                     if (m.HasAttitude) input.SetGyroAngles(m.Attitude.x, m.Attitude.y, m.Attitude.z);
                     break;
                 case InputKind.Visibility:
-                    // A hidden tab is an app sent to the background.
+                    // A hidden tab is an app sent to the background: it is told, then runs no frames until shown.
                     host.SetFocus(m.Down);
                     host.SetPaused(!m.Down);
                     if (!m.Down) input.ReleaseAllKeys();
+                    _suspendAfterFrame = !m.Down;
+                    if (m.Down) _suspended = false;
                     break;
                 case InputKind.TestStage:
                     if (_options.TestRoads) TestRoads.EnterStage(host, m.Stage);
@@ -205,6 +233,7 @@ public sealed class GameSession
             }
             _applied = Math.Max(_applied, m.Sequence);
         }
+        Volatile.Write(ref _appliedShared, _applied);
     }
 
     private void Send(PresentationSnapshot snapshot)
