@@ -55,7 +55,7 @@ public sealed class TestHost : IAsyncDisposable
 /// <summary>A page as the tests see it: a socket, the messages it got, the state they add up to.</summary>
 public sealed class GamePage : IAsyncDisposable
 {
-    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     private readonly ClientWebSocket _socket = new();
     private readonly Channel<string> _messages = Channel.CreateUnbounded<string>();

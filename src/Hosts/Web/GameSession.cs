@@ -88,6 +88,7 @@ public sealed class GameSession
 
     private volatile int _seenFrame = -1;
     private int _lastSentFrame = -1;
+    private long _lastAckSent;
 
     /// <summary>Queues a checked input message; the game applies it at the start of its next frame.</summary>
     public void Post(in InputMessage message)
@@ -241,10 +242,13 @@ public sealed class GameSession
         if (_sounds.Count < 64) CollectSounds(snapshot, _sounds);
         // A page that draws slower than the game gets fewer frames, each carrying every change since the last it got,
         // instead of a queue of stale ones.
+        // A frame that shows new input goes at once, so a key is seen as soon as the page can draw.
         var seen = _seenFrame;
-        if (_lastSentFrame >= 0 && seen >= 0 && _lastSentFrame - seen > MaxFramesAhead) return;
-        if (_outbox.Reader.Count >= 2) return;
+        var newInput = _applied > _lastAckSent;
+        if (!newInput && _lastSentFrame >= 0 && seen >= 0 && _lastSentFrame - seen > MaxFramesAhead) return;
+        if (_outbox.Reader.Count >= (newInput ? 4 : 2)) return;
         _lastSentFrame = snapshot.Frame;
+        _lastAckSent = _applied;
         var bytes = _encoder.Encode(snapshot, _applied, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_sounds)).ToArray();
         _sounds.Clear();
         if (_outbox.Writer.TryWrite(bytes))
