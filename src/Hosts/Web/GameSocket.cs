@@ -79,7 +79,8 @@ internal static class GameSocket
     {
         await foreach (var frame in game.Outbox.ReadAllAsync(token).ConfigureAwait(false))
         {
-            await SendTextAsync(socket, frame, token).ConfigureAwait(false);
+            // Not cancelled midway: a send cut off aborts the socket, and the page would get no closing word.
+            await SendTextAsync(socket, frame, CancellationToken.None).ConfigureAwait(false);
         }
         // The game ended by itself (the app quit or failed): say so and close.
         if (socket.State == WebSocketState.Open)
