@@ -47,6 +47,9 @@ public sealed partial class GameHub
         lock (_gate) _games.TryGetValue(playerId, out previous);
         if (previous != null)
         {
+            // A reloaded page can say hello before the server has seen its old connection close: give the old
+            // page a moment to go before taking this one for a second page of the same player.
+            for (var i = 0; i < 100 && !previous.StopRequested; i++) await Task.Delay(50).ConfigureAwait(false);
             if (!previous.StopRequested) return (null, "this game is already open in another page");
             await Task.WhenAny(previous.Ended, Task.Delay(TimeSpan.FromSeconds(15))).ConfigureAwait(false);
         }
