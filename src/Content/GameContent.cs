@@ -20,5 +20,6 @@ public static class GameContent
         GameplayObjectTemplates.Register(engine);
         EffectTemplates.Register(engine);
         InGameUiTemplate.Register(engine);
+        TitleUiTemplate.Register(engine);
     }
 }

@@ -376,7 +376,7 @@ public static class InGameUiTemplate
 
     // ---- popups -------------------------------------------------------------------------------------------------
 
-    private static InGame_PopupPause PausePopup(RectTransform root)
+    internal static InGame_PopupPause PausePopup(RectTransform root)
     {
         var popup = Dialog("PopupPause", root, "PAUSE");
         var pause = popup.gameObject.AddComponent<InGame_PopupPause>();
@@ -644,7 +644,7 @@ public static class InGameUiTemplate
     private static readonly Vector2 TopRight = new(1f, 1f);
     private static readonly Vector2 BottomLeft = new(0f, 0f);
 
-    private static RectTransform Box(string name, Transform parent, Vector2 size, Vector2 anchor, Vector2 at)
+    internal static RectTransform Box(string name, Transform parent, Vector2 size, Vector2 anchor, Vector2 at)
     {
         var rt = UiParts.Rect(name, parent, size);
         rt.anchorMin = rt.anchorMax = anchor;
@@ -652,7 +652,7 @@ public static class InGameUiTemplate
         return rt;
     }
 
-    private static Text Label(string name, Transform parent, Vector2 size, Vector2 anchor, Vector2 at, int fontSize)
+    internal static Text Label(string name, Transform parent, Vector2 size, Vector2 anchor, Vector2 at, int fontSize)
     {
         var text = Box(name, parent, size, anchor, at).gameObject.AddComponent<Text>();
         text.fontSize = fontSize;
@@ -662,7 +662,7 @@ public static class InGameUiTemplate
         return text;
     }
 
-    private static Image Picture(string name, Transform parent, Vector2 size, Vector2 anchor, Vector2 at, Color color)
+    internal static Image Picture(string name, Transform parent, Vector2 size, Vector2 anchor, Vector2 at, Color color)
     {
         var image = Box(name, parent, size, anchor, at).gameObject.AddComponent<Image>();
         image.color = color;
@@ -670,7 +670,7 @@ public static class InGameUiTemplate
         return image;
     }
 
-    private static Button Button(string name, Transform parent, Vector2 size, Vector2 anchor, Vector2 at, string caption)
+    internal static Button Button(string name, Transform parent, Vector2 size, Vector2 anchor, Vector2 at, string caption)
     {
         var box = Box(name, parent, size, anchor, at);
         var image = box.gameObject.AddComponent<Image>();

@@ -49,6 +49,15 @@ public sealed class InGame_PopupPause : IBaseUi
         if (btnQuit != null) btnQuit.onClick.AddListener(OnBtnQuit);
     }
 
+    /// <summary>Owner in options mode.</summary>
+    public Title_Ui? titleUi;
+
+    public void Init(Title_Ui owner)
+    {
+        titleUi = owner;
+        SetActive(false);
+    }
+
     public void Init(InGame_Ui owner)
     {
         inGameUi = owner;

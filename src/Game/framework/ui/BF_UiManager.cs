@@ -177,7 +177,10 @@ public sealed class BF_UiManager : BF_Singleton_SceneBehaviour<BF_UiManager>
     /// <summary>Enables or disables the joystick component (its object stays as it is).</summary>
     public void SetActiveJoystick(bool active)
     {
-        if (_joystick != null) _joystick.enabled = active;
+        if (_joystick == null) return;
+        _joystick.enabled = active;
+        // A switched-off stick must not swallow the touches meant for the buttons under it.
+        if (_joystick.GetComponent<Image>() is { } pad) pad.raycastTarget = active;
     }
 
     private Vector2 RootSize()
