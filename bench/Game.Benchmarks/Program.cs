@@ -1,10 +1,21 @@
 using BenchmarkDotNet.Running;
 using Game.Benchmarks;
 
-// "report" plays the 90 stages once and prints the figures; anything else goes to BenchmarkDotNet.
-if (args.Length > 0 && args[0] == "report")
+// "report" prints the figures side by side, "pass [N]" plays the 90 stages N times, "census N..." counts stages in play; anything else goes to BenchmarkDotNet.
+if (args.Length > 1 && args[0] == "census")
 {
-    Console.WriteLine(StagePasses.Run());
+    foreach (var a in args.Skip(1)) Console.WriteLine(StageCensus.Take(int.Parse(a, System.Globalization.CultureInfo.InvariantCulture)));
+    return 0;
+}
+if (args.Length > 0 && args[0] == "report") return Report.Run(Console.Out);
+if (args.Length > 0 && args[0] == "pass")
+{
+    // One pass over the stages and its figures (a quick look, or a run to profile).
+    for (var i = 0; i < (args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1); i++)
+    {
+        var pass = StagePasses.Run();
+        Console.WriteLine(pass + System.FormattableString.Invariant($"; play {pass.PlaySimulatedPerWall:F0} simulated s per wall s"));
+    }
     return 0;
 }
 BenchmarkSwitcher.FromAssembly(typeof(StageRunBenchmark).Assembly).Run(args);

@@ -16,9 +16,13 @@ namespace Game.Benchmarks;
 
 /// <summary>What a pass over the stages measured, beyond the wall time BenchmarkDotNet takes itself.</summary>
 public sealed record StagePass(int Stages, int Cleared, double SimulatedSeconds, double WallSeconds, long PhysicsSteps,
-    long PlayFrames, long PlayBytes, long SteadyFrames, long SteadyBytes, long SteadyAllocatingFrames, double WorstTimeUse, int WorstStage)
+    long PlayFrames, long PlayBytes, long SteadyFrames, long SteadyBytes, long SteadyAllocatingFrames, double WorstTimeUse, int WorstStage,
+    double PlaySimulatedSeconds, double PlayWallSeconds)
 {
     public double SimulatedPerWall => SimulatedSeconds / Math.Max(WallSeconds, 1e-9);
+
+    /// <summary>Simulated seconds per wall second over the frames of play alone (no boot, title, intro or result).</summary>
+    public double PlaySimulatedPerWall => PlaySimulatedSeconds / Math.Max(PlayWallSeconds, 1e-9);
 
     /// <summary>Bytes allocated per frame of play, over every stage.</summary>
     public double BytesPerFrame => PlayFrames > 0 ? (double)PlayBytes / PlayFrames : 0;
@@ -51,7 +55,7 @@ public static class StagePasses
             var steps = host.Engine.Loop.PhysicsSteps;
             var wall = System.Diagnostics.Stopwatch.StartNew();
             int cleared = 0, worstStage = 0;
-            long frames = 0, bytes = 0, steadyFrames = 0, steadyBytes = 0, steadyAllocating = 0;
+            long frames = 0, bytes = 0, steadyFrames = 0, steadyBytes = 0, steadyAllocating = 0, playTicks = 0;
             var worst = 0.0;
             for (var stage = firstStage; stage <= lastStage; stage++)
             {
@@ -60,6 +64,7 @@ public static class StagePasses
                 if (run.Outcome == RunOutcome.Cleared) cleared++;
                 frames += run.PlayFrames;
                 bytes += run.PlayBytes;
+                playTicks += run.PlayTicks;
                 if (stage > firstStage)
                 {
                     steadyFrames += run.PlayFrames;
@@ -75,7 +80,8 @@ public static class StagePasses
             }
             wall.Stop();
             return new StagePass(lastStage - firstStage + 1, cleared, host.SimulatedSeconds - start, wall.Elapsed.TotalSeconds,
-                host.Engine.Loop.PhysicsSteps - steps, frames, bytes, steadyFrames, steadyBytes, steadyAllocating, worst, worstStage);
+                host.Engine.Loop.PhysicsSteps - steps, frames, bytes, steadyFrames, steadyBytes, steadyAllocating, worst, worstStage,
+                frames * (double)host.FrameStep, (double)playTicks / System.Diagnostics.Stopwatch.Frequency);
         }
         finally
         {

@@ -5,6 +5,82 @@ namespace Engine.Tests;
 
 public class TimeAndRoutineTests
 {
+    /// <summary>A wait of 0.1 s then a count, as one reusable routine that marks itself free when disposed.</summary>
+    private sealed class Reusable : System.Collections.IEnumerator, IDisposable
+    {
+        private static readonly WaitForSeconds Wait = new(0.1f);
+        private int _step;
+        public int Finished;
+        public bool Free = true;
+
+        public object? Current => _step == 1 ? Wait : null;
+
+        public void Restart()
+        {
+            _step = 0;
+            Free = false;
+        }
+
+        public bool MoveNext()
+        {
+            if (_step == 0)
+            {
+                _step = 1;
+                return true;
+            }
+            if (_step == 1) Finished++;
+            _step = 2;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose() => Free = true;
+    }
+
+    private sealed class Restarter : Behaviour
+    {
+        public readonly Reusable Routine = new();
+
+        protected override void Update()
+        {
+            if (!Routine.Free) return;
+            Routine.Restart();
+            StartPooledCoroutine(Routine);
+        }
+    }
+
+    [Fact]
+    public void A_routine_started_over_and_over_without_a_handle_runs_each_time_and_allocates_nothing()
+    {
+        using var h = new TestHost();
+        Restarter r = null!;
+        h.Host.Run(() => r = new GameObject("r").AddComponent<Restarter>());
+        h.Step(100);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var finishedBefore = r.Routine.Finished;
+        h.Step(1000);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Started in the frame it ended in, the routine waits 0.1 s: five frames and a frame to be seen free.
+        Assert.InRange(r.Routine.Finished - finishedBefore, 1000 / 6 - 1, 1000 / 5 + 1);
+
+        // Stopped halfway: disposed, never counted.
+        h.Host.Run(() => r.enabled = false);
+        h.Step(10);
+        Assert.True(r.Routine.Free);
+        h.Host.Run(() =>
+        {
+            r.Routine.Restart();
+            r.StartPooledCoroutine(r.Routine);
+            r.StopAllCoroutines();
+        });
+        var finished = r.Routine.Finished;
+        h.Step(20);
+        Assert.True(r.Routine.Free);
+        Assert.Equal(finished, r.Routine.Finished);
+        Assert.Equal(0, h.Engine.Routines.ActiveCount);
+    }
+
     private sealed class Counter : Behaviour
     {
         public int fixedSteps;

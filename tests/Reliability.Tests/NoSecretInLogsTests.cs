@@ -5,8 +5,9 @@ using TorvaneGames.Utility;
 namespace Reliability.Tests;
 
 /// <summary>
-/// A full loop of the host (start-up, a stage, its result, the way back to the title) with every log line and
-/// every file it writes captured, scanned for the store's secrets in any form they could leak in.
+/// A full loop of the host with its game server (start-up and its server calls, a stage, its result, the way back
+/// to the title) with every log line, the server's request lines and every file written captured, scanned for the
+/// store's secrets in any form they could leak in.
 /// </summary>
 public sealed class NoSecretInLogsTests : IDisposable
 {
@@ -35,11 +36,12 @@ public sealed class NoSecretInLogsTests : IDisposable
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        var code = CliProgram.Execute(["play", "--stage", "1", "--autopilot", "--save", _save, "--progress", "2"], output, errors);
+        var code = CliProgram.Execute(["play", "--stage", "1", "--autopilot", "--save", _save, "--progress", "2", "--with-server"], output, errors);
         Assert.Equal(0, code);
         var text = output.ToString();
         Assert.Contains("scene: Entry", text);
         Assert.Contains("scene: Title", text);
+        Assert.Contains("server: ", text); // the server's own request lines are part of the output
         Assert.Contains("result: total", text);
         Assert.Contains("outcome: stage 1: Cleared", text);
 

@@ -292,19 +292,35 @@ public sealed class GamePilot : IFrameSystem
         var last = Math.Min(_field.EndLine - 1, (int)((p.z + zMax) / 2f) + 1);
         var found = false;
         int bestColumn = -1, bestLine = 0;
-        int bestCost = 0, bestSolid = 0;
+        int bestCost = 0, bestSolid = -1;
         float bestMargin = 0f, bestSide = 0f;
         int fallbackColumn = -1, fallbackLine = 0;
         var fallbackMargin = float.NegativeInfinity;
+        if (last >= first) BeginReading(first - 1, last + 1);
 
         for (var line = first; line <= last; line++)
         {
+            // What depends on the line alone is worked out once for its cells.
+            var dz = line * QL_Constant.cBlockSize - p.z;
+            var zMargin = Math.Min(dz - zMin, zMax - dz);
+            var cost = -1;
+            // No cell of a line can do better than its own margin along z: once a target is found, fallbacks no
+            // longer count, and a line that costs more than the best cannot win.
+            if (zMargin < HardMargin)
+            {
+                if (found || zMargin <= fallbackMargin) continue;
+            }
+            else if (found)
+            {
+                cost = LineCost(line);
+                // At the best's cost a cell wins by its margin first, and none here can beat the line's own.
+                if (cost > bestCost || (cost == bestCost && Math.Min(zMargin, 2.5f) < bestMargin)) continue;
+            }
             for (var c = 0; c < _field.Width; c++)
             {
-                if (!PlayField.IsLanding(_field.Code(c, line))) continue;
-                var dz = line * QL_Constant.cBlockSize - p.z;
+                if (!Landing(c, line)) continue;
                 var dx = c * QL_Constant.cBlockSize - p.x;
-                var margin = Math.Min(Math.Min(dz - zMin, zMax - dz), Math.Min(dx - xMin, xMax - dx));
+                var margin = Math.Min(zMargin, Math.Min(dx - xMin, xMax - dx));
                 if (margin < HardMargin)
                 {
                     if (margin > fallbackMargin)
@@ -315,10 +331,16 @@ public sealed class GamePilot : IFrameSystem
                     }
                     continue;
                 }
-                var cost = LineCost(line);
+                if (cost < 0) cost = LineCost(line);
                 var m = Math.Min(margin, 2.5f);
-                var solid = Solid(c, line);
                 var side = -Math.Abs(dx);
+                // The count of solid cells around only breaks ties of cost and margin: counted when it does.
+                var solid = -1;
+                if (found && cost == bestCost && m == bestMargin)
+                {
+                    solid = Solid(c, line);
+                    if (bestSolid < 0) bestSolid = Solid(bestColumn, bestLine);
+                }
                 if (!found || Better(cost, m, solid, line, side, bestCost, bestMargin, bestSolid, bestLine, bestSide))
                 {
                     found = true;
@@ -364,7 +386,35 @@ public sealed class GamePilot : IFrameSystem
         var count = 0;
         for (var l = line - 1; l <= line + 1; l++)
             for (var c = column - 1; c <= column + 1; c++)
-                if (c >= 0 && c < _field.Width && PlayField.IsLanding(_field.Code(c, l))) count++;
+                if (c >= 0 && c < _field.Width && Landing(c, l)) count++;
         return count;
+    }
+
+    // One choice reads the same cells many times over (each candidate and the cells around it): each line it
+    // looks at is read from the field once per choice.
+    private bool[] _landing = new bool[256];
+    private int[] _landingRead = new int[32];
+    private int _landingFirst;
+    private int _choice;
+
+    private void BeginReading(int firstLine, int lastLine)
+    {
+        _choice++;
+        _landingFirst = firstLine;
+        var rows = lastLine - firstLine + 1;
+        if (_landingRead.Length < rows) _landingRead = new int[Math.Max(rows, _landingRead.Length * 2)];
+        if (_landing.Length < rows * _field.Width) _landing = new bool[Math.Max(rows * _field.Width, _landing.Length * 2)];
+    }
+
+    private bool Landing(int column, int line)
+    {
+        var row = line - _landingFirst;
+        var w = _field.Width;
+        if (_landingRead[row] != _choice)
+        {
+            _landingRead[row] = _choice;
+            for (var c = 0; c < w; c++) _landing[row * w + c] = PlayField.IsLanding(_field.Code(c, line));
+        }
+        return _landing[row * w + column];
     }
 }

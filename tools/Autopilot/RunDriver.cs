@@ -130,6 +130,9 @@ public sealed class RunRecord
 
     public long PlayBytes { get; internal set; }
 
+    /// <summary>Wall-clock time spent stepping frames of play, in <see cref="System.Diagnostics.Stopwatch"/> ticks.</summary>
+    public long PlayTicks { get; internal set; }
+
     /// <summary>Frames of play that allocated anything (events such as a bounce's debounce routine); the others allocated nothing.</summary>
     public long AllocatingFrames { get; internal set; }
 
@@ -380,7 +383,9 @@ public sealed class RunDriver
         if (_options.MeasureAllocations && _wasPlaying && _run != null)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
             _host.Step();
+            _run.PlayTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             _run.PlayBytes += bytes;
             if (bytes != 0) _run.AllocatingFrames++;
@@ -388,8 +393,17 @@ public sealed class RunDriver
         }
         else
         {
-            if (_wasPlaying && _run != null) _run.PlayFrames++;
-            _host.Step();
+            if (!_wasPlaying || _run == null)
+            {
+                _host.Step();
+            }
+            else
+            {
+                _run.PlayFrames++;
+                var start = System.Diagnostics.Stopwatch.GetTimestamp();
+                _host.Step();
+                _run.PlayTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+            }
         }
         _host.Run(_observe);
     }

@@ -31,6 +31,9 @@ internal sealed class Lifecycle
 
     internal int EnabledBehaviourCount => AllList.Count;
 
+    /// <summary>Enabled behaviours whose type handles trigger stays; while none is, stays are not sent at all.</summary>
+    internal int TriggerStayHandlers { get; private set; }
+
     // ---- state changes --------------------------------------------------------------------------------------
 
     internal void OnComponentAdded(Component c)
@@ -162,6 +165,7 @@ internal sealed class Lifecycle
     {
         var mask = MaskOf(b.GetType());
         AllList.Add(b);
+        if (b.HandlesTriggerStay) TriggerStayHandlers++;
         if ((mask & CallbackMask.FixedUpdate) != 0) FixedList.Add(b);
         if ((mask & CallbackMask.Update) != 0) UpdateList.Add(b);
         if ((mask & CallbackMask.LateUpdate) != 0) LateList.Add(b);
@@ -170,6 +174,7 @@ internal sealed class Lifecycle
 
     private void Unregister(Behaviour b)
     {
+        if (b.HandlesTriggerStay) TriggerStayHandlers--;
         AllList.Remove(b);
         FixedList.Remove(b);
         UpdateList.Remove(b);
@@ -259,7 +264,7 @@ internal sealed class Lifecycle
                 DestroyComponent(c, detach: true);
                 break;
             default:
-                o._destroyed = true;
+                o.MarkDestroyed();
                 break;
         }
     }
@@ -300,7 +305,7 @@ internal sealed class Lifecycle
         for (var i = start; i < end; i++)
         {
             var g = _walk[i];
-            g._destroyed = true;
+            g.MarkDestroyed();
             g._destroyPending = false;
         }
         _walk.RemoveRange(start, end - start);
@@ -347,7 +352,7 @@ internal sealed class Lifecycle
         {
             Debug.LogException(e);
         }
-        c._destroyed = true;
+        c.MarkDestroyed();
         c._destroyPending = false;
         if (detach && c._gameObject != null) c._gameObject.RemoveComponent(c);
     }

@@ -389,7 +389,10 @@ public sealed class InputState : IFrameSystem
         public int TapCount;
     }
 
-    /// <summary>Held, down and up flags of a set of buttons, with the requests that arrived since the last frame.</summary>
+    /// <summary>
+    /// Held, down and up flags of a set of buttons, with the requests that arrived since the last frame. Only the
+    /// buttons that are held, changed this frame or have requests waiting are latched: every other one is idle.
+    /// </summary>
     private sealed class ButtonSet
     {
         public readonly bool[] Held;
@@ -398,6 +401,9 @@ public sealed class InputState : IFrameSystem
         private readonly bool[] _requested;
         private readonly bool[] _pendingDown;
         private readonly bool[] _pendingUp;
+        private readonly bool[] _listed;
+        private readonly int[] _busy;
+        private int _busyCount;
 
         public ButtonSet(int count)
         {
@@ -407,6 +413,8 @@ public sealed class InputState : IFrameSystem
             _requested = new bool[count];
             _pendingDown = new bool[count];
             _pendingUp = new bool[count];
+            _listed = new bool[count];
+            _busy = new int[count];
         }
 
         public bool AnyHeld { get; private set; }
@@ -418,14 +426,19 @@ public sealed class InputState : IFrameSystem
             _requested[k] = held;
             if (held) _pendingDown[k] = true;
             else _pendingUp[k] = true;
+            if (_listed[k]) return;
+            _listed[k] = true;
+            _busy[_busyCount++] = k;
         }
 
         public void Latch()
         {
             var anyHeld = false;
             var anyDown = false;
-            for (var k = 0; k < Held.Length; k++)
+            var keep = 0;
+            for (var i = 0; i < _busyCount; i++)
             {
+                var k = _busy[i];
                 var was = Held[k];
                 var down = false;
                 var up = false;
@@ -454,7 +467,11 @@ public sealed class InputState : IFrameSystem
                 Up[k] = up;
                 anyHeld |= was;
                 anyDown |= down;
+                // Still busy while held, changing or with a request waiting; an idle button latches to nothing.
+                if (was || down || up || _requested[k] || _pendingDown[k] || _pendingUp[k]) _busy[keep++] = k;
+                else _listed[k] = false;
             }
+            _busyCount = keep;
             AnyHeld = anyHeld;
             AnyDown = anyDown;
         }

@@ -116,6 +116,8 @@ public sealed class Coroutine : YieldInstruction
     }
     internal string? MethodName;
     internal bool Done;
+    // Started without a handle for the caller: taken back by the scheduler once it has ended.
+    internal bool Pooled;
     internal Wait WaitKind;
     internal int ResumeFrame;
     internal double ResumeTime;
@@ -132,6 +134,25 @@ public sealed class Coroutine : YieldInstruction
 
     internal static Coroutine Finished() => new() { Done = true };
 
+    internal void Clear()
+    {
+        Owner = null;
+        Root = null;
+        Top = null;
+        Outer?.Clear();
+        MethodName = null;
+        Done = false;
+        WaitKind = Wait.Frame;
+        ResumeFrame = 0;
+        ResumeTime = 0;
+        CustomWait = null;
+        OperationWait = null;
+        ChildWait = null;
+        TaskWait = null;
+        FixedStepWait = 0;
+        EndFrame = 0;
+    }
+
     public bool IsDone => Done;
 }
 
@@ -143,20 +164,25 @@ internal sealed class RoutineScheduler
     private readonly List<Coroutine> _endOfFrame = new();
     private readonly List<Coroutine> _fixed = new();
     private readonly List<Coroutine> _scratch = new();
+    private readonly Stack<Coroutine> _pool = new();
     private static readonly WaitForEndOfFrame s_endOfFrame = new();
 
     public RoutineScheduler(EngineContext engine) => _engine = engine;
 
     internal int ActiveCount => _active.Count;
 
-    public Coroutine Start(Behaviour owner, IEnumerator routine, string? methodName)
+    public Coroutine Start(Behaviour owner, IEnumerator routine, string? methodName, bool pooled = false)
     {
         if (owner._destroyed || owner._gameObject == null || !owner._gameObject._activeInHierarchy)
         {
             Debug.LogError($"Coroutine couldn't be started because the the game object '{(owner._gameObject is null ? "?" : owner.name)}' is inactive!");
             return Coroutine.Finished();
         }
-        var c = new Coroutine { Owner = owner, Root = routine, MethodName = methodName };
+        var c = pooled && _pool.Count > 0 ? _pool.Pop() : new Coroutine();
+        c.Owner = owner;
+        c.Root = routine;
+        c.MethodName = methodName;
+        c.Pooled = pooled;
         c.Push(routine);
         (owner._routines ??= new List<Coroutine>()).Add(c);
         _active.Add(c);
@@ -392,7 +418,16 @@ internal sealed class RoutineScheduler
         for (var r = 0; r < _active.Count; r++)
         {
             var c = _active[r];
-            if (c.Done) continue;
+            if (c.Done)
+            {
+                // Not while the end-of-frame or fixed-step list may still hold it.
+                if (c.Pooled && c.WaitKind is not (Coroutine.Wait.EndOfFrame or Coroutine.Wait.FixedStep))
+                {
+                    c.Clear();
+                    _pool.Push(c);
+                }
+                continue;
+            }
             _active[w++] = c;
         }
         if (w < _active.Count) _active.RemoveRange(w, _active.Count - w);

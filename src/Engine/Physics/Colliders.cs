@@ -9,13 +9,21 @@ public class BoxCollider : Collider
     public Vector3 center
     {
         get => _center;
-        set => _center = value;
+        set
+        {
+            _center = value;
+            ShapeChanged();
+        }
     }
 
     public Vector3 size
     {
         get => _size;
-        set => _size = value;
+        set
+        {
+            _size = value;
+            ShapeChanged();
+        }
     }
 
     internal override void ComputeShape(out WorldShape shape)
@@ -36,13 +44,21 @@ public class SphereCollider : Collider
     public Vector3 center
     {
         get => _center;
-        set => _center = value;
+        set
+        {
+            _center = value;
+            ShapeChanged();
+        }
     }
 
     public float radius
     {
         get => _radius;
-        set => _radius = value;
+        set
+        {
+            _radius = value;
+            ShapeChanged();
+        }
     }
 
     internal override void ComputeShape(out WorldShape shape)
@@ -67,25 +83,41 @@ public class CapsuleCollider : Collider
     public Vector3 center
     {
         get => _center;
-        set => _center = value;
+        set
+        {
+            _center = value;
+            ShapeChanged();
+        }
     }
 
     public float radius
     {
         get => _radius;
-        set => _radius = value;
+        set
+        {
+            _radius = value;
+            ShapeChanged();
+        }
     }
 
     public float height
     {
         get => _height;
-        set => _height = value;
+        set
+        {
+            _height = value;
+            ShapeChanged();
+        }
     }
 
     public int direction
     {
         get => _direction;
-        set => _direction = value;
+        set
+        {
+            _direction = value;
+            ShapeChanged();
+        }
     }
 
     internal override void ComputeShape(out WorldShape shape)
@@ -126,14 +158,25 @@ public class MeshCollider : Collider
     public Mesh? sharedMesh
     {
         get => _sharedMesh;
-        set => _sharedMesh = value;
+        set
+        {
+            _sharedMesh = value;
+            ShapeChanged();
+        }
     }
 
     public bool convex
     {
         get => _convex;
-        set => _convex = value;
+        set
+        {
+            _convex = value;
+            ShapeChanged();
+        }
     }
+
+    // The mesh's bounds may change under it.
+    private protected override bool KeepsShape => false;
 
     internal override void ComputeShape(out WorldShape shape)
     {

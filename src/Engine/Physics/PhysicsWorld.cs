@@ -35,10 +35,12 @@ public sealed class PhysicsWorld : IFrameSystem
     private readonly LiveSet<Collider> _colliders = new();
     private readonly List<Collider> _participants = new();
     private readonly List<Collider> _triggers = new();
+    private readonly List<Collider> _candidates = new();
     private readonly List<Contact> _contacts = new();
     private readonly Dictionary<ulong, int> _contactIndex = new();
     private readonly List<TriggerEvent> _events = new();
     private int _stamp;
+    private bool _callbacksQueued;
     private int _dispatching;
 
     internal PhysicsWorld(EngineContext engine) => _engine = engine;
@@ -101,6 +103,7 @@ public sealed class PhysicsWorld : IFrameSystem
         var stamp = _stamp;
         _participants.Clear();
         _triggers.Clear();
+        _candidates.Clear();
         for (var i = 0; i < _colliders.SlotCount; i++)
         {
             var c = _colliders.At(i);
@@ -110,24 +113,34 @@ public sealed class PhysicsWorld : IFrameSystem
                 c._inWorld = false;
                 continue;
             }
-            c.ComputeShape(out var shape);
-            c._moved = !c._inWorld || !shape.Equals(c._shape);
-            c._shape = shape;
+            if (c.UpdateShape(out var shape) || !c._inWorld)
+            {
+                c._moved = !c._inWorld || !shape.Equals(c._shape);
+                c._shape = shape;
+            }
+            else
+            {
+                c._moved = false;
+            }
             c._inWorld = true;
-            var rb = c.FindRigidbody();
+            var rb = c.FindRigidbodyCached();
             c._rb = rb is not null && rb.Simulated ? rb : null;
             c._dynamic = c._moved || c._rb is not null;
             _participants.Add(c);
             if (c._isTrigger) _triggers.Add(c);
+            // A pair with neither side moving and no contact between them has nothing to report.
+            if (c._dynamic || c._contactCount > 0) _candidates.Add(c);
         }
 
         for (var ti = 0; ti < _triggers.Count; ti++)
         {
             var t = _triggers[ti];
             var tid = t.GetInstanceID();
-            for (var ci = 0; ci < _participants.Count; ci++)
+            // The candidates keep the participants' order, so events come in the same order either way.
+            var others = t._dynamic ? _participants : _candidates;
+            for (var ci = 0; ci < others.Count; ci++)
             {
-                var c = _participants[ci];
+                var c = others[ci];
                 if (ReferenceEquals(c, t)) continue;
                 // Two triggers meet once, from the one with the lower id.
                 if (c._isTrigger && c.GetInstanceID() < tid) continue;
@@ -135,8 +148,10 @@ public sealed class PhysicsWorld : IFrameSystem
                 if (c._rb is not null && ReferenceEquals(c._rb, t._rb)) continue;
                 var index = -1;
                 if (t._contactCount > 0 && c._contactCount > 0 && _contactIndex.TryGetValue(Key(t, c), out var found)) index = found;
-                if (index < 0 && !t._dynamic && !c._dynamic) continue;
-                var overlap = ShapeMath.Overlap(t._shape, c._shape);
+                var still = !t._dynamic && !c._dynamic;
+                if (index < 0 && still) continue;
+                // Neither side moved since the pair last overlapped: it still does.
+                var overlap = still || ShapeMath.Overlap(t._shape, c._shape);
                 if (overlap)
                 {
                     if (index >= 0)
@@ -144,12 +159,16 @@ public sealed class PhysicsWorld : IFrameSystem
                         var k = _contacts[index];
                         k.Stamp = stamp;
                         _contacts[index] = k;
-                        _events.Add(new TriggerEvent { Kind = EventKind.Stay, A = k.Trigger, B = k.Other });
+                        // With no handler now and no callback queued before it that could enable one, the stay
+                        // would reach no one.
+                        if (_callbacksQueued || _engine.Lifecycle.TriggerStayHandlers > 0)
+                            _events.Add(new TriggerEvent { Kind = EventKind.Stay, A = k.Trigger, B = k.Other });
                     }
                     else
                     {
                         AddContact(t, c, stamp);
                         _events.Add(new TriggerEvent { Kind = EventKind.Enter, A = t, B = c });
+                        _callbacksQueued = true;
                     }
                 }
                 else if (index >= 0)
@@ -165,6 +184,7 @@ public sealed class PhysicsWorld : IFrameSystem
 
         _participants.Clear();
         _triggers.Clear();
+        _candidates.Clear();
         Dispatch();
     }
 
@@ -198,6 +218,7 @@ public sealed class PhysicsWorld : IFrameSystem
         }
         _contacts.RemoveAt(last);
         _events.Add(new TriggerEvent { Kind = report, A = k.Trigger, B = k.Other });
+        _callbacksQueued = true;
     }
 
     /// <summary>Ends every contact of a collider now (it was disabled): both sides get an exit.</summary>
@@ -227,9 +248,11 @@ public sealed class PhysicsWorld : IFrameSystem
         try
         {
             // Callbacks may end contacts (disable or destroy colliders); their exits join the queue.
+            var life = _engine.Lifecycle;
             for (var i = 0; i < _events.Count; i++)
             {
                 var e = _events[i];
+                if (e.Kind == EventKind.Stay && life.TriggerStayHandlers == 0) continue;
                 Send(e.A, e.B, e.Kind);
                 Send(e.B, e.A, e.Kind);
             }
@@ -237,6 +260,7 @@ public sealed class PhysicsWorld : IFrameSystem
         finally
         {
             _events.Clear();
+            _callbacksQueued = false;
             _dispatching--;
         }
     }
@@ -246,7 +270,7 @@ public sealed class PhysicsWorld : IFrameSystem
         var go = self._gameObject;
         if (go is null) return;
         SendTo(go, other, kind);
-        var rb = self._rb ?? (self._destroyed ? null : self.FindRigidbody());
+        var rb = self._rb ?? (self._destroyed ? null : self.FindRigidbodyCached());
         if (rb is not null && rb._gameObject is not null && !ReferenceEquals(rb._gameObject, go)) SendTo(rb._gameObject, other, kind);
     }
 
@@ -256,6 +280,7 @@ public sealed class PhysicsWorld : IFrameSystem
         for (var i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || !b._enabledNow) continue;
+            if (kind == EventKind.Stay && !b.HandlesTriggerStay) continue;
             try
             {
                 switch (kind)

@@ -166,5 +166,9 @@ public class Rigidbody : Component, ILiveSetItem
         if (w > 0f) t.rotation = Quaternion.AngleAxis(w * dt * Mathf.Rad2Deg, _angularVelocity / w) * t.rotation;
     }
 
-    internal override void OnEngineDestroy() => _world?.Unregister(this);
+    internal override void OnEngineDestroy()
+    {
+        _world?.Unregister(this);
+        Transform.HierarchyChanged();
+    }
 }

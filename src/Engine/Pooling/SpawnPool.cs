@@ -167,11 +167,13 @@ public sealed class SpawnPool : Behaviour
         {
             inst = p.MakeCopy();
             p.Despawned.Add(inst);
+            p.Noted(inst);
         }
 
         SpawnPoolRegistry.Of(EngineContext.Current).CancelTimedDespawn(inst);
         p.Despawned.Remove(inst);
         p.Spawned.Add(inst);
+        p.Noted(inst);
         _spawned.Add(inst);
         _entries[inst].Spawned = true;
         inst.SetParent(parent is not null ? parent : group, false);
@@ -221,6 +223,7 @@ public sealed class SpawnPool : Behaviour
         e.Spawned = false;
         e.Owner.Spawned.Remove(inst);
         e.Owner.Despawned.Add(inst);
+        e.Owner.Noted(inst);
         _spawned.Remove(inst);
         inst._gameObject.SetActive(false);
         // Its disable step may have destroyed it; the books drop it at the next look.

@@ -69,10 +69,23 @@ public sealed class TemplatePool
     }
 
     /// <summary>Drops copies that were destroyed (with a scene they were moved into, or by anyone).</summary>
+    // The destroy count at which every copy in the books was last found alive (-1: look again).
+    private long _aliveAt = -1;
+
+    /// <summary>Drops copies destroyed from outside; nothing to look at while nothing was destroyed since the last look.</summary>
     internal void Prune()
     {
+        var clock = Object.DestroyClock;
+        if (_aliveAt == clock) return;
         PruneList(Spawned);
         PruneList(Despawned);
+        _aliveAt = clock;
+    }
+
+    /// <summary>A copy joins the books: one that is already gone makes the next look a full one.</summary>
+    internal void Noted(Transform inst)
+    {
+        if (!Object.IsAlive(inst) || !Object.IsAlive(inst._gameObject)) _aliveAt = -1;
     }
 
     private void PruneList(List<Transform> list)

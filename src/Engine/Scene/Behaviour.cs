@@ -31,6 +31,7 @@ public class Behaviour : Component
     internal int _slotLate = -1;
     internal int _slotAll = -1;
     internal List<Coroutine>? _routines;
+    private byte _staySeen;
     private CancellationTokenSource? _destroyCts;
 
     public bool enabled
@@ -131,6 +132,24 @@ public class Behaviour : Component
     internal void CallOnTriggerExit(Collider c) => OnTriggerExit(c);
     internal void CallOnTriggerStay(Collider c) => OnTriggerStay(c);
 
+    /// <summary>Whether the type overrides <see cref="OnTriggerStay"/>: stays are sent only to those that do.</summary>
+    internal bool HandlesTriggerStay
+    {
+        get
+        {
+            if (_staySeen == 0) _staySeen = StayHandlers.GetOrAdd(GetType(), static t => Overrides(t, nameof(OnTriggerStay), typeof(Collider))) ? (byte)2 : (byte)1;
+            return _staySeen == 2;
+        }
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> StayHandlers = new();
+
+    private static bool Overrides(Type type, string name, Type argument)
+    {
+        var mi = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, [argument]);
+        return mi != null && mi.DeclaringType != typeof(Behaviour);
+    }
+
     /// <summary>Editor hook: called when the component is first added in the editor (tests call it by hand).</summary>
     public virtual void Reset() { }
 
@@ -144,6 +163,17 @@ public class Behaviour : Component
     {
         ArgumentNullException.ThrowIfNull(routine);
         return EngineContext.Current.Routines.Start(this, routine, null);
+    }
+
+    /// <summary>
+    /// Starts a routine whose handle the caller does not keep (it runs at once up to its first yield, and stops
+    /// with the object or <see cref="StopAllCoroutines"/>): the engine reuses its bookkeeping once it has ended,
+    /// so a routine started again and again allocates nothing.
+    /// </summary>
+    public void StartPooledCoroutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        EngineContext.Current.Routines.Start(this, routine, null, pooled: true);
     }
 
     /// <summary>Starts the routine method of that name (no argument or one); it can be stopped by name.</summary>

@@ -19,6 +19,12 @@ public partial class Collider : Component, ILiveSetItem
     internal Rigidbody? _rb;
     internal int _contactCount;
 
+    // The shape is kept from the pose clock time it was worked out at (-1: work it out again); the body found up
+    // the chain from the hierarchy clock time it was looked up at.
+    internal long _shapeStamp = -1;
+    private long _bodyStamp = -1;
+    private Rigidbody? _body;
+
     int ILiveSetItem.LiveSlot { get; set; } = -1;
 
     public Collider()
@@ -69,6 +75,39 @@ public partial class Collider : Component, ILiveSetItem
     }
 
     internal bool TakesPart() => _enabled && !_destroyed && _gameObject is not null && _gameObject._activeInHierarchy;
+
+    /// <summary>
+    /// Refreshes <see cref="_shape"/> unless no transform of the chain changed since it was worked out;
+    /// true when it was worked out again.
+    /// </summary>
+    internal bool UpdateShape(out WorldShape shape)
+    {
+        if (_shapeStamp >= 0 && KeepsShape && _gameObject._transform.ChainUnchangedSince(_shapeStamp))
+        {
+            shape = _shape;
+            return false;
+        }
+        var stamp = Transform.PoseClock;
+        ComputeShape(out shape);
+        _shapeStamp = KeepsShape ? stamp : -1;
+        return true;
+    }
+
+    /// <summary>Whether the shape follows from the chain's poses and the collider's own values alone.</summary>
+    private protected virtual bool KeepsShape => true;
+
+    /// <summary>The collider's own values changed: the shape is worked out again.</summary>
+    private protected void ShapeChanged() => _shapeStamp = -1;
+
+    /// <summary>As <see cref="FindRigidbody"/>, kept while no parent link changed and no body came or went.</summary>
+    internal Rigidbody? FindRigidbodyCached()
+    {
+        var clock = Transform.HierarchyClock;
+        if (_bodyStamp == clock && (_body is null || !_body._destroyed)) return _body;
+        _body = FindRigidbody();
+        _bodyStamp = clock;
+        return _body;
+    }
 
     internal Rigidbody? FindRigidbody()
     {

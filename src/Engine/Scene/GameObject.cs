@@ -123,6 +123,7 @@ public sealed class GameObject : Object
         var c = (Component)Activator.CreateInstance(componentType, nonPublic: true)!;
         c._gameObject = this;
         _components.Add(c);
+        if (c is Rigidbody) Transform.HierarchyChanged();
         EngineContext.Current.Lifecycle.OnComponentAdded(c);
         return c;
     }
@@ -140,7 +141,7 @@ public sealed class GameObject : Object
         rt.CopyLinksFrom(old);
         _transform = rt;
         _components[0] = rt;
-        old._destroyed = true;
+        old.MarkDestroyed();
         return rt;
     }
 
@@ -148,9 +149,14 @@ public sealed class GameObject : Object
     {
         c._gameObject = this;
         _components.Add(c);
+        if (c is Rigidbody) Transform.HierarchyChanged();
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        if (c is Rigidbody) Transform.HierarchyChanged();
+    }
 
     public T? GetComponent<T>()
         where T : class

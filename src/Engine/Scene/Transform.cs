@@ -19,6 +19,29 @@ public class Transform : Component, IEnumerable
 
     public bool hasChanged { get; set; }
 
+    // Every change of a local pose or of a parent takes a new stamp from one clock, so a world-space value worked
+    // out at clock time T still holds while no transform of its chain has a stamp above T.
+    private static long s_poseClock;
+    private static long s_hierarchyClock;
+    internal long _poseStamp;
+
+    internal static long PoseClock => Volatile.Read(ref s_poseClock);
+
+    /// <summary>Changes whenever any parent link changes (anywhere): what was found up a chain may have moved.</summary>
+    internal static long HierarchyClock => Volatile.Read(ref s_hierarchyClock);
+
+    internal void PoseChanged() => _poseStamp = Interlocked.Increment(ref s_poseClock);
+
+    internal static void HierarchyChanged() => Interlocked.Increment(ref s_hierarchyClock);
+
+    /// <summary>True while no transform from this one up to the root changed since clock time <paramref name="stamp"/>.</summary>
+    internal bool ChainUnchangedSince(long stamp)
+    {
+        for (var t = this; t is not null; t = t._parent)
+            if (t._poseStamp > stamp || t is RectTransform) return false;
+        return true;
+    }
+
     // ---- hierarchy ------------------------------------------------------------------------------------------
 
     public Transform? parent
@@ -100,6 +123,8 @@ public class Transform : Component, IEnumerable
             var ps = p != null ? p.lossyScale : Vector3.one;
             _localScale = new Vector3(SafeDiv(ws.x, ps.x), SafeDiv(ws.y, ps.y), SafeDiv(ws.z, ps.z));
         }
+        PoseChanged();
+        HierarchyChanged();
         OnParentChanged();
         engine.Lifecycle.OnHierarchyChanged(_gameObject);
         UiSystem.ChildrenChanged(oldParent);
@@ -173,6 +198,9 @@ public class Transform : Component, IEnumerable
         _localPosition = old._localPosition;
         _localRotation = old._localRotation;
         _localScale = old._localScale;
+        PoseChanged();
+        foreach (var c in _children) c.PoseChanged();
+        HierarchyChanged();
     }
 
     internal virtual void CopyPoseFrom(Transform src)
@@ -180,6 +208,7 @@ public class Transform : Component, IEnumerable
         _localPosition = src._localPosition;
         _localRotation = src._localRotation;
         _localScale = src._localScale;
+        PoseChanged();
     }
 
     // ---- local pose -----------------------------------------------------------------------------------------
@@ -190,6 +219,7 @@ public class Transform : Component, IEnumerable
         set
         {
             SetLocalPosition(value);
+            PoseChanged();
             hasChanged = true;
         }
     }
@@ -204,6 +234,7 @@ public class Transform : Component, IEnumerable
         set
         {
             _localRotation = Quaternion.Normalize(value);
+            PoseChanged();
             hasChanged = true;
         }
     }
@@ -214,6 +245,7 @@ public class Transform : Component, IEnumerable
         set
         {
             _localScale = value;
+            PoseChanged();
             hasChanged = true;
         }
     }

@@ -13,14 +13,27 @@ internal sealed class LabelTextCache
     /// <summary>Texts kept at most; past this a new text is made and not kept.</summary>
     private const int MaxKept = 20000;
 
-    private readonly HashSet<string> _made = new(StringComparer.Ordinal);
-    private readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> _lookup;
+    private readonly Kept _kept;
     private readonly int _maxKept;
-    private CultureInfo? _culture;
+
+    /// <summary>
+    /// The texts made so far, shared by every label cache of a thread: the screens are built anew for each run,
+    /// and the clock of the next run shows the same texts again.
+    /// </summary>
+    private sealed class Kept
+    {
+        public readonly HashSet<string> Made = new(StringComparer.Ordinal);
+        public readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> Lookup;
+        public CultureInfo? Culture;
+
+        public Kept() => Lookup = Made.GetAlternateLookup<ReadOnlySpan<char>>();
+    }
+
+    [ThreadStatic] private static Kept? t_shared;
 
     public LabelTextCache(bool keep = true)
     {
-        _lookup = _made.GetAlternateLookup<ReadOnlySpan<char>>();
+        _kept = keep ? t_shared ??= new Kept() : new Kept();
         _maxKept = keep ? MaxKept : 0;
     }
 
@@ -30,10 +43,10 @@ internal sealed class LabelTextCache
         get
         {
             var now = CultureInfo.CurrentCulture;
-            if (!ReferenceEquals(now, _culture))
+            if (!ReferenceEquals(now, _kept.Culture))
             {
-                _culture = now;
-                _made.Clear();
+                _kept.Culture = now;
+                _kept.Made.Clear();
             }
             return now;
         }
@@ -42,10 +55,10 @@ internal sealed class LabelTextCache
     public void Set(Text label, ReadOnlySpan<char> shown)
     {
         if (label.text.AsSpan().SequenceEqual(shown)) return;
-        if (!_lookup.TryGetValue(shown, out var text))
+        if (!_kept.Lookup.TryGetValue(shown, out var text))
         {
             text = shown.ToString();
-            if (_made.Count < _maxKept) _made.Add(text);
+            if (_kept.Made.Count < _maxKept) _kept.Made.Add(text);
         }
         label.text = text;
     }

@@ -93,6 +93,7 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
     public bool IsCreatingMap => _creating;
 
     private readonly WaitForSeconds _stepWait = new(0.01f);
+    private readonly Stack<List<QL_Block2>> _blockLists = new();
     private readonly QL_MapData _noMap = new();
     private readonly List<QL_Block2> _blocks = new();
     private readonly List<QL_SpaceShip> _ships = new();
@@ -533,15 +534,24 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
     {
         if (mapBlockList.Count < 3) yield break;
         var map = mapBlockList[0];
-        var blocks = new List<QL_Block2>();
-        if (map != null) map.GetComponentsInChildren(false, blocks);
-        var returned = 0;
-        foreach (var block in blocks)
+        // The block list is reused from one removal to the next (two removals may overlap, each has its own).
+        var blocks = _blockLists.Count > 0 ? _blockLists.Pop() : new List<QL_Block2>();
+        try
         {
-            if (block == null) continue;
-            DeSpawnBlock(block.transform.parent);
-            returned++;
-            if (returned % BlocksPerRemovalStep == 0) yield return _stepWait;
+            if (map != null) map.GetComponentsInChildren(false, blocks);
+            var returned = 0;
+            foreach (var block in blocks)
+            {
+                if (block == null) continue;
+                DeSpawnBlock(block.transform.parent);
+                returned++;
+                if (returned % BlocksPerRemovalStep == 0) yield return _stepWait;
+            }
+        }
+        finally
+        {
+            blocks.Clear();
+            _blockLists.Push(blocks);
         }
         if (mapBlockList.Count > 0) mapBlockList.RemoveAt(0);
         if (mapData.Count > 0) mapData.RemoveAt(0);
@@ -713,12 +723,60 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
             _heading = heading;
             _pitch = pitch;
             _roll = roll;
-            var inv = CultureInfo.InvariantCulture;
-            return "게임 모드 : " + mode + ", 현재위치 : " + current
-                + "\n Prev Map : " + prev.ToString(inv) + ", Now Map: " + now.ToString(inv) + ", Next Map : " + next.ToString(inv)
-                + "\n StartBlockLineNum : " + start.ToString(inv) + ", EndBlockLineNum : " + end.ToString(inv)
-                + "\n Map Height : " + height.ToString(inv)
-                + "\n Heading : " + heading.ToString(inv) + ", Pitch : " + pitch.ToString(inv) + ", Roll  : " + roll.ToString(inv);
+            // Written into one buffer: the text is the only string made.
+            _length = 0;
+            Put("게임 모드 : ");
+            Put(Enum.GetName(mode) ?? mode.ToString());
+            Put(", 현재위치 : ");
+            Put(Enum.GetName(current) ?? current.ToString());
+            Put("\n Prev Map : ");
+            Put(prev);
+            Put(", Now Map: ");
+            Put(now);
+            Put(", Next Map : ");
+            Put(next);
+            Put("\n StartBlockLineNum : ");
+            Put(start);
+            Put(", EndBlockLineNum : ");
+            Put(end);
+            Put("\n Map Height : ");
+            Put(height);
+            Put("\n Heading : ");
+            Put(heading);
+            Put(", Pitch : ");
+            Put(pitch);
+            Put(", Roll  : ");
+            Put(roll);
+            return new string(_buffer, 0, _length);
+        }
+
+        private char[] _buffer = new char[256];
+        private int _length;
+
+        private Span<char> Room(int atLeast)
+        {
+            if (_buffer.Length - _length < atLeast) Array.Resize(ref _buffer, Math.Max(_buffer.Length * 2, _length + atLeast));
+            return _buffer.AsSpan(_length);
+        }
+
+        private void Put(string text)
+        {
+            text.AsSpan().CopyTo(Room(text.Length));
+            _length += text.Length;
+        }
+
+        private void Put(int value)
+        {
+            int n;
+            while (!value.TryFormat(Room(16), out n, default, CultureInfo.InvariantCulture)) Room(_buffer.Length);
+            _length += n;
+        }
+
+        private void Put(float value)
+        {
+            int n;
+            while (!value.TryFormat(Room(48), out n, default, CultureInfo.InvariantCulture)) Room(_buffer.Length);
+            _length += n;
         }
     }
 }

@@ -216,7 +216,7 @@ public partial class QL_Player
         if (!keepLastJumpPos) LastJumpPos = block.transform.position;
         if (PlayerState == QL_Enum.ePlayerState.Normal && PlayerAniID == 0) SetAnimJump(true);
         if (PlayerState is QL_Enum.ePlayerState.Normal or QL_Enum.ePlayerState.Bomb) Bounce();
-        StartCoroutine(Waiting());
+        StartDebounce();
     }
 
     /// <summary>Launches the next bounce: the velocity that carries the robot <see cref="Gravity"/> units up in <see cref="ReachTime"/> seconds.</summary>

@@ -421,6 +421,60 @@ public partial class QL_Player : Behaviour
         SetAnimJump(false);
     }
 
+    private readonly Stack<DebounceRoutine> _debounces = new();
+
+    /// <summary>Starts <see cref="Waiting"/>'s debounce with a reused routine: a bounce allocates nothing.</summary>
+    private void StartDebounce()
+    {
+        var routine = _debounces.Count > 0 ? _debounces.Pop() : new DebounceRoutine(this);
+        routine.Rewind();
+        StartPooledCoroutine(routine);
+    }
+
+    /// <summary>The steps of <see cref="Waiting"/> as a routine that goes back to its robot once it has ended.</summary>
+    private sealed class DebounceRoutine(QL_Player robot) : IEnumerator, IDisposable
+    {
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public void Rewind()
+        {
+            _step = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    _step = 1;
+                    Current = s_debounceWait;
+                    return true;
+                case 1:
+                    _step = 2;
+                    Current = null;
+                    robot.Doing = false;
+                    robot.SetAnimJump(false);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        // The scheduler disposes a routine when it ends or is stopped: then it can be started again.
+        public void Dispose()
+        {
+            if (_step == 3) return;
+            _step = 3;
+            Current = null;
+            robot._debounces.Push(this);
+        }
+    }
+
     /// <summary>Out of time: the robot stops where it is, unless the run already ended.</summary>
     public void SetTimeOver()
     {

@@ -281,6 +281,104 @@ public class PhysicsTests
         Assert.Equal(new[] { "robot.Enter:gate", "robot.Stay:gate", "robot.Stay:gate" }, journal);
     }
 
+    public enum ChainChange
+    {
+        GrandparentPosition,
+        GrandparentRotation,
+        GrandparentScale,
+        NewParent,
+        ColliderSize,
+    }
+
+    /// <summary>
+    /// A box held two levels below a root, away from a trigger; a change anywhere up its chain (or of its own
+    /// size) brings it into the trigger, and undoing it takes it out. Neither side has a body or moves otherwise.
+    /// </summary>
+    [Theory]
+    [InlineData(ChainChange.GrandparentPosition)]
+    [InlineData(ChainChange.GrandparentRotation)]
+    [InlineData(ChainChange.GrandparentScale)]
+    [InlineData(ChainChange.NewParent)]
+    [InlineData(ChainChange.ColliderSize)]
+    public void A_change_anywhere_up_a_colliders_chain_moves_its_shape(ChainChange change)
+    {
+        using var h = new TestHost();
+        var journal = new List<string>();
+        GameObject root = null!, other = null!;
+        Transform mid = null!;
+        BoxCollider box = null!;
+        h.Host.Run(() =>
+        {
+            var ship = new GameObject("ship");
+            ship.transform.position = new Vector3(0f, 0f, -5f);
+            var trigger = ship.AddComponent<BoxCollider>();
+            trigger.isTrigger = true;
+            trigger.size = new Vector3(2f, 2f, 2f);
+            ship.AddComponent<TriggerLog>().Journal = journal;
+            root = new GameObject("root");
+            other = new GameObject("other");
+            other.transform.position = new Vector3(0f, 0f, -10f);
+            mid = new GameObject("mid").transform;
+            mid.SetParent(root.transform, false);
+            var block = new GameObject("block");
+            block.transform.SetParent(mid, false);
+            block.transform.localPosition = new Vector3(0f, 0f, 5f);
+            box = block.AddComponent<BoxCollider>();
+        });
+        h.Step(3);
+        Assert.Empty(journal);
+        void Apply(bool on) => h.Host.Run(() =>
+        {
+            switch (change)
+            {
+                case ChainChange.GrandparentPosition:
+                    root.transform.localPosition = on ? new Vector3(0f, 0f, -10f) : Vector3.zero;
+                    break;
+                case ChainChange.GrandparentRotation:
+                    root.transform.localRotation = on ? Quaternion.Euler(0f, 180f, 0f) : Quaternion.identity;
+                    break;
+                case ChainChange.GrandparentScale:
+                    root.transform.localScale = on ? new Vector3(1f, 1f, -1f) : Vector3.one;
+                    break;
+                case ChainChange.NewParent:
+                    mid.SetParent(on ? other.transform : root.transform, false);
+                    break;
+                default:
+                    box.size = on ? new Vector3(1f, 1f, 22f) : Vector3.one;
+                    break;
+            }
+        });
+        Apply(true);
+        h.Step(3);
+        Assert.Equal(new[] { "ship.Enter:block" }, journal);
+        journal.Clear();
+        Apply(false);
+        h.Step(3);
+        Assert.Equal(new[] { "ship.Exit:block" }, journal);
+    }
+
+    [Fact]
+    public void Colliders_resting_in_a_trigger_report_a_stay_each_step_to_the_behaviours_that_handle_it()
+    {
+        using var h = new TestHost();
+        var journal = new List<string>();
+        h.Host.Run(() =>
+        {
+            var gate = new GameObject("gate");
+            var box = gate.AddComponent<BoxCollider>();
+            box.isTrigger = true;
+            box.size = new Vector3(4f, 4f, 4f);
+            var log = gate.AddComponent<TriggerLog>();
+            log.Journal = journal;
+            log.LogStay = true;
+            var block = new GameObject("block");
+            block.transform.position = new Vector3(1f, 0f, 0f);
+            block.AddComponent<BoxCollider>();
+        });
+        h.Step(4);
+        Assert.Equal(new[] { "gate.Enter:block", "gate.Stay:block", "gate.Stay:block", "gate.Stay:block" }, journal);
+    }
+
     [Fact]
     public void Capsules_boxes_and_spheres_overlap_by_their_true_shapes()
     {

@@ -120,9 +120,12 @@ public sealed partial class BF_App : BF_Singleton_SceneBehaviour<BF_App>
                 Debug.Log($"No remote settings: interstitial interval {QL_Constant.INTERSTITIAL_ADS_TERM_TIME} min");
             }
         }
-        catch (Exception)
+        catch (Exception e)
         {
-            // A failed step ends only itself; the next steps still run.
+            // A failed step ends only itself; the next steps still run. A reply that could not be read counts as
+            // no settings: the interval keeps its default rather than the 0 of a field never set.
+            BF_DataManager.Instance.interstitialAdsTermTime = QL_Constant.INTERSTITIAL_ADS_TERM_TIME;
+            Debug.LogWarning($"Remote settings could not be read ({e.GetBaseException().Message}); interstitial interval {QL_Constant.INTERSTITIAL_ADS_TERM_TIME} min");
         }
         try
         {

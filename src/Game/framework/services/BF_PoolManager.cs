@@ -147,9 +147,20 @@ public sealed class BF_PoolManager : BF_Singleton<BF_PoolManager>
 
     public void LodingTimeCheckEnd(string functionName = "") => mDelay = BF_Time.GetNowDateTime() - mStartTime;
 
+    // The pools go by the categories' names; made once, not on every spawn.
+    private static readonly string[] s_poolNames = Enum.GetNames<ePoolMgrCategory>();
+    private static readonly ePoolMgrCategory[] s_poolValues = Enum.GetValues<ePoolMgrCategory>();
+
+    private static string PoolName(ePoolMgrCategory category)
+    {
+        var i = (int)category;
+        if ((uint)i < (uint)s_poolValues.Length && s_poolValues[i] == category) return s_poolNames[i];
+        return category.ToString();
+    }
+
     private static SpawnPool? PoolOf(ePoolMgrCategory category)
     {
-        var pool = SpawnPools.Get(category.ToString());
+        var pool = SpawnPools.Get(PoolName(category));
         if (pool == null) Debug.LogError($"There is no \"{category}\" pool.");
         return pool;
     }

@@ -1,0 +1,162 @@
+using Engine;
+using Engine.Hosting;
+
+namespace Game.Benchmarks;
+
+/// <summary>
+/// The engine alone at the weight of a stage in play: the census's counts of behaviours by phase, static
+/// colliders in a grid of blocks nested as the maps nest them, one static trigger, bodies bouncing over the
+/// blocks and through the trigger, and looping tweens, with trivial updates. What the game adds on top of
+/// this is the game's own cost.
+/// </summary>
+public sealed class BareLoop : IDisposable
+{
+    private readonly HeadlessHost _host;
+
+    public BareLoop(StageCensus census)
+    {
+        _host = HeadlessHost.Start();
+        _host.Run(() => Build(census));
+        _host.Step(50);
+    }
+
+    public HeadlessHost Host => _host;
+
+    /// <summary>Steps the frames and returns the wall seconds they took.</summary>
+    public double Time(int frames)
+    {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        _host.Step(frames);
+        return System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private static void Build(StageCensus census)
+    {
+        var map = new GameObject("Map").transform;
+        var blocks = census.StaticColliders;
+        var width = 7;
+        for (var i = 0; i < blocks; i++)
+        {
+            var root = new GameObject("Block_" + i).transform;
+            root.SetParent(map, false);
+            root.localPosition = new Vector3(2f * (i % width), 0f, 2f * (i / width));
+            var block = new GameObject("Block").transform;
+            block.SetParent(root, false);
+            var box = block.gameObject.AddComponent<BoxCollider>();
+            box.size = new Vector3(2f, 1f, 2f);
+            box.center = new Vector3(0f, -0.5f, 0f);
+        }
+        var length = 2f * Math.Max(1, (blocks + width - 1) / width);
+        for (var i = 0; i < census.StaticTriggers; i++)
+        {
+            var ship = new GameObject("Trigger_" + i).transform;
+            ship.SetParent(map, false);
+            ship.localPosition = new Vector3(6f, 0f, length * (i + 1) / (census.StaticTriggers + 1));
+            var trigger = ship.gameObject.AddComponent<BoxCollider>();
+            trigger.isTrigger = true;
+            trigger.size = new Vector3(2f, 3f, 2f);
+            trigger.center = new Vector3(0f, 1.5f, 0f);
+        }
+        for (var i = 0; i < Math.Max(census.Bodies, census.BodyColliders); i++)
+        {
+            var robot = new GameObject("Robot_" + i).transform;
+            var body = new GameObject("Body").transform;
+            body.SetParent(robot, false);
+            body.localPosition = new Vector3(2f * (i % width), 0.5f, 0f);
+            var rb = body.gameObject.AddComponent<Rigidbody>();
+            rb.constraints = RigidbodyConstraints.FreezeRotation;
+            rb.velocity = new Vector3(0.7f, 4f, 3f);
+            var capsule = body.gameObject.AddComponent<CapsuleCollider>();
+            capsule.center = new Vector3(0f, 0.55f, 0f);
+            capsule.radius = 0.35f;
+            capsule.height = 1.1f;
+            body.gameObject.AddComponent<Bouncer>().Length = length;
+        }
+        var fixedLeft = census.FixedBehaviours - Math.Max(census.Bodies, census.BodyColliders);
+        var holder = new GameObject("Behaviours").transform;
+        for (var i = 0; i < census.Behaviours; i++)
+        {
+            var go = new GameObject("B" + i);
+            go.transform.SetParent(holder, false);
+            if (fixedLeft-- > 0) go.AddComponent<FixedTick>();
+            else if (i < census.UpdateBehaviours + census.FixedBehaviours) go.AddComponent<UpdateTick>();
+            else if (i < census.UpdateBehaviours + census.FixedBehaviours + census.LateBehaviours) go.AddComponent<LateTick>();
+            else go.AddComponent<Idle>();
+        }
+        for (var i = 0; i < census.Tweens; i++)
+        {
+            var go = new GameObject("Tweened" + i);
+            go.transform.SetParent(holder, false);
+            go.transform.TweenLocalMoveY(1f, 1f).SetLoops(-1, LoopType.Yoyo);
+        }
+    }
+
+    /// <summary>Bounces off the blocks' top and goes round the grid, as a robot hopping forward does.</summary>
+    private sealed class Bouncer : Behaviour
+    {
+        private Rigidbody? _rb;
+
+        public float Length;
+
+        protected override void Start() => _rb = GetComponent<Rigidbody>();
+
+        protected override void FixedUpdate()
+        {
+            var t = transform;
+            var p = t.localPosition;
+            var v = _rb!.velocity;
+            if (p.y < 0f && v.y < 0f) v.y = 4f;
+            if (p.x < 0f || p.x > 12f) v.x = -v.x;
+            if (p.z > Length) p.z = 0f;
+            _rb.velocity = v;
+            t.localPosition = p;
+        }
+
+        public int Entered;
+
+        protected override void OnTriggerEnter(Collider other) => Entered++;
+    }
+
+    private sealed class FixedTick : Behaviour
+    {
+        private int _n;
+
+        protected override void FixedUpdate() => _n++;
+    }
+
+    private sealed class UpdateTick : Behaviour
+    {
+        private int _n;
+
+        protected override void Update() => _n++;
+    }
+
+    private sealed class LateTick : Behaviour
+    {
+        private int _n;
+
+        protected override void LateUpdate() => _n++;
+    }
+
+    private sealed class Idle : Behaviour
+    {
+    }
+}
+
+/// <summary>The bare engine loop at the weight of stage 30 in play: a frame of it.</summary>
+[BenchmarkDotNet.Attributes.MemoryDiagnoser]
+public class BareLoopBenchmark
+{
+    private BareLoop _loop = null!;
+
+    [BenchmarkDotNet.Attributes.GlobalSetup]
+    public void Setup() => _loop = new BareLoop(StageCensus.Take(30));
+
+    [BenchmarkDotNet.Attributes.GlobalCleanup]
+    public void Cleanup() => _loop.Dispose();
+
+    [BenchmarkDotNet.Attributes.Benchmark]
+    public void OneFrame() => _loop.Host.Step();
+}
