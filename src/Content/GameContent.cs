@@ -21,5 +21,6 @@ public static class GameContent
         EffectTemplates.Register(engine);
         InGameUiTemplate.Register(engine);
         TitleUiTemplate.Register(engine);
+        SkillzUiTemplate.Register(engine);
     }
 }
