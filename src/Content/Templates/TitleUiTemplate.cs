@@ -70,6 +70,8 @@ public static class TitleUiTemplate
         band.gameObject.SetActive(false);
 
         ui.popupPause = PausePopup(root);
+        var head = ui.popupPause.transform.Find("Frame/Text_Title")!.GetComponent<Text>()!;
+        Term(head, "Title/Title_Option", "OPTIONS");
         ui.popupStage = StagePopup(root);
         ui.popupCrossPromotion = CrossPromotionPopup(root);
         ui.popupAppUpdate = AppUpdatePopup(root);
@@ -167,10 +169,11 @@ public static class TitleUiTemplate
             item.imageStar[k] = Picture("Image_Star" + k, stars, new Vector2(36f, 36f), Middle, new Vector2((k - 1) * 44f, 0f), Gold);
         item.imageLock = Picture("Image_Lock", cell, new Vector2(60f, 70f), Middle, Vector2.zero, new Color(0.6f, 0.6f, 0.65f, 1f));
         var button = cell.gameObject.AddComponent<Button>();
-        button.targetGraphic = item.imageBg[1];
         item.btnSelect = button;
-        // The cell takes the touch itself; its pictures only show.
-        cell.gameObject.AddComponent<Image>().color = new Color(1f, 1f, 1f, 0f);
+        // The cell takes the touch itself; its pictures only show, untinted (the lock tells a locked cell).
+        var touch = cell.gameObject.AddComponent<Image>();
+        touch.color = new Color(1f, 1f, 1f, 0f);
+        button.targetGraphic = touch;
         return item;
     }
 

@@ -52,6 +52,7 @@ public sealed class Title_Ui : IBaseUi
     // A run is on its way (start pressed, or a video asked for one): a second tap starts nothing.
     private bool _isStarting;
     private bool _isCheckingLogin;
+    private WaitForSecondsRealtime? _loginPoll;
 
     /// <summary>True while a start has been asked for and the run has not begun; cleared by the next show.</summary>
     public bool IsStarting => _isStarting;
@@ -194,7 +195,7 @@ public sealed class Title_Ui : IBaseUi
     // A routine of the screen: hiding the screen ends it, so offline shows never pile checks up.
     private IEnumerator WaitForServices()
     {
-        while (!TorvaneService.Instance.IsInit()) yield return new WaitForSecondsRealtime(LoginPollSeconds);
+        while (!TorvaneService.Instance.IsInit()) yield return _loginPoll ??= new WaitForSecondsRealtime(LoginPollSeconds);
         _isCheckingLogin = false;
         if (btnLeaderboard == null) yield break;
         btnLeaderboard.gameObject.SetActive(true);

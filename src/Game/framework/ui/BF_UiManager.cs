@@ -179,8 +179,8 @@ public sealed class BF_UiManager : BF_Singleton_SceneBehaviour<BF_UiManager>
     {
         if (_joystick == null) return;
         _joystick.enabled = active;
-        // A switched-off stick must not swallow the touches meant for the buttons under it.
-        if (_joystick.GetComponent<Image>() is { } pad) pad.raycastTarget = active;
+        // A switched-off stick neither shows nor swallows the touches meant for the buttons under it.
+        if (_joystick.GetComponent<Image>() is { } pad) pad.enabled = active;
     }
 
     private Vector2 RootSize()
