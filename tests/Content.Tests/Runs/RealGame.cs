@@ -14,7 +14,7 @@ namespace Content.Tests.Runs;
 internal sealed class RealGame : IDisposable
 {
     public RealGame(RunOptions? options = null, string? data = null, string? persistent = null, bool tutorialSeen = false,
-        Engine.Vendors.StandInProfile? standIns = null, bool unlockAll = true)
+        Engine.Vendors.StandInProfile? standIns = null, bool unlockAll = true, DeviceFacts? device = null)
     {
         Host = HeadlessHost.Start(new HeadlessOptions
         {
@@ -24,6 +24,7 @@ internal sealed class RealGame : IDisposable
             DataPath = data,
             PersistentDataPath = persistent,
             StandIns = standIns,
+            Device = device,
         });
         Host.Engine.Scenes.sceneLoaded += (scene, _) => Scenes.Add(scene.name);
         Host.Run(() => SceneManager.LoadScene(0));
