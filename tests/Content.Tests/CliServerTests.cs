@@ -53,8 +53,7 @@ public class CliServerTests
         var text = Run("run", "--seconds", "3");
 
         Assert.Contains("log: No remote settings: interstitial interval 2 min", text);
-        Assert.Contains("log: Cannot connect to destination host", text);
-        Assert.Contains("game server: none (the game's own address, where nothing answers)", text);
+        Assert.Contains("game server: none (no address, so every request fails at once)", text);
         Assert.Contains("server connector: version check Error", text.Replace("log: Error", ""));
         Assert.Contains("scene: Title", text);
         Assert.Contains("platform services: started", text);

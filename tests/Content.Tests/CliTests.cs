@@ -65,4 +65,19 @@ public class CliTests
         Assert.Contains("--ads PROFILE", output.ToString());
         Assert.Contains("--sign-in PROFILE", output.ToString());
     }
+
+    [Theory]
+    [InlineData("ok", "sign-in: Succeed")]
+    [InlineData("fail", "sign-in: Fail")]
+    [InlineData("never", "sign-in: NeverAnswer")]
+    public void The_title_signs_in_after_the_services_start_and_takes_any_answer(string profile, string line)
+    {
+        var output = new StringWriter();
+        var code = CliProgram.Execute(["run", "--seconds", "2", "--sign-in", profile], output, new StringWriter());
+        var text = output.ToString();
+        Assert.Equal(0, code);
+        Assert.Contains("platform services: started", text);
+        Assert.Contains("[game services] " + line, text);
+        Assert.Contains("app: quit", text);
+    }
 }

@@ -67,23 +67,43 @@ public sealed class MapContentTests
 
         Assert.All(map.blockType, code => Assert.Contains(code, rules.AllowedCodes));
         Assert.All(map.blockType, code => Assert.InRange(code, 0, 20));
-        int run = 0, widest = 0;
+        // A gap longer than the stage's limit has a jet or a boost on the lines just before it, and the last
+        // tier has its gaps that only those cross.
+        int run = 0, launched = 0;
         for (var line = 0; line < h; line++)
         {
             var landing = false;
             for (var c = 0; c < w; c++) landing |= CellCodes.IsLanding(Cell(line, c));
-            run = landing ? 0 : run + 1;
-            widest = Math.Max(widest, run);
+            if (!landing)
+            {
+                run++;
+                continue;
+            }
+            if (run > rules.MaxGap)
+            {
+                var start = line - run;
+                var launcher = Enumerable.Range(start - 3, 3).Any(l => Enumerable.Range(0, w).Any(c => Cell(l, c) is 8 or 11));
+                Assert.True(launcher && run <= StageRules.MaxLaunchGap, $"a gap of {run} lines from line {start}");
+                if (run >= StageRules.MinLaunchGap) launched++;
+            }
+            run = 0;
         }
-        Assert.InRange(widest, 0, rules.MaxGap);
+        Assert.Equal(rules.LaunchGaps, launched);
     }
 
     [Fact]
-    public void The_map_tool_makes_the_committed_maps_again_byte_for_byte()
+    public void Each_committed_map_is_one_of_the_map_tools_layouts_for_its_stage()
     {
+        // Which attempt passed is the game's to prove (the map tool's own tests regenerate every stage); here the
+        // files are only held to what the tool lays out, the first layout that keeps the map rules or a later one.
         foreach (var stage in Enumerable.Range(1, 90))
-            Assert.True(MapGenerator.Generate(stage).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(RepoMaps, StageRules.FileName(stage)))),
-                $"{StageRules.FileName(stage)} differs from what the tool makes");
+        {
+            var committed = File.ReadAllBytes(Path.Combine(RepoMaps, StageRules.FileName(stage)));
+            var first = Enumerable.Range(0, MapGenerator.MaxAttempts)
+                .First(a => MapChecker.Check(MapGenerator.Layout(stage, a), stage, runPilots: false).Passed);
+            Assert.True(Enumerable.Range(first, MapGenerator.MaxAttempts - first).Any(a => MapGenerator.Layout(stage, a).ToBytes().AsSpan().SequenceEqual(committed)),
+                $"{StageRules.FileName(stage)} is none of the tool's layouts");
+        }
     }
 
     /// <summary>The real templates and pools, a player record, a map root and the live map manager.</summary>

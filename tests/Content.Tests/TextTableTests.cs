@@ -1,5 +1,7 @@
 using Engine;
 using Engine.Hosting;
+using Content;
+using System.Text.RegularExpressions;
 using Game.Framework.App;
 
 namespace Content.Tests;
@@ -7,7 +9,7 @@ namespace Content.Tests;
 /// <summary>The text table holds every term the game looks up, in each of the six languages.</summary>
 public sealed class TextTableTests : IDisposable
 {
-    private readonly HeadlessHost _host = HeadlessHost.Start();
+    private readonly HeadlessHost _host = HeadlessHost.Start(new HeadlessOptions { Setup = GameContent.Install });
 
     public void Dispose() => _host.Dispose();
 
@@ -30,6 +32,68 @@ public sealed class TextTableTests : IDisposable
         Assert.Equal(BF_Define.aLanguage, store.Languages);
         foreach (var language in BF_Define.aLanguage)
             Assert.False(string.IsNullOrWhiteSpace(store.GetTranslation(term, language)), term + " in " + language);
+    }
+
+    // Texts a translation may keep as they are in English: names, and texts with no letters besides format
+    // markers ("{0}", "{0}%", "x{0}"). Add a name here only when it is never translated.
+    private static readonly HashSet<string> KeptInEveryLanguage = ["RoboBounce"];
+
+    private static bool MayEqualEnglish(string text)
+        => KeptInEveryLanguage.Contains(text) || !Regex.IsMatch(Regex.Replace(text, @"\{\d+(:[^}]*)?\}", ""), @"\p{L}{2,}");
+
+    [Fact]
+    public void Every_term_is_translated_into_every_language()
+    {
+        var store = Localization.Store;
+        var untranslated = new List<string>();
+        foreach (var term in store.Terms)
+        {
+            var english = store.GetTranslation(term, "English")!;
+            var markers = Regex.Matches(english, @"\{\d+(:[^}]*)?\}").Select(m => m.Value).Order().ToList();
+            foreach (var language in BF_Define.aLanguage)
+            {
+                if (language == "English") continue;
+                var text = store.GetTranslation(term, language) ?? "";
+                if (text.Trim().Length == 0 || (text == english && !MayEqualEnglish(english)))
+                    untranslated.Add(term + " in " + language);
+                // A translation keeps every format marker of the English text.
+                Assert.Equal(markers, Regex.Matches(text, @"\{\d+(:[^}]*)?\}").Select(m => m.Value).Order().ToList());
+            }
+        }
+        Assert.Empty(untranslated);
+    }
+
+    [Theory]
+    [InlineData("{0}", true)]
+    [InlineData("x{0}", true)]
+    [InlineData("{0:N0} %", true)]
+    [InlineData("RoboBounce", true)]
+    [InlineData("OK", false)]
+    [InlineData("Stage {0}", false)]
+    [InlineData("Cancel", false)]
+    public void Only_formats_and_names_may_stay_in_english(string text, bool kept)
+        => Assert.Equal(kept, MayEqualEnglish(text));
+
+    private const string PauseGlyph = "II";
+
+    [Fact]
+    public void Every_caption_of_the_in_game_screen_and_its_popups_comes_from_the_text_table()
+    {
+        var store = Localization.Store;
+        var untermed = new List<string>();
+        _host.Run(() =>
+        {
+            var screen = Content.Templates.InGameUiTemplate.Build();
+            foreach (var label in screen.GetComponentsInChildren<Text>(includeInactive: true))
+            {
+                // The developer panel speaks to developers only; the rest are numbers, glyphs or filled in at run time.
+                if (label.transform.parent?.name == "Cheat" || label.GetComponentInParent<Button>(true)?.transform.parent?.name == "Cheat") continue;
+                if (!Regex.IsMatch(label.text, @"\p{L}{2,}") || label.text == PauseGlyph) continue;
+                var term = label.GetComponent<Content.Templates.TextTerm>()?.term;
+                if (term == null || store.GetTranslation(term, "English") != label.text) untermed.Add(label.name + " \"" + label.text + "\"");
+            }
+        });
+        Assert.True(untermed.Count == 0, string.Join("; ", untermed));
     }
 
     [Fact]

@@ -157,3 +157,57 @@ public class EndpointTests
         Assert.DoesNotContain("<script>", page);
     }
 }
+
+public class RawRequestTests
+{
+    /// <summary>Writes raw bytes to the server and reads what comes back until it closes or stops sending.</summary>
+    private static async Task<string> Raw(TestServer server, string request, bool closeSending)
+    {
+        var uri = new Uri(server.Host.BaseUrl);
+        using var client = new System.Net.Sockets.TcpClient();
+        await client.ConnectAsync(uri.Host, uri.Port);
+        var stream = client.GetStream();
+        await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes(request));
+        if (closeSending) client.Client.Shutdown(System.Net.Sockets.SocketShutdown.Send);
+        using var reader = new StreamReader(stream);
+        try
+        {
+            return await reader.ReadToEndAsync();
+        }
+        catch (IOException)
+        {
+            // The server may reset a connection whose client stopped half-way.
+            return "";
+        }
+    }
+
+    private const string EnvHeaders =
+        "cp-stt: 1\r\ncp-bid: com.studio.robobounce\r\ncp-pfm: 2\r\ncp-ver: 1.0.0\r\ncp-env: p\r\ncp-mkt: gp\r\nContent-Type: application/json\r\n";
+
+    [Fact]
+    public async Task A_body_cut_short_is_the_clients_doing_not_a_500()
+    {
+        await using var server = await TestServer.StartAsync();
+
+        var reply = await Raw(server,
+            "POST /api/campaign/current HTTP/1.1\r\nHost: x\r\n" + EnvHeaders + "Content-Length: 100\r\n\r\n%7b%22count", closeSending: true);
+
+        // The client stopped sending: no reply can reach it, and the server took it as the client's doing.
+        await server.LinesWritten(1);
+        Assert.DoesNotContain("500", reply);
+        Assert.Contains(server.Log, l => l.StartsWith("POST /api/campaign/current", StringComparison.Ordinal) && !l.Contains(" 500 ", StringComparison.Ordinal));
+        Assert.DoesNotContain(server.Log, l => l.StartsWith("error:", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_broken_chunked_body_gets_400_not_500()
+    {
+        await using var server = await TestServer.StartAsync();
+
+        var reply = await Raw(server,
+            "PUT /api/skillz/match/begin HTTP/1.1\r\nHost: x\r\n" + EnvHeaders + "Transfer-Encoding: chunked\r\nConnection: close\r\n\r\nzz\r\n{}\r\n0\r\n\r\n", closeSending: false);
+
+        Assert.StartsWith("HTTP/1.1 400", reply);
+        Assert.DoesNotContain(server.Log, l => l.StartsWith("error:", StringComparison.Ordinal));
+    }
+}

@@ -11,10 +11,12 @@ public sealed class TestServer : IAsyncDisposable
     public const string App = "com.studio.robobounce";
 
     private readonly string _folder;
+    private readonly SemaphoreSlim _lines;
 
-    private TestServer(GameServerHost host, string folder, ConcurrentQueue<string> log)
+    private TestServer(GameServerHost host, string folder, ConcurrentQueue<string> log, SemaphoreSlim lines)
     {
         Host = host;
+        _lines = lines;
         _folder = folder;
         Log = log;
         Http = new HttpClient { BaseAddress = new Uri(host.BaseUrl) };
@@ -29,15 +31,20 @@ public sealed class TestServer : IAsyncDisposable
     {
         var folder = Directory.CreateTempSubdirectory("gameserver-test-").FullName;
         var log = new ConcurrentQueue<string>();
+        var lines = new SemaphoreSlim(0);
         var host = await GameServerHost.StartAsync(new GameServerOptions
         {
             Url = "http://127.0.0.1:0",
             ReportsPath = Path.Combine(folder, reportsFile ?? "match-reports.json"),
             Clock = clock ?? TimeProvider.System,
-            Log = log.Enqueue,
+            Log = line =>
+            {
+                log.Enqueue(line);
+                lines.Release();
+            },
             EnableTestControls = true,
         });
-        return new TestServer(host, folder, log);
+        return new TestServer(host, folder, log, lines);
     }
 
     /// <summary>A request with the header set with environment, in the order the game sends it.</summary>
@@ -76,6 +83,12 @@ public sealed class TestServer : IAsyncDisposable
         var (status, body) = await SendAsync(request);
         var o = JsonNode.Parse(body)!.AsObject();
         return (status, o["data"], o["error"]?.GetValue<string>());
+    }
+
+    /// <summary>Waits (at most 10 s) until the server has written this many more log lines.</summary>
+    public async Task LinesWritten(int count)
+    {
+        for (var i = 0; i < count; i++) Assert.True(await _lines.WaitAsync(TimeSpan.FromSeconds(10)), "the server wrote no log line");
     }
 
     /// <summary>Completes once the server has recorded the next request to the path.</summary>

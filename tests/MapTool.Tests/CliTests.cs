@@ -32,6 +32,9 @@ public class CliTests
     [InlineData(new[] { "check" }, 2)]
     [InlineData(new[] { "check", "/no/such/ROUND01.BIN" }, 1)]
     [InlineData(new[] { "generate", "--colour" }, 2)]
+    [InlineData(new[] { "difficulty", "--seeds", "0" }, 2)]
+    [InlineData(new[] { "difficulty", "--stages", "5-91" }, 2)]
+    [InlineData(new[] { "tune", "--stages", "9-3" }, 2)]
     public void Answers_usage_and_bad_arguments_with_an_exit_code(string[] args, int exitCode)
     {
         Assert.Equal(exitCode, Cli.Run(args, new StringWriter(), new StringWriter()));

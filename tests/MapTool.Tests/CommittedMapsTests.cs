@@ -33,15 +33,28 @@ public class CommittedMapsTests
         Assert.All(map.Cells, code => Assert.Contains(code, rules.AllowedCodes));
         Assert.All(map.Cells, code => Assert.InRange(code, 0, 20));
 
-        // Widest run of lines without a landing cell, counted here apart from the checker.
-        int run = 0, widest = 0;
+        // Runs of lines without a landing cell, counted here apart from the checker: a longer one than the
+        // stage's limit has a jet or a boost just before it.
+        int run = 0, launched = 0;
         for (int line = 0; line < map.Height; line++)
         {
             bool landing = map.Line(line).ToArray().Any(CellCodes.IsLanding);
-            run = landing ? 0 : run + 1;
-            widest = Math.Max(widest, run);
+            if (!landing)
+            {
+                run++;
+                continue;
+            }
+            if (run > rules.MaxGap)
+            {
+                int start = line - run;
+                bool launcher = Enumerable.Range(start - 3, 3).Any(l => map.Line(l).ToArray().Any(c => c is CellCodes.Jet or CellCodes.DoubleForward));
+                Assert.True(launcher && run <= StageRules.MaxLaunchGap, $"a gap of {run} lines from line {start}");
+                if (run >= StageRules.MinLaunchGap)
+                    launched++;
+            }
+            run = 0;
         }
-        Assert.InRange(widest, 0, rules.MaxGap);
+        Assert.Equal(rules.LaunchGaps, launched);
 
         var report = MapChecker.Check(bytes, stage, runPilots: false);
         Assert.True(report.Passed, report.Format(StageRules.FileName(stage)));
@@ -93,28 +106,20 @@ public class CommittedMapsTests
         }
     }
 
-    [Theory]
-    [MemberData(nameof(Repo.Stages), MemberType = typeof(Repo))]
-    public void The_model_pilots_clear_each_map_within_its_time_with_no_fall(int stage)
+    [Fact]
+    public void The_difficulty_measure_in_its_two_seed_form_falls_from_the_first_ten_stages_to_the_last()
     {
-        var map = Load(stage);
-        int pushes = map.Cells.Contains(CellCodes.RandomForce) ? 4 : 1;
+        var output = new StringWriter();
 
-        for (int offset = 0; offset < pushes; offset++)
-        {
-            var careful = PilotRunner.Fly(map, PilotStyle.Careful, offset);
-            Assert.True(careful.Cleared, careful.ToString());
-            Assert.True(careful.TimeUse <= MapChecker.CarefulTimeUse, careful.ToString());
-            Assert.True(careful.TimeLeft > 0f);
+        Assert.Equal(0, Cli.Run(["difficulty", "--seeds", "2"], output, new StringWriter()));
 
-            var curious = PilotRunner.Fly(map, PilotStyle.Curious, offset);
-            Assert.True(curious.Cleared && curious.TimeUse <= 1.0, curious.ToString());
-
-            var greedy = PilotRunner.Fly(map, PilotStyle.Greedy, offset);
-            Assert.True(greedy.Cleared && greedy.TimeUse <= 1.0, greedy.ToString());
-
-            var slow = PilotRunner.Fly(map, PilotStyle.Careful, offset, MapChecker.SlowRobot);
-            Assert.True(slow.Cleared && slow.TimeUse <= 1.0, slow.ToString());
-        }
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(10, lines.Length);
+        Assert.All(lines[..9], (line, i) => Assert.Matches($@"^tier {i + 1}  stages +{10 * i + 1}-{10 * i + 10}  clear rate +[\d.]+ %  time used +\d+ %  falls per run \d+\.\d\d$", line));
+        var rates = lines[9].Split(':')[1].Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .Select(r => double.Parse(r, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        Assert.StartsWith("clear rate by tier: ", lines[9]);
+        Assert.Equal(9, rates.Length);
+        Assert.True(rates[0] >= 0.9 && rates[8] <= 0.6 && rates[8] < rates[0] - 0.3, lines[9]);
     }
 }

@@ -3,14 +3,16 @@ namespace MapTool.Tests;
 public class MapCheckerTests
 {
     [Fact]
-    public void A_plain_island_chain_keeps_every_rule_and_the_pilots_clear_it()
+    public void A_plain_island_chain_keeps_every_rule_and_the_full_pilot_clears_it_in_the_game()
     {
         var report = MapChecker.Check(new MapSketch().Build(), stage: 1);
 
         Assert.True(report.Passed, report.Format());
         Assert.Equal(1, report.WidestGap);
-        Assert.Equal(4, report.PilotRuns.Count);
-        Assert.All(report.PilotRuns, run => Assert.True(run.Cleared, run.ToString()));
+        var run = Assert.Single(report.PilotRuns);
+        Assert.True(run.Cleared, run.ToString());
+        Assert.Equal(Autopilot.RunOutcome.Cleared, run.Run.Outcome);
+        Assert.True(run.Run.ResultShown && run.TimeUse is > 0 and <= MapChecker.CarefulTimeUse, run.ToString());
     }
 
     public static TheoryData<string, Func<MapSketch, MapSketch>, int?> Breaks => new()
@@ -51,7 +53,7 @@ public class MapCheckerTests
         var report = MapChecker.Check(map, stage, runPilots: false);
 
         Assert.True(report.Has(rule), $"expected [{rule}] in:\n{report.Format()}");
-        Assert.All(report.Errors, e => Assert.Contains(e.Rule, new[] { rule, "gap", "tier" }));
+        Assert.All(report.Errors, e => Assert.Contains(e.Rule, new[] { rule, "gap", "tier", "launch" }));
     }
 
     [Theory]
@@ -83,18 +85,40 @@ public class MapCheckerTests
     }
 
     [Fact]
-    public void Fails_a_map_the_slow_robot_cannot_cross_although_its_gaps_are_in_bounds()
+    public void Fails_a_map_the_robot_cannot_cross_in_the_game_although_its_gaps_are_in_bounds()
     {
-        // Every landing cell slows the robot; single lines with 7 empty lines between them.
+        // Single cells every eight lines, from one edge to the other: no hop can turn the robot round that fast.
         var sketch = new MapSketch().Clear(4, 57);
-        for (int line = 4; line < 58; line += 8)
-            for (int c = 3; c <= 7; c++)
-                sketch.Set(c, line, 17);
+        for (int line = 4, k = 0; line < 58; line += 8, k++)
+            sketch.Set(k % 2 == 0 ? 0 : 10, line, 1);
 
         var report = MapChecker.Check(sketch.Build(), stage: null);
 
         Assert.False(report.Has("gap"), report.Format());
         Assert.True(report.Has("pilot"), report.Format());
+        Assert.False(Assert.Single(report.PilotRuns).Cleared);
+    }
+
+    [Fact]
+    public void A_gap_no_bounce_crosses_is_allowed_after_a_jet_and_proved_to_need_it_in_the_game()
+    {
+        // The jet on the island at lines 16..18, sixteen empty lines, then a broad field.
+        var sketch = new MapSketch().Clear(19, 34).Set(5, 17, CellCodes.Jet);
+        for (int line = 35; line <= 44; line++)
+            sketch.Row(line, 1);
+
+        var report = MapChecker.Check(sketch.Build(), stage: 61);
+
+        Assert.True(report.Passed, report.Format());
+        Assert.Equal(16, report.WidestGap);
+        Assert.Equal(2, report.PilotRuns.Count);
+        Assert.True(report.PilotRuns[0].Cleared, report.PilotRuns[0].ToString());
+        Assert.False(report.PilotRuns[1].Cleared, report.PilotRuns[1].ToString());
+
+        // Without the jet the same gap breaks the rule, and a last-tier stage needs such a gap.
+        var plain = MapChecker.Check(MapChecker.WithLaunchersPlain(sketch.Build()), stage: 61, runPilots: false);
+        Assert.True(plain.Has("gap") && plain.Has("launch"), plain.Format());
+        Assert.True(MapChecker.Check(new MapSketch().Build(), stage: 61, runPilots: false).Has("launch"));
     }
 
     [Fact]
@@ -118,8 +142,8 @@ public class MapCheckerTests
         Assert.Contains("11 x 60 (670 bytes)", text);
         Assert.Contains("1260/30 -> 42 s", text);
         Assert.Contains("20 crack x1", text);
-        Assert.Contains("widest gap  1 empty line (lines 5..5), limit 5", text);
-        Assert.Contains("careful pilot: Cleared", text);
+        Assert.Contains("widest gap  1 empty line (lines 5..5), limit 7", text);
+        Assert.Contains("full pilot: Cleared", text);
         Assert.Contains("rules       all kept", text);
     }
 

@@ -80,3 +80,26 @@ public class MapFileTests
         Assert.Equal(seconds, map.TimeLimitSeconds);
     }
 }
+
+public class StageLayoutsTests
+{
+    [Fact]
+    public void The_layout_table_keeps_well_formed_lines_and_skips_the_rest()
+    {
+        string path = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllLines(path, ["1 0", "7 12", "  90   3 ", "91 1", "0 2", "5 -1", "5 x", "6 1 2", "", "8 400", "9 399"]);
+
+            var table = StageLayouts.Read(path);
+
+            Assert.Equal(new Dictionary<int, int> { [1] = 0, [7] = 12, [90] = 3, [9] = 399 }, table);
+            Assert.Empty(StageLayouts.Read(path + ".missing"));
+            Assert.Equal("1 0\n7 12\n9 399\n90 3\n", StageLayouts.Format(table));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+}

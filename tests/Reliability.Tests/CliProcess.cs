@@ -13,7 +13,10 @@ internal sealed class CliProcess : IDisposable
 
     public int Id => _process.Id;
 
-    public static CliProcess Start(params string[] args)
+    public static CliProcess Start(params string[] args) => StartIn(null, args);
+
+    /// <summary>Starts the Cli with its temporary folders under <paramref name="tempRoot"/> (the system's when null).</summary>
+    public static CliProcess StartIn(string? tempRoot, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -25,6 +28,7 @@ internal sealed class CliProcess : IDisposable
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "robobounce.dll"));
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        if (tempRoot != null) info.Environment["TMPDIR"] = tempRoot;
         var process = Process.Start(info)!;
         var child = new CliProcess(process);
         process.OutputDataReceived += (_, e) => child._lines.Add(e.Data);

@@ -13,7 +13,7 @@ namespace Autopilot;
 /// <remarks>
 /// It steers nothing else: tutorial, popups and continues are the run driver's. It allocates nothing per frame.
 /// </remarks>
-public sealed class GamePilot : IFrameSystem
+public sealed partial class GamePilot : IFrameSystem
 {
     private const int Unreachable = 1_000_000;
     private const float HardMargin = 0.3f;
@@ -89,11 +89,7 @@ public sealed class GamePilot : IFrameSystem
         if (!force && x == _keyX && y == _keyY) return;
         _keyX = x;
         _keyY = y;
-        var input = _engine.Input();
-        input.SetKey(KeyCode.UpArrow, y > 0);
-        input.SetKey(KeyCode.DownArrow, y < 0);
-        input.SetKey(KeyCode.RightArrow, x > 0);
-        input.SetKey(KeyCode.LeftArrow, x < 0);
+        ArrowKeys.Hold(_engine.Input(), x, y);
     }
 
     // ---- what the robot is doing -------------------------------------------------------------------------------
@@ -264,6 +260,7 @@ public sealed class GamePilot : IFrameSystem
         for (var i = lines - 1; i >= 0; i--)
         {
             var line = first + i;
+            UpdateLaunchCost(i, line, lines, end);
             if (line >= end)
             {
                 _cost[i] = 0;
@@ -274,7 +271,7 @@ public sealed class GamePilot : IFrameSystem
             var best = Unreachable;
             if (landing)
                 for (var next = i + 1; next <= Math.Min(lines - 1, i + reach); next++)
-                    best = Math.Min(best, _cost[next]);
+                    best = Math.Min(best, Arrival(next));
             _cost[i] = best >= Unreachable ? Unreachable : best + 1;
         }
     }
@@ -303,9 +300,11 @@ public sealed class GamePilot : IFrameSystem
             // What depends on the line alone is worked out once for its cells.
             var dz = line * QL_Constant.cBlockSize - p.z;
             var zMargin = Math.Min(dz - zMin, zMax - dz);
+            // A landing cell costs the line's cost, a launch cell (jet, boost) the line's launch cost.
             var cost = -1;
+            var launchCost = -1;
             // No cell of a line can do better than its own margin along z: once a target is found, fallbacks no
-            // longer count, and a line that costs more than the best cannot win.
+            // longer count, and a line whose cells all cost more than the best cannot win.
             if (zMargin < HardMargin)
             {
                 if (found || zMargin <= fallbackMargin) continue;
@@ -313,12 +312,15 @@ public sealed class GamePilot : IFrameSystem
             else if (found)
             {
                 cost = LineCost(line);
+                launchCost = LaunchLineCost(line);
+                var cheapest = Math.Min(cost, launchCost);
                 // At the best's cost a cell wins by its margin first, and none here can beat the line's own.
-                if (cost > bestCost || (cost == bestCost && Math.Min(zMargin, 2.5f) < bestMargin)) continue;
+                if (cheapest > bestCost || (cheapest == bestCost && Math.Min(zMargin, 2.5f) < bestMargin)) continue;
             }
             for (var c = 0; c < _field.Width; c++)
             {
-                if (!Landing(c, line)) continue;
+                var launch = PlayField.Launch(_field.Code(c, line)) > 0;
+                if (!launch && !Landing(c, line)) continue;
                 var dx = c * QL_Constant.cBlockSize - p.x;
                 var margin = Math.Min(zMargin, Math.Min(dx - xMin, xMax - dx));
                 if (margin < HardMargin)
@@ -331,22 +333,32 @@ public sealed class GamePilot : IFrameSystem
                     }
                     continue;
                 }
-                if (cost < 0) cost = LineCost(line);
+                int cellCost;
+                if (launch)
+                {
+                    if (launchCost < 0) launchCost = LaunchLineCost(line);
+                    cellCost = launchCost;
+                }
+                else
+                {
+                    if (cost < 0) cost = LineCost(line);
+                    cellCost = cost;
+                }
                 var m = Math.Min(margin, 2.5f);
                 var side = -Math.Abs(dx);
                 // The count of solid cells around only breaks ties of cost and margin: counted when it does.
                 var solid = -1;
-                if (found && cost == bestCost && m == bestMargin)
+                if (found && cellCost == bestCost && m == bestMargin)
                 {
                     solid = Solid(c, line);
                     if (bestSolid < 0) bestSolid = Solid(bestColumn, bestLine);
                 }
-                if (!found || Better(cost, m, solid, line, side, bestCost, bestMargin, bestSolid, bestLine, bestSide))
+                if (!found || Better(cellCost, m, solid, line, side, bestCost, bestMargin, bestSolid, bestLine, bestSide))
                 {
                     found = true;
                     bestColumn = c;
                     bestLine = line;
-                    bestCost = cost;
+                    bestCost = cellCost;
                     bestMargin = m;
                     bestSolid = solid;
                     bestSide = side;

@@ -128,6 +128,17 @@ public sealed class PlayField
     }
 
     /// <summary>
+    /// Lines a jet (11) or a double-forward boost (8) surely carries the robot, steered toward a landing; 0 for
+    /// other cells.
+    /// </summary>
+    public static int Launch(byte code) => code switch
+    {
+        11 => 24,
+        8 => 19,
+        _ => 0,
+    };
+
+    /// <summary>
     /// A cell the robot can bounce on without being pushed, slowed into a hazard, or hurt (goal cells included:
     /// in the stage mode they end the run, in the endless mode they bounce once the time bonus is taken).
     /// </summary>

@@ -36,6 +36,12 @@ public sealed class RunOptions
     /// <summary>Steer with the automatic pilot.</summary>
     public bool Pilot { get; init; } = true;
 
+    /// <summary>With <see cref="Pilot"/>: steer with the pilot that has a player's limits instead of the full one.</summary>
+    public bool Limited { get; init; }
+
+    /// <summary>The limited pilot's seed for its aim errors.</summary>
+    public int PilotSeed { get; init; } = 1;
+
     /// <summary>Scripted keys, timed from the run's first play.</summary>
     public KeyScript? Keys { get; init; }
 
@@ -189,9 +195,13 @@ public sealed class RunDriver
         _options = options ?? new RunOptions();
         _observe = Observe;
         UnlockAll = _options.UnlockAll;
+        var full = _options.Pilot && !_options.Limited;
         var pilot = GamePilot.Of(host.Engine);
-        if (_options.Pilot) pilot = GamePilot.Attach(host.Engine);
-        if (pilot != null) pilot.Enabled = _options.Pilot;
+        if (full) pilot = GamePilot.Attach(host.Engine);
+        if (pilot != null) pilot.Enabled = full;
+        var limited = LimitedPilot.Of(host.Engine);
+        if (_options.Pilot && _options.Limited) limited = LimitedPilot.Attach(host.Engine, _options.PilotSeed);
+        if (limited != null) limited.Enabled = _options.Pilot && _options.Limited;
     }
 
     public HeadlessHost Host => _host;

@@ -61,18 +61,16 @@ public sealed record CheckReport(
 }
 
 /// <summary>
-/// Checks a map against the rules that keep a stage clearable and fair, and flies the model pilots over it.
+/// Checks a map against the rules that keep a stage clearable and fair, and has the full pilot play it in the
+/// real game.
 /// </summary>
 public static class MapChecker
 {
-    /// <summary>The careful pilot may use at most this share of the time limit; a person is slower.</summary>
+    /// <summary>The full pilot may use at most this share of the time limit; a person is slower.</summary>
     public const double CarefulTimeUse = 0.5;
 
     /// <summary>Largest gap any stage allows; applied when the stage is not known.</summary>
-    public const int AbsoluteMaxGap = 7;
-
-    /// <summary>A robot with lower top speeds, in case play-testing slows the robot down.</summary>
-    public static RobotTuning SlowRobot { get; } = new() { VerticalMaxVel = 0.22f, HorizontalMaxVel = 0.22f };
+    public const int AbsoluteMaxGap = StageRules.AbsoluteMaxGap;
 
     public static CheckReport Check(ReadOnlySpan<byte> bytes, int? stage = null, bool runPilots = true)
     {
@@ -147,17 +145,37 @@ public static class MapChecker
             CheckPlacements(map, Error);
         }
 
-        // Gaps.
+        // Gaps: those longer than the limit need a jet or a boost just before them.
         var (gap, gapStart) = WidestGap(map);
         int gapLimit = rules?.MaxGap ?? AbsoluteMaxGap;
-        if (gap > gapLimit)
-            Error("gap", $"{gap} lines without a landing cell (lines {gapStart}..{gapStart + gap - 1}); the limit is {gapLimit}", gapStart);
+        int launchGaps = 0;
+        foreach (var (start, run) in Gaps(map))
+        {
+            if (run <= gapLimit)
+                continue;
+            bool launched = Launched(map, start);
+            if (launched && run <= StageRules.MaxLaunchGap)
+            {
+                if (run >= StageRules.MinLaunchGap)
+                    launchGaps++;
+                continue;
+            }
+            Error("gap", launched
+                ? $"{run} lines without a landing cell (lines {start}..{start + run - 1}); a jet or a boost crosses at most {StageRules.MaxLaunchGap}"
+                : $"{run} lines without a landing cell (lines {start}..{start + run - 1}); the limit is {gapLimit} without a jet or a boost just before", start);
+        }
+        if (rules is not null && launchGaps < rules.LaunchGaps)
+            Error("launch", $"{launchGaps} gaps that only a jet or a boost crosses; stage {rules.Stage} has {rules.LaunchGaps}");
 
         // Pilots, only over maps the robot can stand on.
         var runs = new List<PilotRun>();
         bool playable = w == StageRules.Width && h >= 8 && !findings.Any(f => f.Rule is "start" or "goal" or "codes");
         if (runPilots && playable)
-            FlyPilots(map, runs, Error);
+        {
+            FlyPilots(map, stage, runs, Error);
+            if (launchGaps > 0 && !findings.Any(f => f.Rule == "pilot"))
+                ProveLaunchesNeeded(map, stage, runs, Error);
+        }
 
         return new CheckReport(map, stage, length, findings, counts, gap, gapStart, runs);
     }
@@ -265,21 +283,33 @@ public static class MapChecker
                         error("random", "a random block needs landing ahead (lines 8..11) and 4..6 columns to both sides", l, c);
                         break;
                     case CellCodes.Jet:
-                        for (int line = l + 8; line <= Math.Min(l + 25, lastBody); line++)
+                    {
+                        // The field where a flight comes down: from its first line 8 or more ahead (20 at the most,
+                        // past a gap the jet crosses) on to 25 ahead, and at least eight lines deep.
+                        int from = l + 8;
+                        while (from <= l + 20 && from <= lastBody && LandingCount(from, 0, w - 1) == 0)
+                            from++;
+                        for (int line = from; line <= Math.Min(Math.Max(l + 25, from + 7), lastBody); line++)
                             if (LandingCount(line, 0, w - 1) < 5)
                             {
-                                error("jet", $"a jet needs a broad field (5 landing cells a line) on lines 8..25 ahead; line {line} has {LandingCount(line, 0, w - 1)}", l, c);
+                                error("jet", $"a jet needs a broad field (5 landing cells a line) from 8..20 lines ahead on to 25 ahead; line {line} has {LandingCount(line, 0, w - 1)}", l, c);
                                 break;
                             }
                         break;
+                    }
                     case CellCodes.DoubleForward:
-                        for (int line = l + 7; line <= Math.Min(l + 18, lastBody); line++)
+                    {
+                        int from = l + 7;
+                        while (from <= l + 17 && from <= lastBody && LandingCount(from, c - 2, c + 2) == 0)
+                            from++;
+                        for (int line = from; line <= Math.Min(Math.Max(l + 18, from + 7), lastBody); line++)
                             if (LandingCount(line, c - 2, c + 2) < 3)
                             {
-                                error("double-forward", $"a double-forward needs 3 landing cells within 2 columns on lines 7..18 ahead; line {line} has {LandingCount(line, c - 2, c + 2)}", l, c);
+                                error("double-forward", $"a double-forward needs 3 landing cells within 2 columns from 7..17 lines ahead on to 18 ahead; line {line} has {LandingCount(line, c - 2, c + 2)}", l, c);
                                 break;
                             }
                         break;
+                    }
                     case CellCodes.Crack:
                         if (l < StageRules.StartLines + 2)
                             error("crack", "no cracks in the start area, where the robot bounces in place", l, c);
@@ -288,6 +318,49 @@ public static class MapChecker
                         break;
                 }
             }
+    }
+
+    /// <summary>Every run of lines without a landing cell: its first line and length.</summary>
+    public static IEnumerable<(int Start, int Length)> Gaps(MapFile map)
+    {
+        int run = 0;
+        for (int line = 0; line < map.Height; line++)
+        {
+            bool landing = false;
+            for (int c = 0; c < map.Width && !landing; c++)
+                landing = CellCodes.IsLanding(map[c, line]);
+            if (!landing)
+            {
+                run++;
+                continue;
+            }
+            if (run > 0)
+                yield return (line - run, run);
+            run = 0;
+        }
+        if (run > 0)
+            yield return (map.Height - run, run);
+    }
+
+    /// <summary>Whether a jet or a double-forward boost lies on the three lines before a gap.</summary>
+    public static bool Launched(MapFile map, int gapStart)
+    {
+        for (int line = Math.Max(0, gapStart - 3); line < gapStart; line++)
+            for (int c = 0; c < map.Width; c++)
+                if (map[c, line] is CellCodes.Jet or CellCodes.DoubleForward)
+                    return true;
+        return false;
+    }
+
+    /// <summary>The map with every block that throws the robot (arrows, boosts, jets, random blocks) made plain.</summary>
+    public static MapFile WithLaunchersPlain(MapFile map)
+    {
+        var cells = (byte[])map.Cells.Clone();
+        for (int i = 0; i < cells.Length; i++)
+            if (cells[i] is CellCodes.Forward or CellCodes.Right or CellCodes.Left or CellCodes.DoubleForward
+                or CellCodes.RandomForce or CellCodes.Jet)
+                cells[i] = CellCodes.Normal;
+        return new MapFile(map.Width, map.Height, map.StartTime, map.SideColor, cells);
     }
 
     /// <summary>The longest run of lines without a landing cell, and its first line.</summary>
@@ -314,33 +387,34 @@ public static class MapChecker
         return (widest, widestStart);
     }
 
-    private static void FlyPilots(MapFile map, List<PilotRun> runs, Action<string, string, int?, int?> error)
+    /// <summary>Game seeds the full pilot flies a map with random blocks under, so that each of their pushes comes up.</summary>
+    public const int RandomMapSeeds = 4;
+
+    /// <summary>A route that needs the jets and boosts: with them made plain, the full pilot no longer clears the map.</summary>
+    private static void ProveLaunchesNeeded(MapFile map, int? stage, List<PilotRun> runs, Action<string, string, int?, int?> error)
     {
-        bool random = map.Cells.Contains(CellCodes.RandomForce);
-        int offsets = random ? 4 : 1;
-        var flights = new List<(PilotStyle Style, RobotTuning? Tuning, double MaxUse, string Who)>
+        var plain = new PilotRun("full pilot, launchers made plain", GameRuns.Play(WithLaunchersPlain(map), stage ?? 1, limited: false));
+        runs.Add(plain);
+        if (plain.Cleared)
+            error("launch", "the full pilot clears the map with its jets and boosts made plain: no gap needs them", null, null);
+    }
+
+    private static void FlyPilots(MapFile map, int? stage, List<PilotRun> runs, Action<string, string, int?, int?> error)
+    {
+        int seeds = map.Cells.Contains(CellCodes.RandomForce) ? RandomMapSeeds : 1;
+        PilotRun? worst = null;
+        for (int seed = 1; seed <= seeds; seed++)
         {
-            (PilotStyle.Careful, null, CarefulTimeUse, "careful pilot"),
-            (PilotStyle.Curious, null, 1.0, "curious pilot"),
-            (PilotStyle.Greedy, null, 1.0, "greedy pilot"),
-            (PilotStyle.Careful, SlowRobot, 1.0, "careful pilot on the slow robot"),
-        };
-        foreach (var (style, tuning, maxUse, who) in flights)
-        {
-            PilotRun? worst = null;
-            for (int offset = 0; offset < offsets; offset++)
-            {
-                var run = PilotRunner.Fly(map, style, offset, tuning);
-                if (worst is null || !run.Cleared || (worst.Cleared && run.TimeUse > worst.TimeUse))
-                    worst = run;
-                if (!run.Cleared)
-                    break;
-            }
-            runs.Add(worst! with { Who = who });
-            if (!worst!.Cleared)
-                error("pilot", $"the {who} did not clear the map: {worst.Outcome}, {worst.LivesLost} lives lost", worst.EndLine, null);
-            else if (worst.TimeUse > maxUse)
-                error("pilot", $"the {who} used {worst.TimeUse:P0} of the time limit; at most {maxUse:P0} leaves room for a person", null, null);
+            var run = new PilotRun("full pilot", GameRuns.Play(map, stage ?? 1, limited: false, seed));
+            if (worst is null || !run.Cleared || (worst.Cleared && run.TimeUse > worst.TimeUse))
+                worst = run;
+            if (!run.Cleared)
+                break;
         }
+        runs.Add(worst!);
+        if (!worst!.Cleared)
+            error("pilot", $"the full pilot did not clear the map in the game: {worst.Run.Outcome}, {worst.Run.Falls} falls, {worst.Run.LivesLost} lives lost", null, null);
+        else if (worst.TimeUse > CarefulTimeUse)
+            error("pilot", $"the full pilot used {worst.TimeUse:P0} of the time limit; at most {CarefulTimeUse:P0} leaves room for a person", null, null);
     }
 }

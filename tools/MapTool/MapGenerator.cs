@@ -4,33 +4,51 @@ namespace MapTool;
 public sealed record GeneratedStage(int Stage, MapFile Map, int Attempt, CheckReport Report);
 
 /// <summary>
-/// Makes the 90 stage maps. Each stage has its own fixed seed; a layout that breaks a map rule or that the model
-/// pilots cannot clear with room to spare is thrown away and the next seed of that stage is tried, so the result
-/// is the same on every run.
+/// Makes the 90 stage maps. Each stage has its own fixed seed; a layout that breaks a map rule or that the full
+/// pilot cannot clear in the game with room to spare is thrown away and the next seed of that stage is tried, so
+/// the result is the same on every run.
 /// </summary>
 public static class MapGenerator
 {
     public const int MaxAttempts = 400;
 
+    /// <summary>Layouts that keep the rules but fail in the game, tried before a stage gives up.</summary>
+    public const int MaxPlayedAttempts = 12;
+
+    /// <summary>Stages generated side by side, each playing in a host of its own.</summary>
+    public const int Parallelism = 4;
+
     public static byte[] Generate(int stage) => GenerateMap(stage).ToBytes();
 
     public static MapFile GenerateMap(int stage) => GenerateStage(stage).Map;
 
-    public static GeneratedStage GenerateStage(int stage)
+    /// <summary>The layout a stage's attempt makes, before any check.</summary>
+    public static MapFile Layout(int stage, int attempt) =>
+        new StageBuilder(StageRules.For(stage), new MapRandom(MapRandom.SeedFor(stage, attempt))).Build();
+
+    /// <summary>The stage's map: the first layout from its tuned attempt on that keeps the rules and that the full pilot clears.</summary>
+    public static GeneratedStage GenerateStage(int stage) => GenerateStage(stage, StageLayouts.FirstAttempt(stage));
+
+    public static GeneratedStage GenerateStage(int stage, int firstAttempt)
     {
-        var rules = StageRules.For(stage);
         var problems = new Dictionary<string, int>();
-        for (int attempt = 0; attempt < MaxAttempts; attempt++)
+        int played = 0;
+        for (int attempt = firstAttempt; attempt < MaxAttempts; attempt++)
         {
-            var map = new StageBuilder(rules, new MapRandom(MapRandom.SeedFor(stage, attempt))).Build();
-            var report = MapChecker.Check(map, stage);
+            var map = Layout(stage, attempt);
+            // The rules first: only a layout that keeps them is played in the game.
+            var report = MapChecker.Check(map, stage, runPilots: false);
+            if (report.Passed)
+                report = MapChecker.Check(map, stage);
             if (report.Passed)
                 return new GeneratedStage(stage, map, attempt, report);
             foreach (var finding in report.Errors)
                 problems[finding.Rule] = problems.GetValueOrDefault(finding.Rule) + 1;
+            if (report.PilotRuns.Count > 0 && ++played >= MaxPlayedAttempts)
+                break;
         }
         string summary = string.Join(", ", problems.OrderByDescending(p => p.Value).Select(p => $"{p.Key} x{p.Value}"));
-        throw new InvalidOperationException($"stage {stage}: no layout passed in {MaxAttempts} attempts ({summary})");
+        throw new InvalidOperationException($"stage {stage}: no layout passed ({summary})");
     }
 
     /// <summary>Writes ROUND01.BIN .. ROUND90.BIN into a folder.</summary>
@@ -38,7 +56,9 @@ public static class MapGenerator
     {
         Directory.CreateDirectory(folder);
         var stages = new GeneratedStage[StageRules.StageCount];
-        Parallel.For(1, StageRules.StageCount + 1, stage => stages[stage - 1] = GenerateStage(stage));
+        // Every layout is proved in the game; the machine is shared, so a few stages at a time.
+        Parallel.For(1, StageRules.StageCount + 1, new ParallelOptions { MaxDegreeOfParallelism = Parallelism },
+            stage => stages[stage - 1] = GenerateStage(stage));
         foreach (var generated in stages)
         {
             generated.Map.Save(Path.Combine(folder, StageRules.FileName(generated.Stage)));
@@ -68,7 +88,8 @@ internal sealed class StageBuilder
         _height = rules.Height;
         _bodyEnd = _height - 3;
         _cells = new byte[W * _height];
-        _difficulty = Math.Min(1.2, (rules.Stage - 1) / 89.0 + (rules.Stage == StageRules.FinalTrialStage ? 0.25 : 0));
+        // The launch gaps of the last tier come with broad fields to land on; the rest of those stages makes up for it.
+        _difficulty = Math.Min(1.3, (rules.Stage - 1) / 89.0 + (rules.Tier >= 6 ? 0.12 : 0) + (rules.Stage == StageRules.FinalTrialStage ? 0.25 : 0));
     }
 
     private bool Allowed(byte code) => _rules.AllowedCodes.Contains(code);
@@ -88,8 +109,18 @@ internal sealed class StageBuilder
         // Every stage opens with an easy hop; the first stages of a tier then show its new blocks.
         LaneIsland(4, 5, 2, 3, 2);
         Showcase()?.Invoke();
+        // Gaps only a jet or a boost crosses, spread over the body.
+        int launches = _rules.LaunchGaps, launched = 0;
         while (_last < _bodyEnd - 16)
+        {
+            if (launched < launches && _last >= 8 + launched * (_bodyEnd - 42) / launches && _last + 34 < _bodyEnd)
+            {
+                if (LaunchGap())
+                    launched++;
+                continue;
+            }
             PickSegment()();
+        }
         while (_height - 2 - _last - 1 > _rules.MaxGap || _last < _bodyEnd - 4)
         {
             if (!LaneIsland(3, 5, 2, 3, Math.Min(_rules.MaxGap, _bodyEnd - _last - 2)))
@@ -110,18 +141,18 @@ internal sealed class StageBuilder
         var options = new List<(int Weight, Action Build)>
         {
             (6, Chain),
-            (2, Field),
-            (_rules.Stage >= 4 ? 2 : 0, Fork),
+            (_difficulty < 0.6 ? 2 : 1, Field),
+            (_rules.Stage >= 4 ? _difficulty < 0.7 ? 2 : 1 : 0, Fork),
             (_rules.Stage >= 6 ? 1 + _rules.Tier / 2 : 0, Strip),
         };
         if (_rules.Tier >= 2)
         {
             options.Add((2, Stones));
-            options.Add((3, Runway));
+            options.Add((_difficulty < 0.8 ? 3 : 1, Runway));
         }
         if (_rules.Tier >= 3)
         {
-            options.Add((3, Switch));
+            options.Add((_difficulty < 0.8 ? 3 : 2, Switch));
             options.Add((1, Checkerboard));
         }
         if (_rules.Tier >= 4)
@@ -130,9 +161,12 @@ internal sealed class StageBuilder
             options.Add((2, Minefield));
         if (_rules.Tier >= 6)
         {
-            options.Add((3, JetPad));
-            options.Add((3, Booster));
-            options.Add((2, Roulette));
+            // Their broad landing fields are rests: fewer of them as the last stages tighten.
+            int rest = _difficulty < 0.8 ? 2 : 1;
+            options.Add((rest, JetPad));
+            options.Add((rest, Booster));
+            options.Add((1, Roulette));
+            options.Add((_difficulty < 0.8 ? 1 : 3, Stones));
         }
         int total = options.Sum(o => o.Weight);
         int roll = _rng.Range(0, total - 1);
@@ -148,7 +182,7 @@ internal sealed class StageBuilder
     private Action? Showcase()
     {
         int tierStart = StageRules.FirstStageOfTier(_rules.Tier);
-        if (_rules.Tier == 1 || _rules.Stage > tierStart + 1)
+        if (_rules.Tier == 1 || _rules.Stage > tierStart + (_rules.Tier == 6 ? 2 : 1))
             return null;
         return _rules.Tier switch
         {
@@ -156,13 +190,17 @@ internal sealed class StageBuilder
             3 => Switch,
             4 => CrumblingBridge,
             5 => Minefield,
-            _ => _rules.Stage == tierStart ? JetPad : Booster,
+            _ => _rules.Stage == tierStart ? JetPad : _rules.Stage == tierStart + 1 ? Booster : Roulette,
         };
     }
 
-    private int MinWidth => _difficulty < 0.12 ? 4 : _difficulty < 0.5 ? 3 : 2;
-    private int MaxWidth => _difficulty < 0.12 ? 6 : _difficulty < 0.6 ? 5 : 4;
-    private int MaxShift => _rules.Tier <= 2 ? 2 : 3;
+    // Islands narrow and wander wider as the stages go on: a player aims at a smaller spot, and a narrow camera
+    // shows less of where the lane turns.
+    private int MinWidth => _difficulty < 0.12 ? 4 : _difficulty < 0.35 ? 3 : _difficulty < 0.65 ? 2 : 1;
+    private int MaxWidth => _difficulty < 0.12 ? 6 : _difficulty < 0.45 ? 5 : _difficulty < 0.75 ? 3 : 2;
+    private int MinDepth => _difficulty < 0.55 ? 2 : 1;
+    private int MaxDepth => _difficulty < 0.75 ? 4 : 2;
+    private int MaxShift => _difficulty < 0.2 ? 2 : _difficulty < 0.6 ? 3 : 4;
 
     private int Gap(int max)
     {
@@ -171,7 +209,7 @@ internal sealed class StageBuilder
         if (max <= min)
             return Math.Max(0, max);
         int gap = _rng.Range(min, max);
-        if (_rng.Range(0, 99) < (int)(_difficulty * 60))
+        if (_rng.Range(0, 99) < (int)(_difficulty * (_difficulty < 0.7 ? 60 : 85)))
             gap = Math.Max(gap, _rng.Range(min, max));
         return gap;
     }
@@ -184,7 +222,7 @@ internal sealed class StageBuilder
         int count = _rng.Range(2, 5);
         for (int i = 0; i < count; i++)
         {
-            if (!LaneIsland(MinWidth, MaxWidth, 2, 4, _rules.MaxGap))
+            if (!LaneIsland(MinWidth, MaxWidth, MinDepth, MaxDepth, _rules.MaxGap))
                 return;
             DecorateLast();
         }
@@ -421,6 +459,31 @@ internal sealed class StageBuilder
         _last = fieldEnd;
     }
 
+    /// <summary>
+    /// A jet or a double-forward boost at the end of an island, then more empty lines than any bounce crosses, then
+    /// the ground where the flight comes down: the only way on.
+    /// </summary>
+    private bool LaunchGap()
+    {
+        if (!LaneIsland(3, 3, 3, 3, _rules.MaxGap))
+            return false;
+        bool jet = _rng.Chance(50);
+        int column = Math.Clamp(_center, 2, W - 3);
+        int line = jet ? _last - 1 : _last;
+        int gap = jet ? _rng.Range(StageRules.MinLaunchGap, StageRules.MaxLaunchGap - 1) : _rng.Range(StageRules.MinLaunchGap, StageRules.MinLaunchGap + 1);
+        int fieldStart = _last + 1 + gap;
+        int fieldEnd = jet ? Math.Max(line + 25, fieldStart + 7) : Math.Max(line + 18, fieldStart + 7);
+        if (fieldEnd > _bodyEnd)
+            return false;
+        Set(column, line, jet ? CellCodes.Jet : CellCodes.DoubleForward);
+        int width = jet ? (_difficulty < 0.8 ? _rng.Range(7, W) : _rng.Range(5, 7)) : 5;
+        int c0 = jet ? Math.Clamp(column - width / 2, 0, W - width) : column - 2;
+        Fill(c0, fieldStart, width, fieldEnd - fieldStart + 1, CellCodes.Normal);
+        _last = fieldEnd;
+        _center = column;
+        return true;
+    }
+
     /// <summary>A double-forward boost with a long strip to land on.</summary>
     private void Booster()
     {
@@ -494,7 +557,7 @@ internal sealed class StageBuilder
         var kinds = new List<byte>();
         foreach (byte code in new[] { CellCodes.TimeUp, CellCodes.SpeedUp, CellCodes.SpeedDown, CellCodes.GravityUp,
                      CellCodes.GravityDown, CellCodes.Heart })
-            if (Allowed(code))
+            if (Allowed(code) && (code != CellCodes.Heart || _difficulty < 0.7))
                 kinds.Add(code);
         if (kinds.Count == 0 || Get(column, line) != CellCodes.Normal)
             return;
@@ -554,7 +617,7 @@ internal sealed class StageBuilder
         bool edgeArrows = Allowed(CellCodes.Right);
         if (kinds.Count == 0 && !edgeArrows)
             return;
-        int wanted = _rules.Tier switch { 3 => _rng.Range(2, 4), 4 => _rng.Range(3, 5), 5 => _rng.Range(4, 8), _ => _rng.Range(6, 10) };
+        int wanted = _rules.Tier switch { 3 => _rng.Range(2, 4), 4 => _rng.Range(3, 6), 5 => _rng.Range(6, 10), _ => _rng.Range(6 + (int)(12 * _difficulty), 10 + (int)(16 * _difficulty)) };
         if (_rules.Stage == StageRules.FinalTrialStage)
             wanted += 8;
         for (int tries = 0; tries < 200 && wanted > 0; tries++)

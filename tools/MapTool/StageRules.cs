@@ -17,6 +17,21 @@ public sealed record StageRules(int Stage, int Tier, int Height, int MaxGap, IRe
     public const int FinalTrialHeight = 150;
     public const int FinalTrialMaxHeight = 160;
 
+    /// <summary>Most empty lines a stage may have in a row, but for a gap that a jet or a boost crosses.</summary>
+    public const int AbsoluteMaxGap = 8;
+
+    /// <summary>
+    /// A gap of at least this many lines is longer than any bounce carries the robot, even at its top speed and
+    /// highest bounce: only a jet or a double-forward boost just before it crosses it.
+    /// </summary>
+    public const int MinLaunchGap = 15;
+
+    /// <summary>Longest gap that a jet or a boost before it may leave.</summary>
+    public const int MaxLaunchGap = 18;
+
+    /// <summary>Gaps this stage has that only a jet or a boost crosses: none before the jet tier, then one, two and three.</summary>
+    public int LaunchGaps => Stage < FirstStageOfTier(6) ? 0 : 1 + (Stage - FirstStageOfTier(6)) / 10 + (Stage == FinalTrialStage ? 1 : 0);
+
     /// <summary>Highest stored start time whose seconds the game reads exactly (99 s).</summary>
     public const int MaxStartTime = 2970;
 
@@ -31,7 +46,7 @@ public sealed record StageRules(int Stage, int Tier, int Height, int MaxGap, IRe
     ];
 
     private static readonly int[] TierFirstStage = [1, 11, 21, 31, 46, 61];
-    private static readonly int[] TierMaxGap = [2, 3, 4, 5, 6, 6];
+    private static readonly int[] TierMaxGap = [2, 4, 6, 7, 8, 8];
 
     public static StageRules For(int stage)
     {
@@ -42,7 +57,7 @@ public sealed record StageRules(int Stage, int Tier, int Height, int MaxGap, IRe
         for (int t = 1; t <= tier; t++)
             allowed.UnionWith(TierAdds[t - 1]);
         int height = stage == FinalTrialStage ? FinalTrialHeight : HeightOf(stage);
-        int maxGap = stage == FinalTrialStage ? 7 : TierMaxGap[tier - 1];
+        int maxGap = TierMaxGap[tier - 1];
         int bonus = stage >= 76 ? 9 : stage >= 61 ? 6 : stage >= 46 ? 3 : 0;
         return new StageRules(stage, tier, height, maxGap, allowed, bonus);
     }

@@ -4,6 +4,7 @@ using Game.Framework.App;
 using Game.Framework.Ui;
 using Game.Screens;
 using TorvaneGames;
+using TorvaneGames.Notification;
 
 namespace Content.Scenes;
 
@@ -20,6 +21,8 @@ public static class EntryScene
         new GameObject("BF_App").AddComponent<BF_App>();
         // Here rather than in the title, which is loaded again after every run and would add a second one.
         new GameObject("ServerConnector").AddComponent<ServerConnector>();
+        // Persistent, for the same reason: it keeps the registered notifications for the whole run.
+        new GameObject("MobileNotificationConnector").AddComponent<MobileNotificationConnector>();
         var ui = BuildUiRoot();
         var main = new GameObject("Entry_SceneMain").AddComponent<Entry_SceneMain>();
         main._joystick = ui._joystick;

@@ -13,6 +13,7 @@ public static class TitleScene
     {
         // The entry scene's UI root lives on; a title started on its own gets one of its own.
         if (BF_UiManager.IsDestroyed) EntryScene.BuildUiRoot();
+        // The title screen runs the platform duties (sign-in, review, notifications) on each show.
         new GameObject(nameof(Title_SceneMain)).AddComponent<Title_SceneMain>();
     }
 }

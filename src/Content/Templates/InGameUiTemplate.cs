@@ -169,11 +169,11 @@ public static class InGameUiTemplate
     /// <summary>The player's tilt switches: gyroscope on or off, its level reset, and the accelerometer on or off.</summary>
     private static void TiltSwitches(RectTransform parent, InGame_Ui ui)
     {
-        var gyro = Button("Button_GyroOnOff", parent, new Vector2(160f, 90f), BottomLeft, new Vector2(110f, 300f), "GYRO");
+        var gyro = Button("Button_GyroOnOff", parent, new Vector2(160f, 90f), BottomLeft, new Vector2(110f, 300f), "GYRO", "InGame/Gyro");
         gyro.onClick.AddPersistentListener(ui, nameof(InGame_Ui.OnGyroOnOff));
-        var level = Button("Button_GyroReset", parent, new Vector2(160f, 90f), BottomLeft, new Vector2(110f, 190f), "LEVEL");
+        var level = Button("Button_GyroReset", parent, new Vector2(160f, 90f), BottomLeft, new Vector2(110f, 190f), "LEVEL", "InGame/Level");
         level.onClick.AddPersistentListener(ui, nameof(InGame_Ui.OnGyroReset));
-        var tilt = Button("Button_TiltOnOff", parent, new Vector2(160f, 90f), BottomLeft, new Vector2(110f, 410f), "TILT");
+        var tilt = Button("Button_TiltOnOff", parent, new Vector2(160f, 90f), BottomLeft, new Vector2(110f, 410f), "TILT", "InGame/Tilt");
         tilt.onClick.AddPersistentListener(ui, nameof(InGame_Ui.OnAccelerationOnOff));
     }
 
@@ -213,7 +213,7 @@ public static class InGameUiTemplate
     private static TweenAnimation Ready(string name, RectTransform root, Vector2 at, float delay)
     {
         var text = Label(name, root, new Vector2(800f, 140f), Middle, at, 96);
-        text.text = name == "Text_Ready_1" ? "READY" : "SET";
+        Caption(text, name == "Text_Ready_1" ? "READY" : "SET", name == "Text_Ready_1" ? "InGame/Ready" : "InGame/Set");
         var slide = text.gameObject.AddComponent<TweenAnimation>();
         slide.animationType = TweenAnimationType.LocalMove;
         slide.isFrom = true;
@@ -227,7 +227,7 @@ public static class InGameUiTemplate
     private static TweenAnimation GoText(RectTransform root, InGame_Ui ui)
     {
         var text = Label("Text_Go", root, new Vector2(600f, 220f), Middle, new Vector2(0f, 100f), 160);
-        text.text = "GO!";
+        Caption(text, "GO!", "InGame/Go");
         text.gameObject.AddComponent<CanvasGroup>().alpha = 0f;
         var grow = text.gameObject.AddComponent<TweenAnimation>();
         grow.animationType = TweenAnimationType.Scale;
@@ -250,7 +250,7 @@ public static class InGameUiTemplate
         var box = UiParts.Rect("TheEnd", root);
         box.gameObject.AddComponent<Image>().color = new Color(0f, 0f, 0.1f, 0.85f);
         var text = Label("Text_TheEnd", box, new Vector2(900f, 200f), Middle, Vector2.zero, 120);
-        text.text = "THE END";
+        Caption(text, "THE END", "InGame/TheEnd");
         box.gameObject.AddComponent<CanvasGroup>().alpha = 1f;
         var fade = box.gameObject.AddComponent<TweenAnimation>();
         fade.animationType = TweenAnimationType.Fade;
@@ -266,7 +266,7 @@ public static class InGameUiTemplate
         var box = UiParts.Rect("GameOver", root);
         box.gameObject.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.6f);
         var text = Label("Text_GameOver", box, new Vector2(900f, 200f), Middle, Vector2.zero, 120);
-        text.text = "GAME OVER";
+        Caption(text, "GAME OVER", "InGame/GameOver");
         var drop = box.gameObject.AddComponent<TweenAnimation>();
         drop.animationType = TweenAnimationType.Scale;
         drop.isFrom = true;
@@ -358,7 +358,7 @@ public static class InGameUiTemplate
         for (var i = 0; i < faces.Length; i++)
         {
             var text = Label("Count_" + i, box, new Vector2(600f, 300f), Middle, new Vector2(0f, 100f), 220);
-            text.text = faces[i];
+            Caption(text, faces[i], i == faces.Length - 1 ? "InGame/Go" : null);
             var group = text.gameObject.AddComponent<CanvasGroup>();
             group.alpha = 0f;
             var pop = text.gameObject.AddComponent<TweenAnimation>();
@@ -378,23 +378,23 @@ public static class InGameUiTemplate
 
     internal static InGame_PopupPause PausePopup(RectTransform root)
     {
-        var popup = Dialog("PopupPause", root, "PAUSE");
+        var popup = Dialog("PopupPause", root, "PAUSE", "InGame/Pause");
         var pause = popup.gameObject.AddComponent<InGame_PopupPause>();
         pause.btnBlind = popup.gameObject.AddComponent<Button>();
         var frame = popup.Find("Frame")!;
         pause.btnClose = Button("Button_Close", frame, new Vector2(110f, 110f), TopRight, new Vector2(-70f, -70f), "X");
-        Label("Text_Bgm", frame, new Vector2(300f, 70f), Top, new Vector2(-230f, -230f), 44).text = "MUSIC";
+        Caption(Label("Text_Bgm", frame, new Vector2(300f, 70f), Top, new Vector2(-230f, -230f), 44), "MUSIC", "InGame/Music");
         pause.bgmBar = VolumeSlider("Slider_Bgm", frame, new Vector2(130f, -230f));
-        Label("Text_Effect", frame, new Vector2(300f, 70f), Top, new Vector2(-230f, -340f), 44).text = "SOUND";
+        Caption(Label("Text_Effect", frame, new Vector2(300f, 70f), Top, new Vector2(-230f, -340f), 44), "SOUND", "InGame/Sound");
         pause.effectBar = VolumeSlider("Slider_Effect", frame, new Vector2(130f, -340f));
-        pause.btnVibrate = Button("Button_Vibrate", frame, new Vector2(400f, 100f), Top, new Vector2(0f, -460f), "VIBRATION");
+        pause.btnVibrate = Button("Button_Vibrate", frame, new Vector2(400f, 100f), Top, new Vector2(0f, -460f), "VIBRATION", "InGame/Vibration");
         var on = Picture("Image_VibrateOn", pause.btnVibrate.transform, new Vector2(60f, 60f), Right, new Vector2(-50f, 0f), new Color(0.4f, 1f, 0.4f, 1f));
         pause.vibrateOnObj = on.gameObject;
         var inGame = UiParts.Rect("ForInGame", frame);
         pause.forInGameObj = inGame.gameObject;
-        pause.btnResumeGame = Button("Button_ResumeGame", inGame, new Vector2(500f, 130f), Bottom, new Vector2(0f, 210f), "RESUME");
-        pause.btnQuit = Button("Button_Quit", inGame, new Vector2(500f, 130f), Bottom, new Vector2(0f, 70f), "QUIT");
-        pause.btnTutorial = Button("Button_Tutorial", frame, new Vector2(400f, 90f), Top, new Vector2(0f, -575f), "TUTORIAL");
+        pause.btnResumeGame = Button("Button_ResumeGame", inGame, new Vector2(500f, 130f), Bottom, new Vector2(0f, 210f), "RESUME", "InGame/Resume");
+        pause.btnQuit = Button("Button_Quit", inGame, new Vector2(500f, 130f), Bottom, new Vector2(0f, 70f), "QUIT", "InGame/Quit");
+        pause.btnTutorial = Button("Button_Tutorial", frame, new Vector2(400f, 90f), Top, new Vector2(0f, -575f), "TUTORIAL", "Option/Tutorial");
         var forTitle = UiParts.Rect("ForTitle", frame);
         forTitle.gameObject.SetActive(false);
         pause.forTitleObj = forTitle.gameObject;
@@ -433,7 +433,7 @@ public static class InGameUiTemplate
     /// </summary>
     private static InGame_PopupResult ResultPopup(RectTransform root)
     {
-        var popup = Dialog("PopupResult", root, "STAGE CLEAR");
+        var popup = Dialog("PopupResult", root, "STAGE CLEAR", "InGame/StageClear");
         var result = popup.gameObject.AddComponent<InGame_PopupResult>();
         result.leaderBoardIdLastStage = LeaderBoards[0];
         result.leaderBoardIdTotalStars = LeaderBoards[1];
@@ -448,21 +448,21 @@ public static class InGameUiTemplate
         result.skillzModeObj = stage.gameObject;
         result.textStage = Label("Text_Stage", stage, new Vector2(700f, 80f), Top, new Vector2(0f, -180f), 56);
 
-        (string Caption, string Value, string Score, string Handler)[] lines =
+        (string Caption, string Term, string Value, string Score, string Handler)[] lines =
         [
-            ("TIME", "Text_SkillzTimeValue", "Text_SkillzTimeScore", nameof(InGame_PopupResult.OnCompleteTimeAni)),
-            ("BEST COMBO", "Text_SkillzBestComboCount", "Text_SkillzBestComboScore", nameof(InGame_PopupResult.OnCompleteBestComboAni)),
-            ("LIFE", "Text_SkillzLifeCount", "Text_SkillzLifeScore", nameof(InGame_PopupResult.OnCompleteLifeAni)),
-            ("STARS", "", "", nameof(InGame_PopupResult.OnCompleteStarsAni)),
-            ("PLAY", "", "Text_SkillzComboScore", nameof(InGame_PopupResult.OnCompleteComboAni)),
+            ("TIME", "InGame/Time", "Text_SkillzTimeValue", "Text_SkillzTimeScore", nameof(InGame_PopupResult.OnCompleteTimeAni)),
+            ("BEST COMBO", "InGame/BestCombo", "Text_SkillzBestComboCount", "Text_SkillzBestComboScore", nameof(InGame_PopupResult.OnCompleteBestComboAni)),
+            ("LIFE", "InGame/Life", "Text_SkillzLifeCount", "Text_SkillzLifeScore", nameof(InGame_PopupResult.OnCompleteLifeAni)),
+            ("STARS", "InGame/Stars", "", "", nameof(InGame_PopupResult.OnCompleteStarsAni)),
+            ("PLAY", "InGame/Play", "", "Text_SkillzComboScore", nameof(InGame_PopupResult.OnCompleteComboAni)),
         ];
         var anis = new TweenAnimation?[lines.Length];
         for (var i = 0; i < lines.Length; i++)
         {
-            var (caption, value, score, handler) = lines[i];
+            var (caption, term, value, score, handler) = lines[i];
             var y = -270f - 70f * i;
             var row = Box("ScoreLine_" + i, stage, new Vector2(760f, 60f), Top, new Vector2(0f, y));
-            Label("Text_Caption", row, new Vector2(260f, 60f), Left, new Vector2(130f, 0f), 36).text = caption;
+            Caption(Label("Text_Caption", row, new Vector2(260f, 60f), Left, new Vector2(130f, 0f), 36), caption, term);
             if (value.Length > 0) Label(value, row, new Vector2(220f, 60f), Middle, new Vector2(20f, 0f), 36);
             if (score.Length > 0) Label(score, row, new Vector2(240f, 60f), Right, new Vector2(-120f, 0f), 36);
             var slide = row.gameObject.AddComponent<TweenAnimation>();
@@ -506,19 +506,19 @@ public static class InGameUiTemplate
         pop.autoPlay = false;
         result.loseLifeCountAni = pop;
 
-        Label("Text_TotalCaption", stage, new Vector2(300f, 70f), Bottom, new Vector2(-200f, 230f), 44).text = "TOTAL";
+        Caption(Label("Text_TotalCaption", stage, new Vector2(300f, 70f), Bottom, new Vector2(-200f, 230f), 44), "TOTAL", "InGame/Total");
         Label("Text_SkillzTotalScore", stage, new Vector2(360f, 80f), Bottom, new Vector2(150f, 230f), 56);
-        Label("Text_BestCaption", stage, new Vector2(300f, 60f), Bottom, new Vector2(-200f, 160f), 36).text = "BEST";
+        Caption(Label("Text_BestCaption", stage, new Vector2(300f, 60f), Bottom, new Vector2(-200f, 160f), 36), "BEST", "InGame/Best");
         result.textBestScore = Label("Text_BestScore", stage, new Vector2(360f, 60f), Bottom, new Vector2(150f, 160f), 36);
         var record = Label("Text_NewRecord", stage, new Vector2(300f, 50f), Bottom, new Vector2(0f, 297f), 36);
-        record.text = "NEW RECORD!";
+        Caption(record, "NEW RECORD!", "InGame/NewRecord");
         record.gameObject.SetActive(false);
         result.newRecordObj = record.gameObject;
-        result.btnSubmitScore = Button("Button_SubmitScore", stage, new Vector2(420f, 120f), Bottom, new Vector2(0f, 70f), "OK");
-        var stop = Button("Button_ResultStopGame", stage, new Vector2(240f, 100f), Bottom, new Vector2(-270f, 80f), "TITLE");
-        var retry = Button("Button_ResultRetry", stage, new Vector2(240f, 100f), Bottom, new Vector2(0f, -40f), "RETRY");
+        result.btnSubmitScore = Button("Button_SubmitScore", stage, new Vector2(420f, 120f), Bottom, new Vector2(0f, 70f), "OK", "Common/Common_Ok");
+        var stop = Button("Button_ResultStopGame", stage, new Vector2(240f, 100f), Bottom, new Vector2(-270f, 80f), "TITLE", "InGame/Title");
+        var retry = Button("Button_ResultRetry", stage, new Vector2(240f, 100f), Bottom, new Vector2(0f, -40f), "RETRY", "InGame/Retry");
         retry.onClick.AddPersistentListener(result, nameof(InGame_PopupResult.BtnRetry));
-        var next = Button("Button_ResultNextMap", stage, new Vector2(240f, 100f), Bottom, new Vector2(270f, 80f), "NEXT");
+        var next = Button("Button_ResultNextMap", stage, new Vector2(240f, 100f), Bottom, new Vector2(270f, 80f), "NEXT", "InGame/Next");
         next.onClick.AddPersistentListener(result, nameof(InGame_PopupResult.BtnNextMap));
         foreach (var b in new[] { stop, retry, next }) b.gameObject.SetActive(false);
 
@@ -526,8 +526,8 @@ public static class InGameUiTemplate
         string[] endlessLabels = ["Text_PlayDistance", "Text_InfinityBestComboCount", "Text_DistanceScore", "Text_InfinityBestComboScore", "Text_InfinityPlayScore", "Text_InfinityTotalScore"];
         for (var i = 0; i < endlessLabels.Length; i++)
             Label(endlessLabels[i], endless, new Vector2(700f, 60f), Top, new Vector2(0f, -220f - 70f * i), 40);
-        var endlessStop = Button("Button_InfinityResultStopGame", endless, new Vector2(300f, 110f), Bottom, new Vector2(-170f, 90f), "TITLE");
-        var endlessRetry = Button("Button_InfinityResultRetry", endless, new Vector2(300f, 110f), Bottom, new Vector2(170f, 90f), "RETRY");
+        var endlessStop = Button("Button_InfinityResultStopGame", endless, new Vector2(300f, 110f), Bottom, new Vector2(-170f, 90f), "TITLE", "InGame/Title");
+        var endlessRetry = Button("Button_InfinityResultRetry", endless, new Vector2(300f, 110f), Bottom, new Vector2(170f, 90f), "RETRY", "InGame/Retry");
         endlessRetry.onClick.AddPersistentListener(result, nameof(InGame_PopupResult.BtnRetry));
         endlessStop.gameObject.SetActive(false);
         endlessRetry.gameObject.SetActive(false);
@@ -540,28 +540,27 @@ public static class InGameUiTemplate
 
     private static Popup_Continue ContinuePopup(RectTransform root)
     {
-        var popup = Dialog("PopupContinue", root, "CONTINUE?");
+        var popup = Dialog("PopupContinue", root, "CONTINUE?", "InGame/Continue");
         var offer = popup.gameObject.AddComponent<Popup_Continue>();
         var timeOver = Label("Text_TimeOver", popup, new Vector2(800f, 120f), Middle, new Vector2(0f, 120f), 64);
-        timeOver.text = "TIME OVER";
+        Caption(timeOver, "TIME OVER", "InGame/TimeOver");
         var lifeOver = Label("Text_LifeOver", popup, new Vector2(800f, 120f), Middle, new Vector2(0f, 120f), 64);
-        lifeOver.text = "NO LIFE LEFT";
+        Caption(lifeOver, "NO LIFE LEFT", "InGame/NoLifeLeft");
         offer.timeOverObj = timeOver.gameObject;
         offer.lifeOverObj = lifeOver.gameObject;
-        offer.btnOk = Button("Button_Ok", popup, new Vector2(400f, 130f), Middle, new Vector2(0f, -60f), "WATCH VIDEO");
-        offer.btnCancel = Button("Button_Cancel", popup, new Vector2(400f, 130f), Middle, new Vector2(0f, -220f), "NO");
+        offer.btnOk = Button("Button_Ok", popup, new Vector2(400f, 130f), Middle, new Vector2(0f, -60f), "WATCH VIDEO", "InGame/WatchVideo");
+        offer.btnCancel = Button("Button_Cancel", popup, new Vector2(400f, 130f), Middle, new Vector2(0f, -220f), "NO", "InGame/No");
         popup.gameObject.SetActive(false);
         return offer;
     }
 
-    private static RectTransform Dialog(string name, RectTransform root, string title)
+    private static RectTransform Dialog(string name, RectTransform root, string title, string term)
     {
         var popup = UiParts.Rect(name, root);
         popup.gameObject.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.7f);
         var frame = Box("Frame", popup, new Vector2(860f, 900f), Middle, Vector2.zero);
         frame.gameObject.AddComponent<Image>().color = new Color(0.15f, 0.18f, 0.3f, 1f);
-        var head = Label("Text_Title", frame, new Vector2(800f, 120f), Top, new Vector2(0f, -90f), 72);
-        head.text = title;
+        Caption(Label("Text_Title", frame, new Vector2(800f, 120f), Top, new Vector2(0f, -90f), 72), title, term);
         return popup;
     }
 
@@ -673,14 +672,22 @@ public static class InGameUiTemplate
         return image;
     }
 
-    internal static Button Button(string name, Transform parent, Vector2 size, Vector2 anchor, Vector2 at, string caption)
+    internal static Button Button(string name, Transform parent, Vector2 size, Vector2 anchor, Vector2 at, string caption, string? term = null)
     {
         var box = Box(name, parent, size, anchor, at);
         var image = box.gameObject.AddComponent<Image>();
         image.color = new Color(0.25f, 0.45f, 0.85f, 1f);
         var button = box.gameObject.AddComponent<Button>();
         button.targetGraphic = image;
-        if (caption.Length > 0) Label("Text", box, size, Middle, Vector2.zero, 44).text = caption;
+        if (caption.Length > 0) Caption(Label("Text", box, size, Middle, Vector2.zero, 44), caption, term);
         return button;
+    }
+
+    /// <summary>A caption as built, and the text table's term that replaces it in the current language.</summary>
+    private static Text Caption(Text label, string text, string? term)
+    {
+        label.text = text;
+        if (term != null) label.gameObject.AddComponent<TextTerm>().term = term;
+        return label;
     }
 }

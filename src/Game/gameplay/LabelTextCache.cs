@@ -17,7 +17,7 @@ internal sealed class LabelTextCache
     private readonly int _maxKept;
 
     /// <summary>
-    /// The texts made so far, shared by every label cache of a thread: the screens are built anew for each run,
+    /// The texts made so far, shared by every label cache of an engine: the screens are built anew for each run,
     /// and the clock of the next run shows the same texts again.
     /// </summary>
     private sealed class Kept
@@ -29,11 +29,11 @@ internal sealed class LabelTextCache
         public Kept() => Lookup = Made.GetAlternateLookup<ReadOnlySpan<char>>();
     }
 
-    [ThreadStatic] private static Kept? t_shared;
-
     public LabelTextCache(bool keep = true)
     {
-        _kept = keep ? t_shared ??= new Kept() : new Kept();
+        // Per engine, not per thread: engines that share a thread (tests, a host's runs) must not fill each
+        // other's cap or drop each other's texts.
+        _kept = keep ? EngineContext.Current.Singletons.GetOrCreate(static () => new Kept()) : new Kept();
         _maxKept = keep ? MaxKept : 0;
     }
 

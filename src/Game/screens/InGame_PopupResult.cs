@@ -362,6 +362,12 @@ public sealed class InGame_PopupResult : IBaseUi
     {
         var player = Data.playerData;
         var game = TorvaneService.Instance.Game;
+        if (game == null)
+        {
+            // The services have not started (the device was offline since launch): the scores stay in the record.
+            Debug.LogWarning("No game services yet; the leaderboard scores are not posted.");
+            return;
+        }
         game.PostScore(player.GetLastClearStageIndex() + 1, null, leaderBoardIdLastStage);
         game.PostScore(player.GetTotalStageStarCount(), null, leaderBoardIdTotalStars);
         game.PostScore(player.GetTotalScores(), null, leaderBoardIdTotalScore);

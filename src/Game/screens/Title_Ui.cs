@@ -2,6 +2,7 @@ using System.Collections;
 using Engine;
 using TorvaneGames;
 using TorvaneGames.Server;
+using TorvaneGames.Store;
 
 namespace Game.Screens;
 
@@ -16,7 +17,6 @@ public sealed class Title_Ui : IBaseUi
     public enum eStatus { Logo = 0, Agree = 1, Title = 2 }
 
     private const float GiveUpSeconds = 3f;
-    private const float LoginPollSeconds = 0.1f;
 
     public GameObject? LogoInfo;
     public GameObject? AgreeInfo;
@@ -52,7 +52,6 @@ public sealed class Title_Ui : IBaseUi
     // A run is on its way (start pressed, or a video asked for one): a second tap starts nothing.
     private bool _isStarting;
     private bool _isCheckingLogin;
-    private WaitForSecondsRealtime? _loginPoll;
 
     /// <summary>True while a start has been asked for and the run has not begun; cleared by the next show.</summary>
     public bool IsStarting => _isStarting;
@@ -142,7 +141,7 @@ public sealed class Title_Ui : IBaseUi
         if (!isSetLocalPush)
         {
             isSetLocalPush = true;
-            data.SetLocalPush();
+            TitlePlatformDuties.SetLocalPushOnce();
         }
         if (firstTitle) Debug.Log("[Title_Ui] first show: music, legal line, version check, daily notifications; next stage " + BF_Util.GetDisplayStage(data.playerData.GetNextStageIndex()));
     }
@@ -184,22 +183,44 @@ public sealed class Title_Ui : IBaseUi
     /// Waits for the services and makes the leaderboard button usable. One check at a time: shows while one is
     /// pending start none, and hiding the screen ends it.
     /// </summary>
+    /// <summary>
+    /// Waits for the services, signs in when needed and makes the leaderboard button usable. One check at a
+    /// time: shows while one is pending start none (offline, they would pile up and each sign in).
+    /// </summary>
     public void CheckLogin()
     {
         if (btnLeaderboard != null) btnLeaderboard.interactable = false;
         if (_isCheckingLogin) return;
         _isCheckingLogin = true;
-        StartCoroutine(WaitForServices());
+        _onLeaderboardReady ??= OnLeaderboardReady;
+        TitlePlatformDuties.CheckLogin(_onLeaderboardReady).Forget();
     }
 
-    // A routine of the screen: hiding the screen ends it, so offline shows never pile checks up.
-    private IEnumerator WaitForServices()
+    private Action<bool>? _onLeaderboardReady;
+
+    private void OnLeaderboardReady(bool ready)
     {
-        while (!TorvaneService.Instance.IsInit()) yield return _loginPoll ??= new WaitForSecondsRealtime(LoginPollSeconds);
+        if (!ready) return;
         _isCheckingLogin = false;
-        if (btnLeaderboard == null) yield break;
+        if (IsDestroyed || btnLeaderboard == null) return;
         btnLeaderboard.gameObject.SetActive(true);
         btnLeaderboard.interactable = true;
+    }
+
+    public void OnClickGoogle() => TorvaneService.Instance.Login(OnLoginResult);
+
+    public void SetLogin() => OnClickGoogle();
+
+    public void OnClickGameCenter() => TorvaneService.Instance.Login(OnLoginResult);
+
+    public void OnCompleteLogin() => CheckLogin();
+
+    // A success checks again (it re-reads the authentication without a new sign-in unless still signed out);
+    // a failure forgets the stored player id.
+    private void OnLoginResult(bool ok, string message)
+    {
+        if (ok) CheckLogin();
+        else TorvaneService.Instance.DeleteUID();
     }
 
     public void CheckReview()
@@ -212,7 +233,7 @@ public sealed class Title_Ui : IBaseUi
             if (data.CheckAppReview) return;
             data.SetReviewStage(n, true);
             ReviewRequests++;
-            Debug.Log("[Title_Ui] review requested at stage index " + n);
+            StoreReview.Request();
             return;
         }
     }
@@ -316,7 +337,15 @@ public sealed class Title_Ui : IBaseUi
     public void OnClick_Leaderboard()
     {
         if (!CheckNetwork()) return;
+        var game = TorvaneService.Instance.Game;
+        if (game == null) return;
+        if (!game.IsAuthenticated)
+        {
+            OnClickGoogle();
+            return;
+        }
         AnalyticsHelper.Log(AppEventType.Click_Rank_Count);
+        game.ShowLeaderBoardUi();
     }
 
     public bool CheckNetwork()
@@ -371,6 +400,7 @@ public sealed class Title_Ui : IBaseUi
     {
         var connector = TorvaneGames.Notification.MobileNotificationConnector.Instance;
         if (connector == null) return;
+        connector.CancelPushMessage(100);
         var k = BF_Util.RandomRange(0, 5);
         var loc = BF_Localization.Instance;
         connector.RegistPushMessage(100, loc.GetTextPopup("Push_Title_" + k), loc.GetTextPopup("Push_Info_" + k), TimeHelper.Now.AddSeconds(sec));

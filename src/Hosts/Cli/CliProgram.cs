@@ -27,8 +27,9 @@ public static class CliProgram
         {OPTIONS}
 
         A play run closes the first-play tutorial with the back key, declines continue offers (unless
-        --continue) and submits the result. Exit code 0 when the stage is cleared or the endless run lasts its minutes, 1 otherwise,
-        2 when the stage is locked (see --unlock-all).
+        --continue) and submits the result. Exit code 0 when the stage is cleared or the endless run
+        lasts its minutes, 1 otherwise (also when a signal stops the run or the tables cannot build the
+        robot), 2 for a command line or a folder the host cannot use, or a locked stage (see --unlock-all).
         """.Replace("{OPTIONS}", CliOptions.OptionHelp());
 
     public static int Execute(string[] args, TextWriter stdout, TextWriter stderr, StopSignal? stop = null)
@@ -81,6 +82,7 @@ public static class CliProgram
     /// <summary>The last save before exit, and a clear line when saving failed or a signal stopped the run.</summary>
     private static int Finished(HeadlessHost host, TextWriter stdout, StopSignal? stop, int code)
     {
+        if (!host.StopRequested) LeaveAsAPhoneWould(host, stdout);
         host.Run(() => host.Engine.Prefs.Save());
         if (host.Engine.Prefs.LastSaveError is { } error)
             stdout.WriteLine($"[{Stamp(host)}s] save: failed ({error}); this run's progress was not stored");
@@ -90,6 +92,21 @@ public static class CliProgram
             return 1;
         }
         return code;
+    }
+
+    /// <summary>
+    /// Ends the run as a phone ends an app: it loses focus, then quits, so what the game does on the way out
+    /// (the daily notifications) happens here too. An app that quit by itself already had its quit.
+    /// </summary>
+    private static void LeaveAsAPhoneWould(HeadlessHost host, TextWriter stdout)
+    {
+        if (host.HasQuit) return;
+        host.SetFocus(false);
+        host.Step();
+        stdout.WriteLine($"[{Stamp(host)}s] app: focus lost");
+        host.Run(Application.Quit);
+        host.Step();
+        stdout.WriteLine($"[{Stamp(host)}s] app: quit");
     }
 
     private static int Run(CliOptions o, TextWriter stdout, StopSignal? stop)
@@ -114,6 +131,8 @@ public static class CliProgram
             LogIgnoresSwitch = true,
             Device = device,
             StandIns = o.StandIns,
+            // A person's run: the first reply of a busy machine may take more than the tests' second.
+            NetworkGrace = NetworkGrace,
         });
         sink?.Attach(host.Engine);
         Started(host, stdout, stop);
@@ -181,6 +200,8 @@ public static class CliProgram
             LogIgnoresSwitch = true,
             Device = device,
             StandIns = o.StandIns,
+            // A person's run: the first reply of a busy machine may take more than the tests' second.
+            NetworkGrace = NetworkGrace,
         });
         sink?.Attach(host.Engine);
         Started(host, stdout, stop);
@@ -251,6 +272,9 @@ public static class CliProgram
         }
         return Finished(host, stdout, stop, ok ? 0 : 1);
     }
+
+    /// <summary>Real time a run waits for replies in flight before simulated time goes on without them.</summary>
+    private static readonly TimeSpan NetworkGrace = TimeSpan.FromSeconds(10);
 
     private static string Stamp(HeadlessHost host) => host.SimulatedSeconds.ToString("F2", CultureInfo.InvariantCulture);
 

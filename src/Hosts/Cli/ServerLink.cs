@@ -19,6 +19,9 @@ internal sealed class ServerLink : IDisposable
     private readonly TextWriter _out;
     private VersionState _version;
     private CampaignConnectFlowState _campaign;
+    private string _serverVersion = "";
+    private VersionState _reportedVersion;
+    private CampaignConnectFlowState _reportedCampaign;
     private readonly Action _watch;
 
     private ServerLink(string? url, GameServerHost? owned, ConcurrentQueue<string> serverLines, TextWriter output)
@@ -30,7 +33,7 @@ internal sealed class ServerLink : IDisposable
         _watch = Watch;
     }
 
-    /// <summary>Null for the game's own address, where no server answers.</summary>
+    /// <summary>Null when the game has no server address.</summary>
     public string? Url { get; }
 
     public static ServerLink Open(CliOptions o, TextWriter output)
@@ -49,7 +52,7 @@ internal sealed class ServerLink : IDisposable
 
     public void Announce(HeadlessHost host)
     {
-        if (Url == null) _out.WriteLine($"[{Stamp(host)}s] game server: none (the game's own address, where nothing answers)");
+        if (Url == null) _out.WriteLine($"[{Stamp(host)}s] game server: none (no address, so every request fails at once)");
         else _out.WriteLine($"[{Stamp(host)}s] game server: {Url}{(_owned != null ? " (started for this run)" : "")}");
     }
 
@@ -69,10 +72,6 @@ internal sealed class ServerLink : IDisposable
             _out.WriteLine($"[{Stamp(host)}s] server connector: campaign {_campaign}");
         }
     }
-
-    private VersionState _reportedVersion;
-    private CampaignConnectFlowState _reportedCampaign;
-    private string _serverVersion = "";
 
     private void Watch()
     {

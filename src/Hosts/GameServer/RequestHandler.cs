@@ -73,6 +73,15 @@ internal sealed partial class RequestHandler
         {
             outcome = _stopping.IsCancellationRequested ? "ended by the server stopping" : "aborted by the client";
         }
+        catch (BadHttpRequestException e)
+        {
+            // A malformed request (a body shorter than its length, a broken chunk): the client's mistake.
+            if (!ctx.Response.HasStarted)
+            {
+                await WriteEnvelope(ctx, new Reply(400, null, "malformed request: " + e.Message));
+                outcome = "400";
+            }
+        }
         catch (Exception e)
         {
             // Our own fault, never the client's: the only road to a 500.

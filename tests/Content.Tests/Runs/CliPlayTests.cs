@@ -36,6 +36,49 @@ public sealed class CliPlayTests
     }
 
     [Fact]
+    public void A_played_stage_leaves_its_analytics_its_scores_and_the_daily_notifications_in_the_save_folder()
+    {
+        var save = Directory.CreateTempSubdirectory("robobounce-cli-save-").FullName;
+        try
+        {
+            var (code, text, _) = Play("--stage", "1", "--autopilot", "--quiet-log", "--progress", "0", "--save", save);
+            Assert.Equal(0, code);
+            Assert.True(text.IndexOf("app: focus lost", StringComparison.Ordinal) < text.IndexOf("app: quit", StringComparison.Ordinal));
+
+            var events = File.ReadAllLines(Path.Combine(save, "analytics.jsonl"))
+                .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()).ToArray();
+            // The driver starts the stage as soon as the title is up, so the start can come before the launch event.
+            Assert.Equal(["App_Launch", "Play_Clear", "Play_Start"], events.Order());
+            Assert.Equal("Play_Clear", events[^1]);
+            Assert.DoesNotContain("key", File.ReadAllText(Path.Combine(save, "analytics.jsonl")), StringComparison.OrdinalIgnoreCase);
+
+            using var scores = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(save, "game-services.json")));
+            var posted = scores.RootElement.GetProperty("Scores").EnumerateArray().Select(s => s.GetProperty("Score").GetInt64()).ToArray();
+            Assert.Equal(3, posted.Length);
+            Assert.Equal([1L, 3L], posted[..2]);
+            Assert.Contains($"result: total {posted[2]},", text);
+
+            // Thirty days at 18:00 from the day of the run; today's is gone when the run ended after six.
+            using var file = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(save, "notifications.json")));
+            var notes = file.RootElement.EnumerateArray()
+                .Select(n => (Id: n.GetProperty("Id").GetInt32(), At: DateTime.Parse(n.GetProperty("FireTime").GetString()!, System.Globalization.CultureInfo.InvariantCulture), Status: n.GetProperty("Status").GetString()))
+                .ToArray();
+            var first = notes[0].At.AddDays(1 - notes[0].Id);
+            Assert.Equal(DateTime.Today, first.Date);
+            Assert.Equal(18, first.Hour);
+            Assert.Equal(Enumerable.Range(31 - notes.Length, notes.Length), notes.Select(n => n.Id));
+            Assert.InRange(notes.Length, 29, 30);
+            Assert.All(notes, n => Assert.Equal((first.AddDays(n.Id - 1), "Scheduled"), (n.At, n.Status)));
+            // The night window (22:00 to 10:00) holds none of them.
+            Assert.All(notes, n => Assert.InRange(n.At.Hour, 10, 21));
+        }
+        finally
+        {
+            Directory.Delete(save, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Scripted_keys_steer_and_a_run_that_ends_in_a_fail_exits_with_1()
     {
         // Left off the start area: four falls, the offer declined, the run fails.

@@ -42,7 +42,8 @@ public sealed class EndToEndTests
                 Assert.All(stages.Skip(2), s => Assert.Equal(BF_Enum.eStageStatus.Lock, s.status));
                 total = stages[0].bestScore;
 
-                var posts = ((LocalGameAdapter)game.Get(() => TorvaneService.Instance.Game)).Posts;
+                var services = (Engine.Vendors.StandInGameServices)game.Host.Engine.Vendors.GameServices;
+                var posts = services.SubmittedScores.Select(p => (p.Score, p.LeaderboardId)).ToArray();
                 Assert.Equal(
                     [(1L, (string?)InGameUiTemplate.LeaderBoards[0]), (3L, InGameUiTemplate.LeaderBoards[1]), (total, InGameUiTemplate.LeaderBoards[2])],
                     posts);

@@ -104,10 +104,14 @@ public sealed class RunPopupTests
         Assert.True(expected > 0);
         Assert.Equal(expected, popup.totalScore);
         Assert.Equal(expected, game.Get(() => game.Data.playerData.stageData[0].bestScore));
-        // The last line's delayed call and the watchdog both arriving save once.
-        var posts = game.Get(() => TorvaneGames.TorvaneService.Instance.Game is TorvaneGames.Game.LocalGameAdapter local ? local.Posts.Count : -1);
+        // The last line's delayed call and the watchdog both arriving save once: a second call stores nothing.
+        game.Run(() =>
+        {
+            game.Data.playerData.stageData[0].bestScore = 0;
+            popup.SetActiveSubmitButton();
+        });
         game.Host.RunFor(InGame_PopupResult.SubmitWatchdogSeconds);
-        Assert.Equal(posts, game.Get(() => TorvaneGames.TorvaneService.Instance.Game is TorvaneGames.Game.LocalGameAdapter local ? local.Posts.Count : -1));
+        Assert.Equal(0, game.Get(() => game.Data.playerData.stageData[0].bestScore));
     }
 
     [Fact]

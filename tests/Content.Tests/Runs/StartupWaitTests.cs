@@ -24,7 +24,8 @@ public sealed class StartupWaitTests
         Assert.Equal(0f, host.Engine.Time.timeScale);
 
         device.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-        Assert.True(host.RunUntil(() => TorvaneService.Existing(host.Engine) is { } hub && hub.IsInit(), 2f), "the platform services did not start");
+        // The start-up then asks the (absent) server: wait for its refusal in real time, however loaded the machine.
+        Assert.True(host.RunUntil(() => TorvaneService.Existing(host.Engine) is { } hub && hub.IsInit(), 2f, TimeSpan.FromSeconds(30)), "the platform services did not start");
         Assert.True(title, "the title did not come up");
     }
 }

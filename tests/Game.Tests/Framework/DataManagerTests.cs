@@ -186,7 +186,7 @@ public sealed class DataManagerTests : IDisposable
 
         Data.SetLocalPush();
 
-        var pending = connector._localPushDict;
+        var pending = connector.Pending;
         Assert.Equal(Enumerable.Range(1, 30), pending.Keys);
         Assert.Equal(Enumerable.Range(0, 30).Select(d => new DateTime(2024, 3, 14, 18, 0, 0).AddDays(d)), pending.Values.Select(m => m.FireTime));
 

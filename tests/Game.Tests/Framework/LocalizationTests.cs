@@ -47,7 +47,7 @@ public sealed class LocalizationTests : IDisposable
         _host.WriteResource("Localization/Texts", "Term\tEnglish\n" + string.Concat(Enumerable.Range(0, 5).Select(k => $"Popup/Push_Title_{k}\tT{k}\nPopup/Push_Info_{k}\tI{k}\n")));
         var connector = new GameObject("Notifications").AddComponent<TorvaneGames.Notification.MobileNotificationConnector>();
         BF_DataManager.Instance.SetLocalPush();
-        var models = connector._localPushDict.Values.ToList();
+        var models = connector.Pending.Values.ToList();
         Assert.All(models, m => Assert.Equal(m.title[1..], m.desc[1..]));
         Assert.True(models.Select(m => m.title).Distinct().Count() > 1);
         Assert.All(models, m => Assert.Matches("^T[0-4]$", m.title));

@@ -74,9 +74,10 @@ public class RemoteSettingsTests
     public void The_request_is_an_empty_sandbox_post_whatever_the_connector_is_set_to()
     {
         using var rig = new ServerRig();
-        rig.AddConnector(c => c.isSandbox = false);
+        var connector = rig.AddConnector(c => c.isSandbox = false);
 
         Request(rig);
+        rig.Until(() => connector.VersionState != VersionState.None);
 
         var sent = Assert.Single(rig.Server.Requests.To(Routes.RemoteConfig));
         Assert.Equal(("POST", 0, "s"), (sent.Method, sent.Body.Length, sent.Header("cp-env")));

@@ -105,6 +105,7 @@ public sealed partial class BF_App : BF_Singleton_SceneBehaviour<BF_App>
     {
         // Unscaled: a paused game (time scale 0) must still see the network come back.
         while (!BF_Util.CheckConnectNetwork()) await GameTask.Delay(0.1f, ignoreTimeScale: true);
+        PlatformTrace.Note("network");
         try
         {
             var settings = await RemoteConfig.RequestAsync<RemoteConfig.BaseJsonData>();
@@ -127,26 +128,40 @@ public sealed partial class BF_App : BF_Singleton_SceneBehaviour<BF_App>
             BF_DataManager.Instance.interstitialAdsTermTime = QL_Constant.INTERSTITIAL_ADS_TERM_TIME;
             Debug.LogWarning($"Remote settings could not be read ({e.GetBaseException().Message}); interstitial interval {QL_Constant.INTERSTITIAL_ADS_TERM_TIME} min");
         }
+        PlatformTrace.Note("remoteSettings");
+        // A guard per call: a set-up that throws must not keep the hub from starting for the whole run.
+        Guarded("analytics set-up", AnalyticsHelper.SetupService);
+        PlatformTrace.Note("analyticsSetup");
+        Guarded("ad set-up", MediationHelper.SetupService);
+        PlatformTrace.Note("adSetup");
         try
         {
-            AnalyticsHelper.SetupService();
-            MediationHelper.SetupService();
             await TorvaneService.Instance.InitializeAsync();
         }
-        catch (Exception)
+        catch (Exception e)
         {
-            // As above.
+            StepFailed("service start-up", e);
         }
+        PlatformTrace.Note("services");
+        Guarded("ad preload", MediationHelper.Preload);
+        PlatformTrace.Note("preload");
+        Guarded("launch event", AnalyticsHelper.AppLaunch);
+        PlatformTrace.Note("launch");
+    }
+
+    private static void Guarded(string step, Action action)
+    {
         try
         {
-            MediationHelper.Preload();
+            action();
         }
-        catch (Exception)
+        catch (Exception e)
         {
-            // As above.
+            StepFailed(step, e);
         }
-        AnalyticsHelper.AppLaunch();
     }
+
+    private static void StepFailed(string step, Exception e) => Debug.LogWarning($"Platform start-up: {step} failed: {e.GetType().Name}: {e.Message}");
 
     /// <summary>Closes every registered popup and loads the entry scene again; nothing calls it.</summary>
     public void RestartApp()

@@ -10,13 +10,14 @@ namespace TorvaneGames;
 public sealed class ServerSettings
 {
     /// <summary>
-    /// The maker's server address is not part of this build: the default is a loopback port where nothing listens,
-    /// so a build without a server takes every failure road without a packet leaving the machine.
+    /// The maker's server address is not part of this build, so there is none until a host gives one. Every
+    /// request then ends at once as a transport failure without touching the network, and each client takes its
+    /// failure road in the frame after it asked, on every run and however busy the machine is.
     /// </summary>
-    public const string UnreachableUrl = "https://127.0.0.1:1";
+    public const string NoServer = "";
 
-    /// <summary>The base URL: scheme, host and port, no trailing slash.</summary>
-    public string BaseUrl { get; set; } = UnreachableUrl;
+    /// <summary>The base URL: scheme, host and port, no trailing slash; <see cref="NoServer"/> when there is none.</summary>
+    public string BaseUrl { get; set; } = NoServer;
 
     public static ServerSettings Current => For(EngineContext.Current);
 

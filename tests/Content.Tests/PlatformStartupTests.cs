@@ -1,0 +1,207 @@
+using Engine;
+using Engine.Hosting;
+using Engine.Networking;
+using Engine.SceneManagement;
+using Engine.Vendors;
+using Game.Framework.App;
+using Quillon.Helper;
+using TorvaneGames;
+using TorvaneGames.Utility;
+
+namespace Content.Tests;
+
+/// <summary>
+/// The real entry scene with every vendor SDK a scripted stand-in: the platform start-up step by step, each
+/// service failing in turn, the sign-in answers and the bounded wait for the device identifier.
+/// </summary>
+public sealed class PlatformStartupTests
+{
+    private const string DeviceId = "platform-test-device";
+
+    private sealed class Boot : IDisposable
+    {
+        public readonly List<string> Steps = new();
+        public readonly List<string> Scenes = new();
+        public readonly ListLogSink Log = new();
+        public readonly StandInAdNetwork Ads;
+        public readonly StandInGameServices Games;
+        public readonly StandInAnalytics Analytics;
+        public readonly StandInNotifications Notifications;
+        public readonly HeadlessHost Host;
+
+        public Boot(Action<Boot>? script = null, bool gameServicesThrow = false, Action<AdvertisingIdentifierCallback>? advertisingId = null)
+        {
+            var device = new DeviceFacts { DeviceUniqueIdentifier = DeviceId };
+            if (advertisingId != null) device.AdvertisingIdProvider = advertisingId;
+            StandInAdNetwork? ads = null;
+            StandInGameServices? games = null;
+            StandInAnalytics? analytics = null;
+            StandInNotifications? notifications = null;
+            Host = HeadlessHost.Start(new HeadlessOptions
+            {
+                Device = device,
+                LogSink = Log,
+                LogIgnoresSwitch = true,
+                // No game server: the remote settings fail at once.
+                HttpTransport = new ScriptedHttpTransport(),
+                Vendors = e => new VendorServices
+                {
+                    AdNetwork = ads = new StandInAdNetwork(e, AdDelivery.CallingThread),
+                    GameServices = gameServicesThrow ? new FailingGameServices(games = new StandInGameServices(e)) : games = new StandInGameServices(e),
+                    Analytics = analytics = new StandInAnalytics(e),
+                    Notifications = notifications = new StandInNotifications(e),
+                    StoreReview = new StandInStoreReview(e),
+                },
+                Setup = engine =>
+                {
+                    GameContent.Install(engine);
+                    _ = engine.Vendors;
+                    PlatformTrace.Install(engine, step => Steps.Add(step + " " + State()));
+                    engine.Scenes.sceneLoaded += (scene, _) => Scenes.Add(scene.name);
+                },
+            });
+            (Ads, Games, Analytics, Notifications) = (ads!, games!, analytics!, notifications!);
+            script?.Invoke(this);
+            Host.Run(() => SceneManager.LoadScene(0));
+        }
+
+        public TorvaneService? Hub => TorvaneService.Existing(Host.Engine);
+
+        public bool TitleUp
+        {
+            get
+            {
+                var up = false;
+                Host.Run(() => up = SceneManager.GetActiveScene().name == "Title" && BF_App.Instance.bInit);
+                return up;
+            }
+        }
+
+        public IEnumerable<string> Warnings => Log.Entries.Where(e => e.Type == LogType.Warning).Select(e => e.Message);
+
+        /// <summary>What the services have done so far.</summary>
+        private string State()
+        {
+            var flags = new List<string>();
+            if (Hub?.Analytics != null) flags.Add("created");
+            if (Analytics.Initialized) flags.Add("analytics");
+            if (Games.Activated) flags.Add("games");
+            if (Ads.Calls.Contains("Initialize")) flags.Add("ads");
+            if (Hub?.IsInit() == true) flags.Add("init");
+            if (MediationHelper._isPreloaded) flags.Add("preloaded");
+            if (Analytics.Events.Any(e => e.Id == "App_Launch")) flags.Add("launched");
+            return string.Join(",", flags);
+        }
+
+        public void Dispose()
+        {
+            var exceptions = Log.Entries.Where(e => e.Type == LogType.Exception).Select(e => e.Message).ToList();
+            Host.Dispose();
+            Assert.Empty(exceptions);
+        }
+    }
+
+    [Fact]
+    public void Each_step_of_the_platform_start_up_runs_in_order_and_the_title_comes_up()
+    {
+        using var boot = new Boot();
+        Assert.True(boot.Host.RunUntil(() => boot.Steps.Count == 7, 2f));
+        Assert.Equal(
+        [
+            "network ", "remoteSettings ", "analyticsSetup ", "adSetup ",
+            "services created,analytics,games,ads,init", "preload created,analytics,games,ads,init,preloaded",
+            "launch created,analytics,games,ads,init,preloaded,launched",
+        ], boot.Steps);
+        Assert.True(boot.TitleUp);
+        Assert.Equal(["Entry", "Title"], boot.Scenes);
+        Assert.Equal(DeviceId, boot.Hub!.DefaultUID);
+        Assert.Equal(["App_Launch"], boot.Analytics.Events.Select(e => e.Id));
+        Assert.DoesNotContain(boot.Warnings, w => w.Contains("did not start"));
+    }
+
+    public static TheoryData<string> Failures => new() { "analytics", "game services", "ads", "all" };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void Whichever_service_fails_the_hub_still_starts_the_others_and_the_title_is_reached(string failing)
+    {
+        var all = failing == "all";
+        using var boot = new Boot(
+            b =>
+            {
+                if (all || failing == "analytics")
+                {
+                    b.Analytics.ThrowOnInitialize = true;
+                    b.Analytics.ThrowOnEvent("App_Launch");
+                }
+                // An ad SDK that never says it is ready: the backend gives up after its own limit.
+                if (all || failing == "ads") b.Ads.InitMode = AdInitMode.Never;
+            },
+            gameServicesThrow: all || failing == "game services");
+        Assert.True(boot.Host.RunUntil(() => boot.Steps.Count == 7, 40f));
+        Assert.True(boot.Hub!.IsInit());
+        Assert.True(boot.TitleUp);
+        Assert.Equal(!(all || failing == "analytics"), boot.Analytics.Initialized);
+        Assert.Equal(!(all || failing == "game services"), boot.Games.Activated);
+        Assert.Contains("Initialize", boot.Ads.Calls);
+        if (all || failing == "game services") Assert.Contains(boot.Warnings, w => w.StartsWith("[TorvaneService] game services did not start", StringComparison.Ordinal));
+        if (all || failing == "analytics") Assert.Contains(boot.Warnings, w => w.StartsWith("[AnalyticsManager] GameAnalyticsAdapter", StringComparison.Ordinal));
+
+        // A throwing analytics SDK does not keep a match from starting.
+        boot.Analytics.ThrowOnEvent("Play_Start");
+        boot.Host.Run(() => SkillzGameController.Instance.ToGame());
+        Assert.True(boot.Host.RunUntil(() => boot.Scenes[^1] == "InGame", 2f));
+    }
+
+    [Theory]
+    [InlineData(SignInAnswer.Succeed, LoginState.PlatformAuth, DeviceId, true)]
+    [InlineData(SignInAnswer.Fail, LoginState.None, "", false)]
+    [InlineData(SignInAnswer.NeverAnswer, LoginState.None, DeviceId, false)]
+    public void The_title_signs_in_once_the_hub_has_started(SignInAnswer answer, LoginState state, string uid, bool authenticated)
+    {
+        using var boot = new Boot(b => b.Games.DefaultSignIn = answer);
+        Assert.True(boot.Host.RunUntil(() => boot.Hub?.IsInit() == true, 2f));
+        boot.Host.RunFor(1f);
+        Assert.True(boot.TitleUp);
+        boot.Host.Run(() =>
+        {
+            Assert.Equal((state, uid), (LoginHelper.State, LoginHelper.UID));
+            Assert.Equal(authenticated, TorvaneService.Instance.Game!.IsAuthenticated);
+        });
+    }
+
+    [Fact]
+    public void A_device_identifier_that_never_comes_holds_the_hub_back_five_seconds_not_the_title()
+    {
+        using var boot = new Boot(advertisingId: _ => { });
+        boot.Host.RunFor(TorvaneService.IdentifierWaitSeconds - 0.2f);
+        Assert.True(boot.TitleUp);
+        Assert.False(boot.Hub!.IsInit());
+        Assert.True(boot.Host.RunUntil(() => boot.Hub!.IsInit(), 0.5f));
+        Assert.Equal(DeviceId, boot.Hub!.DefaultUID);
+    }
+
+    /// <summary>A game-services SDK whose set-up throws; the rest is the stand-in's.</summary>
+    private sealed class FailingGameServices(StandInGameServices inner) : IGameServices
+    {
+        public void Configure(GameServicesConfig config) => throw new InvalidOperationException("game services: no platform");
+        public void Activate() => inner.Activate();
+        public LocalPlayer LocalPlayer => inner.LocalPlayer;
+        public IReadOnlyList<Friend> Friends => inner.Friends;
+        public void Authenticate(Action<bool, string> done) => inner.Authenticate(done);
+        public void SignOut() => inner.SignOut();
+        public void SubmitScore(long score, string? leaderboardId, Action<bool>? done) => inner.SubmitScore(score, leaderboardId, done);
+        public void ReportAchievementProgress(string id, double percent, Action<bool>? done) => inner.ReportAchievementProgress(id, percent, done);
+        public void IncrementAchievement(string id, int steps, Action<bool>? done) => inner.IncrementAchievement(id, steps, done);
+        public void ShowAchievementsScreen() => inner.ShowAchievementsScreen();
+        public void ShowLeaderboardsScreen() => inner.ShowLeaderboardsScreen();
+        public void ShowLeaderboardScreen(string leaderboardId) => inner.ShowLeaderboardScreen(leaderboardId);
+        public void LoadFriends(Action<bool> done) => inner.LoadFriends(done);
+        public string IdToken => inner.IdToken;
+        public string ServerAuthCode => inner.ServerAuthCode;
+        public void LoadScores(string leaderboardId, int start, int rowCount, LeaderboardCollection collection, LeaderboardTimeSpan timeSpan, Action<ScorePage> done)
+            => inner.LoadScores(leaderboardId, start, rowCount, collection, timeSpan, done);
+        public void LoadMoreScores(string token, int rowCount, Action<ScorePage> done) => inner.LoadMoreScores(token, rowCount, done);
+        public void GetPlayerStats(Action<int, PlayerStats> done) => inner.GetPlayerStats(done);
+    }
+}
