@@ -22,5 +22,7 @@ public static class GameContent
         InGameUiTemplate.Register(engine);
         TitleUiTemplate.Register(engine);
         SkillzUiTemplate.Register(engine);
+        PlatformSampleTemplate.Register(engine);
+        CrossPromotionTemplates.Register(engine);
     }
 }

@@ -141,6 +141,39 @@ public class EndpointTests
         }
     }
 
+    [Fact]
+    public async Task Every_campaign_icon_and_video_is_served_by_the_server_itself()
+    {
+        await using var server = await TestServer.StartAsync();
+        var campaign = await server.EnvelopeAsync(TestServer.Env(HttpMethod.Post, Routes.Campaign, "%7b%22count%22%3a2%7d"));
+        var apps = new[] { "videoApps", "mainApps", "skillzApps", "storeApps" }.SelectMany(l => campaign.Data![l]!.AsArray()).ToArray();
+        var addresses = apps.SelectMany(a => new[] { a!["iconUrl"]!.GetValue<string>(), a["videoUrl"]!.GetValue<string>() }).Where(u => u.Length > 0).Distinct().ToArray();
+        Assert.Contains(addresses, u => u.Contains("/v/", StringComparison.Ordinal));
+        foreach (var url in addresses)
+        {
+            Assert.StartsWith(server.Host.BaseUrl + "/", url);
+            using var reply = await server.Http.GetAsync(url[server.Host.BaseUrl.Length..]);
+            Assert.True(reply.IsSuccessStatusCode, url);
+            Assert.NotEmpty(await reply.Content.ReadAsByteArrayAsync());
+        }
+    }
+
+    [Fact]
+    public async Task The_notice_list_points_at_the_servers_own_images_and_needs_its_query()
+    {
+        await using var server = await TestServer.StartAsync();
+
+        using var reply = await server.Http.GetAsync(Routes.Notices + "?os=aos&id=com.pendrel.lakelure&country=kr&screen=col");
+        var list = JsonNode.Parse(await reply.Content.ReadAsStringAsync())!;
+        Assert.Equal(2, list["notilistcnt"]!.GetValue<int>());
+        var url = list["notilist"]![0]!["url"]!.GetValue<string>();
+        using var image = await server.Http.GetAsync(url[server.Host.BaseUrl.Length..] + ".png");
+        Assert.Equal("image/png", image.Content.Headers.ContentType!.MediaType);
+
+        using var bad = await server.Http.GetAsync(Routes.Notices + "?country=kr");
+        Assert.Equal(400, (int)bad.StatusCode);
+    }
+
     [Theory]
     [InlineData("com.studio.skyhopper", 200)]
     [InlineData("com.x\"><script>", 400)]

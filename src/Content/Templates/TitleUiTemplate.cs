@@ -246,9 +246,13 @@ public static class TitleUiTemplate
         var cross = popup.gameObject.AddComponent<Popup_CrossPromotion>();
         popup.gameObject.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.7f);
         cross.btnBlind = popup.gameObject.AddComponent<Button>();
-        var frame = Box("Frame", popup, new Vector2(900f, 1200f), Middle, Vector2.zero);
+        var frame = Box("Frame", popup, new Vector2(1000f, 1100f), Middle, Vector2.zero);
         frame.gameObject.AddComponent<Image>().color = new Color(0.15f, 0.18f, 0.3f, 1f);
         Term(Label("Text_Title", frame, new Vector2(700f, 110f), Top, new Vector2(0f, -80f), 60), "Title/Title_MoreGames", "MORE GAMES");
+        // The campaign's app grid, which fills itself from the connector's list when shown.
+        var grid = CrossPromotionTemplates.BuildGrid().transform;
+        grid.SetParent(frame, false);
+        ((RectTransform)grid).anchoredPosition = new Vector2(0f, -60f);
         cross.btnClose = Button("btnClose", frame, new Vector2(110f, 110f), TopRight, new Vector2(-70f, -70f), "X");
         popup.gameObject.SetActive(false);
         return cross;

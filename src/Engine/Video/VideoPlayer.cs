@@ -3,7 +3,7 @@ namespace Engine;
 /// <summary>
 /// Plays a video clip or a video file named by URL, advanced by the loop after Update on unscaled time (a
 /// video goes on while the game's time scale is 0). Nothing is decoded: a clip gives its frame count and rate,
-/// and a file that exists plays as <see cref="VideoClip.DefaultFileFrameCount"/> frames at
+/// and a file that exists and is not empty plays as <see cref="VideoClip.DefaultFileFrameCount"/> frames at
 /// <see cref="VideoClip.DefaultFileFrameRate"/> per second. Every event is raised on the main thread from the
 /// loop, never inside the call that caused it: Prepare completes (or fails) in the next frame, Play starts in
 /// the next frame, a seek completes in the next frame. Setting the URL switches the source to the URL and
@@ -354,6 +354,8 @@ public sealed class VideoPlayer : Behaviour
             path = _url;
         }
         if (!File.Exists(path)) return "Cannot read file: " + _url;
+        // No bytes is no video (a download that went wrong), never ten seconds of nothing.
+        if (new FileInfo(path).Length == 0) return "Cannot read file (it is empty): " + _url;
         _frameCount = VideoClip.DefaultFileFrameCount;
         _frameRate = VideoClip.DefaultFileFrameRate;
         return null;

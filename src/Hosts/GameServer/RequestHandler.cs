@@ -23,6 +23,7 @@ public static class Routes
     public const string Gateway = "/CP/Gateway";
     public const string IconPrefix = "/i/";
     public const string VideoPrefix = "/v/";
+    public const string Notices = "/PendExtNotify/ExtNotify.aspx";
 }
 
 /// <summary>
@@ -181,6 +182,10 @@ internal sealed partial class RequestHandler
                 return Check(ctx, body, "PUT", EnvHeaders) ?? await MatchAsync(ctx, body, "begin");
             case Routes.MatchEnd:
                 return Check(ctx, body, "PUT", EnvHeaders) ?? await MatchAsync(ctx, body, "end");
+            case Routes.Notices:
+                if (method != "GET") return new Reply(405, null, "method not allowed; use GET");
+                await NoticesAsync(ctx);
+                return null;
             case Routes.Gateway:
                 if (method != "GET") return new Reply(405, null, "method not allowed; use GET");
                 await Gateway(ctx);
@@ -289,6 +294,19 @@ internal sealed partial class RequestHandler
             <body><p><a href="{link}">Open {WebUtility.HtmlEncode(id)} in the store</a></p></body></html>
             """;
         await WriteRaw(ctx, 200, "text/html; charset=utf-8", Encoding.UTF8.GetBytes(page));
+    }
+
+    /// <summary>The partner's notice list: plain JSON, asked for by platform ("os") and app ("id").</summary>
+    private async Task NoticesAsync(HttpContext ctx)
+    {
+        var os = ctx.Request.Query["os"].ToString();
+        if (os is not ("aos" or "ios") || ctx.Request.Query["id"].ToString().Length == 0)
+        {
+            await WriteRaw(ctx, 400, "text/plain; charset=utf-8", "the query needs os=aos|ios and id"u8.ToArray());
+            return;
+        }
+        var text = _data.NoticesText($"{ctx.Request.Scheme}://{ctx.Request.Host}");
+        await WriteRaw(ctx, 200, "application/json; charset=utf-8", Encoding.UTF8.GetBytes(text));
     }
 
     private async Task<Reply?> ServeFile(HttpContext ctx, string folder, string name, string type)

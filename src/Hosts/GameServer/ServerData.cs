@@ -14,6 +14,7 @@ public sealed class ServerData
     public const string RemoteConfigFile = "remote-config.json";
     public const string IconFolder = "icons";
     public const string VideoFolder = "videos";
+    public const string NoticesFile = "notices.json";
 
     /// <summary>Stands in the campaign list's addresses for the server's own base URL.</summary>
     public const string ServerToken = "{server}";
@@ -22,13 +23,15 @@ public sealed class ServerData
     private readonly Dictionary<string, Dictionary<string, string[]>> _versions;
     private readonly Dictionary<string, JsonObject> _remoteConfig;
     private JsonObject _campaign;
+    private JsonObject _notices;
 
-    private ServerData(string folder, Dictionary<string, Dictionary<string, string[]>> versions, JsonObject campaign, Dictionary<string, JsonObject> remoteConfig)
+    private ServerData(string folder, Dictionary<string, Dictionary<string, string[]>> versions, JsonObject campaign, Dictionary<string, JsonObject> remoteConfig, JsonObject notices)
     {
         Folder = folder;
         _versions = versions;
         _campaign = campaign;
         _remoteConfig = remoteConfig;
+        _notices = notices;
     }
 
     public string Folder { get; }
@@ -58,7 +61,9 @@ public sealed class ServerData
             remote[app] = (JsonObject)settings.DeepClone();
         }
         var campaign = ReadObject(folder, CampaignFile);
-        return new ServerData(folder, versions, campaign, remote);
+        // The partner's notice list is optional: a folder without it answers an empty list.
+        var notices = File.Exists(Path.Combine(folder, NoticesFile)) ? ReadObject(folder, NoticesFile) : new JsonObject { ["notilistcnt"] = 0, ["notilist"] = new JsonArray() };
+        return new ServerData(folder, versions, campaign, remote, notices);
     }
 
     public string[]? Versions(string app, string env)
@@ -94,6 +99,20 @@ public sealed class ServerData
         // The token sits inside JSON strings; the base is a plain URL, so escape it as a JSON string's content.
         var escaped = JsonSerializer.Serialize(serverBase)[1..^1];
         return JsonNode.Parse(text.Replace(ServerToken, escaped, StringComparison.Ordinal))!;
+    }
+
+    /// <summary>The partner's notice list (a plain JSON object, no envelope) with its addresses pointing at this server.</summary>
+    public string NoticesText(string serverBase)
+    {
+        string text;
+        lock (_gate) text = _notices.ToJsonString();
+        var escaped = JsonSerializer.Serialize(serverBase)[1..^1];
+        return text.Replace(ServerToken, escaped, StringComparison.Ordinal);
+    }
+
+    public void SetNotices(JsonObject notices)
+    {
+        lock (_gate) _notices = (JsonObject)notices.DeepClone();
     }
 
     public void SetCampaign(JsonObject campaign)

@@ -122,6 +122,13 @@ public class VideoTests
         Assert.False(p.isPlaying);
 
         var file = Path.Combine(dir, "promo.mp4");
+        File.WriteAllBytes(file, []);
+        events.Clear();
+        p.url = file;
+        p.Prepare();
+        h.Step();
+        Assert.StartsWith("error: Cannot read file (it is empty)", Assert.Single(events));
+
         File.WriteAllBytes(file, new byte[] { 0, 0, 0, 24 });
         events.Clear();
         p.url = new Uri(file).AbsoluteUri; // file:// form

@@ -176,7 +176,7 @@ public class ServerConnectorTests
 
         Assert.Equal(["com.studio.skyhopper"], connector.GetMainAppsData()!.Select(a => a.bundleID));
         Assert.Equal(["com.studio.orbitdash"], connector.GetSkillzAppsData()!.Select(a => a.bundleID));
-        Assert.Empty(connector.GetVideoAppsData()!);
+        Assert.Equal(["com.studio.skyhopper", "com.studio.gemdrop"], connector.GetVideoAppsData()!.Select(a => a.bundleID));
         Assert.True(connector.CanCallScrollPromotion);
         Assert.Equal(rig.Server.BaseUrl + "/i/skyhopper.png", connector.GetMainAppsData()![0].iconUrl);
     }

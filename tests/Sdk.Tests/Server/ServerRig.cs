@@ -35,11 +35,18 @@ public sealed class ServerRig : IDisposable
             LogSink = Log,
             LogIgnoresSwitch = true,
             PersistentDataPath = _folder,
+            TemporaryCachePath = CachePath = Path.Combine(_folder, "cache"),
             Setup = engine => ServerSettings.For(engine).BaseUrl = Server.BaseUrl,
         });
     }
 
     public GameServerHost Server { get; }
+
+    /// <summary>The engine's temporary-cache folder, inside the rig's own folder.</summary>
+    public string CachePath { get; }
+
+    /// <summary>The rig's own folder (the persistent data; the cache folder sits inside it).</summary>
+    public string Folder => _folder;
     public HeadlessHost Host { get; }
     public DeviceFacts Device { get; }
     public ListLogSink Log { get; }

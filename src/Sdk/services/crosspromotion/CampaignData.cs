@@ -1,4 +1,5 @@
 using Engine;
+using TorvaneGames.Utility;
 
 namespace TorvaneGames;
 
@@ -40,4 +41,29 @@ public static class CampaignDefine
 {
     /// <summary>The stored play-seconds count of the video promotion.</summary>
     public const string VideoPlayerPrefsKey = "CheckedSecondsForVideoPlay";
+}
+
+/// <summary>How far a cross-promotion view has come with its list.</summary>
+public enum PromotionState
+{
+    None = 0,
+    RequestPromotionApps = 1,
+    ResponsePromotionData = 2,
+}
+
+/// <summary>The ordering a view applies to its list (set in the editor).</summary>
+[Serializable]
+public sealed class CampaignDescriptionSpreadController
+{
+    public bool isRandomSpread;
+
+    /// <summary>Replaces the list by a new one in this controller's order.</summary>
+    public void SetCampaignListBySpreadMethod(ref List<CampaignAppDescription> list)
+        => list = isRandomSpread ? RandomSpread(list) : SequenceSpread(list);
+
+    public static List<CampaignAppDescription> RandomSpread(List<CampaignAppDescription> list) => TessalExtension.Shuffle(list);
+
+    /// <summary>Shuffled first, so equal weights come in random order; then heaviest first.</summary>
+    public static List<CampaignAppDescription> SequenceSpread(List<CampaignAppDescription> list)
+        => CampaignHelper.OrderByWeight(TessalExtension.Shuffle(list)).ToList();
 }
