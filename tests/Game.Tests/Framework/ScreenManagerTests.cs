@@ -56,14 +56,4 @@ public sealed class ScreenManagerTests : IDisposable
         Assert.Same(title, Ui.ActiveUI(BF_Enum.eGameUi.Title_Ui));
         Assert.Equal(2, title.Enables);
     }
-
-    [Fact]
-    public void A_change_to_a_screen_without_a_template_keeps_the_current_screen()
-    {
-        Ui.ChangeUI(BF_Enum.eGameUi.Title_Ui);
-        var title = Ui.ActiveUI(BF_Enum.eGameUi.Title_Ui)!;
-        Ui.ChangeUI(BF_Enum.eGameUi.StageSelect_Ui);
-        Assert.True(title.gameObject.activeSelf);
-        Assert.Equal((BF_Enum.eGameUi.Title_Ui, 1), (Ui.now_eUi, Ui.m_ActiveUI.Count));
-    }
 }

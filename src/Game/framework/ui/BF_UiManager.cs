@@ -46,22 +46,8 @@ public sealed class BF_UiManager : BF_Singleton_SceneBehaviour<BF_UiManager>
 
     public void ChangeUI(BF_Enum.eGameUi showUi)
     {
-        // A screen the pool table does not know would leave the player on a blank screen: keep the current one.
-        if (!HasScreenTemplate(showUi))
-        {
-            Debug.LogError("No screen template \"" + showUi + "\" in the pool table; the current screen stays.");
-            return;
-        }
         HideUI(now_eUi);
         ShowUI(showUi);
-    }
-
-    private static bool HasScreenTemplate(BF_Enum.eGameUi eUI)
-    {
-        var name = eUI.ToString();
-        foreach (var row in BF_Table.Instance.m_tblPool.Values)
-            if (row.category == "Ui" && row.prefabName == name) return true;
-        return false;
     }
 
     /// <summary>Blocks touches at once and switches the screen after the button animation (scaled time).</summary>
