@@ -1,0 +1,69 @@
+using System.Globalization;
+using System.Text.Json;
+using Microsoft.Playwright;
+using Web;
+
+// Figures of the browser front end: frames per second the page draws in headless Chromium during play, the
+// latency from a key press to the first drawn frame that shows it, and the frame bytes sent per frame.
+// Run by hand: dotnet run -c Release --project bench/Web.Benchmarks [-- --seconds S] [-- --phone]
+var seconds = 15;
+var phone = args.Contains("--phone");
+for (var i = 0; i + 1 < args.Length; i++)
+    if (args[i] == "--seconds") seconds = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+
+var home = Path.Combine(Path.GetTempPath(), "robobounce-web-bench-" + Guid.NewGuid().ToString("N"));
+await using var server = WebServer.Create(new WebHostOptions { Urls = "http://127.0.0.1:0", HomePath = home, TestRoads = true }, logging: _ => { });
+await server.StartAsync();
+using var playwright = await Playwright.CreateAsync();
+await using var browser = await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
+{
+    ExecutablePath = "/usr/bin/chromium",
+    Headless = true,
+    Args = ["--disable-gpu", "--disable-background-networking", "--disable-component-update", "--disable-sync", "--no-first-run"],
+});
+var context = await browser.NewContextAsync(phone
+    ? new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 390, Height = 844 }, DeviceScaleFactor = 2, IsMobile = true, HasTouch = true }
+    : new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 800 } });
+var page = await context.NewPageAsync();
+var wait = new PageWaitForFunctionOptions { Timeout = 60_000, PollingInterval = 50 };
+await page.GotoAsync(server.Addresses.First() + "/?testStage=1");
+await page.WaitForFunctionAsync("() => robo.names().includes('Text_Tip')", null, wait);
+await page.Keyboard.PressAsync("Escape");
+await page.WaitForFunctionAsync("() => !robo.names().includes('Text_Tip')", null, wait);
+
+// Steady play: reset the page's counters, then steer left and right in short taps for the measured span.
+await page.EvaluateAsync("() => { const s = robo.stats; s.frames = 0; s.bytes = 0; s.drawn = 0; s.latency.length = 0; s.started = performance.now(); }");
+var session = server.Hub;
+var keys = new[] { "ArrowLeft", "ArrowRight" };
+var end = TimeProvider.System.GetTimestamp() + (long)(seconds * TimeProvider.System.TimestampFrequency);
+var presses = 0;
+while (TimeProvider.System.GetTimestamp() < end)
+{
+    var key = keys[presses++ % 2];
+    await page.Keyboard.DownAsync(key);
+    await page.WaitForTimeoutAsync(120);
+    await page.Keyboard.UpAsync(key);
+    await page.WaitForTimeoutAsync(380);
+}
+var stats = await page.EvaluateAsync<JsonElement>("""
+    () => {
+      const s = robo.stats, span = (performance.now() - s.started) / 1000, l = [...s.latency].sort((a, b) => a - b);
+      const q = p => l.length ? l[Math.min(l.length - 1, Math.floor(p * l.length))] : -1;
+      return { span, fps: s.drawn / span, framesPerSecond: s.frames / span, bytesPerFrame: s.bytes / Math.max(1, s.frames),
+               keys: l.length, latencyMedian: q(0.5), latencyP90: q(0.9), latencyMax: l.length ? l[l.length - 1] : -1 };
+    }
+    """);
+double D(string name) => stats.GetProperty(name).GetDouble();
+Console.WriteLine(phone ? "phone-sized page (390x844 @2x, touch)" : "desktop-sized page (1280x800)");
+Console.WriteLine(FormattableString.Invariant($"  page draws          {D("fps"):F1} frames per second over {D("span"):F1} s of play"));
+Console.WriteLine(FormattableString.Invariant($"  game frames shown   {D("framesPerSecond"):F1} per second (the game runs at 60)"));
+Console.WriteLine(FormattableString.Invariant($"  key to frame        median {D("latencyMedian"):F1} ms, 90% {D("latencyP90"):F1} ms, max {D("latencyMax"):F1} ms over {D("keys"):F0} presses"));
+Console.WriteLine(FormattableString.Invariant($"  bytes per frame     {D("bytesPerFrame"):F0} B received on average"));
+await context.CloseAsync();
+try
+{
+    Directory.Delete(home, recursive: true);
+}
+catch (IOException)
+{
+}

@@ -1,0 +1,361 @@
+using System.Text.Json;
+using Engine;
+using Engine.Presentation;
+
+namespace Web;
+
+/// <summary>
+/// Turns snapshots into the page's frame messages: JSON, versioned, each entity a short array, and after the
+/// first (full) frame only the entities whose encoding changed plus the ids of those that went. Numbers are
+/// rounded to what the page can show, so a still scene sends almost nothing.
+/// </summary>
+public sealed class FrameEncoder
+{
+    /// <summary>The protocol's version; the page refuses another.</summary>
+    public const int ProtocolVersion = 1;
+
+    private readonly EntityTable _renderers = new();
+    private readonly EntityTable _ui = new();
+    private readonly EntityTable _particles = new();
+    private readonly EntityTable _projectors = new();
+    private byte[] _lastVideo = "[]"u8.ToArray();
+    private readonly ReusableBuffer _message = new();
+    private readonly ReusableBuffer _scratch = new();
+    private readonly Utf8JsonWriter _writer;
+    private readonly Utf8JsonWriter _entity;
+    private readonly List<int> _order = new();
+    private int[] _lastOrder = [];
+    private byte[] _lastCamera = [];
+    private bool _full = true;
+
+    public FrameEncoder()
+    {
+        _writer = new Utf8JsonWriter(_message, new JsonWriterOptions { SkipValidation = true });
+        _entity = new Utf8JsonWriter(_scratch, new JsonWriterOptions { SkipValidation = true });
+    }
+
+    /// <summary>The next frame is sent whole (a new page, or one that missed a frame).</summary>
+    public void Reset() => _full = true;
+
+    /// <summary>Encodes a frame; the span is valid until the next call.</summary>
+    /// <param name="ack">The sequence number of the last input applied before this frame.</param>
+    public ReadOnlySpan<byte> Encode(PresentationSnapshot s, long ack, ReadOnlySpan<SoundCue> sounds)
+    {
+        var full = _full;
+        _full = false;
+        if (full)
+        {
+            _renderers.Clear();
+            _ui.Clear();
+            _particles.Clear();
+            _projectors.Clear();
+            _lastVideo = "[]"u8.ToArray();
+            _lastOrder = [];
+            _lastCamera = [];
+        }
+        _message.Reset();
+        var w = _writer;
+        w.Reset(_message);
+        w.WriteStartObject();
+        w.WriteString("t", "f");
+        w.WriteNumber("f", s.Frame);
+        w.WriteNumber("a", ack);
+        if (full)
+        {
+            w.WriteNumber("v", ProtocolVersion);
+            w.WriteBoolean("full", true);
+            w.WriteNumber("w", s.ScreenWidth);
+            w.WriteNumber("h", s.ScreenHeight);
+        }
+        WriteCamera(w, s);
+        WriteRenderers(w, s);
+        WriteParticles(w, s);
+        WriteProjectors(w, s);
+        WriteUi(w, s);
+        WriteVideo(w, s);
+        if (sounds.Length > 0)
+        {
+            w.WriteStartArray("s");
+            foreach (var c in sounds)
+            {
+                w.WriteStartArray();
+                w.WriteNumberValue((int)c.Kind);
+                w.WriteNumberValue(c.Serial);
+                w.WriteStringValue(c.Group);
+                w.WriteNumberValue(Round(c.Volume));
+                w.WriteBooleanValue(c.Loop);
+                w.WriteEndArray();
+            }
+            w.WriteEndArray();
+        }
+        w.WriteEndObject();
+        w.Flush();
+        return _message.Written;
+    }
+
+    private Utf8JsonWriter BeginEntity()
+    {
+        _scratch.Reset();
+        _entity.Reset(_scratch);
+        _entity.WriteStartArray();
+        return _entity;
+    }
+
+    private ReadOnlySpan<byte> EndEntity()
+    {
+        _entity.WriteEndArray();
+        _entity.Flush();
+        return _scratch.Written;
+    }
+
+    private void WriteCamera(Utf8JsonWriter w, PresentationSnapshot s)
+    {
+        var c = s.Camera;
+        var e = BeginEntity();
+        e.WriteBooleanValue(c.Valid);
+        if (c.Valid)
+        {
+            Vec(e, c.Position);
+            Quat(e, c.Rotation);
+            e.WriteBooleanValue(c.Orthographic);
+            e.WriteNumberValue(Round(c.FieldOfView));
+            e.WriteNumberValue(Round(c.OrthographicSize));
+            e.WriteNumberValue(Round(c.NearClip));
+            e.WriteNumberValue(Round(c.FarClip));
+            e.WriteNumberValue(Rgba(c.Background));
+        }
+        var enc = EndEntity();
+        if (enc.SequenceEqual(_lastCamera)) return;
+        _lastCamera = enc.ToArray();
+        w.WritePropertyName("c");
+        w.WriteRawValue(enc, skipInputValidation: true);
+    }
+
+    private void WriteRenderers(Utf8JsonWriter w, PresentationSnapshot s)
+    {
+        _renderers.Begin();
+        var open = false;
+        var bones = s.Bones;
+        foreach (ref readonly var r in s.Renderers)
+        {
+            var e = BeginEntity();
+            e.WriteNumberValue(r.Id);
+            e.WriteNumberValue((int)r.Kind);
+            Str(e, r.Mesh);
+            Str(e, r.Name);
+            if (r.Kind == RendererKind.SkinnedMesh && r.BoneCount > 0)
+            {
+                // A skin is drawn around its root bone, where its bounds are.
+                ref readonly var root = ref bones[r.BoneStart];
+                Vec(e, root.Position);
+                Quat(e, root.Rotation);
+                Vec(e, root.Scale);
+            }
+            else
+            {
+                Vec(e, r.Position);
+                Quat(e, r.Rotation);
+                Vec(e, r.Scale);
+            }
+            e.WriteNumberValue(Rgba(r.Color));
+            e.WriteNumberValue((int)r.MeshKind);
+            Str(e, r.MaterialName);
+            Vec(e, r.LocalCenter);
+            Vec(e, r.LocalSize);
+            var enc = EndEntity();
+            if (!_renderers.Offer(r.Id, enc)) continue;
+            if (!open)
+            {
+                w.WriteStartArray("r");
+                open = true;
+            }
+            w.WriteRawValue(enc, skipInputValidation: true);
+        }
+        if (open) w.WriteEndArray();
+        Gone(w, "rd", _renderers.End());
+    }
+
+    private void WriteParticles(Utf8JsonWriter w, PresentationSnapshot s)
+    {
+        _particles.Begin();
+        var open = false;
+        foreach (ref readonly var p in s.Particles)
+        {
+            var e = BeginEntity();
+            e.WriteNumberValue(p.Id);
+            Str(e, p.Name);
+            Vec(e, p.Position);
+            e.WriteNumberValue(Rgba(p.StartColor));
+            e.WriteNumberValue(Round(p.StartSize));
+            e.WriteBooleanValue(p.Emitting);
+            var enc = EndEntity();
+            if (!_particles.Offer(p.Id, enc)) continue;
+            if (!open)
+            {
+                w.WriteStartArray("p");
+                open = true;
+            }
+            w.WriteRawValue(enc, skipInputValidation: true);
+        }
+        if (open) w.WriteEndArray();
+        Gone(w, "pd", _particles.End());
+    }
+
+    /// <summary>Projectors (the robot's shadow) as a disc where their axis meets the ground.</summary>
+    private void WriteProjectors(Utf8JsonWriter w, PresentationSnapshot s)
+    {
+        _projectors.Begin();
+        var open = false;
+        foreach (ref readonly var p in s.Projectors)
+        {
+            var e = BeginEntity();
+            e.WriteNumberValue(p.Id);
+            e.WriteBooleanValue(p.Hit);
+            Vec(e, p.HitPoint);
+            var radius = p.Orthographic ? p.OrthographicSize : MathF.Tan(p.FieldOfView * MathF.PI / 360f) * (p.HitPoint - p.Position).magnitude;
+            e.WriteNumberValue(Round(radius));
+            e.WriteNumberValue(Rgba(p.Color));
+            var enc = EndEntity();
+            if (!_projectors.Offer(p.Id, enc)) continue;
+            if (!open)
+            {
+                w.WriteStartArray("j");
+                open = true;
+            }
+            w.WriteRawValue(enc, skipInputValidation: true);
+        }
+        if (open) w.WriteEndArray();
+        Gone(w, "jd", _projectors.End());
+    }
+
+    /// <summary>The playing video (the rewarded-video stand-in), to a tenth of a second; null when none plays.</summary>
+    private void WriteVideo(Utf8JsonWriter w, PresentationSnapshot s)
+    {
+        var e = BeginEntity();
+        foreach (ref readonly var v in s.Videos)
+        {
+            if (!v.Playing && !v.Paused) continue;
+            e.WriteNumberValue(v.Id);
+            e.WriteBooleanValue(v.Playing);
+            e.WriteNumberValue(Math.Round(v.Time, 1));
+            var length = v.FrameRate > 0 && v.FrameCount > 0 ? v.FrameCount / v.FrameRate : 0;
+            e.WriteNumberValue(Math.Round(length, 1));
+            break;
+        }
+        var enc = EndEntity();
+        if (enc.SequenceEqual(_lastVideo)) return;
+        _lastVideo = enc.ToArray();
+        w.WritePropertyName("vid");
+        if (enc.Length <= 2) w.WriteNullValue();
+        else w.WriteRawValue(enc, skipInputValidation: true);
+    }
+
+    private void WriteUi(Utf8JsonWriter w, PresentationSnapshot s)
+    {
+        _ui.Begin();
+        _order.Clear();
+        var open = false;
+        foreach (ref readonly var u in s.Ui)
+        {
+            _order.Add(u.Id);
+            var e = BeginEntity();
+            e.WriteNumberValue(u.Id);
+            e.WriteNumberValue((int)u.Kind);
+            Str(e, u.Name);
+            e.WriteNumberValue(Round(u.ScreenRect.x));
+            e.WriteNumberValue(Round(u.ScreenRect.y));
+            e.WriteNumberValue(Round(u.ScreenRect.width));
+            e.WriteNumberValue(Round(u.ScreenRect.height));
+            e.WriteNumberValue(Rgba(u.Color));
+            Str(e, u.Sprite);
+            Str(e, u.Text);
+            e.WriteNumberValue(u.TextLayout is { } layout ? layout.FontSize : Round(u.FontSize));
+            e.WriteNumberValue(Round(u.Fill));
+            e.WriteBooleanValue(u.Interactable);
+            e.WriteNumberValue((int)u.Alignment);
+            e.WriteNumberValue((int)u.FontStyle);
+            if (u.Clipped)
+            {
+                e.WriteStartArray();
+                e.WriteNumberValue(Round(u.ClipRect.x));
+                e.WriteNumberValue(Round(u.ClipRect.y));
+                e.WriteNumberValue(Round(u.ClipRect.width));
+                e.WriteNumberValue(Round(u.ClipRect.height));
+                e.WriteEndArray();
+            }
+            else e.WriteNullValue();
+            e.WriteNumberValue(Round(u.Rotation));
+            e.WriteNumberValue(u.ImageType == Image.Type.Filled ? (int)u.FillMethod : -1);
+            e.WriteNumberValue(u.FillOrigin);
+            e.WriteNumberValue((int)u.ImageType);
+            e.WriteBooleanValue(u.Drawn);
+            var enc = EndEntity();
+            if (!_ui.Offer(u.Id, enc)) continue;
+            if (!open)
+            {
+                w.WriteStartArray("u");
+                open = true;
+            }
+            w.WriteRawValue(enc, skipInputValidation: true);
+        }
+        if (open) w.WriteEndArray();
+        Gone(w, "ud", _ui.End());
+        if (!System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_order).SequenceEqual(_lastOrder))
+        {
+            _lastOrder = _order.ToArray();
+            w.WriteStartArray("uo");
+            foreach (var id in _lastOrder) w.WriteNumberValue(id);
+            w.WriteEndArray();
+        }
+    }
+
+    private static void Gone(Utf8JsonWriter w, string name, List<int> ids)
+    {
+        if (ids.Count == 0) return;
+        w.WriteStartArray(name);
+        foreach (var id in ids) w.WriteNumberValue(id);
+        w.WriteEndArray();
+    }
+
+    private static void Str(Utf8JsonWriter e, string? s)
+    {
+        if (s is null) e.WriteNullValue();
+        else e.WriteStringValue(s);
+    }
+
+    private static void Vec(Utf8JsonWriter e, Vector3 v)
+    {
+        e.WriteNumberValue(Round(v.x));
+        e.WriteNumberValue(Round(v.y));
+        e.WriteNumberValue(Round(v.z));
+    }
+
+    private static void Quat(Utf8JsonWriter e, Quaternion q)
+    {
+        e.WriteNumberValue(Round4(q.x));
+        e.WriteNumberValue(Round4(q.y));
+        e.WriteNumberValue(Round4(q.z));
+        e.WriteNumberValue(Round4(q.w));
+    }
+
+    /// <summary>Millimetres and thousandths are finer than a pixel of the page.</summary>
+    internal static double Round(float v) => float.IsFinite(v) ? Math.Round(v, 3) : 0;
+
+    private static double Round4(float v) => float.IsFinite(v) ? Math.Round(v, 4) : 0;
+
+    /// <summary>A colour as one number, 0xRRGGBBAA.</summary>
+    internal static uint Rgba(Color c)
+    {
+        static uint B(float f) => (uint)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
+        return B(c.r) << 24 | B(c.g) << 16 | B(c.b) << 8 | B(c.a);
+    }
+}
+
+public enum SoundCueKind : byte
+{
+    Play = 0,
+    Stop = 1,
+}
+
+/// <summary>A sound that started or stopped since the previous frame sent.</summary>
+public readonly record struct SoundCue(SoundCueKind Kind, long Serial, string Group, float Volume, bool Loop);

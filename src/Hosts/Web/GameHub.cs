@@ -1,0 +1,94 @@
+using System.Text.RegularExpressions;
+using Microsoft.Extensions.Logging;
+
+namespace Web;
+
+/// <summary>The games being played: at most one per player and a cap on all of them.</summary>
+public sealed partial class GameHub
+{
+    private readonly object _gate = new();
+    private readonly Dictionary<string, GameSession> _games = new(StringComparer.Ordinal);
+    private readonly WebHostOptions _options;
+    private readonly ILogger _log;
+
+    public GameHub(WebHostOptions options, ILogger log)
+    {
+        _options = options;
+        _log = log;
+    }
+
+    /// <summary>Games running or still saving.</summary>
+    public int Count
+    {
+        get
+        {
+            lock (_gate) return _games.Count;
+        }
+    }
+
+    /// <summary>A player id is what the page made up: letters, digits and dashes, so it is safe as a folder name.</summary>
+    public static bool IsValidPlayerId(string? id) => id is { Length: >= 8 and <= 64 } && PlayerIdPattern().IsMatch(id);
+
+    [GeneratedRegex("^[A-Za-z0-9-]+$")]
+    private static partial Regex PlayerIdPattern();
+
+    /// <summary>The save folder of a (valid) player id.</summary>
+    public string SavePathOf(string playerId) => Path.Combine(_options.HomePath, "players", playerId);
+
+    /// <summary>
+    /// Starts the player's game, or says why not. A page reloaded while its old game is still saving waits for
+    /// that save; a second page of a player who is playing is turned away, since two games on one save would
+    /// overwrite each other.
+    /// </summary>
+    public async Task<(GameSession? Game, string? Refusal)> JoinAsync(string playerId)
+    {
+        if (!IsValidPlayerId(playerId)) return (null, "the page's player id is not valid");
+        GameSession? previous;
+        lock (_gate) _games.TryGetValue(playerId, out previous);
+        if (previous != null)
+        {
+            if (!previous.StopRequested) return (null, "this game is already open in another page");
+            await Task.WhenAny(previous.Ended, Task.Delay(TimeSpan.FromSeconds(15))).ConfigureAwait(false);
+        }
+        lock (_gate)
+        {
+            if (_games.ContainsKey(playerId)) return (null, "this game is still saving; reload the page in a moment");
+            if (_games.Count >= _options.MaxGames)
+                return (null, $"{_options.MaxGames} games are being played on this computer already; try again when one ends");
+            var game = new GameSession(playerId, SavePathOf(playerId), _options, _log);
+            _games.Add(playerId, game);
+            game.Start();
+            _log.LogInformation("Game started for player {Player} ({Count} playing)", playerId, _games.Count);
+            return (game, null);
+        }
+    }
+
+    /// <summary>The game of a player, if one runs.</summary>
+    public GameSession? Find(string playerId)
+    {
+        lock (_gate) return _games.GetValueOrDefault(playerId);
+    }
+
+    /// <summary>The page went away: the game saves and ends, then leaves the count.</summary>
+    public void Leave(GameSession game)
+    {
+        game.Stop();
+        _ = game.Ended.ContinueWith(_ =>
+        {
+            lock (_gate)
+            {
+                if (_games.TryGetValue(game.PlayerId, out var g) && ReferenceEquals(g, game)) _games.Remove(game.PlayerId);
+            }
+            _log.LogInformation("Game of player {Player} saved and ended", game.PlayerId);
+        }, TaskScheduler.Default);
+    }
+
+    /// <summary>Saves and ends every game (the host is stopping).</summary>
+    public Task StopAllAsync()
+    {
+        GameSession[] all;
+        lock (_gate) all = _games.Values.ToArray();
+        foreach (var g in all) g.Stop();
+        return Task.WhenAll(all.Select(g => g.Ended));
+    }
+}

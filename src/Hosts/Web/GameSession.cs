@@ -1,0 +1,271 @@
+using System.Collections.Concurrent;
+using System.Threading.Channels;
+using Content;
+using Engine;
+using Engine.Hosting;
+using Engine.Presentation;
+using Engine.SceneManagement;
+using Microsoft.Extensions.Logging;
+
+namespace Web;
+
+/// <summary>
+/// One page's game: its own engine on its own thread, paced in real time, fed by the page's queued input and
+/// sending a frame message after every frame. <see cref="Stop"/> saves (as a phone does when the app goes away)
+/// and ends it.
+/// </summary>
+public sealed class GameSession
+{
+    /// <summary>The on-screen joystick's control name in the game's UI.</summary>
+    public const string JoystickName = "Joystick";
+
+    private readonly ConcurrentQueue<InputMessage> _inputs = new();
+    private readonly Channel<byte[]> _outbox = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(4)
+    {
+        SingleReader = true,
+        SingleWriter = true,
+        FullMode = BoundedChannelFullMode.Wait,
+    });
+    private readonly TaskCompletionSource _ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly WebHostOptions _options;
+    private readonly ILogger _log;
+    private readonly FrameEncoder _encoder = new();
+    private readonly List<SoundCue> _sounds = new();
+    private volatile bool _stopRequested;
+    private long _applied;
+    private volatile bool _suspended;
+    private long _framesRun;
+    private long _appliedShared;
+
+    /// <summary>Frames the game has run.</summary>
+    public long FramesRun => Interlocked.Read(ref _framesRun);
+
+    /// <summary>The last input sequence number the game has taken from its queue.</summary>
+    public long InputApplied => Volatile.Read(ref _appliedShared);
+
+    /// <summary>In the background: the page is hidden and the game runs no frames.</summary>
+    public bool Suspended => _suspended;
+    private bool _suspendAfterFrame;
+
+    public GameSession(string playerId, string savePath, WebHostOptions options, ILogger log)
+    {
+        PlayerId = playerId;
+        SavePath = savePath;
+        _options = options;
+        _log = log;
+    }
+
+    public string PlayerId { get; }
+
+    public string SavePath { get; }
+
+    /// <summary>Frame messages to send, in order; completed when the game ends.</summary>
+    public ChannelReader<byte[]> Outbox => _outbox.Reader;
+
+    /// <summary>Done once the game has saved and its engine is gone.</summary>
+    public Task Ended => _ended.Task;
+
+    /// <summary>Why the game ended by itself (the app quit, or a fault), for the page; null while it runs or when stopped.</summary>
+    public string? EndReason { get; private set; }
+
+    /// <summary>Frames sent and their bytes, for the figures.</summary>
+    public long FramesSent;
+
+    public long BytesSent;
+
+    public int ScreenWidth { get; private set; } = 1080;
+
+    public int ScreenHeight { get; private set; } = 1920;
+
+    public void Start()
+    {
+        var thread = new Thread(Run) { IsBackground = true, Name = "game " + PlayerId[..Math.Min(8, PlayerId.Length)] };
+        thread.Start();
+    }
+
+    /// <summary>Frames the page may be behind before the game stops sending and lets the changes add up.</summary>
+    public const int MaxFramesAhead = 3;
+
+    private volatile int _seenFrame = -1;
+    private int _lastSentFrame = -1;
+    private long _lastAckSent;
+
+    /// <summary>Queues a checked input message; the game applies it at the start of its next frame.</summary>
+    public void Post(in InputMessage message)
+    {
+        if (message.Kind == InputKind.Seen)
+        {
+            if (message.Stage > _seenFrame) _seenFrame = message.Stage;
+            return;
+        }
+        _inputs.Enqueue(message);
+    }
+
+    /// <summary>Asks the game to save and end; see <see cref="Ended"/>.</summary>
+    public void Stop() => _stopRequested = true;
+
+    public bool StopRequested => _stopRequested;
+
+    private void Run()
+    {
+        HeadlessHost? host = null;
+        try
+        {
+            var device = DeviceFacts.Desktop();
+            device.SupportsAccelerometer = true;
+            device.SupportsGyroscope = true;
+            ScreenWidth = device.ScreenWidth;
+            ScreenHeight = device.ScreenHeight;
+            host = HeadlessHost.Start(new HeadlessOptions
+            {
+                FrameStep = 1f / _options.FrameRate,
+                Seed = System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue),
+                DataPath = _options.DataPath,
+                PersistentDataPath = SavePath,
+                Setup = GameContent.Install,
+                Device = device,
+                LogSink = _options.EngineLog ? new LoggerSink(_log, PlayerId) : null,
+            });
+            var presentation = PresentationSystem.Of(host.Engine);
+            host.Run(() => SceneManager.LoadScene(0));
+            var pacer = new FramePacer(_options.FrameRate);
+            while (!_stopRequested && !host.HasQuit)
+            {
+                ApplyInputs(host);
+                if (_suspended)
+                {
+                    // In the background a phone runs no frames at all.
+                    pacer.WaitForNextFrame();
+                    continue;
+                }
+                host.Step(1);
+                Interlocked.Increment(ref _framesRun);
+                Send(presentation.Latest);
+                // The frame that told the game it lost focus and paused has run: now it sleeps.
+                if (_suspendAfterFrame)
+                {
+                    _suspendAfterFrame = false;
+                    _suspended = true;
+                }
+                pacer.WaitForNextFrame();
+            }
+            if (host.HasQuit) EndReason = "the game has ended";
+            else SaveAndQuit(host);
+        }
+        catch (Exception e)
+        {
+            _log.LogError(e, "The game of player {Player} failed", PlayerId);
+            EndReason = "the game stopped on an error";
+        }
+        finally
+        {
+            try
+            {
+                host?.Dispose();
+            }
+            catch (Exception e)
+            {
+                _log.LogError(e, "The game of player {Player} did not close cleanly", PlayerId);
+            }
+            _outbox.Writer.TryComplete();
+            _ended.TrySetResult();
+        }
+    }
+
+    /// <summary>The app loses focus and pauses (the store saves), then quits (the game's own quit handlers run).</summary>
+    private static void SaveAndQuit(HeadlessHost host)
+    {
+        host.SetFocus(false);
+        host.SetPaused(true);
+        host.Step(1);
+        host.Engine.Application.Quit();
+        host.Step(1);
+    }
+
+    private void ApplyInputs(HeadlessHost host)
+    {
+        if (_inputs.IsEmpty) return;
+        var input = host.Engine.Input();
+        while (_inputs.TryDequeue(out var m))
+        {
+            switch (m.Kind)
+            {
+                case InputKind.Key:
+                    input.SetKey(m.Key, m.Down);
+                    break;
+                case InputKind.Touch:
+                    switch (m.Step)
+                    {
+                        case TouchStep.Down:
+                            input.TouchDown(m.Finger, m.Position);
+                            break;
+                        case TouchStep.Move:
+                            input.TouchMove(m.Finger, m.Position);
+                            break;
+                        case TouchStep.Up:
+                            input.TouchUp(m.Finger);
+                            break;
+                        default:
+                            input.TouchCancel(m.Finger);
+                            break;
+                    }
+                    break;
+                case InputKind.Joystick:
+                    input.SetJoystick(JoystickName, m.Position);
+                    break;
+                case InputKind.JoystickRelease:
+                    input.ReleaseJoystick(JoystickName);
+                    break;
+                case InputKind.Tilt:
+                    input.SetAcceleration(m.Acceleration);
+                    if (m.HasAttitude) input.SetGyroAngles(m.Attitude.x, m.Attitude.y, m.Attitude.z);
+                    break;
+                case InputKind.Visibility:
+                    // A hidden tab is an app sent to the background: it is told, then runs no frames until shown.
+                    host.SetFocus(m.Down);
+                    host.SetPaused(!m.Down);
+                    if (!m.Down) input.ReleaseAllKeys();
+                    _suspendAfterFrame = !m.Down;
+                    if (m.Down) _suspended = false;
+                    break;
+                case InputKind.TestStage:
+                    if (_options.TestRoads) TestRoads.EnterStage(host, m.Stage);
+                    break;
+            }
+            _applied = Math.Max(_applied, m.Sequence);
+        }
+        Volatile.Write(ref _appliedShared, _applied);
+    }
+
+    private void Send(PresentationSnapshot snapshot)
+    {
+        if (_sounds.Count < 64) CollectSounds(snapshot, _sounds);
+        // A page that draws slower than the game gets fewer frames, each carrying every change since the last it got,
+        // instead of a queue of stale ones.
+        // A frame that shows new input goes at once, so a key is seen as soon as the page can draw.
+        var seen = _seenFrame;
+        var newInput = _applied > _lastAckSent;
+        if (!newInput && _lastSentFrame >= 0 && seen >= 0 && _lastSentFrame - seen > MaxFramesAhead) return;
+        if (_outbox.Reader.Count >= (newInput ? 4 : 2)) return;
+        _lastSentFrame = snapshot.Frame;
+        _lastAckSent = _applied;
+        var bytes = _encoder.Encode(snapshot, _applied, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_sounds)).ToArray();
+        _sounds.Clear();
+        if (_outbox.Writer.TryWrite(bytes))
+        {
+            FramesSent++;
+            BytesSent += bytes.Length;
+        }
+        else
+        {
+            // The page fell behind and missed this frame: the next one it gets is whole.
+            _encoder.Reset();
+        }
+    }
+
+    private static void CollectSounds(PresentationSnapshot snapshot, List<SoundCue> into)
+    {
+        foreach (ref readonly var e in snapshot.SoundEvents)
+            into.Add(new SoundCue(e.Kind == SoundEventKind.Stop ? SoundCueKind.Stop : SoundCueKind.Play, e.Serial, e.Group, e.Volume, e.Loop));
+    }
+}

@@ -1,0 +1,162 @@
+using System.Net.WebSockets;
+using System.Text;
+using System.Text.Json;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+
+namespace Web;
+
+/// <summary>
+/// One page's connection: the hello, then frames out and checked input in. A malformed or oversized message
+/// closes this connection with the reason; nothing else is touched.
+/// </summary>
+internal static class GameSocket
+{
+    /// <summary>Try again later (RFC 6455 registry): the game cap.</summary>
+    private const WebSocketCloseStatus TryAgainLater = (WebSocketCloseStatus)1013;
+
+    public static async Task HandleAsync(HttpContext context, GameHub hub, ILogger log)
+    {
+        if (!context.WebSockets.IsWebSocketRequest)
+        {
+            context.Response.StatusCode = StatusCodes.Status400BadRequest;
+            await context.Response.WriteAsync("this address takes a WebSocket").ConfigureAwait(false);
+            return;
+        }
+        var playerId = context.Request.Query["player"].ToString();
+        using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
+        var aborted = context.RequestAborted;
+        if (!GameHub.IsValidPlayerId(playerId))
+        {
+            await RefuseAsync(socket, WebSocketCloseStatus.PolicyViolation, "the page's player id is not valid", aborted).ConfigureAwait(false);
+            return;
+        }
+        var (game, refusal) = await hub.JoinAsync(playerId).ConfigureAwait(false);
+        if (game == null)
+        {
+            await RefuseAsync(socket, TryAgainLater, refusal!, aborted).ConfigureAwait(false);
+            return;
+        }
+        using var stopSending = CancellationTokenSource.CreateLinkedTokenSource(aborted);
+        Task? sender = null;
+        try
+        {
+            await SendTextAsync(socket, Hello(playerId), aborted).ConfigureAwait(false);
+            sender = SendFramesAsync(socket, game, stopSending.Token);
+            var (status, reason) = await ReceiveInputAsync(socket, game, aborted).ConfigureAwait(false);
+            await stopSending.CancelAsync().ConfigureAwait(false);
+            await Quietly(sender).ConfigureAwait(false);
+            if (status is { } s && socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+            {
+                if (s != WebSocketCloseStatus.NormalClosure) log.LogInformation("Closed the page of player {Player}: {Reason}", playerId, reason);
+                await Quietly(socket.CloseOutputAsync(s, Fit(reason), CancellationToken.None)).ConfigureAwait(false);
+            }
+        }
+        finally
+        {
+            await stopSending.CancelAsync().ConfigureAwait(false);
+            if (sender != null) await Quietly(sender).ConfigureAwait(false);
+            hub.Leave(game);
+        }
+    }
+
+    private static byte[] Hello(string playerId)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream))
+        {
+            w.WriteStartObject();
+            w.WriteString("t", "hello");
+            w.WriteNumber("v", FrameEncoder.ProtocolVersion);
+            w.WriteString("player", playerId);
+            w.WriteNumber("maxInput", InputMessage.MaxBytes);
+            w.WriteEndObject();
+        }
+        return stream.ToArray();
+    }
+
+    private static async Task SendFramesAsync(WebSocket socket, GameSession game, CancellationToken token)
+    {
+        await foreach (var frame in game.Outbox.ReadAllAsync(token).ConfigureAwait(false))
+        {
+            // Not cancelled midway: a send cut off aborts the socket, and the page would get no closing word.
+            await SendTextAsync(socket, frame, CancellationToken.None).ConfigureAwait(false);
+        }
+        // The game ended by itself (the app quit or failed): say so and close.
+        if (socket.State == WebSocketState.Open)
+        {
+            var reason = game.EndReason ?? "the game has ended";
+            await SendTextAsync(socket, ErrorMessage(reason), token).ConfigureAwait(false);
+            await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, Fit(reason), token).ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>Reads until the page closes or breaks a rule; returns how to close (null: nothing more to say).</summary>
+    private static async Task<(WebSocketCloseStatus? Status, string Reason)> ReceiveInputAsync(WebSocket socket, GameSession game, CancellationToken token)
+    {
+        var buffer = new byte[InputMessage.MaxBytes + 1];
+        while (true)
+        {
+            var length = 0;
+            ValueWebSocketReceiveResult r;
+            do
+            {
+                if (length == buffer.Length)
+                    return (WebSocketCloseStatus.MessageTooBig, $"an input message is at most {InputMessage.MaxBytes} bytes");
+                try
+                {
+                    r = await socket.ReceiveAsync(buffer.AsMemory(length), token).ConfigureAwait(false);
+                }
+                catch (Exception e) when (e is WebSocketException or OperationCanceledException)
+                {
+                    return (null, "");
+                }
+                if (r.MessageType == WebSocketMessageType.Close) return (WebSocketCloseStatus.NormalClosure, "bye");
+                if (r.MessageType != WebSocketMessageType.Text) return (WebSocketCloseStatus.InvalidMessageType, "input messages are JSON text");
+                length += r.Count;
+            } while (!r.EndOfMessage);
+            if (length > InputMessage.MaxBytes)
+                return (WebSocketCloseStatus.MessageTooBig, $"an input message is at most {InputMessage.MaxBytes} bytes");
+            try
+            {
+                game.Post(InputMessage.Parse(buffer.AsSpan(0, length), game.ScreenWidth, game.ScreenHeight));
+            }
+            catch (FormatException e)
+            {
+                return (WebSocketCloseStatus.PolicyViolation, "bad input: " + e.Message);
+            }
+        }
+    }
+
+    private static async Task RefuseAsync(WebSocket socket, WebSocketCloseStatus status, string reason, CancellationToken token)
+    {
+        await Quietly(SendTextAsync(socket, ErrorMessage(reason), token).AsTask()).ConfigureAwait(false);
+        await Quietly(socket.CloseOutputAsync(status, Fit(reason), token)).ConfigureAwait(false);
+    }
+
+    /// <summary>A close reason is at most 123 bytes.</summary>
+    private static string Fit(string reason)
+    {
+        if (Encoding.UTF8.GetByteCount(reason) <= 123) return reason;
+        var cut = reason[..Math.Min(reason.Length, 100)];
+        while (Encoding.UTF8.GetByteCount(cut) > 120) cut = cut[..^1];
+        return cut + "...";
+    }
+
+    private static byte[] ErrorMessage(string reason)
+        => Encoding.UTF8.GetBytes(JsonSerializer.Serialize(new Dictionary<string, string> { ["t"] = "error", ["msg"] = reason }));
+
+    private static ValueTask SendTextAsync(WebSocket socket, byte[] data, CancellationToken token)
+        => socket.SendAsync(data.AsMemory(), WebSocketMessageType.Text, true, token);
+
+    private static async Task Quietly(Task task)
+    {
+        try
+        {
+            await task.ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException or IOException)
+        {
+        }
+    }
+}

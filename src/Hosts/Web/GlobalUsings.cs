@@ -1,0 +1,5 @@
+global using Game.Framework.App;
+global using Game.Framework.Data;
+global using Game.Framework.Services;
+global using Game.Framework.Ui;
+global using Game.Screens;

@@ -1,0 +1,36 @@
+using Web;
+
+if (args.Contains("--help") || args.Contains("-h"))
+{
+    Console.WriteLine(WebHostOptions.Usage);
+    return 0;
+}
+WebHostOptions options;
+try
+{
+    options = WebHostOptions.Parse(args);
+}
+catch (FormatException e)
+{
+    Console.Error.WriteLine("robobounce-web: " + e.Message);
+    Console.Error.WriteLine("Try 'robobounce-web --help'.");
+    return 2;
+}
+await using var server = WebServer.Create(options);
+try
+{
+    await server.StartAsync();
+}
+catch (IOException e)
+{
+    Console.Error.WriteLine("robobounce-web: cannot listen: " + e.Message);
+    return 1;
+}
+foreach (var a in server.Addresses) Console.WriteLine($"RoboBounce is served at {a.Replace("0.0.0.0", "127.0.0.1").Replace("[::]", "127.0.0.1")}");
+if (server.LanAddress != null)
+{
+    Console.WriteLine($"On a phone on the same network open {server.LanAddress} and accept the certificate warning once.");
+}
+Console.WriteLine("Press Ctrl+C to stop.");
+await server.WaitForShutdownAsync();
+return 0;

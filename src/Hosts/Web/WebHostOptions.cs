@@ -1,0 +1,111 @@
+using System.Globalization;
+
+namespace Web;
+
+/// <summary>The web host's options. <see cref="Parse"/> throws <see cref="FormatException"/> with one sentence for the first fault.</summary>
+public sealed class WebHostOptions
+{
+    public const string DefaultUrl = "http://127.0.0.1:5000";
+    public const int DefaultLanPort = 5443;
+
+    /// <summary>Where the server listens; null for the default (or the port 0 a test asks for).</summary>
+    public string? Urls { get; set; }
+
+    /// <summary>Listen on every interface over HTTPS, with a self-signed certificate kept in <see cref="HomePath"/>.</summary>
+    public bool Lan { get; set; }
+
+    /// <summary>The most games played at once; one more page is told so and turned away.</summary>
+    public int MaxGames { get; set; } = 8;
+
+    /// <summary>The players' save folders and the certificate.</summary>
+    public string HomePath { get; set; } = DefaultHome();
+
+    /// <summary>The game's data folder; the one beside the program when null.</summary>
+    public string? DataPath { get; set; }
+
+    /// <summary>The page's folder; "wwwroot" beside the program when null.</summary>
+    public string? WebRoot { get; set; }
+
+    /// <summary>
+    /// Lets a page start a stage directly, by the road the headless host takes (tests only: the title has no start
+    /// button of its own yet). Off unless asked for.
+    /// </summary>
+    public bool TestRoads { get; set; }
+
+    /// <summary>Frames per second of every game (real time).</summary>
+    public int FrameRate { get; set; } = 60;
+
+    /// <summary>Log lines of the engine go to the console.</summary>
+    public bool EngineLog { get; set; }
+
+    public static readonly string Usage = """
+        robobounce-web: serves the game to a browser; each page plays its own game.
+
+        Usage:
+          robobounce-web [options]
+
+        Options:
+          --urls URL        where to listen (default http://127.0.0.1:5000)
+          --lan             listen on every interface over HTTPS (port 5443 unless --urls gives one) with a
+                            self-signed certificate, so a phone on the same network can play, tilt included
+          --max-games N     the most games played at once (default 8)
+          --home DIR        folder for the players' saved games and the certificate
+                            (default: robobounce-web in the user's data folder)
+          --data DIR        the game's data folder (default: the one beside the program)
+          --engine-log      print the engine log of every game
+          --test-roads      let a page start a stage directly (?testStage=N), for tests and figures
+          --help            show this text
+        """;
+
+    public static WebHostOptions Parse(string[] args)
+    {
+        var o = new WebHostOptions();
+        for (var i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new FormatException($"option '{a}' needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--urls":
+                    o.Urls = Value();
+                    break;
+                case "--lan":
+                    o.Lan = true;
+                    break;
+                case "--max-games":
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 1 || n > 256)
+                        throw new FormatException($"option '--max-games' needs a number from 1 to 256, not '{v}'");
+                    o.MaxGames = n;
+                    break;
+                case "--home":
+                    o.HomePath = Value();
+                    break;
+                case "--data":
+                    o.DataPath = Value();
+                    break;
+                case "--test-roads":
+                    o.TestRoads = true;
+                    break;
+                case "--engine-log":
+                    o.EngineLog = true;
+                    break;
+                default:
+                    throw new FormatException(a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected value '{a}'");
+            }
+        }
+        return o;
+    }
+
+    private static string DefaultHome()
+    {
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(root)) root = Path.GetTempPath();
+        return Path.Combine(root, "robobounce-web");
+    }
+}

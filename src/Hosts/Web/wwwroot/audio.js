@@ -1,0 +1,138 @@
+// Sound from the game's sound events, synthesised with WebAudio (the game ships no recordings).
+// Each effect group has a short sound of its own; music groups play a quiet looping tune.
+
+const MUSIC = /^(Title|Lobby|Main|Opening|SinglePlay|Stage\d+a?|Result)$/;
+
+export class Sound {
+  constructor() {
+    this.ctx = null;
+    this.music = new Map(); // serial -> { stop() }
+    this.playing = new Map();
+  }
+
+  // Browsers start audio only after a gesture.
+  unlock() {
+    if (!this.ctx) {
+      const C = window.AudioContext || window.webkitAudioContext;
+      if (!C) return;
+      this.ctx = new C();
+      this.master = this.ctx.createGain();
+      this.master.gain.value = 0.5;
+      this.master.connect(this.ctx.destination);
+    }
+    if (this.ctx.state === 'suspended') this.ctx.resume();
+  }
+
+  suspend(hidden) {
+    if (!this.ctx) return;
+    if (hidden) this.ctx.suspend(); else this.ctx.resume();
+  }
+
+  // Event: [kind (0 play, 1 stop), serial, group, volume, loop]
+  event(e) {
+    const [kind, serial, group, volume, loop] = e;
+    if (kind === 1) {
+      const m = this.music.get(serial);
+      if (m) { m.stop(); this.music.delete(serial); }
+      return;
+    }
+    if (!this.ctx || this.ctx.state !== 'running' || volume <= 0) return;
+    if (loop || MUSIC.test(group)) {
+      if (!this.music.has(serial)) this.music.set(serial, this.tune(group, volume));
+      return;
+    }
+    this.effect(group, volume);
+  }
+
+  tone(type, f0, f1, start, dur, vol) {
+    const c = this.ctx, o = c.createOscillator(), g = c.createGain();
+    o.type = type;
+    o.frequency.setValueAtTime(f0, start);
+    if (f1 !== f0) o.frequency.exponentialRampToValueAtTime(Math.max(20, f1), start + dur);
+    g.gain.setValueAtTime(0.0001, start);
+    g.gain.exponentialRampToValueAtTime(vol, start + 0.01);
+    g.gain.exponentialRampToValueAtTime(0.0001, start + dur);
+    o.connect(g).connect(this.master);
+    o.start(start);
+    o.stop(start + dur + 0.02);
+  }
+
+  noise(start, dur, vol, filter = 1200) {
+    const c = this.ctx;
+    const buf = c.createBuffer(1, Math.max(1, Math.floor(c.sampleRate * dur)), c.sampleRate);
+    const d = buf.getChannelData(0);
+    for (let i = 0; i < d.length; i++) d[i] = (Math.random() * 2 - 1) * (1 - i / d.length);
+    const s = c.createBufferSource(), f = c.createBiquadFilter(), g = c.createGain();
+    s.buffer = buf;
+    f.type = 'lowpass';
+    f.frequency.value = filter;
+    g.gain.value = vol;
+    s.connect(f).connect(g).connect(this.master);
+    s.start(start);
+  }
+
+  effect(group, v) {
+    const t = this.ctx.currentTime;
+    const a = 0.25 * v;
+    switch (group) {
+      case 'Jump_Nor': this.tone('sine', 300, 620, t, 0.14, a); break;
+      case 'Jump_Jmp': case 'S_JumpL': this.tone('sine', 280, 900, t, 0.22, a); break;
+      case 'Jump_Dbl': this.tone('sine', 300, 700, t, 0.12, a); this.tone('sine', 500, 1100, t + 0.1, 0.14, a); break;
+      case 'Drop': case 'S_Drop': this.tone('triangle', 700, 90, t, 0.5, a); break;
+      case 'Explosion': this.noise(t, 0.6, a * 1.6, 700); this.tone('sine', 120, 40, t, 0.5, a); break;
+      case 'Crack': this.noise(t, 0.12, a * 1.4, 3000); break;
+      case 'Jet1': case 'Jet2': this.noise(t, 0.7, a, 2200); this.tone('sawtooth', 180, 420, t, 0.6, a * 0.3); break;
+      case 'TileUp': this.tone('square', 500, 800, t, 0.08, a * 0.5); break;
+      case 'TileDown': this.tone('square', 600, 350, t, 0.08, a * 0.5); break;
+      case 'time_add': [880, 1320].forEach((f, i) => this.tone('sine', f, f, t + i * 0.08, 0.18, a)); break;
+      case 'Star': case 'Clear01': case 'Clear02': case 'S_Goal':
+        [523, 659, 784, 1047].forEach((f, i) => this.tone('triangle', f, f, t + i * 0.09, 0.25, a)); break;
+      case 'GameOver': [392, 330, 262, 196].forEach((f, i) => this.tone('triangle', f, f, t + i * 0.18, 0.3, a)); break;
+      case 'Count': case 'Beep': this.tone('square', 660, 660, t, 0.12, a * 0.5); break;
+      case 'Go': case 'Start': case 'Whistle': this.tone('square', 990, 990, t, 0.3, a * 0.5); break;
+      case 'StartDrum': this.noise(t, 0.2, a, 300); this.tone('sine', 90, 50, t, 0.25, a); break;
+      case 'S_Damage01': this.tone('sawtooth', 220, 80, t, 0.3, a * 0.6); break;
+      case 'SpaceShip': this.tone('sine', 200, 1200, t, 1.2, a * 0.6); this.noise(t, 1.2, a * 0.4, 900); break;
+      case 'Calculation01': case 'Calculation02': this.tone('square', 1200, 1200, t, 0.04, a * 0.3); break;
+      case 'Pause': this.tone('sine', 600, 400, t, 0.12, a); break;
+      case 'Slide': this.noise(t, 0.18, a * 0.6, 1800); break;
+      default: this.tone('sine', 880, 660, t, 0.09, a * 0.6); break; // Button, Decision02 and the rest: a click
+    }
+  }
+
+  // A quiet arpeggio over four chords, a different key per music group.
+  tune(group, v) {
+    const c = this.ctx;
+    let h = 0;
+    for (const ch of group) h = (h * 31 + ch.charCodeAt(0)) >>> 0;
+    const root = 196 * Math.pow(2, (h % 5) / 12);
+    const chords = [[0, 4, 7], [-3, 0, 4], [5, 9, 12], [7, 11, 14]];
+    const step = 0.22;
+    let next = c.currentTime + 0.05, i = 0, stopped = false;
+    const gain = c.createGain();
+    gain.gain.value = 0.05 * v;
+    gain.connect(this.master);
+    const schedule = () => {
+      if (stopped) return;
+      while (next < c.currentTime + 0.5) {
+        const chord = chords[Math.floor(i / 8) % 4];
+        const n = chord[i % 3] + (i % 8 >= 4 ? 12 : 0);
+        const f = root * Math.pow(2, n / 12);
+        const o = c.createOscillator(), g = c.createGain();
+        o.type = 'triangle';
+        o.frequency.value = f;
+        g.gain.setValueAtTime(0.0001, next);
+        g.gain.exponentialRampToValueAtTime(1, next + 0.02);
+        g.gain.exponentialRampToValueAtTime(0.0001, next + step * 1.8);
+        o.connect(g).connect(gain);
+        o.start(next);
+        o.stop(next + step * 2);
+        next += step;
+        i++;
+      }
+    };
+    const timer = setInterval(schedule, 150);
+    schedule();
+    return { stop() { stopped = true; clearInterval(timer); gain.gain.setTargetAtTime(0, c.currentTime, 0.2); } };
+  }
+}

@@ -1,0 +1,188 @@
+// The game's UI tree on a 2D canvas, in draw order, at the reference resolution scaled to the game box.
+import { rgba } from './world.js';
+
+// UI entity: [id, kind, name, x, y, w, h, rgba, sprite, text, fontSize, fill, interactable,
+//             align, fontStyle, clip (null or [x, y, w, h]), rotation, fillMethod, fillOrigin, imageType, drawn]
+export const U = { id: 0, kind: 1, name: 2, x: 3, y: 4, w: 5, h: 6, color: 7, sprite: 8, text: 9, size: 10, fill: 11, interactable: 12,
+  align: 13, style: 14, clip: 15, rotation: 16, fillMethod: 17, fillOrigin: 18, imageType: 19, drawn: 20 };
+const KIND = { Panel: 0, Image: 1, RawImage: 2, Text: 3, Button: 4, Toggle: 5, Slider: 6, InputField: 7, ScrollView: 8 };
+
+function css(c, alpha = 1) {
+  return `rgba(${Math.round(c.r * 255)},${Math.round(c.g * 255)},${Math.round(c.b * 255)},${c.a * alpha})`;
+}
+
+function roundRect(g, x, y, w, h, r) {
+  r = Math.max(0, Math.min(r, w / 2, h / 2));
+  g.beginPath();
+  g.moveTo(x + r, y);
+  g.arcTo(x + w, y, x + w, y + h, r);
+  g.arcTo(x + w, y + h, x, y + h, r);
+  g.arcTo(x, y + h, x, y, r);
+  g.arcTo(x, y, x + w, y, r);
+  g.closePath();
+}
+
+function heart(g, x, y, w, h) {
+  const cx = x + w / 2;
+  g.beginPath();
+  g.moveTo(cx, y + h * 0.9);
+  g.bezierCurveTo(x - w * 0.1, y + h * 0.45, x + w * 0.15, y - h * 0.05, cx, y + h * 0.28);
+  g.bezierCurveTo(x + w * 0.85, y - h * 0.05, x + w * 1.1, y + h * 0.45, cx, y + h * 0.9);
+  g.closePath();
+}
+
+// Lines of text that fit the width, breaking at spaces (and anywhere for long words).
+function wrap(g, text, width) {
+  const out = [];
+  for (const para of String(text).split('\n')) {
+    const words = para.split(' ');
+    let line = '';
+    for (const w of words) {
+      const next = line ? line + ' ' + w : w;
+      if (g.measureText(next).width <= width || !line) line = next;
+      else { out.push(line); line = w; }
+    }
+    out.push(line);
+  }
+  return out;
+}
+
+export class Ui {
+  constructor(canvas) {
+    this.canvas = canvas;
+    this.g = canvas.getContext('2d');
+    this.scale = 1;
+    this.screenW = 1080;
+    this.screenH = 1920;
+    this.joystick = null; // { x, y } knob offset in -1..1 while held
+  }
+
+  resize(w, h, dpr) {
+    this.canvas.width = Math.round(w * dpr);
+    this.canvas.height = Math.round(h * dpr);
+    this.dpr = dpr;
+  }
+
+  // Screen pixels (origin bottom left) to canvas pixels.
+  box(e) {
+    const s = this.canvas.height / this.screenH;
+    return { x: e[U.x] * s, y: (this.screenH - e[U.y] - e[U.h]) * s, w: e[U.w] * s, h: e[U.h] * s, s };
+  }
+
+  draw(nodes) {
+    const g = this.g;
+    g.setTransform(1, 0, 0, 1, 0, 0);
+    g.clearRect(0, 0, this.canvas.width, this.canvas.height);
+    for (const e of nodes) {
+      if (!e || e[U.drawn] === false) continue;
+      const c = rgba(e[U.color]);
+      if (c.a <= 0.003 && e[U.kind] !== KIND.Text) continue;
+      const b = this.box(e);
+      g.save();
+      const clip = e[U.clip];
+      if (clip) {
+        const s = b.s;
+        g.beginPath();
+        g.rect(clip[0] * s, (this.screenH - clip[1] - clip[3]) * s, clip[2] * s, clip[3] * s);
+        g.clip();
+      }
+      if (e[U.rotation]) {
+        g.translate(b.x + b.w / 2, b.y + b.h / 2);
+        g.rotate(-e[U.rotation] * Math.PI / 180);
+        g.translate(-(b.x + b.w / 2), -(b.y + b.h / 2));
+      }
+      if (e[U.kind] === KIND.Text) this.text(e, b, c);
+      else this.image(e, b, c);
+      g.restore();
+    }
+  }
+
+  image(e, b, c) {
+    const g = this.g;
+    const name = e[U.name] || '';
+    const sprite = e[U.sprite] || '';
+    let { x, y, w, h } = b;
+    if (w <= 0 || h <= 0) return;
+    const fill = e[U.fill] == null ? 1 : e[U.fill];
+    if (name === 'Joystick') return this.stick(b, c);
+    if (name === 'Heart' || /heart/i.test(sprite)) {
+      g.fillStyle = css(c);
+      heart(g, x, y, w, h);
+      g.fill();
+      g.strokeStyle = 'rgba(0,0,0,0.35)';
+      g.lineWidth = Math.max(1, b.s * 4);
+      g.stroke();
+      return;
+    }
+    if (fill < 0.999) {
+      // Filled images grow from the left (or the bottom for vertical fills).
+      if (e[U.fillMethod] === 1) { const nh = h * fill; y += h - nh; h = nh; } else w *= Math.max(0, fill);
+      if (w <= 0 || h <= 0) return;
+    }
+    const full = b.w >= this.canvas.width * 0.98 && b.h >= this.canvas.height * 0.98;
+    const radius = full ? 0 : Math.min(b.h, b.w) * (e[U.kind] === KIND.Button ? 0.32 : 0.18);
+    if (e[U.kind] === KIND.Button) {
+      const grad = g.createLinearGradient(0, y, 0, y + h);
+      grad.addColorStop(0, css({ r: Math.min(1, c.r * 1.25 + 0.08), g: Math.min(1, c.g * 1.25 + 0.08), b: Math.min(1, c.b * 1.25 + 0.08), a: c.a }));
+      grad.addColorStop(1, css({ r: c.r * 0.8, g: c.g * 0.8, b: c.b * 0.8, a: c.a }));
+      g.fillStyle = 'rgba(0,0,0,0.3)';
+      roundRect(g, x, y + 4 * b.s, w, h, radius);
+      g.fill();
+      g.fillStyle = grad;
+      roundRect(g, x, y, w, h, radius);
+      g.fill();
+      g.strokeStyle = `rgba(255,255,255,${0.35 * c.a})`;
+      g.lineWidth = Math.max(1, 3 * b.s);
+      g.stroke();
+      if (!e[U.interactable]) { g.fillStyle = 'rgba(40,40,40,0.45)'; g.fill(); }
+      return;
+    }
+    g.fillStyle = css(c);
+    roundRect(g, x, y, w, h, radius);
+    g.fill();
+  }
+
+  stick(b, c) {
+    const g = this.g;
+    const cx = b.x + b.w / 2, cy = b.y + b.h / 2, r = Math.min(b.w, b.h) / 2;
+    g.fillStyle = 'rgba(255,255,255,0.08)';
+    g.strokeStyle = `rgba(255,255,255,${Math.max(0.25, c.a)})`;
+    g.lineWidth = Math.max(2, 5 * b.s);
+    g.beginPath(); g.arc(cx, cy, r * 0.92, 0, Math.PI * 2); g.fill(); g.stroke();
+    const k = this.joystick || { x: 0, y: 0 };
+    const kx = cx + k.x * r * 0.55, ky = cy - k.y * r * 0.55;
+    const grad = g.createRadialGradient(kx - r * 0.1, ky - r * 0.1, r * 0.05, kx, ky, r * 0.4);
+    grad.addColorStop(0, 'rgba(255,255,255,0.95)');
+    grad.addColorStop(1, 'rgba(150,190,255,0.75)');
+    g.fillStyle = grad;
+    g.beginPath(); g.arc(kx, ky, r * 0.36, 0, Math.PI * 2); g.fill();
+  }
+
+  text(e, b, c) {
+    const t = e[U.text];
+    if (t == null || t === '') return;
+    const g = this.g;
+    const size = Math.max(1, (e[U.size] || 14) * b.s);
+    const style = e[U.style] || 0; // 0 normal, 1 bold, 2 italic, 3 bold italic
+    g.font = `${style & 2 ? 'italic ' : ''}${style & 1 || size > 40 * b.s ? '800' : '600'} ${size}px "DejaVu Sans", sans-serif`;
+    const lines = wrap(g, t.replace(/<[^>]+>/g, ''), b.w);
+    const lineH = size * 1.2;
+    // Alignment: 0..8 = upper/middle/lower × left/centre/right; centred when not given.
+    const align = e[U.align] == null ? 4 : e[U.align];
+    const col = align % 3, row = Math.floor(align / 3);
+    g.textAlign = col === 0 ? 'left' : col === 1 ? 'center' : 'right';
+    g.textBaseline = 'middle';
+    const x = col === 0 ? b.x : col === 1 ? b.x + b.w / 2 : b.x + b.w;
+    const total = lines.length * lineH;
+    let y = row === 0 ? b.y + lineH / 2 : row === 1 ? b.y + (b.h - total) / 2 + lineH / 2 : b.y + b.h - total + lineH / 2;
+    // A dark copy a little lower instead of a blurred shadow: as readable, far cheaper.
+    const drop = Math.max(1, size * 0.06);
+    for (const line of lines) {
+      g.fillStyle = `rgba(0,0,0,${0.5 * c.a})`;
+      g.fillText(line, x, y + drop);
+      g.fillStyle = css(c);
+      g.fillText(line, x, y);
+      y += lineH;
+    }
+  }
+}

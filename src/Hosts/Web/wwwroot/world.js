@@ -1,0 +1,442 @@
+// The 3D world: one three.js object per renderer of the snapshot, drawn from code (no art files).
+import * as THREE from 'three';
+
+// Renderer entity: [id, kind, mesh, name, px,py,pz, qx,qy,qz,qw, sx,sy,sz, rgba, meshKind, material, lcx,lcy,lcz, lsx,lsy,lsz]
+const R = { id: 0, kind: 1, mesh: 2, name: 3, pos: 4, rot: 7, scale: 11, color: 14, meshKind: 15, material: 16, center: 17, size: 20 };
+const MESH_KINDS = ['None', 'Cube', 'Sphere', 'Capsule', 'Cylinder', 'Plane', 'Quad', 'Custom', 'Sprite'];
+
+export function rgba(n) {
+  return { r: ((n >>> 24) & 255) / 255, g: ((n >>> 16) & 255) / 255, b: ((n >>> 8) & 255) / 255, a: (n & 255) / 255 };
+}
+
+// The engine's space is left-handed (z forward); three.js is right-handed: mirror z.
+function setPose(obj, e, base) {
+  obj.position.set(e[base], e[base + 1], -e[base + 2]);
+}
+function setRotation(obj, e, base) {
+  obj.quaternion.set(-e[base], -e[base + 1], e[base + 2], e[base + 3]);
+}
+
+const geometries = new Map();
+function geometryOf(kind) {
+  let g = geometries.get(kind);
+  if (g) return g;
+  switch (kind) {
+    case 'Sphere': g = new THREE.SphereGeometry(0.5, 24, 16); break;
+    case 'Capsule': g = new THREE.CapsuleGeometry(0.5, 1, 8, 20); break;
+    case 'Cylinder': g = new THREE.CylinderGeometry(0.5, 0.5, 2, 24); break;
+    case 'Plane': g = new THREE.PlaneGeometry(10, 10).rotateX(-Math.PI / 2); break;
+    case 'Quad': case 'Sprite': g = new THREE.PlaneGeometry(1, 1); break;
+    case 'Rounded': g = new THREE.CapsuleGeometry(0.5, 0.001, 6, 16); break;
+    default: g = new THREE.BoxGeometry(1, 1, 1); break;
+  }
+  geometries.set(kind, g);
+  return g;
+}
+
+// Marks drawn on the top face of each block kind, so every kind reads at a glance.
+const marks = new Map();
+function markTexture(kind, base) {
+  const key = kind + base;
+  if (marks.has(key)) return marks.get(key);
+  const c = document.createElement('canvas');
+  c.width = c.height = 128;
+  const g = c.getContext('2d');
+  g.fillStyle = base;
+  g.fillRect(0, 0, 128, 128);
+  // A soft bevel.
+  const grad = g.createLinearGradient(0, 0, 128, 128);
+  grad.addColorStop(0, 'rgba(255,255,255,0.35)');
+  grad.addColorStop(1, 'rgba(0,0,0,0.25)');
+  g.fillStyle = grad;
+  g.fillRect(0, 0, 128, 128);
+  g.strokeStyle = 'rgba(0,0,0,0.25)';
+  g.lineWidth = 6;
+  g.strokeRect(3, 3, 122, 122);
+  g.fillStyle = 'rgba(255,255,255,0.92)';
+  g.strokeStyle = 'rgba(255,255,255,0.92)';
+  g.lineWidth = 10;
+  g.lineCap = g.lineJoin = 'round';
+  const arrow = (angle, offset = 0) => {
+    g.save();
+    g.translate(64, 64);
+    g.rotate(angle);
+    g.translate(0, offset);
+    g.beginPath();
+    g.moveTo(0, -34); g.lineTo(26, -4); g.lineTo(10, -4); g.lineTo(10, 30); g.lineTo(-10, 30); g.lineTo(-10, -4); g.lineTo(-26, -4);
+    g.closePath();
+    g.fill();
+    g.restore();
+  };
+  const text = (t, size = 54) => {
+    g.font = `bold ${size}px sans-serif`;
+    g.textAlign = 'center';
+    g.textBaseline = 'middle';
+    g.fillText(t, 64, 68);
+  };
+  switch (kind) {
+    // Texture v runs toward the far end of the grid (forward).
+    case 'Forword': arrow(0); break;
+    case 'DoubleForword': arrow(0, -14); arrow(0, 18); break;
+    case 'Backword': arrow(Math.PI); break;
+    case 'Left': arrow(-Math.PI / 2); break;
+    case 'Right': arrow(Math.PI / 2); break;
+    case 'JetAccel':
+      g.beginPath(); g.moveTo(64, 18); g.lineTo(92, 92); g.lineTo(64, 76); g.lineTo(36, 92); g.closePath(); g.fill();
+      g.fillStyle = '#ffd21a'; g.beginPath(); g.moveTo(52, 94); g.lineTo(64, 120); g.lineTo(76, 94); g.fill();
+      break;
+    case 'Goal': case 'GoalHole':
+      for (let y = 0; y < 4; y++) for (let x = 0; x < 4; x++) {
+        g.fillStyle = (x + y) % 2 ? 'rgba(20,20,20,0.85)' : 'rgba(255,255,255,0.9)';
+        g.fillRect(16 + x * 24, 16 + y * 24, 24, 24);
+      }
+      break;
+    case 'SpeedUp': text('»'); break;
+    case 'SpeedDown': text('«'); break;
+    case 'GraviteUp': text('⤒'); break;
+    case 'GraviteDown': text('⤓'); break;
+    case 'TimeUp': text('+⏱', 44); break;
+    case 'TimeDown': text('−⏱', 44); break;
+    case 'RandomForce': text('?', 70); break;
+    case 'Reverse': text('⇄', 64); break;
+    case 'Heart': text('♥', 72); break;
+    case 'Bone':
+      g.fillStyle = '#ff5a3c'; g.beginPath(); g.arc(64, 70, 30, 0, Math.PI * 2); g.fill();
+      g.strokeStyle = '#ffd21a'; g.lineWidth = 6; g.beginPath(); g.moveTo(82, 46); g.quadraticCurveTo(96, 24, 110, 26); g.stroke();
+      break;
+    case 'Crack':
+      g.strokeStyle = 'rgba(30,20,10,0.85)'; g.lineWidth = 5;
+      g.beginPath(); g.moveTo(20, 30); g.lineTo(55, 60); g.lineTo(40, 90); g.moveTo(55, 60); g.lineTo(100, 52); g.lineTo(112, 100); g.stroke();
+      break;
+    default: break;
+  }
+  const t = new THREE.CanvasTexture(c);
+  t.colorSpace = THREE.SRGBColorSpace;
+  t.anisotropy = 4;
+  marks.set(key, t);
+  return t;
+}
+
+// One set of materials per block kind and colour, shared by every block of it.
+const blockSets = new Map();
+function blockMaterials(kind, c) {
+  const key = kind + cssColor(c);
+  let set = blockSets.get(key);
+  if (!set) {
+    const side = new THREE.MeshLambertMaterial({ color: new THREE.Color(c.r, c.g, c.b).multiplyScalar(0.72) });
+    const top = new THREE.MeshLambertMaterial({ map: markTexture(kind, cssColor(c)) });
+    set = [side, side, top, side, side, side];
+    blockSets.set(key, set);
+  }
+  return set;
+}
+
+function cssColor(c) {
+  return `rgb(${Math.round(c.r * 255)},${Math.round(c.g * 255)},${Math.round(c.b * 255)})`;
+}
+
+function isSoftware() {
+  try {
+    const gl = document.createElement('canvas').getContext('webgl2');
+    const info = gl && gl.getExtension('WEBGL_debug_renderer_info');
+    const name = info ? gl.getParameter(info.UNMASKED_RENDERER_WEBGL) : '';
+    return /swiftshader|llvmpipe|software/i.test(name);
+  } catch {
+    return false;
+  }
+}
+
+export class World {
+  constructor(canvas) {
+    // A software renderer (no GPU) gets the cheaper settings: no antialiasing and fewer pixels, scaled up.
+    const soft = isSoftware();
+    this.renderer = new THREE.WebGLRenderer({ canvas, antialias: !soft, powerPreference: 'high-performance' });
+    this.renderer.setPixelRatio(soft ? 0.6 : Math.min(window.devicePixelRatio || 1, 2));
+    this.renderer.outputColorSpace = THREE.SRGBColorSpace;
+    this.scene = new THREE.Scene();
+    this.camera = new THREE.PerspectiveCamera(60, 9 / 16, 0.3, 1000);
+    this.scene.fog = new THREE.Fog(0x0b1020, 30, 70);
+    this.scene.add(new THREE.HemisphereLight(0xdde8ff, 0x30283a, 1.0));
+    const sun = new THREE.DirectionalLight(0xffffff, 1.3);
+    sun.position.set(-6, 14, 4);
+    this.scene.add(sun);
+    this.objects = new Map();
+    this.blockGroups = new Map();
+    this.blockIndex = new Map();
+    this.tmp = new THREE.Object3D();
+    this.particles = new Map();
+    this.shadows = new Map();
+    this.shadow = this.makeShadow();
+    this.scene.add(this.shadow);
+    this.stars = this.makeStars();
+    this.scene.add(this.stars);
+    this.hasCamera = false;
+  }
+
+  makeShadow() {
+    const c = document.createElement('canvas');
+    c.width = c.height = 64;
+    const g = c.getContext('2d');
+    const grad = g.createRadialGradient(32, 32, 2, 32, 32, 30);
+    grad.addColorStop(0, 'rgba(0,0,0,0.6)');
+    grad.addColorStop(1, 'rgba(0,0,0,0)');
+    g.fillStyle = grad;
+    g.fillRect(0, 0, 64, 64);
+    const m = new THREE.MeshBasicMaterial({ map: new THREE.CanvasTexture(c), transparent: true, depthWrite: false });
+    const s = new THREE.Mesh(new THREE.PlaneGeometry(1.6, 1.6).rotateX(-Math.PI / 2), m);
+    s.visible = false;
+    s.renderOrder = 1;
+    return s;
+  }
+
+  makeStars() {
+    const n = 400, pos = new Float32Array(n * 3);
+    for (let i = 0; i < n; i++) {
+      const a = Math.random() * Math.PI * 2, r = 80 + Math.random() * 60;
+      pos[i * 3] = Math.cos(a) * r; pos[i * 3 + 1] = 10 + Math.random() * 80; pos[i * 3 + 2] = Math.sin(a) * r;
+    }
+    const g = new THREE.BufferGeometry();
+    g.setAttribute('position', new THREE.BufferAttribute(pos, 3));
+    return new THREE.Points(g, new THREE.PointsMaterial({ color: 0xaabbff, size: 0.6, fog: false }));
+  }
+
+  resize(w, h) {
+    this.renderer.setSize(w, h, false);
+    this.camera.aspect = w / h;
+    this.camera.updateProjectionMatrix();
+  }
+
+  // Camera entity: [valid, px,py,pz, qx,qy,qz,qw, ortho, fov, orthoSize, near, far, bg]
+  setCamera(c) {
+    this.hasCamera = !!(c && c[0]);
+    if (!this.hasCamera) return;
+    setPose(this.camera, c, 1);
+    setRotation(this.camera, c, 4);
+    this.camera.fov = c[9] || 60;
+    this.camera.near = Math.max(0.01, c[11]);
+    this.camera.far = c[12];
+    this.camera.updateProjectionMatrix();
+    const bg = rgba(c[13]);
+    this.scene.background = new THREE.Color(bg.r, bg.g, bg.b);
+    this.scene.fog.color.setRGB(bg.r, bg.g, bg.b);
+    this.stars.position.copy(this.camera.position);
+  }
+
+  build(e) {
+    const meshName = e[R.mesh] || 'Cube';
+    const kindName = e[R.meshKind] != null ? MESH_KINDS[e[R.meshKind]] : meshName;
+    const material = e[R.material] || '';
+    const c = rgba(e[R.color]);
+    let obj;
+    if (material.startsWith('Block_') && (kindName === 'Cube' || meshName === 'Cube')) {
+      const kind = material.slice(6);
+      obj = new THREE.Mesh(geometryOf('Cube'), blockMaterials(kind, c));
+      obj.userData.block = kind;
+    } else {
+      const m = new THREE.MeshLambertMaterial({ color: new THREE.Color(c.r, c.g, c.b), transparent: c.a < 0.99, opacity: c.a });
+      if (kindName === 'Sprite' || kindName === 'Quad') m.side = THREE.DoubleSide;
+      const custom = kindName === 'Custom' || kindName === 'None';
+      const mesh = new THREE.Mesh(geometryOf(custom ? 'Rounded' : kindName), m);
+      // A named mesh of the content is drawn as a rounded box of its bounds.
+      obj = new THREE.Group();
+      obj.add(mesh);
+      obj.userData.mesh = mesh;
+      obj.userData.custom = custom;
+    }
+    obj.userData.key = meshName + '|' + material + '|' + kindName;
+    return obj;
+  }
+
+  // Blocks are many and alike: one instanced mesh per kind and colour draws them all at once.
+  updateBlock(e, material) {
+    const id = e[R.id];
+    const c = rgba(e[R.color]);
+    const key = material + cssColor(c);
+    let at = this.blockIndex.get(id);
+    if (at && at.group.key !== key) { this.removeBlock(id); at = null; }
+    if (!at) {
+      let group = this.blockGroups.get(key);
+      if (!group) {
+        group = { key, mesh: null, ids: [], capacity: 0, kind: material.slice(6), color: c };
+        this.blockGroups.set(key, group);
+      }
+      if (group.ids.length === group.capacity) this.growBlocks(group);
+      at = { group, index: group.ids.length };
+      group.ids.push(id);
+      group.mesh.count = group.ids.length;
+      this.blockIndex.set(id, at);
+    }
+    this.tmp.position.set(e[R.pos], e[R.pos + 1], -e[R.pos + 2]);
+    this.tmp.quaternion.set(-e[R.rot], -e[R.rot + 1], e[R.rot + 2], e[R.rot + 3]);
+    this.tmp.scale.set(e[R.scale] || 1e-4, e[R.scale + 1] || 1e-4, e[R.scale + 2] || 1e-4);
+    this.tmp.updateMatrix();
+    at.group.mesh.setMatrixAt(at.index, this.tmp.matrix);
+    at.group.mesh.instanceMatrix.needsUpdate = true;
+  }
+
+  growBlocks(group) {
+    const capacity = Math.max(64, group.capacity * 2);
+    const mesh = new THREE.InstancedMesh(geometryOf('Cube'), blockMaterials(group.kind, group.color), capacity);
+    mesh.frustumCulled = false;
+    if (group.mesh) {
+      mesh.instanceMatrix.array.set(group.mesh.instanceMatrix.array.subarray(0, group.capacity * 16));
+      this.scene.remove(group.mesh);
+      group.mesh.dispose();
+    }
+    mesh.count = group.ids.length;
+    group.mesh = mesh;
+    group.capacity = capacity;
+    this.scene.add(mesh);
+  }
+
+  removeBlock(id) {
+    const at = this.blockIndex.get(id);
+    if (!at) return false;
+    const g = at.group, last = g.ids.length - 1;
+    if (at.index !== last) {
+      const moved = g.ids[last];
+      g.mesh.getMatrixAt(last, this.tmp.matrix);
+      g.mesh.setMatrixAt(at.index, this.tmp.matrix);
+      g.ids[at.index] = moved;
+      this.blockIndex.get(moved).index = at.index;
+    }
+    g.ids.pop();
+    g.mesh.count = g.ids.length;
+    g.mesh.instanceMatrix.needsUpdate = true;
+    this.blockIndex.delete(id);
+    return true;
+  }
+
+  update(e) {
+    const id = e[R.id];
+    const material = e[R.material] || '';
+    if (material.startsWith('Block_') && e[R.meshKind] === 1) {
+      if (this.objects.has(id)) this.remove(id);
+      this.updateBlock(e, material);
+      return;
+    }
+    if (this.blockIndex.has(id)) this.removeBlock(id);
+    let obj = this.objects.get(id);
+    const key = (e[R.mesh] || 'Cube') + '|' + (e[R.material] || '') + '|' + (e[R.meshKind] != null ? MESH_KINDS[e[R.meshKind]] : (e[R.mesh] || 'Cube'));
+    if (obj && obj.userData.key !== key) { this.remove(id); obj = null; }
+    if (!obj) {
+      obj = this.build(e);
+      this.objects.set(id, obj);
+      this.scene.add(obj);
+    }
+    setPose(obj, e, R.pos);
+    setRotation(obj, e, R.rot);
+    const sx = e[R.scale], sy = e[R.scale + 1], sz = e[R.scale + 2];
+    obj.scale.set(sx || 1e-4, sy || 1e-4, sz || 1e-4);
+    const mesh = obj.userData.mesh;
+    if (mesh) {
+      if (obj.userData.custom) {
+        mesh.position.set(e[R.center] || 0, e[R.center + 1] || 0, -(e[R.center + 2] || 0));
+        mesh.scale.set(e[R.size] || 0.5, e[R.size + 1] || 0.5, e[R.size + 2] || 0.5);
+      }
+      const c = rgba(e[R.color]);
+      mesh.material.color.setRGB(c.r, c.g, c.b);
+      mesh.material.opacity = c.a;
+      mesh.material.transparent = c.a < 0.99;
+      mesh.visible = c.a > 0.01;
+    }
+    obj.userData.entity = e;
+  }
+
+  remove(id) {
+    if (this.removeBlock(id)) return;
+    const obj = this.objects.get(id);
+    if (!obj) return;
+    this.scene.remove(obj);
+    if (obj.userData.mesh) obj.userData.mesh.material.dispose();
+    this.objects.delete(id);
+  }
+
+  clear() {
+    for (const id of [...this.objects.keys()]) this.remove(id);
+    for (const id of [...this.blockIndex.keys()]) this.removeBlock(id);
+    for (const id of [...this.particles.keys()]) this.removeParticles(id);
+    for (const id of [...this.shadows.keys()]) this.removeProjector(id);
+  }
+
+  // Particle entity: [id, name, px,py,pz, rgba, size]
+  updateParticles(e) {
+    let p = this.particles.get(e[0]);
+    if (!p) {
+      const n = 40, pos = new Float32Array(n * 3), vel = [];
+      for (let i = 0; i < n; i++) vel.push(new THREE.Vector3(Math.random() - 0.5, Math.random() * 0.9 + 0.2, Math.random() - 0.5).multiplyScalar(5));
+      const g = new THREE.BufferGeometry();
+      g.setAttribute('position', new THREE.BufferAttribute(pos, 3));
+      const c = e[5] != null ? rgba(e[5]) : { r: 1, g: 0.85, b: 0.3 };
+      const m = new THREE.PointsMaterial({ color: new THREE.Color(c.r, c.g, c.b), size: Math.max(0.15, Math.min(1, (e[6] || 0.35))), transparent: true, depthWrite: false, blending: THREE.AdditiveBlending });
+      p = new THREE.Points(g, m);
+      p.userData = { vel, born: performance.now() };
+      this.particles.set(e[0], p);
+      this.scene.add(p);
+    }
+    p.position.set(e[2], e[3], -e[4]);
+  }
+
+  removeParticles(id) {
+    const p = this.particles.get(id);
+    if (!p) return;
+    this.scene.remove(p);
+    p.geometry.dispose();
+    p.material.dispose();
+    this.particles.delete(id);
+  }
+
+  // Projector entity: [id, hit, hx,hy,hz, radius, rgba]: a soft disc where it meets the ground.
+  updateProjector(e) {
+    let s = this.shadows.get(e[0]);
+    if (!s) {
+      s = new THREE.Mesh(this.shadow.geometry, this.shadow.material.clone());
+      s.renderOrder = 1;
+      this.shadows.set(e[0], s);
+      this.scene.add(s);
+    }
+    s.visible = !!e[1] && e[5] > 0;
+    s.position.set(e[2], e[3] + 0.02, -e[4]);
+    const d = e[5] * 2 / 1.6;
+    s.scale.set(d, 1, d);
+    const c = rgba(e[6]);
+    s.material.opacity = c.a > 0 ? Math.min(1, c.a * 1.4) : 0.7;
+  }
+
+  removeProjector(id) {
+    const s = this.shadows.get(id);
+    if (!s) return;
+    this.scene.remove(s);
+    s.material.dispose();
+    this.shadows.delete(id);
+  }
+
+  animate(now) {
+    for (const p of this.particles.values()) {
+      const t = ((now - p.userData.born) / 1000) % 1.2;
+      const pos = p.geometry.attributes.position;
+      p.userData.vel.forEach((v, i) => pos.setXYZ(i, v.x * t, v.y * t - 4.9 * t * t, v.z * t));
+      pos.needsUpdate = true;
+      p.material.opacity = Math.max(0, 1 - t / 1.2);
+    }
+    // The robot's shadow: a soft disc on the blocks beneath it.
+    let robot = null;
+    if (this.shadows.size === 0) {
+      for (const obj of this.objects.values()) {
+        const e = obj.userData.entity;
+        if (e && e[R.kind] === 1) { robot = obj; break; }
+      }
+    }
+    this.shadow.visible = !!robot;
+    if (robot) {
+      this.shadow.position.set(robot.position.x, 0.02, robot.position.z);
+      const h = Math.max(0, robot.position.y - 0.5);
+      const s = Math.max(0.35, 1.2 - h * 0.12);
+      this.shadow.scale.set(s, 1, s);
+    }
+  }
+
+  render() {
+    this.renderer.render(this.scene, this.camera);
+  }
+}

@@ -1,0 +1,112 @@
+using System.Text.Json;
+using Microsoft.Playwright;
+
+namespace Web.EndToEnd.Tests;
+
+/// <summary>A page of the game and what the tests ask of it (through the page's own state, never by sleeping).</summary>
+public sealed class GameInBrowser(IPage page)
+{
+    public IPage Page { get; } = page;
+
+    public static readonly float Patience = 60_000;
+
+    public async Task WaitAsync(string condition, object? arg = null)
+    {
+        try
+        {
+            await Page.WaitForFunctionAsync(condition, arg, new PageWaitForFunctionOptions { Timeout = Patience, PollingInterval = 50 });
+        }
+        catch (TimeoutException)
+        {
+            // Say what the page showed, to tell a slow page from a wrong one.
+            var seen = await Page.EvaluateAsync<string>("""
+                () => JSON.stringify({ frame: robo.state.frame, texts: robo.texts(), names: robo.names().length,
+                  robot: [...robo.state.renderers.values()].filter(e => e[1] === 1).map(e => e.slice(4, 7)), hidden: document.hidden })
+                """);
+            throw new TimeoutException($"waited in vain for {condition.Trim()}; the page showed {seen}");
+        }
+    }
+
+    public Task<bool> HasUiAsync(string name) => Page.EvaluateAsync<bool>("n => robo.names().includes(n)", name);
+
+    public Task WaitForUiAsync(string name) => WaitAsync($"() => robo.names().includes('{name}')");
+
+    public Task WaitForNoUiAsync(string name) => WaitAsync($"() => !robo.names().includes('{name}')");
+
+    /// <summary>Starts stage 1 by the test road and closes the first-play tutorial if it shows, as a player does.</summary>
+    public async Task EnterStageAsync(string baseUrl)
+    {
+        await Page.GotoAsync(baseUrl + "/?testStage=1");
+        await WaitForUiAsync("Text_PlayScore");
+    }
+
+    /// <summary>The robot's position (its skinned body), read from the state the page draws.</summary>
+    public async Task<float[]> RobotAsync()
+    {
+        var json = await Page.EvaluateAsync<string>("""
+            () => {
+              for (const e of robo.state.renderers.values()) if (e[1] === 1) return JSON.stringify([e[4], e[5], e[6]]);
+              return 'null';
+            }
+            """);
+        return JsonSerializer.Deserialize<float[]>(json) ?? throw new InvalidOperationException("no robot on the page");
+    }
+
+    /// <summary>Waits until the robot has moved this far sideways from x.</summary>
+    public Task WaitForRobotXAsync(float fromX, float distance) => WaitAsync(FormattableString.Invariant(
+        $"() => {{ for (const e of robo.state.renderers.values()) if (e[1] === 1) return Math.abs(e[4] - ({fromX})) >= {distance}; return false; }}"));
+
+    /// <summary>Waits until the robot is in play on the grid (not falling, not waiting to restart after a fall).</summary>
+    public Task WaitForPlayAsync() => WaitAsync(
+        "() => robo.names().includes('Button_Pause') && [...robo.state.renderers.values()].some(e => e[1] === 1 && e[5] > 0.3 && e[5] < 4.5)");
+
+    /// <summary>
+    /// Opens the pause popup with the back key. The game ignores the key while it counts down to play (after the
+    /// tutorial, a resume or a fall), so the key is pressed again until the popup shows.
+    /// </summary>
+    public async Task OpenPauseAsync()
+    {
+        for (var i = 0; i < 20; i++)
+        {
+            await WaitForPlayAsync();
+            await Page.Keyboard.PressAsync("Escape");
+            try
+            {
+                await Page.WaitForFunctionAsync("() => robo.names().includes('Button_ResumeGame')", null,
+                    new PageWaitForFunctionOptions { Timeout = 3000, PollingInterval = 50 });
+                return;
+            }
+            catch (TimeoutException)
+            {
+            }
+        }
+        await WaitForUiAsync("Button_ResumeGame");
+    }
+
+    /// <summary>The centre of a UI element on the page, from where the snapshot puts it.</summary>
+    public async Task<(float X, float Y)> CentreOfAsync(string name)
+    {
+        var r = await Page.EvaluateAsync<JsonElement>("n => robo.uiRect(n)", name);
+        return ((float)(r.GetProperty("x").GetDouble() + r.GetProperty("width").GetDouble() / 2), (float)(r.GetProperty("y").GetDouble() + r.GetProperty("height").GetDouble() / 2));
+    }
+
+    public async Task ClickUiAsync(string name)
+    {
+        var (x, y) = await CentreOfAsync(name);
+        await Page.Mouse.ClickAsync(x, y);
+    }
+
+    /// <summary>Closes the tutorial with the back key and waits for play.</summary>
+    public async Task CloseTutorialAsync()
+    {
+        await WaitForUiAsync("Text_Tip");
+        await Page.Keyboard.PressAsync("Escape");
+        await WaitForNoUiAsync("Text_Tip");
+    }
+
+    public async Task<byte[]> PictureAsync(string name)
+    {
+        var png = await Page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(BrowserFixture.Pictures, name + ".png") });
+        return png;
+    }
+}

@@ -1,0 +1,95 @@
+using Microsoft.Playwright;
+
+namespace Web.EndToEnd.Tests;
+
+[Collection(BrowserCollection.Name)]
+public sealed class PlayInBrowserTests(BrowserFixture fixture)
+{
+    [Fact]
+    public async Task The_page_draws_the_game_and_a_stage_plays_with_keys_pause_resume_and_quit()
+    {
+        await using var context = await fixture.Browser.NewContextAsync(BrowserFixture.Desktop);
+        var game = new GameInBrowser(await context.NewPageAsync());
+
+        // The title: the game has no title screen of its own yet, so the page shows its name over the backdrop.
+        await game.Page.GotoAsync(fixture.Url);
+        await game.WaitAsync("() => robo.stats.frames > 10");
+        Assert.True(await game.Page.IsVisibleAsync("#splash .logo"));
+        var title = await game.PictureAsync("desktop-title");
+        Assert.True(title.Length > 20_000, $"the title picture is {title.Length} bytes: blank?");
+
+        // A stage starts (by the test road: there is no start button to click yet) with its tutorial.
+        await game.EnterStageAsync(fixture.Url);
+        await game.CloseTutorialAsync();
+        await game.WaitAsync("() => robo.names().includes('Button_Pause')");
+
+        // Holding an arrow moves the robot.
+        var start = await game.RobotAsync();
+        await game.Page.Keyboard.DownAsync("ArrowLeft");
+        await game.WaitForRobotXAsync(start[0], 0.5f);
+        await game.Page.Keyboard.UpAsync("ArrowLeft");
+        var play = await game.PictureAsync("desktop-play");
+        Assert.True(play.Length > 20_000, $"the stage picture is {play.Length} bytes: blank?");
+
+        // The back key opens the pause popup; a click where the snapshot puts its resume button resumes.
+        await game.OpenPauseAsync();
+        await game.PictureAsync("desktop-pause");
+        await game.ClickUiAsync("Button_ResumeGame");
+        await game.WaitForNoUiAsync("Button_ResumeGame");
+
+        // Quitting from the pause popup returns to the title.
+        await game.OpenPauseAsync();
+        await game.ClickUiAsync("Button_Quit");
+        await game.WaitAsync("() => !robo.names().includes('Text_PlayScore') && robo.state.renderers.size === 0");
+    }
+
+    [Fact]
+    public async Task On_a_phone_a_touch_drag_on_the_joystick_steers()
+    {
+        await using var context = await fixture.Browser.NewContextAsync(BrowserFixture.Phone);
+        var game = new GameInBrowser(await context.NewPageAsync());
+        await game.EnterStageAsync(fixture.Url);
+        await game.CloseTutorialAsync();
+        await game.WaitForUiAsync("Joystick");
+        var start = await game.RobotAsync();
+        var (x, y) = await game.CentreOfAsync("Joystick");
+
+        // A real touch: start on the stick, drag to its right rim and hold there.
+        var cdp = await context.NewCDPSessionAsync(game.Page);
+        await Touch(cdp, "touchStart", x, y);
+        for (var i = 1; i <= 5; i++) await Touch(cdp, "touchMove", x + i * 14, y);
+        await game.WaitForRobotXAsync(start[0], 0.5f);
+        await game.PictureAsync("phone-play");
+        await Touch(cdp, "touchEnd", x + 70, y);
+        await game.WaitAsync("() => robo.stats.frames > 0");
+    }
+
+    [Fact]
+    public async Task A_reload_keeps_the_progress()
+    {
+        await using var context = await fixture.Browser.NewContextAsync(BrowserFixture.Desktop);
+        var game = new GameInBrowser(await context.NewPageAsync());
+        await game.EnterStageAsync(fixture.Url);
+        // The first play shows the tutorial; closing it is remembered in the player's save.
+        await game.CloseTutorialAsync();
+        var player = await game.Page.EvaluateAsync<string>("() => localStorage.getItem('robobounce.player')");
+
+        await game.Page.ReloadAsync();
+        await game.EnterStageAsync(fixture.Url);
+        Assert.Equal(player, await game.Page.EvaluateAsync<string>("() => localStorage.getItem('robobounce.player')"));
+        // Play starts without the tutorial this time: the robot answers the keys at once.
+        Assert.False(await game.HasUiAsync("Text_Tip"));
+        var start = await game.RobotAsync();
+        await game.Page.Keyboard.DownAsync("ArrowRight");
+        await game.WaitForRobotXAsync(start[0], 0.5f);
+        await game.Page.Keyboard.UpAsync("ArrowRight");
+        Assert.False(await game.HasUiAsync("Text_Tip"));
+    }
+
+    private static Task Touch(ICDPSession cdp, string type, float x, float y)
+        => cdp.SendAsync("Input.dispatchTouchEvent", new Dictionary<string, object>
+        {
+            ["type"] = type,
+            ["touchPoints"] = type == "touchEnd" ? Array.Empty<object>() : new object[] { new Dictionary<string, object> { ["x"] = x, ["y"] = y, ["id"] = 1 } },
+        });
+}

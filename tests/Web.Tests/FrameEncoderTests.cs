@@ -1,0 +1,70 @@
+using System.Text;
+using Content;
+using Engine;
+using Engine.Hosting;
+using Engine.Presentation;
+using Engine.SceneManagement;
+
+namespace Web.Tests;
+
+public sealed class FrameEncoderTests
+{
+    [Fact]
+    public void Deltas_applied_frame_by_frame_give_what_a_full_frame_gives()
+    {
+        using var host = HeadlessHost.Start(new HeadlessOptions { Setup = GameContent.Install, FrameStep = 1f / 60f });
+        var presentation = PresentationSystem.Of(host.Engine);
+        host.Run(() => SceneManager.LoadScene(0));
+        var deltas = new FrameEncoder();
+        var page = new PageState();
+        var sizes = new List<int>();
+        void Frame()
+        {
+            host.Step();
+            var bytes = deltas.Encode(presentation.Latest, 0, []);
+            sizes.Add(bytes.Length);
+            page.Apply(Encoding.UTF8.GetString(bytes));
+        }
+        void Compare()
+        {
+            var whole = new PageState();
+            whole.Apply(Encoding.UTF8.GetString(new FrameEncoder().Encode(presentation.Latest, 0, [])));
+            Assert.Equal(whole.Describe(), page.Describe());
+        }
+        for (var i = 0; i < 30; i++) Frame();
+        Compare();
+        TestRoads.EnterStage(host, 1);
+        var input = host.Engine.Input();
+        for (var i = 0; i < 400; i++)
+        {
+            // Close the tutorial with the back key, then steer a little.
+            if (i == 240) input.SetKey(KeyCode.Escape, true);
+            if (i == 242) input.SetKey(KeyCode.Escape, false);
+            if (i == 300) input.SetKey(KeyCode.LeftArrow, true);
+            if (i == 360) input.SetKey(KeyCode.LeftArrow, false);
+            Frame();
+            if (i % 100 == 99) Compare();
+        }
+        Assert.Equal(1, page.Fulls);
+        Assert.NotEmpty(page.Renderers);
+        Assert.Contains("Text_PlayScore", page.UiNames());
+        // A running stage changes little per frame: deltas are a small part of a whole frame.
+        var whole = new FrameEncoder().Encode(presentation.Latest, 0, []).Length;
+        Assert.True(sizes.Skip(sizes.Count - 60).Average() < whole / 10.0, $"deltas {sizes.Skip(sizes.Count - 60).Average()} B, whole {whole} B");
+    }
+
+    [Fact]
+    public void A_reset_sends_the_next_frame_whole_and_a_still_frame_sends_only_its_header()
+    {
+        using var host = HeadlessHost.Start(new HeadlessOptions { Setup = GameContent.Install });
+        var presentation = PresentationSystem.Of(host.Engine);
+        host.Run(() => SceneManager.LoadScene(0));
+        host.Step(5);
+        var encoder = new FrameEncoder();
+        Assert.Contains("\"full\":true", Encoding.UTF8.GetString(encoder.Encode(presentation.Latest, 0, [])));
+        var same = Encoding.UTF8.GetString(encoder.Encode(presentation.Latest, 7, []));
+        Assert.Equal($"{{\"t\":\"f\",\"f\":{presentation.Latest.Frame},\"a\":7}}", same);
+        encoder.Reset();
+        Assert.Contains("\"full\":true", Encoding.UTF8.GetString(encoder.Encode(presentation.Latest, 0, [])));
+    }
+}

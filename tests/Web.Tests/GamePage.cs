@@ -1,0 +1,189 @@
+using System.Net.WebSockets;
+using System.Text;
+using System.Text.Json.Nodes;
+using System.Threading.Channels;
+
+namespace Web.Tests;
+
+/// <summary>A host on 127.0.0.1, port 0, with its own folder; disposed with the folder.</summary>
+public sealed class TestHost : IAsyncDisposable
+{
+    private readonly bool _ownsHome;
+
+    private TestHost(WebServer server, string home, bool ownsHome)
+    {
+        Server = server;
+        Home = home;
+        _ownsHome = ownsHome;
+    }
+
+    public WebServer Server { get; }
+    public string Home { get; }
+    public Uri Socket => new(Server.Addresses.First().Replace("http://", "ws://") + "/ws");
+
+    public static async Task<TestHost> StartAsync(int maxGames = 8, string? home = null)
+    {
+        var owns = home == null;
+        home ??= Path.Combine(Path.GetTempPath(), "robobounce-web-test-" + Guid.NewGuid().ToString("N"));
+        var server = WebServer.Create(new WebHostOptions
+        {
+            Urls = "http://127.0.0.1:0",
+            HomePath = home,
+            MaxGames = maxGames,
+            TestRoads = true,
+        }, logging: _ => { });
+        await server.StartAsync();
+        return new TestHost(server, home, owns);
+    }
+
+    public async Task<GamePage> OpenAsync(string player) => await GamePage.OpenAsync(new Uri(Socket + "?player=" + Uri.EscapeDataString(player)));
+
+    public async ValueTask DisposeAsync()
+    {
+        await Server.DisposeAsync();
+        if (!_ownsHome) return;
+        try
+        {
+            Directory.Delete(Home, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
+
+/// <summary>A page as the tests see it: a socket, the messages it got, the state they add up to.</summary>
+public sealed class GamePage : IAsyncDisposable
+{
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    private readonly ClientWebSocket _socket = new();
+    private readonly Channel<string> _messages = Channel.CreateUnbounded<string>();
+    private Task _reader = Task.CompletedTask;
+    private long _seq;
+
+    public PageState State { get; } = new();
+    public JsonObject? Hello { get; private set; }
+    public string? Error { get; private set; }
+    public WebSocketCloseStatus? CloseStatus => _socket.CloseStatus;
+    public string? CloseReason => _socket.CloseStatusDescription;
+    public ClientWebSocket Socket => _socket;
+
+    public static async Task<GamePage> OpenAsync(Uri uri)
+    {
+        var page = new GamePage();
+        await page._socket.ConnectAsync(uri, CancellationToken.None);
+        page._reader = page.ReadAsync();
+        return page;
+    }
+
+    private async Task ReadAsync()
+    {
+        var buffer = new byte[1 << 16];
+        var text = new MemoryStream();
+        try
+        {
+            while (true)
+            {
+                var r = await _socket.ReceiveAsync(buffer, CancellationToken.None);
+                if (r.MessageType == WebSocketMessageType.Close) break;
+                text.Write(buffer, 0, r.Count);
+                if (!r.EndOfMessage) continue;
+                await _messages.Writer.WriteAsync(Encoding.UTF8.GetString(text.GetBuffer(), 0, (int)text.Length));
+                text.SetLength(0);
+            }
+        }
+        catch (WebSocketException)
+        {
+        }
+        _messages.Writer.TryComplete();
+    }
+
+    /// <summary>Reads messages, applying frames, until the condition holds; false if the socket closed first.</summary>
+    public async Task<bool> UntilAsync(Func<PageState, bool> condition, TimeSpan? patience = null)
+    {
+        using var cts = new CancellationTokenSource(patience ?? Patience);
+        try
+        {
+            while (!condition(State))
+            {
+                var m = await _messages.Reader.ReadAsync(cts.Token);
+                var node = JsonNode.Parse(m)!.AsObject();
+                switch ((string?)node["t"])
+                {
+                    case "hello":
+                        Hello = node;
+                        break;
+                    case "error":
+                        Error = (string?)node["msg"];
+                        break;
+                    default:
+                        State.Apply(m);
+                        break;
+                }
+            }
+            return true;
+        }
+        catch (ChannelClosedException)
+        {
+            return condition(State);
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Waits for the server to close the socket; true if it did.</summary>
+    public async Task<bool> ClosedAsync()
+    {
+        await UntilAsync(_ => false);
+        await _reader.WaitAsync(Patience);
+        return _socket.CloseStatus != null;
+    }
+
+    public Task SendRawAsync(string text) => _socket.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true, CancellationToken.None);
+
+    /// <summary>Sends a message with the next sequence number; returns it.</summary>
+    public async Task<long> SendAsync(string json)
+    {
+        var n = ++_seq;
+        await SendRawAsync(json.TrimEnd('}') + $",\"n\":{n}}}");
+        return n;
+    }
+
+    public Task<long> KeyAsync(string code, bool down) => SendAsync($"{{\"t\":\"key\",\"k\":\"{code}\",\"d\":{(down ? "true" : "false")}}}");
+
+    /// <summary>Enters a stage by the test road once the title is up (the page resends until the stage shows).</summary>
+    public async Task EnterStageAsync(int stage)
+    {
+        var sent = -100;
+        var ok = await UntilAsync(s =>
+        {
+            if (s.UiNames().Contains("Text_PlayScore")) return true;
+            if (s.Frame - sent >= 30)
+            {
+                sent = s.Frame;
+                _ = SendAsync($"{{\"t\":\"test-stage\",\"stage\":{stage}}}");
+            }
+            return false;
+        });
+        Assert.True(ok, "the stage did not start");
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (_socket.State == WebSocketState.Open)
+        {
+            try
+            {
+                await _socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "bye", CancellationToken.None).WaitAsync(Patience);
+            }
+            catch (Exception e) when (e is WebSocketException or TimeoutException)
+            {
+            }
+        }
+        await _reader.WaitAsync(Patience).ConfigureAwait(false);
+        _socket.Dispose();
+    }
+}

@@ -1,0 +1,71 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Web.Tests;
+
+/// <summary>What a page knows after applying frame messages the way the page does: entities by id, the UI order.</summary>
+public sealed class PageState
+{
+    public int Frame { get; private set; }
+    public long Ack { get; private set; }
+    public int Fulls { get; private set; }
+    public string? Camera { get; private set; }
+    public string? Video { get; private set; }
+    public Dictionary<int, string> Renderers { get; } = new();
+    public Dictionary<int, string> Ui { get; } = new();
+    public Dictionary<int, string> Particles { get; } = new();
+    public Dictionary<int, string> Projectors { get; } = new();
+    public List<int> Order { get; } = new();
+
+    public void Apply(string json)
+    {
+        var m = JsonNode.Parse(json)!.AsObject();
+        if ((string?)m["t"] != "f") return;
+        if (m["full"] is not null)
+        {
+            Fulls++;
+            Renderers.Clear();
+            Ui.Clear();
+            Particles.Clear();
+            Projectors.Clear();
+            Order.Clear();
+            Camera = null;
+            Video = null;
+        }
+        Frame = (int)m["f"]!;
+        Ack = (long)m["a"]!;
+        if (m["c"] is { } c) Camera = c.ToJsonString();
+        if (m.ContainsKey("vid")) Video = m["vid"]?.ToJsonString();
+        Merge(m, "r", "rd", Renderers);
+        Merge(m, "u", "ud", Ui);
+        Merge(m, "p", "pd", Particles);
+        Merge(m, "j", "jd", Projectors);
+        if (m["uo"] is JsonArray order)
+        {
+            Order.Clear();
+            Order.AddRange(order.Select(n => (int)n!));
+        }
+    }
+
+    private static void Merge(JsonObject m, string set, string gone, Dictionary<int, string> into)
+    {
+        if (m[set] is JsonArray items)
+            foreach (var e in items) into[(int)e![0]!] = e.ToJsonString();
+        if (m[gone] is JsonArray ids)
+            foreach (var id in ids) into.Remove((int)id!);
+    }
+
+    /// <summary>The UI elements' names in draw order.</summary>
+    public List<string> UiNames() => Order.Where(Ui.ContainsKey).Select(id => JsonNode.Parse(Ui[id])![2]!.GetValue<string>()).ToList();
+
+    /// <summary>Everything drawn, in one comparable text.</summary>
+    public string Describe() => JsonSerializer.Serialize(new
+    {
+        Camera,
+        Video,
+        R = Renderers.OrderBy(p => p.Key).Select(p => p.Value),
+        U = Order.Select(id => Ui.GetValueOrDefault(id)),
+        P = Particles.OrderBy(p => p.Key).Select(p => p.Value),
+        J = Projectors.OrderBy(p => p.Key).Select(p => p.Value),
+    });
+}
