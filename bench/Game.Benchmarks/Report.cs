@@ -57,7 +57,7 @@ public static class Report
         {
             using var host = HeadlessHost.Start(new HeadlessOptions { Setup = GameContent.Install });
             host.Run(() => SceneManager.LoadScene(0));
-            var driver = new RunDriver(host, new RunOptions { MeasureAllocations = true });
+            var driver = new RunDriver(host, new RunOptions { MeasureAllocations = true, UnlockAll = true });
             if (!driver.WaitForTitle()) throw new InvalidOperationException("the title did not come up");
             driver.StartEndless();
             run = driver.RunForPlay(minutes * 60.0, (float)(minutes * 60.0 + 120.0));

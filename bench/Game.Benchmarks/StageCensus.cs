@@ -16,7 +16,7 @@ public sealed record StageCensus(int Stage, int FixedBehaviours, int UpdateBehav
     {
         using var host = HeadlessHost.Start(new HeadlessOptions { Setup = GameContent.Install });
         host.Run(() => SceneManager.LoadScene(0));
-        var driver = new RunDriver(host);
+        var driver = new RunDriver(host, new RunOptions { UnlockAll = true });
         if (!driver.WaitForTitle()) throw new InvalidOperationException("the title did not come up");
         var run = driver.StartStage(stage);
         var frames = (long)Math.Round(afterPlaySeconds / host.FrameStep);

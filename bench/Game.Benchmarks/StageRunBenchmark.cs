@@ -49,7 +49,7 @@ public static class StagePasses
         try
         {
             host.Run(() => SceneManager.LoadScene(0));
-            var driver = new RunDriver(host, new RunOptions { MeasureAllocations = true });
+            var driver = new RunDriver(host, new RunOptions { MeasureAllocations = true, UnlockAll = true });
             if (!driver.WaitForTitle()) throw new InvalidOperationException("the title did not come up");
             var start = host.SimulatedSeconds;
             var steps = host.Engine.Loop.PhysicsSteps;

@@ -20,6 +20,8 @@ public static class GameContent
         GameplayObjectTemplates.Register(engine);
         EffectTemplates.Register(engine);
         InGameUiTemplate.Register(engine);
+        TitleUiTemplate.Register(engine);
+        SkillzUiTemplate.Register(engine);
         PlatformSampleTemplate.Register(engine);
         CrossPromotionTemplates.Register(engine);
     }

@@ -42,6 +42,8 @@ public class CliTests
     [InlineData("run --ads maybe", "option '--ads' needs fill, nofill, error or hang, not 'maybe'")]
     [InlineData("play --stage 1 --sign-in yes", "option '--sign-in' needs ok, fail or never, not 'yes'")]
     [InlineData("run --take-continues", "option '--take-continues' belongs to 'play'")]
+    [InlineData("run --continue", "option '--continue' belongs to 'play'")]
+    [InlineData("run --unlock-all", "option '--unlock-all' belongs to 'play'")]
     [InlineData("run --server http://127.0.0.1:5080 --with-server", "give '--server URL' or '--with-server', not both")]
     public void Bad_command_lines_are_refused_with_one_clear_line_and_a_hint(string line, string message)
     {

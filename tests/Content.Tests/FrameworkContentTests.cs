@@ -165,6 +165,8 @@ public sealed class FrameworkContentTests : IDisposable
             input.Release(KeyCode.Escape);
             _host.Step();
         }
+        // The first title's version check holds the back key for up to 3 s.
+        Assert.True(_host.RunUntil(() => BF_PopupManager.Instance.IsActiveBackKey, 5f));
         Press();
         _host.Run(() =>
         {

@@ -9,7 +9,8 @@ public sealed class IdleAllocationTests
     {
         using var host = HeadlessHost.Start(new HeadlessOptions { Setup = GameContent.Install });
         host.Run(() => global::Engine.SceneManagement.SceneManager.LoadScene(0));
-        host.RunFor(2f);
+        // Past the start-up, the first title's version-check give-up (3 s) included.
+        host.RunFor(4f);
         var before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(1000);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

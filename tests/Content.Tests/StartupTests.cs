@@ -106,8 +106,8 @@ public sealed class StartupTests
         {
             Assert.Equal([BF_Enum.eGameScene.Title], BF_SceneManager.Instance.sceneHistory!);
             Assert.NotNull(EventSystem.current);
-            Assert.Equal(BF_Enum.eGameUi.Entry_Ui, BF_UiManager.Instance.now_eUi);
-            Assert.NotNull(BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.Entry_Ui));
+            Assert.Equal(BF_Enum.eGameUi.Title_Ui, BF_UiManager.Instance.now_eUi);
+            Assert.NotNull(BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.Title_Ui));
             Assert.False(BF_UiManager.Instance._joystick!.enabled);
             Assert.Equal(90, BF_DataManager.Instance.playerData.stageData.Count);
             Assert.Equal("BF_Camera", BF_Camera.Instance.name);

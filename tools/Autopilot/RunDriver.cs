@@ -55,6 +55,16 @@ public sealed class RunOptions
 
     /// <summary>Measure the bytes allocated in frames of play.</summary>
     public bool MeasureAllocations { get; init; }
+
+    /// <summary>Developer switch: open every locked stage in the player record before a stage is started.</summary>
+    public bool UnlockAll { get; init; }
+}
+
+/// <summary>The stage asked for is locked: the title offers no control that starts it.</summary>
+public sealed class StageLockedException(int stage)
+    : InvalidOperationException("stage " + stage.ToString(CultureInfo.InvariantCulture) + " is locked; clear the stages before it first (or use --unlock-all)")
+{
+    public int Stage { get; } = stage;
 }
 
 /// <summary>How one run went.</summary>
@@ -184,6 +194,7 @@ public sealed class RunDriver
         _host = host;
         _options = options ?? new RunOptions();
         _observe = Observe;
+        UnlockAll = _options.UnlockAll;
         var full = _options.Pilot && !_options.Limited;
         var pilot = GamePilot.Of(host.Engine);
         if (full) pilot = GamePilot.Attach(host.Engine);
@@ -194,6 +205,9 @@ public sealed class RunDriver
     }
 
     public HeadlessHost Host => _host;
+
+    /// <summary>Open every locked stage before a start (the developer switch; starts from the options' value).</summary>
+    public bool UnlockAll { get; set; }
 
     /// <summary>The run being played, or the last one.</summary>
     public RunRecord? Current => _run;
@@ -229,15 +243,97 @@ public sealed class RunDriver
         _runStart = _host.SimulatedSeconds;
         _stepsStart = _host.Engine.Loop.PhysicsSteps;
         _options.Keys?.Rewind();
-        _host.Run(() =>
-        {
-            var player = BF_DataManager.Instance.playerData;
-            player.selectGameMode = mode;
-            if (mode == QL_Enum.ePlayMode.Stage) player.SelectStage = stage - 1;
-            SkillzGameController.Instance.ToGame();
-        });
+        StartFromTitle(mode, stage);
         Say(mode == QL_Enum.ePlayMode.Stage ? "start: stage " + stage.ToString(CultureInfo.InvariantCulture) : "start: endless mode");
         return _run;
+    }
+
+    /// <summary>The title shown, its covers down and no start on its way: a finger can use it.</summary>
+    private static Title_Ui? UsableTitle()
+    {
+        if (SceneManager.GetActiveScene().name != "Title" || BF_UiManager.IsDestroyed) return null;
+        var title = BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.Title_Ui) as Title_Ui;
+        if (title == null || !title.isActiveAndEnabled || title.IsStarting) return null;
+        if (title.loadingCheckAppUpdateObj != null && title.loadingCheckAppUpdateObj.activeSelf) return null;
+        return title;
+    }
+
+    /// <summary>
+    /// Starts the run with the title's own controls, through the event system: the start button for the next
+    /// stage (and the endless mode), else the stage list and the stage's cell.
+    /// </summary>
+    private void StartFromTitle(QL_Enum.ePlayMode mode, int stage)
+    {
+        Title_Ui? title = null;
+        if (!_host.RunUntil(() => (title = UsableTitle()) != null, 30f)) throw new InvalidOperationException("the title did not come up to start a run");
+        var next = -1;
+        _host.Run(() =>
+        {
+            var data = BF_DataManager.Instance;
+            var player = data.playerData;
+            // The stored mode decides what the start button plays.
+            player.selectGameMode = mode;
+            if (mode == QL_Enum.ePlayMode.Stage && UnlockAll && player.GetStageData(stage - 1).status == BF_Enum.eStageStatus.Lock)
+            {
+                var opened = 0;
+                foreach (var s in player.stageData)
+                {
+                    if (s.status != BF_Enum.eStageStatus.Lock) continue;
+                    s.SetOpen();
+                    opened++;
+                }
+                data.SavePlayerLocalData();
+                Debug.Log("[developer] unlock-all: " + opened.ToString(CultureInfo.InvariantCulture) + " locked stages opened");
+                Say("developer switch: unlock-all opened " + opened.ToString(CultureInfo.InvariantCulture) + " stages");
+                if (title!.titleStageInfo != null) title.titleStageInfo.Init();
+            }
+            next = player.GetNextStageIndex();
+        });
+        if (mode != QL_Enum.ePlayMode.Stage || stage - 1 == next)
+        {
+            Tap(title!.btnStart, "start");
+            return;
+        }
+        if (title!.popupStage is not { } list) throw new InvalidOperationException("the title has no stage list");
+        if (!Get(() => list.IsOpen)) Tap(title.btnStage, "stage list");
+        _host.RunFor(Popup_Stage.ScrollDelaySeconds + 0.05f);
+        // The finger scrolls the stage's row into view.
+        _host.Run(() => list.scroll?.ScrollToIndex((stage - 1) / 5));
+        _host.Step();
+        StageListItem? cell = null;
+        _host.Run(() =>
+        {
+            foreach (var item in list.GetComponentsInChildren<StageListItem>())
+                if (item._stageIndex == stage - 1 && item.isActiveAndEnabled) cell = item;
+        });
+        if (cell?.stageItem?.btnSelect is not { } button) throw new InvalidOperationException("stage " + stage.ToString(CultureInfo.InvariantCulture) + " is not in the stage list");
+        if (!Get(() => button.interactable))
+        {
+            Tap(list.btnClose, "close the stage list");
+            throw new StageLockedException(stage);
+        }
+        if (Get(() => BF_DataManager.Instance.CheckBuffLifeForStage)) Tap(list.btnBuffLife, "buff-life switch (off)");
+        Tap(button, "stage " + stage.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private T Get<T>(Func<T> read)
+    {
+        var value = default(T)!;
+        _host.Run(() => value = read());
+        return value;
+    }
+
+    /// <summary>A finger's tap on the control's centre; something covering it takes the tap instead, which is an error here.</summary>
+    private void Tap(Button? button, string what)
+    {
+        if (button == null) throw new InvalidOperationException("the title has no control: " + what);
+        if (!_host.Click(button.gameObject))
+        {
+            var cover = Get(() => UiTestInput.TopmostAt(UiTestInput.CenterOf(button.gameObject)));
+            throw new InvalidOperationException("the tap on " + what + " did not reach it" + (cover == null ? "" : " (\"" + cover.name + "\" took it)"));
+        }
+        Say("tap: " + what);
+        _host.Step();
     }
 
     /// <summary>Steps until the run ends or <paramref name="maxSeconds"/> simulated seconds have passed.</summary>

@@ -60,7 +60,7 @@ public static class GameRuns
             LogIgnoresSwitch = true,
         });
         host.Run(() => SceneManager.LoadScene(0));
-        var driver = new RunDriver(host, new RunOptions { Limited = limited, PilotSeed = seed, ProgressEvery = 0f });
+        var driver = new RunDriver(host, new RunOptions { Limited = limited, PilotSeed = seed, ProgressEvery = 0f, UnlockAll = true });
         if (!driver.WaitForTitle()) throw new InvalidOperationException("the game did not come up to its title");
         host.Run(() => BF_PlayerPrefs.SetBool(QL_Constant.KEY_TUTORIAL, false));
         var run = driver.StartStage(stage);

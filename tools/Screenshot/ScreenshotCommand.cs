@@ -112,7 +112,7 @@ public static class ScreenshotCommand
                 LogIgnoresSwitch = true,
             });
             host.Run(() => SceneManager.LoadScene(0));
-            var driver = new RunDriver(host, new RunOptions { Pilot = false });
+            var driver = new RunDriver(host, new RunOptions { Pilot = false, UnlockAll = true });
             if (!driver.WaitForTitle())
             {
                 stderr.WriteLine("screenshot: the title did not come up");

@@ -1,10 +1,10 @@
 using Engine;
 using Game.Framework.Ui;
-using Game.Platform;
+using Game.Screens;
 
 namespace Content.Scenes;
 
-/// <summary>The title scene; its screen and controller come with the title's own work.</summary>
+/// <summary>The title scene: its controller, which shows the pooled title screen.</summary>
 public static class TitleScene
 {
     public const string Name = "Title";
@@ -13,6 +13,7 @@ public static class TitleScene
     {
         // The entry scene's UI root lives on; a title started on its own gets one of its own.
         if (BF_UiManager.IsDestroyed) EntryScene.BuildUiRoot();
-        new GameObject("TitlePlatformStart").AddComponent<TitlePlatformStart>();
+        // The title screen runs the platform duties (sign-in, review, notifications) on each show.
+        new GameObject(nameof(Title_SceneMain)).AddComponent<Title_SceneMain>();
     }
 }

@@ -376,7 +376,7 @@ public static class InGameUiTemplate
 
     // ---- popups -------------------------------------------------------------------------------------------------
 
-    private static InGame_PopupPause PausePopup(RectTransform root)
+    internal static InGame_PopupPause PausePopup(RectTransform root)
     {
         var popup = Dialog("PopupPause", root, "PAUSE", "InGame/Pause");
         var pause = popup.gameObject.AddComponent<InGame_PopupPause>();
@@ -392,11 +392,13 @@ public static class InGameUiTemplate
         pause.vibrateOnObj = on.gameObject;
         var inGame = UiParts.Rect("ForInGame", frame);
         pause.forInGameObj = inGame.gameObject;
-        pause.btnResumeGame = Button("Button_ResumeGame", inGame, new Vector2(500f, 130f), Bottom, new Vector2(0f, 250f), "RESUME", "InGame/Resume");
-        pause.btnQuit = Button("Button_Quit", inGame, new Vector2(500f, 130f), Bottom, new Vector2(0f, 100f), "QUIT", "InGame/Quit");
+        pause.btnResumeGame = Button("Button_ResumeGame", inGame, new Vector2(500f, 130f), Bottom, new Vector2(0f, 210f), "RESUME", "InGame/Resume");
+        pause.btnQuit = Button("Button_Quit", inGame, new Vector2(500f, 130f), Bottom, new Vector2(0f, 70f), "QUIT", "InGame/Quit");
+        pause.btnTutorial = Button("Button_Tutorial", frame, new Vector2(400f, 90f), Top, new Vector2(0f, -575f), "TUTORIAL", "Option/Tutorial");
         var forTitle = UiParts.Rect("ForTitle", frame);
         forTitle.gameObject.SetActive(false);
         pause.forTitleObj = forTitle.gameObject;
+        pause.textVersion = Label("Text_Version", forTitle, new Vector2(600f, 60f), Bottom, new Vector2(0f, 80f), 32);
         popup.gameObject.SetActive(false);
         return pause;
     }
@@ -478,7 +480,8 @@ public static class InGameUiTemplate
         var knocks = new TweenAnimation?[3];
         for (var i = 0; i < stars.Length; i++)
         {
-            var star = Picture("Image_Star_" + i, stage, new Vector2(120f, 120f), Bottom, new Vector2(-150f + 150f * i, 330f), new Color(1f, 0.85f, 0.2f, 1f));
+            // In the stars line, where the value column is.
+            var star = Picture("Image_Star_" + i, stage, new Vector2(56f, 56f), Bottom, new Vector2(-46f + 66f * i, 420f), new Color(1f, 0.85f, 0.2f, 1f));
             var knock = star.gameObject.AddComponent<TweenAnimation>();
             knock.animationType = TweenAnimationType.Scale;
             knock.endValueV3 = Vector3.zero;
@@ -489,12 +492,12 @@ public static class InGameUiTemplate
         }
         result.imageStar = stars;
         result.starAni = knocks;
-        var effect = UiParts.Rect("StarEffect", stage, new Vector2(500f, 160f));
-        effect.anchoredPosition = new Vector2(0f, -80f);
+        var effect = UiParts.Rect("StarEffect", stage, new Vector2(260f, 80f));
+        effect.anchoredPosition = new Vector2(20f, -30f);
         effect.gameObject.AddComponent<ParticleSystem>();
         effect.gameObject.SetActive(false);
         result.starEffectObj = effect.gameObject;
-        result.textLoseLifeCount = Label("Text_LoseLifeCount", stage, new Vector2(160f, 70f), Bottom, new Vector2(300f, 330f), 44);
+        result.textLoseLifeCount = Label("Text_LoseLifeCount", stage, new Vector2(160f, 60f), Bottom, new Vector2(260f, 420f), 40);
         var pop = result.textLoseLifeCount.gameObject.AddComponent<TweenAnimation>();
         pop.animationType = TweenAnimationType.Scale;
         pop.isFrom = true;
@@ -503,15 +506,15 @@ public static class InGameUiTemplate
         pop.autoPlay = false;
         result.loseLifeCountAni = pop;
 
-        Caption(Label("Text_TotalCaption", stage, new Vector2(300f, 70f), Bottom, new Vector2(-200f, 240f), 44), "TOTAL", "InGame/Total");
-        Label("Text_SkillzTotalScore", stage, new Vector2(360f, 80f), Bottom, new Vector2(150f, 240f), 56);
-        Caption(Label("Text_BestCaption", stage, new Vector2(300f, 60f), Bottom, new Vector2(-200f, 180f), 36), "BEST", "InGame/Best");
-        result.textBestScore = Label("Text_BestScore", stage, new Vector2(360f, 60f), Bottom, new Vector2(150f, 180f), 36);
-        var record = Label("Text_NewRecord", stage, new Vector2(300f, 60f), Bottom, new Vector2(0f, 420f), 40);
+        Caption(Label("Text_TotalCaption", stage, new Vector2(300f, 70f), Bottom, new Vector2(-200f, 230f), 44), "TOTAL", "InGame/Total");
+        Label("Text_SkillzTotalScore", stage, new Vector2(360f, 80f), Bottom, new Vector2(150f, 230f), 56);
+        Caption(Label("Text_BestCaption", stage, new Vector2(300f, 60f), Bottom, new Vector2(-200f, 160f), 36), "BEST", "InGame/Best");
+        result.textBestScore = Label("Text_BestScore", stage, new Vector2(360f, 60f), Bottom, new Vector2(150f, 160f), 36);
+        var record = Label("Text_NewRecord", stage, new Vector2(300f, 50f), Bottom, new Vector2(0f, 297f), 36);
         Caption(record, "NEW RECORD!", "InGame/NewRecord");
         record.gameObject.SetActive(false);
         result.newRecordObj = record.gameObject;
-        result.btnSubmitScore = Button("Button_SubmitScore", stage, new Vector2(420f, 120f), Bottom, new Vector2(0f, 80f), "OK", "Common/Common_Ok");
+        result.btnSubmitScore = Button("Button_SubmitScore", stage, new Vector2(420f, 120f), Bottom, new Vector2(0f, 70f), "OK", "Common/Common_Ok");
         var stop = Button("Button_ResultStopGame", stage, new Vector2(240f, 100f), Bottom, new Vector2(-270f, 80f), "TITLE", "InGame/Title");
         var retry = Button("Button_ResultRetry", stage, new Vector2(240f, 100f), Bottom, new Vector2(0f, -40f), "RETRY", "InGame/Retry");
         retry.onClick.AddPersistentListener(result, nameof(InGame_PopupResult.BtnRetry));
@@ -643,7 +646,7 @@ public static class InGameUiTemplate
     private static readonly Vector2 TopRight = new(1f, 1f);
     private static readonly Vector2 BottomLeft = new(0f, 0f);
 
-    private static RectTransform Box(string name, Transform parent, Vector2 size, Vector2 anchor, Vector2 at)
+    internal static RectTransform Box(string name, Transform parent, Vector2 size, Vector2 anchor, Vector2 at)
     {
         var rt = UiParts.Rect(name, parent, size);
         rt.anchorMin = rt.anchorMax = anchor;
@@ -651,7 +654,7 @@ public static class InGameUiTemplate
         return rt;
     }
 
-    private static Text Label(string name, Transform parent, Vector2 size, Vector2 anchor, Vector2 at, int fontSize)
+    internal static Text Label(string name, Transform parent, Vector2 size, Vector2 anchor, Vector2 at, int fontSize)
     {
         var text = Box(name, parent, size, anchor, at).gameObject.AddComponent<Text>();
         text.fontSize = fontSize;
@@ -661,7 +664,7 @@ public static class InGameUiTemplate
         return text;
     }
 
-    private static Image Picture(string name, Transform parent, Vector2 size, Vector2 anchor, Vector2 at, Color color)
+    internal static Image Picture(string name, Transform parent, Vector2 size, Vector2 anchor, Vector2 at, Color color)
     {
         var image = Box(name, parent, size, anchor, at).gameObject.AddComponent<Image>();
         image.color = color;
@@ -669,7 +672,7 @@ public static class InGameUiTemplate
         return image;
     }
 
-    private static Button Button(string name, Transform parent, Vector2 size, Vector2 anchor, Vector2 at, string caption, string? term = null)
+    internal static Button Button(string name, Transform parent, Vector2 size, Vector2 anchor, Vector2 at, string caption, string? term = null)
     {
         var box = Box(name, parent, size, anchor, at);
         var image = box.gameObject.AddComponent<Image>();

@@ -62,6 +62,9 @@ public static class QL_Enum
     /// <summary>The value's name is the sprite name.</summary>
     public enum eItemBlockTextEffect { effect_jumpup = 0, effect_jumpdown = 1, effect_speedup = 2, effect_speeddown = 3 }
 
+    /// <summary>The life row's slots, in order.</summary>
+    public enum eLifeType { DEFAULT = 0, ADS = 1, INAPP1 = 2, INAPP2 = 3 }
+
     public enum eAnalyticsEventType { Tournament = 0, Play = 1 }
 
     public enum eAnalyticsParamType { Score = 0, PlayTime = 1, Die = 2 }

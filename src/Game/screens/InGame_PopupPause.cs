@@ -32,6 +32,14 @@ public sealed class InGame_PopupPause : IBaseUi
     /// <summary>The group shown in options mode.</summary>
     public GameObject? forTitleObj;
 
+    public Button? btnTutorial;
+
+    /// <summary>The build version, shown in options mode; empty when the build settings are not packed.</summary>
+    public Text? textVersion;
+
+    /// <summary>The developer panel: stays hidden.</summary>
+    public GameObject? cheatObj;
+
     /// <summary>Owner in pause mode.</summary>
     public InGame_Ui? inGameUi;
 
@@ -47,6 +55,26 @@ public sealed class InGame_PopupPause : IBaseUi
         if (effectBar != null) effectBar.onValueChanged.AddListener(OnChangeEffect);
         if (btnVibrate != null) btnVibrate.onClick.AddListener(OnBtn_Vibrate);
         if (btnQuit != null) btnQuit.onClick.AddListener(OnBtnQuit);
+        if (btnTutorial != null) btnTutorial.onClick.AddListener(OnBtnTutorial);
+        if (cheatObj != null) cheatObj.SetActive(false);
+    }
+
+    /// <summary>The tutorial in its menu form, over this popup; the game time stays as it is.</summary>
+    public void OnBtnTutorial()
+    {
+        BF_Sound.Instance.PlayUiButtonSound();
+        BF_PopupManager.Instance.OpenTutorial(false);
+    }
+
+    /// <summary>Owner in options mode.</summary>
+    public Title_Ui? titleUi;
+
+    public void Init(Title_Ui owner)
+    {
+        titleUi = owner;
+        if (_isOpen) BF_PopupManager.Instance.RemoveDialogPopup(OnBtnResumeGame);
+        _isOpen = false;
+        SetActive(false);
     }
 
     public void Init(InGame_Ui owner)
@@ -62,6 +90,14 @@ public sealed class InGame_PopupPause : IBaseUi
         isFromTitle = isTitle;
         if (forTitleObj != null) forTitleObj.SetActive(isTitle);
         if (forInGameObj != null) forInGameObj.SetActive(!isTitle);
+        if (textVersion != null)
+        {
+            var settings = TorvaneGames.EasyBuilder.EasyBuildSettings.Load();
+            textVersion.text = settings == null ? "" : settings.GetDisplayBuildVersion();
+        }
+        // Open while open (two quick taps) keeps the one close action.
+        if (gameObject.activeSelf && _isOpen) return;
+        _isOpen = true;
         SetActive(true);
         var sound = BF_Sound.Instance;
         OnChangeBgm(sound.LoadBgmValue());
@@ -112,8 +148,11 @@ public sealed class InGame_PopupPause : IBaseUi
     }
 
     /// <summary>Resume (also close, the blind and the back key): the music again and play restarted by the screen's countdown restart.</summary>
+    private bool _isOpen;
+
     public void OnBtnResumeGame()
     {
+        _isOpen = false;
         SaveSoundBusValue();
         BF_Sound.Instance.PlayUiButtonSound();
         BF_PopupManager.Instance.RemoveDialogPopup(OnBtnResumeGame);
@@ -128,6 +167,7 @@ public sealed class InGame_PopupPause : IBaseUi
     /// <summary>Quit: time runs again and the run ends.</summary>
     public void OnBtnQuit()
     {
+        _isOpen = false;
         Time.timeScale = 1f;
         SaveSoundBusValue();
         BF_Sound.Instance.PlayUiButtonSound();

@@ -85,6 +85,19 @@ public sealed class InGame_PopupResult : IBaseUi
     public int starCount;
     public StageData? stageData;
 
+    /// <summary>Real seconds after the result opens by which the submit button shows, whatever the lines did.</summary>
+    public const float SubmitWatchdogSeconds = 6f;
+
+    // The score lines that have joined the counter (one bit each), so a completion that fires twice adds once.
+    private int _linesDone;
+    private bool _submitShown;
+
+    /// <summary>The run's total: the five lines, each counted once.</summary>
+    public int FinalTotal => timeScore + bestComboScore + lifeScore + starScore + playScore;
+
+    /// <summary>True once the submit button has shown (and, in the stage layout, the record was saved).</summary>
+    public bool SubmitShown => _submitShown;
+
     protected override void Awake()
     {
         InitInternalButton();
@@ -136,10 +149,17 @@ public sealed class InGame_PopupResult : IBaseUi
         totalScore = 0;
         totalScoreForAni = 0;
         addTotalScoreForAni = 0;
+        timeScore = bestComboScore = lifeScore = starScore = playScore = 0;
+        _linesDone = 0;
+        _submitShown = false;
 
         switch (selectGameMode)
         {
             case QL_Enum.ePlayMode.Stage:
+                // Started first: a layout step that fails, or a line that never completes, must not leave the
+                // player without the submit button (the back key is off since the landing).
+                StopCoroutine(nameof(SubmitWatchdog));
+                StartCoroutine(nameof(SubmitWatchdog));
                 ShowStageLayout(d);
                 break;
             case QL_Enum.ePlayMode.Infinity:
@@ -252,6 +272,21 @@ public sealed class InGame_PopupResult : IBaseUi
         totalScoreForAni += addScore;
     }
 
+    private void AddLine(int bit, int amount)
+    {
+        if ((_linesDone & bit) != 0) return;
+        _linesDone |= bit;
+        SetTotalScore(amount);
+    }
+
+    public System.Collections.IEnumerator SubmitWatchdog()
+    {
+        yield return new WaitForSecondsRealtime(SubmitWatchdogSeconds);
+        if (_submitShown) yield break;
+        Debug.LogWarning("[InGame_PopupResult] the score lines did not finish; the submit button shows anyway.");
+        SetActiveSubmitButton();
+    }
+
     protected override void FixedUpdate()
     {
         if (totalScore >= totalScoreForAni) return;
@@ -272,18 +307,19 @@ public sealed class InGame_PopupResult : IBaseUi
         if (textBestScore != null) textBestScore.text = BF_Util.GetThousandCommaText(score);
     }
 
-    public void OnCompleteTimeAni() => SetTotalScore(timeScore);
+    public void OnCompleteTimeAni() => AddLine(1, timeScore);
 
-    public void OnCompleteBestComboAni() => SetTotalScore(bestComboScore);
+    public void OnCompleteBestComboAni() => AddLine(2, bestComboScore);
 
-    public void OnCompleteLifeAni() => SetTotalScore(lifeScore);
+    public void OnCompleteLifeAni() => AddLine(4, lifeScore);
 
-    public void OnCompleteStarsAni() => SetTotalScore(starScore);
+    public void OnCompleteStarsAni() => AddLine(8, starScore);
 
     /// <summary>The last line: the new-record check after 0.5 s, the save and the submit button after 1 s.</summary>
     public void OnCompleteComboAni()
     {
-        SetTotalScore(playScore);
+        if ((_linesDone & 16) != 0) return;
+        AddLine(16, playScore);
         Invoke(nameof(CheckNewRecord), 0.5f);
         Invoke(nameof(SetActiveSubmitButton), 1f);
     }
@@ -302,13 +338,18 @@ public sealed class InGame_PopupResult : IBaseUi
     /// </summary>
     public void SetActiveSubmitButton()
     {
+        // Once per result: the watchdog and the last line's delayed call may both arrive.
+        if (_submitShown) return;
+        _submitShown = true;
+        StopCoroutine(nameof(SubmitWatchdog));
+        CancelInvoke(nameof(SetActiveSubmitButton));
         SetActive(btnSubmitScore, true);
         if (stageData == null) return;
-        if (totalScore < totalScoreForAni)
-        {
-            totalScore = totalScoreForAni;
-            SetTotalScoreText();
-        }
+        // The total comes from the lines themselves, not from the counter, which may lag or have stalled.
+        CancelInvoke(nameof(CheckNewRecord));
+        totalScore = totalScoreForAni = FinalTotal;
+        CheckNewRecord();
+        SetTotalScoreText();
         stageData.SetData(starCount, totalScore);
         var player = Data.playerData;
         player.SetOpenStage(stageData.index + 1);

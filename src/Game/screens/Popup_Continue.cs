@@ -46,7 +46,10 @@ public sealed class Popup_Continue : Behaviour
     public void Open(bool isTimesup, Action? did, Action? didCancel)
     {
         SetActive(true);
-        BF_PopupManager.Instance.AddDialogPopup(OnClick_Cancel);
+        // An offer already open keeps its one close action.
+        if (!_isOpen) BF_PopupManager.Instance.AddDialogPopup(OnClick_Cancel);
+        _isOpen = true;
+        _requesting = false;
         _isTimesup = isTimesup;
         _did = did;
         _didCancel = didCancel;
@@ -57,6 +60,9 @@ public sealed class Popup_Continue : Behaviour
     /// <summary>Accepted: a rewarded video; once it completes the run goes on, if it fails the offer stays open.</summary>
     public void OnClick_Ok()
     {
+        // One video per offer: a second tap while the first is on its way asks for nothing.
+        if (!_isOpen || _requesting) return;
+        _requesting = true;
         BF_Sound.Instance.PlayUiButtonSound();
         _onSuccessAds ??= OnSuccessAds;
         _onFailAds ??= OnFailAds;
@@ -75,6 +81,8 @@ public sealed class Popup_Continue : Behaviour
 
     public void SetClose()
     {
+        _isOpen = false;
+        _requesting = false;
         BF_PopupManager.Instance.RemoveDialogPopup(OnClick_Cancel);
         SetActive(false);
         Time.timeScale = 1f;
@@ -83,6 +91,8 @@ public sealed class Popup_Continue : Behaviour
     /// <summary>The video completed: the continue of this kind is used, the run gets its time or its lives back and goes on.</summary>
     public void OnSuccessAds()
     {
+        // A late answer for an offer that was declined meanwhile grants nothing.
+        if (!_isOpen) return;
         SetClose();
         AnalyticsHelper.Log(AppEventType.Play_Continue);
         var data = BF_DataManager.Instance;
@@ -120,9 +130,13 @@ public sealed class Popup_Continue : Behaviour
     }
 
     /// <summary>The video did not complete: the offer stays open.</summary>
-    public void OnFailAds()
-    {
-    }
+    public void OnFailAds() => _requesting = false;
+
+    private bool _isOpen;
+    private bool _requesting;
+
+    /// <summary>True from the open until the offer closes.</summary>
+    public bool IsOpen => _isOpen;
 
     private static void Run(Action action)
     {

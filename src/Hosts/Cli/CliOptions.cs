@@ -37,6 +37,9 @@ public sealed class CliOptions
     public SignInProfile SignIn { get; private set; } = SignInProfile.Ok;
     public bool TakeContinues { get; private set; }
 
+    /// <summary>The developer switch that opens every locked stage first.</summary>
+    public bool UnlockAll { get; private set; }
+
     /// <summary>The behaviour of the vendor SDK stand-ins that these options choose.</summary>
     public StandInProfile StandIns => new() { Ads = Ads, SignIn = SignIn };
 
@@ -136,8 +139,10 @@ public sealed class CliOptions
             "W, A, S, D, Escape; e.g. --keys \"0.5:Up+,2:Up-,2:Right+,2.4:Right-\"");
         private readonly Option<float> _progress = Value("--progress", "S", NonNegativeFloat,
             "seconds of play between two progress lines (default 1; 0 for none)");
-        private readonly Option<bool> _takeContinues = Flag("--take-continues",
-            "take continue offers (watch the rewarded video) instead of declining them");
+        private readonly Option<bool> _takeContinues = Alias(Flag("--continue",
+            "take continue offers (watch the rewarded video) instead of declining them"), "--take-continues");
+        private readonly Option<bool> _unlockAll = Flag("--unlock-all",
+            "developer switch: open every locked stage before starting (logged)");
 
         private readonly Option[] _shared;
         private readonly Option[] _playOnly;
@@ -146,7 +151,7 @@ public sealed class CliOptions
         public CliSyntax()
         {
             _shared = [_seconds, _frameStep, _seed, _save, _data, _quietLog, _offline, _onlineAt, _bench, _server, _withServer, _ads, _signIn];
-            _playOnly = [_stage, _endless, _minutes, _autopilot, _keys, _progress, _takeContinues];
+            _playOnly = [_stage, _endless, _minutes, _autopilot, _keys, _progress, _takeContinues, _unlockAll];
             var run = new Command("run");
             var play = new Command("play");
             foreach (var o in _shared)
@@ -202,6 +207,7 @@ public sealed class CliOptions
                 if (o.Script != null) o.Keys = r.GetResult(_keys)!.Tokens[0].Value;
                 if (r.GetResult(_progress) is { Implicit: false }) o.Progress = r.GetValue(_progress);
                 o.TakeContinues = r.GetValue(_takeContinues);
+                o.UnlockAll = r.GetValue(_unlockAll);
             }
 
             if (o.OnlineAt != null && !o.Offline) throw new FormatException("option '--online-at' needs '--offline'");
@@ -222,7 +228,7 @@ public sealed class CliOptions
             {
                 var token = result.UnmatchedTokens[0];
                 var name = token.Split('=', 2)[0];
-                if (command != "play" && _playOnly.Any(o => o.Name == name))
+                if (command != "play" && _playOnly.Any(o => o.Name == name || o.Aliases.Contains(name)))
                     return $"option '{name}' belongs to 'play'";
                 return token.StartsWith('-') ? $"unknown option '{token}'" : $"unexpected value '{token}'";
             }
@@ -254,6 +260,12 @@ public sealed class CliOptions
             var lines = o.Description!.Split('\n');
             text.Append("  ").Append(head.PadRight(15)).Append(' ').AppendLine(lines[0]);
             foreach (var more in lines.Skip(1)) text.Append(' ', 18).AppendLine(more);
+        }
+
+        private static Option<bool> Alias(Option<bool> option, string alias)
+        {
+            option.Aliases.Add(alias);
+            return option;
         }
 
         private static Option<bool> Flag(string name, string description) =>

@@ -18,7 +18,7 @@ public static class CliProgram
         Usage:
           robobounce run [--seconds S] [options]   run the app from its first scene for S simulated seconds
                                                     (default 10) or until it quits
-          robobounce play --stage N [options]      boot, start stage N (1 to 90) as the title does, play it
+          robobounce play --stage N [options]      boot, start stage N (1 to 90) with the title's controls, play it
                                                     to its end and print the run as it goes
           robobounce play --endless [--minutes M]  the same with the endless mode, for M simulated minutes
                                                     of play (default 1) or until the run ends
@@ -27,9 +27,9 @@ public static class CliProgram
         {OPTIONS}
 
         A play run closes the first-play tutorial with the back key, declines continue offers (unless
-        --take-continues) and submits the result. Exit code 0 when the stage is cleared or the endless run
+        --continue) and submits the result. Exit code 0 when the stage is cleared or the endless run
         lasts its minutes, 1 otherwise (also when a signal stops the run or the tables cannot build the
-        robot), 2 for a command line or a folder the host cannot use.
+        robot), 2 for a command line or a folder the host cannot use, or a locked stage (see --unlock-all).
         """.Replace("{OPTIONS}", CliOptions.OptionHelp());
 
     public static int Execute(string[] args, TextWriter stdout, TextWriter stderr, StopSignal? stop = null)
@@ -56,7 +56,7 @@ public static class CliProgram
         return options.Command switch
         {
             "run" => Run(options, stdout, stop),
-            _ => Play(options, stdout, stop),
+            _ => Play(options, stdout, stderr, stop),
         };
     }
 
@@ -178,7 +178,7 @@ public static class CliProgram
         return Finished(host, stdout, stop, 0);
     }
 
-    private static int Play(CliOptions o, TextWriter stdout, StopSignal? stop)
+    private static int Play(CliOptions o, TextWriter stdout, TextWriter stderr, StopSignal? stop)
     {
         using var server = ServerLink.Open(o, stdout);
         var sink = o.QuietLog ? null : new TimedConsoleSink(stdout);
@@ -219,6 +219,7 @@ public static class CliProgram
             ProgressEvery = o.Progress,
             MeasureAllocations = o.Bench,
             Continue = o.TakeContinues ? ContinuePolicy.Accept : ContinuePolicy.Decline,
+            UnlockAll = o.UnlockAll,
         });
         var minutes = o.Minutes ?? 1f;
         var limit = o.SecondsGiven ? o.Seconds : o.Endless ? minutes * 60f + 120f : 300f;
@@ -242,7 +243,16 @@ public static class CliProgram
         }
         else
         {
-            driver.StartStage(o.Stage!.Value);
+            try
+            {
+                driver.StartStage(o.Stage!.Value);
+            }
+            catch (StageLockedException locked)
+            {
+                stdout.WriteLine($"[{Stamp(host)}s] {locked.Message}");
+                stderr.WriteLine("error: " + locked.Message);
+                return Finished(host, stdout, stop, 2);
+            }
             run = driver.Run(left);
         }
         var lasted = o.Endless && run.Outcome == RunOutcome.Stopped && run.PlaySeconds >= minutes * 60.0 - 1e-3;

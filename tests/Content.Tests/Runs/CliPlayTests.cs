@@ -16,7 +16,7 @@ public sealed class CliPlayTests
     [Fact]
     public void The_autopilot_plays_a_stage_to_its_clear_printing_the_run_and_with_bench_its_figures()
     {
-        var (code, text, _) = Play("--stage", "2", "--autopilot", "--bench", "--quiet-log", "--progress", "2");
+        var (code, text, _) = Play("--stage", "2", "--unlock-all", "--autopilot", "--bench", "--quiet-log", "--progress", "2");
         Assert.Equal(0, code);
         Assert.Contains("scene: InGame", text);
         Assert.Contains("start: stage 2", text);

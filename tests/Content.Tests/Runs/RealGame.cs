@@ -14,7 +14,7 @@ namespace Content.Tests.Runs;
 internal sealed class RealGame : IDisposable
 {
     public RealGame(RunOptions? options = null, string? data = null, string? persistent = null, bool tutorialSeen = false,
-        Engine.Vendors.StandInProfile? standIns = null)
+        Engine.Vendors.StandInProfile? standIns = null, bool unlockAll = true, DeviceFacts? device = null)
     {
         Host = HeadlessHost.Start(new HeadlessOptions
         {
@@ -24,10 +24,12 @@ internal sealed class RealGame : IDisposable
             DataPath = data,
             PersistentDataPath = persistent,
             StandIns = standIns,
+            Device = device,
         });
         Host.Engine.Scenes.sceneLoaded += (scene, _) => Scenes.Add(scene.name);
         Host.Run(() => SceneManager.LoadScene(0));
-        Driver = new RunDriver(Host, options);
+        // Tests start any stage from a fresh record: the developer switch opens it through the stage list.
+        Driver = new RunDriver(Host, options) { UnlockAll = unlockAll };
         Assert.True(Driver.WaitForTitle(), "the title did not come up");
         if (tutorialSeen) Host.Run(() => BF_PlayerPrefs.SetBool(QL_Constant.KEY_TUTORIAL, false));
     }

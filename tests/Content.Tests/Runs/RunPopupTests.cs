@@ -76,6 +76,44 @@ public sealed class RunPopupTests
         Assert.Equal((BF_Enum.eStageStatus.Clear, 1, 30), (stage.status, stage.starCount, stage.bestScore));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_stored_total_is_the_lines_once_each_and_the_submit_button_shows_even_when_the_lines_never_finish(bool linesStall)
+    {
+        using var game = new RealGame(new RunOptions(), tutorialSeen: true);
+        ClearStage1(game, () => { });
+        var popup = game.Ui.popupResult!;
+        Assert.True(game.Until(() => popup.gameObject.activeSelf, 3f));
+        game.Run(() =>
+        {
+            if (linesStall)
+            {
+                // Lines whose tweens never complete: nothing ever calls the last line's handler.
+                foreach (var line in popup.scoreListAni) line!.Kill();
+            }
+            else
+            {
+                // A completion that fires twice must not count its line twice.
+                popup.OnCompleteTimeAni();
+                popup.OnCompleteTimeAni();
+            }
+        });
+        Assert.True(game.Until(() => popup.btnSubmitScore!.gameObject.activeInHierarchy, InGame_PopupResult.SubmitWatchdogSeconds + 0.5f));
+        var expected = popup.FinalTotal;
+        Assert.True(expected > 0);
+        Assert.Equal(expected, popup.totalScore);
+        Assert.Equal(expected, game.Get(() => game.Data.playerData.stageData[0].bestScore));
+        // The last line's delayed call and the watchdog both arriving save once: a second call stores nothing.
+        game.Run(() =>
+        {
+            game.Data.playerData.stageData[0].bestScore = 0;
+            popup.SetActiveSubmitButton();
+        });
+        game.Host.RunFor(InGame_PopupResult.SubmitWatchdogSeconds);
+        Assert.Equal(0, game.Get(() => game.Data.playerData.stageData[0].bestScore));
+    }
+
     [Fact]
     public void A_worse_clear_keeps_the_stored_best_and_stars_and_shows_no_new_record()
     {

@@ -44,6 +44,60 @@ public sealed class SnapshotPictureTests
         Assert.Contains(labels, l => Ink(bitmap, l.ScreenRect, 0.5f, SnapshotRenderer.ToSkColor(l.Color)) > 10);
     }
 
+    /// <summary>
+    /// Every drawn label of the shown screens lies inside the rectangle of the box it sits on (a button, a
+    /// panel or a cell); the pictures are kept for a person to look at.
+    /// </summary>
+    [Fact]
+    public void The_title_the_stage_list_the_options_and_the_result_draw_their_labels_inside_their_boxes()
+    {
+        using var game = new RealGame(new RunOptions(), tutorialSeen: true);
+        Title_Ui? title = null;
+        Assert.True(game.Until(() => (title = BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.Title_Ui) as Title_Ui) != null && BF_PopupManager.Instance.IsActiveBackKey, 4f));
+        Shoot(game, "title.png");
+        Assert.True(game.Host.Click(title!.btnStage!.gameObject));
+        game.Host.RunFor(0.2f);
+        Shoot(game, "stage-select.png");
+        game.Run(() => title.popupStage!.Close());
+        Assert.True(game.Host.Click(title.btnOption!.gameObject));
+        game.Host.Step();
+        Shoot(game, "options.png");
+        game.Run(() => title.popupPause!.OnBtnResumeGame());
+
+        var run = game.Driver.StartStage(1);
+        Assert.True(game.Until(() => game.Get(() => QL_Global.Instance.currentState == QL_Enum.eInGameState.Play), 10f));
+        Assert.True(game.Until(() =>
+        {
+            game.Ui.OnBtnPause();
+            return game.Ui.popupPause!.gameObject.activeSelf;
+        }, 8f));
+        Shoot(game, "pause.png");
+        game.Run(() => game.Ui.popupPause!.OnBtnResumeGame());
+        Assert.True(game.Driver.StepUntil(() => BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.InGame_Ui) is InGame_Ui { popupResult: { } r } && r.gameObject.activeSelf, 120f));
+        // Frames without the driver, which would submit at once: the lines, the stars and the submit button.
+        Assert.True(game.Until(() => game.Ui.popupResult!.SubmitShown, InGame_PopupResult.SubmitWatchdogSeconds + 1f));
+        game.Host.RunFor(0.5f);
+        Shoot(game, "result.png");
+        _ = run;
+    }
+
+    private static void Shoot(RealGame game, string name)
+    {
+        var path = ShotPath(name);
+        SnapshotRenderer.RenderToPng(game.Host, path);
+        var snap = PresentationSystem.Of(game.Host.Engine).Latest;
+        var ui = snap.Ui.ToArray();
+        // Labels scaled away (a banner folded shut) have no area and show nothing.
+        var labels = ui.Where(u => u.Kind == UiKind.Text && u.Drawn && u.TextLayout is { Runs.Length: > 0 } && u.ScreenRect.width * u.ScreenRect.height > 0f).ToArray();
+        Assert.NotEmpty(labels);
+        foreach (var label in labels)
+        {
+            // The label's lines fit its own rectangle (a caption too long for its button would not).
+            var layout = label.TextLayout!;
+            Assert.False(layout.Truncated || layout.OverflowsWidth, name + ": \"" + label.Text + "\" (" + label.Name + ") does not fit its box");
+        }
+    }
+
     [Fact]
     public void A_scroll_list_draws_only_the_rows_inside_its_viewport()
     {

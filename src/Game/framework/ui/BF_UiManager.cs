@@ -61,8 +61,7 @@ public sealed class BF_UiManager : BF_Singleton_SceneBehaviour<BF_UiManager>
     public void InvokeChangeUi()
     {
         SetBlockTouchTransparency(false);
-        HideUI(now_eUi);
-        ShowUI(showUi);
+        ChangeUI(showUi);
     }
 
     /// <summary>Returns the shown screen of that value to the pool.</summary>
@@ -177,7 +176,10 @@ public sealed class BF_UiManager : BF_Singleton_SceneBehaviour<BF_UiManager>
     /// <summary>Enables or disables the joystick component (its object stays as it is).</summary>
     public void SetActiveJoystick(bool active)
     {
-        if (_joystick != null) _joystick.enabled = active;
+        if (_joystick == null) return;
+        _joystick.enabled = active;
+        // A switched-off stick neither shows nor swallows the touches meant for the buttons under it.
+        if (_joystick.GetComponent<Image>() is { } pad) pad.enabled = active;
     }
 
     private Vector2 RootSize()

@@ -1,0 +1,28 @@
+using Engine;
+using Game.Framework.App;
+using Game.Framework.Ui;
+
+namespace Content.Scenes;
+
+/// <summary>The tournament scene "Skillz": its controller, which shows its two-button screen.</summary>
+public static class SkillzScene
+{
+    public const string Name = "Skillz";
+
+    public static void Build()
+    {
+        if (BF_UiManager.IsDestroyed) EntryScene.BuildUiRoot();
+        new GameObject(nameof(Skillz_SceneMain)).AddComponent<Skillz_SceneMain>();
+    }
+}
+
+/// <summary>The sample lobby scene "Lobby": registered so that a change to it loads; its screens come later.</summary>
+public static class LobbyScene
+{
+    public const string Name = "Lobby";
+
+    public static void Build()
+    {
+        if (BF_UiManager.IsDestroyed) EntryScene.BuildUiRoot();
+    }
+}

@@ -1,0 +1,197 @@
+using Engine;
+using TorvaneGames;
+
+namespace Game.Screens;
+
+/// <summary>
+/// The stage list on the title: 90 stages in rows of five, scrolled to the next stage's row. Any stage that is
+/// not locked can be started; with the stored buff-life switch on, a start first plays a rewarded video.
+/// </summary>
+public sealed class Popup_Stage : Behaviour
+{
+    public const float ScrollDelaySeconds = 0.05f;
+
+    public Button? btnBlind;
+    public Button? btnClose;
+    public Button? btnBuffLife;
+    public GameObject? checkBuffLifeObj;
+    public TweenAnimation? feverAni;
+    public RecyclingScrollList? scroll;
+    public GameObject? cheatObj;
+    public int scrollIndex;
+    public Title_Ui? _titleUi;
+    private bool _isOpen;
+
+    public bool IsOpen => _isOpen && gameObject.activeSelf;
+
+    protected override void Awake()
+    {
+        if (btnBlind != null) btnBlind.onClick.AddListener(OnClick_Close);
+        if (btnClose != null) btnClose.onClick.AddListener(OnClick_Close);
+        if (btnBuffLife != null) btnBuffLife.onClick.AddListener(OnClick_BuffLife);
+        if (cheatObj != null) cheatObj.SetActive(false);
+    }
+
+    public void Init(Title_Ui titleUi)
+    {
+        _titleUi ??= titleUi;
+        if (_isOpen)
+        {
+            _isOpen = false;
+            BF_PopupManager.Instance.RemoveDialogPopup(OnClick_Close);
+        }
+        SetActive(false);
+    }
+
+    public void SetActive(bool active) => gameObject.SetActive(active);
+
+    public void Open()
+    {
+        SetActive(true);
+        // Open on an open list registers no second close action.
+        if (!_isOpen)
+        {
+            _isOpen = true;
+            BF_PopupManager.Instance.AddDialogPopup(OnClick_Close);
+        }
+        SetBuffLife();
+        RefreshScroll();
+    }
+
+    public void SetBuffLife()
+    {
+        var on = BF_DataManager.Instance.CheckBuffLifeForStage;
+        if (checkBuffLifeObj != null) checkBuffLifeObj.SetActive(on);
+        if (feverAni == null) return;
+        feverAni.DORewindAll();
+        if (!on) feverAni.DOPlayAll();
+    }
+
+    public void OnClick_BuffLife()
+    {
+        BF_Sound.Instance.PlayUiButtonSound();
+        var data = BF_DataManager.Instance;
+        data.CheckBuffLifeForStage = !data.CheckBuffLifeForStage;
+        SetBuffLife();
+    }
+
+    /// <summary>The row to scroll to for a next-stage index (counted from 0).</summary>
+    public static int ScrollRowFor(int next)
+    {
+        var rows = QL_Constant.MAX_STAGE / 5;
+        if (next / 5 >= rows - 3) return rows - 5;
+        if (next > 14) return next / 5 - 2;
+        return 0;
+    }
+
+    public void RefreshScroll()
+    {
+        scrollIndex = ScrollRowFor(BF_DataManager.Instance.playerData.GetNextStageIndex());
+        Invoke(nameof(SetScroll), ScrollDelaySeconds);
+    }
+
+    public void SetScroll()
+    {
+        if (scroll == null) return;
+        scroll.Refresh();
+        scroll.ScrollToIndex(scrollIndex);
+    }
+
+    public void OnClick_Close()
+    {
+        BF_Sound.Instance.PlayUiButtonSound();
+        Close();
+    }
+
+    public void Close()
+    {
+        if (_isOpen)
+        {
+            _isOpen = false;
+            BF_PopupManager.Instance.RemoveDialogPopup(OnClick_Close);
+        }
+        CancelInvoke(nameof(SetScroll));
+        SetActive(false);
+    }
+
+    public void OnClick_CheateData(int index)
+    {
+        var player = BF_DataManager.Instance.playerData;
+        switch (index)
+        {
+            case 0: player.CheatInitStage(); break;
+            case 1: player.CheatNowStageClear(); break;
+            case 2: player.CheatAllStageClear(); break;
+        }
+        RefreshScroll();
+        if (_titleUi != null && _titleUi.titleStageInfo != null) _titleUi.titleStageInfo.Init();
+    }
+}
+
+/// <summary>One row of the stage list: five cells, row r showing the stages 5r to 5r + 4.</summary>
+public sealed class StageList : Behaviour
+{
+    public StageListItem?[] items = [];
+
+    public void onUpdateItem(int index)
+    {
+        for (var i = 0; i < items.Length; i++)
+            if (items[i] is { } item) item.SetData(index * 5 + i);
+    }
+}
+
+/// <summary>A pressable stage cell of the list.</summary>
+public sealed class StageListItem : Behaviour
+{
+    public Title_StageItem? stageItem;
+    public int _stageIndex;
+    private Action? _onStage;
+
+    public void SetData(int index)
+    {
+        _stageIndex = index;
+        var shown = index < QL_Constant.MAX_STAGE;
+        gameObject.SetActive(shown);
+        if (shown && stageItem != null) stageItem.SetData(index, true, _onStage ??= OnClick_Stage);
+    }
+
+    public void OnClick_Stage()
+    {
+        var title = Owner();
+        if (title != null && title.IsStarting) return;
+        BF_Sound.Instance.PlayUiButtonSound();
+        if (BF_DataManager.Instance.CheckBuffLifeForStage)
+        {
+            // Offline the video never starts: the music stops only when it will.
+            if (BF_Util.CheckConnectNetwork()) BF_Sound.Instance.StopNowBgm();
+            MediationHelper.Show(AdKey.RewardedVideo, SuccessAds, FailAds);
+            return;
+        }
+        BF_Sound.Instance.StopNowBgm();
+        BF_DataManager.Instance.isStartBuffLife = false;
+        StartGame();
+    }
+
+    public void SuccessAds()
+    {
+        if (!isActiveAndEnabled) return;
+        AnalyticsHelper.Log(AppEventType.AD_Reward_Count_Fever);
+        BF_DataManager.Instance.isStartBuffLife = true;
+        StartGame();
+    }
+
+    public void FailAds() => BF_Sound.Instance.PlayNowBgm();
+
+    public void StartGame()
+    {
+        var title = Owner();
+        if (title != null && !title.BeginStart()) return;
+        BF_PopupManager.Instance.AllClearPopup();
+        var data = BF_DataManager.Instance;
+        data.playFromStageSelect = true;
+        data.playerData.SelectStage = _stageIndex;
+        SkillzGameController.Instance.ToGame();
+    }
+
+    private Title_Ui? Owner() => GetComponentInParent<Title_Ui>();
+}

@@ -1,0 +1,117 @@
+using Autopilot;
+using Engine;
+using Engine.SceneManagement;
+using Game.Framework.Data;
+
+namespace Content.Tests.Runs;
+
+/// <summary>
+/// The game's loop as a player meets it, on the real templates, through taps on the event system, the back key
+/// and the network switch: the quit popup, the offline messages, the options with their tutorial.
+/// </summary>
+public sealed class ScriptedLoopTests
+{
+    private readonly DeviceFacts _device = DeviceFacts.Desktop();
+
+    private static Title_Ui ReadyTitle(RealGame game)
+    {
+        Title_Ui? title = null;
+        Assert.True(game.Until(() => (title = BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.Title_Ui) as Title_Ui) != null && BF_PopupManager.Instance.IsActiveBackKey, 4f));
+        return title!;
+    }
+
+    private static void Back(RealGame game)
+    {
+        var input = game.Host.Engine.Input();
+        input.Press(KeyCode.Escape);
+        game.Host.Step();
+        input.Release(KeyCode.Escape);
+        game.Host.Step();
+    }
+
+    private static void Tap(RealGame game, Component? control)
+    {
+        var cover = game.Get(() => UiTestInput.TopmostAt(UiTestInput.CenterOf(control!.gameObject))?.name);
+        Assert.True(game.Host.Click(control!.gameObject), control.name + " was covered by " + cover);
+    }
+
+    private static (int Stack, int Shown) Popups(RealGame game)
+        => game.Get(() => (BF_PopupManager.Instance.GetDialogPopupCount(), BF_PopupManager.Instance.m_popupList.Count));
+
+    [Fact]
+    public void The_back_key_opens_the_quit_popup_closes_it_and_its_ok_quits()
+    {
+        using var game = new RealGame(new RunOptions { Pilot = false });
+        ReadyTitle(game);
+        Back(game);
+        Assert.Equal((1, 1), Popups(game));
+        Back(game);
+        Assert.Equal((0, 0), Popups(game));
+        Back(game);
+        var quit = game.Get(() => BF_PopupManager.Instance.m_popupList.Single().GetComponent<Popup_ExitGame>()!);
+        Tap(game, quit.btnOk);
+        // The quit is handled at the end of the frame.
+        game.Host.Step();
+        Assert.True(game.Host.HasQuit);
+    }
+
+    [Fact]
+    public void Offline_the_leaderboard_and_the_buff_life_start_show_the_network_message_and_start_nothing()
+    {
+        using var game = new RealGame(new RunOptions { Pilot = false }, device: _device);
+        var title = ReadyTitle(game);
+        _device.InternetReachability = NetworkReachability.NotReachable;
+        var network = game.Get(() => BF_Localization.Instance.GetTextCommon("Network_Error"));
+        Assert.NotEqual("", network);
+
+        Tap(game, title.btnLeaderboard);
+        game.Host.Step();
+        var box = game.Get(() => BF_PopupManager.Instance.m_popupList.Single().GetComponent<Popup_Common>()!);
+        Assert.Equal(network, game.Get(() => box.textInfo!.text));
+        Back(game);
+        Assert.Equal((0, 0), Popups(game));
+
+        Tap(game, title.btnStartBuffLife);
+        game.Host.Step();
+        box = game.Get(() => BF_PopupManager.Instance.m_popupList.Single().GetComponent<Popup_Common>()!);
+        Tap(game, box.btnOk);
+        game.Host.RunFor(1f);
+        Assert.Equal("Title", game.Get(() => SceneManager.GetActiveScene().name));
+        Assert.DoesNotContain("InGame", game.Scenes);
+        Assert.False(game.Get(() => BF_DataManager.Instance.isStartBuffLife));
+        Assert.False(title.IsStarting);
+    }
+
+    [Fact]
+    public void The_options_store_the_music_volume_on_close_and_their_tutorial_pages_through_to_exit()
+    {
+        using var game = new RealGame(new RunOptions { Pilot = false });
+        var title = ReadyTitle(game);
+        var options = title.popupPause!;
+        Tap(game, title.btnOption);
+        game.Run(() => options.bgmBar!.value = 0.3f);
+        Assert.Equal(1f, game.Get(() => BF_Sound.Instance.LoadBgmValue()));
+        Tap(game, options.btnClose);
+        Assert.Equal(0.3f, game.Get(() => BF_Sound.Instance.LoadBgmValue()), 3);
+        Tap(game, title.btnOption);
+        Assert.Equal(0.3f, game.Get(() => options.bgmBar!.value), 3);
+
+        Tap(game, options.btnTutorial);
+        game.Host.Step();
+        var tutorial = game.Get(() => BF_PopupManager.Instance.m_popupList.Last().GetComponent<Popup_Tutorial>()!);
+        var captions = new List<string>();
+        for (var i = 0; i < 3; i++)
+        {
+            captions.Add(game.Get(() => tutorial.textNext!.text));
+            Tap(game, tutorial.btnNext);
+            game.Host.Step();
+        }
+        Assert.Equal(game.Get(() => new[] { "Next", "Next", "Exit" }.Select(BF_Localization.Instance.GetTextTutorial).ToArray()), captions);
+        Assert.False(game.Get(() => tutorial.gameObject.activeInHierarchy));
+        Assert.True(game.Get(() => options.gameObject.activeSelf));
+        Assert.Equal(1f, game.Get(() => Time.timeScale));
+        Back(game);
+        Assert.False(game.Get(() => options.gameObject.activeSelf));
+        Assert.Equal((0, 0), Popups(game));
+    }
+}

@@ -1,0 +1,146 @@
+using Autopilot;
+using Engine;
+using Game.Framework.Data;
+using Game.Gameplay;
+
+namespace Content.Tests.Runs;
+
+/// <summary>The title screen and its stage list on the real templates, used through the event system.</summary>
+public sealed class TitleScreenTests
+{
+    private static Title_Ui Title(RealGame game)
+    {
+        Title_Ui? title = null;
+        Assert.True(game.Until(() => (title = BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.Title_Ui) as Title_Ui) != null, 2f));
+        return title!;
+    }
+
+    [Fact]
+    public void The_first_title_shows_the_rows_the_legal_line_and_the_title_music_and_hands_the_back_key_back_after_the_version_check()
+    {
+        using var game = new RealGame(new RunOptions { Pilot = false });
+        var title = Title(game);
+        game.Run(() =>
+        {
+            Assert.Equal("Title", BF_Sound.Instance.nowBgm);
+            Assert.True(title.legalNoticeObj!.activeSelf);
+            Assert.False(title.torvaneBandAds!.gameObject.activeSelf);
+            var cells = title.titleStageInfo!.stageItems;
+            Assert.Equal(["1", "2", "3", "4", "5"], cells.Select(c => c!.textStage!.text));
+            Assert.Equal([true, false, false, false, false], cells.Select(c => c!.nowObj!.activeSelf));
+            Assert.Equal([false, true, true, true, true], cells.Select(c => c!.imageLock!.gameObject.activeSelf));
+            Assert.All(cells, c => Assert.False(c!.btnSelect!.interactable));
+            var lives = title.titleLifeInfo!.titleLife;
+            Assert.Equal(4, lives.Count(l => l!.IsActive() && l.imageLife!.gameObject.activeSelf));
+            Assert.All(lives, l => Assert.False(l!.btn!.interactable));
+        });
+        // No game server answers here: the give-up hands the screen back, and no update popup follows.
+        Assert.True(game.Until(() => BF_PopupManager.Instance.IsActiveBackKey, 3.5f));
+        game.Run(() =>
+        {
+            Assert.False(title.loadingCheckAppUpdateObj!.activeSelf);
+            Assert.False(title.popupAppUpdate!.gameObject.activeSelf);
+            Assert.True(title.isPassAppUpdate);
+        });
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(14, 0)]
+    [InlineData(15, 1)]
+    [InlineData(40, 6)]
+    [InlineData(74, 12)]
+    [InlineData(75, 13)]
+    [InlineData(89, 13)]
+    public void The_stage_list_scrolls_to_the_row_that_keeps_the_next_stage_in_view(int next, int row)
+        => Assert.Equal(row, Popup_Stage.ScrollRowFor(next));
+
+    [Fact]
+    public void A_locked_stage_cannot_be_started_and_the_list_registers_one_close_action_however_often_it_opens()
+    {
+        using var game = new RealGame(new RunOptions { Pilot = false }, tutorialSeen: true, unlockAll: false);
+        var title = Title(game);
+        Assert.Throws<StageLockedException>(() => game.Driver.StartStage(3));
+        Assert.DoesNotContain("InGame", game.Scenes);
+        var list = title.popupStage!;
+        game.Run(() =>
+        {
+            Assert.False(list.IsOpen);
+            Assert.Equal(0, BF_PopupManager.Instance.GetDialogPopupCount());
+            list.Open();
+            list.Open();
+            Assert.Equal(1, BF_PopupManager.Instance.GetDialogPopupCount());
+        });
+        Assert.True(game.Until(() => BF_PopupManager.Instance.IsActiveBackKey, 3.5f));
+        var input = game.Host.Engine.Input();
+        input.Press(KeyCode.Escape);
+        game.Host.Step();
+        input.Release(KeyCode.Escape);
+        game.Host.Step();
+        game.Run(() =>
+        {
+            Assert.False(list.IsOpen);
+            Assert.Equal(0, BF_PopupManager.Instance.GetDialogPopupCount());
+        });
+    }
+
+    [Fact]
+    public void Two_taps_on_start_in_one_frame_start_one_run()
+    {
+        using var game = new RealGame(new RunOptions { Pilot = false }, tutorialSeen: true);
+        var title = Title(game);
+        Assert.True(game.Until(() => BF_PopupManager.Instance.IsActiveBackKey, 3.5f));
+        game.Run(() =>
+        {
+            Assert.True(UiTestInput.Click(title.btnStart!.gameObject));
+            UiTestInput.Click(title.btnStart.gameObject);
+            title.OnClick_Start();
+        });
+        Assert.True(game.Until(() => Engine.SceneManagement.SceneManager.GetActiveScene().name == "InGame", 2f));
+        game.Host.RunFor(1f);
+        Assert.Single(game.Scenes, s => s == "InGame");
+    }
+
+    [Fact]
+    public void A_run_from_the_list_comes_back_to_the_open_list_and_a_run_from_start_to_the_bare_title_with_the_marker_moved_on()
+    {
+        using var game = new RealGame(new RunOptions(), tutorialSeen: true);
+        var first = game.Driver.StartStage(1);
+        game.Driver.Run(180f);
+        Assert.Equal(RunOutcome.Cleared, first.Outcome);
+        var title = Title(game);
+        game.Run(() =>
+        {
+            Assert.False(title.popupStage!.IsOpen);
+            Assert.True(title.titleStageInfo!.stageItems[1]!.nowObj!.activeSelf);
+        });
+
+        // Stage 1 again: it is not the next stage, so the driver goes through the list.
+        var again = game.Driver.StartStage(1);
+        game.Driver.Run(180f);
+        Assert.Equal(RunOutcome.Cleared, again.Outcome);
+        title = Title(game);
+        game.Run(() => Assert.True(title.popupStage!.IsOpen));
+    }
+
+    [Fact]
+    public void The_review_is_asked_for_once_when_the_next_stage_reaches_a_review_index()
+    {
+        using var game = new RealGame(new RunOptions { Pilot = false });
+        var title = Title(game);
+        game.Run(() =>
+        {
+            for (var i = 0; i < 5; i++) BF_DataManager.Instance.playerData.CheatNowStageClear();
+            Assert.Equal(5, BF_DataManager.Instance.playerData.GetNextStageIndex());
+            title.gameObject.SetActive(false);
+            title.gameObject.SetActive(true);
+        });
+        game.Run(() =>
+        {
+            Assert.Equal(1, title.ReviewRequests);
+            title.gameObject.SetActive(false);
+            title.gameObject.SetActive(true);
+        });
+        game.Run(() => Assert.Equal(1, title.ReviewRequests));
+    }
+}
