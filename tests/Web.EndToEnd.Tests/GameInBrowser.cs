@@ -20,7 +20,7 @@ public sealed class GameInBrowser(IPage page)
         {
             // Say what the page showed, to tell a slow page from a wrong one.
             var seen = await Page.EvaluateAsync<string>("""
-                () => JSON.stringify({ frame: robo.state.frame, texts: robo.texts(), names: robo.names().length,
+                () => JSON.stringify({ frame: robo.state.frame, message: document.getElementById('message-text')?.textContent, texts: robo.texts(), names: robo.names().length,
                   robot: [...robo.state.renderers.values()].filter(e => e[1] === 1).map(e => e.slice(4, 7)), hidden: document.hidden })
                 """);
             throw new TimeoutException($"waited in vain for {condition.Trim()}; the page showed {seen}");

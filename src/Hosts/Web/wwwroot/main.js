@@ -80,6 +80,7 @@ let socket = null;
 let seq = 0;
 let refused = false;
 let reconnectTimer = 0;
+let laterTries = 0;
 
 function say(text, canRetry = false) {
   messageBox.hidden = text == null;
@@ -98,6 +99,7 @@ function connect() {
     stats.bytes += ev.data.length;
     const m = JSON.parse(ev.data);
     if (m.t === 'f') {
+      laterTries = 0;
       stats.frames++;
       stats.windowFrames++;
       apply(m);
@@ -108,10 +110,18 @@ function connect() {
       say(m.msg.charAt(0).toUpperCase() + m.msg.slice(1) + '.', true);
     }
   };
-  ws.onclose = () => {
+  ws.onclose = ev => {
     if (socket !== ws) return;
     socket = null;
-    if (refused) return;
+    if (refused) {
+      // "Try again later": the old game of a reloaded page is still saving, or every seat is taken. Try again by
+      // itself for a while; the message and its retry button stay up meanwhile.
+      if (ev.code === 1013 && laterTries < 30) {
+        laterTries++;
+        reconnectTimer = setTimeout(connect, 1000);
+      }
+      return;
+    }
     say('The connection to the game was lost. Reconnecting…', true);
     reconnectTimer = setTimeout(connect, 1500);
   };
