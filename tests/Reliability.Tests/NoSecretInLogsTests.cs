@@ -1,5 +1,6 @@
 using Cli;
 using Game.Framework.Data;
+using TorvaneGames.Analytics;
 using TorvaneGames.Utility;
 
 namespace Reliability.Tests;
@@ -13,7 +14,18 @@ public sealed class NoSecretInLogsTests : IDisposable
 {
     private readonly string _save = Directory.CreateTempSubdirectory("no-secret-").FullName;
 
-    public void Dispose() => Directory.Delete(_save, recursive: true);
+    // The build ships no analytics keys; the loop runs with made-up ones so their leaks would show.
+    private const string GameKey = "no-secret-test-game-key-5c1e9a";
+    private const string SecretKey = "no-secret-test-secret-key-83b7d2";
+    private readonly AnalyticsKeys _keys = AnalyticsKeys.Current;
+
+    public NoSecretInLogsTests() => AnalyticsKeys.Current = new AnalyticsKeys(GameKey, SecretKey);
+
+    public void Dispose()
+    {
+        AnalyticsKeys.Current = _keys;
+        Directory.Delete(_save, recursive: true);
+    }
 
     /// <summary>The store's passwords and salt, and what is derived from them, as text, hex and Base64.</summary>
     private static IEnumerable<(string What, string Form)> Secrets()
@@ -29,6 +41,8 @@ public sealed class NoSecretInLogsTests : IDisposable
             yield return (what + " in Base64", Convert.ToBase64String(bytes).TrimEnd('='));
         }
         yield return ("the entry-name suffix", BF_PlayerPrefs.mSaltForKey.TrimEnd('='));
+        yield return ("the analytics game key", GameKey);
+        yield return ("the analytics secret key", SecretKey);
     }
 
     [Fact]
