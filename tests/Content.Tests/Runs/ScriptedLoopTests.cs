@@ -2,6 +2,7 @@ using Autopilot;
 using Engine;
 using Engine.SceneManagement;
 using Game.Framework.Data;
+using Game.Gameplay;
 
 namespace Content.Tests.Runs;
 
@@ -113,5 +114,60 @@ public sealed class ScriptedLoopTests
         Back(game);
         Assert.False(game.Get(() => options.gameObject.activeSelf));
         Assert.Equal((0, 0), Popups(game));
+    }
+
+    private static InGame_Ui? Screen() => BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.InGame_Ui) as InGame_Ui;
+
+    [Fact]
+    public void A_first_play_pages_through_the_tutorial_pauses_by_tap_back_key_and_app_switch_and_quits_to_the_title()
+    {
+        using var game = new RealGame(new RunOptions { Pilot = false });
+        var title = ReadyTitle(game);
+        Tap(game, title.btnStart);
+        Popup_Tutorial? tutorial = null;
+        Assert.True(game.Until(() => Screen() != null && (tutorial = BF_PopupManager.Instance.m_popupList.LastOrDefault()?.GetComponent<Popup_Tutorial>()) != null, 8f));
+        Assert.Equal(0f, game.Get(() => Time.timeScale));
+        var frozen = game.Get(() => game.Robot.transform.position);
+        game.Host.Step(120);
+        Assert.Equal(frozen, game.Get(() => game.Robot.transform.position));
+        for (var i = 0; i < 3; i++)
+        {
+            Tap(game, tutorial!.btnNext);
+            game.Host.Step();
+        }
+        Assert.Equal(1f, game.Get(() => Time.timeScale));
+        var ui = game.Get(Screen)!;
+        Assert.True(game.Until(() => ui.nowStatus == eInGameStatus.Play, 8f));
+        Assert.True(game.Get(() => ui.btnPause!.gameObject.activeInHierarchy));
+        Assert.False(game.Get(() => BF_PlayerPrefs.GetBool(QL_Constant.KEY_TUTORIAL, true)));
+
+        var pause = ui.popupPause!;
+        Tap(game, ui.btnPause);
+        Assert.True(game.Get(() => pause.gameObject.activeSelf));
+        Assert.Equal(0f, game.Get(() => Time.timeScale));
+        Assert.False(game.Get(() => BF_UiManager.Instance._joystick!.enabled));
+        Back(game);
+        Assert.False(game.Get(() => pause.gameObject.activeSelf));
+        Assert.Equal(1f, game.Get(() => Time.timeScale));
+        Assert.Equal(eInGameStatus.Play, game.Get(() => ui.nowStatus));
+
+        // Coming back from another app pauses the run.
+        game.Host.SetPaused(true);
+        game.Host.Step();
+        game.Host.SetPaused(false);
+        game.Host.Step();
+        Assert.True(game.Get(() => pause.gameObject.activeSelf));
+        Assert.Equal(0f, game.Get(() => Time.timeScale));
+        Tap(game, pause.btnResumeGame);
+        Assert.False(game.Get(() => pause.gameObject.activeSelf));
+        Assert.Equal(eInGameStatus.Play, game.Get(() => ui.nowStatus));
+        Assert.Equal((0, 0), Popups(game));
+
+        game.Host.RunFor(0.5f);
+        Tap(game, ui.btnPause);
+        Tap(game, pause.btnQuit);
+        Assert.Equal(1f, game.Get(() => Time.timeScale));
+        Assert.True(game.Until(() => SceneManager.GetActiveScene().name == "Title" && BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.Title_Ui) != null, 6f));
+        Assert.Equal(["InGame", "Title"], game.Scenes.SkipWhile(s => s != "InGame").ToArray());
     }
 }
