@@ -170,4 +170,56 @@ public sealed class ScriptedLoopTests
         Assert.True(game.Until(() => SceneManager.GetActiveScene().name == "Title" && BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.Title_Ui) != null, 6f));
         Assert.Equal(["InGame", "Title"], game.Scenes.SkipWhile(s => s != "InGame").ToArray());
     }
+
+    private static List<string> Events(RealGame game)
+        => game.Get(() => ((Engine.Vendors.StandInAnalytics)game.Host.Engine.Vendors.Analytics).Events.Select(e => e.Id).ToList());
+
+    [Fact]
+    public void A_buff_life_start_after_a_watched_video_plays_with_five_lives_and_a_declined_life_out_offer_ends_on_the_title()
+    {
+        using var game = new RealGame(new RunOptions { Pilot = false }, tutorialSeen: true,
+            standIns: new Engine.Vendors.StandInProfile { Ads = Engine.Vendors.AdProfile.Fill });
+        var title = ReadyTitle(game);
+        Tap(game, title.btnStartBuffLife);
+        Assert.True(game.Until(() => Screen() is { nowStatus: eInGameStatus.Play }, 20f));
+        Assert.Equal(5, game.Get(() => game.Data.maxLife));
+        Assert.Contains("AD_Reward_Count_Fever", Events(game));
+
+        // Off the side of the grid until no life is left.
+        var ui = game.Get(Screen)!;
+        game.Host.Engine.Input().Press(KeyCode.LeftArrow);
+        Assert.True(game.Until(() => ui.popupContinue!.gameObject.activeSelf, 150f));
+        game.Host.Engine.Input().Release(KeyCode.LeftArrow);
+        Assert.False(game.Get(() => ui.popupContinue!._isTimesup));
+        Assert.Equal(0, game.Get(() => game.Data.remainLife));
+        Tap(game, ui.popupContinue!.btnCancel);
+        Assert.True(game.Until(() => SceneManager.GetActiveScene().name == "Title" && BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.Title_Ui) != null, 10f));
+        Assert.Contains("Play_Fail", Events(game));
+        Assert.DoesNotContain("Play_Continue", Events(game));
+    }
+
+    [Theory]
+    [InlineData(Engine.Vendors.AdProfile.Fill, true, false)]
+    [InlineData(Engine.Vendors.AdProfile.NoFill, true, true)]
+    [InlineData(Engine.Vendors.AdProfile.Error, false, false)]
+    public void A_buff_life_start_tapped_twice_asks_for_one_video_and_starts_one_run_whatever_the_network_answers(Engine.Vendors.AdProfile ads, bool succeeded, bool noFill)
+    {
+        using var game = new RealGame(new RunOptions { Pilot = false }, tutorialSeen: true, standIns: new Engine.Vendors.StandInProfile { Ads = ads });
+        var title = ReadyTitle(game);
+        game.Run(() =>
+        {
+            title.btnStartBuffLife!.onClick.Invoke();
+            title.btnStartBuffLife.onClick.Invoke();
+        });
+        Assert.True(game.Until(() => Screen() is { nowStatus: eInGameStatus.Play }, 20f));
+        game.Host.RunFor(1f);
+        Assert.Single(game.Scenes, s => s == "InGame");
+        Assert.Equal(5, game.Get(() => game.Data.maxLife));
+        var events = Events(game);
+        Assert.Single(events, e => e == "AD_Reward_Count_Fever");
+        Assert.Single(events, e => e == "Play_Start");
+        Assert.Equal(succeeded, events.Contains("Ads_RewardedVideoSucceed"));
+        // With no video to show the start is still granted, after the notice.
+        Assert.Equal(noFill, events.Contains("Ads_NoFill"));
+    }
 }
