@@ -222,4 +222,39 @@ public sealed class ScriptedLoopTests
         // With no video to show the start is still granted, after the notice.
         Assert.Equal(noFill, events.Contains("Ads_NoFill"));
     }
+
+    [Fact]
+    public void A_time_out_offer_tapped_twice_continues_once_for_a_minute_and_the_second_time_out_ends_on_the_title_without_an_offer()
+    {
+        using var game = new RealGame(new RunOptions { Pilot = false }, tutorialSeen: true);
+        var title = ReadyTitle(game);
+        Tap(game, title.btnStart);
+        Assert.True(game.Until(() => Screen() is { nowStatus: eInGameStatus.Play }, 10f));
+        var ui = game.Get(Screen)!;
+        var offer = ui.popupContinue!;
+        Assert.True(game.Until(() => offer.gameObject.activeSelf, 120f));
+        Assert.True(game.Get(() => offer._isTimesup));
+        game.Run(() =>
+        {
+            offer.btnOk!.onClick.Invoke();
+            offer.btnOk.onClick.Invoke();
+        });
+        Assert.True(game.Until(() => !offer.gameObject.activeSelf, 10f));
+        Assert.Equal(QL_Constant.CONTINUE_ADD_TIME, game.Get(() => game.Robot.CurrentTime));
+        Assert.True(game.Until(() => ui.nowStatus == eInGameStatus.Play, 10f));
+
+        var offeredAgain = false;
+        Assert.True(game.Until(() =>
+        {
+            offeredAgain |= BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.InGame_Ui) != null && offer.gameObject.activeSelf;
+            return SceneManager.GetActiveScene().name == "Title" && BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.Title_Ui) != null;
+        }, 120f));
+        Assert.False(offeredAgain);
+        var events = Events(game);
+        Assert.Single(events, e => e == "Play_Continue");
+        Assert.Single(events, e => e == "AD_Reward_Count_Continue_Timesup");
+        Assert.Single(events, e => e == "Play_Fail");
+        var back = ReadyTitle(game);
+        Assert.False(game.Get(() => back.popupStage!.IsOpen));
+    }
 }
