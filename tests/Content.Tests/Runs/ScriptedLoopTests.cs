@@ -142,14 +142,18 @@ public sealed class ScriptedLoopTests
         Assert.False(game.Get(() => BF_PlayerPrefs.GetBool(QL_Constant.KEY_TUTORIAL, true)));
 
         var pause = ui.popupPause!;
+        bool Music() => game.Get(() => BF_Sound.Instance.nowBgm.Length > 0 && AudioManager.IsSoundGroupPlaying(BF_Sound.Instance.nowBgm));
+        Assert.True(Music());
         Tap(game, ui.btnPause);
         Assert.True(game.Get(() => pause.gameObject.activeSelf));
         Assert.Equal(0f, game.Get(() => Time.timeScale));
         Assert.False(game.Get(() => BF_UiManager.Instance._joystick!.enabled));
+        Assert.False(Music());
         Back(game);
         Assert.False(game.Get(() => pause.gameObject.activeSelf));
         Assert.Equal(1f, game.Get(() => Time.timeScale));
         Assert.Equal(eInGameStatus.Play, game.Get(() => ui.nowStatus));
+        Assert.True(Music());
 
         // Coming back from another app pauses the run.
         game.Host.SetPaused(true);
