@@ -15,7 +15,17 @@ public sealed class TextTableTests : IDisposable
 
     public static TheoryData<string> Terms()
     {
-        var data = new TheoryData<string> { "Common/Common_Notify", "Popup/Ads_TimeOut", "Popup/Push_Title", "Popup/Push_Info" };
+        var data = new TheoryData<string>
+        {
+            "Common/Common_Notify", "Common/Common_Warning", "Common/Common_On", "Common/Common_Off", "Common/Network_Error", "Common/Stage_X",
+            "Popup/Ads_TimeOut", "Popup/No_More_Ads_Info", "Popup/Push_Title", "Popup/Push_Info", "Popup/App_Update_Info", "Popup/App_Update",
+            "Popup/Not_Now", "Popup/Popup_Exit_Info", "Popup/Popup_Test_Info", "Popup/Popup_Test0_Info", "Popup/Popup_Test1_Title",
+            "Popup/Popup_Test1_Info", "Popup/Popup_Test2_Title", "Popup/Popup_Test2_Info", "Popup/Popup_InputNickName_ErrorTooShort",
+            "Popup/Popup_InputNickName_ErrorTooLong", "Setting/Setting_Language_Type",
+        };
+        foreach (var key in new[] { "Title0", "Title1", "Title2", "Tip0", "Tip1", "Tip2" }) data.Add("Tutorial/Tutorial_" + key);
+        data.Add("Tutorial/Next");
+        data.Add("Tutorial/Exit");
         for (var k = 0; k < 5; k++)
         {
             data.Add($"Popup/Push_Title_{k}");
@@ -76,18 +86,35 @@ public sealed class TextTableTests : IDisposable
 
     private const string PauseGlyph = "II";
 
-    [Fact]
-    public void Every_caption_of_the_in_game_screen_and_its_popups_comes_from_the_text_table()
+    public static TheoryData<string> Screens() =>
+        ["InGame_Ui", "Title_Ui", "Popup_Common", "Popup", "Popup_ScrollInfo", "Popup_ExitGame", "Popup_Review", "Popup_Tutorial", "Loading"];
+
+    private static GameObject BuildScreen(string name) => name switch
+    {
+        "InGame_Ui" => Content.Templates.InGameUiTemplate.Build(),
+        "Title_Ui" => Content.Templates.TitleUiTemplate.Build(),
+        "Popup_Common" => Content.Templates.FrameworkUiTemplates.BuildCommon(),
+        "Popup" => Content.Templates.FrameworkUiTemplates.BuildBasePopup(),
+        "Popup_ScrollInfo" => Content.Templates.FrameworkUiTemplates.BuildScrollInfo(),
+        "Popup_ExitGame" => Content.Templates.FrameworkUiTemplates.BuildExitGame(),
+        "Popup_Review" => Content.Templates.FrameworkUiTemplates.BuildReview(),
+        "Popup_Tutorial" => Content.Templates.FrameworkUiTemplates.BuildTutorial(),
+        _ => Content.Templates.FrameworkUiTemplates.BuildLoading(),
+    };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Every_caption_of_a_screen_and_its_popups_comes_from_the_text_table(string name)
     {
         var store = Localization.Store;
         var untermed = new List<string>();
         _host.Run(() =>
         {
-            var screen = Content.Templates.InGameUiTemplate.Build();
+            var screen = BuildScreen(name);
             foreach (var label in screen.GetComponentsInChildren<Text>(includeInactive: true))
             {
                 // The developer panel speaks to developers only; the rest are numbers, glyphs or filled in at run time.
-                if (label.transform.parent?.name == "Cheat" || label.GetComponentInParent<Button>(true)?.transform.parent?.name == "Cheat") continue;
+                if (IsDeveloperPanel(label.transform.parent) || IsDeveloperPanel(label.GetComponentInParent<Button>(true)?.transform.parent)) continue;
                 if (!Regex.IsMatch(label.text, @"\p{L}{2,}") || label.text == PauseGlyph) continue;
                 var term = label.GetComponent<Content.Templates.TextTerm>()?.term;
                 if (term == null || store.GetTranslation(term, "English") != label.text) untermed.Add(label.name + " \"" + label.text + "\"");
@@ -95,6 +122,8 @@ public sealed class TextTableTests : IDisposable
         });
         Assert.True(untermed.Count == 0, string.Join("; ", untermed));
     }
+
+    private static bool IsDeveloperPanel(Transform? t) => t != null && t.name is "Cheat" or "CheatObj";
 
     [Fact]
     public void Korean_and_English_are_written_out()

@@ -157,7 +157,7 @@ public static class FrameworkUiTemplates
         popup.btnBlind = Blind(root);
         var panel = Panel(root, new Vector2(900f, 700f));
         Term(Label("Text_Title", panel, new Vector2(800f, 90f), 0f, 260f, "Enjoying the game?"), "Popup/Review_Title");
-        Term(Label("Text_Info", panel, new Vector2(800f, 140f), 0f, 140f, "Please rate it."), "Popup/Review_Info");
+        Term(Label("Text_Info", panel, new Vector2(800f, 140f), 0f, 140f, "A rating would help us a lot."), "Popup/Review_Info");
         for (var i = 0; i < 5; i++)
         {
             var star = UiParts.Rect("Button_Star" + (i + 1), panel, new Vector2(130f, 130f));

@@ -399,6 +399,21 @@ public static class InGameUiTemplate
         forTitle.gameObject.SetActive(false);
         pause.forTitleObj = forTitle.gameObject;
         pause.textVersion = Label("Text_Version", forTitle, new Vector2(600f, 60f), Bottom, new Vector2(0f, 80f), 32);
+        var cheat = UiParts.Rect("CheatObj", frame);
+        string[] handlers =
+        [
+            nameof(InGame_PopupPause.OnBtnGameModeStage), nameof(InGame_PopupPause.OnBtnGameModeInfinity), nameof(InGame_PopupPause.OnBtnNextMap),
+            nameof(InGame_PopupPause.OnBtnPrevMap), nameof(InGame_PopupPause.OnBtnDeltaTimeUse), nameof(InGame_PopupPause.OnBtnDeltaTimeAdd),
+            nameof(InGame_PopupPause.OnBtnDeltaTimeSub),
+        ];
+        string[] captions = ["Stage", "Infinity", "Next map", "Prev map", "DeltaTime", "+0.001", "-0.001"];
+        for (var i = 0; i < handlers.Length; i++)
+        {
+            var at = new Vector2(-260f + 260f * (i % 3), -120f - 80f * (i / 3));
+            Button("Button_" + handlers[i], cheat, new Vector2(240f, 70f), Top, at, captions[i]).onClick.AddPersistentCall(PersistentCall.Void(pause, handlers[i]));
+        }
+        cheat.gameObject.SetActive(false);
+        pause.cheatObj = cheat.gameObject;
         popup.gameObject.SetActive(false);
         return pause;
     }
@@ -574,6 +589,8 @@ public static class InGameUiTemplate
         ui.textCheatAccelNowValue = Label("Text_CheatAccelNowValue", panel, new Vector2(300f, 60f), TopLeft, new Vector2(500f, -40f), 36);
         Label("StageInfo", panel, new Vector2(960f, 220f), Bottom, new Vector2(0f, 120f), 26);
         Label("Text_DeltaTimeUse", panel, new Vector2(400f, 60f), TopRight, new Vector2(-220f, -40f), 30);
+        Label("Text_DeltaTimeSub", panel, new Vector2(400f, 60f), TopRight, new Vector2(-220f, -100f), 30);
+        Label("Text_DeltaTimeAdd", panel, new Vector2(400f, 60f), TopRight, new Vector2(-220f, -160f), 30);
         var buttons = new (string Name, string Caption, PersistentCall Call)[]
         {
             ("Button_CheatNoDie", "", PersistentCall.Void(ui, nameof(InGame_Ui.OnBtnCheatNoDie))),

@@ -60,7 +60,7 @@ public static class TitleUiTemplate
         ui.btnStage = Caption(Button("btnStage", root, new Vector2(300f, 120f), Bottom, new Vector2(-340f, 330f), ""), "Title/Title_Stage", "STAGES", 40);
         ui.btnLeaderboard = Caption(Button("btnLeaderboard", root, new Vector2(300f, 120f), Bottom, new Vector2(0f, 330f), ""), "Title/Title_Leaderboard", "RANKING", 40);
         ui.btnOption = Caption(Button("btnOption", root, new Vector2(300f, 120f), Bottom, new Vector2(340f, 330f), ""), "Title/Title_Option", "OPTIONS", 40);
-        ui.btnCrossPromotion = Caption(Button("btnCrossPromotion", root, new Vector2(200f, 100f), TopRight, new Vector2(-130f, -80f), ""), "Title/Title_MoreGames", "MORE", 36);
+        ui.btnCrossPromotion = Caption(Button("btnCrossPromotion", root, new Vector2(200f, 100f), TopRight, new Vector2(-130f, -80f), ""), "Title/Title_MoreGames", "MORE GAMES", 28);
 
         var legal = Term(Label("Text_LegalNotice", root, new Vector2(1000f, 90f), Bottom, new Vector2(0f, 120f), 28), "Title/Title_Legal", "(c) Robo Bounce Studio. All rights reserved.");
         legal.color = new Color(1f, 1f, 1f, 0.6f);
@@ -71,7 +71,9 @@ public static class TitleUiTemplate
 
         ui.popupPause = PausePopup(root);
         var head = ui.popupPause.transform.Find("Frame/Text_Title")!.GetComponent<Text>()!;
-        Term(head, "Title/Title_Option", "OPTIONS");
+        // The shared pause layout already carries the in-game heading's term; the options heading replaces it.
+        head.text = "OPTIONS";
+        head.GetComponent<TextTerm>()!.term = "Title/Title_Option";
         ui.popupStage = StagePopup(root);
         ui.popupCrossPromotion = CrossPromotionPopup(root);
         ui.popupAppUpdate = AppUpdatePopup(root);
@@ -132,7 +134,7 @@ public static class TitleUiTemplate
             life.btn.targetGraphic = image;
             life.imageLife = Picture("Image_Life", slot, new Vector2(80f, 80f), Middle, Vector2.zero, new Color(1f, 0.3f, 0.4f, 1f));
             var ads = Label("Ads", slot, new Vector2(100f, 50f), Middle, Vector2.zero, 30);
-            ads.text = "AD";
+            Term(ads, "Title/Title_LifeAds", "AD");
             life.adsObj = ads.gameObject;
             life.inAppObj = Picture("InApp", slot, new Vector2(60f, 60f), Middle, Vector2.zero, new Color(1f, 1f, 1f, 0.3f)).gameObject;
             info.titleLife[i] = life;

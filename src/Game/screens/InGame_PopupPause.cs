@@ -1,4 +1,5 @@
 using Engine;
+using Game.Gameplay;
 
 namespace Game.Screens;
 
@@ -174,5 +175,58 @@ public sealed class InGame_PopupPause : IBaseUi
         BF_PopupManager.Instance.RemoveDialogPopup(OnBtnResumeGame);
         SetActive(false);
         if (inGameUi != null) inGameUi.StopGame();
+    }
+
+    // ---- developer panel (kept hidden) ----
+    // From the title there is no run, map or robot to act on: the handlers do nothing there.
+
+    private QL_MapManager3? Maps => isFromTitle || inGameUi == null || QL_MapManager3.IsDestroyed ? null : QL_MapManager3.Instance;
+
+    private QL_Player? Robot => isFromTitle || inGameUi == null ? null : QL_Global.Instance.playerObj;
+
+    public void OnBtnGameModeStage() => Maps?.StartGameMode_Stage();
+
+    public void OnBtnGameModeInfinity() => Maps?.StartGameMode_Infinity();
+
+    public void OnBtnNextMap() => Maps?.StartNextMap();
+
+    public void OnBtnPrevMap() => Maps?.StartPrevMap();
+
+    public void OnBtnDeltaTimeUse()
+    {
+        if (Robot is not { } robot) return;
+        robot.isDeltaTime = !robot.isDeltaTime;
+        SetScreenLabel("Text_DeltaTimeUse", "DeltaTime 사용 : " + robot.isDeltaTime);
+    }
+
+    public void OnBtnDeltaTimeAdd()
+    {
+        if (Robot is not { } robot) return;
+        robot.TempDeltaTime += 0.001f;
+        if (robot.TempDeltaTime >= 1f) robot.TempDeltaTime = 1f;
+        SetTempTimeLabels(robot.TempDeltaTime);
+    }
+
+    public void OnBtnDeltaTimeSub()
+    {
+        if (Robot is not { } robot) return;
+        robot.TempDeltaTime -= 0.001f;
+        if (robot.TempDeltaTime <= 0.001f) robot.TempDeltaTime = 0.001f;
+        SetTempTimeLabels(robot.TempDeltaTime);
+    }
+
+    private void SetTempTimeLabels(float value)
+    {
+        var text = value.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture);
+        SetScreenLabel("Text_DeltaTimeSub", "TempTime 감소(-0.001f) : " + text);
+        SetScreenLabel("Text_DeltaTimeAdd", "TempTime 증가(+0.001f) : " + text);
+    }
+
+    private void SetScreenLabel(string name, string text)
+    {
+        if (inGameUi == null) return;
+        inGameUi.InitInternalLabel();
+        if (inGameUi.Labels!.TryGetValue(name, out var label)) label.text = text;
+        else Debug.LogWarning("[InGame_PopupPause] the in-game screen has no label " + name);
     }
 }

@@ -302,4 +302,45 @@ public sealed class RunPopupTests
         Assert.Equal(RunOutcome.Failed, run.Outcome);
         Assert.Equal("Title", game.Scenes[^1]);
     }
+
+    [Fact]
+    public void The_hidden_developer_buttons_of_the_pause_pace_the_robot_and_change_the_map_and_do_nothing_from_the_title()
+    {
+        using var game = new RealGame(new RunOptions { Pilot = false }, tutorialSeen: true);
+        Title_Ui? title = null;
+        Assert.True(game.Until(() => (title = BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.Title_Ui) as Title_Ui) != null, 4f));
+        var options = title!.popupPause!;
+        void Press(InGame_PopupPause popup, string handler)
+            => game.Run(() => popup.cheatObj!.transform.Find("Button_" + handler)!.GetComponent<Button>()!.onClick.Invoke());
+        game.Run(() => options.Open(true));
+        foreach (var handler in new[] { "OnBtnGameModeStage", "OnBtnNextMap", "OnBtnDeltaTimeUse", "OnBtnDeltaTimeAdd" }) Press(options, handler);
+        Assert.False(game.Get(() => options.cheatObj!.activeSelf));
+        Assert.DoesNotContain("InGame", game.Scenes);
+        game.Run(options.OnBtnResumeGame);
+
+        game.Driver.StartStage(1);
+        Assert.True(game.Driver.StepUntil(() => BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.InGame_Ui) is InGame_Ui { nowStatus: eInGameStatus.Play }, 8f));
+        game.Run(() => game.Ui.OnBtnPause());
+        var pause = game.Ui.popupPause!;
+        Assert.False(game.Get(() => pause.cheatObj!.activeSelf));
+        string Label(string name) => game.Get(() => game.Ui.Labels!.TryGetValue(name, out var l) ? l.text : "(none)");
+
+        Press(pause, "OnBtnDeltaTimeUse");
+        Assert.False(game.Get(() => game.Robot.isDeltaTime));
+        Assert.Equal("DeltaTime 사용 : False", Label("Text_DeltaTimeUse"));
+        game.Run(() => game.Robot.TempDeltaTime = 0.9995f);
+        Press(pause, "OnBtnDeltaTimeAdd");
+        Assert.Equal(1f, game.Get(() => game.Robot.TempDeltaTime));
+        Assert.Equal("TempTime 증가(+0.001f) : 1.000", Label("Text_DeltaTimeAdd"));
+        game.Run(() => game.Robot.TempDeltaTime = 0.0015f);
+        Press(pause, "OnBtnDeltaTimeSub");
+        Assert.Equal(0.001f, game.Get(() => game.Robot.TempDeltaTime));
+        Assert.Equal("TempTime 감소(-0.001f) : 0.001", Label("Text_DeltaTimeSub"));
+
+        var stage = game.Get(() => game.Data.playerData.SelectStage);
+        Press(pause, "OnBtnNextMap");
+        Assert.Equal(stage + 1, game.Get(() => game.Data.playerData.SelectStage));
+        Press(pause, "OnBtnPrevMap");
+        Assert.Equal(stage, game.Get(() => game.Data.playerData.SelectStage));
+    }
 }

@@ -2,6 +2,7 @@ using Autopilot;
 using Engine;
 using Engine.SceneManagement;
 using Game.Framework.Data;
+using Game.Gameplay;
 
 namespace Content.Tests.Runs;
 
@@ -113,5 +114,151 @@ public sealed class ScriptedLoopTests
         Back(game);
         Assert.False(game.Get(() => options.gameObject.activeSelf));
         Assert.Equal((0, 0), Popups(game));
+    }
+
+    private static InGame_Ui? Screen() => BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.InGame_Ui) as InGame_Ui;
+
+    [Fact]
+    public void A_first_play_pages_through_the_tutorial_pauses_by_tap_back_key_and_app_switch_and_quits_to_the_title()
+    {
+        using var game = new RealGame(new RunOptions { Pilot = false });
+        var title = ReadyTitle(game);
+        Tap(game, title.btnStart);
+        Popup_Tutorial? tutorial = null;
+        Assert.True(game.Until(() => Screen() != null && (tutorial = BF_PopupManager.Instance.m_popupList.LastOrDefault()?.GetComponent<Popup_Tutorial>()) != null, 8f));
+        Assert.Equal(0f, game.Get(() => Time.timeScale));
+        var frozen = game.Get(() => game.Robot.transform.position);
+        game.Host.Step(120);
+        Assert.Equal(frozen, game.Get(() => game.Robot.transform.position));
+        for (var i = 0; i < 3; i++)
+        {
+            Tap(game, tutorial!.btnNext);
+            game.Host.Step();
+        }
+        Assert.Equal(1f, game.Get(() => Time.timeScale));
+        var ui = game.Get(Screen)!;
+        Assert.True(game.Until(() => ui.nowStatus == eInGameStatus.Play, 8f));
+        Assert.True(game.Get(() => ui.btnPause!.gameObject.activeInHierarchy));
+        Assert.False(game.Get(() => BF_PlayerPrefs.GetBool(QL_Constant.KEY_TUTORIAL, true)));
+
+        var pause = ui.popupPause!;
+        bool Music() => game.Get(() => BF_Sound.Instance.nowBgm.Length > 0 && AudioManager.IsSoundGroupPlaying(BF_Sound.Instance.nowBgm));
+        Assert.True(Music());
+        Tap(game, ui.btnPause);
+        Assert.True(game.Get(() => pause.gameObject.activeSelf));
+        Assert.Equal(0f, game.Get(() => Time.timeScale));
+        Assert.False(game.Get(() => BF_UiManager.Instance._joystick!.enabled));
+        Assert.False(Music());
+        Back(game);
+        Assert.False(game.Get(() => pause.gameObject.activeSelf));
+        Assert.Equal(1f, game.Get(() => Time.timeScale));
+        Assert.Equal(eInGameStatus.Play, game.Get(() => ui.nowStatus));
+        Assert.True(Music());
+
+        // Coming back from another app pauses the run.
+        game.Host.SetPaused(true);
+        game.Host.Step();
+        game.Host.SetPaused(false);
+        game.Host.Step();
+        Assert.True(game.Get(() => pause.gameObject.activeSelf));
+        Assert.Equal(0f, game.Get(() => Time.timeScale));
+        Tap(game, pause.btnResumeGame);
+        Assert.False(game.Get(() => pause.gameObject.activeSelf));
+        Assert.Equal(eInGameStatus.Play, game.Get(() => ui.nowStatus));
+        Assert.Equal((0, 0), Popups(game));
+
+        game.Host.RunFor(0.5f);
+        Tap(game, ui.btnPause);
+        Tap(game, pause.btnQuit);
+        Assert.Equal(1f, game.Get(() => Time.timeScale));
+        Assert.True(game.Until(() => SceneManager.GetActiveScene().name == "Title" && BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.Title_Ui) != null, 6f));
+        Assert.Equal(["InGame", "Title"], game.Scenes.SkipWhile(s => s != "InGame").ToArray());
+    }
+
+    private static List<string> Events(RealGame game)
+        => game.Get(() => ((Engine.Vendors.StandInAnalytics)game.Host.Engine.Vendors.Analytics).Events.Select(e => e.Id).ToList());
+
+    [Fact]
+    public void A_buff_life_start_after_a_watched_video_plays_with_five_lives_and_a_declined_life_out_offer_ends_on_the_title()
+    {
+        using var game = new RealGame(new RunOptions { Pilot = false }, tutorialSeen: true,
+            standIns: new Engine.Vendors.StandInProfile { Ads = Engine.Vendors.AdProfile.Fill });
+        var title = ReadyTitle(game);
+        Tap(game, title.btnStartBuffLife);
+        Assert.True(game.Until(() => Screen() is { nowStatus: eInGameStatus.Play }, 20f));
+        Assert.Equal(5, game.Get(() => game.Data.maxLife));
+        Assert.Contains("AD_Reward_Count_Fever", Events(game));
+
+        // Off the side of the grid until no life is left.
+        var ui = game.Get(Screen)!;
+        game.Host.Engine.Input().Press(KeyCode.LeftArrow);
+        Assert.True(game.Until(() => ui.popupContinue!.gameObject.activeSelf, 150f));
+        game.Host.Engine.Input().Release(KeyCode.LeftArrow);
+        Assert.False(game.Get(() => ui.popupContinue!._isTimesup));
+        Assert.Equal(0, game.Get(() => game.Data.remainLife));
+        Tap(game, ui.popupContinue!.btnCancel);
+        Assert.True(game.Until(() => SceneManager.GetActiveScene().name == "Title" && BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.Title_Ui) != null, 10f));
+        Assert.Contains("Play_Fail", Events(game));
+        Assert.DoesNotContain("Play_Continue", Events(game));
+    }
+
+    [Theory]
+    [InlineData(Engine.Vendors.AdProfile.Fill, true, false)]
+    [InlineData(Engine.Vendors.AdProfile.NoFill, true, true)]
+    [InlineData(Engine.Vendors.AdProfile.Error, false, false)]
+    public void A_buff_life_start_tapped_twice_asks_for_one_video_and_starts_one_run_whatever_the_network_answers(Engine.Vendors.AdProfile ads, bool succeeded, bool noFill)
+    {
+        using var game = new RealGame(new RunOptions { Pilot = false }, tutorialSeen: true, standIns: new Engine.Vendors.StandInProfile { Ads = ads });
+        var title = ReadyTitle(game);
+        game.Run(() =>
+        {
+            title.btnStartBuffLife!.onClick.Invoke();
+            title.btnStartBuffLife.onClick.Invoke();
+        });
+        Assert.True(game.Until(() => Screen() is { nowStatus: eInGameStatus.Play }, 20f));
+        game.Host.RunFor(1f);
+        Assert.Single(game.Scenes, s => s == "InGame");
+        Assert.Equal(5, game.Get(() => game.Data.maxLife));
+        var events = Events(game);
+        Assert.Single(events, e => e == "AD_Reward_Count_Fever");
+        Assert.Single(events, e => e == "Play_Start");
+        Assert.Equal(succeeded, events.Contains("Ads_RewardedVideoSucceed"));
+        // With no video to show the start is still granted, after the notice.
+        Assert.Equal(noFill, events.Contains("Ads_NoFill"));
+    }
+
+    [Fact]
+    public void A_time_out_offer_tapped_twice_continues_once_for_a_minute_and_the_second_time_out_ends_on_the_title_without_an_offer()
+    {
+        using var game = new RealGame(new RunOptions { Pilot = false }, tutorialSeen: true);
+        var title = ReadyTitle(game);
+        Tap(game, title.btnStart);
+        Assert.True(game.Until(() => Screen() is { nowStatus: eInGameStatus.Play }, 10f));
+        var ui = game.Get(Screen)!;
+        var offer = ui.popupContinue!;
+        Assert.True(game.Until(() => offer.gameObject.activeSelf, 120f));
+        Assert.True(game.Get(() => offer._isTimesup));
+        game.Run(() =>
+        {
+            offer.btnOk!.onClick.Invoke();
+            offer.btnOk.onClick.Invoke();
+        });
+        Assert.True(game.Until(() => !offer.gameObject.activeSelf, 10f));
+        Assert.Equal(QL_Constant.CONTINUE_ADD_TIME, game.Get(() => game.Robot.CurrentTime));
+        Assert.True(game.Until(() => ui.nowStatus == eInGameStatus.Play, 10f));
+
+        var offeredAgain = false;
+        Assert.True(game.Until(() =>
+        {
+            offeredAgain |= BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.InGame_Ui) != null && offer.gameObject.activeSelf;
+            return SceneManager.GetActiveScene().name == "Title" && BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.Title_Ui) != null;
+        }, 120f));
+        Assert.False(offeredAgain);
+        var events = Events(game);
+        Assert.Single(events, e => e == "Play_Continue");
+        Assert.Single(events, e => e == "AD_Reward_Count_Continue_Timesup");
+        Assert.Single(events, e => e == "Play_Fail");
+        var back = ReadyTitle(game);
+        Assert.False(game.Get(() => back.popupStage!.IsOpen));
     }
 }
