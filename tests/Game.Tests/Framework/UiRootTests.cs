@@ -28,6 +28,15 @@ public sealed class UiRootTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
+    public void A_switch_to_a_screen_without_a_template_keeps_the_current_screen()
+    {
+        _ui.ChangeUI(BF_Enum.eGameUi.Title_Ui);
+        _host.Run(() => _ui.ChangeUI(BF_Enum.eGameUi.InGame_Ui));
+        Assert.Equal(BF_Enum.eGameUi.Title_Ui, _ui.now_eUi);
+        Assert.NotNull(_ui.ActiveUI(BF_Enum.eGameUi.Title_Ui));
+    }
+
+    [Fact]
     public void A_delayed_switch_blocks_touches_at_once_and_changes_after_the_button_animation_in_scaled_time()
     {
         _ui.ChangeUI(BF_Enum.eGameUi.Title_Ui);

@@ -46,6 +46,12 @@ public sealed class BF_UiManager : BF_Singleton_SceneBehaviour<BF_UiManager>
 
     public void ChangeUI(BF_Enum.eGameUi showUi)
     {
+        // Hiding first and then finding no template would leave a blank screen: keep the current one instead.
+        if (showUi != now_eUi && ActiveUI(showUi) == null && !BF_PoolManager.Instance.HasUi(showUi.ToString()))
+        {
+            Debug.LogError($"No screen template \"{showUi}\" in the Ui pool: the screen \"{now_eUi}\" stays.");
+            return;
+        }
         HideUI(now_eUi);
         ShowUI(showUi);
     }
