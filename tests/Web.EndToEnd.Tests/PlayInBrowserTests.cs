@@ -11,15 +11,20 @@ public sealed class PlayInBrowserTests(BrowserFixture fixture)
         await using var context = await fixture.Browser.NewContextAsync(BrowserFixture.Desktop);
         var game = new GameInBrowser(await context.NewPageAsync());
 
-        // The title: the game has no title screen of its own yet, so the page shows its name over the backdrop.
+        // The title is drawn, with its start button centred across the game's box as the snapshot lays it out.
         await game.Page.GotoAsync(fixture.Url);
-        await game.WaitAsync("() => robo.stats.frames > 10");
-        Assert.True(await game.Page.IsVisibleAsync("#splash .logo"));
+        await game.WaitForTitleAsync();
+        Assert.False(await game.Page.IsVisibleAsync("#splash .logo"));
         var title = await game.PictureAsync("desktop-title");
         Assert.True(title.Length > 20_000, $"the title picture is {title.Length} bytes: blank?");
+        var box = await game.Page.Locator("#ui").BoundingBoxAsync() ?? throw new InvalidOperationException("no UI canvas");
+        var (startX, startY) = await game.CentreOfAsync("btnStart");
+        Assert.InRange(startX, box.X + box.Width / 2 - 1, box.X + box.Width / 2 + 1);
+        Assert.InRange(startY, box.Y + box.Height / 2, box.Y + box.Height);
 
-        // A stage starts (by the test road: there is no start button to click yet) with its tutorial.
-        await game.EnterStageAsync(fixture.Url);
+        // A click on start enters the stage, with its tutorial on the first play.
+        await game.ClickUiAsync("btnStart");
+        await game.WaitForUiAsync("Text_PlayScore");
         await game.CloseTutorialAsync();
         await game.WaitAsync("() => robo.names().includes('Button_Pause')");
 
@@ -41,6 +46,7 @@ public sealed class PlayInBrowserTests(BrowserFixture fixture)
         await game.OpenPauseAsync();
         await game.ClickUiAsync("Button_Quit");
         await game.WaitAsync("() => !robo.names().includes('Text_PlayScore') && robo.state.renderers.size === 0");
+        await game.WaitForTitleAsync();
     }
 
     [Fact]
@@ -48,7 +54,12 @@ public sealed class PlayInBrowserTests(BrowserFixture fixture)
     {
         await using var context = await fixture.Browser.NewContextAsync(BrowserFixture.Phone);
         var game = new GameInBrowser(await context.NewPageAsync());
-        await game.EnterStageAsync(fixture.Url);
+        await game.Page.GotoAsync(fixture.Url);
+        await game.WaitForTitleAsync();
+        await game.PictureAsync("phone-title");
+        var (sx, sy) = await game.CentreOfAsync("btnStart");
+        await game.Page.Touchscreen.TapAsync(sx, sy);
+        await game.WaitForUiAsync("Text_PlayScore");
         await game.CloseTutorialAsync();
         await game.WaitForUiAsync("Joystick");
         var start = await game.RobotAsync();
@@ -69,13 +80,14 @@ public sealed class PlayInBrowserTests(BrowserFixture fixture)
     {
         await using var context = await fixture.Browser.NewContextAsync(BrowserFixture.Desktop);
         var game = new GameInBrowser(await context.NewPageAsync());
-        await game.EnterStageAsync(fixture.Url);
+        await game.Page.GotoAsync(fixture.Url);
+        await game.StartFromTitleAsync();
         // The first play shows the tutorial; closing it is remembered in the player's save.
         await game.CloseTutorialAsync();
         var player = await game.Page.EvaluateAsync<string>("() => localStorage.getItem('robobounce.player')");
 
         await game.Page.ReloadAsync();
-        await game.EnterStageAsync(fixture.Url);
+        await game.StartFromTitleAsync();
         Assert.Equal(player, await game.Page.EvaluateAsync<string>("() => localStorage.getItem('robobounce.player')"));
         // Play starts without the tutorial this time: the robot answers the keys at once.
         Assert.False(await game.HasUiAsync("Text_Tip"));

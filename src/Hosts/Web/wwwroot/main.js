@@ -116,6 +116,9 @@ function connect() {
     reconnectTimer = setTimeout(connect, 1500);
   };
 }
+// A page going away says so at once: its reload's hello must not find the old game still open.
+window.addEventListener('pagehide', () => { if (socket) { refused = true; socket.close(1000, 'page closed'); } });
+window.addEventListener('pageshow', e => { if (e.persisted) connect(); });
 retry.onclick = () => { sound.unlock(); connect(); };
 
 function send(msg) {
@@ -280,7 +283,7 @@ document.addEventListener('visibilitychange', () => {
   sound.suspend(document.hidden);
 });
 
-// ---- test road: a test may start a stage directly while the title has no start button ----
+// ---- test road: a test may start a given stage directly ----
 const testStage = params.get('testStage');
 let testStageDone = testStage == null;
 function testRoad() {
@@ -294,11 +297,12 @@ let lastDrawnFrame = -1;
 function loop(now) {
   requestAnimationFrame(loop);
   testRoad();
-  // Before the game draws anything (the title has no screen of its own yet) the page shows its name.
+  // Before the game draws anything the page shows its name.
   const live = !refused && socket && socket.readyState === WebSocket.OPEN && stats.frames > 0;
   if (live && !messageBox.hidden) say(null);
   const noWorld = !world.hasCamera || state.renderers.size === 0;
-  if (splash.hidden !== !noWorld) splash.hidden = !noWorld;
+  const blank = noWorld && state.ui.size === 0;
+  if (splash.hidden !== !blank) splash.hidden = !blank;
   world.animate(now);
   if (dirty || world.particles.size || fingers.size) {
     const t0 = performance.now();
