@@ -98,6 +98,35 @@ public sealed class PlayInBrowserTests(BrowserFixture fixture)
         Assert.False(await game.HasUiAsync("Text_Tip"));
     }
 
+    [Fact]
+    public async Task The_ranking_button_shows_the_scores_the_game_services_keep()
+    {
+        // A player who has scores already: the game services keep them in the player's save folder.
+        const string player = "e2e-ranking-player";
+        var folder = fixture.Server.Hub.SavePathOf(player);
+        Directory.CreateDirectory(folder);
+        await File.WriteAllTextAsync(Path.Combine(folder, "game-services.json"),
+            """{ "Scores": [ { "LeaderboardId": "stage", "Score": 1200, "Frame": 1 }, { "LeaderboardId": "stage", "Score": 4500, "Frame": 2 } ] }""");
+        await using var context = await fixture.Browser.NewContextAsync(BrowserFixture.Desktop);
+        await context.AddInitScriptAsync($"localStorage.setItem('robobounce.player', '{player}')");
+        var game = new GameInBrowser(await context.NewPageAsync());
+        await game.Page.GotoAsync(fixture.Url);
+        await game.WaitForTitleAsync();
+
+        await game.ClickUiAsync("btnLeaderboard");
+        await game.Page.Locator("#board").WaitForAsync(new LocatorWaitForOptions { State = WaitForSelectorState.Visible, Timeout = GameInBrowser.Patience });
+        var rows = await game.Page.Locator("#board .board-row").AllInnerTextsAsync();
+        Assert.Equal(2, rows.Count);
+        Assert.Contains("4,500", rows[0]);
+        Assert.Contains("1,200", rows[1]);
+        await game.PictureAsync("desktop-ranking");
+
+        // The back key closes it and leaves the title as it was.
+        await game.Page.Keyboard.PressAsync("Escape");
+        Assert.True(await game.Page.Locator("#board").IsHiddenAsync());
+        await game.WaitForUiAsync("btnStart");
+    }
+
     private static Task Touch(ICDPSession cdp, string type, float x, float y)
         => cdp.SendAsync("Input.dispatchTouchEvent", new Dictionary<string, object>
         {

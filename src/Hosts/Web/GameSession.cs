@@ -5,6 +5,7 @@ using Engine;
 using Engine.Hosting;
 using Engine.Presentation;
 using Engine.SceneManagement;
+using Engine.Vendors;
 using Microsoft.Extensions.Logging;
 
 namespace Web;
@@ -141,6 +142,7 @@ public sealed class GameSession
                 host.Step(1);
                 Interlocked.Increment(ref _framesRun);
                 Send(presentation.Latest);
+                PassLeaderboards(host);
                 // The frame that told the game it lost focus and paused has run: now it sleeps.
                 if (_suspendAfterFrame)
                 {
@@ -235,6 +237,52 @@ public sealed class GameSession
             _applied = Math.Max(_applied, m.Sequence);
         }
         Volatile.Write(ref _appliedShared, _applied);
+    }
+
+    private int _screensSeen;
+    private byte[]? _pendingBoard;
+
+    /// <summary>
+    /// The game asked the game services to show their leaderboard screen: the page draws it, with the scores the
+    /// stand-in keeps for this player.
+    /// </summary>
+    private void PassLeaderboards(HeadlessHost host)
+    {
+        if (host.Engine.Vendors.GameServices is not StandInGameServices services) return;
+        var screens = services.ScreenRequests;
+        while (_screensSeen < screens.Count)
+        {
+            var what = screens[_screensSeen++];
+            if (what == "leaderboards") _pendingBoard = LeaderboardMessage(services, null);
+            else if (what.StartsWith("leaderboard ", StringComparison.Ordinal)) _pendingBoard = LeaderboardMessage(services, what["leaderboard ".Length..]);
+        }
+        if (_pendingBoard != null && _outbox.Writer.TryWrite(_pendingBoard)) _pendingBoard = null;
+    }
+
+    /// <summary>Each board's best scores, highest first: {"t":"board","player":...,"boards":[{"id","scores":[...]}]}.</summary>
+    internal static byte[] LeaderboardMessage(StandInGameServices services, string? only)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new System.Text.Json.Utf8JsonWriter(stream))
+        {
+            w.WriteStartObject();
+            w.WriteString("t", "board");
+            w.WriteString("player", services.Player.Name);
+            w.WriteStartArray("boards");
+            foreach (var board in services.SubmittedScores.Where(s => !string.IsNullOrEmpty(s.LeaderboardId) && (only == null || s.LeaderboardId == only))
+                         .GroupBy(s => s.LeaderboardId!).OrderBy(g => g.Key, StringComparer.Ordinal))
+            {
+                w.WriteStartObject();
+                w.WriteString("id", board.Key);
+                w.WriteStartArray("scores");
+                foreach (var score in board.Select(s => s.Score).OrderDescending().Take(10)) w.WriteNumberValue(score);
+                w.WriteEndArray();
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return stream.ToArray();
     }
 
     private void Send(PresentationSnapshot snapshot)

@@ -75,6 +75,37 @@ function showVideo(v) {
   document.getElementById('video-bar').style.width = `${Math.min(100, (time / Math.max(0.01, length)) * 100)}%`;
 }
 
+// ---- the game services' leaderboard screen: it lies over the game until closed, as the phone's own does ----
+const board = document.getElementById('board');
+function showBoard(m) {
+  const list = document.getElementById('board-list');
+  list.replaceChildren();
+  if (!m.boards.length) {
+    const empty = document.createElement('div');
+    empty.className = 'board-empty';
+    empty.textContent = 'No scores yet: play a stage!';
+    list.append(empty);
+  }
+  for (const b of m.boards) {
+    const head = document.createElement('div');
+    head.className = 'board-name';
+    head.textContent = b.id;
+    list.append(head);
+    b.scores.forEach((score, i) => {
+      const row = document.createElement('div');
+      row.className = 'board-row';
+      const rank = document.createElement('span'); rank.textContent = `${i + 1}`;
+      const who = document.createElement('span'); who.textContent = m.player;
+      const points = document.createElement('span'); points.textContent = score.toLocaleString('en');
+      row.append(rank, who, points);
+      list.append(row);
+    });
+  }
+  board.hidden = false;
+}
+function closeBoard() { board.hidden = true; }
+document.getElementById('board-close').onclick = closeBoard;
+
 // ---- connection ----
 let socket = null;
 let seq = 0;
@@ -101,6 +132,8 @@ function connect() {
       stats.frames++;
       stats.windowFrames++;
       apply(m);
+    } else if (m.t === 'board') {
+      showBoard(m);
     } else if (m.t === 'hello') {
       if (m.v !== PROTOCOL) { refused = true; say('This page is out of date: reload it.', true); ws.close(); }
     } else if (m.t === 'error') {
@@ -150,6 +183,8 @@ const pendingLatency = [];
 window.addEventListener('keydown', ev => {
   sound.unlock();
   if (ev.code === 'F2') { statsBox.hidden = !statsBox.hidden; ev.preventDefault(); return; }
+  // The leaderboard screen is the phone's, not the game's: the back key closes it and goes no further.
+  if (!board.hidden && (ev.code === 'Escape' || ev.code === 'Backspace')) { closeBoard(); ev.preventDefault(); return; }
   if (!KEYS.has(ev.code)) return;
   ev.preventDefault();
   if (ev.repeat || held.has(ev.code)) return;
