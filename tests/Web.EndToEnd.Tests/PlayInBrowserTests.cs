@@ -127,6 +127,31 @@ public sealed class PlayInBrowserTests(BrowserFixture fixture)
         await game.WaitForUiAsync("btnStart");
     }
 
+    [Fact]
+    public async Task A_rewarded_video_shows_over_the_game_with_its_countdown_then_the_reward_starts_the_stage()
+    {
+        await using var context = await fixture.Browser.NewContextAsync(BrowserFixture.Phone);
+        var game = new GameInBrowser(await context.NewPageAsync());
+        await game.Page.GotoAsync(fixture.Url);
+        await game.WaitForTitleAsync();
+        // The stand-in's video ad loads a moment after the title is up.
+        await game.WaitAsync("() => robo.stats.frames > 90");
+
+        var (x, y) = await game.CentreOfAsync("btnStartBuffLife");
+        await game.Page.Touchscreen.TapAsync(x, y);
+        var video = game.Page.Locator("#video");
+        await video.WaitForAsync(new LocatorWaitForOptions { State = WaitForSelectorState.Visible, Timeout = GameInBrowser.Patience });
+        var count = int.Parse(await game.Page.Locator("#video-count").InnerTextAsync(), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(count, 1, 3);
+        await game.PictureAsync("phone-video");
+        // The countdown runs down as the game's frames go by.
+        await game.WaitAsync("() => Number(document.getElementById('video-count').textContent) < 3 || document.getElementById('video').hidden");
+
+        // The reward: the stage starts, and the video is gone.
+        await game.WaitForUiAsync("Text_PlayScore");
+        await video.WaitForAsync(new LocatorWaitForOptions { State = WaitForSelectorState.Hidden, Timeout = GameInBrowser.Patience });
+    }
+
     private static Task Touch(ICDPSession cdp, string type, float x, float y)
         => cdp.SendAsync("Input.dispatchTouchEvent", new Dictionary<string, object>
         {

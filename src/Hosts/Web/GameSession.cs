@@ -126,6 +126,12 @@ public sealed class GameSession
                 Setup = GameContent.Install,
                 Device = device,
                 LogSink = _options.EngineLog ? new LoggerSink(_log, PlayerId) : null,
+                Vendors = engine =>
+                {
+                    var vendors = VendorServices.Desktop(engine);
+                    if (vendors.AdNetwork is StandInAdNetwork ads) ads.ShowDuration = _options.AdSeconds;
+                    return vendors;
+                },
             });
             var presentation = PresentationSystem.Of(host.Engine);
             host.Run(() => SceneManager.LoadScene(0));
@@ -143,6 +149,7 @@ public sealed class GameSession
                 Interlocked.Increment(ref _framesRun);
                 Send(presentation.Latest);
                 PassLeaderboards(host);
+                PassAd(host);
                 // The frame that told the game it lost focus and paused has run: now it sleeps.
                 if (_suspendAfterFrame)
                 {
@@ -237,6 +244,28 @@ public sealed class GameSession
             _applied = Math.Max(_applied, m.Sequence);
         }
         Volatile.Write(ref _appliedShared, _applied);
+    }
+
+    private AdOnScreen? _ad;
+    private int _adFrames;
+    private int _adTenthsSent = -1;
+
+    /// <summary>An ad the stand-in shows lies over the game with its countdown, told to the page in tenths of a second.</summary>
+    private void PassAd(HeadlessHost host)
+    {
+        var shown = (host.Engine.Vendors.AdNetwork as StandInAdNetwork)?.OnScreen;
+        if (!ReferenceEquals(shown, _ad))
+        {
+            _ad = shown;
+            _adFrames = 0;
+        }
+        else if (shown != null) _adFrames++;
+        var tenths = shown == null ? -1 : (int)(_adFrames * 10L / _options.FrameRate);
+        if (tenths == _adTenthsSent) return;
+        var message = shown == null
+            ? "{\"t\":\"ad\"}"u8.ToArray()
+            : System.Text.Encoding.UTF8.GetBytes(FormattableString.Invariant($"{{\"t\":\"ad\",\"time\":{tenths / 10f},\"length\":{shown.Seconds}}}"));
+        if (_outbox.Writer.TryWrite(message)) _adTenthsSent = tenths;
     }
 
     private int _screensSeen;

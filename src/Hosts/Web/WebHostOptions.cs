@@ -17,6 +17,9 @@ public sealed class WebHostOptions
     /// <summary>The most games played at once; one more page is told so and turned away.</summary>
     public int MaxGames { get; set; } = 8;
 
+    /// <summary>Seconds a stand-in video ad plays before its reward (a real one runs about this long).</summary>
+    public float AdSeconds { get; set; } = 5f;
+
     /// <summary>The players' save folders and the certificate.</summary>
     public string HomePath { get; set; } = DefaultHome();
 

@@ -132,6 +132,8 @@ function connect() {
       stats.frames++;
       stats.windowFrames++;
       apply(m);
+    } else if (m.t === 'ad') {
+      showVideo(m.length ? [0, 0, m.time, m.length] : null);
     } else if (m.t === 'board') {
       showBoard(m);
     } else if (m.t === 'hello') {
