@@ -30,8 +30,8 @@ public sealed class WebHostOptions
     public string? WebRoot { get; set; }
 
     /// <summary>
-    /// Lets a page start a stage directly, by the road the headless host takes (tests only: the title has no start
-    /// button of its own yet). Off unless asked for.
+    /// Lets a page start a given stage directly, by the road the headless host takes (protocol tests and figures,
+    /// which want one stage quickly). Off unless asked for.
     /// </summary>
     public bool TestRoads { get; set; }
 
