@@ -21,7 +21,7 @@ public sealed class BrowserFixture : IAsyncLifetime
     {
         Assert.True(File.Exists(Chromium), $"the page tests need Chromium at {Chromium} (apt-get install chromium)");
         _home = Path.Combine(Path.GetTempPath(), "robobounce-web-e2e-" + Guid.NewGuid().ToString("N"));
-        Server = WebServer.Create(new WebHostOptions { Urls = "http://127.0.0.1:0", HomePath = _home, TestRoads = true }, logging: _ => { });
+        Server = WebServer.Create(new WebHostOptions { Urls = "http://127.0.0.1:0", HomePath = _home, AdSeconds = 3f }, logging: _ => { });
         await Server.StartAsync();
         _playwright = await Playwright.CreateAsync();
         Browser = await _playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions

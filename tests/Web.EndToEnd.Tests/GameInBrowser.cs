@@ -33,10 +33,19 @@ public sealed class GameInBrowser(IPage page)
 
     public Task WaitForNoUiAsync(string name) => WaitAsync($"() => !robo.names().includes('{name}')");
 
-    /// <summary>Starts stage 1 by the test road and closes the first-play tutorial if it shows, as a player does.</summary>
-    public async Task EnterStageAsync(string baseUrl)
+    /// <summary>Waits for the title with its start button ready to take a click.</summary>
+    public async Task WaitForTitleAsync()
     {
-        await Page.GotoAsync(baseUrl + "/?testStage=1");
+        await WaitForUiAsync("btnStart");
+        // The title covers itself while it loads; a click before the cover is gone would not reach the button.
+        await WaitAsync("() => { const n = robo.names(); return !n.includes('LoadingObj') && !n.includes('LoadingCheckAppUpdateObj') && !n.includes('SkillzBlind'); }");
+    }
+
+    /// <summary>Enters the chosen stage from the title, as a player does: a click on start.</summary>
+    public async Task StartFromTitleAsync()
+    {
+        await WaitForTitleAsync();
+        await ClickUiAsync("btnStart");
         await WaitForUiAsync("Text_PlayScore");
     }
 

@@ -11,15 +11,20 @@ public sealed class PlayInBrowserTests(BrowserFixture fixture)
         await using var context = await fixture.Browser.NewContextAsync(BrowserFixture.Desktop);
         var game = new GameInBrowser(await context.NewPageAsync());
 
-        // The title: the game has no title screen of its own yet, so the page shows its name over the backdrop.
+        // The title is drawn, with its start button centred across the game's box as the snapshot lays it out.
         await game.Page.GotoAsync(fixture.Url);
-        await game.WaitAsync("() => robo.stats.frames > 10");
-        Assert.True(await game.Page.IsVisibleAsync("#splash .logo"));
+        await game.WaitForTitleAsync();
+        Assert.False(await game.Page.IsVisibleAsync("#splash .logo"));
         var title = await game.PictureAsync("desktop-title");
         Assert.True(title.Length > 20_000, $"the title picture is {title.Length} bytes: blank?");
+        var box = await game.Page.Locator("#ui").BoundingBoxAsync() ?? throw new InvalidOperationException("no UI canvas");
+        var (startX, startY) = await game.CentreOfAsync("btnStart");
+        Assert.InRange(startX, box.X + box.Width / 2 - 1, box.X + box.Width / 2 + 1);
+        Assert.InRange(startY, box.Y + box.Height / 2, box.Y + box.Height);
 
-        // A stage starts (by the test road: there is no start button to click yet) with its tutorial.
-        await game.EnterStageAsync(fixture.Url);
+        // A click on start enters the stage, with its tutorial on the first play.
+        await game.ClickUiAsync("btnStart");
+        await game.WaitForUiAsync("Text_PlayScore");
         await game.CloseTutorialAsync();
         await game.WaitAsync("() => robo.names().includes('Button_Pause')");
 
@@ -41,6 +46,7 @@ public sealed class PlayInBrowserTests(BrowserFixture fixture)
         await game.OpenPauseAsync();
         await game.ClickUiAsync("Button_Quit");
         await game.WaitAsync("() => !robo.names().includes('Text_PlayScore') && robo.state.renderers.size === 0");
+        await game.WaitForTitleAsync();
     }
 
     [Fact]
@@ -48,7 +54,12 @@ public sealed class PlayInBrowserTests(BrowserFixture fixture)
     {
         await using var context = await fixture.Browser.NewContextAsync(BrowserFixture.Phone);
         var game = new GameInBrowser(await context.NewPageAsync());
-        await game.EnterStageAsync(fixture.Url);
+        await game.Page.GotoAsync(fixture.Url);
+        await game.WaitForTitleAsync();
+        await game.PictureAsync("phone-title");
+        var (sx, sy) = await game.CentreOfAsync("btnStart");
+        await game.Page.Touchscreen.TapAsync(sx, sy);
+        await game.WaitForUiAsync("Text_PlayScore");
         await game.CloseTutorialAsync();
         await game.WaitForUiAsync("Joystick");
         var start = await game.RobotAsync();
@@ -69,13 +80,14 @@ public sealed class PlayInBrowserTests(BrowserFixture fixture)
     {
         await using var context = await fixture.Browser.NewContextAsync(BrowserFixture.Desktop);
         var game = new GameInBrowser(await context.NewPageAsync());
-        await game.EnterStageAsync(fixture.Url);
+        await game.Page.GotoAsync(fixture.Url);
+        await game.StartFromTitleAsync();
         // The first play shows the tutorial; closing it is remembered in the player's save.
         await game.CloseTutorialAsync();
         var player = await game.Page.EvaluateAsync<string>("() => localStorage.getItem('robobounce.player')");
 
         await game.Page.ReloadAsync();
-        await game.EnterStageAsync(fixture.Url);
+        await game.StartFromTitleAsync();
         Assert.Equal(player, await game.Page.EvaluateAsync<string>("() => localStorage.getItem('robobounce.player')"));
         // Play starts without the tutorial this time: the robot answers the keys at once.
         Assert.False(await game.HasUiAsync("Text_Tip"));
@@ -84,6 +96,60 @@ public sealed class PlayInBrowserTests(BrowserFixture fixture)
         await game.WaitForRobotXAsync(start[0], 0.5f);
         await game.Page.Keyboard.UpAsync("ArrowRight");
         Assert.False(await game.HasUiAsync("Text_Tip"));
+    }
+
+    [Fact]
+    public async Task The_ranking_button_shows_the_scores_the_game_services_keep()
+    {
+        // A player who has scores already: the game services keep them in the player's save folder.
+        const string player = "e2e-ranking-player";
+        var folder = fixture.Server.Hub.SavePathOf(player);
+        Directory.CreateDirectory(folder);
+        await File.WriteAllTextAsync(Path.Combine(folder, "game-services.json"),
+            """{ "Scores": [ { "LeaderboardId": "stage", "Score": 1200, "Frame": 1 }, { "LeaderboardId": "stage", "Score": 4500, "Frame": 2 } ] }""");
+        await using var context = await fixture.Browser.NewContextAsync(BrowserFixture.Desktop);
+        await context.AddInitScriptAsync($"localStorage.setItem('robobounce.player', '{player}')");
+        var game = new GameInBrowser(await context.NewPageAsync());
+        await game.Page.GotoAsync(fixture.Url);
+        await game.WaitForTitleAsync();
+
+        await game.ClickUiAsync("btnLeaderboard");
+        await game.Page.Locator("#board").WaitForAsync(new LocatorWaitForOptions { State = WaitForSelectorState.Visible, Timeout = GameInBrowser.Patience });
+        var rows = await game.Page.Locator("#board .board-row").AllInnerTextsAsync();
+        Assert.Equal(2, rows.Count);
+        Assert.Contains("4,500", rows[0]);
+        Assert.Contains("1,200", rows[1]);
+        await game.PictureAsync("desktop-ranking");
+
+        // The back key closes it and leaves the title as it was.
+        await game.Page.Keyboard.PressAsync("Escape");
+        Assert.True(await game.Page.Locator("#board").IsHiddenAsync());
+        await game.WaitForUiAsync("btnStart");
+    }
+
+    [Fact]
+    public async Task A_rewarded_video_shows_over_the_game_with_its_countdown_then_the_reward_starts_the_stage()
+    {
+        await using var context = await fixture.Browser.NewContextAsync(BrowserFixture.Phone);
+        var game = new GameInBrowser(await context.NewPageAsync());
+        await game.Page.GotoAsync(fixture.Url);
+        await game.WaitForTitleAsync();
+        // The stand-in's video ad loads a moment after the title is up.
+        await game.WaitAsync("() => robo.stats.frames > 90");
+
+        var (x, y) = await game.CentreOfAsync("btnStartBuffLife");
+        await game.Page.Touchscreen.TapAsync(x, y);
+        var video = game.Page.Locator("#video");
+        await video.WaitForAsync(new LocatorWaitForOptions { State = WaitForSelectorState.Visible, Timeout = GameInBrowser.Patience });
+        var count = int.Parse(await game.Page.Locator("#video-count").InnerTextAsync(), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(count, 1, 3);
+        await game.PictureAsync("phone-video");
+        // The countdown runs down as the game's frames go by.
+        await game.WaitAsync("() => Number(document.getElementById('video-count').textContent) < 3 || document.getElementById('video').hidden");
+
+        // The reward: the stage starts, and the video is gone.
+        await game.WaitForUiAsync("Text_PlayScore");
+        await video.WaitForAsync(new LocatorWaitForOptions { State = WaitForSelectorState.Hidden, Timeout = GameInBrowser.Patience });
     }
 
     private static Task Touch(ICDPSession cdp, string type, float x, float y)

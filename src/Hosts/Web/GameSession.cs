@@ -5,6 +5,7 @@ using Engine;
 using Engine.Hosting;
 using Engine.Presentation;
 using Engine.SceneManagement;
+using Engine.Vendors;
 using Microsoft.Extensions.Logging;
 
 namespace Web;
@@ -125,6 +126,12 @@ public sealed class GameSession
                 Setup = GameContent.Install,
                 Device = device,
                 LogSink = _options.EngineLog ? new LoggerSink(_log, PlayerId) : null,
+                Vendors = engine =>
+                {
+                    var vendors = VendorServices.Desktop(engine);
+                    if (vendors.AdNetwork is StandInAdNetwork ads) ads.ShowDuration = _options.AdSeconds;
+                    return vendors;
+                },
             });
             var presentation = PresentationSystem.Of(host.Engine);
             host.Run(() => SceneManager.LoadScene(0));
@@ -141,6 +148,8 @@ public sealed class GameSession
                 host.Step(1);
                 Interlocked.Increment(ref _framesRun);
                 Send(presentation.Latest);
+                PassLeaderboards(host);
+                PassAd(host);
                 // The frame that told the game it lost focus and paused has run: now it sleeps.
                 if (_suspendAfterFrame)
                 {
@@ -235,6 +244,74 @@ public sealed class GameSession
             _applied = Math.Max(_applied, m.Sequence);
         }
         Volatile.Write(ref _appliedShared, _applied);
+    }
+
+    private AdOnScreen? _ad;
+    private int _adFrames;
+    private int _adTenthsSent = -1;
+
+    /// <summary>An ad the stand-in shows lies over the game with its countdown, told to the page in tenths of a second.</summary>
+    private void PassAd(HeadlessHost host)
+    {
+        var shown = (host.Engine.Vendors.AdNetwork as StandInAdNetwork)?.OnScreen;
+        if (!ReferenceEquals(shown, _ad))
+        {
+            _ad = shown;
+            _adFrames = 0;
+        }
+        else if (shown != null) _adFrames++;
+        var tenths = shown == null ? -1 : (int)(_adFrames * 10L / _options.FrameRate);
+        if (tenths == _adTenthsSent) return;
+        var message = shown == null
+            ? "{\"t\":\"ad\"}"u8.ToArray()
+            : System.Text.Encoding.UTF8.GetBytes(FormattableString.Invariant($"{{\"t\":\"ad\",\"time\":{tenths / 10f},\"length\":{shown.Seconds}}}"));
+        if (_outbox.Writer.TryWrite(message)) _adTenthsSent = tenths;
+    }
+
+    private int _screensSeen;
+    private byte[]? _pendingBoard;
+
+    /// <summary>
+    /// The game asked the game services to show their leaderboard screen: the page draws it, with the scores the
+    /// stand-in keeps for this player.
+    /// </summary>
+    private void PassLeaderboards(HeadlessHost host)
+    {
+        if (host.Engine.Vendors.GameServices is not StandInGameServices services) return;
+        var screens = services.ScreenRequests;
+        while (_screensSeen < screens.Count)
+        {
+            var what = screens[_screensSeen++];
+            if (what == "leaderboards") _pendingBoard = LeaderboardMessage(services, null);
+            else if (what.StartsWith("leaderboard ", StringComparison.Ordinal)) _pendingBoard = LeaderboardMessage(services, what["leaderboard ".Length..]);
+        }
+        if (_pendingBoard != null && _outbox.Writer.TryWrite(_pendingBoard)) _pendingBoard = null;
+    }
+
+    /// <summary>Each board's best scores, highest first: {"t":"board","player":...,"boards":[{"id","scores":[...]}]}.</summary>
+    internal static byte[] LeaderboardMessage(StandInGameServices services, string? only)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new System.Text.Json.Utf8JsonWriter(stream))
+        {
+            w.WriteStartObject();
+            w.WriteString("t", "board");
+            w.WriteString("player", services.Player.Name);
+            w.WriteStartArray("boards");
+            foreach (var board in services.SubmittedScores.Where(s => !string.IsNullOrEmpty(s.LeaderboardId) && (only == null || s.LeaderboardId == only))
+                         .GroupBy(s => s.LeaderboardId!).OrderBy(g => g.Key, StringComparer.Ordinal))
+            {
+                w.WriteStartObject();
+                w.WriteString("id", board.Key);
+                w.WriteStartArray("scores");
+                foreach (var score in board.Select(s => s.Score).OrderDescending().Take(10)) w.WriteNumberValue(score);
+                w.WriteEndArray();
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return stream.ToArray();
     }
 
     private void Send(PresentationSnapshot snapshot)

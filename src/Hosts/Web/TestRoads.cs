@@ -5,9 +5,9 @@ using Game.Gameplay;
 namespace Web;
 
 /// <summary>
-/// Roads into the game that only tests take (the host's TestRoads setting): the title has no start button of its
-/// own yet, so a test enters a stage the way the headless host does, by writing the choice into the player record
-/// and calling the controller's ToGame.
+/// Roads into the game that only tests and figures take (the host's TestRoads setting): a given stage at once, the
+/// way the headless host enters one, by writing the choice into the player record and calling the controller's
+/// ToGame. Players go through the title's own buttons.
 /// </summary>
 internal static class TestRoads
 {

@@ -17,6 +17,9 @@ public sealed class WebHostOptions
     /// <summary>The most games played at once; one more page is told so and turned away.</summary>
     public int MaxGames { get; set; } = 8;
 
+    /// <summary>Seconds a stand-in video ad plays before its reward (a real one runs about this long).</summary>
+    public float AdSeconds { get; set; } = 5f;
+
     /// <summary>The players' save folders and the certificate.</summary>
     public string HomePath { get; set; } = DefaultHome();
 
@@ -27,8 +30,8 @@ public sealed class WebHostOptions
     public string? WebRoot { get; set; }
 
     /// <summary>
-    /// Lets a page start a stage directly, by the road the headless host takes (tests only: the title has no start
-    /// button of its own yet). Off unless asked for.
+    /// Lets a page start a given stage directly, by the road the headless host takes (protocol tests and figures,
+    /// which want one stage quickly). Off unless asked for.
     /// </summary>
     public bool TestRoads { get; set; }
 

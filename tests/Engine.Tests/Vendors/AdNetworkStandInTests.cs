@@ -79,6 +79,27 @@ public sealed class AdNetworkStandInTests : IDisposable
         Assert.False(ad.IsLoaded()); // a shown ad is used up
     }
 
+    [Fact]
+    public void A_shown_ad_is_on_screen_for_its_duration_and_leaves_it_before_its_outcome_is_told()
+    {
+        using var net = Network();
+        net.ShowDuration = 0.5f;
+        var ad = net.CreateRewarded("r");
+        AdOnScreen? atReward = null;
+        ad.RewardEarned += _ => atReward = net.OnScreen;
+        ad.Load(net.NewRequest());
+        net.WaitIdle();
+        Assert.Null(net.OnScreen);
+
+        ad.Show();
+        _host.Host.RunFor(0.3f);
+        Assert.Equal(new AdOnScreen(StandInAdKind.Rewarded, "r", 0.5f), net.OnScreen);
+        _host.Host.RunFor(0.3f);
+        net.WaitIdle();
+        Assert.Null(net.OnScreen);
+        Assert.Null(atReward);
+    }
+
     [Theory]
     [InlineData(AdLoadKind.Fail, 9, "FailedToLoad:9")]
     [InlineData(AdLoadKind.FailWithoutError, 0, "FailedToLoad:none")]

@@ -74,6 +74,9 @@ public readonly record struct AdEventRecord(string Event, string UnitId, int Thr
 /// and the engine waits for that thread to finish what it was given before each frame, so a run is
 /// reproducible frame by frame.
 /// </summary>
+/// <summary>An ad on screen: what it is and how many seconds it stays.</summary>
+public sealed record AdOnScreen(StandInAdKind Kind, string UnitId, float Seconds);
+
 public sealed class StandInAdNetwork : IAdNetwork, IDisposable
 {
     /// <summary>The show error code when an ad is shown before it loaded.</summary>
@@ -91,6 +94,7 @@ public sealed class StandInAdNetwork : IAdNetwork, IDisposable
     private readonly AdSdkThread? _worker;
     private Action<IReadOnlyDictionary<string, AdapterReadiness>>? _pendingInit;
     private bool _disposed;
+    private AdOnScreen? _onScreen;
 
     public StandInAdNetwork(EngineContext engine, AdDelivery delivery = AdDelivery.Worker)
     {
@@ -126,6 +130,9 @@ public sealed class StandInAdNetwork : IAdNetwork, IDisposable
     public AdLoadOutcome DefaultLoad { get; set; } = AdLoadOutcome.Fill();
     public RewardedShowOutcome DefaultRewardedShow { get; set; } = RewardedShowOutcome.RewardThenClose;
     public InterstitialShowOutcome DefaultInterstitialShow { get; set; } = InterstitialShowOutcome.Close;
+
+    /// <summary>The ad being shown now, if any: a host draws it over the game until it closes.</summary>
+    public AdOnScreen? OnScreen => Volatile.Read(ref _onScreen);
 
     /// <summary>Seconds of unscaled time an ad stays on screen before its outcome.</summary>
     public float ShowDuration { get; set; }
@@ -322,6 +329,18 @@ public sealed class StandInAdNetwork : IAdNetwork, IDisposable
     }
 
     /// <summary>Runs on the main loop after this many unscaled seconds, then delivers.</summary>
+    /// <summary>The ad stays on screen for the show's duration, then leaves it as its outcome is told.</summary>
+    private void Shown(StandInAd ad, Action outcome)
+    {
+        var shown = new AdOnScreen(ad.Kind, ad.UnitId, ShowDuration);
+        Volatile.Write(ref _onScreen, shown);
+        After(ShowDuration, () =>
+        {
+            Interlocked.CompareExchange(ref _onScreen, null, shown);
+            outcome();
+        });
+    }
+
     private void After(float seconds, Action action)
     {
         if (seconds <= 0f)
@@ -372,21 +391,21 @@ public sealed class StandInAdNetwork : IAdNetwork, IDisposable
         switch (outcome)
         {
             case RewardedShowOutcome.RewardThenClose:
-                After(ShowDuration, () =>
+                Shown(ad, () =>
                 {
                     ad.RaiseReward();
                     ad.RaiseClosed();
                 });
                 break;
             case RewardedShowOutcome.CloseThenReward:
-                After(ShowDuration, () =>
+                Shown(ad, () =>
                 {
                     ad.RaiseClosed();
                     ad.RaiseReward();
                 });
                 break;
             case RewardedShowOutcome.CloseWithoutReward:
-                After(ShowDuration, ad.RaiseClosed);
+                Shown(ad, ad.RaiseClosed);
                 break;
             case RewardedShowOutcome.FailToShow:
                 var code = ShowErrorCode;
@@ -410,7 +429,7 @@ public sealed class StandInAdNetwork : IAdNetwork, IDisposable
         switch (outcome)
         {
             case InterstitialShowOutcome.Close:
-                After(ShowDuration, ad.RaiseClosed);
+                Shown(ad, ad.RaiseClosed);
                 break;
             case InterstitialShowOutcome.FailToShow:
                 var code = ShowErrorCode;

@@ -75,6 +75,37 @@ function showVideo(v) {
   document.getElementById('video-bar').style.width = `${Math.min(100, (time / Math.max(0.01, length)) * 100)}%`;
 }
 
+// ---- the game services' leaderboard screen: it lies over the game until closed, as the phone's own does ----
+const board = document.getElementById('board');
+function showBoard(m) {
+  const list = document.getElementById('board-list');
+  list.replaceChildren();
+  if (!m.boards.length) {
+    const empty = document.createElement('div');
+    empty.className = 'board-empty';
+    empty.textContent = 'No scores yet: play a stage!';
+    list.append(empty);
+  }
+  for (const b of m.boards) {
+    const head = document.createElement('div');
+    head.className = 'board-name';
+    head.textContent = b.id;
+    list.append(head);
+    b.scores.forEach((score, i) => {
+      const row = document.createElement('div');
+      row.className = 'board-row';
+      const rank = document.createElement('span'); rank.textContent = `${i + 1}`;
+      const who = document.createElement('span'); who.textContent = m.player;
+      const points = document.createElement('span'); points.textContent = score.toLocaleString('en');
+      row.append(rank, who, points);
+      list.append(row);
+    });
+  }
+  board.hidden = false;
+}
+function closeBoard() { board.hidden = true; }
+document.getElementById('board-close').onclick = closeBoard;
+
 // ---- connection ----
 let socket = null;
 let seq = 0;
@@ -103,6 +134,10 @@ function connect() {
       stats.frames++;
       stats.windowFrames++;
       apply(m);
+    } else if (m.t === 'ad') {
+      showVideo(m.length ? [0, 0, m.time, m.length] : null);
+    } else if (m.t === 'board') {
+      showBoard(m);
     } else if (m.t === 'hello') {
       if (m.v !== PROTOCOL) { refused = true; say('This page is out of date: reload it.', true); ws.close(); }
     } else if (m.t === 'error') {
@@ -126,6 +161,9 @@ function connect() {
     reconnectTimer = setTimeout(connect, 1500);
   };
 }
+// A page going away says so at once: its reload's hello must not find the old game still open.
+window.addEventListener('pagehide', () => { if (socket) { refused = true; socket.close(1000, 'page closed'); } });
+window.addEventListener('pageshow', e => { if (e.persisted) connect(); });
 retry.onclick = () => { sound.unlock(); connect(); };
 
 function send(msg) {
@@ -157,6 +195,8 @@ const pendingLatency = [];
 window.addEventListener('keydown', ev => {
   sound.unlock();
   if (ev.code === 'F2') { statsBox.hidden = !statsBox.hidden; ev.preventDefault(); return; }
+  // The leaderboard screen is the phone's, not the game's: the back key closes it and goes no further.
+  if (!board.hidden && (ev.code === 'Escape' || ev.code === 'Backspace')) { closeBoard(); ev.preventDefault(); return; }
   if (!KEYS.has(ev.code)) return;
   ev.preventDefault();
   if (ev.repeat || held.has(ev.code)) return;
@@ -290,7 +330,7 @@ document.addEventListener('visibilitychange', () => {
   sound.suspend(document.hidden);
 });
 
-// ---- test road: a test may start a stage directly while the title has no start button ----
+// ---- test road: a test may start a given stage directly ----
 const testStage = params.get('testStage');
 let testStageDone = testStage == null;
 function testRoad() {
@@ -304,11 +344,12 @@ let lastDrawnFrame = -1;
 function loop(now) {
   requestAnimationFrame(loop);
   testRoad();
-  // Before the game draws anything (the title has no screen of its own yet) the page shows its name.
+  // Before the game draws anything the page shows its name.
   const live = !refused && socket && socket.readyState === WebSocket.OPEN && stats.frames > 0;
   if (live && !messageBox.hidden) say(null);
   const noWorld = !world.hasCamera || state.renderers.size === 0;
-  if (splash.hidden !== !noWorld) splash.hidden = !noWorld;
+  const blank = noWorld && state.ui.size === 0;
+  if (splash.hidden !== !blank) splash.hidden = !blank;
   world.animate(now);
   if (dirty || world.particles.size || fingers.size) {
     const t0 = performance.now();
