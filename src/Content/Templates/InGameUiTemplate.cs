@@ -382,6 +382,8 @@ public static class InGameUiTemplate
         var pause = popup.gameObject.AddComponent<InGame_PopupPause>();
         pause.btnBlind = popup.gameObject.AddComponent<Button>();
         var frame = popup.Find("Frame")!;
+        // Taller than the other dialogs: the volume rows, two switches and two wide buttons need the room.
+        ((RectTransform)frame).sizeDelta = new Vector2(860f, 1000f);
         pause.btnClose = Button("Button_Close", frame, new Vector2(110f, 110f), TopRight, new Vector2(-70f, -70f), "X");
         Caption(Label("Text_Bgm", frame, new Vector2(300f, 70f), Top, new Vector2(-230f, -230f), 44), "MUSIC", "InGame/Music");
         pause.bgmBar = VolumeSlider("Slider_Bgm", frame, new Vector2(130f, -230f));
@@ -392,8 +394,8 @@ public static class InGameUiTemplate
         pause.vibrateOnObj = on.gameObject;
         var inGame = UiParts.Rect("ForInGame", frame);
         pause.forInGameObj = inGame.gameObject;
-        pause.btnResumeGame = Button("Button_ResumeGame", inGame, new Vector2(500f, 130f), Bottom, new Vector2(0f, 210f), "RESUME", "InGame/Resume");
-        pause.btnQuit = Button("Button_Quit", inGame, new Vector2(500f, 130f), Bottom, new Vector2(0f, 70f), "QUIT", "InGame/Quit");
+        pause.btnResumeGame = Button("Button_ResumeGame", inGame, new Vector2(500f, 130f), Bottom, new Vector2(0f, 245f), "RESUME", "InGame/Resume");
+        pause.btnQuit = Button("Button_Quit", inGame, new Vector2(500f, 130f), Bottom, new Vector2(0f, 95f), "QUIT", "InGame/Quit");
         pause.btnTutorial = Button("Button_Tutorial", frame, new Vector2(400f, 90f), Top, new Vector2(0f, -575f), "TUTORIAL", "Option/Tutorial");
         var forTitle = UiParts.Rect("ForTitle", frame);
         forTitle.gameObject.SetActive(false);
