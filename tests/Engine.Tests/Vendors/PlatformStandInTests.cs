@@ -67,7 +67,8 @@ public sealed class PlatformStandInTests : IDisposable
         });
         _host.Step();
         Assert.Equal(new[] { true, true, false }, answers);
-        Assert.False(File.Exists(PathOf(StandInGameServices.FileName + ".tmp")));
+        Assert.DoesNotContain(Directory.GetFiles(Path.GetDirectoryName(PathOf(StandInGameServices.FileName))!),
+            f => Path.GetFileName(f).StartsWith(StandInGameServices.FileName + ".", StringComparison.Ordinal)); // no temporary file left
 
         var next = new StandInGameServices(_host.Engine, PathOf(StandInGameServices.FileName));
         Assert.Equal(new long[] { 120, 300 }, next.SubmittedScores.Select(s => s.Score));

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine;
+using Engine.Storage;
 
 namespace Game.Framework.Data;
 
@@ -37,7 +38,7 @@ public static class BF_Save
     public static byte[]? LoadBinary(string _path) => File.Exists(_path) ? File.ReadAllBytes(_path) : null;
 
     /// <summary>Creates or replaces the file with the object as JSON; failures reach the caller.</summary>
-    public static void SaveBinaryLocalData(string _path, object _data) => WriteAtomically(_path, Encoding.UTF8.GetBytes(BF_Json.Serialize(_data)));
+    public static void SaveBinaryLocalData(string _path, object _data) => AtomicFile.Write(_path, Encoding.UTF8.GetBytes(BF_Json.Serialize(_data)));
 
     /// <summary>The JSON tree that <see cref="SaveBinaryLocalData(string, object)"/> wrote; null when there is no file.
     /// A file that is not JSON is a failure passed to the caller.</summary>
@@ -48,29 +49,10 @@ public static class BF_Save
     }
 
     /// <summary>The texture as PNG in the file, created or replaced.</summary>
-    public static void SaveLocalImg(string _path, Texture2D _texture) => WriteAtomically(_path, _texture.EncodeToPNG());
+    public static void SaveLocalImg(string _path, Texture2D _texture) => AtomicFile.Write(_path, _texture.EncodeToPNG());
 
     /// <summary>Creates or replaces the file with the object as JSON, so a shorter object never leaves old bytes behind.</summary>
-    public static void SaveBinaryLocalData<T>(string _filename, T _data) => WriteAtomically(_filename, Encoding.UTF8.GetBytes(BF_Json.Serialize(_data)));
-
-    /// <summary>Writes through a temporary file and a rename, so a crash mid-write never leaves half a file.</summary>
-    private static void WriteAtomically(string path, byte[] bytes)
-    {
-        var temp = path + "." + Guid.NewGuid().ToString("N") + ".part";
-        try
-        {
-            using (var f = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
-            {
-                f.Write(bytes);
-                f.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-        }
-        finally
-        {
-            if (File.Exists(temp)) File.Delete(temp);
-        }
-    }
+    public static void SaveBinaryLocalData<T>(string _filename, T _data) => AtomicFile.Write(_filename, Encoding.UTF8.GetBytes(BF_Json.Serialize(_data)));
 
     /// <summary>The object read back as T; null when the file is missing or cannot be read as T.</summary>
     public static T? LoadBinaryLocalData<T>(string _filename)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Engine;
+using Engine.Storage;
 
 namespace TorvaneGames;
 
@@ -195,21 +196,7 @@ public static partial class CampaignHelper
 
     private static void WriteAtomically(string fullPath, byte[] bytes)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(fullPath))!;
-        Directory.CreateDirectory(folder);
-        var temp = fullPath + "." + Guid.NewGuid().ToString("N") + ".part";
-        try
-        {
-            using (var f = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
-            {
-                f.Write(bytes);
-                f.Flush(flushToDisk: true);
-            }
-            File.Move(temp, fullPath, overwrite: true);
-        }
-        finally
-        {
-            if (File.Exists(temp)) File.Delete(temp);
-        }
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(fullPath))!);
+        AtomicFile.Write(fullPath, bytes);
     }
 }
