@@ -14,16 +14,16 @@ public static class PlatformSampleTemplate
 {
     public const string Path = "Prefabs/Ui/PlatformExample_Ui";
 
-    private static readonly Color ScreenColor = new(0.09f, 0.11f, 0.18f, 1f);
-    private static readonly Color PanelColor = new(0.14f, 0.17f, 0.27f, 0.98f);
-    private static readonly Color ButtonColor = new(0.2f, 0.65f, 0.95f, 1f);
-    private static readonly Color BackColor = new(0.45f, 0.48f, 0.55f, 1f);
+    internal static readonly Color ScreenColor = new(0.09f, 0.11f, 0.18f, 1f);
+    internal static readonly Color PanelColor = new(0.14f, 0.17f, 0.27f, 0.98f);
+    internal static readonly Color ButtonColor = new(0.2f, 0.65f, 0.95f, 1f);
+    internal static readonly Color BackColor = new(0.45f, 0.48f, 0.55f, 1f);
     private static readonly Vector2 ButtonSize = new(440f, 110f);
     private static readonly Vector2 SmallSize = new(150f, 110f);
     private const float RowStep = 135f;
 
     /// <summary>A button's object name, its caption (a text-table term, or a literal when it starts with '#'), and its binding.</summary>
-    private readonly record struct Item(string Name, string Caption, PersistentCall Call);
+    internal readonly record struct Item(string Name, string Caption, PersistentCall Call);
 
     public static void Register(EngineContext engine) => engine.Resources.RegisterTemplate(Path, Build);
 
@@ -221,7 +221,7 @@ public static class PlatformSampleTemplate
         return (box, panel);
     }
 
-    private static void Grid(RectTransform parent, float top, Item[] items)
+    internal static void Grid(RectTransform parent, float top, Item[] items)
     {
         for (var i = 0; i < items.Length; i++)
         {
@@ -248,7 +248,7 @@ public static class PlatformSampleTemplate
         CaptionButton("Button_Back", parent, ButtonSize, new Vector2(0f, y), BackColor, "Sample/Platform_Back").onClick.AddPersistentListener(target, method);
     }
 
-    private static Button CaptionButton(string name, RectTransform parent, Vector2 size, Vector2 position, Color color, string caption)
+    internal static Button CaptionButton(string name, RectTransform parent, Vector2 size, Vector2 position, Color color, string caption)
     {
         var rect = UiParts.Rect(name, parent, size);
         rect.anchoredPosition = position;
@@ -262,7 +262,7 @@ public static class PlatformSampleTemplate
         return button;
     }
 
-    private static Text Label(string name, RectTransform parent, Vector2 size, float x, float y, string text, int fontSize)
+    internal static Text Label(string name, RectTransform parent, Vector2 size, float x, float y, string text, int fontSize)
     {
         var rect = UiParts.Rect(name, parent, size);
         rect.anchoredPosition = new Vector2(x, y);
@@ -274,7 +274,7 @@ public static class PlatformSampleTemplate
         return label;
     }
 
-    private static Text Term(Text label, string term)
+    internal static Text Term(Text label, string term)
     {
         label.gameObject.AddComponent<TextTerm>().term = term;
         return label;

@@ -202,7 +202,41 @@ public class RecyclingScrollList : UIBehaviour
         }
     }
 
+    // A fill may change the row count (a row that sets up its owner's list): the pass that runs is finished first,
+    // then the list is laid out again, rather than a nested pass whose rows the outer one would hide.
+    private bool _updating;
+    private bool _updateAgain;
+    private bool _refillAgain;
+
     private void UpdateRows(bool refill)
+    {
+        if (_updating)
+        {
+            _updateAgain = true;
+            _refillAgain |= refill;
+            return;
+        }
+        _updating = true;
+        try
+        {
+            UpdateRowsOnce(refill);
+            for (var pass = 0; _updateAgain && pass < 8; pass++)
+            {
+                _updateAgain = false;
+                refill = _refillAgain;
+                _refillAgain = false;
+                UpdateRowsOnce(refill);
+            }
+        }
+        finally
+        {
+            _updating = false;
+            _updateAgain = false;
+            _refillAgain = false;
+        }
+    }
+
+    private void UpdateRowsOnce(bool refill)
     {
         var content = Content();
         if (content is null || _rowTemplate is null || _rowTemplate._destroyed) return;

@@ -172,11 +172,14 @@ public sealed class BF_UiManager : BF_Singleton_SceneBehaviour<BF_UiManager>
         ExtendScreenFullSize(image.gameObject);
     }
 
-    /// <summary>Gives the object's rectangle the size of the UI root.</summary>
+    /// <summary>Gives the object's rectangle the size of the UI root, whatever its anchors.</summary>
     public void ExtendScreenFullSize(GameObject? go)
     {
         if (go == null || go.transform is not RectTransform rect) return;
-        rect.sizeDelta = RootSize();
+        // A rectangle stretched over its parent already has the parent's size: its size delta must not add the root's again.
+        var size = RootSize();
+        rect.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, size.x);
+        rect.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, size.y);
     }
 
     /// <summary>Enables or disables the joystick component (its object stays as it is).</summary>
