@@ -23,6 +23,7 @@ public static class GameContent
         TitleUiTemplate.Register(engine);
         SkillzUiTemplate.Register(engine);
         PlatformSampleTemplate.Register(engine);
+        SampleLobbyTemplates.Register(engine);
         CrossPromotionTemplates.Register(engine);
     }
 }

@@ -248,7 +248,7 @@ public static class PlatformSampleTemplate
         CaptionButton("Button_Back", parent, ButtonSize, new Vector2(0f, y), BackColor, "Sample/Platform_Back").onClick.AddPersistentListener(target, method);
     }
 
-    private static Button CaptionButton(string name, RectTransform parent, Vector2 size, Vector2 position, Color color, string caption)
+    internal static Button CaptionButton(string name, RectTransform parent, Vector2 size, Vector2 position, Color color, string caption)
     {
         var rect = UiParts.Rect(name, parent, size);
         rect.anchoredPosition = position;
@@ -262,7 +262,7 @@ public static class PlatformSampleTemplate
         return button;
     }
 
-    private static Text Label(string name, RectTransform parent, Vector2 size, float x, float y, string text, int fontSize)
+    internal static Text Label(string name, RectTransform parent, Vector2 size, float x, float y, string text, int fontSize)
     {
         var rect = UiParts.Rect(name, parent, size);
         rect.anchoredPosition = new Vector2(x, y);
@@ -274,7 +274,7 @@ public static class PlatformSampleTemplate
         return label;
     }
 
-    private static Text Term(Text label, string term)
+    internal static Text Term(Text label, string term)
     {
         label.gameObject.AddComponent<TextTerm>().term = term;
         return label;
