@@ -9,15 +9,22 @@ using Game.Screens;
 
 namespace Content.Tests;
 
-/// <summary>The sample lobby reached by a scene change to "Lobby", driven by clicks through the event system.</summary>
-public sealed class SampleLobbyTests : IDisposable
+/// <summary>
+/// The game started headless and changed to the scene "Lobby"; the sample screens are then driven by clicks
+/// through the event system, each reaching its button only when nothing covers it.
+/// </summary>
+public abstract class LobbyFixture : IDisposable
 {
-    private readonly ListLogSink _log = new();
-    private readonly HeadlessHost _host;
+    protected readonly ListLogSink _log = new();
+    protected readonly HeadlessHost _host;
 
-    public SampleLobbyTests()
+    /// <summary>Records every pulse the game asks for.</summary>
+    protected readonly DesktopVibrator _vibrator = new();
+
+    protected LobbyFixture()
     {
-        _host = HeadlessHost.Start(new HeadlessOptions { Setup = GameContent.Install, LogSink = _log, LogIgnoresSwitch = true });
+        var device = new DeviceFacts { Android = new AndroidServices { Vibrator = _vibrator } };
+        _host = HeadlessHost.Start(new HeadlessOptions { Setup = GameContent.Install, LogSink = _log, LogIgnoresSwitch = true, Device = device });
         _host.Run(() => global::Engine.SceneManagement.SceneManager.LoadScene(0));
         _host.RunFor(1f);
         _host.Run(() => BF_SceneManager.Instance.ChangeScene(BF_Enum.eGameScene.Lobby, false));
@@ -31,32 +38,48 @@ public sealed class SampleLobbyTests : IDisposable
         Assert.Empty(exceptions);
     }
 
-    private static BF_UiManager Ui => BF_UiManager.Instance;
+    protected static BF_UiManager Ui => BF_UiManager.Instance;
 
-    private Lobby_Ui Lobby => Assert.IsType<Lobby_Ui>(Ui.ActiveUI(BF_Enum.eGameUi.Lobby_Ui));
+    protected Lobby_Ui Lobby => Assert.IsType<Lobby_Ui>(Ui.ActiveUI(BF_Enum.eGameUi.Lobby_Ui));
 
     /// <summary>Clicks the button's centre through the raycast; it must be the topmost thing there.</summary>
-    private void Click(IBaseUi owner, string button)
+    protected void Click(IBaseUi owner, string button) => Click(owner.Buttons![button].gameObject);
+
+    protected void Click(GameObject target)
     {
-        Assert.True(_host.Click(owner.Buttons![button].gameObject), button + " is covered or takes no clicks");
+        Assert.True(_host.Click(target), target.name + " is covered or takes no clicks");
         _host.Step();
     }
 
-    private void Back()
+    /// <summary>Clicks a lobby button and waits out the button animation of the screen change.</summary>
+    protected T Open<T>(string lobbyButton, BF_Enum.eGameUi screen)
+        where T : IBaseUi
+    {
+        Click(Lobby, lobbyButton);
+        _host.RunFor(0.5f);
+        return Assert.IsType<T>(Ui.ActiveUI(screen));
+    }
+
+    protected void Back()
     {
         _host.Run(BF_PopupManager.Instance.DidInputBack);
         _host.Step();
     }
 
-    private BasePopup NewestMessage()
+    /// <summary>The frontmost of the framework's generic message popups.</summary>
+    protected BasePopup NewestMessage()
     {
         var popups = Ui.GetComponentsInChildren<BasePopup>(false).Where(p => p.GetType() == typeof(BasePopup)).ToList();
         Assert.NotEmpty(popups);
         return popups.OrderBy(p => p.transform.GetSiblingIndex()).Last();
     }
 
-    private static string Text(IBaseUi owner, string label) => owner.Labels![label].text;
+    protected static string Text(IBaseUi owner, string label) => owner.Labels![label].text;
+}
 
+/// <summary>The sample lobby reached by a scene change to "Lobby".</summary>
+public sealed class SampleLobbyTests : LobbyFixture
+{
     [Fact]
     public void The_lobby_scene_shows_the_hub_with_its_background_music_and_back_handler()
     {

@@ -24,6 +24,7 @@ public static class SampleLobbyTemplates
     {
         var r = engine.Resources;
         r.RegisterTemplate(Folder + nameof(Lobby_Ui), BuildLobby);
+        r.RegisterTemplate(Folder + nameof(Setting_Ui), BuildSetting);
     }
 
     /// <summary>
@@ -67,6 +68,59 @@ public static class SampleLobbyTemplates
         };
         for (var i = 0; i < popups.Length; i++)
             Bind(CaptionButton(popups[i].Name, root, new Vector2(210f, 110f), new Vector2(-345f + 230f * i, -590f), TestColor, popups[i].Caption), ui, popups[i].Method);
+        return root.gameObject;
+    }
+
+    /// <summary>The native names on the language panel's buttons, in the order of the language numbers.</summary>
+    private static readonly string[] LanguageNames = ["한국어", "English", "简体中文", "日本語", "Español", "Português"];
+
+    /// <summary>
+    /// "Setting_Ui": four switch rows (a caption, and a button whose label shows on or off), the language row
+    /// that opens the language panel, and the back button. The panel covers the screen with its blind.
+    /// </summary>
+    public static GameObject BuildSetting()
+    {
+        var root = UiParts.Rect(nameof(Setting_Ui), null);
+        root.gameObject.AddComponent<Image>().color = ScreenColor;
+        var ui = root.gameObject.AddComponent<Setting_Ui>();
+        Term(Label("Text_Title", root, new Vector2(900f, 110f), 0f, 650f, "Settings", 64), "Sample/Lobby_Setting");
+        var rows = new (string Caption, string Button, string Label, string Method)[]
+        {
+            ("Sample/Setting_Bgm", "Button_Bgm", "Text_SoundBgmOnOff", nameof(Setting_Ui.OnBtnBgm)),
+            ("Sample/Setting_Effect", "Button_Effect", "Text_SoundEffectOnOff", nameof(Setting_Ui.OnBtnEffect)),
+            ("Sample/Setting_Vibration", "Button_Vibration", "Text_VibrationOnOff", nameof(Setting_Ui.OnBtnVibration)),
+            ("Sample/Setting_Push", "Button_Push", "Text_PushOnOff", nameof(Setting_Ui.OnBtnPush)),
+            ("Sample/Setting_Language", "Button_Language", "Text_LanguageType", nameof(Setting_Ui.OnBtnSetPopupLanguage)),
+        };
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var y = 430f - 170f * i;
+            var strip = UiParts.Add<Image>("Row_" + i, root, new Vector2(920f, 140f));
+            ((RectTransform)strip.transform).anchoredPosition = new Vector2(0f, y);
+            strip.color = PanelColor;
+            strip.raycastTarget = false;
+            var caption = Term(Label("Text_Caption" + i, root, new Vector2(460f, 100f), -210f, y, "", 42), rows[i].Caption);
+            caption.alignment = TextAnchor.MiddleLeft;
+            var button = Bind(CaptionButton(rows[i].Button, root, new Vector2(320f, 110f), new Vector2(260f, y), ButtonColor, "#"), ui, rows[i].Method);
+            button.GetComponentInChildren<Text>()!.gameObject.name = rows[i].Label;
+        }
+        Bind(CaptionButton("Button_Back", root, ButtonSize, new Vector2(0f, -700f), BackColor, "Sample/Platform_Back"), ui, nameof(Setting_Ui.OnBtnBack));
+
+        var panel = UiParts.Rect("Popup_Language", root);
+        ui.PopupLanguage = panel.gameObject;
+        var blind = UiParts.Add<Image>("Blind_Popup_Language", panel, new Vector2(1080f, 1920f));
+        blind.color = new Color(0f, 0f, 0f, 0.6f);
+        Bind(blind.gameObject.AddComponent<Button>(), ui, nameof(Setting_Ui.OnBtnSetPopupLanguage));
+        var box = UiParts.Add<Image>("Box", panel, new Vector2(760f, 1120f));
+        box.color = PanelColor;
+        var boxRect = (RectTransform)box.transform;
+        Term(Label("Text_Title", boxRect, new Vector2(700f, 100f), 0f, 470f, "Language", 52), "Sample/Setting_Language");
+        for (var i = 0; i < LanguageNames.Length; i++)
+        {
+            var button = CaptionButton("Button_Language" + i, boxRect, new Vector2(560f, 110f), new Vector2(0f, 330f - 130f * i), ButtonColor, "#" + LanguageNames[i]);
+            button.onClick.AddPersistentCall(PersistentCall.WithArgument(ui, nameof(Setting_Ui.OnBtnSetLanguage), i));
+        }
+        Bind(CaptionButton("Button_CloseLanguage", boxRect, new Vector2(560f, 110f), new Vector2(0f, -470f), BackColor, "Sample/Setting_Close"), ui, nameof(Setting_Ui.OnBtnSetPopupLanguage));
         return root.gameObject;
     }
 
