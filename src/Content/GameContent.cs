@@ -24,6 +24,7 @@ public static class GameContent
         SkillzUiTemplate.Register(engine);
         PlatformSampleTemplate.Register(engine);
         SampleScreenTemplates.Register(engine);
+        SampleLobbyTemplates.Register(engine);
         CrossPromotionTemplates.Register(engine);
     }
 }

@@ -69,10 +69,8 @@ public sealed class PlatformSampleTests : IDisposable
 
         Assert.NotNull(BF_UiManager.Instance.m_didBack);
         Click(_ui, "Button_Back");
-        // The sample lobby has no template in this build: the sample screen stays rather than leave a blank one.
-        Assert.NotNull(BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.PlatformExample_Ui));
-        Assert.Contains(_log.Entries, e => e.Type == LogType.Error && e.Message.Contains("\"Lobby_Ui\"", StringComparison.Ordinal));
-        Assert.NotNull(BF_UiManager.Instance.m_didBack); // and keeps its back handler
+        Assert.Null(BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.PlatformExample_Ui));
+        Assert.Equal(BF_Enum.eGameUi.Lobby_Ui, BF_UiManager.Instance.now_eUi);
     }
 
     [Fact]

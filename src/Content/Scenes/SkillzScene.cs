@@ -1,5 +1,6 @@
 using Engine;
 using Game.Framework.App;
+using Game.Framework.Samples;
 using Game.Framework.Ui;
 
 namespace Content.Scenes;
@@ -16,7 +17,7 @@ public static class SkillzScene
     }
 }
 
-/// <summary>The sample lobby scene "Lobby": registered so that a change to it loads; its screens come later.</summary>
+/// <summary>The sample lobby scene "Lobby": its controller, which shows the framework's sample hub.</summary>
 public static class LobbyScene
 {
     public const string Name = "Lobby";
@@ -24,5 +25,6 @@ public static class LobbyScene
     public static void Build()
     {
         if (BF_UiManager.IsDestroyed) EntryScene.BuildUiRoot();
+        new GameObject(nameof(Lobby_SceneMain)).AddComponent<Lobby_SceneMain>();
     }
 }

@@ -42,7 +42,7 @@ public sealed class UiRootTests : IDisposable
         _ui.ChangeUI(BF_Enum.eGameUi.Title_Ui);
         _host.Run(() => _ui.ChangeUIFromBtnAni(BF_Enum.eGameUi.Lobby_Ui));
         var blocker = _ui.BlockTouchTransparency!;
-        Assert.Equal((_ui.transform.childCount - 1, new Vector3(1080f, 1920f, 0f)), (blocker.GetSiblingIndex(), blocker.localScale));
+        Assert.Equal((_ui.transform.childCount - 1, new Vector3(1080f, 1920f, 1f)), (blocker.GetSiblingIndex(), blocker.localScale));
 
         _host.Engine.Time.timeScale = 0f;
         _host.RunFor(1f);

@@ -140,9 +140,10 @@ public sealed class BF_UiManager : BF_Singleton_SceneBehaviour<BF_UiManager>
         BlockTouchTransparency = inst;
         inst.SetParent(transform, true);
         inst.localPosition = Vector3.zero;
-        // The template is a 1 x 1 rectangle: scaled by the root's size it covers the root.
+        // The template is a 1 x 1 rectangle: scaled by the root's size it covers the root. A depth scale of 0
+        // would flatten it so that no touch could hit it.
         var size = RootSize();
-        inst.localScale = new Vector3(size.x, size.y, 0f);
+        inst.localScale = new Vector3(size.x, size.y, 1f);
         inst.SetAsLastSibling();
     }
 

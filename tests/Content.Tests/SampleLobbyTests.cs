@@ -1,0 +1,152 @@
+using Engine;
+using Engine.Hosting;
+using Game.Framework.App;
+using Game.Framework.Data;
+using Game.Framework.Samples;
+using Game.Framework.Ui;
+using Game.Gameplay;
+using Game.Screens;
+
+namespace Content.Tests;
+
+/// <summary>
+/// The game started headless and changed to the scene "Lobby"; the sample screens are then driven by clicks
+/// through the event system, each reaching its button only when nothing covers it.
+/// </summary>
+public abstract class LobbyFixture : IDisposable
+{
+    protected readonly ListLogSink _log = new();
+    protected readonly HeadlessHost _host;
+
+    /// <summary>Records every pulse the game asks for.</summary>
+    protected readonly DesktopVibrator _vibrator = new();
+
+    protected LobbyFixture()
+    {
+        var device = new DeviceFacts { Android = new AndroidServices { Vibrator = _vibrator } };
+        _host = HeadlessHost.Start(new HeadlessOptions { Setup = GameContent.Install, LogSink = _log, LogIgnoresSwitch = true, Device = device });
+        _host.Run(() => global::Engine.SceneManagement.SceneManager.LoadScene(0));
+        _host.RunFor(1f);
+        _host.Run(() => BF_SceneManager.Instance.ChangeScene(BF_Enum.eGameScene.Lobby, false));
+        _host.RunFor(0.5f);
+    }
+
+    public void Dispose()
+    {
+        var exceptions = _log.Entries.Where(e => e.Type == LogType.Exception).Select(e => e.Message).ToList();
+        _host.Dispose();
+        Assert.Empty(exceptions);
+    }
+
+    protected static BF_UiManager Ui => BF_UiManager.Instance;
+
+    protected Lobby_Ui Lobby => Assert.IsType<Lobby_Ui>(Ui.ActiveUI(BF_Enum.eGameUi.Lobby_Ui));
+
+    /// <summary>Clicks the button's centre through the raycast; it must be the topmost thing there.</summary>
+    protected void Click(IBaseUi owner, string button) => Click(owner.Buttons![button].gameObject);
+
+    protected void Click(GameObject target)
+    {
+        Assert.True(_host.Click(target), target.name + " is covered or takes no clicks");
+        _host.Step();
+    }
+
+    /// <summary>Clicks a lobby button and waits out the button animation of the screen change.</summary>
+    protected T Open<T>(string lobbyButton, BF_Enum.eGameUi screen)
+        where T : IBaseUi
+    {
+        Click(Lobby, lobbyButton);
+        _host.RunFor(0.5f);
+        return Assert.IsType<T>(Ui.ActiveUI(screen));
+    }
+
+    protected void Back()
+    {
+        _host.Run(BF_PopupManager.Instance.DidInputBack);
+        _host.Step();
+    }
+
+    /// <summary>The frontmost of the framework's generic message popups.</summary>
+    protected BasePopup NewestMessage()
+    {
+        var popups = Ui.GetComponentsInChildren<BasePopup>(false).Where(p => p.GetType() == typeof(BasePopup)).ToList();
+        Assert.NotEmpty(popups);
+        return popups.OrderBy(p => p.transform.GetSiblingIndex()).Last();
+    }
+
+    protected static string Text(IBaseUi owner, string label) => owner.Labels![label].text;
+}
+
+/// <summary>The sample lobby reached by a scene change to "Lobby".</summary>
+public sealed class SampleLobbyTests : LobbyFixture
+{
+    [Fact]
+    public void The_lobby_scene_shows_the_hub_with_its_background_music_and_back_handler()
+    {
+        Assert.Equal("Lobby", global::Engine.SceneManagement.SceneManager.GetActiveScene().name);
+        Assert.Equal(BF_Enum.eGameUi.Lobby_Ui, Ui.now_eUi);
+        Assert.True(Ui.uiBg!.gameObject.activeSelf);
+        Assert.Equal("Main", BF_Sound.Instance.nowBgm);
+        Assert.Equal([BF_Enum.eGameScene.Lobby], BF_SceneManager.Instance.sceneHistory!);
+        Assert.Contains(Ui.m_didBack!.GetInvocationList(), d => ReferenceEquals(d.Target, Lobby));
+        Assert.Equal("Sample lobby", Text(Lobby, "Text_Title"));
+    }
+
+    [Fact]
+    public void The_back_key_asks_before_quitting_and_ok_quits()
+    {
+        Back();
+        var popup = NewestMessage();
+        Assert.Equal(("Do you want to quit the game?", "Warning"), (Text(popup, "Text_Info"), Text(popup, "Text_Title")));
+        Assert.True(popup.Buttons!["Button_Cancel"].gameObject.activeSelf);
+        Click(popup, "Button_Cancel");
+        Assert.False(_host.Engine.Application.QuitRequested);
+        Back();
+        Click(NewestMessage(), "Button_Ok");
+        Assert.True(_host.Engine.Application.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData("Button_Popup", "This is a test popup.", "", false, false)]
+    [InlineData("Button_Popup0", "A test popup with only an OK button.", "Notice", true, false)]
+    [InlineData("Button_Popup1", "Test 1", "A test popup with OK and Cancel buttons.", true, false)]
+    [InlineData("Button_Popup2", "Test 2", "A test popup with a long text to scroll through.", true, true)]
+    public void Each_test_popup_opens_with_its_texts_and_buttons_and_the_back_key_closes_it(string button, string info, string title, bool ok, bool cancel)
+    {
+        Click(Lobby, button);
+        var popup = NewestMessage();
+        Assert.Equal((info, title), (Text(popup, "Text_Info"), Text(popup, "Text_Title")));
+        Assert.Equal((ok, cancel), (popup.Buttons!["Button_Ok"].gameObject.activeSelf, popup.Buttons["Button_Cancel"].gameObject.activeSelf));
+        Back();
+        Assert.False(popup.gameObject.activeSelf);
+        Assert.Equal(0, BF_PopupManager.Instance.GetDialogPopupCount());
+        Assert.Equal(BF_Enum.eGameUi.Lobby_Ui, Ui.now_eUi);
+    }
+
+    [Fact]
+    public void The_stage_mode_has_no_screen_so_the_lobby_stays_and_the_missing_template_is_logged()
+    {
+        Click(Lobby, "Button_StageMode");
+        _host.RunFor(0.5f);
+        Assert.Equal(BF_Enum.eGameUi.Lobby_Ui, Ui.now_eUi);
+        Assert.True(Lobby.gameObject.activeInHierarchy);
+        Assert.Contains(_log.Entries, e => e.Type == LogType.Error && e.Message.Contains("\"StageSelect_Ui\"", StringComparison.Ordinal));
+        Assert.Null(Ui.BlockTouchTransparency);
+        Assert.True(_host.Click(Lobby.Buttons!["Button_Popup"].gameObject)); // nothing is left blocking the hub
+    }
+
+    [Fact]
+    public void The_endless_button_blocks_touches_for_the_button_time_then_starts_an_endless_run()
+    {
+        Click(Lobby, "Button_InfinityMode");
+        Assert.NotNull(Ui.BlockTouchTransparency);
+        Assert.False(_host.Click(Lobby.Buttons!["Button_Shop"].gameObject));
+        _host.RunFor(0.3f);
+        Assert.Equal("Lobby", global::Engine.SceneManagement.SceneManager.GetActiveScene().name);
+        _host.RunFor(0.2f);
+        Assert.Null(Ui.BlockTouchTransparency);
+        Assert.Equal(QL_Enum.ePlayMode.Infinity, BF_DataManager.Instance.playerData.selectGameMode);
+        _host.RunFor(2f);
+        Assert.Equal("InGame", global::Engine.SceneManagement.SceneManager.GetActiveScene().name);
+    }
+}
