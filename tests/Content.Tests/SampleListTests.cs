@@ -14,25 +14,9 @@ namespace Content.Tests;
 /// The sample item list and shop over fixture tables of a hundred rows, scrolled by dragging and driven by taps
 /// through the event system; and, with the shipped (empty) tables, opened and left as they are.
 /// </summary>
-public sealed class SampleListTests : IDisposable
+public sealed class SampleListTests : LobbyFixture
 {
     private const int Rows = 100;
-    private readonly ListLogSink _log = new();
-    private readonly HeadlessHost _host;
-
-    public SampleListTests()
-    {
-        _host = HeadlessHost.Start(new HeadlessOptions { Setup = GameContent.Install, LogSink = _log, LogIgnoresSwitch = true });
-        _host.Run(() => global::Engine.SceneManagement.SceneManager.LoadScene(0));
-        _host.RunFor(1f);
-    }
-
-    public void Dispose()
-    {
-        var exceptions = _log.Entries.Where(e => e.Type == LogType.Exception).Select(e => e.Message).ToList();
-        _host.Dispose();
-        Assert.Empty(exceptions);
-    }
 
     // ---- fixtures ---------------------------------------------------------------------------------------------
 
@@ -73,19 +57,29 @@ public sealed class SampleListTests : IDisposable
 
     // ---- driving ----------------------------------------------------------------------------------------------
 
-    private T Open<T>(BF_Enum.eGameUi screen)
+    /// <summary>A plain screen change, as the top bar makes it or for a screen nothing opens.</summary>
+    private T Show<T>(BF_Enum.eGameUi screen)
         where T : IBaseUi
     {
-        _host.Run(() => BF_UiManager.Instance.ChangeUI(screen));
+        _host.Run(() => Ui.ChangeUI(screen));
         _host.Step(2);
-        return Assert.IsType<T>(BF_UiManager.Instance.ActiveUI(screen));
+        return Assert.IsType<T>(Ui.ActiveUI(screen));
+    }
+
+    /// <summary>A screen's back button, then the button animation; the lobby is shown again.</summary>
+    private void BackToLobby(IBaseUi screen)
+    {
+        Tap(screen, "Button_Back");
+        _host.RunFor(0.5f);
+        Assert.NotNull(Ui.ActiveUI(BF_Enum.eGameUi.Lobby_Ui));
+        Assert.Null(Ui.ActiveUI(screen.m_eUi));
     }
 
     private void Tap(GameObject target)
     {
         GameObject? top = null;
         _host.Run(() => top = UiTestInput.TopmostAt(UiTestInput.CenterOf(target)));
-        Assert.True(_host.Click(target), target.name + " takes the tap, not " + top?.name + " under " + top?.transform.parent?.name);
+        Assert.True(_host.Click(target), target.name + " takes the tap, not " + top?.name);
         _host.Step();
     }
 
@@ -140,19 +134,6 @@ public sealed class SampleListTests : IDisposable
         return (seen, objects);
     }
 
-    private BasePopup NewestPopup()
-    {
-        var popup = BF_PopupManager.Instance.m_popupList[^1].GetComponent<BasePopup>()!;
-        Assert.True(popup.gameObject.activeInHierarchy);
-        return popup;
-    }
-
-    private void Back()
-    {
-        _host.Run(BF_PopupManager.Instance.DidInputBack);
-        _host.Step();
-    }
-
     private bool ButtonSoundPlayed(Action act)
     {
         _host.Run(() => AudioManager.StopAllOfSound("Button"));
@@ -166,7 +147,7 @@ public sealed class SampleListTests : IDisposable
     public void The_item_list_scrolls_through_a_hundred_rows_on_a_few_recycled_cells_and_filters_by_type()
     {
         LoadItems();
-        var ui = Open<Item_Ui>(BF_Enum.eGameUi.Item_Ui);
+        var ui = Open<Item_Ui>("Button_Item", BF_Enum.eGameUi.Item_Ui);
         var list = ui.scroll!;
         Assert.Equal(Rows, list.rowCount);
         var (seen, objects) = ScrollToEnd<ItemUnit>(list, (index, cell) =>
@@ -188,13 +169,13 @@ public sealed class SampleListTests : IDisposable
 
         // A row's button only confirms, naming the row and its price.
         Tap(cells[1].GetComponentInChildren<Button>()!.gameObject);
-        Assert.Equal("Item 6 구매완료(Gold 60)", NewestPopup().Labels!["Text_Info"].text);
+        Assert.Equal("Item 6 구매완료(Gold 60)", NewestMessage().Labels!["Text_Info"].text);
         Back();
         Assert.Empty(BF_PopupManager.Instance.m_popupList);
 
         // Shown again, the list starts on every row.
-        Open<Title_Ui>(BF_Enum.eGameUi.Title_Ui);
-        ui = Open<Item_Ui>(BF_Enum.eGameUi.Item_Ui);
+        BackToLobby(ui);
+        ui = Open<Item_Ui>("Button_Item", BF_Enum.eGameUi.Item_Ui);
         Assert.Equal((Item_Ui.eListType.All, Rows), (ui.listType, ui.scroll!.rowCount));
         Assert.Equal("Item 1", Cells<ItemUnit>(ui.scroll)[0].textName!.text);
     }
@@ -207,19 +188,19 @@ public sealed class SampleListTests : IDisposable
         {
             for (var i = 1; i <= 4; i++) BF_Table.Instance.m_tblItem.Add(i, new tbl_item { hasValue = true, index = i, type = 1, needGold = i * 10 });
         });
-        var ui = Open<Item_Ui>(BF_Enum.eGameUi.Item_Ui);
+        var ui = Open<Item_Ui>("Button_Item", BF_Enum.eGameUi.Item_Ui);
         Assert.Equal(4, ui.scroll!.rowObjectCount);
+        BackToLobby(ui);
         LoadItems();
 
         // Shown again it has a hundred rows: the cells made while it is being shown belong to it.
-        Open<Title_Ui>(BF_Enum.eGameUi.Title_Ui);
-        ui = Open<Item_Ui>(BF_Enum.eGameUi.Item_Ui);
+        ui = Open<Item_Ui>("Button_Item", BF_Enum.eGameUi.Item_Ui);
         var cells = Cells<ItemUnit>(ui.scroll!);
         Assert.True(cells.Count > 4);
         Assert.All(cells.Values, c => Assert.Same(ui, c.itemUi));
         Assert.Equal("Item 6", cells[5].textName!.text);
         Tap(cells[5].GetComponentInChildren<Button>()!.gameObject);
-        Assert.Equal("Item 6 구매완료(Gold 60)", NewestPopup().Labels!["Text_Info"].text);
+        Assert.Equal("Item 6 구매완료(Gold 60)", NewestMessage().Labels!["Text_Info"].text);
     }
 
     // ---- the shop -------------------------------------------------------------------------------------------
@@ -228,8 +209,9 @@ public sealed class SampleListTests : IDisposable
     public void The_shop_shows_one_tab_at_a_time_plays_the_sound_only_for_another_tab_and_keeps_its_tab()
     {
         LoadShop();
-        _host.Run(() => BF_UiManager.Instance.selectShopListType = 0);
-        var ui = Open<Shop_Ui>(BF_Enum.eGameUi.Shop_Ui);
+        // The lobby's button opens the first tab, whatever was shown before.
+        _host.Run(() => Ui.selectShopListType = 2);
+        var ui = Open<Shop_Ui>("Button_Shop", BF_Enum.eGameUi.Shop_Ui);
         var list = ui.scroll!;
         Assert.Equal([1, 2], ui.listShop!.Select(r => r.index));
         Assert.Equal(2, list.rowObjectCount);
@@ -255,13 +237,14 @@ public sealed class SampleListTests : IDisposable
         var last = Cells<ShopUnit>(list)[48];
         Assert.Equal("x 1000", last.textGetItemCount!.text);
         Assert.True(ButtonSoundPlayed(() => Tap(last.GetComponentInChildren<Button>()!.gameObject)));
-        Assert.Equal("구매완료", NewestPopup().Labels!["Text_Info"].text);
+        Assert.Equal("구매완료", NewestMessage().Labels!["Text_Info"].text);
         Back();
 
         // The top bar's shop button opens it on a tab of its choosing; the tab outlasts the screen.
-        Open<Title_Ui>(BF_Enum.eGameUi.Title_Ui);
-        _host.Run(() => BF_UiManager.Instance.selectShopListType = 2);
-        ui = Open<Shop_Ui>(BF_Enum.eGameUi.Shop_Ui);
+        BackToLobby(ui);
+        Assert.Equal(1, Ui.selectShopListType);
+        _host.Run(() => Ui.selectShopListType = 2);
+        ui = Show<Shop_Ui>(BF_Enum.eGameUi.Shop_Ui);
         Assert.Equal((2, 49, 0), (ui.nowListType, ui.scroll!.rowCount, ui.scroll.firstVisibleIndex));
         Assert.All(Cells<ShopUnit>(ui.scroll).Values, c => Assert.Same(ui, c.shopUi));
         Assert.Equal("x 30", Cells<ShopUnit>(ui.scroll)[0].textGetItemCount!.text);
@@ -292,31 +275,34 @@ public sealed class SampleListTests : IDisposable
     [Fact]
     public void With_the_shipped_tables_the_lists_are_empty_and_the_screens_open_and_close()
     {
-        var item = Open<Item_Ui>(BF_Enum.eGameUi.Item_Ui);
+        var item = Open<Item_Ui>("Button_Item", BF_Enum.eGameUi.Item_Ui);
         Assert.Equal((0, 0), (item.scroll!.rowCount, item.scroll.rowObjectCount));
         Tap(item, "Button_ListType3");
         Tap(item, "Button_Popup");
-        Assert.Equal("This is a test popup.", NewestPopup().Labels!["Text_Info"].text);
+        Assert.Equal("This is a test popup.", NewestMessage().Labels!["Text_Info"].text);
+        // The back key closes the popup first, then leaves the screen.
         Back();
         Assert.Empty(BF_PopupManager.Instance.m_popupList);
+        Back();
+        Assert.NotNull(Ui.ActiveUI(BF_Enum.eGameUi.Lobby_Ui));
 
-        var shop = Open<Shop_Ui>(BF_Enum.eGameUi.Shop_Ui);
+        var shop = Open<Shop_Ui>("Button_Shop", BF_Enum.eGameUi.Shop_Ui);
         Assert.Equal(0, shop.scroll!.rowCount);
         Tap(shop, "Button_Type2");
         Assert.Equal(0, shop.scroll.rowObjectCount);
+        BackToLobby(shop);
 
-        var test = Open<ShopTest_Ui>(BF_Enum.eGameUi.ShopTest_Ui);
-        Assert.NotNull(BF_UiManager.Instance.m_didBack);
-        Assert.Null(BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.Shop_Ui));
-        Assert.True(test.gameObject.activeInHierarchy);
+        // Nothing opens the shop test: shown, it only goes back.
+        var test = Show<ShopTest_Ui>(BF_Enum.eGameUi.ShopTest_Ui);
+        BackToLobby(test);
     }
 
     [Fact]
     public void Frames_with_the_shop_list_in_view_allocate_nothing()
     {
         LoadShop();
-        _host.Run(() => BF_UiManager.Instance.selectShopListType = 1);
-        Open<Shop_Ui>(BF_Enum.eGameUi.Shop_Ui);
+        var shop = Open<Shop_Ui>("Button_Shop", BF_Enum.eGameUi.Shop_Ui);
+        Tap(shop, "Button_Type1");
         _host.Step(30);
         var before = GC.GetAllocatedBytesForCurrentThread();
         _host.Step(120);
@@ -327,8 +313,8 @@ public sealed class SampleListTests : IDisposable
     public void The_shop_list_draws_its_tabs_and_rows()
     {
         LoadShop();
-        _host.Run(() => BF_UiManager.Instance.selectShopListType = 1);
-        var ui = Open<Shop_Ui>(BF_Enum.eGameUi.Shop_Ui);
+        var ui = Open<Shop_Ui>("Button_Shop", BF_Enum.eGameUi.Shop_Ui);
+        Tap(ui, "Button_Type1");
         var dir = Path.Combine(AppContext.BaseDirectory, "shots");
         Directory.CreateDirectory(dir);
         SnapshotRenderer.RenderToPng(_host, Path.Combine(dir, "sample-shop.png"), new SnapshotRenderOptions { Scale = 0.5f });
@@ -336,7 +322,8 @@ public sealed class SampleListTests : IDisposable
         Assert.Contains(nodes, u => u.Name == "Button_Type2" && u.Drawn);
         Assert.True(nodes.Count(u => u.Name == "Text_GetItemCount" && u.Drawn) >= 7);
         LoadItems();
-        Open<Item_Ui>(BF_Enum.eGameUi.Item_Ui);
+        BackToLobby(ui);
+        Open<Item_Ui>("Button_Item", BF_Enum.eGameUi.Item_Ui);
         SnapshotRenderer.RenderToPng(_host, Path.Combine(dir, "sample-items.png"), new SnapshotRenderOptions { Scale = 0.5f });
     }
 }

@@ -126,10 +126,11 @@ public static class SampleScreenTemplates
             new("Button_ClickSound", "Sample/Sound_Effect", PersistentCall.Void(ui, nameof(Sound_Ui.Button_ClickSoundForScript))),
             new("Button_ViewDot", "Sample/Sound_Dot", PersistentCall.Void(ui, nameof(Sound_Ui.Button_ViewDot))),
         ]);
-        // The marker the dot button shows and hides, beside that button.
-        var dot = UiParts.Add<Image>("Button_Dot", root, new Vector2(60f, 60f));
+        // The marker the dot button shows and hides, at that button's end; it leaves the taps to the button.
+        var dot = UiParts.Add<Image>("Button_Dot", root, new Vector2(50f, 50f));
         dot.color = GoldColor;
-        dot.rectTransform.anchoredPosition = new Vector2(490f, -115f);
+        dot.raycastTarget = false;
+        dot.rectTransform.anchoredPosition = new Vector2(415f, -115f);
         dot.gameObject.AddComponent<Button>().targetGraphic = dot;
         dot.gameObject.SetActive(false);
         CaptionButton("Button_Back", root, WideButton, new Vector2(0f, -840f), BackColor, "Sample/Platform_Back")
@@ -148,7 +149,7 @@ public static class SampleScreenTemplates
         // The two switches show the literal state texts the screen writes into their captions.
         for (var i = 1; i <= 2; i++)
         {
-            var b = CaptionButton("Button_Fish" + i, root, WideButton, new Vector2(i == 1 ? -235f : 235f, 400f), ButtonColor, "#Spawn Fish" + i);
+            var b = CaptionButton("Button_Fish" + i, root, WideButton, new Vector2(i == 1 ? -235f : 235f, 560f - 135f), ButtonColor, "#Spawn Fish" + i);
             b.GetComponentInChildren<Text>()!.gameObject.name = "Text_Fish" + i;
             b.onClick.AddPersistentListener(ui, i == 1 ? nameof(Pool_Ui.BtnFish1) : nameof(Pool_Ui.BtnFish2));
         }
