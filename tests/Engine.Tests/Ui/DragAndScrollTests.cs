@@ -172,4 +172,38 @@ public class DragAndScrollTests
         h.Host.Run(list.Refresh);
         Assert.Equal(new[] { 12, 13, 14, 15, 16, 17 }, filled.OrderBy(i => i));
     }
+
+    /// <summary>A row whose first fill gives the list its real length, as a cell that sets up its screen's rows.</summary>
+    internal sealed class SettingUpRow : Behaviour
+    {
+        public RecyclingScrollList? List;
+        public int Shown = -1;
+
+        public void onUpdateItem(int index)
+        {
+            Shown = index;
+            if (List != null) List.rowCount = 18;
+        }
+    }
+
+    [Fact]
+    public void A_fill_that_changes_the_row_count_leaves_every_row_in_view_shown_and_filled()
+    {
+        using var h = new TestHost();
+        RecyclingScrollList list = null!;
+        h.Host.Run(() =>
+        {
+            UiFixture.EventSystem();
+            var (scroll, content) = ScrollView(UiFixture.Canvas());
+            var template = UiFixture.Rect("row", content, 0, 0, 400, 100);
+            var row = template.gameObject.AddComponent<SettingUpRow>();
+            list = scroll.gameObject.AddComponent<RecyclingScrollList>();
+            row.List = list;
+            list.rowTemplate = template;
+            list.rowMethod = nameof(SettingUpRow.onUpdateItem);
+            list.rowCount = 1;
+        });
+        Assert.Equal((18, 6), (list.rowCount, list.rowObjectCount));
+        for (var i = 0; i < 6; i++) Assert.Equal(i, list.GetRowObject(i)!.GetComponent<SettingUpRow>()!.Shown);
+    }
 }
