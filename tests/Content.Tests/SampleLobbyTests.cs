@@ -43,7 +43,8 @@ public abstract class LobbyFixture : IDisposable
     protected Lobby_Ui Lobby => Assert.IsType<Lobby_Ui>(Ui.ActiveUI(BF_Enum.eGameUi.Lobby_Ui));
 
     /// <summary>Clicks the button's centre through the raycast; it must be the topmost thing there.</summary>
-    protected void Click(IBaseUi owner, string button) => Click(owner.Buttons![button].gameObject);
+    protected void Click(Component owner, string button)
+        => Click(owner is IBaseUi { Buttons: { } map } ? map[button].gameObject : owner.GetComponentsInChildren<Button>(true).First(b => b.name == button).gameObject);
 
     protected void Click(GameObject target)
     {
@@ -75,6 +76,14 @@ public abstract class LobbyFixture : IDisposable
     }
 
     protected static string Text(IBaseUi owner, string label) => owner.Labels![label].text;
+
+    /// <summary>Reads something inside the engine.</summary>
+    protected T Get<T>(Func<T> read)
+    {
+        var value = default(T)!;
+        _host.Run(() => value = read());
+        return value;
+    }
 }
 
 /// <summary>The sample lobby reached by a scene change to "Lobby".</summary>
@@ -148,5 +157,31 @@ public sealed class SampleLobbyTests : LobbyFixture
         Assert.Equal(QL_Enum.ePlayMode.Infinity, BF_DataManager.Instance.playerData.selectGameMode);
         _host.RunFor(2f);
         Assert.Equal("InGame", global::Engine.SceneManagement.SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
+    public void The_lobby_draws_with_the_top_bar_above_its_buttons()
+    {
+        _host.Run(() => Ui.topInfo!.SetActive(true));
+        _host.Step(2);
+        var path = Shot("sample-lobby.png");
+        Assert.True(new FileInfo(path).Length > 0);
+        var nodes = global::Engine.Presentation.PresentationSystem.Of(_host.Engine).Latest.Ui.ToArray();
+        var bar = nodes.Single(u => u.Name == "TopInfo").ScreenRect;
+        foreach (var button in Lobby.Buttons!.Keys)
+        {
+            var node = nodes.Single(u => u.Name == button);
+            Assert.True(node.Drawn, button);
+            Assert.False(node.ScreenRect.Overlaps(bar), button + " sits under the top bar");
+        }
+    }
+
+    private string Shot(string name)
+    {
+        var dir = Path.Combine(AppContext.BaseDirectory, "shots");
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, name);
+        SnapshotRendering.SnapshotRenderer.RenderToPng(_host, path, new SnapshotRendering.SnapshotRenderOptions { Scale = 0.5f });
+        return path;
     }
 }
