@@ -84,6 +84,12 @@ public sealed class SampleTopBarTests : LobbyFixture
         Assert.False(menu.gameObject.activeSelf);
         Assert.Equal(0, BF_PopupManager.Instance.GetDialogPopupCount());
         Assert.Null(Ui.LodingTrans);
+
+        // The picture is hidden now, so the menu is opened the way the bar does it; its close button closes it.
+        _host.Run(_top.OpenPopupChangePlayerImageMenu);
+        _host.Step();
+        Click(menu, "Button_Close");
+        Assert.Equal((false, 0), (menu.gameObject.activeSelf, BF_PopupManager.Instance.GetDialogPopupCount()));
     }
 
     [Theory]
@@ -206,6 +212,17 @@ public sealed class SampleTopBarTests : LobbyFixture
         var unit = scroll.GetRowObject(index)!.GetComponent<ShopGoldUnit>()!;
         Assert.Equal(index, unit.count);
         return (unit.textCount!.text, unit.textPrice!.text);
+    }
+
+    [Fact]
+    public void Frames_with_the_bar_and_a_full_gold_list_open_allocate_nothing()
+    {
+        LoadHundredRows();
+        Click(_top, "Button_Gold");
+        _host.Step(20);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _host.Step(150);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]
