@@ -132,6 +132,32 @@ public sealed class SampleLobbyTests : LobbyFixture
         Assert.Equal(BF_Enum.eGameUi.Lobby_Ui, Ui.now_eUi);
     }
 
+    [Theory]
+    [InlineData("Button_Setting", BF_Enum.eGameUi.Setting_Ui, true)]
+    [InlineData("Button_SettingQuick", BF_Enum.eGameUi.Setting_Ui, false)]
+    [InlineData("Button_Platform", BF_Enum.eGameUi.PlatformExample_Ui, false)]
+    public void A_sample_button_opens_its_screen_after_the_button_animation_or_at_once_and_the_back_key_returns(string button, BF_Enum.eGameUi screen, bool animated)
+    {
+        Click(Lobby, button);
+        Assert.Equal((animated ? BF_Enum.eGameUi.Lobby_Ui : screen, animated), (Ui.now_eUi, Ui.BlockTouchTransparency != null));
+        _host.RunFor(0.5f);
+        Assert.Equal(screen, Ui.now_eUi);
+        Assert.Null(Ui.ActiveUI(BF_Enum.eGameUi.Lobby_Ui));
+        Back();
+        _host.RunFor(0.5f);
+        Assert.Equal(BF_Enum.eGameUi.Lobby_Ui, Ui.now_eUi);
+        Assert.Single(Ui.m_didBack!.GetInvocationList());
+    }
+
+    [Fact]
+    public void The_shop_button_opens_the_shop_on_its_first_tab()
+    {
+        _host.Run(() => Ui.selectShopListType = 2);
+        Click(Lobby, "Button_Shop");
+        Assert.Equal((0, BF_Enum.eGameUi.Shop_Ui), (Ui.selectShopListType, Ui.showUi));
+        Assert.NotNull(Ui.BlockTouchTransparency);
+    }
+
     [Fact]
     public void The_stage_mode_has_no_screen_so_the_lobby_stays_and_the_missing_template_is_logged()
     {

@@ -81,14 +81,8 @@ public sealed class TopInfo : IBaseUi
     public void OpenPopupChangePlayerImageMenu()
     {
         Debug.Log("Set PlayerImage");
-        var inst = BF_PoolManager.Instance.SpawnUi("Popup_ChangePlayerImage");
-        var popup = inst == null ? null : inst.GetComponent<Popup_ChangePlayerImage>();
-        if (popup == null)
-        {
-            BF_PoolManager.Instance.DeSpawnUi(inst, 0f);
-            return;
-        }
-        PopupChangePlayerImage = inst;
+        if (Spawn<Popup_ChangePlayerImage>("Popup_ChangePlayerImage") is not { } popup) return;
+        PopupChangePlayerImage = popup.transform;
         popup.Init(DespawnPopupChangePlayerImage);
     }
 
@@ -100,14 +94,8 @@ public sealed class TopInfo : IBaseUi
 
     public void OnBtnChangeNickName()
     {
-        var inst = BF_PoolManager.Instance.SpawnUi("Popup_InputNickName");
-        var popup = inst == null ? null : inst.GetComponent<Popup_InputNickName>();
-        if (popup == null)
-        {
-            BF_PoolManager.Instance.DeSpawnUi(inst, 0f);
-            return;
-        }
-        PopupInputNickName = inst;
+        if (Spawn<Popup_InputNickName>("Popup_InputNickName") is not { } popup) return;
+        PopupInputNickName = popup.transform;
         popup.Open(DespawnPopupInputNickName);
     }
 
@@ -126,14 +114,8 @@ public sealed class TopInfo : IBaseUi
     public void OnBtnShopGold()
     {
         shopList ??= new List<tbl_shoptest>(BF_Table.Instance.m_tblShopTest.Values);
-        var inst = BF_PoolManager.Instance.SpawnUi("Popup_ShopList");
-        var popup = inst == null ? null : inst.GetComponent<Popup_ShopList>();
-        if (popup == null)
-        {
-            BF_PoolManager.Instance.DeSpawnUi(inst, 0f);
-            return;
-        }
-        PopupShop = inst;
+        if (Spawn<Popup_ShopList>("Popup_ShopList") is not { } popup) return;
+        PopupShop = popup.transform;
         popup.Open(shopList.Count);
     }
 
@@ -142,6 +124,19 @@ public sealed class TopInfo : IBaseUi
             BF_TableExtend.GetName(row) + " 구매완료(Gold " + Number(row.count) + " price: " + Number(row.price) + ")", "", null, true);
 
     public void OnBtnReview() => BF_PopupManager.Instance.OpenReview();
+
+    /// <summary>A popup of the "Ui" pool by its template name; a template without the component goes straight back.</summary>
+    private static T? Spawn<T>(string template)
+        where T : Component
+    {
+        var inst = BF_PoolManager.Instance.SpawnUi(template);
+        if (inst == null) return null;
+        var popup = inst.GetComponent<T>();
+        if (popup != null) return popup;
+        Debug.LogError("The template \"" + template + "\" has no " + typeof(T).Name + " component.");
+        BF_PoolManager.Instance.DeSpawnUi(inst, 0f);
+        return null;
+    }
 
     private static PlayerData? Player => BF_DataManager.Instance.playerData;
 
