@@ -43,7 +43,8 @@ public abstract class LobbyFixture : IDisposable
     protected Lobby_Ui Lobby => Assert.IsType<Lobby_Ui>(Ui.ActiveUI(BF_Enum.eGameUi.Lobby_Ui));
 
     /// <summary>Clicks the button's centre through the raycast; it must be the topmost thing there.</summary>
-    protected void Click(IBaseUi owner, string button) => Click(owner.Buttons![button].gameObject);
+    protected void Click(Component owner, string button)
+        => Click(owner is IBaseUi { Buttons: { } map } ? map[button].gameObject : owner.GetComponentsInChildren<Button>(true).First(b => b.name == button).gameObject);
 
     protected void Click(GameObject target)
     {
@@ -75,6 +76,14 @@ public abstract class LobbyFixture : IDisposable
     }
 
     protected static string Text(IBaseUi owner, string label) => owner.Labels![label].text;
+
+    /// <summary>Reads something inside the engine.</summary>
+    protected T Get<T>(Func<T> read)
+    {
+        var value = default(T)!;
+        _host.Run(() => value = read());
+        return value;
+    }
 }
 
 /// <summary>The sample lobby reached by a scene change to "Lobby".</summary>
@@ -123,6 +132,32 @@ public sealed class SampleLobbyTests : LobbyFixture
         Assert.Equal(BF_Enum.eGameUi.Lobby_Ui, Ui.now_eUi);
     }
 
+    [Theory]
+    [InlineData("Button_Setting", BF_Enum.eGameUi.Setting_Ui, true)]
+    [InlineData("Button_SettingQuick", BF_Enum.eGameUi.Setting_Ui, false)]
+    [InlineData("Button_Platform", BF_Enum.eGameUi.PlatformExample_Ui, false)]
+    public void A_sample_button_opens_its_screen_after_the_button_animation_or_at_once_and_the_back_key_returns(string button, BF_Enum.eGameUi screen, bool animated)
+    {
+        Click(Lobby, button);
+        Assert.Equal((animated ? BF_Enum.eGameUi.Lobby_Ui : screen, animated), (Ui.now_eUi, Ui.BlockTouchTransparency != null));
+        _host.RunFor(0.5f);
+        Assert.Equal(screen, Ui.now_eUi);
+        Assert.Null(Ui.ActiveUI(BF_Enum.eGameUi.Lobby_Ui));
+        Back();
+        _host.RunFor(0.5f);
+        Assert.Equal(BF_Enum.eGameUi.Lobby_Ui, Ui.now_eUi);
+        Assert.Single(Ui.m_didBack!.GetInvocationList());
+    }
+
+    [Fact]
+    public void The_shop_button_opens_the_shop_on_its_first_tab()
+    {
+        _host.Run(() => Ui.selectShopListType = 2);
+        Click(Lobby, "Button_Shop");
+        Assert.Equal((0, BF_Enum.eGameUi.Shop_Ui), (Ui.selectShopListType, Ui.showUi));
+        Assert.NotNull(Ui.BlockTouchTransparency);
+    }
+
     [Fact]
     public void The_stage_mode_has_no_screen_so_the_lobby_stays_and_the_missing_template_is_logged()
     {
@@ -148,5 +183,31 @@ public sealed class SampleLobbyTests : LobbyFixture
         Assert.Equal(QL_Enum.ePlayMode.Infinity, BF_DataManager.Instance.playerData.selectGameMode);
         _host.RunFor(2f);
         Assert.Equal("InGame", global::Engine.SceneManagement.SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
+    public void The_lobby_draws_with_the_top_bar_above_its_buttons()
+    {
+        _host.Run(() => Ui.topInfo!.SetActive(true));
+        _host.Step(2);
+        var path = Shot("sample-lobby.png");
+        Assert.True(new FileInfo(path).Length > 0);
+        var nodes = global::Engine.Presentation.PresentationSystem.Of(_host.Engine).Latest.Ui.ToArray();
+        var bar = nodes.Single(u => u.Name == "TopInfo").ScreenRect;
+        foreach (var button in Lobby.Buttons!.Keys)
+        {
+            var node = nodes.Single(u => u.Name == button);
+            Assert.True(node.Drawn, button);
+            Assert.False(node.ScreenRect.Overlaps(bar), button + " sits under the top bar");
+        }
+    }
+
+    private string Shot(string name)
+    {
+        var dir = Path.Combine(AppContext.BaseDirectory, "shots");
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, name);
+        SnapshotRendering.SnapshotRenderer.RenderToPng(_host, path, new SnapshotRendering.SnapshotRenderOptions { Scale = 0.5f });
+        return path;
     }
 }

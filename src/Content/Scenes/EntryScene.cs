@@ -41,7 +41,7 @@ public static class EntryScene
         var bg = UiParts.Add<Image>("Ui_Bg", root);
         bg.color = new Color(0.08f, 0.1f, 0.18f, 1f);
         bg.gameObject.SetActive(false);
-        var top = BuildTopInfo(root);
+        var top = SampleLobbyTemplates.BuildTopInfo(root);
 
         var stick = UiParts.Rect("Joystick", root, new Vector2(360f, 360f));
         stick.anchorMin = stick.anchorMax = new Vector2(0.5f, 0f);
@@ -57,37 +57,5 @@ public static class EntryScene
         manager.topInfo = top;
         manager._joystick = joystick;
         return manager;
-    }
-
-    /// <summary>The sample top bar along the top edge, hidden: the player's picture, name, level and currencies.</summary>
-    private static TopInfo BuildTopInfo(RectTransform root)
-    {
-        var bar = UiParts.Rect("TopInfo", root, new Vector2(1080f, 160f));
-        bar.anchorMin = bar.anchorMax = new Vector2(0.5f, 1f);
-        bar.anchoredPosition = new Vector2(0f, -80f);
-        bar.gameObject.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.4f);
-        var picture = UiParts.Add<Image>("Button_PlayerImage", bar, new Vector2(120f, 120f));
-        ((RectTransform)picture.transform).anchoredPosition = new Vector2(-460f, 0f);
-        picture.gameObject.AddComponent<Button>();
-        Label(bar, "Text_NickName", -280f, 30f, "");
-        Label(bar, "Text_Level", -280f, -30f, "Lv.1");
-        var exp = UiParts.Add<Image>("ExpBar", bar, new Vector2(200f, 16f));
-        ((RectTransform)exp.transform).anchoredPosition = new Vector2(-60f, -30f);
-        exp.type = Image.Type.Filled;
-        Label(bar, "Text_Exp", -60f, 10f, "0%");
-        Label(bar, "Text_GoldCount", 200f, 0f, "0");
-        Label(bar, "Text_DiaCount", 400f, 0f, "0");
-        var top = bar.gameObject.AddComponent<TopInfo>();
-        bar.gameObject.SetActive(false);
-        return top;
-    }
-
-    private static void Label(RectTransform parent, string name, float x, float y, string text)
-    {
-        var label = UiParts.Add<Text>(name, parent, new Vector2(180f, 50f));
-        ((RectTransform)label.transform).anchoredPosition = new Vector2(x, y);
-        label.text = text;
-        label.fontSize = 32;
-        label.raycastTarget = false;
     }
 }
