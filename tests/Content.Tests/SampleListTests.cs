@@ -5,7 +5,7 @@ using Game.Framework.App;
 using Game.Framework.Services;
 using Game.Framework.Tables;
 using Game.Framework.Ui;
-using Game.Screens;
+using Game.Framework.Samples;
 using SnapshotRendering;
 
 namespace Content.Tests;
@@ -240,15 +240,17 @@ public sealed class SampleListTests : LobbyFixture
         Assert.Equal("구매완료", NewestMessage().Labels!["Text_Info"].text);
         Back();
 
-        // The top bar's shop button opens it on a tab of its choosing; the tab outlasts the screen.
+        // The tab outlasts the screen; the top bar's gem button opens the shop on its own tab, from the top.
+        Tap(ui, "Button_Type2");
         BackToLobby(ui);
-        Assert.Equal(1, Ui.selectShopListType);
-        _host.Run(() => Ui.selectShopListType = 2);
-        ui = Show<Shop_Ui>(BF_Enum.eGameUi.Shop_Ui);
-        Assert.Equal((2, 49, 0), (ui.nowListType, ui.scroll!.rowCount, ui.scroll.firstVisibleIndex));
+        Assert.Equal(2, Ui.selectShopListType);
+        _host.Run(() => Ui.topInfo!.SetActive(true));
+        Assert.True(ButtonSoundPlayed(() => Click(Ui.topInfo!, "Button_Dia")));
+        ui = Assert.IsType<Shop_Ui>(Ui.ActiveUI(BF_Enum.eGameUi.Shop_Ui));
+        Assert.Equal((1, 49, 0), (ui.nowListType, ui.scroll!.rowCount, ui.scroll.firstVisibleIndex));
         Assert.All(Cells<ShopUnit>(ui.scroll).Values, c => Assert.Same(ui, c.shopUi));
-        Assert.Equal("x 30", Cells<ShopUnit>(ui.scroll)[0].textGetItemCount!.text);
-        Assert.Same(ui.selectedTabImage, ui.Buttons!["Button_Type2"].image!.sprite);
+        Assert.Equal("x 40", Cells<ShopUnit>(ui.scroll)[0].textGetItemCount!.text);
+        Assert.Same(ui.selectedTabImage, ui.Buttons!["Button_Type1"].image!.sprite);
     }
 
     [Fact]

@@ -2,7 +2,7 @@ using Engine;
 using Game.Framework.App;
 using Game.Framework.Services;
 using Game.Framework.Ui;
-using Game.Screens;
+using Game.Framework.Samples;
 
 namespace Content.Tests;
 

@@ -1,6 +1,6 @@
 using Engine;
 using Game.Framework.Services;
-using Game.Screens;
+using Game.Framework.Samples;
 using static Content.Templates.PlatformSampleTemplate;
 
 namespace Content.Templates;

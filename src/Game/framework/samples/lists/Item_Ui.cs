@@ -1,7 +1,7 @@
 using System.Globalization;
 using Engine;
 
-namespace Game.Screens;
+namespace Game.Framework.Samples;
 
 /// <summary>
 /// The framework's sample item list over the item table, filtered by item type. A row's button only confirms:

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game.Screens;
+namespace Game.Framework.Samples;
 
 /// <summary>
 /// The framework's sample sound test: play, stop, mute and two kinds of fade of one music group, all music groups

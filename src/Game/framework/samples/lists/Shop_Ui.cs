@@ -1,7 +1,7 @@
 using System.Globalization;
 using Engine;
 
-namespace Game.Screens;
+namespace Game.Framework.Samples;
 
 /// <summary>
 /// The framework's sample shop over the shop table, one tab per row type. The tab lives in the screen manager, so

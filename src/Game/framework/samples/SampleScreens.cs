@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game.Screens;
+namespace Game.Framework.Samples;
 
 /// <summary>What the framework's sample screens share: their back handler while shown, their background and list refills.</summary>
 internal static class SampleScreens

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game.Screens;
+namespace Game.Framework.Samples;
 
 /// <summary>
 /// The framework's sample pool test: a stack of player objects spawned and returned newest first, and two other
