@@ -51,34 +51,24 @@ public sealed class Pool_Ui : IBaseUi
         if (goPlayer.Count == 0) SampleScreens.SetInteractable(this, "Button_DespawnPlayer", false);
     }
 
-    public void BtnFish1()
-    {
-        if (bSpawnFish1)
-        {
-            BF_PoolManager.Instance.DeSpawnFish(goFish1, 0f);
-            SampleScreens.SetLabel(this, "Text_Fish1", "Spawn Fish1");
-        }
-        else
-        {
-            goFish1 = BF_PoolManager.Instance.SpawnFish(Fish1Row);
-            SampleScreens.SetLabel(this, "Text_Fish1", "Despawn Fish1");
-        }
-        bSpawnFish1 = !bSpawnFish1;
-    }
+    public void BtnFish1() => bSpawnFish1 = SwitchFish(bSpawnFish1, ref goFish1, Fish1Row, "Text_Fish1", "Spawn Fish1", "Despawn Fish1");
 
-    public void BtnFish2()
+    public void BtnFish2() => bSpawnFish2 = SwitchFish(bSpawnFish2, ref goFish2, Fish2Row, "Text_Fish2", "Spawn Fish2", "Despawn Fish2");
+
+    /// <summary>Returns the object when it is out, else spawns it; the label names what the next press does. The new state.</summary>
+    private bool SwitchFish(bool isOut, ref Transform? fish, int row, string label, string spawnText, string despawnText)
     {
-        if (bSpawnFish2)
+        if (isOut)
         {
-            BF_PoolManager.Instance.DeSpawnFish(goFish2, 0f);
-            SampleScreens.SetLabel(this, "Text_Fish2", "Spawn Fish2");
+            BF_PoolManager.Instance.DeSpawnFish(fish, 0f);
+            SampleScreens.SetLabel(this, label, spawnText);
         }
         else
         {
-            goFish2 = BF_PoolManager.Instance.SpawnFish(Fish2Row);
-            SampleScreens.SetLabel(this, "Text_Fish2", "Despawn Fish2");
+            fish = BF_PoolManager.Instance.SpawnFish(row);
+            SampleScreens.SetLabel(this, label, despawnText);
         }
-        bSpawnFish2 = !bSpawnFish2;
+        return !isOut;
     }
 
     public void BtnBack() => BtnDidBack();
