@@ -323,6 +323,10 @@ public sealed class SampleListTests : LobbyFixture
         var nodes = global::Engine.Presentation.PresentationSystem.Of(_host.Engine).Latest.Ui.ToArray();
         Assert.Contains(nodes, u => u.Name == "Button_Type2" && u.Drawn);
         Assert.True(nodes.Count(u => u.Name == "Text_GetItemCount" && u.Drawn) >= 7);
+        // The rows sit in the middle of the list, inside its edges.
+        var view = nodes.Single(u => u.Name == "Scroll").ScreenRect;
+        var first = nodes.First(u => u.Name.StartsWith("ShopUnit_", StringComparison.Ordinal) && u.Drawn).ScreenRect;
+        Assert.True(Math.Abs(view.center.x - first.center.x) < 1f && first.xMin > view.xMin && first.xMax < view.xMax, $"row {first} in list {view}");
         LoadItems();
         BackToLobby(ui);
         Open<Item_Ui>("Button_Item", BF_Enum.eGameUi.Item_Ui);
