@@ -116,6 +116,19 @@ public sealed class SampleTopBarTests : LobbyFixture
         Assert.DoesNotContain(_log.Entries, e => e.Message.StartsWith("input.text: ", StringComparison.Ordinal) && e.Message.Contains('\u0007', StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Closing_the_nickname_popup_under_its_refusal_leaves_the_refusal_open()
+    {
+        var popup = OpenNickName();
+        Click(popup, "Button_Ok");
+        var refusal = NewestMessage();
+        _host.Run(popup.BtnClose);
+        _host.Step();
+        Assert.Equal((false, true, 1), (popup.gameObject.activeSelf, refusal.gameObject.activeSelf, BF_PopupManager.Instance.GetDialogPopupCount()));
+        Click(refusal, "Button_Ok");
+        Assert.Equal(0, BF_PopupManager.Instance.GetDialogPopupCount());
+    }
+
     [Theory]
     [InlineData("Ro")]
     [InlineData("로봇바운스마스터")]
@@ -124,10 +137,12 @@ public sealed class SampleTopBarTests : LobbyFixture
     {
         var popup = OpenNickName();
         Type(popup, name);
+        _host.Run(() => (BF_DataManager.Instance.playerData.level, BF_DataManager.Instance.playerData.exp) = (3, 100));
         Click(popup, "Button_Ok");
         Assert.False(popup.gameObject.activeSelf);
         Assert.Equal(0, BF_PopupManager.Instance.GetDialogPopupCount());
         Assert.Equal((name, name), (BF_DataManager.Instance.playerData.nickName, Text(_top, "Text_NickName")));
+        Assert.Equal(("Lv.3", "max", 1f), (Text(_top, "Text_Level"), Text(_top, "Text_Exp"), _top.Sprites!["ExpBar"].fillAmount));
         using (var saved = System.Text.Json.JsonDocument.Parse(BF_Save.LoadStringLocalData(BF_DataManager.Instance.KEY_PLAYER_LOCAL_DATA, "")))
             Assert.Equal(name, saved.RootElement.GetProperty("nickName").GetString());
         Assert.Contains(_log.Entries, e => e.Message == "input.text: " + name + " input.text.Length: " + name.Length);

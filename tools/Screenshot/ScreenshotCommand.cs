@@ -4,7 +4,9 @@ using Content;
 using Engine;
 using Engine.Hosting;
 using Engine.SceneManagement;
+using Game.Framework.App;
 using Game.Framework.Data;
+using Game.Framework.Ui;
 using Game.Gameplay;
 using SnapshotRendering;
 
@@ -14,8 +16,9 @@ namespace Screenshot;
 public static class ScreenshotCommand
 {
     public const string Usage = """
-        usage: screenshot [--title | --stage N | --endless] [--seconds S] [--scale K] [--outlines] [--out FILE]
+        usage: screenshot [--title | --stage N | --endless | --lobby] [--seconds S] [--scale K] [--outlines] [--out FILE]
           --title       the title screen (the default)
+          --lobby       the framework's sample lobby (the scene "Lobby") with its top bar shown
           --stage N     stage N (1 to 90), S seconds after its play begins
           --endless     the endless mode, S seconds after its play begins
           --seconds S   simulated seconds to wait before the picture (default 1)
@@ -36,10 +39,20 @@ public static class ScreenshotCommand
         }
     }
 
+    /// <summary>Changes to the sample lobby scene and shows the sample top bar over it, as the samples use it.</summary>
+    private static bool ShowLobby(HeadlessHost host)
+    {
+        host.Run(() => BF_SceneManager.Instance.ChangeScene(BF_Enum.eGameScene.Lobby, false));
+        if (!host.RunUntil(() => BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.Lobby_Ui) != null, 10f)) return false;
+        host.Run(() => BF_UiManager.Instance.topInfo?.SetActive(true));
+        return true;
+    }
+
     public static int Execute(string[] args, TextWriter stdout, TextWriter stderr)
     {
         var stage = 0;
         var endless = false;
+        var lobby = false;
         var seconds = 1f;
         var scale = 0.5f;
         var outlines = false;
@@ -60,13 +73,21 @@ public static class ScreenshotCommand
                     case "--title":
                         stage = 0;
                         endless = false;
+                        lobby = false;
+                        break;
+                    case "--lobby":
+                        stage = 0;
+                        endless = false;
+                        lobby = true;
                         break;
                     case "--stage":
                         stage = int.Parse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture);
                         if (stage is < 1 or > QL_Constant.MAX_STAGE) throw new ArgumentException($"--stage takes 1 to {QL_Constant.MAX_STAGE}");
+                        lobby = false;
                         break;
                     case "--endless":
                         endless = true;
+                        lobby = false;
                         break;
                     case "--seconds":
                         seconds = float.Parse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture);
@@ -128,6 +149,11 @@ public static class ScreenshotCommand
                     stderr.WriteLine("screenshot: the run did not begin");
                     return 1;
                 }
+            }
+            if (lobby && !ShowLobby(host))
+            {
+                stderr.WriteLine("screenshot: the lobby did not come up");
+                return 1;
             }
             host.RunFor(seconds);
             SnapshotRenderer.RenderToPng(host, output, new SnapshotRenderOptions { Scale = scale, Outlines = outlines });

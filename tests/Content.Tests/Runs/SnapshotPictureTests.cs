@@ -267,6 +267,21 @@ public sealed class SnapshotPictureTests
         Assert.Equal(270, bitmap.Width);
     }
 
+    [Fact]
+    public void The_screenshot_command_draws_the_sample_lobby_with_its_top_bar()
+    {
+        var path = ShotPath("command-lobby.png");
+        File.Delete(path);
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        Assert.Equal(0, Screenshot.ScreenshotCommand.Execute(["--lobby", "--seconds", "0", "--scale", "0.25", "--list", "--out", path], stdout, stderr));
+        Assert.Equal("", stderr.ToString());
+        Assert.Contains(" TopInfo ", stdout.ToString(), StringComparison.Ordinal);
+        Assert.Contains("\"Sample lobby\"", stdout.ToString(), StringComparison.Ordinal);
+        using var bitmap = SKBitmap.Decode(path);
+        Assert.Equal(270, bitmap.Width);
+    }
+
     private static RectTransform Rect(string name, Transform parent, float x, float y, float w, float h)
     {
         var rt = (RectTransform)new GameObject(name, typeof(RectTransform)).transform;
