@@ -41,6 +41,9 @@ public sealed class WebHostOptions
     /// <summary>Log lines of the engine go to the console.</summary>
     public bool EngineLog { get; set; }
 
+    /// <summary>Runs on a game's thread after each of its frames; tests make a game fail midway with it.</summary>
+    internal Action<GameSession>? AfterFrame { get; init; }
+
     public static readonly string Usage = """
         robobounce-web: serves the game to a browser; each page plays its own game.
 

@@ -1,0 +1,69 @@
+using System.Net.WebSockets;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Testing;
+
+namespace Web.Tests;
+
+/// <summary>A game whose engine throws, at its start or midway: its page is told, the seat is freed, other games go on.</summary>
+public sealed class GameFailureTests
+{
+    private const string Broken = "player-broken-01";
+
+    public static TheoryData<string, string, string> Failures => new()
+    {
+        { "at the start", "the game could not start", "could not start" },
+        { "midway", "the game stopped on an error", "failed after" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public async Task A_failed_game_tells_its_page_logs_the_cause_frees_its_seat_and_harms_no_other_game(string when, string told, string logged)
+    {
+        var logs = new FakeLogCollector();
+        var faultOn = true;
+        // Midway: the game thread throws once, on its 30th frame.
+        Action<GameSession>? afterFrame = when == "midway"
+            ? g =>
+            {
+                if (faultOn && g.PlayerId == Broken && g.FramesRun == 30) throw new InvalidOperationException("a fault of the test");
+            }
+            : null;
+        await using var host = await TestHost.StartAsync(maxGames: 2, logging: b => b.AddProvider(new FakeLoggerProvider(logs)), afterFrame: afterFrame);
+        await using var good = await host.OpenAsync("player-fine-0001");
+        Assert.True(await good.UntilAsync(s => s.Frame > 0));
+
+        // At the start: the save folder's place is taken by a file, so the engine cannot make its folder.
+        var folder = host.Server.Hub.SavePathOf(Broken);
+        if (when == "at the start")
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(folder)!);
+            await File.WriteAllTextAsync(folder, "not a folder");
+        }
+        // A page that reads nothing, so it does not answer the close either: the seat is free all the same.
+        await using var page = await host.OpenAsync(Broken, read: false);
+        Assert.True(await ProtocolTests.Until(() => host.Server.Hub.Count == 1), "the failed game kept its seat");
+        page.StartReading();
+        Assert.True(await page.ClosedAsync());
+        Assert.Equal(told, page.Error);
+        Assert.Equal(WebSocketCloseStatus.InternalServerError, page.CloseStatus);
+        Assert.Equal(told, page.CloseReason);
+        var error = Assert.Single(logs.GetSnapshot(), r => r.Level == LogLevel.Error);
+        Assert.Contains(Broken, error.Message);
+        Assert.Contains(logged, error.Message);
+        Assert.NotNull(error.Exception);
+
+        // The cap is 2: another player gets the freed seat while the first one goes on.
+        await using var other = await host.OpenAsync("player-other-001");
+        Assert.True(await other.UntilAsync(s => s.Frame > 0), "the freed seat was not given to another page");
+        var frame = good.State.Frame;
+        Assert.True(await good.UntilAsync(s => s.Frame > frame + 30), "the other game stopped");
+        await other.DisposeAsync();
+        Assert.True(await ProtocolTests.Until(() => host.Server.Hub.Count == 1));
+
+        // Once the fault is gone the same player plays again.
+        if (File.Exists(folder)) File.Delete(folder);
+        faultOn = false;
+        await using var again = await host.OpenAsync(Broken);
+        Assert.True(await again.UntilAsync(s => s.Frame > 60), $"the player could not play again: {again.Error}");
+    }
+}
