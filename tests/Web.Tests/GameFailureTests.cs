@@ -66,4 +66,30 @@ public sealed class GameFailureTests
         await using var again = await host.OpenAsync(Broken);
         Assert.True(await again.UntilAsync(s => s.Frame > 60), $"the player could not play again: {again.Error}");
     }
+
+    [Fact]
+    public async Task A_damaged_saved_game_is_kept_aside_and_the_game_starts_fresh()
+    {
+        var logs = new FakeLogCollector();
+        await using var host = await TestHost.StartAsync(logging: b => b.AddProvider(new FakeLoggerProvider(logs)));
+        const string player = "player-damaged-1";
+        var folder = host.Server.Hub.SavePathOf(player);
+        Directory.CreateDirectory(folder);
+        var store = Path.Combine(folder, "prefs.json");
+        const string garbage = "{\"strings\": {\"half a save";
+        await File.WriteAllTextAsync(store, garbage);
+
+        await using (var page = await host.OpenAsync(player))
+        {
+            Assert.True(await page.UntilAsync(s => s.UiNames().Contains("btnStart")), $"the title did not come up: {page.Error}");
+            await page.EnterStageAsync(1);
+        }
+        // The page closed: the game saved into a new store and left the damaged one as it was.
+        Assert.True(await ProtocolTests.Until(() => host.Server.Hub.Count == 0), "the game did not end");
+        Assert.Equal(garbage, await File.ReadAllTextAsync(store + ".bad"));
+        Assert.StartsWith("{", await File.ReadAllTextAsync(store));
+        Assert.NotEqual(garbage, await File.ReadAllTextAsync(store));
+        var warning = Assert.Single(logs.GetSnapshot(), r => r.Level == LogLevel.Warning && r.Message.Contains(player));
+        Assert.Contains(store + ".bad", warning.Message);
+    }
 }
