@@ -131,7 +131,7 @@ public sealed class GameSession
                 LogSink = _options.EngineLog ? new LoggerSink(_log, PlayerId) : null,
                 Vendors = engine =>
                 {
-                    var vendors = VendorServices.Desktop(engine);
+                    var vendors = VendorServices.Desktop(engine, new StandInProfile { Ads = _options.Ads });
                     if (vendors.AdNetwork is StandInAdNetwork ads) ads.ShowDuration = _options.AdSeconds;
                     return vendors;
                 },

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Vendors;
 
 namespace Web;
 
@@ -19,6 +20,9 @@ public sealed class WebHostOptions
 
     /// <summary>Seconds a stand-in video ad plays before its reward (a real one runs about this long).</summary>
     public float AdSeconds { get; set; } = 5f;
+
+    /// <summary>How the stand-in ad network answers (every ad fills unless a test asks for its failures).</summary>
+    public AdProfile Ads { get; set; } = AdProfile.Fill;
 
     /// <summary>The players' save folders and the certificate.</summary>
     public string HomePath { get; set; } = DefaultHome();
