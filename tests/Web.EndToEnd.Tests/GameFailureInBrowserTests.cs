@@ -71,4 +71,31 @@ public sealed class GameFailureInBrowserTests(BrowserFixture fixture)
             if (Directory.Exists(home)) Directory.Delete(home, recursive: true);
         }
     }
+
+    [Fact]
+    public async Task A_damaged_saved_game_is_told_to_the_person_over_a_fresh_title()
+    {
+        const string player = "e2e-damaged-save";
+        var folder = fixture.Server.Hub.SavePathOf(player);
+        Directory.CreateDirectory(folder);
+        await File.WriteAllTextAsync(Path.Combine(folder, "prefs.json"), "{\"strings\": {\"half a save");
+        await using var context = await fixture.Browser.NewContextAsync(BrowserFixture.Phone);
+        await context.AddInitScriptAsync($"localStorage.setItem('robobounce.player', '{player}')");
+        var game = new GameInBrowser(await context.NewPageAsync());
+        await game.Page.GotoAsync(fixture.Url);
+
+        await game.WaitForTitleAsync();
+        var notice = game.Page.Locator("#notice");
+        await notice.WaitForAsync(new LocatorWaitForOptions { State = WaitForSelectorState.Visible, Timeout = GameInBrowser.Patience });
+        Assert.StartsWith("Your saved game could not be read", await game.Page.Locator("#notice-text").InnerTextAsync());
+        await game.PictureAsync("phone-damaged-save");
+        Assert.True(File.Exists(Path.Combine(folder, "prefs.json.bad")));
+
+        // Read and closed, the title is the game's again.
+        var (x, y) = await game.CentreOfAsync("btnStart");
+        await game.Page.Locator("#notice-ok").TapAsync();
+        Assert.True(await notice.IsHiddenAsync());
+        await game.Page.Touchscreen.TapAsync(x, y);
+        await game.WaitForUiAsync("Text_PlayScore");
+    }
 }

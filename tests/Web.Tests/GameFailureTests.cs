@@ -68,7 +68,7 @@ public sealed class GameFailureTests
     }
 
     [Fact]
-    public async Task A_damaged_saved_game_is_kept_aside_and_the_game_starts_fresh()
+    public async Task A_damaged_saved_game_is_kept_aside_the_page_is_told_and_the_game_starts_fresh()
     {
         var logs = new FakeLogCollector();
         await using var host = await TestHost.StartAsync(logging: b => b.AddProvider(new FakeLoggerProvider(logs)));
@@ -82,6 +82,7 @@ public sealed class GameFailureTests
         await using (var page = await host.OpenAsync(player))
         {
             Assert.True(await page.UntilAsync(s => s.UiNames().Contains("btnStart")), $"the title did not come up: {page.Error}");
+            Assert.StartsWith("Your saved game could not be read, so a new game has started.", page.Notice);
             await page.EnterStageAsync(1);
         }
         // The page closed: the game saved into a new store and left the damaged one as it was.

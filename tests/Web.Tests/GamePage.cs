@@ -69,6 +69,7 @@ public sealed class GamePage : IAsyncDisposable
     public PageState State { get; } = new();
     public JsonObject? Hello { get; private set; }
     public string? Error { get; private set; }
+    public string? Notice { get; private set; }
     public WebSocketCloseStatus? CloseStatus => _socket.CloseStatus;
     public string? CloseReason => _socket.CloseStatusDescription;
     public ClientWebSocket Socket => _socket;
@@ -123,6 +124,9 @@ public sealed class GamePage : IAsyncDisposable
                         break;
                     case "error":
                         Error = (string?)node["msg"];
+                        break;
+                    case "notice":
+                        Notice = (string?)node["msg"];
                         break;
                     default:
                         State.Apply(m);

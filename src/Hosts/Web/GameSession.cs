@@ -139,7 +139,11 @@ public sealed class GameSession
             var presentation = PresentationSystem.Of(host.Engine);
             host.Run(() => SceneManager.LoadScene(0));
             if (host.Engine.Prefs.KeptAside is { } kept)
+            {
                 _log.LogWarning("The saved game of player {Player} could not be read; kept as {Kept}, starting fresh", PlayerId, kept);
+                // Else the person only sees their progress gone.
+                _outbox.Writer.TryWrite(SavedGameKeptAside);
+            }
             var pacer = new FramePacer(_options.FrameRate);
             while (!_stopRequested && !host.HasQuit)
             {
@@ -260,6 +264,10 @@ public sealed class GameSession
         }
         Volatile.Write(ref _appliedShared, _applied);
     }
+
+    /// <summary>The page's notice when the saved game was damaged and a new one started.</summary>
+    internal static readonly byte[] SavedGameKeptAside =
+        """{"t":"notice","msg":"Your saved game could not be read, so a new game has started. The damaged save is kept aside on the computer that runs the game."}"""u8.ToArray();
 
     private AdOnScreen? _ad;
     private int _adFrames;
