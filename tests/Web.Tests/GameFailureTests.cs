@@ -41,7 +41,8 @@ public sealed class GameFailureTests
         }
         // A page that reads nothing, so it does not answer the close either: the seat is free all the same.
         await using var page = await host.OpenAsync(Broken, read: false);
-        Assert.True(await ProtocolTests.Until(() => host.Server.Hub.Count == 1), "the failed game kept its seat");
+        Assert.True(await ProtocolTests.Until(() => logs.GetSnapshot().Any(r => r.Level == LogLevel.Error) && host.Server.Hub.Count == 1),
+            "the failed game kept its seat");
         page.StartReading();
         Assert.True(await page.ClosedAsync());
         Assert.Equal(told, page.Error);
