@@ -2,6 +2,7 @@ using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json.Nodes;
 using System.Threading.Channels;
+using Microsoft.Extensions.Logging;
 
 namespace Web.Tests;
 
@@ -21,7 +22,8 @@ public sealed class TestHost : IAsyncDisposable
     public string Home { get; }
     public Uri Socket => new(Server.Addresses.First().Replace("http://", "ws://") + "/ws");
 
-    public static async Task<TestHost> StartAsync(int maxGames = 8, string? home = null)
+    public static async Task<TestHost> StartAsync(int maxGames = 8, string? home = null, Action<ILoggingBuilder>? logging = null,
+        Action<GameSession>? afterFrame = null)
     {
         var owns = home == null;
         home ??= Path.Combine(Path.GetTempPath(), "robobounce-web-test-" + Guid.NewGuid().ToString("N"));
@@ -31,12 +33,14 @@ public sealed class TestHost : IAsyncDisposable
             HomePath = home,
             MaxGames = maxGames,
             TestRoads = true,
-        }, logging: _ => { });
+            AfterFrame = afterFrame,
+        }, logging: logging ?? (_ => { }));
         await server.StartAsync();
         return new TestHost(server, home, owns);
     }
 
-    public async Task<GamePage> OpenAsync(string player) => await GamePage.OpenAsync(new Uri(Socket + "?player=" + Uri.EscapeDataString(player)));
+    public async Task<GamePage> OpenAsync(string player, bool read = true)
+        => await GamePage.OpenAsync(new Uri(Socket + "?player=" + Uri.EscapeDataString(player)), read);
 
     public async ValueTask DisposeAsync()
     {
@@ -65,17 +69,21 @@ public sealed class GamePage : IAsyncDisposable
     public PageState State { get; } = new();
     public JsonObject? Hello { get; private set; }
     public string? Error { get; private set; }
+    public string? Notice { get; private set; }
     public WebSocketCloseStatus? CloseStatus => _socket.CloseStatus;
     public string? CloseReason => _socket.CloseStatusDescription;
     public ClientWebSocket Socket => _socket;
 
-    public static async Task<GamePage> OpenAsync(Uri uri)
+    /// <summary>Connects; a page that does not read yet answers nothing, not even the server's close.</summary>
+    public static async Task<GamePage> OpenAsync(Uri uri, bool read = true)
     {
         var page = new GamePage();
         await page._socket.ConnectAsync(uri, CancellationToken.None);
-        page._reader = page.ReadAsync();
+        if (read) page.StartReading();
         return page;
     }
+
+    public void StartReading() => _reader = ReadAsync();
 
     private async Task ReadAsync()
     {
@@ -116,6 +124,9 @@ public sealed class GamePage : IAsyncDisposable
                         break;
                     case "error":
                         Error = (string?)node["msg"];
+                        break;
+                    case "notice":
+                        Notice = (string?)node["msg"];
                         break;
                     default:
                         State.Apply(m);

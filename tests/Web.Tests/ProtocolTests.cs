@@ -186,7 +186,7 @@ public sealed class ProtocolTests
         }
     }
 
-    private static async Task<bool> Until(Func<bool> condition)
+    internal static async Task<bool> Until(Func<bool> condition)
     {
         using var cts = new CancellationTokenSource(GamePage.Patience);
         using var tick = new PeriodicTimer(TimeSpan.FromMilliseconds(20));

@@ -60,6 +60,8 @@ public sealed partial class GameHub
                 return (null, $"{_options.MaxGames} games are being played on this computer already; try again when one ends");
             var game = new GameSession(playerId, SavePathOf(playerId), _options, _log);
             _games.Add(playerId, game);
+            // The seat is the game's, not its page's: a game that failed frees it even before its page has gone.
+            _ = game.Ended.ContinueWith(_ => Remove(game), TaskScheduler.Default);
             game.Start();
             _log.LogInformation("Game started for player {Player} ({Count} playing)", playerId, _games.Count);
             return (game, null);
@@ -73,17 +75,15 @@ public sealed partial class GameHub
     }
 
     /// <summary>The page went away: the game saves and ends, then leaves the count.</summary>
-    public void Leave(GameSession game)
+    public void Leave(GameSession game) => game.Stop();
+
+    private void Remove(GameSession game)
     {
-        game.Stop();
-        _ = game.Ended.ContinueWith(_ =>
+        lock (_gate)
         {
-            lock (_gate)
-            {
-                if (_games.TryGetValue(game.PlayerId, out var g) && ReferenceEquals(g, game)) _games.Remove(game.PlayerId);
-            }
-            _log.LogInformation("Game of player {Player} saved and ended", game.PlayerId);
-        }, TaskScheduler.Default);
+            if (_games.TryGetValue(game.PlayerId, out var g) && ReferenceEquals(g, game)) _games.Remove(game.PlayerId);
+        }
+        if (!game.Failed) _log.LogInformation("Game of player {Player} saved and ended", game.PlayerId);
     }
 
     /// <summary>Saves and ends every game (the host is stopping).</summary>

@@ -69,6 +69,9 @@ public sealed class GameSession
     /// <summary>Why the game ended by itself (the app quit, or a fault), for the page; null while it runs or when stopped.</summary>
     public string? EndReason { get; private set; }
 
+    /// <summary>The game could not start, or its thread died on an error: the page is told so, not that it ended.</summary>
+    public bool Failed { get; private set; }
+
     /// <summary>Frames sent and their bytes, for the figures.</summary>
     public long FramesSent;
 
@@ -128,13 +131,19 @@ public sealed class GameSession
                 LogSink = _options.EngineLog ? new LoggerSink(_log, PlayerId) : null,
                 Vendors = engine =>
                 {
-                    var vendors = VendorServices.Desktop(engine);
+                    var vendors = VendorServices.Desktop(engine, new StandInProfile { Ads = _options.Ads });
                     if (vendors.AdNetwork is StandInAdNetwork ads) ads.ShowDuration = _options.AdSeconds;
                     return vendors;
                 },
             });
             var presentation = PresentationSystem.Of(host.Engine);
             host.Run(() => SceneManager.LoadScene(0));
+            if (host.Engine.Prefs.KeptAside is { } kept)
+            {
+                _log.LogWarning("The saved game of player {Player} could not be read; kept as {Kept}, starting fresh", PlayerId, kept);
+                // Else the person only sees their progress gone.
+                _outbox.Writer.TryWrite(SavedGameKeptAside);
+            }
             var pacer = new FramePacer(_options.FrameRate);
             while (!_stopRequested && !host.HasQuit)
             {
@@ -150,6 +159,7 @@ public sealed class GameSession
                 Send(presentation.Latest);
                 PassLeaderboards(host);
                 PassAd(host);
+                _options.AfterFrame?.Invoke(this);
                 // The frame that told the game it lost focus and paused has run: now it sleeps.
                 if (_suspendAfterFrame)
                 {
@@ -163,8 +173,17 @@ public sealed class GameSession
         }
         catch (Exception e)
         {
-            _log.LogError(e, "The game of player {Player} failed", PlayerId);
-            EndReason = "the game stopped on an error";
+            Failed = true;
+            if (FramesRun == 0)
+            {
+                _log.LogError(e, "The game of player {Player} could not start", PlayerId);
+                EndReason = "the game could not start";
+            }
+            else
+            {
+                _log.LogError(e, "The game of player {Player} failed after {Frames} frames", PlayerId, FramesRun);
+                EndReason = "the game stopped on an error";
+            }
         }
         finally
         {
@@ -245,6 +264,10 @@ public sealed class GameSession
         }
         Volatile.Write(ref _appliedShared, _applied);
     }
+
+    /// <summary>The page's notice when the saved game was damaged and a new one started.</summary>
+    internal static readonly byte[] SavedGameKeptAside =
+        """{"t":"notice","msg":"Your saved game could not be read, so a new game has started. The damaged save is kept aside on the computer that runs the game."}"""u8.ToArray();
 
     private AdOnScreen? _ad;
     private int _adFrames;

@@ -87,7 +87,8 @@ internal static class GameSocket
         {
             var reason = game.EndReason ?? "the game has ended";
             await SendTextAsync(socket, ErrorMessage(reason), token).ConfigureAwait(false);
-            await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, Fit(reason), token).ConfigureAwait(false);
+            var status = game.Failed ? WebSocketCloseStatus.InternalServerError : WebSocketCloseStatus.NormalClosure;
+            await socket.CloseOutputAsync(status, Fit(reason), token).ConfigureAwait(false);
         }
     }
 

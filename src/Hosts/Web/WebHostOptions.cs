@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Vendors;
 
 namespace Web;
 
@@ -20,6 +21,9 @@ public sealed class WebHostOptions
     /// <summary>Seconds a stand-in video ad plays before its reward (a real one runs about this long).</summary>
     public float AdSeconds { get; set; } = 5f;
 
+    /// <summary>How the stand-in ad network answers (every ad fills unless a test asks for its failures).</summary>
+    public AdProfile Ads { get; set; } = AdProfile.Fill;
+
     /// <summary>The players' save folders and the certificate.</summary>
     public string HomePath { get; set; } = DefaultHome();
 
@@ -40,6 +44,9 @@ public sealed class WebHostOptions
 
     /// <summary>Log lines of the engine go to the console.</summary>
     public bool EngineLog { get; set; }
+
+    /// <summary>Runs on a game's thread after each of its frames; tests make a game fail midway with it.</summary>
+    internal Action<GameSession>? AfterFrame { get; init; }
 
     public static readonly string Usage = """
         robobounce-web: serves the game to a browser; each page plays its own game.

@@ -106,6 +106,10 @@ function showBoard(m) {
 function closeBoard() { board.hidden = true; }
 document.getElementById('board-close').onclick = closeBoard;
 
+// ---- a notice from the host (the saved game could not be read): it stays until the person has read it ----
+const notice = document.getElementById('notice');
+document.getElementById('notice-ok').onclick = () => { notice.hidden = true; };
+
 // ---- connection ----
 let socket = null;
 let seq = 0;
@@ -140,6 +144,9 @@ function connect() {
       showBoard(m);
     } else if (m.t === 'hello') {
       if (m.v !== PROTOCOL) { refused = true; say('This page is out of date: reload it.', true); ws.close(); }
+    } else if (m.t === 'notice') {
+      document.getElementById('notice-text').textContent = m.msg;
+      notice.hidden = false;
     } else if (m.t === 'error') {
       refused = true;
       say(m.msg.charAt(0).toUpperCase() + m.msg.slice(1) + '.', true);

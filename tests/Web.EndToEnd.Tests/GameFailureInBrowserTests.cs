@@ -1,0 +1,101 @@
+using Microsoft.Playwright;
+
+namespace Web.EndToEnd.Tests;
+
+[Collection(BrowserCollection.Name)]
+public sealed class GameFailureInBrowserTests(BrowserFixture fixture)
+{
+    [Theory]
+    [InlineData("desktop")]
+    [InlineData("phone")]
+    public async Task A_game_that_cannot_start_shows_the_person_why_with_a_way_to_try_again(string size)
+    {
+        // The player's save folder is taken by a file: the engine cannot make its folder, so the game cannot start.
+        var player = "e2e-broken-" + size;
+        var folder = fixture.Server.Hub.SavePathOf(player);
+        Directory.CreateDirectory(Path.GetDirectoryName(folder)!);
+        await File.WriteAllTextAsync(folder, "not a folder");
+        await using var context = await fixture.Browser.NewContextAsync(size == "phone" ? BrowserFixture.Phone : BrowserFixture.Desktop);
+        await context.AddInitScriptAsync($"localStorage.setItem('robobounce.player', '{player}')");
+        var game = new GameInBrowser(await context.NewPageAsync());
+        await game.Page.GotoAsync(fixture.Url);
+
+        var text = game.Page.Locator("#message-text", new PageLocatorOptions { HasTextString = "could not start" });
+        await text.WaitForAsync(new LocatorWaitForOptions { State = WaitForSelectorState.Visible, Timeout = GameInBrowser.Patience });
+        Assert.Equal("The game could not start.", await text.InnerTextAsync());
+        Assert.True(await game.Page.IsVisibleAsync("#message-retry"));
+        // The message stands alone: the page's name under it is not drawn through it.
+        Assert.False(await game.Page.IsVisibleAsync("#splash .logo"));
+        await game.PictureAsync(size + "-start-failure");
+
+        // Mended, a try again plays.
+        File.Delete(folder);
+        await game.Page.ClickAsync("#message-retry");
+        await game.WaitForTitleAsync();
+        Assert.True(await game.Page.Locator("#message").IsHiddenAsync());
+    }
+
+    [Theory]
+    [InlineData("desktop")]
+    [InlineData("phone")]
+    public async Task A_game_that_fails_midway_shows_the_person_that_it_stopped_over_the_dimmed_game(string size)
+    {
+        var home = Path.Combine(Path.GetTempPath(), "robobounce-web-e2e-fault-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            // Every game of this host throws on its 400th frame, with the title up.
+            await using var server = WebServer.Create(new WebHostOptions
+            {
+                Urls = "http://127.0.0.1:0",
+                HomePath = home,
+                AfterFrame = g =>
+                {
+                    if (g.FramesRun == 400) throw new InvalidOperationException("a fault of the test");
+                },
+            }, logging: _ => { });
+            await server.StartAsync();
+            await using var context = await fixture.Browser.NewContextAsync(size == "phone" ? BrowserFixture.Phone : BrowserFixture.Desktop);
+            var game = new GameInBrowser(await context.NewPageAsync());
+            await game.Page.GotoAsync(server.Addresses.First());
+            await game.WaitForUiAsync("btnStart");
+
+            var text = game.Page.Locator("#message-text", new PageLocatorOptions { HasTextString = "stopped" });
+            await text.WaitForAsync(new LocatorWaitForOptions { State = WaitForSelectorState.Visible, Timeout = GameInBrowser.Patience });
+            Assert.Equal("The game stopped on an error.", await text.InnerTextAsync());
+            Assert.True(await game.Page.IsVisibleAsync("#message-retry"));
+            Assert.True(await game.HasUiAsync("btnStart"), "the last frame's screen is still drawn under the message");
+            await game.PictureAsync(size + "-failure-midway");
+        }
+        finally
+        {
+            if (Directory.Exists(home)) Directory.Delete(home, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task A_damaged_saved_game_is_told_to_the_person_over_a_fresh_title()
+    {
+        const string player = "e2e-damaged-save";
+        var folder = fixture.Server.Hub.SavePathOf(player);
+        Directory.CreateDirectory(folder);
+        await File.WriteAllTextAsync(Path.Combine(folder, "prefs.json"), "{\"strings\": {\"half a save");
+        await using var context = await fixture.Browser.NewContextAsync(BrowserFixture.Phone);
+        await context.AddInitScriptAsync($"localStorage.setItem('robobounce.player', '{player}')");
+        var game = new GameInBrowser(await context.NewPageAsync());
+        await game.Page.GotoAsync(fixture.Url);
+
+        await game.WaitForTitleAsync();
+        var notice = game.Page.Locator("#notice");
+        await notice.WaitForAsync(new LocatorWaitForOptions { State = WaitForSelectorState.Visible, Timeout = GameInBrowser.Patience });
+        Assert.StartsWith("Your saved game could not be read", await game.Page.Locator("#notice-text").InnerTextAsync());
+        await game.PictureAsync("phone-damaged-save");
+        Assert.True(File.Exists(Path.Combine(folder, "prefs.json.bad")));
+
+        // Read and closed, the title is the game's again.
+        var (x, y) = await game.CentreOfAsync("btnStart");
+        await game.Page.Locator("#notice-ok").TapAsync();
+        Assert.True(await notice.IsHiddenAsync());
+        await game.Page.Touchscreen.TapAsync(x, y);
+        await game.WaitForUiAsync("Text_PlayScore");
+    }
+}

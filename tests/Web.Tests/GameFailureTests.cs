@@ -1,0 +1,97 @@
+using System.Net.WebSockets;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Testing;
+
+namespace Web.Tests;
+
+/// <summary>A game whose engine throws, at its start or midway: its page is told, the seat is freed, other games go on.</summary>
+public sealed class GameFailureTests
+{
+    private const string Broken = "player-broken-01";
+
+    public static TheoryData<string, string, string> Failures => new()
+    {
+        { "at the start", "the game could not start", "could not start" },
+        { "midway", "the game stopped on an error", "failed after" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public async Task A_failed_game_tells_its_page_logs_the_cause_frees_its_seat_and_harms_no_other_game(string when, string told, string logged)
+    {
+        var logs = new FakeLogCollector();
+        var faultOn = true;
+        // Midway: the game thread throws once, on its 30th frame.
+        Action<GameSession>? afterFrame = when == "midway"
+            ? g =>
+            {
+                if (faultOn && g.PlayerId == Broken && g.FramesRun == 30) throw new InvalidOperationException("a fault of the test");
+            }
+            : null;
+        await using var host = await TestHost.StartAsync(maxGames: 2, logging: b => b.AddProvider(new FakeLoggerProvider(logs)), afterFrame: afterFrame);
+        await using var good = await host.OpenAsync("player-fine-0001");
+        Assert.True(await good.UntilAsync(s => s.Frame > 0));
+
+        // At the start: the save folder's place is taken by a file, so the engine cannot make its folder.
+        var folder = host.Server.Hub.SavePathOf(Broken);
+        if (when == "at the start")
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(folder)!);
+            await File.WriteAllTextAsync(folder, "not a folder");
+        }
+        // A page that reads nothing, so it does not answer the close either: the seat is free all the same.
+        await using var page = await host.OpenAsync(Broken, read: false);
+        Assert.True(await ProtocolTests.Until(() => logs.GetSnapshot().Any(r => r.Level == LogLevel.Error) && host.Server.Hub.Count == 1),
+            "the failed game kept its seat");
+        page.StartReading();
+        Assert.True(await page.ClosedAsync());
+        Assert.Equal(told, page.Error);
+        Assert.Equal(WebSocketCloseStatus.InternalServerError, page.CloseStatus);
+        Assert.Equal(told, page.CloseReason);
+        var error = Assert.Single(logs.GetSnapshot(), r => r.Level == LogLevel.Error);
+        Assert.Contains(Broken, error.Message);
+        Assert.Contains(logged, error.Message);
+        Assert.NotNull(error.Exception);
+
+        // The cap is 2: another player gets the freed seat while the first one goes on.
+        await using var other = await host.OpenAsync("player-other-001");
+        Assert.True(await other.UntilAsync(s => s.Frame > 0), "the freed seat was not given to another page");
+        var frame = good.State.Frame;
+        Assert.True(await good.UntilAsync(s => s.Frame > frame + 30), "the other game stopped");
+        await other.DisposeAsync();
+        Assert.True(await ProtocolTests.Until(() => host.Server.Hub.Count == 1));
+
+        // Once the fault is gone the same player plays again.
+        if (File.Exists(folder)) File.Delete(folder);
+        faultOn = false;
+        await using var again = await host.OpenAsync(Broken);
+        Assert.True(await again.UntilAsync(s => s.Frame > 60), $"the player could not play again: {again.Error}");
+    }
+
+    [Fact]
+    public async Task A_damaged_saved_game_is_kept_aside_the_page_is_told_and_the_game_starts_fresh()
+    {
+        var logs = new FakeLogCollector();
+        await using var host = await TestHost.StartAsync(logging: b => b.AddProvider(new FakeLoggerProvider(logs)));
+        const string player = "player-damaged-1";
+        var folder = host.Server.Hub.SavePathOf(player);
+        Directory.CreateDirectory(folder);
+        var store = Path.Combine(folder, "prefs.json");
+        const string garbage = "{\"strings\": {\"half a save";
+        await File.WriteAllTextAsync(store, garbage);
+
+        await using (var page = await host.OpenAsync(player))
+        {
+            Assert.True(await page.UntilAsync(s => s.UiNames().Contains("btnStart")), $"the title did not come up: {page.Error}");
+            Assert.StartsWith("Your saved game could not be read, so a new game has started.", page.Notice);
+            await page.EnterStageAsync(1);
+        }
+        // The page closed: the game saved into a new store and left the damaged one as it was.
+        Assert.True(await ProtocolTests.Until(() => host.Server.Hub.Count == 0), "the game did not end");
+        Assert.Equal(garbage, await File.ReadAllTextAsync(store + ".bad"));
+        Assert.StartsWith("{", await File.ReadAllTextAsync(store));
+        Assert.NotEqual(garbage, await File.ReadAllTextAsync(store));
+        var warning = Assert.Single(logs.GetSnapshot(), r => r.Level == LogLevel.Warning && r.Message.Contains(player));
+        Assert.Contains(store + ".bad", warning.Message);
+    }
+}
