@@ -23,7 +23,7 @@ public sealed class SignalTests : IDisposable
 
         cli.Signal(signal);
         Assert.Equal(1, cli.WaitForExit(Patience));
-        Assert.True(cli.Lines.Any(l => l.EndsWith("stopped by " + name, StringComparison.Ordinal)), string.Join("\n", cli.Lines));
+        Assert.True(cli.Lines.Any(l => l.EndsWith("stopped by " + name, StringComparison.Ordinal)), string.Join("\n", cli.Lines.Concat(cli.Errors)));
         Assert.Empty(FoldersOf(cli.Id));
         Assert.Empty(cli.Errors);
     }
