@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Engine.Vendors;
 
@@ -87,7 +88,11 @@ public sealed class VendorServices : IDisposable
 /// <summary>Writes a stand-in's file whole through a temporary file and a rename, so a crash leaves the old one.</summary>
 internal static class StandInFiles
 {
-    public static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
+    public static readonly JsonSerializerOptions Json = new()
+    {
+        WriteIndented = true,
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(EngineJson.Default, new DefaultJsonTypeInfoResolver()),
+    };
 
     public static void WriteAtomically(EngineContext engine, string path, ReadOnlySpan<byte> bytes)
     {
