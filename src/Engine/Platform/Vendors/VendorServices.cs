@@ -99,7 +99,9 @@ internal static class StandInFiles
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            Storage.AtomicFile.Write(path, bytes);
+            // A stand-in's file plays a vendor's own storage, not the saved game: whole after a kill is enough, and
+            // waiting for the disk made every logged event and scheduled notice a wait of milliseconds.
+            Storage.AtomicFile.Write(path, bytes, flushToDisk: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
