@@ -81,7 +81,8 @@ public static class Report
                 UseShellExecute = false,
                 WorkingDirectory = root,
             };
-            foreach (var a in new[] { "run", "-c", "Release", "--project", "src/Hosts/Cli", "--", "play", "--stage", "30", "--autopilot", "--bench", "--quiet-log" })
+            // A new save folder each time holds only stage 1 open, so the stage is opened as the developer switch does.
+            foreach (var a in new[] { "run", "-c", "Release", "--project", "src/Hosts/Cli", "--", "play", "--stage", "30", "--autopilot", "--bench", "--quiet-log", "--unlock-all" })
                 start.ArgumentList.Add(a);
             using var process = Process.Start(start)!;
             var stderr = process.StandardError.ReadToEndAsync();

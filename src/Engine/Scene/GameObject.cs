@@ -110,12 +110,15 @@ public sealed class GameObject : Object
         if (componentType == typeof(Transform)) return _transform;
         if (componentType == typeof(RectTransform))
             return _transform as RectTransform ?? ReplaceWithRectTransform();
-        if (Attribute.IsDefined(componentType, typeof(DisallowMultipleComponent), true))
+        var rules = AddRules.GetOrAdd(componentType, static t => new AddRule(
+            Attribute.IsDefined(t, typeof(DisallowMultipleComponent), true),
+            Attribute.GetCustomAttributes(t, typeof(RequireComponent), true)));
+        if (rules.Single)
         {
             var existing = GetComponent(componentType);
             if (existing != null) return existing;
         }
-        foreach (RequireComponent req in componentType.GetCustomAttributes(typeof(RequireComponent), true))
+        foreach (RequireComponent req in rules.Requires)
         {
             EnsureComponent(req.m_Type0);
             if (req.m_Type1 != null) EnsureComponent(req.m_Type1);
@@ -127,6 +130,11 @@ public sealed class GameObject : Object
         EngineContext.Current.Lifecycle.OnComponentAdded(c);
         return c;
     }
+
+    // A type's attributes never change; read on every call, they were most of the cost of building a screen.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, AddRule> AddRules = new();
+
+    private sealed record AddRule(bool Single, Attribute[] Requires);
 
     private void EnsureComponent(Type t)
     {

@@ -313,14 +313,14 @@ public sealed class PreferenceStore
         return null;
     }
 
-    private sealed class StoreFile
+    internal sealed class StoreFile
     {
         public IDictionary<string, string>? strings { get; set; }
         public IDictionary<string, int>? ints { get; set; }
         public IDictionary<string, float>? floats { get; set; }
     }
 
-    private static class StoreJson
+    internal static class StoreJson
     {
         public static readonly JsonSerializerOptions Options = new()
         {
@@ -330,6 +330,7 @@ public sealed class PreferenceStore
             UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
             PropertyNameCaseInsensitive = false,
             AllowDuplicateProperties = false,
+            TypeInfoResolver = EngineJson.Default,
         };
     }
 }

@@ -123,6 +123,12 @@ internal sealed class TaskPump
         return _postedSignal.Wait(limit);
     }
 
+    // Waits, before the posted work is taken, for threads that were handed work by this frame's timers and
+    // continuations: their replies then land in this frame however fast the main thread is.
+    private readonly List<Action> _beforeTaking = new();
+
+    internal void AddDrain(Action drain) => _beforeTaking.Add(drain);
+
     public void EnqueueNextFrame(Action continuation) => _frameNext.Add(continuation);
 
     public void EnqueueEndOfFrame(Action continuation) => _endOfFrame.Add(continuation);
@@ -165,6 +171,7 @@ internal sealed class TaskPump
         RunTimers();
         RunPolls();
         RunFrameContinuations(_frameNow);
+        for (var i = 0; i < _beforeTaking.Count; i++) _beforeTaking[i]();
         List<Work> work;
         lock (_gate)
         {

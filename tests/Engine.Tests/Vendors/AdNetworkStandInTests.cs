@@ -54,6 +54,37 @@ public sealed class AdNetworkStandInTests : IDisposable
         Assert.Contains(net.Events, e => e.Event == "Loaded" && e.UnitId == "unit" && e.ThreadId == net.WorkerThreadId);
     }
 
+    [Fact]
+    public void What_the_worker_raises_for_a_timed_outcome_and_posts_back_lands_in_the_frame_its_time_came()
+    {
+        // However quickly the main thread goes on, the worker's reply is in that frame's work: runs repeat exactly.
+        using var net = Network();
+        var due = new List<int>();
+        var raised = new List<int>();
+        var arrived = new List<int>();
+        for (var i = 0; i < 5; i++)
+        {
+            var unit = "unit" + i;
+            net.ScriptLoads(unit, AdLoadOutcome.Fill(0.1f));
+            var ad = net.CreateRewarded(unit);
+            ad.Loaded += () =>
+            {
+                raised.Add(_host.Engine.Time.frameCount);
+                net.RunOnMainLoop(() => arrived.Add(_host.Engine.Time.frameCount));
+            };
+            _host.Host.Run(() =>
+            {
+                ad.Load(net.NewRequest());
+                _host.Engine.Tasks.Delay(0.1f, unscaled: true, CancellationToken.None)
+                    .ContinueWith(_ => due.Add(_host.Engine.Time.frameCount), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            });
+            _host.Host.RunFor(0.2f);
+        }
+        Assert.Equal(5, due.Count);
+        Assert.Equal(due, raised);
+        Assert.Equal(due, arrived);
+    }
+
     [Theory]
     [InlineData(RewardedShowOutcome.RewardThenClose, "Reward,Closed")]
     [InlineData(RewardedShowOutcome.CloseThenReward, "Closed,Reward")]

@@ -71,7 +71,7 @@ public sealed class StandInAnalytics : IAnalyticsSdk
             _engine.Log.Write(LogType.Warning, $"Stand-in file '{FileName}' could not be read: {ex.Message}");
             return;
         }
-        var line = JsonSerializer.Serialize(new Line(eventId, value, e.Frame, Math.Round(_engine.Time.unscaledTimeAsDouble, 3)));
+        var line = JsonSerializer.Serialize(new Line(eventId, value, e.Frame, Math.Round(_engine.Time.unscaledTimeAsDouble, 3)), EngineJson.Default.Line);
         var bytes = new byte[before.Length + Encoding.UTF8.GetByteCount(line) + 1];
         before.CopyTo(bytes, 0);
         var n = Encoding.UTF8.GetBytes(line, 0, line.Length, bytes, before.Length);
@@ -79,5 +79,5 @@ public sealed class StandInAnalytics : IAnalyticsSdk
         StandInFiles.WriteAtomically(_engine, _path, bytes);
     }
 
-    private sealed record Line(string @event, float? value, int frame, double time);
+    internal sealed record Line(string @event, float? value, int frame, double time);
 }

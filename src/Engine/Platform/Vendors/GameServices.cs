@@ -272,12 +272,12 @@ public sealed class StandInGameServices : IGameServices
         StandInFiles.WriteAtomically(_engine, _path, JsonSerializer.SerializeToUtf8Bytes(file, StandInFiles.Json));
     }
 
-    private sealed class ScoreFile
+    internal sealed class ScoreFile
     {
         public List<ScoreRow> Scores { get; set; } = new();
     }
 
-    private sealed class ScoreRow
+    internal sealed class ScoreRow
     {
         public string LeaderboardId { get; set; } = "";
         public long Score { get; set; }

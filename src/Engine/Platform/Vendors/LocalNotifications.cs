@@ -213,7 +213,7 @@ public sealed class StandInNotifications : ILocalNotifications
         StandInFiles.WriteAtomically(_engine, _path, JsonSerializer.SerializeToUtf8Bytes(rows, StandInFiles.Json));
     }
 
-    private sealed class Row
+    internal sealed class Row
     {
         public int Id { get; set; }
         public string Channel { get; set; } = "";

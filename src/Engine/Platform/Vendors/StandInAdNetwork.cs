@@ -103,7 +103,9 @@ public sealed class StandInAdNetwork : IAdNetwork, IDisposable
         if (delivery == AdDelivery.Worker)
         {
             _worker = new AdSdkThread(engine);
-            engine.Loop.AddSystem(new DeliveryBarrier(this));
+            var barrier = new DeliveryBarrier(this);
+            engine.Loop.AddSystem(barrier);
+            engine.Tasks.AddDrain(barrier.Drain);
         }
     }
 
@@ -596,14 +598,19 @@ public sealed class StandInAdNetwork : IAdNetwork, IDisposable
         public void Show() => Network.ShowRewarded(this);
     }
 
-    /// <summary>Holds each frame back until the worker has raised what earlier frames gave it.</summary>
+    /// <summary>
+    /// Holds each frame back until the worker has raised what earlier frames gave it, and the main loop's posted
+    /// work until it has raised what this frame's timers and continuations gave it.
+    /// </summary>
     private sealed class DeliveryBarrier(StandInAdNetwork network) : IFrameSystem
     {
         private bool _warned;
 
         public int Order => -2000;
 
-        public void BeginFrame()
+        public void BeginFrame() => Drain();
+
+        public void Drain()
         {
             if (network._disposed || network.WaitIdle() || _warned) return;
             _warned = true;

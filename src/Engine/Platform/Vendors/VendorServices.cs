@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Engine.Vendors;
 
@@ -87,14 +88,20 @@ public sealed class VendorServices : IDisposable
 /// <summary>Writes a stand-in's file whole through a temporary file and a rename, so a crash leaves the old one.</summary>
 internal static class StandInFiles
 {
-    public static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
+    public static readonly JsonSerializerOptions Json = new()
+    {
+        WriteIndented = true,
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(EngineJson.Default, new DefaultJsonTypeInfoResolver()),
+    };
 
     public static void WriteAtomically(EngineContext engine, string path, ReadOnlySpan<byte> bytes)
     {
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            Storage.AtomicFile.Write(path, bytes);
+            // A stand-in's file plays a vendor's own storage, not the saved game: whole after a kill is enough, and
+            // waiting for the disk made every logged event and scheduled notice a wait of milliseconds.
+            Storage.AtomicFile.Write(path, bytes, flushToDisk: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
