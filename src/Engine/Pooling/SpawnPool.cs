@@ -133,6 +133,17 @@ public sealed class SpawnPool : Behaviour
         return SpawnFrom(p, position, rotation, parent);
     }
 
+    /// <summary>
+    /// Makes copies of the named template ahead of need, so that spawns up to <paramref name="copies"/> copies
+    /// out at once make none (a loading screen's work instead of a frame's). The copies made; 0 for a template
+    /// the pool does not hold.
+    /// </summary>
+    public int Reserve(string templateName, int copies)
+    {
+        var p = GetTemplatePool(templateName);
+        return p == null || !p.template ? 0 : p.Reserve(copies);
+    }
+
     private TemplatePool? FindByName(string templateName)
     {
         var p = GetTemplatePool(templateName);
@@ -148,6 +159,10 @@ public sealed class SpawnPool : Behaviour
         if (p.Despawned.Count > 0)
         {
             inst = p.Despawned[0];
+        }
+        else if (p.TakeReserved() is { } reserved)
+        {
+            inst = reserved;
         }
         else if (p.limitInstances && p.Spawned.Count >= p.limitAmount)
         {

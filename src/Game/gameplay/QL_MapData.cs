@@ -76,6 +76,9 @@ public sealed class QL_MapData
         blockObj = Array.Empty<GameObject?>();
     }
 
+    /// <summary>The map index the endless stream never builds: a draw that lands on it draws again.</summary>
+    public const int EndlessSkippedIndex = 69;
+
     /// <summary>
     /// The map index to load. The endless stream passes -1 for a random map and never gets index 69; every mode
     /// wraps a result of 90 or more to 0 and a negative one to 89.
@@ -86,7 +89,7 @@ public sealed class QL_MapData
         if (gamePlayMode == QL_Enum.ePlayMode.Infinity)
         {
             if (index == -1) index = BF_Util.RandomRange(0, QL_Constant.MAX_STAGE);
-            if (index == 69)
+            if (index == EndlessSkippedIndex)
                 index = BF_Util.RandomRange(0f, 1f) > 0.7f ? BF_Util.RandomRange(0, 69) : BF_Util.RandomRange(70, 90);
         }
         if (index >= QL_Constant.MAX_STAGE) index = 0;

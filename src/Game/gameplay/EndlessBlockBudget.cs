@@ -1,0 +1,83 @@
+using System.Buffers.Binary;
+using Engine;
+
+namespace Game.Gameplay;
+
+/// <summary>
+/// The blocks of each pool row the endless stream can have out at once, read from the map files once per engine.
+/// At most four maps hold blocks together (three held, and the next one being built while the oldest goes back
+/// to the pool), so a row needs what the four maps with the most of it hold. Reserving that many copies when the
+/// endless mode loads means the stream's spawns during play make none.
+/// </summary>
+internal sealed class EndlessBlockBudget
+{
+    public const int MapsAtOnce = 4;
+
+    /// <summary>Pool-table row and copies, in row order.</summary>
+    public IReadOnlyList<(int Row, int Copies)> Rows { get; }
+
+    private EndlessBlockBudget(IReadOnlyList<(int Row, int Copies)> rows) => Rows = rows;
+
+    public static EndlessBlockBudget Current => EngineContext.Current.Singletons.GetOrCreate(Read);
+
+    /// <summary>The pool row a cell code spawns in the endless mode, as the line builder picks it; -1 for none.</summary>
+    public static int RowOf(byte code)
+    {
+        if (code == 0) return -1;
+        var t = QL_MapManager3.ConvertCellCode(code);
+        if (t == (int)QL_Enum.eBlockType.Used) t = (int)QL_Enum.eBlockType.Goal;
+        return t < 0 ? QL_MapManager3.BlockRowNoType : QL_MapManager3.BlockRowFirstType + t;
+    }
+
+    /// <summary>
+    /// Counts the maps the stream can build. Where the maps are fetched from a URL, or a file cannot be read or
+    /// is no map, that map counts for nothing and the pools grow as before when it comes.
+    /// </summary>
+    private static EndlessBlockBudget Read()
+    {
+        var perRow = new Dictionary<int, List<int>>();
+        var counts = new Dictionary<int, int>();
+        if (!BF_Util.GetPathForStreamingAssets().Contains("://", StringComparison.Ordinal))
+        {
+            for (var index = 0; index < QL_Constant.MAX_STAGE; index++)
+            {
+                if (index == QL_MapData.EndlessSkippedIndex) continue;
+                byte[]? bytes;
+                try
+                {
+                    bytes = BF_Save.LoadBinary(QL_MapData.GetMapFilePath(index));
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    continue;
+                }
+                if (QL_MapData.CheckMapFile(bytes) != null) continue;
+                var width = BinaryPrimitives.ReadInt16LittleEndian(bytes);
+                var height = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(2));
+                counts.Clear();
+                foreach (var code in bytes.AsSpan(QL_MapData.HeaderSize, width * height))
+                {
+                    var row = RowOf(code);
+                    if (row >= 0) counts[row] = counts.GetValueOrDefault(row) + 1;
+                }
+                foreach (var (row, n) in counts)
+                {
+                    if (!perRow.TryGetValue(row, out var list)) perRow[row] = list = new List<int>();
+                    list.Add(n);
+                }
+            }
+        }
+        var rows = perRow.OrderBy(p => p.Key)
+            .Select(p => (p.Key, p.Value.OrderDescending().Take(MapsAtOnce).Sum()))
+            .ToList();
+        return new EndlessBlockBudget(rows);
+    }
+
+    /// <summary>Reserves the copies in the block pool; the copies made.</summary>
+    public int Reserve()
+    {
+        var made = 0;
+        foreach (var (row, copies) in Rows) made += BF_PoolManager.Instance.ReserveBlock(row, copies);
+        return made;
+    }
+}
