@@ -99,9 +99,13 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
     private readonly List<QL_SpaceShip> _ships = new();
     private readonly List<Transform> _objects = new();
     private readonly StatusText _status = new();
+    private MapObjectSpares? _spares;
     private bool _creating;
     private int _loadSerial;
     private Vector3 _lastRobotPos;
+
+    /// <summary>Objects of maps that left, kept for the next ones.</summary>
+    private MapObjectSpares Spares => _spares ??= new MapObjectSpares(transform);
 
     private static PlayerData Player => BF_DataManager.Instance.playerData;
 
@@ -192,6 +196,8 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
         mapLoadError = "";
         _status.Reset();
         DistoryMapAll();
+        // The stream's blocks are made while loading, not in the frames of play that first need them.
+        if (gamePlayMode == QL_Enum.ePlayMode.Infinity) EndlessBlockBudget.Current.Reserve();
         if (gamePlayMode is QL_Enum.ePlayMode.Stage or QL_Enum.ePlayMode.Infinity)
         {
             yield return CreateMap();
@@ -263,7 +269,7 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
                 yield break;
             }
 
-            var mapObj = MapBuilding.NewObject(MapObjectName(TempMapData.mapIndex, endBlockLineNum), rootMapObj.transform, endBlockPos);
+            var mapObj = Spares.Take(MapBuilding.KeptSectorName(TempMapData.mapIndex + 1, endBlockLineNum), rootMapObj.transform, endBlockPos);
             mapBlockList.Add(mapObj);
             var map = TempMapData;
             for (var line = 0; line < map.height; line++)
@@ -343,8 +349,6 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
         }
     }
 
-    private static string MapObjectName(int mapIndex, int lineNum) => MapBuilding.SectorName(mapIndex + 1, lineNum);
-
     // ---- the block grid ----
 
     /// <summary>The block type of a cell code (-1: no block type); code -1 asks for a random type.</summary>
@@ -414,7 +418,7 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
     {
         var m = TempMapData;
         if (m == null) return;
-        var line = MapBuilding.NewObject(MapBuilding.LineName(m.mapIndex + 1, lineNum), parent, pos);
+        var line = Spares.Take(MapBuilding.KeptLineName(m.mapIndex + 1, lineNum), parent, pos);
         var stage = gamePlayMode == QL_Enum.ePlayMode.Stage;
         for (var c = 0; c < m.width; c++)
         {
@@ -555,7 +559,7 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
         }
         if (mapBlockList.Count > 0) mapBlockList.RemoveAt(0);
         if (mapData.Count > 0) mapData.RemoveAt(0);
-        if (map != null) Object.Destroy(map);
+        if (map != null) Spares.Give(map);
     }
 
     // ---- per frame ----

@@ -256,7 +256,10 @@ public sealed class MapManagerTests : IDisposable
         StepUntil(() => !M.IsCreatingMap);
         Assert.Equal(3, M.mapData.Count);
         Assert.Equal([40, 80, 120], M.mapData.Select(m => m.mapStartLinePos));
-        Assert.True(first == null);
+        // The oldest map's object left the root (kept aside, it may already serve the newest map as a line).
+        Assert.NotSame(_f.Root.transform, first.transform.parent);
+        Assert.Equal(3, _f.Root.transform.childCount);
+        Assert.DoesNotContain(first, M.mapBlockList);
         Assert.Equal(3 * perMap, MapFixture.Blocks.Count);
     }
 
