@@ -592,6 +592,9 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
     {
         var ui = inGameUi;
         if (ui == null) return;
+        // Written only while the developer panel that shows it is open (a screen without one keeps it in its field);
+        // opened, the panel gets the text of that frame, so no text is made for nobody on every line built.
+        if (ui.cheatObj != null && !ui.cheatObj.activeInHierarchy) return;
         var (heading, pitch, roll) = MapBuilding.GyroAngles();
         var current = GetCurrentMapData(false);
         var text = _status.Get(gamePlayMode, GetCurrentMap(false), IndexAt(0), IndexAt(1), IndexAt(2), startBlockLineNum,
