@@ -141,7 +141,12 @@ public sealed class SpawnPool : Behaviour
     public int Reserve(string templateName, int copies)
     {
         var p = GetTemplatePool(templateName);
-        return p == null || !p.template ? 0 : p.Reserve(copies);
+        if (p == null || !p.template) return 0;
+        var made = p.Reserve(copies);
+        var total = 0;
+        foreach (var t in _templatePools) total += t.Spawned.Count + t.Despawned.Count + t.Reserved.Count;
+        _spawned.EnsureCapacity(total);
+        return made;
     }
 
     private TemplatePool? FindByName(string templateName)

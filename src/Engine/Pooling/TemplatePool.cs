@@ -127,6 +127,9 @@ public sealed class TemplatePool
     {
         Prune();
         var amount = limitInstances ? Math.Min(copies, limitAmount) : copies;
+        // The books get their room now too, so spawns up to the reserve grow no list.
+        Spawned.EnsureCapacity(amount);
+        Despawned.EnsureCapacity(amount);
         var made = 0;
         for (var i = Spawned.Count + Despawned.Count + Reserved.Count; i < amount; i++)
         {

@@ -64,6 +64,9 @@ public class Transform : Component, IEnumerable
 
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>Room for that many children, so adding them later makes no new list.</summary>
+    public void EnsureChildCapacity(int capacity) => _children.EnsureCapacity(capacity);
+
     public int GetSiblingIndex() => _parent != null ? _parent._children.IndexOf(this) : _gameObject.RootSiblingIndex();
 
     public void SetSiblingIndex(int index)

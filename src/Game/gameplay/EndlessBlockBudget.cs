@@ -16,7 +16,21 @@ internal sealed class EndlessBlockBudget
     /// <summary>Pool-table row and copies, in row order.</summary>
     public IReadOnlyList<(int Row, int Copies)> Rows { get; }
 
-    private EndlessBlockBudget(IReadOnlyList<(int Row, int Copies)> rows) => Rows = rows;
+    /// <summary>Lines of the four tallest maps, the most cells and lines of one map, and the widest line.</summary>
+    public int Lines { get; }
+
+    public int MostCells { get; }
+    public int MostLines { get; }
+    public int Widest { get; }
+
+    private EndlessBlockBudget(IReadOnlyList<(int Row, int Copies)> rows, int lines, int mostCells, int mostLines, int widest)
+    {
+        Rows = rows;
+        Lines = lines;
+        MostCells = mostCells;
+        MostLines = mostLines;
+        Widest = widest;
+    }
 
     public static EndlessBlockBudget Current => EngineContext.Current.Singletons.GetOrCreate(Read);
 
@@ -37,6 +51,8 @@ internal sealed class EndlessBlockBudget
     {
         var perRow = new Dictionary<int, List<int>>();
         var counts = new Dictionary<int, int>();
+        var heights = new List<int>();
+        int mostCells = 0, widest = 0;
         if (!BF_Util.GetPathForStreamingAssets().Contains("://", StringComparison.Ordinal))
         {
             for (var index = 0; index < QL_Constant.MAX_STAGE; index++)
@@ -54,6 +70,9 @@ internal sealed class EndlessBlockBudget
                 if (QL_MapData.CheckMapFile(bytes) != null) continue;
                 var width = BinaryPrimitives.ReadInt16LittleEndian(bytes);
                 var height = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(2));
+                heights.Add(height);
+                mostCells = Math.Max(mostCells, width * height);
+                widest = Math.Max(widest, (int)width);
                 counts.Clear();
                 foreach (var code in bytes.AsSpan(QL_MapData.HeaderSize, width * height))
                 {
@@ -70,7 +89,9 @@ internal sealed class EndlessBlockBudget
         var rows = perRow.OrderBy(p => p.Key)
             .Select(p => (p.Key, p.Value.OrderDescending().Take(MapsAtOnce).Sum()))
             .ToList();
-        return new EndlessBlockBudget(rows);
+        heights.Sort();
+        heights.Reverse();
+        return new EndlessBlockBudget(rows, heights.Take(MapsAtOnce).Sum(), mostCells, heights.Count > 0 ? heights[0] : 0, widest);
     }
 
     /// <summary>Reserves the copies in the block pool; the copies made.</summary>

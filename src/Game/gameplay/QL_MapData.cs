@@ -55,7 +55,10 @@ public sealed class QL_MapData
     /// <summary>Absolute line number of this map's line 0 in the world's grid of lines.</summary>
     public int mapStartLinePos;
 
-    /// <summary>The block object built on each cell; none on an empty cell or a broken crack block.</summary>
+    /// <summary>
+    /// The block object built on each cell; none on an empty cell or a broken crack block. In the endless stream
+    /// the array is reused and may be longer than the cells: the slots past them stay empty.
+    /// </summary>
     public GameObject?[] blockObj = Array.Empty<GameObject?>();
 
     /// <summary>True once cell codes have been parsed into the record.</summary>
@@ -173,9 +176,10 @@ public sealed class QL_MapData
     /// <summary>
     /// Parses a map file into the record with its first line. Does nothing while the app's map-file flag says the
     /// bytes have not arrived. Bytes that cannot be a map are reported in the log and leave the record untouched,
-    /// so nothing is ever built from half a map. True when the record now holds the map.
+    /// so nothing is ever built from half a map. True when the record now holds the map. <paramref name="cells"/>,
+    /// when given and long enough, is an empty array used for <see cref="blockObj"/> instead of a new one.
     /// </summary>
-    public bool OldMapSetting(byte[]? bytes, int mapStartLinePos)
+    public bool OldMapSetting(byte[]? bytes, int mapStartLinePos, GameObject?[]? cells = null)
     {
         if (!BF_App.MapFiles.isMapFileLoadDone) return false;
         var problem = CheckMapFile(bytes);
@@ -194,7 +198,7 @@ public sealed class QL_MapData
         blockSideColorA = data[9];
         var count = width * height;
         blockType = new byte[count];
-        blockObj = new GameObject?[count];
+        blockObj = cells != null && cells.Length >= count ? cells : new GameObject?[count];
         this.mapStartLinePos = mapStartLinePos;
         Array.Copy(data, HeaderSize, blockType, 0, count);
         return true;

@@ -94,6 +94,7 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
 
     private readonly WaitForSeconds _stepWait = new(0.01f);
     private readonly Stack<List<QL_Block2>> _blockLists = new();
+    private readonly Stack<GameObject?[]> _freeCells = new();
     private readonly QL_MapData _noMap = new();
     private readonly List<QL_Block2> _blocks = new();
     private readonly List<QL_SpaceShip> _ships = new();
@@ -197,7 +198,7 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
         _status.Reset();
         DistoryMapAll();
         // The stream's blocks are made while loading, not in the frames of play that first need them.
-        if (gamePlayMode == QL_Enum.ePlayMode.Infinity) EndlessBlockBudget.Current.Reserve();
+        if (gamePlayMode == QL_Enum.ePlayMode.Infinity) ReserveForStream();
         if (gamePlayMode is QL_Enum.ePlayMode.Stage or QL_Enum.ePlayMode.Infinity)
         {
             yield return CreateMap();
@@ -210,6 +211,32 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
         TempMapData ??= new QL_MapData();
         MapBuilding.PlaceRobot(TempMapData, gamePlayMode, ref mapStartPos);
         QL_Global.Instance.currentState = QL_Enum.eInGameState.Ready;
+    }
+
+    /// <summary>
+    /// What the endless stream holds at most, made before play: block copies in the pool, map and line objects
+    /// with room for their children, and the cell arrays of the maps held at once.
+    /// </summary>
+    private void ReserveForStream()
+    {
+        var budget = EndlessBlockBudget.Current;
+        budget.Reserve();
+        Spares.Reserve(EndlessBlockBudget.MapsAtOnce, budget.MostLines, budget.Lines, budget.Widest);
+        while (_freeCells.Count < EndlessBlockBudget.MapsAtOnce) _freeCells.Push(new GameObject?[budget.MostCells]);
+    }
+
+    /// <summary>An empty cell array of a map that left, for the next map's blocks; null when none is free.</summary>
+    private GameObject?[]? TakeCells() => _freeCells.Count > 0 ? _freeCells.Pop() : null;
+
+    /// <summary>The map left the stream: its cell array is emptied and kept, and the record keeps no cells.</summary>
+    private void ReleaseCells(QL_MapData map)
+    {
+        var cells = map.blockObj;
+        if (cells.Length == 0 || _freeCells.Count >= EndlessBlockBudget.MapsAtOnce) return;
+        Array.Clear(cells);
+        _freeCells.Push(cells);
+        map.blockObj = Array.Empty<GameObject?>();
+        map.blockType = Array.Empty<byte>();
     }
 
     /// <summary>
@@ -254,7 +281,10 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
                     Debug.LogError($"Map {QL_MapData.GetMapFileName(LoadMapIndex)} is refused: {refused}.");
                     continue;
                 }
-                parsed = TempMapData.OldMapSetting(mapDataResult, firstLine);
+                var cells = gamePlayMode == QL_Enum.ePlayMode.Infinity ? TakeCells() : null;
+                parsed = TempMapData.OldMapSetting(mapDataResult, firstLine, cells);
+                // Not used after all (a refused map, or one larger than the kept arrays): kept for the next map.
+                if (cells != null && !ReferenceEquals(cells, TempMapData.blockObj)) _freeCells.Push(cells);
             }
             if (!parsed)
             {
@@ -269,7 +299,7 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
                 yield break;
             }
 
-            var mapObj = Spares.Take(MapBuilding.KeptSectorName(TempMapData.mapIndex + 1, endBlockLineNum), rootMapObj.transform, endBlockPos);
+            var mapObj = Spares.TakeMap(MapBuilding.KeptSectorName(TempMapData.mapIndex + 1, endBlockLineNum), rootMapObj.transform, endBlockPos);
             mapBlockList.Add(mapObj);
             var map = TempMapData;
             for (var line = 0; line < map.height; line++)
@@ -418,7 +448,7 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
     {
         var m = TempMapData;
         if (m == null) return;
-        var line = Spares.Take(MapBuilding.KeptLineName(m.mapIndex + 1, lineNum), parent, pos);
+        var line = Spares.TakeLine(MapBuilding.KeptLineName(m.mapIndex + 1, lineNum), parent, pos);
         var stage = gamePlayMode == QL_Enum.ePlayMode.Stage;
         for (var c = 0; c < m.width; c++)
         {
@@ -558,7 +588,12 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
             _blockLists.Push(blocks);
         }
         if (mapBlockList.Count > 0) mapBlockList.RemoveAt(0);
-        if (mapData.Count > 0) mapData.RemoveAt(0);
+        if (mapData.Count > 0)
+        {
+            var left = mapData[0];
+            mapData.RemoveAt(0);
+            if (gamePlayMode == QL_Enum.ePlayMode.Infinity) ReleaseCells(left);
+        }
         if (map != null) Spares.Give(map);
     }
 
