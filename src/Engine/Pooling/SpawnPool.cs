@@ -191,7 +191,7 @@ public sealed class SpawnPool : Behaviour
         }
 
         SpawnPoolRegistry.Of(EngineContext.Current).CancelTimedDespawn(inst);
-        p.Despawned.Remove(inst);
+        p.Despawned.RemoveReference(inst);
         p.Spawned.Add(inst);
         p.Noted(inst);
         _spawned.Add(inst);
@@ -241,10 +241,10 @@ public sealed class SpawnPool : Behaviour
         SpawnPoolRegistry.Of(EngineContext.Current).CancelTimedDespawn(inst);
         var e = _entries[inst];
         e.Spawned = false;
-        e.Owner.Spawned.Remove(inst);
+        e.Owner.Spawned.RemoveReference(inst);
         e.Owner.Despawned.Add(inst);
         e.Owner.Noted(inst);
-        _spawned.Remove(inst);
+        _spawned.RemoveReference(inst);
         inst._gameObject.SetActive(false);
         // Its disable step may have destroyed it; the books drop it at the next look.
         if (Object.IsAlive(inst)) inst.SetParent(parent is not null && parent ? parent : group, false);
@@ -269,7 +269,7 @@ public sealed class SpawnPool : Behaviour
     internal void Forget(Transform inst)
     {
         _entries.Remove(inst);
-        _spawned.Remove(inst);
+        _spawned.RemoveReference(inst);
     }
 
     private void PruneAll()
