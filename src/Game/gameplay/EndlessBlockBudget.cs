@@ -49,9 +49,11 @@ internal sealed class EndlessBlockBudget
     /// </summary>
     private static EndlessBlockBudget Read()
     {
-        var perRow = new Dictionary<int, List<int>>();
-        var counts = new Dictionary<int, int>();
-        var heights = new List<int>();
+        // Plain arrays: this runs once per engine while the first endless run loads, often in a cold process.
+        const int rowSpan = 64;
+        var most = new int[rowSpan * MapsAtOnce];
+        var counts = new int[rowSpan];
+        var tallest = new int[MapsAtOnce];
         int mostCells = 0, widest = 0;
         if (!BF_Util.GetPathForStreamingAssets().Contains("://", StringComparison.Ordinal))
         {
@@ -70,28 +72,43 @@ internal sealed class EndlessBlockBudget
                 if (QL_MapData.CheckMapFile(bytes) != null) continue;
                 var width = BinaryPrimitives.ReadInt16LittleEndian(bytes);
                 var height = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(2));
-                heights.Add(height);
+                Keep(tallest, height);
                 mostCells = Math.Max(mostCells, width * height);
                 widest = Math.Max(widest, (int)width);
-                counts.Clear();
+                Array.Clear(counts);
                 foreach (var code in bytes.AsSpan(QL_MapData.HeaderSize, width * height))
                 {
-                    var row = RowOf(code);
-                    if (row >= 0) counts[row] = counts.GetValueOrDefault(row) + 1;
+                    var slot = RowOf(code) - QL_MapManager3.BlockRowNoType;
+                    if ((uint)slot < rowSpan) counts[slot]++;
                 }
-                foreach (var (row, n) in counts)
-                {
-                    if (!perRow.TryGetValue(row, out var list)) perRow[row] = list = new List<int>();
-                    list.Add(n);
-                }
+                for (var slot = 0; slot < rowSpan; slot++)
+                    if (counts[slot] > 0) Keep(most.AsSpan(slot * MapsAtOnce, MapsAtOnce), counts[slot]);
             }
         }
-        var rows = perRow.OrderBy(p => p.Key)
-            .Select(p => (p.Key, p.Value.OrderDescending().Take(MapsAtOnce).Sum()))
-            .ToList();
-        heights.Sort();
-        heights.Reverse();
-        return new EndlessBlockBudget(rows, heights.Take(MapsAtOnce).Sum(), mostCells, heights.Count > 0 ? heights[0] : 0, widest);
+        var rows = new List<(int Row, int Copies)>();
+        for (var slot = 0; slot < rowSpan; slot++)
+        {
+            var copies = Sum(most.AsSpan(slot * MapsAtOnce, MapsAtOnce));
+            if (copies > 0) rows.Add((QL_MapManager3.BlockRowNoType + slot, copies));
+        }
+        return new EndlessBlockBudget(rows, Sum(tallest), mostCells, tallest[0], widest);
+    }
+
+    /// <summary>Keeps the largest values seen, largest first.</summary>
+    private static void Keep(Span<int> largest, int value)
+    {
+        for (var i = 0; i < largest.Length; i++)
+        {
+            if (value <= largest[i]) continue;
+            (largest[i], value) = (value, largest[i]);
+        }
+    }
+
+    private static int Sum(ReadOnlySpan<int> values)
+    {
+        var sum = 0;
+        foreach (var v in values) sum += v;
+        return sum;
     }
 
     /// <summary>Reserves the copies in the block pool; the copies made.</summary>
