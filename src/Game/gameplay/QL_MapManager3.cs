@@ -232,7 +232,8 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
     private void ReleaseCells(QL_MapData map)
     {
         var cells = map.blockObj;
-        if (cells.Length == 0 || _freeCells.Count >= EndlessBlockBudget.MapsAtOnce) return;
+        // Only arrays any map fits are kept, so a kept one is never passed over for a new one.
+        if (cells.Length == 0 || cells.Length < EndlessBlockBudget.Current.MostCells || _freeCells.Count >= EndlessBlockBudget.MapsAtOnce) return;
         Array.Clear(cells);
         _freeCells.Push(cells);
         map.blockObj = Array.Empty<GameObject?>();
@@ -627,8 +628,8 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
     {
         var ui = inGameUi;
         if (ui == null) return;
-        // Written only while the developer panel that shows it is open (a screen without one keeps it in its field);
-        // opened, the panel gets the text of that frame, so no text is made for nobody on every line built.
+        // Written only while the developer panel that shows it is open (a screen without one keeps it in its field):
+        // hidden, it made a new text for every line built; opened, it gets the text of that frame.
         if (ui.cheatObj != null && !ui.cheatObj.activeInHierarchy) return;
         var (heading, pitch, roll) = MapBuilding.GyroAngles();
         var current = GetCurrentMapData(false);
