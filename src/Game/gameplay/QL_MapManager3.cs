@@ -256,7 +256,7 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
             {
                 startBlockLineNum += endBlockLineNum;
                 endBlockLineNum = 0;
-                if (mapData.Count >= 3) StartCoroutine(DeleteMapBlcok());
+                if (mapData.Count >= 3) StartPooledCoroutine(DeleteMapBlcok());
                 LoadMapIndex = 0;
             }
             var firstLine = (int)(endBlockPos.z / QL_Constant.cBlockSize);
@@ -621,7 +621,7 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
     {
         // One creation at a time, and none after the stream gave up on damaged files.
         if (_creating || isMapLoadFailed) return;
-        if (line >= startBlockLineNum + endBlockLineNum / 2) StartCoroutine(CreateMap());
+        if (line >= startBlockLineNum + endBlockLineNum / 2) StartPooledCoroutine(CreateMap());
     }
 
     private void UpdateStatusText()
