@@ -20,6 +20,28 @@ public sealed class InGame_Ui_InfinityMode : ModePanel
         s_distanceTexts = new KeptNumberTexts(1 << 14);
     }
 
+    // The culture the clock texts were made in, once per process (null: not yet).
+    private static CultureInfo? s_preparedFor;
+
+    /// <summary>
+    /// Shown for a run (before its first frame of play): every clock text up to the ceiling is made once per
+    /// process, so not even the first run's clock makes one while it plays.
+    /// </summary>
+    protected override void OnEnable()
+    {
+        var culture = CultureInfo.CurrentCulture;
+        if (ReferenceEquals(s_preparedFor, culture)) return;
+        s_preparedFor = culture;
+        Span<char> shown = stackalloc char[48];
+        "Time ".CopyTo(shown);
+        var last = (int)(QL_Constant.PLAY_TIME * 100f);
+        for (var hundredths = 0; hundredths <= last; hundredths++)
+        {
+            // Decimal formatting is exact, so each text is what the clock shows for a time that rounds to it.
+            if ((hundredths / 100m).TryFormat(shown[5..], out var n, "F2", culture)) s_timeTexts.Get(shown[..(5 + n)]);
+        }
+    }
+
     protected override void Awake()
     {
         InitInternalLabel();
