@@ -50,11 +50,12 @@ public static class Report
     }
 
     /// <summary>An endless run with the pilot for the minutes of play, in a process that has played one already.</summary>
-    private static RunRecord Endless(double minutes)
+    internal static RunRecord Endless(double minutes, Action? beforeMeasured = null)
     {
         RunRecord? run = null;
         for (var i = 0; i < 2; i++)
         {
+            if (i == 1) beforeMeasured?.Invoke();
             using var host = HeadlessHost.Start(new HeadlessOptions { Setup = GameContent.Install });
             host.Run(() => SceneManager.LoadScene(0));
             var driver = new RunDriver(host, new RunOptions { MeasureAllocations = true, UnlockAll = true });

@@ -64,6 +64,52 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Updates_keep_their_order_through_disables_and_enables_and_steady_toggling_allocates_nothing()
+    {
+        var (h, j) = Setup();
+        using var _ = h;
+        var recorders = Enumerable.Range(0, 10).Select(i =>
+        {
+            var r = new GameObject("r" + i).AddComponent<Recorder>();
+            r.Tag = "r" + i;
+            return r;
+        }).ToList();
+        h.Step();
+        foreach (var r in recorders) r.Journal = j;
+        string[] Updates()
+        {
+            j.Clear();
+            h.Step();
+            return j.Where(l => l.EndsWith(".Update", StringComparison.Ordinal)).Select(l => l[..^7]).ToArray();
+        }
+
+        // A disabled behaviour leaves a gap the others keep their places around; enabled again, it goes last.
+        recorders[2].enabled = false;
+        recorders[5].enabled = false;
+        recorders[2].enabled = true;
+        var late = new GameObject("r10").AddComponent<Recorder>();
+        late.Tag = "r10";
+        late.Journal = j;
+        Assert.Equal(["r0", "r1", "r3", "r4", "r6", "r7", "r8", "r9", "r2", "r10"], Updates());
+        foreach (var i in new[] { 0, 1, 3, 4, 6, 7 }) recorders[i].enabled = false;
+        Assert.Equal(["r8", "r9", "r2", "r10"], Updates());
+
+        // Many behaviours switched off and on frame after frame: the lists neither grow nor make anything.
+        foreach (var r in recorders) r.Journal = null;
+        late.Journal = null;
+        var many = Enumerable.Range(0, 300).Select(_ => new GameObject("m").AddComponent<Recorder>()).ToList();
+        void Toggle(int frame)
+        {
+            for (var i = frame % 3; i < many.Count; i += 3) many[i].enabled = !many[i].enabled;
+            h.Step();
+        }
+        for (var f = 0; f < 30; f++) Toggle(f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var f = 0; f < 300; f++) Toggle(f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_throwing_callback_is_logged_and_the_others_still_run()
     {
         using var h = new TestHost();

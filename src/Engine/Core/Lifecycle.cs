@@ -402,6 +402,7 @@ internal sealed class BehaviourList
     {
         ref var slot = ref Slot(b);
         if (slot >= 0) return;
+        if (_count == _items.Length && _holes > 0 && _walking == 0) Compact();
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
         slot = _count;
         _items[_count++] = b;
@@ -414,7 +415,9 @@ internal sealed class BehaviourList
         _items[slot] = null;
         slot = -1;
         _holes++;
-        if (_walking == 0) Compact();
+        // Holes close once they are half the slots: closing them on every removal walked the whole list each
+        // time a pooled block went back. Walks skip holes, and closing keeps the order, so nothing else changes.
+        if (_walking == 0 && _holes * 2 > _count) Compact();
     }
 
     public void BeginWalk() => _walking++;
@@ -422,7 +425,7 @@ internal sealed class BehaviourList
     public void EndWalk()
     {
         _walking--;
-        if (_walking == 0 && _holes > 0) Compact();
+        if (_walking == 0 && _holes * 2 > _count) Compact();
     }
 
     private void Compact()

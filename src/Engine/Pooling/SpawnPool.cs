@@ -133,6 +133,22 @@ public sealed class SpawnPool : Behaviour
         return SpawnFrom(p, position, rotation, parent);
     }
 
+    /// <summary>
+    /// Makes copies of the named template ahead of need, so that spawns up to <paramref name="copies"/> copies
+    /// out at once make none (a loading screen's work instead of a frame's). The copies made; 0 for a template
+    /// the pool does not hold.
+    /// </summary>
+    public int Reserve(string templateName, int copies)
+    {
+        var p = GetTemplatePool(templateName);
+        if (p == null || !p.template) return 0;
+        var made = p.Reserve(copies);
+        var total = 0;
+        foreach (var t in _templatePools) total += t.Spawned.Count + t.Despawned.Count + t.Reserved.Count;
+        _spawned.EnsureCapacity(total);
+        return made;
+    }
+
     private TemplatePool? FindByName(string templateName)
     {
         var p = GetTemplatePool(templateName);
@@ -148,6 +164,10 @@ public sealed class SpawnPool : Behaviour
         if (p.Despawned.Count > 0)
         {
             inst = p.Despawned[0];
+        }
+        else if (p.TakeReserved() is { } reserved)
+        {
+            inst = reserved;
         }
         else if (p.limitInstances && p.Spawned.Count >= p.limitAmount)
         {
@@ -171,7 +191,7 @@ public sealed class SpawnPool : Behaviour
         }
 
         SpawnPoolRegistry.Of(EngineContext.Current).CancelTimedDespawn(inst);
-        p.Despawned.Remove(inst);
+        p.Despawned.RemoveReference(inst);
         p.Spawned.Add(inst);
         p.Noted(inst);
         _spawned.Add(inst);
@@ -221,10 +241,10 @@ public sealed class SpawnPool : Behaviour
         SpawnPoolRegistry.Of(EngineContext.Current).CancelTimedDespawn(inst);
         var e = _entries[inst];
         e.Spawned = false;
-        e.Owner.Spawned.Remove(inst);
+        e.Owner.Spawned.RemoveReference(inst);
         e.Owner.Despawned.Add(inst);
         e.Owner.Noted(inst);
-        _spawned.Remove(inst);
+        _spawned.RemoveReference(inst);
         inst._gameObject.SetActive(false);
         // Its disable step may have destroyed it; the books drop it at the next look.
         if (Object.IsAlive(inst)) inst.SetParent(parent is not null && parent ? parent : group, false);
@@ -249,7 +269,7 @@ public sealed class SpawnPool : Behaviour
     internal void Forget(Transform inst)
     {
         _entries.Remove(inst);
-        _spawned.Remove(inst);
+        _spawned.RemoveReference(inst);
     }
 
     private void PruneAll()

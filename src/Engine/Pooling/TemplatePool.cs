@@ -20,6 +20,8 @@ public sealed class TemplatePool
     [NonSerialized] internal SpawnPool? Pool;
     [NonSerialized] internal readonly List<Transform> Spawned = new();
     [NonSerialized] internal readonly List<Transform> Despawned = new();
+    // Copies made ahead of need: handed out only when no waiting copy is left, where a new one would be made.
+    [NonSerialized] internal readonly List<Transform> Reserved = new();
     [NonSerialized] private string? _templateName;
 
     public TemplatePool()
@@ -58,7 +60,17 @@ public sealed class TemplatePool
         get
         {
             Prune();
-            return Spawned.Count + Despawned.Count;
+            return Spawned.Count + Despawned.Count + Reserved.Count;
+        }
+    }
+
+    /// <summary>Copies made ahead of need that no spawn has taken yet.</summary>
+    public int reservedCount
+    {
+        get
+        {
+            Prune();
+            return Reserved.Count;
         }
     }
 
@@ -79,6 +91,7 @@ public sealed class TemplatePool
         if (_aliveAt == clock) return;
         PruneList(Spawned);
         PruneList(Despawned);
+        PruneList(Reserved);
         _aliveAt = clock;
     }
 
@@ -103,7 +116,37 @@ public sealed class TemplatePool
     {
         var amount = preloadAmount;
         if (limitInstances) amount = Math.Min(amount, limitAmount);
-        for (var i = Spawned.Count + Despawned.Count; i < amount; i++) Despawned.Add(MakeCopy());
+        for (var i = Spawned.Count + Despawned.Count + Reserved.Count; i < amount; i++) Despawned.Add(MakeCopy());
+    }
+
+    /// <summary>
+    /// Makes copies ahead of need until the sub-pool holds <paramref name="copies"/> in all (no more than its
+    /// limit); spawns take them only once no waiting copy is left, so what a spawn hands out stays the same.
+    /// </summary>
+    internal int Reserve(int copies)
+    {
+        Prune();
+        var amount = limitInstances ? Math.Min(copies, limitAmount) : copies;
+        // The books get their room now too, so spawns up to the reserve grow no list.
+        Spawned.EnsureCapacity(amount);
+        Despawned.EnsureCapacity(amount);
+        var made = 0;
+        for (var i = Spawned.Count + Despawned.Count + Reserved.Count; i < amount; i++)
+        {
+            Reserved.Add(MakeCopy());
+            made++;
+        }
+        return made;
+    }
+
+    /// <summary>A reserved copy moved to the waiting ones, or null when none is left.</summary>
+    internal Transform? TakeReserved()
+    {
+        if (Reserved.Count == 0) return null;
+        var inst = Reserved[^1];
+        Reserved.RemoveAt(Reserved.Count - 1);
+        Despawned.Add(inst);
+        return inst;
     }
 
     internal Transform MakeCopy()

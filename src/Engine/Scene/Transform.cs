@@ -64,6 +64,9 @@ public class Transform : Component, IEnumerable
 
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>Room for that many children, so adding them later makes no new list.</summary>
+    public void EnsureChildCapacity(int capacity) => _children.EnsureCapacity(capacity);
+
     public int GetSiblingIndex() => _parent != null ? _parent._children.IndexOf(this) : _gameObject.RootSiblingIndex();
 
     public void SetSiblingIndex(int index)
@@ -74,7 +77,7 @@ public class Transform : Component, IEnumerable
             return;
         }
         var list = _parent._children;
-        list.Remove(this);
+        list.RemoveReference(this);
         index = Math.Clamp(index, 0, list.Count);
         list.Insert(index, this);
         UiSystem.ChildrenChanged(_parent);
@@ -104,7 +107,7 @@ public class Transform : Component, IEnumerable
         }
         var engine = EngineContext.Current;
         var oldParent = _parent;
-        if (_parent != null) _parent._children.Remove(this);
+        if (_parent != null) _parent._children.RemoveReference(this);
         else engine.Scenes.RemoveRoot(_gameObject);
         _parent = p;
         if (p != null)

@@ -91,6 +91,27 @@ internal static class MapBuilding
     public static string LineName(int mapNumber, int line)
         => "Map_" + mapNumber.ToString(CultureInfo.InvariantCulture) + "_BlockLine_" + line.ToString(CultureInfo.InvariantCulture);
 
+    // Names of the stage maps' objects, made once per process: a streamed map names the same objects again.
+    private const int KeptLines = 512;
+    private static readonly string?[][] s_lineNames = new string?[QL_Constant.MAX_STAGE + 1][];
+    private static readonly string?[] s_sectorNames = new string?[QL_Constant.MAX_STAGE + 1];
+
+    /// <summary><see cref="LineName"/>, the same string each time for a stage map's number and a line below 512.</summary>
+    public static string KeptLineName(int mapNumber, int line)
+    {
+        if ((uint)mapNumber >= (uint)s_lineNames.Length || (uint)line >= KeptLines) return LineName(mapNumber, line);
+        // Threads running engines side by side may both make a name; either string will do.
+        var names = s_lineNames[mapNumber] ??= new string?[KeptLines];
+        return names[line] ??= LineName(mapNumber, line);
+    }
+
+    /// <summary><see cref="SectorName"/>, the same string each time for a stage map's number and line 0.</summary>
+    public static string KeptSectorName(int mapNumber, int line)
+    {
+        if ((uint)mapNumber >= (uint)s_sectorNames.Length || line != 0) return SectorName(mapNumber, line);
+        return s_sectorNames[mapNumber] ??= SectorName(mapNumber, line);
+    }
+
     public static GameObject NewObject(string name, Transform? parent, Vector3 position)
     {
         var go = new GameObject(name);

@@ -55,7 +55,10 @@ public sealed class QL_MapData
     /// <summary>Absolute line number of this map's line 0 in the world's grid of lines.</summary>
     public int mapStartLinePos;
 
-    /// <summary>The block object built on each cell; none on an empty cell or a broken crack block.</summary>
+    /// <summary>
+    /// The block object built on each cell; none on an empty cell or a broken crack block. In the endless stream
+    /// the array is reused and may be longer than the cells: the slots past them stay empty.
+    /// </summary>
     public GameObject?[] blockObj = Array.Empty<GameObject?>();
 
     /// <summary>True once cell codes have been parsed into the record.</summary>
@@ -76,6 +79,9 @@ public sealed class QL_MapData
         blockObj = Array.Empty<GameObject?>();
     }
 
+    /// <summary>The map index the endless stream never builds: a draw that lands on it draws again.</summary>
+    public const int EndlessSkippedIndex = 69;
+
     /// <summary>
     /// The map index to load. The endless stream passes -1 for a random map and never gets index 69; every mode
     /// wraps a result of 90 or more to 0 and a negative one to 89.
@@ -86,7 +92,7 @@ public sealed class QL_MapData
         if (gamePlayMode == QL_Enum.ePlayMode.Infinity)
         {
             if (index == -1) index = BF_Util.RandomRange(0, QL_Constant.MAX_STAGE);
-            if (index == 69)
+            if (index == EndlessSkippedIndex)
                 index = BF_Util.RandomRange(0f, 1f) > 0.7f ? BF_Util.RandomRange(0, 69) : BF_Util.RandomRange(70, 90);
         }
         if (index >= QL_Constant.MAX_STAGE) index = 0;
@@ -170,9 +176,10 @@ public sealed class QL_MapData
     /// <summary>
     /// Parses a map file into the record with its first line. Does nothing while the app's map-file flag says the
     /// bytes have not arrived. Bytes that cannot be a map are reported in the log and leave the record untouched,
-    /// so nothing is ever built from half a map. True when the record now holds the map.
+    /// so nothing is ever built from half a map. True when the record now holds the map. <paramref name="cells"/>,
+    /// when given and long enough, is an empty array used for <see cref="blockObj"/> instead of a new one.
     /// </summary>
-    public bool OldMapSetting(byte[]? bytes, int mapStartLinePos)
+    public bool OldMapSetting(byte[]? bytes, int mapStartLinePos, GameObject?[]? cells = null)
     {
         if (!BF_App.MapFiles.isMapFileLoadDone) return false;
         var problem = CheckMapFile(bytes);
@@ -191,7 +198,7 @@ public sealed class QL_MapData
         blockSideColorA = data[9];
         var count = width * height;
         blockType = new byte[count];
-        blockObj = new GameObject?[count];
+        blockObj = cells != null && cells.Length >= count ? cells : new GameObject?[count];
         this.mapStartLinePos = mapStartLinePos;
         Array.Copy(data, HeaderSize, blockType, 0, count);
         return true;

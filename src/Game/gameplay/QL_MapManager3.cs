@@ -94,14 +94,19 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
 
     private readonly WaitForSeconds _stepWait = new(0.01f);
     private readonly Stack<List<QL_Block2>> _blockLists = new();
+    private readonly Stack<GameObject?[]> _freeCells = new();
     private readonly QL_MapData _noMap = new();
     private readonly List<QL_Block2> _blocks = new();
     private readonly List<QL_SpaceShip> _ships = new();
     private readonly List<Transform> _objects = new();
     private readonly StatusText _status = new();
+    private MapObjectSpares? _spares;
     private bool _creating;
     private int _loadSerial;
     private Vector3 _lastRobotPos;
+
+    /// <summary>Objects of maps that left, kept for the next ones.</summary>
+    private MapObjectSpares Spares => _spares ??= new MapObjectSpares(transform);
 
     private static PlayerData Player => BF_DataManager.Instance.playerData;
 
@@ -192,6 +197,8 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
         mapLoadError = "";
         _status.Reset();
         DistoryMapAll();
+        // The stream's blocks are made while loading, not in the frames of play that first need them.
+        if (gamePlayMode == QL_Enum.ePlayMode.Infinity) ReserveForStream();
         if (gamePlayMode is QL_Enum.ePlayMode.Stage or QL_Enum.ePlayMode.Infinity)
         {
             yield return CreateMap();
@@ -204,6 +211,33 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
         TempMapData ??= new QL_MapData();
         MapBuilding.PlaceRobot(TempMapData, gamePlayMode, ref mapStartPos);
         QL_Global.Instance.currentState = QL_Enum.eInGameState.Ready;
+    }
+
+    /// <summary>
+    /// What the endless stream holds at most, made before play: block copies in the pool, map and line objects
+    /// with room for their children, and the cell arrays of the maps held at once.
+    /// </summary>
+    private void ReserveForStream()
+    {
+        var budget = EndlessBlockBudget.Current;
+        budget.Reserve();
+        Spares.Reserve(EndlessBlockBudget.MapsAtOnce, budget.MostLines, budget.Lines, budget.Widest);
+        while (_freeCells.Count < EndlessBlockBudget.MapsAtOnce) _freeCells.Push(new GameObject?[budget.MostCells]);
+    }
+
+    /// <summary>An empty cell array of a map that left, for the next map's blocks; null when none is free.</summary>
+    private GameObject?[]? TakeCells() => _freeCells.Count > 0 ? _freeCells.Pop() : null;
+
+    /// <summary>The map left the stream: its cell array is emptied and kept, and the record keeps no cells.</summary>
+    private void ReleaseCells(QL_MapData map)
+    {
+        var cells = map.blockObj;
+        // Only arrays any map fits are kept, so a kept one is never passed over for a new one.
+        if (cells.Length == 0 || cells.Length < EndlessBlockBudget.Current.MostCells || _freeCells.Count >= EndlessBlockBudget.MapsAtOnce) return;
+        Array.Clear(cells);
+        _freeCells.Push(cells);
+        map.blockObj = Array.Empty<GameObject?>();
+        map.blockType = Array.Empty<byte>();
     }
 
     /// <summary>
@@ -222,7 +256,7 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
             {
                 startBlockLineNum += endBlockLineNum;
                 endBlockLineNum = 0;
-                if (mapData.Count >= 3) StartCoroutine(DeleteMapBlcok());
+                if (mapData.Count >= 3) StartPooledCoroutine(DeleteMapBlcok());
                 LoadMapIndex = 0;
             }
             var firstLine = (int)(endBlockPos.z / QL_Constant.cBlockSize);
@@ -248,7 +282,10 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
                     Debug.LogError($"Map {QL_MapData.GetMapFileName(LoadMapIndex)} is refused: {refused}.");
                     continue;
                 }
-                parsed = TempMapData.OldMapSetting(mapDataResult, firstLine);
+                var cells = gamePlayMode == QL_Enum.ePlayMode.Infinity ? TakeCells() : null;
+                parsed = TempMapData.OldMapSetting(mapDataResult, firstLine, cells);
+                // Not used after all (a refused map, or one larger than the kept arrays): kept for the next map.
+                if (cells != null && !ReferenceEquals(cells, TempMapData.blockObj)) _freeCells.Push(cells);
             }
             if (!parsed)
             {
@@ -263,7 +300,7 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
                 yield break;
             }
 
-            var mapObj = MapBuilding.NewObject(MapObjectName(TempMapData.mapIndex, endBlockLineNum), rootMapObj.transform, endBlockPos);
+            var mapObj = Spares.TakeMap(MapBuilding.KeptSectorName(TempMapData.mapIndex + 1, endBlockLineNum), rootMapObj.transform, endBlockPos);
             mapBlockList.Add(mapObj);
             var map = TempMapData;
             for (var line = 0; line < map.height; line++)
@@ -343,8 +380,6 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
         }
     }
 
-    private static string MapObjectName(int mapIndex, int lineNum) => MapBuilding.SectorName(mapIndex + 1, lineNum);
-
     // ---- the block grid ----
 
     /// <summary>The block type of a cell code (-1: no block type); code -1 asks for a random type.</summary>
@@ -414,7 +449,7 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
     {
         var m = TempMapData;
         if (m == null) return;
-        var line = MapBuilding.NewObject(MapBuilding.LineName(m.mapIndex + 1, lineNum), parent, pos);
+        var line = Spares.TakeLine(MapBuilding.KeptLineName(m.mapIndex + 1, lineNum), parent, pos);
         var stage = gamePlayMode == QL_Enum.ePlayMode.Stage;
         for (var c = 0; c < m.width; c++)
         {
@@ -554,8 +589,13 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
             _blockLists.Push(blocks);
         }
         if (mapBlockList.Count > 0) mapBlockList.RemoveAt(0);
-        if (mapData.Count > 0) mapData.RemoveAt(0);
-        if (map != null) Object.Destroy(map);
+        if (mapData.Count > 0)
+        {
+            var left = mapData[0];
+            mapData.RemoveAt(0);
+            if (gamePlayMode == QL_Enum.ePlayMode.Infinity) ReleaseCells(left);
+        }
+        if (map != null) Spares.Give(map);
     }
 
     // ---- per frame ----
@@ -581,13 +621,16 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
     {
         // One creation at a time, and none after the stream gave up on damaged files.
         if (_creating || isMapLoadFailed) return;
-        if (line >= startBlockLineNum + endBlockLineNum / 2) StartCoroutine(CreateMap());
+        if (line >= startBlockLineNum + endBlockLineNum / 2) StartPooledCoroutine(CreateMap());
     }
 
     private void UpdateStatusText()
     {
         var ui = inGameUi;
         if (ui == null) return;
+        // Written only while the developer panel that shows it is open (a screen without one keeps it in its field):
+        // hidden, it made a new text for every line built; opened, it gets the text of that frame.
+        if (ui.cheatObj != null && !ui.cheatObj.activeInHierarchy) return;
         var (heading, pitch, roll) = MapBuilding.GyroAngles();
         var current = GetCurrentMapData(false);
         var text = _status.Get(gamePlayMode, GetCurrentMap(false), IndexAt(0), IndexAt(1), IndexAt(2), startBlockLineNum,

@@ -54,6 +54,33 @@ public sealed class LabelAllocationTests
         Assert.Equal(0, unchanged);
     }
 
+    [Fact]
+    public void The_endless_clock_shown_for_a_run_has_every_text_up_to_the_ceiling_before_play()
+    {
+        using var game = new RealGame(new RunOptions { Pilot = false });
+        var endless = game.Get(() =>
+        {
+            BF_UiManager.Instance.ChangeUI(BF_Enum.eGameUi.InGame_Ui);
+            game.Ui.Init();
+            game.Ui.infinityMode!.gameObject.SetActive(true);
+            return game.Ui.infinityMode!;
+        });
+        var label = endless.Labels!["Text_InfinityTime"];
+        // Times no clock of these tests runs through, halves of a hundredth included, and both ends.
+        float[] times = [0f, 0.01f, 0.005f, 7.125f, 33.335f, 77.77f, 101.01f, 119.99f, QL_Constant.PLAY_TIME];
+        game.Run(() =>
+        {
+            foreach (var t in times)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                endless.UpdateTime(t);
+                var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                Assert.Equal(string.Create(System.Globalization.CultureInfo.CurrentCulture, $"Time {t:F2}"), label.text);
+                Assert.True(bytes == 0, $"{bytes} bytes for {t}");
+            }
+        });
+    }
+
     /// <summary>A clock running down 0.02 s a step from the start time, as in play; the bytes the clock labels allocated.</summary>
     private static long Pass(InGame_Ui_StageMode panel, InGame_Ui_InfinityMode endless, float start)
     {

@@ -85,6 +85,45 @@ public class PoolTests
     }
 
     [Fact]
+    public void Reserved_copies_wait_unwoken_and_go_out_only_where_a_new_copy_would_be_made()
+    {
+        var j = new Journal();
+        using var h = MakeHost(j);
+        var journal = j.Lines;
+        var pool = MakePool(preload: 1);
+        var sub = pool.GetTemplatePool("Block")!;
+        Assert.Equal(3, pool.Reserve("Block", 4));
+        Assert.Equal(0, pool.Reserve("Block", 4));
+        Assert.Equal(0, pool.Reserve("Missing", 4));
+        Assert.Equal((4, 3, 1), (sub.totalCount, sub.reservedCount, sub.despawned.Count));
+        Assert.Empty(journal);
+        Assert.Equal(4, pool.group.childCount);
+        Assert.All(Enumerable.Range(0, 4), i => Assert.False(pool.group.GetChild(i).gameObject.activeSelf));
+
+        // A returned copy goes out again before any reserved one, as it would with no reserve.
+        var a = pool.Spawn("Block")!;
+        pool.Despawn(a);
+        Assert.Same(a, pool.Spawn("Block"));
+        Assert.Equal(3, sub.reservedCount);
+
+        var more = Enumerable.Range(0, 3).Select(_ => pool.Spawn("Block")!).ToList();
+        Assert.Equal(4, more.Append(a).Distinct().Count());
+        Assert.Equal((4, 0), (sub.totalCount, sub.reservedCount));
+        Assert.Equal(4, journal.Count(l => l == "Awake"));
+        pool.Spawn("Block");
+        Assert.Equal(5, sub.totalCount); // past the reserve a copy is made as before
+
+        // A limit caps the reserve.
+        var capped = SpawnPools.Create("Capped");
+        var limited = capped.AddTemplatePool(new TemplatePool(Template) { preloadAmount = 0, limitInstances = true, limitAmount = 2 });
+        Assert.Equal(2, capped.Reserve("Block", 5));
+        Assert.Equal(2, limited.totalCount);
+        capped.Spawn("Block");
+        capped.Spawn("Block");
+        Assert.Null(capped.Spawn("Block"));
+    }
+
+    [Fact]
     public void A_limited_template_recycles_its_oldest_copy_with_FIFO_and_refuses_without_it()
     {
         var j = new Journal();

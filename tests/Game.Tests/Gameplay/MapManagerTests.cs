@@ -221,6 +221,36 @@ public sealed class MapManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_endless_load_reserves_what_the_stream_needs_so_streaming_maps_of_every_size_and_kind_makes_no_copy()
+    {
+        // Maps of several heights, each with a line of one arrow or item kind and two lines of ship cells (goal
+        // blocks in this mode) besides its normal and goal cells.
+        for (var i = 0; i < 90; i++)
+        {
+            var bytes = MapBytes.Playable(11, 24 + i % 7 * 4, ship: i % 11);
+            var cells = bytes.AsSpan(QL_MapData.HeaderSize);
+            for (var c = 0; c < 11; c += 1 + i % 3) cells[5 * 11 + c] = (byte)(4 + i % 15);
+            cells.Slice(6 * 11, 2 * 11).Fill(QL_MapData.UsedCode);
+            _f.WriteMap(i, bytes);
+        }
+        StartEndless();
+        var pools = MapFixture.Blocks.templatePools;
+        var made = pools.ToDictionary(p => p.templateName, p => p.totalCount);
+        Assert.True(pools.Sum(p => p.reservedCount) > 0, "nothing was reserved");
+
+        var z = 0f;
+        for (var built = 0; built < 12; built++)
+        {
+            var newest = M.startBlockLineNum + M.endBlockLineNum;
+            z = Math.Max(z, (M.startBlockLineNum + M.endBlockLineNum / 2) * 2f + 1f);
+            At(z);
+            StepUntil(() => !M.IsCreatingMap && M.startBlockLineNum + M.endBlockLineNum > newest);
+        }
+        Assert.InRange(M.mapData.Count, 2, 3);
+        Assert.All(pools, p => Assert.Equal(made[p.templateName], p.totalCount));
+    }
+
+    [Fact]
     public void The_next_map_starts_at_half_the_newest_map_and_the_oldest_goes_once_three_are_held()
     {
         WriteAllMaps(40);
@@ -256,7 +286,10 @@ public sealed class MapManagerTests : IDisposable
         StepUntil(() => !M.IsCreatingMap);
         Assert.Equal(3, M.mapData.Count);
         Assert.Equal([40, 80, 120], M.mapData.Select(m => m.mapStartLinePos));
-        Assert.True(first == null);
+        // The oldest map's object left the root (kept aside, it may already serve the newest map as a line).
+        Assert.NotSame(_f.Root.transform, first.transform.parent);
+        Assert.Equal(3, _f.Root.transform.childCount);
+        Assert.DoesNotContain(first, M.mapBlockList);
         Assert.Equal(3 * perMap, MapFixture.Blocks.Count);
     }
 

@@ -140,6 +140,13 @@ public sealed class BF_PoolManager : BF_Singleton<BF_PoolManager>
 
     public void DeSpawnBlock(Transform? inst, float seconds) => DeSpawn(ePoolMgrCategory.Block, inst, seconds);
 
+    /// <summary>Makes copies of the block of pool-table row <paramref name="index"/> ahead of need, up to that many in all.</summary>
+    public int ReserveBlock(int index, int copies)
+    {
+        var pool = PoolOf(ePoolMgrCategory.Block);
+        return pool == null ? 0 : pool.Reserve(BF_Table.Instance.GetTblPool(index).prefabName ?? "", copies);
+    }
+
     public Transform? SpawnSky(int index) => Spawn(ePoolMgrCategory.Sky, index, false);
 
     public void DeSpawnSky(Transform? inst, float seconds) => DeSpawn(ePoolMgrCategory.Sky, inst, seconds);
