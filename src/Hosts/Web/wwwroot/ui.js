@@ -93,6 +93,20 @@ export class Ui {
     this.painted = next;
     this.drawnOrder = nodes.map(e => e && e[U.id]);
     this.drawnW = W; this.drawnH = H; this.drawnKnob = knob;
+    if (!full && dirty[2] > dirty[0]) {
+      // A shape cut by the clip is antialiased differently from one drawn whole: take in every node the region
+      // touches, short of the large backgrounds (whose edges lie outside it).
+      for (let grew = true; grew;) {
+        grew = false;
+        for (const { r } of next.values()) {
+          if (r[2] <= r[0] || (r[2] - r[0]) * (r[3] - r[1]) > W * H * 0.6) continue;
+          if (r[2] < dirty[0] - 2 || r[0] > dirty[2] + 2 || r[3] < dirty[1] - 2 || r[1] > dirty[3] + 2) continue;
+          if (r[0] >= dirty[0] && r[1] >= dirty[1] && r[2] <= dirty[2] && r[3] <= dirty[3]) continue;
+          grow(dirty, r);
+          grew = true;
+        }
+      }
+    }
     // Whole pixels, a little wider for antialiased edges.
     const x0 = Math.max(0, Math.floor(dirty[0]) - 2), y0 = Math.max(0, Math.floor(dirty[1]) - 2);
     const x1 = Math.min(W, Math.ceil(dirty[2]) + 2), y1 = Math.min(H, Math.ceil(dirty[3]) + 2);
@@ -115,6 +129,24 @@ export class Ui {
     }
     g.restore();
     return true;
+  }
+
+  // For tests: brings the canvas up to date region by region, then draws it whole, and counts the pixels that
+  // differ between the two, with the box around them.
+  compareWithWhole(nodes) {
+    const W = this.canvas.width, H = this.canvas.height;
+    this.draw(nodes);
+    const parts = this.g.getImageData(0, 0, W, H).data;
+    this.painted = null;
+    this.draw(nodes);
+    const whole = this.g.getImageData(0, 0, W, H).data;
+    let count = 0, x0 = W, y0 = H, x1 = -1, y1 = -1;
+    for (let i = 0; i < whole.length; i += 4) {
+      if (Math.abs(parts[i] - whole[i]) + Math.abs(parts[i + 1] - whole[i + 1]) + Math.abs(parts[i + 2] - whole[i + 2]) + Math.abs(parts[i + 3] - whole[i + 3]) <= 8) continue;
+      const p = i / 4, x = p % W, y = Math.floor(p / W);
+      count++; x0 = Math.min(x0, x); y0 = Math.min(y0, y); x1 = Math.max(x1, x); y1 = Math.max(y1, y);
+    }
+    return { count, box: count ? [x0, y0, x1, y1] : null, size: [W, H] };
   }
 
   // Where a node paints, in canvas pixels [x0, y0, x1, y1], with room for its shadow, stroke and overhanging text.
