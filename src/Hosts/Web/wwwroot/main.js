@@ -407,6 +407,7 @@ window.robo = {
   },
   texts() { return state.order.map(id => state.ui.get(id)).filter(e => e && e[U.text]).map(e => e[U.text]); },
   names() { return state.order.map(id => state.ui.get(id)).filter(Boolean).map(e => e[U.name]); },
+  worldAgainstState() { return world.checkBlocks(state.renderers); },
   uiAgainstWhole() { return ui.compareWithWhole(state.order.map(id => state.ui.get(id))); },
 };
 

@@ -374,6 +374,33 @@ export class World {
     return true;
   }
 
+  // For tests: blocks whose vertices in their merged mesh are not where their entity puts them, or whose
+  // bookkeeping is off; the number of blocks drawn.
+  checkBlocks(entities) {
+    const wrong = [];
+    let drawn = 0;
+    const v = new THREE.Vector3();
+    for (const g of this.blockGroups.values()) {
+      drawn += g.ids.length;
+      if (g.mesh.geometry.groups[0].count !== g.ids.length * BOX_SIDE_INDICES) wrong.push('count ' + g.key);
+      g.ids.forEach((id, slot) => {
+        const at = this.blockIndex.get(id), e = entities.get(id);
+        if (!at || at.group !== g || at.index !== slot || !e) { wrong.push('index ' + id); return; }
+        this.tmp.position.set(e[R.pos], e[R.pos + 1], -e[R.pos + 2]);
+        this.tmp.quaternion.set(-e[R.rot], -e[R.rot + 1], e[R.rot + 2], e[R.rot + 3]);
+        this.tmp.scale.set(e[R.scale] || 1e-4, e[R.scale + 1] || 1e-4, e[R.scale + 2] || 1e-4);
+        this.tmp.updateMatrix();
+        const pos = g.mesh.geometry.attributes.position.array;
+        for (const k of [0, BOX_VERTS - 1]) {
+          v.fromBufferAttribute(UNIT_BOX.attributes.position, k).applyMatrix4(this.tmp.matrix);
+          const o = (slot * BOX_VERTS + k) * 3;
+          if (Math.abs(pos[o] - v.x) + Math.abs(pos[o + 1] - v.y) + Math.abs(pos[o + 2] - v.z) > 1e-3) { wrong.push('place ' + id); return; }
+        }
+      });
+    }
+    return { wrong, drawn, blocks: this.blockIndex.size };
+  }
+
   // Sends the changed vertices of each block mesh to the GPU: one range per mesh and frame.
   flushBlocks() {
     for (const g of this.blockGroups.values()) {
