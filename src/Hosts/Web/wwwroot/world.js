@@ -226,6 +226,7 @@ export class World {
     this.stars = this.makeStars();
     this.scene.add(this.stars);
     this.hasCamera = false;
+    this.changed = true;
   }
 
   makeShadow() {
@@ -256,6 +257,7 @@ export class World {
   }
 
   resize(w, h) {
+    this.changed = true;
     this.renderer.setSize(w, h, false);
     this.camera.aspect = w / h;
     this.camera.updateProjectionMatrix();
@@ -263,6 +265,7 @@ export class World {
 
   // Camera entity: [valid, px,py,pz, qx,qy,qz,qw, ortho, fov, orthoSize, near, far, bg]
   setCamera(c) {
+    this.changed = true;
     this.hasCamera = !!(c && c[0]);
     if (!this.hasCamera) return;
     setPose(this.camera, c, 1);
@@ -357,6 +360,7 @@ export class World {
   }
 
   removeBlock(id) {
+    this.changed = true;
     const at = this.blockIndex.get(id);
     if (!at) return false;
     const g = at.group, last = g.ids.length - 1;
@@ -418,6 +422,7 @@ export class World {
   }
 
   update(e) {
+    this.changed = true;
     const id = e[R.id];
     const material = e[R.material] || '';
     if (material.startsWith('Block_') && e[R.meshKind] === 1) {
@@ -454,6 +459,7 @@ export class World {
   }
 
   remove(id) {
+    this.changed = true;
     if (this.removeBlock(id)) return;
     const obj = this.objects.get(id);
     if (!obj) return;
@@ -471,6 +477,7 @@ export class World {
 
   // Particle entity: [id, name, px,py,pz, rgba, size]
   updateParticles(e) {
+    this.changed = true;
     let p = this.particles.get(e[0]);
     if (!p) {
       const n = 40, pos = new Float32Array(n * 3), vel = [];
@@ -488,6 +495,7 @@ export class World {
   }
 
   removeParticles(id) {
+    this.changed = true;
     const p = this.particles.get(id);
     if (!p) return;
     this.scene.remove(p);
@@ -498,6 +506,7 @@ export class World {
 
   // Projector entity: [id, hit, hx,hy,hz, radius, rgba]: a soft disc where it meets the ground.
   updateProjector(e) {
+    this.changed = true;
     let s = this.shadows.get(e[0]);
     if (!s) {
       s = new THREE.Mesh(this.shadow.geometry, this.shadow.material.clone());
@@ -514,6 +523,7 @@ export class World {
   }
 
   removeProjector(id) {
+    this.changed = true;
     const s = this.shadows.get(id);
     if (!s) return;
     this.scene.remove(s);
@@ -546,8 +556,12 @@ export class World {
     }
   }
 
+  // Draws when something moved: a still world (a menu, a paused stage) keeps its last picture for free.
   render() {
+    if (!this.changed && this.particles.size === 0) return false;
+    this.changed = false;
     this.flushBlocks();
     this.renderer.render(this.scene, this.camera);
+    return true;
   }
 }
