@@ -5,11 +5,17 @@ using Web;
 
 // Figures of the browser front end: frames per second the page draws in headless Chromium during play, the
 // latency from a key press to the first drawn frame that shows it, and the frame bytes sent per frame.
-// Run by hand: dotnet run -c Release --project bench/Web.Benchmarks [-- --seconds S] [-- --phone]
+// Run by hand: dotnet run -c Release --project bench/Web.Benchmarks [-- --seconds S] [-- --phone] [-- --shot FILE.png]
+// The machine has no GPU: Chromium composites in software and runs WebGL on SwiftShader with or without
+// --disable-gpu (its feature status is the same), so the flag only says so.
 var seconds = 15;
 var phone = args.Contains("--phone");
+string? shot = null;
 for (var i = 0; i + 1 < args.Length; i++)
+{
     if (args[i] == "--seconds") seconds = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+    if (args[i] == "--shot") shot = args[i + 1];
+}
 
 var home = Path.Combine(Path.GetTempPath(), "robobounce-web-bench-" + Guid.NewGuid().ToString("N"));
 await using var server = WebServer.Create(new WebHostOptions { Urls = "http://127.0.0.1:0", HomePath = home, TestRoads = true }, logging: _ => { });
@@ -32,7 +38,7 @@ await page.Keyboard.PressAsync("Escape");
 await page.WaitForFunctionAsync("() => !robo.names().includes('Text_Tip')", null, wait);
 
 // Steady play: reset the page's counters, then steer left and right in short taps for the measured span.
-await page.EvaluateAsync("() => { const s = robo.stats; s.frames = 0; s.bytes = 0; s.drawn = 0; s.latency.length = 0; s.started = performance.now(); }");
+await page.EvaluateAsync("() => { const s = robo.stats; s.frames = 0; s.bytes = 0; s.drawn = 0; s.renders = 0; s.latency.length = 0; s.started = performance.now(); }");
 var session = server.Hub;
 var keys = new[] { "ArrowLeft", "ArrowRight" };
 var end = TimeProvider.System.GetTimestamp() + (long)(seconds * TimeProvider.System.TimestampFrequency);
@@ -49,16 +55,21 @@ var stats = await page.EvaluateAsync<JsonElement>("""
     () => {
       const s = robo.stats, span = (performance.now() - s.started) / 1000, l = [...s.latency].sort((a, b) => a - b);
       const q = p => l.length ? l[Math.min(l.length - 1, Math.floor(p * l.length))] : -1;
-      return { span, fps: s.drawn / span, framesPerSecond: s.frames / span, bytesPerFrame: s.bytes / Math.max(1, s.frames),
-               keys: l.length, latencyMedian: q(0.5), latencyP90: q(0.9), latencyMax: l.length ? l[l.length - 1] : -1 };
+      const gl = document.createElement('canvas').getContext('webgl2'), info = gl && gl.getExtension('WEBGL_debug_renderer_info');
+      return { span, fps: s.drawn / span, renders: s.renders / span, framesPerSecond: s.frames / span, bytesPerFrame: s.bytes / Math.max(1, s.frames),
+               keys: l.length, latencyMedian: q(0.5), latencyP90: q(0.9), latencyMax: l.length ? l[l.length - 1] : -1,
+               webgl: gl ? gl.getParameter(info ? info.UNMASKED_RENDERER_WEBGL : gl.RENDERER) : 'none' };
     }
     """);
 double D(string name) => stats.GetProperty(name).GetDouble();
 Console.WriteLine(phone ? "phone-sized page (390x844 @2x, touch)" : "desktop-sized page (1280x800)");
+Console.WriteLine("  webgl               " + stats.GetProperty("webgl").GetString());
 Console.WriteLine(FormattableString.Invariant($"  page draws          {D("fps"):F1} frames per second over {D("span"):F1} s of play"));
+Console.WriteLine(FormattableString.Invariant($"  with a new frame    {D("renders"):F1} per second (the others had nothing new to draw)"));
 Console.WriteLine(FormattableString.Invariant($"  game frames shown   {D("framesPerSecond"):F1} per second (the game runs at 60)"));
 Console.WriteLine(FormattableString.Invariant($"  key to frame        median {D("latencyMedian"):F1} ms, 90% {D("latencyP90"):F1} ms, max {D("latencyMax"):F1} ms over {D("keys"):F0} presses"));
 Console.WriteLine(FormattableString.Invariant($"  bytes per frame     {D("bytesPerFrame"):F0} B received on average"));
+if (shot != null) await page.ScreenshotAsync(new PageScreenshotOptions { Path = shot });
 await context.CloseAsync();
 try
 {

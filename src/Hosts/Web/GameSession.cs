@@ -21,6 +21,7 @@ public sealed class GameSession
     public const string JoystickName = "Joystick";
 
     private readonly ConcurrentQueue<InputMessage> _inputs = new();
+    private readonly InputSignal _inputWaiting = new();
     private readonly Channel<byte[]> _outbox = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(4)
     {
         SingleReader = true,
@@ -103,6 +104,8 @@ public sealed class GameSession
             return;
         }
         _inputs.Enqueue(message);
+        // Presses and taps are felt at once; continuous input (tilt, the stick, drags) keeps to the schedule.
+        if (message.Kind == InputKind.Key || message.Kind == InputKind.Touch && message.Step != TouchStep.Move) _inputWaiting.Set();
     }
 
     /// <summary>Asks the game to save and end; see <see cref="Ended"/>.</summary>
@@ -147,6 +150,7 @@ public sealed class GameSession
             var pacer = new FramePacer(_options.FrameRate);
             while (!_stopRequested && !host.HasQuit)
             {
+                _inputWaiting.Reset();
                 ApplyInputs(host);
                 if (_suspended)
                 {
@@ -166,7 +170,7 @@ public sealed class GameSession
                     _suspendAfterFrame = false;
                     _suspended = true;
                 }
-                pacer.WaitForNextFrame();
+                pacer.WaitForNextFrame(_inputWaiting);
             }
             if (host.HasQuit) EndReason = "the game has ended";
             else SaveAndQuit(host);

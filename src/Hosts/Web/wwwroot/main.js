@@ -33,7 +33,7 @@ const state = {
   renderers: new Map(), ui: new Map(), particles: new Map(), order: [],
 };
 const stats = {
-  frames: 0, bytes: 0, drawn: 0, worldMs: 0, uiMs: 0, fps: 0, framesPerSecond: 0, latency: [], lastLatency: null,
+  frames: 0, bytes: 0, drawn: 0, renders: 0, worldMs: 0, uiMs: 0, fps: 0, framesPerSecond: 0, latency: [], lastLatency: null,
   started: performance.now(), windowStart: performance.now(), windowDrawn: 0, windowFrames: 0,
 };
 let dirty = true;
@@ -358,6 +358,7 @@ function loop(now) {
   const blank = noWorld && state.ui.size === 0;
   if (splash.hidden !== !blank) splash.hidden = !blank;
   world.animate(now);
+  let drawnAt = now;
   if (dirty || world.particles.size || fingers.size) {
     const t0 = performance.now();
     world.render();
@@ -366,6 +367,8 @@ function loop(now) {
     const t2 = performance.now();
     stats.worldMs = stats.worldMs * 0.9 + (t1 - t0) * 0.1;
     stats.uiMs = stats.uiMs * 0.9 + (t2 - t1) * 0.1;
+    stats.renders++;
+    drawnAt = t2;
     dirty = false;
   }
   stats.drawn++;
@@ -373,9 +376,9 @@ function loop(now) {
   if (state.frame !== lastDrawnFrame) {
     lastDrawnFrame = state.frame;
     send({ t: 'seen', f: state.frame });
-    // Key-to-frame latency: from the key press to the first drawn frame that has applied it.
+    // Key-to-frame latency: from the key press to the end of drawing the first frame that has applied it.
     while (pendingLatency.length && pendingLatency[0].n <= state.ack) {
-      const l = now - pendingLatency.shift().at;
+      const l = drawnAt - pendingLatency.shift().at;
       stats.lastLatency = l;
       stats.latency.push(l);
       if (stats.latency.length > 200) stats.latency.shift();
@@ -411,6 +414,8 @@ window.robo = {
   },
   texts() { return state.order.map(id => state.ui.get(id)).filter(e => e && e[U.text]).map(e => e[U.text]); },
   names() { return state.order.map(id => state.ui.get(id)).filter(Boolean).map(e => e[U.name]); },
+  worldAgainstState() { return world.checkBlocks(state.renderers); },
+  uiAgainstWhole() { return ui.compareWithWhole(state.order.map(id => state.ui.get(id))); },
 };
 
 layout();

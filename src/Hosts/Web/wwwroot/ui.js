@@ -61,6 +61,8 @@ export class Ui {
     this.canvas.width = Math.round(w * dpr);
     this.canvas.height = Math.round(h * dpr);
     this.dpr = dpr;
+    // Setting a canvas's size clears it, even to the same size.
+    this.painted = null;
   }
 
   // Screen pixels (origin bottom left) to canvas pixels.
@@ -69,32 +71,134 @@ export class Ui {
     return { x: e[U.x] * s, y: (this.screenH - e[U.y] - e[U.h]) * s, w: e[U.w] * s, h: e[U.h] * s, s };
   }
 
+  // Redraws only what changed since the last draw: the old and new painted bounds of every changed, added or
+  // removed node, with whatever lies under them. During play that is mostly the clock. Returns whether it drew.
   draw(nodes) {
-    const g = this.g;
-    g.setTransform(1, 0, 0, 1, 0, 0);
-    g.clearRect(0, 0, this.canvas.width, this.canvas.height);
+    const g = this.g, W = this.canvas.width, H = this.canvas.height;
+    const painted = this.painted || new Map();
+    const next = new Map();
+    let full = !this.painted || this.drawnW !== W || this.drawnH !== H || nodes.length !== this.drawnOrder.length;
+    if (!full) for (let i = 0; i < nodes.length; i++) if ((nodes[i] && nodes[i][U.id]) !== this.drawnOrder[i]) { full = true; break; }
+    const knob = this.joystick ? this.joystick.x + ',' + this.joystick.y : '';
+    const dirty = [Infinity, Infinity, -Infinity, -Infinity];
     for (const e of nodes) {
-      if (!e || e[U.drawn] === false) continue;
-      const c = rgba(e[U.color]);
-      if (c.a <= 0.003 && e[U.kind] !== KIND.Text) continue;
-      const b = this.box(e);
-      g.save();
-      const clip = e[U.clip];
-      if (clip) {
-        const s = b.s;
-        g.beginPath();
-        g.rect(clip[0] * s, (this.screenH - clip[1] - clip[3]) * s, clip[2] * s, clip[3] * s);
-        g.clip();
-      }
-      if (e[U.rotation]) {
-        g.translate(b.x + b.w / 2, b.y + b.h / 2);
-        g.rotate(-e[U.rotation] * Math.PI / 180);
-        g.translate(-(b.x + b.w / 2), -(b.y + b.h / 2));
-      }
-      if (e[U.kind] === KIND.Text) this.text(e, b, c);
-      else this.image(e, b, c);
-      g.restore();
+      if (!e) continue;
+      const was = painted.get(e[U.id]);
+      if (was && was.e === e && !(e[U.name] === 'Joystick' && knob !== this.drawnKnob)) { next.set(e[U.id], was); continue; }
+      const r = this.bounds(e);
+      next.set(e[U.id], { e, r });
+      if (!full) { if (was) grow(dirty, was.r); grow(dirty, r); }
     }
+    if (!full) for (const [id, was] of painted) if (!next.has(id)) grow(dirty, was.r);
+    this.painted = next;
+    this.drawnOrder = nodes.map(e => e && e[U.id]);
+    this.drawnW = W; this.drawnH = H; this.drawnKnob = knob;
+    if (!full && dirty[2] > dirty[0]) {
+      // A shape cut by the clip is antialiased differently from one drawn whole: take in every node the region
+      // touches, short of the large backgrounds (whose edges lie outside it).
+      for (let grew = true; grew;) {
+        grew = false;
+        for (const { r } of next.values()) {
+          if (r[2] <= r[0] || (r[2] - r[0]) * (r[3] - r[1]) > W * H * 0.6) continue;
+          if (r[2] < dirty[0] - 2 || r[0] > dirty[2] + 2 || r[3] < dirty[1] - 2 || r[1] > dirty[3] + 2) continue;
+          if (r[0] >= dirty[0] && r[1] >= dirty[1] && r[2] <= dirty[2] && r[3] <= dirty[3]) continue;
+          grow(dirty, r);
+          grew = true;
+        }
+      }
+    }
+    // Whole pixels, a little wider for antialiased edges.
+    const x0 = Math.max(0, Math.floor(dirty[0]) - 2), y0 = Math.max(0, Math.floor(dirty[1]) - 2);
+    const x1 = Math.min(W, Math.ceil(dirty[2]) + 2), y1 = Math.min(H, Math.ceil(dirty[3]) + 2);
+    if (!full && (x1 <= x0 || y1 <= y0)) return false;
+    if (!full && (x1 - x0) * (y1 - y0) > W * H * 0.6) full = true;
+    g.setTransform(1, 0, 0, 1, 0, 0);
+    g.save();
+    if (full) g.clearRect(0, 0, W, H);
+    else {
+      g.beginPath();
+      g.rect(x0, y0, x1 - x0, y1 - y0);
+      g.clip();
+      g.clearRect(x0, y0, x1 - x0, y1 - y0);
+    }
+    for (const e of nodes) {
+      if (!e) continue;
+      const r = next.get(e[U.id]).r;
+      if (r[2] <= r[0] || !full && (r[2] < x0 || r[0] > x1 || r[3] < y0 || r[1] > y1)) continue;
+      this.node(e);
+    }
+    g.restore();
+    return true;
+  }
+
+  // For tests: brings the canvas up to date region by region, then draws it whole, and counts the pixels that
+  // differ between the two, with the box around them.
+  compareWithWhole(nodes) {
+    const W = this.canvas.width, H = this.canvas.height;
+    this.draw(nodes);
+    const parts = this.g.getImageData(0, 0, W, H).data;
+    this.painted = null;
+    this.draw(nodes);
+    const whole = this.g.getImageData(0, 0, W, H).data;
+    let count = 0, x0 = W, y0 = H, x1 = -1, y1 = -1;
+    for (let i = 0; i < whole.length; i += 4) {
+      if (Math.abs(parts[i] - whole[i]) + Math.abs(parts[i + 1] - whole[i + 1]) + Math.abs(parts[i + 2] - whole[i + 2]) + Math.abs(parts[i + 3] - whole[i + 3]) <= 8) continue;
+      const p = i / 4, x = p % W, y = Math.floor(p / W);
+      count++; x0 = Math.min(x0, x); y0 = Math.min(y0, y); x1 = Math.max(x1, x); y1 = Math.max(y1, y);
+    }
+    return { count, box: count ? [x0, y0, x1, y1] : null, size: [W, H] };
+  }
+
+  // Where a node paints, in canvas pixels [x0, y0, x1, y1], with room for its shadow, stroke and overhanging text.
+  bounds(e) {
+    const none = [0, 0, 0, 0];
+    if (e[U.drawn] === false) return none;
+    const c = rgba(e[U.color]);
+    if (c.a <= 0.003 && e[U.kind] !== KIND.Text) return none;
+    if (e[U.kind] === KIND.Text && (e[U.text] == null || e[U.text] === '')) return none;
+    const b = this.box(e);
+    let r = [b.x, b.y, b.x + b.w, b.y + b.h];
+    if (e[U.kind] === KIND.Text) {
+      const size = Math.max(1, (e[U.size] || 14) * b.s);
+      const t = this.layout(e, b);
+      r = [Math.min(r[0], t.left), Math.min(r[1], t.top), Math.max(r[2], t.right), Math.max(r[3], t.bottom)];
+      r = inflate(r, size * 0.5);
+    } else r = inflate(r, Math.max(3, 8 * b.s));
+    if (e[U.rotation]) {
+      const cx = (r[0] + r[2]) / 2, cy = (r[1] + r[3]) / 2, h = Math.hypot(r[2] - r[0], r[3] - r[1]) / 2;
+      r = [cx - h, cy - h, cx + h, cy + h];
+    }
+    const clip = e[U.clip];
+    if (clip) {
+      const s = b.s, cx = clip[0] * s, cy = (this.screenH - clip[1] - clip[3]) * s;
+      r = [Math.max(r[0], cx), Math.max(r[1], cy), Math.min(r[2], cx + clip[2] * s), Math.min(r[3], cy + clip[3] * s)];
+      if (r[2] <= r[0] || r[3] <= r[1]) return none;
+    }
+    return r;
+  }
+
+  node(e) {
+    if (e[U.drawn] === false) return;
+    const g = this.g;
+    const c = rgba(e[U.color]);
+    if (c.a <= 0.003 && e[U.kind] !== KIND.Text) return;
+    const b = this.box(e);
+    g.save();
+    const clip = e[U.clip];
+    if (clip) {
+      const s = b.s;
+      g.beginPath();
+      g.rect(clip[0] * s, (this.screenH - clip[1] - clip[3]) * s, clip[2] * s, clip[3] * s);
+      g.clip();
+    }
+    if (e[U.rotation]) {
+      g.translate(b.x + b.w / 2, b.y + b.h / 2);
+      g.rotate(-e[U.rotation] * Math.PI / 180);
+      g.translate(-(b.x + b.w / 2), -(b.y + b.h / 2));
+    }
+    if (e[U.kind] === KIND.Text) this.text(e, b, c);
+    else this.image(e, b, c);
+    g.restore();
   }
 
   image(e, b, c) {
@@ -158,31 +262,52 @@ export class Ui {
     g.beginPath(); g.arc(kx, ky, r * 0.36, 0, Math.PI * 2); g.fill();
   }
 
-  text(e, b, c) {
-    const t = e[U.text];
-    if (t == null || t === '') return;
+  // The lines of a text node and where they go, with the extent they cover.
+  layout(e, b) {
     const g = this.g;
     const size = Math.max(1, (e[U.size] || 14) * b.s);
     const style = e[U.style] || 0; // 0 normal, 1 bold, 2 italic, 3 bold italic
     g.font = `${style & 2 ? 'italic ' : ''}${style & 1 || size > 40 * b.s ? '800' : '600'} ${size}px "DejaVu Sans", sans-serif`;
-    const lines = wrap(g, t.replace(/<[^>]+>/g, ''), b.w);
+    const lines = wrap(g, e[U.text].replace(/<[^>]+>/g, ''), b.w);
     const lineH = size * 1.2;
     // Alignment: 0..8 = upper/middle/lower × left/centre/right; centred when not given.
     const align = e[U.align] == null ? 4 : e[U.align];
     const col = align % 3, row = Math.floor(align / 3);
-    g.textAlign = col === 0 ? 'left' : col === 1 ? 'center' : 'right';
-    g.textBaseline = 'middle';
     const x = col === 0 ? b.x : col === 1 ? b.x + b.w / 2 : b.x + b.w;
     const total = lines.length * lineH;
-    let y = row === 0 ? b.y + lineH / 2 : row === 1 ? b.y + (b.h - total) / 2 + lineH / 2 : b.y + b.h - total + lineH / 2;
+    const y = row === 0 ? b.y + lineH / 2 : row === 1 ? b.y + (b.h - total) / 2 + lineH / 2 : b.y + b.h - total + lineH / 2;
+    let widest = 0;
+    for (const line of lines) widest = Math.max(widest, g.measureText(line).width);
+    const left = col === 0 ? x : col === 1 ? x - widest / 2 : x - widest;
+    return { font: g.font, lines, lineH, size, col, x, y, left, right: left + widest, top: y - lineH / 2, bottom: y - lineH / 2 + total };
+  }
+
+  text(e, b, c) {
+    const t = e[U.text];
+    if (t == null || t === '') return;
+    const g = this.g;
+    const l = this.layout(e, b);
+    g.textAlign = l.col === 0 ? 'left' : l.col === 1 ? 'center' : 'right';
+    g.textBaseline = 'middle';
     // A dark copy a little lower instead of a blurred shadow: as readable, far cheaper.
-    const drop = Math.max(1, size * 0.06);
-    for (const line of lines) {
+    const drop = Math.max(1, l.size * 0.06);
+    let y = l.y;
+    for (const line of l.lines) {
       g.fillStyle = `rgba(0,0,0,${0.5 * c.a})`;
-      g.fillText(line, x, y + drop);
+      g.fillText(line, l.x, y + drop);
       g.fillStyle = css(c);
-      g.fillText(line, x, y);
-      y += lineH;
+      g.fillText(line, l.x, y);
+      y += l.lineH;
     }
   }
+}
+
+function grow(r, o) {
+  if (o[2] <= o[0] || o[3] <= o[1]) return;
+  r[0] = Math.min(r[0], o[0]); r[1] = Math.min(r[1], o[1]);
+  r[2] = Math.max(r[2], o[2]); r[3] = Math.max(r[3], o[3]);
+}
+
+function inflate(r, d) {
+  return [r[0] - d, r[1] - d, r[2] + d, r[3] + d];
 }

@@ -146,6 +146,60 @@ function isSoftware() {
   }
 }
 
+// A unit box as the blocks' merged meshes use it: its 24 vertices, with the five side faces' indices and the
+// top face's (face 2, +y) kept apart so each mesh draws in two groups.
+const UNIT_BOX = new THREE.BoxGeometry(1, 1, 1);
+const BOX_VERTS = UNIT_BOX.attributes.position.count;
+const BOX_TOP = 2;
+const BOX_SIDE_INDICES = 30, BOX_TOP_INDICES = 6;
+const boxScratch = new THREE.Vector3();
+
+function boxBatch(capacity) {
+  const geometry = new THREE.BufferGeometry();
+  const position = new THREE.BufferAttribute(new Float32Array(capacity * BOX_VERTS * 3), 3);
+  const normal = new THREE.BufferAttribute(new Float32Array(capacity * BOX_VERTS * 3), 3);
+  position.setUsage(THREE.DynamicDrawUsage);
+  normal.setUsage(THREE.DynamicDrawUsage);
+  const uv = new Float32Array(capacity * BOX_VERTS * 2);
+  const index = new Uint32Array(capacity * (BOX_SIDE_INDICES + BOX_TOP_INDICES));
+  const src = UNIT_BOX.index.array, srcUv = UNIT_BOX.attributes.uv.array;
+  for (let i = 0; i < capacity; i++) {
+    uv.set(srcUv, i * BOX_VERTS * 2);
+    let side = i * BOX_SIDE_INDICES, top = capacity * BOX_SIDE_INDICES + i * BOX_TOP_INDICES;
+    for (let k = 0; k < src.length; k++) {
+      const v = src[k] + i * BOX_VERTS;
+      if (Math.floor(k / 6) === BOX_TOP) index[top++] = v; else index[side++] = v;
+    }
+  }
+  geometry.setAttribute('position', position);
+  geometry.setAttribute('normal', normal);
+  geometry.setAttribute('uv', new THREE.BufferAttribute(uv, 2));
+  geometry.setIndex(new THREE.BufferAttribute(index, 1));
+  geometry.addGroup(0, 0, 0);
+  geometry.addGroup(capacity * BOX_SIDE_INDICES, 0, 1);
+  return geometry;
+}
+
+function markBox(group, slot) {
+  if (slot < group.lo) group.lo = slot;
+  if (slot > group.hi) group.hi = slot;
+}
+
+// The unit box moved into place by the block's matrix, written into its slot of the group's mesh.
+function writeBox(group, slot, matrix, normalMatrix) {
+  const geo = group.mesh.geometry, pos = geo.attributes.position.array, nor = geo.attributes.normal.array;
+  const srcPos = UNIT_BOX.attributes.position, srcNor = UNIT_BOX.attributes.normal;
+  normalMatrix.getNormalMatrix(matrix);
+  let o = slot * BOX_VERTS * 3;
+  for (let k = 0; k < BOX_VERTS; k++, o += 3) {
+    boxScratch.fromBufferAttribute(srcPos, k).applyMatrix4(matrix);
+    pos[o] = boxScratch.x; pos[o + 1] = boxScratch.y; pos[o + 2] = boxScratch.z;
+    boxScratch.fromBufferAttribute(srcNor, k).applyMatrix3(normalMatrix).normalize();
+    nor[o] = boxScratch.x; nor[o + 1] = boxScratch.y; nor[o + 2] = boxScratch.z;
+  }
+  markBox(group, slot);
+}
+
 export class World {
   constructor(canvas) {
     // A software renderer (no GPU) gets the cheaper settings: no antialiasing and fewer pixels, scaled up.
@@ -164,6 +218,7 @@ export class World {
     this.blockGroups = new Map();
     this.blockIndex = new Map();
     this.tmp = new THREE.Object3D();
+    this.normalMatrix = new THREE.Matrix3();
     this.particles = new Map();
     this.shadows = new Map();
     this.shadow = this.makeShadow();
@@ -171,6 +226,7 @@ export class World {
     this.stars = this.makeStars();
     this.scene.add(this.stars);
     this.hasCamera = false;
+    this.changed = true;
   }
 
   makeShadow() {
@@ -201,6 +257,7 @@ export class World {
   }
 
   resize(w, h) {
+    this.changed = true;
     this.renderer.setSize(w, h, false);
     this.camera.aspect = w / h;
     this.camera.updateProjectionMatrix();
@@ -208,6 +265,7 @@ export class World {
 
   // Camera entity: [valid, px,py,pz, qx,qy,qz,qw, ortho, fov, orthoSize, near, far, bg]
   setCamera(c) {
+    this.changed = true;
     this.hasCamera = !!(c && c[0]);
     if (!this.hasCamera) return;
     setPose(this.camera, c, 1);
@@ -247,7 +305,8 @@ export class World {
     return obj;
   }
 
-  // Blocks are many and alike: one instanced mesh per kind and colour draws them all at once.
+  // Blocks are many, alike and mostly still: one merged mesh per kind and colour draws them all in two calls
+  // (sides, top). Instanced drawing was far slower on software WebGL; a changed block rewrites only its vertices.
   updateBlock(e, material) {
     const id = e[R.id];
     const c = rgba(e[R.color]);
@@ -257,57 +316,113 @@ export class World {
     if (!at) {
       let group = this.blockGroups.get(key);
       if (!group) {
-        group = { key, mesh: null, ids: [], capacity: 0, kind: material.slice(6), color: c };
+        group = { key, mesh: null, ids: [], capacity: 0, kind: material.slice(6), color: c, lo: Infinity, hi: -1 };
         this.blockGroups.set(key, group);
       }
       if (group.ids.length === group.capacity) this.growBlocks(group);
       at = { group, index: group.ids.length };
       group.ids.push(id);
-      group.mesh.count = group.ids.length;
       this.blockIndex.set(id, at);
+      this.countBlocks(group);
     }
     this.tmp.position.set(e[R.pos], e[R.pos + 1], -e[R.pos + 2]);
     this.tmp.quaternion.set(-e[R.rot], -e[R.rot + 1], e[R.rot + 2], e[R.rot + 3]);
     this.tmp.scale.set(e[R.scale] || 1e-4, e[R.scale + 1] || 1e-4, e[R.scale + 2] || 1e-4);
     this.tmp.updateMatrix();
-    at.group.mesh.setMatrixAt(at.index, this.tmp.matrix);
-    at.group.mesh.instanceMatrix.needsUpdate = true;
+    writeBox(at.group, at.index, this.tmp.matrix, this.normalMatrix);
   }
 
   growBlocks(group) {
     const capacity = Math.max(64, group.capacity * 2);
-    const mesh = new THREE.InstancedMesh(geometryOf('Cube'), blockMaterials(group.kind, group.color), capacity);
-    mesh.frustumCulled = false;
+    const geometry = boxBatch(capacity);
     if (group.mesh) {
-      mesh.instanceMatrix.array.set(group.mesh.instanceMatrix.array.subarray(0, group.capacity * 16));
+      const used = group.ids.length * BOX_VERTS * 3;
+      geometry.attributes.position.array.set(group.mesh.geometry.attributes.position.array.subarray(0, used));
+      geometry.attributes.normal.array.set(group.mesh.geometry.attributes.normal.array.subarray(0, used));
       this.scene.remove(group.mesh);
-      group.mesh.dispose();
+      group.mesh.geometry.dispose();
     }
-    mesh.count = group.ids.length;
+    const set = blockMaterials(group.kind, group.color);
+    const mesh = new THREE.Mesh(geometry, [set[0], set[2]]);
+    mesh.frustumCulled = false;
+    mesh.matrixAutoUpdate = false;
     group.mesh = mesh;
     group.capacity = capacity;
+    group.lo = 0;
+    group.hi = group.ids.length - 1;
     this.scene.add(mesh);
   }
 
+  countBlocks(group) {
+    const n = group.ids.length, [sides, tops] = group.mesh.geometry.groups;
+    sides.count = n * BOX_SIDE_INDICES;
+    tops.count = n * BOX_TOP_INDICES;
+  }
+
   removeBlock(id) {
+    this.changed = true;
     const at = this.blockIndex.get(id);
     if (!at) return false;
     const g = at.group, last = g.ids.length - 1;
     if (at.index !== last) {
-      const moved = g.ids[last];
-      g.mesh.getMatrixAt(last, this.tmp.matrix);
-      g.mesh.setMatrixAt(at.index, this.tmp.matrix);
+      // The last block takes the freed place, so the used vertices stay one run.
+      const moved = g.ids[last], n = BOX_VERTS * 3, geo = g.mesh.geometry;
+      for (const name of ['position', 'normal']) geo.attributes[name].array.copyWithin(at.index * n, last * n, last * n + n);
       g.ids[at.index] = moved;
       this.blockIndex.get(moved).index = at.index;
+      markBox(g, at.index);
     }
     g.ids.pop();
-    g.mesh.count = g.ids.length;
-    g.mesh.instanceMatrix.needsUpdate = true;
+    this.countBlocks(g);
     this.blockIndex.delete(id);
     return true;
   }
 
+  // For tests: blocks whose vertices in their merged mesh are not where their entity puts them, or whose
+  // bookkeeping is off; the number of blocks drawn.
+  checkBlocks(entities) {
+    const wrong = [];
+    let drawn = 0;
+    const v = new THREE.Vector3();
+    for (const g of this.blockGroups.values()) {
+      drawn += g.ids.length;
+      if (g.mesh.geometry.groups[0].count !== g.ids.length * BOX_SIDE_INDICES) wrong.push('count ' + g.key);
+      g.ids.forEach((id, slot) => {
+        const at = this.blockIndex.get(id), e = entities.get(id);
+        if (!at || at.group !== g || at.index !== slot || !e) { wrong.push('index ' + id); return; }
+        this.tmp.position.set(e[R.pos], e[R.pos + 1], -e[R.pos + 2]);
+        this.tmp.quaternion.set(-e[R.rot], -e[R.rot + 1], e[R.rot + 2], e[R.rot + 3]);
+        this.tmp.scale.set(e[R.scale] || 1e-4, e[R.scale + 1] || 1e-4, e[R.scale + 2] || 1e-4);
+        this.tmp.updateMatrix();
+        const pos = g.mesh.geometry.attributes.position.array;
+        for (const k of [0, BOX_VERTS - 1]) {
+          v.fromBufferAttribute(UNIT_BOX.attributes.position, k).applyMatrix4(this.tmp.matrix);
+          const o = (slot * BOX_VERTS + k) * 3;
+          if (Math.abs(pos[o] - v.x) + Math.abs(pos[o + 1] - v.y) + Math.abs(pos[o + 2] - v.z) > 1e-3) { wrong.push('place ' + id); return; }
+        }
+      });
+    }
+    return { wrong, drawn, blocks: this.blockIndex.size };
+  }
+
+  // Sends the changed vertices of each block mesh to the GPU: one range per mesh and frame.
+  flushBlocks() {
+    for (const g of this.blockGroups.values()) {
+      if (g.hi < g.lo) continue;
+      const n = BOX_VERTS * 3, from = g.lo * n, count = (g.hi - g.lo + 1) * n;
+      for (const name of ['position', 'normal']) {
+        const a = g.mesh.geometry.attributes[name];
+        a.clearUpdateRanges();
+        a.addUpdateRange(from, count);
+        a.needsUpdate = true;
+      }
+      g.lo = Infinity;
+      g.hi = -1;
+    }
+  }
+
   update(e) {
+    this.changed = true;
     const id = e[R.id];
     const material = e[R.material] || '';
     if (material.startsWith('Block_') && e[R.meshKind] === 1) {
@@ -344,6 +459,7 @@ export class World {
   }
 
   remove(id) {
+    this.changed = true;
     if (this.removeBlock(id)) return;
     const obj = this.objects.get(id);
     if (!obj) return;
@@ -361,6 +477,7 @@ export class World {
 
   // Particle entity: [id, name, px,py,pz, rgba, size]
   updateParticles(e) {
+    this.changed = true;
     let p = this.particles.get(e[0]);
     if (!p) {
       const n = 40, pos = new Float32Array(n * 3), vel = [];
@@ -378,6 +495,7 @@ export class World {
   }
 
   removeParticles(id) {
+    this.changed = true;
     const p = this.particles.get(id);
     if (!p) return;
     this.scene.remove(p);
@@ -388,6 +506,7 @@ export class World {
 
   // Projector entity: [id, hit, hx,hy,hz, radius, rgba]: a soft disc where it meets the ground.
   updateProjector(e) {
+    this.changed = true;
     let s = this.shadows.get(e[0]);
     if (!s) {
       s = new THREE.Mesh(this.shadow.geometry, this.shadow.material.clone());
@@ -404,6 +523,7 @@ export class World {
   }
 
   removeProjector(id) {
+    this.changed = true;
     const s = this.shadows.get(id);
     if (!s) return;
     this.scene.remove(s);
@@ -436,7 +556,12 @@ export class World {
     }
   }
 
+  // Draws when something moved: a still world (a menu, a paused stage) keeps its last picture for free.
   render() {
+    if (!this.changed && this.particles.size === 0) return false;
+    this.changed = false;
+    this.flushBlocks();
     this.renderer.render(this.scene, this.camera);
+    return true;
   }
 }
