@@ -209,7 +209,8 @@ export class Ui {
     if (w <= 0 || h <= 0) return;
     const fill = e[U.fill] == null ? 1 : e[U.fill];
     if (name === 'Joystick') return this.stick(b, c);
-    if (name === 'Heart' || /heart/i.test(sprite)) {
+    // The in-game row's hearts and the title's life slots draw the same shape.
+    if (name === 'Heart' || name === 'Image_Life' || /heart/i.test(sprite)) {
       g.fillStyle = css(c);
       heart(g, x, y, w, h);
       g.fill();
