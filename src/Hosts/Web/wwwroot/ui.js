@@ -31,6 +31,23 @@ function heart(g, x, y, w, h) {
   g.closePath();
 }
 
+// A padlock: a shackle over a rounded body with a keyhole.
+function padlock(g, x, y, w, h, c) {
+  const bodyTop = y + h * 0.42;
+  g.strokeStyle = c;
+  g.lineWidth = Math.max(1, w * 0.14);
+  g.beginPath();
+  g.arc(x + w / 2, bodyTop, w * 0.28, Math.PI, 0);
+  g.stroke();
+  g.fillStyle = c;
+  roundRect(g, x, bodyTop, w, y + h - bodyTop, w * 0.14);
+  g.fill();
+  g.fillStyle = 'rgba(0,0,0,0.45)';
+  g.beginPath();
+  g.arc(x + w / 2, bodyTop + (y + h - bodyTop) * 0.42, w * 0.11, 0, Math.PI * 2);
+  g.fill();
+}
+
 // Lines of text that fit the width, breaking at spaces (and anywhere for long words).
 function wrap(g, text, width) {
   const out = [];
@@ -209,6 +226,7 @@ export class Ui {
     if (w <= 0 || h <= 0) return;
     const fill = e[U.fill] == null ? 1 : e[U.fill];
     if (name === 'Joystick') return this.stick(b, c);
+    if (name === 'Image_Lock') { padlock(g, x, y, w, h, css(c)); return; }
     // The in-game row's hearts and the title's life slots draw the same shape.
     if (name === 'Heart' || name === 'Image_Life' || /heart/i.test(sprite)) {
       g.fillStyle = css(c);
