@@ -293,7 +293,20 @@ public sealed partial class GamePilot : IFrameSystem
         float bestMargin = 0f, bestSide = 0f;
         int fallbackColumn = -1, fallbackLine = 0;
         var fallbackMargin = float.NegativeInfinity;
+        var w = _field.Width;
         if (last >= first) BeginReading(first - 1, last + 1);
+        // What depends on the column alone is the same on every line.
+        if (_columnMargin.Length < w)
+        {
+            _columnMargin = new float[w];
+            _columnSide = new float[w];
+        }
+        for (var c = 0; c < w; c++)
+        {
+            var dx = c * QL_Constant.cBlockSize - p.x;
+            _columnMargin[c] = Math.Min(dx - xMin, xMax - dx);
+            _columnSide[c] = -Math.Abs(dx);
+        }
 
         for (var line = first; line <= last; line++)
         {
@@ -317,12 +330,12 @@ public sealed partial class GamePilot : IFrameSystem
                 // At the best's cost a cell wins by its margin first, and none here can beat the line's own.
                 if (cheapest > bestCost || (cheapest == bestCost && Math.Min(zMargin, 2.5f) < bestMargin)) continue;
             }
-            for (var c = 0; c < _field.Width; c++)
+            var row = ReadRow(line) * w;
+            for (var c = 0; c < w; c++)
             {
-                var launch = PlayField.Launch(_field.Code(c, line)) > 0;
-                if (!launch && !Landing(c, line)) continue;
-                var dx = c * QL_Constant.cBlockSize - p.x;
-                var margin = Math.Min(zMargin, Math.Min(dx - xMin, xMax - dx));
+                var kind = _cells[row + c];
+                if (kind == NoCell) continue;
+                var margin = Math.Min(zMargin, _columnMargin[c]);
                 if (margin < HardMargin)
                 {
                     if (margin > fallbackMargin)
@@ -334,7 +347,7 @@ public sealed partial class GamePilot : IFrameSystem
                     continue;
                 }
                 int cellCost;
-                if (launch)
+                if (kind == LaunchCell)
                 {
                     if (launchCost < 0) launchCost = LaunchLineCost(line);
                     cellCost = launchCost;
@@ -345,7 +358,7 @@ public sealed partial class GamePilot : IFrameSystem
                     cellCost = cost;
                 }
                 var m = Math.Min(margin, 2.5f);
-                var side = -Math.Abs(dx);
+                var side = _columnSide[c];
                 // The count of solid cells around only breaks ties of cost and margin: counted when it does.
                 var solid = -1;
                 if (found && cellCost == bestCost && m == bestMargin)
@@ -403,30 +416,46 @@ public sealed partial class GamePilot : IFrameSystem
     }
 
     // One choice reads the same cells many times over (each candidate and the cells around it): each line it
-    // looks at is read from the field once per choice.
-    private bool[] _landing = new bool[256];
-    private int[] _landingRead = new int[32];
-    private int _landingFirst;
+    // looks at is read from the field once per choice, as what its cells are to the pilot.
+    private const byte NoCell = 0;
+    private const byte LandingCell = 1;
+    private const byte LaunchCell = 2;
+    private byte[] _cells = new byte[256];
+    private byte[] _codes = new byte[32];
+    private int[] _rowRead = new int[32];
+    private float[] _columnMargin = new float[16];
+    private float[] _columnSide = new float[16];
+    private int _rowsFirst;
     private int _choice;
 
     private void BeginReading(int firstLine, int lastLine)
     {
         _choice++;
-        _landingFirst = firstLine;
+        _rowsFirst = firstLine;
         var rows = lastLine - firstLine + 1;
-        if (_landingRead.Length < rows) _landingRead = new int[Math.Max(rows, _landingRead.Length * 2)];
-        if (_landing.Length < rows * _field.Width) _landing = new bool[Math.Max(rows * _field.Width, _landing.Length * 2)];
+        var w = _field.Width;
+        if (_rowRead.Length < rows) _rowRead = new int[Math.Max(rows, _rowRead.Length * 2)];
+        if (_cells.Length < rows * w) _cells = new byte[Math.Max(rows * w, _cells.Length * 2)];
+        if (_codes.Length < w) _codes = new byte[w];
     }
 
-    private bool Landing(int column, int line)
+    /// <summary>The line's row in the cells read for this choice, read now if it was not yet.</summary>
+    private int ReadRow(int line)
     {
-        var row = line - _landingFirst;
+        var row = line - _rowsFirst;
+        if (_rowRead[row] == _choice) return row;
+        _rowRead[row] = _choice;
         var w = _field.Width;
-        if (_landingRead[row] != _choice)
+        var codes = _codes.AsSpan(0, w);
+        _field.ReadLine(line, codes);
+        var cells = _cells.AsSpan(row * w, w);
+        for (var c = 0; c < w; c++)
         {
-            _landingRead[row] = _choice;
-            for (var c = 0; c < w; c++) _landing[row * w + c] = PlayField.IsLanding(_field.Code(c, line));
+            var code = codes[c];
+            cells[c] = PlayField.Launch(code) > 0 ? LaunchCell : PlayField.IsLanding(code) ? LandingCell : NoCell;
         }
-        return _landing[row * w + column];
+        return row;
     }
+
+    private bool Landing(int column, int line) => _cells[ReadRow(line) * _field.Width + column] == LandingCell;
 }

@@ -118,6 +118,22 @@ public sealed class PlayField
         return Code(map, column, line - map.mapStartLinePos);
     }
 
+    /// <summary>The live cell codes of an absolute line, column by column (<see cref="Code(int, int)"/> for each).</summary>
+    public void ReadLine(int line, Span<byte> codes)
+    {
+        codes.Clear();
+        var at = line - FirstLine;
+        if (at < 0 || line >= EndLine) return;
+        var mi = _mapOfLine[at];
+        if (mi < 0) return;
+        var map = _maps[mi]!;
+        var cells = map.blockType;
+        var start = (line - map.mapStartLinePos) * map.width;
+        var n = Math.Min(Math.Min(codes.Length, (int)map.width), cells.Length - start);
+        if (start < 0 || n <= 0) return;
+        cells.AsSpan(start, n).CopyTo(codes);
+    }
+
     /// <summary>Whether a block stands under a world position, by the game's own rounding (halves to even).</summary>
     public bool HasBlockAt(float x, float z)
     {
