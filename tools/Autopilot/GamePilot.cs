@@ -282,81 +282,79 @@ public sealed partial class GamePilot : IFrameSystem
         return i < 0 || i >= _field.EndLine - _field.FirstLine ? Unreachable : _cost[i];
     }
 
+    /// <summary>
+    /// The cell to aim at: the fewest bounces to the goal, then the most room to spare, then the most landing
+    /// cells around, the farthest line and the column nearest the robot; with no cell that leaves the least
+    /// room, the cell that leaves the most.
+    /// </summary>
     private void ChooseTarget(Vector3 p, int steps, float zMin, float zMax, float xMin, float xMax)
     {
         var here = (int)MathF.Floor(p.z / 2f);
         var first = Math.Max(_field.FirstLine, here - 3);
         var last = Math.Min(_field.EndLine - 1, (int)((p.z + zMax) / 2f) + 1);
-        var found = false;
-        int bestColumn = -1, bestLine = 0;
-        int bestCost = 0, bestSolid = -1;
-        float bestMargin = 0f, bestSide = 0f;
-        int fallbackColumn = -1, fallbackLine = 0;
-        var fallbackMargin = float.NegativeInfinity;
         var w = _field.Width;
-        if (last >= first) BeginReading(first - 1, last + 1);
-        // What depends on the column alone is the same on every line.
+        if (last < first)
+        {
+            _targetColumn = -1;
+            _targetLine = int.MinValue;
+            return;
+        }
+        BeginReading(first - 1, last + 1);
+        // What depends on the column alone is the same on every line; the columns with room along x are a run.
         if (_columnMargin.Length < w)
         {
             _columnMargin = new float[w];
             _columnSide = new float[w];
         }
+        int roomFirst = w, roomLast = -1;
         for (var c = 0; c < w; c++)
         {
             var dx = c * QL_Constant.cBlockSize - p.x;
-            _columnMargin[c] = Math.Min(dx - xMin, xMax - dx);
+            var margin = Math.Min(dx - xMin, xMax - dx);
+            _columnMargin[c] = margin;
             _columnSide[c] = -Math.Abs(dx);
+            if (margin < HardMargin) continue;
+            roomFirst = Math.Min(roomFirst, c);
+            roomLast = c;
         }
+        if (ChooseWithRoom(p, first, last, zMin, zMax, roomFirst, roomLast)) return;
+        ChooseFallback(p, first, last, zMin, zMax);
+    }
 
-        for (var line = first; line <= last; line++)
+    /// <summary>
+    /// The best cell with room to spare, if any. The order of cells is total but for two cells of a line as far
+    /// either side of the robot, where the lower column wins: the lines can be looked at in any order, and the
+    /// farthest come first, as they tend to cost the least and rule out the rest by their line costs alone.
+    /// </summary>
+    private bool ChooseWithRoom(Vector3 p, int first, int last, float zMin, float zMax, int roomFirst, int roomLast)
+    {
+        var found = false;
+        int bestColumn = -1, bestLine = 0;
+        int bestCost = 0, bestSolid = -1;
+        float bestMargin = 0f, bestSide = 0f;
+        var w = _field.Width;
+        for (var line = last; line >= first && roomFirst <= roomLast; line--)
         {
-            // What depends on the line alone is worked out once for its cells.
             var dz = line * QL_Constant.cBlockSize - p.z;
             var zMargin = Math.Min(dz - zMin, zMax - dz);
+            if (zMargin < HardMargin) continue;
             // A landing cell costs the line's cost, a launch cell (jet, boost) the line's launch cost.
-            var cost = -1;
-            var launchCost = -1;
-            // No cell of a line can do better than its own margin along z: once a target is found, fallbacks no
-            // longer count, and a line whose cells all cost more than the best cannot win.
-            if (zMargin < HardMargin)
+            var cost = LineCost(line);
+            var launchCost = LaunchLineCost(line);
+            if (found)
             {
-                if (found || zMargin <= fallbackMargin) continue;
-            }
-            else if (found)
-            {
-                cost = LineCost(line);
-                launchCost = LaunchLineCost(line);
-                var cheapest = Math.Min(cost, launchCost);
                 // At the best's cost a cell wins by its margin first, and none here can beat the line's own.
+                var cheapest = Math.Min(cost, launchCost);
                 if (cheapest > bestCost || (cheapest == bestCost && Math.Min(zMargin, 2.5f) < bestMargin)) continue;
             }
             var row = ReadRow(line) * w;
-            for (var c = 0; c < w; c++)
+            for (var c = roomFirst; c <= roomLast; c++)
             {
                 var kind = _cells[row + c];
                 if (kind == NoCell) continue;
                 var margin = Math.Min(zMargin, _columnMargin[c]);
-                if (margin < HardMargin)
-                {
-                    if (margin > fallbackMargin)
-                    {
-                        fallbackMargin = margin;
-                        fallbackColumn = c;
-                        fallbackLine = line;
-                    }
-                    continue;
-                }
-                int cellCost;
-                if (kind == LaunchCell)
-                {
-                    if (launchCost < 0) launchCost = LaunchLineCost(line);
-                    cellCost = launchCost;
-                }
-                else
-                {
-                    if (cost < 0) cost = LineCost(line);
-                    cellCost = cost;
-                }
+                if (margin < HardMargin) continue;
+                var cellCost = kind == LaunchCell ? launchCost : cost;
                 var m = Math.Min(margin, 2.5f);
                 var side = _columnSide[c];
                 // The count of solid cells around only breaks ties of cost and margin: counted when it does.
@@ -378,21 +376,37 @@ public sealed partial class GamePilot : IFrameSystem
                 }
             }
         }
-        if (found)
+        if (!found) return false;
+        _targetColumn = bestColumn;
+        _targetLine = bestLine;
+        return true;
+    }
+
+    /// <summary>No cell leaves room to spare: the first cell, line by line from the nearest, that leaves the most.</summary>
+    private void ChooseFallback(Vector3 p, int first, int last, float zMin, float zMax)
+    {
+        int fallbackColumn = -1, fallbackLine = 0;
+        var fallbackMargin = float.NegativeInfinity;
+        var w = _field.Width;
+        for (var line = first; line <= last; line++)
         {
-            _targetColumn = bestColumn;
-            _targetLine = bestLine;
+            var dz = line * QL_Constant.cBlockSize - p.z;
+            var zMargin = Math.Min(dz - zMin, zMax - dz);
+            // No cell of a line can leave more than its own margin along z.
+            if (zMargin <= fallbackMargin) continue;
+            var row = ReadRow(line) * w;
+            for (var c = 0; c < w; c++)
+            {
+                if (_cells[row + c] == NoCell) continue;
+                var margin = Math.Min(zMargin, _columnMargin[c]);
+                if (margin <= fallbackMargin) continue;
+                fallbackMargin = margin;
+                fallbackColumn = c;
+                fallbackLine = line;
+            }
         }
-        else if (fallbackColumn >= 0)
-        {
-            _targetColumn = fallbackColumn;
-            _targetLine = fallbackLine;
-        }
-        else
-        {
-            _targetColumn = -1;
-            _targetLine = int.MinValue;
-        }
+        _targetColumn = fallbackColumn;
+        _targetLine = fallbackColumn >= 0 ? fallbackLine : int.MinValue;
     }
 
     private static bool Better(int cost, float margin, int solid, int line, float side,
