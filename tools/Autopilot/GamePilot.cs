@@ -257,17 +257,28 @@ public sealed partial class GamePilot : IFrameSystem
         if (_cost.Length < lines) _cost = new int[Math.Max(lines, _cost.Length * 2)];
         var reach = Math.Max(2, (int)(0.7f * (robot.VerticalMaxVel + robot.VerticalRealMaxVel) * BouncePeriod(robot) / 2f));
         var end = _field.IsStage && _field.GoalLine >= 0 ? _field.GoalLine : _field.EndLine - 2;
+        var w = _field.Width;
+        if (_codes.Length < w) _codes = new byte[w];
+        var codes = _codes.AsSpan(0, w);
         for (var i = lines - 1; i >= 0; i--)
         {
             var line = first + i;
-            UpdateLaunchCost(i, line, lines, end);
+            // Each line's cells are read once: whether one is a landing, and how far its best launcher carries.
+            _field.ReadLine(line, codes);
+            var landing = false;
+            var carry = 0;
+            for (var c = 0; c < w; c++)
+            {
+                var code = codes[c];
+                landing |= PlayField.IsLanding(code);
+                carry = Math.Max(carry, PlayField.Launch(code));
+            }
+            UpdateLaunchCost(i, line, lines, end, carry);
             if (line >= end)
             {
                 _cost[i] = 0;
                 continue;
             }
-            var landing = false;
-            for (var c = 0; c < _field.Width && !landing; c++) landing = PlayField.IsLanding(_field.Code(c, line));
             var best = Unreachable;
             if (landing)
                 for (var next = i + 1; next <= Math.Min(lines - 1, i + reach); next++)

@@ -158,9 +158,7 @@ public sealed class PlayField
     /// A cell the robot can bounce on without being pushed, slowed into a hazard, or hurt (goal cells included:
     /// in the stage mode they end the run, in the endless mode they bounce once the time bonus is taken).
     /// </summary>
-    public static bool IsLanding(byte code) => code switch
-    {
-        1 or 2 or 3 or 12 or 13 or 14 or 16 or 17 or 18 or 20 => true,
-        _ => false,
-    };
+    public static bool IsLanding(byte code) => code < 32 && ((LandingCodes >> code) & 1) != 0;
+
+    private const uint LandingCodes = 1u << 1 | 1u << 2 | 1u << 3 | 1u << 12 | 1u << 13 | 1u << 14 | 1u << 16 | 1u << 17 | 1u << 18 | 1u << 20;
 }
