@@ -16,6 +16,30 @@ public sealed class InGame_Ui_StageMode : ModePanel
     {
         InitInternalLabel();
         _timeLabel = Labels != null && Labels.TryGetValue("Text_TimeValue", out var label) ? label : null;
+        if (_timeLabel != null) MakeClockTexts();
+    }
+
+    /// <summary>
+    /// The clock shows a new text nearly every step: every text up to the longest run is made once per engine,
+    /// before play, instead of in the steps that first show it.
+    /// </summary>
+    private void MakeClockTexts()
+    {
+        var culture = _texts.Culture;
+        if (!_texts.MakeAhead(nameof(InGame_Ui_StageMode))) return;
+        Span<char> shown = stackalloc char[48];
+        var minutes = ((int)QL_Constant.PLAY_TIME - 1) / 60;
+        for (var m = 0; m <= minutes; m++)
+        {
+            if (!m.TryFormat(shown, out var n, default, culture) || n >= shown.Length) return;
+            shown[n] = ':';
+            // Up to "60.00": the seconds round up to it just below a whole minute.
+            for (var hundredths = 0; hundredths <= 6000; hundredths++)
+            {
+                if (!(hundredths / 100f).TryFormat(shown[(n + 1)..], out var s, "0#.00", culture)) return;
+                _texts.Keep(shown[..(n + 1 + s)]);
+            }
+        }
     }
 
     /// <summary>"m:ss.ss": whole minutes, then the seconds with two decimals; written only when the text changes.</summary>
