@@ -175,6 +175,7 @@ public partial class QL_Player : Behaviour
     /// <summary>The framework reaches the robot through its link: the camera's move time and the first-play tutorial's start.</summary>
     protected override void Awake()
     {
+        if (_debounces.Count == 0) _debounces.Push(new DebounceRoutine(this));
         var link = RobotLink.Current;
         link.gravity = _linkGravity ??= () => Gravity;
         link.startFromTutorial = _linkStart ??= StartFromTutorial;
@@ -421,7 +422,8 @@ public partial class QL_Player : Behaviour
         SetAnimJump(false);
     }
 
-    private readonly Stack<DebounceRoutine> _debounces = new();
+    // One routine made with the robot, and room to return it: the first bounce of a run allocates nothing either.
+    private readonly Stack<DebounceRoutine> _debounces = new(2);
 
     /// <summary>Starts <see cref="Waiting"/>'s debounce with a reused routine: a bounce allocates nothing.</summary>
     private void StartDebounce()
