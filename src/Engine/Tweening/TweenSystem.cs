@@ -87,6 +87,8 @@ internal sealed class TweenSystem : IFrameSystem
                 Kill(c);
                 continue;
             }
+            // A paused tween has nothing to advance (most live tweens of a screen wait to be played).
+            if (!c.Playing) continue;
             try
             {
                 c.Advance(c.Unscaled ? unscaled : scaled);
