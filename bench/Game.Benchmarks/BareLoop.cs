@@ -6,7 +6,7 @@ namespace Game.Benchmarks;
 /// <summary>
 /// The engine alone at the weight of a stage in play: the census's counts of behaviours by phase, static
 /// colliders in a grid of blocks nested as the maps nest them, one static trigger, bodies bouncing over the
-/// blocks and through the trigger, and looping tweens, with trivial updates. What the game adds on top of
+/// blocks and through the trigger, and looping tweens (playing and paused as counted), with trivial updates. What the game adds on top of
 /// this is the game's own cost.
 /// </summary>
 public sealed class BareLoop : IDisposable
@@ -74,22 +74,28 @@ public sealed class BareLoop : IDisposable
             capsule.height = 1.1f;
             body.gameObject.AddComponent<Bouncer>().Length = length;
         }
-        var fixedLeft = census.FixedBehaviours - Math.Max(census.Bodies, census.BodyColliders);
+        // The bouncers count among the fixed behaviours and the enabled ones.
+        var bouncers = Math.Max(census.Bodies, census.BodyColliders);
+        var fixedLeft = census.FixedBehaviours - bouncers;
+        var updateLeft = census.UpdateBehaviours;
+        var lateLeft = census.LateBehaviours;
         var holder = new GameObject("Behaviours").transform;
-        for (var i = 0; i < census.Behaviours; i++)
+        for (var i = 0; i < census.Behaviours - bouncers; i++)
         {
             var go = new GameObject("B" + i);
             go.transform.SetParent(holder, false);
             if (fixedLeft-- > 0) go.AddComponent<FixedTick>();
-            else if (i < census.UpdateBehaviours + census.FixedBehaviours) go.AddComponent<UpdateTick>();
-            else if (i < census.UpdateBehaviours + census.FixedBehaviours + census.LateBehaviours) go.AddComponent<LateTick>();
+            else if (updateLeft-- > 0) go.AddComponent<UpdateTick>();
+            else if (lateLeft-- > 0) go.AddComponent<LateTick>();
             else go.AddComponent<Idle>();
         }
-        for (var i = 0; i < census.Tweens; i++)
+        // Playing tweens, and paused ones up to the live count: a stage's screens hold tweens waiting to be played.
+        for (var i = 0; i < Math.Max(census.Tweens, census.LiveTweens); i++)
         {
             var go = new GameObject("Tweened" + i);
             go.transform.SetParent(holder, false);
-            go.transform.TweenLocalMoveY(1f, 1f).SetLoops(-1, LoopType.Yoyo);
+            var tween = go.transform.TweenLocalMoveY(1f, 1f).SetLoops(-1, LoopType.Yoyo);
+            if (i >= census.Tweens) tween.Pause();
         }
     }
 
