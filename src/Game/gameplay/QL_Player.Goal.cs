@@ -104,12 +104,12 @@ public partial class QL_Player
     /// <summary>The landing: the back key off, the music stopped, the ship's fire, then the screen's success.</summary>
     public IEnumerator LandingEvent(QL_SpaceShip ship)
     {
-        yield return new WaitForSeconds(0.1f);
+        yield return s_wait0_1;
         var mgr = MapManager;
         if (mgr != null) SetShipGoal(mgr, false);
         BF_PopupManager.Instance.IsActiveBackKey = false;
         Sound.StopNowBgm();
-        yield return new WaitForSeconds(1f);
+        yield return s_wait1;
         if (ship != null) ship.SetActiveFireObj(true);
         Sound.PlayEffect(nameof(QL_Enum.eSoundType.SpaceShip));
         if (inGameUi != null) inGameUi.SetStatus(eInGameStatus.Success, true);

@@ -415,6 +415,15 @@ public partial class QL_Player : Behaviour
     // Waits hold no state, so every robot can share one.
     private static readonly WaitForSeconds s_debounceWait = new(0.1f);
 
+    // The fixed waits of the robot's routines, shared the same way: a jet's blinking asks for one every few steps.
+    private static readonly WaitForSeconds s_wait0_05 = new(0.05f);
+    private static readonly WaitForSeconds s_wait0_1 = new(0.1f);
+    private static readonly WaitForSeconds s_wait0_3 = new(0.3f);
+    private static readonly WaitForSeconds s_wait0_5 = new(0.5f);
+    private static readonly WaitForSeconds s_wait0_7 = new(0.7f);
+    private static readonly WaitForSeconds s_wait1 = new(1f);
+    private static readonly WaitForSeconds s_wait2 = new(2f);
+
     public IEnumerator Waiting()
     {
         yield return s_debounceWait;
