@@ -24,7 +24,6 @@ internal sealed class LabelTextCache
     {
         public readonly HashSet<string> Made = new(StringComparer.Ordinal);
         public readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> Lookup;
-        public readonly HashSet<string> MadeAhead = new(StringComparer.Ordinal);
         public CultureInfo? Culture;
 
         public Kept() => Lookup = Made.GetAlternateLookup<ReadOnlySpan<char>>();
@@ -48,20 +47,18 @@ internal sealed class LabelTextCache
             {
                 _kept.Culture = now;
                 _kept.Made.Clear();
-                _kept.MadeAhead.Clear();
             }
             return now;
         }
     }
 
-    /// <summary>True the first time a set of texts of this name is to be made ahead (per engine and culture).</summary>
-    public bool MakeAhead(string name) => _maxKept > 0 && _kept.MadeAhead.Add(name);
-
-    /// <summary>Keeps a text before it is first shown, while there is room.</summary>
-    public void Keep(ReadOnlySpan<char> text)
+    /// <summary>The kept string of a text, made now (and kept while there is room) if there is none.</summary>
+    public string Keep(ReadOnlySpan<char> text)
     {
-        if (_kept.Made.Count >= _maxKept || _kept.Lookup.Contains(text)) return;
-        _kept.Made.Add(text.ToString());
+        if (_kept.Lookup.TryGetValue(text, out var kept)) return kept;
+        var made = text.ToString();
+        if (_kept.Made.Count < _maxKept) _kept.Made.Add(made);
+        return made;
     }
 
     public void Set(Text label, ReadOnlySpan<char> shown)
