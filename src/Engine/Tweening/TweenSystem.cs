@@ -82,7 +82,7 @@ internal sealed class TweenSystem : IFrameSystem
         {
             var c = _active[i];
             if (c.Dead) continue;
-            if (c.Target is Object o && o._destroyed)
+            if (c.TargetObject is { _destroyed: true })
             {
                 Kill(c);
                 continue;
