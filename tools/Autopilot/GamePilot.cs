@@ -224,15 +224,27 @@ public sealed partial class GamePilot : IFrameSystem
     {
         var bleed = robot.BlockDeAccel * dt;
         var capsOff = robot.isDoubleForword;
-        float up = speed, down = speed, max = 0f, min = 0f;
+        return (Travel(speed, -accel, soft, margin, bleed, capsOff, steps), Travel(speed, accel, soft, margin, bleed, capsOff, steps));
+    }
+
+    /// <summary>Travel over the steps with the speed changed by <paramref name="accel"/> each step, then capped.</summary>
+    private static float Travel(float speed, float accel, float soft, float margin, float bleed, bool capsOff, int steps)
+    {
+        var v = speed;
+        var sum = 0f;
         for (var i = 0; i < steps; i++)
         {
-            up = CapOne(up + accel, soft, margin, bleed, capsOff);
-            down = CapOne(down - accel, soft, margin, bleed, capsOff);
-            max += up;
-            min += down;
+            var next = CapOne(v + accel, soft, margin, bleed, capsOff);
+            sum += next;
+            if (next == v)
+            {
+                // At a cap the speed stays where it is: the rest of the steps add it again.
+                for (i++; i < steps; i++) sum += next;
+                return sum;
+            }
+            v = next;
         }
-        return (min, max);
+        return sum;
     }
 
     private static float CapOne(float v, float soft, float margin, float bleed, bool capsOff)

@@ -92,7 +92,8 @@ public partial class Collider : Component, ILiveSetItem
     }
 
     /// <summary>No transform of the chain changed since <see cref="_shape"/> was worked out.</summary>
-    internal bool ShapeCurrent() => _shapeStamp >= 0 && KeepsShape && _gameObject._transform.ChainUnchangedSince(_shapeStamp);
+    // A collider that keeps no shape never has a stamp (see RecomputeShape), so the stamp alone tells.
+    internal bool ShapeCurrent() => _shapeStamp >= 0 && _gameObject._transform.ChainUnchangedSince(_shapeStamp);
 
     /// <summary>Works the shape out from the chain's poses now.</summary>
     internal void RecomputeShape(out WorldShape shape)
