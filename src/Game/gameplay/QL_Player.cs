@@ -176,6 +176,7 @@ public partial class QL_Player : Behaviour
     protected override void Awake()
     {
         if (_debounces.Count == 0) _debounces.Push(new DebounceRoutine(this));
+        _landing ??= new LandingRoutine(this);
         var link = RobotLink.Current;
         link.gravity = _linkGravity ??= () => Gravity;
         link.startFromTutorial = _linkStart ??= StartFromTutorial;
