@@ -6,7 +6,8 @@ namespace Game.Benchmarks;
 /// <summary>
 /// The engine alone at the weight of a stage in play: the census's counts of behaviours by phase, static
 /// colliders in a grid of blocks nested as the maps nest them, one static trigger, bodies bouncing over the
-/// blocks and through the trigger, and looping tweens, with trivial updates. What the game adds on top of
+/// blocks and through the trigger, looping tweens (playing and paused as counted) and animators with controllers of
+/// the counted states and any-state transitions, with trivial updates. What the game adds on top of
 /// this is the game's own cost.
 /// </summary>
 public sealed class BareLoop : IDisposable
@@ -74,23 +75,66 @@ public sealed class BareLoop : IDisposable
             capsule.height = 1.1f;
             body.gameObject.AddComponent<Bouncer>().Length = length;
         }
-        var fixedLeft = census.FixedBehaviours - Math.Max(census.Bodies, census.BodyColliders);
+        // The bouncers count among the fixed behaviours and the enabled ones.
+        var bouncers = Math.Max(census.Bodies, census.BodyColliders);
+        var fixedLeft = census.FixedBehaviours - bouncers;
+        var updateLeft = census.UpdateBehaviours;
+        var lateLeft = census.LateBehaviours;
         var holder = new GameObject("Behaviours").transform;
-        for (var i = 0; i < census.Behaviours; i++)
+        // Animators are enabled behaviours too: they are made below, with controllers of the counted size.
+        for (var i = 0; i < census.Behaviours - bouncers - census.Animators; i++)
         {
             var go = new GameObject("B" + i);
             go.transform.SetParent(holder, false);
             if (fixedLeft-- > 0) go.AddComponent<FixedTick>();
-            else if (i < census.UpdateBehaviours + census.FixedBehaviours) go.AddComponent<UpdateTick>();
-            else if (i < census.UpdateBehaviours + census.FixedBehaviours + census.LateBehaviours) go.AddComponent<LateTick>();
+            else if (updateLeft-- > 0) go.AddComponent<UpdateTick>();
+            else if (lateLeft-- > 0) go.AddComponent<LateTick>();
             else go.AddComponent<Idle>();
         }
-        for (var i = 0; i < census.Tweens; i++)
+        for (var i = 0; i < census.Animators; i++)
+        {
+            var go = new GameObject("Animated" + i);
+            go.transform.SetParent(holder, false);
+            var animator = go.AddComponent<Animator>();
+            animator.runtimeAnimatorController = Controller(Share(census.AnimatorStates, census.Animators, i), Share(census.AnyStateTransitions, census.Animators, i));
+        }
+        // Playing tweens, and paused ones up to the live count: a stage's screens hold tweens waiting to be played.
+        for (var i = 0; i < Math.Max(census.Tweens, census.LiveTweens); i++)
         {
             var go = new GameObject("Tweened" + i);
             go.transform.SetParent(holder, false);
-            go.transform.TweenLocalMoveY(1f, 1f).SetLoops(-1, LoopType.Yoyo);
+            var tween = go.transform.TweenLocalMoveY(1f, 1f).SetLoops(-1, LoopType.Yoyo);
+            if (i >= census.Tweens) tween.Pause();
         }
+    }
+
+    /// <summary>The i-th of <paramref name="parts"/> shares of <paramref name="total"/>.</summary>
+    private static int Share(int total, int parts, int i) => total / parts + (i < total % parts ? 1 : 0);
+
+    /// <summary>
+    /// A controller of that many states, an idle one looping and the others each reached from any state when an
+    /// integer parameter takes its number, as a robot's animation ids are; the parameter stays 0, so every frame
+    /// tests the conditions and none fires.
+    /// </summary>
+    private static AnimatorController Controller(int states, int anyStateTransitions)
+    {
+        var c = new AnimatorController("Bare");
+        c.AddParameter("Id", AnimatorControllerParameterType.Int);
+        var m = c.AddLayer("Base Layer").stateMachine;
+        var idle = m.AddState("Idle", 1f, loop: true);
+        m.defaultState = idle;
+        for (var k = 1; k < Math.Max(states, anyStateTransitions + 1); k++)
+        {
+            var state = m.AddState("S" + k, 0.6f);
+            var back = state.AddTransition(idle);
+            back.hasExitTime = true;
+            back.exitTime = 1f;
+            if (k > anyStateTransitions) continue;
+            var to = m.AddAnyStateTransition(state);
+            to.AddCondition(AnimatorConditionMode.Equals, k, "Id");
+            to.canTransitionToSelf = false;
+        }
+        return c;
     }
 
     /// <summary>Bounces off the blocks' top and goes round the grid, as a robot hopping forward does.</summary>

@@ -9,7 +9,8 @@ namespace Game.Benchmarks;
 
 /// <summary>What the engine holds in a frame of play: the sizes a bare loop of the same weight is built to.</summary>
 public sealed record StageCensus(int Stage, int FixedBehaviours, int UpdateBehaviours, int LateBehaviours, int Behaviours,
-    int StaticTriggers, int StaticColliders, int BodyColliders, int Bodies, int Tweens, int GameObjects)
+    int StaticTriggers, int StaticColliders, int BodyColliders, int Bodies, int Tweens, int LiveTweens, int Animators,
+    int AnimatorStates, int AnyStateTransitions, int GameObjects)
 {
     /// <summary>Counts the objects of a stage after some seconds of play with the pilot.</summary>
     public static StageCensus Take(int stage, double afterPlaySeconds = 3.0)
@@ -44,11 +45,27 @@ public sealed record StageCensus(int Stage, int FixedBehaviours, int UpdateBehav
         var set = engine.WorldPhysics.Bodies;
         for (var i = 0; i < set.SlotCount; i++)
             if (set.At(i) is { Simulated: true }) bodies++;
-        var tweens = engine.Loop.GetSystem<TweenSystem>()?.PlayingCount ?? 0;
+        var tweenSystem = engine.Loop.GetSystem<TweenSystem>();
+        var tweens = tweenSystem?.PlayingCount ?? 0;
+        // The paused ones too: the tween system looks at every live tween each frame.
+        var liveTweens = tweenSystem?.LiveCount ?? 0;
+        // Animators advance every frame and test their transitions' conditions: counted with their controllers.
+        int animators = 0, states = 0, anyState = 0;
+        var animated = engine.Loop.GetSystem<AnimationSystem>()?.Animators;
+        for (var i = 0; animated != null && i < animated.SlotCount; i++)
+        {
+            if (animated.At(i) is not { isActiveAndEnabled: true } a || a.runtimeAnimatorController is not AnimatorController c) continue;
+            animators++;
+            foreach (var layer in c.layers)
+            {
+                states += layer.stateMachine.states.Count;
+                anyState += layer.stateMachine.anyStateTransitions.Count;
+            }
+        }
         var objects = 0;
         foreach (var root in SceneManager.GetActiveScene().GetRootGameObjects()) objects += CountTree(root.transform);
         return new StageCensus(stage, life.FixedList.Count, life.UpdateList.Count, life.LateList.Count, life.AllList.Count,
-            triggers, statics, onBodies, bodies, tweens, objects);
+            triggers, statics, onBodies, bodies, tweens, liveTweens, animators, states, anyState, objects);
     }
 
     private static int CountTree(Transform t)
@@ -59,5 +76,5 @@ public sealed record StageCensus(int Stage, int FixedBehaviours, int UpdateBehav
     }
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"stage {Stage} in play: {Behaviours} enabled behaviours ({FixedBehaviours} fixed, {UpdateBehaviours} update, {LateBehaviours} late), {StaticTriggers} static triggers, {StaticColliders} other static colliders, {BodyColliders} colliders on {Bodies} bodies, {Tweens} tweens, {GameObjects} objects in the scene");
+        $"stage {Stage} in play: {Behaviours} enabled behaviours ({FixedBehaviours} fixed, {UpdateBehaviours} update, {LateBehaviours} late), {StaticTriggers} static triggers, {StaticColliders} other static colliders, {BodyColliders} colliders on {Bodies} bodies, {Tweens} tweens playing of {LiveTweens} live, {Animators} animators ({AnimatorStates} states, {AnyStateTransitions} any-state transitions), {GameObjects} objects in the scene");
 }

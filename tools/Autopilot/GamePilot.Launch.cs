@@ -5,12 +5,10 @@ public sealed partial class GamePilot
 {
     private int[] _launchCost = new int[256];
 
-    /// <summary>Fewest hops to the end from a launcher on a held line (by index); unreachable when the line has none.</summary>
-    private void UpdateLaunchCost(int i, int line, int lines, int end)
+    /// <summary>Fewest hops to the end from a launcher on a held line (by index), <paramref name="carry"/> lines at most; unreachable when the line has none.</summary>
+    private void UpdateLaunchCost(int i, int line, int lines, int end, int carry)
     {
         if (_launchCost.Length < lines) _launchCost = new int[Math.Max(lines, _launchCost.Length * 2)];
-        var carry = 0;
-        for (var c = 0; c < _field.Width; c++) carry = Math.Max(carry, PlayField.Launch(_field.Code(c, line)));
         var best = Unreachable;
         if (carry > 0 && line < end)
             for (var next = i + 1; next <= Math.Min(lines - 1, i + carry); next++)

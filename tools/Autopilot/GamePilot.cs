@@ -224,15 +224,27 @@ public sealed partial class GamePilot : IFrameSystem
     {
         var bleed = robot.BlockDeAccel * dt;
         var capsOff = robot.isDoubleForword;
-        float up = speed, down = speed, max = 0f, min = 0f;
+        return (Travel(speed, -accel, soft, margin, bleed, capsOff, steps), Travel(speed, accel, soft, margin, bleed, capsOff, steps));
+    }
+
+    /// <summary>Travel over the steps with the speed changed by <paramref name="accel"/> each step, then capped.</summary>
+    private static float Travel(float speed, float accel, float soft, float margin, float bleed, bool capsOff, int steps)
+    {
+        var v = speed;
+        var sum = 0f;
         for (var i = 0; i < steps; i++)
         {
-            up = CapOne(up + accel, soft, margin, bleed, capsOff);
-            down = CapOne(down - accel, soft, margin, bleed, capsOff);
-            max += up;
-            min += down;
+            var next = CapOne(v + accel, soft, margin, bleed, capsOff);
+            sum += next;
+            if (next == v)
+            {
+                // At a cap the speed stays where it is: the rest of the steps add it again.
+                for (i++; i < steps; i++) sum += next;
+                return sum;
+            }
+            v = next;
         }
-        return (min, max);
+        return sum;
     }
 
     private static float CapOne(float v, float soft, float margin, float bleed, bool capsOff)
@@ -257,17 +269,28 @@ public sealed partial class GamePilot : IFrameSystem
         if (_cost.Length < lines) _cost = new int[Math.Max(lines, _cost.Length * 2)];
         var reach = Math.Max(2, (int)(0.7f * (robot.VerticalMaxVel + robot.VerticalRealMaxVel) * BouncePeriod(robot) / 2f));
         var end = _field.IsStage && _field.GoalLine >= 0 ? _field.GoalLine : _field.EndLine - 2;
+        var w = _field.Width;
+        if (_codes.Length < w) _codes = new byte[w];
+        var codes = _codes.AsSpan(0, w);
         for (var i = lines - 1; i >= 0; i--)
         {
             var line = first + i;
-            UpdateLaunchCost(i, line, lines, end);
+            // Each line's cells are read once: whether one is a landing, and how far its best launcher carries.
+            _field.ReadLine(line, codes);
+            var landing = false;
+            var carry = 0;
+            for (var c = 0; c < w; c++)
+            {
+                var code = codes[c];
+                landing |= PlayField.IsLanding(code);
+                carry = Math.Max(carry, PlayField.Launch(code));
+            }
+            UpdateLaunchCost(i, line, lines, end, carry);
             if (line >= end)
             {
                 _cost[i] = 0;
                 continue;
             }
-            var landing = false;
-            for (var c = 0; c < _field.Width && !landing; c++) landing = PlayField.IsLanding(_field.Code(c, line));
             var best = Unreachable;
             if (landing)
                 for (var next = i + 1; next <= Math.Min(lines - 1, i + reach); next++)
@@ -282,70 +305,81 @@ public sealed partial class GamePilot : IFrameSystem
         return i < 0 || i >= _field.EndLine - _field.FirstLine ? Unreachable : _cost[i];
     }
 
+    /// <summary>
+    /// The cell to aim at: the fewest bounces to the goal, then the most room to spare, then the most landing
+    /// cells around, the farthest line and the column nearest the robot; with no cell that leaves the least
+    /// room, the cell that leaves the most.
+    /// </summary>
     private void ChooseTarget(Vector3 p, int steps, float zMin, float zMax, float xMin, float xMax)
     {
         var here = (int)MathF.Floor(p.z / 2f);
         var first = Math.Max(_field.FirstLine, here - 3);
         var last = Math.Min(_field.EndLine - 1, (int)((p.z + zMax) / 2f) + 1);
+        var w = _field.Width;
+        if (last < first)
+        {
+            _targetColumn = -1;
+            _targetLine = int.MinValue;
+            return;
+        }
+        BeginReading(first - 1, last + 1);
+        // What depends on the column alone is the same on every line; the columns with room along x are a run.
+        if (_columnMargin.Length < w)
+        {
+            _columnMargin = new float[w];
+            _columnSide = new float[w];
+        }
+        int roomFirst = w, roomLast = -1;
+        for (var c = 0; c < w; c++)
+        {
+            var dx = c * QL_Constant.cBlockSize - p.x;
+            var margin = Math.Min(dx - xMin, xMax - dx);
+            _columnMargin[c] = margin;
+            _columnSide[c] = -Math.Abs(dx);
+            if (margin < HardMargin) continue;
+            roomFirst = Math.Min(roomFirst, c);
+            roomLast = c;
+        }
+        if (ChooseWithRoom(p, first, last, zMin, zMax, roomFirst, roomLast)) return;
+        ChooseFallback(p, first, last, zMin, zMax);
+    }
+
+    /// <summary>
+    /// The best cell with room to spare, if any. The order of cells is total but for two cells of a line as far
+    /// either side of the robot, where the lower column wins: the lines can be looked at in any order, and the
+    /// farthest come first, as they tend to cost the least and rule out the rest by their line costs alone.
+    /// </summary>
+    private bool ChooseWithRoom(Vector3 p, int first, int last, float zMin, float zMax, int roomFirst, int roomLast)
+    {
         var found = false;
         int bestColumn = -1, bestLine = 0;
         int bestCost = 0, bestSolid = -1;
         float bestMargin = 0f, bestSide = 0f;
-        int fallbackColumn = -1, fallbackLine = 0;
-        var fallbackMargin = float.NegativeInfinity;
-        if (last >= first) BeginReading(first - 1, last + 1);
-
-        for (var line = first; line <= last; line++)
+        var w = _field.Width;
+        for (var line = last; line >= first && roomFirst <= roomLast; line--)
         {
-            // What depends on the line alone is worked out once for its cells.
             var dz = line * QL_Constant.cBlockSize - p.z;
             var zMargin = Math.Min(dz - zMin, zMax - dz);
+            if (zMargin < HardMargin) continue;
             // A landing cell costs the line's cost, a launch cell (jet, boost) the line's launch cost.
-            var cost = -1;
-            var launchCost = -1;
-            // No cell of a line can do better than its own margin along z: once a target is found, fallbacks no
-            // longer count, and a line whose cells all cost more than the best cannot win.
-            if (zMargin < HardMargin)
+            var cost = LineCost(line);
+            var launchCost = LaunchLineCost(line);
+            if (found)
             {
-                if (found || zMargin <= fallbackMargin) continue;
-            }
-            else if (found)
-            {
-                cost = LineCost(line);
-                launchCost = LaunchLineCost(line);
-                var cheapest = Math.Min(cost, launchCost);
                 // At the best's cost a cell wins by its margin first, and none here can beat the line's own.
+                var cheapest = Math.Min(cost, launchCost);
                 if (cheapest > bestCost || (cheapest == bestCost && Math.Min(zMargin, 2.5f) < bestMargin)) continue;
             }
-            for (var c = 0; c < _field.Width; c++)
+            var row = ReadRow(line) * w;
+            for (var c = roomFirst; c <= roomLast; c++)
             {
-                var launch = PlayField.Launch(_field.Code(c, line)) > 0;
-                if (!launch && !Landing(c, line)) continue;
-                var dx = c * QL_Constant.cBlockSize - p.x;
-                var margin = Math.Min(zMargin, Math.Min(dx - xMin, xMax - dx));
-                if (margin < HardMargin)
-                {
-                    if (margin > fallbackMargin)
-                    {
-                        fallbackMargin = margin;
-                        fallbackColumn = c;
-                        fallbackLine = line;
-                    }
-                    continue;
-                }
-                int cellCost;
-                if (launch)
-                {
-                    if (launchCost < 0) launchCost = LaunchLineCost(line);
-                    cellCost = launchCost;
-                }
-                else
-                {
-                    if (cost < 0) cost = LineCost(line);
-                    cellCost = cost;
-                }
+                var kind = _cells[row + c];
+                if (kind == NoCell) continue;
+                var margin = Math.Min(zMargin, _columnMargin[c]);
+                if (margin < HardMargin) continue;
+                var cellCost = kind == LaunchCell ? launchCost : cost;
                 var m = Math.Min(margin, 2.5f);
-                var side = -Math.Abs(dx);
+                var side = _columnSide[c];
                 // The count of solid cells around only breaks ties of cost and margin: counted when it does.
                 var solid = -1;
                 if (found && cellCost == bestCost && m == bestMargin)
@@ -365,21 +399,37 @@ public sealed partial class GamePilot : IFrameSystem
                 }
             }
         }
-        if (found)
+        if (!found) return false;
+        _targetColumn = bestColumn;
+        _targetLine = bestLine;
+        return true;
+    }
+
+    /// <summary>No cell leaves room to spare: the first cell, line by line from the nearest, that leaves the most.</summary>
+    private void ChooseFallback(Vector3 p, int first, int last, float zMin, float zMax)
+    {
+        int fallbackColumn = -1, fallbackLine = 0;
+        var fallbackMargin = float.NegativeInfinity;
+        var w = _field.Width;
+        for (var line = first; line <= last; line++)
         {
-            _targetColumn = bestColumn;
-            _targetLine = bestLine;
+            var dz = line * QL_Constant.cBlockSize - p.z;
+            var zMargin = Math.Min(dz - zMin, zMax - dz);
+            // No cell of a line can leave more than its own margin along z.
+            if (zMargin <= fallbackMargin) continue;
+            var row = ReadRow(line) * w;
+            for (var c = 0; c < w; c++)
+            {
+                if (_cells[row + c] == NoCell) continue;
+                var margin = Math.Min(zMargin, _columnMargin[c]);
+                if (margin <= fallbackMargin) continue;
+                fallbackMargin = margin;
+                fallbackColumn = c;
+                fallbackLine = line;
+            }
         }
-        else if (fallbackColumn >= 0)
-        {
-            _targetColumn = fallbackColumn;
-            _targetLine = fallbackLine;
-        }
-        else
-        {
-            _targetColumn = -1;
-            _targetLine = int.MinValue;
-        }
+        _targetColumn = fallbackColumn;
+        _targetLine = fallbackColumn >= 0 ? fallbackLine : int.MinValue;
     }
 
     private static bool Better(int cost, float margin, int solid, int line, float side,
@@ -403,30 +453,46 @@ public sealed partial class GamePilot : IFrameSystem
     }
 
     // One choice reads the same cells many times over (each candidate and the cells around it): each line it
-    // looks at is read from the field once per choice.
-    private bool[] _landing = new bool[256];
-    private int[] _landingRead = new int[32];
-    private int _landingFirst;
+    // looks at is read from the field once per choice, as what its cells are to the pilot.
+    private const byte NoCell = 0;
+    private const byte LandingCell = 1;
+    private const byte LaunchCell = 2;
+    private byte[] _cells = new byte[256];
+    private byte[] _codes = new byte[32];
+    private int[] _rowRead = new int[32];
+    private float[] _columnMargin = new float[16];
+    private float[] _columnSide = new float[16];
+    private int _rowsFirst;
     private int _choice;
 
     private void BeginReading(int firstLine, int lastLine)
     {
         _choice++;
-        _landingFirst = firstLine;
+        _rowsFirst = firstLine;
         var rows = lastLine - firstLine + 1;
-        if (_landingRead.Length < rows) _landingRead = new int[Math.Max(rows, _landingRead.Length * 2)];
-        if (_landing.Length < rows * _field.Width) _landing = new bool[Math.Max(rows * _field.Width, _landing.Length * 2)];
+        var w = _field.Width;
+        if (_rowRead.Length < rows) _rowRead = new int[Math.Max(rows, _rowRead.Length * 2)];
+        if (_cells.Length < rows * w) _cells = new byte[Math.Max(rows * w, _cells.Length * 2)];
+        if (_codes.Length < w) _codes = new byte[w];
     }
 
-    private bool Landing(int column, int line)
+    /// <summary>The line's row in the cells read for this choice, read now if it was not yet.</summary>
+    private int ReadRow(int line)
     {
-        var row = line - _landingFirst;
+        var row = line - _rowsFirst;
+        if (_rowRead[row] == _choice) return row;
+        _rowRead[row] = _choice;
         var w = _field.Width;
-        if (_landingRead[row] != _choice)
+        var codes = _codes.AsSpan(0, w);
+        _field.ReadLine(line, codes);
+        var cells = _cells.AsSpan(row * w, w);
+        for (var c = 0; c < w; c++)
         {
-            _landingRead[row] = _choice;
-            for (var c = 0; c < w; c++) _landing[row * w + c] = PlayField.IsLanding(_field.Code(c, line));
+            var code = codes[c];
+            cells[c] = PlayField.Launch(code) > 0 ? LaunchCell : PlayField.IsLanding(code) ? LandingCell : NoCell;
         }
-        return _landing[row * w + column];
+        return row;
     }
+
+    private bool Landing(int column, int line) => _cells[ReadRow(line) * _field.Width + column] == LandingCell;
 }

@@ -118,6 +118,22 @@ public sealed class PlayField
         return Code(map, column, line - map.mapStartLinePos);
     }
 
+    /// <summary>The live cell codes of an absolute line, column by column (<see cref="Code(int, int)"/> for each).</summary>
+    public void ReadLine(int line, Span<byte> codes)
+    {
+        codes.Clear();
+        var at = line - FirstLine;
+        if (at < 0 || line >= EndLine) return;
+        var mi = _mapOfLine[at];
+        if (mi < 0) return;
+        var map = _maps[mi]!;
+        var cells = map.blockType;
+        var start = (line - map.mapStartLinePos) * map.width;
+        var n = Math.Min(Math.Min(codes.Length, (int)map.width), cells.Length - start);
+        if (start < 0 || n <= 0) return;
+        cells.AsSpan(start, n).CopyTo(codes);
+    }
+
     /// <summary>Whether a block stands under a world position, by the game's own rounding (halves to even).</summary>
     public bool HasBlockAt(float x, float z)
     {
@@ -142,9 +158,7 @@ public sealed class PlayField
     /// A cell the robot can bounce on without being pushed, slowed into a hazard, or hurt (goal cells included:
     /// in the stage mode they end the run, in the endless mode they bounce once the time bonus is taken).
     /// </summary>
-    public static bool IsLanding(byte code) => code switch
-    {
-        1 or 2 or 3 or 12 or 13 or 14 or 16 or 17 or 18 or 20 => true,
-        _ => false,
-    };
+    public static bool IsLanding(byte code) => code < 32 && ((LandingCodes >> code) & 1) != 0;
+
+    private const uint LandingCodes = 1u << 1 | 1u << 2 | 1u << 3 | 1u << 12 | 1u << 13 | 1u << 14 | 1u << 16 | 1u << 17 | 1u << 18 | 1u << 20;
 }

@@ -52,6 +52,37 @@ internal sealed class Lifecycle
     /// <summary>Recomputes activeInHierarchy below <paramref name="go"/> and raises the callbacks that follow.</summary>
     internal void RefreshHierarchy(GameObject go, bool parentActive)
     {
+        // The lists close their holes once at the end, not once per behaviour the subtree takes out: the order
+        // comes out the same.
+        BeginListWalks();
+        try
+        {
+            RefreshSubtree(go, parentActive);
+        }
+        finally
+        {
+            EndListWalks();
+        }
+    }
+
+    private void BeginListWalks()
+    {
+        AllList.BeginWalk();
+        FixedList.BeginWalk();
+        UpdateList.BeginWalk();
+        LateList.BeginWalk();
+    }
+
+    private void EndListWalks()
+    {
+        AllList.EndWalk();
+        FixedList.EndWalk();
+        UpdateList.EndWalk();
+        LateList.EndWalk();
+    }
+
+    private void RefreshSubtree(GameObject go, bool parentActive)
+    {
         var start = _walk.Count;
         CollectSubtree(go, _walk);
         var end = _walk.Count;

@@ -34,6 +34,8 @@ public sealed class EngineLoop
         _systems.Add(system);
         _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
         _view = _systems.ToArray();
+        // A new array, not a cleared one: a look-up on another thread can only fill the old one.
+        _byType = new IFrameSystem?[_byType.Length];
     }
 
     /// <summary>The engine's subsystem of type T, created and added on first use.</summary>
@@ -50,9 +52,32 @@ public sealed class EngineLoop
     public T? GetSystem<T>()
         where T : class, IFrameSystem
     {
+        // Input, time and UI read their system many times a frame: the first of each type found is kept.
+        var id = SystemTypeId<T>.Value;
+        var known = _byType;
+        if (id < known.Length && known[id] is T kept) return kept;
         foreach (var s in _systems)
-            if (s is T t) return t;
+        {
+            if (s is not T t) continue;
+            if (id >= known.Length)
+            {
+                Array.Resize(ref known, Math.Max(id + 1, known.Length * 2));
+                _byType = known;
+            }
+            known[id] = t;
+            return t;
+        }
         return null;
+    }
+
+    private IFrameSystem?[] _byType = new IFrameSystem?[32];
+
+    private static int s_systemTypes;
+
+    /// <summary>A small number per system type, the index of its slot in <see cref="_byType"/>.</summary>
+    private static class SystemTypeId<T>
+    {
+        public static readonly int Value = Interlocked.Increment(ref s_systemTypes) - 1;
     }
 
     /// <summary>The host reports focus changes; they reach the behaviours at the start of the next frame.</summary>

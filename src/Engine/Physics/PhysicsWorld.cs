@@ -33,9 +33,9 @@ public sealed class PhysicsWorld : IFrameSystem
     private readonly EngineContext _engine;
     private readonly LiveSet<Rigidbody> _bodies = new();
     private readonly LiveSet<Collider> _colliders = new();
-    private readonly List<Collider> _participants = new();
-    private readonly List<Collider> _triggers = new();
-    private readonly List<Collider> _candidates = new();
+    private readonly ColliderBuffer _participants = new();
+    private readonly ColliderBuffer _triggers = new();
+    private readonly ColliderBuffer _candidates = new();
     private readonly List<Contact> _contacts = new();
     private readonly Dictionary<ulong, int> _contactIndex = new();
     private readonly List<TriggerEvent> _events = new();
@@ -113,14 +113,16 @@ public sealed class PhysicsWorld : IFrameSystem
                 c._inWorld = false;
                 continue;
             }
-            if (c.UpdateShape(out var shape) || !c._inWorld)
+            // An unchanged chain keeps the shape where it is, uncopied.
+            if (c.ShapeCurrent())
             {
-                c._moved = !c._inWorld || !shape.Equals(c._shape);
-                c._shape = shape;
+                c._moved = !c._inWorld;
             }
             else
             {
-                c._moved = false;
+                c.RecomputeShape(out var shape);
+                c._moved = !c._inWorld || !shape.Equals(c._shape);
+                c._shape = shape;
             }
             c._inWorld = true;
             var rb = c.FindRigidbodyCached();
@@ -301,5 +303,38 @@ public sealed class PhysicsWorld : IFrameSystem
                 Debug.LogException(ex);
             }
         }
+    }
+}
+
+/// <summary>
+/// A list of colliders for one step's walk. Its slots are structs: storing a collider (an unsealed class) in a
+/// slot takes no array type check.
+/// </summary>
+internal sealed class ColliderBuffer
+{
+    private struct Slot
+    {
+        public Collider Item;
+    }
+
+    private Slot[] _slots = new Slot[32];
+    private int _count;
+
+    public int Count => _count;
+
+    public Collider this[int index] => _slots[index].Item;
+
+    public void Add(Collider c)
+    {
+        if (_count == _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
+        _slots[_count++].Item = c;
+    }
+
+    /// <summary>Empties the list and lets go of the colliders.</summary>
+    public void Clear()
+    {
+        if (_count == 0) return;
+        Array.Clear(_slots, 0, _count);
+        _count = 0;
     }
 }

@@ -82,15 +82,25 @@ public partial class Collider : Component, ILiveSetItem
     /// </summary>
     internal bool UpdateShape(out WorldShape shape)
     {
-        if (_shapeStamp >= 0 && KeepsShape && _gameObject._transform.ChainUnchangedSince(_shapeStamp))
+        if (ShapeCurrent())
         {
             shape = _shape;
             return false;
         }
+        RecomputeShape(out shape);
+        return true;
+    }
+
+    /// <summary>No transform of the chain changed since <see cref="_shape"/> was worked out.</summary>
+    // A collider that keeps no shape never has a stamp (see RecomputeShape), so the stamp alone tells.
+    internal bool ShapeCurrent() => _shapeStamp >= 0 && _gameObject._transform.ChainUnchangedSince(_shapeStamp);
+
+    /// <summary>Works the shape out from the chain's poses now.</summary>
+    internal void RecomputeShape(out WorldShape shape)
+    {
         var stamp = Transform.PoseClock;
         ComputeShape(out shape);
         _shapeStamp = KeepsShape ? stamp : -1;
-        return true;
     }
 
     /// <summary>Whether the shape follows from the chain's poses and the collider's own values alone.</summary>

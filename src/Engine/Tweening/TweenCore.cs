@@ -44,7 +44,20 @@ internal sealed class TweenCore
     private int _stamp;
 
     internal TweenKind Kind;
-    internal object? Target;
+    private object? _target;
+
+    internal object? Target
+    {
+        get => _target;
+        set
+        {
+            _target = value;
+            TargetObject = value as Object;
+        }
+    }
+
+    /// <summary>The target when it is an engine object, whose destruction kills the tween (checked every frame).</summary>
+    internal Object? TargetObject { get; private set; }
     internal object? Id;
     internal Transform? Tr;
     internal int Axis;

@@ -82,11 +82,13 @@ internal sealed class TweenSystem : IFrameSystem
         {
             var c = _active[i];
             if (c.Dead) continue;
-            if (c.Target is Object o && o._destroyed)
+            if (c.TargetObject is { _destroyed: true })
             {
                 Kill(c);
                 continue;
             }
+            // A paused tween has nothing to advance (most live tweens of a screen wait to be played).
+            if (!c.Playing) continue;
             try
             {
                 c.Advance(c.Unscaled ? unscaled : scaled);

@@ -11,20 +11,28 @@ public sealed class InGame_Ui_StageMode : ModePanel
 
     private Text? _timeLabel;
     private readonly LabelTextCache _texts = new();
+    private ClockTexts? _clock;
 
     protected override void Awake()
     {
         InitInternalLabel();
         _timeLabel = Labels != null && Labels.TryGetValue("Text_TimeValue", out var label) ? label : null;
+        // Every text the clock can show up to the longest run, once per engine, before play.
+        if (_timeLabel != null) _clock = ClockTexts.For(_texts.Culture, ((int)QL_Constant.PLAY_TIME - 1) / 60 + 1, _texts);
     }
 
     /// <summary>"m:ss.ss": whole minutes, then the seconds with two decimals; written only when the text changes.</summary>
     public void UpdateTime(float time)
     {
         if (_timeLabel == null) return;
+        var culture = _texts.Culture;
+        if (_clock != null && ReferenceEquals(_clock.Culture, culture) && _clock.TryGet(time, out var text))
+        {
+            _timeLabel.text = text;
+            return;
+        }
         // Formatted piece by piece: the interpolated form boxes on every call.
         Span<char> shown = stackalloc char[48];
-        var culture = _texts.Culture;
         if (!((int)time / 60).TryFormat(shown, out var n, default, culture) || n >= shown.Length
             || !(time % 60f).TryFormat(shown[(n + 1)..], out var m, "0#.00", culture))
         {

@@ -52,6 +52,15 @@ internal sealed class LabelTextCache
         }
     }
 
+    /// <summary>The kept string of a text, made now (and kept while there is room) if there is none.</summary>
+    public string Keep(ReadOnlySpan<char> text)
+    {
+        if (_kept.Lookup.TryGetValue(text, out var kept)) return kept;
+        var made = text.ToString();
+        if (_kept.Made.Count < _maxKept) _kept.Made.Add(made);
+        return made;
+    }
+
     public void Set(Text label, ReadOnlySpan<char> shown)
     {
         if (label.text.AsSpan().SequenceEqual(shown)) return;

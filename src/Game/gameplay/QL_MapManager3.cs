@@ -644,7 +644,7 @@ public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
     public void PlayBGM(bool isHurryUp)
     {
         if (!BF_Sound.Instance.bBgm || isHurryUp) return;
-        BF_Sound.Instance.PlayBgm(QL_Enum.eSoundType.Stage1.ToString());
+        BF_Sound.Instance.PlayBgm(nameof(QL_Enum.eSoundType.Stage1));
     }
 
     // ---- where the robot is ----

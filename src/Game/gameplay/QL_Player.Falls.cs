@@ -49,7 +49,7 @@ public partial class QL_Player
             body.velocity = Vector3.zero;
             body.useGravity = true;
         }
-        yield return new WaitForSeconds(1f);
+        yield return s_wait1;
         if (CurrentTime <= 0f)
         {
             SetTimeOver();
@@ -84,7 +84,7 @@ public partial class QL_Player
         if (mgr != null && mgr.rootMapObj != null) mgr.rootMapObj.transform.TweenMoveY(10f, 2f);
         transform.TweenRotate(new Vector3(-90f, 0f, 180f), 0f);
         if (inGameUi != null) inGameUi.SetStatus(eInGameStatus.Fail);
-        yield return new WaitForSeconds(2f);
+        yield return s_wait2;
         var pivot = QL_Global.Instance.camPivot;
         if (pivot != null) pivot.DrawTextInit();
     }

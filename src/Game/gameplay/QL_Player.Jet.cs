@@ -33,9 +33,9 @@ public partial class QL_Player
         PlayerAniID = (int)QL_Enum.ePlayerAni.JetAccel;
         PlayerState = QL_Enum.ePlayerState.Hovering;
         transform.TweenMoveY(5f, 1f);
-        yield return new WaitForSeconds(0.3f);
+        yield return s_wait0_3;
         CamMovePreset((int)QL_Enum.eBlockType.JetAccel, false);
-        yield return new WaitForSeconds(0.7f);
+        yield return s_wait0_7;
     }
 
     /// <summary>The flight: the jet time (kept going while the developer flying switch is on), then 1 s of blinking and the jet end.</summary>
@@ -53,11 +53,11 @@ public partial class QL_Player
             while (IsFlyingMode)
             {
                 ShowJetBar(1.5f);
-                yield return new WaitForSeconds(0.5f);
+                yield return s_wait0_5;
             }
         }
         StartCoroutine(JetBlockFlashEvent());
-        yield return new WaitForSeconds(1f);
+        yield return s_wait1;
         PlayerAniID = (int)QL_Enum.ePlayerAni.JetAccelEnd;
         JetDestroy();
     }
@@ -67,7 +67,7 @@ public partial class QL_Player
     {
         while (JetBlock != null)
         {
-            yield return new WaitForSeconds(0.05f);
+            yield return s_wait0_05;
             if (JetBlock != null) JetBlock.gameObject.SetActive(!JetBlock.gameObject.activeSelf);
             yield return null;
         }
@@ -109,7 +109,7 @@ public partial class QL_Player
             turbo.localPosition = TurboOffset;
             turbo.localRotation = Quaternion.identity;
         }
-        yield return new WaitForSeconds(1f);
+        yield return s_wait1;
         BF_PoolManager.Instance.DeSpawnFX(blast, 0f);
         BF_PoolManager.Instance.DeSpawnFX(turbo, 0f);
     }

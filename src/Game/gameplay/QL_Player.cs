@@ -175,6 +175,8 @@ public partial class QL_Player : Behaviour
     /// <summary>The framework reaches the robot through its link: the camera's move time and the first-play tutorial's start.</summary>
     protected override void Awake()
     {
+        if (_debounces.Count == 0) _debounces.Push(new DebounceRoutine(this));
+        _landing ??= new LandingRoutine(this);
         var link = RobotLink.Current;
         link.gravity = _linkGravity ??= () => Gravity;
         link.startFromTutorial = _linkStart ??= StartFromTutorial;
@@ -414,6 +416,15 @@ public partial class QL_Player : Behaviour
     // Waits hold no state, so every robot can share one.
     private static readonly WaitForSeconds s_debounceWait = new(0.1f);
 
+    // The fixed waits of the robot's routines, shared the same way: a jet's blinking asks for one every few steps.
+    private static readonly WaitForSeconds s_wait0_05 = new(0.05f);
+    private static readonly WaitForSeconds s_wait0_1 = new(0.1f);
+    private static readonly WaitForSeconds s_wait0_3 = new(0.3f);
+    private static readonly WaitForSeconds s_wait0_5 = new(0.5f);
+    private static readonly WaitForSeconds s_wait0_7 = new(0.7f);
+    private static readonly WaitForSeconds s_wait1 = new(1f);
+    private static readonly WaitForSeconds s_wait2 = new(2f);
+
     public IEnumerator Waiting()
     {
         yield return s_debounceWait;
@@ -421,7 +432,8 @@ public partial class QL_Player : Behaviour
         SetAnimJump(false);
     }
 
-    private readonly Stack<DebounceRoutine> _debounces = new();
+    // One routine made with the robot, and room to return it: the first bounce of a run allocates nothing either.
+    private readonly Stack<DebounceRoutine> _debounces = new(2);
 
     /// <summary>Starts <see cref="Waiting"/>'s debounce with a reused routine: a bounce allocates nothing.</summary>
     private void StartDebounce()

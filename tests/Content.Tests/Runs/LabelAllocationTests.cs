@@ -81,6 +81,38 @@ public sealed class LabelAllocationTests
         });
     }
 
+    [Fact]
+    public void The_stage_clock_shows_what_the_format_gives_for_every_value_it_passes_and_at_the_edges()
+    {
+        using var game = new RealGame(new RunOptions { Pilot = false });
+        game.Run(() =>
+        {
+            BF_UiManager.Instance.ChangeUI(BF_Enum.eGameUi.InGame_Ui);
+            game.Ui.Init();
+            game.Ui.SetActiveModeUi(true, 50f, 60f);
+        });
+        var panel = game.Ui.stageMode!;
+        var label = panel.Labels!["Text_TimeValue"];
+        var wrong = new List<string>();
+        game.Run(() =>
+        {
+            void Check(float t)
+            {
+                panel.UpdateTime(t);
+                var expected = string.Create(System.Globalization.CultureInfo.CurrentCulture, $"{(int)t / 60}:{t % 60f:0#.00}");
+                if (label.text != expected) wrong.Add($"{t:R}: {label.text}, not {expected}");
+            }
+            // Next to the roundings: a whole minute, ten seconds, one second, a tenth, halves of a hundredth.
+            foreach (var t in new[] { 0f, 0.004999f, 0.005f, 0.0999999f, 0.1f, 0.995f, 0.99499995f, 1f, 9.995f, 9.9949999f, 10f,
+                         59.994999f, 59.995f, 59.999996f, 60f, 60.005f, 119.995f, 119.99999f, 120f, 150.25f, 3000f })
+                Check(t);
+            // Clocks run down as in play (0.02 s a step) and in finer steps, from past two minutes.
+            for (var t = 125f; t > 0f; t -= 0.02f) Check(t);
+            for (var t = 61.3f; t > 58.7f; t -= 0.0001f) Check(t);
+        });
+        Assert.Empty(wrong);
+    }
+
     /// <summary>A clock running down 0.02 s a step from the start time, as in play; the bytes the clock labels allocated.</summary>
     private static long Pass(InGame_Ui_StageMode panel, InGame_Ui_InfinityMode endless, float start)
     {

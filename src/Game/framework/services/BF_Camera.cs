@@ -64,20 +64,32 @@ public sealed class BF_Camera : BF_Singleton_SceneBehaviour<BF_Camera>
     /// height in seconds; with <paramref name="loop"/> they pass the preset and end at the play view in that time.
     /// Tweens already running on them are left running.
     /// </summary>
+    private readonly Vector3[] _rigPath1 = new Vector3[1];
+    private readonly Vector3[] _lookPath1 = new Vector3[1];
+    private readonly Vector3[] _rigPath2 = new Vector3[2];
+    private readonly Vector3[] _lookPath2 = new Vector3[2];
+
     public void CamMove(float camPosY, float camPosZ, float lookY, float lookZ, bool loop)
     {
+        // A path tween copies its waypoints: the camera's own arrays serve every move.
         Vector3[] rigPath;
         Vector3[] lookPath;
         if (loop)
         {
             var play = BF_Table.Instance.GetTblCameraAni(PlayViewPreset);
-            rigPath = [new Vector3(0f, camPosY, camPosZ), new Vector3(0f, play.cameraPosY, play.cameraPosZ)];
-            lookPath = [new Vector3(0f, lookY, lookZ), new Vector3(0f, play.ancherPosY, play.ancherPosZ)];
+            rigPath = _rigPath2;
+            lookPath = _lookPath2;
+            rigPath[0] = new Vector3(0f, camPosY, camPosZ);
+            rigPath[1] = new Vector3(0f, play.cameraPosY, play.cameraPosZ);
+            lookPath[0] = new Vector3(0f, lookY, lookZ);
+            lookPath[1] = new Vector3(0f, play.ancherPosY, play.ancherPosZ);
         }
         else
         {
-            rigPath = [new Vector3(0f, camPosY, camPosZ)];
-            lookPath = [new Vector3(0f, lookY, lookZ)];
+            rigPath = _rigPath1;
+            lookPath = _lookPath1;
+            rigPath[0] = new Vector3(0f, camPosY, camPosZ);
+            lookPath[0] = new Vector3(0f, lookY, lookZ);
         }
         var target = LookAtCam?.target;
         var gravity = RobotLink.Current.gravity;

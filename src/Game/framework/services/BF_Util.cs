@@ -17,10 +17,22 @@ public static partial class BF_Util
     public static GameObject? FindObject(GameObject? obj, string name, bool includeInactive = false)
     {
         if (obj == null) return null;
-        foreach (var t in obj.GetComponentsInChildren<Transform>(includeInactive))
-            if (t.gameObject.name == name) return t.gameObject;
-        return null;
+        // A list kept per thread (engines of other threads search their own trees): a search allocates nothing.
+        var tree = t_tree ??= new List<Transform>();
+        try
+        {
+            obj.GetComponentsInChildren(includeInactive, tree);
+            foreach (var t in tree)
+                if (t.gameObject.name == name) return t.gameObject;
+            return null;
+        }
+        finally
+        {
+            tree.Clear();
+        }
     }
+
+    [ThreadStatic] private static List<Transform>? t_tree;
 
     /// <summary>Every object of the tree with that name, in tree order; null (not an empty array) when there is none.</summary>
     public static GameObject[]? FindObjectAll(GameObject? obj, string name, bool includeInactive = false)

@@ -1,0 +1,46 @@
+using Autopilot;
+using Game.Framework.Data;
+using Game.Gameplay;
+
+namespace Content.Tests.Runs;
+
+/// <summary>Frames of stage play with the pilot, stepped in simulated time, and the bytes they allocate.</summary>
+public sealed class StagePlayAllocationTests
+{
+    [Fact]
+    public void Frames_of_stage_play_from_the_second_bounce_to_the_last_lines_before_the_goal_allocate_nothing()
+    {
+        using var game = new RealGame(new RunOptions(), tutorialSeen: true);
+        var driver = game.Driver;
+        // The engine's first run: no clock text has been shown before.
+        driver.StartStage(1);
+        // In play, with the first bounce's debounce over: the clock shows a new text every step from here on,
+        // and every later bounce reuses the debounce routine.
+        Assert.True(driver.StepUntil(() => InPlay() && game.Robot.Doing, 60f), "no first bounce");
+        Assert.True(driver.StepUntil(() => !game.Robot.Doing, 5f), "the first debounce did not end");
+        var height = game.Get(() => QL_MapManager3.Instance.GetCurrentMapData(false).height);
+        var host = game.Host;
+        int frames = 0, bounces = 0;
+        var wasDoing = false;
+        var allocated = new List<string>();
+        // Stops well before the goal lines: a hop may cross several lines, and the goal jump starts routines.
+        while (game.Get(() => InPlay() && game.Robot.transform.position.z / 2f < height - 12))
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            frames++;
+            var doing = game.Get(() => game.Robot.Doing);
+            if (doing && !wasDoing) bounces++;
+            wasDoing = doing;
+            if (bytes != 0) allocated.Add($"frame {frames}: {bytes} B (time {game.Get(() => game.Robot.CurrentTime):F2})");
+        }
+        Assert.True(frames > 200, $"only {frames} frames of play were measured");
+        Assert.True(bounces >= 3, $"only {bounces} bounces were measured");
+        Assert.Empty(allocated);
+    }
+
+    private static bool InPlay()
+        => BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.InGame_Ui) is InGame_Ui { nowStatus: eInGameStatus.Play }
+           && QL_Global.Instance.playerObj != null;
+}
