@@ -78,23 +78,30 @@ internal sealed partial class RequestHandler
         {
             // A malformed request (a body shorter than its length, a broken chunk): the client's mistake.
             if (!ctx.Response.HasStarted)
-            {
-                await WriteEnvelope(ctx, new Reply(400, null, "malformed request: " + e.Message));
-                outcome = "400";
-            }
+                outcome = await TryReplyAsync(ctx, new Reply(400, null, "malformed request: " + e.Message), "400");
         }
         catch (Exception e)
         {
             // Our own fault, never the client's: the only road to a 500.
             _options.Log?.Invoke($"error: {ctx.Request.Method} {path}: {e.GetType().Name}: {e.Message}");
-            if (!ctx.Response.HasStarted)
-            {
-                await WriteEnvelope(ctx, new Reply(500, null, "internal server error"));
-                outcome = "500";
-            }
+            if (!ctx.Response.HasStarted) outcome = await TryReplyAsync(ctx, new Reply(500, null, "internal server error"), "500");
         }
         var ms = _options.Clock.GetElapsedTime(started).TotalMilliseconds;
         _options.Log?.Invoke($"{ctx.Request.Method} {path} {outcome} {ms.ToString("F1", CultureInfo.InvariantCulture)} ms");
+    }
+
+    // The reply to a failed request; a client already gone (it cut its body short, then left) still gets its log line.
+    private static async Task<string> TryReplyAsync(HttpContext ctx, Reply reply, string outcome)
+    {
+        try
+        {
+            await WriteEnvelope(ctx, reply);
+            return outcome;
+        }
+        catch (Exception e) when (e is IOException or OperationCanceledException)
+        {
+            return "aborted by the client";
+        }
     }
 
     private async Task<string> AnswerAsync(HttpContext ctx, string path)
