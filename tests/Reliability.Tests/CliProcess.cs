@@ -18,13 +18,21 @@ internal sealed class CliProcess : IDisposable
     /// <summary>Starts the Cli with its temporary folders under <paramref name="tempRoot"/> (the system's when null).</summary>
     public static CliProcess StartIn(string? tempRoot, params string[] args)
     {
-        var info = new ProcessStartInfo("dotnet")
+        // A run started in the background of a non-interactive shell inherits Ctrl-C ignored, and the runtime keeps
+        // it so: the child gets the default back, so a signal test means the same wherever the tests run.
+        var env = File.Exists("/usr/bin/env");
+        var info = new ProcessStartInfo(env ? "/usr/bin/env" : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
+        if (env)
+        {
+            info.ArgumentList.Add("--default-signal=INT");
+            info.ArgumentList.Add("dotnet");
+        }
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "robobounce.dll"));
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
