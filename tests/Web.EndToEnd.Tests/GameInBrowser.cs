@@ -92,10 +92,19 @@ public sealed class GameInBrowser(IPage page)
         await WaitForUiAsync("Button_ResumeGame");
     }
 
-    /// <summary>The centre of a UI element on the page, from where the snapshot puts it.</summary>
+    /// <summary>
+    /// The centre of a UI element on the page, from where the snapshot puts it. Waits for the element first: some
+    /// come and go with the game (the stick is off while the game counts back to play after a fall).
+    /// </summary>
     public async Task<(float X, float Y)> CentreOfAsync(string name)
     {
         var r = await Page.EvaluateAsync<JsonElement>("n => robo.uiRect(n)", name);
+        for (var i = 0; r.ValueKind != JsonValueKind.Object && i < 10; i++)
+        {
+            await WaitForUiAsync(name);
+            r = await Page.EvaluateAsync<JsonElement>("n => robo.uiRect(n)", name);
+        }
+        if (r.ValueKind != JsonValueKind.Object) throw new InvalidOperationException($"{name} keeps leaving the page");
         return ((float)(r.GetProperty("x").GetDouble() + r.GetProperty("width").GetDouble() / 2), (float)(r.GetProperty("y").GetDouble() + r.GetProperty("height").GetDouble() / 2));
     }
 

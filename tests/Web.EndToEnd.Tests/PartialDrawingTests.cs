@@ -60,6 +60,9 @@ public sealed class PartialDrawingTests(BrowserFixture fixture)
         for (var i = 0; i < 20; i++) await SameNextFrame(game, "play");
         await game.Page.Keyboard.UpAsync("ArrowLeft");
 
+        // The held key may have walked the robot off the grid; the stick is back once play is.
+        await game.WaitForPlayAsync();
+
         // The stick's knob follows a drag and springs back.
         var (x, y) = await game.CentreOfAsync("Joystick");
         await game.Page.Mouse.MoveAsync(x, y);
