@@ -48,4 +48,24 @@ public sealed class HostFolderTests : IDisposable
         host.Dispose();
         Assert.False(Directory.Exists(persistent));
     }
+
+    [Fact]
+    public void A_host_whose_setup_throws_removes_its_folders_and_gives_back_the_callers_context()
+    {
+        var before = SynchronizationContext.Current;
+        EngineFolders? seen = null;
+        var e = Assert.Throws<InvalidOperationException>(() => HeadlessHost.Start(new HeadlessOptions
+        {
+            Setup = engine =>
+            {
+                seen = engine.Folders;
+                throw new InvalidOperationException("set-up failed");
+            },
+        }));
+        Assert.Equal("set-up failed", e.Message);
+        Assert.NotNull(seen);
+        Assert.False(Directory.Exists(seen.PersistentDataPath));
+        Assert.False(Directory.Exists(seen.TemporaryCachePath));
+        Assert.Same(before, SynchronizationContext.Current);
+    }
 }

@@ -76,6 +76,35 @@ public sealed class HeadlessHost : IDisposable
         var persistent = options.PersistentDataPath ?? MakeTemp("persistent");
         var cache = options.TemporaryCachePath ?? MakeTemp("cache");
         var folders = new EngineFolders(data, options.StreamingAssetsPath ?? Path.Combine(data, "StreamingAssets"), persistent, cache);
+        _callerContext = SynchronizationContext.Current;
+        try
+        {
+            Engine = Open(options, folders);
+        }
+        catch
+        {
+            // A host that never started leaves nothing behind: no engine, no sync context of its own, no temp folders.
+            if (Engine is { } engine)
+            {
+                try
+                {
+                    using (engine.EnterFrame()) engine.Dispose();
+                }
+                catch (Exception)
+                {
+                    // The fault to report is the one that stopped the start.
+                }
+                if (SynchronizationContext.Current == engine.Tasks.Context) SynchronizationContext.SetSynchronizationContext(_callerContext);
+            }
+            DeleteOwnedFolders();
+            throw;
+        }
+    }
+
+    private EngineContext Open(HeadlessOptions options, EngineFolders folders)
+    {
+        var persistent = folders.PersistentDataPath!;
+        var cache = folders.TemporaryCachePath;
         Directory.CreateDirectory(persistent);
         Directory.CreateDirectory(cache);
         Engine = new EngineContext(new EngineSettings
@@ -92,7 +121,6 @@ public sealed class HeadlessHost : IDisposable
         Engine.Log.SinksIgnoreSwitch = options.LogIgnoresSwitch;
         Engine.MakeCurrent();
         Engine.Tasks.BindMainThread();
-        _callerContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Engine.Tasks.Context);
         using (Engine.EnterFrame())
         {
@@ -103,11 +131,12 @@ public sealed class HeadlessHost : IDisposable
                 else Engine.Log.Write(LogType.Error, $"First scene '{options.FirstScene}' is not registered.");
             }
         }
+        return Engine;
     }
 
     public static HeadlessHost Start(HeadlessOptions? options = null) => new(options ?? new HeadlessOptions());
 
-    public EngineContext Engine { get; }
+    public EngineContext Engine { get; private set; } = null!;
 
     public float FrameStep { get; set; }
 
@@ -274,6 +303,11 @@ public sealed class HeadlessHost : IDisposable
         _disposed = true;
         using (Engine.EnterFrame()) Engine.Dispose();
         if (SynchronizationContext.Current == Engine.Tasks.Context) SynchronizationContext.SetSynchronizationContext(_callerContext);
+        DeleteOwnedFolders();
+    }
+
+    private void DeleteOwnedFolders()
+    {
         foreach (var dir in _ownedFolders)
         {
             try
