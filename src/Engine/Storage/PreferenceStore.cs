@@ -270,7 +270,7 @@ public sealed class PreferenceStore
 
     private void KeepAside(string path, string what, string reason)
     {
-        var aside = MoveAside(path);
+        var aside = DamagedFiles.KeepAside(path);
         if (aside == null)
         {
             _keepOffFile = true;
@@ -279,38 +279,6 @@ public sealed class PreferenceStore
         }
         KeptAside = aside;
         _log?.Write(LogType.Warning, $"Preference store '{path}' {what} ({reason}); kept as '{aside}', starting empty.");
-    }
-
-    /// <summary>Moves the file to the first free ".bad", ".bad1", ... name (copying when it cannot be moved); null when neither works.</summary>
-    private static string? MoveAside(string path)
-    {
-        for (var n = 0; n < 10000; n++)
-        {
-            var aside = path + ".bad" + (n == 0 ? "" : n.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            if (File.Exists(aside) || Directory.Exists(aside)) continue;
-            try
-            {
-                File.Move(path, aside, overwrite: false);
-                return aside;
-            }
-            catch (IOException) when (File.Exists(aside))
-            {
-                // Taken in the meantime: try the next name.
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                try
-                {
-                    File.Copy(path, aside, overwrite: false);
-                    return aside;
-                }
-                catch (Exception f) when (f is IOException or UnauthorizedAccessException)
-                {
-                    return null;
-                }
-            }
-        }
-        return null;
     }
 
     internal sealed class StoreFile

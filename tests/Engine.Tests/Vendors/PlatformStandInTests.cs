@@ -83,11 +83,18 @@ public sealed class PlatformStandInTests : IDisposable
     [Fact]
     public void A_damaged_stand_in_file_is_named_set_aside_and_the_stand_in_starts_empty()
     {
-        File.WriteAllText(PathOf(StandInGameServices.FileName), "{ not json");
-        var games = new StandInGameServices(_host.Engine, PathOf(StandInGameServices.FileName));
+        var path = PathOf(StandInGameServices.FileName);
+        File.WriteAllText(path, "{ not json");
+        var games = new StandInGameServices(_host.Engine, path);
         Assert.Empty(games.SubmittedScores);
-        Assert.True(File.Exists(PathOf(StandInGameServices.FileName + ".bad")));
-        Assert.True(_host.Log.Contains(StandInGameServices.FileName));
+        Assert.Equal("{ not json", File.ReadAllText(path + ".bad"));
+        Assert.True(_host.Log.Contains(StandInGameServices.FileName + ".bad"));
+
+        // A second damage keeps its own copy beside the first.
+        File.WriteAllText(path, "[ also not");
+        Assert.Empty(new StandInGameServices(_host.Engine, path).SubmittedScores);
+        Assert.Equal("{ not json", File.ReadAllText(path + ".bad"));
+        Assert.Equal("[ also not", File.ReadAllText(path + ".bad1"));
     }
 
     [Fact]

@@ -120,14 +120,10 @@ internal static class StandInFiles
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            engine.Log.Write(LogType.Warning, $"Stand-in file '{Path.GetFileName(path)}' could not be read ({e.Message}); starting empty.");
-            try
-            {
-                File.Move(path, path + ".bad", overwrite: true);
-            }
-            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException)
-            {
-            }
+            var aside = DamagedFiles.KeepAside(path);
+            engine.Log.Write(LogType.Warning, aside == null
+                ? $"Stand-in file '{Path.GetFileName(path)}' could not be read ({e.Message}) nor kept aside; starting empty."
+                : $"Stand-in file '{Path.GetFileName(path)}' could not be read ({e.Message}); kept as '{Path.GetFileName(aside)}', starting empty.");
             return null;
         }
     }
