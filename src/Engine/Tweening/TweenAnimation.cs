@@ -73,18 +73,18 @@ public sealed class TweenAnimation : Behaviour
     /// <summary>(Re)builds the tween from the fields; the previous one is killed.</summary>
     public void CreateTween()
     {
-        if (_tween != null)
+        if (_tween is { } old)
         {
-            _tween.Kill();
+            old.Kill();
             _tween = null;
         }
-        var tw = Build();
-        if (tw == null) return;
+        if (Build() is not { } tw) return;
         tw.SetDelay(delay).SetEase(easeType).SetLoops(loops, loopType).SetUpdate(isIndependentUpdate).SetAutoKill(autoKill);
         if (!string.IsNullOrEmpty(id)) tw.SetId(id);
         if (isFrom) tw.From(isRelative);
         else if (isRelative) tw.SetRelative();
-        tw.OnStart(FireStart).OnStepComplete(FireStep).OnComplete(FireComplete);
+        // The callbacks are made once: a screen rebuilds its tweens run after run.
+        tw.OnStart(_fireStart ??= FireStart).OnStepComplete(_fireStep ??= FireStep).OnComplete(_fireComplete ??= FireComplete);
         if (!autoPlay) tw.Pause();
         _tween = tw;
     }
@@ -127,6 +127,10 @@ public sealed class TweenAnimation : Behaviour
     }
 
     internal override void OnEngineDestroy() => _tween?.Kill();
+
+    private Action? _fireStart;
+    private Action? _fireStep;
+    private Action? _fireComplete;
 
     private void FireStart() => onStart.Invoke();
 

@@ -397,12 +397,12 @@ public class TweenTests
         using var h = new TestHost();
         var journal = new List<string>();
         var v = 0f;
-        Tween? tw = null;
+        var tw = default(Tween);
         tw = Tweens.To(() => v, x => v = x, 1f, 0.04f).SetLoops(2)
             .OnStart(() =>
             {
                 journal.Add("start");
-                tw!.Rewind();
+                tw.Rewind();
                 tw.Play();
             })
             .OnPlay(() => journal.Add("play"))
