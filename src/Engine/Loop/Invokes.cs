@@ -20,6 +20,8 @@ internal sealed class InvokeScheduler
 
     private readonly EngineContext _engine;
     private readonly List<Entry> _entries = new();
+    // Entries that have left the list, for the next calls: a delayed call allocates nothing once warm.
+    private readonly Stack<Entry> _free = new();
 
     public InvokeScheduler(EngineContext engine) => _engine = engine;
 
@@ -27,21 +29,32 @@ internal sealed class InvokeScheduler
 
     public void Schedule(Behaviour owner, string methodName, float delay, float repeat)
     {
-        var call = MethodCache.GetParameterless(owner, methodName);
+        var call = CallFor(owner, methodName);
         if (call == null)
         {
             Debug.LogError($"Trying to Invoke method: {owner.GetType().Name}.{methodName} couldn't be called.");
             return;
         }
-        _entries.Add(new Entry
-        {
-            Owner = owner,
-            Name = methodName,
-            Call = call,
-            Due = _engine.Time.timeAsDouble + Math.Max(0f, delay),
-            Repeat = repeat,
-            ScheduledFrame = _engine.Time.frameCount,
-        });
+        var e = _free.Count > 0 ? _free.Pop() : new Entry();
+        e.Owner = owner;
+        e.Name = methodName;
+        e.Call = call;
+        e.Due = _engine.Time.timeAsDouble + Math.Max(0f, delay);
+        e.Repeat = repeat;
+        e.ScheduledFrame = _engine.Time.frameCount;
+        e.Cancelled = false;
+        _entries.Add(e);
+    }
+
+    private static Action? CallFor(Behaviour owner, string methodName)
+    {
+        var kept = owner._invokeCalls;
+        if (kept != null)
+            for (var i = 0; i < kept.Count; i++)
+                if (kept[i].Key == methodName) return kept[i].Value;
+        var call = MethodCache.GetParameterless(owner, methodName);
+        if (call != null) (owner._invokeCalls ??= new List<KeyValuePair<string, Action>>(2)).Add(new(methodName, call));
+        return call;
     }
 
     public void Cancel(Behaviour owner, string? methodName)
@@ -84,7 +97,21 @@ internal sealed class InvokeScheduler
                 Debug.LogException(ex is TargetInvocationException { InnerException: { } inner } ? inner : ex);
             }
         }
-        _entries.RemoveAll(static e => e.Cancelled);
+        var w = 0;
+        for (var r = 0; r < _entries.Count; r++)
+        {
+            var e = _entries[r];
+            if (!e.Cancelled)
+            {
+                _entries[w++] = e;
+                continue;
+            }
+            e.Owner = null!;
+            e.Call = null!;
+            e.Name = "";
+            _free.Push(e);
+        }
+        if (w < _entries.Count) _entries.RemoveRange(w, _entries.Count - w);
     }
 }
 

@@ -165,6 +165,10 @@ internal sealed class RoutineScheduler
     private readonly List<Coroutine> _fixed = new();
     private readonly List<Coroutine> _scratch = new();
     private readonly Stack<Coroutine> _pool = new();
+    // Routine lists of destroyed behaviours: the next object that starts a routine takes one (a new robot each run).
+    private readonly Stack<List<Coroutine>> _lists = new();
+    private readonly List<Coroutine> _stopping = new();
+    private bool _stoppingInUse;
     private static readonly WaitForEndOfFrame s_endOfFrame = new();
 
     public RoutineScheduler(EngineContext engine) => _engine = engine;
@@ -184,7 +188,7 @@ internal sealed class RoutineScheduler
         c.MethodName = methodName;
         c.Pooled = pooled;
         c.Push(routine);
-        (owner._routines ??= new List<Coroutine>()).Add(c);
+        (owner._routines ??= _lists.Count > 0 ? _lists.Pop() : new List<Coroutine>()).Add(c);
         _active.Add(c);
         Step(c);
         return c;
@@ -439,7 +443,31 @@ internal sealed class RoutineScheduler
     {
         var list = b._routines;
         if (list == null || list.Count == 0) return;
-        foreach (var c in list.ToArray()) Finish(c);
+        // A routine's Dispose may stop others in turn: only the outermost stop uses the kept list.
+        if (_stoppingInUse)
+        {
+            foreach (var c in list.ToArray()) Finish(c);
+            return;
+        }
+        _stoppingInUse = true;
+        try
+        {
+            _stopping.AddRange(list);
+            foreach (var c in _stopping) Finish(c);
+        }
+        finally
+        {
+            _stopping.Clear();
+            _stoppingInUse = false;
+        }
+    }
+
+    /// <summary>A destroyed behaviour's routines have been stopped: its empty list serves the next one.</summary>
+    internal void Release(Behaviour b)
+    {
+        if (b._routines is not { Count: 0 } list) return;
+        b._routines = null;
+        _lists.Push(list);
     }
 
     public void StopAllOnObject(GameObject go)
