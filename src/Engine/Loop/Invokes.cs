@@ -11,7 +11,8 @@ internal sealed class InvokeScheduler
     {
         public Behaviour Owner = null!;
         public string Name = "";
-        public Action Call = null!;
+        // Kept per type and name for every engine, so a delayed call makes no delegate.
+        public MethodInvoker Call = null!;
         public double Due;
         public float Repeat;
         public int ScheduledFrame;
@@ -29,7 +30,7 @@ internal sealed class InvokeScheduler
 
     public void Schedule(Behaviour owner, string methodName, float delay, float repeat)
     {
-        var call = CallFor(owner, methodName);
+        var call = MethodCache.GetInvoker(owner.GetType(), methodName);
         if (call == null)
         {
             Debug.LogError($"Trying to Invoke method: {owner.GetType().Name}.{methodName} couldn't be called.");
@@ -44,17 +45,6 @@ internal sealed class InvokeScheduler
         e.ScheduledFrame = _engine.Time.frameCount;
         e.Cancelled = false;
         _entries.Add(e);
-    }
-
-    private static Action? CallFor(Behaviour owner, string methodName)
-    {
-        var kept = owner._invokeCalls;
-        if (kept != null)
-            for (var i = 0; i < kept.Count; i++)
-                if (kept[i].Key == methodName) return kept[i].Value;
-        var call = MethodCache.GetParameterless(owner, methodName);
-        if (call != null) (owner._invokeCalls ??= new List<KeyValuePair<string, Action>>(2)).Add(new(methodName, call));
-        return call;
     }
 
     public void Cancel(Behaviour owner, string? methodName)
@@ -90,7 +80,7 @@ internal sealed class InvokeScheduler
             else e.Cancelled = true;
             try
             {
-                e.Call();
+                e.Call.Invoke(e.Owner);
             }
             catch (Exception ex)
             {
@@ -143,12 +133,14 @@ internal static class MethodCache
             return list.ToArray();
         });
 
-    public static Action? GetParameterless(Behaviour owner, string name)
+    private static readonly ConcurrentDictionary<(Type, string), MethodInvoker?> s_invokers = new();
+
+    /// <summary>A caller of the parameterless method of that name on objects of the type, or null when there is none.</summary>
+    public static MethodInvoker? GetInvoker(Type t, string name)
     {
-        var m = FindParameterless(owner.GetType(), name);
-        if (m == null) return null;
-        if (m.ReturnType == typeof(void)) return m.CreateDelegate<Action>(owner);
-        return () => m.Invoke(owner, null);
+        if (s_invokers.TryGetValue((t, name), out var known)) return known;
+        var m = FindParameterless(t, name);
+        return s_invokers.GetOrAdd((t, name), m == null ? null : MethodInvoker.Create(m));
     }
 
     /// <summary>Calls the method with no argument, or with <paramref name="value"/> when it takes one.</summary>

@@ -31,9 +31,6 @@ public class Behaviour : Component
     internal int _slotLate = -1;
     internal int _slotAll = -1;
     internal List<Coroutine>? _routines;
-
-    // The calls made for Invoke by name, kept so that invoking the same method again makes no new delegate.
-    internal List<KeyValuePair<string, Action>>? _invokeCalls;
     private byte _staySeen;
     private CancellationTokenSource? _destroyCts;
 

@@ -402,7 +402,17 @@ public class InGame_Ui : IBaseUi
     }
 
     /// <summary>The score label, with thousands separators.</summary>
-    public void SetPlayScore() => SetLabel(LabelPlayScore, string.Create(CultureInfo.CurrentCulture, $"{Data.playScore:#,0}"));
+    public void SetPlayScore()
+    {
+        Span<char> shown = stackalloc char[32];
+        if (Data.playScore.TryFormat(shown, out var n, "#,0", CultureInfo.CurrentCulture))
+            SetLabel(LabelPlayScore, s_scoreTexts.Get(shown[..n]));
+        else
+            SetLabel(LabelPlayScore, string.Create(CultureInfo.CurrentCulture, $"{Data.playScore:#,0}"));
+    }
+
+    // Kept for the process: the stages' scores come back run after run, so a combo shows no new text.
+    private static readonly KeptNumberTexts s_scoreTexts = new(1 << 16);
 
     public void SetHeart(int nowHeartCount, int addedCount)
     {

@@ -62,11 +62,14 @@ public partial class QL_Player
 
     private void StartJet() => StartStepRoutine(_jet is { IsFree: true } kept ? kept : new JetRoutine(this));
 
-    // The flight's wait, kept while the flight time stays the same.
+    // The flight's waits, kept per flight time: a flight after a fall is shorter, so two take turns.
     private WaitForSeconds? _flightWait;
+    private WaitForSeconds? _otherFlightWait;
 
     private WaitForSeconds FlightWait(float seconds)
     {
+        if (_flightWait != null && _flightWait.Seconds == seconds) return _flightWait;
+        (_flightWait, _otherFlightWait) = (_otherFlightWait, _flightWait);
         if (_flightWait == null || _flightWait.Seconds != seconds) _flightWait = new WaitForSeconds(seconds);
         return _flightWait;
     }
