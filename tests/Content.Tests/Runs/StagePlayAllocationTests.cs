@@ -40,6 +40,25 @@ public sealed class StagePlayAllocationTests
         Assert.Empty(allocated);
     }
 
+    [Theory]
+    [InlineData(2)] // start, bounces and the goal jump, the landing and the ship flying away
+    [InlineData(12)] // jets and boosts besides
+    public void A_whole_stage_from_the_start_to_the_landing_allocates_nothing_when_played_again(int stage)
+    {
+        using var game = new RealGame(new RunOptions { MeasureAllocations = true, UnlockAll = true }, tutorialSeen: true);
+        var driver = game.Driver;
+        // The warm-up: the engine's first run shows each screen part and effect for the first time.
+        driver.StartStage(stage);
+        Assert.Equal(RunOutcome.Cleared, driver.Run(300f).Outcome);
+        Assert.True(driver.WaitForTitle());
+
+        driver.StartStage(stage);
+        var run = driver.Run(300f);
+        Assert.Equal(RunOutcome.Cleared, run.Outcome);
+        Assert.True(run.PlayFrames > 300, $"only {run.PlayFrames} frames of play");
+        Assert.True(run.PlayBytes == 0, $"{run.PlayBytes} bytes over {run.AllocatingFrames} of {run.PlayFrames} frames of play");
+    }
+
     private static bool InPlay()
         => BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.InGame_Ui) is InGame_Ui { nowStatus: eInGameStatus.Play }
            && QL_Global.Instance.playerObj != null;
