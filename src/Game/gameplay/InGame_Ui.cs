@@ -481,13 +481,20 @@ public class InGame_Ui : IBaseUi
     {
         if (imageItemblockTextEffect != null)
         {
-            imageItemblockTextEffect.sprite = Resources.Load<Sprite>("Ui/" + type);
+            imageItemblockTextEffect.sprite = Resources.Load<Sprite>(ItemArtPath(type));
             imageItemblockTextEffect.SetNativeSize();
         }
         if (itemblockTextEffectAni == null) return;
         itemblockTextEffectAni.DORewindAll();
         itemblockTextEffectAni.DOPlayAll();
     }
+
+    // The item texts' sprite paths by value (0 up), made once for the process.
+    private static readonly string[] s_itemArtPaths = Enumerable.Range(0, Enum.GetValues<QL_Enum.eItemBlockTextEffect>().Length)
+        .Select(i => "Ui/" + (QL_Enum.eItemBlockTextEffect)i).ToArray();
+
+    private static string ItemArtPath(QL_Enum.eItemBlockTextEffect type)
+        => (uint)type < (uint)s_itemArtPaths.Length ? s_itemArtPaths[(int)type] : "Ui/" + type;
 
     /// <summary>A heart flies from the combo score to the life slot the next life fills; nothing while the lives are full.</summary>
     public void PlayFlyAddLife(Transform? fromParent)

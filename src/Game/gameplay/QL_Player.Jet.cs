@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using Engine;
 
 namespace Game.Gameplay;
@@ -62,17 +63,11 @@ public partial class QL_Player
 
     private void StartJet() => StartStepRoutine(_jet is { IsFree: true } kept ? kept : new JetRoutine(this));
 
-    // The flight's waits, kept per flight time: a flight after a fall is shorter, so two take turns.
-    private WaitForSeconds? _flightWait;
-    private WaitForSeconds? _otherFlightWait;
+    // The flights' waits, kept per flight time for every robot (a new one each run) and every engine: a wait
+    // holds no state, and the flight times are few (the jet time, shorter after a fall).
+    private static readonly ConcurrentDictionary<float, WaitForSeconds> s_flightWaits = new();
 
-    private WaitForSeconds FlightWait(float seconds)
-    {
-        if (_flightWait != null && _flightWait.Seconds == seconds) return _flightWait;
-        (_flightWait, _otherFlightWait) = (_otherFlightWait, _flightWait);
-        if (_flightWait == null || _flightWait.Seconds != seconds) _flightWait = new WaitForSeconds(seconds);
-        return _flightWait;
-    }
+    private static WaitForSeconds FlightWait(float seconds) => s_flightWaits.GetOrAdd(seconds, static s => new WaitForSeconds(s));
 
     private sealed class JetRoutine(QL_Player robot) : StepRoutine(robot)
     {
@@ -87,7 +82,7 @@ public partial class QL_Player
                     {
                         var flight = r._isFallingJetMode ? r.JetTime - 1.8f : r.JetTime;
                         r.ShowJetBar(flight + 1f);
-                        return Yield(r.FlightWait(flight), 2);
+                        return Yield(FlightWait(flight), 2);
                     }
                     goto case 1;
                 case 1:

@@ -178,6 +178,9 @@ public partial class QL_Player : Behaviour
         if (_debounces.Count == 0) _debounces.Push(new DebounceRoutine(this));
         _landing ??= new LandingRoutine(this);
         MakeRoutines();
+        // The jet's and the boost's effects hang under these: room for them now, not at the first take-off.
+        FindChild(gameObject, "Dummy_Bottom")?.EnsureChildCapacity(2);
+        FindChild(gameObject, "Dummy_Center")?.EnsureChildCapacity(2);
         var link = RobotLink.Current;
         link.gravity = _linkGravity ??= () => Gravity;
         link.startFromTutorial = _linkStart ??= StartFromTutorial;
