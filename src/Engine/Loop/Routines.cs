@@ -188,7 +188,7 @@ internal sealed class RoutineScheduler
         c.MethodName = methodName;
         c.Pooled = pooled;
         c.Push(routine);
-        (owner._routines ??= _lists.Count > 0 ? _lists.Pop() : new List<Coroutine>()).Add(c);
+        (owner._routines ??= _lists.Count > 0 ? _lists.Pop() : new List<Coroutine>(ListRoom)).Add(c);
         _active.Add(c);
         Step(c);
         return c;
@@ -467,8 +467,12 @@ internal sealed class RoutineScheduler
     {
         if (b._routines is not { Count: 0 } list) return;
         b._routines = null;
-        _lists.Push(list);
+        // Only lists with the room a busy object needs, so that one taken back never grows in play.
+        if (list.Capacity >= ListRoom) _lists.Push(list);
     }
+
+    // Room for the routines an object runs at once (the robot in a jet flight: the flight, the blinking, a boost, the debounce).
+    private const int ListRoom = 8;
 
     public void StopAllOnObject(GameObject go)
     {
