@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Collections.Concurrent;
 using Engine;
 
 namespace Game.Gameplay;
@@ -64,10 +63,24 @@ public partial class QL_Player
     private void StartJet() => StartStepRoutine(_jet is { IsFree: true } kept ? kept : new JetRoutine(this));
 
     // The flights' waits, kept per flight time for every robot (a new one each run) and every engine: a wait
-    // holds no state, and the flight times are few (the jet time, shorter after a fall).
-    private static readonly ConcurrentDictionary<float, WaitForSeconds> s_flightWaits = new();
+    // holds no state, and the flight times are few (the jet time, shorter after a fall). Engines on other
+    // threads may share the slots: a slot is only ever filled once.
+    private static readonly WaitForSeconds?[] s_flightWaits = new WaitForSeconds?[4];
 
-    private static WaitForSeconds FlightWait(float seconds) => s_flightWaits.GetOrAdd(seconds, static s => new WaitForSeconds(s));
+    private static WaitForSeconds FlightWait(float seconds)
+    {
+        for (var i = 0; i < s_flightWaits.Length; i++)
+        {
+            var kept = Volatile.Read(ref s_flightWaits[i]);
+            if (kept == null)
+            {
+                var made = new WaitForSeconds(seconds);
+                kept = Interlocked.CompareExchange(ref s_flightWaits[i], made, null) ?? made;
+            }
+            if (kept.Seconds == seconds) return kept;
+        }
+        return new WaitForSeconds(seconds);
+    }
 
     private sealed class JetRoutine(QL_Player robot) : StepRoutine(robot)
     {
