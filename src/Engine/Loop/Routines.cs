@@ -160,7 +160,7 @@ public sealed class Coroutine : YieldInstruction
 internal sealed class RoutineScheduler
 {
     private readonly EngineContext _engine;
-    private readonly List<Coroutine> _active = new();
+    private readonly List<Coroutine> _active = new(64);
     private readonly List<Coroutine> _endOfFrame = new();
     private readonly List<Coroutine> _fixed = new();
     private readonly List<Coroutine> _scratch = new();
@@ -171,7 +171,19 @@ internal sealed class RoutineScheduler
     private bool _stoppingInUse;
     private static readonly WaitForEndOfFrame s_endOfFrame = new();
 
-    public RoutineScheduler(EngineContext engine) => _engine = engine;
+    public RoutineScheduler(EngineContext engine)
+    {
+        _engine = engine;
+        // Made with the engine, so the first routines started without a handle in play (and the first object
+        // that starts one) find their bookkeeping ready.
+        for (var i = 0; i < Reserve; i++)
+        {
+            _pool.Push(new Coroutine());
+            _lists.Push(new List<Coroutine>(ListRoom));
+        }
+    }
+
+    private const int Reserve = 4;
 
     internal int ActiveCount => _active.Count;
 
