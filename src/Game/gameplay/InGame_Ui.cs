@@ -489,12 +489,20 @@ public class InGame_Ui : IBaseUi
         itemblockTextEffectAni.DOPlayAll();
     }
 
-    // The item texts' sprite paths by value (0 up), made once for the process.
-    private static readonly string[] s_itemArtPaths = Enumerable.Range(0, Enum.GetValues<QL_Enum.eItemBlockTextEffect>().Length)
-        .Select(i => "Ui/" + (QL_Enum.eItemBlockTextEffect)i).ToArray();
+    // The item texts' sprite paths by value, made once for the process.
+    private static readonly string?[] s_itemArtPaths = ItemArtPaths();
+
+    private static string?[] ItemArtPaths()
+    {
+        var values = Enum.GetValues<QL_Enum.eItemBlockTextEffect>();
+        var paths = new string?[values.Max(v => (int)v) + 1];
+        foreach (var v in values)
+            if ((int)v >= 0) paths[(int)v] = "Ui/" + v;
+        return paths;
+    }
 
     private static string ItemArtPath(QL_Enum.eItemBlockTextEffect type)
-        => (uint)type < (uint)s_itemArtPaths.Length ? s_itemArtPaths[(int)type] : "Ui/" + type;
+        => (uint)type < (uint)s_itemArtPaths.Length && s_itemArtPaths[(int)type] is { } kept ? kept : "Ui/" + type;
 
     /// <summary>A heart flies from the combo score to the life slot the next life fills; nothing while the lives are full.</summary>
     public void PlayFlyAddLife(Transform? fromParent)
