@@ -81,6 +81,32 @@ public class TimeAndRoutineTests
         Assert.Equal(0, h.Engine.Routines.ActiveCount);
     }
 
+    private sealed class Repeater : Behaviour
+    {
+        public int Calls;
+
+        protected override void Update()
+        {
+            if (!IsInvoking(nameof(Call))) Invoke(nameof(Call), 0.05f);
+        }
+
+        private void Call() => Calls++;
+    }
+
+    [Fact]
+    public void A_method_invoked_by_name_again_and_again_allocates_nothing()
+    {
+        using var h = new TestHost();
+        Repeater r = null!;
+        h.Host.Run(() => r = new GameObject("r").AddComponent<Repeater>());
+        h.Step(100);
+        var calls = r.Calls;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        h.Step(1000);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(r.Calls - calls > 100, $"{r.Calls - calls} calls");
+    }
+
     private sealed class Counter : Behaviour
     {
         public int fixedSteps;

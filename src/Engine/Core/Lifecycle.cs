@@ -373,6 +373,7 @@ internal sealed class Lifecycle
                     Debug.LogException(e);
                 }
             }
+            _engine.Routines.Release(b);
             b.CancelDestroyToken();
         }
         try

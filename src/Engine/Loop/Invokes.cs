@@ -11,7 +11,8 @@ internal sealed class InvokeScheduler
     {
         public Behaviour Owner = null!;
         public string Name = "";
-        public Action Call = null!;
+        // Kept per type and name for every engine, so a delayed call makes no delegate.
+        public MethodInvoker Call = null!;
         public double Due;
         public float Repeat;
         public int ScheduledFrame;
@@ -20,6 +21,8 @@ internal sealed class InvokeScheduler
 
     private readonly EngineContext _engine;
     private readonly List<Entry> _entries = new();
+    // Entries that have left the list, for the next calls: a delayed call allocates nothing once warm.
+    private readonly Stack<Entry> _free = new();
 
     public InvokeScheduler(EngineContext engine) => _engine = engine;
 
@@ -27,21 +30,21 @@ internal sealed class InvokeScheduler
 
     public void Schedule(Behaviour owner, string methodName, float delay, float repeat)
     {
-        var call = MethodCache.GetParameterless(owner, methodName);
+        var call = MethodCache.GetInvoker(owner.GetType(), methodName);
         if (call == null)
         {
             Debug.LogError($"Trying to Invoke method: {owner.GetType().Name}.{methodName} couldn't be called.");
             return;
         }
-        _entries.Add(new Entry
-        {
-            Owner = owner,
-            Name = methodName,
-            Call = call,
-            Due = _engine.Time.timeAsDouble + Math.Max(0f, delay),
-            Repeat = repeat,
-            ScheduledFrame = _engine.Time.frameCount,
-        });
+        var e = _free.Count > 0 ? _free.Pop() : new Entry();
+        e.Owner = owner;
+        e.Name = methodName;
+        e.Call = call;
+        e.Due = _engine.Time.timeAsDouble + Math.Max(0f, delay);
+        e.Repeat = repeat;
+        e.ScheduledFrame = _engine.Time.frameCount;
+        e.Cancelled = false;
+        _entries.Add(e);
     }
 
     public void Cancel(Behaviour owner, string? methodName)
@@ -77,14 +80,28 @@ internal sealed class InvokeScheduler
             else e.Cancelled = true;
             try
             {
-                e.Call();
+                e.Call.Invoke(e.Owner);
             }
             catch (Exception ex)
             {
                 Debug.LogException(ex is TargetInvocationException { InnerException: { } inner } ? inner : ex);
             }
         }
-        _entries.RemoveAll(static e => e.Cancelled);
+        var w = 0;
+        for (var r = 0; r < _entries.Count; r++)
+        {
+            var e = _entries[r];
+            if (!e.Cancelled)
+            {
+                _entries[w++] = e;
+                continue;
+            }
+            e.Owner = null!;
+            e.Call = null!;
+            e.Name = "";
+            _free.Push(e);
+        }
+        if (w < _entries.Count) _entries.RemoveRange(w, _entries.Count - w);
     }
 }
 
@@ -116,12 +133,14 @@ internal static class MethodCache
             return list.ToArray();
         });
 
-    public static Action? GetParameterless(Behaviour owner, string name)
+    private static readonly ConcurrentDictionary<(Type, string), MethodInvoker?> s_invokers = new();
+
+    /// <summary>A caller of the parameterless method of that name on objects of the type, or null when there is none.</summary>
+    public static MethodInvoker? GetInvoker(Type t, string name)
     {
-        var m = FindParameterless(owner.GetType(), name);
-        if (m == null) return null;
-        if (m.ReturnType == typeof(void)) return m.CreateDelegate<Action>(owner);
-        return () => m.Invoke(owner, null);
+        if (s_invokers.TryGetValue((t, name), out var known)) return known;
+        var m = FindParameterless(t, name);
+        return s_invokers.GetOrAdd((t, name), m == null ? null : MethodInvoker.Create(m));
     }
 
     /// <summary>Calls the method with no argument, or with <paramref name="value"/> when it takes one.</summary>

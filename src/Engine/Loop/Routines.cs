@@ -160,14 +160,30 @@ public sealed class Coroutine : YieldInstruction
 internal sealed class RoutineScheduler
 {
     private readonly EngineContext _engine;
-    private readonly List<Coroutine> _active = new();
+    private readonly List<Coroutine> _active = new(64);
     private readonly List<Coroutine> _endOfFrame = new();
     private readonly List<Coroutine> _fixed = new();
     private readonly List<Coroutine> _scratch = new();
     private readonly Stack<Coroutine> _pool = new();
+    // Routine lists of destroyed behaviours: the next object that starts a routine takes one (a new robot each run).
+    private readonly Stack<List<Coroutine>> _lists = new();
+    private readonly List<Coroutine> _stopping = new();
+    private bool _stoppingInUse;
     private static readonly WaitForEndOfFrame s_endOfFrame = new();
 
-    public RoutineScheduler(EngineContext engine) => _engine = engine;
+    public RoutineScheduler(EngineContext engine)
+    {
+        _engine = engine;
+        // Made with the engine, so the first routines started without a handle in play (and the first object
+        // that starts one) find their bookkeeping ready.
+        for (var i = 0; i < Reserve; i++)
+        {
+            _pool.Push(new Coroutine());
+            _lists.Push(new List<Coroutine>(ListRoom));
+        }
+    }
+
+    private const int Reserve = 4;
 
     internal int ActiveCount => _active.Count;
 
@@ -184,7 +200,7 @@ internal sealed class RoutineScheduler
         c.MethodName = methodName;
         c.Pooled = pooled;
         c.Push(routine);
-        (owner._routines ??= new List<Coroutine>()).Add(c);
+        (owner._routines ??= _lists.Count > 0 ? _lists.Pop() : new List<Coroutine>(ListRoom)).Add(c);
         _active.Add(c);
         Step(c);
         return c;
@@ -439,8 +455,36 @@ internal sealed class RoutineScheduler
     {
         var list = b._routines;
         if (list == null || list.Count == 0) return;
-        foreach (var c in list.ToArray()) Finish(c);
+        // A routine's Dispose may stop others in turn: only the outermost stop uses the kept list.
+        if (_stoppingInUse)
+        {
+            foreach (var c in list.ToArray()) Finish(c);
+            return;
+        }
+        _stoppingInUse = true;
+        try
+        {
+            _stopping.AddRange(list);
+            foreach (var c in _stopping) Finish(c);
+        }
+        finally
+        {
+            _stopping.Clear();
+            _stoppingInUse = false;
+        }
     }
+
+    /// <summary>A destroyed behaviour's routines have been stopped: its empty list serves the next one.</summary>
+    internal void Release(Behaviour b)
+    {
+        if (b._routines is not { Count: 0 } list) return;
+        b._routines = null;
+        // Only lists with the room a busy object needs, so that one taken back never grows in play.
+        if (list.Capacity >= ListRoom) _lists.Push(list);
+    }
+
+    // Room for the routines an object runs at once (the robot in a jet flight: the flight, the blinking, a boost, the debounce).
+    private const int ListRoom = 8;
 
     public void StopAllOnObject(GameObject go)
     {

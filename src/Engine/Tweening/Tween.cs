@@ -37,10 +37,12 @@ public enum RotateMode
 /// (the default), on completion, the handle is inert: every call does nothing and the queries answer
 /// "not active", even after the engine has reused the tween's storage for another tween.
 /// Callbacks run guarded; OnStart runs once in a tween's life, the first time it starts playing.
+/// The handle is a value (the tween's storage and the version it was made in), so making a tween allocates
+/// nothing; copies of a handle are the same handle, and the default handle is inert.
 /// </summary>
-public sealed class Tween
+public readonly struct Tween : IEquatable<Tween>
 {
-    private readonly TweenCore _core;
+    private readonly TweenCore? _core;
     private readonly int _version;
 
     internal Tween(TweenCore core)
@@ -49,7 +51,17 @@ public sealed class Tween
         _version = core.Version;
     }
 
-    private TweenCore? Live => _core.Version == _version && !_core.Dead ? _core : null;
+    private TweenCore? Live => _core != null && _core.Version == _version && !_core.Dead ? _core : null;
+
+    public bool Equals(Tween other) => ReferenceEquals(_core, other._core) && _version == other._version;
+
+    public override bool Equals(object? obj) => obj is Tween other && Equals(other);
+
+    public override int GetHashCode() => HashCode.Combine(_core, _version);
+
+    public static bool operator ==(Tween left, Tween right) => left.Equals(right);
+
+    public static bool operator !=(Tween left, Tween right) => !left.Equals(right);
 
     // ---- queries ---------------------------------------------------------------------------------------------------
 

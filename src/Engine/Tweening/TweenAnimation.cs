@@ -73,18 +73,17 @@ public sealed class TweenAnimation : Behaviour
     /// <summary>(Re)builds the tween from the fields; the previous one is killed.</summary>
     public void CreateTween()
     {
-        if (_tween != null)
+        if (_tween is { } old)
         {
-            _tween.Kill();
+            old.Kill();
             _tween = null;
         }
-        var tw = Build();
-        if (tw == null) return;
+        if (Build() is not { } tw) return;
         tw.SetDelay(delay).SetEase(easeType).SetLoops(loops, loopType).SetUpdate(isIndependentUpdate).SetAutoKill(autoKill);
         if (!string.IsNullOrEmpty(id)) tw.SetId(id);
         if (isFrom) tw.From(isRelative);
         else if (isRelative) tw.SetRelative();
-        tw.OnStart(FireStart).OnStepComplete(FireStep).OnComplete(FireComplete);
+        tw.OnStart(_fireStart).OnStepComplete(_fireStep).OnComplete(_fireComplete);
         if (!autoPlay) tw.Pause();
         _tween = tw;
     }
@@ -127,6 +126,18 @@ public sealed class TweenAnimation : Behaviour
     }
 
     internal override void OnEngineDestroy() => _tween?.Kill();
+
+    // Made with the component (when its screen is built), not when it is first shown.
+    private readonly Action _fireStart;
+    private readonly Action _fireStep;
+    private readonly Action _fireComplete;
+
+    public TweenAnimation()
+    {
+        _fireStart = FireStart;
+        _fireStep = FireStep;
+        _fireComplete = FireComplete;
+    }
 
     private void FireStart() => onStart.Invoke();
 
@@ -192,7 +203,7 @@ public sealed class TweenListener
     public string methodName = "";
 
     private Object? _boundTo;
-    private Action? _call;
+    private MethodInvoker? _call;
 
     internal void Invoke()
     {
@@ -206,15 +217,16 @@ public sealed class TweenListener
         if (_call == null) return;
         try
         {
-            _call();
+            _call.Invoke(t);
         }
         catch (Exception e)
         {
-            Debug.LogException(e);
+            Debug.LogException(e is TargetInvocationException { InnerException: { } inner } ? inner : e);
         }
     }
 
-    private static Action? Bind(Object t, string methodName)
+    // The caller is kept per type and method for every engine: a screen built anew binds without allocating.
+    private static MethodInvoker? Bind(Object t, string methodName)
     {
         var type = t.GetType();
         var method = s_methods.GetOrAdd((type, methodName ?? ""), static key =>
@@ -224,7 +236,8 @@ public sealed class TweenListener
             Debug.LogError($"Tween event: {type.Name} has no public method '{methodName}' without parameters.");
             return null;
         }
-        if (method.ReturnType == typeof(void)) return (Action)Delegate.CreateDelegate(typeof(Action), t, method);
-        return () => method.Invoke(t, null);
+        return s_invokers.GetOrAdd(method, static m => MethodInvoker.Create(m));
     }
+
+    private static readonly ConcurrentDictionary<MethodInfo, MethodInvoker> s_invokers = new();
 }

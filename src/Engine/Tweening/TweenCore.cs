@@ -73,9 +73,10 @@ internal sealed class TweenCore
     internal RotateMode RotMode;
     internal PathType PathKind;
     internal int Resolution;
-    internal Vector3[] Path = Array.Empty<Vector3>();
+    // Room for a short straight path (the start point and a few waypoints), the camera's moves.
+    internal Vector3[] Path = new Vector3[4];
     internal int PathCount;
-    private float[] _lengths = Array.Empty<float>();
+    private float[] _lengths = new float[4];
     private int _lengthCount;
     private float _totalLength;
 

@@ -15,7 +15,15 @@ internal sealed class TweenSystem : IFrameSystem
     private int _live;
     private int _dead;
 
-    private TweenSystem(EngineContext engine) => _engine = engine;
+    // Made with the system: play reaches more tweens at once (a goal's jump and camera moves over a screen's
+    // own) than the screens before it, and the storage for them is not made in a frame of play.
+    private const int Reserve = 32;
+
+    private TweenSystem(EngineContext engine)
+    {
+        _engine = engine;
+        for (var i = 0; i < Reserve; i++) _pool.Push(new TweenCore());
+    }
 
     internal static TweenSystem Of(EngineContext engine) => engine.Loop.GetSystem<TweenSystem>() ?? Create(engine);
 

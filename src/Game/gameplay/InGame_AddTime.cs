@@ -18,15 +18,15 @@ public sealed class InGame_AddTime : Behaviour
         BF_Sound.Instance.PlayEffect(nameof(QL_Enum.eSoundType.time_add));
         if (addTimeObj != null) addTimeObj.SetActive(addTime > 0);
         if (subTimeObj != null) subTimeObj.SetActive(addTime < 0);
-        var t = InGameTexts.Format(BF_Localization.Instance.GetTextInGame("X_Seconds"), addTime);
+        var format = BF_Localization.Instance.GetTextInGame("X_Seconds");
         if (addTime > 0)
         {
-            if (textAddTimeInfo != null) textAddTimeInfo.text = "+" + t;
+            if (textAddTimeInfo != null) textAddTimeInfo.text = InGameTexts.FormatGain(format, addTime);
             Restart(addTimeAni);
         }
         else
         {
-            if (textSubTimeInfo != null) textSubTimeInfo.text = t;
+            if (textSubTimeInfo != null) textSubTimeInfo.text = InGameTexts.Format(format, addTime);
             Restart(subTimeAni);
         }
     }

@@ -402,7 +402,17 @@ public class InGame_Ui : IBaseUi
     }
 
     /// <summary>The score label, with thousands separators.</summary>
-    public void SetPlayScore() => SetLabel(LabelPlayScore, string.Create(CultureInfo.CurrentCulture, $"{Data.playScore:#,0}"));
+    public void SetPlayScore()
+    {
+        Span<char> shown = stackalloc char[32];
+        if (Data.playScore.TryFormat(shown, out var n, "#,0", CultureInfo.CurrentCulture))
+            SetLabel(LabelPlayScore, s_scoreTexts.Get(shown[..n]));
+        else
+            SetLabel(LabelPlayScore, string.Create(CultureInfo.CurrentCulture, $"{Data.playScore:#,0}"));
+    }
+
+    // Kept for the process: the stages' scores come back run after run, so a combo shows no new text.
+    private static readonly KeptNumberTexts s_scoreTexts = new(1 << 16);
 
     public void SetHeart(int nowHeartCount, int addedCount)
     {
@@ -471,13 +481,28 @@ public class InGame_Ui : IBaseUi
     {
         if (imageItemblockTextEffect != null)
         {
-            imageItemblockTextEffect.sprite = Resources.Load<Sprite>("Ui/" + type);
+            imageItemblockTextEffect.sprite = Resources.Load<Sprite>(ItemArtPath(type));
             imageItemblockTextEffect.SetNativeSize();
         }
         if (itemblockTextEffectAni == null) return;
         itemblockTextEffectAni.DORewindAll();
         itemblockTextEffectAni.DOPlayAll();
     }
+
+    // The item texts' sprite paths by value, made once for the process.
+    private static readonly string?[] s_itemArtPaths = ItemArtPaths();
+
+    private static string?[] ItemArtPaths()
+    {
+        var values = Enum.GetValues<QL_Enum.eItemBlockTextEffect>();
+        var paths = new string?[values.Max(v => (int)v) + 1];
+        foreach (var v in values)
+            if ((int)v >= 0) paths[(int)v] = "Ui/" + v;
+        return paths;
+    }
+
+    private static string ItemArtPath(QL_Enum.eItemBlockTextEffect type)
+        => (uint)type < (uint)s_itemArtPaths.Length && s_itemArtPaths[(int)type] is { } kept ? kept : "Ui/" + type;
 
     /// <summary>A heart flies from the combo score to the life slot the next life fills; nothing while the lives are full.</summary>
     public void PlayFlyAddLife(Transform? fromParent)

@@ -151,7 +151,7 @@ public partial class QL_Player
                 rate = QL_Constant.cArrowJumpRate;
                 break;
             case QL_Enum.eBlockType.DoubleForword:
-                StartCoroutine(DoubleForwordEvent());
+                StartBoost();
                 Vertical = BlockDoubleArrowVel;
                 Horizontal = 0f;
                 isDoubleForword = true;

@@ -41,7 +41,11 @@ public partial class QL_Player
     }
 
     /// <summary>After a fall: 1 s out of sight, then a time-out, the automatic continue, the end, or the continue offer.</summary>
-    public IEnumerator FallingEvent()
+    public IEnumerator FallingEvent() => new FallingRoutine(this).Begin();
+
+    private void StartFalling() => StartStepRoutine(_falling is { IsFree: true } kept ? kept : new FallingRoutine(this));
+
+    private void FallStart()
     {
         var body = Body;
         if (body != null)
@@ -49,7 +53,14 @@ public partial class QL_Player
             body.velocity = Vector3.zero;
             body.useGravity = true;
         }
-        yield return s_wait1;
+    }
+
+    // The continue offer's two answers, made once.
+    private Action? _continueFromFall;
+    private Action? _fallOver;
+
+    private void AfterFall()
+    {
         if (CurrentTime <= 0f)
         {
             SetTimeOver();
@@ -64,7 +75,7 @@ public partial class QL_Player
         }
         else if (inGameUi != null && inGameUi.popupContinue != null)
         {
-            inGameUi.popupContinue.Open(false, ContinueGameFromFall, SetFallOver);
+            inGameUi.popupContinue.Open(false, _continueFromFall ??= ContinueGameFromFall, _fallOver ??= SetFallOver);
         }
         else
         {
@@ -72,10 +83,32 @@ public partial class QL_Player
         }
     }
 
+    private sealed class FallingRoutine(QL_Player robot) : StepRoutine(robot)
+    {
+        public override bool MoveNext()
+        {
+            switch (Step)
+            {
+                case 0:
+                    Robot.FallStart();
+                    return Yield(s_wait1, 1);
+                case 1:
+                    Robot.AfterFall();
+                    return End();
+                default:
+                    return End();
+            }
+        }
+    }
+
     public void SetFallOver() => PlayerState = QL_Enum.ePlayerState.FallOver;
 
     /// <summary>The final fall: the map rises away, the robot turns over and the screen fails the run.</summary>
-    public IEnumerator FallingOverEvent()
+    public IEnumerator FallingOverEvent() => new FallingOverRoutine(this).Begin();
+
+    private void StartFallingOver() => StartStepRoutine(_fallingOver is { IsFree: true } kept ? kept : new FallingOverRoutine(this));
+
+    private void FallOverStart()
     {
         if (inGameUi != null) inGameUi.SetActiveModeUi(false, 0f, 0f);
         var play = BF_Table.Instance.GetTblCameraAni((int)QL_Enum.eBlockType.Normal);
@@ -84,9 +117,25 @@ public partial class QL_Player
         if (mgr != null && mgr.rootMapObj != null) mgr.rootMapObj.transform.TweenMoveY(10f, 2f);
         transform.TweenRotate(new Vector3(-90f, 0f, 180f), 0f);
         if (inGameUi != null) inGameUi.SetStatus(eInGameStatus.Fail);
-        yield return s_wait2;
-        var pivot = QL_Global.Instance.camPivot;
-        if (pivot != null) pivot.DrawTextInit();
+    }
+
+    private sealed class FallingOverRoutine(QL_Player robot) : StepRoutine(robot)
+    {
+        public override bool MoveNext()
+        {
+            switch (Step)
+            {
+                case 0:
+                    Robot.FallOverStart();
+                    return Yield(s_wait2, 1);
+                case 1:
+                    var pivot = QL_Global.Instance.camPivot;
+                    if (pivot != null) pivot.DrawTextInit();
+                    return End();
+                default:
+                    return End();
+            }
+        }
     }
 
     /// <summary>Two seconds after a bomb with no life left.</summary>

@@ -177,6 +177,10 @@ public partial class QL_Player : Behaviour
     {
         if (_debounces.Count == 0) _debounces.Push(new DebounceRoutine(this));
         _landing ??= new LandingRoutine(this);
+        MakeRoutines();
+        // The jet's and the boost's effects hang under these: room for them now, not at the first take-off.
+        FindChild(gameObject, "Dummy_Bottom")?.EnsureChildCapacity(2);
+        FindChild(gameObject, "Dummy_Center")?.EnsureChildCapacity(2);
         var link = RobotLink.Current;
         link.gravity = _linkGravity ??= () => Gravity;
         link.startFromTutorial = _linkStart ??= StartFromTutorial;
@@ -236,15 +240,15 @@ public partial class QL_Player : Behaviour
                 BF_DataManager.Instance.fallingCount += 1;
                 PlayerState = QL_Enum.ePlayerState.WaitAndFlowTime;
                 SetAnimState((int)QL_Enum.ePlayerAni.Falling);
-                StartCoroutine(FallingEvent());
+                StartFalling();
                 break;
             case QL_Enum.ePlayerState.Hovering:
                 PlayerState = QL_Enum.ePlayerState.Normal;
-                StartCoroutine(JetEvent());
+                StartJet();
                 break;
             case QL_Enum.ePlayerState.Balancing:
                 PlayerState = QL_Enum.ePlayerState.Wait;
-                StartCoroutine(BalancingEvent());
+                StartBalancing();
                 break;
             case QL_Enum.ePlayerState.Rebirth:
                 PlayerState = QL_Enum.ePlayerState.Normal;
@@ -268,7 +272,7 @@ public partial class QL_Player : Behaviour
                 PlayerState = QL_Enum.ePlayerState.Falling;
                 break;
             case QL_Enum.ePlayerState.FallOver:
-                StartCoroutine(FallingOverEvent());
+                StartFallingOver();
                 PlayerState = QL_Enum.ePlayerState.Wait;
                 break;
             case QL_Enum.ePlayerState.TimeOver:

@@ -1,4 +1,5 @@
 using Autopilot;
+using Engine.SceneManagement;
 using Game.Framework.Data;
 using Game.Gameplay;
 
@@ -38,6 +39,65 @@ public sealed class StagePlayAllocationTests
         Assert.True(frames > 200, $"only {frames} frames of play were measured");
         Assert.True(bounces >= 3, $"only {bounces} bounces were measured");
         Assert.Empty(allocated);
+    }
+
+    [Theory]
+    [InlineData(2, false)] // start, bounces and the goal jump, the landing and the ship flying away
+    [InlineData(61, true)] // jet flights and boosts besides
+    public void A_whole_stage_from_the_start_to_the_landing_allocates_nothing_when_played_again(int stage, bool jetsAndBoosts)
+    {
+        using var game = new RealGame(new RunOptions { MeasureAllocations = true, UnlockAll = true }, tutorialSeen: true);
+        var driver = game.Driver;
+        // The warm-up: the engine's first run shows each screen part and effect for the first time.
+        driver.StartStage(stage);
+        Assert.Equal(RunOutcome.Cleared, driver.Run(300f).Outcome);
+        Assert.True(driver.WaitForTitle());
+
+        driver.StartStage(stage);
+        var (jets, boosts) = PlayOut(driver);
+        var run = driver.Run(300f);
+        Assert.Equal(RunOutcome.Cleared, run.Outcome);
+        Assert.Equal(jetsAndBoosts, jets && boosts);
+        Assert.True(run.PlayFrames > 300, $"only {run.PlayFrames} frames of play");
+        Assert.True(run.PlayBytes == 0, $"{run.PlayBytes} bytes over {run.AllocatingFrames} of {run.PlayFrames} frames of play");
+    }
+
+    [Fact]
+    public void Falls_restarts_and_the_last_fall_allocate_nothing_in_a_second_run()
+    {
+        // Held to the left from the start, the robot leaves the grid again and again until no life is left.
+        var keys = KeyScript.Parse("0.3:Left+");
+        using var game = new RealGame(new RunOptions { MeasureAllocations = true, Pilot = false, Keys = keys }, tutorialSeen: true);
+        var driver = game.Driver;
+        driver.StartStage(1);
+        var warm = driver.Run(300f);
+        Assert.True(driver.WaitForTitle());
+
+        driver.StartStage(1);
+        var run = driver.Run(300f);
+        Assert.Equal(RunOutcome.Failed, run.Outcome);
+        Assert.Equal(warm.Falls, run.Falls);
+        Assert.True(run.Falls >= 2, $"{run.Falls} falls");
+        Assert.True(run.PlayBytes == 0, $"{run.PlayBytes} bytes over {run.AllocatingFrames} of {run.PlayFrames} frames of play");
+    }
+
+    /// <summary>Steps the run to its end, noting whether the robot flew a jet and took a boost.</summary>
+    private static (bool Jets, bool Boosts) PlayOut(RunDriver driver)
+    {
+        bool jets = false, boosts = false, inGame = false;
+        driver.StepUntil(() =>
+        {
+            var robot = QL_Global.Instance.playerObj;
+            if (robot != null)
+            {
+                jets |= robot.JetBlock != null;
+                boosts |= robot.isDoubleForword;
+            }
+            var scene = SceneManager.GetActiveScene().name;
+            inGame |= scene == "InGame";
+            return inGame && scene == "Title";
+        }, 300f);
+        return (jets, boosts);
     }
 
     private static bool InPlay()

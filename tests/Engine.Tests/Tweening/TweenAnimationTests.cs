@@ -55,11 +55,11 @@ public class TweenAnimationTests
         Assert.NotNull(grow.tween);
         Assert.Equal(0.2f, go.transform.localPosition.y, 4);
         Assert.Equal(Vector3.one, go.transform.localScale);
-        Assert.False(grow.tween!.IsPlaying());
+        Assert.False(grow.tween!.Value.IsPlaying());
         h.Step(24);
         Assert.Equal(5f, go.transform.localPosition.y);
-        Assert.True(move.tween!.IsComplete());
-        Assert.True(move.tween.IsActive()); // kept for replays
+        Assert.True(move.tween!.Value.IsComplete());
+        Assert.True(move.tween.Value.IsActive()); // kept for replays
 
         move.Rewind();
         Assert.Equal(0f, go.transform.localPosition.y);
@@ -190,6 +190,6 @@ public class TweenAnimationTests
         Object.Destroy(go);
         h.Step();
         Assert.Equal(0, Tweens.ActiveCount);
-        Assert.False(from.tween!.IsActive());
+        Assert.False(from.tween!.Value.IsActive());
     }
 }

@@ -397,12 +397,12 @@ public class TweenTests
         using var h = new TestHost();
         var journal = new List<string>();
         var v = 0f;
-        Tween? tw = null;
+        var tw = default(Tween);
         tw = Tweens.To(() => v, x => v = x, 1f, 0.04f).SetLoops(2)
             .OnStart(() =>
             {
                 journal.Add("start");
-                tw!.Rewind();
+                tw.Rewind();
                 tw.Play();
             })
             .OnPlay(() => journal.Add("play"))
@@ -452,6 +452,40 @@ public class TweenTests
         Assert.Equal((100, 9_000_000_000L, 0.3), (i, l, d));
         Assert.Equal((new Vector2(1, 2), new Vector3(1, 2, 3), Color.white), (v2, v3, c));
         Assert.Equal(ints.OrderBy(x => x), ints); // counts up, never back
+    }
+
+    private sealed class Hopper : Behaviour
+    {
+        public int Hops;
+
+        protected override void Update()
+        {
+            // A one-shot move and a short camera-like path, started as a tween whose handle nobody keeps.
+            if (transform.IsTweening()) return;
+            Hops++;
+            transform.TweenJump(new Vector3(Hops % 3, 0f, Hops), 1f, 1, 0.1f);
+            transform.GetChild0().TweenLocalPath(_path, 0.05f);
+        }
+
+        private readonly Vector3[] _path = [new Vector3(0f, 2f, 1f), new Vector3(0f, 1f, 0f)];
+    }
+
+    [Fact]
+    public void Tweens_made_again_and_again_allocate_nothing_and_each_runs_to_its_end()
+    {
+        using var h = new TestHost();
+        Hopper hopper = null!;
+        h.Host.Run(() => hopper = NewTransform("hopper").gameObject.AddComponent<Hopper>());
+        h.Step(100);
+        var hops = hopper.Hops;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        h.Step(1000);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(hopper.Hops - hops > 100, $"{hopper.Hops - hops} hops");
+        // Each hop ends where it was sent before the next starts.
+        var z = 0f;
+        h.Host.Run(() => z = hopper.transform.position.z);
+        Assert.InRange(z, hopper.Hops - 1, hopper.Hops);
     }
 
     [Fact]

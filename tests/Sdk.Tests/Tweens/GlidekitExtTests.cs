@@ -69,15 +69,17 @@ public sealed class GlidekitExtTests : IDisposable
             return (Add(go, Vector3.one, id: "stars"), Add(go, Vector3.one, id: "score"), Add(go, Vector3.one, id: "stars"));
         });
         _host.Step();
-        Assert.Same(third.tween, _host.Run(() => second.DORestartAll(true, false)));
-        Assert.Same(first.tween, _host.Run(() => second.DORestartAll(false, true)));
+        Assert.NotNull(third.tween);
+        Assert.NotEqual(first.tween, third.tween);
+        Assert.Equal(third.tween, _host.Run(() => second.DORestartAll(true, false)));
+        Assert.Equal(first.tween, _host.Run(() => second.DORestartAll(false, true)));
 
         _host.Run(() =>
         {
-            foreach (var a in new[] { first, second, third }) a.tween!.Pause();
+            foreach (var a in new[] { first, second, third }) a.tween!.Value.Pause();
         });
         _host.Run(() => second.DORestartAllByIdEx("stars"));
-        Assert.Equal([true, false, true], new[] { first, second, third }.Select(a => a.tween!.IsPlaying()));
+        Assert.Equal([true, false, true], new[] { first, second, third }.Select(a => a.tween!.Value.IsPlaying()));
     }
 
     [Fact]

@@ -77,8 +77,7 @@ public static class GlidekitExt
         tweenAnimation.GetComponents(all.GetList());
         foreach (var a in all.GetList())
         {
-            var tween = a.tween;
-            if (tween != null) act(tween);
+            if (a.tween is { } tween) act(tween);
         }
     }
 }
