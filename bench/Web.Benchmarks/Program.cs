@@ -38,7 +38,7 @@ await page.Keyboard.PressAsync("Escape");
 await page.WaitForFunctionAsync("() => !robo.names().includes('Text_Tip')", null, wait);
 
 // Steady play: reset the page's counters, then steer left and right in short taps for the measured span.
-await page.EvaluateAsync("() => { const s = robo.stats; s.frames = 0; s.bytes = 0; s.drawn = 0; s.renders = 0; s.latency.length = 0; s.started = performance.now(); }");
+await page.EvaluateAsync("() => { const s = robo.stats; s.frames = 0; s.bytes = 0; s.drawn = 0; s.renders = 0; s.latency.length = 0; s.keyParts.length = 0; s.started = performance.now(); }");
 var session = server.Hub;
 var keys = new[] { "ArrowLeft", "ArrowRight" };
 var end = TimeProvider.System.GetTimestamp() + (long)(seconds * TimeProvider.System.TimestampFrequency);
@@ -55,9 +55,10 @@ var stats = await page.EvaluateAsync<JsonElement>("""
     () => {
       const s = robo.stats, span = (performance.now() - s.started) / 1000, l = [...s.latency].sort((a, b) => a - b);
       const q = p => l.length ? l[Math.min(l.length - 1, Math.floor(p * l.length))] : -1;
+      const part = i => { const v = s.keyParts.map(k => k[i]).sort((a, b) => a - b); return v.length ? v[Math.floor(v.length / 2)] : -1; };
       const gl = document.createElement('canvas').getContext('webgl2'), info = gl && gl.getExtension('WEBGL_debug_renderer_info');
       return { span, fps: s.drawn / span, renders: s.renders / span, framesPerSecond: s.frames / span, bytesPerFrame: s.bytes / Math.max(1, s.frames),
-               keys: l.length, latencyMedian: q(0.5), latencyP90: q(0.9), latencyMax: l.length ? l[l.length - 1] : -1,
+               keys: l.length, delivery: part(0), trip: part(1), waitDraw: part(2), draw: part(3), latencyMedian: q(0.5), latencyP90: q(0.9), latencyMax: l.length ? l[l.length - 1] : -1,
                webgl: gl ? gl.getParameter(info ? info.UNMASKED_RENDERER_WEBGL : gl.RENDERER) : 'none' };
     }
     """);
@@ -68,6 +69,7 @@ Console.WriteLine(FormattableString.Invariant($"  page draws          {D("fps"):
 Console.WriteLine(FormattableString.Invariant($"  with a new frame    {D("renders"):F1} per second (the others had nothing new to draw)"));
 Console.WriteLine(FormattableString.Invariant($"  game frames shown   {D("framesPerSecond"):F1} per second (the game runs at 60)"));
 Console.WriteLine(FormattableString.Invariant($"  key to frame        median {D("latencyMedian"):F1} ms, 90% {D("latencyP90"):F1} ms, max {D("latencyMax"):F1} ms over {D("keys"):F0} presses"));
+Console.WriteLine(FormattableString.Invariant($"    median parts      key to page {D("delivery"):F1}, page to frame back {D("trip"):F1}, wait for a draw {D("waitDraw"):F1}, draw {D("draw"):F1} ms"));
 Console.WriteLine(FormattableString.Invariant($"  bytes per frame     {D("bytesPerFrame"):F0} B received on average"));
 if (shot != null) await page.ScreenshotAsync(new PageScreenshotOptions { Path = shot });
 await context.CloseAsync();
