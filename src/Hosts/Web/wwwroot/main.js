@@ -353,6 +353,8 @@ let lastDrawnFrame = -1;
 function loop(now) {
   const loopStart = performance.now();
   requestAnimationFrame(loop);
+  // The game makes its next frame when told the page began one, so the frame is here in time for the next.
+  send({ t: 'seen', f: state.frame });
   testRoad();
   // Before the game draws anything the page shows its name.
   const live = !refused && socket && socket.readyState === WebSocket.OPEN && stats.frames > 0;
@@ -378,7 +380,6 @@ function loop(now) {
   stats.windowDrawn++;
   if (state.frame !== lastDrawnFrame) {
     lastDrawnFrame = state.frame;
-    send({ t: 'seen', f: state.frame });
     // Key-to-frame latency: from the key press to the end of drawing the first frame that has applied it.
     while (pendingLatency.length && pendingLatency[0].n <= state.ack) {
       const p = pendingLatency.shift(), l = drawnAt - p.at;
