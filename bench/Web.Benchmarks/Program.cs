@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Net.WebSockets;
+using System.Text;
 using System.Text.Json;
 using Microsoft.Playwright;
 using Web;
@@ -20,6 +22,7 @@ for (var i = 0; i + 1 < args.Length; i++)
 var home = Path.Combine(Path.GetTempPath(), "robobounce-web-bench-" + Guid.NewGuid().ToString("N"));
 await using var server = WebServer.Create(new WebHostOptions { Urls = "http://127.0.0.1:0", HomePath = home, TestRoads = true }, logging: _ => { });
 await server.StartAsync();
+var serverAlone = await ServerAloneAsync(new Uri(server.Addresses.First().Replace("http://", "ws://", StringComparison.Ordinal) + "/ws?player=bench-plain-client"));
 using var playwright = await Playwright.CreateAsync();
 await using var browser = await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
 {
@@ -70,6 +73,7 @@ Console.WriteLine(FormattableString.Invariant($"  with a new frame    {D("render
 Console.WriteLine(FormattableString.Invariant($"  game frames shown   {D("framesPerSecond"):F1} per second (the game runs at 60)"));
 Console.WriteLine(FormattableString.Invariant($"  key to frame        median {D("latencyMedian"):F1} ms, 90% {D("latencyP90"):F1} ms, max {D("latencyMax"):F1} ms over {D("keys"):F0} presses"));
 Console.WriteLine(FormattableString.Invariant($"    median parts      key to page {D("delivery"):F1}, page to frame back {D("trip"):F1}, wait for a draw {D("waitDraw"):F1}, draw {D("draw"):F1} ms"));
+Console.WriteLine(FormattableString.Invariant($"  server alone        median {serverAlone.Median:F1} ms, 90% {serverAlone.P90:F1} ms from a key sent to its frame received by a plain client on loopback"));
 Console.WriteLine(FormattableString.Invariant($"  bytes per frame     {D("bytesPerFrame"):F0} B received on average"));
 if (shot != null) await page.ScreenshotAsync(new PageScreenshotOptions { Path = shot });
 await context.CloseAsync();
@@ -79,4 +83,51 @@ try
 }
 catch (IOException)
 {
+}
+
+// The game server's share of the latency, without a browser: a plain WebSocket client on loopback sends key
+// presses and releases and waits each time for the first frame that has applied it.
+static async Task<(double Median, double P90)> ServerAloneAsync(Uri address)
+{
+    using var ws = new ClientWebSocket();
+    await ws.ConnectAsync(address, CancellationToken.None);
+    var buffer = new byte[1 << 16];
+    async Task<JsonElement> ReceiveAsync()
+    {
+        var length = 0;
+        ValueWebSocketReceiveResult r;
+        do
+        {
+            if (length == buffer.Length) Array.Resize(ref buffer, buffer.Length * 2);
+            r = await ws.ReceiveAsync(buffer.AsMemory(length), CancellationToken.None);
+            length += r.Count;
+        } while (!r.EndOfMessage);
+        using var doc = JsonDocument.Parse(buffer.AsMemory(0, length));
+        return doc.RootElement.Clone();
+    }
+    // Until the game runs its title.
+    while (true)
+    {
+        var m = await ReceiveAsync();
+        if (m.GetProperty("t").GetString() == "f" && m.GetProperty("f").GetInt32() > 120) break;
+    }
+    var times = new List<double>();
+    for (var n = 1; n <= 40; n++)
+    {
+        var started = TimeProvider.System.GetTimestamp();
+        var down = n % 2 == 1 ? "true" : "false";
+        var key = Encoding.UTF8.GetBytes(FormattableString.Invariant($"{{\"t\":\"key\",\"k\":\"ArrowLeft\",\"d\":{down},\"n\":{n}}}"));
+        await ws.SendAsync(key, WebSocketMessageType.Text, true, CancellationToken.None);
+        while (true)
+        {
+            var m = await ReceiveAsync();
+            if (m.GetProperty("t").GetString() == "f" && m.GetProperty("a").GetInt64() >= n) break;
+        }
+        times.Add(TimeProvider.System.GetElapsedTime(started).TotalMilliseconds);
+        // Keys come at a player's pace, not back to back.
+        await Task.Delay(100 + n % 7 * 3);
+    }
+    await ws.CloseAsync(WebSocketCloseStatus.NormalClosure, "done", CancellationToken.None);
+    times.Sort();
+    return (times[times.Count / 2], times[times.Count * 9 / 10]);
 }
