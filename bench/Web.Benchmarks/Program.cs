@@ -6,7 +6,8 @@ using Microsoft.Playwright;
 using Web;
 
 // Figures of the browser front end: frames per second the page draws in headless Chromium during play, the
-// latency from a key press to the first drawn frame that shows it, and the frame bytes sent per frame.
+// latency from a key press to the first drawn frame that shows it (with the medians of its parts, and the server's
+// own share measured by a plain client before the page plays), and the frame bytes sent per frame.
 // Run by hand: dotnet run -c Release --project bench/Web.Benchmarks [-- --seconds S] [-- --phone] [-- --shot FILE.png]
 // The machine has no GPU: Chromium composites in software and runs WebGL on SwiftShader with or without
 // --disable-gpu (its feature status is the same), so the flag only says so.
