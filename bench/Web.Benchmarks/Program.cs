@@ -78,6 +78,8 @@ Console.WriteLine(FormattableString.Invariant($"  server alone        median {se
 Console.WriteLine(FormattableString.Invariant($"  bytes per frame     {D("bytesPerFrame"):F0} B received on average"));
 if (shot != null) await page.ScreenshotAsync(new PageScreenshotOptions { Path = shot });
 await context.CloseAsync();
+// The games save as the host stops; only then is their folder done with.
+await server.StopAsync();
 try
 {
     Directory.Delete(home, recursive: true);
