@@ -1,10 +1,13 @@
 using System.Globalization;
+using System.Net.WebSockets;
+using System.Text;
 using System.Text.Json;
 using Microsoft.Playwright;
 using Web;
 
 // Figures of the browser front end: frames per second the page draws in headless Chromium during play, the
-// latency from a key press to the first drawn frame that shows it, and the frame bytes sent per frame.
+// latency from a key press to the first drawn frame that shows it (with the medians of its parts, and the server's
+// own share measured by a plain client before the page plays), and the frame bytes sent per frame.
 // Run by hand: dotnet run -c Release --project bench/Web.Benchmarks [-- --seconds S] [-- --phone] [-- --shot FILE.png]
 // The machine has no GPU: Chromium composites in software and runs WebGL on SwiftShader with or without
 // --disable-gpu (its feature status is the same), so the flag only says so.
@@ -20,6 +23,7 @@ for (var i = 0; i + 1 < args.Length; i++)
 var home = Path.Combine(Path.GetTempPath(), "robobounce-web-bench-" + Guid.NewGuid().ToString("N"));
 await using var server = WebServer.Create(new WebHostOptions { Urls = "http://127.0.0.1:0", HomePath = home, TestRoads = true }, logging: _ => { });
 await server.StartAsync();
+var serverAlone = await ServerAloneAsync(new Uri(server.Addresses.First().Replace("http://", "ws://", StringComparison.Ordinal) + "/ws?player=bench-plain-client"));
 using var playwright = await Playwright.CreateAsync();
 await using var browser = await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
 {
@@ -38,7 +42,7 @@ await page.Keyboard.PressAsync("Escape");
 await page.WaitForFunctionAsync("() => !robo.names().includes('Text_Tip')", null, wait);
 
 // Steady play: reset the page's counters, then steer left and right in short taps for the measured span.
-await page.EvaluateAsync("() => { const s = robo.stats; s.frames = 0; s.bytes = 0; s.drawn = 0; s.renders = 0; s.latency.length = 0; s.started = performance.now(); }");
+await page.EvaluateAsync("() => { const s = robo.stats; s.frames = 0; s.bytes = 0; s.drawn = 0; s.renders = 0; s.latency.length = 0; s.keyParts.length = 0; s.started = performance.now(); }");
 var session = server.Hub;
 var keys = new[] { "ArrowLeft", "ArrowRight" };
 var end = TimeProvider.System.GetTimestamp() + (long)(seconds * TimeProvider.System.TimestampFrequency);
@@ -55,9 +59,10 @@ var stats = await page.EvaluateAsync<JsonElement>("""
     () => {
       const s = robo.stats, span = (performance.now() - s.started) / 1000, l = [...s.latency].sort((a, b) => a - b);
       const q = p => l.length ? l[Math.min(l.length - 1, Math.floor(p * l.length))] : -1;
+      const part = i => { const v = s.keyParts.map(k => k[i]).sort((a, b) => a - b); return v.length ? v[Math.floor(v.length / 2)] : -1; };
       const gl = document.createElement('canvas').getContext('webgl2'), info = gl && gl.getExtension('WEBGL_debug_renderer_info');
       return { span, fps: s.drawn / span, renders: s.renders / span, framesPerSecond: s.frames / span, bytesPerFrame: s.bytes / Math.max(1, s.frames),
-               keys: l.length, latencyMedian: q(0.5), latencyP90: q(0.9), latencyMax: l.length ? l[l.length - 1] : -1,
+               keys: l.length, delivery: part(0), trip: part(1), waitDraw: part(2), draw: part(3), latencyMedian: q(0.5), latencyP90: q(0.9), latencyMax: l.length ? l[l.length - 1] : -1,
                webgl: gl ? gl.getParameter(info ? info.UNMASKED_RENDERER_WEBGL : gl.RENDERER) : 'none' };
     }
     """);
@@ -68,13 +73,64 @@ Console.WriteLine(FormattableString.Invariant($"  page draws          {D("fps"):
 Console.WriteLine(FormattableString.Invariant($"  with a new frame    {D("renders"):F1} per second (the others had nothing new to draw)"));
 Console.WriteLine(FormattableString.Invariant($"  game frames shown   {D("framesPerSecond"):F1} per second (the game runs at 60)"));
 Console.WriteLine(FormattableString.Invariant($"  key to frame        median {D("latencyMedian"):F1} ms, 90% {D("latencyP90"):F1} ms, max {D("latencyMax"):F1} ms over {D("keys"):F0} presses"));
+Console.WriteLine(FormattableString.Invariant($"    median parts      key to page {D("delivery"):F1}, page to frame back {D("trip"):F1}, wait for a draw {D("waitDraw"):F1}, draw {D("draw"):F1} ms"));
+Console.WriteLine(FormattableString.Invariant($"  server alone        median {serverAlone.Median:F1} ms, 90% {serverAlone.P90:F1} ms from a key sent to its frame received by a plain client on loopback"));
 Console.WriteLine(FormattableString.Invariant($"  bytes per frame     {D("bytesPerFrame"):F0} B received on average"));
 if (shot != null) await page.ScreenshotAsync(new PageScreenshotOptions { Path = shot });
 await context.CloseAsync();
+// The games save as the host stops; only then is their folder done with.
+await server.StopAsync();
 try
 {
     Directory.Delete(home, recursive: true);
 }
 catch (IOException)
 {
+}
+
+// The game server's share of the latency, without a browser: a plain WebSocket client on loopback sends key
+// presses and releases and waits each time for the first frame that has applied it.
+static async Task<(double Median, double P90)> ServerAloneAsync(Uri address)
+{
+    using var ws = new ClientWebSocket();
+    await ws.ConnectAsync(address, CancellationToken.None);
+    var buffer = new byte[1 << 16];
+    async Task<JsonElement> ReceiveAsync()
+    {
+        var length = 0;
+        ValueWebSocketReceiveResult r;
+        do
+        {
+            if (length == buffer.Length) Array.Resize(ref buffer, buffer.Length * 2);
+            r = await ws.ReceiveAsync(buffer.AsMemory(length), CancellationToken.None);
+            length += r.Count;
+        } while (!r.EndOfMessage);
+        using var doc = JsonDocument.Parse(buffer.AsMemory(0, length));
+        return doc.RootElement.Clone();
+    }
+    // Until the game runs its title.
+    while (true)
+    {
+        var m = await ReceiveAsync();
+        if (m.GetProperty("t").GetString() == "f" && m.GetProperty("f").GetInt32() > 120) break;
+    }
+    var times = new List<double>();
+    for (var n = 1; n <= 40; n++)
+    {
+        var started = TimeProvider.System.GetTimestamp();
+        var down = n % 2 == 1 ? "true" : "false";
+        var key = Encoding.UTF8.GetBytes(FormattableString.Invariant($"{{\"t\":\"key\",\"k\":\"ArrowLeft\",\"d\":{down},\"n\":{n}}}"));
+        await ws.SendAsync(key, WebSocketMessageType.Text, true, CancellationToken.None);
+        while (true)
+        {
+            var m = await ReceiveAsync();
+            if (m.GetProperty("t").GetString() == "f" && m.GetProperty("a").GetInt64() >= n) break;
+        }
+        times.Add(TimeProvider.System.GetElapsedTime(started).TotalMilliseconds);
+        // Keys come at a player's pace, not back to back.
+        await Task.Delay(100 + n % 7 * 3);
+    }
+    await ws.CloseAsync(WebSocketCloseStatus.NormalClosure, "done", CancellationToken.None);
+    times.Sort();
+    return (times[times.Count / 2], times[times.Count * 9 / 10]);
 }

@@ -5,13 +5,20 @@ namespace Web;
 
 /// <summary>
 /// Keeps a game loop at a fixed rate in real time; a loop that falls far behind starts afresh instead of racing.
-/// A key press or a touch may start the next frame early, so the page sees it sooner; that frame takes its slot
-/// on the schedule, so the loop never gets more than one frame ahead and the rate stays the same.
+/// The page says when it begins each of its own frames, and the next game frame starts then, up to a period
+/// before its slot: it reaches the page in time for the page's next frame, so the game's frames keep step with
+/// the page's instead of drifting against them (two in one page frame, none in the next). A key press or a
+/// touch starts a frame at once, up to two periods before its slot. Each frame takes its slot on the schedule,
+/// so an early one makes the next wait and the rate stays the same: the loop never gets more than two frames
+/// ahead of real time.
 /// </summary>
 internal sealed class FramePacer
 {
     /// <summary>A frame starts early for input at the soonest this share of a period after the last one began.</summary>
     internal const double EarlyShare = 0.25;
+
+    /// <summary>A frame starts on the page's frame at the soonest this share of a period after the last one began.</summary>
+    internal const double PageShare = 0.5;
 
     private readonly Stopwatch _watch = Stopwatch.StartNew();
     private readonly double _period;
@@ -28,15 +35,18 @@ internal sealed class FramePacer
     {
         var now = _watch.Elapsed.TotalSeconds;
         if (now > _next + 5 * _period) _next = now;
+        // A page frame begun while the last frame was being made gets that frame: only a later one counts.
+        var pageFramesServed = input?.PageFrames ?? 0;
         while (true)
         {
-            var start = StartAt(_next, _lastStart, _period, input?.IsSet == true);
+            var pageFrames = input?.PageFrames ?? 0;
+            var start = StartAt(_next, _lastStart, _period, input?.IsSet == true, pageFrames != pageFramesServed);
             var wait = start - now;
             if (wait <= 0) break;
             if (wait > 0.002)
             {
                 var span = TimeSpan.FromSeconds(wait - 0.001);
-                if (input != null) input.Wait(span);
+                if (input != null) input.Wait(span, pageFrames);
                 else Thread.Sleep(span);
             }
             else Thread.SpinWait(50);
@@ -47,20 +57,32 @@ internal sealed class FramePacer
     }
 
     /// <summary>
-    /// When the next frame may begin: on its slot, or with input waiting as soon as <see cref="EarlyShare"/> of a
-    /// period has passed since the last start, yet never more than one period before its slot.
+    /// When the next frame may begin: on its slot; once the page has begun a frame, up to a period before the
+    /// slot and <see cref="PageShare"/> of a period after the last start; with input waiting, up to two periods
+    /// before the slot and <see cref="EarlyShare"/> of a period after the last start. Input may go further ahead
+    /// than the page's frames so that a key is never held back by them: right after an early frame for the
+    /// page there is still room for one more.
     /// </summary>
-    internal static double StartAt(double next, double lastStart, double period, bool input)
-        => input ? Math.Max(Math.Min(next, lastStart + period * EarlyShare), next - period) : next;
+    internal static double StartAt(double next, double lastStart, double period, bool input, bool pageFrame = false)
+    {
+        var start = next;
+        if (pageFrame) start = Math.Min(start, Math.Max(next - period, lastStart + period * PageShare));
+        if (input) start = Math.Min(start, Math.Max(next - 2 * period, lastStart + period * EarlyShare));
+        return start;
+    }
 }
 
-/// <summary>Tells a waiting game loop that input it should not sit on has arrived.</summary>
+/// <summary>Tells a waiting game loop that input it should not sit on has arrived, or that the page began a frame.</summary>
 internal sealed class InputSignal
 {
     private readonly object _gate = new();
     private bool _set;
+    private long _pageFrames;
 
     public bool IsSet => Volatile.Read(ref _set);
+
+    /// <summary>How many frames the page has said it began.</summary>
+    public long PageFrames => Volatile.Read(ref _pageFrames);
 
     public void Set()
     {
@@ -71,14 +93,27 @@ internal sealed class InputSignal
         }
     }
 
-    public void Reset() => Volatile.Write(ref _set, false);
-
-    /// <summary>Waits until set or until the time is up.</summary>
-    public void Wait(TimeSpan timeout)
+    public void PageFrameBegun()
     {
         lock (_gate)
         {
-            if (!_set) Monitor.Wait(_gate, timeout);
+            _pageFrames++;
+            Monitor.PulseAll(_gate);
         }
     }
+
+    public void Reset() => Volatile.Write(ref _set, false);
+
+    /// <summary>Waits until set, until the page begins a frame after the given count, or until the time is up; says whether woken.</summary>
+    public bool Wait(TimeSpan timeout, long pageFrames = long.MinValue)
+    {
+        lock (_gate)
+        {
+            if (Woken(pageFrames)) return true;
+            Monitor.Wait(_gate, timeout);
+            return Woken(pageFrames);
+        }
+    }
+
+    private bool Woken(long pageFrames) => _set || pageFrames != long.MinValue && _pageFrames != pageFrames;
 }

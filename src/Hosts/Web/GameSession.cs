@@ -101,6 +101,7 @@ public sealed class GameSession
         if (message.Kind == InputKind.Seen)
         {
             if (message.Stage > _seenFrame) _seenFrame = message.Stage;
+            _inputWaiting.PageFrameBegun();
             return;
         }
         _inputs.Enqueue(message);

@@ -13,7 +13,7 @@ public enum InputKind : byte
     Visibility,
     TestStage,
 
-    /// <summary>The page has drawn this frame (flow control; never queued for the game).</summary>
+    /// <summary>The page begins a frame showing this game frame: flow control, and the cue for the next game frame; never queued.</summary>
     Seen,
 }
 

@@ -33,7 +33,7 @@ const state = {
   renderers: new Map(), ui: new Map(), particles: new Map(), order: [],
 };
 const stats = {
-  frames: 0, bytes: 0, drawn: 0, renders: 0, worldMs: 0, uiMs: 0, fps: 0, framesPerSecond: 0, latency: [], lastLatency: null,
+  frames: 0, bytes: 0, drawn: 0, renders: 0, worldMs: 0, uiMs: 0, fps: 0, framesPerSecond: 0, latency: [], keyParts: [], lastLatency: null,
   started: performance.now(), windowStart: performance.now(), windowDrawn: 0, windowFrames: 0,
 };
 let dirty = true;
@@ -131,10 +131,12 @@ function connect() {
   const ws = new WebSocket(url);
   socket = ws;
   ws.onmessage = ev => {
+    const arrivedAt = performance.now();
     stats.bytes += ev.data.length;
     const m = JSON.parse(ev.data);
     if (m.t === 'f') {
       laterTries = 0;
+      for (const p of pendingLatency) if (!p.arrived && p.n <= m.a) p.arrived = arrivedAt;
       stats.frames++;
       stats.windowFrames++;
       apply(m);
@@ -209,7 +211,7 @@ window.addEventListener('keydown', ev => {
   if (ev.repeat || held.has(ev.code)) return;
   held.add(ev.code);
   const n = send({ t: 'key', k: ev.code, d: true });
-  if (n) pendingLatency.push({ n, at: ev.timeStamp || performance.now() });
+  if (n) pendingLatency.push({ n, at: ev.timeStamp || performance.now(), sent: performance.now(), arrived: 0 });
 });
 window.addEventListener('keyup', ev => {
   if (!KEYS.has(ev.code)) return;
@@ -349,7 +351,10 @@ function testRoad() {
 // ---- the frame loop ----
 let lastDrawnFrame = -1;
 function loop(now) {
+  const loopStart = performance.now();
   requestAnimationFrame(loop);
+  // The game makes its next frame when told the page began one, so the frame is here in time for the next.
+  send({ t: 'seen', f: state.frame });
   testRoad();
   // Before the game draws anything the page shows its name.
   const live = !refused && socket && socket.readyState === WebSocket.OPEN && stats.frames > 0;
@@ -375,13 +380,16 @@ function loop(now) {
   stats.windowDrawn++;
   if (state.frame !== lastDrawnFrame) {
     lastDrawnFrame = state.frame;
-    send({ t: 'seen', f: state.frame });
     // Key-to-frame latency: from the key press to the end of drawing the first frame that has applied it.
     while (pendingLatency.length && pendingLatency[0].n <= state.ack) {
-      const l = drawnAt - pendingLatency.shift().at;
+      const p = pendingLatency.shift(), l = drawnAt - p.at;
       stats.lastLatency = l;
       stats.latency.push(l);
+      // Where the time went: the browser handing the key to the page, the way to the game and back with its frame,
+      // the frame waiting for the page's next draw, and the draw itself.
+      stats.keyParts.push([p.sent - p.at, p.arrived - p.sent, loopStart - p.arrived, drawnAt - loopStart]);
       if (stats.latency.length > 200) stats.latency.shift();
+      if (stats.keyParts.length > 200) stats.keyParts.shift();
     }
   }
   if (now - stats.windowStart >= 1000) {
