@@ -53,6 +53,7 @@ public static class CliProgram
         }
         // Folders of earlier runs that were killed before they could clean up.
         HeadlessHost.SweepStaleFolders();
+        Timeline.Mark(stdout, "options read");
         return options.Command switch
         {
             "run" => Run(options, stdout, stop),
@@ -82,6 +83,7 @@ public static class CliProgram
     /// <summary>The last save before exit, and a clear line when saving failed or a signal stopped the run.</summary>
     private static int Finished(HeadlessHost host, TextWriter stdout, StopSignal? stop, int code)
     {
+        Timeline.Mark(stdout, "finishing");
         if (!host.StopRequested) LeaveAsAPhoneWould(host, stdout);
         host.Run(() => host.Engine.Prefs.Save());
         if (host.Engine.Prefs.LastSaveError is { } error)
@@ -126,6 +128,7 @@ public static class CliProgram
             {
                 GameContent.Install(engine);
                 server.Apply(engine);
+                Timeline.Follow(engine, stdout);
             },
             LogSink = sink,
             LogIgnoresSwitch = true,
@@ -134,6 +137,7 @@ public static class CliProgram
             // A person's run: the first reply of a busy machine may take more than the tests' second.
             NetworkGrace = NetworkGrace,
         });
+        Timeline.Mark(stdout, "host started");
         sink?.Attach(host.Engine);
         Started(host, stdout, stop);
         server.Announce(host);
@@ -195,6 +199,7 @@ public static class CliProgram
             {
                 GameContent.Install(engine);
                 server.Apply(engine);
+                Timeline.Follow(engine, stdout);
             },
             LogSink = sink,
             LogIgnoresSwitch = true,
@@ -203,11 +208,13 @@ public static class CliProgram
             // A person's run: the first reply of a busy machine may take more than the tests' second.
             NetworkGrace = NetworkGrace,
         });
+        Timeline.Mark(stdout, "host started");
         sink?.Attach(host.Engine);
         Started(host, stdout, stop);
         server.Announce(host);
         host.Engine.Scenes.sceneLoaded += (scene, _) => stdout.WriteLine($"[{Stamp(host)}s] scene: {scene.name}");
         host.Run(() => SceneManager.LoadScene(0));
+        Timeline.Mark(stdout, "first scene loaded; the bench's clock starts");
 
         var watch = WallClock.StartNew();
         var framesBefore = host.Engine.Time.frameCount;
@@ -257,6 +264,8 @@ public static class CliProgram
         }
         var lasted = o.Endless && run.Outcome == RunOutcome.Stopped && run.PlaySeconds >= minutes * 60.0 - 1e-3;
         var ok = run.Outcome == RunOutcome.Cleared || lasted;
+        Timeline.Mark(stdout, "run ended");
+        Timeline.Totals(stdout);
         if (o.Bench)
         {
             var wall = Math.Max(watch.ElapsedSeconds, 1e-9);
