@@ -31,12 +31,19 @@ public sealed class PreferenceStore
     /// <summary>Called after the temporary file is written and before it replaces the store (tests inject crashes here).</summary>
     internal Action? BeforeReplace { get; set; }
 
-    public PreferenceStore(string? path, EngineLog? log = null)
+    public PreferenceStore(string? path, EngineLog? log = null, bool flushToDisk = true)
     {
         _path = path;
         _log = log;
         _loaded = path == null;
+        FlushesToDisk = flushToDisk;
     }
+
+    /// <summary>
+    /// A save waits until the file is on the disk before it replaces the store, so that a power loss keeps
+    /// either store whole. Off for a folder that is thrown away with its host, where the rename alone is enough.
+    /// </summary>
+    public bool FlushesToDisk { get; }
 
     /// <summary>The store's file, or null for a store kept only in memory.</summary>
     public string? Path => _path;
@@ -160,7 +167,7 @@ public sealed class PreferenceStore
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             using var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None);
             fs.Write(bytes, 0, bytes.Length);
-            fs.Flush(flushToDisk: true);
+            fs.Flush(flushToDisk: FlushesToDisk);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
