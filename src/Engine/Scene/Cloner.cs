@@ -29,7 +29,7 @@ internal static class Cloner
                 var rootClone = CloneHierarchy(engine, c.gameObject, parent, worldPositionStays, position, rotation, c, out var mapped);
                 return mapped ?? rootClone.GetComponent(c.GetType())!;
             default:
-                var copy = (Object)ShallowCopy(original);
+                var copy = original.ShallowCopy();
                 copy.ResetInstanceId(engine);
                 copy._destroyed = false;
                 copy._destroyPending = false;
@@ -40,8 +40,6 @@ internal static class Cloner
     }
 
     private static readonly MethodInfo s_memberwise = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
-
-    private static object ShallowCopy(object o) => s_memberwise.Invoke(o, null)!;
 
     private static GameObject CloneHierarchy(EngineContext engine, GameObject original, Transform? parent, bool worldPositionStays, Vector3? position, Quaternion? rotation)
         => CloneHierarchy(engine, original, parent, worldPositionStays, position, rotation, null, out _);
@@ -198,7 +196,9 @@ internal static class Cloner
         if (t.IsValueType)
         {
             if (!NeedsDeepCopy(t)) return v;
-            var boxed = ShallowCopy(v);
+            // A struct read out of a field, element or item of its own type is a new box already, changed in place;
+            // one held as an object is the source's own box and is copied first.
+            var boxed = declared.IsValueType ? v : s_memberwise.Invoke(v, null)!;
             foreach (var f in SavedFields(t)) f.SetValue(boxed, CloneValue(f.GetValue(v), f.FieldType, map, depth + 1));
             return boxed;
         }

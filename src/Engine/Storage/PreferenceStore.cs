@@ -155,9 +155,9 @@ public sealed class PreferenceStore
         }
         var file = new StoreFile
         {
-            strings = new SortedDictionary<string, string>(_strings, StringComparer.Ordinal),
-            ints = new SortedDictionary<string, int>(_ints, StringComparer.Ordinal),
-            floats = new SortedDictionary<string, float>(_floats, StringComparer.Ordinal),
+            strings = InKeyOrder(_strings),
+            ints = InKeyOrder(_ints),
+            floats = InKeyOrder(_floats),
         };
         var bytes = JsonSerializer.SerializeToUtf8Bytes(file, StoreJson.Options);
         var tmp = _path + ".tmp";
@@ -192,6 +192,20 @@ public sealed class PreferenceStore
             LastSaveError = null;
             _log?.Write(LogType.Log, $"Preference store '{_path}' saved again.");
         }
+    }
+
+    /// <summary>
+    /// The entries in ordinal key order: a dictionary filled in that order and never removed from lists them so,
+    /// which is all the file's writer asks of it (a sorted tree costs a first run its code for three more types).
+    /// </summary>
+    private static Dictionary<string, T> InKeyOrder<T>(Dictionary<string, T> entries)
+    {
+        var keys = new string[entries.Count];
+        entries.Keys.CopyTo(keys, 0);
+        Array.Sort(keys, StringComparer.Ordinal);
+        var ordered = new Dictionary<string, T>(keys.Length, StringComparer.Ordinal);
+        foreach (var key in keys) ordered.Add(key, entries[key]);
+        return ordered;
     }
 
     private void Failed(string reason)
