@@ -3,6 +3,7 @@ using Cli;
 
 StartupHeap.Reserve(args);
 JitProfile.Start(args);
+Warmup.Start(args);
 var stop = new StopSignal();
 using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => c.Cancel = stop.Request("SIGTERM"));
 using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => c.Cancel = stop.Request("SIGINT"));

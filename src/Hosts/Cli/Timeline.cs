@@ -46,7 +46,8 @@ internal static class Timeline
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"timeline: collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} (gen 0/1/2), paused {GC.GetTotalPauseDuration().TotalMilliseconds:F1} ms, " +
             $"{GC.GetTotalAllocatedBytes() / 1048576.0:F1} MiB allocated; JIT {System.Runtime.JitInfo.GetCompiledMethodCount()} methods " +
-            $"({System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true)} on this thread), {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F1} ms"));
+            $"({System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true)} on this thread), {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F1} ms " +
+            $"({System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds:F1} ms on this thread)"));
     }
 
     private static string Now() =>
