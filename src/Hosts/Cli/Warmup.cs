@@ -6,8 +6,8 @@ namespace Cli;
 
 /// <summary>
 /// Work the game's first frames do once per process and that needs no engine, done on a spare core while the
-/// main thread parses options, builds the host and boots: the reflection the engine keeps per component type,
-/// the saved game's key derivation, and the preparation of the game's precompiled methods (their entry points,
+/// main thread parses options, builds the host and boots: the saved game's key derivation and the JSON of the
+/// files a run writes, the reflection the engine keeps per component type, and the preparation of the game's precompiled methods (their entry points,
 /// and the types their signatures name), content first as the boot uses it. Each is what first use would do,
 /// kept where first use looks, and runs none of the game's code (no static constructor either), so the game
 /// goes on the same whichever thread gets there first.
@@ -31,6 +31,8 @@ internal static class Warmup
         try
         {
             _ = TorvaneGames.Utility.EncryptedStoreCodec.Shared;
+            FileFormats.Prepare();
+            _ = Game.Framework.Data.BF_Json.Options.GetTypeInfo(typeof(Game.Framework.Data.PlayerData));
             TypeCaches.Prepare(game);
             foreach (var assembly in game)
             foreach (var type in assembly.GetTypes())
