@@ -32,6 +32,6 @@ public static class TypeCaches
         if (type.IsAbstract || type.ContainsGenericParameters || !typeof(Component).IsAssignableFrom(type)) return;
         GameObject.PrepareRules(type);
         if (typeof(Behaviour).IsAssignableFrom(type)) Lifecycle.PrepareMask(type);
-        Cloner.SavedFields(type);
+        Cloner.CopyPlan(type);
     }
 }
