@@ -12,7 +12,10 @@ namespace Cli;
 /// <summary>The headless command-line host: runs the game at full speed on simulated time and prints what happens.</summary>
 public static class CliProgram
 {
-    public static readonly string Usage = """
+    // Made when asked for: building the option help costs every run's start the whole syntax a second time.
+    public static string Usage => UsageTemplate.Replace("{OPTIONS}", CliOptions.OptionHelp());
+
+    private const string UsageTemplate = """
         robobounce: runs the game headless, at full speed, on simulated time.
 
         Usage:
@@ -30,7 +33,7 @@ public static class CliProgram
         --continue) and submits the result. Exit code 0 when the stage is cleared or the endless run
         lasts its minutes, 1 otherwise (also when a signal stops the run or the tables cannot build the
         robot), 2 for a command line or a folder the host cannot use, or a locked stage (see --unlock-all).
-        """.Replace("{OPTIONS}", CliOptions.OptionHelp());
+        """;
 
     public static int Execute(string[] args, TextWriter stdout, TextWriter stderr, StopSignal? stop = null)
     {
