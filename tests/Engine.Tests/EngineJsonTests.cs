@@ -43,6 +43,16 @@ public sealed class EngineJsonTests
         Assert.True(JsonSerializer.Serialize(value, value.GetType(), reflected) == compiled, file);
     }
 
+    [Fact]
+    public void Formats_made_ready_on_another_thread_write_the_same_text()
+    {
+        var worker = new Thread(FileFormats.Prepare);
+        worker.Start();
+        worker.Join();
+        foreach (var row in Files())
+            Compiled_metadata_writes_what_reflection_wrote((string)row[0], row[1]);
+    }
+
     private static JsonSerializerOptions OptionsOf(object value) => value switch
     {
         PreferenceStore.StoreFile => PreferenceStore.StoreJson.Options,

@@ -68,4 +68,19 @@ public sealed class HostFolderTests : IDisposable
         Assert.False(Directory.Exists(seen.TemporaryCachePath));
         Assert.Same(before, SynchronizationContext.Current);
     }
+
+    [Fact]
+    public void Saves_wait_for_the_disk_only_in_a_save_folder_that_outlives_the_host()
+    {
+        var given = Path.Combine(_root, "saves");
+        using (var own = HeadlessHost.Start())
+            Assert.False(own.Engine.Prefs.FlushesToDisk);
+        using (var kept = HeadlessHost.Start(new HeadlessOptions { PersistentDataPath = given }))
+        {
+            Assert.True(kept.Engine.Prefs.FlushesToDisk);
+            kept.Engine.Prefs.SetInt("a", 1);
+            kept.Engine.Prefs.Save();
+        }
+        Assert.Equal(1, new PreferenceStore(Path.Combine(given, PreferenceStore.FileName)).GetInt("a"));
+    }
 }

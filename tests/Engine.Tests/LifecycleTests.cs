@@ -160,6 +160,41 @@ public class LifecycleTests
         Assert.Equal(new Vector3(1, 2, 3), copiedChild.localPosition);
     }
 
+    [Fact]
+    public void Structs_that_hold_references_are_copied_deep_and_the_template_keeps_its_own()
+    {
+        using var h = new TestHost();
+        var template = new GameObject("T");
+        var child = new GameObject("Child");
+        child.transform.SetParent(template.transform);
+        var linker = template.AddComponent<StructLinker>();
+        linker.direct = new Holder { items = new List<int> { 1, 2 }, target = child };
+        linker.boxed = new Holder { items = new List<int> { 3 }, target = child };
+
+        var cl = Object.Instantiate(template).GetComponent<StructLinker>()!;
+        var copiedChild = cl.transform.Find("Child")!.gameObject;
+        foreach (var (copy, source) in new[] { (cl.direct, linker.direct), ((Holder)cl.boxed!, (Holder)linker.boxed) })
+        {
+            Assert.NotSame(source.items, copy.items);
+            Assert.Equal(source.items, copy.items);
+            Assert.Same(copiedChild, copy.target);
+            Assert.Same(child, source.target);
+        }
+        Assert.NotSame(linker.boxed, cl.boxed);
+    }
+
+    public struct Holder
+    {
+        public List<int>? items;
+        public GameObject? target;
+    }
+
+    private sealed class StructLinker : Behaviour
+    {
+        public Holder direct;
+        public object? boxed;
+    }
+
     [Serializable]
     public sealed class Payload
     {

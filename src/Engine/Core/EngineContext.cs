@@ -24,7 +24,7 @@ public sealed partial class EngineContext : IDisposable
         Device = settings.Device ?? DeviceFacts.Desktop();
         Clock = settings.Clock ?? TimeProvider.System;
         Folders = settings.Folders;
-        Prefs = new PreferenceStore(Folders.PersistentDataPath == null ? null : System.IO.Path.Combine(Folders.PersistentDataPath, PreferenceStore.FileName), Log);
+        Prefs = new PreferenceStore(Folders.PersistentDataPath == null ? null : System.IO.Path.Combine(Folders.PersistentDataPath, PreferenceStore.FileName), Log, flushToDisk: !settings.ScratchPersistentData);
         Time = new TimeState();
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
@@ -160,6 +160,12 @@ public sealed class EngineSettings
     public float FixedDeltaTime { get; init; } = 0.02f;
     public DeviceFacts? Device { get; init; }
     public TimeProvider? Clock { get; init; }
+
+    /// <summary>
+    /// The persistent-data folder goes with the host (a temporary one): its files need to survive a crash of the
+    /// process, not a power loss, so saves do not wait for the disk.
+    /// </summary>
+    public bool ScratchPersistentData { get; init; }
 
     /// <summary>What carries HTTP requests; the real client when null.</summary>
     public Networking.IHttpTransport? HttpTransport { get; init; }

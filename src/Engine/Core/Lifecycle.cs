@@ -176,6 +176,8 @@ internal sealed class Lifecycle
         RefreshHierarchy(root, parentActive);
     }
 
+    internal static void PrepareMask(Type behaviourType) => MaskOf(behaviourType);
+
     private static CallbackMask MaskOf(Type t)
         => Behaviour.s_callbackMasks.GetOrAdd(t, static type =>
         {

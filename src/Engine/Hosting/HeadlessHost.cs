@@ -113,6 +113,7 @@ public sealed class HeadlessHost : IDisposable
             Seed = options.Seed,
             Device = options.Device,
             Clock = options.Clock,
+            ScratchPersistentData = options.PersistentDataPath == null,
             HttpTransport = options.HttpTransport,
             StandIns = options.StandIns,
             Vendors = options.Vendors,

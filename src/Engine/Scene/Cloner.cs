@@ -15,6 +15,8 @@ internal static class Cloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
     private static readonly ConcurrentDictionary<Type, bool> s_deepStructs = new();
+    private static readonly ConcurrentDictionary<Type, (FieldInfo, bool)[]> s_plans = new();
+    private static readonly ConcurrentDictionary<Type, ValueShape> s_shapes = new();
 
     public static Object Clone(Object original, Transform? parent, bool worldPositionStays, Vector3? position, Quaternion? rotation)
     {
@@ -29,7 +31,7 @@ internal static class Cloner
                 var rootClone = CloneHierarchy(engine, c.gameObject, parent, worldPositionStays, position, rotation, c, out var mapped);
                 return mapped ?? rootClone.GetComponent(c.GetType())!;
             default:
-                var copy = (Object)ShallowCopy(original);
+                var copy = original.ShallowCopy();
                 copy.ResetInstanceId(engine);
                 copy._destroyed = false;
                 copy._destroyPending = false;
@@ -40,8 +42,6 @@ internal static class Cloner
     }
 
     private static readonly MethodInfo s_memberwise = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
-
-    private static object ShallowCopy(object o) => s_memberwise.Invoke(o, null)!;
 
     private static GameObject CloneHierarchy(EngineContext engine, GameObject original, Transform? parent, bool worldPositionStays, Vector3? position, Quaternion? rotation)
         => CloneHierarchy(engine, original, parent, worldPositionStays, position, rotation, null, out _);
@@ -166,43 +166,81 @@ internal static class Cloner
 
     private static void CopyFields(object src, object dst, Dictionary<Object, Object> map)
     {
-        foreach (var f in SavedFields(src.GetType()))
+        foreach (var (f, asIs) in CopyPlan(src.GetType()))
         {
             var v = f.GetValue(src);
-            f.SetValue(dst, CloneValue(v, f.FieldType, map, 0));
+            f.SetValue(dst, asIs ? v : CloneValue(v, f.FieldType, map, 0));
         }
     }
+
+    /// <summary>The saved fields, each marked when its type alone says the value is copied as it is.</summary>
+    internal static (FieldInfo Field, bool AsIs)[] CopyPlan(Type type)
+        => s_plans.GetOrAdd(type, static t => Array.ConvertAll(SavedFields(t), f => (f, IsCopiedAsIs(f.FieldType))));
+
+    // Such a field holds a value of exactly its own type (or null), which CloneValue hands back unchanged.
+    private static bool IsCopiedAsIs(Type t)
+        => t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(decimal)
+           || (t.IsValueType && Nullable.GetUnderlyingType(t) == null && !NeedsDeepCopy(t));
+
+    private enum ValueKind : byte
+    {
+        AsIs,
+        EngineObject,
+        Array,
+        List,
+        Struct,
+        Serializable,
+        Shared,
+    }
+
+    /// <summary>How CloneValue treats a value of a run-time type, with the element type and list constructor it needs.</summary>
+    private sealed record ValueShape(ValueKind Kind, Type? Element = null, ConstructorInfo? ListOfCapacity = null);
+
+    private static ValueShape ShapeOf(Type t) => s_shapes.GetOrAdd(t, static t =>
+    {
+        if (t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(decimal)) return new(ValueKind.AsIs);
+        if (typeof(Object).IsAssignableFrom(t)) return new(ValueKind.EngineObject);
+        if (t.IsArray) return new(ValueKind.Array, t.GetElementType());
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+            return new(ValueKind.List, t.GetGenericArguments()[0], t.GetConstructor([typeof(int)]));
+        if (t.IsValueType) return new(ValueKind.Struct);
+        return new(t.IsDefined(typeof(SerializableAttribute), false) ? ValueKind.Serializable : ValueKind.Shared);
+    });
 
     private static object? CloneValue(object? v, Type declared, Dictionary<Object, Object> map, int depth)
     {
         if (v == null) return null;
         var t = v.GetType();
-        if (t.IsPrimitive || t.IsEnum || v is string || v is decimal) return v;
-        if (v is Object o) return map.TryGetValue(o, out var mapped) ? mapped : o;
+        var shape = ShapeOf(t);
+        if (shape.Kind == ValueKind.AsIs) return v;
+        if (shape.Kind == ValueKind.EngineObject) return map.TryGetValue((Object)v, out var mapped) ? mapped : v;
         if (depth > 12) return v;
-        if (v is Array arr)
+        if (shape.Kind == ValueKind.Array)
         {
-            var et = t.GetElementType()!;
+            var arr = (Array)v;
+            var et = shape.Element!;
             var copy = Array.CreateInstance(et, arr.Length);
             for (var i = 0; i < arr.Length; i++) copy.SetValue(CloneValue(arr.GetValue(i), et, map, depth + 1), i);
             return copy;
         }
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+        if (shape.Kind == ValueKind.List)
         {
-            var et = t.GetGenericArguments()[0];
+            var et = shape.Element!;
             var src = (IList)v;
-            var copy = (IList)Activator.CreateInstance(t, src.Count)!;
+            var copy = (IList)shape.ListOfCapacity!.Invoke([src.Count]);
             foreach (var item in src) copy.Add(CloneValue(item, et, map, depth + 1));
             return copy;
         }
-        if (t.IsValueType)
+        if (shape.Kind == ValueKind.Struct)
         {
             if (!NeedsDeepCopy(t)) return v;
-            var boxed = ShallowCopy(v);
+            // A struct read out of a field, element or item of its own type is a new box already, changed in place;
+            // one held as an object is the source's own box and is copied first.
+            var boxed = declared.IsValueType ? v : s_memberwise.Invoke(v, null)!;
             foreach (var f in SavedFields(t)) f.SetValue(boxed, CloneValue(f.GetValue(v), f.FieldType, map, depth + 1));
             return boxed;
         }
-        if (!t.IsDefined(typeof(SerializableAttribute), false)) return v;
+        if (shape.Kind != ValueKind.Serializable) return v;
         object? fresh;
         try
         {

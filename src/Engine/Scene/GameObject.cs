@@ -110,9 +110,7 @@ public sealed class GameObject : Object
         if (componentType == typeof(Transform)) return _transform;
         if (componentType == typeof(RectTransform))
             return _transform as RectTransform ?? ReplaceWithRectTransform();
-        var rules = AddRules.GetOrAdd(componentType, static t => new AddRule(
-            Attribute.IsDefined(t, typeof(DisallowMultipleComponent), true),
-            Attribute.GetCustomAttributes(t, typeof(RequireComponent), true)));
+        var rules = RulesOf(componentType);
         if (rules.Single)
         {
             var existing = GetComponent(componentType);
@@ -130,6 +128,12 @@ public sealed class GameObject : Object
         EngineContext.Current.Lifecycle.OnComponentAdded(c);
         return c;
     }
+
+    internal static void PrepareRules(Type componentType) => RulesOf(componentType);
+
+    private static AddRule RulesOf(Type componentType) => AddRules.GetOrAdd(componentType, static t => new AddRule(
+        Attribute.IsDefined(t, typeof(DisallowMultipleComponent), true),
+        Attribute.GetCustomAttributes(t, typeof(RequireComponent), true)));
 
     // A type's attributes never change; read on every call, they were most of the cost of building a screen.
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, AddRule> AddRules = new();

@@ -24,6 +24,9 @@ public class Object
     }
     internal bool _destroyPending;
 
+    /// <summary>A copy of every field, for Instantiate of an object that is neither a game object nor a component.</summary>
+    internal Object ShallowCopy() => (Object)MemberwiseClone();
+
     public Object()
     {
         var engine = EngineContext.CurrentOrNull;

@@ -52,7 +52,8 @@ public sealed class SceneRegistry
 {
     private readonly EngineContext _engine;
     private readonly Dictionary<string, (int index, Action build)> _byName = new(StringComparer.Ordinal);
-    private readonly SortedDictionary<int, string> _byIndex = new();
+    // Looked up only, never listed in order: a plain table spares a first run the code of a sorted tree.
+    private readonly Dictionary<int, string> _byIndex = new();
     private readonly List<(string name, AsyncOperation op)> _pending = new();
     private readonly SceneData _persistent = new("DontDestroyOnLoad", -1);
     private SceneData _active;

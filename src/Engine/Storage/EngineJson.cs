@@ -11,5 +11,6 @@ namespace Engine;
 [JsonSerializable(typeof(PreferenceStore.StoreFile))]
 [JsonSerializable(typeof(List<StandInNotifications.Row>))]
 [JsonSerializable(typeof(StandInGameServices.ScoreFile))]
-[JsonSerializable(typeof(StandInAnalytics.Line))]
+// Lines are only written: no property metadata for them, whose value-typed properties each cost a first run compiled code.
+[JsonSerializable(typeof(StandInAnalytics.Line), GenerationMode = JsonSourceGenerationMode.Serialization)]
 internal sealed partial class EngineJson : JsonSerializerContext;

@@ -31,12 +31,19 @@ public sealed class PreferenceStore
     /// <summary>Called after the temporary file is written and before it replaces the store (tests inject crashes here).</summary>
     internal Action? BeforeReplace { get; set; }
 
-    public PreferenceStore(string? path, EngineLog? log = null)
+    public PreferenceStore(string? path, EngineLog? log = null, bool flushToDisk = true)
     {
         _path = path;
         _log = log;
         _loaded = path == null;
+        FlushesToDisk = flushToDisk;
     }
+
+    /// <summary>
+    /// A save waits until the file is on the disk before it replaces the store, so that a power loss keeps
+    /// either store whole. Off for a folder that is thrown away with its host, where the rename alone is enough.
+    /// </summary>
+    public bool FlushesToDisk { get; }
 
     /// <summary>The store's file, or null for a store kept only in memory.</summary>
     public string? Path => _path;
@@ -148,9 +155,9 @@ public sealed class PreferenceStore
         }
         var file = new StoreFile
         {
-            strings = new SortedDictionary<string, string>(_strings, StringComparer.Ordinal),
-            ints = new SortedDictionary<string, int>(_ints, StringComparer.Ordinal),
-            floats = new SortedDictionary<string, float>(_floats, StringComparer.Ordinal),
+            strings = InKeyOrder(_strings),
+            ints = InKeyOrder(_ints),
+            floats = InKeyOrder(_floats),
         };
         var bytes = JsonSerializer.SerializeToUtf8Bytes(file, StoreJson.Options);
         var tmp = _path + ".tmp";
@@ -160,7 +167,7 @@ public sealed class PreferenceStore
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             using var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None);
             fs.Write(bytes, 0, bytes.Length);
-            fs.Flush(flushToDisk: true);
+            fs.Flush(flushToDisk: FlushesToDisk);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -185,6 +192,20 @@ public sealed class PreferenceStore
             LastSaveError = null;
             _log?.Write(LogType.Log, $"Preference store '{_path}' saved again.");
         }
+    }
+
+    /// <summary>
+    /// The entries in ordinal key order: a dictionary filled in that order and never removed from lists them so,
+    /// which is all the file's writer asks of it (a sorted tree costs a first run its code for three more types).
+    /// </summary>
+    private static Dictionary<string, T> InKeyOrder<T>(Dictionary<string, T> entries)
+    {
+        var keys = new string[entries.Count];
+        entries.Keys.CopyTo(keys, 0);
+        Array.Sort(keys, StringComparer.Ordinal);
+        var ordered = new Dictionary<string, T>(keys.Length, StringComparer.Ordinal);
+        foreach (var key in keys) ordered.Add(key, entries[key]);
+        return ordered;
     }
 
     private void Failed(string reason)

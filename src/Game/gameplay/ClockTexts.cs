@@ -21,15 +21,35 @@ internal sealed class ClockTexts
         _minutes = minutes;
         _texts = new string[minutes * PerMinute];
         Span<char> shown = stackalloc char[48];
+        var point = culture.NumberFormat.NumberDecimalSeparator;
         for (var m = 0; m < minutes; m++)
         {
             if (!m.TryFormat(shown, out var n, default, culture) || n >= shown.Length) throw new InvalidOperationException("a minute did not format");
             shown[n] = ':';
+            var spelled = n + 1 + 4 + point.Length <= shown.Length;
             for (var h = 0; h < PerMinute; h++)
             {
-                if (!(h / 100f).TryFormat(shown[(n + 1)..], out var s, "0#.00", culture)) throw new InvalidOperationException("a second did not format");
+                int end;
+                if (spelled)
+                {
+                    // What "0#.00" makes of h / 100f, digit by digit: below a minute the float's seven digits
+                    // hold the hundredths exactly, and formatting twelve thousand floats was most of a
+                    // run's start of play.
+                    end = n + 1;
+                    shown[end++] = (char)('0' + h / 1000);
+                    shown[end++] = (char)('0' + h / 100 % 10);
+                    point.CopyTo(shown[end..]);
+                    end += point.Length;
+                    shown[end++] = (char)('0' + h / 10 % 10);
+                    shown[end++] = (char)('0' + h % 10);
+                }
+                else
+                {
+                    if (!(h / 100f).TryFormat(shown[(n + 1)..], out var s, "0#.00", culture)) throw new InvalidOperationException("a second did not format");
+                    end = n + 1 + s;
+                }
                 // The label cache finds the same string when the clock formats a value the table does not take.
-                _texts[m * PerMinute + h] = kept.Keep(shown[..(n + 1 + s)]);
+                _texts[m * PerMinute + h] = kept.Keep(shown[..end]);
             }
         }
     }

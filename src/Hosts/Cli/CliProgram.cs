@@ -12,7 +12,10 @@ namespace Cli;
 /// <summary>The headless command-line host: runs the game at full speed on simulated time and prints what happens.</summary>
 public static class CliProgram
 {
-    public static readonly string Usage = """
+    // Made when asked for: building the option help costs every run's start the whole syntax a second time.
+    public static string Usage => UsageTemplate.Replace("{OPTIONS}", CliOptions.OptionHelp());
+
+    private const string UsageTemplate = """
         robobounce: runs the game headless, at full speed, on simulated time.
 
         Usage:
@@ -30,7 +33,7 @@ public static class CliProgram
         --continue) and submits the result. Exit code 0 when the stage is cleared or the endless run
         lasts its minutes, 1 otherwise (also when a signal stops the run or the tables cannot build the
         robot), 2 for a command line or a folder the host cannot use, or a locked stage (see --unlock-all).
-        """.Replace("{OPTIONS}", CliOptions.OptionHelp());
+        """;
 
     public static int Execute(string[] args, TextWriter stdout, TextWriter stderr, StopSignal? stop = null)
     {
@@ -53,6 +56,7 @@ public static class CliProgram
         }
         // Folders of earlier runs that were killed before they could clean up.
         HeadlessHost.SweepStaleFolders();
+        Timeline.Mark(stdout, "options read");
         return options.Command switch
         {
             "run" => Run(options, stdout, stop),
@@ -82,6 +86,7 @@ public static class CliProgram
     /// <summary>The last save before exit, and a clear line when saving failed or a signal stopped the run.</summary>
     private static int Finished(HeadlessHost host, TextWriter stdout, StopSignal? stop, int code)
     {
+        Timeline.Mark(stdout, "finishing");
         if (!host.StopRequested) LeaveAsAPhoneWould(host, stdout);
         host.Run(() => host.Engine.Prefs.Save());
         if (host.Engine.Prefs.LastSaveError is { } error)
@@ -126,6 +131,7 @@ public static class CliProgram
             {
                 GameContent.Install(engine);
                 server.Apply(engine);
+                Timeline.Follow(engine, stdout);
             },
             LogSink = sink,
             LogIgnoresSwitch = true,
@@ -134,6 +140,7 @@ public static class CliProgram
             // A person's run: the first reply of a busy machine may take more than the tests' second.
             NetworkGrace = NetworkGrace,
         });
+        Timeline.Mark(stdout, "host started");
         sink?.Attach(host.Engine);
         Started(host, stdout, stop);
         server.Announce(host);
@@ -195,6 +202,7 @@ public static class CliProgram
             {
                 GameContent.Install(engine);
                 server.Apply(engine);
+                Timeline.Follow(engine, stdout);
             },
             LogSink = sink,
             LogIgnoresSwitch = true,
@@ -203,11 +211,13 @@ public static class CliProgram
             // A person's run: the first reply of a busy machine may take more than the tests' second.
             NetworkGrace = NetworkGrace,
         });
+        Timeline.Mark(stdout, "host started");
         sink?.Attach(host.Engine);
         Started(host, stdout, stop);
         server.Announce(host);
         host.Engine.Scenes.sceneLoaded += (scene, _) => stdout.WriteLine($"[{Stamp(host)}s] scene: {scene.name}");
         host.Run(() => SceneManager.LoadScene(0));
+        Timeline.Mark(stdout, "first scene loaded; the bench's clock starts");
 
         var watch = WallClock.StartNew();
         var framesBefore = host.Engine.Time.frameCount;
@@ -257,6 +267,8 @@ public static class CliProgram
         }
         var lasted = o.Endless && run.Outcome == RunOutcome.Stopped && run.PlaySeconds >= minutes * 60.0 - 1e-3;
         var ok = run.Outcome == RunOutcome.Cleared || lasted;
+        Timeline.Mark(stdout, "run ended");
+        Timeline.Totals(stdout);
         if (o.Bench)
         {
             var wall = Math.Max(watch.ElapsedSeconds, 1e-9);

@@ -83,7 +83,8 @@ public sealed class StandInNotifications : ILocalNotifications
 
     private readonly EngineContext _engine;
     private readonly string? _path;
-    private readonly SortedDictionary<int, ScheduledNotification> _table = new();
+    // By id; every listing sorts by fire time then id, so the table needs no order of its own.
+    private readonly Dictionary<int, ScheduledNotification> _table = new();
     private readonly List<NotificationChannel> _channels = new();
     private readonly HashSet<NotificationOperation> _failNext = new();
     private int _nextPlatformId = 1;
@@ -106,7 +107,21 @@ public sealed class StandInNotifications : ILocalNotifications
     public int CancelAllDisplayedCalls { get; private set; }
 
     /// <summary>Everything in the table, by fire time then id.</summary>
-    public IReadOnlyList<ScheduledNotification> All => _table.Values.OrderBy(n => n.Notification.FireTime).ThenBy(n => n.Id).ToArray();
+    public IReadOnlyList<ScheduledNotification> All
+    {
+        get
+        {
+            var all = new ScheduledNotification[_table.Count];
+            _table.Values.CopyTo(all, 0);
+            // Ids are unique, so this order is total and an unstable sort gives the same list.
+            Array.Sort(all, static (a, b) =>
+            {
+                var byTime = a.Notification.FireTime.CompareTo(b.Notification.FireTime);
+                return byTime != 0 ? byTime : a.Id.CompareTo(b.Id);
+            });
+            return all;
+        }
+    }
 
     public IReadOnlyList<ScheduledNotification> Scheduled => All.Where(n => n.Status == NotificationStatus.Scheduled).ToArray();
 
