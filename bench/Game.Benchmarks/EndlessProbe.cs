@@ -16,10 +16,10 @@ public static class EndlessProbe
         var run = Report.Endless(minutes, () => ticks?.Reset());
         var inv = CultureInfo.InvariantCulture;
         output.WriteLine(run.ToString());
-        var perFrame = run.PlayFrames > 0 ? (double)run.PlayBytes / run.PlayFrames : 0.0;
+        var perFrame = run.MeasuredFrames > 0 ? (double)run.PlayBytes / run.MeasuredFrames : 0.0;
         var wall = run.PlayTicks / (double)System.Diagnostics.Stopwatch.Frequency;
         output.WriteLine(string.Create(inv,
-            $"endless: {perFrame:F2} bytes per frame ({run.PlayBytes} bytes over {run.PlayFrames} frames, {run.AllocatingFrames} frames allocated), {run.PlaySeconds / wall:F0} simulated s per wall s; at most {run.MaxHeldMaps} maps held and {run.MaxActiveBlocks} blocks out at once"));
+            $"endless: {perFrame:F2} bytes per frame ({run.PlayBytes} bytes over {run.MeasuredFrames} frames, {run.AllocatingFrames} frames allocated), {run.PlaySeconds / wall:F0} simulated s per wall s; at most {run.MaxHeldMaps} maps held and {run.MaxActiveBlocks} blocks out at once"));
         if (ticks != null)
             foreach (var (type, bytes, count) in ticks.Totals())
                 output.WriteLine(string.Create(inv, $"  {bytes,12} bytes in {count,5} ticks: {type}"));

@@ -38,7 +38,7 @@ public static class Report
             bareBest = Math.Max(bareBest, speed);
         }
         var endless = Endless(3.0);
-        var endlessBytes = endless.PlayFrames > 0 ? (double)endless.PlayBytes / endless.PlayFrames : 0.0;
+        var endlessBytes = endless.MeasuredFrames > 0 ? (double)endless.PlayBytes / endless.MeasuredFrames : 0.0;
 
         output.WriteLine(best!.ToString());
         output.WriteLine(string.Create(inv, $"play: {best.PlaySimulatedPerWall:F0} simulated s per wall s (warm)"));

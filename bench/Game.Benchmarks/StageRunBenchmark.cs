@@ -55,7 +55,7 @@ public static class StagePasses
             var steps = host.Engine.Loop.PhysicsSteps;
             var wall = System.Diagnostics.Stopwatch.StartNew();
             int cleared = 0, worstStage = 0;
-            long frames = 0, bytes = 0, steadyFrames = 0, steadyBytes = 0, steadyAllocating = 0, playTicks = 0;
+            long frames = 0, measured = 0, bytes = 0, steadyFrames = 0, steadyBytes = 0, steadyAllocating = 0, playTicks = 0;
             var worst = 0.0;
             for (var stage = firstStage; stage <= lastStage; stage++)
             {
@@ -63,11 +63,12 @@ public static class StagePasses
                 var run = driver.Run(300f);
                 if (run.Outcome == RunOutcome.Cleared) cleared++;
                 frames += run.PlayFrames;
+                measured += run.MeasuredFrames;
                 bytes += run.PlayBytes;
                 playTicks += run.PlayTicks;
                 if (stage > firstStage)
                 {
-                    steadyFrames += run.PlayFrames;
+                    steadyFrames += run.MeasuredFrames;
                     steadyBytes += run.PlayBytes;
                     steadyAllocating += run.AllocatingFrames;
                 }
@@ -80,7 +81,7 @@ public static class StagePasses
             }
             wall.Stop();
             return new StagePass(lastStage - firstStage + 1, cleared, host.SimulatedSeconds - start, wall.Elapsed.TotalSeconds,
-                host.Engine.Loop.PhysicsSteps - steps, frames, bytes, steadyFrames, steadyBytes, steadyAllocating, worst, worstStage,
+                host.Engine.Loop.PhysicsSteps - steps, measured, bytes, steadyFrames, steadyBytes, steadyAllocating, worst, worstStage,
                 frames * (double)host.FrameStep, (double)playTicks / System.Diagnostics.Stopwatch.Frequency);
         }
         finally

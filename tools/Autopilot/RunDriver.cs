@@ -142,6 +142,19 @@ public sealed class RunRecord
     /// <summary>Frames of play that allocated anything (events such as a bounce's debounce routine); the others allocated nothing.</summary>
     public long AllocatingFrames { get; internal set; }
 
+    /// <summary>
+    /// Frames of play during which a collection paused the process (run by another thread, or a background
+    /// collection's pause): the thread's byte count can then take in the unused rest of its allocation buffer, so
+    /// such a frame's bytes are left out of <see cref="PlayBytes"/>.
+    /// </summary>
+    public long UnmeasuredFrames { get; internal set; }
+
+    /// <summary>Frames of play whose bytes were counted.</summary>
+    public long MeasuredFrames => PlayFrames - UnmeasuredFrames;
+
+    /// <summary>The first frame of play that allocated: its number in the run's play frames and its bytes.</summary>
+    public (long Frame, long Bytes)? FirstAllocation { get; internal set; }
+
     private string Scores() => ResultTotal is { } total
         ? string.Create(CultureInfo.InvariantCulture, $"play score {Score}, result total {total}")
         : string.Create(CultureInfo.InvariantCulture, $"play score {Score}");
@@ -392,13 +405,27 @@ public sealed class RunDriver
         if (_options.Keys != null && _playStart >= 0) _options.Keys.Apply(input, (float)(_host.SimulatedSeconds - _playStart));
         if (_options.MeasureAllocations && _wasPlaying && _run != null)
         {
+            var paused = GC.GetTotalPauseDuration();
             var before = GC.GetAllocatedBytesForCurrentThread();
             var start = System.Diagnostics.Stopwatch.GetTimestamp();
             _host.Step();
             _run.PlayTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            _run.PlayBytes += bytes;
-            if (bytes != 0) _run.AllocatingFrames++;
+            // A collection that paused this thread mid-frame (another thread's, or a background one's pause) may
+            // count the unused rest of the thread's allocation buffer, up to its 8 KB, as allocated here.
+            if (GC.GetTotalPauseDuration() != paused)
+            {
+                _run.UnmeasuredFrames++;
+            }
+            else
+            {
+                _run.PlayBytes += bytes;
+                if (bytes != 0)
+                {
+                    _run.AllocatingFrames++;
+                    _run.FirstAllocation ??= (_run.PlayFrames, bytes);
+                }
+            }
             _run.PlayFrames++;
         }
         else

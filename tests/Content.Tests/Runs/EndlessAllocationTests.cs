@@ -16,9 +16,9 @@ public sealed class EndlessAllocationTests
         var run = Play();
         Assert.Equal(RunOutcome.Stopped, run.Outcome);
         Assert.True(run.MapsHeld >= 6, $"{run.MapsHeld} maps: too few for maps to leave the stream");
-        var perFrame = (double)run.PlayBytes / run.PlayFrames;
+        var perFrame = (double)run.PlayBytes / run.MeasuredFrames;
         Assert.True(perFrame <= 16.0,
-            $"{perFrame:F2} bytes per frame ({run.PlayBytes} bytes over {run.PlayFrames} frames, {run.AllocatingFrames} frames allocated)");
+            $"{perFrame:F2} bytes per frame ({run.PlayBytes} bytes over {run.MeasuredFrames} frames, {run.AllocatingFrames} frames allocated)");
     }
 
     private static RunRecord Play()

@@ -21,22 +21,26 @@ public sealed class StagePlayAllocationTests
         Assert.True(driver.StepUntil(() => !game.Robot.Doing, 5f), "the first debounce did not end");
         var height = game.Get(() => QL_MapManager3.Instance.GetCurrentMapData(false).height);
         var host = game.Host;
-        int frames = 0, bounces = 0;
+        int frames = 0, unmeasured = 0, bounces = 0;
         var wasDoing = false;
         var allocated = new List<string>();
         // Stops well before the goal lines: a hop may cross several lines, and the goal jump starts routines.
         while (game.Get(() => InPlay() && game.Robot.transform.position.z / 2f < height - 12))
         {
+            var paused = GC.GetTotalPauseDuration();
             var before = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            frames++;
+            // A collection's pause mid-frame can add the rest of the thread's allocation buffer: not a measure.
+            var measured = GC.GetTotalPauseDuration() == paused;
+            if (measured) frames++;
+            else unmeasured++;
             var doing = game.Get(() => game.Robot.Doing);
             if (doing && !wasDoing) bounces++;
             wasDoing = doing;
-            if (bytes != 0) allocated.Add($"frame {frames}: {bytes} B (time {game.Get(() => game.Robot.CurrentTime):F2})");
+            if (bytes != 0 && measured) allocated.Add($"frame {frames}: {bytes} B (time {game.Get(() => game.Robot.CurrentTime):F2})");
         }
-        Assert.True(frames > 200, $"only {frames} frames of play were measured");
+        Assert.True(frames > 200 && frames > unmeasured, $"only {frames} frames of play were measured ({unmeasured} had a collection's pause)");
         Assert.True(bounces >= 3, $"only {bounces} bounces were measured");
         Assert.Empty(allocated);
     }
@@ -58,8 +62,8 @@ public sealed class StagePlayAllocationTests
         var run = driver.Run(300f);
         Assert.Equal(RunOutcome.Cleared, run.Outcome);
         Assert.Equal(jetsAndBoosts, jets && boosts);
-        Assert.True(run.PlayFrames > 300, $"only {run.PlayFrames} frames of play");
-        Assert.True(run.PlayBytes == 0, $"{run.PlayBytes} bytes over {run.AllocatingFrames} of {run.PlayFrames} frames of play");
+        Assert.True(run.PlayFrames > 300 && run.UnmeasuredFrames < run.PlayFrames / 2, $"only {run.PlayFrames} frames of play, {run.UnmeasuredFrames} unmeasured");
+        Assert.True(run.PlayBytes == 0, $"{run.PlayBytes} bytes over {run.AllocatingFrames} of {run.PlayFrames} frames of play, first {run.FirstAllocation}");
     }
 
     [Fact]
@@ -78,7 +82,8 @@ public sealed class StagePlayAllocationTests
         Assert.Equal(RunOutcome.Failed, run.Outcome);
         Assert.Equal(warm.Falls, run.Falls);
         Assert.True(run.Falls >= 2, $"{run.Falls} falls");
-        Assert.True(run.PlayBytes == 0, $"{run.PlayBytes} bytes over {run.AllocatingFrames} of {run.PlayFrames} frames of play");
+        Assert.True(run.UnmeasuredFrames < run.PlayFrames / 2, $"{run.UnmeasuredFrames} of {run.PlayFrames} frames unmeasured");
+        Assert.True(run.PlayBytes == 0, $"{run.PlayBytes} bytes over {run.AllocatingFrames} of {run.PlayFrames} frames of play, first {run.FirstAllocation}");
     }
 
     /// <summary>Steps the run to its end, noting whether the robot flew a jet and took a boost.</summary>
