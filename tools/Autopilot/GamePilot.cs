@@ -270,6 +270,7 @@ public sealed partial class GamePilot : IFrameSystem
         return sum;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static float CapOne(float v, float soft, float margin, float bleed, bool capsOff)
     {
         if (v > soft) v -= bleed;
@@ -528,12 +529,23 @@ public sealed partial class GamePilot : IFrameSystem
         for (var c = 0; c < w; c++)
         {
             var code = codes[c];
-            var kind = PlayField.Launch(code) > 0 ? LaunchCell : PlayField.IsLanding(code) ? LandingCell : NoCell;
+            var kind = KindOf[code];
             cells[c] = kind;
             if (kind == LandingCell && c < 64) landing |= 1UL << c;
         }
         _landingRows[row] = landing;
         return row;
+    }
+
+    /// <summary>What each cell code is to the pilot: a launcher, a landing, or no cell.</summary>
+    private static readonly byte[] KindOf = Kinds();
+
+    private static byte[] Kinds()
+    {
+        var kinds = new byte[256];
+        for (var code = 0; code < 256; code++)
+            kinds[code] = PlayField.Launch((byte)code) > 0 ? LaunchCell : PlayField.IsLanding((byte)code) ? LandingCell : NoCell;
+        return kinds;
     }
 
     private bool Landing(int column, int line) => _cells[ReadRow(line) * _field.Width + column] == LandingCell;
