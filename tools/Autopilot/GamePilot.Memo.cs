@@ -20,7 +20,8 @@ public sealed partial class GamePilot
         private int _speed, _accel, _soft, _margin, _bleed;
         private bool _capsOff;
         private bool _known;
-        private float[] _sums = new float[64];
+        // Room for the longest ask (a bounce period is at most 1000 steps) made up front, so play allocates none.
+        private float[] _sums = new float[1001];
         private int _count;
         private float _v;
         private bool _capped;

@@ -541,7 +541,13 @@ public sealed class Animator : Behaviour, ILiveSetItem
             }
             _any = new RtTransition[any.Count];
             for (var i = 0; i < _any.Length; i++) _any[i] = BuildTransition(any[i].src, stateMap, machineMap);
-            _anyTimed = Array.FindAll(_any, static t => t.HasExitTime);
+            var timed = 0;
+            foreach (var t in _any)
+                if (t.HasExitTime) timed++;
+            _anyTimed = timed == 0 ? Array.Empty<RtTransition>() : new RtTransition[timed];
+            timed = 0;
+            foreach (var t in _any)
+                if (t.HasExitTime) _anyTimed[timed++] = t;
         }
 
         private static void CollectAny(AnimatorStateMachine m, List<(AnimatorStateTransition, RtTransition)> into)
