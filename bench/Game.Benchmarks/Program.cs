@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Running;
 using Game.Benchmarks;
 
-// "report" prints the figures side by side, "pass [N]" plays the 90 stages N times, "census N..." counts stages in play, "endless [minutes] [--types]" measures a warm endless run; anything else goes to BenchmarkDotNet.
+// "report" prints the figures side by side, "pass [N] [--outcomes]" plays the 90 stages N times (printing each run's outcome line and a hash of its frames), "census N..." counts stages in play, "endless [minutes] [--types]" measures a warm endless run; anything else goes to BenchmarkDotNet.
 if (args.Length > 1 && args[0] == "census")
 {
     foreach (var a in args.Skip(1)) Console.WriteLine(StageCensus.Take(int.Parse(a, System.Globalization.CultureInfo.InvariantCulture)));
@@ -13,9 +13,11 @@ if (args.Length > 0 && args[0] == "endless")
 if (args.Length > 0 && args[0] == "pass")
 {
     // One pass over the stages and its figures (a quick look, or a run to profile).
-    for (var i = 0; i < (args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1); i++)
+    var outcomes = args.Contains("--outcomes");
+    var passes = args.Length > 1 && args[1] != "--outcomes" ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1;
+    for (var i = 0; i < passes; i++)
     {
-        var pass = StagePasses.Run();
+        var pass = StagePasses.Run(played: outcomes ? (run, frames) => Console.WriteLine(System.FormattableString.Invariant($"{run}; frames {frames:x16}")) : null);
         Console.WriteLine(pass + System.FormattableString.Invariant($"; play {pass.PlaySimulatedPerWall:F0} simulated s per wall s"));
     }
     return 0;

@@ -43,13 +43,14 @@ public sealed record StagePass(int Stages, int Cleared, double SimulatedSeconds,
 /// <summary>Boots the real game and plays stages back to back with the automatic pilot, as the title starts them.</summary>
 public static class StagePasses
 {
-    public static StagePass Run(int firstStage = 1, int lastStage = 90)
+    public static StagePass Run(int firstStage = 1, int lastStage = 90, Action<RunRecord, ulong>? played = null)
     {
         var host = HeadlessHost.Start(new HeadlessOptions { Setup = GameContent.Install });
         try
         {
             host.Run(() => SceneManager.LoadScene(0));
             var driver = new RunDriver(host, new RunOptions { MeasureAllocations = true, UnlockAll = true });
+            var fingerprint = played == null ? null : host.Engine.Loop.GetOrAddSystem(() => new PlayFingerprint());
             if (!driver.WaitForTitle()) throw new InvalidOperationException("the title did not come up");
             var start = host.SimulatedSeconds;
             var steps = host.Engine.Loop.PhysicsSteps;
@@ -59,8 +60,10 @@ public static class StagePasses
             var worst = 0.0;
             for (var stage = firstStage; stage <= lastStage; stage++)
             {
+                fingerprint?.Take();
                 driver.StartStage(stage);
                 var run = driver.Run(300f);
+                if (played != null) played(run, fingerprint!.Take());
                 if (run.Outcome == RunOutcome.Cleared) cleared++;
                 frames += run.PlayFrames;
                 measured += run.MeasuredFrames;

@@ -1,3 +1,4 @@
+
 using Engine;
 using Game.Gameplay;
 
@@ -20,7 +21,7 @@ public sealed partial class GamePilot : IFrameSystem
     private const int DebounceSteps = 5;
     private const int JetGravitySteps = 149;
     private const float JetHeight = 5f;
-    private const int ContactLimit = 600;
+    internal const int ContactLimit = 600;
 
     private readonly EngineContext _engine;
     private readonly PlayField _field = new();
@@ -144,8 +145,8 @@ public sealed partial class GamePilot : IFrameSystem
         var dt = robot.DeltaTime > 0f ? robot.DeltaTime : Time.fixedDeltaTime;
         var az = m * robot.VerticalAccel * dt;
         var ax = m * robot.HorizontalAccel * dt;
-        var (zMin, zMax) = Reach(robot, robot.Vertical, az, robot.VerticalMaxVel, robot.VerticalRealMaxVel, steps, dt);
-        var (xMin, xMax) = Reach(robot, robot.Horizontal, ax, robot.HorizontalMaxVel, robot.HorizontalRealMaxVel, steps, dt);
+        var (zMin, zMax) = Reach(robot, robot.Vertical, az, robot.VerticalMaxVel, robot.VerticalRealMaxVel, steps, dt, _zLess, _zMore);
+        var (xMin, xMax) = Reach(robot, robot.Horizontal, ax, robot.HorizontalMaxVel, robot.HorizontalRealMaxVel, steps, dt, _xLess, _xMore);
 
         if (_field.IsStage && _field.GoalLine >= 0)
         {
@@ -169,14 +170,32 @@ public sealed partial class GamePilot : IFrameSystem
     /// </summary>
     private int StepsToContact(QL_Player robot, float y, float vy, bool gravity)
     {
-        var g = Physics.gravity.y;
-        var dt = Time.fixedDeltaTime;
         var jetLeft = _inJet && !gravity ? (int)Math.Max(1, _jetGravityAt - _frame) : -1;
         var doing = robot.Doing ? (int)Math.Max(1, _doingReleaseAt - _frame) : 0;
+        return Contact(Physics.gravity.y, Time.fixedDeltaTime, y, vy, gravity, jetLeft, doing, _descent);
+    }
+
+    /// <summary>
+    /// Steps to the next contact from a state: height, vertical speed, gravity on, jet steps left (-1: none) and
+    /// debounce steps left. With <paramref name="kept"/>, a start on the descent it keeps is answered from it, and a
+    /// descent followed here is kept.
+    /// </summary>
+    internal static int Contact(float g, float dt, float y, float vy, bool gravity, int jetLeft, int doing, Descent? kept)
+    {
+        if (kept != null)
+        {
+            var known = kept.Find(g, dt, y, vy, gravity, jetLeft, doing);
+            if (known >= 0) return known;
+            kept.Begin(g, dt);
+        }
         for (var s = 0; s < ContactLimit; s++)
         {
-            if (jetLeft < 0 && doing <= 0 && y > -0.5f && y <= 0.5f && (vy < 0f || !gravity)) return s;
-            if (gravity && y < -0.5f) return s;
+            kept?.Record(s, y, vy, gravity, jetLeft, doing);
+            if ((jetLeft < 0 && doing <= 0 && y > -0.5f && y <= 0.5f && (vy < 0f || !gravity)) || (gravity && y < -0.5f))
+            {
+                kept?.End(s, found: true);
+                return s;
+            }
             if (jetLeft >= 0)
             {
                 y = JetHeight;
@@ -194,6 +213,7 @@ public sealed partial class GamePilot : IFrameSystem
             }
             if (doing > 0) doing--;
         }
+        kept?.End(ContactLimit, found: false);
         return ContactLimit;
     }
 
@@ -220,15 +240,18 @@ public sealed partial class GamePilot : IFrameSystem
     }
 
     /// <summary>Least and most travel over the coming steps with one key held throughout, caps and bleed included.</summary>
-    private static (float Min, float Max) Reach(QL_Player robot, float speed, float accel, float soft, float margin, int steps, float dt)
+    private static (float Min, float Max) Reach(QL_Player robot, float speed, float accel, float soft, float margin, int steps, float dt, TravelCurve less, TravelCurve more)
     {
         var bleed = robot.BlockDeAccel * dt;
         var capsOff = robot.isDoubleForword;
-        return (Travel(speed, -accel, soft, margin, bleed, capsOff, steps), Travel(speed, accel, soft, margin, bleed, capsOff, steps));
+        return (less.Travel(speed, -accel, soft, margin, bleed, capsOff, steps), more.Travel(speed, accel, soft, margin, bleed, capsOff, steps));
     }
 
-    /// <summary>Travel over the steps with the speed changed by <paramref name="accel"/> each step, then capped.</summary>
-    private static float Travel(float speed, float accel, float soft, float margin, float bleed, bool capsOff, int steps)
+    /// <summary>
+    /// Travel over the steps with the speed changed by <paramref name="accel"/> each step, then capped (what
+    /// <see cref="TravelCurve"/> keeps; the definition it follows).
+    /// </summary>
+    internal static float Travel(float speed, float accel, float soft, float margin, float bleed, bool capsOff, int steps)
     {
         var v = speed;
         var sum = 0f;
@@ -247,6 +270,7 @@ public sealed partial class GamePilot : IFrameSystem
         return sum;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static float CapOne(float v, float soft, float margin, float bleed, bool capsOff)
     {
         if (v > soft) v -= bleed;
@@ -446,9 +470,19 @@ public sealed partial class GamePilot : IFrameSystem
     private int Solid(int column, int line)
     {
         var count = 0;
+        if (_field.Width > 64)
+        {
+            for (var l = line - 1; l <= line + 1; l++)
+                for (var c = column - 1; c <= column + 1; c++)
+                    if (c >= 0 && c < _field.Width && Landing(c, l)) count++;
+            return count;
+        }
+        // The three columns around, from each line's landing cells by column bit.
         for (var l = line - 1; l <= line + 1; l++)
-            for (var c = column - 1; c <= column + 1; c++)
-                if (c >= 0 && c < _field.Width && Landing(c, l)) count++;
+        {
+            var mask = _landingRows[ReadRow(l)];
+            count += System.Numerics.BitOperations.PopCount(column == 0 ? mask & 3UL : (mask >> (column - 1)) & 7UL);
+        }
         return count;
     }
 
@@ -460,6 +494,7 @@ public sealed partial class GamePilot : IFrameSystem
     private byte[] _cells = new byte[256];
     private byte[] _codes = new byte[32];
     private int[] _rowRead = new int[32];
+    private ulong[] _landingRows = new ulong[32];
     private float[] _columnMargin = new float[16];
     private float[] _columnSide = new float[16];
     private int _rowsFirst;
@@ -471,7 +506,11 @@ public sealed partial class GamePilot : IFrameSystem
         _rowsFirst = firstLine;
         var rows = lastLine - firstLine + 1;
         var w = _field.Width;
-        if (_rowRead.Length < rows) _rowRead = new int[Math.Max(rows, _rowRead.Length * 2)];
+        if (_rowRead.Length < rows)
+        {
+            _rowRead = new int[Math.Max(rows, _rowRead.Length * 2)];
+            _landingRows = new ulong[_rowRead.Length];
+        }
         if (_cells.Length < rows * w) _cells = new byte[Math.Max(rows * w, _cells.Length * 2)];
         if (_codes.Length < w) _codes = new byte[w];
     }
@@ -486,12 +525,27 @@ public sealed partial class GamePilot : IFrameSystem
         var codes = _codes.AsSpan(0, w);
         _field.ReadLine(line, codes);
         var cells = _cells.AsSpan(row * w, w);
+        var landing = 0UL;
         for (var c = 0; c < w; c++)
         {
             var code = codes[c];
-            cells[c] = PlayField.Launch(code) > 0 ? LaunchCell : PlayField.IsLanding(code) ? LandingCell : NoCell;
+            var kind = KindOf[code];
+            cells[c] = kind;
+            if (kind == LandingCell && c < 64) landing |= 1UL << c;
         }
+        _landingRows[row] = landing;
         return row;
+    }
+
+    /// <summary>What each cell code is to the pilot: a launcher, a landing, or no cell.</summary>
+    private static readonly byte[] KindOf = Kinds();
+
+    private static byte[] Kinds()
+    {
+        var kinds = new byte[256];
+        for (var code = 0; code < 256; code++)
+            kinds[code] = PlayField.Launch((byte)code) > 0 ? LaunchCell : PlayField.IsLanding((byte)code) ? LandingCell : NoCell;
+        return kinds;
     }
 
     private bool Landing(int column, int line) => _cells[ReadRow(line) * _field.Width + column] == LandingCell;

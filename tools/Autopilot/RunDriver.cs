@@ -393,6 +393,10 @@ public sealed class RunDriver
         Finish(RunOutcome.Stopped);
     }
 
+    /// <summary>A frame of play, apart so that a profile can tell play frames from the rest.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void StepPlay() => _host.Step();
+
     /// <summary>One frame: the script's keys, the frame, then what the run shows.</summary>
     public void Step()
     {
@@ -408,7 +412,7 @@ public sealed class RunDriver
             var paused = GC.GetTotalPauseDuration();
             var before = GC.GetAllocatedBytesForCurrentThread();
             var start = System.Diagnostics.Stopwatch.GetTimestamp();
-            _host.Step();
+            StepPlay();
             _run.PlayTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             // A collection that paused this thread mid-frame (another thread's, or a background one's pause) may
@@ -438,7 +442,7 @@ public sealed class RunDriver
             {
                 _run.PlayFrames++;
                 var start = System.Diagnostics.Stopwatch.GetTimestamp();
-                _host.Step();
+                StepPlay();
                 _run.PlayTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
             }
         }

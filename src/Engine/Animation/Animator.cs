@@ -206,6 +206,7 @@ public sealed class Animator : Behaviour, ILiveSetItem
                 _ => 0f,
             };
         }
+        ValuesVersion++;
         for (var i = 0; i < _layers.Length; i++) _layers[i].Reset();
         for (var i = 0; i < _layers.Length; i++) _layers[i].EnterDefault();
     }
@@ -213,6 +214,21 @@ public sealed class Animator : Behaviour, ILiveSetItem
     private AnimatorController? _boundController;
 
     // ---- parameters -------------------------------------------------------------------------------------------
+
+    // A game sets the same few parameters by name every step: the hashes of the last two names are kept, by
+    // reference (a string never changes).
+    private string? _hashedName0, _hashedName1;
+    private int _nameHash0, _nameHash1;
+
+    private int HashOf(string name)
+    {
+        if (ReferenceEquals(name, _hashedName0) && name != null) return _nameHash0;
+        if (ReferenceEquals(name, _hashedName1) && name != null) return _nameHash1;
+        var hash = StringToHash(name!);
+        (_hashedName1, _nameHash1) = (_hashedName0, _nameHash0);
+        (_hashedName0, _nameHash0) = (name, hash);
+        return hash;
+    }
 
     private int IndexOf(int hash, string? nameForLog)
     {
@@ -230,44 +246,50 @@ public sealed class Animator : Behaviour, ILiveSetItem
         if (_warned.Add(key)) Debug.LogWarning(message);
     }
 
-    public void SetFloat(string name, float value) => SetValue(IndexOf(StringToHash(name), name), value);
+    public void SetFloat(string name, float value) => SetValue(IndexOf(HashOf(name), name), value);
 
     public void SetFloat(int id, float value) => SetValue(IndexOf(id, null), value);
 
-    public float GetFloat(string name) => GetValue(IndexOf(StringToHash(name), name));
+    public float GetFloat(string name) => GetValue(IndexOf(HashOf(name), name));
 
     public float GetFloat(int id) => GetValue(IndexOf(id, null));
 
-    public void SetInteger(string name, int value) => SetValue(IndexOf(StringToHash(name), name), value);
+    public void SetInteger(string name, int value) => SetValue(IndexOf(HashOf(name), name), value);
 
     public void SetInteger(int id, int value) => SetValue(IndexOf(id, null), value);
 
-    public int GetInteger(string name) => (int)GetValue(IndexOf(StringToHash(name), name));
+    public int GetInteger(string name) => (int)GetValue(IndexOf(HashOf(name), name));
 
     public int GetInteger(int id) => (int)GetValue(IndexOf(id, null));
 
-    public void SetBool(string name, bool value) => SetValue(IndexOf(StringToHash(name), name), value ? 1f : 0f);
+    public void SetBool(string name, bool value) => SetValue(IndexOf(HashOf(name), name), value ? 1f : 0f);
 
     public void SetBool(int id, bool value) => SetValue(IndexOf(id, null), value ? 1f : 0f);
 
-    public bool GetBool(string name) => GetValue(IndexOf(StringToHash(name), name)) != 0f;
+    public bool GetBool(string name) => GetValue(IndexOf(HashOf(name), name)) != 0f;
 
     public bool GetBool(int id) => GetValue(IndexOf(id, null)) != 0f;
 
     /// <summary>Sets a trigger: it stays set until a transition that tests it fires, or it is reset.</summary>
-    public void SetTrigger(string name) => SetValue(IndexOf(StringToHash(name), name), 1f);
+    public void SetTrigger(string name) => SetValue(IndexOf(HashOf(name), name), 1f);
 
     public void SetTrigger(int id) => SetValue(IndexOf(id, null), 1f);
 
-    public void ResetTrigger(string name) => SetValue(IndexOf(StringToHash(name), name), 0f);
+    public void ResetTrigger(string name) => SetValue(IndexOf(HashOf(name), name), 0f);
 
     public void ResetTrigger(int id) => SetValue(IndexOf(id, null), 0f);
 
     private void SetValue(int index, float value)
     {
         if (index < 0) return;
-        _values[index] = _params[index].type == AnimatorControllerParameterType.Int ? MathF.Truncate(value) : value;
+        var v = _params[index].type == AnimatorControllerParameterType.Int ? MathF.Truncate(value) : value;
+        if (BitConverter.SingleToInt32Bits(v) == BitConverter.SingleToInt32Bits(_values[index])) return;
+        _values[index] = v;
+        ValuesVersion++;
     }
+
+    /// <summary>Changes whenever a parameter's value does.</summary>
+    internal int ValuesVersion { get; private set; }
 
     private float GetValue(int index) => index < 0 ? 0f : _values[index];
 
@@ -279,7 +301,9 @@ public sealed class Animator : Behaviour, ILiveSetItem
 
     internal void ConsumeTrigger(int index)
     {
-        if (_params[index].type == AnimatorControllerParameterType.Trigger) _values[index] = 0f;
+        if (_params[index].type != AnimatorControllerParameterType.Trigger) return;
+        _values[index] = 0f;
+        ValuesVersion++;
     }
 
     // ---- states -----------------------------------------------------------------------------------------------
@@ -470,6 +494,11 @@ public sealed class Animator : Behaviour, ILiveSetItem
         private readonly int _index;
         private readonly RtMachine _root;
         private readonly RtTransition[] _any;
+        // The any-state transitions with an exit time, in order; those without one fire on parameters alone, so
+        // once none of them held for the current state, none does until a parameter or the state changes.
+        private readonly RtTransition[] _anyTimed;
+        private int _quietVersion;
+        private RtState? _quietState;
         private readonly List<RtState> _states = new();
         private readonly float _defaultWeight;
 
@@ -512,6 +541,13 @@ public sealed class Animator : Behaviour, ILiveSetItem
             }
             _any = new RtTransition[any.Count];
             for (var i = 0; i < _any.Length; i++) _any[i] = BuildTransition(any[i].src, stateMap, machineMap);
+            var timed = 0;
+            foreach (var t in _any)
+                if (t.HasExitTime) timed++;
+            _anyTimed = timed == 0 ? Array.Empty<RtTransition>() : new RtTransition[timed];
+            timed = 0;
+            foreach (var t in _any)
+                if (t.HasExitTime) _anyTimed[timed++] = t;
         }
 
         private static void CollectAny(AnimatorStateMachine m, List<(AnimatorStateTransition, RtTransition)> into)
@@ -613,6 +649,7 @@ public sealed class Animator : Behaviour, ILiveSetItem
             CurrentTime = NextTime = 0f;
             _transElapsed = _transDuration = 0f;
             Weight = _defaultWeight;
+            _quietState = null;
         }
 
         public void EnterDefault()
@@ -774,11 +811,25 @@ public sealed class Animator : Behaviour, ILiveSetItem
             _justEntered = false;
             CallState(s, CurrentTime, 1);
             if (!ReferenceEquals(s, Current)) return;
-            for (var i = 0; i < _any.Length; i++)
+            var quiet = _quietState != null && ReferenceEquals(_quietState, s) && _quietVersion == _owner.ValuesVersion;
+            var any = quiet ? _anyTimed : _any;
+            var held = false;
+            for (var i = 0; i < any.Length; i++)
             {
-                var t = _any[i];
+                var t = any[i];
                 if (!t.CanTransitionToSelf && ReferenceEquals(t.DestState, s)) continue;
+                if (!t.HasExitTime)
+                {
+                    // As TryFire would find: no condition, or one that does not hold.
+                    if (t.Conditions.Length == 0 || !ConditionsHold(t)) continue;
+                    held = true;
+                }
                 if (TryFire(t, s, prev, now, entered)) return;
+            }
+            if (!quiet && !held)
+            {
+                _quietState = s;
+                _quietVersion = _owner.ValuesVersion;
             }
             var own = s.Transitions;
             for (var i = 0; i < own.Length; i++)

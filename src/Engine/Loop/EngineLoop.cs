@@ -17,8 +17,12 @@ public sealed class EngineLoop
     private double _lastSlowWarning = double.NegativeInfinity;
     private bool _inTick;
     private readonly List<IFrameSystem> _systems = new();
-    // Phases walk this array; a system added during a phase joins from the next phase on.
-    private IFrameSystem[] _view = Array.Empty<IFrameSystem>();
+    // Each phase walks its own array of the systems that do something in it (in order); a system added during a
+    // phase joins from the next phase on.
+    private IFrameSystem[] _begin = Array.Empty<IFrameSystem>();
+    private IFrameSystem[] _physics = Array.Empty<IFrameSystem>();
+    private IFrameSystem[] _afterUpdate = Array.Empty<IFrameSystem>();
+    private IFrameSystem[] _afterLate = Array.Empty<IFrameSystem>();
     private readonly List<Action<bool>> _focusEvents = new();
     private bool? _pendingFocus;
     private bool? _pendingPause;
@@ -33,9 +37,53 @@ public sealed class EngineLoop
     {
         _systems.Add(system);
         _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
-        _view = _systems.ToArray();
+        _begin = Doing(nameof(IFrameSystem.BeginFrame));
+        _physics = Doing(nameof(IFrameSystem.PhysicsStep));
+        _afterUpdate = Doing(nameof(IFrameSystem.AfterUpdate));
+        _afterLate = Doing(nameof(IFrameSystem.AfterLateUpdate));
         // A new array, not a cleared one: a look-up on another thread can only fill the old one.
         _byType = new IFrameSystem?[_byType.Length];
+    }
+
+    /// <summary>The systems, in order, whose method for the phase is not empty: an empty one is not called.</summary>
+    private IFrameSystem[] Doing(string phase)
+    {
+        var doing = new List<IFrameSystem>(_systems.Count);
+        foreach (var s in _systems)
+            if (!EmptyPhases.Of(s.GetType()).Contains(phase)) doing.Add(s);
+        return doing.ToArray();
+    }
+
+    /// <summary>The frame methods a system type implements with an empty body (nothing but no-ops and a return).</summary>
+    private static class EmptyPhases
+    {
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, HashSet<string>> s_byType = new();
+
+        public static HashSet<string> Of(Type type) => s_byType.GetOrAdd(type, Find);
+
+        private static HashSet<string> Find(Type type)
+        {
+            var empty = new HashSet<string>(StringComparer.Ordinal);
+            try
+            {
+                var map = type.GetInterfaceMap(typeof(IFrameSystem));
+                for (var i = 0; i < map.InterfaceMethods.Length; i++)
+                {
+                    // The map of the system's own type names the method a call runs, an override included.
+                    var il = map.TargetMethods[i].GetMethodBody()?.GetILAsByteArray();
+                    if (il == null || il.Length == 0 || il[^1] != 0x2A) continue;
+                    var nops = true;
+                    for (var k = 0; k < il.Length - 1; k++) nops &= il[k] == 0x00;
+                    if (nops) empty.Add(map.InterfaceMethods[i].Name);
+                }
+            }
+            catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)
+            {
+                // No body to read: every phase is called.
+                empty.Clear();
+            }
+            return empty;
+        }
     }
 
     /// <summary>The engine's subsystem of type T, created and added on first use.</summary>
@@ -99,7 +147,7 @@ public sealed class EngineLoop
             _engine.Tasks.BeginFrame();
 
             // 1. input and application events
-            var systems = _view;
+            var systems = _begin;
             for (var i = 0; i < systems.Length; i++) systems[i].BeginFrame();
             RaiseApplicationEvents();
 
@@ -129,13 +177,13 @@ public sealed class EngineLoop
             _engine.Routines.RunFramePhase();
             _engine.Invokes.Run();
             life.ProcessTimedDestroys();
-            systems = _view;
+            systems = _afterUpdate;
             for (var i = 0; i < systems.Length; i++) systems[i].AfterUpdate();
             _engine.Tasks.Pump();
 
             // 4. late update and end of frame
             RunUpdate(life.LateList, 1);
-            systems = _view;
+            systems = _afterLate;
             for (var i = 0; i < systems.Length; i++) systems[i].AfterLateUpdate();
             _engine.Routines.RunEndOfFrame();
             _engine.Tasks.RunEndOfFrame();
@@ -185,7 +233,7 @@ public sealed class EngineLoop
             {
                 list.EndWalk();
             }
-            var systems = _view;
+            var systems = _physics;
             for (var i = 0; i < systems.Length; i++) systems[i].PhysicsStep(time.fixedDeltaTime);
             _engine.Routines.RunFixedPhase();
         }

@@ -104,6 +104,7 @@ public sealed class PhysicsWorld : IFrameSystem
         _participants.Clear();
         _triggers.Clear();
         _candidates.Clear();
+        var anyDynamicTrigger = false;
         for (var i = 0; i < _colliders.SlotCount; i++)
         {
             var c = _colliders.At(i);
@@ -126,12 +127,24 @@ public sealed class PhysicsWorld : IFrameSystem
             }
             c._inWorld = true;
             var rb = c.FindRigidbodyCached();
-            c._rb = rb is not null && rb.Simulated ? rb : null;
-            c._dynamic = c._moved || c._rb is not null;
-            _participants.Add(c);
-            if (c._isTrigger) _triggers.Add(c);
+            // Stored only when it changes: a reference store costs a write barrier, every step for every collider.
+            var simulated = rb is not null && rb.Simulated ? rb : null;
+            if (!ReferenceEquals(c._rb, simulated)) c._rb = simulated;
+            c._dynamic = c._moved || simulated is not null;
+            if (c._isTrigger)
+            {
+                _triggers.Add(c);
+                anyDynamicTrigger |= c._dynamic;
+            }
             // A pair with neither side moving and no contact between them has nothing to report.
             if (c._dynamic || c._contactCount > 0) _candidates.Add(c);
+        }
+
+        // Only a trigger that moved is tested against every collider in the world, in the walk's order.
+        if (anyDynamicTrigger)
+        {
+            for (var i = 0; i < _colliders.SlotCount; i++)
+                if (_colliders.At(i) is { _inWorld: true } c) _participants.Add(c);
         }
 
         for (var ti = 0; ti < _triggers.Count; ti++)

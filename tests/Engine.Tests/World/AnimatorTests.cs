@@ -93,6 +93,59 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Any_state_transitions_fire_on_a_parameter_set_after_quiet_frames_and_one_with_an_exit_time_on_its_time()
+    {
+        var c = new AnimatorController("quiet");
+        c.AddParameter("Id", AnimatorControllerParameterType.Int);
+        c.AddParameter("Go", AnimatorControllerParameterType.Trigger);
+        var m = c.AddLayer("Base Layer").stateMachine;
+        var idle = m.AddState("Idle", 1f, loop: true);
+        var a5 = m.AddState("A5", 1f, loop: true);
+        var timed = m.AddState("Timed", 1f, loop: true);
+        m.AddAnyStateTransition(a5).AddCondition(AnimatorConditionMode.Equals, 5f, "Id");
+        a5.AddTransition(idle).AddCondition(AnimatorConditionMode.NotEqual, 5f, "Id");
+        // Leaves at the end of each loop of the state it is in, once the trigger is set.
+        var t = m.AddAnyStateTransition(timed);
+        t.hasExitTime = true;
+        t.exitTime = 1f;
+        t.AddCondition(AnimatorConditionMode.If, 0f, "Go");
+        t.canTransitionToSelf = false;
+        timed.AddTransition(idle).AddCondition(AnimatorConditionMode.Equals, 0f, "Id");
+
+        using var h = new TestHost();
+        var a = Spawn(h, c);
+        void Expect(string state, string what) => Assert.True(state == a.GetCurrentStateName(0), $"{what}: expected {state}, was {a.GetCurrentStateName(0)}");
+        h.Step(30);
+        h.Host.Run(() => a.SetInteger("Id", 5));
+        h.Step();
+        Expect("A5", "the id set after quiet frames");
+        // The same id again, many times: it stays.
+        for (var i = 0; i < 5; i++)
+        {
+            h.Host.Run(() => a.SetInteger("Id", 5));
+            h.Step();
+        }
+        Expect("A5", "the same id");
+        h.Host.Run(() => a.SetInteger("Id", 2));
+        h.Step();
+        Expect("Idle", "another id");
+        h.Step(10);
+        h.Host.Run(() => a.SetTrigger("Go"));
+        h.Step(30);
+        Expect("Idle", "the trigger before the loop ends");
+        h.Step(40);
+        Expect("Timed", "the trigger at the loop's end");
+        Assert.False(a.GetBool("Go"));
+        h.Host.Run(() =>
+        {
+            a.SetInteger("Id", 7);
+            a.SetInteger("Id", 5);
+        });
+        h.Step();
+        Expect("A5", "an id set twice in a frame");
+    }
+
+    [Fact]
     public void Normalized_time_counts_loops_on_scaled_time_times_speed()
     {
         using var h = new TestHost();

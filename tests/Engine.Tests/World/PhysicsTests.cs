@@ -194,6 +194,34 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_trigger_moved_by_code_meets_the_resting_colliders_it_passes_in_the_order_they_came_and_skips_inactive_ones()
+    {
+        using var h = new TestHost();
+        var journal = new List<string>();
+        GameObject ship = null!;
+        h.Host.Run(() =>
+        {
+            ship = new GameObject("ship");
+            var trigger = ship.AddComponent<BoxCollider>();
+            trigger.isTrigger = true;
+            ship.AddComponent<TriggerLog>().Journal = journal;
+            foreach (var (name, x, active) in new[] { ("a", 3f, true), ("off", 3f, false), ("b", 3f, true), ("c", 6f, true) })
+            {
+                var block = new GameObject(name);
+                block.transform.position = new Vector3(x, 0f, 0f);
+                block.AddComponent<BoxCollider>();
+                block.SetActive(active);
+            }
+        });
+        for (var frame = 1; frame <= 40; frame++)
+        {
+            h.Host.Run(() => ship.transform.position = new Vector3(frame * 0.25f, 0f, 0f));
+            h.Step();
+        }
+        Assert.Equal(new[] { "ship.Enter:a", "ship.Enter:b", "ship.Exit:a", "ship.Exit:b", "ship.Enter:c", "ship.Exit:c" }, journal);
+    }
+
+    [Fact]
     public void Resting_colliders_without_bodies_report_nothing_new()
     {
         using var h = new TestHost();
