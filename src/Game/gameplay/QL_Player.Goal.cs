@@ -100,78 +100,59 @@ public partial class QL_Player
         PlayerState = QL_Enum.ePlayerState.Wait;
         // The robot's own landing routine, made with it: the goal of a run starts no new one.
         var landing = _landing is { IsFree: true } kept ? kept : new LandingRoutine(this);
-        landing.Begin(ship);
-        StartPooledCoroutine(landing);
+        StartPooledCoroutine(landing.Begin(ship));
     }
 
     /// <summary>The landing: the back key off, the music stopped, the ship's fire, then the screen's success.</summary>
     public IEnumerator LandingEvent(QL_SpaceShip ship)
     {
-        var landing = new LandingRoutine(this);
-        landing.Begin(ship);
-        return landing;
+        return new LandingRoutine(this).Begin(ship);
     }
 
     private LandingRoutine? _landing;
 
     /// <summary>The steps of the landing as a routine the robot starts again at its next goal once it has ended.</summary>
-    private sealed class LandingRoutine(QL_Player robot) : IEnumerator, IDisposable
+    private sealed class LandingRoutine(QL_Player robot) : StepRoutine(robot)
     {
-        private int _step = -1;
         private QL_SpaceShip? _ship;
 
-        public bool IsFree => _step < 0;
-
-        public object? Current { get; private set; }
-
-        public void Begin(QL_SpaceShip ship)
+        public StepRoutine Begin(QL_SpaceShip ship)
         {
             _ship = ship;
-            _step = 0;
-            Current = null;
+            return Begin();
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
-            switch (_step)
+            switch (Step)
             {
                 case 0:
-                    _step = 1;
-                    Current = s_wait0_1;
-                    return true;
+                    return Yield(s_wait0_1, 1);
                 case 1:
                 {
-                    _step = 2;
                     var mgr = MapManager;
                     if (mgr != null) SetShipGoal(mgr, false);
                     BF_PopupManager.Instance.IsActiveBackKey = false;
                     Sound.StopNowBgm();
-                    Current = s_wait1;
-                    return true;
+                    return Yield(s_wait1, 2);
                 }
                 case 2:
                 {
-                    _step = 3;
-                    Current = null;
                     var ship = _ship;
                     if (ship != null) ship.SetActiveFireObj(true);
                     Sound.PlayEffect(nameof(QL_Enum.eSoundType.SpaceShip));
-                    if (robot.inGameUi != null) robot.inGameUi.SetStatus(eInGameStatus.Success, true);
-                    return false;
+                    if (Robot.inGameUi != null) Robot.inGameUi.SetStatus(eInGameStatus.Success, true);
+                    return End();
                 }
                 default:
-                    return false;
+                    return End();
             }
         }
 
-        public void Reset() => throw new NotSupportedException();
-
-        // Ended or stopped: free for the next goal.
-        public void Dispose()
+        public override void Dispose()
         {
-            _step = -1;
+            base.Dispose();
             _ship = null;
-            Current = null;
         }
     }
 

@@ -3,8 +3,9 @@ using Engine;
 
 namespace Game.Gameplay;
 
-// The robot's routines that start again and again in play (the jet, the boost, falls), written as steps so
-// that one object serves run after run: the robot keeps one of each and starts it again once it has ended.
+// The robot's routines that start again and again in play (bounces, the jet, the boost, falls, the landing),
+// written as steps so that one object serves run after run: the robot keeps its routines and starts them again
+// once they have ended.
 public partial class QL_Player
 {
     /// <summary>

@@ -443,51 +443,35 @@ public partial class QL_Player : Behaviour
     private void StartDebounce()
     {
         var routine = _debounces.Count > 0 ? _debounces.Pop() : new DebounceRoutine(this);
-        routine.Rewind();
-        StartPooledCoroutine(routine);
+        StartPooledCoroutine(routine.Begin());
     }
 
-    /// <summary>The steps of <see cref="Waiting"/> as a routine that goes back to its robot once it has ended.</summary>
-    private sealed class DebounceRoutine(QL_Player robot) : IEnumerator, IDisposable
+    /// <summary>
+    /// The steps of <see cref="Waiting"/> as a routine that goes back to its robot once it has ended. Debounces may
+    /// overlap, so the robot keeps every one it made rather than one.
+    /// </summary>
+    private sealed class DebounceRoutine(QL_Player robot) : StepRoutine(robot)
     {
-        private int _step;
-
-        public object? Current { get; private set; }
-
-        public void Rewind()
+        public override bool MoveNext()
         {
-            _step = 0;
-            Current = null;
-        }
-
-        public bool MoveNext()
-        {
-            switch (_step)
+            switch (Step)
             {
                 case 0:
-                    _step = 1;
-                    Current = s_debounceWait;
-                    return true;
+                    return Yield(s_debounceWait, 1);
                 case 1:
-                    _step = 2;
-                    Current = null;
-                    robot.Doing = false;
-                    robot.SetAnimJump(false);
-                    return false;
+                    Robot.Doing = false;
+                    Robot.SetAnimJump(false);
+                    return End();
                 default:
-                    return false;
+                    return End();
             }
         }
 
-        public void Reset() => throw new NotSupportedException();
-
-        // The scheduler disposes a routine when it ends or is stopped: then it can be started again.
-        public void Dispose()
+        public override void Dispose()
         {
-            if (_step == 3) return;
-            _step = 3;
-            Current = null;
-            robot._debounces.Push(this);
+            if (IsFree) return;
+            base.Dispose();
+            Robot._debounces.Push(this);
         }
     }
 
