@@ -38,6 +38,7 @@ public sealed class EncryptedStoreCodec
     private readonly Lock _gate = new();
     private readonly Dictionary<(string Prefix, string Key), string> _names = new();
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
     private Aes? _aes;
     private ICryptoTransform? _block;
     private byte[] _plain = new byte[128];
@@ -209,6 +210,23 @@ public sealed class EncryptedStoreCodec
     public string? TryDecodeValue(string? stored)
     {
         if (string.IsNullOrEmpty(stored)) return null;
+        lock (_gate)
+        {
+            if (_texts.TryGetValue(stored, out var kept)) return kept;
+        }
+        var text = Decode(stored);
+        if (text != null && text.Length <= MaxKeptTextLength)
+        {
+            lock (_gate)
+            {
+                if (_texts.Count < MaxKept) _texts.TryAdd(stored, text);
+            }
+        }
+        return text;
+    }
+
+    private string? Decode(string stored)
+    {
         string plain;
         try
         {
