@@ -36,13 +36,25 @@ public sealed class BF_Localization : BF_Singleton<BF_Localization>
 
     public string GetCurrentLanguage() => Localization.CurrentLanguage;
 
+    // The terms asked for, by category and key: labels in play ask every time they change (a time gain's text).
+    private const int MaxTerms = 4096;
+    private readonly Dictionary<(string Category, string Key), string> _terms = new();
+
     public string GetText(string _key, string _category)
     {
-        var term = string.Equals(_category, nameof(eTextCategory.Null), StringComparison.Ordinal) ? _key : _category + "/" + _key;
+        var term = string.Equals(_category, nameof(eTextCategory.Null), StringComparison.Ordinal) ? _key : Term(_category, _key);
         if (Localization.Store.TryGetTranslation(term, out var text)) return LocalizationStore.FixRightToLeft(text);
         // Once per term: labels may ask every frame.
         if (_reportedMissing.Add(term)) Debug.LogWarning("No text for \"" + term + "\" in " + Localization.CurrentLanguage + "; it shows empty.");
         return "";
+    }
+
+    private string Term(string category, string key)
+    {
+        if (_terms.TryGetValue((category, key), out var kept)) return kept;
+        var term = category + "/" + key;
+        if (_terms.Count < MaxTerms) _terms.Add((category, key), term);
+        return term;
     }
 
     public string GetText(string _key, eTextCategory _eCategory) => GetText(_key, _eCategory.ToString());
