@@ -6,7 +6,9 @@ namespace Engine.Hosting;
 /// The bytes the calling thread allocated in each of a number of steps (frames, or calls), for allocation checks.
 /// A step during which a collection paused the process (another thread's, or a background collection's pause) is
 /// left out: the thread's byte count can then take in the unused rest of its allocation buffer, up to 8 KB, in a
-/// step that allocated nothing. Tests run in parallel, so such steps come now and then.
+/// step that allocated nothing. The step after such a one is left out too: the first allocation after a
+/// collection was seen to count a few hundred bytes more than it made. Tests run in parallel, so such steps come
+/// now and then.
 /// </summary>
 public sealed class StepAllocations
 {
@@ -34,13 +36,20 @@ public sealed class StepAllocations
     {
         ArgumentNullException.ThrowIfNull(step);
         var m = new StepAllocations(steps);
+        var last = GC.GetTotalPauseDuration();
+        var pausedBefore = false;
         for (var i = 0; i < steps; i++)
         {
             var paused = GC.GetTotalPauseDuration();
             var before = GC.GetAllocatedBytesForCurrentThread();
             step(i);
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (GC.GetTotalPauseDuration() != paused)
+            var now = GC.GetTotalPauseDuration();
+            // A pause during this step, during the one before, or between the two.
+            var leftOut = now != paused || pausedBefore || paused != last;
+            pausedBefore = now != paused;
+            last = now;
+            if (leftOut)
             {
                 m.Unmeasured++;
                 continue;

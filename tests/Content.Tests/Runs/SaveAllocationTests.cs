@@ -20,10 +20,13 @@ public sealed class SaveAllocationTests : IDisposable
     private long HandleBytes()
     {
         var probe = Path.Combine(_dir, "probe");
-        var m = StepAllocations.Of(20, _ =>
+        void Open()
         {
             using var handle = File.OpenHandle(probe, FileMode.Create, FileAccess.Write, FileShare.None);
-        });
+        }
+        // The first open in a process does some first-use work of its own.
+        Open();
+        var m = StepAllocations.Of(20, _ => Open());
         Assert.True(m.AllocatingSteps > 0 && m.Bytes % m.AllocatingSteps == 0, m.ToString());
         return m.Bytes / m.AllocatingSteps;
     }
@@ -46,22 +49,15 @@ public sealed class SaveAllocationTests : IDisposable
         // load: enough writes that some are measured, each on its own.
         var writes = StepAllocations.Of(40, i => store.SetBool(QL_Constant.KEY_THE_END, i % 2 == 0));
         Assert.True(writes.Measured >= 5, writes.ToString());
-        // Every measured write allocates, most of them exactly the handle; under load with other tests a write
-        // now and then shows a few hundred bytes more, not yet explained (a save writing its text anew would be
-        // many kilobytes).
         Assert.Equal(writes.Measured, writes.AllocatingSteps);
-        Assert.Equal(handle, writes.First!.Value.Bytes < handle ? -1 : handle);
-        Assert.True(writes.Bytes < (handle + 1024) * writes.Measured, writes.ToString());
+        Assert.Equal(handle * writes.Measured, writes.Bytes);
 
         // Reading it back, as the game does before it writes, allocates nothing once each stored form was read.
         store.SetBool(QL_Constant.KEY_THE_END, true);
         store.GetBool(QL_Constant.KEY_THE_END);
         store.SetBool(QL_Constant.KEY_THE_END, false);
         store.GetBool(QL_Constant.KEY_THE_END);
-        // Alone it is 0 B; under load with other tests reads too show a few hundred bytes now and then (not yet
-        // explained), while decoding the value anew costs some 850 B a read.
-        var reads = StepAllocations.Of(20, _ => store.GetBool(QL_Constant.KEY_THE_END));
-        Assert.True(reads.Measured >= 5 && reads.Bytes < 256L * reads.Measured, reads.ToString());
+        Assert.Null(StepAllocations.Of(20, _ => store.GetBool(QL_Constant.KEY_THE_END)).Fault);
 
         // What was written is the store's file: a new store reads it back.
         var again = new EncryptedStore(new PreferenceStoreBackend(new Engine.PreferenceStore(path)), codec);
@@ -99,8 +95,8 @@ public sealed class SaveAllocationTests : IDisposable
         var handle = HandleBytes();
         // The frame of the clear, unless a collection left it out.
         Assert.True(run.Allocations.Count <= 1, string.Join(", ", run.Allocations));
-        // The handle, and under load now and then a few hundred bytes more (see above); the save that wrote its
-        // text anew was 12.5 KB.
+        // The handle; the driver counts a frame right after a collection, whose first allocation can show a few
+        // hundred bytes more than it made. The save that wrote its text anew was 12.5 KB.
         if (run.Allocations.Count == 1) Assert.InRange(run.Allocations[0].Bytes, handle, handle + 1024);
         Assert.True(run.Allocations.Count == 1 || run.UnmeasuredFrames > 0, "the clear's save was not seen");
     }
