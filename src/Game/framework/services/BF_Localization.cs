@@ -36,9 +36,10 @@ public sealed class BF_Localization : BF_Singleton<BF_Localization>
 
     public string GetCurrentLanguage() => Localization.CurrentLanguage;
 
-    // The terms asked for, by category and key: labels in play ask every time they change (a time gain's text).
+    // The terms asked for, by category and key, for the process (every game's texts have the same terms): labels
+    // in play ask every time they change (a time gain's text).
     private const int MaxTerms = 4096;
-    private readonly Dictionary<(string Category, string Key), string> _terms = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Category, string Key), string> s_terms = new();
 
     public string GetText(string _key, string _category)
     {
@@ -51,9 +52,9 @@ public sealed class BF_Localization : BF_Singleton<BF_Localization>
 
     private string Term(string category, string key)
     {
-        if (_terms.TryGetValue((category, key), out var kept)) return kept;
+        if (s_terms.TryGetValue((category, key), out var kept)) return kept;
         var term = category + "/" + key;
-        if (_terms.Count < MaxTerms) _terms.Add((category, key), term);
+        if (s_terms.Count < MaxTerms) s_terms.TryAdd((category, key), term);
         return term;
     }
 
