@@ -19,9 +19,9 @@ public partial class Collider : Component, ILiveSetItem
     internal Rigidbody? _rb;
     internal int _contactCount;
 
-    // The shape is kept from the pose clock time it was worked out at (-1: work it out again); the body found up
-    // the chain from the hierarchy clock time it was looked up at.
-    internal long _shapeStamp = -1;
+    // The shape is kept until a pose of the chain or a value of the collider changes (the transforms say so); the
+    // body found up the chain from the hierarchy clock time it was looked up at.
+    internal bool _shapeKept;
     private long _bodyStamp = -1;
     private Rigidbody? _body;
 
@@ -92,22 +92,21 @@ public partial class Collider : Component, ILiveSetItem
     }
 
     /// <summary>No transform of the chain changed since <see cref="_shape"/> was worked out.</summary>
-    // A collider that keeps no shape never has a stamp (see RecomputeShape), so the stamp alone tells.
-    internal bool ShapeCurrent() => _shapeStamp >= 0 && _gameObject._transform.ChainUnchangedSince(_shapeStamp);
+    internal bool ShapeCurrent() => _shapeKept;
 
     /// <summary>Works the shape out from the chain's poses now.</summary>
     internal void RecomputeShape(out WorldShape shape)
     {
-        var stamp = Transform.PoseClock;
         ComputeShape(out shape);
-        _shapeStamp = KeepsShape ? stamp : -1;
+        // A laid-out transform moves with its layout, which stamps no pose change.
+        _shapeKept = KeepsShape && !_gameObject._transform.ChainHasRect();
     }
 
     /// <summary>Whether the shape follows from the chain's poses and the collider's own values alone.</summary>
     private protected virtual bool KeepsShape => true;
 
     /// <summary>The collider's own values changed: the shape is worked out again.</summary>
-    private protected void ShapeChanged() => _shapeStamp = -1;
+    private protected void ShapeChanged() => _shapeKept = false;
 
     /// <summary>As <see cref="FindRigidbody"/>, kept while no parent link changed and no body came or went.</summary>
     internal Rigidbody? FindRigidbodyCached()

@@ -385,6 +385,72 @@ public class PhysicsTests
         Assert.Equal(new[] { "ship.Exit:block" }, journal);
     }
 
+    public enum ChainMaking
+    {
+        ColliderFirst,
+        UnderNewTop,
+        Cloned,
+        LaidOutMiddle,
+    }
+
+    /// <summary>
+    /// However the chain above a box came together (the box made before its parents, the chain put under a new
+    /// top later, the chain cloned, a middle link turned into a laid-out transform), moving its top brings the box
+    /// into a trigger and moving it back takes it out.
+    /// </summary>
+    [Theory]
+    [InlineData(ChainMaking.ColliderFirst)]
+    [InlineData(ChainMaking.UnderNewTop)]
+    [InlineData(ChainMaking.Cloned)]
+    [InlineData(ChainMaking.LaidOutMiddle)]
+    public void Moving_the_top_of_a_chain_moves_its_colliders_shape_however_the_chain_was_made(ChainMaking making)
+    {
+        using var h = new TestHost();
+        var journal = new List<string>();
+        Transform top = null!;
+        h.Host.Run(() =>
+        {
+            var ship = new GameObject("ship");
+            ship.transform.position = new Vector3(0f, 0f, -5f);
+            var trigger = ship.AddComponent<BoxCollider>();
+            trigger.isTrigger = true;
+            trigger.size = new Vector3(2f, 2f, 2f);
+            ship.AddComponent<TriggerLog>().Journal = journal;
+            var block = new GameObject("block");
+            block.AddComponent<BoxCollider>();
+            block.transform.localPosition = new Vector3(0f, 0f, 5f);
+            var mid = new GameObject("mid").transform;
+            block.transform.SetParent(mid, false);
+            var root = new GameObject("root").transform;
+            mid.SetParent(root, false);
+            top = root;
+            switch (making)
+            {
+                case ChainMaking.UnderNewTop:
+                    top = new GameObject("top").transform;
+                    root.SetParent(top, false);
+                    break;
+                case ChainMaking.Cloned:
+                    top = ((GameObject)Object.Instantiate(root.gameObject)).transform;
+                    top.Find("mid/block")!.gameObject.name = "block";
+                    Object.DestroyImmediate(root.gameObject);
+                    break;
+                case ChainMaking.LaidOutMiddle:
+                    mid.gameObject.AddComponent<RectTransform>();
+                    break;
+            }
+        });
+        h.Step(3);
+        Assert.Empty(journal);
+        h.Host.Run(() => top.localPosition = new Vector3(0f, 0f, -10f));
+        h.Step(3);
+        Assert.Equal(new[] { "ship.Enter:block" }, journal);
+        journal.Clear();
+        h.Host.Run(() => top.localPosition = Vector3.zero);
+        h.Step(3);
+        Assert.Equal(new[] { "ship.Exit:block" }, journal);
+    }
+
     [Fact]
     public void Colliders_resting_in_a_trigger_report_a_stay_each_step_to_the_behaviours_that_handle_it()
     {
