@@ -42,6 +42,7 @@ public partial class Collider : Component, ILiveSetItem
         {
             if (_enabled == value) return;
             _enabled = value;
+            Stir();
             if (!value) _world?.EndContacts(this);
         }
     }
@@ -50,7 +51,11 @@ public partial class Collider : Component, ILiveSetItem
     public bool isTrigger
     {
         get => _isTrigger;
-        set => _isTrigger = value;
+        set
+        {
+            _isTrigger = value;
+            Stir();
+        }
     }
 
     /// <summary>The rigid body on this object or the nearest parent that has one.</summary>
@@ -106,7 +111,17 @@ public partial class Collider : Component, ILiveSetItem
     private protected virtual bool KeepsShape => true;
 
     /// <summary>The collider's own values changed: the shape is worked out again.</summary>
-    private protected void ShapeChanged() => _shapeKept = false;
+    private protected void ShapeChanged() => ForgetShape();
+
+    /// <summary>A pose of the chain changed.</summary>
+    internal void ForgetShape()
+    {
+        _shapeKept = false;
+        Stir();
+    }
+
+    /// <summary>Something the physics step reads of this collider may have changed: it is looked at again.</summary>
+    internal void Stir() => _world?.Stir(((ILiveSetItem)this).LiveSlot);
 
     /// <summary>As <see cref="FindRigidbody"/>, kept while no parent link changed and no body came or went.</summary>
     internal Rigidbody? FindRigidbodyCached()

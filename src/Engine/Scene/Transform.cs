@@ -55,7 +55,7 @@ public class Transform : Component, IEnumerable
         {
             var comps = _gameObject._components;
             for (var i = 0; i < comps.Count; i++)
-                if (comps[i] is Collider c) c._shapeKept = false;
+                if (comps[i] is Collider c) c.ForgetShape();
         }
         var children = _children;
         for (var i = 0; i < children.Count; i++)
