@@ -7,7 +7,8 @@ namespace Cli;
 
 /// <summary>
 /// With ROBOBOUNCE_TIMELINE=jit, the timeline also lists every method the main thread compiled, with how long it
-/// waited for it and its tier: what the precompiled images and the kept JIT profile still leave to the run.
+/// waited for it and its tier: what the precompiled images leave to the JIT. Such a run neither plays nor records
+/// the kept JIT profile, so the main thread compiles all of it.
 /// </summary>
 internal sealed class JitLog : EventListener
 {
