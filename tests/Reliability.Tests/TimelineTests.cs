@@ -14,7 +14,7 @@ public sealed class TimelineTests
         var steps = cli.Lines.Where(l => l.Contains("timeline: warm-up: ", StringComparison.Ordinal)).ToList();
         var all = string.Join("\n", steps);
         Assert.DoesNotContain(steps, l => l.Contains("stopped by", StringComparison.Ordinal));
-        foreach (var step in new[] { "type caches", "save keys", "file formats", "player record JSON", "methods prepared" })
+        foreach (var step in new[] { "type caches", "save keys", "file formats", "player record JSON" })
             Assert.True(steps.Any(l => l.Contains("warm-up: " + step + " at ", StringComparison.Ordinal)), step + " is missing:\n" + all);
         Assert.Contains(cli.Lines, l => l.Contains("timeline: first scene loaded", StringComparison.Ordinal));
     }

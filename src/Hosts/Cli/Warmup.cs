@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Cli;
@@ -8,16 +7,12 @@ namespace Cli;
 /// Work the game's first frames do once per process and that needs no engine, done on a spare core while the
 /// main thread parses options, builds the host and boots: the reflection the engine keeps per component type
 /// (first, as the pools copy templates early), the saved game's key derivation and the JSON of the files a run
-/// writes, and the preparation of the game's precompiled methods (their entry points, and the types their
-/// signatures name), content first as the boot uses it. Each is what first use would do,
-/// kept where first use looks, and runs none of the game's code (no static constructor either), so the game
-/// goes on the same whichever thread gets there first.
+/// writes. Each is what first use would do, kept where first use looks, and runs none of the game's code, so the
+/// game goes on the same whichever thread gets there first. It does not prepare the game's methods ahead: what
+/// that compiled went into the kept JIT profile, which the next runs then compiled first, behind the main thread.
 /// </summary>
 internal static class Warmup
 {
-    private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static |
-                                          BindingFlags.Public | BindingFlags.NonPublic;
-
     private static Thread? _thread;
 
     public static void Start(string[] args)
@@ -51,7 +46,6 @@ internal static class Warmup
             options.MakeReadOnly(populateMissingResolver: true);
             _ = options.GetTypeInfo(typeof(Game.Framework.Data.PlayerData));
         });
-        Step("methods prepared", () => PrepareMethods(game));
     }
 
     private static void Step(string name, Action step)
@@ -65,29 +59,6 @@ internal static class Warmup
         {
             // Only a head start: the main thread does whatever this did not.
             Timeline.Note("warm-up: " + name + " stopped by " + e.GetType().Name + ": " + e.Message);
-        }
-    }
-
-    private static void PrepareMethods(Assembly[] game)
-    {
-        foreach (var assembly in game)
-        foreach (var type in assembly.GetTypes())
-        {
-            // Preparing a method of a type with an explicit static constructor would run that constructor
-            // here, on the wrong thread and maybe in another order: those are left to the main thread.
-            if (type.ContainsGenericParameters || (type.TypeInitializer != null && !type.Attributes.HasFlag(TypeAttributes.BeforeFieldInit))) continue;
-            foreach (var method in type.GetMethods(Declared))
-            {
-                if (method.IsAbstract || method.ContainsGenericParameters) continue;
-                try
-                {
-                    RuntimeHelpers.PrepareMethod(method.MethodHandle);
-                }
-                catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException)
-                {
-                    // Left to its first call.
-                }
-            }
         }
     }
 }
