@@ -14,10 +14,20 @@ using Web;
 var seconds = 15;
 var phone = args.Contains("--phone");
 string? shot = null;
+string? trace = null;
+var chromiumArgs = new List<string> { "--disable-gpu", "--disable-background-networking", "--disable-component-update", "--disable-sync", "--no-first-run" };
 for (var i = 0; i + 1 < args.Length; i++)
 {
     if (args[i] == "--seconds") seconds = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
     if (args[i] == "--shot") shot = args[i + 1];
+    if (args[i] == "--trace") trace = args[i + 1];
+    // Tries a browser switch: "--chromium +--flag" adds it, "--chromium -disable-gpu" leaves a default out.
+    if (args[i] == "--chromium")
+    {
+        var a = args[i + 1];
+        if (a[0] == '+') chromiumArgs.Add(a[1..]);
+        else chromiumArgs.Remove("-" + a);
+    }
 }
 
 var home = Path.Combine(Path.GetTempPath(), "robobounce-web-bench-" + Guid.NewGuid().ToString("N"));
@@ -29,12 +39,21 @@ await using var browser = await playwright.Chromium.LaunchAsync(new BrowserTypeL
 {
     ExecutablePath = "/usr/bin/chromium",
     Headless = true,
-    Args = ["--disable-gpu", "--disable-background-networking", "--disable-component-update", "--disable-sync", "--no-first-run"],
+    Args = chromiumArgs,
 });
 var context = await browser.NewContextAsync(phone
     ? new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 390, Height = 844 }, DeviceScaleFactor = 2, IsMobile = true, HasTouch = true }
     : new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 800 } });
 var page = await context.NewPageAsync();
+if (args.Contains("--gpu-status"))
+{
+    // The browser's own account of what runs on the GPU and what in software (compositing, WebGL, rasterization).
+    await page.GotoAsync("chrome://gpu");
+    await page.WaitForFunctionAsync("() => /Compositing/.test(document.body.innerText + (document.querySelector('info-view')?.shadowRoot?.textContent ?? ''))", null, new PageWaitForFunctionOptions { Timeout = 10_000 });
+    var text = await page.EvaluateAsync<string>("() => document.querySelector('info-view')?.shadowRoot?.textContent ?? document.body.innerText");
+    var from = text.IndexOf("Graphics Feature Status", StringComparison.Ordinal);
+    Console.WriteLine(string.Join(' ', text[Math.Max(0, from)..].Split((char[])null!, StringSplitOptions.RemoveEmptyEntries)).Substring(0, 5000));
+}
 var wait = new PageWaitForFunctionOptions { Timeout = 60_000, PollingInterval = 50 };
 await page.GotoAsync(server.Addresses.First() + "/?testStage=1");
 await page.WaitForFunctionAsync("() => robo.names().includes('Text_Tip')", null, wait);
@@ -47,6 +66,27 @@ var session = server.Hub;
 var keys = new[] { "ArrowLeft", "ArrowRight" };
 var end = TimeProvider.System.GetTimestamp() + (long)(seconds * TimeProvider.System.TimestampFrequency);
 var presses = 0;
+// A trace of the browser over the measured span, for chrome://tracing or Perfetto (costs some speed itself).
+ICDPSession? tracing = null;
+var traceEvents = new List<JsonElement>();
+var traceDone = new TaskCompletionSource();
+if (trace != null)
+{
+    tracing = await browser.NewBrowserCDPSessionAsync();
+    tracing.Event("Tracing.dataCollected").OnEvent += (_, e) =>
+    {
+        lock (traceEvents) traceEvents.AddRange(e!.Value.GetProperty("value").EnumerateArray().Select(x => x.Clone()));
+    };
+    tracing.Event("Tracing.tracingComplete").OnEvent += (_, _) => traceDone.TrySetResult();
+    await tracing.SendAsync("Tracing.start", new Dictionary<string, object>
+    {
+        ["transferMode"] = "ReportEvents",
+        ["traceConfig"] = new Dictionary<string, object>
+        {
+            ["includedCategories"] = new[] { "devtools.timeline", "disabled-by-default-devtools.timeline", "disabled-by-default-devtools.timeline.frame", "v8", "v8.gc", "blink", "cc", "gpu", "viz", "input", "benchmark", "toplevel", "renderer.scheduler", "latencyInfo", "disabled-by-default-v8.gc" },
+        },
+    });
+}
 while (TimeProvider.System.GetTimestamp() < end)
 {
     var key = keys[presses++ % 2];
@@ -54,6 +94,12 @@ while (TimeProvider.System.GetTimestamp() < end)
     await page.WaitForTimeoutAsync(120);
     await page.Keyboard.UpAsync(key);
     await page.WaitForTimeoutAsync(380);
+}
+if (tracing != null)
+{
+    await tracing.SendAsync("Tracing.end");
+    await traceDone.Task;
+    await File.WriteAllTextAsync(trace!, JsonSerializer.Serialize(new { traceEvents }));
 }
 var stats = await page.EvaluateAsync<JsonElement>("""
     () => {
