@@ -9,8 +9,11 @@ using Web;
 // latency from a key press to the first drawn frame that shows it (with the medians of its parts, and the server's
 // own share measured by a plain client before the page plays), and the frame bytes sent per frame.
 // Run by hand: dotnet run -c Release --project bench/Web.Benchmarks [-- --seconds S] [-- --phone] [-- --shot FILE.png]
-// The machine has no GPU: Chromium composites in software and runs WebGL on SwiftShader with or without
-// --disable-gpu (its feature status is the same), so the flag only says so.
+//   [-- --trace FILE.json] [-- --gpu-status] [-- --chromium +--some-switch] [-- --chromium -disable-gpu]
+// The machine has no GPU: with these switches Chromium composites in software and runs WebGL on SwiftShader, and
+// reads each WebGL picture back on the page's thread for its compositor. Dropping --disable-gpu alone changes
+// nothing; adding --use-angle=swiftshader --ignore-gpu-blocklist composites on SwiftShader too, which is far slower
+// here (a third of the frame rate).
 var seconds = 15;
 var phone = args.Contains("--phone");
 string? shot = null;
@@ -51,8 +54,9 @@ if (args.Contains("--gpu-status"))
     await page.GotoAsync("chrome://gpu");
     await page.WaitForFunctionAsync("() => /Compositing/.test(document.body.innerText + (document.querySelector('info-view')?.shadowRoot?.textContent ?? ''))", null, new PageWaitForFunctionOptions { Timeout = 10_000 });
     var text = await page.EvaluateAsync<string>("() => document.querySelector('info-view')?.shadowRoot?.textContent ?? document.body.innerText");
-    var from = text.IndexOf("Graphics Feature Status", StringComparison.Ordinal);
-    Console.WriteLine(string.Join(' ', text[Math.Max(0, from)..].Split((char[])null!, StringSplitOptions.RemoveEmptyEntries)).Substring(0, 5000));
+    var from = Math.Max(0, text.IndexOf("Graphics Feature Status", StringComparison.Ordinal));
+    var to = text.IndexOf("Version Information", from, StringComparison.Ordinal);
+    Console.WriteLine(string.Join(' ', text[from..(to < 0 ? text.Length : to)].Split((char[])null!, StringSplitOptions.RemoveEmptyEntries)).Replace("* ", "\n  ", StringComparison.Ordinal));
 }
 var wait = new PageWaitForFunctionOptions { Timeout = 60_000, PollingInterval = 50 };
 await page.GotoAsync(server.Addresses.First() + "/?testStage=1");
@@ -109,6 +113,7 @@ var stats = await page.EvaluateAsync<JsonElement>("""
       const gl = document.createElement('canvas').getContext('webgl2'), info = gl && gl.getExtension('WEBGL_debug_renderer_info');
       return { span, fps: s.drawn / span, renders: s.renders / span, framesPerSecond: s.frames / span, bytesPerFrame: s.bytes / Math.max(1, s.frames),
                keys: l.length, delivery: part(0), trip: part(1), waitDraw: part(2), draw: part(3), latencyMedian: q(0.5), latencyP90: q(0.9), latencyMax: l.length ? l[l.length - 1] : -1,
+               worldMs: s.worldMs, uiMs: s.uiMs,
                webgl: gl ? gl.getParameter(info ? info.UNMASKED_RENDERER_WEBGL : gl.RENDERER) : 'none' };
     }
     """);
@@ -120,6 +125,7 @@ Console.WriteLine(FormattableString.Invariant($"  with a new frame    {D("render
 Console.WriteLine(FormattableString.Invariant($"  game frames shown   {D("framesPerSecond"):F1} per second (the game runs at 60)"));
 Console.WriteLine(FormattableString.Invariant($"  key to frame        median {D("latencyMedian"):F1} ms, 90% {D("latencyP90"):F1} ms, max {D("latencyMax"):F1} ms over {D("keys"):F0} presses"));
 Console.WriteLine(FormattableString.Invariant($"    median parts      key to page {D("delivery"):F1}, page to frame back {D("trip"):F1}, wait for a draw {D("waitDraw"):F1}, draw {D("draw"):F1} ms"));
+Console.WriteLine(FormattableString.Invariant($"    page's own draw   world {D("worldMs"):F1} ms (three.js issuing the commands), UI {D("uiMs"):F1} ms, recent averages"));
 Console.WriteLine(FormattableString.Invariant($"  server alone        median {serverAlone.Median:F1} ms, 90% {serverAlone.P90:F1} ms from a key sent to its frame received by a plain client on loopback"));
 Console.WriteLine(FormattableString.Invariant($"  bytes per frame     {D("bytesPerFrame"):F0} B received on average"));
 if (shot != null) await page.ScreenshotAsync(new PageScreenshotOptions { Path = shot });
