@@ -71,6 +71,20 @@ var keys = new[] { "ArrowLeft", "ArrowRight" };
 var end = TimeProvider.System.GetTimestamp() + (long)(seconds * TimeProvider.System.TimestampFrequency);
 var presses = 0;
 // A trace of the browser over the measured span, for chrome://tracing or Perfetto (costs some speed itself).
+// Where the page's script allocates during play, collected objects included (a sampling heap profile).
+var heapProfile = args.Contains("--heap");
+ICDPSession? heap = null;
+if (heapProfile)
+{
+    heap = await context.NewCDPSessionAsync(page);
+    await heap.SendAsync("HeapProfiler.enable");
+    await heap.SendAsync("HeapProfiler.startSampling", new Dictionary<string, object>
+    {
+        ["samplingInterval"] = 4096,
+        ["includeObjectsCollectedByMajorGC"] = true,
+        ["includeObjectsCollectedByMinorGC"] = true,
+    });
+}
 ICDPSession? tracing = null;
 var traceEvents = new List<JsonElement>();
 var traceDone = new TaskCompletionSource();
@@ -105,6 +119,22 @@ if (tracing != null)
     await traceDone.Task;
     await File.WriteAllTextAsync(trace!, JsonSerializer.Serialize(new { traceEvents }));
 }
+var heapLines = new List<string>();
+if (heap != null)
+{
+    var profile = (await heap.SendAsync("HeapProfiler.stopSampling"))!.Value.GetProperty("profile");
+    var bySite = new Dictionary<string, double>();
+    void Walk(JsonElement node)
+    {
+        var f = node.GetProperty("callFrame");
+        var site = FormattableString.Invariant($"{f.GetProperty("functionName").GetString()} {Path.GetFileName(f.GetProperty("url").GetString())}:{f.GetProperty("lineNumber").GetInt32() + 1}");
+        bySite[site] = bySite.GetValueOrDefault(site) + node.GetProperty("selfSize").GetDouble();
+        foreach (var child in node.GetProperty("children").EnumerateArray()) Walk(child);
+    }
+    Walk(profile.GetProperty("head"));
+    heapLines.Add(FormattableString.Invariant($"    {bySite.Values.Sum() / 1024 / Math.Max(1, await page.EvaluateAsync<double>("() => robo.stats.drawn")):F1} KB per page frame in all"));
+    heapLines.AddRange(bySite.OrderByDescending(p => p.Value).Take(25).Select(p => FormattableString.Invariant($"    {p.Value / 1024:F0} KB  {p.Key}")));
+}
 var stats = await page.EvaluateAsync<JsonElement>("""
     () => {
       const s = robo.stats, span = (performance.now() - s.started) / 1000, l = [...s.latency].sort((a, b) => a - b);
@@ -128,6 +158,11 @@ Console.WriteLine(FormattableString.Invariant($"    median parts      key to pag
 Console.WriteLine(FormattableString.Invariant($"    page's own draw   world {D("worldMs"):F1} ms (three.js issuing the commands), UI {D("uiMs"):F1} ms, recent averages"));
 Console.WriteLine(FormattableString.Invariant($"  server alone        median {serverAlone.Median:F1} ms, 90% {serverAlone.P90:F1} ms from a key sent to its frame received by a plain client on loopback"));
 Console.WriteLine(FormattableString.Invariant($"  bytes per frame     {D("bytesPerFrame"):F0} B received on average"));
+if (heapLines.Count > 0)
+{
+    Console.WriteLine("  allocated by the page's script over the span, by place (sampled):");
+    foreach (var line in heapLines) Console.WriteLine(line);
+}
 if (shot != null) await page.ScreenshotAsync(new PageScreenshotOptions { Path = shot });
 await context.CloseAsync();
 // The games save as the host stops; only then is their folder done with.
