@@ -1,13 +1,19 @@
 using BenchmarkDotNet.Running;
 using Game.Benchmarks;
 
-// "report" prints the figures side by side, "pass [N] [--outcomes] [--allocations]" plays the 90 stages N times (printing each run's outcome line and a hash of its frames, or each frame of play that allocated), "census N..." counts stages in play, "endless [minutes] [--types]" measures a warm endless run; anything else goes to BenchmarkDotNet.
+// "report" prints the figures side by side ("cold" its cold line alone), "pass [N] [--outcomes] [--allocations]" plays the 90 stages N times (printing each run's outcome line and a hash of its frames, or each frame of play that allocated), "census N..." counts stages in play, "endless [minutes] [--types]" measures a warm endless run; anything else goes to BenchmarkDotNet.
 if (args.Length > 1 && args[0] == "census")
 {
     foreach (var a in args.Skip(1)) Console.WriteLine(StageCensus.Take(int.Parse(a, System.Globalization.CultureInfo.InvariantCulture)));
     return 0;
 }
 if (args.Length > 0 && args[0] == "report") return Report.Run(Console.Out);
+if (args.Length > 0 && args[0] == "cold")
+{
+    // The report's cold line alone: the host's play command in new processes.
+    Console.WriteLine(Report.Cold());
+    return 0;
+}
 if (args.Length > 0 && args[0] == "endless")
     return EndlessProbe.Run(Console.Out, args.Length > 1 && args[1] != "--types" ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 3.0, args.Contains("--types"));
 if (args.Length > 0 && args[0] == "pass")

@@ -67,7 +67,7 @@ public static class Report
     }
 
     /// <summary>The host's play command as a person runs it, in new processes: its own speed line, best of three.</summary>
-    private static string Cold()
+    internal static string Cold()
     {
         const string command = "play --stage 30 --autopilot --bench";
         var root = RepositoryRoot();

@@ -9,15 +9,28 @@ using Web;
 // latency from a key press to the first drawn frame that shows it (with the medians of its parts, and the server's
 // own share measured by a plain client before the page plays), and the frame bytes sent per frame.
 // Run by hand: dotnet run -c Release --project bench/Web.Benchmarks [-- --seconds S] [-- --phone] [-- --shot FILE.png]
-// The machine has no GPU: Chromium composites in software and runs WebGL on SwiftShader with or without
-// --disable-gpu (its feature status is the same), so the flag only says so.
+//   [-- --trace FILE.json] [-- --gpu-status] [-- --chromium +--some-switch] [-- --chromium -disable-gpu]
+// The machine has no GPU: with these switches Chromium composites in software and runs WebGL on SwiftShader, and
+// reads each WebGL picture back on the page's thread for its compositor. Dropping --disable-gpu alone changes
+// nothing; adding --use-angle=swiftshader --ignore-gpu-blocklist composites on SwiftShader too, which is far slower
+// here (a third of the frame rate).
 var seconds = 15;
 var phone = args.Contains("--phone");
 string? shot = null;
+string? trace = null;
+var chromiumArgs = new List<string> { "--disable-gpu", "--disable-background-networking", "--disable-component-update", "--disable-sync", "--no-first-run" };
 for (var i = 0; i + 1 < args.Length; i++)
 {
     if (args[i] == "--seconds") seconds = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
     if (args[i] == "--shot") shot = args[i + 1];
+    if (args[i] == "--trace") trace = args[i + 1];
+    // Tries a browser switch: "--chromium +--flag" adds it, "--chromium -disable-gpu" leaves a default out.
+    if (args[i] == "--chromium")
+    {
+        var a = args[i + 1];
+        if (a[0] == '+') chromiumArgs.Add(a[1..]);
+        else chromiumArgs.Remove("-" + a);
+    }
 }
 
 var home = Path.Combine(Path.GetTempPath(), "robobounce-web-bench-" + Guid.NewGuid().ToString("N"));
@@ -29,12 +42,22 @@ await using var browser = await playwright.Chromium.LaunchAsync(new BrowserTypeL
 {
     ExecutablePath = "/usr/bin/chromium",
     Headless = true,
-    Args = ["--disable-gpu", "--disable-background-networking", "--disable-component-update", "--disable-sync", "--no-first-run"],
+    Args = chromiumArgs,
 });
 var context = await browser.NewContextAsync(phone
     ? new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 390, Height = 844 }, DeviceScaleFactor = 2, IsMobile = true, HasTouch = true }
     : new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 800 } });
 var page = await context.NewPageAsync();
+if (args.Contains("--gpu-status"))
+{
+    // The browser's own account of what runs on the GPU and what in software (compositing, WebGL, rasterization).
+    await page.GotoAsync("chrome://gpu");
+    await page.WaitForFunctionAsync("() => /Compositing/.test(document.body.innerText + (document.querySelector('info-view')?.shadowRoot?.textContent ?? ''))", null, new PageWaitForFunctionOptions { Timeout = 10_000 });
+    var text = await page.EvaluateAsync<string>("() => document.querySelector('info-view')?.shadowRoot?.textContent ?? document.body.innerText");
+    var from = Math.Max(0, text.IndexOf("Graphics Feature Status", StringComparison.Ordinal));
+    var to = text.IndexOf("Version Information", from, StringComparison.Ordinal);
+    Console.WriteLine(string.Join(' ', text[from..(to < 0 ? text.Length : to)].Split((char[])null!, StringSplitOptions.RemoveEmptyEntries)).Replace("* ", "\n  ", StringComparison.Ordinal));
+}
 var wait = new PageWaitForFunctionOptions { Timeout = 60_000, PollingInterval = 50 };
 await page.GotoAsync(server.Addresses.First() + "/?testStage=1");
 await page.WaitForFunctionAsync("() => robo.names().includes('Text_Tip')", null, wait);
@@ -47,6 +70,41 @@ var session = server.Hub;
 var keys = new[] { "ArrowLeft", "ArrowRight" };
 var end = TimeProvider.System.GetTimestamp() + (long)(seconds * TimeProvider.System.TimestampFrequency);
 var presses = 0;
+// A trace of the browser over the measured span, for chrome://tracing or Perfetto (costs some speed itself).
+// Where the page's script allocates during play, collected objects included (a sampling heap profile).
+var heapProfile = args.Contains("--heap");
+ICDPSession? heap = null;
+if (heapProfile)
+{
+    heap = await context.NewCDPSessionAsync(page);
+    await heap.SendAsync("HeapProfiler.enable");
+    await heap.SendAsync("HeapProfiler.startSampling", new Dictionary<string, object>
+    {
+        ["samplingInterval"] = 4096,
+        ["includeObjectsCollectedByMajorGC"] = true,
+        ["includeObjectsCollectedByMinorGC"] = true,
+    });
+}
+ICDPSession? tracing = null;
+var traceEvents = new List<JsonElement>();
+var traceDone = new TaskCompletionSource();
+if (trace != null)
+{
+    tracing = await browser.NewBrowserCDPSessionAsync();
+    tracing.Event("Tracing.dataCollected").OnEvent += (_, e) =>
+    {
+        lock (traceEvents) traceEvents.AddRange(e!.Value.GetProperty("value").EnumerateArray().Select(x => x.Clone()));
+    };
+    tracing.Event("Tracing.tracingComplete").OnEvent += (_, _) => traceDone.TrySetResult();
+    await tracing.SendAsync("Tracing.start", new Dictionary<string, object>
+    {
+        ["transferMode"] = "ReportEvents",
+        ["traceConfig"] = new Dictionary<string, object>
+        {
+            ["includedCategories"] = new[] { "devtools.timeline", "disabled-by-default-devtools.timeline", "disabled-by-default-devtools.timeline.frame", "v8", "v8.gc", "blink", "cc", "gpu", "viz", "input", "benchmark", "toplevel", "renderer.scheduler", "latencyInfo", "disabled-by-default-v8.gc" },
+        },
+    });
+}
 while (TimeProvider.System.GetTimestamp() < end)
 {
     var key = keys[presses++ % 2];
@@ -54,6 +112,28 @@ while (TimeProvider.System.GetTimestamp() < end)
     await page.WaitForTimeoutAsync(120);
     await page.Keyboard.UpAsync(key);
     await page.WaitForTimeoutAsync(380);
+}
+if (tracing != null)
+{
+    await tracing.SendAsync("Tracing.end");
+    await traceDone.Task;
+    await File.WriteAllTextAsync(trace!, JsonSerializer.Serialize(new { traceEvents }));
+}
+var heapLines = new List<string>();
+if (heap != null)
+{
+    var profile = (await heap.SendAsync("HeapProfiler.stopSampling"))!.Value.GetProperty("profile");
+    var bySite = new Dictionary<string, double>();
+    void Walk(JsonElement node)
+    {
+        var f = node.GetProperty("callFrame");
+        var site = FormattableString.Invariant($"{f.GetProperty("functionName").GetString()} {Path.GetFileName(f.GetProperty("url").GetString())}:{f.GetProperty("lineNumber").GetInt32() + 1}");
+        bySite[site] = bySite.GetValueOrDefault(site) + node.GetProperty("selfSize").GetDouble();
+        foreach (var child in node.GetProperty("children").EnumerateArray()) Walk(child);
+    }
+    Walk(profile.GetProperty("head"));
+    heapLines.Add(FormattableString.Invariant($"    {bySite.Values.Sum() / 1024 / Math.Max(1, await page.EvaluateAsync<double>("() => robo.stats.drawn")):F1} KB per page frame in all"));
+    heapLines.AddRange(bySite.OrderByDescending(p => p.Value).Take(25).Select(p => FormattableString.Invariant($"    {p.Value / 1024:F0} KB  {p.Key}")));
 }
 var stats = await page.EvaluateAsync<JsonElement>("""
     () => {
@@ -63,6 +143,7 @@ var stats = await page.EvaluateAsync<JsonElement>("""
       const gl = document.createElement('canvas').getContext('webgl2'), info = gl && gl.getExtension('WEBGL_debug_renderer_info');
       return { span, fps: s.drawn / span, renders: s.renders / span, framesPerSecond: s.frames / span, bytesPerFrame: s.bytes / Math.max(1, s.frames),
                keys: l.length, delivery: part(0), trip: part(1), waitDraw: part(2), draw: part(3), latencyMedian: q(0.5), latencyP90: q(0.9), latencyMax: l.length ? l[l.length - 1] : -1,
+               worldMs: s.worldMs, uiMs: s.uiMs,
                webgl: gl ? gl.getParameter(info ? info.UNMASKED_RENDERER_WEBGL : gl.RENDERER) : 'none' };
     }
     """);
@@ -74,8 +155,14 @@ Console.WriteLine(FormattableString.Invariant($"  with a new frame    {D("render
 Console.WriteLine(FormattableString.Invariant($"  game frames shown   {D("framesPerSecond"):F1} per second (the game runs at 60)"));
 Console.WriteLine(FormattableString.Invariant($"  key to frame        median {D("latencyMedian"):F1} ms, 90% {D("latencyP90"):F1} ms, max {D("latencyMax"):F1} ms over {D("keys"):F0} presses"));
 Console.WriteLine(FormattableString.Invariant($"    median parts      key to page {D("delivery"):F1}, page to frame back {D("trip"):F1}, wait for a draw {D("waitDraw"):F1}, draw {D("draw"):F1} ms"));
+Console.WriteLine(FormattableString.Invariant($"    page's own draw   world {D("worldMs"):F1} ms (three.js issuing the commands), UI {D("uiMs"):F1} ms, recent averages"));
 Console.WriteLine(FormattableString.Invariant($"  server alone        median {serverAlone.Median:F1} ms, 90% {serverAlone.P90:F1} ms from a key sent to its frame received by a plain client on loopback"));
 Console.WriteLine(FormattableString.Invariant($"  bytes per frame     {D("bytesPerFrame"):F0} B received on average"));
+if (heapLines.Count > 0)
+{
+    Console.WriteLine("  allocated by the page's script over the span, by place (sampled):");
+    foreach (var line in heapLines) Console.WriteLine(line);
+}
 if (shot != null) await page.ScreenshotAsync(new PageScreenshotOptions { Path = shot });
 await context.CloseAsync();
 // The games save as the host stops; only then is their folder done with.

@@ -15,8 +15,13 @@ internal sealed class CliProcess : IDisposable
 
     public static CliProcess Start(params string[] args) => StartIn(null, args);
 
+    /// <summary>Starts the Cli with these variables added to its environment.</summary>
+    public static CliProcess StartWith(IReadOnlyDictionary<string, string> environment, params string[] args) => StartIn(null, args, environment);
+
     /// <summary>Starts the Cli with its temporary folders under <paramref name="tempRoot"/> (the system's when null).</summary>
-    public static CliProcess StartIn(string? tempRoot, params string[] args)
+    public static CliProcess StartIn(string? tempRoot, params string[] args) => StartIn(tempRoot, args, null);
+
+    private static CliProcess StartIn(string? tempRoot, string[] args, IReadOnlyDictionary<string, string>? environment)
     {
         // A run started in the background of a non-interactive shell inherits Ctrl-C ignored, and the runtime keeps
         // it so: the child gets the default back, so a signal test means the same wherever the tests run.
@@ -37,6 +42,7 @@ internal sealed class CliProcess : IDisposable
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         if (tempRoot != null) info.Environment["TMPDIR"] = tempRoot;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) info.Environment[name] = value;
         var process = Process.Start(info)!;
         var child = new CliProcess(process);
         process.OutputDataReceived += (_, e) => child._lines.Add(e.Data);

@@ -34,6 +34,11 @@ internal sealed class Lifecycle
     /// <summary>Enabled behaviours whose type handles trigger stays; while none is, stays are not sent at all.</summary>
     internal int TriggerStayHandlers { get; private set; }
 
+    /// <summary>Goes up whenever an object may have turned active or inactive in the hierarchy.</summary>
+    internal int ActivityVersion { get; private set; }
+
+    internal void ActivityChanged() => ActivityVersion++;
+
     // ---- state changes --------------------------------------------------------------------------------------
 
     internal void OnComponentAdded(Component c)
@@ -86,6 +91,7 @@ internal sealed class Lifecycle
         var start = _walk.Count;
         CollectSubtree(go, _walk);
         var end = _walk.Count;
+        ActivityVersion++;
         // Flags first, callbacks second: a callback sees the whole subtree in its new state.
         for (var i = start; i < end; i++)
         {
@@ -308,6 +314,7 @@ internal sealed class Lifecycle
         var start = _walk.Count;
         CollectSubtree(go, _walk);
         var end = _walk.Count;
+        ActivityVersion++;
         for (var i = start; i < end; i++)
         {
             var g = _walk[i];

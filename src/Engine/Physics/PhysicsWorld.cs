@@ -40,6 +40,15 @@ public sealed class PhysicsWorld : IFrameSystem
     private readonly Dictionary<ulong, int> _contactIndex = new();
     private readonly List<TriggerEvent> _events = new();
     private int _stamp;
+    // A quiet slot holds a collider that the last look found out of the world, or resting in it with its shape
+    // kept, no body, no contact and not a trigger: while nothing stirs it, a step would find the same, so the step
+    // passes it by without touching it. Anything that may change what the step reads stirs the collider, or
+    // (a new parent link, an object turning active or not, a collider coming or going) has every slot looked at.
+    private bool[] _quiet = new bool[32];
+    private long _quietHierarchy = -1;
+    private int _quietActivity = -1;
+    private int _membership;
+    private int _quietMembership = -1;
     private bool _callbacksQueued;
     private int _dispatching;
 
@@ -58,7 +67,19 @@ public sealed class PhysicsWorld : IFrameSystem
 
     internal void Unregister(Rigidbody body) => _bodies.Remove(body);
 
-    internal void Register(Collider collider) => _colliders.Add(collider);
+    internal void Register(Collider collider)
+    {
+        _colliders.Add(collider);
+        _membership++;
+        // Grown here, with the set, rather than in a step.
+        if (_quiet.Length < _colliders.SlotCount) Array.Resize(ref _quiet, _quiet.Length * 2);
+    }
+
+    /// <summary>The collider in the slot is looked at in the next step.</summary>
+    internal void Stir(int slot)
+    {
+        if ((uint)slot < (uint)_quiet.Length) _quiet[slot] = false;
+    }
 
     public void BeginFrame()
     {
@@ -105,13 +126,27 @@ public sealed class PhysicsWorld : IFrameSystem
         _triggers.Clear();
         _candidates.Clear();
         var anyDynamicTrigger = false;
-        for (var i = 0; i < _colliders.SlotCount; i++)
+        var slots = _colliders.SlotCount;
+        var hierarchy = Transform.HierarchyClock;
+        var activity = _engine.Lifecycle.ActivityVersion;
+        if (_quiet.Length < slots) Array.Resize(ref _quiet, Math.Max(slots, _quiet.Length * 2));
+        var quiet = _quiet;
+        if (hierarchy != _quietHierarchy || activity != _quietActivity || _membership != _quietMembership)
         {
+            Array.Clear(quiet);
+            _quietHierarchy = hierarchy;
+            _quietActivity = activity;
+            _quietMembership = _membership;
+        }
+        for (var i = 0; i < slots; i++)
+        {
+            if (quiet[i]) continue;
             var c = _colliders.At(i);
             if (c is null) continue;
             if (!c.TakesPart())
             {
                 c._inWorld = false;
+                quiet[i] = true;
                 continue;
             }
             // An unchanged chain keeps the shape where it is, uncopied.
@@ -138,6 +173,7 @@ public sealed class PhysicsWorld : IFrameSystem
             }
             // A pair with neither side moving and no contact between them has nothing to report.
             if (c._dynamic || c._contactCount > 0) _candidates.Add(c);
+            else if (!c._isTrigger && c._shapeKept && rb is null) quiet[i] = true;
         }
 
         // Only a trigger that moved is tested against every collider in the world, in the walk's order.
@@ -216,6 +252,8 @@ public sealed class PhysicsWorld : IFrameSystem
         _contacts.Add(new Contact { Trigger = trigger, Other = other, Stamp = stamp });
         trigger._contactCount++;
         other._contactCount++;
+        trigger.Stir();
+        other.Stir();
     }
 
     private void RemoveContactAt(int index, EventKind report)
@@ -252,6 +290,7 @@ public sealed class PhysicsWorld : IFrameSystem
     {
         EndContacts(c);
         _colliders.Remove(c);
+        _membership++;
     }
 
     /// <summary>Live contacts of a collider (for tests and diagnostics).</summary>

@@ -19,9 +19,9 @@ public partial class Collider : Component, ILiveSetItem
     internal Rigidbody? _rb;
     internal int _contactCount;
 
-    // The shape is kept from the pose clock time it was worked out at (-1: work it out again); the body found up
-    // the chain from the hierarchy clock time it was looked up at.
-    internal long _shapeStamp = -1;
+    // The shape is kept until a pose of the chain or a value of the collider changes (the transforms say so); the
+    // body found up the chain from the hierarchy clock time it was looked up at.
+    internal bool _shapeKept;
     private long _bodyStamp = -1;
     private Rigidbody? _body;
 
@@ -42,6 +42,7 @@ public partial class Collider : Component, ILiveSetItem
         {
             if (_enabled == value) return;
             _enabled = value;
+            Stir();
             if (!value) _world?.EndContacts(this);
         }
     }
@@ -50,7 +51,11 @@ public partial class Collider : Component, ILiveSetItem
     public bool isTrigger
     {
         get => _isTrigger;
-        set => _isTrigger = value;
+        set
+        {
+            _isTrigger = value;
+            Stir();
+        }
     }
 
     /// <summary>The rigid body on this object or the nearest parent that has one.</summary>
@@ -92,22 +97,31 @@ public partial class Collider : Component, ILiveSetItem
     }
 
     /// <summary>No transform of the chain changed since <see cref="_shape"/> was worked out.</summary>
-    // A collider that keeps no shape never has a stamp (see RecomputeShape), so the stamp alone tells.
-    internal bool ShapeCurrent() => _shapeStamp >= 0 && _gameObject._transform.ChainUnchangedSince(_shapeStamp);
+    internal bool ShapeCurrent() => _shapeKept;
 
     /// <summary>Works the shape out from the chain's poses now.</summary>
     internal void RecomputeShape(out WorldShape shape)
     {
-        var stamp = Transform.PoseClock;
         ComputeShape(out shape);
-        _shapeStamp = KeepsShape ? stamp : -1;
+        // A laid-out transform moves with its layout, which stamps no pose change.
+        _shapeKept = KeepsShape && !_gameObject._transform.ChainHasRect();
     }
 
     /// <summary>Whether the shape follows from the chain's poses and the collider's own values alone.</summary>
     private protected virtual bool KeepsShape => true;
 
     /// <summary>The collider's own values changed: the shape is worked out again.</summary>
-    private protected void ShapeChanged() => _shapeStamp = -1;
+    private protected void ShapeChanged() => ForgetShape();
+
+    /// <summary>A pose of the chain changed.</summary>
+    internal void ForgetShape()
+    {
+        _shapeKept = false;
+        Stir();
+    }
+
+    /// <summary>Something the physics step reads of this collider may have changed: it is looked at again.</summary>
+    internal void Stir() => _world?.Stir(((ILiveSetItem)this).LiveSlot);
 
     /// <summary>As <see cref="FindRigidbody"/>, kept while no parent link changed and no body came or went.</summary>
     internal Rigidbody? FindRigidbodyCached()

@@ -125,6 +125,7 @@ public sealed class GameObject : Object
         c._gameObject = this;
         _components.Add(c);
         if (c is Rigidbody) Transform.HierarchyChanged();
+        if (c is Collider) _transform.ColliderAdded();
         EngineContext.Current.Lifecycle.OnComponentAdded(c);
         return c;
     }
@@ -162,6 +163,7 @@ public sealed class GameObject : Object
         c._gameObject = this;
         _components.Add(c);
         if (c is Rigidbody) Transform.HierarchyChanged();
+        if (c is Collider) _transform.ColliderAdded();
     }
 
     internal void RemoveComponent(Component c)

@@ -19,27 +19,55 @@ public class Transform : Component, IEnumerable
 
     public bool hasChanged { get; set; }
 
-    // Every change of a local pose or of a parent takes a new stamp from one clock, so a world-space value worked
-    // out at clock time T still holds while no transform of its chain has a stamp above T.
-    private static long s_poseClock;
-    private static long s_hierarchyClock;
-    internal long _poseStamp;
-
-    internal static long PoseClock => Volatile.Read(ref s_poseClock);
+    // A collider keeps its world shape until a pose of its chain changes: a change here marks the shapes of the
+    // colliders at and below this transform to be worked out again. The flags only ever turn on (a collider that
+    // left costs a few needless visits, never a missed change); a flag set here is set on every ancestor.
+    internal bool _colliderHere;
+    internal bool _colliderBelow;
 
     /// <summary>Changes whenever any parent link changes (anywhere): what was found up a chain may have moved.</summary>
     internal static long HierarchyClock => Volatile.Read(ref s_hierarchyClock);
 
-    internal void PoseChanged() => _poseStamp = Interlocked.Increment(ref s_poseClock);
+    private static long s_hierarchyClock;
+
+    internal void PoseChanged()
+    {
+        if (_colliderBelow) ForgetShapes();
+    }
 
     internal static void HierarchyChanged() => Interlocked.Increment(ref s_hierarchyClock);
 
-    /// <summary>True while no transform from this one up to the root changed since clock time <paramref name="stamp"/>.</summary>
-    internal bool ChainUnchangedSince(long stamp)
+    /// <summary>A collider joined this object: its pose and its ancestors' now shape it.</summary>
+    internal void ColliderAdded()
+    {
+        _colliderHere = true;
+        MarkColliderBelow();
+    }
+
+    private void MarkColliderBelow()
+    {
+        for (var t = this; t is not null && !t._colliderBelow; t = t._parent) t._colliderBelow = true;
+    }
+
+    private void ForgetShapes()
+    {
+        if (_colliderHere)
+        {
+            var comps = _gameObject._components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is Collider c) c.ForgetShape();
+        }
+        var children = _children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i]._colliderBelow) children[i].ForgetShapes();
+    }
+
+    /// <summary>Whether any transform from this one up to the root lays itself out (its pose is not its own).</summary>
+    internal bool ChainHasRect()
     {
         for (var t = this; t is not null; t = t._parent)
-            if (t._poseStamp > stamp || t is RectTransform) return false;
-        return true;
+            if (t is RectTransform) return true;
+        return false;
     }
 
     // ---- hierarchy ------------------------------------------------------------------------------------------
@@ -113,6 +141,7 @@ public class Transform : Component, IEnumerable
         if (p != null)
         {
             p._children.Add(this);
+            if (_colliderBelow) p.MarkColliderBelow();
             _gameObject.SetSceneRecursive(p._gameObject._scene);
         }
         else
@@ -198,6 +227,8 @@ public class Transform : Component, IEnumerable
             c._parent = this;
         }
         old._children.Clear();
+        _colliderHere = old._colliderHere;
+        _colliderBelow = old._colliderBelow;
         _localPosition = old._localPosition;
         _localRotation = old._localRotation;
         _localScale = old._localScale;

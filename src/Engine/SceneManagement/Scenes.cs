@@ -112,6 +112,7 @@ public sealed class SceneRegistry
         go._scene = _active;
         _active.Roots.Add(go);
         go._activeInHierarchy = go._activeSelf;
+        _engine.Lifecycle.ActivityChanged();
     }
 
     internal void AddRoot(GameObject go, SceneData? scene)

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Cli;
 
+JitLog.Start();
 StartupHeap.Reserve(args);
 JitProfile.Start(args);
 Warmup.Start(args);

@@ -235,6 +235,98 @@ public class PhysicsTests
         Assert.Empty(journal);
     }
 
+    public enum Arrival
+    {
+        Enabled,
+        ObjectActivated,
+        ParentActivated,
+        BodyAdded,
+        ReplacedInItsSlot,
+    }
+
+    /// <summary>
+    /// A box that rested for a while (out of the world, or in a volume that only later became a trigger) and then
+    /// comes into a resting trigger without being moved by code (a body held still counts as moving): it enters
+    /// once, and leaves once it goes away again.
+    /// </summary>
+    [Theory]
+    [InlineData(Arrival.Enabled)]
+    [InlineData(Arrival.ObjectActivated)]
+    [InlineData(Arrival.ParentActivated)]
+    [InlineData(Arrival.BodyAdded)]
+    [InlineData(Arrival.ReplacedInItsSlot)]
+    public void A_resting_collider_that_comes_into_a_trigger_without_moving_by_code_enters_it(Arrival arrival)
+    {
+        using var h = new TestHost();
+        var journal = new List<string>();
+        GameObject holder = null!, block = null!;
+        BoxCollider trigger = null!;
+        h.Host.Run(() =>
+        {
+            var ship = new GameObject("ship");
+            trigger = ship.AddComponent<BoxCollider>();
+            trigger.isTrigger = arrival != Arrival.BodyAdded;
+            trigger.size = new Vector3(2f, 2f, 2f);
+            ship.AddComponent<TriggerLog>().Journal = journal;
+            holder = new GameObject("holder");
+            block = new GameObject("block");
+            block.transform.SetParent(holder.transform, false);
+            var box = block.AddComponent<BoxCollider>();
+            switch (arrival)
+            {
+                case Arrival.Enabled:
+                    box.enabled = false;
+                    break;
+                case Arrival.ObjectActivated:
+                    block.SetActive(false);
+                    break;
+                case Arrival.ParentActivated:
+                    holder.SetActive(false);
+                    break;
+                case Arrival.ReplacedInItsSlot:
+                    block.transform.localPosition = new Vector3(0f, 0f, -20f);
+                    break;
+            }
+        });
+        h.Step(5);
+        if (arrival == Arrival.BodyAdded)
+        {
+            h.Host.Run(() => trigger.isTrigger = true);
+            h.Step(5);
+        }
+        Assert.Empty(journal);
+        h.Host.Run(() =>
+        {
+            switch (arrival)
+            {
+                case Arrival.Enabled:
+                    block.GetComponent<BoxCollider>()!.enabled = true;
+                    break;
+                case Arrival.ObjectActivated:
+                    block.SetActive(true);
+                    break;
+                case Arrival.ParentActivated:
+                    holder.SetActive(true);
+                    break;
+                case Arrival.BodyAdded:
+                    block.AddComponent<Rigidbody>().useGravity = false;
+                    break;
+                case Arrival.ReplacedInItsSlot:
+                    Object.DestroyImmediate(block);
+                    block = new GameObject("block");
+                    block.transform.SetParent(holder.transform, false);
+                    block.AddComponent<BoxCollider>();
+                    break;
+            }
+        });
+        h.Step(3);
+        Assert.Equal(new[] { "ship.Enter:block" }, journal);
+        journal.Clear();
+        h.Host.Run(() => holder.SetActive(false));
+        h.Step(3);
+        Assert.Equal(new[] { "ship.Exit:block" }, journal);
+    }
+
     public enum Ending
     {
         Disable,
@@ -381,6 +473,72 @@ public class PhysicsTests
         Assert.Equal(new[] { "ship.Enter:block" }, journal);
         journal.Clear();
         Apply(false);
+        h.Step(3);
+        Assert.Equal(new[] { "ship.Exit:block" }, journal);
+    }
+
+    public enum ChainMaking
+    {
+        ColliderFirst,
+        UnderNewTop,
+        Cloned,
+        LaidOutMiddle,
+    }
+
+    /// <summary>
+    /// However the chain above a box came together (the box made before its parents, the chain put under a new
+    /// top later, the chain cloned, a middle link turned into a laid-out transform), moving its top brings the box
+    /// into a trigger and moving it back takes it out.
+    /// </summary>
+    [Theory]
+    [InlineData(ChainMaking.ColliderFirst)]
+    [InlineData(ChainMaking.UnderNewTop)]
+    [InlineData(ChainMaking.Cloned)]
+    [InlineData(ChainMaking.LaidOutMiddle)]
+    public void Moving_the_top_of_a_chain_moves_its_colliders_shape_however_the_chain_was_made(ChainMaking making)
+    {
+        using var h = new TestHost();
+        var journal = new List<string>();
+        Transform top = null!;
+        h.Host.Run(() =>
+        {
+            var ship = new GameObject("ship");
+            ship.transform.position = new Vector3(0f, 0f, -5f);
+            var trigger = ship.AddComponent<BoxCollider>();
+            trigger.isTrigger = true;
+            trigger.size = new Vector3(2f, 2f, 2f);
+            ship.AddComponent<TriggerLog>().Journal = journal;
+            var block = new GameObject("block");
+            block.AddComponent<BoxCollider>();
+            block.transform.localPosition = new Vector3(0f, 0f, 5f);
+            var mid = new GameObject("mid").transform;
+            block.transform.SetParent(mid, false);
+            var root = new GameObject("root").transform;
+            mid.SetParent(root, false);
+            top = root;
+            switch (making)
+            {
+                case ChainMaking.UnderNewTop:
+                    top = new GameObject("top").transform;
+                    root.SetParent(top, false);
+                    break;
+                case ChainMaking.Cloned:
+                    top = ((GameObject)Object.Instantiate(root.gameObject)).transform;
+                    top.Find("mid/block")!.gameObject.name = "block";
+                    Object.DestroyImmediate(root.gameObject);
+                    break;
+                case ChainMaking.LaidOutMiddle:
+                    mid.gameObject.AddComponent<RectTransform>();
+                    break;
+            }
+        });
+        h.Step(3);
+        Assert.Empty(journal);
+        h.Host.Run(() => top.localPosition = new Vector3(0f, 0f, -10f));
+        h.Step(3);
+        Assert.Equal(new[] { "ship.Enter:block" }, journal);
+        journal.Clear();
+        h.Host.Run(() => top.localPosition = Vector3.zero);
         h.Step(3);
         Assert.Equal(new[] { "ship.Exit:block" }, journal);
     }

@@ -67,16 +67,21 @@ public sealed class TableRow
     }
 
     /// <summary>An enumerator by its exact name, or by its number.</summary>
+    /// <remarks>
+    /// Through the enum's type rather than the generic helpers: those are compiled for each enum at its first
+    /// use, which the start-up would wait for.
+    /// </remarks>
     public TEnum Enum<TEnum>(int column)
         where TEnum : struct, System.Enum
     {
         var cell = Cell(column);
         if (cell == null) return default;
         if (TryInt(cell, out var n)) return (TEnum)(object)n;
-        foreach (var name in System.Enum.GetNames<TEnum>())
-            if (string.Equals(name, cell, StringComparison.Ordinal)) return System.Enum.Parse<TEnum>(name);
-        var first = System.Enum.GetValues<TEnum>()[0];
-        Bad(column, cell, "a " + typeof(TEnum).Name + " name", first.ToString());
+        var type = typeof(TEnum);
+        foreach (var name in System.Enum.GetNames(type))
+            if (string.Equals(name, cell, StringComparison.Ordinal)) return (TEnum)System.Enum.Parse(type, name);
+        var first = (TEnum)System.Enum.GetValues(type).GetValue(0)!;
+        Bad(column, cell, "a " + type.Name + " name", first.ToString());
         return first;
     }
 

@@ -350,6 +350,13 @@ function testRoad() {
 
 // ---- the frame loop ----
 let lastDrawnFrame = -1;
+// The UI nodes in draw order, in one array kept from frame to frame.
+const drawList = [];
+function uiNodes() {
+  drawList.length = state.order.length;
+  for (let i = 0; i < drawList.length; i++) drawList[i] = state.ui.get(state.order[i]);
+  return drawList;
+}
 function loop(now) {
   const loopStart = performance.now();
   requestAnimationFrame(loop);
@@ -368,7 +375,7 @@ function loop(now) {
     const t0 = performance.now();
     world.render();
     const t1 = performance.now();
-    ui.draw(state.order.map(id => state.ui.get(id)));
+    ui.draw(uiNodes());
     const t2 = performance.now();
     stats.worldMs = stats.worldMs * 0.9 + (t1 - t0) * 0.1;
     stats.uiMs = stats.uiMs * 0.9 + (t2 - t1) * 0.1;

@@ -72,6 +72,13 @@ export class Ui {
     this.screenW = 1080;
     this.screenH = 1920;
     this.joystick = null; // { x, y } knob offset in -1..1 while held
+    // What each node painted, by id (an entry marked with the draw that last had it) and in draw order (two lists
+    // used in turn): a draw during play allocates little more than the entries of the nodes that changed.
+    this.byId = new Map();
+    this.lists = [[], []];
+    this.generation = 0;
+    this.drawnOrder = [];
+    this.dirtyBox = [0, 0, 0, 0];
   }
 
   resize(w, h, dpr) {
@@ -92,30 +99,45 @@ export class Ui {
   // removed node, with whatever lies under them. During play that is mostly the clock. Returns whether it drew.
   draw(nodes) {
     const g = this.g, W = this.canvas.width, H = this.canvas.height;
-    const painted = this.painted || new Map();
-    const next = new Map();
-    let full = !this.painted || this.drawnW !== W || this.drawnH !== H || nodes.length !== this.drawnOrder.length;
+    const painted = this.painted, byId = this.byId, gen = ++this.generation;
+    const k = gen & 1, list = this.lists[k], paintedList = this.lists[1 - k];
+    list.length = 0;
+    let full = !painted || this.drawnW !== W || this.drawnH !== H || nodes.length !== this.drawnOrder.length;
     if (!full) for (let i = 0; i < nodes.length; i++) if ((nodes[i] && nodes[i][U.id]) !== this.drawnOrder[i]) { full = true; break; }
     const knob = this.joystick ? this.joystick.x + ',' + this.joystick.y : '';
-    const dirty = [Infinity, Infinity, -Infinity, -Infinity];
+    const dirty = this.dirtyBox;
+    dirty[0] = dirty[1] = Infinity;
+    dirty[2] = dirty[3] = -Infinity;
     for (const e of nodes) {
       if (!e) continue;
-      const was = painted.get(e[U.id]);
-      if (was && was.e === e && !(e[U.name] === 'Joystick' && knob !== this.drawnKnob)) { next.set(e[U.id], was); continue; }
+      const id = e[U.id], had = byId.get(id), was = painted && had && had.gen === gen - 1 ? had : null;
+      if (had && had.gen === gen) continue;
+      if (was && was.e === e && !(e[U.name] === 'Joystick' && knob !== this.drawnKnob)) { was.gen = gen; list.push(was); continue; }
       const r = this.bounds(e);
-      next.set(e[U.id], { e, r });
+      const entry = { e, r, gen };
+      byId.set(id, entry);
+      list.push(entry);
       if (!full) { if (was) grow(dirty, was.r); grow(dirty, r); }
     }
-    if (!full) for (const [id, was] of painted) if (!next.has(id)) grow(dirty, was.r);
-    this.painted = next;
-    this.drawnOrder = nodes.map(e => e && e[U.id]);
+    // Nodes gone since the last draw: their old place is redrawn, and they are forgotten.
+    for (let i = 0; i < paintedList.length; i++) {
+      const was = paintedList[i], id = was.e[U.id], now = byId.get(id);
+      if (now && now.gen === gen) continue;
+      if (!full && painted) grow(dirty, was.r);
+      byId.delete(id);
+    }
+    this.painted = byId;
+    const order = this.drawnOrder;
+    order.length = nodes.length;
+    for (let i = 0; i < nodes.length; i++) order[i] = nodes[i] && nodes[i][U.id];
     this.drawnW = W; this.drawnH = H; this.drawnKnob = knob;
     if (!full && dirty[2] > dirty[0]) {
       // A shape cut by the clip is antialiased differently from one drawn whole: take in every node the region
       // touches, short of the large backgrounds (whose edges lie outside it).
       for (let grew = true; grew;) {
         grew = false;
-        for (const { r } of next.values()) {
+        for (let i = 0; i < list.length; i++) {
+          const r = list[i].r;
           if (r[2] <= r[0] || (r[2] - r[0]) * (r[3] - r[1]) > W * H * 0.6) continue;
           if (r[2] < dirty[0] - 2 || r[0] > dirty[2] + 2 || r[3] < dirty[1] - 2 || r[1] > dirty[3] + 2) continue;
           if (r[0] >= dirty[0] && r[1] >= dirty[1] && r[2] <= dirty[2] && r[3] <= dirty[3]) continue;
@@ -140,7 +162,7 @@ export class Ui {
     }
     for (const e of nodes) {
       if (!e) continue;
-      const r = next.get(e[U.id]).r;
+      const r = byId.get(e[U.id]).r;
       if (r[2] <= r[0] || !full && (r[2] < x0 || r[0] > x1 || r[3] < y0 || r[1] > y1)) continue;
       this.node(e);
     }

@@ -562,6 +562,9 @@ export class World {
     this.changed = false;
     this.flushBlocks();
     this.renderer.render(this.scene, this.camera);
+    // Without a GPU the page's frame waits while the picture is drawn and read back for the compositor: handing the
+    // commands over now lets the drawing start while the UI is drawn, instead of when the picture is asked for.
+    this.renderer.getContext().flush();
     return true;
   }
 }
