@@ -11,8 +11,6 @@ public sealed class IdleAllocationTests
         host.Run(() => global::Engine.SceneManagement.SceneManager.LoadScene(0));
         // Past the start-up, the first title's version-check give-up (3 s) included.
         host.RunFor(4f);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(1000);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Null(StepAllocations.Of(1000, _ => host.Step()).Fault);
     }
 }

@@ -266,9 +266,7 @@ public sealed class PlatformSampleTests : IDisposable
         Click(_ui.scAdvertise!, "Button_LoadAndShowInterstitialAd");
         _host.Run(_ui.scMulti!.Open);
         _host.Step(20);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        _host.Step(150);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Null(StepAllocations.Of(150, _ => _host.Step()).Fault);
     }
 
     [Fact]

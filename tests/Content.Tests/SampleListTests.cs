@@ -306,9 +306,7 @@ public sealed class SampleListTests : LobbyFixture
         var shop = Open<Shop_Ui>("Button_Shop", BF_Enum.eGameUi.Shop_Ui);
         Tap(shop, "Button_Type1");
         _host.Step(30);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        _host.Step(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Null(StepAllocations.Of(120, _ => _host.Step()).Fault);
     }
 
     [Fact]

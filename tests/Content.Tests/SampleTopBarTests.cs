@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using System.Text;
 using Engine;
 using Game.Framework.App;
@@ -235,9 +236,7 @@ public sealed class SampleTopBarTests : LobbyFixture
         LoadHundredRows();
         Click(_top, "Button_Gold");
         _host.Step(20);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        _host.Step(150);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Null(StepAllocations.Of(150, _ => _host.Step()).Fault);
     }
 
     [Fact]

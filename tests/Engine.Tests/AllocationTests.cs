@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 
 namespace Engine.Tests;
 
@@ -10,9 +11,48 @@ public class AllocationTests
         using var h = new TestHost();
         h.Host.Run(() => BusyScenes.BuildBusyScene(1000));
         h.Step(1000); // warm-up: first calls, first growth of every list
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        h.Step(10_000);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Null(StepAllocations.Of(10_000, _ => h.Step()).Fault);
+    }
+
+    private static object? s_kept;
+
+    [Theory]
+    // Steps that allocate (every one, or one), steps that allocate nothing, and steps in which a collection ran.
+    [InlineData("every step", 100, 100, 0)]
+    [InlineData("step 37", 100, 1, 37)]
+    [InlineData("none", 100, 0, -1)]
+    public void Step_measures_count_allocating_steps_and_name_the_first(string what, int steps, int allocating, int first)
+    {
+        var m = StepAllocations.Of(steps, i =>
+        {
+            if (what == "every step" || (what == "step 37" && i == 37)) s_kept = new byte[100];
+        });
+        // A collection on another thread may have left a step out: only what was measured is counted.
+        Assert.True(m.Measured > steps / 2, m.ToString());
+        if (allocating == 0)
+        {
+            Assert.Null(m.Fault);
+            return;
+        }
+        // The one allocating step may be the one a collection left out.
+        if (m.AllocatingSteps == 0 && m.Unmeasured > 0 && allocating == 1) return;
+        Assert.NotNull(m.Fault);
+        if (m.Unmeasured == 0) Assert.Equal(allocating, m.AllocatingSteps);
+        Assert.True(m.Bytes >= 100L * m.AllocatingSteps, m.ToString());
+        if (m.Unmeasured == 0) Assert.Equal(first, m.First!.Value.Step);
+        Assert.Contains("first at step", m.Fault);
+    }
+
+    [Fact]
+    public void Steps_in_which_a_collection_paused_the_process_are_left_out_and_too_few_measured_is_a_fault()
+    {
+        var m = StepAllocations.Of(10, i =>
+        {
+            s_kept = new byte[100];
+            GC.Collect();
+        });
+        Assert.Equal(10, m.Unmeasured);
+        Assert.Equal(0, m.Bytes);
+        Assert.Contains("only 0 of 10 steps were measured", m.Fault);
     }
 }

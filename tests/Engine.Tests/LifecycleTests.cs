@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine;
 
 namespace Engine.Tests;
@@ -104,9 +105,7 @@ public class LifecycleTests
             h.Step();
         }
         for (var f = 0; f < 30; f++) Toggle(f);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var f = 0; f < 300; f++) Toggle(f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Null(StepAllocations.Of(300, Toggle).Fault);
     }
 
     [Fact]

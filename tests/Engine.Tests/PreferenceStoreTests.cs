@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Engine;
 
 namespace Engine.Tests;
@@ -32,6 +33,111 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("fallback", r.GetString("missing", "fallback"));
         r.DeleteKey("name");
         Assert.False(r.HasKey("name"));
+    }
+
+    // Entry sets a save writes: kind (s, i or f), key, value.
+    public static TheoryData<string, (char Kind, string Key, string Value)[]> EntrySets() => new()
+    {
+        { "empty", [] },
+        {
+            "text to escape",
+            [('s', "b", "로봇 \"quoted\" <tag> & 'x' \\ / \n\t\u0001 é 😀"), ('s', "a+b", "ab+c/d=="), ('s', "", ""), ('s', "Z", "z"), ('s', "é", "\ud800")]
+        },
+        { "ints", [('i', "max", "2147483647"), ('i', "min", "-2147483648"), ('i', "zero", "0"), ('i', "KEY", "7")] },
+        {
+            "floats",
+            [('f', "a", "0.25"), ('f', "b", "-0"), ('f', "c", "NaN"), ('f', "d", "Infinity"), ('f', "e", "-Infinity"),
+             ('f', "f", "3.4028235E+38"), ('f', "g", "1E-45"), ('f', "h", "0.1"), ('f', "i", "16777217"), ('f', "j", "-1.17549435E-38")]
+        },
+        { "all three", [('s', "name", "robot"), ('i', "count", "3"), ('f', "volume", "0.5"), ('s', "count2", ""), ('i', "a", "-1")] },
+    };
+
+    [Theory]
+    [MemberData(nameof(EntrySets))]
+    public void A_saved_file_is_byte_for_byte_what_the_serializer_writes_of_the_entries(string name, (char Kind, string Key, string Value)[] entries)
+    {
+        Assert.NotNull(name);
+        var s = new PreferenceStore(FilePath);
+        var file = new PreferenceStore.StoreFile
+        {
+            strings = new SortedDictionary<string, string>(StringComparer.Ordinal),
+            ints = new SortedDictionary<string, int>(StringComparer.Ordinal),
+            floats = new SortedDictionary<string, float>(StringComparer.Ordinal),
+        };
+        foreach (var (kind, key, value) in entries)
+        {
+            switch (kind)
+            {
+                case 's':
+                    s.SetString(key, value);
+                    file.strings[key] = value;
+                    break;
+                case 'i':
+                    s.SetInt(key, int.Parse(value, System.Globalization.CultureInfo.InvariantCulture));
+                    file.ints[key] = int.Parse(value, System.Globalization.CultureInfo.InvariantCulture);
+                    break;
+                default:
+                    s.SetFloat(key, float.Parse(value, System.Globalization.CultureInfo.InvariantCulture));
+                    file.floats[key] = float.Parse(value, System.Globalization.CultureInfo.InvariantCulture);
+                    break;
+            }
+        }
+        // A store with nothing in it is saved once something was changed.
+        s.SetInt("touch", 1);
+        s.DeleteKey("touch");
+        s.Save();
+        var expected = JsonSerializer.SerializeToUtf8Bytes(file, PreferenceStore.StoreJson.Options);
+        Assert.Equal(System.Text.Encoding.UTF8.GetString(expected), File.ReadAllText(FilePath));
+        Assert.Equal(expected, File.ReadAllBytes(FilePath));
+
+        // And what it wrote reads back whole (as the serializer reads it: a lone surrogate was written as U+FFFD),
+        // then saves again unchanged.
+        var read = JsonSerializer.Deserialize<PreferenceStore.StoreFile>(expected, PreferenceStore.StoreJson.Options)!;
+        var r = new PreferenceStore(FilePath);
+        Assert.Null(r.KeptAside);
+        foreach (var (kind, key, _) in entries)
+        {
+            if (kind == 's') Assert.Equal(read.strings![key], r.GetString(key, "missing"));
+            else if (kind == 'i') Assert.Equal(read.ints![key], r.GetInt(key, -99));
+            else Assert.Equal(read.floats![key], r.GetFloat(key, -99f));
+        }
+        r.SetInt("touch", 1);
+        r.DeleteKey("touch");
+        r.Save();
+        Assert.Equal(expected, File.ReadAllBytes(FilePath));
+    }
+
+    [Fact]
+    public void A_file_as_earlier_versions_wrote_it_loads_and_is_written_back_as_it_was()
+    {
+        const string earlier = """
+            {
+              "strings": {
+                "a\u002Bb": "\uB85C\uBD07 ab\u002Bc/d=",
+                "name": "robot"
+              },
+              "ints": {
+                "count": 42,
+                "low": -7
+              },
+              "floats": {
+                "nan": "NaN",
+                "volume": 0.25
+              }
+            }
+            """;
+        File.WriteAllText(FilePath, earlier.ReplaceLineEndings("\n"));
+        var s = new PreferenceStore(FilePath);
+        Assert.Equal("로봇 ab+c/d=", s.GetString("a+b"));
+        Assert.Equal("robot", s.GetString("name"));
+        Assert.Equal(42, s.GetInt("count"));
+        Assert.Equal(-7, s.GetInt("low"));
+        Assert.True(float.IsNaN(s.GetFloat("nan")));
+        Assert.Equal(0.25f, s.GetFloat("volume"));
+        s.SetInt("count", 41);
+        s.SetInt("count", 42);
+        s.Save();
+        Assert.Equal(earlier.ReplaceLineEndings("\n"), File.ReadAllText(FilePath));
     }
 
     [Fact]

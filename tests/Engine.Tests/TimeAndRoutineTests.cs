@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using System.Collections;
 using Engine;
 
@@ -57,10 +58,8 @@ public class TimeAndRoutineTests
         Restarter r = null!;
         h.Host.Run(() => r = new GameObject("r").AddComponent<Restarter>());
         h.Step(100);
-        var before = GC.GetAllocatedBytesForCurrentThread();
         var finishedBefore = r.Routine.Finished;
-        h.Step(1000);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Null(StepAllocations.Of(1000, _ => h.Step()).Fault);
         // Started in the frame it ended in, the routine waits 0.1 s: five frames and a frame to be seen free.
         Assert.InRange(r.Routine.Finished - finishedBefore, 1000 / 6 - 1, 1000 / 5 + 1);
 
@@ -101,9 +100,7 @@ public class TimeAndRoutineTests
         h.Host.Run(() => r = new GameObject("r").AddComponent<Repeater>());
         h.Step(100);
         var calls = r.Calls;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        h.Step(1000);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Null(StepAllocations.Of(1000, _ => h.Step()).Fault);
         Assert.True(r.Calls - calls > 100, $"{r.Calls - calls} calls");
     }
 

@@ -155,6 +155,9 @@ public sealed class RunRecord
     /// <summary>The first frame of play that allocated: its number in the run's play frames and its bytes.</summary>
     public (long Frame, long Bytes)? FirstAllocation { get; internal set; }
 
+    /// <summary>Every measured frame of play that allocated: its number in the run's play frames and its bytes.</summary>
+    public List<(long Frame, long Bytes)> Allocations { get; } = new();
+
     private string Scores() => ResultTotal is { } total
         ? string.Create(CultureInfo.InvariantCulture, $"play score {Score}, result total {total}")
         : string.Create(CultureInfo.InvariantCulture, $"play score {Score}");
@@ -428,6 +431,7 @@ public sealed class RunDriver
                 {
                     _run.AllocatingFrames++;
                     _run.FirstAllocation ??= (_run.PlayFrames, bytes);
+                    _run.Allocations.Add((_run.PlayFrames, bytes));
                 }
             }
             _run.PlayFrames++;

@@ -183,7 +183,7 @@ internal sealed class RoutineScheduler
         }
     }
 
-    private const int Reserve = 4;
+    private const int Reserve = 8;
 
     internal int ActiveCount => _active.Count;
 

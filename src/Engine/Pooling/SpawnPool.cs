@@ -81,6 +81,7 @@ public sealed class SpawnPool : Behaviour
         _byName[name] = templatePool;
         _templatePools.Add(templatePool);
         templatePool.Preload();
+        _spawned.EnsureCapacity(_spawned.Count + templatePool.Despawned.Count);
         return templatePool;
     }
 

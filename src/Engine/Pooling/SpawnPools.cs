@@ -5,8 +5,11 @@ public sealed class SpawnPoolRegistry : IFrameSystem
 {
     private readonly EngineContext _engine;
     private readonly Dictionary<string, SpawnPool> _pools = new(StringComparer.Ordinal);
-    private readonly List<Timed> _timed = new();
-    private readonly List<Timed> _due = new();
+    // Room for the effects a busy moment sends back on a timer, so that the first such moment of an engine's
+    // play does not grow the lists.
+    private const int TimedRoom = 32;
+    private readonly List<Timed> _timed = new(TimedRoom);
+    private readonly List<Timed> _due = new(TimedRoom);
 
     private struct Timed
     {

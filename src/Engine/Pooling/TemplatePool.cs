@@ -116,6 +116,8 @@ public sealed class TemplatePool
     {
         var amount = preloadAmount;
         if (limitInstances) amount = Math.Min(amount, limitAmount);
+        // Room in the books for every preloaded copy out at once, as a reserve has: the first spawn grows no list.
+        Spawned.EnsureCapacity(amount);
         for (var i = Spawned.Count + Despawned.Count + Reserved.Count; i < amount; i++) Despawned.Add(MakeCopy());
     }
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -21,6 +22,8 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly string? _path;
+    private readonly string? _tempPath;
+    private readonly string? _folder;
     private readonly EngineLog? _log;
     private bool _loaded;
     private bool _dirty;
@@ -34,6 +37,11 @@ public sealed class PreferenceStore
     public PreferenceStore(string? path, EngineLog? log = null, bool flushToDisk = true)
     {
         _path = path;
+        if (path != null)
+        {
+            _tempPath = path + ".tmp";
+            _folder = System.IO.Path.GetDirectoryName(path);
+        }
         _log = log;
         _loaded = path == null;
         FlushesToDisk = flushToDisk;
@@ -153,21 +161,14 @@ public sealed class PreferenceStore
             Failed("the file there is not this store's and could not be kept aside, so it is left as it is");
             return;
         }
-        var file = new StoreFile
-        {
-            strings = InKeyOrder(_strings),
-            ints = InKeyOrder(_ints),
-            floats = InKeyOrder(_floats),
-        };
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(file, StoreJson.Options);
-        var tmp = _path + ".tmp";
+        var bytes = WriteText();
+        var tmp = _tempPath!;
         try
         {
-            var dir = System.IO.Path.GetDirectoryName(_path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None);
-            fs.Write(bytes, 0, bytes.Length);
-            fs.Flush(flushToDisk: FlushesToDisk);
+            if (!string.IsNullOrEmpty(_folder) && !Directory.Exists(_folder)) Directory.CreateDirectory(_folder);
+            using var handle = File.OpenHandle(tmp, FileMode.Create, FileAccess.Write, FileShare.None);
+            RandomAccess.Write(handle, bytes, 0);
+            if (FlushesToDisk) RandomAccess.FlushToDisk(handle);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -194,18 +195,70 @@ public sealed class PreferenceStore
         }
     }
 
+    // The save's text and its working room, kept from one save to the next: a save of entries that are not new
+    // allocates nothing but its file handle.
+    private ArrayBufferWriter<byte>? _text;
+    private Utf8JsonWriter? _writer;
+    private string[] _keys = [];
+
+    private static readonly Comparison<string> Ordinal = string.CompareOrdinal;
+
     /// <summary>
-    /// The entries in ordinal key order: a dictionary filled in that order and never removed from lists them so,
-    /// which is all the file's writer asks of it (a sorted tree costs a first run its code for three more types).
+    /// The store's file text, byte for byte what the serializer writes of a <see cref="StoreFile"/> with
+    /// <see cref="StoreJson.Options"/>: the three sections in that order, each in ordinal key order.
     /// </summary>
-    private static Dictionary<string, T> InKeyOrder<T>(Dictionary<string, T> entries)
+    internal ReadOnlySpan<byte> WriteText()
     {
-        var keys = new string[entries.Count];
-        entries.Keys.CopyTo(keys, 0);
-        Array.Sort(keys, StringComparer.Ordinal);
-        var ordered = new Dictionary<string, T>(keys.Length, StringComparer.Ordinal);
-        foreach (var key in keys) ordered.Add(key, entries[key]);
-        return ordered;
+        var text = _text ??= new ArrayBufferWriter<byte>(4096);
+        text.ResetWrittenCount();
+        var writer = _writer;
+        if (writer == null) _writer = writer = new Utf8JsonWriter(text, StoreJson.WriterOptions);
+        else writer.Reset(text);
+        writer.WriteStartObject();
+        writer.WritePropertyName(StoreJson.Strings);
+        writer.WriteStartObject();
+        var n = SortedKeys(_strings);
+        for (var i = 0; i < n; i++)
+        {
+            writer.WritePropertyName(_keys[i]);
+            writer.WriteStringValue(_strings[_keys[i]]);
+        }
+        writer.WriteEndObject();
+        writer.WritePropertyName(StoreJson.Ints);
+        writer.WriteStartObject();
+        n = SortedKeys(_ints);
+        for (var i = 0; i < n; i++)
+        {
+            writer.WritePropertyName(_keys[i]);
+            writer.WriteNumberValue(_ints[_keys[i]]);
+        }
+        writer.WriteEndObject();
+        writer.WritePropertyName(StoreJson.Floats);
+        writer.WriteStartObject();
+        n = SortedKeys(_floats);
+        for (var i = 0; i < n; i++)
+        {
+            writer.WritePropertyName(_keys[i]);
+            var v = _floats[_keys[i]];
+            // As the serializer writes them with named literals allowed: NaN and the infinities as strings.
+            if (float.IsFinite(v)) writer.WriteNumberValue(v);
+            else writer.WriteStringValue(float.IsNaN(v) ? "NaN" : v > 0 ? "Infinity" : "-Infinity");
+        }
+        writer.WriteEndObject();
+        writer.WriteEndObject();
+        writer.Flush();
+        Array.Clear(_keys);
+        return text.WrittenSpan;
+    }
+
+    /// <summary>The section's keys in ordinal order at the start of <see cref="_keys"/>; their count.</summary>
+    private int SortedKeys<T>(Dictionary<string, T> entries)
+    {
+        var n = entries.Count;
+        if (_keys.Length < n) _keys = new string[Math.Max(n, _keys.Length * 2)];
+        entries.Keys.CopyTo(_keys, 0);
+        _keys.AsSpan(0, n).Sort(Ordinal);
+        return n;
     }
 
     private void Failed(string reason)
@@ -321,6 +374,20 @@ public sealed class PreferenceStore
             AllowDuplicateProperties = false,
             TypeInfoResolver = EngineJson.Default,
         };
+
+        /// <summary>The writer settings the serializer takes from <see cref="Options"/>.</summary>
+        public static readonly JsonWriterOptions WriterOptions = new()
+        {
+            Encoder = Options.Encoder,
+            Indented = Options.WriteIndented,
+            IndentCharacter = Options.IndentCharacter,
+            IndentSize = Options.IndentSize,
+            NewLine = Options.NewLine,
+        };
+
+        public static readonly JsonEncodedText Strings = JsonEncodedText.Encode("strings");
+        public static readonly JsonEncodedText Ints = JsonEncodedText.Encode("ints");
+        public static readonly JsonEncodedText Floats = JsonEncodedText.Encode("floats");
     }
 }
 

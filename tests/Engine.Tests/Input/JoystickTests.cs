@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine;
 
 namespace Engine.Tests;
@@ -138,16 +139,14 @@ public class JoystickTests
         input.SetAcceleration(new Vector3(0.1f, 0.2f, -0.9f));
         h.Host.Run(() => Input.gyro.enabled = true);
         h.Step(1000);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10_000; i++)
+        var frames = StepAllocations.Of(10_000, i =>
         {
             input.TouchMove(0, new Vector2(i % 100, 5));
             if (i % 50 == 0) input.Press(KeyCode.Escape);
             if (i % 50 == 1) input.Release(KeyCode.Escape);
             h.Step();
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        });
+        Assert.Null(frames.Fault);
         Assert.Equal(11_000, pilot.moves);
     }
 }

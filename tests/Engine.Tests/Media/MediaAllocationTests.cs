@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine;
 
 namespace Engine.Tests.Media;
@@ -53,11 +54,7 @@ public class MediaAllocationTests
         asker.pool = pool;
 
         h.Step(1000); // warm-up
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        h.Step(10_000);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        Assert.Null(StepAllocations.Of(10_000, _ => h.Step()).Fault);
         Assert.True(player.isPlaying);
         Assert.True(frames > 0);
         Assert.Equal(101, pool.Count);

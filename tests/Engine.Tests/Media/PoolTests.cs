@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 using Engine.SceneManagement;
 
 namespace Engine.Tests.Media;
@@ -82,6 +83,36 @@ public class PoolTests
         pool.DespawnAll();
         Assert.Equal(0, pool.Count);
         Assert.Equal(4, sub.despawned.Count);
+    }
+
+    [Fact]
+    public void Preloaded_copies_go_out_all_at_once_and_back_on_timers_the_first_time_without_growing_any_book()
+    {
+        using var h = new TestHost(e => e.Resources.RegisterTemplate("Pool/Spark", () =>
+        {
+            var go = new GameObject("Spark");
+            new GameObject("Glow").transform.SetParent(go.transform, false);
+            return go;
+        }));
+        // Some timed despawns done and gone, so the registry's own first use is behind.
+        var warm = SpawnPools.Create("Warm");
+        warm.AddTemplatePool(new TemplatePool(Resources.Load<GameObject>("Pool/Spark")!.transform) { preloadAmount = 1 });
+        warm.Despawn(warm.Spawn("Spark"), 0.1f);
+        h.Step(30);
+        const int copies = 24;
+        var pool = SpawnPools.Create("Sparks");
+        pool.AddTemplatePool(new TemplatePool(Resources.Load<GameObject>("Pool/Spark")!.transform) { preloadAmount = copies });
+
+        var spawns = StepAllocations.Of(copies, i =>
+        {
+            var spark = pool.Spawn("Spark", new Vector3(i, 0f, 0f), Quaternion.identity)!;
+            pool.Despawn(spark, 0.5f + i * 0.01f);
+        });
+        Assert.Null(spawns.Fault);
+        Assert.Equal(copies, pool.Count);
+        Assert.Null(StepAllocations.Of(60, _ => h.Step()).Fault);
+        Assert.Equal(0, pool.Count);
+        Assert.Equal(copies, pool.GetTemplatePool("Spark")!.totalCount);
     }
 
     [Fact]

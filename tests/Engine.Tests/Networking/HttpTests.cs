@@ -288,9 +288,7 @@ public class HttpAllocationTests
             for (var i = 0; i < 20; i++) ops.Add(Http.Send(HttpRequest.Get("https://game.test/" + i)));
         });
         host.Step(100);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(1000);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Null(StepAllocations.Of(1000, _ => host.Step()).Fault);
         Assert.All(ops, op => Assert.False(op.isDone));
     }
 }

@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine;
 using Engine.Presentation;
 
@@ -15,9 +16,7 @@ public class PresentationAllocationTests
         h.Step(500);
         Assert.Equal(300, presentation.Latest.RendererCount);
         Assert.Equal(200, presentation.Latest.UiCount);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        h.Step(10_000);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Null(StepAllocations.Of(10_000, _ => h.Step()).Fault);
     }
 }
 
@@ -90,9 +89,7 @@ public class RichPresentationAllocationTests
         h.Host.Run(Build);
         h.Step(600);
         var rebuilds = UiSystem.Of(h.Engine).LayoutRebuildCount;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        h.Step(1_000);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Null(StepAllocations.Of(1_000, _ => h.Step()).Fault);
         Assert.True(UiSystem.Of(h.Engine).LayoutRebuildCount >= rebuilds + 1_000);
         var snap = presentation.Latest;
         Assert.True(snap.BoneCount > 0 && snap.ProjectorCount == 1 && snap.VideoCount == 1);

@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using System.Reflection;
 using Engine;
 
@@ -478,9 +479,7 @@ public class TweenTests
         h.Host.Run(() => hopper = NewTransform("hopper").gameObject.AddComponent<Hopper>());
         h.Step(100);
         var hops = hopper.Hops;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        h.Step(1000);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Null(StepAllocations.Of(1000, _ => h.Step()).Fault);
         Assert.True(hopper.Hops - hops > 100, $"{hopper.Hops - hops} hops");
         // Each hop ends where it was sent before the next starts.
         var z = 0f;
@@ -509,10 +508,7 @@ public class TweenTests
         });
         Assert.Equal(50, Tweens.ActiveCount);
         h.Step(1000);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        h.Step(10_000);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Null(StepAllocations.Of(10_000, _ => h.Step()).Fault);
         Assert.True(ticks > 10_000);
         Assert.Equal(50, Tweens.PlayingCount);
     }

@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine;
 
 namespace Engine.Tests.Ui;
@@ -140,9 +141,7 @@ public class TextLayoutTests
         {
             var label = Label("hello world", 100, 100);
             var first = label.GetTextLayout();
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < 100; i++) label.GetTextLayout();
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Null(StepAllocations.Of(100, _ => label.GetTextLayout()).Fault);
             Assert.Same(first, label.GetTextLayout());
             label.rectTransform.sizeDelta = new Vector2(50, 100);
             Assert.Equal("hello\nworld", label.GetTextLayout().VisibleText());

@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine;
 
 namespace Engine.Tests.Ui;
@@ -75,10 +76,7 @@ public class UiAllocationTests
         // The pointer's path repeats every 1040 frames: one round warms every list and pool up to its size.
         h.Step(1100);
         var eventsBefore = events;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        h.Step(1100);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Null(StepAllocations.Of(1100, _ => h.Step()).Fault);
         Assert.True(events > eventsBefore, "the pointer should have clicked something");
         var pointer = Object.FindObjectOfType<WanderingPointer>()!;
         Assert.True(pointer.Items.Count > 200);

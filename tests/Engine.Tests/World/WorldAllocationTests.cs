@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine;
 
 namespace Engine.Tests.World;
@@ -92,10 +93,7 @@ public class WorldAllocationTests
             new GameObject("reader").AddComponent<SnapshotReader>();
         });
         h.Step(1000);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        h.Step(10_000);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Null(StepAllocations.Of(10_000, _ => h.Step()).Fault);
         Assert.DoesNotContain(h.Log.Entries, e => e.Type is LogType.Error or LogType.Exception or LogType.Warning);
     }
 }

@@ -1,3 +1,4 @@
+using Engine.Hosting;
 namespace Game.Tests.Gameplay;
 
 /// <summary>The live map manager: the stage load, the stage steps, the endless stream, where the robot is, and failed loads.</summary>
@@ -491,12 +492,10 @@ public sealed class MapManagerTests : IDisposable
             At(10f);
             _f.Host.Step();
         }
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 300; i++)
+        Assert.Null(StepAllocations.Of(300, _ =>
         {
             At(10f);
             _f.Host.Step();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }).Fault);
     }
 }

@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine;
 using R3;
 using TorvaneGames.Utility;
@@ -76,9 +77,7 @@ public sealed class EngineTimeProviderTests
             timer.Start(CancellationToken.None);
         });
         host.Step(100);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(500);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Null(StepAllocations.Of(500, _ => host.Step()).Fault);
         Assert.True(ticks > 600);
     }
 }

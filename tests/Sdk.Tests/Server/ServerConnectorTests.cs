@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine;
 using GameServer;
 using TorvaneGames;
@@ -228,12 +229,11 @@ public class ServerConnectorTests
         rig.Host.RunFor(3f);
         var counted = connector.CheckPlayedSeconds;
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Host.RunFor(10f);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Ten seconds of frames, as RunFor steps them.
+        var frames = StepAllocations.Of((int)Math.Ceiling(10f / rig.Host.FrameStep - 1e-6), _ => rig.Host.Step());
 
         Assert.Equal(counted + 10f, connector.CheckPlayedSeconds);
-        Assert.Equal(0, allocated);
+        Assert.Null(frames.Fault);
     }
 
     [Fact]

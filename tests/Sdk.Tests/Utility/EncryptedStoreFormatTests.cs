@@ -51,6 +51,32 @@ public class EncryptedStoreFormatTests
         Assert.Equal(text, t.Store.GetSecurityValue("k"));
     }
 
+    [Theory]
+    // Around the cipher's 16-byte blocks (the 32-character hash included), past the kept length, and texts whose
+    // UTF-8 is longer than their characters or holds a lone surrogate.
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(15)]
+    [InlineData(16)]
+    [InlineData(17)]
+    [InlineData(31)]
+    [InlineData(32)]
+    [InlineData(64)]
+    [InlineData(65)]
+    [InlineData(300)]
+    public void Stored_values_are_the_library_cipher_of_the_text_and_its_hash_first_time_and_kept(int length)
+    {
+        var codec = new EncryptedStoreCodec(EncryptedStoreSettings.Default);
+        var ascii = new string('a', length) is var a && length > 0 ? a[..^1] + (char)('0' + length % 10) : "";
+        foreach (var text in new[] { ascii, ascii + "로봇", "é😀" + ascii, ascii + "\ud800" })
+        {
+            var expected = codec.Encrypt(text + EncryptedStoreCodec.MakeHash(text));
+            Assert.Equal(expected, codec.EncodeValue(text));
+            Assert.Equal(expected, codec.EncodeValue(text));
+            Assert.Equal(text.Replace("\ud800", "\ufffd", StringComparison.Ordinal), codec.TryDecodeValue(codec.EncodeValue(text)) ?? "(none)");
+        }
+    }
+
     [Fact]
     public void Same_text_under_two_keys_gives_the_same_stored_value_and_keys_are_case_sensitive()
     {

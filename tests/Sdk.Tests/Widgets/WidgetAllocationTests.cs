@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine;
 using TorvaneGames.UI;
 
@@ -41,10 +42,7 @@ public sealed class WidgetAllocationTests
             host.Step(200); // warm up: the section has come round
             Assert.True(video.IsCoverScreen);
 
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            host.Step(300);
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            Assert.Equal(0, bytes);
+            Assert.Null(StepAllocations.Of(300, _ => host.Step()).Fault);
             Assert.True(video.IsPlaying);
         }
         finally

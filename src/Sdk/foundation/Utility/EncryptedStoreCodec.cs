@@ -30,6 +30,21 @@ public sealed class EncryptedStoreCodec
     private readonly byte[] _key;
     private readonly byte[] _iv;
 
+    // Entry names and the stored forms of short texts, kept for the codec's life: a game writes the same few keys,
+    // flags and counters again and again, and each costs a hash, a cipher run and new strings. Faces on engines
+    // of other threads share a codec, so these and the cipher's working room are taken under the lock.
+    private const int MaxKept = 4096;
+    private const int MaxKeptTextLength = 64;
+    private readonly Lock _gate = new();
+    private readonly Dictionary<(string Prefix, string Key), string> _names = new();
+    private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
+    private Aes? _aes;
+    private ICryptoTransform? _block;
+    private byte[] _plain = new byte[128];
+    private byte[] _cipher = new byte[128];
+    private int _cipherLength;
+
     public EncryptedStoreCodec(EncryptedStoreSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
@@ -105,13 +120,87 @@ public sealed class EncryptedStoreCodec
     // ---- entries ----
 
     /// <summary>The engine-store entry name of <paramref name="key"/>.</summary>
-    public string EntryName(string prefix, string key) => MakeHash(prefix + key + _saltForKey);
+    public string EntryName(string prefix, string key)
+    {
+        prefix ??= "";
+        key ??= "";
+        lock (_gate)
+        {
+            if (_names.TryGetValue((prefix, key), out var kept)) return kept;
+        }
+        var name = MakeHash(prefix + key + _saltForKey);
+        lock (_gate)
+        {
+            if (_names.Count < MaxKept) _names.TryAdd((prefix, key), name);
+        }
+        return name;
+    }
 
     /// <summary>The stored form of <paramref name="text"/>: the text and its hash, encrypted, as Base64.</summary>
     public string EncodeValue(string text)
     {
         text ??= "";
-        return Encrypt(text + MakeHash(text));
+        lock (_gate)
+        {
+            if (_values.TryGetValue(text, out var kept)) return kept;
+            var stored = Encode(text);
+            if (text.Length <= MaxKeptTextLength && _values.Count < MaxKept) _values.Add(text, stored);
+            return stored;
+        }
+    }
+
+    /// <summary>
+    /// <see cref="Encrypt(string)"/> of the text followed by its hash, in the codec's working room: the same
+    /// AES-256-CBC-PKCS7, chained here block by block over one kept AES transform, so that only the result is new.
+    /// Under the lock.
+    /// </summary>
+    private string Encode(string text)
+    {
+        var textLength = Encoding.UTF8.GetByteCount(text);
+        var plainLength = textLength + HashLength;
+        var blocks = plainLength / (BlockSize / 8) + 1;
+        var length = blocks * (BlockSize / 8);
+        if (_plain.Length < length)
+        {
+            _plain = new byte[Math.Max(length, _plain.Length * 2)];
+            _cipher = new byte[_plain.Length];
+        }
+        var plain = _plain;
+        Encoding.UTF8.GetBytes(text, plain);
+        Span<byte> hash = stackalloc byte[16];
+        MD5.HashData(plain.AsSpan(0, textLength), hash);
+        const string hex = "0123456789abcdef";
+        for (var i = 0; i < hash.Length; i++)
+        {
+            plain[textLength + 2 * i] = (byte)hex[hash[i] >> 4];
+            plain[textLength + 2 * i + 1] = (byte)hex[hash[i] & 0xF];
+        }
+        var pad = (byte)(length - plainLength);
+        plain.AsSpan(plainLength, pad).Fill(pad);
+        var block = _block ??= Block();
+        var cipher = _cipher;
+        for (var b = 0; b < length; b += BlockSize / 8)
+        {
+            var chain = b == 0 ? _iv.AsSpan() : cipher.AsSpan(b - BlockSize / 8, BlockSize / 8);
+            for (var i = 0; i < BlockSize / 8; i++) plain[b + i] ^= chain[i];
+            block.TransformBlock(plain, b, BlockSize / 8, cipher, b);
+        }
+        plain.AsSpan(0, length).Clear();
+        _cipherLength = length;
+        var stored = string.Create((length + 2) / 3 * 4, this,
+            static (chars, codec) => Convert.TryToBase64Chars(codec._cipher.AsSpan(0, codec._cipherLength), chars, out _));
+        cipher.AsSpan(0, length).Clear();
+        return stored;
+    }
+
+    /// <summary>AES over single blocks with the codec's key (no chaining, no padding): CBC is chained in <see cref="Encode"/>.</summary>
+    private ICryptoTransform Block()
+    {
+        _aes = Aes.Create();
+        _aes.Mode = CipherMode.ECB;
+        _aes.Padding = PaddingMode.None;
+        _aes.Key = _key;
+        return _aes.CreateEncryptor();
     }
 
     /// <summary>
@@ -121,6 +210,23 @@ public sealed class EncryptedStoreCodec
     public string? TryDecodeValue(string? stored)
     {
         if (string.IsNullOrEmpty(stored)) return null;
+        lock (_gate)
+        {
+            if (_texts.TryGetValue(stored, out var kept)) return kept;
+        }
+        var text = Decode(stored);
+        if (text != null && text.Length <= MaxKeptTextLength)
+        {
+            lock (_gate)
+            {
+                if (_texts.Count < MaxKept) _texts.TryAdd(stored, text);
+            }
+        }
+        return text;
+    }
+
+    private string? Decode(string stored)
+    {
         string plain;
         try
         {
