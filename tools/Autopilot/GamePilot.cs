@@ -491,12 +491,14 @@ public sealed partial class GamePilot : IFrameSystem
     private const byte NoCell = 0;
     private const byte LandingCell = 1;
     private const byte LaunchCell = 2;
-    private byte[] _cells = new byte[256];
-    private byte[] _codes = new byte[32];
-    private int[] _rowRead = new int[32];
-    private ulong[] _landingRows = new ulong[32];
-    private float[] _columnMargin = new float[16];
-    private float[] _columnSide = new float[16];
+    // Room for 64 lines of the widest map a bit row can hold, so that no map's first choice grows them in play.
+    private const int RoomColumns = 64, RoomLines = 64;
+    private byte[] _cells = new byte[RoomLines * RoomColumns];
+    private byte[] _codes = new byte[RoomColumns];
+    private int[] _rowRead = new int[RoomLines];
+    private ulong[] _landingRows = new ulong[RoomLines];
+    private float[] _columnMargin = new float[RoomColumns];
+    private float[] _columnSide = new float[RoomColumns];
     private int _rowsFirst;
     private int _choice;
 
