@@ -117,6 +117,11 @@ public class InGame_Ui : IBaseUi
         InitInternalLabel();
         InitInternalSprite();
         if (btnPause != null) btnPause.onClick.AddListener(OnBtnPause);
+        // Made here, not in play: the item texts' art (built at its first load) and room for the pool's four
+        // preloaded time labels under the clock.
+        foreach (var path in s_itemArtPaths)
+            if (path != null) Resources.Load<Sprite>(path);
+        if (addTimeParent != null) addTimeParent.EnsureChildCapacity(4);
     }
 
     protected override void OnEnable()

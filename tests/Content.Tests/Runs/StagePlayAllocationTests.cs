@@ -86,6 +86,25 @@ public sealed class StagePlayAllocationTests
         Assert.True(run.PlayBytes == 0, $"{run.PlayBytes} bytes over {run.AllocatingFrames} of {run.PlayFrames} frames of play, first {run.FirstAllocation}");
     }
 
+    [Theory]
+    [InlineData(17)] // the first time gain: its label joins the clock's holder
+    [InlineData(27)] // the first item text: its art is shown
+    public void A_new_game_s_first_play_of_a_stage_the_process_has_played_allocates_nothing(int stage)
+    {
+        // The process's first play of the stage: what the process keeps (compiled code, texts) is made here.
+        using (var warm = new RealGame(new RunOptions { UnlockAll = true }, tutorialSeen: true))
+        {
+            warm.Driver.StartStage(stage);
+            Assert.Equal(RunOutcome.Cleared, warm.Driver.Run(300f).Outcome);
+        }
+        using var game = new RealGame(new RunOptions { MeasureAllocations = true, UnlockAll = true }, tutorialSeen: true);
+        game.Driver.StartStage(stage);
+        var run = game.Driver.Run(300f);
+        Assert.Equal(RunOutcome.Cleared, run.Outcome);
+        Assert.True(run.PlayFrames > 300 && run.UnmeasuredFrames < run.PlayFrames / 2, $"only {run.PlayFrames} frames of play, {run.UnmeasuredFrames} unmeasured");
+        Assert.True(run.PlayBytes == 0, $"{run.PlayBytes} bytes over {run.AllocatingFrames} of {run.PlayFrames} frames of play, first {run.FirstAllocation}");
+    }
+
     /// <summary>Steps the run to its end, noting whether the robot flew a jet and took a boost.</summary>
     private static (bool Jets, bool Boosts) PlayOut(RunDriver driver)
     {
