@@ -53,8 +53,12 @@ internal sealed class TweenCore
         {
             _target = value;
             TargetObject = value as Object;
+            TargetAliveAt = -1;
         }
     }
+
+    /// <summary>The destroy count at which the target was last seen alive: while it holds, the target still is.</summary>
+    internal long TargetAliveAt = -1;
 
     /// <summary>The target when it is an engine object, whose destruction kills the tween (checked every frame).</summary>
     internal Object? TargetObject { get; private set; }

@@ -90,10 +90,21 @@ internal sealed class TweenSystem : IFrameSystem
         {
             var c = _active[i];
             if (c.Dead) continue;
-            if (c.TargetObject is { _destroyed: true })
+            // Reading the target's flag is a cache miss per tween; no destruction since it was last seen alive
+            // means it still is. The count is read per tween: a callback earlier in the walk may destroy one.
+            var target = c.TargetObject;
+            if (target is not null)
             {
-                Kill(c);
-                continue;
+                var clock = Object.DestroyClock;
+                if (c.TargetAliveAt != clock)
+                {
+                    if (target._destroyed)
+                    {
+                        Kill(c);
+                        continue;
+                    }
+                    c.TargetAliveAt = clock;
+                }
             }
             // A paused tween has nothing to advance (most live tweens of a screen wait to be played).
             if (!c.Playing) continue;
