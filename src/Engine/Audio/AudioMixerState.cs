@@ -20,6 +20,9 @@ public sealed class AudioMixerState : IFrameSystem
     private readonly HashSet<string> _reportedBuses = new(StringComparer.Ordinal);
     private Voice[] _voices = new Voice[32];
     private int _slotsUsed;
+    // False only while no group is fading: a fade is started only by FadeSoundGroupToVolume, which sets it, and
+    // the frame's walk clears it when it leaves no group fading (walking every group touches each one).
+    private bool _anyGroupFading;
     private long _serial;
     private float _master = 1f;
 
@@ -246,6 +249,7 @@ public sealed class AudioMixerState : IFrameSystem
             return;
         }
         g.Fading = true;
+        _anyGroupFading = true;
         g.FadeFrom = g.Volume;
         g.FadeTo = target;
         g.FadeElapsed = 0;
@@ -374,8 +378,17 @@ public sealed class AudioMixerState : IFrameSystem
         var frame = time.frameCount;
         if (IsEverythingPaused || dt <= 0) return;
         for (var i = 0; i < _slotsUsed; i++) AdvanceVoice(i, dt, frame);
+        if (!_anyGroupFading) return;
+        _anyGroupFading = false;
+        var stillFading = false;
         // Index loop: a completion may add groups or start fades.
-        for (var i = 0; i < _groupList.Count; i++) AdvanceGroupFade(_groupList[i], dt, frame);
+        for (var i = 0; i < _groupList.Count; i++)
+        {
+            var g = _groupList[i];
+            AdvanceGroupFade(g, dt, frame);
+            stillFading |= g.Fading;
+        }
+        if (stillFading) _anyGroupFading = true;
     }
 
     public void AfterLateUpdate()

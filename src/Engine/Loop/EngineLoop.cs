@@ -103,7 +103,8 @@ public sealed class EngineLoop
         // Input, time and UI read their system many times a frame: the first of each type found is kept.
         var id = SystemTypeId<T>.Value;
         var known = _byType;
-        if (id < known.Length && known[id] is T kept) return kept;
+        // A slot only ever holds a system of its type: no type check is needed to read it.
+        if (id < known.Length && known[id] is { } kept) return System.Runtime.CompilerServices.Unsafe.As<T>(kept);
         foreach (var s in _systems)
         {
             if (s is not T t) continue;

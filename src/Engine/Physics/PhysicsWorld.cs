@@ -45,6 +45,9 @@ public sealed class PhysicsWorld : IFrameSystem
     // passes it by without touching it. Anything that may change what the step reads stirs the collider, or
     // (a new parent link, an object turning active or not, a collider coming or going) has every slot looked at.
     private bool[] _quiet = new bool[32];
+    // Each slot's collider's _inWorld, written with it: the walk for a moving trigger reads these rather than
+    // every collider object.
+    private bool[] _inWorldAt = new bool[32];
     private long _quietHierarchy = -1;
     private int _quietActivity = -1;
     private int _membership;
@@ -72,7 +75,11 @@ public sealed class PhysicsWorld : IFrameSystem
         _colliders.Add(collider);
         _membership++;
         // Grown here, with the set, rather than in a step.
-        if (_quiet.Length < _colliders.SlotCount) Array.Resize(ref _quiet, _quiet.Length * 2);
+        if (_quiet.Length < _colliders.SlotCount)
+        {
+            Array.Resize(ref _quiet, _quiet.Length * 2);
+            Array.Resize(ref _inWorldAt, _quiet.Length);
+        }
     }
 
     /// <summary>The collider in the slot is looked at in the next step.</summary>
@@ -129,8 +136,13 @@ public sealed class PhysicsWorld : IFrameSystem
         var slots = _colliders.SlotCount;
         var hierarchy = Transform.HierarchyClock;
         var activity = _engine.Lifecycle.ActivityVersion;
-        if (_quiet.Length < slots) Array.Resize(ref _quiet, Math.Max(slots, _quiet.Length * 2));
+        if (_quiet.Length < slots)
+        {
+            Array.Resize(ref _quiet, Math.Max(slots, _quiet.Length * 2));
+            Array.Resize(ref _inWorldAt, _quiet.Length);
+        }
         var quiet = _quiet;
+        var inWorld = _inWorldAt;
         if (hierarchy != _quietHierarchy || activity != _quietActivity || _membership != _quietMembership)
         {
             Array.Clear(quiet);
@@ -142,10 +154,15 @@ public sealed class PhysicsWorld : IFrameSystem
         {
             if (quiet[i]) continue;
             var c = _colliders.At(i);
-            if (c is null) continue;
+            if (c is null)
+            {
+                inWorld[i] = false;
+                continue;
+            }
             if (!c.TakesPart())
             {
                 c._inWorld = false;
+                inWorld[i] = false;
                 quiet[i] = true;
                 continue;
             }
@@ -161,6 +178,7 @@ public sealed class PhysicsWorld : IFrameSystem
                 c._shape = shape;
             }
             c._inWorld = true;
+            inWorld[i] = true;
             var rb = c.FindRigidbodyCached();
             // Stored only when it changes: a reference store costs a write barrier, every step for every collider.
             var simulated = rb is not null && rb.Simulated ? rb : null;
@@ -180,7 +198,7 @@ public sealed class PhysicsWorld : IFrameSystem
         if (anyDynamicTrigger)
         {
             for (var i = 0; i < _colliders.SlotCount; i++)
-                if (_colliders.At(i) is { _inWorld: true } c) _participants.Add(c);
+                if (inWorld[i]) _participants.Add(_colliders.At(i)!);
         }
 
         for (var ti = 0; ti < _triggers.Count; ti++)

@@ -29,6 +29,7 @@ public partial class Collider : Component, ILiveSetItem
 
     public Collider()
     {
+        _isCollider = true;
         var engine = EngineContext.CurrentOrNull;
         if (engine == null) return;
         _world = engine.WorldPhysics;

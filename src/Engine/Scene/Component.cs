@@ -9,6 +9,9 @@ public class Component : Object
 {
     internal GameObject _gameObject = null!;
 
+    // Set by the collider constructor: pose changes look for colliders without a class check per component.
+    internal bool _isCollider;
+
     public GameObject gameObject => _gameObject;
 
     public Transform transform => _gameObject._transform;

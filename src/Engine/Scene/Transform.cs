@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -55,7 +56,7 @@ public class Transform : Component, IEnumerable
         {
             var comps = _gameObject._components;
             for (var i = 0; i < comps.Count; i++)
-                if (comps[i] is Collider c) c.ForgetShape();
+                if (comps[i]._isCollider) Unsafe.As<Collider>(comps[i]).ForgetShape();
         }
         var children = _children;
         for (var i = 0; i < children.Count; i++)

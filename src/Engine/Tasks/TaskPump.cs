@@ -61,6 +61,9 @@ internal sealed class TaskPump
     private readonly object _gate = new();
     private List<Work> _posted = new();
     private List<Work> _running = new();
+    // Set under the gate with each post: a frame with nothing posted takes no lock. A post racing the check
+    // is taken in the next frame, as it would be had it come a moment later.
+    private bool _anyPosted;
     private List<Action> _frameNext = new();
     private List<Action> _frameNow = new();
     private List<Action> _endOfFrame = new();
@@ -92,7 +95,11 @@ internal sealed class TaskPump
 
     public void Enqueue(SendOrPostCallback d, object? state)
     {
-        lock (_gate) _posted.Add(new Work(d, state));
+        lock (_gate)
+        {
+            _posted.Add(new Work(d, state));
+            Volatile.Write(ref _anyPosted, true);
+        }
         _postedSignal.Set();
     }
 
@@ -172,12 +179,14 @@ internal sealed class TaskPump
         RunPolls();
         RunFrameContinuations(_frameNow);
         for (var i = 0; i < _beforeTaking.Count; i++) _beforeTaking[i]();
+        if (!Volatile.Read(ref _anyPosted)) return;
         List<Work> work;
         lock (_gate)
         {
             work = _posted;
             _posted = _running;
             _running = work;
+            _anyPosted = false;
         }
         for (var i = 0; i < work.Count; i++)
         {

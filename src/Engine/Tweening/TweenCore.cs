@@ -53,8 +53,13 @@ internal sealed class TweenCore
         {
             _target = value;
             TargetObject = value as Object;
+            TargetAliveAt = -1;
+            Owner?.TweensChanged();
         }
     }
+
+    /// <summary>The destroy count at which the target was last seen alive: while it holds, the target still is.</summary>
+    internal long TargetAliveAt = -1;
 
     /// <summary>The target when it is an engine object, whose destruction kills the tween (checked every frame).</summary>
     internal Object? TargetObject { get; private set; }
@@ -95,7 +100,19 @@ internal sealed class TweenCore
     internal bool DelayDone;
     internal bool StartupDone;
     internal bool PlayedOnce;
-    internal bool Playing;
+    private bool _playing;
+
+    /// <summary>Whether time moves the tween; a change tells the owner, whose frame walk keeps the playing ones.</summary>
+    internal bool Playing
+    {
+        get => _playing;
+        set
+        {
+            if (_playing == value) return;
+            _playing = value;
+            Owner?.TweensChanged();
+        }
+    }
     internal bool Backwards;
     internal bool Completed;
     private bool _pendingPlay;

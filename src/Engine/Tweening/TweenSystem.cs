@@ -15,6 +15,16 @@ internal sealed class TweenSystem : IFrameSystem
     private int _live;
     private int _dead;
 
+    // Most live tweens wait to be played; the frame walk visits only those the last full walk left playing
+    // (their indexes, in order) while no tween came, went, started or stopped, changed target or had a target
+    // destroyed since it began: the others would be passed over anyway.
+    private int[] _playingAt = new int[16];
+    private int _playingCount;
+    private bool _playingKnown;
+    private long _playingClock = -1;
+
+    internal void TweensChanged() => _playingKnown = false;
+
     // Made with the system: play reaches more tweens at once (a goal's jump and camera moves over a screen's
     // own) than the screens before it, and the storage for them is not made in a frame of play.
     private const int Reserve = 32;
@@ -58,6 +68,7 @@ internal sealed class TweenSystem : IFrameSystem
         core.Dead = false;
         core.Init(kind, target, duration);
         _active.Add(core);
+        _playingKnown = false;
         _live++;
         return new Tween(core);
     }
@@ -86,28 +97,80 @@ internal sealed class TweenSystem : IFrameSystem
         var scaled = time.deltaTime;
         var unscaled = time.unscaledDeltaTime;
         var n = _active.Count;
-        for (var i = 0; i < n; i++)
+        var clock = Object.DestroyClock;
+        var from = 0;
+        if (_playingKnown && _playingClock == clock)
+        {
+            from = n;
+            for (var k = 0; k < _playingCount; k++)
+            {
+                var i = _playingAt[k];
+                Visit(_active[i], scaled, unscaled);
+                // Something changed: the rest of the walk visits every tween, as a full walk would from here.
+                if (!_playingKnown || Object.DestroyClock != clock)
+                {
+                    from = i + 1;
+                    break;
+                }
+            }
+            if (from == n)
+            {
+                Compact();
+                return;
+            }
+            _playingKnown = false;
+        }
+        // A full walk from the start notes the tweens left playing; one taken up part way leaves that to the next.
+        var note = from == 0;
+        if (note)
+        {
+            _playingKnown = true;
+            _playingClock = clock;
+            _playingCount = 0;
+        }
+        for (var i = from; i < n; i++)
         {
             var c = _active[i];
-            if (c.Dead) continue;
-            if (c.TargetObject is { _destroyed: true })
+            Visit(c, scaled, unscaled);
+            if (note && !c.Dead && c.Playing)
             {
-                Kill(c);
-                continue;
-            }
-            // A paused tween has nothing to advance (most live tweens of a screen wait to be played).
-            if (!c.Playing) continue;
-            try
-            {
-                c.Advance(c.Unscaled ? unscaled : scaled);
-            }
-            catch (Exception e)
-            {
-                Debug.LogException(e);
-                Kill(c);
+                if (_playingCount == _playingAt.Length) Array.Resize(ref _playingAt, _playingAt.Length * 2);
+                _playingAt[_playingCount++] = i;
             }
         }
         Compact();
+    }
+
+    private void Visit(TweenCore c, float scaled, float unscaled)
+    {
+        if (c.Dead) return;
+        // Reading the target's flag is a cache miss per tween; no destruction since it was last seen alive
+        // means it still is. The count is read per tween: a callback earlier in the walk may destroy one.
+        var target = c.TargetObject;
+        if (target is not null)
+        {
+            var clock = Object.DestroyClock;
+            if (c.TargetAliveAt != clock)
+            {
+                if (target._destroyed)
+                {
+                    Kill(c);
+                    return;
+                }
+                c.TargetAliveAt = clock;
+            }
+        }
+        // A paused tween has nothing to advance (most live tweens of a screen wait to be played).
+        if (!c.Playing) return;
+        try
+        {
+            c.Advance(c.Unscaled ? unscaled : scaled);
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+            Kill(c);
+        }
     }
 
     public void AfterLateUpdate()
@@ -133,5 +196,6 @@ internal sealed class TweenSystem : IFrameSystem
         }
         _active.RemoveRange(w, _active.Count - w);
         _dead = 0;
+        _playingKnown = false;
     }
 }

@@ -366,6 +366,44 @@ public class TweenTests
     }
 
     [Fact]
+    public void Paused_tweens_start_in_the_frame_they_are_played_and_die_with_their_target()
+    {
+        using var h = new TestHost();
+        var ta = NewTransform("a");
+        var tb = NewTransform("b");
+        var tc = NewTransform("c");
+        var a = ta.TweenMove(new Vector3(10, 0, 0), 1f).SetEase(Ease.Linear);
+        var b = tb.TweenMove(new Vector3(10, 0, 0), 1f).SetEase(Ease.Linear).Pause();
+        var c = tc.TweenMove(new Vector3(10, 0, 0), 1f).SetEase(Ease.Linear).Pause();
+        var killed = 0;
+        c.OnKill(() => killed++);
+        h.Step(5);
+        Assert.Equal(1f, ta.position.x, 4);
+        Assert.Equal(0f, tb.position.x);
+
+        // Played between frames.
+        b.Play();
+        h.Step();
+        Assert.Equal(0.2f, tb.position.x, 4);
+
+        // Played by the callback of a tween before it: it moves in that same frame.
+        a.OnUpdate(() => c.Play());
+        h.Step();
+        Assert.Equal(0.2f, tc.position.x, 4);
+
+        // Paused again, then its target goes.
+        a.OnUpdate(null);
+        c.Pause();
+        h.Step(3);
+        Assert.Equal(0.2f, tc.position.x, 4);
+        Object.Destroy(tc.gameObject);
+        h.Step(2);
+        Assert.Equal(1, killed);
+        Assert.False(c.IsActive());
+        Assert.True(b.IsPlaying());
+    }
+
+    [Fact]
     public void A_handle_to_a_killed_tween_never_touches_the_tween_that_reuses_its_storage()
     {
         using var h = new TestHost();
