@@ -120,20 +120,22 @@ public partial class QL_Player
     private void SteerFromDevice()
     {
         float x, y;
+        // The engine's input once: each static Input read looks the engine and its input up again.
+        var input = InputState.Of(EngineContext.Current);
         if (isAcceleration)
         {
-            var a = Input.acceleration;
+            var a = input.Acceleration;
             x = a.x - InitAccelerationPos.x;
             y = a.y - InitAccelerationPos.y;
         }
         else
         {
             y = 0f;
-            if (Input.GetKey(KeyCode.UpArrow) || Input.GetKey(KeyCode.W)) y = 1f;
-            if (Input.GetKey(KeyCode.DownArrow) || Input.GetKey(KeyCode.S)) y = -1f;
+            if (input.GetKey(KeyCode.UpArrow) || input.GetKey(KeyCode.W)) y = 1f;
+            if (input.GetKey(KeyCode.DownArrow) || input.GetKey(KeyCode.S)) y = -1f;
             x = 0f;
-            if (Input.GetKey(KeyCode.RightArrow) || Input.GetKey(KeyCode.D)) x = 1f;
-            if (Input.GetKey(KeyCode.LeftArrow) || Input.GetKey(KeyCode.A)) x = -1f;
+            if (input.GetKey(KeyCode.RightArrow) || input.GetKey(KeyCode.D)) x = 1f;
+            if (input.GetKey(KeyCode.LeftArrow) || input.GetKey(KeyCode.A)) x = -1f;
             var global = QL_Global.Instance;
             if (global.isGyro)
             {
@@ -146,7 +148,7 @@ public partial class QL_Player
                 }
                 else
                 {
-                    var device = Input.gyro;
+                    var device = input.Gyro;
                     pitch = device.pitch;
                     roll = device.roll;
                 }

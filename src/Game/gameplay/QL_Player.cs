@@ -578,7 +578,7 @@ public partial class QL_Player : Behaviour
         return BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.InGame_Ui) as InGame_Ui;
     }
 
-    private static QL_MapManager3? MapManager => QL_MapManager3.IsDestroyed ? null : QL_MapManager3.Instance;
+    private static QL_MapManager3? MapManager => QL_MapManager3.Existing;
 
     private static QL_MapData? CurrentMap()
     {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Game.Framework.App;
@@ -9,7 +10,16 @@ namespace Game.Framework.App;
 public abstract class BF_Singleton<T>
     where T : class, new()
 {
-    public static T Instance => EngineContext.Current.Singletons.GetOrCreate(static () => new T());
+    // Read many times a frame: inlined where T is known, the registry read needs no generic lookups; the first
+    // use, which makes the instance, stays out of line.
+    public static T Instance
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => EngineContext.Current.Singletons.Get<T>() ?? Create();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static T Create() => EngineContext.Current.Singletons.GetOrCreate(static () => new T());
 }
 
 /// <summary>
@@ -26,6 +36,7 @@ public abstract class BF_Singleton_SceneBehaviour<T> : Behaviour
     /// <summary>The registered component of the running engine; a destroyed one reads as empty.</summary>
     protected static T? _instance
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
             var c = EngineContext.Current.Singletons.Get<T>();
@@ -34,26 +45,41 @@ public abstract class BF_Singleton_SceneBehaviour<T> : Behaviour
         set => EngineContext.Current.Singletons.Set(value);
     }
 
+    // The registered one is inlined like _instance; finding or making one stays out of line.
     public static T Instance
     {
-        get
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => _instance ?? FindOrMake();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static T FindOrMake()
+    {
+        var found = Object.FindObjectOfType<T>();
+        if (found == null)
         {
-            var found = _instance;
-            if (found != null) return found;
-            found = Object.FindObjectOfType<T>();
-            if (found == null)
-            {
-                // Adding the component runs its creation step at once, which registers it.
-                found = new GameObject(typeof(T).Name).AddComponent<T>();
-            }
-            _instance = found;
-            return found;
+            // Adding the component runs its creation step at once, which registers it.
+            found = new GameObject(typeof(T).Name).AddComponent<T>();
         }
+        _instance = found;
+        return found;
+    }
+
+    /// <summary>The registered live instance, or null: <see cref="Instance"/> without finding or making one.</summary>
+    public static T? Existing
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => _instance;
     }
 
     public static bool HasInstance => !IsDestroyed;
 
-    public static new bool IsDestroyed => _instance == null;
+    // _instance already reads a destroyed one as empty.
+    public static new bool IsDestroyed
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => _instance is null;
+    }
 
     /// <summary>The creation step: registration, survival across scene loads, or the end of a duplicate.</summary>
     protected override void Awake()
