@@ -52,14 +52,18 @@ public sealed class SingletonTests
     {
         using var host = new GameHost();
         Assert.True(Manager.IsDestroyed);
+        Assert.Null(Manager.Existing);
+        Assert.True(Manager.IsDestroyed);
         var made = Manager.Instance;
         Assert.Equal("Manager", made.gameObject.name);
         Assert.True(Manager.HasInstance);
         Assert.Same(made, Manager.Instance);
+        Assert.Same(made, Manager.Existing);
 
         host.Run(() => Object.Destroy(made.gameObject));
         host.Step();
         Assert.True(Manager.IsDestroyed);
+        Assert.Null(Manager.Existing);
         Assert.NotSame(made, Manager.Instance);
     }
 
