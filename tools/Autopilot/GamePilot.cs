@@ -531,42 +531,69 @@ public sealed partial class GamePilot : IFrameSystem
     }
 
     // One choice reads the same cells many times over (each candidate and the cells around it): each line it
-    // looks at is read from the field once per choice, as what its cells are to the pilot.
+    // looks at is read from the field once per choice, as what its cells are to the pilot. A line's row is the
+    // slot of its number in a ring, and keeps the codes it was worked out from: the next choice, which looks at
+    // mostly the same lines, works a row out again only where the codes read now differ.
     private const byte NoCell = 0;
     private const byte LandingCell = 1;
     private const byte LaunchCell = 2;
     // Room for 64 lines of the widest map a bit row can hold, so that no map's first choice grows them in play.
     private const int RoomColumns = 64, RoomLines = 64;
     private byte[] _cells = new byte[RoomLines * RoomColumns];
+    private byte[] _rowCodes = new byte[RoomLines * RoomColumns];
+    private int[] _rowCodeCount = NoRows(RoomLines);
     private int[] _rowRead = new int[RoomLines];
     private ulong[] _landingRows = new ulong[RoomLines];
     private float[] _columnMargin = new float[RoomColumns];
     private float[] _columnSide = new float[RoomColumns];
-    private int _rowsFirst;
+    private int _rowWidth;
     private int _choice;
+
+    private static int[] NoRows(int rows)
+    {
+        var counts = new int[rows];
+        Array.Fill(counts, -1);
+        return counts;
+    }
 
     private void BeginReading(int firstLine, int lastLine)
     {
         _choice++;
-        _rowsFirst = firstLine;
         var rows = lastLine - firstLine + 1;
         var w = _field.Width;
-        if (_rowRead.Length < rows)
+        // The lines of one choice take distinct slots: the ring holds them all.
+        var ring = _rowRead.Length;
+        while (ring < rows) ring *= 2;
+        if (ring != _rowRead.Length || _cells.Length < ring * w)
         {
-            _rowRead = new int[Math.Max(rows, _rowRead.Length * 2)];
-            _landingRows = new ulong[_rowRead.Length];
+            _rowRead = new int[ring];
+            _landingRows = new ulong[ring];
+            _rowCodeCount = NoRows(ring);
+            _cells = new byte[Math.Max(ring * w, _cells.Length)];
+            _rowCodes = new byte[_cells.Length];
+            _rowWidth = w;
         }
-        if (_cells.Length < rows * w) _cells = new byte[Math.Max(rows * w, _cells.Length * 2)];
+        else if (w != _rowWidth)
+        {
+            // Rows laid out for another width keep nothing.
+            Array.Fill(_rowCodeCount, -1);
+            _rowWidth = w;
+        }
     }
 
     /// <summary>The line's row in the cells read for this choice, read now if it was not yet.</summary>
     private int ReadRow(int line)
     {
-        var row = line - _rowsFirst;
+        var row = line & (_rowRead.Length - 1);
         if (_rowRead[row] == _choice) return row;
         _rowRead[row] = _choice;
         var w = _field.Width;
         var codes = _field.Line(line, w);
+        var kept = _rowCodes.AsSpan(row * w, w);
+        // A row is what its codes make it, whichever line they were read from.
+        if (_rowCodeCount[row] == codes.Length && codes.SequenceEqual(kept[..codes.Length])) return row;
+        codes.CopyTo(kept);
+        _rowCodeCount[row] = codes.Length;
         var cells = _cells.AsSpan(row * w, w);
         var kinds = KindOf;
         var landing = 0UL;
