@@ -41,19 +41,38 @@ public sealed partial class GamePilot
             if (steps > _count)
             {
                 if (_sums.Length <= steps) Array.Resize(ref _sums, Math.Max(steps + 1, _sums.Length * 2));
-                var sum = _sums[_count];
+                var sums = _sums.AsSpan(0, steps + 1);
+                var k = _count + 1;
+                var sum = sums[_count];
                 var v = _v;
-                for (var i = _count; i < steps; i++)
+                if (!_capped)
                 {
-                    // Once a step leaves the speed where it was, it stays there: the rest add it again.
-                    if (!_capped)
+                    // The caps hoisted: the same sums of the same values as each step would make them.
+                    float high = soft + margin, low = -soft - margin;
+                    for (; k < sums.Length; k++)
                     {
-                        var next = CapOne(v + accel, soft, margin, bleed, capsOff);
-                        _capped = next == v;
+                        var next = v + accel;
+                        if (next > soft) next -= bleed;
+                        if (next > high && !capsOff) next = high;
+                        if (next < -soft) next += bleed;
+                        if (next < low && !capsOff) next = low;
+                        var capped = next == v;
                         v = next;
+                        sum += v;
+                        sums[k] = sum;
+                        if (capped)
+                        {
+                            // Once a step leaves the speed where it was, it stays there: the rest add it again.
+                            _capped = true;
+                            k++;
+                            break;
+                        }
                     }
+                }
+                for (; k < sums.Length; k++)
+                {
                     sum += v;
-                    _sums[i + 1] = sum;
+                    sums[k] = sum;
                 }
                 _v = v;
                 _count = steps;

@@ -294,16 +294,15 @@ public sealed partial class GamePilot : IFrameSystem
         var reach = Math.Max(2, (int)(0.7f * (robot.VerticalMaxVel + robot.VerticalRealMaxVel) * BouncePeriod(robot) / 2f));
         var end = _field.IsStage && _field.GoalLine >= 0 ? _field.GoalLine : _field.EndLine - 2;
         var w = _field.Width;
-        if (_codes.Length < w) _codes = new byte[w];
-        var codes = _codes.AsSpan(0, w);
         for (var i = lines - 1; i >= 0; i--)
         {
             var line = first + i;
-            // Each line's cells are read once: whether one is a landing, and how far its best launcher carries.
-            _field.ReadLine(line, codes);
+            // Each line's cells are read once: whether one is a landing, and how far its best launcher carries
+            // (the columns past a narrower map's end hold neither).
+            var codes = _field.Line(line, w);
             var landing = false;
             var carry = 0;
-            for (var c = 0; c < w; c++)
+            for (var c = 0; c < codes.Length; c++)
             {
                 var code = codes[c];
                 landing |= PlayField.IsLanding(code);
@@ -354,12 +353,14 @@ public sealed partial class GamePilot : IFrameSystem
             _columnSide = new float[w];
         }
         int roomFirst = w, roomLast = -1;
-        for (var c = 0; c < w; c++)
+        var columnMargins = _columnMargin.AsSpan(0, w);
+        var columnSides = _columnSide.AsSpan(0, w);
+        for (var c = 0; c < columnMargins.Length; c++)
         {
             var dx = c * QL_Constant.cBlockSize - p.x;
             var margin = Math.Min(dx - xMin, xMax - dx);
-            _columnMargin[c] = margin;
-            _columnSide[c] = -Math.Abs(dx);
+            columnMargins[c] = margin;
+            columnSides[c] = -Math.Abs(dx);
             if (margin < HardMargin) continue;
             roomFirst = Math.Min(roomFirst, c);
             roomLast = c;
@@ -379,36 +380,73 @@ public sealed partial class GamePilot : IFrameSystem
         int bestColumn = -1, bestLine = 0;
         int bestCost = 0, bestSolid = -1;
         float bestMargin = 0f, bestSide = 0f;
+        if (roomFirst > roomLast) return false;
         var w = _field.Width;
-        for (var line = last; line >= first && roomFirst <= roomLast; line--)
+        // Held fast for the scan: nothing in it moves the arrays or the line costs.
+        var costFirst = _field.FirstLine;
+        var costLines = (uint)(_field.EndLine - costFirst);
+        var costs = _cost;
+        var launchCosts = _launchCost;
+        var cells = _cells;
+        var room = roomLast - roomFirst + 1;
+        var columnMargins = _columnMargin.AsSpan(roomFirst, room);
+        var columnSides = _columnSide.AsSpan(roomFirst, room);
+        for (var line = last; line >= first; line--)
         {
             var dz = line * QL_Constant.cBlockSize - p.z;
             var zMargin = Math.Min(dz - zMin, zMax - dz);
             if (zMargin < HardMargin) continue;
             // A landing cell costs the line's cost, a launch cell (jet, boost) the line's launch cost.
-            var cost = LineCost(line);
-            var launchCost = LaunchLineCost(line);
+            var at = line - costFirst;
+            int cost = Unreachable, launchCost = Unreachable;
+            if ((uint)at < costLines)
+            {
+                cost = costs[at];
+                launchCost = launchCosts[at];
+            }
             if (found)
             {
                 // At the best's cost a cell wins by its margin first, and none here can beat the line's own.
                 var cheapest = Math.Min(cost, launchCost);
                 if (cheapest > bestCost || (cheapest == bestCost && Math.Min(zMargin, 2.5f) < bestMargin)) continue;
             }
-            var row = ReadRow(line) * w;
-            for (var c = roomFirst; c <= roomLast; c++)
+            var rowIndex = ReadRow(line);
+            var row = cells.AsSpan(rowIndex * w + roomFirst, room);
+            // The landing bits of the line and the two around it, once a tie on this line needs them.
+            var around = false;
+            ulong below = 0, here = 0, above = 0;
+            for (var j = 0; j < row.Length; j++)
             {
-                var kind = _cells[row + c];
+                var kind = row[j];
                 if (kind == NoCell) continue;
-                var margin = Math.Min(zMargin, _columnMargin[c]);
-                if (margin < HardMargin) continue;
                 var cellCost = kind == LaunchCell ? launchCost : cost;
+                // A dearer cell loses to the best at once (and has no tie to count).
+                if (found && cellCost > bestCost) continue;
+                var margin = Math.Min(zMargin, columnMargins[j]);
+                if (margin < HardMargin) continue;
                 var m = Math.Min(margin, 2.5f);
-                var side = _columnSide[c];
+                if (found && cellCost == bestCost && m < bestMargin) continue;
+                var c = roomFirst + j;
+                var side = columnSides[j];
                 // The count of solid cells around only breaks ties of cost and margin: counted when it does.
                 var solid = -1;
                 if (found && cellCost == bestCost && m == bestMargin)
                 {
-                    solid = Solid(c, line);
+                    if (w > 64)
+                    {
+                        solid = Solid(c, line);
+                    }
+                    else
+                    {
+                        if (!around)
+                        {
+                            below = _landingRows[ReadRow(line - 1)];
+                            here = _landingRows[rowIndex];
+                            above = _landingRows[ReadRow(line + 1)];
+                            around = true;
+                        }
+                        solid = SolidAround(c, below, here, above);
+                    }
                     if (bestSolid < 0) bestSolid = Solid(bestColumn, bestLine);
                 }
                 if (!found || Better(cellCost, m, solid, line, side, bestCost, bestMargin, bestSolid, bestLine, bestSide))
@@ -467,6 +505,8 @@ public sealed partial class GamePilot : IFrameSystem
     }
 
     /// <summary>Landing cells around a cell: a robot that lands a little off still finds a block.</summary>
+    // Only ties need it: kept out of line, it leaves the scan its registers.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private int Solid(int column, int line)
     {
         var count = 0;
@@ -477,64 +517,94 @@ public sealed partial class GamePilot : IFrameSystem
                     if (c >= 0 && c < _field.Width && Landing(c, l)) count++;
             return count;
         }
+        return SolidAround(column, _landingRows[ReadRow(line - 1)], _landingRows[ReadRow(line)], _landingRows[ReadRow(line + 1)]);
+    }
+
+    /// <summary>The landing cells of a column and the two beside it on three lines, from their landing bits (up to 64 columns).</summary>
+    private static int SolidAround(int column, ulong below, ulong here, ulong above)
+    {
         // The three columns around, from each line's landing cells by column bit.
-        for (var l = line - 1; l <= line + 1; l++)
-        {
-            var mask = _landingRows[ReadRow(l)];
-            count += System.Numerics.BitOperations.PopCount(column == 0 ? mask & 3UL : (mask >> (column - 1)) & 7UL);
-        }
-        return count;
+        return Around(column, below) + Around(column, here) + Around(column, above);
+
+        static int Around(int column, ulong mask)
+            => System.Numerics.BitOperations.PopCount(column == 0 ? mask & 3UL : (mask >> (column - 1)) & 7UL);
     }
 
     // One choice reads the same cells many times over (each candidate and the cells around it): each line it
-    // looks at is read from the field once per choice, as what its cells are to the pilot.
+    // looks at is read from the field once per choice, as what its cells are to the pilot. A line's row is the
+    // slot of its number in a ring, and keeps the codes it was worked out from: the next choice, which looks at
+    // mostly the same lines, works a row out again only where the codes read now differ.
     private const byte NoCell = 0;
     private const byte LandingCell = 1;
     private const byte LaunchCell = 2;
     // Room for 64 lines of the widest map a bit row can hold, so that no map's first choice grows them in play.
     private const int RoomColumns = 64, RoomLines = 64;
     private byte[] _cells = new byte[RoomLines * RoomColumns];
-    private byte[] _codes = new byte[RoomColumns];
+    private byte[] _rowCodes = new byte[RoomLines * RoomColumns];
+    private int[] _rowCodeCount = NoRows(RoomLines);
     private int[] _rowRead = new int[RoomLines];
     private ulong[] _landingRows = new ulong[RoomLines];
     private float[] _columnMargin = new float[RoomColumns];
     private float[] _columnSide = new float[RoomColumns];
-    private int _rowsFirst;
+    private int _rowWidth;
     private int _choice;
+
+    private static int[] NoRows(int rows)
+    {
+        var counts = new int[rows];
+        Array.Fill(counts, -1);
+        return counts;
+    }
 
     private void BeginReading(int firstLine, int lastLine)
     {
         _choice++;
-        _rowsFirst = firstLine;
         var rows = lastLine - firstLine + 1;
         var w = _field.Width;
-        if (_rowRead.Length < rows)
+        // The lines of one choice take distinct slots: the ring holds them all.
+        var ring = _rowRead.Length;
+        while (ring < rows) ring *= 2;
+        if (ring != _rowRead.Length || _cells.Length < ring * w)
         {
-            _rowRead = new int[Math.Max(rows, _rowRead.Length * 2)];
-            _landingRows = new ulong[_rowRead.Length];
+            _rowRead = new int[ring];
+            _landingRows = new ulong[ring];
+            _rowCodeCount = NoRows(ring);
+            _cells = new byte[Math.Max(ring * w, _cells.Length)];
+            _rowCodes = new byte[_cells.Length];
+            _rowWidth = w;
         }
-        if (_cells.Length < rows * w) _cells = new byte[Math.Max(rows * w, _cells.Length * 2)];
-        if (_codes.Length < w) _codes = new byte[w];
+        else if (w != _rowWidth)
+        {
+            // Rows laid out for another width keep nothing.
+            Array.Fill(_rowCodeCount, -1);
+            _rowWidth = w;
+        }
     }
 
     /// <summary>The line's row in the cells read for this choice, read now if it was not yet.</summary>
     private int ReadRow(int line)
     {
-        var row = line - _rowsFirst;
+        var row = line & (_rowRead.Length - 1);
         if (_rowRead[row] == _choice) return row;
         _rowRead[row] = _choice;
         var w = _field.Width;
-        var codes = _codes.AsSpan(0, w);
-        _field.ReadLine(line, codes);
+        var codes = _field.Line(line, w);
+        var kept = _rowCodes.AsSpan(row * w, w);
+        // A row is what its codes make it, whichever line they were read from.
+        if (_rowCodeCount[row] == codes.Length && codes.SequenceEqual(kept[..codes.Length])) return row;
+        codes.CopyTo(kept);
+        _rowCodeCount[row] = codes.Length;
         var cells = _cells.AsSpan(row * w, w);
+        var kinds = KindOf;
         var landing = 0UL;
-        for (var c = 0; c < w; c++)
+        for (var c = 0; c < codes.Length; c++)
         {
-            var code = codes[c];
-            var kind = KindOf[code];
+            var kind = kinds[codes[c]];
             cells[c] = kind;
             if (kind == LandingCell && c < 64) landing |= 1UL << c;
         }
+        // Past a narrower map's end: no cell.
+        cells[codes.Length..].Clear();
         _landingRows[row] = landing;
         return row;
     }

@@ -118,20 +118,22 @@ public sealed class PlayField
         return Code(map, column, line - map.mapStartLinePos);
     }
 
-    /// <summary>The live cell codes of an absolute line, column by column (<see cref="Code(int, int)"/> for each).</summary>
-    public void ReadLine(int line, Span<byte> codes)
+    /// <summary>
+    /// The live cell codes of an absolute line, from column 0, at most <paramref name="columns"/>: the map's own
+    /// cells, read in place (<see cref="Code(int, int)"/> for each); the columns past its end read 0.
+    /// </summary>
+    public ReadOnlySpan<byte> Line(int line, int columns)
     {
-        codes.Clear();
         var at = line - FirstLine;
-        if (at < 0 || line >= EndLine) return;
+        if (at < 0 || line >= EndLine) return default;
         var mi = _mapOfLine[at];
-        if (mi < 0) return;
+        if (mi < 0) return default;
         var map = _maps[mi]!;
         var cells = map.blockType;
         var start = (line - map.mapStartLinePos) * map.width;
-        var n = Math.Min(Math.Min(codes.Length, (int)map.width), cells.Length - start);
-        if (start < 0 || n <= 0) return;
-        cells.AsSpan(start, n).CopyTo(codes);
+        var n = Math.Min(Math.Min(columns, (int)map.width), cells.Length - start);
+        if (start < 0 || n <= 0) return default;
+        return cells.AsSpan(start, n);
     }
 
     /// <summary>Whether a block stands under a world position, by the game's own rounding (halves to even).</summary>
