@@ -139,8 +139,8 @@ public sealed class RunRecord
     /// <summary>Wall-clock time spent stepping frames of play, in <see cref="System.Diagnostics.Stopwatch"/> ticks.</summary>
     public long PlayTicks { get; internal set; }
 
-    /// <summary>Frames of play that allocated anything (events such as a bounce's debounce routine); the others allocated nothing.</summary>
-    public long AllocatingFrames { get; internal set; }
+    /// <summary>Measured frames of play that allocated anything (events such as a bounce's debounce routine); the others allocated nothing.</summary>
+    public long AllocatingFrames => Allocations.Count;
 
     /// <summary>
     /// Frames of play during which a collection paused the process (run by another thread, or a background
@@ -153,7 +153,7 @@ public sealed class RunRecord
     public long MeasuredFrames => PlayFrames - UnmeasuredFrames;
 
     /// <summary>The first frame of play that allocated: its number in the run's play frames and its bytes.</summary>
-    public (long Frame, long Bytes)? FirstAllocation { get; internal set; }
+    public (long Frame, long Bytes)? FirstAllocation => Allocations.Count > 0 ? Allocations[0] : null;
 
     /// <summary>Every measured frame of play that allocated: its number in the run's play frames and its bytes.</summary>
     public List<(long Frame, long Bytes)> Allocations { get; } = new();
@@ -427,12 +427,7 @@ public sealed class RunDriver
             else
             {
                 _run.PlayBytes += bytes;
-                if (bytes != 0)
-                {
-                    _run.AllocatingFrames++;
-                    _run.FirstAllocation ??= (_run.PlayFrames, bytes);
-                    _run.Allocations.Add((_run.PlayFrames, bytes));
-                }
+                if (bytes != 0) _run.Allocations.Add((_run.PlayFrames, bytes));
             }
             _run.PlayFrames++;
         }

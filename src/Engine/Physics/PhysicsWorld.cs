@@ -75,11 +75,14 @@ public sealed class PhysicsWorld : IFrameSystem
         _colliders.Add(collider);
         _membership++;
         // Grown here, with the set, rather than in a step.
-        if (_quiet.Length < _colliders.SlotCount)
-        {
-            Array.Resize(ref _quiet, _quiet.Length * 2);
-            Array.Resize(ref _inWorldAt, _quiet.Length);
-        }
+        RoomForSlots(_colliders.SlotCount);
+    }
+
+    private void RoomForSlots(int slots)
+    {
+        if (_quiet.Length >= slots) return;
+        Array.Resize(ref _quiet, Math.Max(slots, _quiet.Length * 2));
+        Array.Resize(ref _inWorldAt, _quiet.Length);
     }
 
     /// <summary>The collider in the slot is looked at in the next step.</summary>
@@ -136,11 +139,7 @@ public sealed class PhysicsWorld : IFrameSystem
         var slots = _colliders.SlotCount;
         var hierarchy = Transform.HierarchyClock;
         var activity = _engine.Lifecycle.ActivityVersion;
-        if (_quiet.Length < slots)
-        {
-            Array.Resize(ref _quiet, Math.Max(slots, _quiet.Length * 2));
-            Array.Resize(ref _inWorldAt, _quiet.Length);
-        }
+        RoomForSlots(slots);
         var quiet = _quiet;
         var inWorld = _inWorldAt;
         if (hierarchy != _quietHierarchy || activity != _quietActivity || _membership != _quietMembership)

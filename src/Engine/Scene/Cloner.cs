@@ -124,7 +124,7 @@ internal static class Cloner
         {
             if (c is Transform || c._destroyed) continue;
             var copy = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
-            dst.AddClonedComponent(copy);
+            dst.Attach(copy);
             map[c] = copy;
             pairs.Add((c, copy));
         }

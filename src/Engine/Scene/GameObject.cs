@@ -122,10 +122,7 @@ public sealed class GameObject : Object
             if (req.m_Type1 != null) EnsureComponent(req.m_Type1);
         }
         var c = (Component)Activator.CreateInstance(componentType, nonPublic: true)!;
-        c._gameObject = this;
-        _components.Add(c);
-        if (c is Rigidbody) Transform.HierarchyChanged();
-        if (c is Collider) _transform.ColliderAdded();
+        Attach(c);
         EngineContext.Current.Lifecycle.OnComponentAdded(c);
         return c;
     }
@@ -158,7 +155,8 @@ public sealed class GameObject : Object
         return rt;
     }
 
-    internal void AddClonedComponent(Component c)
+    /// <summary>Takes a component in (a new one, or a clone's copy) before the lifecycle hears of it.</summary>
+    internal void Attach(Component c)
     {
         c._gameObject = this;
         _components.Add(c);

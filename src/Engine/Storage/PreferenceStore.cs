@@ -215,50 +215,35 @@ public sealed class PreferenceStore
         if (writer == null) _writer = writer = new Utf8JsonWriter(text, StoreJson.WriterOptions);
         else writer.Reset(text);
         writer.WriteStartObject();
-        writer.WritePropertyName(StoreJson.Strings);
-        writer.WriteStartObject();
-        var n = SortedKeys(_strings);
-        for (var i = 0; i < n; i++)
+        WriteSection(writer, StoreJson.Strings, _strings, static (w, v) => w.WriteStringValue(v));
+        WriteSection(writer, StoreJson.Ints, _ints, static (w, v) => w.WriteNumberValue(v));
+        WriteSection(writer, StoreJson.Floats, _floats, static (w, v) =>
         {
-            writer.WritePropertyName(_keys[i]);
-            writer.WriteStringValue(_strings[_keys[i]]);
-        }
-        writer.WriteEndObject();
-        writer.WritePropertyName(StoreJson.Ints);
-        writer.WriteStartObject();
-        n = SortedKeys(_ints);
-        for (var i = 0; i < n; i++)
-        {
-            writer.WritePropertyName(_keys[i]);
-            writer.WriteNumberValue(_ints[_keys[i]]);
-        }
-        writer.WriteEndObject();
-        writer.WritePropertyName(StoreJson.Floats);
-        writer.WriteStartObject();
-        n = SortedKeys(_floats);
-        for (var i = 0; i < n; i++)
-        {
-            writer.WritePropertyName(_keys[i]);
-            var v = _floats[_keys[i]];
             // As the serializer writes them with named literals allowed: NaN and the infinities as strings.
-            if (float.IsFinite(v)) writer.WriteNumberValue(v);
-            else writer.WriteStringValue(float.IsNaN(v) ? "NaN" : v > 0 ? "Infinity" : "-Infinity");
-        }
-        writer.WriteEndObject();
+            if (float.IsFinite(v)) w.WriteNumberValue(v);
+            else w.WriteStringValue(float.IsNaN(v) ? "NaN" : v > 0 ? "Infinity" : "-Infinity");
+        });
         writer.WriteEndObject();
         writer.Flush();
         Array.Clear(_keys);
         return text.WrittenSpan;
     }
 
-    /// <summary>The section's keys in ordinal order at the start of <see cref="_keys"/>; their count.</summary>
-    private int SortedKeys<T>(Dictionary<string, T> entries)
+    /// <summary>One section of the file: its name, then its entries in ordinal key order.</summary>
+    private void WriteSection<T>(Utf8JsonWriter writer, JsonEncodedText name, Dictionary<string, T> entries, Action<Utf8JsonWriter, T> writeValue)
     {
         var n = entries.Count;
         if (_keys.Length < n) _keys = new string[Math.Max(n, _keys.Length * 2)];
         entries.Keys.CopyTo(_keys, 0);
         _keys.AsSpan(0, n).Sort(Ordinal);
-        return n;
+        writer.WritePropertyName(name);
+        writer.WriteStartObject();
+        for (var i = 0; i < n; i++)
+        {
+            writer.WritePropertyName(_keys[i]);
+            writeValue(writer, entries[_keys[i]]);
+        }
+        writer.WriteEndObject();
     }
 
     private void Failed(string reason)

@@ -151,15 +151,22 @@ public class PhysicsTests
         Assert.Equal(0f, locked.transform.position.y);
     }
 
+    /// <summary>A resting 2 m trigger box named "ship" at <paramref name="at"/>, whose messages go to the journal.</summary>
+    private static BoxCollider Ship(Vector3 at, List<string> journal)
+    {
+        var ship = new GameObject("ship");
+        ship.transform.position = at;
+        var trigger = ship.AddComponent<BoxCollider>();
+        trigger.isTrigger = true;
+        trigger.size = new Vector3(2f, 2f, 2f);
+        ship.AddComponent<TriggerLog>().Journal = journal;
+        return trigger;
+    }
+
     private static (GameObject trigger, GameObject mover, List<string> journal) TriggerScene(bool moverHasBody)
     {
         var journal = new List<string>();
-        var ship = new GameObject("ship");
-        ship.transform.position = new Vector3(5f, 0f, 0f);
-        var box = ship.AddComponent<BoxCollider>();
-        box.isTrigger = true;
-        box.size = new Vector3(2f, 2f, 2f);
-        ship.AddComponent<TriggerLog>().Journal = journal;
+        var ship = Ship(new Vector3(5f, 0f, 0f), journal).gameObject;
         var mover = new GameObject("robot");
         mover.AddComponent<SphereCollider>().radius = 0.5f;
         if (moverHasBody) mover.AddComponent<Rigidbody>().useGravity = false;
@@ -263,11 +270,8 @@ public class PhysicsTests
         BoxCollider trigger = null!;
         h.Host.Run(() =>
         {
-            var ship = new GameObject("ship");
-            trigger = ship.AddComponent<BoxCollider>();
+            trigger = Ship(Vector3.zero, journal);
             trigger.isTrigger = arrival != Arrival.BodyAdded;
-            trigger.size = new Vector3(2f, 2f, 2f);
-            ship.AddComponent<TriggerLog>().Journal = journal;
             holder = new GameObject("holder");
             block = new GameObject("block");
             block.transform.SetParent(holder.transform, false);
@@ -429,12 +433,7 @@ public class PhysicsTests
         BoxCollider box = null!;
         h.Host.Run(() =>
         {
-            var ship = new GameObject("ship");
-            ship.transform.position = new Vector3(0f, 0f, -5f);
-            var trigger = ship.AddComponent<BoxCollider>();
-            trigger.isTrigger = true;
-            trigger.size = new Vector3(2f, 2f, 2f);
-            ship.AddComponent<TriggerLog>().Journal = journal;
+            Ship(new Vector3(0f, 0f, -5f), journal);
             root = new GameObject("root");
             other = new GameObject("other");
             other.transform.position = new Vector3(0f, 0f, -10f);
@@ -502,12 +501,7 @@ public class PhysicsTests
         Transform top = null!;
         h.Host.Run(() =>
         {
-            var ship = new GameObject("ship");
-            ship.transform.position = new Vector3(0f, 0f, -5f);
-            var trigger = ship.AddComponent<BoxCollider>();
-            trigger.isTrigger = true;
-            trigger.size = new Vector3(2f, 2f, 2f);
-            ship.AddComponent<TriggerLog>().Journal = journal;
+            Ship(new Vector3(0f, 0f, -5f), journal);
             var block = new GameObject("block");
             block.AddComponent<BoxCollider>();
             block.transform.localPosition = new Vector3(0f, 0f, 5f);

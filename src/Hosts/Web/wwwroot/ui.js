@@ -79,6 +79,8 @@ export class Ui {
     this.generation = 0;
     this.drawnOrder = [];
     this.dirtyBox = [0, 0, 0, 0];
+    // Whether the canvas still shows the last draw (a resize clears it).
+    this.painted = false;
   }
 
   resize(w, h, dpr) {
@@ -86,7 +88,7 @@ export class Ui {
     this.canvas.height = Math.round(h * dpr);
     this.dpr = dpr;
     // Setting a canvas's size clears it, even to the same size.
-    this.painted = null;
+    this.painted = false;
   }
 
   // Screen pixels (origin bottom left) to canvas pixels.
@@ -126,7 +128,7 @@ export class Ui {
       if (!full && painted) grow(dirty, was.r);
       byId.delete(id);
     }
-    this.painted = byId;
+    this.painted = true;
     const order = this.drawnOrder;
     order.length = nodes.length;
     for (let i = 0; i < nodes.length; i++) order[i] = nodes[i] && nodes[i][U.id];
@@ -176,7 +178,7 @@ export class Ui {
     const W = this.canvas.width, H = this.canvas.height;
     this.draw(nodes);
     const parts = this.g.getImageData(0, 0, W, H).data;
-    this.painted = null;
+    this.painted = false;
     this.draw(nodes);
     const whole = this.g.getImageData(0, 0, W, H).data;
     let count = 0, x0 = W, y0 = H, x1 = -1, y1 = -1;

@@ -64,35 +64,16 @@ public sealed class AnalyticsManager
     {
         ArgumentNullException.ThrowIfNull(types);
         var wanted = Listed(types);
-        return InitializeWhere(a => TypeOf(a) is { } t && Holds(wanted, (int)t));
+        return InitializeWhere(a => TypeOf(a) is { } t && wanted.Contains((int)t));
     }
 
     // The services as numbers, taken when asked: a set of the enum itself costs the start-up a compilation of its
     // own (generic code over our value types is not precompiled), for a list of one or two.
-    private static int[] Listed(IEnumerable<AnalyticsType> types)
+    private static List<int> Listed(IEnumerable<AnalyticsType> types)
     {
-        var list = new int[4];
-        var n = 0;
-        foreach (var type in types)
-        {
-            if (n == list.Length)
-            {
-                var grown = new int[n * 2];
-                list.CopyTo(grown, 0);
-                list = grown;
-            }
-            list[n++] = (int)type;
-        }
-        var result = new int[n];
-        Array.Copy(list, result, n);
-        return result;
-    }
-
-    private static bool Holds(int[] list, int value)
-    {
-        foreach (var v in list)
-            if (v == value) return true;
-        return false;
+        var list = new List<int>();
+        foreach (var type in types) list.Add((int)type);
+        return list;
     }
 
     public Task InitializeAsync() => InitializeWhere(static _ => true);
