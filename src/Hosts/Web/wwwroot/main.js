@@ -173,12 +173,14 @@ function send(msg) {
   return seq;
 }
 
-// ---- layout: the game keeps its reference aspect, as large as the window allows ----
+// ---- layout: the game's screen, as large as the window allows; it has the window's shape unless the window is
+// wider than 9:16 or taller than 9:21, and then it sits between bands ----
 function layout() {
-  const aspect = state.w / state.h;
-  let h = window.innerHeight, w = h * aspect;
-  if (w > window.innerWidth) { w = window.innerWidth; h = w / aspect; }
-  w = Math.floor(w); h = Math.floor(h);
+  const aspect = state.w / state.h, W = window.innerWidth, H = window.innerHeight;
+  let h = H, w = h * aspect;
+  if (w > W) { w = W; h = w / aspect; }
+  // The screen's height is whole pixels: a window of the same shape is filled, not left a pixel short.
+  w = W - w < 1.5 ? W : Math.floor(w); h = H - h < 1.5 ? H : Math.floor(h);
   gameBox.style.width = w + 'px';
   gameBox.style.height = h + 'px';
   const dpr = Math.min(window.devicePixelRatio || 1, 2);
@@ -419,7 +421,7 @@ function loop(now) {
 
 // For tests and figures: the state the page draws, and where a UI element is on the page.
 window.robo = {
-  state, stats,
+  state, stats, node,
   uiRect(name) {
     const e = node(name);
     if (!e) return null;
