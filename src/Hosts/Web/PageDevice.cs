@@ -59,7 +59,7 @@ public sealed partial record PageDevice(SystemLanguage Language, TimeZoneInfo? T
 
     private static bool IsTag(string s) => TagPattern().IsMatch(s);
 
-    [GeneratedRegex("^[A-Za-z]{2,8}(-[A-Za-z0-9]{1,8})*$")]
+    [GeneratedRegex("^[A-Za-z]{2,8}([-_][A-Za-z0-9]{1,8})*$")]
     private static partial Regex TagPattern();
 
     // Zone names are IANA names: letters, digits, '_', '+', '-' and up to two '/'; nothing that walks a path.
