@@ -147,7 +147,7 @@ export class Ui {
         grew = false;
         for (let i = 0; i < list.length; i++) {
           const r = list[i].r;
-          if (r[2] <= r[0] || (r[2] - r[0]) * (r[3] - r[1]) > W * H * 0.6) continue;
+          if (r[2] <= r[0] || r[3] <= r[1] || (r[2] - r[0]) * (r[3] - r[1]) > W * H * 0.6) continue;
           if (r[2] < dirty[0] - 2 || r[0] > dirty[2] + 2 || r[3] < dirty[1] - 2 || r[1] > dirty[3] + 2) continue;
           if (r[0] >= dirty[0] && r[1] >= dirty[1] && r[2] <= dirty[2] && r[3] <= dirty[3]) continue;
           grow(dirty, r);
@@ -172,7 +172,7 @@ export class Ui {
     for (const e of nodes) {
       if (!e) continue;
       const r = byId.get(e[U.id]).r;
-      if (r[2] <= r[0] || !full && (r[2] < x0 || r[0] > x1 || r[3] < y0 || r[1] > y1)) continue;
+      if (r[2] <= r[0] || r[3] <= r[1] || !full && (r[2] < x0 || r[0] > x1 || r[3] < y0 || r[1] > y1)) continue;
       this.node(e);
     }
     g.restore();
@@ -212,7 +212,11 @@ export class Ui {
       r = [Math.min(r[0], t.left), Math.min(r[1], t.top), Math.max(r[2], t.right), Math.max(r[3], t.bottom)];
       r = inflate(r, size * 0.5);
     } else r = inflate(r, Math.max(3, 8 * b.s));
-    if (b.t) r = carry(b.t, r);
+    if (b.t) {
+      r = carry(b.t, r);
+      // Folded flat (a scale tweened to 0): it paints nothing.
+      if (r[2] - r[0] < 0.01 || r[3] - r[1] < 0.01) return none;
+    }
     const clip = e[U.clip];
     if (clip) {
       const s = this.canvas.height / this.screenH, cx = clip[0] * s, cy = (this.screenH - clip[1] - clip[3]) * s;
