@@ -27,6 +27,8 @@ public sealed class DeviceInBrowserTests(BrowserFixture fixture)
         var box = await game.Page.Locator("#game").BoundingBoxAsync() ?? throw new InvalidOperationException("no game box");
         Assert.Equal((390f, 844f), (box.Width, box.Height));
         Assert.Equal("ko", await game.Page.EvaluateAsync<string>("() => document.documentElement.lang"));
+        // The page's own words too: the video overlay, waiting for its first video.
+        Assert.Equal("스폰서 동영상", await game.Page.Locator("#video .video-title").TextContentAsync());
         var texts = await game.Page.EvaluateAsync<string[]>("() => robo.texts()");
         Assert.Contains(texts, t => t.Any(c => c is >= '\uAC00' and <= '\uD7A3'));
 
