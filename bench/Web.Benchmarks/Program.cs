@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using Microsoft.Playwright;
 using Web;
+using Web.Benchmarks;
 
 // Figures of the browser front end: frames per second the page draws in headless Chromium during play, the
 // latency from a key press to the first drawn frame that shows it (with the medians of its parts, and the server's
@@ -14,6 +15,9 @@ using Web;
 // reads each WebGL picture back on the page's thread for its compositor. Dropping --disable-gpu alone changes
 // nothing; adding --use-angle=swiftshader --ignore-gpu-blocklist composites on SwiftShader too, which is far slower
 // here (a third of the frame rate).
+if (args is ["capacity", ..]) return await Capacity.RunAsync(args[1..]);
+if (args is ["clients", ..]) return await Capacity.RunClientsAsync(args[1..]);
+if (args is ["frames", ..]) return FrameCost.Run(args[1..]);
 var seconds = 15;
 var phone = args.Contains("--phone");
 string? shot = null;
@@ -174,6 +178,7 @@ try
 catch (IOException)
 {
 }
+return 0;
 
 // The game server's share of the latency, without a browser: a plain WebSocket client on loopback sends key
 // presses and releases and waits each time for the first frame that has applied it.
