@@ -55,13 +55,12 @@ internal sealed class FramePacer
             var start = StartAt(_next, _lastStart, _period, input?.IsSet == true, pageFrames != pageFramesServed);
             var wait = start - now;
             if (wait <= 0) break;
-            if (wait > 0.002)
-            {
-                var span = TimeSpan.FromSeconds(wait - 0.001);
-                if (input != null) input.Wait(span, pageFrames);
-                else Thread.Sleep(span);
-            }
-            else Thread.SpinWait(50);
+            // The waits count whole milliseconds: rounded up, a frame starts up to a millisecond after its moment.
+            // Spinning through the last one instead cost a tenth of a core per game, and a thousand games share the
+            // machine.
+            var span = TimeSpan.FromMilliseconds(Math.Ceiling(wait * 1000));
+            if (input != null) input.Wait(span, pageFrames);
+            else Thread.Sleep(span);
             now = Now;
         }
         _lastStart = now;
