@@ -105,6 +105,7 @@ public sealed partial class PresentationSystem : IFrameSystem
             ref var v = ref s.AddRenderer();
             var go = r.gameObject;
             v.Id = r.GetInstanceID();
+            v.Slot = i;
             v.ObjectId = go.GetInstanceID();
             v.Name = go.name;
             r.GetWorldPose(out v.Position, out v.Rotation, out v.Scale);
@@ -159,7 +160,7 @@ public sealed partial class PresentationSystem : IFrameSystem
                 default:
                     v.Kind = RendererKind.Mesh;
                     v.Color = lastColor;
-                    var filter = go.GetComponent<MeshFilter>();
+                    var filter = r.Filter();
                     var mesh = filter is null ? null : filter.sharedMesh;
                     v.Mesh = mesh is null ? r.meshName : mesh.name;
                     SetMesh(ref v, mesh);
@@ -281,17 +282,12 @@ public sealed partial class PresentationSystem : IFrameSystem
             var owner = p.transform.parent;
             var best = float.PositiveInfinity;
             var renderers = world.Renderers;
-            var n = 0;
-            // The renderer views were taken in this same walk order.
-            for (var j = 0; j < renderers.SlotCount; j++)
+            foreach (ref readonly var view in s.Renderers)
             {
-                var r = renderers.At(j);
-                if (r is null || !r.isActiveAndEnabled) continue;
-                ref var view = ref s._renderers[n++];
                 if ((v.IgnoreLayers & (1 << view.Layer)) != 0) continue;
                 // The owner's own parts are left out, asked last: the walk up the chain costs more than the ray test.
                 if (RayBox(origin, dir, view.WorldBounds, out var distance) && distance >= v.NearClip && distance <= v.FarClip && distance < best
-                    && (owner is null || !r.transform.IsChildOf(owner)))
+                    && (owner is null || !renderers.At(view.Slot)!.transform.IsChildOf(owner)))
                     best = distance;
             }
             v.Hit = best < float.PositiveInfinity;

@@ -38,6 +38,16 @@ public class Renderer : Component, ILiveSetItem
     private Vector3 _keptBoxSize;
     private Bounds _keptBox;
 
+    // One per object, and it only goes by being destroyed: found once instead of every frame.
+    private MeshFilter? _filter;
+
+    /// <summary>The object's mesh filter, if it has one.</summary>
+    internal MeshFilter? Filter()
+    {
+        if (_filter == null) _filter = GetComponent<MeshFilter>();
+        return _filter;
+    }
+
     /// <summary>The transform's position, rotation and lossy scale, worked out again only after a pose of its chain changed.</summary>
     internal void GetWorldPose(out Vector3 position, out Quaternion rotation, out Vector3 scale)
     {
@@ -244,7 +254,7 @@ public class MeshRenderer : Renderer
 {
     private Mesh? FilterMesh()
     {
-        var filter = GetComponent<MeshFilter>();
+        var filter = Filter();
         return filter == null ? null : filter.sharedMesh;
     }
 
