@@ -34,7 +34,7 @@ internal static class Capacity
         await server.StartAsync();
         var socket = server.Addresses.First().Replace("http://", "ws://", StringComparison.Ordinal) + "/ws";
         Console.WriteLine(FormattableString.Invariant($"capacity of one web host on {Environment.ProcessorCount} cores ({seconds} s measured per step, all games in play)"));
-        Console.WriteLine("   games  on time (goal 99 %)  99 % sent within  not sent  CPU per game  in game loops  memory per game  frames seen by clients  collections, paused");
+        Console.WriteLine("   games  on time (goal 99 %)  99 % sent within  not sent  CPU per game  in game loops  memory per game  frames seen by clients  collections, paused  clients used");
         var baseline = MemoryNow();
         var failed = false;
         foreach (var games in steps)
@@ -53,12 +53,14 @@ internal static class Capacity
             await Task.Delay(TimeSpan.FromSeconds(3));
             var received0 = await CountAsync(clients);
             var cpu0 = CpuNow();
+            var clientsCpu0 = clients.TotalProcessorTime;
             var gc0 = (Count: GC.CollectionCount(0), Pause: GC.GetTotalPauseDuration());
             server.Hub.Timing.Take();
             var span = Stopwatch.StartNew();
             await Task.Delay(TimeSpan.FromSeconds(seconds));
             var timing = server.Hub.Timing.Take();
             var cpu1 = CpuNow();
+            var clientsCpu = (clients.TotalProcessorTime - clientsCpu0).TotalSeconds;
             var wall = span.Elapsed.TotalSeconds;
             var collections = (GC.CollectionCount(0) - gc0.Count) / wall;
             var paused = (GC.GetTotalPauseDuration() - gc0.Pause).TotalSeconds / wall;
@@ -71,7 +73,7 @@ internal static class Capacity
             var perGame = (cpu1.Total - cpu0.Total).TotalSeconds / wall / games;
             var inLoops = (cpu1.GameLoops - cpu0.GameLoops).TotalSeconds / Math.Max(1e-9, (cpu1.Total - cpu0.Total).TotalSeconds);
             Console.WriteLine(FormattableString.Invariant(
-                $"  {games,6}  {timing.OnTimeShare * 100,8:F2} % {(timing.OnTimeShare >= 0.99 ? "ok" : "MISSED"),-7}  {timing.SentWithinMs(0.99),8} ms  {(double)timing.NotSent / Math.Max(1, timing.Ticks) * 100,7:F2} %  {perGame * 100,8:F2} % of a core  {inLoops * 100,6:F0} %  {memory / 1048576.0,10:F1} MB  {received,8:F1} per s  {collections,5:F1} per s {paused * 100,5:F2} %  (all in play after {startSeconds:F0} s)"));
+                $"  {games,6}  {timing.OnTimeShare * 100,8:F2} % {(timing.OnTimeShare >= 0.99 ? "ok" : "MISSED"),-7}  {timing.SentWithinMs(0.99),8} ms  {(double)timing.NotSent / Math.Max(1, timing.Ticks) * 100,7:F2} %  {perGame * 100,8:F2} % of a core  {inLoops * 100,6:F0} %  {memory / 1048576.0,10:F1} MB  {received,8:F1} per s  {collections,5:F1} per s {paused * 100,5:F2} %  {clientsCpu / wall,5:F1} cores  (all in play after {startSeconds:F0} s)"));
             if (timing.OnTimeShare < 0.99) break;
         }
         await server.StopAsync();
