@@ -230,7 +230,8 @@ public static class MediationHelper
             state.BackupEventSystem = EventSystem.current;
             if (state.BackupEventSystem != null) state.BackupEventSystem.enabled = false;
         }
-        if (BF_PopupManager.Instance.OpenLoading(true) is { } cover) state.Covers.Add(cover);
+        var cover = BF_PopupManager.Instance.OpenLoading(true);
+        if (cover != null) state.Covers.Add(cover);
     }
 
     public static void EndLoadingProcess()

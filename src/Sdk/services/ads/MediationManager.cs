@@ -87,7 +87,7 @@ public sealed class MediationManager
 
     private static bool Offline => Application.internetReachability == NetworkReachability.NotReachable;
 
-    private AdvertisementMediationBehaviour Mediation => _advertisementMediation ?? throw new InvalidOperationException("The mediation manager is not initialised.");
+    private AdvertisementMediationBehaviour Mediation => _advertisementMediation != null ? _advertisementMediation : throw new InvalidOperationException("The mediation manager is not initialised.");
 
     /// <summary>Runs once; a second call gets the first call's task.</summary>
     public Task InitializeAsync(Dictionary<string, PlacementDesc> placementDict) => _initTask ??= InitializeOnceAsync(placementDict);
