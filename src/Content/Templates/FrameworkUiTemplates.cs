@@ -261,8 +261,7 @@ public static class FrameworkUiTemplates
 
     private static Text Term(Text label, string term)
     {
-        label.gameObject.AddComponent<TextTerm>().term = term;
-        return label;
+        return UiParts.Term(label, term);
     }
 
     /// <summary>A button with its image and a caption child "Text" (localised when a term is given).</summary>

@@ -169,11 +169,12 @@ public static class InGameUiTemplate
     /// <summary>The player's tilt switches: gyroscope on or off, its level reset, and the accelerometer on or off.</summary>
     private static void TiltSwitches(RectTransform parent, InGame_Ui ui)
     {
-        var gyro = Button("Button_GyroOnOff", parent, new Vector2(160f, 90f), BottomLeft, new Vector2(110f, 300f), "GYRO", "InGame/Gyro");
+        var size = new Vector2(240f, 90f);
+        var gyro = Button("Button_GyroOnOff", parent, size, BottomLeft, new Vector2(150f, 300f), "GYRO", "InGame/Gyro");
         gyro.onClick.AddPersistentListener(ui, nameof(InGame_Ui.OnGyroOnOff));
-        var level = Button("Button_GyroReset", parent, new Vector2(160f, 90f), BottomLeft, new Vector2(110f, 190f), "LEVEL", "InGame/Level");
+        var level = Button("Button_GyroReset", parent, size, BottomLeft, new Vector2(150f, 190f), "LEVEL", "InGame/Level");
         level.onClick.AddPersistentListener(ui, nameof(InGame_Ui.OnGyroReset));
-        var tilt = Button("Button_TiltOnOff", parent, new Vector2(160f, 90f), BottomLeft, new Vector2(110f, 410f), "TILT", "InGame/Tilt");
+        var tilt = Button("Button_TiltOnOff", parent, size, BottomLeft, new Vector2(150f, 410f), "TILT", "InGame/Tilt");
         tilt.onClick.AddPersistentListener(ui, nameof(InGame_Ui.OnAccelerationOnOff));
     }
 
@@ -392,6 +393,10 @@ public static class InGameUiTemplate
         pause.btnVibrate = Button("Button_Vibrate", frame, new Vector2(400f, 100f), Top, new Vector2(0f, -460f), "VIBRATION", "InGame/Vibration");
         var on = Picture("Image_VibrateOn", pause.btnVibrate.transform, new Vector2(60f, 60f), Right, new Vector2(-50f, 0f), new Color(0.4f, 1f, 0.4f, 1f));
         pause.vibrateOnObj = on.gameObject;
+        // The caption keeps to the left of the check mark.
+        var vibrateCaption = (RectTransform)pause.btnVibrate.transform.Find("Text")!;
+        vibrateCaption.sizeDelta = new Vector2(290f, 90f);
+        vibrateCaption.anchoredPosition = new Vector2(-45f, 0f);
         var inGame = UiParts.Rect("ForInGame", frame);
         pause.forInGameObj = inGame.gameObject;
         pause.btnResumeGame = Button("Button_ResumeGame", inGame, new Vector2(500f, 130f), Bottom, new Vector2(0f, 245f), "RESUME", "InGame/Resume");
@@ -698,7 +703,7 @@ public static class InGameUiTemplate
         image.color = new Color(0.25f, 0.45f, 0.85f, 1f);
         var button = box.gameObject.AddComponent<Button>();
         button.targetGraphic = image;
-        if (caption.Length > 0) Caption(Label("Text", box, size, Middle, Vector2.zero, 44), caption, term);
+        if (caption.Length > 0) Caption(Label("Text", box, size - new Vector2(20f, 10f), Middle, Vector2.zero, 44), caption, term);
         return button;
     }
 
@@ -706,7 +711,7 @@ public static class InGameUiTemplate
     private static Text Caption(Text label, string text, string? term)
     {
         label.text = text;
-        if (term != null) label.gameObject.AddComponent<TextTerm>().term = term;
+        if (term != null) UiParts.Term(label, term);
         return label;
     }
 }
