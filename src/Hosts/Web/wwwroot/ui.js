@@ -252,6 +252,23 @@ export class Ui {
     const fill = e[U.fill] == null ? 1 : e[U.fill];
     if (name === 'Joystick') return this.stick(b, c);
     if (name === 'Image_Lock') { padlock(g, x, y, w, h, css(c)); return; }
+    // Sprites without a texture that name a shape ("Shape/..."): the game's own pictures.
+    if (sprite === 'Shape/Star' || sprite === 'Shape/Circle' || sprite === 'Shape/Ring') {
+      const cx = x + w / 2, cy = y + h / 2, r = Math.min(w, h) / 2;
+      g.beginPath();
+      if (sprite === 'Shape/Star') {
+        for (let i = 0; i < 10; i++) {
+          const a = -Math.PI / 2 + i * Math.PI / 5, k = i % 2 === 0 ? r : r * 0.45;
+          if (i === 0) g.moveTo(cx + k * Math.cos(a), cy + k * Math.sin(a)); else g.lineTo(cx + k * Math.cos(a), cy + k * Math.sin(a));
+        }
+        g.closePath();
+      } else g.arc(cx, cy, sprite === 'Shape/Ring' ? r * 0.93 : r, 0, Math.PI * 2);
+      if (sprite === 'Shape/Ring') { g.strokeStyle = css(c); g.lineWidth = r * 0.14; g.stroke(); return; }
+      g.fillStyle = css(c);
+      g.fill();
+      if (sprite === 'Shape/Star') { g.strokeStyle = 'rgba(0,0,0,0.35)'; g.lineWidth = Math.max(1, b.s * 3); g.stroke(); }
+      return;
+    }
     // The in-game row's hearts and the title's life slots draw the same shape.
     if (name === 'Heart' || name === 'Image_Life' || /heart/i.test(sprite)) {
       g.fillStyle = css(c);
@@ -311,7 +328,8 @@ export class Ui {
     const g = this.g;
     const size = Math.max(1, (e[U.size] || 14) * b.s);
     const style = e[U.style] || 0; // 0 normal, 1 bold, 2 italic, 3 bold italic
-    g.font = `${style & 2 ? 'italic ' : ''}${style & 1 || size > 40 * b.s ? '800' : '600'} ${size}px "DejaVu Sans", sans-serif`;
+    // A narrow face comes closest to the game's text metrics, so few lines need squeezing to their widths.
+    g.font = `${style & 2 ? 'italic ' : ''}${style & 1 || size > 40 * b.s ? '800' : '600'} ${size}px "Liberation Sans Narrow", "Roboto Condensed", "Arial Narrow", "DejaVu Sans Condensed", sans-serif`;
     // The game's own lines, each no wider than the game measured it (a wider font is squeezed to it), so a text
     // that fits its box in the game fits it here.
     const laid = e[U.lines];
