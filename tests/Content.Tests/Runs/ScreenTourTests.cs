@@ -61,6 +61,9 @@ public sealed class ScreenTourTests
         Shot("banner");
         Popup_Tutorial? tutorial = null;
         Assert.True(game.Until(() => (tutorial = Object.FindObjectOfType<Popup_Tutorial>()) != null, 10f));
+        // The first page shows the keys or, on a screen that takes touches, the joystick.
+        Assert.Equal(device.TouchSupported, game.Get(() => tutorial!.transform.Find("Panel/Tutorial_0/Joystick")!.gameObject.activeInHierarchy));
+        Assert.Equal(!device.TouchSupported, game.Get(() => tutorial!.transform.Find("Panel/Tutorial_0/Keys")!.gameObject.activeInHierarchy));
         for (var page = 1; page <= 3; page++)
         {
             game.Host.RunFor(0.3f);
@@ -95,6 +98,8 @@ public sealed class ScreenTourTests
         Assert.True(game.Until(() => game.Ui.popupContinue!.gameObject.activeSelf, 20f));
         game.Host.Engine.Input().Release(KeyCode.LeftArrow);
         game.Host.RunFor(0.3f);
+        // The stick is off under the offer: it would lie over the dimmed layer and steer a robot that waits.
+        Assert.False(game.Get(() => BF_UiManager.Instance._joystick!.enabled));
         Shot("continue-life");
         Assert.True(game.Host.Click(game.Ui.popupContinue!.btnCancel!.gameObject));
         Assert.True(game.Driver.WaitForTitle());
