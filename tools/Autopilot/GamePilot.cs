@@ -9,7 +9,8 @@ namespace Autopilot;
 /// every frame, before the input is latched and before the robot's physics step, it reads the robot and the held
 /// maps, predicts when the robot will next touch down, picks a landing cell it can still reach by then (the
 /// fewest bounces to the goal, with room to spare), and holds the keys that steer the robot's step speeds toward
-/// it. In the stage mode, once the goal line can be crossed before touching down, it simply goes.
+/// it. In the stage mode, once the goal line can be crossed before touching down, it simply goes. Where blocks
+/// have slowed the robot or lowered its bounce so that no cautious route is left, it counts on bolder hops.
 /// </summary>
 /// <remarks>
 /// It steers nothing else: tutorial, popups and continues are the run driver's. It allocates nothing per frame.
@@ -17,6 +18,9 @@ namespace Autopilot;
 public sealed partial class GamePilot : IFrameSystem
 {
     private const int Unreachable = 1_000_000;
+    // A hop past the cautious reach counts as this many bounces: any cautious route wins, and one is taken only
+    // where none is left.
+    private const int BoldHop = 1_000;
     private const float HardMargin = 0.3f;
     private const int DebounceSteps = 5;
     private const int JetGravitySteps = 149;
@@ -25,7 +29,10 @@ public sealed partial class GamePilot : IFrameSystem
 
     private readonly EngineContext _engine;
     private readonly PlayField _field = new();
-    private int[] _cost = new int[256];
+    // Line costs by the length of the hop that lands on the line, up to the last class (longer hops count as it).
+    private const int ArrivalHops = 24;
+    private int[] _cost = new int[512 * ArrivalHops];
+    private readonly int[] _boldReach = new int[ArrivalHops];
     private int _costVersion = -1;
     private int _costContacts = -1;
     private int _targetLine = int.MinValue;
@@ -37,6 +44,7 @@ public sealed partial class GamePilot : IFrameSystem
     private bool _inJet;
     private long _jetGravityAt;
     private int _contacts;
+    private int _hopFrom;
     private int _keyX;
     private int _keyY;
 
@@ -107,6 +115,7 @@ public sealed partial class GamePilot : IFrameSystem
         {
             _doingReleaseAt = _frame + DebounceSteps;
             _contacts++;
+            _hopFrom = Line(robot.transform.position.z);
         }
         _wasDoing = robot.Doing;
         var jet = robot.JetBlock != null && !body.useGravity;
@@ -117,6 +126,7 @@ public sealed partial class GamePilot : IFrameSystem
                 _inJet = true;
                 _jetGravityAt = _frame + JetGravitySteps;
                 _contacts++;
+                _hopFrom = Line(robot.transform.position.z);
             }
         }
         else if (!jet)
@@ -134,8 +144,11 @@ public sealed partial class GamePilot : IFrameSystem
 
         var p = robot.transform.position;
         var steps = StepsToContact(robot, p.y, body.velocity.y, body.useGravity);
+        // The hop that lands on the target starts at the last contact, or here when touching down now.
+        var hopFrom = _hopFrom;
         if (steps <= 0)
         {
+            hopFrom = Line(p.z);
             // Touching down now: the keys already count toward the hop after this bounce.
             steps = _field.HasBlockAt(p.x, p.z) ? BouncePeriod(robot) : 1;
             _targetLine = int.MinValue;
@@ -157,7 +170,7 @@ public sealed partial class GamePilot : IFrameSystem
 
         UpdateCost(robot);
         if (_targetLine == int.MinValue || steps > 6 || _field.Code(_targetColumn, _targetLine) == 0)
-            ChooseTarget(p, steps, zMin, zMax, xMin, xMax);
+            ChooseTarget(p, hopFrom, steps, zMin, zMax, xMin, xMax);
         if (_targetLine == int.MinValue) return (0, 0);
         var tx = _targetColumn * QL_Constant.cBlockSize;
         var tz = _targetLine * QL_Constant.cBlockSize;
@@ -233,6 +246,9 @@ public sealed partial class GamePilot : IFrameSystem
         return 1000;
     }
 
+    /// <summary>The line under a place along z, by the game's own rounding.</summary>
+    private static int Line(float z) => (int)MathF.Round(z / QL_Constant.cBlockSize, MidpointRounding.ToEven);
+
     private static int Toward(float distance, float speed, int steps, float accel)
     {
         var wanted = distance / Math.Max(1, steps) - speed;
@@ -282,7 +298,10 @@ public sealed partial class GamePilot : IFrameSystem
 
     // ---- where to land -----------------------------------------------------------------------------------------
 
-    /// <summary>Fewest bounces from each held line to the end, hopping at most a cautious reach per bounce.</summary>
+    /// <summary>
+    /// Fewest bounces from each held line to the end, by the hop that lands on it: at most a cautious reach per
+    /// bounce, or, where no such route is left, a bolder hop that the speed the robot lands with still makes.
+    /// </summary>
     private void UpdateCost(QL_Player robot)
     {
         if (_costVersion == _field.Version && _costContacts == _contacts) return;
@@ -290,8 +309,11 @@ public sealed partial class GamePilot : IFrameSystem
         _costContacts = _contacts;
         var first = _field.FirstLine;
         var lines = _field.EndLine - first;
-        if (_cost.Length < lines) _cost = new int[Math.Max(lines, _cost.Length * 2)];
-        var reach = Math.Max(2, (int)(0.7f * (robot.VerticalMaxVel + robot.VerticalRealMaxVel) * BouncePeriod(robot) / 2f));
+        if (_cost.Length < lines * ArrivalHops) _cost = new int[Math.Max(lines * ArrivalHops, _cost.Length * 2)];
+        var period = BouncePeriod(robot);
+        var reach = Math.Max(2, (int)(0.7f * (robot.VerticalMaxVel + robot.VerticalRealMaxVel) * period / 2f));
+        BoldReaches(robot, period, reach);
+        var bold = _boldReach[ArrivalHops - 1];
         var end = _field.IsStage && _field.GoalLine >= 0 ? _field.GoalLine : _field.EndLine - 2;
         var w = _field.Width;
         for (var i = lines - 1; i >= 0; i--)
@@ -309,23 +331,54 @@ public sealed partial class GamePilot : IFrameSystem
                 carry = Math.Max(carry, PlayField.Launch(code));
             }
             UpdateLaunchCost(i, line, lines, end, carry);
+            var costs = _cost.AsSpan(i * ArrivalHops, ArrivalHops);
             if (line >= end)
             {
-                _cost[i] = 0;
+                costs.Clear();
+                continue;
+            }
+            if (!landing)
+            {
+                costs.Fill(Unreachable);
                 continue;
             }
             var best = Unreachable;
-            if (landing)
-                for (var next = i + 1; next <= Math.Min(lines - 1, i + reach); next++)
-                    best = Math.Min(best, Arrival(next));
-            _cost[i] = best >= Unreachable ? Unreachable : best + 1;
+            for (var next = i + 1; next <= Math.Min(lines - 1, i + reach); next++)
+                best = Math.Min(best, Arrival(next, next - i));
+            // The bold hops each landing reaches: the faster the robot came, the farther (the reaches only grow).
+            var far = i + reach + 1;
+            var last = Math.Min(lines - 1, i + bold);
+            for (var hop = 0; hop < ArrivalHops; hop++)
+            {
+                for (var upTo = Math.Min(last, i + _boldReach[hop]); far <= upTo; far++)
+                    best = Math.Min(best, Arrival(far, far - i) + BoldHop);
+                costs[hop] = best >= Unreachable ? Unreachable : best + 1;
+            }
         }
     }
 
-    private int LineCost(int line)
+    /// <summary>
+    /// For each hop that lands on a line (its length in lines), the lines the next bounce surely carries the robot
+    /// with the forward key held throughout, from the speed such a hop lands with; never less than the cautious
+    /// reach. A robot slowed or lowered by blocks of earlier maps (the endless stream keeps them) finds gaps
+    /// beyond its cautious reach that a run-up still crosses.
+    /// </summary>
+    private void BoldReaches(QL_Player robot, int period, int reach)
     {
-        var i = line - _field.FirstLine;
-        return i < 0 || i >= _field.EndLine - _field.FirstLine ? Unreachable : _cost[i];
+        var dt = robot.DeltaTime > 0f ? robot.DeltaTime : Time.fixedDeltaTime;
+        var accel = QL_Constant.joystickMoveValue * robot.VerticalAccel * dt;
+        var bleed = robot.BlockDeAccel * dt;
+        var soft = robot.VerticalMaxVel;
+        var margin = robot.VerticalRealMaxVel;
+        var previous = reach;
+        for (var hop = 0; hop < ArrivalHops; hop++)
+        {
+            // A hop lands slower than its average speed: the pilot eases off as the cell comes.
+            var landing = Math.Min(soft + margin, 0.7f * hop * QL_Constant.cBlockSize / period);
+            var travel = Travel(landing, accel, soft, margin, bleed, false, period);
+            previous = Math.Max(previous, (int)((travel - HardMargin) / QL_Constant.cBlockSize));
+            _boldReach[hop] = previous;
+        }
     }
 
     /// <summary>
@@ -333,7 +386,7 @@ public sealed partial class GamePilot : IFrameSystem
     /// cells around, the farthest line and the column nearest the robot; with no cell that leaves the least
     /// room, the cell that leaves the most.
     /// </summary>
-    private void ChooseTarget(Vector3 p, int steps, float zMin, float zMax, float xMin, float xMax)
+    private void ChooseTarget(Vector3 p, int hopFrom, int steps, float zMin, float zMax, float xMin, float xMax)
     {
         var here = (int)MathF.Floor(p.z / 2f);
         var first = Math.Max(_field.FirstLine, here - 3);
@@ -365,7 +418,7 @@ public sealed partial class GamePilot : IFrameSystem
             roomFirst = Math.Min(roomFirst, c);
             roomLast = c;
         }
-        if (ChooseWithRoom(p, first, last, zMin, zMax, roomFirst, roomLast)) return;
+        if (ChooseWithRoom(p, hopFrom, first, last, zMin, zMax, roomFirst, roomLast)) return;
         ChooseFallback(p, first, last, zMin, zMax);
     }
 
@@ -374,7 +427,7 @@ public sealed partial class GamePilot : IFrameSystem
     /// either side of the robot, where the lower column wins: the lines can be looked at in any order, and the
     /// farthest come first, as they tend to cost the least and rule out the rest by their line costs alone.
     /// </summary>
-    private bool ChooseWithRoom(Vector3 p, int first, int last, float zMin, float zMax, int roomFirst, int roomLast)
+    private bool ChooseWithRoom(Vector3 p, int hopFrom, int first, int last, float zMin, float zMax, int roomFirst, int roomLast)
     {
         var found = false;
         int bestColumn = -1, bestLine = 0;
@@ -401,7 +454,7 @@ public sealed partial class GamePilot : IFrameSystem
             int cost = Unreachable, launchCost = Unreachable;
             if ((uint)at < costLines)
             {
-                cost = costs[at];
+                cost = costs[at * ArrivalHops + Math.Clamp(line - hopFrom, 0, ArrivalHops - 1)];
                 launchCost = launchCosts[at];
             }
             if (found)
