@@ -10,7 +10,8 @@ namespace Autopilot;
 /// maps, predicts when the robot will next touch down, picks a landing cell it can still reach by then (the
 /// fewest bounces to the goal, with room to spare), and holds the keys that steer the robot's step speeds toward
 /// it. In the stage mode, once the goal line can be crossed before touching down, it simply goes. Where blocks
-/// have slowed the robot or lowered its bounce so that no cautious route is left, it counts on bolder hops.
+/// have slowed the robot or lowered its bounce so that no cautious route is left, it counts on bolder hops, and
+/// bouncing before a gap that none of those crosses, it tries for the far side all the same.
 /// </summary>
 /// <remarks>
 /// It steers nothing else: tutorial, popups and continues are the run driver's. It allocates nothing per frame.
@@ -23,6 +24,7 @@ public sealed partial class GamePilot : IFrameSystem
     private const int BoldHop = 1_000;
     private const float HardMargin = 0.3f;
     private const int DebounceSteps = 5;
+    private const int StallContacts = 3;
     private const int JetGravitySteps = 149;
     private const float JetHeight = 5f;
     internal const int ContactLimit = 600;
@@ -45,6 +47,10 @@ public sealed partial class GamePilot : IFrameSystem
     private long _jetGravityAt;
     private int _contacts;
     private int _hopFrom;
+    private bool _noRoute;
+    private int _stalledContacts;
+    private int _stallLine = int.MinValue;
+    private bool _chance;
     private int _keyX;
     private int _keyY;
 
@@ -116,6 +122,7 @@ public sealed partial class GamePilot : IFrameSystem
             _doingReleaseAt = _frame + DebounceSteps;
             _contacts++;
             _hopFrom = Line(robot.transform.position.z);
+            CountStall(_hopFrom);
         }
         _wasDoing = robot.Doing;
         var jet = robot.JetBlock != null && !body.useGravity;
@@ -134,7 +141,17 @@ public sealed partial class GamePilot : IFrameSystem
             _inJet = false;
         }
 
-        if (robot.PlayerState != QL_Enum.ePlayerState.Normal || Time.timeScale <= 0f) return (0, 0);
+        if (robot.PlayerState != QL_Enum.ePlayerState.Normal)
+        {
+            // A fall's continue restores the robot's start speeds and bounce without a contact: the line costs
+            // are worked out again, and the stall it may have ended is over.
+            _costContacts = -1;
+            _stalledContacts = 0;
+            _stallLine = int.MinValue;
+            _noRoute = _chance = false;
+            return (0, 0);
+        }
+        if (Time.timeScale <= 0f) return (0, 0);
         if (QL_MapManager3.IsDestroyed) return (0, 0);
         var manager = QL_MapManager3.Instance;
         _field.Refresh(manager);
@@ -169,8 +186,13 @@ public sealed partial class GamePilot : IFrameSystem
         }
 
         UpdateCost(robot);
-        if (_targetLine == int.MinValue || steps > 6 || _field.Code(_targetColumn, _targetLine) == 0)
+        if (_targetLine == int.MinValue || (steps > 6 && !_chance) || _field.Code(_targetColumn, _targetLine) == 0)
+        {
             ChooseTarget(p, hopFrom, steps, zMin, zMax, xMin, xMax);
+            // Bouncing on with no way on that it can make, it tries for the far side of the gap ahead: at worst
+            // the fall costs a life, and the continue restores the robot's start speeds and bounce.
+            _chance = _noRoute && _stalledContacts >= StallContacts && TakeChance(p);
+        }
         if (_targetLine == int.MinValue) return (0, 0);
         var tx = _targetColumn * QL_Constant.cBlockSize;
         var tz = _targetLine * QL_Constant.cBlockSize;
@@ -244,6 +266,29 @@ public sealed partial class GamePilot : IFrameSystem
             if (vy < 0f && y <= 0.5f) return s;
         }
         return 1000;
+    }
+
+    /// <summary>
+    /// A contact with no way on that gets no farther than the ones before counts toward a stall; one with a way
+    /// on, one farther on, or a chance taken starts the count again.
+    /// </summary>
+    private void CountStall(int line)
+    {
+        if (!_noRoute || _chance)
+        {
+            _stalledContacts = 0;
+            _stallLine = int.MinValue;
+        }
+        else if (line > _stallLine)
+        {
+            _stalledContacts = 0;
+            _stallLine = line;
+        }
+        else
+        {
+            _stalledContacts++;
+        }
+        _chance = false;
     }
 
     /// <summary>The line under a place along z, by the game's own rounding.</summary>
@@ -383,8 +428,8 @@ public sealed partial class GamePilot : IFrameSystem
 
     /// <summary>
     /// The cell to aim at: the fewest bounces to the goal, then the most room to spare, then the most landing
-    /// cells around, the farthest line and the column nearest the robot; with no cell that leaves the least
-    /// room, the cell that leaves the most.
+    /// cells around (where no cell has a way on, the farthest line first), the farthest line and the column
+    /// nearest the robot; with no cell that leaves the least room, the cell that leaves the most.
     /// </summary>
     private void ChooseTarget(Vector3 p, int hopFrom, int steps, float zMin, float zMax, float xMin, float xMax)
     {
@@ -396,6 +441,7 @@ public sealed partial class GamePilot : IFrameSystem
         {
             _targetColumn = -1;
             _targetLine = int.MinValue;
+            _noRoute = false;
             return;
         }
         BeginReading(first - 1, last + 1);
@@ -517,12 +563,14 @@ public sealed partial class GamePilot : IFrameSystem
         if (!found) return false;
         _targetColumn = bestColumn;
         _targetLine = bestLine;
+        _noRoute = bestCost >= Unreachable;
         return true;
     }
 
     /// <summary>No cell leaves room to spare: the first cell, line by line from the nearest, that leaves the most.</summary>
     private void ChooseFallback(Vector3 p, int first, int last, float zMin, float zMax)
     {
+        _noRoute = false;
         int fallbackColumn = -1, fallbackLine = 0;
         var fallbackMargin = float.NegativeInfinity;
         var w = _field.Width;
@@ -547,11 +595,44 @@ public sealed partial class GamePilot : IFrameSystem
         _targetLine = fallbackColumn >= 0 ? fallbackLine : int.MinValue;
     }
 
+    /// <summary>Aims at the landing nearest the robot's column on the first line past the gap ahead, if one is held.</summary>
+    private bool TakeChance(Vector3 p)
+    {
+        var w = _field.Width;
+        var gap = false;
+        for (var line = Math.Max(_field.FirstLine, Line(p.z) + 1); line < _field.EndLine; line++)
+        {
+            var codes = _field.Line(line, w);
+            var column = -1;
+            var nearest = float.MaxValue;
+            for (var c = 0; c < codes.Length; c++)
+            {
+                if (KindOf[codes[c]] == NoCell) continue;
+                var dx = Math.Abs(c * QL_Constant.cBlockSize - p.x);
+                if (dx >= nearest) continue;
+                nearest = dx;
+                column = c;
+            }
+            if (column < 0)
+            {
+                gap = true;
+                continue;
+            }
+            if (!gap) continue;
+            _targetColumn = column;
+            _targetLine = line;
+            return true;
+        }
+        return false;
+    }
+
     private static bool Better(int cost, float margin, int solid, int line, float side,
         int bestCost, float bestMargin, int bestSolid, int bestLine, float bestSide)
     {
         if (cost != bestCost) return cost < bestCost;
         if (margin != bestMargin) return margin > bestMargin;
+        // With no way on from any, the farthest gets nearest to one.
+        if (cost >= Unreachable && line != bestLine) return line > bestLine;
         if (solid != bestSolid) return solid > bestSolid;
         if (line != bestLine) return line > bestLine;
         return side > bestSide;
