@@ -16,7 +16,22 @@ catch (FormatException e)
     Console.Error.WriteLine("Try 'robobounce-web --help'.");
     return 2;
 }
-await using var server = WebServer.Create(options);
+WebServer created;
+try
+{
+    created = WebServer.Create(options);
+}
+catch (Engine.Storage.FolderInUseException e)
+{
+    Console.Error.WriteLine($"robobounce-web: the home folder '{options.HomePath}' is in use by another process ({e.HolderProcessId}); stop it or give another --home");
+    return 2;
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"robobounce-web: the home folder '{options.HomePath}' cannot be used: {e.Message}");
+    return 2;
+}
+await using var server = created;
 try
 {
     await server.StartAsync();

@@ -1,4 +1,5 @@
 using System.Net;
+using Engine.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -15,11 +16,13 @@ namespace Web;
 public sealed class WebServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
+    private readonly FolderLock _home;
 
-    private WebServer(WebApplication app, GameHub hub)
+    private WebServer(WebApplication app, GameHub hub, FolderLock home)
     {
         _app = app;
         Hub = hub;
+        _home = home;
     }
 
     public GameHub Hub { get; }
@@ -31,7 +34,25 @@ public sealed class WebServer : IAsyncDisposable
     /// <summary>The address a page on another device types (LAN mode), or null.</summary>
     public string? LanAddress { get; private set; }
 
+    /// <summary>
+    /// Makes the server and takes its home folder (the players' saves) for this process; throws
+    /// <see cref="FolderInUseException"/> when another process holds it.
+    /// </summary>
     public static WebServer Create(WebHostOptions options, Action<ILoggingBuilder>? logging = null)
+    {
+        var home = FolderLock.Acquire(options.HomePath);
+        try
+        {
+            return Create(options, logging, home);
+        }
+        catch
+        {
+            home.Dispose();
+            throw;
+        }
+    }
+
+    private static WebServer Create(WebHostOptions options, Action<ILoggingBuilder>? logging, FolderLock home)
     {
         var webRoot = options.WebRoot ?? Path.Combine(AppContext.BaseDirectory, "wwwroot");
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
@@ -77,7 +98,7 @@ public sealed class WebServer : IAsyncDisposable
         app.Map("/ws", context => GameSocket.HandleAsync(context, hub, log));
         // Every game saves before the host goes.
         app.Lifetime.ApplicationStopping.Register(() => hub.StopAllAsync().WaitAsync(TimeSpan.FromSeconds(20)).GetAwaiter().GetResult());
-        return new WebServer(app, hub) { LanAddress = lan };
+        return new WebServer(app, hub, home) { LanAddress = lan };
     }
 
     public Task StartAsync(CancellationToken token = default) => _app.StartAsync(token);
@@ -90,5 +111,6 @@ public sealed class WebServer : IAsyncDisposable
     {
         await _app.StopAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
+        _home.Dispose();
     }
 }
