@@ -261,4 +261,43 @@ public sealed class ScriptedLoopTests
         var back = ReadyTitle(game);
         Assert.False(game.Get(() => back.popupStage!.IsOpen));
     }
+
+    [Fact]
+    public void Offline_each_video_tap_of_the_continue_offer_shows_the_network_message_however_the_last_one_was_closed()
+    {
+        using var game = new RealGame(new RunOptions { Pilot = false }, tutorialSeen: true, device: _device);
+        var title = ReadyTitle(game);
+        Tap(game, title.btnStart);
+        Assert.True(game.Until(() => Screen() is { nowStatus: eInGameStatus.Play }, 10f));
+        var offer = game.Get(Screen)!.popupContinue!;
+        Assert.True(game.Until(() => offer.gameObject.activeSelf, 120f));
+        _device.InternetReachability = NetworkReachability.NotReachable;
+        var network = game.Get(() => BF_Localization.Instance.GetTextCommon("Network_Error"));
+
+        // Closed by its blind, by the back key, then by its OK: each time the offer's video button works again.
+        var corner = new Vector2(20f, 20f);
+        var roads = new Action<Popup_Common>[]
+        {
+            box =>
+            {
+                Assert.Equal(box.btnBlind!.gameObject, game.Get(() => UiTestInput.TopmostAt(corner)));
+                game.Host.ClickAt(corner);
+            },
+            _ => Back(game),
+            box => Tap(game, box.btnOk),
+        };
+        foreach (var close in roads)
+        {
+            Tap(game, offer.btnOk);
+            game.Host.Step();
+            var box = game.Get(() => BF_PopupManager.Instance.m_popupList.Single().GetComponent<Popup_Common>()!);
+            Assert.Equal(network, game.Get(() => box.textInfo!.text));
+            close(box);
+            game.Host.Step();
+            Assert.Empty(game.Get(() => BF_PopupManager.Instance.m_popupList.ToList()));
+            Assert.True(game.Get(() => offer.IsOpen));
+        }
+        Assert.DoesNotContain("Play_Continue", Events(game));
+        Assert.Equal("InGame", game.Get(() => SceneManager.GetActiveScene().name));
+    }
 }
