@@ -44,6 +44,17 @@ public sealed class TitleScreenTests
         });
     }
 
+    [Fact]
+    public void The_options_opened_from_the_title_show_the_version_the_app_reports()
+    {
+        using var game = new RealGame(new RunOptions { Pilot = false });
+        var title = Title(game);
+        game.Run(() => title.btnOption!.onClick.Invoke());
+        var label = title.popupPause!.textVersion!;
+        Assert.True(game.Get(() => label.gameObject.activeInHierarchy));
+        Assert.Equal("Ver " + game.Get(() => Application.version) + " (1)", game.Get(() => label.text));
+    }
+
     [Theory]
     [InlineData(0, 0)]
     [InlineData(14, 0)]
