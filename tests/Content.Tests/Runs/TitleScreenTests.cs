@@ -146,12 +146,15 @@ public sealed class TitleScreenTests
             title.gameObject.SetActive(false);
             title.gameObject.SetActive(true);
         });
+        var store = (Engine.Vendors.StandInStoreReview)game.Host.Engine.Vendors.StoreReview;
+        game.Host.Step(3);
+        Assert.Equal(1, store.Requests);
         game.Run(() =>
         {
-            Assert.Equal(1, title.ReviewRequests);
             title.gameObject.SetActive(false);
             title.gameObject.SetActive(true);
         });
-        game.Run(() => Assert.Equal(1, title.ReviewRequests));
+        game.Host.Step(3);
+        Assert.Equal(1, store.Requests);
     }
 }
