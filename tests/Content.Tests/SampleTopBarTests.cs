@@ -94,8 +94,8 @@ public sealed class SampleTopBarTests : LobbyFixture
     }
 
     [Theory]
-    [InlineData("", "Please enter a nickname.")]
-    [InlineData("   ", "Please enter a nickname.")]
+    [InlineData("", "The nickname is too short.")]
+    [InlineData(" ", "The nickname is too short.")]
     [InlineData("R", "The nickname is too short.")]
     [InlineData("Robot1234", "The nickname is too long.")]
     [InlineData("Ro\u0007bo", "The nickname holds characters it cannot use (line breaks, control characters).")]
@@ -132,6 +132,7 @@ public sealed class SampleTopBarTests : LobbyFixture
 
     [Theory]
     [InlineData("Ro")]
+    [InlineData("   ")] // spaces are judged by their length like any other characters
     [InlineData("로봇바운스마스터")]
     [InlineData("🤖🤖")] // two characters outside the 16-bit range count as four
     public void A_good_nickname_is_kept_saved_and_shown_and_the_popup_goes_back_to_the_pool(string name)
