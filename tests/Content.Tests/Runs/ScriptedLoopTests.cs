@@ -300,4 +300,43 @@ public sealed class ScriptedLoopTests
         Assert.DoesNotContain("Play_Continue", Events(game));
         Assert.Equal("InGame", game.Get(() => SceneManager.GetActiveScene().name));
     }
+
+    private static Button StageCell(RealGame game, Popup_Stage list, int stageIndex)
+        => game.Get(() => list.GetComponentsInChildren<StageListItem>().Single(i => i._stageIndex == stageIndex && i.isActiveAndEnabled).stageItem!.btnSelect!);
+
+    [Fact]
+    public void With_the_stage_lists_buff_life_switch_on_a_stage_starts_after_the_video_and_offline_the_list_stays_with_its_music()
+    {
+        using var game = new RealGame(new RunOptions { Pilot = false }, tutorialSeen: true, device: _device,
+            standIns: new Engine.Vendors.StandInProfile { Ads = Engine.Vendors.AdProfile.Fill });
+        var title = ReadyTitle(game);
+        var list = title.popupStage!;
+        Tap(game, title.btnStage);
+        game.Host.RunFor(0.2f);
+        // The switch starts on; a tap turns it off, stored, and another on again.
+        (bool Shown, bool Stored) Switch() => game.Get(() => (list.checkBuffLifeObj!.activeSelf, game.Data.CheckBuffLifeForStage));
+        Assert.Equal((true, true), Switch());
+        Tap(game, list.btnBuffLife);
+        Assert.Equal((false, false), Switch());
+        Tap(game, list.btnBuffLife);
+        Assert.Equal((true, true), Switch());
+        bool Music() => game.Get(() => BF_Sound.Instance.nowBgm == "Title" && AudioManager.IsSoundGroupPlaying("Title"));
+
+        // Offline the video fails after the network message: the list stays open and the title music plays on.
+        _device.InternetReachability = NetworkReachability.NotReachable;
+        Tap(game, StageCell(game, list, 0));
+        game.Host.Step();
+        var box = game.Get(() => BF_PopupManager.Instance.m_popupList.Single().GetComponent<Popup_Common>()!);
+        Tap(game, box.btnOk);
+        game.Host.RunFor(1f);
+        Assert.True(game.Get(() => list.IsOpen));
+        Assert.True(Music());
+        Assert.DoesNotContain("InGame", game.Scenes);
+
+        _device.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        Tap(game, StageCell(game, list, 0));
+        Assert.True(game.Until(() => Screen() is { nowStatus: eInGameStatus.Play }, 20f));
+        Assert.Equal((5, true, 0), game.Get(() => (game.Data.maxLife, game.Data.playFromStageSelect, game.Data.playerData.SelectStage)));
+        Assert.Single(Events(game), e => e == "AD_Reward_Count_Fever");
+    }
 }
