@@ -569,7 +569,10 @@ public sealed class Title_StageItem : Behaviour
         if (imageLock != null) imageLock.gameObject.SetActive(locked);
         if (starObj != null) starObj.SetActive(!locked);
         for (var k = 0; k < imageStar.Length; k++)
-            if (imageStar[k] is { } star) star.gameObject.SetActive(k < stage.starCount);
+        {
+            var star = imageStar[k];
+            if (star != null) star.gameObject.SetActive(k < stage.starCount);
+        }
         var last = stageIndex + 1 == QL_Constant.MAX_STAGE;
         if (nowObj != null)
             nowObj.SetActive(!isButton && (status == BF_Enum.eStageStatus.Open || (status == BF_Enum.eStageStatus.Clear && last)));
@@ -578,7 +581,9 @@ public sealed class Title_StageItem : Behaviour
 
     private void Show(int i, bool active)
     {
-        if (i < imageBg.Length && imageBg[i] is { } bg) bg.gameObject.SetActive(active);
+        if (i >= imageBg.Length) return;
+        var bg = imageBg[i];
+        if (bg != null) bg.gameObject.SetActive(active);
     }
 
     public void OnClick_Select() => _did?.Invoke();
