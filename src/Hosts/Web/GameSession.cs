@@ -59,6 +59,9 @@ public sealed class GameSession
 
     public string PlayerId { get; }
 
+    /// <summary>The page's screen takes touches (the device fact the game reads).</summary>
+    public bool Touch { get; init; }
+
     public string SavePath { get; }
 
     /// <summary>Frame messages to send, in order; completed when the game ends.</summary>
@@ -122,6 +125,7 @@ public sealed class GameSession
             var device = DeviceFacts.Desktop();
             device.SupportsAccelerometer = true;
             device.SupportsGyroscope = true;
+            device.TouchSupported = Touch;
             ScreenWidth = device.ScreenWidth;
             ScreenHeight = device.ScreenHeight;
             host = HeadlessHost.Start(new HeadlessOptions
