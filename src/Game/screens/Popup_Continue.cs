@@ -65,7 +65,9 @@ public sealed class Popup_Continue : Behaviour
     {
         // One video per offer: a second tap while the first is on its way asks for nothing.
         if (!_isOpen || _requesting) return;
-        _requesting = true;
+        // Offline no video is asked for, only the network message opens: nothing is on its way, so the button
+        // must stay free however that message is closed (its OK, its blind or the back key).
+        _requesting = BF_Util.CheckConnectNetwork();
         BF_Sound.Instance.PlayUiButtonSound();
         _onSuccessAds ??= OnSuccessAds;
         _onFailAds ??= OnFailAds;
