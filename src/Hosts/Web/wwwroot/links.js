@@ -7,7 +7,6 @@ function toast(parts) {
   if (!box) {
     box = document.createElement('div');
     box.id = 'toast';
-    box.onclick = ev => { if (ev.target === box) box.hidden = true; };
     document.getElementById('game').append(box);
   }
   box.replaceChildren(...parts);
