@@ -257,13 +257,13 @@ public sealed class FrameEncoder
             if (!_videos.Offer(v.Id, enc)) continue;
             if (!open)
             {
-                w.WriteStartArray("v");
+                w.WriteStartArray("vp");
                 open = true;
             }
             w.WriteRawValue(enc, skipInputValidation: true);
         }
         if (open) w.WriteEndArray();
-        Gone(w, "vd", _videos.End());
+        Gone(w, "vpd", _videos.End());
     }
 
     private void WriteUi(Utf8JsonWriter w, PresentationSnapshot s)

@@ -72,8 +72,8 @@ function apply(m) {
   if (m.ud) for (const id of m.ud) state.ui.delete(id);
   if (m.uo) state.order = m.uo;
   if (m.s) for (const e of m.s) sound.event(e);
-  if (m.v) for (const e of m.v) clips.update(e);
-  if (m.vd) for (const id of m.vd) clips.remove(id);
+  if (m.vp) for (const e of m.vp) clips.update(e);
+  if (m.vpd) for (const id of m.vpd) clips.remove(id);
   dirty = true;
 }
 
