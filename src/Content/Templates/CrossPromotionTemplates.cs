@@ -71,12 +71,12 @@ public static class CrossPromotionTemplates
         var root = UiParts.Rect("ScrollCrossPromotion", null);
         var view = root.gameObject.AddComponent<ScrollCrossPromotion>();
         root.gameObject.AddComponent<Image>().color = Blind;
-        var panel = UiParts.Rect("Panel", root, new Vector2(980f, 1600f));
+        var panel = UiParts.Rect("Panel", root, new Vector2(1000f, 1600f));
         panel.gameObject.AddComponent<Image>().color = PanelColor;
         Term(Label("Text_Title", panel, new Vector2(700f, 100f), new Vector2(0f, 730f), 56, TextAnchor.MiddleCenter, Color.white), "Title/Title_MoreGames", "MORE GAMES");
 
         var close = UiParts.Rect("Button_Close", panel, new Vector2(100f, 100f));
-        close.anchoredPosition = new Vector2(420f, 730f);
+        close.anchoredPosition = new Vector2(430f, 730f);
         var closeImage = close.gameObject.AddComponent<Image>();
         closeImage.color = TabOff;
         view.closeButton = close.gameObject.AddComponent<Button>();
