@@ -390,9 +390,9 @@ public sealed class GameSession
         var newInput = _applied > _lastAckSent;
         if (!newInput && _lastSentFrame >= 0 && seen >= 0 && _lastSentFrame - seen > MaxFramesAhead) return;
         if (_outbox.Reader.Count >= (newInput ? 4 : 2)) return;
-        // A raw image's pixels reach the page before the frame that shows them.
+        // A raw image's pixels reach the page before the frame that shows them, a few a frame.
         _textureMessages.Clear();
-        _textures.Collect(snapshot, _textureMessages);
+        _textures.Collect(snapshot, _textureMessages, max: 2);
         foreach (var (id, version, message) in _textureMessages)
         {
             if (_outbox.Reader.Count >= 3 || !_outbox.Writer.TryWrite(message)) break;

@@ -49,12 +49,13 @@ public sealed class TextureShipper
 
     private readonly Dictionary<int, int> _sent = new();
 
-    /// <summary>Messages for the textures shown this frame that the page does not have yet.</summary>
-    public void Collect(PresentationSnapshot s, List<(int Id, int Version, byte[] Message)> into)
+    /// <summary>Messages for up to <paramref name="max"/> of the textures shown this frame that the page does not have yet.</summary>
+    public void Collect(PresentationSnapshot s, List<(int Id, int Version, byte[] Message)> into, int max = int.MaxValue)
     {
         var textures = s.Textures;
         foreach (ref readonly var u in s.Ui)
         {
+            if (into.Count >= max) return;
             if (u.Kind != UiKind.RawImage || u.TextureIndex < 0) continue;
             ref readonly var t = ref textures[u.TextureIndex];
             if (!t.HasPixels || t.Width > MaxSide || t.Height > MaxSide) continue;
@@ -68,9 +69,6 @@ public sealed class TextureShipper
 
     /// <summary>The page has the message: later frames need not send it again.</summary>
     public void Sent(int id, int version) => _sent[id] = version;
-
-    /// <summary>A new page has none of them.</summary>
-    public void Reset() => _sent.Clear();
 
     internal static byte[] Message(in TextureView t, byte[] png)
     {

@@ -122,8 +122,7 @@ public sealed class WebServer : IAsyncDisposable
         }
     }
 
-    /// <summary>Stops the game server this host started (the games then take their failure roads).</summary>
-    public async Task StopGameServerAsync()
+    private async Task StopGameServerAsync()
     {
         if (_gameServer == null) return;
         var server = _gameServer;
