@@ -44,7 +44,7 @@ public sealed class PageMediaTests
 
         // The video's raw image names the player's target, and the player's clip is a number the host serves.
         var local = videos.Single(v => (int)v[1]! != 0);
-        Assert.Equal((int)ui["Video"][21]!, (int)local[8]!);
+        Assert.Equal((int)ui["Video"][22]!, (int)local[8]!);
         Assert.Equal(clipFile, clips.PathOf((int)local[1]!));
         Assert.True((bool)local[3]! && (bool)local[5]!);
         Assert.Equal(0, (int)videos.Single(v => v != local)[1]!);
@@ -55,8 +55,8 @@ public sealed class PageMediaTests
         var messages = new List<(int Id, int Version, byte[] Message)>();
         shipper.Collect(snapshot, messages);
         var (id, version, bytes) = Assert.Single(messages);
-        Assert.Equal((int)ui["Icon"][21]!, id);
-        Assert.Equal((int)ui["Icon"][22]!, version);
+        Assert.Equal((int)ui["Icon"][22]!, id);
+        Assert.Equal((int)ui["Icon"][23]!, version);
         var png = Convert.FromBase64String((string)JsonNode.Parse(bytes)!["png"]!);
         var decoded = new Texture2D(1, 1);
         Assert.True(decoded.LoadImage(png));

@@ -362,12 +362,15 @@ public sealed class RunDriver
         return run;
     }
 
-    /// <summary>Steps until the run has been in play for <paramref name="playSeconds"/> or ends (endless runs).</summary>
+    /// <summary>
+    /// Steps until the run has been in play (status Play, as <see cref="RunRecord.PlaySeconds"/> counts it: the
+    /// pause of a fall is not play) for <paramref name="playSeconds"/>, or ends (endless runs).
+    /// </summary>
     public RunRecord RunForPlay(double playSeconds, float maxSeconds)
     {
         var run = _run ?? throw new InvalidOperationException("No run was started.");
         var end = _host.SimulatedSeconds + maxSeconds;
-        while (run.Outcome == RunOutcome.Playing && PlaySecondsNow < playSeconds && _host.SimulatedSeconds < end - 1e-6 && !_host.HasQuit) Step();
+        while (run.Outcome == RunOutcome.Playing && run.PlaySeconds < playSeconds - 1e-6 && _host.SimulatedSeconds < end - 1e-6 && !_host.HasQuit) Step();
         if (run.Outcome == RunOutcome.Playing) Stop();
         return run;
     }

@@ -103,8 +103,7 @@ public static class TitleUiTemplate
     private static Text Term(Text label, string term, string text)
     {
         label.text = text;
-        label.gameObject.AddComponent<TextTerm>().term = term;
-        return label;
+        return UiParts.Term(label, term);
     }
 
     private static Button Caption(Button button, string term, string text, int size)

@@ -55,6 +55,9 @@ public sealed class Popup_Continue : Behaviour
         _didCancel = didCancel;
         if (timeOverObj != null) timeOverObj.SetActive(isTimesup);
         if (lifeOverObj != null) lifeOverObj.SetActive(!isTimesup);
+        // After a fall the stick is still on: it would lie over the offer and steer a robot that waits. The
+        // countdown that resumes the run switches it back on.
+        if (!BF_UiManager.IsDestroyed) BF_UiManager.Instance.SetActiveJoystick(false);
     }
 
     /// <summary>Accepted: a rewarded video; once it completes the run goes on, if it fails the offer stays open.</summary>

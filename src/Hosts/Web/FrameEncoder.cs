@@ -305,6 +305,7 @@ public sealed class FrameEncoder
             e.WriteNumberValue(u.FillOrigin);
             e.WriteNumberValue((int)u.ImageType);
             e.WriteBooleanValue(u.Drawn);
+            WriteLines(e, u.TextLayout);
             // A raw image's texture, sent apart by id and version (a video's target names its player's texture).
             if (u.Kind == UiKind.RawImage && u.TextureIndex >= 0)
             {
@@ -330,6 +331,37 @@ public sealed class FrameEncoder
             foreach (var id in _lastOrder) w.WriteNumberValue(id);
             w.WriteEndArray();
         }
+    }
+
+    private char[] _line = new char[64];
+
+    /// <summary>
+    /// A text's lines as the engine laid them out, each with its width: the page draws them so, squeezing a line
+    /// its font draws wider, so that what fits by the engine's metrics fits on the page. Null for other nodes.
+    /// </summary>
+    private void WriteLines(Utf8JsonWriter e, TextLayout? layout)
+    {
+        if (layout is null)
+        {
+            e.WriteNullValue();
+            return;
+        }
+        e.WriteStartArray();
+        foreach (ref readonly var line in layout.Lines)
+        {
+            var length = 0;
+            foreach (ref readonly var run in layout.Runs.Slice(line.FirstRun, line.RunCount))
+            {
+                if (length + run.Length > _line.Length) Array.Resize(ref _line, Math.Max(_line.Length * 2, length + run.Length));
+                layout.Source.AsSpan(run.Start, run.Length).CopyTo(_line.AsSpan(length));
+                length += run.Length;
+            }
+            e.WriteStartArray();
+            e.WriteStringValue(_line.AsSpan(0, length));
+            e.WriteNumberValue(Round(line.Width));
+            e.WriteEndArray();
+        }
+        e.WriteEndArray();
     }
 
     private static void Gone(Utf8JsonWriter w, string name, List<int> ids)

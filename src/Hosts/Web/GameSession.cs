@@ -62,6 +62,9 @@ public sealed class GameSession
 
     public string PlayerId { get; }
 
+    /// <summary>The page's screen takes touches (the device fact the game reads).</summary>
+    public bool Touch { get; init; }
+
     /// <summary>The game server the game talks to; null gives it none (every request fails at once).</summary>
     public string? ServerUrl { get; init; }
 
@@ -134,6 +137,7 @@ public sealed class GameSession
             var device = DeviceFacts.Desktop();
             device.SupportsAccelerometer = true;
             device.SupportsGyroscope = true;
+            device.TouchSupported = Touch;
             ScreenWidth = device.ScreenWidth;
             ScreenHeight = device.ScreenHeight;
             host = HeadlessHost.Start(new HeadlessOptions

@@ -139,7 +139,9 @@ function connect() {
   clearTimeout(reconnectTimer);
   refused = false;
   say('Connecting…');
-  const url = `${location.protocol === 'https:' ? 'wss' : 'ws'}://${location.host}/ws?player=${playerId()}`;
+  // A screen that takes touches first: the game explains the joystick rather than the keys.
+  const touch = matchMedia('(pointer: coarse)').matches ? '&touch=1' : '';
+  const url = `${location.protocol === 'https:' ? 'wss' : 'ws'}://${location.host}/ws?player=${playerId()}${touch}`;
   const ws = new WebSocket(url);
   socket = ws;
   ws.onmessage = ev => {
