@@ -121,6 +121,8 @@ public sealed class PlayInBrowserTests(BrowserFixture fixture)
         await game.Page.GotoAsync(fixture.Url);
         await game.WaitForTitleAsync();
 
+        // The button waits for the platform services, which start after the server's remote settings.
+        await game.WaitForInteractableAsync("btnLeaderboard");
         await game.ClickUiAsync("btnLeaderboard");
         await game.Page.Locator("#board").WaitForAsync(new LocatorWaitForOptions { State = WaitForSelectorState.Visible, Timeout = GameInBrowser.Patience });
         var rows = await game.Page.Locator("#board .board-row").AllInnerTextsAsync();

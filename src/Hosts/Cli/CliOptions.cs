@@ -322,14 +322,7 @@ public sealed class CliOptions
 
         private static string Text(string name, string v) => v;
 
-        private static string GameServerUrl(string name, string v)
-        {
-            if (!Uri.TryCreate(v, UriKind.Absolute, out var url) || url.Scheme is not ("http" or "https") || url.Query.Length > 0 || url.Fragment.Length > 0)
-                throw new FormatException($"option '{name}' needs a server address such as http://127.0.0.1:5080, not '{v}'");
-            if (url.Scheme == "http" && !url.IsLoopback)
-                throw new FormatException($"option '{name}' takes plain http only to this machine (127.0.0.1 or localhost), not '{v}'");
-            return v.TrimEnd('/');
-        }
+        private static string GameServerUrl(string name, string v) => TorvaneGames.ServerSettings.ParseBaseUrl(name, v);
 
         private static KeyScript Script(string name, string v) => KeyScript.Parse(v);
 

@@ -36,6 +36,11 @@ try
 {
     await server.StartAsync();
 }
+catch (InvalidDataException e)
+{
+    Console.Error.WriteLine("robobounce-web: the game server cannot start: " + e.Message);
+    return 1;
+}
 catch (IOException e)
 {
     Console.Error.WriteLine("robobounce-web: cannot listen: " + e.Message);
@@ -46,6 +51,8 @@ if (server.LanAddress != null)
 {
     Console.WriteLine($"On a phone on the same network open {server.LanAddress} and accept the certificate warning once.");
 }
+if (server.GameServerUrl == null) Console.WriteLine("Game server: none (the games cannot reach one, so every request fails at once)");
+else Console.WriteLine($"Game server: {server.GameServerUrl}{(server.OwnGameServer != null ? " (started for these games)" : "")}");
 Console.WriteLine("Press Ctrl+C to stop.");
 await server.WaitForShutdownAsync();
 return 0;

@@ -3,9 +3,10 @@ import { rgba } from './world.js';
 
 // UI entity: [id, kind, name, x, y, w, h, rgba, sprite, text, fontSize, fill, interactable,
 //             align, fontStyle, clip (null or [x, y, w, h]), rotation, fillMethod, fillOrigin, imageType, drawn,
-//             lines (a text's lines as the game laid them out: [[text, width], ...])]
+//             lines (a text's lines as the game laid them out: [[text, width], ...]),
+//             and for a raw image with a texture: texture id, texture version]
 export const U = { id: 0, kind: 1, name: 2, x: 3, y: 4, w: 5, h: 6, color: 7, sprite: 8, text: 9, size: 10, fill: 11, interactable: 12,
-  align: 13, style: 14, clip: 15, rotation: 16, fillMethod: 17, fillOrigin: 18, imageType: 19, drawn: 20, lines: 21 };
+  align: 13, style: 14, clip: 15, rotation: 16, fillMethod: 17, fillOrigin: 18, imageType: 19, drawn: 20, lines: 21, texture: 22, textureVersion: 23 };
 const KIND = { Panel: 0, Image: 1, RawImage: 2, Text: 3, Button: 4, Toggle: 5, Slider: 6, InputField: 7, ScrollView: 8 };
 
 function css(c, alpha = 1) {
@@ -73,6 +74,8 @@ export class Ui {
     this.screenW = 1080;
     this.screenH = 1920;
     this.joystick = null; // { x, y } knob offset in -1..1 while held
+    // What a raw image's texture shows: { drawable(textureId), live(textureId) } (a playing clip is live: redrawn every draw).
+    this.media = null;
     // What each node painted, by id (an entry marked with the draw that last had it) and in draw order (two lists
     // used in turn): a draw during play allocates little more than the entries of the nodes that changed.
     this.byId = new Map();
@@ -115,7 +118,8 @@ export class Ui {
       if (!e) continue;
       const id = e[U.id], had = byId.get(id), was = painted && had && had.gen === gen - 1 ? had : null;
       if (had && had.gen === gen) continue;
-      if (was && was.e === e && !(e[U.name] === 'Joystick' && knob !== this.drawnKnob)) { was.gen = gen; list.push(was); continue; }
+      const live = e[U.texture] && this.media && this.media.live(e[U.texture]);
+      if (was && was.e === e && !live && !(e[U.name] === 'Joystick' && knob !== this.drawnKnob)) { was.gen = gen; list.push(was); continue; }
       const r = this.bounds(e);
       const entry = { e, r, gen };
       byId.set(id, entry);
@@ -251,6 +255,17 @@ export class Ui {
     if (w <= 0 || h <= 0) return;
     const fill = e[U.fill] == null ? 1 : e[U.fill];
     if (name === 'Joystick') return this.stick(b, c);
+    if (e[U.kind] === KIND.RawImage && e[U.texture]) {
+      // A texture of the game's (an icon, a video's frame): drawn once it is here, nothing before.
+      const picture = this.media && this.media.drawable(e[U.texture]);
+      if (picture) {
+        g.globalAlpha = c.a;
+        g.imageSmoothingQuality = 'high';
+        g.drawImage(picture, x, y, w, h);
+        g.globalAlpha = 1;
+      }
+      return;
+    }
     if (name === 'Image_Lock') { padlock(g, x, y, w, h, css(c)); return; }
     // Sprites without a texture that name a shape ("Shape/..."): the game's own pictures.
     if (sprite === 'Shape/Star' || sprite === 'Shape/Circle' || sprite === 'Shape/Ring') {
