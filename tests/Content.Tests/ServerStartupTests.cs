@@ -64,6 +64,33 @@ public sealed class ServerStartupTests : IDisposable
     }
 
     [Fact]
+    public void A_newer_version_opens_the_update_popup_on_the_first_title_and_the_campaign_list_shows_the_cross_promotion_button()
+    {
+        foreach (var env in new[] { "p", "s" }) _server.Data.SetVersions("com.studio.robobounce", env, "1.0.0", "1.2.0");
+        Boot();
+        Title_Ui? title = null;
+        Assert.True(_host.RunUntil(() => Read(() => !BF_UiManager.IsDestroyed && (title = BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.Title_Ui) as Title_Ui) != null
+            && title.popupAppUpdate!.gameObject.activeSelf && title.btnCrossPromotion!.gameObject.activeSelf), 5f, TimeSpan.FromSeconds(20)),
+            "the update popup or the cross-promotion button did not come up");
+        var update = title!.popupAppUpdate!;
+        var panel = update.requireUpdatePanel!;
+        Assert.Equal(VersionState.RequireUpdate, Read(() => ServerConnector.Instance!.VersionState));
+        Assert.Contains("1.2.0", Read(() => panel.mainText!.text), StringComparison.Ordinal);
+        Assert.True(Read(() => panel.closeButton!.gameObject.activeInHierarchy && !panel.onlyUpdateButton!.gameObject.activeInHierarchy));
+        Assert.True(Read(() => BF_PopupManager.Instance.IsActiveBackKey));
+
+        // "Not now" closes it; the cross-promotion button opens its popup, which the back key closes.
+        Assert.True(_host.Click(panel.closeButton!.gameObject));
+        _host.Step();
+        Assert.False(Read(() => update.gameObject.activeSelf));
+        Assert.True(_host.Click(title.btnCrossPromotion!.gameObject));
+        _host.Step();
+        Assert.True(Read(() => title.popupCrossPromotion!.gameObject.activeSelf));
+        _host.Run(BF_PopupManager.Instance.DidInputBack);
+        Assert.Equal((false, 0), Read(() => (title.popupCrossPromotion!.gameObject.activeSelf, BF_PopupManager.Instance.GetDialogPopupCount())));
+    }
+
+    [Fact]
     public void A_hung_server_ends_by_the_time_out_and_the_start_up_goes_on()
     {
         _server.Faults.Always(Routes.RemoteConfig, Fault.HangUntilCancelled());

@@ -31,7 +31,9 @@ public sealed class GameSession
     private readonly TaskCompletionSource _ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly WebHostOptions _options;
     private readonly ILogger _log;
-    private readonly FrameEncoder _encoder = new();
+    private readonly FrameEncoder _encoder;
+    private readonly TextureShipper _textures = new();
+    private readonly List<(int Id, int Version, byte[] Message)> _textureMessages = new();
     private readonly List<SoundCue> _sounds = new();
     private volatile bool _stopRequested;
     private long _applied;
@@ -55,9 +57,22 @@ public sealed class GameSession
         SavePath = savePath;
         _options = options;
         _log = log;
+        _encoder = new FrameEncoder(Clips);
     }
 
     public string PlayerId { get; }
+
+    /// <summary>The page's screen takes touches (the device fact the game reads).</summary>
+    public bool Touch { get; init; }
+
+    /// <summary>The game server the game talks to; null gives it none (every request fails at once).</summary>
+    public string? ServerUrl { get; init; }
+
+    /// <summary>The video files the game's players named, which the page may fetch to play in step.</summary>
+    public ClipRegistry Clips { get; } = new();
+
+    /// <summary>The file of a clip number the page was sent, or null.</summary>
+    public string? ClipPath(int id) => Clips.PathOf(id);
 
     public string SavePath { get; }
 
@@ -122,6 +137,7 @@ public sealed class GameSession
             var device = DeviceFacts.Desktop();
             device.SupportsAccelerometer = true;
             device.SupportsGyroscope = true;
+            device.TouchSupported = Touch;
             ScreenWidth = device.ScreenWidth;
             ScreenHeight = device.ScreenHeight;
             host = HeadlessHost.Start(new HeadlessOptions
@@ -141,6 +157,7 @@ public sealed class GameSession
                 },
             });
             var presentation = PresentationSystem.Of(host.Engine);
+            if (ServerUrl != null) TorvaneGames.ServerSettings.For(host.Engine).BaseUrl = ServerUrl;
             host.Run(() => SceneManager.LoadScene(0));
             if (host.Engine.Prefs.KeptAside is { } kept)
             {
@@ -164,6 +181,7 @@ public sealed class GameSession
                 Send(presentation.Latest);
                 PassLeaderboards(host);
                 PassAd(host);
+                PassLinks(host);
                 _options.AfterFrame?.Invoke(this);
                 // The frame that told the game it lost focus and paused has run: now it sleeps.
                 if (_suspendAfterFrame)
@@ -342,6 +360,30 @@ public sealed class GameSession
         return stream.ToArray();
     }
 
+    private int _linksSeen;
+
+    /// <summary>
+    /// A link the game opened (a promoted app, the update popup's store page) goes to the page, which opens it the
+    /// way a browser can: {"t":"open","url":...}.
+    /// </summary>
+    private void PassLinks(HeadlessHost host)
+    {
+        var opened = host.Engine.Application.OpenedUrls;
+        while (_linksSeen < opened.Count)
+        {
+            using var stream = new MemoryStream();
+            using (var w = new System.Text.Json.Utf8JsonWriter(stream))
+            {
+                w.WriteStartObject();
+                w.WriteString("t", "open");
+                w.WriteString("url", opened[_linksSeen]);
+                w.WriteEndObject();
+            }
+            if (!_outbox.Writer.TryWrite(stream.ToArray())) return;
+            _linksSeen++;
+        }
+    }
+
     private void Send(PresentationSnapshot snapshot)
     {
         if (_sounds.Count < 64) CollectSounds(snapshot, _sounds);
@@ -352,6 +394,14 @@ public sealed class GameSession
         var newInput = _applied > _lastAckSent;
         if (!newInput && _lastSentFrame >= 0 && seen >= 0 && _lastSentFrame - seen > MaxFramesAhead) return;
         if (_outbox.Reader.Count >= (newInput ? 4 : 2)) return;
+        // A raw image's pixels reach the page before the frame that shows them, a few a frame.
+        _textureMessages.Clear();
+        _textures.Collect(snapshot, _textureMessages, max: 2);
+        foreach (var (id, version, message) in _textureMessages)
+        {
+            if (_outbox.Reader.Count >= 3 || !_outbox.Writer.TryWrite(message)) break;
+            _textures.Sent(id, version);
+        }
         _lastSentFrame = snapshot.Frame;
         _lastAckSent = _applied;
         var bytes = _encoder.Encode(snapshot, _applied, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_sounds)).ToArray();

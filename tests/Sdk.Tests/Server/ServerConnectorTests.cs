@@ -238,7 +238,8 @@ public class ServerConnectorTests
         var connector = rig.AddConnector();
         rig.Settle(1f);
 
-        Assert.Equal(["com.studio.skyhopper"], connector.GetMainAppsData()!.Select(a => a.bundleID));
+        Assert.Equal(["com.studio.skyhopper", "com.studio.gemdrop", "com.studio.starfarm", "com.studio.pocketracer", "com.studio.tilecrush", "com.studio.beatpad"],
+            connector.GetMainAppsData()!.Select(a => a.bundleID));
         Assert.Equal(["com.studio.orbitdash"], connector.GetSkillzAppsData()!.Select(a => a.bundleID));
         Assert.Equal(["com.studio.skyhopper", "com.studio.gemdrop"], connector.GetVideoAppsData()!.Select(a => a.bundleID));
         Assert.True(connector.CanCallScrollPromotion);
