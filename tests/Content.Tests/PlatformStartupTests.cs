@@ -257,6 +257,7 @@ public sealed class PlatformStartupTests
         public void Configure(GameServicesConfig config) => throw new InvalidOperationException("game services: no platform");
         public void Activate() => inner.Activate();
         public LocalPlayer LocalPlayer => inner.LocalPlayer;
+        public Texture2D? LocalPlayerImage => inner.LocalPlayerImage;
         public IReadOnlyList<Friend> Friends => inner.Friends;
         public void Authenticate(Action<bool, string> done) => inner.Authenticate(done);
         public void SignOut() => inner.SignOut();

@@ -124,6 +124,55 @@ public sealed class ServerStartupTests : IDisposable
         Assert.Single(_server.Requests.To(Routes.VersionCheck));
     }
 
+    /// <summary>Frames (not waiting for replies) until the title shows its version-check cover.</summary>
+    private Game.Screens.Title_Ui TitleChecking()
+    {
+        Game.Screens.Title_Ui? title = null;
+        // The managers are asked for only once the entry scene has made them (asking first would make a second set).
+        Assert.True(_host.RunUntil(() => global::Engine.SceneManagement.SceneManager.GetActiveScene().name == "Title" && !Game.Framework.App.BF_App.IsDestroyed && Game.Framework.App.BF_App.Instance.bInit, 30f));
+        Assert.True(_host.RunUntil(() => Read(() =>
+        {
+            title = Game.Framework.Ui.BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.Title_Ui) as Game.Screens.Title_Ui;
+            return title != null && title.loadingCheckAppUpdateObj!.activeSelf;
+        }), 5f));
+        return title!;
+    }
+
+    [Fact]
+    public void A_version_check_slower_than_three_seconds_is_given_up_by_the_title_even_while_the_game_is_paused()
+    {
+        _server.Data.SetVersions("com.studio.robobounce", "s", "1.0.0", "1.0.1");
+        _server.Faults.Once(Routes.VersionCheck, Fault.Delayed(TimeSpan.FromSeconds(4)));
+        Boot();
+        var title = TitleChecking();
+        _host.Run(() => Time.timeScale = 0f);
+
+        _host.RunFor(2.9f);
+        Assert.False(Read(() => Game.Framework.Ui.BF_PopupManager.Instance.IsActiveBackKey));
+        _host.RunFor(0.2f);
+        Assert.True(Read(() => Game.Framework.Ui.BF_PopupManager.Instance.IsActiveBackKey));
+        Assert.False(Read(() => title.loadingCheckAppUpdateObj!.activeSelf));
+        Assert.True(title.isPassAppUpdate);
+        Assert.Equal(VersionState.None, Read(() => ServerConnector.Instance!.VersionState));
+
+        // The answer comes late and asks for the update: the title has moved on and opens nothing.
+        Assert.True(_host.RunUntil(() => Read(() => ServerConnector.Instance!.VersionState) == VersionState.RequireUpdate, 10f, TimeSpan.FromSeconds(20)));
+        _host.Step(3);
+        Assert.False(Read(() => title.popupAppUpdate!.gameObject.activeSelf));
+    }
+
+    [Fact]
+    public void A_prompt_version_check_that_asks_for_the_update_opens_the_update_popup_before_the_give_up()
+    {
+        _server.Data.SetVersions("com.studio.robobounce", "s", "1.0.0", "1.0.1");
+        Boot();
+        var title = TitleChecking();
+
+        Assert.True(_host.RunUntil(() => Read(() => title.popupAppUpdate!.gameObject.activeSelf), 2.5f, TimeSpan.FromSeconds(20)));
+        Assert.False(title.isPassAppUpdate);
+        Assert.Equal("1.0.1", Read(() => ServerConnector.Instance!.ServerVersion));
+    }
+
     public void Dispose()
     {
         _host.Dispose();

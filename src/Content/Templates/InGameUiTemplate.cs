@@ -100,8 +100,7 @@ public static class InGameUiTemplate
         ui.popupPause = PausePopup(root);
         ui.popupResult = ResultPopup(root);
         ui.popupContinue = ContinuePopup(root);
-        var band = Box("TorvaneBandAds", root, new Vector2(1080f, 160f), Bottom, new Vector2(0f, 80f));
-        ui.torvaneBandAds = band.gameObject.AddComponent<TorvaneBandAds>();
+        ui.torvaneBandAds = HouseAdStrip(root);
         ui.cheatObj = CheatPanel(root, ui);
         var black = UiParts.Add<Image>("BlackBlind", root);
         black.color = Color.black;
@@ -688,6 +687,19 @@ public static class InGameUiTemplate
     private static readonly Vector2 TopLeft = new(0f, 1f);
     private static readonly Vector2 TopRight = new(1f, 1f);
     private static readonly Vector2 BottomLeft = new(0f, 0f);
+
+    /// <summary>
+    /// The house-ad strip along the bottom edge: one button over the whole strip, wired to the component (which
+    /// adds its click when it wakes). The screens keep it hidden.
+    /// </summary>
+    internal static TorvaneBandAds HouseAdStrip(Transform root)
+    {
+        var strip = Box("TorvaneBandAds", root, new Vector2(1080f, 160f), Bottom, new Vector2(0f, 80f));
+        var button = Button("Button_Ads", strip, new Vector2(1080f, 160f), Middle, Vector2.zero, "");
+        var band = strip.gameObject.AddComponent<TorvaneBandAds>();
+        band.btnAds = button;
+        return band;
+    }
 
     internal static RectTransform Box(string name, Transform parent, Vector2 size, Vector2 anchor, Vector2 at)
     {

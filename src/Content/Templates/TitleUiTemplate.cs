@@ -65,9 +65,8 @@ public static class TitleUiTemplate
         var legal = Term(Label("Text_LegalNotice", root, new Vector2(1000f, 90f), Bottom, new Vector2(0f, 120f), 28), "Title/Title_Legal", "(c) Robo Bounce Studio. All rights reserved.");
         legal.color = new Color(1f, 1f, 1f, 0.6f);
         ui.legalNoticeObj = legal.gameObject;
-        var band = Box("TorvaneBandAds", root, new Vector2(1080f, 160f), Bottom, new Vector2(0f, 80f));
-        ui.torvaneBandAds = band.gameObject.AddComponent<TorvaneBandAds>();
-        band.gameObject.SetActive(false);
+        ui.torvaneBandAds = HouseAdStrip(root);
+        ui.torvaneBandAds.gameObject.SetActive(false);
 
         ui.popupPause = PausePopup(root);
         var head = ui.popupPause.transform.Find("Frame/Text_Title")!.GetComponent<Text>()!;

@@ -20,8 +20,12 @@ public sealed class PlatformGlueTests : IDisposable
         AnalyticsHelper.Log(AppEventType.Play_Start);
         Assert.Empty(analytics.Events);
 
-        AnalyticsHelper.SetupService();
-        TorvaneService.Instance.InitializeAsync().Forget();
+        // Started inside a frame, so its continuations belong to the engine's loop (the ad step waits a frame).
+        _host.Run(() =>
+        {
+            AnalyticsHelper.SetupService();
+            TorvaneService.Instance.InitializeAsync().Forget();
+        });
         Assert.True(_host.Host.RunUntil(() => TorvaneService.Instance.IsInit(), 1f));
         AnalyticsHelper.Log(AppEventType.Ads_NoFill);
         AnalyticsHelper.AppLaunch();
