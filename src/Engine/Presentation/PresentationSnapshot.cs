@@ -444,6 +444,10 @@ public sealed class PresentationSnapshot
         return _textureObjects[textureIndex] is Texture2D t ? t.PixelData : default;
     }
 
+    /// <summary>A texture's pixels (by index) as PNG bytes, for front ends that send them on; empty without pixels.</summary>
+    public byte[] EncodePngOf(int textureIndex)
+        => (uint)textureIndex < (uint)TextureCount && _textureObjects[textureIndex] is Texture2D t && t.PixelData.Length > 0 ? t.EncodeToPNG() : [];
+
     internal void Clear()
     {
         RendererCount = 0;

@@ -20,7 +20,8 @@ public sealed class FrameEncoder
     private readonly EntityTable _ui = new();
     private readonly EntityTable _particles = new();
     private readonly EntityTable _projectors = new();
-    private byte[] _lastVideo = "[]"u8.ToArray();
+    private readonly EntityTable _videos = new();
+    private readonly ClipRegistry _clips;
     private readonly ReusableBuffer _message = new();
     private readonly ReusableBuffer _scratch = new();
     private readonly Utf8JsonWriter _writer;
@@ -30,8 +31,9 @@ public sealed class FrameEncoder
     private byte[] _lastCamera = [];
     private bool _full = true;
 
-    public FrameEncoder()
+    public FrameEncoder(ClipRegistry? clips = null)
     {
+        _clips = clips ?? new ClipRegistry();
         _writer = new Utf8JsonWriter(_message, new JsonWriterOptions { SkipValidation = true });
         _entity = new Utf8JsonWriter(_scratch, new JsonWriterOptions { SkipValidation = true });
     }
@@ -52,7 +54,7 @@ public sealed class FrameEncoder
             _ui.Clear();
             _particles.Clear();
             _projectors.Clear();
-            _lastVideo = "[]"u8.ToArray();
+            _videos.Clear();
             _lastOrder = [];
             _lastCamera = [];
         }
@@ -289,26 +291,40 @@ public sealed class FrameEncoder
         Gone(w, "jd", _projectors.End());
     }
 
-    /// <summary>The playing video (the rewarded-video stand-in), to a tenth of a second; null when none plays.</summary>
+    /// <summary>
+    /// The video players, so the page can play the same clip in step where its target texture is shown:
+    /// [id, clip number (0: none the page can fetch), prepared, playing, time to a tenth of a second, looping,
+    /// length, playback speed, target texture id (0: none)].
+    /// </summary>
     private void WriteVideo(Utf8JsonWriter w, PresentationSnapshot s)
     {
-        var e = BeginEntity();
+        _videos.Begin();
+        var open = false;
+        var textures = s.Textures;
         foreach (ref readonly var v in s.Videos)
         {
-            if (!v.Playing && !v.Paused) continue;
+            var e = BeginEntity();
             e.WriteNumberValue(v.Id);
+            e.WriteNumberValue(v.Source == VideoSource.Url ? _clips.IdOf(v.Url) : 0);
+            e.WriteBooleanValue(v.Prepared);
             e.WriteBooleanValue(v.Playing);
             e.WriteNumberValue(Math.Round(v.Time, 1));
+            e.WriteBooleanValue(v.Looping);
             var length = v.FrameRate > 0 && v.FrameCount > 0 ? v.FrameCount / v.FrameRate : 0;
-            e.WriteNumberValue(Math.Round(length, 1));
-            break;
+            e.WriteNumberValue(Math.Round(length, 2));
+            e.WriteNumberValue(Round(v.PlaybackSpeed));
+            e.WriteNumberValue(v.TextureIndex >= 0 ? textures[v.TextureIndex].Id : 0);
+            var enc = EndEntity();
+            if (!_videos.Offer(v.Id, enc)) continue;
+            if (!open)
+            {
+                w.WriteStartArray("vp");
+                open = true;
+            }
+            w.WriteRawValue(enc, skipInputValidation: true);
         }
-        var enc = EndEntity();
-        if (enc.SequenceEqual(_lastVideo)) return;
-        _lastVideo = enc.ToArray();
-        w.WritePropertyName("vid");
-        if (enc.Length <= 2) w.WriteNullValue();
-        else w.WriteRawValue(enc, skipInputValidation: true);
+        if (open) w.WriteEndArray();
+        Gone(w, "vpd", _videos.End());
     }
 
     private void WriteUi(Utf8JsonWriter w, PresentationSnapshot s)
@@ -350,6 +366,14 @@ public sealed class FrameEncoder
             e.WriteNumberValue(u.FillOrigin);
             e.WriteNumberValue((int)u.ImageType);
             e.WriteBooleanValue(u.Drawn);
+            WriteLines(e, u.TextLayout);
+            // A raw image's texture, sent apart by id and version (a video's target names its player's texture).
+            if (u.Kind == UiKind.RawImage && u.TextureIndex >= 0)
+            {
+                ref readonly var t = ref s.Textures[u.TextureIndex];
+                e.WriteNumberValue(t.Id);
+                e.WriteNumberValue(t.Version);
+            }
             var enc = EndEntity();
             if (!_ui.Offer(u.Id, enc)) continue;
             if (!open)
@@ -368,6 +392,37 @@ public sealed class FrameEncoder
             foreach (var id in _lastOrder) w.WriteNumberValue(id);
             w.WriteEndArray();
         }
+    }
+
+    private char[] _line = new char[64];
+
+    /// <summary>
+    /// A text's lines as the engine laid them out, each with its width: the page draws them so, squeezing a line
+    /// its font draws wider, so that what fits by the engine's metrics fits on the page. Null for other nodes.
+    /// </summary>
+    private void WriteLines(Utf8JsonWriter e, TextLayout? layout)
+    {
+        if (layout is null)
+        {
+            e.WriteNullValue();
+            return;
+        }
+        e.WriteStartArray();
+        foreach (ref readonly var line in layout.Lines)
+        {
+            var length = 0;
+            foreach (ref readonly var run in layout.Runs.Slice(line.FirstRun, line.RunCount))
+            {
+                if (length + run.Length > _line.Length) Array.Resize(ref _line, Math.Max(_line.Length * 2, length + run.Length));
+                layout.Source.AsSpan(run.Start, run.Length).CopyTo(_line.AsSpan(length));
+                length += run.Length;
+            }
+            e.WriteStartArray();
+            e.WriteStringValue(_line.AsSpan(0, length));
+            e.WriteNumberValue(Round(line.Width));
+            e.WriteEndArray();
+        }
+        e.WriteEndArray();
     }
 
     private static void Gone(Utf8JsonWriter w, string name, List<int> ids)

@@ -20,6 +20,9 @@ public sealed partial class GameHub
     /// <summary>How late the frames of all games leave, for the capacity figures.</summary>
     public FrameTiming Timing { get; } = new();
 
+    /// <summary>The game server the games started from now on use; null gives them none.</summary>
+    public string? ServerUrl { get; set; }
+
     /// <summary>Games running or still saving.</summary>
     public int Count
     {
@@ -41,9 +44,9 @@ public sealed partial class GameHub
     /// <summary>
     /// Starts the player's game, or says why not. A page reloaded while its old game is still saving waits for
     /// that save; a second page of a player who is playing is turned away, since two games on one save would
-    /// overwrite each other.
+    /// overwrite each other. <paramref name="touch"/>: the page's screen takes touches.
     /// </summary>
-    public async Task<(GameSession? Game, string? Refusal)> JoinAsync(string playerId)
+    public async Task<(GameSession? Game, string? Refusal)> JoinAsync(string playerId, bool touch = false)
     {
         if (!IsValidPlayerId(playerId)) return (null, "the page's player id is not valid");
         GameSession? previous;
@@ -61,7 +64,7 @@ public sealed partial class GameHub
             if (_games.ContainsKey(playerId)) return (null, "this game is still saving; reload the page in a moment");
             if (_games.Count >= _options.MaxGames)
                 return (null, $"{_options.MaxGames} games are being played on this computer already; try again when one ends");
-            var game = new GameSession(playerId, SavePathOf(playerId), _options, _log, Timing);
+            var game = new GameSession(playerId, SavePathOf(playerId), _options, _log, Timing) { Touch = touch, ServerUrl = ServerUrl };
             _games.Add(playerId, game);
             // The seat is the game's, not its page's: a game that failed frees it even before its page has gone.
             _ = game.Ended.ContinueWith(_ => Remove(game), TaskScheduler.Default);

@@ -32,7 +32,9 @@ public sealed class GameSession
     private readonly WebHostOptions _options;
     private readonly ILogger _log;
     private readonly FrameTiming _timing;
-    private readonly FrameEncoder _encoder = new();
+    private readonly FrameEncoder _encoder;
+    private readonly TextureShipper _textures = new();
+    private readonly List<(int Id, int Version, byte[] Message)> _textureMessages = new();
     private readonly List<SoundCue> _sounds = new();
     private volatile bool _stopRequested;
     private long _applied;
@@ -57,9 +59,22 @@ public sealed class GameSession
         _options = options;
         _log = log;
         _timing = timing;
+        _encoder = new FrameEncoder(Clips);
     }
 
     public string PlayerId { get; }
+
+    /// <summary>The page's screen takes touches (the device fact the game reads).</summary>
+    public bool Touch { get; init; }
+
+    /// <summary>The game server the game talks to; null gives it none (every request fails at once).</summary>
+    public string? ServerUrl { get; init; }
+
+    /// <summary>The video files the game's players named, which the page may fetch to play in step.</summary>
+    public ClipRegistry Clips { get; } = new();
+
+    /// <summary>The file of a clip number the page was sent, or null.</summary>
+    public string? ClipPath(int id) => Clips.PathOf(id);
 
     public string SavePath { get; }
 
@@ -122,10 +137,11 @@ public sealed class GameSession
         try
         {
             host = StartEngine(_options, SavePath, System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue),
-                _options.EngineLog ? new LoggerSink(_log, PlayerId) : null);
+                _options.EngineLog ? new LoggerSink(_log, PlayerId) : null, Touch);
             ScreenWidth = host.Engine.Device.ScreenWidth;
             ScreenHeight = host.Engine.Device.ScreenHeight;
             var presentation = PresentationSystem.Of(host.Engine);
+            if (ServerUrl != null) TorvaneGames.ServerSettings.For(host.Engine).BaseUrl = ServerUrl;
             host.Run(() => SceneManager.LoadScene(0));
             if (host.Engine.Prefs.KeptAside is { } kept)
             {
@@ -149,6 +165,7 @@ public sealed class GameSession
                 Send(presentation.Latest, pacer.Tick);
                 PassLeaderboards(host);
                 PassAd(host);
+                PassLinks(host);
                 _options.AfterFrame?.Invoke(this);
                 // The frame that told the game it lost focus and paused has run: now it sleeps.
                 if (_suspendAfterFrame)
@@ -191,11 +208,12 @@ public sealed class GameSession
     }
 
     /// <summary>A game's engine as the page's device has it, on the current thread; the first scene not loaded yet.</summary>
-    internal static HeadlessHost StartEngine(WebHostOptions options, string savePath, int seed, ILogSink? log)
+    internal static HeadlessHost StartEngine(WebHostOptions options, string savePath, int seed, ILogSink? log, bool touch)
     {
         var device = DeviceFacts.Desktop();
         device.SupportsAccelerometer = true;
         device.SupportsGyroscope = true;
+        device.TouchSupported = touch;
         return HeadlessHost.Start(new HeadlessOptions
         {
             FrameStep = 1f / options.FrameRate,
@@ -351,6 +369,30 @@ public sealed class GameSession
         return stream.ToArray();
     }
 
+    private int _linksSeen;
+
+    /// <summary>
+    /// A link the game opened (a promoted app, the update popup's store page) goes to the page, which opens it the
+    /// way a browser can: {"t":"open","url":...}.
+    /// </summary>
+    private void PassLinks(HeadlessHost host)
+    {
+        var opened = host.Engine.Application.OpenedUrls;
+        while (_linksSeen < opened.Count)
+        {
+            using var stream = new MemoryStream();
+            using (var w = new System.Text.Json.Utf8JsonWriter(stream))
+            {
+                w.WriteStartObject();
+                w.WriteString("t", "open");
+                w.WriteString("url", opened[_linksSeen]);
+                w.WriteEndObject();
+            }
+            if (!_outbox.Writer.TryWrite(new OutgoingMessage(stream.ToArray()))) return;
+            _linksSeen++;
+        }
+    }
+
     private void Send(PresentationSnapshot snapshot, long tick)
     {
         if (_sounds.Count < 64) CollectSounds(snapshot, _sounds);
@@ -364,6 +406,14 @@ public sealed class GameSession
         {
             _timing.NotSent();
             return;
+        }
+        // A raw image's pixels reach the page before the frame that shows them, a few a frame.
+        _textureMessages.Clear();
+        _textures.Collect(snapshot, _textureMessages, max: 2);
+        foreach (var (id, version, message) in _textureMessages)
+        {
+            if (_outbox.Reader.Count >= 3 || !_outbox.Writer.TryWrite(new OutgoingMessage(message))) break;
+            _textures.Sent(id, version);
         }
         _lastSentFrame = snapshot.Frame;
         _lastAckSent = _applied;

@@ -24,6 +24,8 @@ internal static class GameSocket
             return;
         }
         var playerId = context.Request.Query["player"].ToString();
+        // The page's screen takes touches: the game shows the joystick where it would show keys.
+        var touch = context.Request.Query["touch"].ToString() == "1";
         using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
         var aborted = context.RequestAborted;
         if (!GameHub.IsValidPlayerId(playerId))
@@ -31,7 +33,7 @@ internal static class GameSocket
             await RefuseAsync(socket, WebSocketCloseStatus.PolicyViolation, "the page's player id is not valid", aborted).ConfigureAwait(false);
             return;
         }
-        var (game, refusal) = await hub.JoinAsync(playerId).ConfigureAwait(false);
+        var (game, refusal) = await hub.JoinAsync(playerId, touch).ConfigureAwait(false);
         if (game == null)
         {
             await RefuseAsync(socket, TryAgainLater, refusal!, aborted).ConfigureAwait(false);

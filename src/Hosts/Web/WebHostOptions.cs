@@ -48,6 +48,18 @@ public sealed class WebHostOptions
     /// <summary>The game's data folder; the one beside the program when null.</summary>
     public string? DataPath { get; set; }
 
+    /// <summary>
+    /// A running game server the games use (--server), without a trailing slash. When null, the host starts its
+    /// own in-process on a free loopback port, unless <see cref="NoServer"/>.
+    /// </summary>
+    public string? ServerUrl { get; set; }
+
+    /// <summary>The games have no server address, as phones that cannot reach it: every request fails at once.</summary>
+    public bool NoServer { get; set; }
+
+    /// <summary>The data folder of the in-process game server; the shipped one beside the program when null.</summary>
+    public string? ServerDataPath { get; set; }
+
     /// <summary>The page's folder; "wwwroot" beside the program when null.</summary>
     public string? WebRoot { get; set; }
 
@@ -67,7 +79,8 @@ public sealed class WebHostOptions
     internal Action<GameSession>? AfterFrame { get; init; }
 
     public static readonly string Usage = $"""
-        robobounce-web: serves the game to a browser; each page plays its own game.
+        robobounce-web: serves the game to a browser; each page plays its own game. By default it also starts
+        the game server in-process on a free loopback port for its games.
 
         Usage:
           robobounce-web [options]
@@ -81,6 +94,12 @@ public sealed class WebHostOptions
           --home DIR        folder for the players' saved games and the certificate
                             (default: robobounce-web in the user's data folder)
           --data DIR        the game's data folder (default: the one beside the program)
+          --server-data DIR the data folder of the game server the host starts for its games (default:
+                            the one beside the program), e.g. one whose versions.json lists a newer version
+          --server URL      point the games at a running game server (https, or http to this machine)
+                            instead of starting one
+          --no-server       start no game server: the games have no server address, as phones out of its
+                            reach (every request fails at once)
           --engine-log      print the engine log of every game
           --test-roads      let a page start a stage directly (?testStage=N), for tests and figures
           --help            show this text
@@ -118,6 +137,15 @@ public sealed class WebHostOptions
                 case "--data":
                     o.DataPath = Value();
                     break;
+                case "--server":
+                    o.ServerUrl = TorvaneGames.ServerSettings.ParseBaseUrl(a, Value());
+                    break;
+                case "--server-data":
+                    o.ServerDataPath = Value();
+                    break;
+                case "--no-server":
+                    o.NoServer = true;
+                    break;
                 case "--test-roads":
                     o.TestRoads = true;
                     break;
@@ -128,6 +156,9 @@ public sealed class WebHostOptions
                     throw new FormatException(a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected value '{a}'");
             }
         }
+        if (o.NoServer && o.ServerUrl != null) throw new FormatException("give '--server URL' or '--no-server', not both");
+        if (o.ServerDataPath != null && (o.NoServer || o.ServerUrl != null))
+            throw new FormatException("'--server-data' is for the game server the host starts, not with '--server' or '--no-server'");
         return o;
     }
 

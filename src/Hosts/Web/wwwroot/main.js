@@ -2,6 +2,9 @@
 import { World } from './world.js';
 import { Ui, U } from './ui.js';
 import { Sound } from './audio.js';
+import { Textures } from './textures.js';
+import { Clips } from './video.js';
+import { openLink, openedLinks } from './links.js';
 
 const PROTOCOL = 1;
 const gameBox = document.getElementById('game');
@@ -14,6 +17,14 @@ const messageBox = document.getElementById('message');
 const messageText = document.getElementById('message-text');
 const retry = document.getElementById('message-retry');
 const params = new URLSearchParams(location.search);
+// A texture or a clip's frame that arrives later than its frame message redraws the UI whole.
+const mediaArrived = () => { ui.painted = false; dirty = true; };
+const textures = new Textures(mediaArrived);
+const clips = new Clips(() => playerId(), mediaArrived);
+ui.media = {
+  drawable: id => clips.frameFor(id) || textures.get(id),
+  live: id => clips.isPlaying(id),
+};
 
 // ---- player id: made once, kept in local storage, so a reload (or a restart of the host) finds the same save ----
 function playerId() {
@@ -45,7 +56,7 @@ function apply(m) {
     if (m.v !== PROTOCOL) throw new Error('protocol ' + m.v);
     state.renderers.clear(); state.ui.clear(); state.particles.clear(); state.order = [];
     world.clear();
-    showVideo(null);
+    clips.clear();
     state.w = m.w; state.h = m.h;
     ui.screenW = m.w; ui.screenH = m.h;
     layout();
@@ -63,7 +74,8 @@ function apply(m) {
   if (m.ud) for (const id of m.ud) state.ui.delete(id);
   if (m.uo) state.order = m.uo;
   if (m.s) for (const e of m.s) sound.event(e);
-  if (m.vid !== undefined) showVideo(m.vid);
+  if (m.vp) for (const e of m.vp) clips.update(e);
+  if (m.vpd) for (const id of m.vpd) clips.remove(id);
   dirty = true;
 }
 
@@ -129,7 +141,9 @@ function connect() {
   clearTimeout(reconnectTimer);
   refused = false;
   say('Connecting…');
-  const url = `${location.protocol === 'https:' ? 'wss' : 'ws'}://${location.host}/ws?player=${playerId()}`;
+  // A screen that takes touches first: the game explains the joystick rather than the keys.
+  const touch = matchMedia('(pointer: coarse)').matches ? '&touch=1' : '';
+  const url = `${location.protocol === 'https:' ? 'wss' : 'ws'}://${location.host}/ws?player=${playerId()}${touch}`;
   const ws = new WebSocket(url);
   socket = ws;
   ws.onmessage = ev => {
@@ -144,6 +158,10 @@ function connect() {
       apply(m);
     } else if (m.t === 'ad') {
       showVideo(m.length ? [0, 0, m.time, m.length] : null);
+    } else if (m.t === 'tex') {
+      textures.set(m);
+    } else if (m.t === 'open') {
+      openLink(m.url);
     } else if (m.t === 'board') {
       showBoard(m);
     } else if (m.t === 'hello') {
@@ -374,7 +392,7 @@ function loop(now) {
   if (splash.hidden !== !blank) splash.hidden = !blank;
   world.animate(now);
   let drawnAt = now;
-  if (dirty || world.particles.size || fingers.size) {
+  if (dirty || world.particles.size || fingers.size || clips.anyPlaying) {
     const t0 = performance.now();
     world.render();
     const t1 = performance.now();
@@ -435,6 +453,13 @@ window.robo = {
   texts() { return state.order.map(id => state.ui.get(id)).filter(e => e && e[U.text]).map(e => e[U.text]); },
   names() { return state.order.map(id => state.ui.get(id)).filter(Boolean).map(e => e[U.name]); },
   worldAgainstState() { return world.checkBlocks(state.renderers); },
+  // The raw images that show a texture the page has, by name; the clips and their page players; the links opened.
+  pictures() {
+    return state.order.map(id => state.ui.get(id)).filter(e => e && e[U.texture] && ui.media.drawable(e[U.texture]))
+      .map(e => { const p = ui.media.drawable(e[U.texture]); return { name: e[U.name], width: p.naturalWidth || p.videoWidth || 0 }; });
+  },
+  clips() { return clips.describe(); },
+  links() { return openedLinks(); },
   uiAgainstWhole() { return ui.compareWithWhole(state.order.map(id => state.ui.get(id))); },
 };
 
