@@ -182,7 +182,7 @@ public sealed class FrameEncoder
     /// <summary>
     /// All a renderer's encoding is written from. A map's blocks stand still, so a renderer whose inputs are bit for
     /// bit the ones last encoded is passed over before a number is formatted: formatting every renderer of a stage
-    /// every frame was most of a web game's frame (420 of 580 us on stage 61). Bits, not values, as 0 and -0 are
+    /// every frame was most of a web game's frame (530 of 750 us on stage 61). Bits, not values, as 0 and -0 are
     /// written apart; names by reference, as the same text in another string is only encoded again and found equal.
     /// </summary>
     private struct RendererInputs : IEquatable<RendererInputs>
