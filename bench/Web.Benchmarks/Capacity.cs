@@ -41,10 +41,19 @@ internal static class Capacity
         {
             using var clients = StartClients(socket, games, "cap" + games);
             var started = Stopwatch.GetTimestamp();
-            var ready = await clients.StandardOutput.ReadLineAsync();
+            string? ready;
+            try
+            {
+                ready = await clients.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromMinutes(5));
+            }
+            catch (TimeoutException)
+            {
+                ready = "not in play after 5 minutes";
+            }
             if (ready != "ready")
             {
                 Console.WriteLine(FormattableString.Invariant($"  {games,6}  the clients did not get into play: {ready ?? "(ended)"}"));
+                if (!clients.HasExited) clients.Kill(entireProcessTree: true);
                 failed = true;
                 break;
             }
