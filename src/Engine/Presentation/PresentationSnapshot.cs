@@ -54,6 +54,9 @@ public struct RendererView
     /// <summary>Stable for the renderer's lifetime (its instance id).</summary>
     public int Id;
 
+    /// <summary>Its slot in the engine's renderer set when taken, to find the renderer again within the same capture.</summary>
+    internal int Slot;
+
     /// <summary>The object's instance id, shared by every renderer of one object.</summary>
     public int ObjectId;
 

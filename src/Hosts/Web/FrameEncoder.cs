@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Engine;
 using Engine.Presentation;
@@ -15,6 +16,7 @@ public sealed class FrameEncoder
     public const int ProtocolVersion = 1;
 
     private readonly EntityTable _renderers = new();
+    private readonly Dictionary<int, RendererInputs> _rendererInputs = new();
     private readonly EntityTable _ui = new();
     private readonly EntityTable _particles = new();
     private readonly EntityTable _projectors = new();
@@ -48,6 +50,7 @@ public sealed class FrameEncoder
         if (full)
         {
             _renderers.Clear();
+            _rendererInputs.Clear();
             _ui.Clear();
             _particles.Clear();
             _projectors.Clear();
@@ -140,30 +143,27 @@ public sealed class FrameEncoder
         var bones = s.Bones;
         foreach (ref readonly var r in s.Renderers)
         {
+            var inputs = RendererInputs.Of(in r, bones);
+            ref var last = ref CollectionsMarshal.GetValueRefOrAddDefault(_rendererInputs, r.Id, out var known);
+            if (known && last.Equals(inputs))
+            {
+                _renderers.Keep(r.Id);
+                continue;
+            }
+            last = inputs;
             var e = BeginEntity();
             e.WriteNumberValue(r.Id);
-            e.WriteNumberValue((int)r.Kind);
-            Str(e, r.Mesh);
-            Str(e, r.Name);
-            if (r.Kind == RendererKind.SkinnedMesh && r.BoneCount > 0)
-            {
-                // A skin is drawn around its root bone, where its bounds are.
-                ref readonly var root = ref bones[r.BoneStart];
-                Vec(e, root.Position);
-                Quat(e, root.Rotation);
-                Vec(e, root.Scale);
-            }
-            else
-            {
-                Vec(e, r.Position);
-                Quat(e, r.Rotation);
-                Vec(e, r.Scale);
-            }
-            e.WriteNumberValue(Rgba(r.Color));
-            e.WriteNumberValue((int)r.MeshKind);
-            Str(e, r.MaterialName);
-            Vec(e, r.LocalCenter);
-            Vec(e, r.LocalSize);
+            e.WriteNumberValue(inputs.N.Kind);
+            Str(e, inputs.Mesh);
+            Str(e, inputs.Name);
+            Vec(e, inputs.N.Position);
+            Quat(e, inputs.N.Rotation);
+            Vec(e, inputs.N.Scale);
+            e.WriteNumberValue(inputs.N.Color);
+            e.WriteNumberValue(inputs.N.MeshKind);
+            Str(e, inputs.MaterialName);
+            Vec(e, inputs.N.LocalCenter);
+            Vec(e, inputs.N.LocalSize);
             var enc = EndEntity();
             if (!_renderers.Offer(r.Id, enc)) continue;
             if (!open)
@@ -174,7 +174,68 @@ public sealed class FrameEncoder
             w.WriteRawValue(enc, skipInputValidation: true);
         }
         if (open) w.WriteEndArray();
-        Gone(w, "rd", _renderers.End());
+        var gone = _renderers.End();
+        foreach (var id in gone) _rendererInputs.Remove(id);
+        Gone(w, "rd", gone);
+    }
+
+    /// <summary>
+    /// All a renderer's encoding is written from. A map's blocks stand still, so a renderer whose inputs are bit for
+    /// bit the ones last encoded is passed over before a number is formatted: formatting every renderer of a stage
+    /// every frame was most of a web game's frame (530 of 750 us on stage 61). Bits, not values, as 0 and -0 are
+    /// written apart; names by reference, as the same text in another string is only encoded again and found equal.
+    /// </summary>
+    private struct RendererInputs : IEquatable<RendererInputs>
+    {
+        public string? Mesh;
+        public string Name;
+        public string? MaterialName;
+        public Numbers N;
+
+        public struct Numbers
+        {
+            public int Kind;
+            public int MeshKind;
+            public uint Color;
+            public Vector3 Position;
+            public Quaternion Rotation;
+            public Vector3 Scale;
+            public Vector3 LocalCenter;
+            public Vector3 LocalSize;
+        }
+
+        public static RendererInputs Of(in RendererView r, ReadOnlySpan<BoneView> bones)
+        {
+            // A skin is drawn around its root bone, where its bounds are.
+            var (position, rotation, scale) = r.Kind == RendererKind.SkinnedMesh && r.BoneCount > 0
+                ? (bones[r.BoneStart].Position, bones[r.BoneStart].Rotation, bones[r.BoneStart].Scale)
+                : (r.Position, r.Rotation, r.Scale);
+            return new RendererInputs
+            {
+                Mesh = r.Mesh,
+                Name = r.Name,
+                MaterialName = r.MaterialName,
+                N = new Numbers
+                {
+                    Kind = (int)r.Kind,
+                    MeshKind = (int)r.MeshKind,
+                    Color = Rgba(r.Color),
+                    Position = position,
+                    Rotation = rotation,
+                    Scale = scale,
+                    LocalCenter = r.LocalCenter,
+                    LocalSize = r.LocalSize,
+                },
+            };
+        }
+
+        public readonly bool Equals(RendererInputs o)
+            => ReferenceEquals(Mesh, o.Mesh) && ReferenceEquals(Name, o.Name) && ReferenceEquals(MaterialName, o.MaterialName)
+               && MemoryMarshal.AsBytes(new ReadOnlySpan<Numbers>(in N)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Numbers>(in o.N)));
+
+        public override readonly bool Equals(object? obj) => obj is RendererInputs o && Equals(o);
+
+        public override readonly int GetHashCode() => N.Position.GetHashCode();
     }
 
     private void WriteParticles(Utf8JsonWriter w, PresentationSnapshot s)

@@ -17,6 +17,9 @@ public sealed partial class GameHub
         _log = log;
     }
 
+    /// <summary>How late the frames of all games leave, for the capacity figures.</summary>
+    public FrameTiming Timing { get; } = new();
+
     /// <summary>The game server the games started from now on use; null gives them none.</summary>
     public string? ServerUrl { get; set; }
 
@@ -61,7 +64,7 @@ public sealed partial class GameHub
             if (_games.ContainsKey(playerId)) return (null, "this game is still saving; reload the page in a moment");
             if (_games.Count >= _options.MaxGames)
                 return (null, $"{_options.MaxGames} games are being played on this computer already; try again when one ends");
-            var game = new GameSession(playerId, SavePathOf(playerId), _options, _log) { Touch = touch, ServerUrl = ServerUrl };
+            var game = new GameSession(playerId, SavePathOf(playerId), _options, _log, Timing) { Touch = touch, ServerUrl = ServerUrl };
             _games.Add(playerId, game);
             // The seat is the game's, not its page's: a game that failed frees it even before its page has gone.
             _ = game.Ended.ContinueWith(_ => Remove(game), TaskScheduler.Default);

@@ -44,7 +44,7 @@ internal static class GameSocket
         try
         {
             await SendTextAsync(socket, Hello(playerId), aborted).ConfigureAwait(false);
-            sender = SendFramesAsync(socket, game, stopSending.Token);
+            sender = SendFramesAsync(socket, game, hub.Timing, stopSending.Token);
             var (status, reason) = await ReceiveInputAsync(socket, game, aborted).ConfigureAwait(false);
             await stopSending.CancelAsync().ConfigureAwait(false);
             await Quietly(sender).ConfigureAwait(false);
@@ -77,12 +77,13 @@ internal static class GameSocket
         return stream.ToArray();
     }
 
-    private static async Task SendFramesAsync(WebSocket socket, GameSession game, CancellationToken token)
+    private static async Task SendFramesAsync(WebSocket socket, GameSession game, FrameTiming timing, CancellationToken token)
     {
-        await foreach (var frame in game.Outbox.ReadAllAsync(token).ConfigureAwait(false))
+        await foreach (var message in game.Outbox.ReadAllAsync(token).ConfigureAwait(false))
         {
             // Not cancelled midway: a send cut off aborts the socket, and the page would get no closing word.
-            await SendTextAsync(socket, frame, CancellationToken.None).ConfigureAwait(false);
+            await SendTextAsync(socket, message.Bytes, CancellationToken.None).ConfigureAwait(false);
+            if (message.Tick != 0) timing.Sent(message.Tick);
         }
         // The game ended by itself (the app quit or failed): say so and close.
         if (socket.State == WebSocketState.Open)

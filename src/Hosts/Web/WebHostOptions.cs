@@ -16,7 +16,25 @@ public sealed class WebHostOptions
     public bool Lan { get; set; }
 
     /// <summary>The most games played at once; one more page is told so and turned away.</summary>
-    public int MaxGames { get; set; } = 8;
+    public int MaxGames { get; set; } = DefaultMaxGames();
+
+    /// <summary>
+    /// Games one core keeps at 60 frames per second with 99 % of their frames sent within 5 ms of their ticks, as
+    /// the capacity figures measure it (bench/Web.Benchmarks capacity: 150 games on 15 cores held on every run).
+    /// </summary>
+    public const int GamesPerCore = 10;
+
+    /// <summary>Memory set aside per game: the capacity figures measure about 5 MB.</summary>
+    public const long BytesPerGame = 8L << 20;
+
+    public const int MaxGamesLimit = 10_000;
+
+    /// <summary>What this computer keeps: its cores' share, unless its memory holds fewer games.</summary>
+    public static int DefaultMaxGames()
+    {
+        var byMemory = GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / BytesPerGame;
+        return (int)Math.Clamp(Math.Min(Environment.ProcessorCount * (long)GamesPerCore, byMemory), 1, MaxGamesLimit);
+    }
 
     /// <summary>Seconds a stand-in video ad plays before its reward (a real one runs about this long).</summary>
     public float AdSeconds { get; set; } = 5f;
@@ -60,7 +78,7 @@ public sealed class WebHostOptions
     /// <summary>Runs on a game's thread after each of its frames; tests make a game fail midway with it.</summary>
     internal Action<GameSession>? AfterFrame { get; init; }
 
-    public static readonly string Usage = """
+    public static readonly string Usage = $"""
         robobounce-web: serves the game to a browser; each page plays its own game. By default it also starts
         the game server in-process on a free loopback port for its games.
 
@@ -71,7 +89,8 @@ public sealed class WebHostOptions
           --urls URL        where to listen (default http://127.0.0.1:5000)
           --lan             listen on every interface over HTTPS (port 5443 unless --urls gives one) with a
                             self-signed certificate, so a phone on the same network can play, tilt included
-          --max-games N     the most games played at once (default 8)
+          --max-games N     the most games played at once (default: what this computer keeps at 60
+                            frames per second, {DefaultMaxGames()} here)
           --home DIR        folder for the players' saved games and the certificate
                             (default: robobounce-web in the user's data folder)
           --data DIR        the game's data folder (default: the one beside the program)
@@ -108,8 +127,8 @@ public sealed class WebHostOptions
                     break;
                 case "--max-games":
                     var v = Value();
-                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 1 || n > 256)
-                        throw new FormatException($"option '--max-games' needs a number from 1 to 256, not '{v}'");
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 1 || n > MaxGamesLimit)
+                        throw new FormatException($"option '--max-games' needs a number from 1 to {MaxGamesLimit}, not '{v}'");
                     o.MaxGames = n;
                     break;
                 case "--home":

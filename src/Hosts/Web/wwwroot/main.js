@@ -46,6 +46,8 @@ const state = {
 const stats = {
   frames: 0, bytes: 0, drawn: 0, renders: 0, worldMs: 0, uiMs: 0, fps: 0, framesPerSecond: 0, latency: [], keyParts: [], lastLatency: null,
   started: performance.now(), windowStart: performance.now(), windowDrawn: 0, windowFrames: 0,
+  // The page's own work per drawn frame (reading messages, script, world and UI), the last 1000, for the figures.
+  work: new Float64Array(1000), works: 0, pendingWork: 0,
 };
 let dirty = true;
 
@@ -171,6 +173,7 @@ function connect() {
       refused = true;
       say(m.msg.charAt(0).toUpperCase() + m.msg.slice(1) + '.', true);
     }
+    stats.pendingWork += performance.now() - arrivedAt;
   };
   ws.onclose = ev => {
     if (socket !== ws) return;
@@ -433,6 +436,8 @@ function loop(now) {
         `ui    ${state.order.length} nodes ${stats.uiMs.toFixed(1)} ms`;
     }
   }
+  stats.work[stats.works++ % stats.work.length] = stats.pendingWork + (performance.now() - loopStart);
+  stats.pendingWork = 0;
 }
 
 // For tests and figures: the state the page draws, and where a UI element is on the page.
