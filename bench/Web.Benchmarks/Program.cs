@@ -4,16 +4,23 @@ using System.Text;
 using System.Text.Json;
 using Microsoft.Playwright;
 using Web;
+using Web.Benchmarks;
 
-// Figures of the browser front end: frames per second the page draws in headless Chromium during play, the
-// latency from a key press to the first drawn frame that shows it (with the medians of its parts, and the server's
-// own share measured by a plain client before the page plays), and the frame bytes sent per frame.
+// Figures of the browser front end, each printed with its goal: the page's own work per frame (messages, script,
+// world and UI) at the 90th percentile, game frames reaching the page per second, the latency from a key press to
+// the first drawn frame that shows it, and the bytes per frame; then frames per second the page draws in headless
+// Chromium, the medians of the latency's parts, and the server's own share measured by a plain client.
 // Run by hand: dotnet run -c Release --project bench/Web.Benchmarks [-- --seconds S] [-- --phone] [-- --shot FILE.png]
 //   [-- --trace FILE.json] [-- --gpu-status] [-- --chromium +--some-switch] [-- --chromium -disable-gpu]
+// Other modes: "-- capacity [--games 100,250,...] [--seconds S]" (how many games one host keeps at 60 frames per
+// second, see Capacity) and "-- frames [--stage N] [--frames N]" (one game's frame cost and the hash of its frames).
 // The machine has no GPU: with these switches Chromium composites in software and runs WebGL on SwiftShader, and
 // reads each WebGL picture back on the page's thread for its compositor. Dropping --disable-gpu alone changes
 // nothing; adding --use-angle=swiftshader --ignore-gpu-blocklist composites on SwiftShader too, which is far slower
 // here (a third of the frame rate).
+if (args is ["capacity", ..]) return await Capacity.RunAsync(args[1..]);
+if (args is ["clients", ..]) return await Capacity.RunClientsAsync(args[1..]);
+if (args is ["frames", ..]) return FrameCost.Run(args[1..]);
 var seconds = 15;
 var phone = args.Contains("--phone");
 string? shot = null;
@@ -65,7 +72,7 @@ await page.Keyboard.PressAsync("Escape");
 await page.WaitForFunctionAsync("() => !robo.names().includes('Text_Tip')", null, wait);
 
 // Steady play: reset the page's counters, then steer left and right in short taps for the measured span.
-await page.EvaluateAsync("() => { const s = robo.stats; s.frames = 0; s.bytes = 0; s.drawn = 0; s.renders = 0; s.latency.length = 0; s.keyParts.length = 0; s.started = performance.now(); }");
+await page.EvaluateAsync("() => { const s = robo.stats; s.frames = 0; s.bytes = 0; s.drawn = 0; s.renders = 0; s.latency.length = 0; s.keyParts.length = 0; s.works = 0; s.started = performance.now(); }");
 var session = server.Hub;
 var keys = new[] { "ArrowLeft", "ArrowRight" };
 var end = TimeProvider.System.GetTimestamp() + (long)(seconds * TimeProvider.System.TimestampFrequency);
@@ -143,12 +150,18 @@ var stats = await page.EvaluateAsync<JsonElement>("""
       const gl = document.createElement('canvas').getContext('webgl2'), info = gl && gl.getExtension('WEBGL_debug_renderer_info');
       return { span, fps: s.drawn / span, renders: s.renders / span, framesPerSecond: s.frames / span, bytesPerFrame: s.bytes / Math.max(1, s.frames),
                keys: l.length, delivery: part(0), trip: part(1), waitDraw: part(2), draw: part(3), latencyMedian: q(0.5), latencyP90: q(0.9), latencyMax: l.length ? l[l.length - 1] : -1,
-               worldMs: s.worldMs, uiMs: s.uiMs,
+               worldMs: s.worldMs, uiMs: s.uiMs, workP90: (w => w.length ? w[Math.floor(0.9 * w.length)] : -1)(Array.from(s.work.subarray(0, Math.min(s.works, s.work.length))).sort((a, b) => a - b)),
                webgl: gl ? gl.getParameter(info ? info.UNMASKED_RENDERER_WEBGL : gl.RENDERER) : 'none' };
     }
     """);
 double D(string name) => stats.GetProperty(name).GetDouble();
 Console.WriteLine(phone ? "phone-sized page (390x844 @2x, touch)" : "desktop-sized page (1280x800)");
+// The figures the page is held to; the lines after them say where the time goes.
+void Goal(string what, string value, string goal, bool met) => Console.WriteLine($"  {what,-19} {value,-28} goal {goal,-16} {(met ? "ok" : "MISSED")}");
+Goal("page's own work", FormattableString.Invariant($"{D("workP90"):F2} ms per frame at 90%"), "at most 2 ms", D("workP90") <= 2);
+Goal("game frames", FormattableString.Invariant($"{D("framesPerSecond"):F1} reach the page per s"), "60", D("framesPerSecond") >= 59.5);
+Goal("key to frame", FormattableString.Invariant($"median {D("latencyMedian"):F1} ms"), "at most 33 ms", D("latencyMedian") is >= 0 and <= 33);
+Goal("bytes per frame", FormattableString.Invariant($"{D("bytesPerFrame"):F0} B"), "under 2 KB", D("bytesPerFrame") < 2048);
 Console.WriteLine("  webgl               " + stats.GetProperty("webgl").GetString());
 Console.WriteLine(FormattableString.Invariant($"  page draws          {D("fps"):F1} frames per second over {D("span"):F1} s of play"));
 Console.WriteLine(FormattableString.Invariant($"  with a new frame    {D("renders"):F1} per second (the others had nothing new to draw)"));
@@ -174,6 +187,7 @@ try
 catch (IOException)
 {
 }
+return 0;
 
 // The game server's share of the latency, without a browser: a plain WebSocket client on loopback sends key
 // presses and releases and waits each time for the first frame that has applied it.

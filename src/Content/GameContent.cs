@@ -26,5 +26,6 @@ public static class GameContent
         SampleScreenTemplates.Register(engine);
         SampleLobbyTemplates.Register(engine);
         CrossPromotionTemplates.Register(engine);
+        BuildSettingsAsset.Register(engine);
     }
 }

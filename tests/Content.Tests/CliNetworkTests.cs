@@ -38,6 +38,31 @@ public class CliNetworkTests
         Assert.InRange(double.Parse(started.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 2.02, 2.2);
     }
 
+    [Theory]
+    [InlineData("run", "--seconds", "3")]
+    [InlineData("play", "--stage", "1", "--autopilot", "--progress", "0")]
+    public void Both_commands_set_the_host_up_alike_with_the_network_coming_back_and_the_servers_lines(params string[] command)
+    {
+        var text = Run([.. command, "--quiet-log", "--offline", "--online-at", "1", "--with-server"]);
+        Assert.Contains("[0.00s] network: unreachable", text);
+        Assert.Contains("[1.00s] network: reachable", text);
+        Assert.Matches(@"server: POST /api/app/remote_config 200 \d+\.\d ms", text);
+        Assert.Contains("server connector: version check Equal", text);
+        Assert.Contains("platform services: started", text);
+    }
+
+    [Fact]
+    public void Each_scheduling_of_the_daily_notifications_is_one_line_unless_verbose_asks_for_all()
+    {
+        static string[] Scheduled(string text) => text.Split('\n').Where(l => l.Contains("[notifications] scheduled", StringComparison.Ordinal)).ToArray();
+
+        // The app loses focus, then quits: two schedulings of thirty each.
+        var folded = Scheduled(Run("run", "--seconds", "1"));
+        Assert.Equal(2, folded.Length);
+        Assert.All(folded, l => Assert.Matches(@"scheduled 30, from #1 '.+' at \d{4}-\d\d-\d\d 18:00 to #30 '.+' at \d{4}-\d\d-\d\d 18:00", l));
+        Assert.Equal(60, Scheduled(Run("run", "--seconds", "1", "--verbose")).Length);
+    }
+
     [Fact]
     public void The_network_comes_back_only_for_an_offline_run()
     {

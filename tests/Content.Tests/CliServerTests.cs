@@ -53,10 +53,41 @@ public class CliServerTests
         var text = Run("run", "--seconds", "3");
 
         Assert.Contains("log: No remote settings: interstitial interval 2 min", text);
-        Assert.Contains("game server: none (no address, so every request fails at once)", text);
-        Assert.Contains("server connector: version check Error", text.Replace("log: Error", ""));
+        Assert.Contains("game server: not configured (no --server or --with-server), so every request fails at once", text);
+        Assert.Contains("log: No server address configured", text);
+        Assert.DoesNotContain("Insecure", text);
+        Assert.Contains("server connector: version check Error (no server configured)", text);
         Assert.Contains("scene: Title", text);
         Assert.Contains("platform services: started", text);
+    }
+
+    [Fact]
+    public void A_title_covered_by_the_update_request_ends_the_play_run_with_one_line_and_code_3()
+    {
+        var folder = Directory.CreateTempSubdirectory("cli-server-").FullName;
+        try
+        {
+            using var server = new ServerProcess(folder);
+            server.Host.Data.SetVersions("com.studio.robobounce", "s", "1.0.1");
+            var output = new StringWriter();
+            var errors = new StringWriter();
+
+            var code = CliProgram.Execute(["play", "--stage", "1", "--autopilot", "--server", server.Host.BaseUrl], output, errors);
+
+            var text = output.ToString();
+            Assert.Equal(3, code);
+            var why = Assert.Single(text.Split('\n'), l => l.Contains("the run cannot start", StringComparison.Ordinal));
+            Assert.Matches(@"the tap on start did not reach it: ""\w+"" covers it \(the game server lists a newer version, 1\.0\.1, so the game asks for an update\)", why);
+            Assert.StartsWith("error: the run cannot start: ", errors.ToString());
+            Assert.DoesNotContain("exception", text + errors, StringComparison.OrdinalIgnoreCase);
+            // The app still leaves as a phone's does, and the quit schedules the notifications.
+            var scheduled = text.IndexOf("log: [notifications] scheduled 30, ", StringComparison.Ordinal);
+            Assert.InRange(scheduled, 0, text.IndexOf("app: quit", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
     }
 
     private sealed class ServerProcess : IDisposable

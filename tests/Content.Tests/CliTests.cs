@@ -4,15 +4,18 @@ namespace Content.Tests;
 
 public class CliTests
 {
-    [Fact]
-    public void Run_boots_the_first_scene_and_reports_the_run()
+    [Theory]
+    [InlineData("1", "0.02", "ran 50 frames, 1.00 simulated seconds")]
+    [InlineData("1", "0.05", "ran 20 frames, 1.00 simulated seconds")]
+    [InlineData("0.03", "0.02", "ran 2 frames, 0.04 simulated seconds")]
+    public void Run_boots_the_first_scene_and_reports_the_frames_it_ran(string seconds, string step, string ran)
     {
         var output = new StringWriter();
-        var code = CliProgram.Execute(new[] { "run", "--seconds", "1", "--bench" }, output, new StringWriter());
+        var code = CliProgram.Execute(["run", "--seconds", seconds, "--frame-step", step, "--bench"], output, new StringWriter());
         var text = output.ToString();
         Assert.Equal(0, code);
         Assert.Contains("scene: Entry", text);
-        Assert.Contains("simulated seconds", text);
+        Assert.Contains(ran + "\n", text.Replace("\r", ""));
         Assert.Contains("frames per wall second", text);
     }
 
@@ -45,6 +48,10 @@ public class CliTests
     [InlineData("run --continue", "option '--continue' belongs to 'play'")]
     [InlineData("run --unlock-all", "option '--unlock-all' belongs to 'play'")]
     [InlineData("run --server http://127.0.0.1:5080 --with-server", "give '--server URL' or '--with-server', not both")]
+    [InlineData("run --frame-step 1e-30", "option '--frame-step' needs simulated seconds per frame from 0.001 to 0.1, not '1e-30'")]
+    [InlineData("run --frame-step 100", "option '--frame-step' needs simulated seconds per frame from 0.001 to 0.1, not '100'")]
+    [InlineData("run --frame-step NaN", "option '--frame-step' needs simulated seconds per frame from 0.001 to 0.1, not 'NaN'")]
+    [InlineData("run --quiet-log --verbose", "give '--quiet-log' or '--verbose', not both")]
     public void Bad_command_lines_are_refused_with_one_clear_line_and_a_hint(string line, string message)
     {
         var output = new StringWriter();
@@ -56,14 +63,23 @@ public class CliTests
     }
 
     [Fact]
-    public void Help_describes_the_options()
+    public void Help_lists_every_option_in_one_column_and_the_exit_codes()
     {
         var output = new StringWriter();
         Assert.Equal(0, CliProgram.Execute(new[] { "--help" }, output, new StringWriter()));
-        Assert.Contains("--seconds", output.ToString());
-        Assert.Contains("--bench", output.ToString());
-        Assert.Contains("--ads PROFILE", output.ToString());
-        Assert.Contains("--sign-in PROFILE", output.ToString());
+        var lines = output.ToString().Replace("\r", "").Split('\n');
+        string[] options =
+        [
+            "--seconds S", "--frame-step F", "--seed N", "--save DIR", "--data DIR", "--quiet-log", "--verbose", "--offline",
+            "--online-at S", "--bench", "--server URL", "--with-server", "--ads PROFILE", "--sign-in PROFILE",
+            "--stage N", "--endless", "--minutes M", "--autopilot", "--keys SCRIPT", "--progress S", "--continue", "--unlock-all",
+        ];
+        var rows = options.Select(o => Assert.Single(lines, l => l.StartsWith("  " + o + " ", StringComparison.Ordinal))).ToArray();
+        // Every row's text starts in the same column.
+        Assert.Single(rows.Select(r => System.Text.RegularExpressions.Regex.Match(r, "^  --[a-z-]+( [A-Z]+)? +").Length).Distinct());
+        Assert.Contains(lines, l => l.Contains("--take-continues", StringComparison.Ordinal));
+        foreach (var code in new[] { "0", "1", "2", "3", "4" })
+            Assert.Contains(lines, l => l.StartsWith("  " + code + "  ", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -282,5 +282,9 @@ public sealed class PlatformSampleTests : IDisposable
         _host.Run(() => _ui.scMulti!.BtnBack());
         _host.Step(2);
         SnapshotRenderer.RenderToPng(_host, Path.Combine(dir, "platform-sample.png"), new SnapshotRenderOptions { Scale = 0.5f });
+        // Back on the screen itself: the panel is gone and the screen's own buttons are drawn.
+        var after = global::Engine.Presentation.PresentationSystem.Of(_host.Engine).Latest.Ui.ToArray();
+        Assert.DoesNotContain(after, u => u.Name == "Button_StartGame" && u.Drawn);
+        Assert.All(new[] { "Button_Login", "Button_Advertise", "Button_Back" }, name => Assert.Contains(after, u => u.Name == name && u.Drawn));
     }
 }

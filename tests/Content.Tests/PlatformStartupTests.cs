@@ -28,10 +28,11 @@ public sealed class PlatformStartupTests
         public readonly StandInAnalytics Analytics;
         public readonly StandInNotifications Notifications;
         public readonly HeadlessHost Host;
+        public readonly DeviceFacts Device;
 
         public Boot(Action<Boot>? script = null, bool gameServicesThrow = false, Action<AdvertisingIdentifierCallback>? advertisingId = null)
         {
-            var device = new DeviceFacts { DeviceUniqueIdentifier = DeviceId };
+            var device = Device = new DeviceFacts { DeviceUniqueIdentifier = DeviceId };
             if (advertisingId != null) device.AdvertisingIdProvider = advertisingId;
             StandInAdNetwork? ads = null;
             StandInGameServices? games = null;
@@ -76,6 +77,19 @@ public sealed class PlatformStartupTests
                 return up;
             }
         }
+
+        public Title_Ui Title
+        {
+            get
+            {
+                Title_Ui? title = null;
+                Assert.True(Host.RunUntil(() => !BF_UiManager.IsDestroyed && (title = BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.Title_Ui) as Title_Ui) != null, 3f));
+                return title!;
+            }
+        }
+
+        /// <summary>Sign-in attempts the game-services stand-in has seen (it notes them once told to).</summary>
+        public int SignIns => Log.Entries.Count(e => e.Message.StartsWith("[game services] sign-in:", StringComparison.Ordinal));
 
         public IEnumerable<string> Warnings => Log.Entries.Where(e => e.Type == LogType.Warning).Select(e => e.Message);
 
@@ -171,6 +185,62 @@ public sealed class PlatformStartupTests
     }
 
     [Fact]
+    public void Title_shows_while_the_services_wait_for_the_network_leave_one_sign_in_for_when_it_returns()
+    {
+        using var boot = new Boot(b =>
+        {
+            b.Games.LogsToEngine = true;
+            b.Device.InternetReachability = NetworkReachability.NotReachable;
+        });
+        var title = boot.Title;
+        for (var i = 0; i < 2; i++)
+        {
+            boot.Host.Run(() =>
+            {
+                title.gameObject.SetActive(false);
+                title.gameObject.SetActive(true);
+            });
+            boot.Host.RunFor(0.5f);
+        }
+        Assert.False(boot.Hub?.IsInit() == true);
+        Assert.Equal(0, boot.SignIns);
+
+        boot.Device.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        Assert.True(boot.Host.RunUntil(() => boot.Hub?.IsInit() == true, 2f));
+        boot.Host.RunFor(1f);
+        Assert.Equal(1, boot.SignIns);
+        Assert.True(boot.Host.Engine.Vendors.GameServices.LocalPlayer.IsAuthenticated);
+    }
+
+    [Fact]
+    public void A_leaderboard_press_whose_sign_in_fails_forgets_the_stored_uid_and_the_next_press_signs_in()
+    {
+        using var boot = new Boot(b =>
+        {
+            b.Games.LogsToEngine = true;
+            b.Games.ScriptSignIn(SignInAnswer.NeverAnswer);
+            b.Games.ScriptSignIn(SignInAnswer.Fail);
+        });
+        var title = boot.Title;
+        Assert.True(boot.Host.RunUntil(() => boot.Hub?.IsInit() == true && title.btnLeaderboard!.interactable, 2f));
+        boot.Host.Run(() => Assert.Equal(DeviceId, LoginHelper.UID));
+
+        boot.Host.Run(() => title.btnLeaderboard!.onClick.Invoke());
+        boot.Host.RunFor(0.5f);
+        boot.Host.Run(() =>
+        {
+            Assert.Equal(("", false), (LoginHelper.UID, TorvaneService.Instance.Game!.IsAuthenticated));
+            Assert.True(title.btnLeaderboard!.interactable);
+        });
+
+        boot.Host.Run(() => title.btnLeaderboard!.onClick.Invoke());
+        boot.Host.RunFor(0.5f);
+        Assert.Equal(3, boot.SignIns);
+        boot.Host.Run(() => Assert.Equal((LoginState.PlatformAuth, true), (LoginHelper.State, TorvaneService.Instance.Game!.IsAuthenticated)));
+        Assert.Empty(boot.Games.ScreenRequests);
+    }
+
+    [Fact]
     public void A_device_identifier_that_never_comes_holds_the_hub_back_five_seconds_not_the_title()
     {
         using var boot = new Boot(advertisingId: _ => { });
@@ -187,6 +257,7 @@ public sealed class PlatformStartupTests
         public void Configure(GameServicesConfig config) => throw new InvalidOperationException("game services: no platform");
         public void Activate() => inner.Activate();
         public LocalPlayer LocalPlayer => inner.LocalPlayer;
+        public Texture2D? LocalPlayerImage => inner.LocalPlayerImage;
         public IReadOnlyList<Friend> Friends => inner.Friends;
         public void Authenticate(Action<bool, string> done) => inner.Authenticate(done);
         public void SignOut() => inner.SignOut();

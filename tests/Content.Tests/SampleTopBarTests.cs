@@ -65,6 +65,24 @@ public sealed class SampleTopBarTests : LobbyFixture
     }
 
     [Fact]
+    public void The_rating_popup_shows_ok_from_four_stars_and_its_ok_ends_the_review_requests_and_opens_the_store_page()
+    {
+        Click(_top, "Button_Review");
+        var review = Popup<Popup_Review>();
+        _host.RunFor(1f);
+        Click(review, "Button_Star3");
+        Assert.False(review.btnOk!.gameObject.activeSelf);
+        Click(review, "Button_Star5");
+        Assert.Equal([true, true, true, true, true], review.imageStar.Select(s => s!.gameObject.activeSelf));
+        Assert.False(Get(() => BF_DataManager.Instance.CheckAppReview));
+
+        Click(review, "Button_Ok");
+        Assert.True(Get(() => BF_DataManager.Instance.CheckAppReview));
+        Assert.Equal([Game.Gameplay.QL_Constant.ANDROID_REVIEW], _host.Engine.Application.OpenedUrls);
+        Assert.Equal((false, 0), (review.gameObject.activeSelf, BF_PopupManager.Instance.GetDialogPopupCount()));
+    }
+
+    [Fact]
     public void The_camera_badge_asks_for_permission_and_the_picture_opens_the_image_menu_whose_gallery_hides_the_picture()
     {
         Click(_top, "Button_ChangePlayerImage");
@@ -94,8 +112,8 @@ public sealed class SampleTopBarTests : LobbyFixture
     }
 
     [Theory]
-    [InlineData("", "Please enter a nickname.")]
-    [InlineData("   ", "Please enter a nickname.")]
+    [InlineData("", "The nickname is too short.")]
+    [InlineData(" ", "The nickname is too short.")]
     [InlineData("R", "The nickname is too short.")]
     [InlineData("Robot1234", "The nickname is too long.")]
     [InlineData("Ro\u0007bo", "The nickname holds characters it cannot use (line breaks, control characters).")]
@@ -132,6 +150,7 @@ public sealed class SampleTopBarTests : LobbyFixture
 
     [Theory]
     [InlineData("Ro")]
+    [InlineData("   ")] // spaces are judged by their length like any other characters
     [InlineData("로봇바운스마스터")]
     [InlineData("🤖🤖")] // two characters outside the 16-bit range count as four
     public void A_good_nickname_is_kept_saved_and_shown_and_the_popup_goes_back_to_the_pool(string name)

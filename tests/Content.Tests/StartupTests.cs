@@ -6,6 +6,7 @@ using Game.Framework.Data;
 using Game.Framework.Services;
 using Game.Framework.Tables;
 using Game.Framework.Ui;
+using Game.Screens;
 using Quillon.Helper;
 using TorvaneGames;
 
@@ -208,6 +209,62 @@ public sealed class StartupTests
             Assert.Single(Object.FindObjectsOfType<BF_UiManager>());
             Assert.Equal([BF_Enum.eGameScene.Title, BF_Enum.eGameScene.Title], BF_SceneManager.Instance.sceneHistory!);
         });
+    }
+
+    [Fact]
+    public void With_its_editor_switch_the_app_shows_the_frame_rate_overlay_at_the_lower_left_without_device_facts()
+    {
+        using var boot = new Boot(content: engine =>
+        {
+            GameContent.Install(engine);
+            engine.Scenes.Register("Entry", 0, () =>
+            {
+                var go = new GameObject("BF_App");
+                go.SetActive(false);
+                go.AddComponent<BF_App>().isViewFPS = true;
+                go.SetActive(true);
+            });
+        });
+        boot.Host.RunFor(1.1f);
+        boot.Host.Run(() =>
+        {
+            var overlay = Assert.Single(Object.FindObjectsOfType<FrameRateOverlay>());
+            Assert.Equal("BF_FPS_Counter", overlay.gameObject.name);
+            Assert.Equal((true, OverlayAnchor.LowerLeft), (overlay.fpsCounter.enabled, overlay.fpsCounter.anchor));
+            Assert.Equal((true, OverlayAnchor.LowerLeft), (overlay.memoryCounter.enabled, overlay.memoryCounter.anchor));
+            Assert.False(overlay.deviceInfoCounter.enabled);
+            Assert.Equal(1f / boot.Host.FrameStep, overlay.framesPerSecond, 1);
+        });
+    }
+
+    [Fact]
+    public void The_ad_time_out_tells_the_player_and_returns_the_ads_loading_cover_and_a_cancelled_one_does_nothing()
+    {
+        using var boot = new Boot();
+        boot.Host.RunFor(0.5f);
+        Transform? cover = null;
+        boot.Host.Run(() =>
+        {
+            MediationHelper.loadingTransform = cover = BF_PopupManager.Instance.OpenLoading(true);
+            BF_App.Instance.SetInvoke_AdsTimeOut(1f);
+        });
+        int Messages() => boot.Get(() => BF_PopupManager.Instance.m_popupList.Count(t => t.GetComponent<Popup_Common>() != null));
+        boot.Host.RunFor(0.9f);
+        Assert.Equal(0, Messages());
+        boot.Host.RunFor(0.2f);
+        Assert.Equal(1, Messages());
+        Assert.Equal("The ad took too long to load.\nPlease try again later.",
+            boot.Get(() => BF_PopupManager.Instance.m_popupList.Single().GetComponent<Popup_Common>()!.textInfo!.text));
+        Assert.False(boot.Get(() => cover!.gameObject.activeSelf));
+        Assert.Null(boot.Get(() => MediationHelper.loadingTransform));
+
+        boot.Host.Run(() =>
+        {
+            BF_App.Instance.SetInvoke_AdsTimeOut(1f);
+            BF_App.Instance.SetCancel_InvokeAdsTimeOut();
+        });
+        boot.Host.RunFor(2f);
+        Assert.Equal(1, Messages());
     }
 
     [Fact]

@@ -1,4 +1,6 @@
+using System.Globalization;
 using Engine.Hosting;
+using Engine.Storage;
 
 namespace Engine.Tests;
 
@@ -82,5 +84,66 @@ public sealed class HostFolderTests : IDisposable
             kept.Engine.Prefs.Save();
         }
         Assert.Equal(1, new PreferenceStore(Path.Combine(given, PreferenceStore.FileName)).GetInt("a"));
+    }
+
+    [Fact]
+    public void A_folder_lock_names_its_process_refuses_a_second_holder_and_is_gone_once_let_go()
+    {
+        var folder = Path.Combine(_root, "held");
+        var lockFile = Path.Combine(folder, FolderLock.FileName);
+        using (FolderLock.Acquire(folder))
+        {
+            Assert.StartsWith(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n", File.ReadAllText(lockFile));
+            var refused = Assert.Throws<FolderInUseException>(() => FolderLock.Acquire(folder));
+            Assert.Equal(Environment.ProcessId, refused.HolderProcessId);
+            Assert.Contains(folder, refused.Message);
+        }
+        Assert.False(File.Exists(lockFile));
+        FolderLock.Acquire(folder).Dispose();
+    }
+
+    public static TheoryData<string, bool> LockTexts()
+    {
+        var pid = Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
+        var started = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        return new()
+        {
+            { "999999999\n" + started.ToString("O", CultureInfo.InvariantCulture) + "\n", true }, // its process is gone
+            { pid + "\n" + started.AddHours(-1).ToString("O", CultureInfo.InvariantCulture) + "\n", true }, // a later process got the id
+            { "not a lock", true },
+            { "", true },
+            { pid + "\n" + started.ToString("O", CultureInfo.InvariantCulture) + "\n", false },
+            { pid + "\n\n", false }, // no start time: kept while the id runs
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(LockTexts))]
+    public void A_lock_left_by_a_process_that_is_gone_is_taken_over_and_a_live_one_is_not(string text, bool takenOver)
+    {
+        var folder = Path.Combine(_root, "left");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, FolderLock.FileName), text);
+        if (takenOver)
+        {
+            FolderLock.Acquire(folder).Dispose();
+            Assert.False(File.Exists(Path.Combine(folder, FolderLock.FileName)));
+        }
+        else
+        {
+            Assert.Throws<FolderInUseException>(() => FolderLock.Acquire(folder));
+            Assert.Equal(text, File.ReadAllText(Path.Combine(folder, FolderLock.FileName)));
+        }
+    }
+
+    [Fact]
+    public void The_after_frame_hook_runs_once_after_every_frame_the_host_steps()
+    {
+        var frames = new List<int>();
+        using var host = HeadlessHost.Start(new HeadlessOptions { AfterFrame = h => frames.Add(h.Engine.Time.frameCount) });
+        host.Step(2);
+        host.RunFor(0.04f);
+        host.RunUntil(() => host.Engine.Time.frameCount == 6, 1f);
+        Assert.Equal([1, 2, 3, 4, 5, 6], frames);
     }
 }

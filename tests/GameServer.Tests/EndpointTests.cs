@@ -81,6 +81,24 @@ public class EndpointTests
         Assert.Equal("[{\"event\":", await File.ReadAllTextAsync(Assert.Single(aside)));
     }
 
+    [Fact]
+    public async Task A_report_whose_write_failed_is_answered_with_an_error_and_never_stored_later()
+    {
+        await using var server = await TestServer.StartAsync();
+        var end = MatchBody[..^1] + ""","score":10,"playTime":90}""";
+        var blocker = server.ReportsPath + ".tmp";
+        Directory.CreateDirectory(blocker); // the store's temporary file cannot be written
+
+        var failed = await server.EnvelopeAsync(TestServer.Env(HttpMethod.Put, Routes.MatchBegin, MatchBody));
+        Directory.Delete(blocker);
+        var next = await server.EnvelopeAsync(TestServer.Env(HttpMethod.Put, Routes.MatchEnd, end));
+
+        Assert.Equal(500, failed.Status);
+        Assert.Equal(200, next.Status);
+        var stored = JsonNode.Parse(await File.ReadAllTextAsync(server.ReportsPath))!.AsArray();
+        Assert.Equal(["end"], stored.Select(r => r!["event"]!.GetValue<string>()));
+    }
+
     [Theory]
     [InlineData("POST", Routes.VersionCheck, "cp-bid", "", 400, "missing header cp-bid")]
     [InlineData("POST", Routes.VersionCheck, "cp-env", "", 400, "missing header cp-env")]
@@ -92,6 +110,8 @@ public class EndpointTests
     [InlineData("PUT", Routes.MatchBegin, "", "{\"matchID\":-1}", 400, "member matchID")]
     [InlineData("PUT", Routes.MatchBegin, "", "{\"matchID\":1,\"player\":{\"skillzID\":2,\"country\":\"kr\",\"displayName\":\"P\"},\"tournament\":{\"type\":\"t\",\"isCash\":\"no\",\"entryPoint\":0,\"entryCash\":0}}", 400, "tournament.isCash")]
     [InlineData("PUT", Routes.MatchEnd, "", MatchBody, 400, "member score")]
+    [InlineData("POST", Routes.Campaign, "", "{\"count\":1,\"count\":2}", 400, "a member name appears twice")]
+    [InlineData("PUT", Routes.MatchBegin, "", "{\"matchID\":1,\"player\":{\"skillzID\":2,\"skillzID\":3}}", 400, "a member name appears twice")]
     [InlineData("GET", Routes.VersionCheck, "", "", 405, "use POST")]
     [InlineData("POST", "/api/nothing", "", "", 404, "no such endpoint")]
     public async Task A_malformed_request_gets_its_status_and_the_envelopes_error(string method, string path, string dropHeader, string body, int status, string error)

@@ -143,6 +143,34 @@ public class FaultAndRecordTests
     }
 
     [Fact]
+    public async Task Values_from_the_client_are_escaped_in_the_log_and_requests_the_web_server_refuses_are_logged_too()
+    {
+        await using var server = await TestServer.StartAsync();
+
+        // A decoded line break would forge a second line; an escape byte would reach the terminal.
+        await server.SendAsync(new HttpRequestMessage(HttpMethod.Get, "/a%0AGET%20/forged%20200%201.0%20ms%1B[31m%E2%80%AE"));
+        await server.LinesWritten(1);
+        await server.SendAsync(new HttpRequestMessage(HttpMethod.Get, "/" + new string('a', 100_000)));
+        await server.LinesWritten(1);
+        await server.SendAsync(new HttpRequestMessage(HttpMethod.Get, "/x%00y"));
+        await server.LinesWritten(1);
+
+        Assert.Collection(server.Log,
+            l => Assert.Matches(@"^GET /a%0AGET%20/forged%20200%201.0%20ms%1B%5B31m%E2%80%AE 404 \d+\.\d ms$", l),
+            l => Assert.Equal("- - 414 refused by the web server: Request line too long.", l),
+            l => Assert.StartsWith("- - 400 refused by the web server: ", l));
+        Assert.All(server.Log, l => Assert.DoesNotContain(l, c => char.IsControl(c)));
+    }
+
+    [Theory]
+    [InlineData("a\nb", @"a\u000Ab")]
+    [InlineData("\u001B[31m", @"\u001B[31m")]
+    [InlineData("x\u202Ey\\", @"x\u202Ey\\")]
+    [InlineData("plain /path é", "plain /path é")]
+    public void A_logged_value_keeps_to_one_line_and_shows_no_terminal_escapes(string value, string logged)
+        => Assert.Equal(logged, LogText.Escape(value));
+
+    [Fact]
     public async Task Without_test_controls_there_are_no_faults_and_no_record()
     {
         var folder = Directory.CreateTempSubdirectory("gameserver-plain-").FullName;
@@ -167,6 +195,10 @@ public class FaultAndRecordTests
     [InlineData(new[] { "--port", "1" }, 2, "unknown option '--port'")]
     [InlineData(new[] { "--urls" }, 2, "needs a value")]
     [InlineData(new[] { "--urls", "ftp://x" }, 2, "needs an http address")]
+    [InlineData(new[] { "--urls", "https://127.0.0.1:0" }, 2, "needs an http address")]
+    [InlineData(new[] { "--urls", "http://example.com:5080" }, 2, "not the host name 'example.com'")]
+    [InlineData(new[] { "--urls", "http://127.0.0.1:0;http://game.test:0" }, 2, "not the host name 'game.test'")]
+    [InlineData(new[] { "--urls", "http://127.0.0.1:0/base" }, 2, "without a path")]
     [InlineData(new[] { "--urls", "http://127.0.0.1:0", "--data", "/nonexistent/folder" }, 1, "does not exist")]
     public void The_program_explains_wrong_options_and_a_missing_data_folder(string[] args, int code, string text)
     {
@@ -175,6 +207,31 @@ public class FaultAndRecordTests
 
         Assert.Equal(code, GameServerProgram.Run(args, output, errors));
         Assert.Contains(text, output.ToString() + errors);
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:5080", false)]
+    [InlineData("http://localhost:0", false)]
+    [InlineData("http://[::1]:5080", false)]
+    [InlineData("http://192.168.1.20:5080", false)]
+    [InlineData("http://*:5080", true)]
+    [InlineData("http://0.0.0.0:5080", true)]
+    [InlineData("http://[::]:5080", true)]
+    [InlineData("http://127.0.0.1:5080;http://[::]:5080", true)]
+    public void Loopback_explicit_and_every_interface_addresses_are_taken_and_the_last_is_named(string url, bool everyInterface)
+    {
+        Assert.Null(ListenAddress.Problem(url, out var every));
+        Assert.Equal(everyInterface, every);
+    }
+
+    [Theory]
+    [InlineData("http://example.com:5080")]
+    [InlineData("http://127.1:5080")]
+    [InlineData("http://+:5080")]
+    public async Task A_host_started_in_process_refuses_a_host_name_too(string url)
+    {
+        var e = await Assert.ThrowsAsync<ArgumentException>(() => GameServerHost.StartAsync(new GameServerOptions { Url = url }));
+        Assert.Contains("not the host name", e.Message);
     }
 
     [Fact]

@@ -139,7 +139,10 @@ public sealed class NetworkFaultTests : IDisposable
         using (var host = Boot(_save, url, log))
         {
             Assert.True(Until(host, () => Read(host, () => TorvaneService.Instance.IsInit()), 40f), "the start-up did not end");
-            Assert.Equal(QL_Constant.INTERSTITIAL_ADS_TERM_TIME, Read(host, () => BF_DataManager.Instance.interstitialAdsTermTime));
+            // No settings give the default interval; a reply that cannot be read fails the step, which keeps the
+            // interval it had (0 at a first start).
+            var unreadable = fault is "not json" or "wrong type";
+            Assert.Equal(unreadable ? 0f : QL_Constant.INTERSTITIAL_ADS_TERM_TIME, Read(host, () => BF_DataManager.Instance.interstitialAdsTermTime));
             // An error text beside the usual data still carries the data; the version check may take it.
             if (fault != "error text") Assert.NotEqual(VersionState.Equal, Read(host, () => ServerConnector.Instance!.VersionState));
 

@@ -33,6 +33,10 @@ public sealed class GameInBrowser(IPage page)
 
     public Task WaitForNoUiAsync(string name) => WaitAsync($"() => !robo.names().includes('{name}')");
 
+    /// <summary>Waits until a UI element takes clicks (some wait for the game's services, which wait for the server).</summary>
+    public Task WaitForInteractableAsync(string name)
+        => WaitAsync("n => [...robo.state.ui.values()].some(e => e[2] === n && e[12])", name);
+
     /// <summary>Waits for the title with its start button ready to take a click.</summary>
     public async Task WaitForTitleAsync()
     {

@@ -25,6 +25,10 @@ public sealed class PlayInBrowserTests(BrowserFixture fixture)
         // A click on start enters the stage, with its tutorial on the first play.
         await game.ClickUiAsync("btnStart");
         await game.WaitForUiAsync("Text_PlayScore");
+        // A page without touches is shown the keys, not the joystick.
+        await game.WaitForUiAsync("Key_Up");
+        Assert.False(await game.HasUiAsync("Knob"));
+        await game.PictureAsync("desktop-tutorial");
         await game.CloseTutorialAsync();
         await game.WaitAsync("() => robo.names().includes('Button_Pause')");
 
@@ -60,6 +64,10 @@ public sealed class PlayInBrowserTests(BrowserFixture fixture)
         var (sx, sy) = await game.CentreOfAsync("btnStart");
         await game.Page.Touchscreen.TapAsync(sx, sy);
         await game.WaitForUiAsync("Text_PlayScore");
+        // A touch page is shown the joystick.
+        await game.WaitForUiAsync("Knob");
+        Assert.False(await game.HasUiAsync("Key_Up"));
+        await game.PictureAsync("phone-tutorial");
         await game.CloseTutorialAsync();
         await game.WaitForUiAsync("Joystick");
         var start = await game.RobotAsync();
@@ -118,6 +126,8 @@ public sealed class PlayInBrowserTests(BrowserFixture fixture)
         await game.Page.GotoAsync(fixture.Url);
         await game.WaitForTitleAsync();
 
+        // The button waits for the platform services, which start after the server's remote settings.
+        await game.WaitForInteractableAsync("btnLeaderboard");
         await game.ClickUiAsync("btnLeaderboard");
         await game.Page.Locator("#board").WaitForAsync(new LocatorWaitForOptions { State = WaitForSelectorState.Visible, Timeout = GameInBrowser.Patience });
         Assert.Equal("Clasificación", await game.Page.Locator("#board .board-title").InnerTextAsync());

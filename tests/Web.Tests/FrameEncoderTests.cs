@@ -4,6 +4,8 @@ using Engine;
 using Engine.Hosting;
 using Engine.Presentation;
 using Engine.SceneManagement;
+using Game.Framework.Ui;
+using Game.Screens;
 
 namespace Web.Tests;
 
@@ -35,16 +37,26 @@ public sealed class FrameEncoderTests
         Compare();
         TestRoads.EnterStage(host, 1);
         var input = host.Engine.Input();
-        for (var i = 0; i < 400; i++)
+        var closedAt = -1;
+        string? robotBefore = null;
+        for (var i = 0; i < 600; i++)
         {
-            // Close the tutorial with the back key, then steer a little.
-            if (i == 240) input.SetKey(KeyCode.Escape, true);
-            if (i == 242) input.SetKey(KeyCode.Escape, false);
-            if (i == 300) input.SetKey(KeyCode.LeftArrow, true);
-            if (i == 360) input.SetKey(KeyCode.LeftArrow, false);
+            // Close the tutorial with the back key once it shows, then steer a little while the robot bounces.
+            if (closedAt < 0 && TutorialShown(host))
+            {
+                input.SetKey(KeyCode.Escape, true);
+                closedAt = i;
+            }
+            if (i == closedAt + 2) input.SetKey(KeyCode.Escape, false);
+            if (closedAt >= 0 && i == closedAt + 60) input.SetKey(KeyCode.LeftArrow, true);
+            if (closedAt >= 0 && i == closedAt + 100) input.SetKey(KeyCode.LeftArrow, false);
             Frame();
             if (i % 100 == 99) Compare();
+            if (i == 499) robotBefore = Robot(page);
         }
+        // The robot's renderers were sent again as it moved, not only the first time.
+        Assert.True(closedAt >= 0, "the tutorial did not show");
+        Assert.NotEqual(robotBefore, Robot(page));
         Assert.Equal(1, page.Fulls);
         Assert.NotEmpty(page.Renderers);
         Assert.Contains("Text_PlayScore", page.UiNames());
@@ -52,6 +64,15 @@ public sealed class FrameEncoderTests
         var whole = new FrameEncoder().Encode(presentation.Latest, 0, []).Length;
         Assert.True(sizes.Skip(sizes.Count - 60).Average() < whole / 10.0, $"deltas {sizes.Skip(sizes.Count - 60).Average()} B, whole {whole} B");
     }
+
+    private static bool TutorialShown(HeadlessHost host)
+    {
+        var shown = false;
+        host.Run(() => shown = BF_PopupManager.Instance.m_popupList.Any(t => t != null && t.gameObject.activeInHierarchy && t.GetComponent<Popup_Tutorial>() != null));
+        return shown;
+    }
+
+    private static string Robot(PageState page) => string.Join(";", page.Renderers.Values.Where(r => r.Contains("\"robot_body\"")));
 
     [Fact]
     public void A_reset_sends_the_next_frame_whole_and_a_still_frame_sends_only_its_header()

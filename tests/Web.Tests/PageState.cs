@@ -13,11 +13,11 @@ public sealed class PageState
     /// <summary>The game's screen, from the last full frame.</summary>
     public (int Width, int Height) Screen { get; private set; }
     public string? Camera { get; private set; }
-    public string? Video { get; private set; }
     public Dictionary<int, string> Renderers { get; } = new();
     public Dictionary<int, string> Ui { get; } = new();
     public Dictionary<int, string> Particles { get; } = new();
     public Dictionary<int, string> Projectors { get; } = new();
+    public Dictionary<int, string> Videos { get; } = new();
     public List<int> Order { get; } = new();
 
     public void Apply(string json)
@@ -34,16 +34,16 @@ public sealed class PageState
             Projectors.Clear();
             Order.Clear();
             Camera = null;
-            Video = null;
+            Videos.Clear();
         }
         Frame = (int)m["f"]!;
         Ack = (long)m["a"]!;
         if (m["c"] is { } c) Camera = c.ToJsonString();
-        if (m.ContainsKey("vid")) Video = m["vid"]?.ToJsonString();
         Merge(m, "r", "rd", Renderers);
         Merge(m, "u", "ud", Ui);
         Merge(m, "p", "pd", Particles);
         Merge(m, "j", "jd", Projectors);
+        Merge(m, "vp", "vpd", Videos);
         if (m["uo"] is JsonArray order)
         {
             Order.Clear();
@@ -66,7 +66,7 @@ public sealed class PageState
     public string Describe() => JsonSerializer.Serialize(new
     {
         Camera,
-        Video,
+        V = Videos.OrderBy(p => p.Key).Select(p => p.Value),
         R = Renderers.OrderBy(p => p.Key).Select(p => p.Value),
         U = Order.Select(id => Ui.GetValueOrDefault(id)),
         P = Particles.OrderBy(p => p.Key).Select(p => p.Value),

@@ -12,12 +12,15 @@ public sealed partial class GamePilot
         var best = Unreachable;
         if (carry > 0 && line < end)
             for (var next = i + 1; next <= Math.Min(lines - 1, i + carry); next++)
-                best = Math.Min(best, Arrival(next));
+                best = Math.Min(best, Arrival(next, 0));
         _launchCost[i] = best >= Unreachable ? Unreachable : best + 1;
     }
 
-    /// <summary>Fewest hops to the end from landing on a held line (by index), on a block or a launcher.</summary>
-    private int Arrival(int i) => Math.Min(_cost[i], _launchCost[i]);
+    /// <summary>
+    /// Fewest hops to the end from landing on a held line (by index), on a block or a launcher, by a hop of that
+    /// many lines (a flight's landing counts as from a standstill).
+    /// </summary>
+    private int Arrival(int i, int hop) => Math.Min(_cost[i * ArrivalHops + Math.Clamp(hop, 0, ArrivalHops - 1)], _launchCost[i]);
 
     private int LaunchLineCost(int line)
     {

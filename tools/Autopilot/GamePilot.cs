@@ -9,7 +9,9 @@ namespace Autopilot;
 /// every frame, before the input is latched and before the robot's physics step, it reads the robot and the held
 /// maps, predicts when the robot will next touch down, picks a landing cell it can still reach by then (the
 /// fewest bounces to the goal, with room to spare), and holds the keys that steer the robot's step speeds toward
-/// it. In the stage mode, once the goal line can be crossed before touching down, it simply goes.
+/// it. In the stage mode, once the goal line can be crossed before touching down, it simply goes. Where blocks
+/// have slowed the robot or lowered its bounce so that no cautious route is left, it counts on bolder hops, and
+/// bouncing before a gap that none of those crosses, it tries for the far side all the same.
 /// </summary>
 /// <remarks>
 /// It steers nothing else: tutorial, popups and continues are the run driver's. It allocates nothing per frame.
@@ -17,15 +19,22 @@ namespace Autopilot;
 public sealed partial class GamePilot : IFrameSystem
 {
     private const int Unreachable = 1_000_000;
+    // A hop past the cautious reach counts as this many bounces: any cautious route wins, and one is taken only
+    // where none is left.
+    private const int BoldHop = 1_000;
     private const float HardMargin = 0.3f;
     private const int DebounceSteps = 5;
+    private const int StallContacts = 3;
     private const int JetGravitySteps = 149;
     private const float JetHeight = 5f;
     internal const int ContactLimit = 600;
 
     private readonly EngineContext _engine;
     private readonly PlayField _field = new();
-    private int[] _cost = new int[256];
+    // Line costs by the length of the hop that lands on the line, up to the last class (longer hops count as it).
+    private const int ArrivalHops = 24;
+    private int[] _cost = new int[512 * ArrivalHops];
+    private readonly int[] _boldReach = new int[ArrivalHops];
     private int _costVersion = -1;
     private int _costContacts = -1;
     private int _targetLine = int.MinValue;
@@ -37,6 +46,11 @@ public sealed partial class GamePilot : IFrameSystem
     private bool _inJet;
     private long _jetGravityAt;
     private int _contacts;
+    private int _hopFrom;
+    private bool _noRoute;
+    private int _stalledContacts;
+    private int _stallLine = int.MinValue;
+    private bool _chance;
     private int _keyX;
     private int _keyY;
 
@@ -107,6 +121,8 @@ public sealed partial class GamePilot : IFrameSystem
         {
             _doingReleaseAt = _frame + DebounceSteps;
             _contacts++;
+            _hopFrom = Line(robot.transform.position.z);
+            CountStall(_hopFrom);
         }
         _wasDoing = robot.Doing;
         var jet = robot.JetBlock != null && !body.useGravity;
@@ -117,6 +133,7 @@ public sealed partial class GamePilot : IFrameSystem
                 _inJet = true;
                 _jetGravityAt = _frame + JetGravitySteps;
                 _contacts++;
+                _hopFrom = Line(robot.transform.position.z);
             }
         }
         else if (!jet)
@@ -124,7 +141,17 @@ public sealed partial class GamePilot : IFrameSystem
             _inJet = false;
         }
 
-        if (robot.PlayerState != QL_Enum.ePlayerState.Normal || Time.timeScale <= 0f) return (0, 0);
+        if (robot.PlayerState != QL_Enum.ePlayerState.Normal)
+        {
+            // A fall's continue restores the robot's start speeds and bounce without a contact: the line costs
+            // are worked out again, and the stall it may have ended is over.
+            _costContacts = -1;
+            _stalledContacts = 0;
+            _stallLine = int.MinValue;
+            _noRoute = _chance = false;
+            return (0, 0);
+        }
+        if (Time.timeScale <= 0f) return (0, 0);
         if (QL_MapManager3.IsDestroyed) return (0, 0);
         var manager = QL_MapManager3.Instance;
         _field.Refresh(manager);
@@ -134,8 +161,11 @@ public sealed partial class GamePilot : IFrameSystem
 
         var p = robot.transform.position;
         var steps = StepsToContact(robot, p.y, body.velocity.y, body.useGravity);
+        // The hop that lands on the target starts at the last contact, or here when touching down now.
+        var hopFrom = _hopFrom;
         if (steps <= 0)
         {
+            hopFrom = Line(p.z);
             // Touching down now: the keys already count toward the hop after this bounce.
             steps = _field.HasBlockAt(p.x, p.z) ? BouncePeriod(robot) : 1;
             _targetLine = int.MinValue;
@@ -156,8 +186,13 @@ public sealed partial class GamePilot : IFrameSystem
         }
 
         UpdateCost(robot);
-        if (_targetLine == int.MinValue || steps > 6 || _field.Code(_targetColumn, _targetLine) == 0)
-            ChooseTarget(p, steps, zMin, zMax, xMin, xMax);
+        if (_targetLine == int.MinValue || (steps > 6 && !_chance) || _field.Code(_targetColumn, _targetLine) == 0)
+        {
+            ChooseTarget(p, hopFrom, steps, zMin, zMax, xMin, xMax);
+            // Bouncing on with no way on that it can make, it tries for the far side of the gap ahead: at worst
+            // the fall costs a life, and the continue restores the robot's start speeds and bounce.
+            _chance = _noRoute && _stalledContacts >= StallContacts && TakeChance(p);
+        }
         if (_targetLine == int.MinValue) return (0, 0);
         var tx = _targetColumn * QL_Constant.cBlockSize;
         var tz = _targetLine * QL_Constant.cBlockSize;
@@ -233,6 +268,32 @@ public sealed partial class GamePilot : IFrameSystem
         return 1000;
     }
 
+    /// <summary>
+    /// A contact with no way on that gets no farther than the ones before counts toward a stall; one with a way
+    /// on, one farther on, or a chance taken starts the count again.
+    /// </summary>
+    private void CountStall(int line)
+    {
+        if (!_noRoute || _chance)
+        {
+            _stalledContacts = 0;
+            _stallLine = int.MinValue;
+        }
+        else if (line > _stallLine)
+        {
+            _stalledContacts = 0;
+            _stallLine = line;
+        }
+        else
+        {
+            _stalledContacts++;
+        }
+        _chance = false;
+    }
+
+    /// <summary>The line under a place along z, by the game's own rounding.</summary>
+    private static int Line(float z) => (int)MathF.Round(z / QL_Constant.cBlockSize, MidpointRounding.ToEven);
+
     private static int Toward(float distance, float speed, int steps, float accel)
     {
         var wanted = distance / Math.Max(1, steps) - speed;
@@ -282,7 +343,10 @@ public sealed partial class GamePilot : IFrameSystem
 
     // ---- where to land -----------------------------------------------------------------------------------------
 
-    /// <summary>Fewest bounces from each held line to the end, hopping at most a cautious reach per bounce.</summary>
+    /// <summary>
+    /// Fewest bounces from each held line to the end, by the hop that lands on it: at most a cautious reach per
+    /// bounce, or, where no such route is left, a bolder hop that the speed the robot lands with still makes.
+    /// </summary>
     private void UpdateCost(QL_Player robot)
     {
         if (_costVersion == _field.Version && _costContacts == _contacts) return;
@@ -290,8 +354,11 @@ public sealed partial class GamePilot : IFrameSystem
         _costContacts = _contacts;
         var first = _field.FirstLine;
         var lines = _field.EndLine - first;
-        if (_cost.Length < lines) _cost = new int[Math.Max(lines, _cost.Length * 2)];
-        var reach = Math.Max(2, (int)(0.7f * (robot.VerticalMaxVel + robot.VerticalRealMaxVel) * BouncePeriod(robot) / 2f));
+        if (_cost.Length < lines * ArrivalHops) _cost = new int[Math.Max(lines * ArrivalHops, _cost.Length * 2)];
+        var period = BouncePeriod(robot);
+        var reach = Math.Max(2, (int)(0.7f * (robot.VerticalMaxVel + robot.VerticalRealMaxVel) * period / 2f));
+        BoldReaches(robot, period, reach);
+        var bold = _boldReach[ArrivalHops - 1];
         var end = _field.IsStage && _field.GoalLine >= 0 ? _field.GoalLine : _field.EndLine - 2;
         var w = _field.Width;
         for (var i = lines - 1; i >= 0; i--)
@@ -309,31 +376,62 @@ public sealed partial class GamePilot : IFrameSystem
                 carry = Math.Max(carry, PlayField.Launch(code));
             }
             UpdateLaunchCost(i, line, lines, end, carry);
+            var costs = _cost.AsSpan(i * ArrivalHops, ArrivalHops);
             if (line >= end)
             {
-                _cost[i] = 0;
+                costs.Clear();
+                continue;
+            }
+            if (!landing)
+            {
+                costs.Fill(Unreachable);
                 continue;
             }
             var best = Unreachable;
-            if (landing)
-                for (var next = i + 1; next <= Math.Min(lines - 1, i + reach); next++)
-                    best = Math.Min(best, Arrival(next));
-            _cost[i] = best >= Unreachable ? Unreachable : best + 1;
+            for (var next = i + 1; next <= Math.Min(lines - 1, i + reach); next++)
+                best = Math.Min(best, Arrival(next, next - i));
+            // The bold hops each landing reaches: the faster the robot came, the farther (the reaches only grow).
+            var far = i + reach + 1;
+            var last = Math.Min(lines - 1, i + bold);
+            for (var hop = 0; hop < ArrivalHops; hop++)
+            {
+                for (var upTo = Math.Min(last, i + _boldReach[hop]); far <= upTo; far++)
+                    best = Math.Min(best, Arrival(far, far - i) + BoldHop);
+                costs[hop] = best >= Unreachable ? Unreachable : best + 1;
+            }
         }
     }
 
-    private int LineCost(int line)
+    /// <summary>
+    /// For each hop that lands on a line (its length in lines), the lines the next bounce surely carries the robot
+    /// with the forward key held throughout, from the speed such a hop lands with; never less than the cautious
+    /// reach. A robot slowed or lowered by blocks of earlier maps (the endless stream keeps them) finds gaps
+    /// beyond its cautious reach that a run-up still crosses.
+    /// </summary>
+    private void BoldReaches(QL_Player robot, int period, int reach)
     {
-        var i = line - _field.FirstLine;
-        return i < 0 || i >= _field.EndLine - _field.FirstLine ? Unreachable : _cost[i];
+        var dt = robot.DeltaTime > 0f ? robot.DeltaTime : Time.fixedDeltaTime;
+        var accel = QL_Constant.joystickMoveValue * robot.VerticalAccel * dt;
+        var bleed = robot.BlockDeAccel * dt;
+        var soft = robot.VerticalMaxVel;
+        var margin = robot.VerticalRealMaxVel;
+        var previous = reach;
+        for (var hop = 0; hop < ArrivalHops; hop++)
+        {
+            // A hop lands slower than its average speed: the pilot eases off as the cell comes.
+            var landing = Math.Min(soft + margin, 0.7f * hop * QL_Constant.cBlockSize / period);
+            var travel = Travel(landing, accel, soft, margin, bleed, false, period);
+            previous = Math.Max(previous, (int)((travel - HardMargin) / QL_Constant.cBlockSize));
+            _boldReach[hop] = previous;
+        }
     }
 
     /// <summary>
     /// The cell to aim at: the fewest bounces to the goal, then the most room to spare, then the most landing
-    /// cells around, the farthest line and the column nearest the robot; with no cell that leaves the least
-    /// room, the cell that leaves the most.
+    /// cells around (where no cell has a way on, the farthest line first), the farthest line and the column
+    /// nearest the robot; with no cell that leaves the least room, the cell that leaves the most.
     /// </summary>
-    private void ChooseTarget(Vector3 p, int steps, float zMin, float zMax, float xMin, float xMax)
+    private void ChooseTarget(Vector3 p, int hopFrom, int steps, float zMin, float zMax, float xMin, float xMax)
     {
         var here = (int)MathF.Floor(p.z / 2f);
         var first = Math.Max(_field.FirstLine, here - 3);
@@ -343,6 +441,7 @@ public sealed partial class GamePilot : IFrameSystem
         {
             _targetColumn = -1;
             _targetLine = int.MinValue;
+            _noRoute = false;
             return;
         }
         BeginReading(first - 1, last + 1);
@@ -365,7 +464,7 @@ public sealed partial class GamePilot : IFrameSystem
             roomFirst = Math.Min(roomFirst, c);
             roomLast = c;
         }
-        if (ChooseWithRoom(p, first, last, zMin, zMax, roomFirst, roomLast)) return;
+        if (ChooseWithRoom(p, hopFrom, first, last, zMin, zMax, roomFirst, roomLast)) return;
         ChooseFallback(p, first, last, zMin, zMax);
     }
 
@@ -374,7 +473,7 @@ public sealed partial class GamePilot : IFrameSystem
     /// either side of the robot, where the lower column wins: the lines can be looked at in any order, and the
     /// farthest come first, as they tend to cost the least and rule out the rest by their line costs alone.
     /// </summary>
-    private bool ChooseWithRoom(Vector3 p, int first, int last, float zMin, float zMax, int roomFirst, int roomLast)
+    private bool ChooseWithRoom(Vector3 p, int hopFrom, int first, int last, float zMin, float zMax, int roomFirst, int roomLast)
     {
         var found = false;
         int bestColumn = -1, bestLine = 0;
@@ -401,7 +500,7 @@ public sealed partial class GamePilot : IFrameSystem
             int cost = Unreachable, launchCost = Unreachable;
             if ((uint)at < costLines)
             {
-                cost = costs[at];
+                cost = costs[at * ArrivalHops + Math.Clamp(line - hopFrom, 0, ArrivalHops - 1)];
                 launchCost = launchCosts[at];
             }
             if (found)
@@ -464,12 +563,14 @@ public sealed partial class GamePilot : IFrameSystem
         if (!found) return false;
         _targetColumn = bestColumn;
         _targetLine = bestLine;
+        _noRoute = bestCost >= Unreachable;
         return true;
     }
 
     /// <summary>No cell leaves room to spare: the first cell, line by line from the nearest, that leaves the most.</summary>
     private void ChooseFallback(Vector3 p, int first, int last, float zMin, float zMax)
     {
+        _noRoute = false;
         int fallbackColumn = -1, fallbackLine = 0;
         var fallbackMargin = float.NegativeInfinity;
         var w = _field.Width;
@@ -494,11 +595,44 @@ public sealed partial class GamePilot : IFrameSystem
         _targetLine = fallbackColumn >= 0 ? fallbackLine : int.MinValue;
     }
 
+    /// <summary>Aims at the landing nearest the robot's column on the first line past the gap ahead, if one is held.</summary>
+    private bool TakeChance(Vector3 p)
+    {
+        var w = _field.Width;
+        var gap = false;
+        for (var line = Math.Max(_field.FirstLine, Line(p.z) + 1); line < _field.EndLine; line++)
+        {
+            var codes = _field.Line(line, w);
+            var column = -1;
+            var nearest = float.MaxValue;
+            for (var c = 0; c < codes.Length; c++)
+            {
+                if (KindOf[codes[c]] == NoCell) continue;
+                var dx = Math.Abs(c * QL_Constant.cBlockSize - p.x);
+                if (dx >= nearest) continue;
+                nearest = dx;
+                column = c;
+            }
+            if (column < 0)
+            {
+                gap = true;
+                continue;
+            }
+            if (!gap) continue;
+            _targetColumn = column;
+            _targetLine = line;
+            return true;
+        }
+        return false;
+    }
+
     private static bool Better(int cost, float margin, int solid, int line, float side,
         int bestCost, float bestMargin, int bestSolid, int bestLine, float bestSide)
     {
         if (cost != bestCost) return cost < bestCost;
         if (margin != bestMargin) return margin > bestMargin;
+        // With no way on from any, the farthest gets nearest to one.
+        if (cost >= Unreachable && line != bestLine) return line > bestLine;
         if (solid != bestSolid) return solid > bestSolid;
         if (line != bestLine) return line > bestLine;
         return side > bestSide;

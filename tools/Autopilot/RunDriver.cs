@@ -2,6 +2,8 @@ using System.Globalization;
 using Engine;
 using Engine.Hosting;
 using Engine.SceneManagement;
+using Engine.Vendors;
+using BF;
 using Game.Gameplay;
 
 namespace Autopilot;
@@ -60,9 +62,12 @@ public sealed class RunOptions
     public bool UnlockAll { get; init; }
 }
 
+/// <summary>The title could not start the run (no usable title, a popup over its controls); the message says why.</summary>
+public class RunStartException(string message) : InvalidOperationException(message);
+
 /// <summary>The stage asked for is locked: the title offers no control that starts it.</summary>
 public sealed class StageLockedException(int stage)
-    : InvalidOperationException("stage " + stage.ToString(CultureInfo.InvariantCulture) + " is locked; clear the stages before it first (or use --unlock-all)")
+    : RunStartException("stage " + stage.ToString(CultureInfo.InvariantCulture) + " is locked; clear the stages before it first (or use --unlock-all)")
 {
     public int Stage { get; } = stage;
 }
@@ -199,6 +204,9 @@ public sealed class RunDriver
 
     // The offer stays open while its video plays: it is answered once, not on every frame it shows.
     private bool _offerAnswered;
+
+    // Where the game's events stood when a continue's video was asked for; -1 while none is waiting.
+    private int _videoAskedAt = -1;
     private bool _wasPlaying;
     private float _lastTime;
     private InGame_SceneMain? _scene;
@@ -253,6 +261,7 @@ public sealed class RunDriver
         _playStart = -1;
         _submitted = false;
         _wasPlaying = false;
+        _videoAskedAt = -1;
         _maps.Clear();
         _goals.Clear();
         _scene = null;
@@ -281,7 +290,7 @@ public sealed class RunDriver
     private void StartFromTitle(QL_Enum.ePlayMode mode, int stage)
     {
         Title_Ui? title = null;
-        if (!_host.RunUntil(() => (title = UsableTitle()) != null, 30f)) throw new InvalidOperationException("the title did not come up to start a run");
+        if (!_host.RunUntil(() => (title = UsableTitle()) != null, 30f)) throw new RunStartException("the title was not usable within 30 simulated seconds (not shown, starting a run, or its update check still running)");
         var next = -1;
         _host.Run(() =>
         {
@@ -310,7 +319,7 @@ public sealed class RunDriver
             Tap(title!.btnStart, "start");
             return;
         }
-        if (title!.popupStage is not { } list) throw new InvalidOperationException("the title has no stage list");
+        if (title!.popupStage is not { } list) throw new RunStartException("the title has no stage list");
         if (!Get(() => list.IsOpen)) Tap(title.btnStage, "stage list");
         _host.RunFor(Popup_Stage.ScrollDelaySeconds + 0.05f);
         // The finger scrolls the stage's row into view.
@@ -322,7 +331,7 @@ public sealed class RunDriver
             foreach (var item in list.GetComponentsInChildren<StageListItem>())
                 if (item._stageIndex == stage - 1 && item.isActiveAndEnabled) cell = item;
         });
-        if (cell?.stageItem?.btnSelect is not { } button) throw new InvalidOperationException("stage " + stage.ToString(CultureInfo.InvariantCulture) + " is not in the stage list");
+        if (cell?.stageItem?.btnSelect is not { } button) throw new RunStartException("stage " + stage.ToString(CultureInfo.InvariantCulture) + " is not in the stage list");
         if (!Get(() => button.interactable))
         {
             Tap(list.btnClose, "close the stage list");
@@ -342,11 +351,11 @@ public sealed class RunDriver
     /// <summary>A finger's tap on the control's centre; something covering it takes the tap instead, which is an error here.</summary>
     private void Tap(Button? button, string what)
     {
-        if (button == null) throw new InvalidOperationException("the title has no control: " + what);
+        if (button == null) throw new RunStartException("the title has no control: " + what);
         if (!_host.Click(button.gameObject))
         {
             var cover = Get(() => UiTestInput.TopmostAt(UiTestInput.CenterOf(button.gameObject)));
-            throw new InvalidOperationException("the tap on " + what + " did not reach it" + (cover == null ? "" : " (\"" + cover.name + "\" took it)"));
+            throw new RunStartException("the tap on " + what + " did not reach it" + (cover == null ? "" : ": \"" + cover.name + "\" covers it"));
         }
         Say("tap: " + what);
         _host.Step();
@@ -362,12 +371,15 @@ public sealed class RunDriver
         return run;
     }
 
-    /// <summary>Steps until the run has been in play for <paramref name="playSeconds"/> or ends (endless runs).</summary>
+    /// <summary>
+    /// Steps until the run has been in play (status Play, as <see cref="RunRecord.PlaySeconds"/> counts it: the
+    /// pause of a fall is not play) for <paramref name="playSeconds"/>, or ends (endless runs).
+    /// </summary>
     public RunRecord RunForPlay(double playSeconds, float maxSeconds)
     {
         var run = _run ?? throw new InvalidOperationException("No run was started.");
         var end = _host.SimulatedSeconds + maxSeconds;
-        while (run.Outcome == RunOutcome.Playing && PlaySecondsNow < playSeconds && _host.SimulatedSeconds < end - 1e-6 && !_host.HasQuit) Step();
+        while (run.Outcome == RunOutcome.Playing && run.PlaySeconds < playSeconds - 1e-6 && _host.SimulatedSeconds < end - 1e-6 && !_host.HasQuit) Step();
         if (run.Outcome == RunOutcome.Playing) Stop();
         return run;
     }
@@ -560,6 +572,7 @@ public sealed class RunDriver
         var offer = ui.popupContinue;
         if (offer == null || !offer.gameObject.activeSelf)
         {
+            if (_videoAskedAt >= 0) SayVideoOutcome(continued: true);
             _offerAnswered = false;
             return;
         }
@@ -567,11 +580,33 @@ public sealed class RunDriver
         _offerAnswered = true;
         run.ContinuesOffered++;
         var accept = _options.Continue == ContinuePolicy.Accept;
-        Say((offer._isTimesup ? "continue offer (time over): " : "continue offer (no life left): ") + (accept ? "watched the video" : "declined"));
+        Say((offer._isTimesup ? "continue offer (time over): " : "continue offer (no life left): ") + (accept ? "taken, a rewarded video asked for" : "declined"));
+        if (accept) _videoAskedAt = Analytics?.Events.Count ?? 0;
         var button = accept ? offer.btnOk : offer.btnCancel;
         if (button != null) button.onClick.Invoke();
         else if (accept) offer.OnClick_Ok();
         else offer.OnClick_Cancel();
+    }
+
+    private StandInAnalytics? Analytics => _host.Engine.Vendors.Analytics as StandInAnalytics;
+
+    /// <summary>
+    /// What came of the video asked for, as the game's own ad events tell it (the game gives the continue once the
+    /// request ends, whatever the video did).
+    /// </summary>
+    private void SayVideoOutcome(bool continued)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        if (Analytics is { } analytics)
+        {
+            for (var i = _videoAskedAt; i < analytics.Events.Count; i++) seen.Add(analytics.Events[i].Id);
+        }
+        _videoAskedAt = -1;
+        var video = seen.Contains(nameof(AppEventType.Ads_NoFill)) ? "no ad filled"
+            : seen.Contains(nameof(AppEventType.Ads_Timeout)) ? "the ad failed to load or did not answer in time"
+            : seen.Contains(nameof(AppEventType.Ads_RewardedVideoSucceed)) ? "the video played to its reward"
+            : "no video result came";
+        Say("continue: " + video + (continued ? "; the run goes on" : "; the run ended first"));
     }
 
     private void HandleResult(InGame_Ui ui, RunRecord run)
@@ -609,6 +644,7 @@ public sealed class RunDriver
 
     private void Finish(RunOutcome outcome)
     {
+        if (_videoAskedAt >= 0) SayVideoOutcome(continued: false);
         var run = _run!;
         run.Outcome = outcome;
         run.SimulatedSeconds = _host.SimulatedSeconds - _runStart;

@@ -124,7 +124,57 @@ internal sealed class UiPainter
             _canvas.DrawPath(mark, paint);
             return;
         }
+        if (DrawShape(node.Sprite, rect, paint)) return;
         _canvas.DrawRect(rect, paint);
+    }
+
+    /// <summary>The pictures sprites name without a texture ("Shape/..."), drawn in the node's space (y up).</summary>
+    private bool DrawShape(string? sprite, SKRect rect, SKPaint paint)
+    {
+        var c = new SKPoint(rect.MidX, rect.MidY);
+        var r = MathF.Min(rect.Width, rect.Height) / 2f;
+        switch (sprite)
+        {
+            case "Shape/Circle":
+                _canvas.DrawCircle(c, r, paint);
+                return true;
+            case "Shape/Ring":
+                paint.Style = SKPaintStyle.Stroke;
+                paint.StrokeWidth = r * 0.14f;
+                _canvas.DrawCircle(c, r * 0.93f, paint);
+                return true;
+            case "Shape/Star":
+            {
+                using var builder = new SKPathBuilder();
+                for (var i = 0; i < 10; i++)
+                {
+                    var a = MathF.PI / 2f + i * MathF.PI / 5f;
+                    var k = i % 2 == 0 ? r : r * 0.45f;
+                    var p = new SKPoint(c.X + k * MathF.Cos(a), c.Y + k * MathF.Sin(a));
+                    if (i == 0) builder.MoveTo(p);
+                    else builder.LineTo(p);
+                }
+                builder.Close();
+                using var star = builder.Detach();
+                _canvas.DrawPath(star, paint);
+                return true;
+            }
+            case "Shape/Heart":
+            {
+                // Two lobes over a point, upright in a space whose y runs upward.
+                using var builder = new SKPathBuilder();
+                var (x, y, w, h) = (rect.Left, rect.Top, rect.Width, rect.Height);
+                builder.MoveTo(c.X, y + h * 0.1f);
+                builder.CubicTo(x - w * 0.1f, y + h * 0.55f, x + w * 0.15f, y + h * 1.05f, c.X, y + h * 0.72f);
+                builder.CubicTo(x + w * 0.85f, y + h * 1.05f, x + w * 1.1f, y + h * 0.55f, c.X, y + h * 0.1f);
+                builder.Close();
+                using var heart = builder.Detach();
+                _canvas.DrawPath(heart, paint);
+                return true;
+            }
+            default:
+                return false;
+        }
     }
 
     private SKRect SourceRect(in UiNodeView node, SKImage image)
@@ -334,7 +384,7 @@ internal static class Fonts
         if (Latin.TryGetValue(style, out var cached)) return cached;
         var files = Files();
         string? pick = null;
-        foreach (var name in new[] { "DejaVuSans" + StyleSuffix(style), "LiberationSans-" + (style == FontStyle.Normal ? "Regular" : style.ToString()), "NotoSans-Regular", "DejaVuSans", "Arial" })
+        foreach (var name in new[] { "LiberationSansNarrow-" + (style == FontStyle.Normal ? "Regular" : style.ToString()), "DejaVuSans" + StyleSuffix(style), "LiberationSans-" + (style == FontStyle.Normal ? "Regular" : style.ToString()), "NotoSans-Regular", "DejaVuSans", "Arial" })
         {
             pick = files.FirstOrDefault(f => string.Equals(Path.GetFileNameWithoutExtension(f), name, StringComparison.OrdinalIgnoreCase));
             if (pick is not null) break;

@@ -71,12 +71,12 @@ public static class CrossPromotionTemplates
         var root = UiParts.Rect("ScrollCrossPromotion", null);
         var view = root.gameObject.AddComponent<ScrollCrossPromotion>();
         root.gameObject.AddComponent<Image>().color = Blind;
-        var panel = UiParts.Rect("Panel", root, new Vector2(980f, 1600f));
+        var panel = UiParts.Rect("Panel", root, new Vector2(1000f, 1600f));
         panel.gameObject.AddComponent<Image>().color = PanelColor;
-        Label("Text_Title", panel, new Vector2(700f, 100f), new Vector2(0f, 730f), 56, TextAnchor.MiddleCenter, Color.white).text = "MORE GAMES";
+        Term(Label("Text_Title", panel, new Vector2(700f, 100f), new Vector2(0f, 730f), 56, TextAnchor.MiddleCenter, Color.white), "Title/Title_MoreGames", "MORE GAMES");
 
         var close = UiParts.Rect("Button_Close", panel, new Vector2(100f, 100f));
-        close.anchoredPosition = new Vector2(420f, 730f);
+        close.anchoredPosition = new Vector2(430f, 730f);
         var closeImage = close.gameObject.AddComponent<Image>();
         closeImage.color = TabOff;
         view.closeButton = close.gameObject.AddComponent<Button>();
@@ -85,7 +85,7 @@ public static class CrossPromotionTemplates
 
         var group = UiParts.Rect("Tabs", panel, new Vector2(900f, 110f)).gameObject.AddComponent<ToggleGroup>();
         ((RectTransform)group.transform).anchoredPosition = new Vector2(0f, 600f);
-        view.toggles = [Tab(group, "Toggle_HeadToHead", "HEAD TO HEAD", -225f), Tab(group, "Toggle_Store", "STORE", 225f)];
+        view.toggles = [Tab(group, "Toggle_HeadToHead", "Title/CrossPromotion_HeadToHead", "HEAD TO HEAD", -225f), Tab(group, "Toggle_Store", "Title/CrossPromotion_Store", "STORE", 225f)];
         view.scrollCpPanels = [TabPanel(panel, "Panel_HeadToHead"), TabPanel(panel, "Panel_Store")];
         return root.gameObject;
     }
@@ -112,7 +112,7 @@ public static class CrossPromotionTemplates
         return root.gameObject;
     }
 
-    private static Toggle Tab(ToggleGroup group, string name, string caption, float x)
+    private static Toggle Tab(ToggleGroup group, string name, string term, string caption, float x)
     {
         var rect = UiParts.Rect(name, group.transform, new Vector2(430f, 110f));
         rect.anchoredPosition = new Vector2(x, 0f);
@@ -128,7 +128,7 @@ public static class CrossPromotionTemplates
         toggle.toggleTransition = Toggle.ToggleTransition.None;
         toggle.group = group;
         toggle.isOn = false;
-        Label("Label", rect, new Vector2(430f, 110f), Vector2.zero, 40, TextAnchor.MiddleCenter, Color.white).text = caption;
+        Term(Label("Label", rect, new Vector2(430f, 110f), Vector2.zero, 40, TextAnchor.MiddleCenter, Color.white), term, caption);
         return toggle;
     }
 
@@ -165,12 +165,12 @@ public static class CrossPromotionTemplates
         scroll.onValueChanged.AddPersistentListener(panel, nameof(ScrollCrossPromotionPanel.ScrollValueChanged));
         panel.scrollRect = scroll;
 
-        panel.newObject = Header(content, "Header_New", "NEW", NewColor, 80f).gameObject;
+        panel.newObject = Header(content, "Header_New", "Title/CrossPromotion_New", "NEW", NewColor, 80f).gameObject;
         // The row between the groups: a gap, then the "best" header at its foot.
         var more = UiParts.Rect("Row_More", content, new Vector2(880f, 52f));
         panel.moreLayout = more.gameObject.AddComponent<LayoutElement>();
         panel.moreLayout.preferredHeight = ScrollCrossPromotionPanel.RowHeightWithoutNew;
-        var best = Header(more, "Header_Best", "BEST", BestColor, 52f);
+        var best = Header(more, "Header_Best", "Title/CrossPromotion_Best", "BEST", BestColor, 52f);
         best.anchorMin = new Vector2(0f, 0f);
         best.anchorMax = new Vector2(1f, 0f);
         best.pivot = new Vector2(0.5f, 0f);
@@ -184,13 +184,13 @@ public static class CrossPromotionTemplates
         return panel;
     }
 
-    private static RectTransform Header(RectTransform parent, string name, string caption, Color color, float height)
+    private static RectTransform Header(RectTransform parent, string name, string term, string caption, Color color, float height)
     {
         var header = UiParts.Rect(name, parent, new Vector2(880f, height));
         header.gameObject.AddComponent<LayoutElement>().preferredHeight = height;
         header.gameObject.AddComponent<Image>().color = color;
         var label = Label("Text", header, new Vector2(840f, height), Vector2.zero, 36, TextAnchor.MiddleLeft, Color.white);
-        label.text = caption;
+        Term(label, term, caption);
         var lr = (RectTransform)label.transform;
         lr.anchorMin = Vector2.zero;
         lr.anchorMax = Vector2.one;
@@ -248,6 +248,13 @@ public static class CrossPromotionTemplates
         texture.SetPixel(0, 0, IconBack);
         texture.Apply();
         return texture;
+    }
+
+    private static Text Term(Text label, string term, string text)
+    {
+        label.text = text;
+        label.gameObject.AddComponent<TextTerm>().term = term;
+        return label;
     }
 
     private static Text Label(string name, RectTransform parent, Vector2 size, Vector2 position, int fontSize, TextAnchor anchor, Color color)

@@ -119,20 +119,116 @@ public static class FrameworkUiTemplates
         var panel = Panel(root, new Vector2(940f, 1400f));
         popup.textTitle = Label("Text_Title", panel, new Vector2(860f, 110f), 0f, 600f, "");
         popup.textTitle.fontSize = 56;
-        var pictures = new GameObject?[3];
-        for (var i = 0; i < pictures.Length; i++)
-        {
-            var picture = UiParts.Rect("Tutorial_" + i, panel, new Vector2(760f, 760f));
-            picture.anchoredPosition = new Vector2(0f, 110f);
-            picture.gameObject.AddComponent<Image>().color = new Color(0.25f + 0.2f * i, 0.5f, 0.8f - 0.2f * i, 1f);
-            pictures[i] = picture.gameObject;
-        }
-        popup.tutorialObjs = pictures;
+        popup.tutorialObjs = [SteeringPicture(panel), BlocksPicture(panel), ShipPicture(panel)];
         popup.textTip = Label("Text_Tip", panel, new Vector2(860f, 220f), 0f, -420f, "");
         popup.textPage = Label("Text_Page", panel, new Vector2(200f, 70f), -300f, -610f, "1/3");
         popup.btnNext = CaptionButton("Button_Next", panel, new Vector2(240f, -610f), OkColor, "", "");
         popup.textNext = popup.btnNext.GetComponentInChildren<Text>();
         return root.gameObject;
+    }
+
+    // ---- the tutorial's pictures ----------------------------------------------------------------------------
+
+    private static readonly Color PictureGround = new(0.09f, 0.11f, 0.2f, 1f);
+    private static readonly Color KeyColor = new(0.86f, 0.88f, 0.93f, 1f);
+    private static readonly Color KeyInk = new(0.12f, 0.14f, 0.22f, 1f);
+
+    private static RectTransform Picture(string name, RectTransform panel)
+    {
+        var picture = UiParts.Rect(name, panel, new Vector2(760f, 760f));
+        picture.anchoredPosition = new Vector2(0f, 110f);
+        var ground = picture.gameObject.AddComponent<Image>();
+        ground.color = PictureGround;
+        ground.raycastTarget = false;
+        return picture;
+    }
+
+    /// <summary>An image (a shape when one is named) at a point of the picture.</summary>
+    private static Image Piece(string name, Transform parent, Vector2 size, Vector2 at, Color color, string? shape = null)
+    {
+        var rect = UiParts.Rect(name, parent, size);
+        rect.anchoredPosition = at;
+        var image = rect.gameObject.AddComponent<Image>();
+        image.color = color;
+        image.raycastTarget = false;
+        if (shape != null) image.sprite = Shapes.Named(shape);
+        return image;
+    }
+
+    /// <summary>A square with a glyph on it: a key cap or a block's top.</summary>
+    private static void Tile(string name, Transform parent, float size, Vector2 at, Color color, string glyph, Color ink)
+    {
+        var tile = Piece(name, parent, new Vector2(size, size), at, color);
+        var mark = Label("Glyph", (RectTransform)tile.transform, new Vector2(size, size), 0f, 0f, glyph);
+        mark.fontSize = (int)(size * (glyph.Length > 1 ? 0.38f : 0.6f));
+        mark.fontStyle = FontStyle.Bold;
+        mark.color = ink;
+    }
+
+    /// <summary>Steering: the arrow and WASD keys where the screen takes no touches, else the joystick.</summary>
+    private static GameObject SteeringPicture(RectTransform panel)
+    {
+        var picture = Picture("Tutorial_0", panel);
+        var keys = UiParts.Rect("Keys", picture);
+        Tile("Key_Up", keys, 150f, new Vector2(0f, 170f), KeyColor, "↑", KeyInk);
+        Tile("Key_Left", keys, 150f, new Vector2(-170f, 0f), KeyColor, "←", KeyInk);
+        Tile("Key_Down", keys, 150f, new Vector2(0f, 0f), KeyColor, "↓", KeyInk);
+        Tile("Key_Right", keys, 150f, new Vector2(170f, 0f), KeyColor, "→", KeyInk);
+        string[] wasd = ["W", "A", "S", "D"];
+        Vector2[] at = [new(0f, -170f), new(-100f, -270f), new(0f, -270f), new(100f, -270f)];
+        for (var i = 0; i < wasd.Length; i++) Tile("Key_" + wasd[i], keys, 86f, at[i], new Color(0.6f, 0.64f, 0.74f, 1f), wasd[i], KeyInk);
+        var stick = UiParts.Rect("Joystick", picture);
+        Piece("Ring", stick, new Vector2(460f, 460f), Vector2.zero, new Color(1f, 1f, 1f, 0.85f), Shapes.RingName);
+        Piece("Knob", stick, new Vector2(190f, 190f), new Vector2(90f, 90f), new Color(0.62f, 0.76f, 1f, 1f), Shapes.CircleName);
+        string[] arrows = ["↑", "↓", "←", "→"];
+        Vector2[] around = [new(0f, 300f), new(0f, -300f), new(-300f, 0f), new(300f, 0f)];
+        for (var i = 0; i < arrows.Length; i++)
+        {
+            var hint = Label("Hint_" + i, stick, new Vector2(100f, 100f), around[i].x, around[i].y, arrows[i]);
+            hint.fontSize = 72;
+        }
+        picture.gameObject.AddComponent<TouchVariant>().Set(touch: stick.gameObject, keys: keys.gameObject);
+        return picture.gameObject;
+    }
+
+    /// <summary>The special blocks the tip names: arrows, speed, jump and time, and a bomb to avoid.</summary>
+    private static GameObject BlocksPicture(RectTransform panel)
+    {
+        var picture = Picture("Tutorial_1", panel);
+        var white = new Color(1f, 1f, 1f, 0.95f);
+        Tile("Block_Arrow", picture, 190f, new Vector2(-220f, 150f), new Color(0.25f, 0.5f, 0.9f, 1f), "↑", white);
+        Tile("Block_Speed", picture, 190f, new Vector2(0f, 150f), new Color(0.2f, 0.7f, 0.4f, 1f), "»", white);
+        Tile("Block_Jump", picture, 190f, new Vector2(220f, 150f), new Color(0.6f, 0.35f, 0.85f, 1f), "⤒", white);
+        Tile("Block_Time", picture, 190f, new Vector2(-110f, -110f), new Color(0.15f, 0.65f, 0.7f, 1f), "+10", white);
+        var bomb = Piece("Block_Bomb", picture, new Vector2(190f, 190f), new Vector2(150f, -110f), new Color(0.32f, 0.3f, 0.3f, 1f));
+        Piece("Bomb", bomb.transform, new Vector2(110f, 110f), new Vector2(0f, -10f), new Color(0.9f, 0.3f, 0.2f, 1f), Shapes.CircleName);
+        Piece("Spark", bomb.transform, new Vector2(56f, 56f), new Vector2(45f, 50f), new Color(1f, 0.85f, 0.2f, 1f), Shapes.StarName);
+        Piece("Cross", bomb.transform, new Vector2(210f, 14f), Vector2.zero, new Color(1f, 0.25f, 0.25f, 0.9f)).rectTransform.localRotation = Quaternion.Euler(0f, 0f, 45f);
+        return picture.gameObject;
+    }
+
+    /// <summary>The robot's way over the blocks to the space ship at the goal.</summary>
+    private static GameObject ShipPicture(RectTransform panel)
+    {
+        var picture = Picture("Tutorial_2", panel);
+        for (var i = 0; i < 4; i++) Piece("Step_" + i, picture, new Vector2(120f, 120f), new Vector2(-240f + 120f * i, -230f + 120f * i), new Color(0.72f, 0.72f, 0.68f, 1f));
+        for (var i = 0; i < 4; i++) Piece("Goal_" + i, picture, new Vector2(60f, 60f), new Vector2(210f + 60f * (i % 2), 190f - 60f * (i / 2)), i % 3 == 0 ? Color.white : new Color(0.1f, 0.1f, 0.12f, 1f));
+        var robot = Piece("Robot", picture, new Vector2(90f, 120f), new Vector2(-240f, -90f), new Color(0.27f, 0.62f, 0.92f, 1f));
+        Piece("Band", robot.transform, new Vector2(90f, 24f), new Vector2(0f, 20f), new Color(0.93f, 0.5f, 0.2f, 1f));
+        var ship = UiParts.Rect("Ship", picture, new Vector2(220f, 300f));
+        ship.anchoredPosition = new Vector2(240f, 320f);
+        Piece("Flame", ship, new Vector2(70f, 70f), new Vector2(0f, -150f), new Color(1f, 0.7f, 0.2f, 1f), Shapes.StarName);
+        Piece("Fin_L", ship, new Vector2(60f, 110f), new Vector2(-80f, -80f), new Color(0.85f, 0.3f, 0.3f, 1f));
+        Piece("Fin_R", ship, new Vector2(60f, 110f), new Vector2(80f, -80f), new Color(0.85f, 0.3f, 0.3f, 1f));
+        Piece("Body", ship, new Vector2(130f, 260f), Vector2.zero, new Color(0.9f, 0.92f, 0.96f, 1f));
+        Piece("Window", ship, new Vector2(70f, 70f), new Vector2(0f, 50f), new Color(0.3f, 0.7f, 1f, 1f), Shapes.CircleName);
+        string[] hops = ["·", "·", "·"];
+        for (var i = 0; i < hops.Length; i++)
+        {
+            var dot = Label("Hop_" + i, picture, new Vector2(60f, 60f), -170f + 110f * i, 10f + 110f * i, hops[i]);
+            dot.fontSize = 80;
+        }
+        return picture.gameObject;
     }
 
     /// <summary>The quit confirmation: the question, OK quits, Cancel and the blind close it.</summary>
@@ -261,8 +357,7 @@ public static class FrameworkUiTemplates
 
     private static Text Term(Text label, string term)
     {
-        label.gameObject.AddComponent<TextTerm>().term = term;
-        return label;
+        return UiParts.Term(label, term);
     }
 
     /// <summary>A button with its image and a caption child "Text" (localised when a term is given).</summary>

@@ -78,7 +78,7 @@ public static class InGameUiTemplate
         banner.localScale = new Vector3(1f, 0f, 1f);
         ui.stageNameParent = banner;
         ui.textStage = Label("Text_StageName", banner, new Vector2(860f, 140f), Middle, Vector2.zero, 72);
-        ui.textGoalStage = Label("Text_GoalStage", root, new Vector2(240f, 70f), TopLeft, new Vector2(160f, -60f), 44);
+
         ui.readyTextAni =
         [
             Ready("Text_Ready_1", root, new Vector2(0f, 150f), 0f),
@@ -100,8 +100,7 @@ public static class InGameUiTemplate
         ui.popupPause = PausePopup(root);
         ui.popupResult = ResultPopup(root);
         ui.popupContinue = ContinuePopup(root);
-        var band = Box("TorvaneBandAds", root, new Vector2(1080f, 160f), Bottom, new Vector2(0f, 80f));
-        ui.torvaneBandAds = band.gameObject.AddComponent<TorvaneBandAds>();
+        ui.torvaneBandAds = HouseAdStrip(root);
         ui.cheatObj = CheatPanel(root, ui);
         var black = UiParts.Add<Image>("BlackBlind", root);
         black.color = Color.black;
@@ -113,7 +112,8 @@ public static class InGameUiTemplate
 
     private static InGame_LifeInfo Lives(RectTransform parent)
     {
-        var box = Box("LifeInfo", parent, new Vector2(520f, 90f), TopLeft, new Vector2(300f, -140f));
+        // Under the clock and its bar, clear of the score above: five slots fit with the extra life.
+        var box = Box("LifeInfo", parent, new Vector2(500f, 90f), Top, new Vector2(0f, -430f));
         var info = box.gameObject.AddComponent<InGame_LifeInfo>();
         const int slots = 5;
         info.lifeObj = new GameObject?[slots];
@@ -123,6 +123,7 @@ public static class InGameUiTemplate
             var slot = Box("Life_" + i, box, new Vector2(90f, 90f), Left, new Vector2(50f + 100f * i, 0f));
             slot.gameObject.AddComponent<Image>().color = new Color(0.2f, 0.2f, 0.25f, 0.8f);
             var heart = UiParts.Add<Image>("Heart", slot, new Vector2(70f, 70f));
+            heart.sprite = Shapes.Named(Shapes.HeartName);
             heart.color = new Color(1f, 0.3f, 0.4f, 1f);
             info.lifeObj[i] = slot.gameObject;
             info.imageLife[i] = heart;
@@ -169,11 +170,12 @@ public static class InGameUiTemplate
     /// <summary>The player's tilt switches: gyroscope on or off, its level reset, and the accelerometer on or off.</summary>
     private static void TiltSwitches(RectTransform parent, InGame_Ui ui)
     {
-        var gyro = Button("Button_GyroOnOff", parent, new Vector2(160f, 90f), BottomLeft, new Vector2(110f, 300f), "GYRO", "InGame/Gyro");
+        var size = new Vector2(240f, 90f);
+        var gyro = Button("Button_GyroOnOff", parent, size, BottomLeft, new Vector2(150f, 300f), "GYRO", "InGame/Gyro");
         gyro.onClick.AddPersistentListener(ui, nameof(InGame_Ui.OnGyroOnOff));
-        var level = Button("Button_GyroReset", parent, new Vector2(160f, 90f), BottomLeft, new Vector2(110f, 190f), "LEVEL", "InGame/Level");
+        var level = Button("Button_GyroReset", parent, size, BottomLeft, new Vector2(150f, 190f), "LEVEL", "InGame/Level");
         level.onClick.AddPersistentListener(ui, nameof(InGame_Ui.OnGyroReset));
-        var tilt = Button("Button_TiltOnOff", parent, new Vector2(160f, 90f), BottomLeft, new Vector2(110f, 410f), "TILT", "InGame/Tilt");
+        var tilt = Button("Button_TiltOnOff", parent, size, BottomLeft, new Vector2(150f, 410f), "TILT", "InGame/Tilt");
         tilt.onClick.AddPersistentListener(ui, nameof(InGame_Ui.OnAccelerationOnOff));
     }
 
@@ -191,6 +193,11 @@ public static class InGameUiTemplate
         fill.type = Image.Type.Filled;
         fill.fillMethod = Image.FillMethod.Horizontal;
         fill.fillAmount = 0f;
+        // The goal's flag at the bar's end, with the stage's number.
+        var flag = Picture("GoalFlag", track, new Vector2(64f, 64f), Right, new Vector2(0f, 0f), new Color(1f, 0.85f, 0.2f, 1f));
+        flag.sprite = Shapes.Named(Shapes.CircleName);
+        ui.textGoalStage = Label("Text_GoalStage", flag.transform, new Vector2(64f, 64f), Middle, Vector2.zero, 28);
+        ui.textGoalStage.color = new Color(0.1f, 0.1f, 0.2f, 1f);
         var panel = box.gameObject.AddComponent<InGame_Ui_StageMode>();
         panel.imageDistanceBar = fill;
         panel.inGame = ui;
@@ -335,6 +342,7 @@ public static class InGameUiTemplate
     private static (GameObject, ParticleSystem) FlyHeart(RectTransform root)
     {
         var heart = UiParts.Add<Image>("FlyAddLife", root, new Vector2(80f, 80f));
+        heart.sprite = Shapes.Named(Shapes.HeartName);
         heart.color = new Color(1f, 0.3f, 0.4f, 1f);
         var trail = new GameObject("Particle_FlyAddLife");
         trail.transform.SetParent(heart.transform, false);
@@ -392,6 +400,10 @@ public static class InGameUiTemplate
         pause.btnVibrate = Button("Button_Vibrate", frame, new Vector2(400f, 100f), Top, new Vector2(0f, -460f), "VIBRATION", "InGame/Vibration");
         var on = Picture("Image_VibrateOn", pause.btnVibrate.transform, new Vector2(60f, 60f), Right, new Vector2(-50f, 0f), new Color(0.4f, 1f, 0.4f, 1f));
         pause.vibrateOnObj = on.gameObject;
+        // The caption keeps to the left of the check mark.
+        var vibrateCaption = (RectTransform)pause.btnVibrate.transform.Find("Text")!;
+        vibrateCaption.sizeDelta = new Vector2(290f, 90f);
+        vibrateCaption.anchoredPosition = new Vector2(-45f, 0f);
         var inGame = UiParts.Rect("ForInGame", frame);
         pause.forInGameObj = inGame.gameObject;
         pause.btnResumeGame = Button("Button_ResumeGame", inGame, new Vector2(500f, 130f), Bottom, new Vector2(0f, 245f), "RESUME", "InGame/Resume");
@@ -439,6 +451,8 @@ public static class InGameUiTemplate
 
     public const float ResultLineStep = 0.25f;
 
+    private const float ResultLineHeight = 76f;
+
     /// <summary>The leaderboards the result posts to: the highest cleared stage, all stars, all best scores.</summary>
     public static readonly string[] LeaderBoards = ["leaderboard_last_stage", "leaderboard_total_stars", "leaderboard_total_score"];
 
@@ -455,7 +469,9 @@ public static class InGameUiTemplate
         result.leaderBoardIdLastStage = LeaderBoards[0];
         result.leaderBoardIdTotalStars = LeaderBoards[1];
         result.leaderBoardIdTotalScore = LeaderBoards[2];
-        var frame = popup.Find("Frame")!;
+        var frame = (RectTransform)popup.Find("Frame")!;
+        // Room for the five lines, the total and the best score, with the submit button clear of the border.
+        frame.sizeDelta = new Vector2(860f, 1120f);
 
         var older = UiParts.Rect("StageModeObj", frame);
         older.gameObject.SetActive(false);
@@ -473,19 +489,22 @@ public static class InGameUiTemplate
             ("STARS", "InGame/Stars", "", "", nameof(InGame_PopupResult.OnCompleteStarsAni)),
             ("PLAY", "InGame/Play", "", "Text_SkillzComboScore", nameof(InGame_PopupResult.OnCompleteComboAni)),
         ];
+        // The lines slide in from the frame's right edge: outside it they are not drawn.
+        var list = Box("ScoreLines", stage, new Vector2(800f, 5 * ResultLineHeight), Top, new Vector2(0f, -260f - 2.5f * ResultLineHeight));
+        list.gameObject.AddComponent<RectMask2D>();
         var anis = new TweenAnimation?[lines.Length];
         for (var i = 0; i < lines.Length; i++)
         {
             var (caption, term, value, score, handler) = lines[i];
-            var y = -270f - 70f * i;
-            var row = Box("ScoreLine_" + i, stage, new Vector2(760f, 60f), Top, new Vector2(0f, y));
-            Caption(Label("Text_Caption", row, new Vector2(260f, 60f), Left, new Vector2(130f, 0f), 36), caption, term);
-            if (value.Length > 0) Label(value, row, new Vector2(220f, 60f), Middle, new Vector2(20f, 0f), 36);
-            if (score.Length > 0) Label(score, row, new Vector2(240f, 60f), Right, new Vector2(-120f, 0f), 36);
+            var row = Box("ScoreLine_" + i, list, new Vector2(760f, 64f), Top, new Vector2(0f, -ResultLineHeight * (i + 0.5f)));
+            Caption(Label("Text_Caption", row, new Vector2(280f, 60f), Left, new Vector2(140f, 0f), 36), caption, term).alignment = TextAnchor.MiddleLeft;
+            if (value.Length > 0) Label(value, row, new Vector2(200f, 60f), Middle, new Vector2(40f, 0f), 36);
+            if (score.Length > 0) Label(score, row, new Vector2(220f, 60f), Right, new Vector2(-110f, 0f), 36).alignment = TextAnchor.MiddleRight;
             var slide = row.gameObject.AddComponent<TweenAnimation>();
             slide.animationType = TweenAnimationType.LocalMove;
             slide.isFrom = true;
-            slide.endValueV3 = new Vector3(1200f, y, 0f);
+            slide.isRelative = true;
+            slide.endValueV3 = new Vector3(800f, 0f, 0f);
             slide.duration = ResultLineSeconds;
             slide.delay = ResultLineStep * (i + 1);
             slide.onComplete.AddListener(result, handler);
@@ -495,10 +514,12 @@ public static class InGameUiTemplate
 
         var stars = new Image?[3];
         var knocks = new TweenAnimation?[3];
+        var starsLine = list.Find("ScoreLine_3")!;
         for (var i = 0; i < stars.Length; i++)
         {
-            // In the stars line, where the value column is.
-            var star = Picture("Image_Star_" + i, stage, new Vector2(56f, 56f), Bottom, new Vector2(-46f + 66f * i, 420f), new Color(1f, 0.85f, 0.2f, 1f));
+            // In the stars line, where the value column is, so they come in with it.
+            var star = Picture("Image_Star_" + i, starsLine, new Vector2(60f, 60f), Middle, new Vector2(-26f + 66f * i, 0f), new Color(1f, 0.85f, 0.2f, 1f));
+            star.sprite = Shapes.Named(Shapes.StarName);
             var knock = star.gameObject.AddComponent<TweenAnimation>();
             knock.animationType = TweenAnimationType.Scale;
             knock.endValueV3 = Vector3.zero;
@@ -509,12 +530,13 @@ public static class InGameUiTemplate
         }
         result.imageStar = stars;
         result.starAni = knocks;
-        var effect = UiParts.Rect("StarEffect", stage, new Vector2(260f, 80f));
-        effect.anchoredPosition = new Vector2(20f, -30f);
+        var effect = UiParts.Rect("StarEffect", starsLine, new Vector2(260f, 80f));
+        effect.anchoredPosition = new Vector2(40f, 0f);
         effect.gameObject.AddComponent<ParticleSystem>();
         effect.gameObject.SetActive(false);
         result.starEffectObj = effect.gameObject;
-        result.textLoseLifeCount = Label("Text_LoseLifeCount", stage, new Vector2(160f, 60f), Bottom, new Vector2(260f, 420f), 40);
+        result.textLoseLifeCount = Label("Text_LoseLifeCount", starsLine, new Vector2(160f, 60f), Right, new Vector2(-110f, 0f), 40);
+        result.textLoseLifeCount.alignment = TextAnchor.MiddleRight;
         var pop = result.textLoseLifeCount.gameObject.AddComponent<TweenAnimation>();
         pop.animationType = TweenAnimationType.Scale;
         pop.isFrom = true;
@@ -523,19 +545,20 @@ public static class InGameUiTemplate
         pop.autoPlay = false;
         result.loseLifeCountAni = pop;
 
-        Caption(Label("Text_TotalCaption", stage, new Vector2(300f, 70f), Bottom, new Vector2(-200f, 230f), 44), "TOTAL", "InGame/Total");
-        Label("Text_SkillzTotalScore", stage, new Vector2(360f, 80f), Bottom, new Vector2(150f, 230f), 56);
-        Caption(Label("Text_BestCaption", stage, new Vector2(300f, 60f), Bottom, new Vector2(-200f, 160f), 36), "BEST", "InGame/Best");
-        result.textBestScore = Label("Text_BestScore", stage, new Vector2(360f, 60f), Bottom, new Vector2(150f, 160f), 36);
-        var record = Label("Text_NewRecord", stage, new Vector2(300f, 50f), Bottom, new Vector2(0f, 297f), 36);
+        var record = Label("Text_NewRecord", stage, new Vector2(400f, 56f), Top, new Vector2(0f, -700f), 40);
         Caption(record, "NEW RECORD!", "InGame/NewRecord");
+        record.color = new Color(1f, 0.85f, 0.2f, 1f);
         record.gameObject.SetActive(false);
         result.newRecordObj = record.gameObject;
-        result.btnSubmitScore = Button("Button_SubmitScore", stage, new Vector2(420f, 120f), Bottom, new Vector2(0f, 70f), "OK", "Common/Common_Ok");
-        var stop = Button("Button_ResultStopGame", stage, new Vector2(240f, 100f), Bottom, new Vector2(-270f, 80f), "TITLE", "InGame/Title");
-        var retry = Button("Button_ResultRetry", stage, new Vector2(240f, 100f), Bottom, new Vector2(0f, -40f), "RETRY", "InGame/Retry");
+        Caption(Label("Text_TotalCaption", stage, new Vector2(320f, 80f), Top, new Vector2(-200f, -790f), 48), "TOTAL", "InGame/Total");
+        Label("Text_SkillzTotalScore", stage, new Vector2(380f, 80f), Top, new Vector2(170f, -790f), 60);
+        Caption(Label("Text_BestCaption", stage, new Vector2(320f, 60f), Top, new Vector2(-200f, -870f), 36), "BEST", "InGame/Best");
+        result.textBestScore = Label("Text_BestScore", stage, new Vector2(380f, 60f), Top, new Vector2(170f, -870f), 36);
+        result.btnSubmitScore = Button("Button_SubmitScore", stage, new Vector2(420f, 120f), Bottom, new Vector2(0f, 110f), "OK", "Common/Common_Ok");
+        var stop = Button("Button_ResultStopGame", stage, new Vector2(240f, 100f), Bottom, new Vector2(-270f, 110f), "TITLE", "InGame/Title");
+        var retry = Button("Button_ResultRetry", stage, new Vector2(240f, 100f), Bottom, new Vector2(0f, 110f), "RETRY", "InGame/Retry");
         retry.onClick.AddPersistentListener(result, nameof(InGame_PopupResult.BtnRetry));
-        var next = Button("Button_ResultNextMap", stage, new Vector2(240f, 100f), Bottom, new Vector2(270f, 80f), "NEXT", "InGame/Next");
+        var next = Button("Button_ResultNextMap", stage, new Vector2(240f, 100f), Bottom, new Vector2(270f, 110f), "NEXT", "InGame/Next");
         next.onClick.AddPersistentListener(result, nameof(InGame_PopupResult.BtnNextMap));
         foreach (var b in new[] { stop, retry, next }) b.gameObject.SetActive(false);
 
@@ -665,6 +688,19 @@ public static class InGameUiTemplate
     private static readonly Vector2 TopRight = new(1f, 1f);
     private static readonly Vector2 BottomLeft = new(0f, 0f);
 
+    /// <summary>
+    /// The house-ad strip along the bottom edge: one button over the whole strip, wired to the component (which
+    /// adds its click when it wakes). The screens keep it hidden.
+    /// </summary>
+    internal static TorvaneBandAds HouseAdStrip(Transform root)
+    {
+        var strip = Box("TorvaneBandAds", root, new Vector2(1080f, 160f), Bottom, new Vector2(0f, 80f));
+        var button = Button("Button_Ads", strip, new Vector2(1080f, 160f), Middle, Vector2.zero, "");
+        var band = strip.gameObject.AddComponent<TorvaneBandAds>();
+        band.btnAds = button;
+        return band;
+    }
+
     internal static RectTransform Box(string name, Transform parent, Vector2 size, Vector2 anchor, Vector2 at)
     {
         var rt = UiParts.Rect(name, parent, size);
@@ -698,7 +734,7 @@ public static class InGameUiTemplate
         image.color = new Color(0.25f, 0.45f, 0.85f, 1f);
         var button = box.gameObject.AddComponent<Button>();
         button.targetGraphic = image;
-        if (caption.Length > 0) Caption(Label("Text", box, size, Middle, Vector2.zero, 44), caption, term);
+        if (caption.Length > 0) Caption(Label("Text", box, size - new Vector2(20f, 10f), Middle, Vector2.zero, 44), caption, term);
         return button;
     }
 
@@ -706,7 +742,7 @@ public static class InGameUiTemplate
     private static Text Caption(Text label, string text, string? term)
     {
         label.text = text;
-        if (term != null) label.gameObject.AddComponent<TextTerm>().term = term;
+        if (term != null) UiParts.Term(label, term);
         return label;
     }
 }

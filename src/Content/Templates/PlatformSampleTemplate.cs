@@ -274,11 +274,7 @@ public static class PlatformSampleTemplate
         return label;
     }
 
-    internal static Text Term(Text label, string term)
-    {
-        label.gameObject.AddComponent<TextTerm>().term = term;
-        return label;
-    }
+    internal static Text Term(Text label, string term) => UiParts.Term(label, term);
 }
 
 /// <summary>Runs its bindings each time its object is shown.</summary>

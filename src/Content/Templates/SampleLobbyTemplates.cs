@@ -45,8 +45,8 @@ public static class SampleLobbyTemplates
         Term(Label("Text_Title", hub, new Vector2(900f, 110f), -60f, 650f, "Sample lobby", 64), "Sample/Lobby_Title");
         Bind(Square("Button_SettingQuick", hub, new Vector2(440f, 650f), "#⚙"), ui, nameof(Lobby_Ui.BtnSetting)).GetComponentInChildren<Text>()!.fontSize = 64;
 
-        Bind(CaptionButton("Button_StageMode", hub, new Vector2(900f, 170f), new Vector2(0f, 430f), ModeColor, "Sample/Lobby_StageMode"), ui, nameof(Lobby_Ui.OnBtnStageMode)).GetComponentInChildren<Text>()!.fontSize = 48;
-        Bind(CaptionButton("Button_InfinityMode", hub, new Vector2(900f, 170f), new Vector2(0f, 230f), ModeColor, "Sample/Lobby_InfinityMode"), ui, nameof(Lobby_Ui.OnBtnInfinityMode)).GetComponentInChildren<Text>()!.fontSize = 48;
+        Bind(CaptionButton("Button_StageMode", hub, new Vector2(900f, 170f), new Vector2(0f, 430f), ModeColor, "Sample/Lobby_StageMode"), ui, nameof(Lobby_Ui.OnBtnStageMode)).GetComponentInChildren<Text>()!.resizeTextMaxSize = 48;
+        Bind(CaptionButton("Button_InfinityMode", hub, new Vector2(900f, 170f), new Vector2(0f, 230f), ModeColor, "Sample/Lobby_InfinityMode"), ui, nameof(Lobby_Ui.OnBtnInfinityMode)).GetComponentInChildren<Text>()!.resizeTextMaxSize = 48;
 
         Term(Label("Text_Samples", hub, new Vector2(900f, 70f), 0f, 90f, "Samples", 40), "Sample/Lobby_Samples");
         var samples = new (string Name, string Caption, string Method)[]

@@ -65,9 +65,8 @@ public static class TitleUiTemplate
         var legal = Term(Label("Text_LegalNotice", root, new Vector2(1000f, 90f), Bottom, new Vector2(0f, 120f), 28), "Title/Title_Legal", "(c) Robo Bounce Studio. All rights reserved.");
         legal.color = new Color(1f, 1f, 1f, 0.6f);
         ui.legalNoticeObj = legal.gameObject;
-        var band = Box("TorvaneBandAds", root, new Vector2(1080f, 160f), Bottom, new Vector2(0f, 80f));
-        ui.torvaneBandAds = band.gameObject.AddComponent<TorvaneBandAds>();
-        band.gameObject.SetActive(false);
+        ui.torvaneBandAds = HouseAdStrip(root);
+        ui.torvaneBandAds.gameObject.SetActive(false);
 
         ui.popupPause = PausePopup(root);
         var head = ui.popupPause.transform.Find("Frame/Text_Title")!.GetComponent<Text>()!;
@@ -103,8 +102,7 @@ public static class TitleUiTemplate
     private static Text Term(Text label, string term, string text)
     {
         label.text = text;
-        label.gameObject.AddComponent<TextTerm>().term = term;
-        return label;
+        return UiParts.Term(label, term);
     }
 
     private static Button Caption(Button button, string term, string text, int size)
@@ -242,20 +240,41 @@ public static class TitleUiTemplate
         return stage;
     }
 
+    /// <summary>
+    /// The cross-promotion popup: the campaign's app grid, its video promotion and the button to the two-tab list
+    /// of all the maker's games, which opens over the popup. Each view fills itself from the connector when shown.
+    /// </summary>
     private static Popup_CrossPromotion CrossPromotionPopup(RectTransform root)
     {
         var popup = UiParts.Rect("Popup_CrossPromotion", root);
         var cross = popup.gameObject.AddComponent<Popup_CrossPromotion>();
         popup.gameObject.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.7f);
         cross.btnBlind = popup.gameObject.AddComponent<Button>();
-        var frame = Box("Frame", popup, new Vector2(1000f, 1100f), Middle, Vector2.zero);
+        var frame = Box("Frame", popup, new Vector2(1000f, 1600f), Middle, Vector2.zero);
         frame.gameObject.AddComponent<Image>().color = new Color(0.15f, 0.18f, 0.3f, 1f);
         Term(Label("Text_Title", frame, new Vector2(700f, 110f), Top, new Vector2(0f, -80f), 60), "Title/Title_MoreGames", "MORE GAMES");
-        // The campaign's app grid, which fills itself from the connector's list when shown.
         var grid = CrossPromotionTemplates.BuildGrid().transform;
         grid.SetParent(frame, false);
-        ((RectTransform)grid).anchoredPosition = new Vector2(0f, -60f);
+        ((RectTransform)grid).anchoredPosition = new Vector2(0f, 250f);
+        var video = CrossPromotionTemplates.BuildVideo().transform;
+        video.SetParent(frame, false);
+        ((RectTransform)video).anchoredPosition = new Vector2(-240f, -440f);
         cross.btnClose = Button("btnClose", frame, new Vector2(110f, 110f), TopRight, new Vector2(-70f, -70f), "X");
+
+        var list = CrossPromotionTemplates.BuildScroll();
+        list.transform.SetParent(popup, false);
+        var close = list.GetComponent<TorvaneGames.ScrollCrossPromotion>()!.closeButton!;
+        close.onClick.AddPersistentCall(PersistentCall.WithArgument(list, nameof(GameObject.SetActive), false));
+        list.SetActive(false);
+        var more = Box("btnAllGames", frame, new Vector2(420f, 150f), Middle, new Vector2(240f, -440f));
+        var back = more.gameObject.AddComponent<Image>();
+        back.color = new Color(0.95f, 0.55f, 0.15f, 1f);
+        var open = more.gameObject.AddComponent<TorvaneGames.ScrollCrossPromotionButton>();
+        open.targetGraphic = back;
+        open.onClick.AddPersistentCall(PersistentCall.WithArgument(list, nameof(GameObject.SetActive), true));
+        Term(Label("Text", more, new Vector2(400f, 130f), Middle, Vector2.zero, 44), "Title/CrossPromotion_AllGames", "ALL GAMES");
+        // Frame last: the list is drawn over the frame, not under it.
+        list.transform.SetAsLastSibling();
         popup.gameObject.SetActive(false);
         return cross;
     }

@@ -25,6 +25,21 @@ internal static class UiParts
         return rt;
     }
 
+    /// <summary>
+    /// Gives a label its caption's term. A translation may be longer than the caption as built: the label shrinks
+    /// it to fit its box, down to <see cref="SmallestFit"/> of its size.
+    /// </summary>
+    public static Text Term(Text label, string term)
+    {
+        label.gameObject.AddComponent<TextTerm>().term = term;
+        label.resizeTextMaxSize = label.fontSize;
+        label.resizeTextMinSize = Math.Max(1, (int)(label.fontSize * SmallestFit));
+        label.resizeTextForBestFit = true;
+        return label;
+    }
+
+    public const float SmallestFit = 0.6f;
+
     public static T Add<T>(string name, Transform? parent, Vector2? size = null)
         where T : Component
         => Rect(name, parent, size).gameObject.AddComponent<T>();

@@ -51,6 +51,9 @@ public sealed class HeadlessOptions
 
     /// <summary>Makes the vendor SDKs in place of the desktop stand-ins.</summary>
     public Func<EngineContext, Vendors.VendorServices>? Vendors { get; init; }
+
+    /// <summary>Runs after every frame the host steps, between frames (a host's own lines, a change of the device).</summary>
+    public Action<HeadlessHost>? AfterFrame { get; init; }
 }
 
 /// <summary>
@@ -63,6 +66,7 @@ public sealed class HeadlessHost : IDisposable
     private readonly SynchronizationContext? _callerContext;
     private readonly long _networkGrace;
     private long _networkGraceLeft;
+    private readonly Action<HeadlessHost>? _afterFrame;
     private bool _disposed;
     private volatile bool _stopRequested;
 
@@ -71,6 +75,7 @@ public sealed class HeadlessHost : IDisposable
     private HeadlessHost(HeadlessOptions options)
     {
         FrameStep = options.FrameStep > 0 ? options.FrameStep : 0.02f;
+        _afterFrame = options.AfterFrame;
         _networkGrace = _networkGraceLeft = Math.Max(0, (long)(options.NetworkGrace.TotalSeconds * TimeProvider.System.TimestampFrequency));
         var data = options.DataPath ?? Path.Combine(AppContext.BaseDirectory, "Data");
         var persistent = options.PersistentDataPath ?? MakeTemp("persistent");
@@ -164,8 +169,14 @@ public sealed class HeadlessHost : IDisposable
         for (var i = 0; i < frames && !HasQuit; i++)
         {
             WaitForQuickReplies();
-            Engine.Loop.Tick(FrameStep);
+            Tick();
         }
+    }
+
+    private void Tick()
+    {
+        Engine.Loop.Tick(FrameStep);
+        _afterFrame?.Invoke(this);
     }
 
     private void WaitForQuickReplies()
@@ -201,7 +212,7 @@ public sealed class HeadlessHost : IDisposable
             if (condition()) return true;
             if (HasQuit || i == frames) break;
             WaitForQuickReplies();
-            Engine.Loop.Tick(FrameStep);
+            Tick();
         }
         return condition();
     }
@@ -225,7 +236,7 @@ public sealed class HeadlessHost : IDisposable
             var left = deadline - TimeProvider.System.GetTimestamp();
             if (left <= 0) break;
             if (!Engine.Tasks.WaitForExternalWork(TimeSpan.FromSeconds((double)left / TimeProvider.System.TimestampFrequency))) break;
-            Engine.Loop.Tick(FrameStep);
+            Tick();
         }
         return condition();
     }
@@ -271,7 +282,7 @@ public sealed class HeadlessHost : IDisposable
             var parts = Path.GetFileName(dir).Split('-');
             if (parts.Length != 4 || parts[1] is not ("persistent" or "cache") || parts[3].Length != 32) continue;
             if (!int.TryParse(parts[2], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var pid)) continue;
-            if (IsRunning(pid)) continue;
+            if (Storage.Processes.IsRunning(pid)) continue;
             try
             {
                 Directory.Delete(dir, recursive: true);
@@ -282,20 +293,6 @@ public sealed class HeadlessHost : IDisposable
             }
         }
         return removed;
-    }
-
-    private static bool IsRunning(int pid)
-    {
-        if (pid == Environment.ProcessId) return true;
-        try
-        {
-            using var process = System.Diagnostics.Process.GetProcessById(pid);
-            return !process.HasExited;
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
-        {
-            return false;
-        }
     }
 
     public void Dispose()

@@ -41,7 +41,7 @@ public static class Input
         }
     }
 
-    public static bool touchSupported => true;
+    public static bool touchSupported => EngineContext.Current.Device.TouchSupported;
 
     /// <summary>The pointer in screen pixels, origin bottom left (z is 0).</summary>
     public static Vector3 mousePosition => S.MousePosition;

@@ -13,7 +13,8 @@ public sealed class JoystickAxis
 /// An on-screen joystick. Its control name is its object's name; its x and y axes carry names of their own.
 /// The host holds it by name (<see cref="InputState.SetJoystick"/>); while it is held off centre and the
 /// component is enabled, <see cref="onMove"/> is raised once per frame, in Update, with the (x, y) value.
-/// A disabled joystick or one on an inactive object reads 0, is never held and raises nothing.
+/// A disabled joystick or one on an inactive object reads 0, is never held and raises nothing. Its widget is the
+/// graphic on its object, drawn (and hit by touches) only while the joystick is enabled and visible.
 /// </summary>
 public sealed class VirtualJoystick : Behaviour
 {
@@ -31,7 +32,11 @@ public sealed class VirtualJoystick : Behaviour
     public bool visible
     {
         get => _visible;
-        set => _visible = value;
+        set
+        {
+            _visible = value;
+            ShowWidget(isActiveAndEnabled);
+        }
     }
 
     /// <summary>This frame's value; (0, 0) while not held.</summary>
@@ -46,7 +51,19 @@ public sealed class VirtualJoystick : Behaviour
         _registry.Add(this);
     }
 
-    protected override void OnDisable() => Set(false, default);
+    protected override void OnEnable() => ShowWidget(true);
+
+    protected override void OnDisable()
+    {
+        Set(false, default);
+        ShowWidget(false);
+    }
+
+    private void ShowWidget(bool working)
+    {
+        var widget = GetComponent<Graphic>();
+        if (widget != null) widget.enabled = working && _visible;
+    }
 
     protected override void Update()
     {

@@ -56,6 +56,12 @@ public sealed class HttpService
         var op = new HttpOperation(request);
         var p = new Pending(this, op);
         op.AbortHandler = p.Abort;
+        // A bare path: the caller's server address was empty (none configured), not a security matter.
+        if (request.Url.StartsWith('/'))
+        {
+            Post(p, Outcome.Of(HttpResult.TransportError, 0, HttpErrors.NoServer));
+            return op;
+        }
         if (!Uri.TryCreate(request.Url, UriKind.Absolute, out var url))
         {
             Post(p, Outcome.Of(HttpResult.TransportError, 0, HttpErrors.BadUrl));

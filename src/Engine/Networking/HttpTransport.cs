@@ -50,6 +50,7 @@ public static class HttpErrors
     public const string SecureConnection = "Secure connection failed";
     public const string NotAllowed = "Insecure connection not allowed";
     public const string BadUrl = "Malformed URL";
+    public const string NoServer = "No server address configured";
     public const string Aborted = "Request aborted";
     public const string TooManyRedirects = "Too many redirects";
 }

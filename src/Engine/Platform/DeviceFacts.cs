@@ -28,6 +28,9 @@ public sealed class DeviceFacts
     public bool SupportsVibration { get; set; }
     public bool SupportsAccelerometer { get; set; }
     public bool SupportsGyroscope { get; set; }
+
+    /// <summary>The screen takes touches (a phone, a touch page); a desktop steers with keys.</summary>
+    public bool TouchSupported { get; set; }
     public int ScreenWidth { get; set; } = 1080;
     public int ScreenHeight { get; set; } = 1920;
     public float ScreenDpi { get; set; } = 420f;

@@ -54,6 +54,9 @@ public struct RendererView
     /// <summary>Stable for the renderer's lifetime (its instance id).</summary>
     public int Id;
 
+    /// <summary>Its slot in the engine's renderer set when taken, to find the renderer again within the same capture.</summary>
+    internal int Slot;
+
     /// <summary>The object's instance id, shared by every renderer of one object.</summary>
     public int ObjectId;
 
@@ -440,6 +443,10 @@ public sealed class PresentationSnapshot
         if ((uint)textureIndex >= (uint)TextureCount) return default;
         return _textureObjects[textureIndex] is Texture2D t ? t.PixelData : default;
     }
+
+    /// <summary>A texture's pixels (by index) as PNG bytes, for front ends that send them on; empty without pixels.</summary>
+    public byte[] EncodePngOf(int textureIndex)
+        => (uint)textureIndex < (uint)TextureCount && _textureObjects[textureIndex] is Texture2D t && t.PixelData.Length > 0 ? t.EncodeToPNG() : [];
 
     internal void Clear()
     {

@@ -103,14 +103,12 @@ public sealed partial class PresentationSystem : IFrameSystem
             var r = set.At(i);
             if (r is null || !r.isActiveAndEnabled) continue;
             ref var v = ref s.AddRenderer();
-            var t = r.transform;
             var go = r.gameObject;
             v.Id = r.GetInstanceID();
+            v.Slot = i;
             v.ObjectId = go.GetInstanceID();
             v.Name = go.name;
-            v.Position = t.position;
-            v.Rotation = t.rotation;
-            v.Scale = t.lossyScale;
+            r.GetWorldPose(out v.Position, out v.Rotation, out v.Scale);
             v.Layer = go.layer;
             v.SortingOrder = r.sortingOrder;
             var m = r.GetSharedMaterialAt(0);
@@ -156,36 +154,21 @@ public sealed partial class PresentationSystem : IFrameSystem
                     v.LocalSize = lb.size;
                     AddBones(s, skinned, v.Id);
                     v.WorldBounds = s.BoneCount > v.BoneStart
-                        ? WorldBox(s._bones[v.BoneStart].Position, s._bones[v.BoneStart].Rotation, s._bones[v.BoneStart].Scale, v.LocalCenter, v.LocalSize)
-                        : WorldBox(v.Position, v.Rotation, v.Scale, v.LocalCenter, v.LocalSize);
+                        ? Renderer.WorldBox(s._bones[v.BoneStart].Position, s._bones[v.BoneStart].Rotation, s._bones[v.BoneStart].Scale, v.LocalCenter, v.LocalSize)
+                        : r.GetWorldBox(v.LocalCenter, v.LocalSize);
                     break;
                 default:
                     v.Kind = RendererKind.Mesh;
                     v.Color = lastColor;
-                    var filter = go.GetComponent<MeshFilter>();
+                    var filter = r.Filter();
                     var mesh = filter is null ? null : filter.sharedMesh;
                     v.Mesh = mesh is null ? r.meshName : mesh.name;
                     SetMesh(ref v, mesh);
-                    v.WorldBounds = WorldBox(v.Position, v.Rotation, v.Scale, v.LocalCenter, v.LocalSize);
+                    v.WorldBounds = r.GetWorldBox(v.LocalCenter, v.LocalSize);
                     break;
             }
             v.BoneCount = s.BoneCount - v.BoneStart;
         }
-    }
-
-    /// <summary>The world box around a local box carried by a pose (from the pose already read, not the matrix chain).</summary>
-    private static Bounds WorldBox(Vector3 position, Quaternion rotation, Vector3 scale, Vector3 center, Vector3 size)
-    {
-        var c = position + rotation * Vector3.Scale(scale, center);
-        var e = Vector3.Scale(new Vector3(MathF.Abs(scale.x), MathF.Abs(scale.y), MathF.Abs(scale.z)), size * 0.5f);
-        var x = rotation * new Vector3(e.x, 0f, 0f);
-        var y = rotation * new Vector3(0f, e.y, 0f);
-        var z = rotation * new Vector3(0f, 0f, e.z);
-        var ext = new Vector3(
-            MathF.Abs(x.x) + MathF.Abs(y.x) + MathF.Abs(z.x),
-            MathF.Abs(x.y) + MathF.Abs(y.y) + MathF.Abs(z.y),
-            MathF.Abs(x.z) + MathF.Abs(y.z) + MathF.Abs(z.z));
-        return new Bounds(c, ext * 2f);
     }
 
     private static void SetMesh(ref RendererView v, Mesh? mesh)
@@ -299,15 +282,13 @@ public sealed partial class PresentationSystem : IFrameSystem
             var owner = p.transform.parent;
             var best = float.PositiveInfinity;
             var renderers = world.Renderers;
-            var n = 0;
-            // The renderer views were taken in this same walk order.
-            for (var j = 0; j < renderers.SlotCount; j++)
+            foreach (ref readonly var view in s.Renderers)
             {
-                var r = renderers.At(j);
-                if (r is null || !r.isActiveAndEnabled) continue;
-                ref var view = ref s._renderers[n++];
-                if ((v.IgnoreLayers & (1 << view.Layer)) != 0 || owner is not null && r.transform.IsChildOf(owner)) continue;
-                if (RayBox(origin, dir, view.WorldBounds, out var distance) && distance >= v.NearClip && distance <= v.FarClip && distance < best) best = distance;
+                if ((v.IgnoreLayers & (1 << view.Layer)) != 0) continue;
+                // The owner's own parts are left out, asked last: the walk up the chain costs more than the ray test.
+                if (RayBox(origin, dir, view.WorldBounds, out var distance) && distance >= v.NearClip && distance <= v.FarClip && distance < best
+                    && (owner is null || !renderers.At(view.Slot)!.transform.IsChildOf(owner)))
+                    best = distance;
             }
             v.Hit = best < float.PositiveInfinity;
             v.HitPoint = v.Hit ? origin + dir * best : default;

@@ -22,7 +22,79 @@ public class Renderer : Component, ILiveSetItem
 
     public Renderer()
     {
+        _isRenderer = true;
         EngineContext.CurrentOrNull?.WorldRendering.Register(this);
+    }
+
+    // The world pose and box the presentation last worked out, kept until a pose of the chain changes (the
+    // transform clears _poseKept): most of a stage stands still, and working every chain out every frame was a
+    // web game's largest cost.
+    internal bool _poseKept;
+    private Vector3 _keptPosition;
+    private Quaternion _keptRotation;
+    private Vector3 _keptScale;
+    private bool _boxKept;
+    private Vector3 _keptBoxCenter;
+    private Vector3 _keptBoxSize;
+    private Bounds _keptBox;
+
+    // One per object, and it only goes by being destroyed: found once instead of every frame.
+    private MeshFilter? _filter;
+
+    /// <summary>The object's mesh filter, if it has one.</summary>
+    internal MeshFilter? Filter()
+    {
+        if (_filter == null) _filter = GetComponent<MeshFilter>();
+        return _filter;
+    }
+
+    /// <summary>The transform's position, rotation and lossy scale, worked out again only after a pose of its chain changed.</summary>
+    internal void GetWorldPose(out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    {
+        if (!_poseKept)
+        {
+            var t = transform;
+            _keptPosition = t.position;
+            _keptRotation = t.rotation;
+            _keptScale = t.lossyScale;
+            _boxKept = false;
+            // A laid-out transform moves with its layout, which stamps no pose change.
+            _poseKept = !t.ChainHasRect();
+        }
+        position = _keptPosition;
+        rotation = _keptRotation;
+        scale = _keptScale;
+    }
+
+    /// <summary>
+    /// The world box of a local box at the kept pose (<see cref="GetWorldPose"/> is called first), worked out again
+    /// only when the pose or the local box changed.
+    /// </summary>
+    internal Bounds GetWorldBox(Vector3 center, Vector3 size)
+    {
+        if (!_poseKept || !_boxKept || !_keptBoxCenter.Equals(center) || !_keptBoxSize.Equals(size))
+        {
+            _keptBox = WorldBox(_keptPosition, _keptRotation, _keptScale, center, size);
+            _keptBoxCenter = center;
+            _keptBoxSize = size;
+            _boxKept = _poseKept;
+        }
+        return _keptBox;
+    }
+
+    /// <summary>The world box around a local box carried by a pose (from the pose already read, not the matrix chain).</summary>
+    internal static Bounds WorldBox(Vector3 position, Quaternion rotation, Vector3 scale, Vector3 center, Vector3 size)
+    {
+        var c = position + rotation * Vector3.Scale(scale, center);
+        var e = Vector3.Scale(new Vector3(MathF.Abs(scale.x), MathF.Abs(scale.y), MathF.Abs(scale.z)), size * 0.5f);
+        var x = rotation * new Vector3(e.x, 0f, 0f);
+        var y = rotation * new Vector3(0f, e.y, 0f);
+        var z = rotation * new Vector3(0f, 0f, e.z);
+        var ext = new Vector3(
+            MathF.Abs(x.x) + MathF.Abs(y.x) + MathF.Abs(z.x),
+            MathF.Abs(x.y) + MathF.Abs(y.y) + MathF.Abs(z.y),
+            MathF.Abs(x.z) + MathF.Abs(y.z) + MathF.Abs(z.z));
+        return new Bounds(c, ext * 2f);
     }
 
     public bool enabled
@@ -182,7 +254,7 @@ public class MeshRenderer : Renderer
 {
     private Mesh? FilterMesh()
     {
-        var filter = GetComponent<MeshFilter>();
+        var filter = Filter();
         return filter == null ? null : filter.sharedMesh;
     }
 

@@ -9,8 +9,9 @@ public class Component : Object
 {
     internal GameObject _gameObject = null!;
 
-    // Set by the collider constructor: pose changes look for colliders without a class check per component.
+    // Set by the collider and renderer constructors: pose changes look for them without a class check per component.
     internal bool _isCollider;
+    internal bool _isRenderer;
 
     public GameObject gameObject => _gameObject;
 

@@ -161,7 +161,7 @@ public sealed class GameObject : Object
         c._gameObject = this;
         _components.Add(c);
         if (c is Rigidbody) Transform.HierarchyChanged();
-        if (c is Collider) _transform.ColliderAdded();
+        if (c._isCollider || c._isRenderer) _transform.KeeperAdded();
     }
 
     internal void RemoveComponent(Component c)

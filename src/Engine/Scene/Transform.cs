@@ -20,11 +20,12 @@ public class Transform : Component, IEnumerable
 
     public bool hasChanged { get; set; }
 
-    // A collider keeps its world shape until a pose of its chain changes: a change here marks the shapes of the
-    // colliders at and below this transform to be worked out again. The flags only ever turn on (a collider that
-    // left costs a few needless visits, never a missed change); a flag set here is set on every ancestor.
-    internal bool _colliderHere;
-    internal bool _colliderBelow;
+    // A collider keeps its world shape, and a renderer the world pose it was shown at, until a pose of its chain
+    // changes: a change here tells the colliders and renderers at and below this transform to work theirs out
+    // again. The flags only ever turn on (one that left costs a few needless visits, never a missed change); a flag
+    // set here is set on every ancestor.
+    internal bool _keeperHere;
+    internal bool _keeperBelow;
 
     /// <summary>Changes whenever any parent link changes (anywhere): what was found up a chain may have moved.</summary>
     internal static long HierarchyClock => Volatile.Read(ref s_hierarchyClock);
@@ -33,34 +34,37 @@ public class Transform : Component, IEnumerable
 
     internal void PoseChanged()
     {
-        if (_colliderBelow) ForgetShapes();
+        if (_keeperBelow) ForgetKept();
     }
 
     internal static void HierarchyChanged() => Interlocked.Increment(ref s_hierarchyClock);
 
-    /// <summary>A collider joined this object: its pose and its ancestors' now shape it.</summary>
-    internal void ColliderAdded()
+    /// <summary>A collider or a renderer joined this object: its pose and its ancestors' now place it.</summary>
+    internal void KeeperAdded()
     {
-        _colliderHere = true;
-        MarkColliderBelow();
+        _keeperHere = true;
+        MarkKeeperBelow();
     }
 
-    private void MarkColliderBelow()
+    private void MarkKeeperBelow()
     {
-        for (var t = this; t is not null && !t._colliderBelow; t = t._parent) t._colliderBelow = true;
+        for (var t = this; t is not null && !t._keeperBelow; t = t._parent) t._keeperBelow = true;
     }
 
-    private void ForgetShapes()
+    private void ForgetKept()
     {
-        if (_colliderHere)
+        if (_keeperHere)
         {
             var comps = _gameObject._components;
             for (var i = 0; i < comps.Count; i++)
+            {
                 if (comps[i]._isCollider) Unsafe.As<Collider>(comps[i]).ForgetShape();
+                else if (comps[i]._isRenderer) Unsafe.As<Renderer>(comps[i])._poseKept = false;
+            }
         }
         var children = _children;
         for (var i = 0; i < children.Count; i++)
-            if (children[i]._colliderBelow) children[i].ForgetShapes();
+            if (children[i]._keeperBelow) children[i].ForgetKept();
     }
 
     /// <summary>Whether any transform from this one up to the root lays itself out (its pose is not its own).</summary>
@@ -142,7 +146,7 @@ public class Transform : Component, IEnumerable
         if (p != null)
         {
             p._children.Add(this);
-            if (_colliderBelow) p.MarkColliderBelow();
+            if (_keeperBelow) p.MarkKeeperBelow();
             _gameObject.SetSceneRecursive(p._gameObject._scene);
         }
         else
@@ -228,8 +232,8 @@ public class Transform : Component, IEnumerable
             c._parent = this;
         }
         old._children.Clear();
-        _colliderHere = old._colliderHere;
-        _colliderBelow = old._colliderBelow;
+        _keeperHere = old._keeperHere;
+        _keeperBelow = old._keeperBelow;
         _localPosition = old._localPosition;
         _localRotation = old._localRotation;
         _localScale = old._localScale;

@@ -3,10 +3,10 @@ namespace Engine;
 /// <summary>A video asset: how many frames it has and how fast they go.</summary>
 public sealed class VideoClip : Object
 {
-    /// <summary>Frames per second assumed for a video file named by URL (its contents are not decoded).</summary>
+    /// <summary>Frames per second assumed for a video file named by URL whose header gives none (it is not decoded).</summary>
     public const float DefaultFileFrameRate = 30f;
 
-    /// <summary>Frames assumed for a video file named by URL: ten seconds at the default rate.</summary>
+    /// <summary>Frames assumed for such a file: ten seconds at the default rate.</summary>
     public const ulong DefaultFileFrameCount = 300;
 
     public VideoClip()

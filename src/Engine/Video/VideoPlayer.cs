@@ -356,8 +356,11 @@ public sealed class VideoPlayer : Behaviour
         if (!File.Exists(path)) return "Cannot read file: " + _url;
         // No bytes is no video (a download that went wrong), never ten seconds of nothing.
         if (new FileInfo(path).Length == 0) return "Cannot read file (it is empty): " + _url;
-        _frameCount = VideoClip.DefaultFileFrameCount;
-        _frameRate = VideoClip.DefaultFileFrameRate;
+        if (!Mp4Header.TryRead(path, out _frameCount, out _frameRate))
+        {
+            _frameCount = VideoClip.DefaultFileFrameCount;
+            _frameRate = VideoClip.DefaultFileFrameRate;
+        }
         return null;
     }
 

@@ -25,6 +25,12 @@ public class BasePopup : IBaseUi
 
     public void Open(ePopupType type, string info, string title, Action? didOk, bool isActiveBackKey)
     {
+        if (!BF_UiManager.IsDestroyed)
+        {
+            var ui = BF_UiManager.Instance;
+            ui.ExtendScreenFullSize(Find(Sprites, "Blind"));
+            ui.ExtendScreenFullSize(Find(Sprites, "Button_Bg"));
+        }
         Layout(this, type, info, title, ref btnPosY);
         if (didOk != null) m_didOk = didOk;
         this.isActiveBackKey = isActiveBackKey;
@@ -47,18 +53,12 @@ public class BasePopup : IBaseUi
     }
 
     /// <summary>
-    /// The message layout shared with the scrolling-text popup: the blind and the background button cover the
-    /// root; an empty title becomes the localised notice title; Cancel and OK side by side, OK alone in the
-    /// middle, or neither with the background button shown and no title.
+    /// The message layout shared with the scrolling-text popup: an empty title becomes the localised notice
+    /// title; Cancel and OK side by side, OK alone in the middle, or neither with the background button shown and
+    /// no title.
     /// </summary>
     internal static void Layout(IBaseUi popup, ePopupType type, string info, string title, ref float btnPosY)
     {
-        var ui = BF_UiManager.IsDestroyed ? null : BF_UiManager.Instance;
-        if (ui != null)
-        {
-            ui.ExtendScreenFullSize(Find(popup.Sprites, "Blind"));
-            ui.ExtendScreenFullSize(Find(popup.Sprites, "Button_Bg"));
-        }
         if (title.Length == 0) title = BF_Localization.Instance.GetText("Common_Notify", eTextCategory.Common);
         var cancel = Find(popup.Buttons, "Button_Cancel");
         var ok = Find(popup.Buttons, "Button_Ok");
@@ -103,7 +103,7 @@ public class BasePopup : IBaseUi
         }
     }
 
-    private static T? Find<T>(Dictionary<string, T>? map, string name)
+    internal static T? Find<T>(Dictionary<string, T>? map, string name)
         where T : Component
         => map != null && map.TryGetValue(name, out var widget) && widget != null ? widget : null;
 

@@ -184,24 +184,42 @@ public sealed class InGame_PopupPause : IBaseUi
 
     private QL_Player? Robot => isFromTitle || inGameUi == null ? null : QL_Global.Instance.playerObj;
 
-    public void OnBtnGameModeStage() => Maps?.StartGameMode_Stage();
+    public void OnBtnGameModeStage()
+    {
+        var maps = Maps;
+        if (maps != null) maps.StartGameMode_Stage();
+    }
 
-    public void OnBtnGameModeInfinity() => Maps?.StartGameMode_Infinity();
+    public void OnBtnGameModeInfinity()
+    {
+        var maps = Maps;
+        if (maps != null) maps.StartGameMode_Infinity();
+    }
 
-    public void OnBtnNextMap() => Maps?.StartNextMap();
+    public void OnBtnNextMap()
+    {
+        var maps = Maps;
+        if (maps != null) maps.StartNextMap();
+    }
 
-    public void OnBtnPrevMap() => Maps?.StartPrevMap();
+    public void OnBtnPrevMap()
+    {
+        var maps = Maps;
+        if (maps != null) maps.StartPrevMap();
+    }
 
     public void OnBtnDeltaTimeUse()
     {
-        if (Robot is not { } robot) return;
+        var robot = Robot;
+        if (robot == null) return;
         robot.isDeltaTime = !robot.isDeltaTime;
         SetScreenLabel("Text_DeltaTimeUse", "DeltaTime 사용 : " + robot.isDeltaTime);
     }
 
     public void OnBtnDeltaTimeAdd()
     {
-        if (Robot is not { } robot) return;
+        var robot = Robot;
+        if (robot == null) return;
         robot.TempDeltaTime += 0.001f;
         if (robot.TempDeltaTime >= 1f) robot.TempDeltaTime = 1f;
         SetTempTimeLabels(robot.TempDeltaTime);
@@ -209,7 +227,8 @@ public sealed class InGame_PopupPause : IBaseUi
 
     public void OnBtnDeltaTimeSub()
     {
-        if (Robot is not { } robot) return;
+        var robot = Robot;
+        if (robot == null) return;
         robot.TempDeltaTime -= 0.001f;
         if (robot.TempDeltaTime <= 0.001f) robot.TempDeltaTime = 0.001f;
         SetTempTimeLabels(robot.TempDeltaTime);

@@ -55,6 +55,9 @@ public sealed class Popup_Continue : Behaviour
         _didCancel = didCancel;
         if (timeOverObj != null) timeOverObj.SetActive(isTimesup);
         if (lifeOverObj != null) lifeOverObj.SetActive(!isTimesup);
+        // After a fall the stick is still on: it would lie over the offer and steer a robot that waits. The
+        // countdown that resumes the run switches it back on.
+        if (!BF_UiManager.IsDestroyed) BF_UiManager.Instance.SetActiveJoystick(false);
     }
 
     /// <summary>Accepted: a rewarded video; once it completes the run goes on, if it fails the offer stays open.</summary>
@@ -62,7 +65,9 @@ public sealed class Popup_Continue : Behaviour
     {
         // One video per offer: a second tap while the first is on its way asks for nothing.
         if (!_isOpen || _requesting) return;
-        _requesting = true;
+        // Offline no video is asked for, only the network message opens: nothing is on its way, so the button
+        // must stay free however that message is closed (its OK, its blind or the back key).
+        _requesting = BF_Util.CheckConnectNetwork();
         BF_Sound.Instance.PlayUiButtonSound();
         _onSuccessAds ??= OnSuccessAds;
         _onFailAds ??= OnFailAds;

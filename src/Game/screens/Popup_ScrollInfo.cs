@@ -24,6 +24,9 @@ public sealed class Popup_ScrollInfo : IBaseUi
 
     public void Open(ePopupType type, string info, string title, Action? didOk, bool isActiveBackKey)
     {
+        var screen = new Vector2(Screen.width, Screen.height);
+        SizeTo(BasePopup.Find(Sprites, "Blind"), screen);
+        SizeTo(BasePopup.Find(Sprites, "Button_Bg"), screen);
         BasePopup.Layout(this, type, info, title, ref btnPosY);
         if (didOk != null) m_didOk = didOk;
         this.isActiveBackKey = isActiveBackKey;
@@ -32,11 +35,21 @@ public sealed class Popup_ScrollInfo : IBaseUi
 
     public void BtnOk()
     {
+        Debug.Log("BtnOk");
         BasePopup.RunSafe(m_didOk);
         ClosePopup();
     }
 
-    public void BtnCancel() => ClosePopup();
+    public void BtnCancel()
+    {
+        Debug.Log("BtnCancel");
+        ClosePopup();
+    }
+
+    private static void SizeTo(Image? image, Vector2 size)
+    {
+        if (image != null && image.transform is RectTransform rect) rect.sizeDelta = size;
+    }
 
     public void ClosePopup()
     {

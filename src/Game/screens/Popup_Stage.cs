@@ -34,7 +34,7 @@ public sealed class Popup_Stage : Behaviour
 
     public void Init(Title_Ui titleUi)
     {
-        _titleUi ??= titleUi;
+        if (_titleUi == null) _titleUi = titleUi;
         if (_isOpen)
         {
             _isOpen = false;
@@ -136,7 +136,10 @@ public sealed class StageList : Behaviour
     public void onUpdateItem(int index)
     {
         for (var i = 0; i < items.Length; i++)
-            if (items[i] is { } item) item.SetData(index * 5 + i);
+        {
+            var item = items[i];
+            if (item != null) item.SetData(index * 5 + i);
+        }
     }
 }
 

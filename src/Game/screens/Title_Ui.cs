@@ -51,7 +51,9 @@ public sealed class Title_Ui : IBaseUi
 
     // A run is on its way (start pressed, or a video asked for one): a second tap starts nothing.
     private bool _isStarting;
-    private bool _isCheckingLogin;
+
+    // The pending sign-in check; hiding the screen cancels it.
+    private CancellationTokenSource? _loginCheck;
 
     /// <summary>True while a start has been asked for and the run has not begun; cleared by the next show.</summary>
     public bool IsStarting => _isStarting;
@@ -72,7 +74,10 @@ public sealed class Title_Ui : IBaseUi
 
     protected override void OnDisable()
     {
-        _isCheckingLogin = false;
+        // A check left waiting for the services would sign in once they start, beside the next show's own.
+        if (_loginCheck == null) return;
+        _loginCheck.Cancel();
+        _loginCheck = null;
     }
 
     public void Start1()
@@ -180,20 +185,16 @@ public sealed class Title_Ui : IBaseUi
     }
 
     /// <summary>
-    /// Waits for the services and makes the leaderboard button usable. One check at a time: shows while one is
-    /// pending start none, and hiding the screen ends it.
-    /// </summary>
-    /// <summary>
     /// Waits for the services, signs in when needed and makes the leaderboard button usable. One check at a
-    /// time: shows while one is pending start none (offline, they would pile up and each sign in).
+    /// time: a call while one is pending starts none, and hiding the screen ends it.
     /// </summary>
     public void CheckLogin()
     {
         if (btnLeaderboard != null) btnLeaderboard.interactable = false;
-        if (_isCheckingLogin) return;
-        _isCheckingLogin = true;
+        if (_loginCheck != null) return;
+        _loginCheck = new CancellationTokenSource();
         _onLeaderboardReady ??= OnLeaderboardReady;
-        TitlePlatformDuties.CheckLogin(_onLeaderboardReady).Forget();
+        TitlePlatformDuties.CheckLogin(_onLeaderboardReady, _loginCheck.Token).Forget();
     }
 
     private Action<bool>? _onLeaderboardReady;
@@ -201,7 +202,7 @@ public sealed class Title_Ui : IBaseUi
     private void OnLeaderboardReady(bool ready)
     {
         if (!ready) return;
-        _isCheckingLogin = false;
+        _loginCheck = null;
         if (IsDestroyed || btnLeaderboard == null) return;
         btnLeaderboard.gameObject.SetActive(true);
         btnLeaderboard.interactable = true;
@@ -232,14 +233,10 @@ public sealed class Title_Ui : IBaseUi
             if (n != next || data.GetReviewStage(n)) continue;
             if (data.CheckAppReview) return;
             data.SetReviewStage(n, true);
-            ReviewRequests++;
             StoreReview.Request();
             return;
         }
     }
-
-    /// <summary>How many in-app review requests this screen has made.</summary>
-    public int ReviewRequests { get; private set; }
 
     public IEnumerator CheckAppUpdate()
     {
@@ -572,7 +569,10 @@ public sealed class Title_StageItem : Behaviour
         if (imageLock != null) imageLock.gameObject.SetActive(locked);
         if (starObj != null) starObj.SetActive(!locked);
         for (var k = 0; k < imageStar.Length; k++)
-            if (imageStar[k] is { } star) star.gameObject.SetActive(k < stage.starCount);
+        {
+            var star = imageStar[k];
+            if (star != null) star.gameObject.SetActive(k < stage.starCount);
+        }
         var last = stageIndex + 1 == QL_Constant.MAX_STAGE;
         if (nowObj != null)
             nowObj.SetActive(!isButton && (status == BF_Enum.eStageStatus.Open || (status == BF_Enum.eStageStatus.Clear && last)));
@@ -581,7 +581,9 @@ public sealed class Title_StageItem : Behaviour
 
     private void Show(int i, bool active)
     {
-        if (i < imageBg.Length && imageBg[i] is { } bg) bg.gameObject.SetActive(active);
+        if (i >= imageBg.Length) return;
+        var bg = imageBg[i];
+        if (bg != null) bg.gameObject.SetActive(active);
     }
 
     public void OnClick_Select() => _did?.Invoke();

@@ -20,6 +20,7 @@ public sealed class CliOptions
     public string? SavePath { get; private set; }
     public string? DataPath { get; private set; }
     public bool QuietLog { get; private set; }
+    public bool Verbose { get; private set; }
     public bool Bench { get; private set; }
     public bool Offline { get; private set; }
     public float? OnlineAt { get; private set; }
@@ -53,6 +54,7 @@ public sealed class CliOptions
     {
         if (SavePath is { } save)
         {
+            if (save.Trim().Length == 0) throw new FormatException("option '--save' needs a folder name");
             if (File.Exists(save)) throw new FormatException($"option '--save' needs a folder, but '{save}' is a file");
             var probe = Path.Combine(save, ".robobounce-write-check-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
             try
@@ -63,11 +65,12 @@ public sealed class CliOptions
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                throw new FormatException($"option '--save' cannot use the folder '{save}': {e.Message}");
+                throw new FormatException($"option '--save' cannot use the folder '{save}': {Why(e)}");
             }
         }
         if (DataPath is { } data)
         {
+            if (data.Trim().Length == 0) throw new FormatException("option '--data' needs a folder name");
             if (!Directory.Exists(data)) throw new FormatException($"option '--data' needs an existing folder, not '{data}'");
             if (!Directory.Exists(Path.Combine(data, "Resources", "TableData")) || !Directory.Exists(Path.Combine(data, "StreamingAssets")))
                 throw new FormatException($"option '--data': '{data}' holds no game data (it needs Resources/TableData and StreamingAssets)");
@@ -82,13 +85,29 @@ public sealed class CliOptions
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    throw new FormatException($"option '--data': map '{file}' cannot be read: {e.Message}");
+                    throw new FormatException($"option '--data': map '{file}' cannot be read: {Why(e)}");
                 }
                 if (Game.Gameplay.QL_MapData.CheckShipRules(bytes) is { } rule)
                     throw new FormatException($"option '--data': map '{file}' is refused: {rule}");
             }
         }
     }
+
+    /// <summary>
+    /// Why a folder or file cannot be used, in a sentence of the host's own: the runtime's texts name the host's
+    /// own probe files and parameters.
+    /// </summary>
+    public static string Why(Exception e) => e switch
+    {
+        UnauthorizedAccessException => "no permission to write there",
+        DirectoryNotFoundException or FileNotFoundException => "part of the path is missing or is not a folder",
+        PathTooLongException => "the path is too long",
+        ArgumentException or NotSupportedException => "it is not a usable path",
+        // On Unix the runtime keeps the system's error number; its text names no file.
+        IOException when e.GetType() == typeof(IOException) && e.HResult is > 0 and < 4096
+            => System.Runtime.InteropServices.Marshal.GetPInvokeErrorMessage(e.HResult).ToLowerInvariant(),
+        _ => "it cannot be written there",
+    };
 
     /// <summary>The option lines of the help text, in the order they are declared.</summary>
     public static string OptionHelp() => new CliSyntax().Help();
@@ -101,8 +120,8 @@ public sealed class CliOptions
     {
         private readonly Option<float> _seconds = Value("--seconds", "S", PositiveFloat,
             "simulated seconds to run (play: the most the whole command may take)");
-        private readonly Option<float> _frameStep = Value("--frame-step", "F", PositiveFloat,
-            "simulated seconds per frame (default 0.02)");
+        private readonly Option<float> _frameStep = Value("--frame-step", "F", FrameSeconds,
+            "simulated seconds per frame, 0.001 to 0.1 (default 0.02)");
         private readonly Option<int> _seed = Value("--seed", "N", Int, "seed of the engine's random source (default 1)");
         private readonly Option<string> _save = Value("--save", "DIR", Text,
             "folder for the saved game (default: a temporary folder, removed afterwards)");
@@ -110,6 +129,9 @@ public sealed class CliOptions
             "the game's data folder (default: the one beside the program)");
         private readonly Option<bool> _quietLog = Flag("--quiet-log",
             "print only scene changes (and the run, for play), not the engine log");
+        private readonly Option<bool> _verbose = Flag("--verbose",
+            "print the engine log in full: every notification scheduled, not one line\n" +
+            "per scheduling");
         private readonly Option<bool> _offline = Flag("--offline",
             "start without a network (the device reports the internet unreachable)");
         private readonly Option<float> _onlineAt = Value("--online-at", "S", NonNegativeFloat,
@@ -121,7 +143,7 @@ public sealed class CliOptions
             "point the game at a running game server (https, or http to this machine)");
         private readonly Option<bool> _withServer = Flag("--with-server",
             "start the game server in-process on a free loopback port for this run and\n" +
-            "point the game at it; with neither option the server is unreachable");
+            "point the game at it; with neither option no server is configured");
 
         private readonly Option<AdProfile> _ads = Value("--ads", "PROFILE", AdsProfile,
             "what the ad network stand-in does with each ad: fill (default), nofill, error\n" +
@@ -129,9 +151,11 @@ public sealed class CliOptions
         private readonly Option<SignInProfile> _signIn = Value("--sign-in", "PROFILE", SignInAnswer,
             "how the game-services stand-in answers a sign-in: ok (default), fail or never");
 
-        private readonly Option<int> _stage = Value("--stage", "N", StageNumber, "");
-        private readonly Option<bool> _endless = Flag("--endless", "");
-        private readonly Option<float> _minutes = Value("--minutes", "M", PositiveFloat, "");
+        private readonly Option<int> _stage = Value("--stage", "N", StageNumber,
+            "the stage to play, 1 to 90 (a locked one is refused unless --unlock-all)");
+        private readonly Option<bool> _endless = Flag("--endless", "play the endless mode instead of a stage");
+        private readonly Option<float> _minutes = Value("--minutes", "M", PositiveFloat,
+            "with --endless: simulated minutes of play (default 1)");
         private readonly Option<bool> _autopilot = Flag("--autopilot", "the automatic pilot steers with the arrow keys");
         private readonly Option<KeyScript> _keys = Value("--keys", "SCRIPT", Script,
             "scripted keys, timed in seconds from the run's first play: comma-separated\n" +
@@ -140,9 +164,11 @@ public sealed class CliOptions
         private readonly Option<float> _progress = Value("--progress", "S", NonNegativeFloat,
             "seconds of play between two progress lines (default 1; 0 for none)");
         private readonly Option<bool> _takeContinues = Alias(Flag("--continue",
-            "take continue offers (watch the rewarded video) instead of declining them"), "--take-continues");
+            "take continue offers (ask for the rewarded video) instead of declining them;\n" +
+            "--take-continues is its old name"), "--take-continues");
         private readonly Option<bool> _unlockAll = Flag("--unlock-all",
-            "developer switch: open every locked stage before starting (logged)");
+            "developer switch: open every locked stage before starting (logged); the\n" +
+            "opened stages are saved, so they stay open in the --save folder");
 
         private readonly Option[] _shared;
         private readonly Option[] _playOnly;
@@ -150,7 +176,7 @@ public sealed class CliOptions
 
         public CliSyntax()
         {
-            _shared = [_seconds, _frameStep, _seed, _save, _data, _quietLog, _offline, _onlineAt, _bench, _server, _withServer, _ads, _signIn];
+            _shared = [_seconds, _frameStep, _seed, _save, _data, _quietLog, _verbose, _offline, _onlineAt, _bench, _server, _withServer, _ads, _signIn];
             _playOnly = [_stage, _endless, _minutes, _autopilot, _keys, _progress, _takeContinues, _unlockAll];
             var run = new Command("run");
             var play = new Command("play");
@@ -190,6 +216,7 @@ public sealed class CliOptions
             o.SavePath = r.GetValue(_save);
             o.DataPath = r.GetValue(_data);
             o.QuietLog = r.GetValue(_quietLog);
+            o.Verbose = r.GetValue(_verbose);
             o.Bench = r.GetValue(_bench);
             o.Offline = r.GetValue(_offline);
             if (r.GetResult(_onlineAt) is { Implicit: false }) o.OnlineAt = r.GetValue(_onlineAt);
@@ -211,6 +238,7 @@ public sealed class CliOptions
             }
 
             if (o.OnlineAt != null && !o.Offline) throw new FormatException("option '--online-at' needs '--offline'");
+            if (o.QuietLog && o.Verbose) throw new FormatException("give '--quiet-log' or '--verbose', not both");
             if (o.ServerUrl != null && o.WithServer) throw new FormatException("give '--server URL' or '--with-server', not both");
             if (command == "play")
             {
@@ -242,24 +270,24 @@ public sealed class CliOptions
 
         public string Help()
         {
+            // One column for every option's text, past the longest name.
+            var width = _shared.Concat(_playOnly).Max(o => Head(o).Length);
             var text = new StringBuilder();
             text.AppendLine("Options:");
-            foreach (var o in _shared) Describe(text, o);
+            foreach (var o in _shared) Describe(text, o, width);
             text.AppendLine();
             text.AppendLine("Play options:");
-            foreach (var o in _playOnly)
-            {
-                if (o.Description is { Length: > 0 }) Describe(text, o);
-            }
+            foreach (var o in _playOnly) Describe(text, o, width);
             return text.ToString().TrimEnd();
         }
 
-        private static void Describe(StringBuilder text, Option o)
+        private static string Head(Option o) => o.HelpName == null ? o.Name : o.Name + " " + o.HelpName;
+
+        private static void Describe(StringBuilder text, Option o, int width)
         {
-            var head = o.HelpName == null ? o.Name : o.Name + " " + o.HelpName;
             var lines = o.Description!.Split('\n');
-            text.Append("  ").Append(head.PadRight(15)).Append(' ').AppendLine(lines[0]);
-            foreach (var more in lines.Skip(1)) text.Append(' ', 18).AppendLine(more);
+            text.Append("  ").Append(Head(o).PadRight(width)).Append("  ").AppendLine(lines[0]);
+            foreach (var more in lines.Skip(1)) text.Append(' ', width + 4).AppendLine(more);
         }
 
         private static Option<bool> Alias(Option<bool> option, string alias)
@@ -294,14 +322,7 @@ public sealed class CliOptions
 
         private static string Text(string name, string v) => v;
 
-        private static string GameServerUrl(string name, string v)
-        {
-            if (!Uri.TryCreate(v, UriKind.Absolute, out var url) || url.Scheme is not ("http" or "https") || url.Query.Length > 0 || url.Fragment.Length > 0)
-                throw new FormatException($"option '{name}' needs a server address such as http://127.0.0.1:5080, not '{v}'");
-            if (url.Scheme == "http" && !url.IsLoopback)
-                throw new FormatException($"option '{name}' takes plain http only to this machine (127.0.0.1 or localhost), not '{v}'");
-            return v.TrimEnd('/');
-        }
+        private static string GameServerUrl(string name, string v) => TorvaneGames.ServerSettings.ParseBaseUrl(name, v);
 
         private static KeyScript Script(string name, string v) => KeyScript.Parse(v);
 
@@ -326,6 +347,14 @@ public sealed class CliOptions
         {
             if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !(f > 0) || float.IsInfinity(f))
                 throw new FormatException($"option '{name}' needs a positive number, not '{v}'");
+            return f;
+        }
+
+        private static float FrameSeconds(string name, string v)
+        {
+            // Below a millisecond a run never ends; above a tenth of a second the physics falls behind the clock.
+            if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !(f >= 0.001f && f <= 0.1f))
+                throw new FormatException($"option '{name}' needs simulated seconds per frame from 0.001 to 0.1, not '{v}'");
             return f;
         }
 

@@ -3,11 +3,31 @@ using Content;
 using Engine;
 using Engine.Hosting;
 using Engine.SceneManagement;
+using Engine.Storage;
 using Autopilot;
 using Game.Framework.Tables;
 using TorvaneGames;
 
 namespace Cli;
+
+/// <summary>The host's exit codes.</summary>
+public static class ExitCode
+{
+    /// <summary>The run did what was asked.</summary>
+    public const int Done = 0;
+
+    /// <summary>Not cleared, stopped by a signal, or the tables cannot build the robot.</summary>
+    public const int NotDone = 1;
+
+    /// <summary>A command line, folder or locked stage the host cannot use, or a save folder another run holds.</summary>
+    public const int Refused = 2;
+
+    /// <summary>The title could not start the run (a popup over it, such as the update request).</summary>
+    public const int NotStarted = 3;
+
+    /// <summary>The last save failed: this run's progress was not stored.</summary>
+    public const int SaveFailed = 4;
+}
 
 /// <summary>The headless command-line host: runs the game at full speed on simulated time and prints what happens.</summary>
 public static class CliProgram
@@ -20,19 +40,27 @@ public static class CliProgram
 
         Usage:
           robobounce run [--seconds S] [options]   run the app from its first scene for S simulated seconds
-                                                    (default 10) or until it quits
+                                                   (default 10) or until it quits
           robobounce play --stage N [options]      boot, start stage N (1 to 90) with the title's controls, play it
-                                                    to its end and print the run as it goes
+                                                   to its end and print the run as it goes
           robobounce play --endless [--minutes M]  the same with the endless mode, for M simulated minutes
-                                                    of play (default 1) or until the run ends
-          robobounce --help                         show this text
+                                                   of play (default 1) or until the run ends
+          robobounce --help                        show this text
 
         {OPTIONS}
 
         A play run closes the first-play tutorial with the back key, declines continue offers (unless
-        --continue) and submits the result. Exit code 0 when the stage is cleared or the endless run
-        lasts its minutes, 1 otherwise (also when a signal stops the run or the tables cannot build the
-        robot), 2 for a command line or a folder the host cannot use, or a locked stage (see --unlock-all).
+        --continue) and submits the result. A run with --save holds its folder (robobounce.lock) until it
+        ends; a second run on the same folder is refused.
+
+        Exit codes:
+          0  the run did what was asked (play: the stage cleared, or the endless run lasted its minutes)
+          1  not cleared, stopped by a signal (SIGTERM, Ctrl-C), or the tables cannot build the robot
+          2  a command line, a folder or a locked stage the host cannot use (see --unlock-all), or a save
+             folder another run holds
+          3  the title could not start the run (something covers it, such as the update request when the
+             game server lists a newer version)
+          4  the last save failed: this run's progress was not stored (whatever the run's outcome)
         """;
 
     public static int Execute(string[] args, TextWriter stdout, TextWriter stderr, StopSignal? stop = null)
@@ -40,7 +68,7 @@ public static class CliProgram
         if (args.Length == 0 || args.Contains("--help") || args.Contains("-h"))
         {
             stdout.WriteLine(Usage);
-            return args.Length == 0 ? 2 : 0;
+            return args.Length == 0 ? ExitCode.Refused : ExitCode.Done;
         }
         CliOptions options;
         try
@@ -52,16 +80,46 @@ public static class CliProgram
         {
             stderr.WriteLine("robobounce: " + e.Message);
             stderr.WriteLine("Try 'robobounce --help'.");
-            return 2;
+            return ExitCode.Refused;
         }
-        // Folders of earlier runs that were killed before they could clean up.
-        HeadlessHost.SweepStaleFolders();
-        Timeline.Mark(stdout, "options read");
-        return options.Command switch
+        FolderLock? held = null;
+        if (options.SavePath is { } save)
         {
-            "run" => Run(options, stdout, stop),
-            _ => Play(options, stdout, stderr, stop),
-        };
+            try
+            {
+                held = FolderLock.Acquire(save);
+            }
+            catch (FolderInUseException e)
+            {
+                stderr.WriteLine($"robobounce: the save folder '{save}' is in use by another run (process {e.HolderProcessId.ToString(CultureInfo.InvariantCulture)}); wait for it to end or give another folder");
+                return ExitCode.Refused;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"robobounce: option '--save' cannot use the folder '{save}': {CliOptions.Why(e)}");
+                return ExitCode.Refused;
+            }
+        }
+        using (held)
+        {
+            // Folders of earlier runs that were killed before they could clean up.
+            HeadlessHost.SweepStaleFolders();
+            Timeline.Mark(stdout, "options read");
+            Session session;
+            try
+            {
+                session = Session.Open(options, stdout, stop);
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException)
+            {
+                stderr.WriteLine("robobounce: the game server cannot start: " + e.Message);
+                return ExitCode.Refused;
+            }
+            using (session)
+            {
+                return options.Command == "run" ? Run(options, session, stdout) : Play(options, session, stdout, stderr);
+            }
+        }
     }
 
     /// <summary>Why the loaded tables cannot build the robot (naming the table), once they are loaded; else null.</summary>
@@ -75,147 +133,38 @@ public static class CliProgram
         return fault;
     }
 
-    /// <summary>After the host started: follows a stop signal, and says so when the saved game was not ours.</summary>
-    private static void Started(HeadlessHost host, TextWriter stdout, StopSignal? stop)
+    private static int Run(CliOptions o, Session session, TextWriter stdout)
     {
-        stop?.Attach(host);
-        if (host.Engine.Prefs.KeptAside is { } kept)
-            stdout.WriteLine($"[{Stamp(host)}s] save: the saved game could not be read; kept as '{kept}', starting fresh");
-    }
-
-    /// <summary>The last save before exit, and a clear line when saving failed or a signal stopped the run.</summary>
-    private static int Finished(HeadlessHost host, TextWriter stdout, StopSignal? stop, int code)
-    {
-        Timeline.Mark(stdout, "finishing");
-        if (!host.StopRequested) LeaveAsAPhoneWould(host, stdout);
-        host.Run(() => host.Engine.Prefs.Save());
-        if (host.Engine.Prefs.LastSaveError is { } error)
-            stdout.WriteLine($"[{Stamp(host)}s] save: failed ({error}); this run's progress was not stored");
-        if (host.StopRequested)
-        {
-            stdout.WriteLine($"[{Stamp(host)}s] stopped by {stop?.Name ?? "request"}");
-            return 1;
-        }
-        return code;
-    }
-
-    /// <summary>
-    /// Ends the run as a phone ends an app: it loses focus, then quits, so what the game does on the way out
-    /// (the daily notifications) happens here too. An app that quit by itself already had its quit.
-    /// </summary>
-    private static void LeaveAsAPhoneWould(HeadlessHost host, TextWriter stdout)
-    {
-        if (host.HasQuit) return;
-        host.SetFocus(false);
-        host.Step();
-        stdout.WriteLine($"[{Stamp(host)}s] app: focus lost");
-        host.Run(Application.Quit);
-        host.Step();
-        stdout.WriteLine($"[{Stamp(host)}s] app: quit");
-    }
-
-    private static int Run(CliOptions o, TextWriter stdout, StopSignal? stop)
-    {
-        using var server = ServerLink.Open(o, stdout);
-        var sink = o.QuietLog ? null : new TimedConsoleSink(stdout);
-        var device = DeviceFacts.Desktop();
-        if (o.Offline) device.InternetReachability = NetworkReachability.NotReachable;
-        using var host = HeadlessHost.Start(new HeadlessOptions
-        {
-            FrameStep = o.FrameStep,
-            Seed = o.Seed,
-            DataPath = o.DataPath,
-            PersistentDataPath = o.SavePath,
-            FirstScene = null,
-            Setup = engine =>
-            {
-                GameContent.Install(engine);
-                server.Apply(engine);
-                Timeline.Follow(engine, stdout);
-            },
-            LogSink = sink,
-            LogIgnoresSwitch = true,
-            Device = device,
-            StandIns = o.StandIns,
-            // A person's run: the first reply of a busy machine may take more than the tests' second.
-            NetworkGrace = NetworkGrace,
-        });
-        Timeline.Mark(stdout, "host started");
-        sink?.Attach(host.Engine);
-        Started(host, stdout, stop);
-        server.Announce(host);
-        host.Engine.Scenes.sceneLoaded += (scene, _) =>
-            stdout.WriteLine($"[{host.SimulatedSeconds.ToString("F2", CultureInfo.InvariantCulture)}s] scene: {scene.name}");
+        var host = session.Host;
         host.Run(() => SceneManager.LoadScene(0));
 
         var frames = (int)Math.Ceiling(o.Seconds / host.FrameStep - 1e-6);
-        var before = host.Engine.Time.frameCount;
+        var framesBefore = host.Engine.Time.frameCount;
+        var secondsBefore = host.SimulatedSeconds;
         var watch = WallClock.StartNew();
-        var servicesStarted = false;
-        if (o.Offline) stdout.WriteLine($"[{Stamp(host)}s] network: unreachable");
-        for (var i = 0; i <= frames && !host.HasQuit; i++)
-        {
-            if (o.OnlineAt is { } at && device.InternetReachability == NetworkReachability.NotReachable && host.SimulatedSeconds >= at - 1e-6)
-            {
-                device.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-                stdout.WriteLine($"[{Stamp(host)}s] network: reachable");
-            }
-            host.Step(1);
-            server.AfterFrame(host);
-            if (!servicesStarted && TorvaneService.Existing(host.Engine) is { } hub && hub.IsInit())
-            {
-                servicesStarted = true;
-                stdout.WriteLine($"[{Stamp(host)}s] platform services: started");
-            }
-        }
-        var ran = host.Engine.Time.frameCount - before;
-        if (host.Engine.Application.HasQuit) stdout.WriteLine($"[{host.SimulatedSeconds.ToString("F2", CultureInfo.InvariantCulture)}s] the app quit");
-        stdout.WriteLine($"ran {ran} frames, {host.SimulatedSeconds.ToString("F2", CultureInfo.InvariantCulture)} simulated seconds");
+        for (var i = 0; i < frames && !host.HasQuit; i++) host.Step();
+        var ran = host.Engine.Time.frameCount - framesBefore;
+        var seconds = host.SimulatedSeconds - secondsBefore;
+        var inv = CultureInfo.InvariantCulture;
+        if (host.Engine.Application.HasQuit) stdout.WriteLine($"[{Stamp(host)}s] the app quit");
+        stdout.WriteLine($"ran {ran.ToString(inv)} frames, {seconds.ToString("F2", inv)} simulated seconds");
         if (o.Bench)
         {
             var wall = Math.Max(watch.ElapsedSeconds, 1e-9);
-            stdout.WriteLine($"bench: {(ran / wall).ToString("F0", CultureInfo.InvariantCulture)} frames per wall second, " +
-                             $"{(host.SimulatedSeconds / wall).ToString("F1", CultureInfo.InvariantCulture)} simulated seconds per wall second");
+            stdout.WriteLine($"bench: {(ran / wall).ToString("F0", inv)} frames per wall second, " +
+                             $"{(seconds / wall).ToString("F1", inv)} simulated seconds per wall second");
         }
         if (Unplayable(host) is { } fault)
         {
             stdout.WriteLine($"[{Stamp(host)}s] error: the game cannot be played: {fault}");
-            return Finished(host, stdout, stop, 1);
+            return session.Finish(ExitCode.NotDone);
         }
-        return Finished(host, stdout, stop, 0);
+        return session.Finish(ExitCode.Done);
     }
 
-    private static int Play(CliOptions o, TextWriter stdout, TextWriter stderr, StopSignal? stop)
+    private static int Play(CliOptions o, Session session, TextWriter stdout, TextWriter stderr)
     {
-        using var server = ServerLink.Open(o, stdout);
-        var sink = o.QuietLog ? null : new TimedConsoleSink(stdout);
-        var device = DeviceFacts.Desktop();
-        if (o.Offline) device.InternetReachability = NetworkReachability.NotReachable;
-        using var host = HeadlessHost.Start(new HeadlessOptions
-        {
-            FrameStep = o.FrameStep,
-            Seed = o.Seed,
-            DataPath = o.DataPath,
-            PersistentDataPath = o.SavePath,
-            FirstScene = null,
-            Setup = engine =>
-            {
-                GameContent.Install(engine);
-                server.Apply(engine);
-                Timeline.Follow(engine, stdout);
-            },
-            LogSink = sink,
-            LogIgnoresSwitch = true,
-            Device = device,
-            StandIns = o.StandIns,
-            // A person's run: the first reply of a busy machine may take more than the tests' second.
-            NetworkGrace = NetworkGrace,
-        });
-        Timeline.Mark(stdout, "host started");
-        sink?.Attach(host.Engine);
-        Started(host, stdout, stop);
-        server.Announce(host);
-        host.Engine.Scenes.sceneLoaded += (scene, _) => stdout.WriteLine($"[{Stamp(host)}s] scene: {scene.name}");
+        var host = session.Host;
         host.Run(() => SceneManager.LoadScene(0));
         Timeline.Mark(stdout, "first scene loaded; the bench's clock starts");
 
@@ -235,36 +184,35 @@ public static class CliProgram
         var limit = o.SecondsGiven ? o.Seconds : o.Endless ? minutes * 60f + 120f : 300f;
         if (!driver.WaitForTitle(limit))
         {
-            if (host.StopRequested) return Finished(host, stdout, stop, 1);
-            stdout.WriteLine($"[{Stamp(host)}s] the title did not come up within {limit.ToString("F0", CultureInfo.InvariantCulture)} simulated seconds");
-            return Finished(host, stdout, stop, 1);
+            if (host.StopRequested) return session.Finish(ExitCode.NotDone);
+            return NotStarted(session, stdout, stderr, $"the title did not come up within {limit.ToString("F0", CultureInfo.InvariantCulture)} simulated seconds");
         }
         if (Unplayable(host) is { } fault)
         {
             stdout.WriteLine($"[{Stamp(host)}s] error: the game cannot be played: {fault}");
-            return Finished(host, stdout, stop, 1);
+            return session.Finish(ExitCode.NotDone);
         }
         var left = (float)Math.Max(0.0, limit - host.SimulatedSeconds);
-        RunRecord run;
-        if (o.Endless)
+        try
         {
-            driver.StartEndless();
-            run = driver.RunForPlay(minutes * 60.0, left);
+            if (o.Endless) driver.StartEndless();
+            else driver.StartStage(o.Stage!.Value);
         }
-        else
+        catch (RunStartException) when (host.StopRequested)
         {
-            try
-            {
-                driver.StartStage(o.Stage!.Value);
-            }
-            catch (StageLockedException locked)
-            {
-                stdout.WriteLine($"[{Stamp(host)}s] {locked.Message}");
-                stderr.WriteLine("error: " + locked.Message);
-                return Finished(host, stdout, stop, 2);
-            }
-            run = driver.Run(left);
+            return session.Finish(ExitCode.NotDone);
         }
+        catch (StageLockedException locked)
+        {
+            stdout.WriteLine($"[{Stamp(host)}s] {locked.Message}");
+            stderr.WriteLine("error: " + locked.Message);
+            return session.Finish(ExitCode.Refused);
+        }
+        catch (RunStartException e)
+        {
+            return NotStarted(session, stdout, stderr, e.Message + session.Server.UpdateNote());
+        }
+        var run = o.Endless ? driver.RunForPlay(minutes * 60.0, left) : driver.Run(left);
         var lasted = o.Endless && run.Outcome == RunOutcome.Stopped && run.PlaySeconds >= minutes * 60.0 - 1e-3;
         var ok = run.Outcome == RunOutcome.Cleared || lasted;
         Timeline.Mark(stdout, "run ended");
@@ -282,35 +230,227 @@ public static class CliProgram
             stdout.WriteLine($"bench: peak memory {(Environment.WorkingSet / 1048576.0).ToString("F0", inv)} MiB working set now, " +
                              $"{(System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0).ToString("F0", inv)} MiB at peak");
         }
-        return Finished(host, stdout, stop, ok ? 0 : 1);
+        return session.Finish(ok ? ExitCode.Done : ExitCode.NotDone);
     }
 
-    /// <summary>Real time a run waits for replies in flight before simulated time goes on without them.</summary>
-    private static readonly TimeSpan NetworkGrace = TimeSpan.FromSeconds(10);
+    /// <summary>The run never started: one line saying why, and the app still leaves as a phone's would.</summary>
+    private static int NotStarted(Session session, TextWriter stdout, TextWriter stderr, string why)
+    {
+        stdout.WriteLine($"[{Stamp(session.Host)}s] the run cannot start: {why}");
+        stderr.WriteLine("error: the run cannot start: " + why);
+        return session.Finish(ExitCode.NotStarted);
+    }
 
     private static string Stamp(HeadlessHost host) => host.SimulatedSeconds.ToString("F2", CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// One host as both commands set it up: the game's content, its server, the device and its network, the engine
+    /// log, and between frames the lines of the server, the network coming back and the services starting.
+    /// </summary>
+    private sealed class Session : IDisposable
+    {
+        /// <summary>Real time a run waits for replies in flight before simulated time goes on without them.</summary>
+        private static readonly TimeSpan NetworkGrace = TimeSpan.FromSeconds(10);
+
+        private readonly CliOptions _options;
+        private readonly TextWriter _out;
+        private readonly StopSignal? _stop;
+        private readonly TimedConsoleSink? _sink;
+        private readonly DeviceFacts _device;
+        private bool _servicesStarted;
+
+        private Session(CliOptions options, TextWriter output, StopSignal? stop, ServerLink server)
+        {
+            _options = options;
+            _out = output;
+            _stop = stop;
+            Server = server;
+            _sink = options.QuietLog ? null : new TimedConsoleSink(output, options.Verbose);
+            _device = DeviceFacts.Desktop();
+            if (options.Offline) _device.InternetReachability = NetworkReachability.NotReachable;
+        }
+
+        public HeadlessHost Host { get; private set; } = null!;
+
+        public ServerLink Server { get; }
+
+        public static Session Open(CliOptions o, TextWriter stdout, StopSignal? stop)
+        {
+            var session = new Session(o, stdout, stop, ServerLink.Open(o, stdout));
+            try
+            {
+                session.Start();
+            }
+            catch
+            {
+                session.Server.Dispose();
+                throw;
+            }
+            return session;
+        }
+
+        private void Start()
+        {
+            var o = _options;
+            Host = HeadlessHost.Start(new HeadlessOptions
+            {
+                FrameStep = o.FrameStep,
+                Seed = o.Seed,
+                DataPath = o.DataPath,
+                PersistentDataPath = o.SavePath,
+                FirstScene = null,
+                Setup = engine =>
+                {
+                    GameContent.Install(engine);
+                    Server.Apply(engine);
+                    Timeline.Follow(engine, _out);
+                },
+                LogSink = _sink,
+                LogIgnoresSwitch = true,
+                Device = _device,
+                StandIns = o.StandIns,
+                // A person's run: the first reply of a busy machine may take more than the tests' second.
+                NetworkGrace = NetworkGrace,
+                AfterFrame = AfterFrame,
+            });
+            Timeline.Mark(_out, "host started");
+            _sink?.Attach(Host.Engine);
+            _stop?.Attach(Host);
+            if (Host.Engine.Prefs.KeptAside is { } kept)
+                _out.WriteLine($"[{Stamp(Host)}s] save: the saved game could not be read; kept as '{kept}', starting fresh");
+            Server.Announce(Host);
+            Host.Engine.Scenes.sceneLoaded += (scene, _) => _out.WriteLine($"[{Stamp(Host)}s] scene: {scene.name}");
+            if (o.Offline) _out.WriteLine($"[{Stamp(Host)}s] network: unreachable");
+            NetworkBack();
+        }
+
+        private void AfterFrame(HeadlessHost host)
+        {
+            _sink?.Flush();
+            NetworkBack();
+            Server.AfterFrame(host);
+            if (!_servicesStarted && TorvaneService.Existing(host.Engine) is { } hub && hub.IsInit())
+            {
+                _servicesStarted = true;
+                _out.WriteLine($"[{Stamp(host)}s] platform services: started");
+            }
+        }
+
+        private void NetworkBack()
+        {
+            if (_options.OnlineAt is not { } at || _device.InternetReachability != NetworkReachability.NotReachable || Host.SimulatedSeconds < at - 1e-6) return;
+            _device.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+            _out.WriteLine($"[{Stamp(Host)}s] network: reachable");
+        }
+
+        /// <summary>The last save, and the run's code: its own, or that of a failed save or a stop.</summary>
+        public int Finish(int code)
+        {
+            Timeline.Mark(_out, "finishing");
+            if (!Host.StopRequested) LeaveAsAPhoneWould();
+            Host.Run(() => Host.Engine.Prefs.Save());
+            _sink?.Flush();
+            if (Host.StopRequested)
+            {
+                _out.WriteLine($"[{Stamp(Host)}s] stopped by {_stop?.Name ?? "request"}");
+                code = ExitCode.NotDone;
+            }
+            if (Host.Engine.Prefs.LastSaveError is { } error)
+            {
+                _out.WriteLine($"[{Stamp(Host)}s] save: failed ({error}); this run's progress was not stored");
+                code = ExitCode.SaveFailed;
+            }
+            return code;
+        }
+
+        /// <summary>
+        /// Ends the run as a phone ends an app: it loses focus, then quits, so what the game does on the way out
+        /// (the daily notifications) happens here too. An app that quit by itself already had its quit.
+        /// </summary>
+        private void LeaveAsAPhoneWould()
+        {
+            if (Host.HasQuit) return;
+            Host.SetFocus(false);
+            Host.Step();
+            _out.WriteLine($"[{Stamp(Host)}s] app: focus lost");
+            Host.Run(Application.Quit);
+            Host.Step();
+            _out.WriteLine($"[{Stamp(Host)}s] app: quit");
+        }
+
+        public void Dispose()
+        {
+            Host.Dispose();
+            Server.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// The engine log with each line's time. A scheduling of the daily notifications is one line (how many, the
+    /// first and the last) unless verbose asks for every one.
+    /// </summary>
     private sealed class TimedConsoleSink : ILogSink
     {
-        private readonly TextWriter _out;
-        private EngineContext? _engine;
+        private const string Scheduled = "[notifications] scheduled ";
 
-        public TimedConsoleSink(TextWriter output) => _out = output;
+        private readonly Lock _gate = new();
+        private readonly TextWriter _out;
+        private readonly bool _verbose;
+        private EngineContext? _engine;
+        private int _scheduled;
+        private string _first = "";
+        private string _last = "";
+        private string _firstStamp = "";
+
+        public TimedConsoleSink(TextWriter output, bool verbose)
+        {
+            _out = output;
+            _verbose = verbose;
+        }
 
         public void Attach(EngineContext engine) => _engine = engine;
 
         public void Write(in LogEntry entry)
         {
             var t = _engine == null ? 0 : _engine.Time.unscaledTimeAsDouble;
-            var tag = entry.Type switch
+            var stamp = t.ToString("F2", CultureInfo.InvariantCulture);
+            lock (_gate)
             {
-                LogType.Error => "error",
-                LogType.Exception => "exception",
-                LogType.Warning => "warning",
-                LogType.Assert => "assert",
-                _ => "log",
-            };
-            _out.WriteLine($"[{t.ToString("F2", CultureInfo.InvariantCulture)}s] {tag}: {entry.Message}");
+                if (!_verbose && entry.Type == LogType.Log && entry.Message.StartsWith(Scheduled, StringComparison.Ordinal))
+                {
+                    if (_scheduled++ == 0)
+                    {
+                        _first = entry.Message[Scheduled.Length..];
+                        _firstStamp = stamp;
+                    }
+                    _last = entry.Message[Scheduled.Length..];
+                    return;
+                }
+                FlushLocked();
+                var tag = entry.Type switch
+                {
+                    LogType.Error => "error",
+                    LogType.Exception => "exception",
+                    LogType.Warning => "warning",
+                    LogType.Assert => "assert",
+                    _ => "log",
+                };
+                _out.WriteLine($"[{stamp}s] {tag}: {entry.Message}");
+            }
+        }
+
+        /// <summary>Prints a scheduling held back so far (at the end of its frame).</summary>
+        public void Flush()
+        {
+            lock (_gate) FlushLocked();
+        }
+
+        private void FlushLocked()
+        {
+            if (_scheduled == 0) return;
+            var line = _scheduled == 1 ? Scheduled + _first : $"{Scheduled}{_scheduled.ToString(CultureInfo.InvariantCulture)}, from {_first} to {_last}";
+            _scheduled = 0;
+            _out.WriteLine($"[{_firstStamp}s] log: {line}");
         }
     }
 }

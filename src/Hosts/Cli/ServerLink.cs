@@ -52,7 +52,7 @@ internal sealed class ServerLink : IDisposable
 
     public void Announce(HeadlessHost host)
     {
-        if (Url == null) _out.WriteLine($"[{Stamp(host)}s] game server: none (no address, so every request fails at once)");
+        if (Url == null) _out.WriteLine($"[{Stamp(host)}s] game server: not configured (no --server or --with-server), so every request fails at once");
         else _out.WriteLine($"[{Stamp(host)}s] game server: {Url}{(_owned != null ? " (started for this run)" : "")}");
     }
 
@@ -64,7 +64,8 @@ internal sealed class ServerLink : IDisposable
         if (_version != _reportedVersion)
         {
             _reportedVersion = _version;
-            _out.WriteLine($"[{Stamp(host)}s] server connector: version check {_version}{(_serverVersion.Length > 0 ? ", server version " + _serverVersion : "")}");
+            var detail = _serverVersion.Length > 0 ? ", server version " + _serverVersion : Url == null && _version == VersionState.Error ? " (no server configured)" : "";
+            _out.WriteLine($"[{Stamp(host)}s] server connector: version check {_version}{detail}");
         }
         if (_campaign != _reportedCampaign && _campaign is CampaignConnectFlowState.FailGetPromotionData or CampaignConnectFlowState.SuccessGetPromotionData)
         {
@@ -72,6 +73,12 @@ internal sealed class ServerLink : IDisposable
             _out.WriteLine($"[{Stamp(host)}s] server connector: campaign {_campaign}");
         }
     }
+
+    /// <summary>Why the title may be covered: the server listed a newer version, so the game asks for an update; else "".</summary>
+    public string UpdateNote()
+        => _reportedVersion is VersionState.RequireUpdate or VersionState.RequireForceUpdate
+            ? $" (the game server lists a newer version, {_serverVersion}, so the game asks for an update)"
+            : "";
 
     private void Watch()
     {

@@ -37,10 +37,14 @@ public sealed class GameServerHost : IAsyncDisposable
 
     public RequestRecorder Requests => _requests ?? throw new InvalidOperationException("test controls are off for this server");
 
-    /// <summary>Starts a server. Throws <see cref="InvalidDataException"/> when the data folder cannot be read.</summary>
+    /// <summary>
+    /// Starts a server. Throws <see cref="InvalidDataException"/> when the data folder cannot be read and
+    /// <see cref="ArgumentException"/> for an address it may not listen on (<see cref="ListenAddress"/>).
+    /// </summary>
     public static async Task<GameServerHost> StartAsync(GameServerOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
+        if (ListenAddress.Problem(options.Url, out _) is { } problem) throw new ArgumentException("the address " + problem, nameof(options));
         var data = ServerData.Load(options.DataPath);
         var reports = new MatchReportStore(options.ReportsPath ?? Path.Combine(options.DataPath, "match-reports.json"), options.Clock, options.Log);
         var faults = options.EnableTestControls ? new FaultInjector() : null;
@@ -51,6 +55,11 @@ public sealed class GameServerHost : IAsyncDisposable
         builder.WebHost.UseUrls(options.Url);
         builder.WebHost.UseShutdownTimeout(TimeSpan.FromSeconds(2));
         builder.Logging.ClearProviders();
+        if (options.Log != null)
+        {
+            builder.Logging.AddProvider(new RefusedRequestLog(options.Log));
+            builder.Logging.AddFilter<RefusedRequestLog>(RefusedRequestLog.Category, LogLevel.Debug);
+        }
         var app = builder.Build();
         var handler = new RequestHandler(options, data, reports, faults, requests, app.Lifetime.ApplicationStopping);
         app.Run(handler.HandleAsync);

@@ -10,7 +10,9 @@ public static class GameServerProgram
           gameserver [--urls URL] [--data DIR]
 
         Options:
-          --urls URL   where to listen (default http://127.0.0.1:5080; port 0 takes a free port)
+          --urls URL   where to listen (default http://127.0.0.1:5080; port 0 takes a free port): a loopback
+                       address, an IP address of this machine, or *, 0.0.0.0 or [::] for every interface;
+                       other host names are refused
           --data DIR   the data folder (default: the one beside the program); match reports are written there
           --help       show this text
 
@@ -43,8 +45,7 @@ public static class GameServerProgram
                     return Fail(stderr, $"unknown option '{args[i]}'");
             }
         }
-        if (!Uri.TryCreate(options.Url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
-            return Fail(stderr, $"option '--urls' needs an http address such as http://127.0.0.1:5080, not '{options.Url}'");
+        if (ListenAddress.Problem(options.Url, out var everyInterface) is { } problem) return Fail(stderr, "option '--urls' " + problem);
 
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) =>
@@ -54,7 +55,7 @@ public static class GameServerProgram
         };
         try
         {
-            return Serve(options, stdout, stop.Token).GetAwaiter().GetResult();
+            return Serve(options, everyInterface, stdout, stop.Token).GetAwaiter().GetResult();
         }
         catch (InvalidDataException e)
         {
@@ -68,10 +69,11 @@ public static class GameServerProgram
         }
     }
 
-    private static async Task<int> Serve(GameServerOptions options, TextWriter stdout, CancellationToken stop)
+    private static async Task<int> Serve(GameServerOptions options, bool everyInterface, TextWriter stdout, CancellationToken stop)
     {
         await using var server = await GameServerHost.StartAsync(options);
-        stdout.WriteLine($"game server listening on {server.BaseUrl} (data: {Path.GetFullPath(options.DataPath)}); Ctrl+C stops it");
+        var reach = everyInterface ? " on every network interface, so other machines can reach it" : "";
+        stdout.WriteLine($"game server listening on {server.BaseUrl}{reach} (data: {Path.GetFullPath(options.DataPath)}); Ctrl+C stops it");
         await server.WaitForShutdownAsync(stop);
         return 0;
     }

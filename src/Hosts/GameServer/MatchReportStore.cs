@@ -54,9 +54,18 @@ public sealed class MatchReportStore
                 ["env"] = env,
                 ["report"] = report.DeepClone(),
             });
-            var temp = Path + ".tmp";
-            await File.WriteAllTextAsync(temp, reports.ToJsonString(Indented));
-            File.Move(temp, Path, overwrite: true);
+            try
+            {
+                var temp = Path + ".tmp";
+                await File.WriteAllTextAsync(temp, reports.ToJsonString(Indented));
+                File.Move(temp, Path, overwrite: true);
+            }
+            catch
+            {
+                // Not stored, so not kept either: the client was told it failed and may send it again.
+                reports.RemoveAt(reports.Count - 1);
+                throw;
+            }
         }
         finally
         {

@@ -38,6 +38,9 @@ internal sealed partial class RequestHandler
     // Replies are JSON for programs, never embedded in a page: quotes inside texts stay plain.
     internal static readonly JsonSerializerOptions Json = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
+    // A member named twice is refused while parsing: the lazily built object would otherwise throw on first reading.
+    internal static readonly JsonDocumentOptions Strict = new() { AllowDuplicateProperties = false };
+
     private readonly GameServerOptions _options;
     private readonly ServerData _data;
     private readonly MatchReportStore _reports;
@@ -83,12 +86,15 @@ internal sealed partial class RequestHandler
         catch (Exception e)
         {
             // Our own fault, never the client's: the only road to a 500.
-            _options.Log?.Invoke($"error: {ctx.Request.Method} {path}: {e.GetType().Name}: {e.Message}");
+            _options.Log?.Invoke($"error: {LogText.Escape(ctx.Request.Method)} {LoggedPath(ctx)}: {e.GetType().Name}: {LogText.Escape(e.Message)}");
             if (!ctx.Response.HasStarted) outcome = await TryReplyAsync(ctx, new Reply(500, null, "internal server error"), "500");
         }
         var ms = _options.Clock.GetElapsedTime(started).TotalMilliseconds;
-        _options.Log?.Invoke($"{ctx.Request.Method} {path} {outcome} {ms.ToString("F1", CultureInfo.InvariantCulture)} ms");
+        _options.Log?.Invoke($"{LogText.Escape(ctx.Request.Method)} {LoggedPath(ctx)} {outcome} {ms.ToString("F1", CultureInfo.InvariantCulture)} ms");
     }
+
+    // The path as it came over the wire, encoded again: a decoded line break or escape byte never reaches the log.
+    private static string LoggedPath(HttpContext ctx) => LogText.Escape(ctx.Request.Path.ToUriComponent());
 
     // The reply to a failed request; a client already gone (it cut its body short, then left) still gets its log line.
     private static async Task<string> TryReplyAsync(HttpContext ctx, Reply reply, string outcome)
@@ -237,7 +243,7 @@ internal sealed partial class RequestHandler
         if (body.Bytes.Length == 0) return new Reply(400, null, "missing body {\"count\":n}");
         // Clients send the JSON text percent-encoded.
         var text = Uri.UnescapeDataString(Encoding.UTF8.GetString(body.Bytes));
-        if (ParseObject(text) is not { } request) return new Reply(400, null, "body is not a JSON object");
+        if (ParseObject(text, out var why) is not { } request) return new Reply(400, null, why);
         if (!TryInt(request["count"], out var count) || count < 0) return new Reply(400, null, "member count must be a whole number of 0 or more");
         return new Reply(200, _data.Campaign($"{ctx.Request.Scheme}://{ctx.Request.Host}"), "");
     }
@@ -257,7 +263,7 @@ internal sealed partial class RequestHandler
 
     private async Task<Reply> MatchAsync(HttpContext ctx, Body body, string kind)
     {
-        if (ParseObject(Encoding.UTF8.GetString(body.Bytes)) is not { } report) return new Reply(400, null, "body is not a JSON object");
+        if (ParseObject(Encoding.UTF8.GetString(body.Bytes), out var why) is not { } report) return new Reply(400, null, why);
         var problem = MatchProblem(report, kind == "end");
         if (problem != null) return new Reply(400, null, problem);
         await _reports.AddAsync(kind, Header(ctx, "cp-bid"), Header(ctx, "cp-env"), report);
@@ -354,15 +360,31 @@ internal sealed partial class RequestHandler
     private static bool IsJsonType(string? contentType) =>
         contentType != null && contentType.Split(';')[0].Trim().Equals("application/json", StringComparison.OrdinalIgnoreCase);
 
-    private static JsonObject? ParseObject(string text)
+    /// <summary>The body as a JSON object, or null with the client's mistake in <paramref name="why"/>.</summary>
+    private static JsonObject? ParseObject(string text, out string why)
     {
+        why = "body is not a JSON object";
         try
         {
-            return JsonNode.Parse(text) as JsonObject;
+            return JsonNode.Parse(text, documentOptions: Strict) as JsonObject;
         }
         catch (JsonException)
         {
+            if (IsJson(text)) why = "body is not a JSON object: a member name appears twice";
             return null;
+        }
+    }
+
+    private static bool IsJson(string text)
+    {
+        try
+        {
+            using var _ = JsonDocument.Parse(text);
+            return true;
+        }
+        catch (JsonException)
+        {
+            return false;
         }
     }
 

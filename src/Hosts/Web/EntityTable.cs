@@ -43,7 +43,10 @@ internal sealed class EntityTable
         return true;
     }
 
-    /// <summary>The ids not offered since <see cref="Begin"/>, forgotten as they are listed.</summary>
+    /// <summary>The entity is still there and known unchanged, without its encoding.</summary>
+    public void Keep(int id) => _entries[id].Stamp = _stamp;
+
+    /// <summary>The ids neither offered nor kept since <see cref="Begin"/>, forgotten as they are listed.</summary>
     public List<int> End()
     {
         _gone.Clear();

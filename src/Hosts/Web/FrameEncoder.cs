@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Engine;
 using Engine.Presentation;
@@ -15,10 +16,12 @@ public sealed class FrameEncoder
     public const int ProtocolVersion = 2;
 
     private readonly EntityTable _renderers = new();
+    private readonly Dictionary<int, RendererInputs> _rendererInputs = new();
     private readonly EntityTable _ui = new();
     private readonly EntityTable _particles = new();
     private readonly EntityTable _projectors = new();
-    private byte[] _lastVideo = "[]"u8.ToArray();
+    private readonly EntityTable _videos = new();
+    private readonly ClipRegistry _clips;
     private readonly ReusableBuffer _message = new();
     private readonly ReusableBuffer _scratch = new();
     private readonly Utf8JsonWriter _writer;
@@ -28,8 +31,9 @@ public sealed class FrameEncoder
     private byte[] _lastCamera = [];
     private bool _full = true;
 
-    public FrameEncoder()
+    public FrameEncoder(ClipRegistry? clips = null)
     {
+        _clips = clips ?? new ClipRegistry();
         _writer = new Utf8JsonWriter(_message, new JsonWriterOptions { SkipValidation = true });
         _entity = new Utf8JsonWriter(_scratch, new JsonWriterOptions { SkipValidation = true });
     }
@@ -46,10 +50,11 @@ public sealed class FrameEncoder
         if (full)
         {
             _renderers.Clear();
+            _rendererInputs.Clear();
             _ui.Clear();
             _particles.Clear();
             _projectors.Clear();
-            _lastVideo = "[]"u8.ToArray();
+            _videos.Clear();
             _lastOrder = [];
             _lastCamera = [];
         }
@@ -138,30 +143,27 @@ public sealed class FrameEncoder
         var bones = s.Bones;
         foreach (ref readonly var r in s.Renderers)
         {
+            var inputs = RendererInputs.Of(in r, bones);
+            ref var last = ref CollectionsMarshal.GetValueRefOrAddDefault(_rendererInputs, r.Id, out var known);
+            if (known && last.Equals(inputs))
+            {
+                _renderers.Keep(r.Id);
+                continue;
+            }
+            last = inputs;
             var e = BeginEntity();
             e.WriteNumberValue(r.Id);
-            e.WriteNumberValue((int)r.Kind);
-            Str(e, r.Mesh);
-            Str(e, r.Name);
-            if (r.Kind == RendererKind.SkinnedMesh && r.BoneCount > 0)
-            {
-                // A skin is drawn around its root bone, where its bounds are.
-                ref readonly var root = ref bones[r.BoneStart];
-                Vec(e, root.Position);
-                Quat(e, root.Rotation);
-                Vec(e, root.Scale);
-            }
-            else
-            {
-                Vec(e, r.Position);
-                Quat(e, r.Rotation);
-                Vec(e, r.Scale);
-            }
-            e.WriteNumberValue(Rgba(r.Color));
-            e.WriteNumberValue((int)r.MeshKind);
-            Str(e, r.MaterialName);
-            Vec(e, r.LocalCenter);
-            Vec(e, r.LocalSize);
+            e.WriteNumberValue(inputs.N.Kind);
+            Str(e, inputs.Mesh);
+            Str(e, inputs.Name);
+            Vec(e, inputs.N.Position);
+            Quat(e, inputs.N.Rotation);
+            Vec(e, inputs.N.Scale);
+            e.WriteNumberValue(inputs.N.Color);
+            e.WriteNumberValue(inputs.N.MeshKind);
+            Str(e, inputs.MaterialName);
+            Vec(e, inputs.N.LocalCenter);
+            Vec(e, inputs.N.LocalSize);
             var enc = EndEntity();
             if (!_renderers.Offer(r.Id, enc)) continue;
             if (!open)
@@ -172,7 +174,68 @@ public sealed class FrameEncoder
             w.WriteRawValue(enc, skipInputValidation: true);
         }
         if (open) w.WriteEndArray();
-        Gone(w, "rd", _renderers.End());
+        var gone = _renderers.End();
+        foreach (var id in gone) _rendererInputs.Remove(id);
+        Gone(w, "rd", gone);
+    }
+
+    /// <summary>
+    /// All a renderer's encoding is written from. A map's blocks stand still, so a renderer whose inputs are bit for
+    /// bit the ones last encoded is passed over before a number is formatted: formatting every renderer of a stage
+    /// every frame was most of a web game's frame (530 of 750 us on stage 61). Bits, not values, as 0 and -0 are
+    /// written apart; names by reference, as the same text in another string is only encoded again and found equal.
+    /// </summary>
+    private struct RendererInputs : IEquatable<RendererInputs>
+    {
+        public string? Mesh;
+        public string Name;
+        public string? MaterialName;
+        public Numbers N;
+
+        public struct Numbers
+        {
+            public int Kind;
+            public int MeshKind;
+            public uint Color;
+            public Vector3 Position;
+            public Quaternion Rotation;
+            public Vector3 Scale;
+            public Vector3 LocalCenter;
+            public Vector3 LocalSize;
+        }
+
+        public static RendererInputs Of(in RendererView r, ReadOnlySpan<BoneView> bones)
+        {
+            // A skin is drawn around its root bone, where its bounds are.
+            var (position, rotation, scale) = r.Kind == RendererKind.SkinnedMesh && r.BoneCount > 0
+                ? (bones[r.BoneStart].Position, bones[r.BoneStart].Rotation, bones[r.BoneStart].Scale)
+                : (r.Position, r.Rotation, r.Scale);
+            return new RendererInputs
+            {
+                Mesh = r.Mesh,
+                Name = r.Name,
+                MaterialName = r.MaterialName,
+                N = new Numbers
+                {
+                    Kind = (int)r.Kind,
+                    MeshKind = (int)r.MeshKind,
+                    Color = Rgba(r.Color),
+                    Position = position,
+                    Rotation = rotation,
+                    Scale = scale,
+                    LocalCenter = r.LocalCenter,
+                    LocalSize = r.LocalSize,
+                },
+            };
+        }
+
+        public readonly bool Equals(RendererInputs o)
+            => ReferenceEquals(Mesh, o.Mesh) && ReferenceEquals(Name, o.Name) && ReferenceEquals(MaterialName, o.MaterialName)
+               && MemoryMarshal.AsBytes(new ReadOnlySpan<Numbers>(in N)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Numbers>(in o.N)));
+
+        public override readonly bool Equals(object? obj) => obj is RendererInputs o && Equals(o);
+
+        public override readonly int GetHashCode() => N.Position.GetHashCode();
     }
 
     private void WriteParticles(Utf8JsonWriter w, PresentationSnapshot s)
@@ -228,26 +291,40 @@ public sealed class FrameEncoder
         Gone(w, "jd", _projectors.End());
     }
 
-    /// <summary>The playing video (the rewarded-video stand-in), to a tenth of a second; null when none plays.</summary>
+    /// <summary>
+    /// The video players, so the page can play the same clip in step where its target texture is shown:
+    /// [id, clip number (0: none the page can fetch), prepared, playing, time to a tenth of a second, looping,
+    /// length, playback speed, target texture id (0: none)].
+    /// </summary>
     private void WriteVideo(Utf8JsonWriter w, PresentationSnapshot s)
     {
-        var e = BeginEntity();
+        _videos.Begin();
+        var open = false;
+        var textures = s.Textures;
         foreach (ref readonly var v in s.Videos)
         {
-            if (!v.Playing && !v.Paused) continue;
+            var e = BeginEntity();
             e.WriteNumberValue(v.Id);
+            e.WriteNumberValue(v.Source == VideoSource.Url ? _clips.IdOf(v.Url) : 0);
+            e.WriteBooleanValue(v.Prepared);
             e.WriteBooleanValue(v.Playing);
             e.WriteNumberValue(Math.Round(v.Time, 1));
+            e.WriteBooleanValue(v.Looping);
             var length = v.FrameRate > 0 && v.FrameCount > 0 ? v.FrameCount / v.FrameRate : 0;
-            e.WriteNumberValue(Math.Round(length, 1));
-            break;
+            e.WriteNumberValue(Math.Round(length, 2));
+            e.WriteNumberValue(Round(v.PlaybackSpeed));
+            e.WriteNumberValue(v.TextureIndex >= 0 ? textures[v.TextureIndex].Id : 0);
+            var enc = EndEntity();
+            if (!_videos.Offer(v.Id, enc)) continue;
+            if (!open)
+            {
+                w.WriteStartArray("vp");
+                open = true;
+            }
+            w.WriteRawValue(enc, skipInputValidation: true);
         }
-        var enc = EndEntity();
-        if (enc.SequenceEqual(_lastVideo)) return;
-        _lastVideo = enc.ToArray();
-        w.WritePropertyName("vid");
-        if (enc.Length <= 2) w.WriteNullValue();
-        else w.WriteRawValue(enc, skipInputValidation: true);
+        if (open) w.WriteEndArray();
+        Gone(w, "vpd", _videos.End());
     }
 
     private void WriteUi(Utf8JsonWriter w, PresentationSnapshot s)
@@ -289,6 +366,14 @@ public sealed class FrameEncoder
             e.WriteNumberValue(u.FillOrigin);
             e.WriteNumberValue((int)u.ImageType);
             e.WriteBooleanValue(u.Drawn);
+            WriteLines(e, u.TextLayout);
+            // A raw image's texture, sent apart by id and version (a video's target names its player's texture).
+            if (u.Kind == UiKind.RawImage && u.TextureIndex >= 0)
+            {
+                ref readonly var t = ref s.Textures[u.TextureIndex];
+                e.WriteNumberValue(t.Id);
+                e.WriteNumberValue(t.Version);
+            }
             var enc = EndEntity();
             if (!_ui.Offer(u.Id, enc)) continue;
             if (!open)
@@ -333,6 +418,37 @@ public sealed class FrameEncoder
         e.WriteNumberValue(Round(u.LocalRect.y));
         e.WriteNumberValue(Round(u.LocalRect.width));
         e.WriteNumberValue(Round(u.LocalRect.height));
+        e.WriteEndArray();
+    }
+
+    private char[] _line = new char[64];
+
+    /// <summary>
+    /// A text's lines as the engine laid them out, each with its width: the page draws them so, squeezing a line
+    /// its font draws wider, so that what fits by the engine's metrics fits on the page. Null for other nodes.
+    /// </summary>
+    private void WriteLines(Utf8JsonWriter e, TextLayout? layout)
+    {
+        if (layout is null)
+        {
+            e.WriteNullValue();
+            return;
+        }
+        e.WriteStartArray();
+        foreach (ref readonly var line in layout.Lines)
+        {
+            var length = 0;
+            foreach (ref readonly var run in layout.Runs.Slice(line.FirstRun, line.RunCount))
+            {
+                if (length + run.Length > _line.Length) Array.Resize(ref _line, Math.Max(_line.Length * 2, length + run.Length));
+                layout.Source.AsSpan(run.Start, run.Length).CopyTo(_line.AsSpan(length));
+                length += run.Length;
+            }
+            e.WriteStartArray();
+            e.WriteStringValue(_line.AsSpan(0, length));
+            e.WriteNumberValue(Round(line.Width));
+            e.WriteEndArray();
+        }
         e.WriteEndArray();
     }
 

@@ -20,7 +20,7 @@ internal sealed class FramePacer
     /// <summary>A frame starts on the page's frame at the soonest this share of a period after the last one began.</summary>
     internal const double PageShare = 0.5;
 
-    private readonly Stopwatch _watch = Stopwatch.StartNew();
+    private readonly long _origin = Stopwatch.GetTimestamp();
     private readonly double _period;
     private double _next;
     private double _lastStart;
@@ -29,12 +29,24 @@ internal sealed class FramePacer
     {
         _period = 1.0 / framesPerSecond;
         _next = _period;
+        Tick = _origin;
     }
 
-    public void WaitForNextFrame(InputSignal? input = null)
+    /// <summary>The slot of the frame that may start now (a <see cref="Stopwatch"/> timestamp): its tick.</summary>
+    public long Tick { get; private set; }
+
+    private double Now => Stopwatch.GetElapsedTime(_origin).TotalSeconds;
+
+    /// <summary>Waits until the next frame may start; returns the slots given up to catch up (no frame has them).</summary>
+    public int WaitForNextFrame(InputSignal? input = null)
     {
-        var now = _watch.Elapsed.TotalSeconds;
-        if (now > _next + 5 * _period) _next = now;
+        var now = Now;
+        var skipped = 0;
+        if (now > _next + 5 * _period)
+        {
+            skipped = (int)((now - _next) / _period);
+            _next = now;
+        }
         // A page frame begun while the last frame was being made gets that frame: only a later one counts.
         var pageFramesServed = input?.PageFrames ?? 0;
         while (true)
@@ -43,17 +55,18 @@ internal sealed class FramePacer
             var start = StartAt(_next, _lastStart, _period, input?.IsSet == true, pageFrames != pageFramesServed);
             var wait = start - now;
             if (wait <= 0) break;
-            if (wait > 0.002)
-            {
-                var span = TimeSpan.FromSeconds(wait - 0.001);
-                if (input != null) input.Wait(span, pageFrames);
-                else Thread.Sleep(span);
-            }
-            else Thread.SpinWait(50);
-            now = _watch.Elapsed.TotalSeconds;
+            // The waits count whole milliseconds: rounded up, a frame starts up to a millisecond after its moment.
+            // Spinning through the last one instead cost a tenth of a core per game, and a thousand games share the
+            // machine.
+            var span = TimeSpan.FromMilliseconds(Math.Ceiling(wait * 1000));
+            if (input != null) input.Wait(span, pageFrames);
+            else Thread.Sleep(span);
+            now = Now;
         }
         _lastStart = now;
+        Tick = _origin + (long)(_next * Stopwatch.Frequency);
         _next += _period;
+        return skipped;
     }
 
     /// <summary>

@@ -17,6 +17,12 @@ public sealed partial class GameHub
         _log = log;
     }
 
+    /// <summary>How late the frames of all games leave, for the capacity figures.</summary>
+    public FrameTiming Timing { get; } = new();
+
+    /// <summary>The game server the games started from now on use; null gives them none.</summary>
+    public string? ServerUrl { get; set; }
+
     /// <summary>Games running or still saving.</summary>
     public int Count
     {
@@ -65,7 +71,7 @@ public sealed partial class GameHub
             if (_games.TryGetValue(playerId, out var old) && old.Ended.IsCompleted) _games.Remove(playerId);
             if (_games.ContainsKey(playerId)) return (null, PageNotice.StillSaving);
             if (_games.Count >= _options.MaxGames) return (null, PageNotice.Full(_options.MaxGames));
-            var game = new GameSession(playerId, SavePathOf(playerId), device ?? PageDevice.Default, _options, _log);
+            var game = new GameSession(playerId, SavePathOf(playerId), device ?? PageDevice.Default, _options, _log, Timing) { ServerUrl = ServerUrl };
             _games.Add(playerId, game);
             // The seat is the game's, not its page's: a game that failed frees it even before its page has gone.
             _ = game.Ended.ContinueWith(_ => Remove(game), TaskScheduler.Default);

@@ -22,7 +22,7 @@ public sealed class GameSession
 
     private readonly ConcurrentQueue<InputMessage> _inputs = new();
     private readonly InputSignal _inputWaiting = new();
-    private readonly Channel<byte[]> _outbox = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(4)
+    private readonly Channel<OutgoingMessage> _outbox = Channel.CreateBounded<OutgoingMessage>(new BoundedChannelOptions(4)
     {
         SingleReader = true,
         SingleWriter = true,
@@ -31,7 +31,10 @@ public sealed class GameSession
     private readonly TaskCompletionSource _ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly WebHostOptions _options;
     private readonly ILogger _log;
-    private readonly FrameEncoder _encoder = new();
+    private readonly FrameTiming _timing;
+    private readonly FrameEncoder _encoder;
+    private readonly TextureShipper _textures = new();
+    private readonly List<(int Id, int Version, byte[] Message)> _textureMessages = new();
     private readonly List<SoundCue> _sounds = new();
     private volatile bool _stopRequested;
     private long _applied;
@@ -49,21 +52,32 @@ public sealed class GameSession
     public bool Suspended => _suspended;
     private bool _suspendAfterFrame;
 
-    public GameSession(string playerId, string savePath, PageDevice device, WebHostOptions options, ILogger log)
+    public GameSession(string playerId, string savePath, PageDevice device, WebHostOptions options, ILogger log, FrameTiming timing)
     {
         PlayerId = playerId;
         SavePath = savePath;
         Device = device;
         _options = options;
         _log = log;
+        _timing = timing;
+        _encoder = new FrameEncoder(Clips);
     }
 
     public string PlayerId { get; }
 
+    /// <summary>The game server the game talks to; null gives it none (every request fails at once).</summary>
+    public string? ServerUrl { get; init; }
+
+    /// <summary>The video files the game's players named, which the page may fetch to play in step.</summary>
+    public ClipRegistry Clips { get; } = new();
+
+    /// <summary>The file of a clip number the page was sent, or null.</summary>
+    public string? ClipPath(int id) => Clips.PathOf(id);
+
     public string SavePath { get; }
 
-    /// <summary>Frame messages to send, in order; completed when the game ends.</summary>
-    public ChannelReader<byte[]> Outbox => _outbox.Reader;
+    /// <summary>Messages to send, in order; completed when the game ends.</summary>
+    public ChannelReader<OutgoingMessage> Outbox => _outbox.Reader;
 
     /// <summary>Done once the game has saved and its engine is gone.</summary>
     public Task Ended => _ended.Task;
@@ -130,30 +144,16 @@ public sealed class GameSession
         HeadlessHost? host = null;
         try
         {
-            host = HeadlessHost.Start(new HeadlessOptions
-            {
-                FrameStep = 1f / _options.FrameRate,
-                Seed = System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue),
-                DataPath = _options.DataPath,
-                PersistentDataPath = SavePath,
-                Setup = GameContent.Install,
-                Device = Device.Facts(),
-                Clock = Device.Clock(),
-                LogSink = _options.EngineLog ? new LoggerSink(_log, PlayerId) : null,
-                Vendors = engine =>
-                {
-                    var vendors = VendorServices.Desktop(engine, new StandInProfile { Ads = _options.Ads });
-                    if (vendors.AdNetwork is StandInAdNetwork ads) ads.ShowDuration = _options.AdSeconds;
-                    return vendors;
-                },
-            });
+            host = StartEngine(_options, SavePath, System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue),
+                _options.EngineLog ? new LoggerSink(_log, PlayerId) : null, Device);
             var presentation = PresentationSystem.Of(host.Engine);
+            if (ServerUrl != null) TorvaneGames.ServerSettings.For(host.Engine).BaseUrl = ServerUrl;
             host.Run(() => SceneManager.LoadScene(0));
             if (host.Engine.Prefs.KeptAside is { } kept)
             {
                 _log.LogWarning("The saved game of player {Player} could not be read; kept as {Kept}, starting fresh", PlayerId, kept);
                 // Else the person only sees their progress gone.
-                _outbox.Writer.TryWrite(SavedGameKeptAside);
+                _outbox.Writer.TryWrite(new OutgoingMessage(SavedGameKeptAside));
             }
             var pacer = new FramePacer(_options.FrameRate);
             while (!_stopRequested && !host.HasQuit)
@@ -168,9 +168,10 @@ public sealed class GameSession
                 }
                 host.Step(1);
                 Interlocked.Increment(ref _framesRun);
-                Send(presentation.Latest);
+                Send(presentation.Latest, pacer.Tick);
                 PassLeaderboards(host);
                 PassAd(host);
+                PassLinks(host);
                 _options.AfterFrame?.Invoke(this);
                 // The frame that told the game it lost focus and paused has run: now it sleeps.
                 if (_suspendAfterFrame)
@@ -178,7 +179,7 @@ public sealed class GameSession
                     _suspendAfterFrame = false;
                     _suspended = true;
                 }
-                pacer.WaitForNextFrame(_inputWaiting);
+                _timing.NotSent(pacer.WaitForNextFrame(_inputWaiting));
             }
             if (host.HasQuit) EndReason = PageNotice.Ended;
             else SaveAndQuit(host);
@@ -210,6 +211,28 @@ public sealed class GameSession
             _outbox.Writer.TryComplete();
             _ended.TrySetResult();
         }
+    }
+
+    /// <summary>A game's engine as the page's device has it, on the current thread; the first scene not loaded yet.</summary>
+    internal static HeadlessHost StartEngine(WebHostOptions options, string savePath, int seed, ILogSink? log, PageDevice device)
+    {
+        return HeadlessHost.Start(new HeadlessOptions
+        {
+            FrameStep = 1f / options.FrameRate,
+            Seed = seed,
+            DataPath = options.DataPath,
+            PersistentDataPath = savePath,
+            Setup = GameContent.Install,
+            Device = device.Facts(),
+            Clock = device.Clock(),
+            LogSink = log,
+            Vendors = engine =>
+            {
+                var vendors = VendorServices.Desktop(engine, new StandInProfile { Ads = options.Ads });
+                if (vendors.AdNetwork is StandInAdNetwork ads) ads.ShowDuration = options.AdSeconds;
+                return vendors;
+            },
+        });
     }
 
     /// <summary>The app loses focus and pauses (the store saves), then quits (the game's own quit handlers run).</summary>
@@ -302,7 +325,7 @@ public sealed class GameSession
         var message = shown == null
             ? "{\"t\":\"ad\"}"u8.ToArray()
             : System.Text.Encoding.UTF8.GetBytes(FormattableString.Invariant($"{{\"t\":\"ad\",\"time\":{tenths / 10f},\"length\":{shown.Seconds}}}"));
-        if (_outbox.Writer.TryWrite(message)) _adTenthsSent = tenths;
+        if (_outbox.Writer.TryWrite(new OutgoingMessage(message))) _adTenthsSent = tenths;
     }
 
     private int _screensSeen;
@@ -322,7 +345,7 @@ public sealed class GameSession
             if (what == "leaderboards") _pendingBoard = LeaderboardMessage(services, null);
             else if (what.StartsWith("leaderboard ", StringComparison.Ordinal)) _pendingBoard = LeaderboardMessage(services, what["leaderboard ".Length..]);
         }
-        if (_pendingBoard != null && _outbox.Writer.TryWrite(_pendingBoard)) _pendingBoard = null;
+        if (_pendingBoard != null && _outbox.Writer.TryWrite(new OutgoingMessage(_pendingBoard))) _pendingBoard = null;
     }
 
     /// <summary>
@@ -359,7 +382,31 @@ public sealed class GameSession
         return stream.ToArray();
     }
 
-    private void Send(PresentationSnapshot snapshot)
+    private int _linksSeen;
+
+    /// <summary>
+    /// A link the game opened (a promoted app, the update popup's store page) goes to the page, which opens it the
+    /// way a browser can: {"t":"open","url":...}.
+    /// </summary>
+    private void PassLinks(HeadlessHost host)
+    {
+        var opened = host.Engine.Application.OpenedUrls;
+        while (_linksSeen < opened.Count)
+        {
+            using var stream = new MemoryStream();
+            using (var w = new System.Text.Json.Utf8JsonWriter(stream))
+            {
+                w.WriteStartObject();
+                w.WriteString("t", "open");
+                w.WriteString("url", opened[_linksSeen]);
+                w.WriteEndObject();
+            }
+            if (!_outbox.Writer.TryWrite(new OutgoingMessage(stream.ToArray()))) return;
+            _linksSeen++;
+        }
+    }
+
+    private void Send(PresentationSnapshot snapshot, long tick)
     {
         if (_sounds.Count < 64) CollectSounds(snapshot, _sounds);
         // A page that draws slower than the game gets fewer frames, each carrying every change since the last it got,
@@ -367,13 +414,25 @@ public sealed class GameSession
         // A frame that shows new input goes at once, so a key is seen as soon as the page can draw.
         var seen = _seenFrame;
         var newInput = _applied > _lastAckSent;
-        if (!newInput && _lastSentFrame >= 0 && seen >= 0 && _lastSentFrame - seen > MaxFramesAhead) return;
-        if (_outbox.Reader.Count >= (newInput ? 4 : 2)) return;
+        if (!newInput && _lastSentFrame >= 0 && seen >= 0 && _lastSentFrame - seen > MaxFramesAhead
+            || _outbox.Reader.Count >= (newInput ? 4 : 2))
+        {
+            _timing.NotSent();
+            return;
+        }
+        // A raw image's pixels reach the page before the frame that shows them, a few a frame.
+        _textureMessages.Clear();
+        _textures.Collect(snapshot, _textureMessages, max: 2);
+        foreach (var (id, version, message) in _textureMessages)
+        {
+            if (_outbox.Reader.Count >= 3 || !_outbox.Writer.TryWrite(new OutgoingMessage(message))) break;
+            _textures.Sent(id, version);
+        }
         _lastSentFrame = snapshot.Frame;
         _lastAckSent = _applied;
         var bytes = _encoder.Encode(snapshot, _applied, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_sounds)).ToArray();
         _sounds.Clear();
-        if (_outbox.Writer.TryWrite(bytes))
+        if (_outbox.Writer.TryWrite(new OutgoingMessage(bytes, tick)))
         {
             FramesSent++;
             BytesSent += bytes.Length;
@@ -382,6 +441,7 @@ public sealed class GameSession
         {
             // The page fell behind and missed this frame: the next one it gets is whole.
             _encoder.Reset();
+            _timing.NotSent();
         }
     }
 
@@ -391,3 +451,6 @@ public sealed class GameSession
             into.Add(new SoundCue(e.Kind == SoundEventKind.Stop ? SoundCueKind.Stop : SoundCueKind.Play, e.Serial, e.Group, e.Volume, e.Loop));
     }
 }
+
+/// <summary>A message for the page; a frame carries its tick (a Stopwatch timestamp) for <see cref="FrameTiming"/>, others 0.</summary>
+public readonly record struct OutgoingMessage(byte[] Bytes, long Tick = 0);

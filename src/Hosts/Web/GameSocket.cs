@@ -32,7 +32,8 @@ internal static class GameSocket
             await RefuseAsync(socket, WebSocketCloseStatus.PolicyViolation, PageNotice.BadPlayerId, aborted).ConfigureAwait(false);
             return;
         }
-        var device = PageDevice.FromPage(query["lang"], query["tz"], query["tzo"], query["w"], query["h"]);
+        // The page's screen takes touches: the game shows the joystick where it would show keys.
+        var device = PageDevice.FromPage(query["lang"], query["tz"], query["tzo"], query["w"], query["h"], touch: query["touch"] == "1");
         if (device.Ignored.Length > 0) log.LogInformation("The page of player {Player} sent a {Fields} the game cannot use; it plays with the default", playerId, device.Ignored);
         var (game, refusal) = await hub.JoinAsync(playerId, device, takeOver: query["take"] == "1").ConfigureAwait(false);
         if (game == null)
@@ -45,7 +46,7 @@ internal static class GameSocket
         try
         {
             await SendTextAsync(socket, Hello(playerId), aborted).ConfigureAwait(false);
-            sender = SendFramesAsync(socket, game, stopSending.Token);
+            sender = SendFramesAsync(socket, game, hub.Timing, stopSending.Token);
             var (status, reason) = await ReceiveInputAsync(socket, game, aborted).ConfigureAwait(false);
             await stopSending.CancelAsync().ConfigureAwait(false);
             await Quietly(sender).ConfigureAwait(false);
@@ -78,12 +79,13 @@ internal static class GameSocket
         return stream.ToArray();
     }
 
-    private static async Task SendFramesAsync(WebSocket socket, GameSession game, CancellationToken token)
+    private static async Task SendFramesAsync(WebSocket socket, GameSession game, FrameTiming timing, CancellationToken token)
     {
-        await foreach (var frame in game.Outbox.ReadAllAsync(token).ConfigureAwait(false))
+        await foreach (var message in game.Outbox.ReadAllAsync(token).ConfigureAwait(false))
         {
             // Not cancelled midway: a send cut off aborts the socket, and the page would get no closing word.
-            await SendTextAsync(socket, frame, CancellationToken.None).ConfigureAwait(false);
+            await SendTextAsync(socket, message.Bytes, CancellationToken.None).ConfigureAwait(false);
+            if (message.Tick != 0) timing.Sent(message.Tick);
         }
         // The game ended by itself (the app quit or failed) or moved to another page: say so and close.
         if (socket.State == WebSocketState.Open)

@@ -5,12 +5,12 @@ using Engine;
 namespace Web;
 
 /// <summary>
-/// The device a page stands for, from what its browser says when it connects: the system language, the time zone
-/// and the shape of the space the game may fill. Each page is its own phone. What a page says is checked; a value
+/// The device a page stands for, from what its browser says when it connects: the system language, the time zone,
+/// the shape of the space the game may fill and whether its screen takes touches. Each page is its own phone. What a page says is checked; a value
 /// that cannot be used falls back (English, the host's time zone, the reference screen) and is named in
 /// <see cref="Ignored"/>.
 /// </summary>
-public sealed partial record PageDevice(SystemLanguage Language, TimeZoneInfo? TimeZone, int ScreenWidth, int ScreenHeight)
+public sealed partial record PageDevice(SystemLanguage Language, TimeZoneInfo? TimeZone, int ScreenWidth, int ScreenHeight, bool Touch = false)
 {
     /// <summary>Every page's screen is this many pixels wide; its height follows the page's shape.</summary>
     public const int Width = 1080;
@@ -30,7 +30,8 @@ public sealed partial record PageDevice(SystemLanguage Language, TimeZoneInfo? T
     /// <param name="offsetMinutes">Minutes from local time to UTC, as browsers give it (-540 in Seoul): a fixed zone when the name is unknown here.</param>
     /// <param name="width">The page's space for the game, in CSS pixels.</param>
     /// <param name="height">Likewise.</param>
-    public static PageDevice FromPage(string? language, string? timeZone, string? offsetMinutes, string? width, string? height)
+    /// <param name="touch">The screen takes touches: the game shows the joystick where it would show keys.</param>
+    public static PageDevice FromPage(string? language, string? timeZone, string? offsetMinutes, string? width, string? height, bool touch = false)
     {
         var ignored = new List<string>();
         var lang = DeviceFacts.LanguageOfTag(language);
@@ -39,10 +40,10 @@ public sealed partial record PageDevice(SystemLanguage Language, TimeZoneInfo? T
         if (zone == null && (!string.IsNullOrEmpty(timeZone) || !string.IsNullOrEmpty(offsetMinutes))) ignored.Add("time zone");
         var screenHeight = HeightOf(width, height);
         if (screenHeight == null && (!string.IsNullOrEmpty(width) || !string.IsNullOrEmpty(height))) ignored.Add("screen");
-        return new PageDevice(lang, zone, Width, screenHeight ?? Default.ScreenHeight) { Ignored = string.Join(", ", ignored) };
+        return new PageDevice(lang, zone, Width, screenHeight ?? Default.ScreenHeight, touch) { Ignored = string.Join(", ", ignored) };
     }
 
-    /// <summary>The facts of this device: the desktop's, with the page's language and screen, and tilt (a phone's browser sends it).</summary>
+    /// <summary>The facts of this device: the desktop's, with the page's language, screen and touch, and tilt (a phone's browser sends it).</summary>
     public DeviceFacts Facts()
     {
         var facts = DeviceFacts.Desktop();
@@ -51,6 +52,7 @@ public sealed partial record PageDevice(SystemLanguage Language, TimeZoneInfo? T
         facts.ScreenHeight = ScreenHeight;
         facts.SupportsAccelerometer = true;
         facts.SupportsGyroscope = true;
+        facts.TouchSupported = Touch;
         return facts;
     }
 

@@ -16,10 +16,30 @@ catch (FormatException e)
     Console.Error.WriteLine("Try 'robobounce-web --help'.");
     return 2;
 }
-await using var server = WebServer.Create(options);
+WebServer created;
+try
+{
+    created = WebServer.Create(options);
+}
+catch (Engine.Storage.FolderInUseException e)
+{
+    Console.Error.WriteLine($"robobounce-web: the home folder '{options.HomePath}' is in use by another process ({e.HolderProcessId}); stop it or give another --home");
+    return 2;
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"robobounce-web: the home folder '{options.HomePath}' cannot be used: {e.Message}");
+    return 2;
+}
+await using var server = created;
 try
 {
     await server.StartAsync();
+}
+catch (InvalidDataException e)
+{
+    Console.Error.WriteLine("robobounce-web: the game server cannot start: " + e.Message);
+    return 1;
 }
 catch (IOException e)
 {
@@ -31,6 +51,8 @@ if (server.LanAddress != null)
 {
     Console.WriteLine($"On a phone on the same network open {server.LanAddress} and accept the certificate warning once.");
 }
+if (server.GameServerUrl == null) Console.WriteLine("Game server: none (the games cannot reach one, so every request fails at once)");
+else Console.WriteLine($"Game server: {server.GameServerUrl}{(server.OwnGameServer != null ? " (started for these games)" : "")}");
 Console.WriteLine("Press Ctrl+C to stop.");
 await server.WaitForShutdownAsync();
 return 0;

@@ -16,7 +16,25 @@ public sealed class WebHostOptions
     public bool Lan { get; set; }
 
     /// <summary>The most games played at once; one more page is told so and turned away.</summary>
-    public int MaxGames { get; set; } = 8;
+    public int MaxGames { get; set; } = DefaultMaxGames();
+
+    /// <summary>
+    /// Games one core keeps at 60 frames per second with 99 % of their frames sent within 5 ms of their ticks, as
+    /// the capacity figures measure it (bench/Web.Benchmarks capacity: 150 games on 15 cores held on every run).
+    /// </summary>
+    public const int GamesPerCore = 10;
+
+    /// <summary>Memory set aside per game: the capacity figures measure about 5 MB.</summary>
+    public const long BytesPerGame = 8L << 20;
+
+    public const int MaxGamesLimit = 10_000;
+
+    /// <summary>What this computer keeps: its cores' share, unless its memory holds fewer games.</summary>
+    public static int DefaultMaxGames()
+    {
+        var byMemory = GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / BytesPerGame;
+        return (int)Math.Clamp(Math.Min(Environment.ProcessorCount * (long)GamesPerCore, byMemory), 1, MaxGamesLimit);
+    }
 
     /// <summary>Seconds a stand-in video ad plays before its reward (a real one runs about this long).</summary>
     public float AdSeconds { get; set; } = 5f;
@@ -29,6 +47,18 @@ public sealed class WebHostOptions
 
     /// <summary>The game's data folder; the one beside the program when null.</summary>
     public string? DataPath { get; set; }
+
+    /// <summary>
+    /// A running game server the games use (--server), without a trailing slash. When null, the host starts its
+    /// own in-process on a free loopback port, unless <see cref="NoServer"/>.
+    /// </summary>
+    public string? ServerUrl { get; set; }
+
+    /// <summary>The games have no server address, as phones that cannot reach it: every request fails at once.</summary>
+    public bool NoServer { get; set; }
+
+    /// <summary>The data folder of the in-process game server; the shipped one beside the program when null.</summary>
+    public string? ServerDataPath { get; set; }
 
     /// <summary>The page's folder; "wwwroot" beside the program when null.</summary>
     public string? WebRoot { get; set; }
@@ -48,8 +78,9 @@ public sealed class WebHostOptions
     /// <summary>Runs on a game's thread after each of its frames; tests make a game fail midway with it.</summary>
     internal Action<GameSession>? AfterFrame { get; init; }
 
-    public static readonly string Usage = """
-        robobounce-web: serves the game to a browser; each page plays its own game.
+    public static readonly string Usage = $"""
+        robobounce-web: serves the game to a browser; each page plays its own game. By default it also starts
+        the game server in-process on a free loopback port for its games.
 
         Usage:
           robobounce-web [options]
@@ -58,10 +89,17 @@ public sealed class WebHostOptions
           --urls URL        where to listen (default http://127.0.0.1:5000)
           --lan             listen on every interface over HTTPS (port 5443 unless --urls gives one) with a
                             self-signed certificate, so a phone on the same network can play, tilt included
-          --max-games N     the most games played at once (default 8)
+          --max-games N     the most games played at once (default: what this computer keeps at 60
+                            frames per second, {DefaultMaxGames()} here)
           --home DIR        folder for the players' saved games and the certificate
                             (default: robobounce-web in the user's data folder)
           --data DIR        the game's data folder (default: the one beside the program)
+          --server-data DIR the data folder of the game server the host starts for its games (default:
+                            the one beside the program), e.g. one whose versions.json lists a newer version
+          --server URL      point the games at a running game server (https, or http to this machine)
+                            instead of starting one
+          --no-server       start no game server: the games have no server address, as phones out of its
+                            reach (every request fails at once)
           --engine-log      print the engine log of every game
           --test-roads      let a page start a stage directly (?testStage=N), for tests and figures
           --help            show this text
@@ -89,8 +127,8 @@ public sealed class WebHostOptions
                     break;
                 case "--max-games":
                     var v = Value();
-                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 1 || n > 256)
-                        throw new FormatException($"option '--max-games' needs a number from 1 to 256, not '{v}'");
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 1 || n > MaxGamesLimit)
+                        throw new FormatException($"option '--max-games' needs a number from 1 to {MaxGamesLimit}, not '{v}'");
                     o.MaxGames = n;
                     break;
                 case "--home":
@@ -98,6 +136,15 @@ public sealed class WebHostOptions
                     break;
                 case "--data":
                     o.DataPath = Value();
+                    break;
+                case "--server":
+                    o.ServerUrl = TorvaneGames.ServerSettings.ParseBaseUrl(a, Value());
+                    break;
+                case "--server-data":
+                    o.ServerDataPath = Value();
+                    break;
+                case "--no-server":
+                    o.NoServer = true;
                     break;
                 case "--test-roads":
                     o.TestRoads = true;
@@ -109,6 +156,9 @@ public sealed class WebHostOptions
                     throw new FormatException(a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected value '{a}'");
             }
         }
+        if (o.NoServer && o.ServerUrl != null) throw new FormatException("give '--server URL' or '--no-server', not both");
+        if (o.ServerDataPath != null && (o.NoServer || o.ServerUrl != null))
+            throw new FormatException("'--server-data' is for the game server the host starts, not with '--server' or '--no-server'");
         return o;
     }
 

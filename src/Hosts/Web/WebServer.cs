@@ -1,4 +1,6 @@
 using System.Net;
+using Engine.Storage;
+using GameServer;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -15,14 +17,27 @@ namespace Web;
 public sealed class WebServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
+    private readonly FolderLock _home;
+    private readonly WebHostOptions _options;
+    private readonly ILogger _serverLog;
+    private GameServerHost? _gameServer;
 
-    private WebServer(WebApplication app, GameHub hub)
+    private WebServer(WebApplication app, GameHub hub, FolderLock home, WebHostOptions options, ILogger serverLog)
     {
         _app = app;
         Hub = hub;
+        _home = home;
+        _options = options;
+        _serverLog = serverLog;
     }
 
     public GameHub Hub { get; }
+
+    /// <summary>The game server the games use, once started; null when they have none.</summary>
+    public string? GameServerUrl => Hub.ServerUrl;
+
+    /// <summary>The game server this host started for its games, if it did.</summary>
+    public GameServerHost? OwnGameServer => _gameServer;
 
     /// <summary>The addresses it listens on, once started.</summary>
     public IReadOnlyCollection<string> Addresses
@@ -31,7 +46,25 @@ public sealed class WebServer : IAsyncDisposable
     /// <summary>The address a page on another device types (LAN mode), or null.</summary>
     public string? LanAddress { get; private set; }
 
+    /// <summary>
+    /// Makes the server and takes its home folder (the players' saves) for this process; throws
+    /// <see cref="FolderInUseException"/> when another process holds it.
+    /// </summary>
     public static WebServer Create(WebHostOptions options, Action<ILoggingBuilder>? logging = null)
+    {
+        var home = FolderLock.Acquire(options.HomePath);
+        try
+        {
+            return Create(options, logging, home);
+        }
+        catch
+        {
+            home.Dispose();
+            throw;
+        }
+    }
+
+    private static WebServer Create(WebHostOptions options, Action<ILoggingBuilder>? logging, FolderLock home)
     {
         var webRoot = options.WebRoot ?? Path.Combine(AppContext.BaseDirectory, "wwwroot");
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
@@ -68,6 +101,7 @@ public sealed class WebServer : IAsyncDisposable
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("RoboBounce.Web");
         var hub = new GameHub(options, log);
         var texts = PageTexts.Load(options.DataPath ?? Path.Combine(AppContext.BaseDirectory, "Data"), m => log.LogWarning("{Message}", m));
+        app.MapGet("/clip/{player}/{id:int}", (string player, int id) => ClipOf(hub, player, id));
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
         app.UseDefaultFiles();
         app.UseStaticFiles(new StaticFileOptions
@@ -85,10 +119,52 @@ public sealed class WebServer : IAsyncDisposable
         });
         // Every game saves before the host goes.
         app.Lifetime.ApplicationStopping.Register(() => hub.StopAllAsync().WaitAsync(TimeSpan.FromSeconds(20)).GetAwaiter().GetResult());
-        return new WebServer(app, hub) { LanAddress = lan };
+        var serverLog = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("RoboBounce.GameServer");
+        return new WebServer(app, hub, home, options, serverLog) { LanAddress = lan };
     }
 
-    public Task StartAsync(CancellationToken token = default) => _app.StartAsync(token);
+    /// <summary>
+    /// Starts the game server for the games (unless told to use another or none), then serves the page.
+    /// Throws <see cref="InvalidDataException"/> when the game server's data folder cannot be read.
+    /// </summary>
+    public async Task StartAsync(CancellationToken token = default)
+    {
+        if (_options.ServerUrl != null) Hub.ServerUrl = _options.ServerUrl;
+        else if (!_options.NoServer)
+        {
+            _gameServer = await GameServerHost.StartAsync(new GameServerOptions
+            {
+                Url = "http://127.0.0.1:0",
+                DataPath = _options.ServerDataPath ?? GameServerOptions.DefaultDataPath,
+                Log = line => _serverLog.LogInformation("{Line}", line),
+            }).ConfigureAwait(false);
+            Hub.ServerUrl = _gameServer.BaseUrl;
+        }
+        try
+        {
+            await _app.StartAsync(token).ConfigureAwait(false);
+        }
+        catch
+        {
+            await StopGameServerAsync().ConfigureAwait(false);
+            throw;
+        }
+    }
+
+    private async Task StopGameServerAsync()
+    {
+        if (_gameServer == null) return;
+        var server = _gameServer;
+        _gameServer = null;
+        await server.DisposeAsync().ConfigureAwait(false);
+    }
+
+    /// <summary>The clip a game's video player plays, for the page to play in step; only files the game itself named.</summary>
+    private static IResult ClipOf(GameHub hub, string player, int id)
+    {
+        var path = hub.Find(player)?.ClipPath(id);
+        return path != null && File.Exists(path) ? Results.File(path, "video/mp4", enableRangeProcessing: true) : Results.NotFound();
+    }
 
     public Task WaitForShutdownAsync(CancellationToken token = default) => _app.WaitForShutdownAsync(token);
 
@@ -98,5 +174,7 @@ public sealed class WebServer : IAsyncDisposable
     {
         await _app.StopAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
+        await StopGameServerAsync().ConfigureAwait(false);
+        _home.Dispose();
     }
 }

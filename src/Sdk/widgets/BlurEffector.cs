@@ -18,7 +18,7 @@ public class BlurEffector : Behaviour
     private float _originalSize;
     private CancellationTokenSource? _cts;
 
-    // One fade at a time: a new one takes over from the running one where it stands.
+    // The running fade; a new one takes over from it where the blur stands.
     private CancellationTokenSource? _fade;
     private bool _shown;
 
@@ -52,18 +52,22 @@ public class BlurEffector : Behaviour
 
     public async Task ShowBlur()
     {
-        var token = BeginFade(out var from, 0f);
+        var fade = BeginFade(out var from, 0f);
         _shown = true;
         if (blurImage != null) blurImage.enabled = true;
-        await ProcessBlur(from, blurMax, token);
+        await ProcessBlur(from, blurMax, fade.Token);
+        EndFade(fade);
     }
 
     public async Task HideBlur()
     {
-        var token = BeginFade(out var from, blurMax);
+        var fade = BeginFade(out var from, blurMax);
+        // Read now: a fade that takes over disposes this one's source.
+        var token = fade.Token;
         _shown = false;
         await ProcessBlur(from, 0f, token);
         if (token.IsCancellationRequested) return;
+        EndFade(fade);
         if (blurImage != null) blurImage.enabled = false;
     }
 
@@ -88,10 +92,10 @@ public class BlurEffector : Behaviour
         }
     }
 
-    /// <summary>Stops the running fade; a fade that took over starts where the blur stands.</summary>
-    private CancellationToken BeginFade(out float from, float from0)
+    /// <summary>Stops a running fade: the new one starts where the blur stands; after a finished fade it starts from <paramref name="start"/>.</summary>
+    private CancellationTokenSource BeginFade(out float from, float start)
     {
-        from = from0;
+        from = start;
         if (_fade != null)
         {
             _fade.Cancel();
@@ -99,6 +103,13 @@ public class BlurEffector : Behaviour
             if (_material != null) from = _material.GetFloat(SizeProperty);
         }
         _fade = CancellationTokenSource.CreateLinkedTokenSource(_cts?.Token ?? destroyCancellationToken);
-        return _fade.Token;
+        return _fade;
+    }
+
+    private void EndFade(CancellationTokenSource fade)
+    {
+        if (!ReferenceEquals(_fade, fade)) return;
+        _fade = null;
+        fade.Dispose();
     }
 }

@@ -16,7 +16,7 @@ public class ToggleSwitchType : Behaviour
     private IDisposable? _subscription;
 
     public Observable<bool> ToggleStateObservable
-        => ToggleObservables.StateView(() => _toggleStateSubject, () => _toggle != null && _toggle.isOn);
+        => ToggleObservables.StateView(() => _toggleStateSubject);
 
     protected override void Awake()
     {
@@ -73,10 +73,10 @@ public class ToggleTwoButtonType : Behaviour
     private IDisposable? _right;
 
     public Observable<bool> LeftToggleStateObservable
-        => ToggleObservables.StateView(() => _leftToggleStateSubject, () => _leftToggle != null && _leftToggle.isOn);
+        => ToggleObservables.StateView(() => _leftToggleStateSubject);
 
     public Observable<bool> RightToggleStateObservable
-        => ToggleObservables.StateView(() => _rightToggleStateSubject, () => _rightToggle != null && _rightToggle.isOn);
+        => ToggleObservables.StateView(() => _rightToggleStateSubject);
 
     protected override void Awake()
     {
@@ -155,7 +155,7 @@ public class ToggleArray : Behaviour
     public Observable<bool>? ToggleStateObservable(int index)
     {
         if (_toggleStateSubject[index] is null) return null;
-        return ToggleObservables.StateView(() => _toggleStateSubject[index], () => _toggleArr[index] is { } t && t != null && t.isOn);
+        return ToggleObservables.StateView(() => _toggleStateSubject[index]);
     }
 
     public void ChangeToggleValue(int index, bool isOn)

@@ -28,6 +28,7 @@ public class TGButton : Button
     private bool _buttonDowned;
     private RectTransform? _rectTransform;
     private Vector3 _originalScale;
+    private Coroutine? _coolDown;
 
     /// <summary>A cool-down is running.</summary>
     public bool IsCoolingDown => _coolDowned;
@@ -49,6 +50,9 @@ public class TGButton : Button
     protected override void OnDisable()
     {
         base.OnDisable();
+        // A cool-down left running would clear the flag later, in the middle of the next one.
+        StopCoroutine(_coolDown);
+        _coolDown = null;
         _coolDowned = false;
         _buttonDowned = false;
         if (scaleEnable && _rectTransform != null) _rectTransform.KillTweens();
@@ -131,7 +135,7 @@ public class TGButton : Button
     private void StartCoolDown()
     {
         if (!gameObject.activeInHierarchy) return;
-        StartCoroutine(CoPlayCoolDown());
+        _coolDown = StartCoroutine(CoPlayCoolDown());
     }
 
     private void FireClick(PointerEventData eventData) => base.OnPointerClick(eventData);

@@ -19,13 +19,13 @@ public static class ToggleObservables
     }
 
     /// <summary>
-    /// A read-only view of a state stream that first gives a new subscriber the current state, so a screen that
-    /// subscribes late still learns the setting. A stream that has been disposed delivers nothing.
+    /// A read-only view of a state stream: it passes on the states published after the subscription. The stream
+    /// is looked up when a subscriber comes (a row may have replaced it); a disposed one delivers nothing.
     /// </summary>
-    internal static Observable<bool> StateView(Func<Subject<bool>?> subject, Func<bool> current)
+    internal static Observable<bool> StateView(Func<Subject<bool>?> subject)
         => Observable.Defer(() =>
         {
             var s = subject();
-            return s is null || s.IsDisposed ? Observable.Never<bool>() : s.Prepend(current());
+            return s is null || s.IsDisposed ? Observable.Never<bool>() : s.AsObservable();
         });
 }

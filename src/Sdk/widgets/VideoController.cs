@@ -114,11 +114,11 @@ public class VideoController : Behaviour
         Seek(0);
     }
 
-    /// <summary>Seeks to a fraction of the video, in whole seconds.</summary>
+    /// <summary>Seeks to a fraction (clamped to 0..1) of the video's whole-second <see cref="Duration"/>.</summary>
     public void Seek(float nTime)
     {
         if (video == null || !video.canSetTime || !IsPrepared) return;
-        video.time = (double)(ulong)(Mathf.Clamp01(nTime) * Duration);
+        video.time = Mathf.Clamp01(nTime) * Duration;
     }
 
     public void LoopVideo(bool toggle)

@@ -53,6 +53,44 @@ public sealed class GridAndVideoTests
     }
 
     [Fact]
+    public void Without_auto_connect_an_enable_waits_for_a_caller_and_a_later_enable_shows_at_once_without_the_connector()
+    {
+        using var rig = new PromotionRig();
+        Assert.True(rig.Until(() => rig.Connector.IsUsable));
+        var grid = rig.Run(() =>
+        {
+            var holder = new GameObject("holder", typeof(RectTransform));
+            holder.transform.SetParent(rig.Canvas, false);
+            holder.SetActive(false);
+            var go = (GameObject)Object.Instantiate(Resources.Load<GameObject>(CrossPromotionTemplates.Grid)!, holder.transform, false);
+            var view = go.GetComponent<MainCrossPromotion>()!;
+            view.isAutoConnect = false;
+            holder.SetActive(true);
+            return view;
+        });
+        rig.Settle(1f);
+        Assert.Equal(PromotionState.None, rig.Run(() => grid.PromotionState));
+        Assert.False(rig.Run(() => grid.rootObj!.activeSelf));
+
+        rig.Run(() => grid.StartCoroutine(grid.Show()));
+        Assert.True(rig.Until(() => rig.Run(() => grid.rootObj!.activeSelf && grid.promotionAppButtons[0]!.AppDescription != null)));
+        Assert.Equal(PromotionState.ResponsePromotionData, rig.Run(() => grid.PromotionState));
+
+        // The connector goes; the next enable sets the grid up again in the same frame, asking no one.
+        rig.Run(() => Object.Destroy(rig.Connector.gameObject));
+        rig.Host.Step();
+        var shown = rig.Run(() =>
+        {
+            grid.gameObject.SetActive(false);
+            grid.promotionAppButtons[0]!.appNameLabel!.text = "";
+            grid.isAutoConnect = true;
+            grid.gameObject.SetActive(true);
+            return grid.promotionAppButtons[0]!.appNameLabel!.text;
+        });
+        Assert.Contains(shown, rig.Run(() => grid.CampaignAppDescs!.Select(a => a.name)));
+    }
+
+    [Fact]
     public void A_failed_fetch_keeps_the_grid_hidden_and_logs_the_missing_data_at_both_steps()
     {
         using var rig = new PromotionRig(startConnector: false);
@@ -98,6 +136,23 @@ public sealed class GridAndVideoTests
         Assert.NotSame(first, view.RenderTarget);
         Assert.Equal(1, rig.Requests(Routes.VideoPrefix + "gemdrop.mp4"));
         Assert.Contains(VideoCrossPromotion.CachedVideoMessage, rig.AllLines);
+    }
+
+    [Fact]
+    public void Stop_before_the_player_is_set_up_changes_nothing()
+    {
+        // No connector: the view waits for the campaign and never sets its player up.
+        using var rig = new PromotionRig(startConnector: false);
+        var view = OpenVideo(rig);
+        rig.Host.Step(2);
+        rig.Run(() =>
+        {
+            view.canvasGroup!.alpha = 0.4f;
+            view.Stop();
+            view.gameObject.SetActive(false); // disabling stops too
+        });
+        Assert.Equal(0.4f, rig.Run(() => view.canvasGroup!.alpha));
+        Assert.Equal(PromotionState.None, rig.Run(() => view.PromotionState));
     }
 
     [Fact]

@@ -160,13 +160,18 @@ public sealed class ScrollPromotionTests : IDisposable
     }
 
     [Fact]
-    public void No_list_for_either_tab_switches_the_view_off()
+    public void No_list_for_either_tab_switches_the_view_off_at_every_show_without_an_error()
     {
         Campaign(null, null);
-        _rig.Server.Data.SetCampaign(new JsonObject { ["mainApps"] = new JsonArray() });
         var view = _rig.Open<ScrollCrossPromotion>(CrossPromotionTemplates.Scroll);
         _rig.Settle(1f);
         Assert.False(_rig.Run(() => view.gameObject.activeSelf));
+
+        _rig.Run(() => view.gameObject.SetActive(true));
+        _rig.Settle(0.5f);
+        Assert.False(_rig.Run(() => view.gameObject.activeSelf));
+        Assert.All(view.scrollCpPanels, p => Assert.False(_rig.Run(() => p!.gameObject.activeSelf)));
+        Assert.DoesNotContain(_rig.Log.Entries, e => e.Type is LogType.Error or LogType.Exception);
     }
 
     [Fact]

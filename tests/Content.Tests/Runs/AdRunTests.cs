@@ -7,14 +7,17 @@ namespace Content.Tests.Runs;
 public sealed class AdRunTests
 {
     [Theory]
-    [InlineData(AdProfile.Fill, "RewardEarned")]
-    [InlineData(AdProfile.NoFill, "FailedToLoad(1)")]
-    [InlineData(AdProfile.Error, "FailedToLoad(3)")]
-    [InlineData(AdProfile.Hang, "-> NoAnswer")]
-    public void A_taken_continue_goes_through_the_ad_network_and_the_run_still_ends_cleanly(AdProfile profile, string road)
+    [InlineData(AdProfile.Fill, false, "RewardEarned")]
+    [InlineData(AdProfile.Fill, true, "FailedToShow(3)")]
+    [InlineData(AdProfile.NoFill, false, "FailedToLoad(1)")]
+    [InlineData(AdProfile.Error, false, "FailedToLoad(3)")]
+    [InlineData(AdProfile.Hang, false, "-> NoAnswer")]
+    public void A_taken_continue_goes_through_the_ad_network_and_the_run_still_ends_cleanly(AdProfile profile, bool failsToShow, string road)
     {
         using var game = new RealGame(new RunOptions { Pilot = false, Continue = ContinuePolicy.Accept }, tutorialSeen: true,
             standIns: new StandInProfile { Ads = profile });
+        // A loaded video that the network then cannot show: the request still ends, and the offer with it.
+        if (failsToShow) ((StandInAdNetwork)game.Host.Engine.Vendors.AdNetwork).DefaultRewardedShow = RewardedShowOutcome.FailToShow;
         var run = game.Driver.StartStage(1);
         game.Driver.Run(200f);
 

@@ -127,17 +127,19 @@ public sealed class CliPlayTests
     }
 
     [Theory]
-    [InlineData("fill", "[ads] Rewarded 'aos-rewarded-video': RewardEarned", "rewarded request completed: success")]
-    [InlineData("nofill", "[ads] Rewarded 'aos-rewarded-video': FailedToLoad(1)", "notice: No_More_Ads_Info")]
-    [InlineData("hang", "[ads] Load(Rewarded, aos-rewarded-video) -> NoAnswer", "notice: Ads_TimeOut")]
-    public void The_ads_profile_reaches_the_ad_stack_and_a_taken_continue_shows_its_road(string profile, string sdkLine, string gameLine)
+    [InlineData("fill", "[ads] Rewarded 'aos-rewarded-video': RewardEarned", "continue: the video played to its reward; the run goes on")]
+    [InlineData("nofill", "[ads] Rewarded 'aos-rewarded-video': FailedToLoad(1)", "continue: no ad filled; the run goes on")]
+    [InlineData("error", "[ads] Rewarded 'aos-rewarded-video': FailedToLoad(3)", "continue: the ad failed to load or did not answer in time; the run goes on")]
+    [InlineData("hang", "[ads] Load(Rewarded, aos-rewarded-video) -> NoAnswer", "continue: the ad failed to load or did not answer in time; the run goes on")]
+    public void The_ads_profile_reaches_the_ad_stack_and_a_taken_continue_says_what_the_video_did(string profile, string sdkLine, string continued)
     {
         var (code, text, err) = Play("--stage", "1", "--take-continues", "--ads", profile);
         Assert.Equal(1, code); // no pilot: the stage is not cleared
         Assert.Equal("", err);
-        Assert.Contains("continue offer (time over): watched the video", text);
+        Assert.Contains("continue offer (time over): taken, a rewarded video asked for", text);
         Assert.Contains(sdkLine, text);
-        Assert.Contains(gameLine, text);
+        Assert.Single(text.Split('\n'), l => l.Contains("continue: ", StringComparison.Ordinal) && l.EndsWith(continued, StringComparison.Ordinal));
+        Assert.DoesNotContain("watched", text);
         Assert.Contains("outcome: stage 1: Failed", text);
         Assert.DoesNotContain("exception", text, StringComparison.OrdinalIgnoreCase);
     }

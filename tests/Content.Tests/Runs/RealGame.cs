@@ -106,7 +106,7 @@ internal sealed class RealGame : IDisposable
 
     /// <summary>
     /// Map bytes: width 11, the time limit in seconds, lines from the start line on, one character per cell:
-    /// '.' empty, '#' normal, 'G' goal, 'S' ship, 'J' jet, other cells by their code as a hex digit.
+    /// '.' empty, '#' normal, 'G' goal, 'S' ship, 'J' jet, 'v' speed-down, other cells by their code as a hex digit.
     /// </summary>
     public static byte[] MapBytes(int seconds, params string[] lines)
     {
@@ -125,6 +125,7 @@ internal sealed class RealGame : IDisposable
                     'G' => 2,
                     'S' => 3,
                     'J' => 11,
+                    'v' => 17,
                     var h => Convert.ToByte(h.ToString(), 16),
                 };
         return bytes;

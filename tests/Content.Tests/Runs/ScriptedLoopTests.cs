@@ -261,4 +261,82 @@ public sealed class ScriptedLoopTests
         var back = ReadyTitle(game);
         Assert.False(game.Get(() => back.popupStage!.IsOpen));
     }
+
+    [Fact]
+    public void Offline_each_video_tap_of_the_continue_offer_shows_the_network_message_however_the_last_one_was_closed()
+    {
+        using var game = new RealGame(new RunOptions { Pilot = false }, tutorialSeen: true, device: _device);
+        var title = ReadyTitle(game);
+        Tap(game, title.btnStart);
+        Assert.True(game.Until(() => Screen() is { nowStatus: eInGameStatus.Play }, 10f));
+        var offer = game.Get(Screen)!.popupContinue!;
+        Assert.True(game.Until(() => offer.gameObject.activeSelf, 120f));
+        _device.InternetReachability = NetworkReachability.NotReachable;
+        var network = game.Get(() => BF_Localization.Instance.GetTextCommon("Network_Error"));
+
+        // Closed by its blind, by the back key, then by its OK: each time the offer's video button works again.
+        var corner = new Vector2(20f, 20f);
+        var roads = new Action<Popup_Common>[]
+        {
+            box =>
+            {
+                Assert.Equal(box.btnBlind!.gameObject, game.Get(() => UiTestInput.TopmostAt(corner)));
+                game.Host.ClickAt(corner);
+            },
+            _ => Back(game),
+            box => Tap(game, box.btnOk),
+        };
+        foreach (var close in roads)
+        {
+            Tap(game, offer.btnOk);
+            game.Host.Step();
+            var box = game.Get(() => BF_PopupManager.Instance.m_popupList.Single().GetComponent<Popup_Common>()!);
+            Assert.Equal(network, game.Get(() => box.textInfo!.text));
+            close(box);
+            game.Host.Step();
+            Assert.Empty(game.Get(() => BF_PopupManager.Instance.m_popupList.ToList()));
+            Assert.True(game.Get(() => offer.IsOpen));
+        }
+        Assert.DoesNotContain("Play_Continue", Events(game));
+        Assert.Equal("InGame", game.Get(() => SceneManager.GetActiveScene().name));
+    }
+
+    private static Button StageCell(RealGame game, Popup_Stage list, int stageIndex)
+        => game.Get(() => list.GetComponentsInChildren<StageListItem>().Single(i => i._stageIndex == stageIndex && i.isActiveAndEnabled).stageItem!.btnSelect!);
+
+    [Fact]
+    public void With_the_stage_lists_buff_life_switch_on_a_stage_starts_after_the_video_and_offline_the_list_stays_with_its_music()
+    {
+        using var game = new RealGame(new RunOptions { Pilot = false }, tutorialSeen: true, device: _device,
+            standIns: new Engine.Vendors.StandInProfile { Ads = Engine.Vendors.AdProfile.Fill });
+        var title = ReadyTitle(game);
+        var list = title.popupStage!;
+        Tap(game, title.btnStage);
+        game.Host.RunFor(0.2f);
+        // The switch starts on; a tap turns it off, stored, and another on again.
+        (bool Shown, bool Stored) Switch() => game.Get(() => (list.checkBuffLifeObj!.activeSelf, game.Data.CheckBuffLifeForStage));
+        Assert.Equal((true, true), Switch());
+        Tap(game, list.btnBuffLife);
+        Assert.Equal((false, false), Switch());
+        Tap(game, list.btnBuffLife);
+        Assert.Equal((true, true), Switch());
+        bool Music() => game.Get(() => BF_Sound.Instance.nowBgm == "Title" && AudioManager.IsSoundGroupPlaying("Title"));
+
+        // Offline the video fails after the network message: the list stays open and the title music plays on.
+        _device.InternetReachability = NetworkReachability.NotReachable;
+        Tap(game, StageCell(game, list, 0));
+        game.Host.Step();
+        var box = game.Get(() => BF_PopupManager.Instance.m_popupList.Single().GetComponent<Popup_Common>()!);
+        Tap(game, box.btnOk);
+        game.Host.RunFor(1f);
+        Assert.True(game.Get(() => list.IsOpen));
+        Assert.True(Music());
+        Assert.DoesNotContain("InGame", game.Scenes);
+
+        _device.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        Tap(game, StageCell(game, list, 0));
+        Assert.True(game.Until(() => Screen() is { nowStatus: eInGameStatus.Play }, 20f));
+        Assert.Equal((5, true, 0), game.Get(() => (game.Data.maxLife, game.Data.playFromStageSelect, game.Data.playerData.SelectStage)));
+        Assert.Single(Events(game), e => e == "AD_Reward_Count_Fever");
+    }
 }

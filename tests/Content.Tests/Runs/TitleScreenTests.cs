@@ -45,6 +45,61 @@ public sealed class TitleScreenTests
     }
 
     [Theory]
+    [InlineData(89)] // the last stage open
+    [InlineData(90)] // every stage cleared
+    public void At_the_end_of_the_campaign_the_strip_shows_stages_86_to_90_with_the_marker_on_90(int cleared)
+    {
+        using var game = new RealGame(new RunOptions { Pilot = false });
+        var title = Title(game);
+        game.Run(() =>
+        {
+            var player = BF_DataManager.Instance.playerData;
+            for (var i = 0; i < cleared; i++) player.GetStageData(i).SetData(3, 1000);
+            player.SetOpenStage(cleared);
+            title.gameObject.SetActive(false);
+            title.gameObject.SetActive(true);
+            var cells = title.titleStageInfo!.stageItems;
+            Assert.Equal(["86", "87", "88", "89", "90"], cells.Select(c => c!.textStage!.text));
+            Assert.Equal([false, false, false, false, true], cells.Select(c => c!.nowObj!.activeSelf));
+            Assert.Equal(cleared == 90, cells[4]!.imageBg[0]!.gameObject.activeSelf);
+        });
+    }
+
+    [Fact]
+    public void The_tournament_scene_shows_its_screen_whose_buttons_lead_to_the_title_and_to_a_run()
+    {
+        using var game = new RealGame(new RunOptions { Pilot = false }, tutorialSeen: true);
+        Title(game);
+        Skillz_Ui Open()
+        {
+            game.Run(() => BF_SceneManager.Instance.ChangeScene(BF_Enum.eGameScene.Skillz, false));
+            Skillz_Ui? ui = null;
+            Assert.True(game.Until(() => (ui = BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.Skillz_Ui) as Skillz_Ui) != null && ui.contentsObj!.activeSelf, 3f));
+            Assert.Equal("Skillz", game.Scenes[^1]);
+            return ui!;
+        }
+
+        Assert.True(game.Host.Click(Open().btnTitle!.gameObject));
+        Title(game);
+        Assert.Equal("Title", game.Scenes[^1]);
+
+        Assert.True(game.Host.Click(Open().btnInGame!.gameObject));
+        Assert.True(game.Until(() => BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.InGame_Ui) is InGame_Ui { nowStatus: eInGameStatus.Play }, 10f));
+        Assert.Equal("InGame", game.Scenes[^1]);
+    }
+
+    [Fact]
+    public void The_options_opened_from_the_title_show_the_version_the_app_reports()
+    {
+        using var game = new RealGame(new RunOptions { Pilot = false });
+        var title = Title(game);
+        game.Run(() => title.btnOption!.onClick.Invoke());
+        var label = title.popupPause!.textVersion!;
+        Assert.True(game.Get(() => label.gameObject.activeInHierarchy));
+        Assert.Equal("Ver " + game.Get(() => Application.version) + " (1)", game.Get(() => label.text));
+    }
+
+    [Theory]
     [InlineData(0, 0)]
     [InlineData(14, 0)]
     [InlineData(15, 1)]
@@ -135,12 +190,15 @@ public sealed class TitleScreenTests
             title.gameObject.SetActive(false);
             title.gameObject.SetActive(true);
         });
+        var store = (Engine.Vendors.StandInStoreReview)game.Host.Engine.Vendors.StoreReview;
+        game.Host.Step(3);
+        Assert.Equal(1, store.Requests);
         game.Run(() =>
         {
-            Assert.Equal(1, title.ReviewRequests);
             title.gameObject.SetActive(false);
             title.gameObject.SetActive(true);
         });
-        game.Run(() => Assert.Equal(1, title.ReviewRequests));
+        game.Host.Step(3);
+        Assert.Equal(1, store.Requests);
     }
 }

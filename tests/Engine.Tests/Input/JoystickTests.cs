@@ -98,6 +98,28 @@ public class JoystickTests
         Assert.Equal(5, moves.Count);
     }
 
+    [Fact]
+    public void Its_widget_is_drawn_only_while_the_joystick_is_enabled_and_visible()
+    {
+        using var h = new TestHost();
+        var go = new GameObject("Joystick", typeof(RectTransform));
+        var widget = go.AddComponent<Image>();
+        var stick = go.AddComponent<VirtualJoystick>();
+        var shown = new List<bool> { widget.enabled };
+        stick.enabled = false;
+        shown.Add(widget.enabled);
+        stick.enabled = true;
+        shown.Add(widget.enabled);
+        stick.visible = false;
+        shown.Add(widget.enabled);
+        stick.enabled = false;
+        stick.enabled = true;
+        shown.Add(widget.enabled);
+        stick.visible = true;
+        shown.Add(widget.enabled);
+        Assert.Equal([true, false, true, false, false, true], shown);
+    }
+
     private sealed class Pilot : Behaviour
     {
         public float sum;

@@ -146,6 +146,25 @@ public class VideoTests
         Assert.StartsWith("error: Only local video files", events[^1]);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue, 120UL, 30f)] // the whole clip: its own frames and rate
+    [InlineData(100, 300UL, 30f)] // its header cut short: the defaults, no error
+    public void An_mp4_file_plays_as_long_as_its_header_says(int keepBytes, ulong frames, float rate)
+    {
+        using var h = new TestHost();
+        var clip = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "fixtures", "gemdrop.mp4"));
+        var file = Path.Combine(h.Engine.Folders.TemporaryCachePath, "clip.mp4");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllBytes(file, clip.AsSpan(0, Math.Min(keepBytes, clip.Length)).ToArray());
+        var (p, events) = MakePlayer();
+        p.url = file;
+        p.Prepare();
+        h.Step();
+        Assert.Equal(new[] { "prepared" }, events);
+        Assert.Equal(frames, p.frameCount);
+        Assert.Equal(rate, p.frameRate, 3);
+    }
+
     [Fact]
     public void Stop_rewinds_and_keeps_the_player_prepared_and_a_disabled_player_stands_still()
     {

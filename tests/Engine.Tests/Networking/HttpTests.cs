@@ -182,25 +182,27 @@ public class HttpTests
     }
 
     [Theory]
-    [InlineData("https://game.test/x", true)]
-    [InlineData("http://127.0.0.1:5000/x", true)]
-    [InlineData("http://localhost:5000/x", true)]
-    [InlineData("http://[::1]:5000/x", true)]
-    [InlineData("http://game.test/x", false)]
-    [InlineData("http://10.0.0.1/x", false)]
-    [InlineData("ftp://game.test/x", false)]
-    [InlineData("file:///etc/passwd", false)]
-    [InlineData("game.test/x", false)]
-    public void Only_https_and_loopback_http_are_sent(string url, bool sent)
+    [InlineData("https://game.test/x", "")]
+    [InlineData("http://127.0.0.1:5000/x", "")]
+    [InlineData("http://localhost:5000/x", "")]
+    [InlineData("http://[::1]:5000/x", "")]
+    [InlineData("http://game.test/x", HttpErrors.NotAllowed)]
+    [InlineData("http://10.0.0.1/x", HttpErrors.NotAllowed)]
+    [InlineData("ftp://game.test/x", HttpErrors.NotAllowed)]
+    [InlineData("file:///etc/passwd", HttpErrors.NotAllowed)]
+    [InlineData("game.test/x", HttpErrors.BadUrl)]
+    [InlineData("/api/x", HttpErrors.NoServer)] // an empty server address before the path
+    public void Only_https_and_loopback_http_are_sent(string url, string error)
     {
         var t = new ScriptedHttpTransport().Reply(url, 200, "ok");
         using var host = Host(t);
         HttpOperation op = null!;
         host.Run(() => op = Http.Send(HttpRequest.Get(url)));
         host.Step();
+        var sent = error.Length == 0;
         Assert.Equal(sent, op.Response!.IsSuccess);
         Assert.Equal(sent ? 1 : 0, t.Requests.Count);
-        if (!sent) Assert.True(op.Response.IsTransportError);
+        if (!sent) Assert.Equal((HttpResult.TransportError, error), (op.Response.Result, op.Response.Error));
     }
 
     [Fact]

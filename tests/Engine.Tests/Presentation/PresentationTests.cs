@@ -98,4 +98,70 @@ public class PresentationTests
         h.Step(6);
         Assert.Equal(0f, group.alpha, 3);
     }
+
+    public static TheoryData<string> ChainChanges => new()
+    {
+        "nothing", "parent moved", "parent turned", "parent scaled", "top moved", "own pose set", "moved to another parent",
+        "mesh changed", "laid out by a resized rect",
+    };
+
+    [Theory]
+    [MemberData(nameof(ChainChanges))]
+    public void A_renderer_is_shown_where_its_chain_puts_it_after_any_change_of_the_chain(string change)
+    {
+        using var h = new TestHost();
+        var snap = PresentationSystem.Of(h.Engine).Latest;
+        var top = new GameObject("Top").transform;
+        var parent = new GameObject("Parent").transform;
+        parent.SetParent(top, false);
+        parent.localPosition = new Vector3(1, 2, 3);
+        var other = new GameObject("Other").transform;
+        other.SetPositionAndRotation(new Vector3(-5, 0, 0), Quaternion.Euler(0, 90, 0));
+        // A rect whose place follows its parent's size (anchored to the top right), which stamps no pose change.
+        var rectTop = (RectTransform)new GameObject("RectTop", typeof(RectTransform)).transform;
+        var rect = (RectTransform)new GameObject("Rect", typeof(RectTransform)).transform;
+        rect.SetParent(rectTop, false);
+        rect.anchorMin = rect.anchorMax = Vector2.one;
+        var cube = GameObject.CreatePrimitive(PrimitiveType.Cube).transform;
+        cube.SetParent(change == "laid out by a resized rect" ? rect : parent, false);
+        cube.localPosition = new Vector3(0, 1, 0);
+        h.Step();
+
+        switch (change)
+        {
+            case "parent moved":
+                parent.localPosition = new Vector3(4, 0, 0);
+                break;
+            case "parent turned":
+                parent.localRotation = Quaternion.Euler(30, 0, 45);
+                break;
+            case "parent scaled":
+                parent.localScale = new Vector3(2, 1, 3);
+                break;
+            case "top moved":
+                top.position = new Vector3(0, -7, 2);
+                break;
+            case "own pose set":
+                cube.SetPositionAndRotation(new Vector3(9, 9, 9), Quaternion.Euler(0, 0, 90));
+                break;
+            case "moved to another parent":
+                cube.SetParent(other, false);
+                break;
+            case "mesh changed":
+                cube.GetComponent<MeshFilter>()!.sharedMesh = new Mesh("Big", new Bounds(new Vector3(0, 1, 0), new Vector3(3, 3, 3)));
+                break;
+            case "laid out by a resized rect":
+                rectTop.sizeDelta = new Vector2(400, 300);
+                break;
+        }
+        h.Step();
+
+        var view = Assert.Single(snap.Renderers.ToArray());
+        Assert.Equal(cube.position, view.Position);
+        Assert.Equal(cube.rotation, view.Rotation);
+        Assert.Equal(cube.lossyScale, view.Scale);
+        var box = cube.GetComponent<Renderer>()!.bounds;
+        Assert.True((box.center - view.WorldBounds.center).magnitude < 1e-4f && (box.size - view.WorldBounds.size).magnitude < 1e-4f,
+            $"shown in {view.WorldBounds}, is in {box}");
+    }
 }

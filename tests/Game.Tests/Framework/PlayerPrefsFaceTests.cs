@@ -81,22 +81,20 @@ public sealed class PlayerPrefsFaceTests : IDisposable
     }
 
     [Fact]
-    public void The_key_material_members_name_and_encrypt_the_entries_and_are_the_same_for_the_twin()
+    public void The_key_material_members_are_the_derived_vectors_name_the_entries_and_are_the_same_for_the_twin()
     {
-        Assert.Matches("^[A-Za-z0-9+/]{22}==$", BF_PlayerPrefs.mSaltForKey);
-        Assert.Equal(Vectors.NameOf("KEY_PLAY_COUNT"), BF_PlayerPrefs.MakeHash("KEY_PLAY_COUNT" + BF_PlayerPrefs.mSaltForKey));
-
-        var plain = "7"u8.ToArray();
-        using var aes = System.Security.Cryptography.Aes.Create();
-        aes.Key = BF_PlayerPrefs.mKeys;
-        Assert.Equal((32, 16), (BF_PlayerPrefs.mKeys.Length, BF_PlayerPrefs.mIv.Length));
-        Assert.Equal(BF_PlayerPrefs.Encrypt(plain), aes.EncryptCbc(plain, BF_PlayerPrefs.mIv, System.Security.Cryptography.PaddingMode.PKCS7));
+        string Derived(string what) => (string)Vectors.Of("derived").Single(row => (string)row[0] == what)[1];
+        Assert.Equal(Derived("suffix"), BF_PlayerPrefs.mSaltForKey);
+        Assert.Equal(Convert.FromHexString(Derived("key")), BF_PlayerPrefs.mKeys);
+        Assert.Equal(Convert.FromHexString(Derived("iv")), BF_PlayerPrefs.mIv);
+        var name = (string)Vectors.Of("name").Single(row => (string)row[0] == "KEY_PLAY_COUNT")[1];
+        Assert.Equal(name, BF_PlayerPrefs.MakeHash("KEY_PLAY_COUNT" + BF_PlayerPrefs.mSaltForKey));
 
         // Read-only: a caller changing what it got changes nothing.
         BF_PlayerPrefs.mKeys[0] ^= 0xFF;
         BF_PlayerPrefs.mIv[0] ^= 0xFF;
-        Assert.Equal(aes.Key, BF_PlayerPrefs.mKeys);
-        Assert.Equal(BF_PlayerPrefs.Encrypt(plain), aes.EncryptCbc(plain, BF_PlayerPrefs.mIv, System.Security.Cryptography.PaddingMode.PKCS7));
+        Assert.Equal(Convert.FromHexString(Derived("key")), BF_PlayerPrefs.mKeys);
+        Assert.Equal(Convert.FromHexString(Derived("iv")), BF_PlayerPrefs.mIv);
 
         Assert.Equal(BF_PlayerPrefs.mSaltForKey, Harrowby.HR_PlayerPrefs.mSaltForKey);
         Assert.Equal(BF_PlayerPrefs.mKeys, Harrowby.HR_PlayerPrefs.mKeys);

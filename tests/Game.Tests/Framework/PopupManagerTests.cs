@@ -155,14 +155,24 @@ public sealed class PopupManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_scrolling_text_shows_the_table_resource_of_its_source()
+    public void The_scrolling_text_shows_the_table_resource_of_its_source_over_the_screen_in_pixels_and_logs_its_buttons()
     {
         _host.WriteResource("TableData/tbl_item", "index\tname\n1\tRod\n");
-        Popups.OpenScrollInfo(ePopupType.ButtonType1, ePopupScrollInfoType.Item, "Items", null, false);
+        _host.Device.ScreenWidth = 720;
+        _host.Device.ScreenHeight = 1560;
+        var oks = 0;
+        Popups.OpenScrollInfo(ePopupType.ButtonType2, ePopupScrollInfoType.Item, "Items", () => oks++, false);
         var popup = SpawnPools.Get("Ui")!.GetTemplatePool("Popup_ScrollInfo")!.spawned.Single().GetComponent<Popup_ScrollInfo>()!;
         Assert.Equal(("Items", "index\tname\n1\tRod\n"), (popup.Labels!["Text_Title"].text, popup.Labels["Text_Info"].text));
+        foreach (var name in new[] { "Blind", "Button_Bg" })
+            Assert.Equal(new Vector2(720f, 1560f), ((RectTransform)popup.Sprites![name].transform).sizeDelta);
         popup.BtnCancel();
         Assert.Equal(0, UiFixture.Shown("Popup_ScrollInfo"));
+
+        Popups.OpenScrollInfo(ePopupType.ButtonType2, ePopupScrollInfoType.Item, "Items", () => oks++, false);
+        popup.BtnOk();
+        Assert.Equal((1, 0), (oks, UiFixture.Shown("Popup_ScrollInfo")));
+        Assert.Equal(["BtnCancel", "BtnOk"], _host.Log.Entries.Select(e => e.Message).Where(m => m.StartsWith("Btn", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -86,11 +86,14 @@ public sealed class UiRootTests : IDisposable
     }
 
     [Fact]
-    public void Full_size_gives_a_widget_the_root_size_and_the_joystick_switch_leaves_its_object_alone()
+    public void Full_size_copies_the_roots_size_delta_whatever_the_anchors_and_the_joystick_switch_leaves_its_object_alone()
     {
         var image = UiFixture.Rect("Blind", null, new Vector2(10f, 10f)).AddComponent<Image>();
         _ui.ExtendScreenFullSize(image);
         Assert.Equal(UiFixture.RootSize, ((RectTransform)image.transform).sizeDelta);
+        var stretched = UiFixture.Rect("Stretched", _ui.gameObject);
+        _ui.ExtendScreenFullSize(stretched);
+        Assert.Equal(UiFixture.RootSize, ((RectTransform)stretched.transform).sizeDelta);
 
         _ui._joystick = UiFixture.Rect("Joystick", _ui.gameObject).AddComponent<VirtualJoystick>();
         _ui.SetActiveJoystick(false);

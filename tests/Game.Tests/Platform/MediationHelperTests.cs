@@ -1,3 +1,4 @@
+using BF;
 using Engine.Vendors;
 using Game.Screens;
 using Game.Tests.Support;
@@ -12,6 +13,7 @@ public sealed class MediationHelperTests : IDisposable
 {
     private readonly GameHost _host = new(UiFixture.RegisterPopups);
     private readonly StandInAdNetwork _net;
+    private readonly StandInAnalytics _analytics;
     private readonly int _main = Environment.CurrentManagedThreadId;
     private int _succeed;
     private int _failed;
@@ -30,7 +32,7 @@ public sealed class MediationHelperTests : IDisposable
         {
             AdNetwork = _net,
             GameServices = new StandInGameServices(e),
-            Analytics = new StandInAnalytics(e),
+            Analytics = _analytics = new StandInAnalytics(e),
             Notifications = new StandInNotifications(e),
             StoreReview = new StandInStoreReview(e),
         };
@@ -46,6 +48,7 @@ public sealed class MediationHelperTests : IDisposable
     {
         _host.Run(() =>
         {
+            AnalyticsHelper.SetupService();
             MediationHelper.SetupService();
             TorvaneService.Instance.InitializeAsync().Forget();
         });
@@ -60,6 +63,8 @@ public sealed class MediationHelperTests : IDisposable
         _succeed++;
         _threads.Add(Environment.CurrentManagedThreadId);
     }
+
+    private string[] Events() => _analytics.Events.Select(e => e.Id).ToArray();
 
     private string Notice() => SpawnPools.Get("Ui")!.GetTemplatePool("Popup_BandNotice")!.spawned.SingleOrDefault()?.GetComponent<Popup_BandNotice>()!.textInfo!.text ?? "";
 
@@ -128,10 +133,11 @@ public sealed class MediationHelperTests : IDisposable
     }
 
     [Theory]
-    [InlineData(AdProfile.NoFill, "No ads")]
-    [InlineData(AdProfile.Error, "Too slow")]
-    [InlineData(AdProfile.Hang, "Too slow")]
-    public void A_failed_video_shows_its_notice_and_still_runs_the_success_action(AdProfile profile, string notice)
+    // A no-fill counts as a completed show (true), so it also logs the watched-video event.
+    [InlineData(AdProfile.NoFill, "No ads", "Ads_NoFill,Ads_RewardedVideoSucceed")]
+    [InlineData(AdProfile.Error, "Too slow", "Ads_Timeout")]
+    [InlineData(AdProfile.Hang, "Too slow", "Ads_Timeout")]
+    public void A_failed_video_shows_its_notice_logs_its_event_and_still_runs_the_success_action(AdProfile profile, string notice, string logged)
     {
         _net.DefaultLoad = profile switch
         {
@@ -146,6 +152,27 @@ public sealed class MediationHelperTests : IDisposable
         Assert.Equal(notice, Notice());
         _host.Step();
         Assert.Equal((1, 0), (_succeed, _failed));
+        Assert.Equal(logged, string.Join(",", Events()));
+    }
+
+    [Fact]
+    public void A_video_that_fails_to_show_ends_its_request_without_reward_and_the_next_tap_is_heard_at_once()
+    {
+        Start();
+        _host.RunFor(0.4f);
+        _net.ScriptRewardedShows(RewardedShowOutcome.FailToShow);
+        Rewarded();
+        _host.Step(3);
+        Assert.Equal((1, 0), (_succeed, _failed));
+        Assert.Empty(Events());
+
+        // Well within the old minute's guard: the request ended, so a new one is shown (once the reload has filled).
+        _host.RunFor(1.5f);
+        Rewarded();
+        _host.RunFor(0.7f);
+        Assert.Equal(2, _succeed);
+        Assert.Equal(["Ads_RewardedVideoSucceed"], Events());
+        Assert.Equal(2, _net.Calls.Count(c => c.StartsWith("Show(Rewarded", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -169,9 +196,9 @@ public sealed class MediationHelperTests : IDisposable
     }
 
     [Theory]
-    [InlineData(InterstitialShowOutcome.Close, 0.5f)]
-    [InlineData(InterstitialShowOutcome.NoClose, 5f)]
-    public void An_interstitial_runs_its_success_action_once_by_its_close_or_by_the_watchdog(InterstitialShowOutcome outcome, float when)
+    [InlineData(InterstitialShowOutcome.Close, 0.5f, "Ads_InterstitialSucceed")]
+    [InlineData(InterstitialShowOutcome.NoClose, 5f, "Ads_InterstitialCancel")]
+    public void An_interstitial_runs_its_success_action_once_by_its_close_or_by_the_watchdog(InterstitialShowOutcome outcome, float when, string logged)
     {
         Start();
         _host.RunFor(0.4f);
@@ -184,6 +211,18 @@ public sealed class MediationHelperTests : IDisposable
         if (outcome == InterstitialShowOutcome.NoClose) _net.Close("int");
         _host.RunFor(6f);
         Assert.Equal((1, 0), (_succeed, _failed));
+        Assert.Equal([logged], Events());
+    }
+
+    [Fact]
+    public void Before_the_services_started_an_interstitial_is_left_to_its_watchdog()
+    {
+        _host.Run(() => MediationHelper.ShowInterstitial(AdKey.FullScreen, Succeed, () => _failed++));
+        _host.RunFor(4.9f);
+        Assert.Equal((0, 0), (_succeed, _failed));
+        _host.RunFor(0.2f);
+        Assert.Equal((1, 0), (_succeed, _failed));
+        Assert.Equal("", Notice());
     }
 
     [Fact]
@@ -195,10 +234,11 @@ public sealed class MediationHelperTests : IDisposable
         Assert.Equal(1, _succeed);
         _host.RunFor(6f);
         Assert.Equal(1, _succeed); // the watchdog was stopped
+        Assert.Equal(["Ads_InterstitialSucceed"], Events());
     }
 
     [Fact]
-    public void Banner_calls_wait_for_the_preload()
+    public void Banner_calls_wait_for_the_preload_as_long_as_it_takes()
     {
         _host.Run(() =>
         {
@@ -206,7 +246,7 @@ public sealed class MediationHelperTests : IDisposable
             TorvaneService.Instance.InitializeAsync().Forget();
             MediationHelper.DestroyBannerAsync().Forget();
         });
-        _host.Step(5);
+        _host.RunFor(150f);
         var banner = TorvaneService.Instance.Mediation!.Backend!.PlacementDict["LowBanner"];
         Assert.Equal(PageLoadState.NotLoading, banner.LoadState);
         _host.Run(MediationHelper.Preload);

@@ -1,5 +1,5 @@
 using BF;
-using Game.Platform;
+using Game.Screens;
 using Engine.Vendors;
 using Game.Tests.Support;
 using TorvaneGames;
@@ -20,8 +20,12 @@ public sealed class PlatformGlueTests : IDisposable
         AnalyticsHelper.Log(AppEventType.Play_Start);
         Assert.Empty(analytics.Events);
 
-        AnalyticsHelper.SetupService();
-        TorvaneService.Instance.InitializeAsync().Forget();
+        // Started inside a frame, so its continuations belong to the engine's loop (the ad step waits a frame).
+        _host.Run(() =>
+        {
+            AnalyticsHelper.SetupService();
+            TorvaneService.Instance.InitializeAsync().Forget();
+        });
         Assert.True(_host.Host.RunUntil(() => TorvaneService.Instance.IsInit(), 1f));
         AnalyticsHelper.Log(AppEventType.Ads_NoFill);
         AnalyticsHelper.AppLaunch();
@@ -46,9 +50,15 @@ public sealed class PlatformGlueTests : IDisposable
         data.CheckAppReview = reviewed;
         data.SetReviewStage(cleared, asked);
         var store = (StandInStoreReview)_host.Engine.Vendors.StoreReview;
+        var title = _host.Run(() =>
+        {
+            var go = new GameObject("Title_Ui");
+            go.SetActive(false);
+            return go.AddComponent<Title_Ui>();
+        });
 
-        _host.Run(TitlePlatformDuties.CheckReview);
-        _host.Run(TitlePlatformDuties.CheckReview);
+        _host.Run(title.CheckReview);
+        _host.Run(title.CheckReview);
         _host.Host.Step(3);
         Assert.Equal(requests ? 1 : 0, store.Requests);
         Assert.Equal(asked || requests, data.GetReviewStage(cleared));

@@ -59,6 +59,7 @@ public sealed class AdBackendTests : IDisposable
         LoadErrorWithoutCode,
         CloseWithoutReward,
         RewardAfterClose,
+        FailToShow,
         Hang,
         Offline,
     }
@@ -70,6 +71,7 @@ public sealed class AdBackendTests : IDisposable
     [InlineData(Road.LoadErrorWithoutCode, "load-error", false)]
     [InlineData(Road.CloseWithoutReward, "", false)]
     [InlineData(Road.RewardAfterClose, "", false)]
+    [InlineData(Road.FailToShow, "", false)]
     [InlineData(Road.Hang, "begin,end,load-error", false)]
     [InlineData(Road.Offline, "network-error", false)]
     public void Every_failure_road_completes_once_on_the_main_loop(Road road, string dialogs, bool result)
@@ -82,6 +84,7 @@ public sealed class AdBackendTests : IDisposable
             case Road.LoadErrorWithoutCode: _ads.Net.DefaultLoad = AdLoadOutcome.FailWithoutError(); break;
             case Road.CloseWithoutReward: _ads.Net.DefaultRewardedShow = RewardedShowOutcome.CloseWithoutReward; break;
             case Road.RewardAfterClose: _ads.Net.DefaultRewardedShow = RewardedShowOutcome.CloseThenReward; break;
+            case Road.FailToShow: _ads.Net.DefaultRewardedShow = RewardedShowOutcome.FailToShow; break;
             case Road.Hang: _ads.Net.DefaultLoad = AdLoadOutcome.NoAnswer; break;
             case Road.Offline: _ads.Host.Engine.Device.InternetReachability = NetworkReachability.NotReachable; break;
         }
@@ -125,23 +128,6 @@ public sealed class AdBackendTests : IDisposable
         Assert.Equal(new[] { false }, results.Select(r => r.Result));
         Assert.Equal(PageLoadState.LoadingTimeout, _ads.State(AdStack.Rewarded));
         Assert.Equal(new[] { "begin", "end", "load-error" }, _ads.Dialogs.Select(d => d.Split('@')[0]));
-    }
-
-    [Fact]
-    public void A_rewarded_ad_that_fails_to_show_completes_nothing_and_the_next_show_replaces_it()
-    {
-        // The used-up ad reads as loading, so the next request waits for it, times out and fails.
-        _ads.Net.ScriptRewardedShows(RewardedShowOutcome.FailToShow);
-        _ads.Host.Run(_ads.Manager.Preload);
-        _ads.Step();
-        var first = _ads.Show(AdStack.Rewarded);
-        _ads.RunFor(2f);
-        Assert.Empty(first);
-
-        var second = _ads.Show(AdStack.Rewarded);
-        _ads.RunFor(6f);
-        Assert.Empty(first);
-        Assert.Equal(new[] { false }, second.Select(r => r.Result));
     }
 
     [Theory]
@@ -207,14 +193,20 @@ public sealed class AdBackendTests : IDisposable
         Assert.False(_ads.Backend.HasLoadTimer("rew"));
     }
 
-    [Fact]
-    public void Showing_before_anything_was_requested_warns_and_shows_nothing()
+    // A rewarded show with no ad ends as a failed show; an interstitial one is left to the game's watchdog.
+    [Theory]
+    [InlineData(AdStack.Interstitial, "Interstitial ad is not ready yet", "none")]
+    [InlineData(AdStack.Rewarded, "Rewarded ad is not ready yet.", "false")]
+    public void Showing_before_anything_was_requested_warns_and_shows_nothing(string page, string warning, string completed)
     {
         using var _ = new LogLevelScope(TorvaneGames.Logging.Log.LogLevel.Warning);
-        _ads.Host.Run(() => _ads.Pages[AdStack.Interstitial].LoadState = PageLoadState.Ready);
-        _ads.Host.Run(() => _ads.Backend.Show(AdStack.Interstitial, null));
-        Assert.Contains(_ads.Host.Lines(LogType.Warning), l => l.Contains("Interstitial ad is not ready yet"));
+        var results = new List<bool>();
+        _ads.Host.Run(() => _ads.Pages[page].LoadState = PageLoadState.Ready);
+        _ads.Host.Run(() => _ads.Backend.Show(page, results.Add));
+        _ads.Step(2);
+        Assert.Contains(_ads.Host.Lines(LogType.Warning), l => l.Contains(warning));
         Assert.DoesNotContain(_ads.Net.Calls, c => c.StartsWith("Show(", StringComparison.Ordinal));
+        Assert.Equal(completed, results.Count == 0 ? "none" : string.Join(",", results).ToLowerInvariant());
     }
 
     [Fact]
@@ -233,5 +225,38 @@ public sealed class AdBackendTests : IDisposable
         _ads.Host.Run(() => _ads.Manager.DestroyBanner(AdStack.Banner));
         Assert.Equal(PageLoadState.Closed, _ads.State(AdStack.Banner));
         Assert.True(_ads.Net.Created.Single(a => a.Kind == StandInAdKind.Banner).Destroyed);
+    }
+
+    [Fact]
+    public void A_banner_waits_for_the_network_and_for_its_answer_as_long_as_they_take_and_the_wait_ends_with_its_owner()
+    {
+        var done = new List<bool>();
+        _ads.Net.DefaultLoad = AdLoadOutcome.NoAnswer;
+        _ads.Host.Engine.Device.InternetReachability = NetworkReachability.NotReachable;
+        Task load = null!;
+        _ads.Host.Run(() =>
+        {
+            MediationManager.HandleLoadBannerCompleted = done.Add;
+            load = _ads.Manager.LoadBannerAsync(AdStack.Banner, show: true);
+        });
+        _ads.RunFor(130f);
+        Assert.DoesNotContain(_ads.Net.Calls, c => c.StartsWith("CreateBanner", StringComparison.Ordinal));
+
+        _ads.Host.Engine.Device.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        _ads.RunFor(130f);
+        Assert.Equal(PageLoadState.Loading, _ads.State(AdStack.Banner));
+        Assert.Empty(done);
+        _ads.Net.Fill("ban");
+        _ads.Step(6);
+        Assert.Equal([true], done);
+        Assert.True(load.IsCompletedSuccessfully);
+
+        // The backend's object goes while a second load waits: the wait ends there, with no completion.
+        _ads.Host.Run(() => load = _ads.Manager.LoadBannerAsync(AdStack.Banner, show: true));
+        _ads.RunFor(1f);
+        _ads.Host.Run(() => Object.Destroy(_ads.Backend.gameObject));
+        _ads.Step(10);
+        Assert.True(load.IsCanceled);
+        Assert.Equal([true], done);
     }
 }

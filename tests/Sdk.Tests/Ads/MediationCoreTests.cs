@@ -66,27 +66,28 @@ public sealed class MediationCoreTests : IDisposable
         ["closed of another placement"] = c => c.OnInterstitialDismissedEvent("i"),
     };
 
-    // state before, event, placement, state after, what the pending show of that placement is completed with
+    // state before, event, placement, state after, what the pending show of that placement is completed with,
+    // and what it holds after a later load failure of both full-screen placements (a show still pending ends then)
     [Theory]
-    [InlineData(PageLoadState.NotLoading, "Load int", "int", PageLoadState.Loading, "none")]
-    [InlineData(PageLoadState.NotLoading, "LoadBanner", "ban", PageLoadState.Loading, "none")]
-    [InlineData(PageLoadState.Ready, "DestroyBanner", "ban", PageLoadState.Closed, "none")]
-    [InlineData(PageLoadState.Loading, "banner loaded", "ban", PageLoadState.Ready, "none")]
-    [InlineData(PageLoadState.Loading, "banner failed", "ban", PageLoadState.Error, "none")]
-    [InlineData(PageLoadState.Loading, "interstitial loaded", "int", PageLoadState.Ready, "none")]
-    [InlineData(PageLoadState.Loading, "interstitial failed (no fill)", "int", PageLoadState.NoFill, "false")]
-    [InlineData(PageLoadState.Loading, "interstitial failed (no error)", "int", PageLoadState.Error, "false")]
-    [InlineData(PageLoadState.Ready, "interstitial closed", "int", PageLoadState.Closed, "true")]
-    [InlineData(PageLoadState.Ready, "interstitial expired", "int", PageLoadState.NotLoading, "true")]
-    [InlineData(PageLoadState.Loading, "rewarded loaded", "rew", PageLoadState.Ready, "none")]
-    [InlineData(PageLoadState.Loading, "rewarded failed (timeout)", "rew", PageLoadState.LoadingTimeout, "false")]
-    [InlineData(PageLoadState.Ready, "rewarded failed to show", "rew", PageLoadState.Ready, "none")]
-    [InlineData(PageLoadState.Ready, "reward earned", "rew", PageLoadState.Ready, "none")]
-    [InlineData(PageLoadState.Ready, "rewarded closed", "rew", PageLoadState.Closed, "false")]
-    [InlineData(PageLoadState.Ready, "reward, then closed", "rew", PageLoadState.Closed, "true")]
-    [InlineData(PageLoadState.Ready, "rewarded expired", "rew", PageLoadState.NotLoading, "false")]
-    [InlineData(PageLoadState.Ready, "closed of another placement", "rew", PageLoadState.Ready, "none")]
-    public void Each_event_moves_the_load_state_and_queues_the_pending_show_once(PageLoadState before, string ev, string page, PageLoadState after, string queued)
+    [InlineData(PageLoadState.NotLoading, "Load int", "int", PageLoadState.Loading, "none", "false")]
+    [InlineData(PageLoadState.NotLoading, "LoadBanner", "ban", PageLoadState.Loading, "none", "none")]
+    [InlineData(PageLoadState.Ready, "DestroyBanner", "ban", PageLoadState.Closed, "none", "none")]
+    [InlineData(PageLoadState.Loading, "banner loaded", "ban", PageLoadState.Ready, "none", "none")]
+    [InlineData(PageLoadState.Loading, "banner failed", "ban", PageLoadState.Error, "none", "none")]
+    [InlineData(PageLoadState.Loading, "interstitial loaded", "int", PageLoadState.Ready, "none", "false")]
+    [InlineData(PageLoadState.Loading, "interstitial failed (no fill)", "int", PageLoadState.NoFill, "false", "false")]
+    [InlineData(PageLoadState.Loading, "interstitial failed (no error)", "int", PageLoadState.Error, "false", "false")]
+    [InlineData(PageLoadState.Ready, "interstitial closed", "int", PageLoadState.Closed, "true", "true")]
+    [InlineData(PageLoadState.Ready, "interstitial expired", "int", PageLoadState.NotLoading, "true", "true")]
+    [InlineData(PageLoadState.Loading, "rewarded loaded", "rew", PageLoadState.Ready, "none", "false")]
+    [InlineData(PageLoadState.Loading, "rewarded failed (timeout)", "rew", PageLoadState.LoadingTimeout, "false", "false")]
+    [InlineData(PageLoadState.Ready, "rewarded failed to show", "rew", PageLoadState.Ready, "false", "false")]
+    [InlineData(PageLoadState.Ready, "reward earned", "rew", PageLoadState.Ready, "none", "false")]
+    [InlineData(PageLoadState.Ready, "rewarded closed", "rew", PageLoadState.Closed, "false", "false")]
+    [InlineData(PageLoadState.Ready, "reward, then closed", "rew", PageLoadState.Closed, "true", "true")]
+    [InlineData(PageLoadState.Ready, "rewarded expired", "rew", PageLoadState.NotLoading, "false", "false")]
+    [InlineData(PageLoadState.Ready, "closed of another placement", "rew", PageLoadState.Ready, "none", "false")]
+    public void Each_event_moves_the_load_state_and_ends_the_pending_show_once(PageLoadState before, string ev, string page, PageLoadState after, string queued, string afterLaterFailure)
     {
         var results = new List<bool>();
         _host.Run(() =>
@@ -98,14 +99,36 @@ public sealed class MediationCoreTests : IDisposable
         Assert.Equal(after, _pages[page].LoadState);
         Assert.Empty(results); // completions never run inside the handler
         _host.Step();
-        Assert.Equal(queued, results.Count == 0 ? "none" : string.Join(",", results).ToLowerInvariant());
+        Assert.Equal(queued, Completed(results));
+        // Only a reward whose close has not come yet leaves the reward flag set.
+        Assert.Equal(ev == "reward earned", _core.IsRewardedForTests);
 
-        // Whatever came, a second completion event finds nothing left to complete.
         _host.Run(() => _core.OnRewardedVideoFailedEvent("r", null));
         _host.Run(() => _core.OnInterstitialFailedEvent("i", null));
         _host.Step();
-        Assert.True(results.Count <= 1);
-        Assert.False(_core.IsRewardedForTests && ev == "reward, then closed");
+        Assert.Equal(afterLaterFailure, Completed(results));
+    }
+
+    private static string Completed(List<bool> results) => results.Count == 0 ? "none" : string.Join(",", results).ToLowerInvariant();
+
+    [Fact]
+    public void A_new_show_ends_the_one_still_pending_as_a_failure()
+    {
+        var first = new List<bool>();
+        var second = new List<bool>();
+        _host.Run(() =>
+        {
+            _core.Show("rew", first.Add);
+            _core.Show("int", second.Add);
+        });
+        _host.Step();
+        Assert.Equal([false], first);
+        Assert.Empty(second);
+
+        _host.Run(() => _core.OnInterstitialDismissedEvent("i"));
+        _host.Step();
+        Assert.Equal([false], first);
+        Assert.Equal([true], second);
     }
 
     [Fact]

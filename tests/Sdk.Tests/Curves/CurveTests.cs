@@ -156,7 +156,17 @@ public sealed class CurveTests : IDisposable
         });
         Near(new Vector3(10, 2, 20), follower.transform.position);
         Near(new Vector3(0, 18, 10).normalized, follower.transform.forward);
-        _host.Run(() => follower.Target = null);
-        _host.Step();
+
+        // Without a target it stays where it was, facing the same way.
+        var rotation = follower.transform.rotation;
+        _host.Run(() =>
+        {
+            follower.Target = null;
+            target.position = new Vector3(-50, -50, -50);
+        });
+        _host.Step(3);
+        Near(new Vector3(10, 2, 20), follower.transform.position);
+        Assert.True(Quaternion.Angle(rotation, follower.transform.rotation) < 0.01f);
+        Assert.Empty(_host.Lines(LogType.Exception));
     }
 }

@@ -56,13 +56,17 @@ public sealed class DeviceUtilityTests
             Assert.False(SystemInformation.IsIPhone());
             Assert.True(SystemInformation.IsCountry(SystemLanguage.English));
         });
-        using var desktop = new SdkHost(device: new DeviceFacts { DeviceModel = "Desktop" });
+        using var iphone = new SdkHost(device: new DeviceFacts { Platform = RuntimePlatform.IPhonePlayer });
+        iphone.Run(() => Assert.Equal((true, false, true), (SystemInformation.IsIPhone(), SystemInformation.IsAndroid(), SystemInformation.IsMobileDevice())));
+        // Off Android the bridge answers nothing: no codes, and no failure.
+        using var desktop = new SdkHost(device: new DeviceFacts { DeviceModel = "Linux Desktop", SystemLanguage = SystemLanguage.Korean });
         desktop.Run(() =>
         {
-            Assert.Equal("Desktop", SystemInformation.DeviceModel);
-            Assert.False(SystemInformation.IsMobileDevice());
-            Assert.Equal("", DetecteISOCode.GetCountryCode());
+            Assert.Equal(("Linux_Desktop", false, false), (SystemInformation.DeviceModel, SystemInformation.IsMobileDevice(), SystemInformation.IsIPhone()));
+            Assert.Equal((true, false), (SystemInformation.IsCountry(SystemLanguage.Korean), SystemInformation.IsCountry(SystemLanguage.English)));
+            Assert.Equal(("", ""), (DetecteISOCode.GetLanguageCode(), DetecteISOCode.GetCountryCode()));
         });
+        Assert.Empty(desktop.Lines(LogType.Exception));
     }
 
     [Fact]
@@ -96,14 +100,18 @@ public sealed class DeviceUtilityTests
         });
         Assert.Equal(["cancel"], none.Calls);
 
+        // On the desktop the switch still lets a vibration through to the handheld fallback, which has nothing to drive.
         using var desktop = new SdkHost();
         desktop.Run(() =>
         {
             Vibrator.SetActive(true);
             Vibrator.Cancel();
+            Vibrator2.Initialize(true);
             Vibrator2.Vibrate(100);
-            Assert.False(Vibrator2.HasVibrator());
+            Assert.Equal((false, false), (Vibrator.HasVibrator(), Vibrator2.HasVibrator()));
         });
+        Assert.Contains("Vibrate Duration : 1000", desktop.Lines(LogType.Log));
+        Assert.Empty(desktop.Lines(LogType.Exception));
     }
 
     [Theory]

@@ -100,6 +100,8 @@ public sealed class FsmTests : IDisposable
     {
         public readonly List<string> Trace = new();
 
+        public IReadOnlyCollection<string> States => _cachedStateSet;
+
         private IEnumerator A()
         {
             Trace.Add("A" + Time.frameCount);
@@ -124,7 +126,10 @@ public sealed class FsmTests : IDisposable
         _host.Step(5);
         Assert.Equal(["A0", "B4", "A6"], fsm.Trace);
         Assert.Equal(["Enter : A", "Exit : A", "Enter : B", "Exit : B", "Enter : A"], Lines("CoroutineFsm"));
-        Assert.Throws<ArgumentException>(() => fsm.ChangeState("FsmMain"));
+        Assert.Throws<ArgumentException>(() => fsm.ChangeState("Run"));
+        Assert.Equal("A", fsm.GetCurrentState());
+        // Every routine method is registered, the loop routine among them.
+        Assert.Equal(["A", "B", "FsmMain"], fsm.States.Order());
 
         fsm.IsLog = false;
         _host.Run(() => fsm.StartFsm("B"));

@@ -31,11 +31,11 @@ public sealed class ScreenComponentTests
             var go = new GameObject("Canvas", typeof(RectTransform));
             go.SetActive(false);
             var scaler = go.AddComponent<CanvasScaler>();
-            var before = scaler.referenceResolution;
+            scaler.referenceResolution = new Vector2(800, 600);
             var platform = go.AddComponent<PlatformCanvasScaler>();
             platform.Set("_androidScaler", new PlatformCanvasScaler.PlatformScaler { Width = 1080, Height = 1920, MatchMode = CanvasScaler.ScreenMatchMode.Shrink });
             platform.Set("_iPhoneScaler", new PlatformCanvasScaler.PlatformScaler { Width = 1170, Height = 2532 });
-            Assert.Equal(before, scaler.referenceResolution);
+            // The Android record is applied when the component is created.
             go.SetActive(true);
             Assert.Equal(new Vector2(1080, 1920), scaler.referenceResolution);
             Assert.Equal(CanvasScaler.ScreenMatchMode.Shrink, scaler.screenMatchMode);
@@ -43,16 +43,20 @@ public sealed class ScreenComponentTests
             Assert.Equal(new Vector2(1170, 2532), scaler.referenceResolution);
             Assert.Equal(CanvasScaler.ScreenMatchMode.Expand, scaler.screenMatchMode);
 
+            // Without a canvas scaler every record is left unused, and nothing fails.
             var bare = new GameObject("Bare").AddComponent<PlatformCanvasScaler>();
+            bare.SetAndroidScaler();
+            bare.SetIPhoneScaler();
             bare.SetGameroomScaler();
-            Assert.Null(bare.GetComponent<CanvasScaler>());
         });
+        Assert.Empty(host.Lines(LogType.Exception));
     }
 
     [Theory]
-    [InlineData(50f, 32, 1f)]
-    [InlineData(0f, 100, 0f)]
-    public void The_loading_bar_fills_then_starts_again(float speed, int frames, float fillAfter)
+    // Frames of 0.0625 s: at 50 % a second the bar is full after 32 frames and a quarter full 8 frames after it emptied.
+    [InlineData(50f, 32, 1f, 0.25f)]
+    [InlineData(0f, 100, 0f, 0f)]
+    public void The_loading_bar_fills_then_starts_again(float speed, int frames, float fillAfter, float eightFramesLater)
     {
         using var host = new SdkHost();
         var image = host.Run(() =>
@@ -68,7 +72,7 @@ public sealed class ScreenComponentTests
         host.Step();
         Assert.Equal(0f, image.fillAmount, 3);
         host.Step(8);
-        Assert.Equal(speed * 8 * 0.0625f / 100f, image.fillAmount, 3);
+        Assert.Equal(eightFramesLater, image.fillAmount, 3);
 
         host.Run(() => Time.timeScale = 0f);
         var frozen = image.fillAmount;
@@ -80,7 +84,7 @@ public sealed class ScreenComponentTests
     public void A_ui_element_follows_a_world_point_through_the_camera()
     {
         using var host = new SdkHost();
-        var (target, marker, canvas) = host.Run(() =>
+        var (target, marker, _) = host.Run(() =>
         {
             var cam = new GameObject("Camera").AddComponent<Camera>();
             cam.orthographic = true;
@@ -98,9 +102,10 @@ public sealed class ScreenComponentTests
         });
         host.Step();
         Assert.Equal(new Vector2(0, 30), marker.anchoredPosition);
-        host.Run(() => target.position = new Vector3(0, 5, 0));
+        // The view's top right corner on the 1080 x 1920 screen: half the canvas out from its centre, plus the offset.
+        host.Run(() => target.position = new Vector3(5f * 1080f / 1920f, 5, 0));
         host.Step();
-        var size = canvas.rectTransform!.sizeDelta;
-        Assert.Equal(size.y * 0.5f + 30, marker.anchoredPosition.y, 2);
+        Assert.Equal(540f, marker.anchoredPosition.x, 2);
+        Assert.Equal(990f, marker.anchoredPosition.y, 2);
     }
 }

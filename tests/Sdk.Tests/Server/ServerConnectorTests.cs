@@ -119,6 +119,69 @@ public class ServerConnectorTests
         Assert.True(connector.IsUsable);
     }
 
+    [Fact]
+    public void After_a_failed_check_the_server_wait_holds_until_a_manual_connect_succeeds_and_fetches_the_campaign()
+    {
+        using var rig = new ServerRig();
+        rig.Faults.Once(Routes.VersionCheck, Fault.ResetConnection());
+        var connector = rig.AddConnector();
+        var (serverChecked, manualDone) = (false, false);
+        rig.Run(() => connector.StartCoroutine(WaitForCheck()));
+
+        rig.Settle(5f);
+        Assert.Equal(VersionState.Error, connector.VersionState);
+        Assert.Equal(CampaignConnectFlowState.None, connector.CampaignConnectFlowState);
+        Assert.False(serverChecked);
+
+        rig.Run(() => connector.StartCoroutine(Manual()));
+        Assert.True(rig.Until(() => manualDone));
+        rig.Host.Step();
+        Assert.True(serverChecked);
+        Assert.Equal(VersionState.Equal, connector.VersionState);
+        Assert.True(connector.IsUsable);
+        Assert.Equal(2, rig.Server.Requests.To(Routes.VersionCheck).Count);
+        Assert.Single(rig.Server.Requests.To(Routes.Campaign));
+
+        System.Collections.IEnumerator WaitForCheck()
+        {
+            yield return connector.StartCoroutine(connector.WaitForServerCheck());
+            serverChecked = true;
+        }
+
+        System.Collections.IEnumerator Manual()
+        {
+            yield return connector.StartCoroutine(connector.WaitForManuallyConnect());
+            manualDone = true;
+        }
+    }
+
+    [Theory]
+    [InlineData("1.0.0", "1.0.0", VersionState.Equal, 1)]
+    [InlineData("1.0.1", "1.0.0", VersionState.HigherThanServer, 0)]
+    [InlineData("1.0.0", "", VersionState.Error, 0)]
+    public void A_manual_connect_checks_the_version_and_fetches_the_campaign_only_for_equal_or_newer(string app, string list, VersionState expected, int campaignRequests)
+    {
+        using var rig = new ServerRig(appVersion: app);
+        rig.Server.Data.SetVersions(ServerRig.App, "s", list.Length == 0 ? [] : list.Split(','));
+        var connector = rig.AddConnector(c => c.isAutoVersionCheck = false);
+        rig.Settle(1f);
+        Assert.Empty(rig.Server.Requests.All);
+
+        var done = false;
+        rig.Run(() => connector.StartCoroutine(Manual()));
+        Assert.True(rig.Until(() => done));
+
+        Assert.Equal(expected, connector.VersionState);
+        Assert.Equal(campaignRequests, rig.Server.Requests.To(Routes.Campaign).Count);
+        Assert.Equal(campaignRequests == 1, connector.IsUsable);
+
+        System.Collections.IEnumerator Manual()
+        {
+            yield return connector.StartCoroutine(connector.WaitForManuallyConnect());
+            done = true;
+        }
+    }
+
     public static TheoryData<string, string, CampaignConnectFlowState> CampaignReplies => new()
     {
         { "only an empty store list", "{\"data\":{\"storeApps\":[]},\"error\":\"\"}", CampaignConnectFlowState.SuccessGetPromotionData },
@@ -175,7 +238,8 @@ public class ServerConnectorTests
         var connector = rig.AddConnector();
         rig.Settle(1f);
 
-        Assert.Equal(["com.studio.skyhopper"], connector.GetMainAppsData()!.Select(a => a.bundleID));
+        Assert.Equal(["com.studio.skyhopper", "com.studio.gemdrop", "com.studio.starfarm", "com.studio.pocketracer", "com.studio.tilecrush", "com.studio.beatpad"],
+            connector.GetMainAppsData()!.Select(a => a.bundleID));
         Assert.Equal(["com.studio.orbitdash"], connector.GetSkillzAppsData()!.Select(a => a.bundleID));
         Assert.Equal(["com.studio.skyhopper", "com.studio.gemdrop"], connector.GetVideoAppsData()!.Select(a => a.bundleID));
         Assert.True(connector.CanCallScrollPromotion);

@@ -91,12 +91,14 @@ public sealed class ServerRig : IDisposable
     }
 }
 
-/// <summary>A device or server clock that stands still.</summary>
-public sealed class StillClock(DateTimeOffset now) : TimeProvider
+/// <summary>A device or server clock that stands still unless the test moves it, in UTC unless given a time zone.</summary>
+public sealed class StillClock(DateTimeOffset now, TimeZoneInfo? zone = null) : TimeProvider
 {
-    public override DateTimeOffset GetUtcNow() => now;
+    public DateTimeOffset Now { get; set; } = now;
 
-    public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
+    public override DateTimeOffset GetUtcNow() => Now;
+
+    public override TimeZoneInfo LocalTimeZone => zone ?? TimeZoneInfo.Utc;
 }
 
 /// <summary>A plain object that runs the routines a test starts.</summary>

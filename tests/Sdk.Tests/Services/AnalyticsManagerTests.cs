@@ -4,6 +4,7 @@ using TorvaneGames.Analytics;
 
 namespace Sdk.Tests.Services;
 
+[Collection(ProcessSettingsCollection.Name)]
 public sealed class AnalyticsManagerTests : IDisposable
 {
     private readonly ServiceRig _rig = new();
@@ -14,8 +15,13 @@ public sealed class AnalyticsManagerTests : IDisposable
     public void Only_the_supported_service_gets_an_adapter_and_only_listed_services_start()
     {
         var manager = new AnalyticsManager();
-        _rig.Run(() => manager.AddAnalytics([AnalyticsType.Facebook, AnalyticsType.GameAnalytics, AnalyticsType.Firebase]));
+        using (new LogLevelScope(TorvaneGames.Logging.Log.LogLevel.Warning))
+            _rig.Run(() => manager.AddAnalytics([AnalyticsType.Facebook, AnalyticsType.GameAnalytics, AnalyticsType.Firebase]));
         Assert.IsType<GameAnalyticsAdapter>(Assert.Single(manager.Adapters));
+        var unsupported = _rig.Host.Lines(LogType.Warning).Where(l => l.Contains("[AnalyticsManager]", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(2, unsupported.Length);
+        Assert.EndsWith("Facebook is not supported!", unsupported[0], StringComparison.Ordinal);
+        Assert.EndsWith("Firebase is not supported!", unsupported[1], StringComparison.Ordinal);
         Assert.Equal(AnalyticsType.GameAnalytics, AnalyticsManager.TypeOf(manager.Adapters[0]));
 
         _rig.Run(() => manager.InitializeAsync([AnalyticsType.Facebook]).GetAwaiter().GetResult());

@@ -44,9 +44,14 @@ public sealed class GameAdapterTests : IDisposable
     {
         var adapter = Adapter();
         (bool Ok, LoginState State, string? Uid)? seen = null;
+        Assert.Null(_rig.Run(() => adapter.PlayerImage));
         _rig.Run(() => adapter.Login("device-42", ok => seen = (ok, LoginHelper.State, LoginHelper.UID)));
         Assert.Null(seen);
         _rig.Step();
+        // The signed-in player's picture: the stand-in's own, the same one each time.
+        var image = _rig.Run(() => adapter.PlayerImage);
+        Assert.Equal((StandInGameServices.PlayerImageSize, StandInGameServices.PlayerImageSize), (image!.width, image.height));
+        Assert.Same(image, _rig.Run(() => adapter.PlayerImage));
         Assert.Equal((true, LoginState.PlatformAuth, "device-42"), seen);
         Assert.True(adapter.IsLoggedIn);
         Assert.Equal("device-42", _rig.Run(() => EncryptedPlayerPrefs.GetString(LoginHelper.KeyUID, "")));

@@ -107,23 +107,43 @@ public sealed class TorvaneServiceTests
         });
     }
 
-    [Fact]
-    public void A_service_that_fails_to_start_is_logged_and_the_hub_still_counts_as_started()
+    [Theory]
+    [InlineData("analytics")]
+    [InlineData("ads")]
+    public void A_service_whose_start_throws_is_logged_by_the_hub_and_the_others_and_the_hub_still_start(string failing)
     {
         using var rig = new ServiceRig();
-        rig.Analytics.ThrowOnInitialize = true;
-        var hub = rig.Run(() =>
-        {
-            var h = TorvaneService.Instance;
-            h.SetupAnalytics([AnalyticsType.GameAnalytics]);
-            return h;
-        });
+        if (failing == "ads") rig.Ads.ThrowOnInitialize = true;
+        // A build without an analytics SDK: making the adapter throws inside the hub's analytics step.
+        else rig.Host.Engine.Vendors = new VendorServices { AdNetwork = rig.Ads, GameServices = rig.Games, Analytics = null!, Notifications = rig.Notifications, StoreReview = rig.Review };
+        var hub = Prepare(rig);
+
         rig.Run(() => hub.InitializeAsync().Forget());
         rig.Step(3);
+
         Assert.True(hub.IsInit());
         Assert.True(rig.Games.Activated);
-        Assert.Null(hub.Mediation);
-        Assert.Contains(rig.Warnings, w => w.StartsWith("[AnalyticsManager] GameAnalyticsAdapter did not start", StringComparison.Ordinal));
+        Assert.Equal(failing != "analytics", rig.Analytics.Initialized);
+        Assert.Equal(failing != "ads", hub.Mediation!.Backend!.IsInitialized);
+        Assert.Single(rig.Warnings, w => w.StartsWith("[TorvaneService] ", StringComparison.Ordinal));
+        Assert.Contains(rig.Warnings, w => w.StartsWith($"[TorvaneService] {failing} did not start: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Without_placements_the_ad_manager_still_starts_and_a_show_finds_its_page_unregistered()
+    {
+        using var rig = new ServiceRig();
+        var hub = rig.Run(() => TorvaneService.Instance);
+        rig.Run(() => hub.InitializeAsync().Forget());
+        rig.Step(3);
+
+        Assert.True(hub.IsInit());
+        Assert.True(hub.Mediation!.Backend!.IsInitialized);
+        Assert.Empty(hub.Mediation.Backend.PlacementDict);
+        var results = new List<bool>();
+        rig.Run(() => hub.Mediation.Show("RewardedVideo", results.Add));
+        rig.Step(2);
+        Assert.Equal([false], results);
     }
 }
 

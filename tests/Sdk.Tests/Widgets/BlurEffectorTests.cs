@@ -91,6 +91,26 @@ public sealed class BlurEffectorTests : IDisposable
     }
 
     [Fact]
+    public void After_a_finished_fade_showing_starts_from_nothing_and_hiding_from_the_maximum()
+    {
+        var (blur, _, material) = Blur();
+        _host.Run(blur.Show);
+        _host.Step(11);
+        Assert.Equal(4f, Size(material));
+        _host.Run(blur.Show);
+        _host.Step();
+        Assert.InRange(Size(material), 0.1f, 1.5f);
+        _host.Step(11);
+
+        _host.Run(blur.Hide);
+        _host.Step(11);
+        Assert.Equal(0f, Size(material));
+        _host.Run(blur.Hide);
+        _host.Step();
+        Assert.InRange(Size(material), 2.5f, 3.9f);
+    }
+
+    [Fact]
     public void Destroying_it_during_a_fade_out_leaves_the_image_on_and_the_shared_material_as_it_was()
     {
         var (blur, image, material) = Blur();

@@ -59,10 +59,14 @@ public sealed class ProgressBarTests : IDisposable
     {
         _host.Run(() =>
         {
-            var (bar, slider, label) = ProgressBars.Make();
+            // Made with another format, so the label shows that the new one took over.
+            var (bar, slider, label) = ProgressBars.Make(type == FormatterType.Ratio ? FormatterType.Percent : FormatterType.Ratio);
             bar.SetInitializedValue(type, max, value, pattern);
             Assert.Equal(expected, label.text);
-            Assert.Equal(type, bar.FormatterType);
+            // The type it reports is the one that writes this label.
+            label.text = "";
+            bar.ChangeDisplayFormat(bar.FormatterType);
+            Assert.Equal(expected, label.text);
 
             // Later changes reach the label through the slider's event.
             slider.value = 1;

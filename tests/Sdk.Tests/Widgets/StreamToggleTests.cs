@@ -36,7 +36,7 @@ public sealed class StreamToggleTests : IDisposable
     private void Click(Component c) => _host.Run(() => UiTestInput.ClickAt(WidgetFixture.Centre(c)));
 
     [Fact]
-    public void A_switch_gives_a_new_subscriber_its_state_then_each_change_and_swaps_its_pictures()
+    public void A_switch_passes_on_only_the_changes_after_a_subscription_and_swaps_its_pictures()
     {
         var (sw, toggle, onImage, offImage) = _host.Run(() =>
         {
@@ -48,12 +48,12 @@ public sealed class StreamToggleTests : IDisposable
             s.ToggleStateObservable.Subscribe(v => _seen.Add(v ? "on" : "off"), _ => _seen.Add("done"));
             return (s, t, on, off);
         });
-        Assert.Equal(new[] { "off" }, _seen);
+        Assert.Empty(_seen);
         Assert.False(onImage.enabled);
         Assert.True(offImage.enabled);
 
         Click(toggle);
-        Assert.Equal(new[] { "off", "on" }, _seen);
+        Assert.Equal(new[] { "on" }, _seen);
         Assert.True(onImage.enabled);
         Assert.False(offImage.enabled);
         Assert.Same(onImage, toggle.targetGraphic);
@@ -64,7 +64,7 @@ public sealed class StreamToggleTests : IDisposable
             sw.SetState(true);
         });
         Assert.True(onImage.enabled);
-        Assert.Equal(new[] { "off", "on" }, _seen);
+        Assert.Equal(new[] { "on" }, _seen);
 
         _host.Run(() => Object.Destroy(sw.gameObject));
         _host.Step();
@@ -90,7 +90,7 @@ public sealed class StreamToggleTests : IDisposable
         });
         Assert.Equal(Select, leftLabel.color);
         Assert.Equal(Deselect, rightLabel.color);
-        _seen.Clear();
+        Assert.Empty(_seen);
 
         _host.Run(() => two.SetState(ToggleTwoButtonType.ToggleSide.right));
         Assert.Equal(new[] { "left:False", "right:True" }, _seen);
@@ -128,7 +128,7 @@ public sealed class StreamToggleTests : IDisposable
             for (var i = 0; i < 5; i++)
             {
                 var index = i;
-                array.ToggleStateObservable(i)!.Skip(1).Subscribe(v => _seen.Add(index + ":" + v));
+                array.ToggleStateObservable(i)!.Subscribe(v => _seen.Add(index + ":" + v));
             }
             array.SetState(2);
         });
@@ -146,7 +146,7 @@ public sealed class StreamToggleTests : IDisposable
             array.gameObject.SetActive(false);
             array.gameObject.SetActive(true);
         });
-        _seen.Clear();
+        Assert.Empty(_seen);
         Click(toggles[1]);
         Assert.True(toggles[1].isOn);
         Assert.Equal(Select, labels[1].color);
@@ -166,7 +166,6 @@ public sealed class StreamToggleTests : IDisposable
         _host.Run(() =>
         {
             array.ToggleStateObservable(1)!.Subscribe(v => _seen.Add("old:" + v));
-            _seen.Clear();
             array.SetSubscribeEventAsIndex((v, i) => heard.Add(i + ":" + v));
         });
         Click(toggles[1]);

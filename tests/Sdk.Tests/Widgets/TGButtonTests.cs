@@ -174,6 +174,28 @@ public sealed class TGButtonTests : IDisposable
     }
 
     [Fact]
+    public void Disabling_ends_the_running_cool_down_so_the_old_one_cannot_cut_short_the_next()
+    {
+        var (button, clicks) = Button();
+        Tap(button);
+        _host.Step(2);
+        _host.Run(() =>
+        {
+            button.enabled = false;
+            button.enabled = true;
+        });
+        Assert.False(button.IsCoolingDown);
+        Tap(button);
+        Assert.Equal(2, clicks.Count);
+
+        // 0.4 s later the first cool-down would have ended and cleared the flag of the second.
+        _host.Step(8);
+        Assert.True(button.IsCoolingDown);
+        Tap(button);
+        Assert.Equal(2, clicks.Count);
+    }
+
+    [Fact]
     public void Submit_clicks_and_cools_down_so_a_second_submit_does_nothing()
     {
         var (button, clicks) = Button();

@@ -120,8 +120,8 @@ public sealed class VideoControllerTests : IDisposable
     [Theory]
     [InlineData(1.5f, 10.0)]
     [InlineData(-1f, 0.0)]
-    [InlineData(0.55f, 5.0)]
-    public void Seeking_goes_to_whole_seconds_of_the_video(float nTime, double seconds)
+    [InlineData(0.55f, 5.5)]
+    public void Seeking_goes_to_the_clamped_fraction_of_the_whole_second_duration(float nTime, double seconds)
     {
         var (c, _) = Playing(repeat: false);
         _host.Step(10);

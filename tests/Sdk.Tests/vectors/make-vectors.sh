@@ -34,6 +34,11 @@ for v in '' 'player-7f3a' '로봇이 우주선으로 날아간다' '{"Stage":[1,
   printf 'string\t%s\t%s\n' "$v" "$(stored "$v")"
 done
 
+# The derived material itself: the entry-name suffix (Base64), the AES key and IV (hex).
+printf 'derived\tsuffix\t%s\n' "$suffix"
+printf 'derived\tkey\t%s\n' "$key"
+printf 'derived\tiv\t%s\n' "$iv"
+
 # The stand-alone text cipher: caller-given Base64 key and IV (AES-128 here, the key's length picks the size).
 aes_key=000102030405060708090a0b0c0d0e0f
 aes_iv=f0f1f2f3f4f5f6f7f8f9fafbfcfdfeff

@@ -37,6 +37,10 @@ public interface IGameServices
     void Configure(GameServicesConfig config);
     void Activate();
     LocalPlayer LocalPlayer { get; }
+
+    /// <summary>The signed-in local user's picture; null while nobody is signed in.</summary>
+    Texture2D? LocalPlayerImage { get; }
+
     IReadOnlyList<Friend> Friends { get; }
     void Authenticate(Action<bool, string> done);
     void SignOut();
@@ -89,6 +93,7 @@ public sealed class StandInGameServices : IGameServices
     private readonly List<string> _screens = new();
     private readonly List<(string Id, string Kind, double Amount)> _achievements = new();
     private readonly Queue<ScorePage> _pageScript = new();
+    private Texture2D? _image;
 
     public StandInGameServices(EngineContext engine, string? path = null)
     {
@@ -141,6 +146,17 @@ public sealed class StandInGameServices : IGameServices
     public bool Authenticated { get; set; }
 
     public LocalPlayer LocalPlayer => Authenticated ? Player : LocalPlayer.Nobody;
+
+    /// <summary>A small picture the stand-in draws for its player, made on first use (again if someone destroyed it).</summary>
+    public Texture2D? LocalPlayerImage
+    {
+        get
+        {
+            if (!Authenticated) return null;
+            if (_image == null) _image = DrawPlayerImage();
+            return _image;
+        }
+    }
 
     public IReadOnlyList<Friend> Friends { get; private set; } = Array.Empty<Friend>();
 
@@ -238,6 +254,32 @@ public sealed class StandInGameServices : IGameServices
         var status = StatsStatus;
         var stats = Stats;
         Later(0, () => done(status, stats));
+    }
+
+    public const int PlayerImageSize = 64;
+
+    /// <summary>A round robot face, blue with two white eyes, on a clear background.</summary>
+    private static Texture2D DrawPlayerImage()
+    {
+        const int n = PlayerImageSize;
+        var face = new Color32(60, 120, 220, 255);
+        var eye = new Color32(255, 255, 255, 255);
+        var pixels = new Color32[n * n];
+        for (var y = 0; y < n; y++)
+        {
+            for (var x = 0; x < n; x++)
+            {
+                var inFace = Inside(x, y, 32f, 32f, 30f);
+                var inEye = Inside(x, y, 22f, 38f, 6f) || Inside(x, y, 42f, 38f, 6f);
+                pixels[y * n + x] = inEye ? eye : inFace ? face : default;
+            }
+        }
+        var image = new Texture2D(n, n) { name = "StandInPlayerImage" };
+        image.SetPixels32(pixels);
+        image.Apply();
+        return image;
+
+        static bool Inside(int x, int y, float cx, float cy, float r) => (x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy) <= r * r;
     }
 
     private ScorePage OwnScores(string leaderboardId)

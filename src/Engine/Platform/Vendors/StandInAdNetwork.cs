@@ -141,6 +141,9 @@ public sealed class StandInAdNetwork : IAdNetwork, IDisposable
 
     public int ShowErrorCode { get; set; } = 3;
 
+    /// <summary>Starting the SDK throws, as a phone SDK does when its set-up is broken.</summary>
+    public bool ThrowOnInitialize { get; set; }
+
     /// <summary>Write one engine log line per call and event (the desktop default does; unit ids only).</summary>
     public bool LogsToEngine { get; set; }
 
@@ -270,6 +273,7 @@ public sealed class StandInAdNetwork : IAdNetwork, IDisposable
     {
         ArgumentNullException.ThrowIfNull(done);
         Record("Initialize");
+        if (ThrowOnInitialize) throw new InvalidOperationException("ad stand-in: start failed");
         var map = Adapters;
         switch (InitMode)
         {

@@ -103,8 +103,7 @@ public sealed partial class BF_App : BF_Singleton_SceneBehaviour<BF_App>
     /// </summary>
     public async Task InitializePlatformAsync()
     {
-        // Unscaled: a paused game (time scale 0) must still see the network come back.
-        while (!BF_Util.CheckConnectNetwork()) await GameTask.Delay(0.1f, ignoreTimeScale: true);
+        while (!BF_Util.CheckConnectNetwork()) await GameTask.Delay(0.1f);
         PlatformTrace.Note("network");
         try
         {
@@ -123,10 +122,8 @@ public sealed partial class BF_App : BF_Singleton_SceneBehaviour<BF_App>
         }
         catch (Exception e)
         {
-            // A failed step ends only itself; the next steps still run. A reply that could not be read counts as
-            // no settings: the interval keeps its default rather than the 0 of a field never set.
-            BF_DataManager.Instance.interstitialAdsTermTime = QL_Constant.INTERSTITIAL_ADS_TERM_TIME;
-            Debug.LogWarning($"Remote settings could not be read ({e.GetBaseException().Message}); interstitial interval {QL_Constant.INTERSTITIAL_ADS_TERM_TIME} min");
+            // A failed step ends only itself; the next steps still run, and the interval keeps its earlier value.
+            Debug.LogWarning($"Remote settings could not be read ({e.GetBaseException().Message}); interstitial interval stays {BF_DataManager.Instance.interstitialAdsTermTime} min");
         }
         PlatformTrace.Note("remoteSettings");
         // A guard per call: a set-up that throws must not keep the hub from starting for the whole run.

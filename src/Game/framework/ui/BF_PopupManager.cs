@@ -111,7 +111,8 @@ public sealed class BF_PopupManager : BF_Singleton<BF_PopupManager>
     /// <summary>The message box "Popup_Common", stretched over the root in front of everything.</summary>
     public void Open(ePopupType type, string info, Action? didOk, bool isActiveBackKey)
     {
-        if (Spawn<Popup_Common>(PopupCommon) is not { } popup) return;
+        var popup = Spawn<Popup_Common>(PopupCommon);
+        if (popup == null) return;
         popup.Open(type, info, didOk, isActiveBackKey);
         if (isActiveBackKey) m_popupList.Add(popup.transform);
         Place(popup.transform, true);
@@ -120,7 +121,8 @@ public sealed class BF_PopupManager : BF_Singleton<BF_PopupManager>
     /// <summary>The framework's generic message popup "Popup" with a title.</summary>
     public void Open_OldVersion(ePopupType type, string info, string title, Action? didOk, bool isActiveBackKey)
     {
-        if (Spawn<BasePopup>(PopupOldVersion) is not { } popup) return;
+        var popup = Spawn<BasePopup>(PopupOldVersion);
+        if (popup == null) return;
         popup.Open(type, info, title, didOk, isActiveBackKey);
         if (isActiveBackKey) m_popupList.Add(popup.transform);
         Place(popup.transform, true);
@@ -129,7 +131,8 @@ public sealed class BF_PopupManager : BF_Singleton<BF_PopupManager>
     /// <summary>The notice strip; it returns itself to the pool when its animation ends.</summary>
     public void OpenBandNotice(string info)
     {
-        if (Spawn<Popup_BandNotice>(PopupBandNotice) is not { } popup) return;
+        var popup = Spawn<Popup_BandNotice>(PopupBandNotice);
+        if (popup == null) return;
         popup.Open(info);
         Place(popup.transform, true);
     }
@@ -137,7 +140,8 @@ public sealed class BF_PopupManager : BF_Singleton<BF_PopupManager>
     /// <summary>The loading cover; the caller keeps it and returns it to the "Ui" pool.</summary>
     public Transform? OpenLoading(bool isViewLoadingImage)
     {
-        if (Spawn<Popup_Loading>(PopupLoading) is not { } popup) return null;
+        var popup = Spawn<Popup_Loading>(PopupLoading);
+        if (popup == null) return null;
         popup.Open(isViewLoadingImage);
         Place(popup.transform, true);
         return popup.transform;
@@ -145,7 +149,8 @@ public sealed class BF_PopupManager : BF_Singleton<BF_PopupManager>
 
     public void OpenTutorial(bool isFromInGame)
     {
-        if (Spawn<Popup_Tutorial>(PopupTutorial) is not { } popup) return;
+        var popup = Spawn<Popup_Tutorial>(PopupTutorial);
+        if (popup == null) return;
         popup.Open(isFromInGame);
         m_popupList.Add(popup.transform);
         Place(popup.transform, true);
@@ -153,7 +158,8 @@ public sealed class BF_PopupManager : BF_Singleton<BF_PopupManager>
 
     public void OpenExitGame()
     {
-        if (Spawn<Popup_ExitGame>(PopupExitGame) is not { } popup) return;
+        var popup = Spawn<Popup_ExitGame>(PopupExitGame);
+        if (popup == null) return;
         popup.Open();
         m_popupList.Add(popup.transform);
         Place(popup.transform, true);
@@ -162,7 +168,8 @@ public sealed class BF_PopupManager : BF_Singleton<BF_PopupManager>
     /// <summary>The scrolling-text popup with the text of a table resource chosen by the source.</summary>
     public void OpenScrollInfo(ePopupType type, ePopupScrollInfoType scrollInfoType, string title, Action? didOk, bool isActiveBackKey)
     {
-        if (Spawn<Popup_ScrollInfo>(PopupScrollInfo) is not { } popup) return;
+        var popup = Spawn<Popup_ScrollInfo>(PopupScrollInfo);
+        if (popup == null) return;
         var source = scrollInfoType switch
         {
             ePopupScrollInfoType.Item => "tbl_item",
@@ -177,7 +184,8 @@ public sealed class BF_PopupManager : BF_Singleton<BF_PopupManager>
     /// <summary>The rating popup, left where the pool put it.</summary>
     public void OpenReview()
     {
-        if (Spawn<Popup_Review>(PopupReview) is not { } popup) return;
+        var popup = Spawn<Popup_Review>(PopupReview);
+        if (popup == null) return;
         popup.Open();
     }
 

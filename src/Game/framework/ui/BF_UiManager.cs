@@ -173,14 +173,11 @@ public sealed class BF_UiManager : BF_Singleton_SceneBehaviour<BF_UiManager>
         ExtendScreenFullSize(image.gameObject);
     }
 
-    /// <summary>Gives the object's rectangle the size of the UI root, whatever its anchors.</summary>
+    /// <summary>Gives the object's rectangle the root's size delta (the root's size for a rectangle with its anchors together).</summary>
     public void ExtendScreenFullSize(GameObject? go)
     {
         if (go == null || go.transform is not RectTransform rect) return;
-        // A rectangle stretched over its parent already has the parent's size: its size delta must not add the root's again.
-        var size = RootSize();
-        rect.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, size.x);
-        rect.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, size.y);
+        rect.sizeDelta = RootSize();
     }
 
     /// <summary>Enables or disables the joystick component (its object stays as it is).</summary>
@@ -188,8 +185,6 @@ public sealed class BF_UiManager : BF_Singleton_SceneBehaviour<BF_UiManager>
     {
         if (_joystick == null) return;
         _joystick.enabled = active;
-        // A switched-off stick neither shows nor swallows the touches meant for the buttons under it.
-        if (_joystick.GetComponent<Image>() is { } pad) pad.enabled = active;
     }
 
     private Vector2 RootSize()

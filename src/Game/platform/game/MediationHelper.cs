@@ -21,15 +21,6 @@ public static class MediationHelper
     /// <summary>How long an interstitial may take before its success action runs anyway.</summary>
     public const float InterstitialWatchdogSeconds = 5f;
 
-    /// <summary>
-    /// A rewarded request still unanswered after this long no longer holds back a new one (an ad that failed
-    /// to show never answers); the new show replaces it, so the old one can never complete.
-    /// </summary>
-    public const float RewardedGuardSeconds = 60f;
-
-    /// <summary>How long banner calls wait for the preload.</summary>
-    public const float BannerPreloadWaitSeconds = 120f;
-
     public static bool _isPreloaded
     {
         get => State._isPreloaded;
@@ -66,8 +57,6 @@ public static class MediationHelper
     private static HelperState State => EngineContext.Current.Singletons.GetOrCreate(static () => new HelperState());
 
     private static MediationManager? Manager => TorvaneService.Instance.Mediation;
-
-    private static float Now => Time.realtimeSinceStartup;
 
     /// <summary>Builds the placements from the ads table, hands them to the hub and installs the hooks.</summary>
     public static void SetupService()
@@ -109,7 +98,8 @@ public static class MediationHelper
     /// <summary>
     /// A rewarded video. Offline: the network-error message, whose OK runs <paramref name="failed"/>. Otherwise
     /// <paramref name="succeed"/> runs once the request completes, whatever the video's result. A second
-    /// request while one is still waiting is ignored: the first one answers.
+    /// request while one is still loading or playing is ignored: the first one answers. Every request ends,
+    /// a failed show too, so the guard never outlives its request.
     /// </summary>
     public static void Show(AdKey pageName, Action? succeed, Action? failed)
     {
@@ -119,7 +109,7 @@ public static class MediationHelper
             return;
         }
         var state = State;
-        if (state.RewardedPendingSince is { } since && Now - since < RewardedGuardSeconds)
+        if (state.RewardedRequest != null)
         {
             Debug.Log("[MediationHelper] a rewarded video is already on its way; this request is ignored.");
             return;
@@ -132,15 +122,10 @@ public static class MediationHelper
             return;
         }
         var request = new object();
-        state.RewardedPendingSince = Now;
         state.RewardedRequest = request;
         manager.Show(pageName.ToString(), result =>
         {
-            if (ReferenceEquals(state.RewardedRequest, request))
-            {
-                state.RewardedPendingSince = null;
-                state.RewardedRequest = null;
-            }
+            if (ReferenceEquals(state.RewardedRequest, request)) state.RewardedRequest = null;
             Debug.Log("[MediationHelper] rewarded request completed: " + (result ? "success" : "no reward"));
             if (result) AnalyticsHelper.Log(AppEventType.Ads_RewardedVideoSucceed);
             Run(succeed);
@@ -163,8 +148,8 @@ public static class MediationHelper
         });
         if (Manager is not { } manager)
         {
-            // Like a request while offline: no ad, and the game goes on.
-            Finish(true);
+            // Nobody to ask: the request reports nothing and the watchdog lets the game go on.
+            Debug.Log("[MediationHelper] no ad manager yet; the interstitial is left to its watchdog.");
             return;
         }
         manager.ShowInterstitial(key.ToString(), Finish);
@@ -200,30 +185,21 @@ public static class MediationHelper
 
     public static async Task LoadBannerAsync()
     {
-        if (!await WaitForPreload()) return;
+        await WaitForPreload();
         if (Manager is { } m) await m.LoadBannerAsync(nameof(AdKey.LowBanner), true);
     }
 
     public static async Task DestroyBannerAsync()
     {
-        if (!await WaitForPreload()) return;
+        await WaitForPreload();
         Manager?.DestroyBanner(nameof(AdKey.LowBanner));
     }
 
-    private static async Task<bool> WaitForPreload()
+    // As long as it takes: the wait belongs to this engine's helper state and ends with the engine.
+    private static Task WaitForPreload()
     {
-        var waited = 0f;
-        while (!_isPreloaded)
-        {
-            if (waited >= BannerPreloadWaitSeconds)
-            {
-                Debug.LogWarning("[MediationHelper] the ads were never preloaded; the banner call is dropped.");
-                return false;
-            }
-            await GameTask.NextFrame();
-            waited += Time.unscaledDeltaTime;
-        }
-        return true;
+        var state = State;
+        return state._isPreloaded ? Task.CompletedTask : GameTask.WaitUntil(() => state._isPreloaded);
     }
 
     public static void PopupNetworkError(Action? callback)
@@ -254,7 +230,8 @@ public static class MediationHelper
             state.BackupEventSystem = EventSystem.current;
             if (state.BackupEventSystem != null) state.BackupEventSystem.enabled = false;
         }
-        if (BF_PopupManager.Instance.OpenLoading(true) is { } cover) state.Covers.Add(cover);
+        var cover = BF_PopupManager.Instance.OpenLoading(true);
+        if (cover != null) state.Covers.Add(cover);
     }
 
     public static void EndLoadingProcess()
@@ -294,7 +271,6 @@ public static class MediationHelper
         public readonly List<Transform> Covers = new();
         public EventSystem? BackupEventSystem;
         public int LoadingDepth;
-        public float? RewardedPendingSince;
         public object? RewardedRequest;
     }
 }

@@ -1,12 +1,11 @@
 using Engine;
 using TorvaneGames;
-using TorvaneGames.Store;
 
 namespace Game.Platform;
 
 /// <summary>
-/// The title's duties toward the platform services each time it is shown: sign-in once the hub has started, the
-/// store review at the review stages, and the daily notifications once per app run.
+/// The title's duties toward the platform services: sign-in once the hub has started, and the daily notifications
+/// once per app run.
 /// </summary>
 public static class TitlePlatformDuties
 {
@@ -17,11 +16,14 @@ public static class TitlePlatformDuties
 
     private static RunFlags Flags => EngineContext.Current.Singletons.GetOrCreate(static () => new RunFlags());
 
-    /// <summary>Waits (0.1 s steps) until the hub has started, then signs in when the player is not authenticated; a failed sign-in removes the stored UID.</summary>
-    public static async Task CheckLogin(Action<bool>? leaderboardReady = null)
+    /// <summary>
+    /// Waits (0.1 s steps) until the hub has started, then signs in when the player is not authenticated; a failed
+    /// sign-in removes the stored UID. A cancelled wait ends the check without signing in.
+    /// </summary>
+    public static async Task CheckLogin(Action<bool>? leaderboardReady = null, CancellationToken token = default)
     {
         leaderboardReady?.Invoke(false);
-        while (!TorvaneService.Instance.IsInit()) await GameTask.Delay(0.1f);
+        while (!TorvaneService.Instance.IsInit()) await GameTask.Delay(0.1f, cancellationToken: token);
         var hub = TorvaneService.Instance;
         var game = hub.Game;
         if (game == null) return;
@@ -30,24 +32,9 @@ public static class TitlePlatformDuties
         if (authenticated) return;
         hub.Login((ok, _) =>
         {
-            if (ok) CheckLogin(leaderboardReady).Forget();
+            if (ok) CheckLogin(leaderboardReady, token).Forget();
             else TorvaneService.Instance.DeleteUID();
         });
-    }
-
-    /// <summary>Asks for the store review when the next stage to play is a review stage not asked for yet.</summary>
-    public static void CheckReview()
-    {
-        var data = BF_DataManager.Instance;
-        var n = data.playerData.GetNextStageIndex();
-        foreach (var stage in QL_Constant.REVIEW_STAGE_INDEX)
-        {
-            if (stage != n || data.GetReviewStage(stage)) continue;
-            if (data.CheckAppReview) return;
-            data.SetReviewStage(stage, true);
-            StoreReview.Request();
-            return;
-        }
     }
 
     /// <summary>Registers the thirty daily notifications, once per app run.</summary>
@@ -57,19 +44,5 @@ public static class TitlePlatformDuties
         if (flags.IsSetLocalPush) return;
         flags.IsSetLocalPush = true;
         BF_DataManager.Instance.SetLocalPush();
-    }
-}
-
-/// <summary>
-/// Runs the title's platform duties when the title scene starts. It stands where the title screen will call
-/// <see cref="TitlePlatformDuties"/> itself.
-/// </summary>
-public sealed class TitlePlatformStart : Behaviour
-{
-    protected override void Start()
-    {
-        TitlePlatformDuties.CheckLogin().Forget();
-        TitlePlatformDuties.CheckReview();
-        TitlePlatformDuties.SetLocalPushOnce();
     }
 }

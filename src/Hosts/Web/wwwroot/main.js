@@ -4,6 +4,9 @@ import { Ui, U } from './ui.js';
 import { Sound } from './audio.js';
 import { T, language, loadTexts } from './texts.js';
 import { showBoard, closeBoard, boardOpen } from './board.js';
+import { Textures } from './textures.js';
+import { Clips } from './video.js';
+import { openLink, openedLinks } from './links.js';
 
 const PROTOCOL = 2;
 const gameBox = document.getElementById('game');
@@ -17,6 +20,14 @@ const messageText = document.getElementById('message-text');
 const retry = document.getElementById('message-retry');
 const playHere = document.getElementById('message-play-here');
 const params = new URLSearchParams(location.search);
+// A texture or a clip's frame that arrives later than its frame message redraws the UI whole.
+const mediaArrived = () => { ui.painted = false; dirty = true; };
+const textures = new Textures(mediaArrived);
+const clips = new Clips(() => playerId(), mediaArrived);
+ui.media = {
+  drawable: id => clips.frameFor(id) || textures.get(id),
+  live: id => clips.isPlaying(id),
+};
 
 // ---- player id: made once, kept in local storage, so a reload (or a restart of the host) finds the same save ----
 function playerId() {
@@ -38,6 +49,8 @@ const state = {
 const stats = {
   frames: 0, bytes: 0, drawn: 0, renders: 0, worldMs: 0, uiMs: 0, fps: 0, framesPerSecond: 0, latency: [], keyParts: [], lastLatency: null,
   started: performance.now(), windowStart: performance.now(), windowDrawn: 0, windowFrames: 0,
+  // The page's own work per drawn frame (reading messages, script, world and UI), the last 1000, for the figures.
+  work: new Float64Array(1000), works: 0, pendingWork: 0,
 };
 let dirty = true;
 
@@ -46,7 +59,7 @@ function apply(m) {
     if (m.v !== PROTOCOL) throw new Error('protocol ' + m.v);
     state.renderers.clear(); state.ui.clear(); state.particles.clear(); state.order = [];
     world.clear();
-    showVideo(null);
+    clips.clear();
     state.w = m.w; state.h = m.h;
     ui.screenW = m.w; ui.screenH = m.h;
     layout();
@@ -64,7 +77,8 @@ function apply(m) {
   if (m.ud) for (const id of m.ud) state.ui.delete(id);
   if (m.uo) state.order = m.uo;
   if (m.s) for (const e of m.s) sound.event(e);
-  if (m.vid !== undefined) showVideo(m.vid);
+  if (m.vp) for (const e of m.vp) clips.update(e);
+  if (m.vpd) for (const id of m.vpd) clips.remove(id);
   dirty = true;
 }
 
@@ -103,11 +117,13 @@ function hostText(m) {
   return m.key ? T(m.key, english, m.arg) : english;
 }
 
-// What the page's device is: its language and time zone, and the space the game may fill.
+// What the page's device is: its language and time zone, the space the game may fill, and whether the screen
+// takes touches first (the game then explains the joystick rather than the keys).
 function deviceQuery() {
   let tz = '';
   try { tz = Intl.DateTimeFormat().resolvedOptions().timeZone || ''; } catch { /* a browser without zones */ }
   const q = new URLSearchParams({ lang: language, tz, tzo: String(new Date().getTimezoneOffset()), w: String(window.innerWidth), h: String(window.innerHeight) });
+  if (matchMedia('(pointer: coarse)').matches) q.set('touch', '1');
   return q.toString();
 }
 
@@ -131,6 +147,10 @@ function connect(takeOver = false) {
       apply(m);
     } else if (m.t === 'ad') {
       showVideo(m.length ? [0, 0, m.time, m.length] : null);
+    } else if (m.t === 'tex') {
+      textures.set(m);
+    } else if (m.t === 'open') {
+      openLink(m.url);
     } else if (m.t === 'board') {
       showBoard(m);
     } else if (m.t === 'hello') {
@@ -143,6 +163,7 @@ function connect(takeOver = false) {
       // The game is another page's (or went there): this page may take it.
       say(hostText(m), m.key === 'Page/Open_Elsewhere' || m.key === 'Page/Moved' ? 'here' : 'retry');
     }
+    stats.pendingWork += performance.now() - arrivedAt;
   };
   ws.onclose = ev => {
     if (socket !== ws) return;
@@ -373,7 +394,7 @@ function loop(now) {
   if (splash.hidden !== !blank) splash.hidden = !blank;
   world.animate(now);
   let drawnAt = now;
-  if (dirty || world.particles.size || fingers.size) {
+  if (dirty || world.particles.size || fingers.size || clips.anyPlaying) {
     const t0 = performance.now();
     world.render();
     const t1 = performance.now();
@@ -417,6 +438,8 @@ function loop(now) {
         `ui    ${state.order.length} nodes ${stats.uiMs.toFixed(1)} ms`;
     }
   }
+  stats.work[stats.works++ % stats.work.length] = stats.pendingWork + (performance.now() - loopStart);
+  stats.pendingWork = 0;
 }
 
 // For tests and figures: the state the page draws, and where a UI element is on the page.
@@ -432,6 +455,13 @@ window.robo = {
   texts() { return state.order.map(id => state.ui.get(id)).filter(e => e && e[U.text]).map(e => e[U.text]); },
   names() { return state.order.map(id => state.ui.get(id)).filter(Boolean).map(e => e[U.name]); },
   worldAgainstState() { return world.checkBlocks(state.renderers); },
+  // The raw images that show a texture the page has, by name; the clips and their page players; the links opened.
+  pictures() {
+    return state.order.map(id => state.ui.get(id)).filter(e => e && e[U.texture] && ui.media.drawable(e[U.texture]))
+      .map(e => { const p = ui.media.drawable(e[U.texture]); return { name: e[U.name], width: p.naturalWidth || p.videoWidth || 0 }; });
+  },
+  clips() { return clips.describe(); },
+  links() { return openedLinks(); },
   uiAgainstWhole() { return ui.compareWithWhole(state.order.map(id => state.ui.get(id))); },
 };
 

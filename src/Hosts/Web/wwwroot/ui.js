@@ -2,11 +2,13 @@
 import { rgba } from './world.js';
 
 // UI entity: [id, kind, name, x, y, w, h, rgba, sprite, text, fontSize, fill, interactable,
-//             align, fontStyle, clip (null or [x, y, w, h]), matrix, fillMethod, fillOrigin, imageType, drawn]
+//             align, fontStyle, clip (null or [x, y, w, h]), matrix, fillMethod, fillOrigin, imageType, drawn,
+//             lines (a text's lines as the game laid them out: [[text, width], ...]),
+//             and for a raw image with a texture: texture id, texture version]
 // x, y, w, h are the node's box on the screen. A node turned or scaled carries its matrix and own rectangle,
 // [m00, m01, m10, m11, tx, ty, x, y, w, h] (screen = m × local + t), and is drawn through it.
 export const U = { id: 0, kind: 1, name: 2, x: 3, y: 4, w: 5, h: 6, color: 7, sprite: 8, text: 9, size: 10, fill: 11, interactable: 12,
-  align: 13, style: 14, clip: 15, matrix: 16, fillMethod: 17, fillOrigin: 18, imageType: 19, drawn: 20 };
+  align: 13, style: 14, clip: 15, matrix: 16, fillMethod: 17, fillOrigin: 18, imageType: 19, drawn: 20, lines: 21, texture: 22, textureVersion: 23 };
 const KIND = { Panel: 0, Image: 1, RawImage: 2, Text: 3, Button: 4, Toggle: 5, Slider: 6, InputField: 7, ScrollView: 8 };
 
 function css(c, alpha = 1) {
@@ -74,6 +76,8 @@ export class Ui {
     this.screenW = 1080;
     this.screenH = 1920;
     this.joystick = null; // { x, y } knob offset in -1..1 while held
+    // What a raw image's texture shows: { drawable(textureId), live(textureId) } (a playing clip is live: redrawn every draw).
+    this.media = null;
     // What each node painted, by id (an entry marked with the draw that last had it) and in draw order (two lists
     // used in turn): a draw during play allocates little more than the entries of the nodes that changed.
     this.byId = new Map();
@@ -121,7 +125,8 @@ export class Ui {
       if (!e) continue;
       const id = e[U.id], had = byId.get(id), was = painted && had && had.gen === gen - 1 ? had : null;
       if (had && had.gen === gen) continue;
-      if (was && was.e === e && !(e[U.name] === 'Joystick' && knob !== this.drawnKnob)) { was.gen = gen; list.push(was); continue; }
+      const live = e[U.texture] && this.media && this.media.live(e[U.texture]);
+      if (was && was.e === e && !live && !(e[U.name] === 'Joystick' && knob !== this.drawnKnob)) { was.gen = gen; list.push(was); continue; }
       const r = this.bounds(e);
       const entry = { e, r, gen };
       byId.set(id, entry);
@@ -254,7 +259,35 @@ export class Ui {
     if (w <= 0 || h <= 0) return;
     const fill = e[U.fill] == null ? 1 : e[U.fill];
     if (name === 'Joystick') return this.stick(b, c);
+    if (e[U.kind] === KIND.RawImage && e[U.texture]) {
+      // A texture of the game's (an icon, a video's frame): drawn once it is here, nothing before.
+      const picture = this.media && this.media.drawable(e[U.texture]);
+      if (picture) {
+        g.globalAlpha = c.a;
+        g.imageSmoothingQuality = 'high';
+        g.drawImage(picture, x, y, w, h);
+        g.globalAlpha = 1;
+      }
+      return;
+    }
     if (name === 'Image_Lock') { padlock(g, x, y, w, h, css(c)); return; }
+    // Sprites without a texture that name a shape ("Shape/..."): the game's own pictures.
+    if (sprite === 'Shape/Star' || sprite === 'Shape/Circle' || sprite === 'Shape/Ring') {
+      const cx = x + w / 2, cy = y + h / 2, r = Math.min(w, h) / 2;
+      g.beginPath();
+      if (sprite === 'Shape/Star') {
+        for (let i = 0; i < 10; i++) {
+          const a = -Math.PI / 2 + i * Math.PI / 5, k = i % 2 === 0 ? r : r * 0.45;
+          if (i === 0) g.moveTo(cx + k * Math.cos(a), cy + k * Math.sin(a)); else g.lineTo(cx + k * Math.cos(a), cy + k * Math.sin(a));
+        }
+        g.closePath();
+      } else g.arc(cx, cy, sprite === 'Shape/Ring' ? r * 0.93 : r, 0, Math.PI * 2);
+      if (sprite === 'Shape/Ring') { g.strokeStyle = css(c); g.lineWidth = r * 0.14; g.stroke(); return; }
+      g.fillStyle = css(c);
+      g.fill();
+      if (sprite === 'Shape/Star') { g.strokeStyle = 'rgba(0,0,0,0.35)'; g.lineWidth = Math.max(1, b.s * 3); g.stroke(); }
+      return;
+    }
     // The in-game row's hearts and the title's life slots draw the same shape.
     if (name === 'Heart' || name === 'Image_Life' || /heart/i.test(sprite)) {
       g.fillStyle = css(c);
@@ -315,8 +348,13 @@ export class Ui {
     const g = this.g;
     const size = Math.max(1, (e[U.size] || 14) * b.s);
     const style = e[U.style] || 0; // 0 normal, 1 bold, 2 italic, 3 bold italic
-    g.font = `${style & 2 ? 'italic ' : ''}${style & 1 || size > 40 * b.s ? '800' : '600'} ${size}px "DejaVu Sans", sans-serif`;
-    const lines = wrap(g, e[U.text].replace(/<[^>]+>/g, ''), b.w);
+    // A narrow face comes closest to the game's text metrics, so few lines need squeezing to their widths.
+    g.font = `${style & 2 ? 'italic ' : ''}${style & 1 || size > 40 * b.s ? '800' : '600'} ${size}px "Liberation Sans Narrow", "Roboto Condensed", "Arial Narrow", "DejaVu Sans Condensed", sans-serif`;
+    // The game's own lines, each no wider than the game measured it (a wider font is squeezed to it), so a text
+    // that fits its box in the game fits it here.
+    const laid = e[U.lines];
+    const lines = laid ? laid.map(l => l[0]) : wrap(g, e[U.text].replace(/<[^>]+>/g, ''), b.w);
+    const widths = laid ? laid.map(l => Math.max(1, l[1] * b.s)) : lines.map(() => Infinity);
     const lineH = size * 1.2;
     // Alignment: 0..8 = upper/middle/lower × left/centre/right; centred when not given.
     const align = e[U.align] == null ? 4 : e[U.align];
@@ -325,9 +363,9 @@ export class Ui {
     const total = lines.length * lineH;
     const y = row === 0 ? b.y + lineH / 2 : row === 1 ? b.y + (b.h - total) / 2 + lineH / 2 : b.y + b.h - total + lineH / 2;
     let widest = 0;
-    for (const line of lines) widest = Math.max(widest, g.measureText(line).width);
+    lines.forEach((line, i) => { widest = Math.max(widest, Math.min(widths[i], g.measureText(line).width)); });
     const left = col === 0 ? x : col === 1 ? x - widest / 2 : x - widest;
-    return { font: g.font, lines, lineH, size, col, x, y, left, right: left + widest, top: y - lineH / 2, bottom: y - lineH / 2 + total };
+    return { font: g.font, lines, widths, lineH, size, col, x, y, left, right: left + widest, top: y - lineH / 2, bottom: y - lineH / 2 + total };
   }
 
   text(e, b, c) {
@@ -340,13 +378,14 @@ export class Ui {
     // A dark copy a little lower instead of a blurred shadow: as readable, far cheaper.
     const drop = Math.max(1, l.size * 0.06);
     let y = l.y;
-    for (const line of l.lines) {
+    l.lines.forEach((line, i) => {
+      const w = l.widths[i];
       g.fillStyle = `rgba(0,0,0,${0.5 * c.a})`;
-      g.fillText(line, l.x, y + drop);
+      if (w === Infinity) g.fillText(line, l.x, y + drop); else g.fillText(line, l.x, y + drop, w);
       g.fillStyle = css(c);
-      g.fillText(line, l.x, y);
+      if (w === Infinity) g.fillText(line, l.x, y); else g.fillText(line, l.x, y, w);
       y += l.lineH;
-    }
+    });
   }
 }
 

@@ -37,9 +37,9 @@ public class CoroutineFsm : Behaviour
 
     protected virtual void ProcessCachedStates()
     {
-        // The loop routine itself is no state: run as one it would nest the loop in itself.
+        // Every routine method is a state name, the loop routine among them.
         foreach (var m in FsmStates.MethodsReturning(GetType(), typeof(IEnumerator)))
-            if (m.Name != LoopName) RegisterState(m.Name);
+            RegisterState(m.Name);
     }
 
     protected void RegisterState(string stateName) => _cachedStateSet.Add(stateName);
@@ -64,7 +64,7 @@ public class CoroutineFsm : Behaviour
         _nextStateName = newState.Method.Name;
     }
 
-    private IEnumerator FsmMain()
+    protected IEnumerator FsmMain()
     {
         _isRunning = true;
         while (true)

@@ -100,18 +100,15 @@ public class RxCountDownTimer
     private bool Step(Observer<float> observer, float period)
     {
         if (!_isPaused) _leftTime = MathF.Max(0f, _leftTime - Time.deltaTime * TimeScale);
-        if (_leftTime <= 0f)
-        {
-            // The last step is the final 0 alone, published once.
-            Finish(observer);
-            return false;
-        }
+        // The step that reaches zero is published like any other (0) before the final 0.
         if (_prevTime - _leftTime > period)
         {
             _prevTime = _leftTime;
             observer.OnNext(period * MathF.Ceiling(_leftTime / period));
         }
-        return true;
+        if (_leftTime > 0f) return true;
+        Finish(observer);
+        return false;
     }
 
     private sealed class CountStep(RxCountDownTimer timer, Observer<float> observer, float period) : IFrameRunnerWorkItem, IDisposable

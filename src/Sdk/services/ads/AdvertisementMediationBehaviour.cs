@@ -156,8 +156,9 @@ public abstract class AdvertisementMediationBehaviour : Behaviour
             completed?.Invoke(result);
             if (_autoNextLoad) LoadNextPlacementDelay(pageName).Forget();
         });
-        // A new show replaces one still pending; the old one can no longer complete.
-        Volatile.Write(ref _onCompleteToShow, pending);
+        // A new show replaces one still pending: the old request ends here, as a failure, so its caller is not left waiting.
+        var replaced = Interlocked.Exchange(ref _onCompleteToShow, pending);
+        if (replaced != null) ExecuteInUpdate(() => replaced.Complete(false));
         if (Application.isEditor)
         {
             LogWarning("In the editor every show counts as watched; no ad is shown.");
@@ -307,7 +308,12 @@ public abstract class AdvertisementMediationBehaviour : Behaviour
         Complete(placementId, false);
     });
 
-    public void OnRewardedVideoFailedToPlayEvent(string placementId, PageLoadState? overrideError) => _isRewarded = false;
+    /// <summary>The ad could not be shown: no reward, and the request ends as a failure (nothing else would end it).</summary>
+    public void OnRewardedVideoFailedToPlayEvent(string placementId, PageLoadState? overrideError) => Guard(() =>
+    {
+        _isRewarded = false;
+        Complete(placementId, false);
+    });
 
     public void OnRewardedVideoReceivedRewardEvent(string placementId) => _isRewarded = true;
 

@@ -219,7 +219,13 @@ public sealed class GoogleAdMobMediation : AdvertisementMediationBehaviour
 
     protected override void ShowRewardedAd(string placementId)
     {
-        if (_rewardedAd is { } ad) ad.Show();
-        else LogWarning("Rewarded ad is not ready yet.");
+        if (_rewardedAd is { } ad)
+        {
+            ad.Show();
+            return;
+        }
+        LogWarning("Rewarded ad is not ready yet.");
+        // Nothing is shown, so no close will come: the request ends as a failed show.
+        OnRewardedVideoFailedToPlayEvent(placementId, null);
     }
 }

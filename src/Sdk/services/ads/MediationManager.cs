@@ -16,15 +16,15 @@ public sealed class MediationManager
 {
     private const string Category = "MediationManager";
 
-    /// <summary>How long a banner load may take before it counts as failed.</summary>
-    public const float BannerWaitLimitSeconds = 60f;
-
     private float _interstitialAdCoolTime = 120f;
     private float _lastAdCoolTime;
     private bool _isShowBanner;
     private AdvertisementMediationBehaviour? _advertisementMediation;
     private float _loadingTimeoutSeconds = 5f;
     private Task? _initTask;
+
+    // Cancelled when the backend's object "Mediation" is destroyed: the banner waits end with it.
+    private CancellationToken _backendGone;
     private readonly Hooks _hooks = HooksOfEngine;
 
     public bool WouldHaveBeenBackgroundModeBecauseOfThis { get; set; }
@@ -87,7 +87,7 @@ public sealed class MediationManager
 
     private static bool Offline => Application.internetReachability == NetworkReachability.NotReachable;
 
-    private AdvertisementMediationBehaviour Mediation => _advertisementMediation ?? throw new InvalidOperationException("The mediation manager is not initialised.");
+    private AdvertisementMediationBehaviour Mediation => _advertisementMediation != null ? _advertisementMediation : throw new InvalidOperationException("The mediation manager is not initialised.");
 
     /// <summary>Runs once; a second call gets the first call's task.</summary>
     public Task InitializeAsync(Dictionary<string, PlacementDesc> placementDict) => _initTask ??= InitializeOnceAsync(placementDict);
@@ -98,6 +98,7 @@ public sealed class MediationManager
         var host = new GameObject("Mediation");
         Object.DontDestroyOnLoad(host);
         _advertisementMediation = host.AddComponent<GoogleAdMobMediation>();
+        _backendGone = _advertisementMediation.destroyCancellationToken;
         var hooks = _hooks;
         _advertisementMediation.OnAdLoadSucceed += (format, id) => hooks.RaiseSucceed(format, id);
         _advertisementMediation.OnAdLoadFailed += (format, id) => hooks.RaiseFailed(format, id);
@@ -206,37 +207,22 @@ public sealed class MediationManager
         return GetLoadState(pageName);
     }
 
+    /// <summary>
+    /// Loads the banner once the network is up and the backend has started, waiting as long as that takes; the
+    /// waits end (the task is cancelled) when the backend's object is destroyed.
+    /// </summary>
     public async Task LoadBannerAsync(string pageName, bool show)
     {
         _isShowBanner = show;
-        var waited = 0f;
-        while (Offline || _advertisementMediation is not { IsInitialized: true })
-        {
-            if (waited >= BannerWaitLimitSeconds)
-            {
-                Log.Warning(Category, $"Banner {pageName} not loaded: no network or no ad SDK within {BannerWaitLimitSeconds:F0} s.");
-                _hooks.BannerCompleted?.Invoke(false);
-                return;
-            }
-            await GameTask.Delay(0.5f, ignoreTimeScale: true);
-            waited += 0.5f;
-        }
+        while (Offline || !IsBackendInitialized) await GameTask.Delay(0.5f, ignoreTimeScale: true, _backendGone);
         Mediation.LoadBanner(pageName);
-        waited = 0f;
-        while (GetLoadState(pageName) == PageLoadState.Loading)
-        {
-            if (waited >= BannerWaitLimitSeconds)
-            {
-                Mediation.SetLoadStateByPageName(pageName, PageLoadState.LoadingTimeout);
-                break;
-            }
-            await GameTask.Delay(0.1f, ignoreTimeScale: true);
-            waited += 0.1f;
-        }
+        while (GetLoadState(pageName) == PageLoadState.Loading) await GameTask.Delay(0.1f, ignoreTimeScale: true, _backendGone);
         var ready = GetLoadState(pageName) == PageLoadState.Ready;
         _hooks.BannerCompleted?.Invoke(ready);
         if (ready && !_isShowBanner) Mediation.ShowBanner(false, pageName);
     }
+
+    private bool IsBackendInitialized => _advertisementMediation != null && _advertisementMediation.IsInitialized;
 
     public void DestroyBanner(string pageName) => Mediation.DestroyBanner(pageName);
 

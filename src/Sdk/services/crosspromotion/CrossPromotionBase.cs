@@ -45,6 +45,8 @@ public abstract class CrossPromotionBase : Behaviour
         yield return StartCoroutine(connector.WaitForGetPromotion());
         _promotionState = PromotionState.RequestPromotionApps;
         if (GetAppList()) _promotionState = PromotionState.ResponsePromotionData;
+        // A view with nothing to show may have switched itself off; an inactive object can start no routine.
+        if (!isActiveAndEnabled) yield break;
         yield return StartCoroutine(ShowAppList());
     }
 }

@@ -24,7 +24,8 @@ public class MainCrossPromotion : CrossPromotionBase
 
     public override bool GetAppList()
     {
-        _campaignAppDescs = ServerConnector.Instance?.GetMainAppsData();
+        var connector = ServerConnector.Instance;
+        _campaignAppDescs = connector != null ? connector.GetMainAppsData() : null;
         if (ExistAppData) return true;
         Debug.Log(NoAppDataMessage);
         return false;

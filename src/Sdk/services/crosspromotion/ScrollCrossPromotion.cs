@@ -40,29 +40,35 @@ public class ScrollCrossPromotion : CrossPromotionBase
     public override bool GetAppList()
     {
         var connector = ServerConnector.Instance;
-        _skillzAppListDatas = connector?.GetSkillzAppsData();
-        _storeAppListDatas = connector?.GetStoreAppsData();
+        _skillzAppListDatas = connector != null ? connector.GetSkillzAppsData() : null;
+        _storeAppListDatas = connector != null ? connector.GetStoreAppsData() : null;
         if (_skillzAppListDatas == null && _storeAppListDatas == null)
         {
             StopAllCoroutines();
             gameObject.SetActive(false);
             return false;
         }
-        Panel(0)?.SetCpData(_skillzAppListDatas);
-        Panel(1)?.SetCpData(_storeAppListDatas);
+        var headPanel = Panel(0);
+        if (headPanel != null) headPanel.SetCpData(_skillzAppListDatas);
+        var storePanel = Panel(1);
+        if (storePanel != null) storePanel.SetCpData(_storeAppListDatas);
         var head = ShowHeadToHeadTab && _skillzAppListDatas is { Count: > 0 };
         var store = _storeAppListDatas is { Count: > 0 };
-        if (Toggle(0) is { } t0) t0.gameObject.SetActive(head);
-        if (Toggle(1) is { } t1) t1.gameObject.SetActive(store);
+        var headToggle = Toggle(0);
+        if (headToggle != null) headToggle.gameObject.SetActive(head);
+        var storeToggle = Toggle(1);
+        if (storeToggle != null) storeToggle.gameObject.SetActive(store);
         _toggleTab = head ? 0 : 1;
-        if (Toggle(_toggleTab) is { } on) on.isOn = true;
+        var on = Toggle(_toggleTab);
+        if (on != null) on.isOn = true;
         return true;
     }
 
     public override IEnumerator ShowAppList()
     {
         HidePanels();
-        if (Panel(_toggleTab) is { } panel) yield return StartCoroutine(panel.SetUI());
+        var panel = Panel(_toggleTab);
+        if (panel != null) yield return StartCoroutine(panel.SetUI());
     }
 
     public void OnValueChanged(bool isChange, int arrIndex)

@@ -73,7 +73,8 @@ public class VideoCrossPromotion : CrossPromotionBase
 
     public override bool GetAppList()
     {
-        _campaignAppDescs = ServerConnector.Instance?.GetVideoAppsData();
+        var connector = ServerConnector.Instance;
+        _campaignAppDescs = connector != null ? connector.GetVideoAppsData() : null;
         if (ExistAppData) return true;
         Debug.Log(NoAppDataMessage);
         return false;

@@ -29,8 +29,8 @@ public sealed class GooglePlayGameAdapter : IGameAdapter
     public string PlayerId => _sdk.LocalPlayer.Id;
     public string PlayerName => _sdk.LocalPlayer.Name;
 
-    /// <summary>The platform's picture of the player; the stand-in platform has none.</summary>
-    public Texture2D? PlayerImage => null;
+    /// <summary>The platform's picture of the signed-in player; none before sign-in.</summary>
+    public Texture2D? PlayerImage => _sdk.LocalPlayerImage;
 
     public string PlayerImageUrl => _sdk.LocalPlayer.ImageUrl;
     public bool IsAuthenticated => LoginHelper.IsGuest() || _sdk.LocalPlayer.IsAuthenticated;

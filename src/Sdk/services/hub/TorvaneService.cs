@@ -48,7 +48,7 @@ public sealed class TorvaneService : Singleton<TorvaneService>
 
     internal Dictionary<string, PlacementDesc>? Placements => _placements;
 
-    /// <summary>The ad manager; made by <see cref="InitializeAsync"/> when placements were handed in.</summary>
+    /// <summary>The ad manager; exists once the start-up has created the services.</summary>
     public MediationManager? Mediation { get; private set; }
 
     /// <summary>
@@ -85,7 +85,8 @@ public sealed class TorvaneService : Singleton<TorvaneService>
             Game!.Initialize();
             return Task.CompletedTask;
         });
-        await Guarded("ads", () => Mediation != null && _placements != null ? Mediation.InitializeAsync(_placements) : Task.CompletedTask);
+        // Without placements the manager starts with an empty table: every show then finds its page unregistered.
+        await Guarded("ads", () => Mediation!.InitializeAsync(_placements ?? new Dictionary<string, PlacementDesc>(StringComparer.Ordinal)));
         _isInit = true;
     }
 
@@ -108,7 +109,7 @@ public sealed class TorvaneService : Singleton<TorvaneService>
         _isCreated = true;
         Game = CreateGameService();
         Analytics = new AnalyticsManager();
-        if (_placements != null) Mediation = new MediationManager();
+        Mediation = new MediationManager();
     }
 
     public IGameAdapter CreateGameService() => new GooglePlayGameAdapter();

@@ -46,7 +46,11 @@ public class NotificationModelBase
 
     public bool IsExpired() => MobileNotificationConnector.DeviceNow >= FireTime;
 
-    public bool IsNight() => MobileNotificationConnector.Instance is { } s && s.OnNightTime(FireTime);
+    public bool IsNight()
+    {
+        var connector = MobileNotificationConnector.Instance;
+        return connector != null && connector.OnNightTime(FireTime);
+    }
 
     public void Clear()
     {

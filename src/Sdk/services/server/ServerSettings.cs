@@ -21,5 +21,19 @@ public sealed class ServerSettings
 
     public static ServerSettings Current => For(EngineContext.Current);
 
+    /// <summary>
+    /// A server address a host was given for option <paramref name="option"/>, without its trailing slashes.
+    /// Throws <see cref="FormatException"/> for what the game's requests cannot reach: not http or https, a query
+    /// or fragment, or plain http to another machine.
+    /// </summary>
+    public static string ParseBaseUrl(string option, string value)
+    {
+        if (!Uri.TryCreate(value, UriKind.Absolute, out var url) || url.Scheme is not ("http" or "https") || url.Query.Length > 0 || url.Fragment.Length > 0)
+            throw new FormatException($"option '{option}' needs a server address such as http://127.0.0.1:5080, not '{value}'");
+        if (url.Scheme == "http" && !url.IsLoopback)
+            throw new FormatException($"option '{option}' takes plain http only to this machine (127.0.0.1 or localhost), not '{value}'");
+        return value.TrimEnd('/');
+    }
+
     public static ServerSettings For(EngineContext engine) => engine.Singletons.GetOrCreate(static () => new ServerSettings());
 }

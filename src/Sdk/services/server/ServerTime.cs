@@ -9,8 +9,15 @@ namespace TorvaneGames.Server;
 /// <summary>A clock that follows the game server's time: the device's local time plus the last measured offset.</summary>
 public static class ServerTime
 {
-    /// <summary>The device's local time plus the offset to the server (zero until an update succeeds).</summary>
-    public static DateTime Now() => DeviceNow() + State.OffsetTime;
+    /// <summary>
+    /// The device's time plus the offset to the server (zero until an update succeeds), in local time. The sum is
+    /// taken in UTC and converted last, so a daylight-saving change cannot shift it.
+    /// </summary>
+    public static DateTime Now()
+    {
+        var clock = EngineContext.Current.Clock;
+        return TimeZoneInfo.ConvertTimeFromUtc(clock.GetUtcNow().UtcDateTime + State.OffsetTime, clock.LocalTimeZone);
+    }
 
     /// <summary>The server's time as last received, in the device's local time zone; the zero date before that.</summary>
     public static DateTime ServerDateTime => State.ServerDateTime;
@@ -53,11 +60,10 @@ public static class ServerTime
         var utc = DateTime.UnixEpoch.AddMilliseconds((double)Math.Round(ms));
         var state = State;
         state.ServerDateTime = TimeZoneInfo.ConvertTimeFromUtc(utc, EngineContext.Current.Clock.LocalTimeZone);
-        state.OffsetTime = state.ServerDateTime - DeviceNow();
+        // Both sides in UTC: local times differ by an extra hour when a daylight-saving change falls between them.
+        state.OffsetTime = utc - EngineContext.Current.Clock.GetUtcNow().UtcDateTime;
         Debug.Log(state.ServerDateTime.ToString("O", CultureInfo.InvariantCulture));
     }
-
-    private static DateTime DeviceNow() => EngineContext.Current.Clock.GetLocalNow().DateTime;
 
     private static ClockState State => EngineContext.Current.Singletons.GetOrCreate(static () => new ClockState());
 

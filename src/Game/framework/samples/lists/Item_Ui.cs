@@ -91,9 +91,10 @@ public sealed class ItemUnit : Behaviour
 
     public void ScrollCellIndex(int count)
     {
-        itemUi ??= SampleScreens.OwnerOf<Item_Ui>(this);
+        if (itemUi == null) itemUi = SampleScreens.OwnerOf<Item_Ui>(this);
         this.count = count;
-        if (itemUi?.listItem is not { } rows || (uint)count >= (uint)rows.Count) return;
+        var rows = itemUi == null ? null : itemUi.listItem;
+        if (rows == null || (uint)count >= (uint)rows.Count) return;
         var row = rows[count];
         if (textName != null) textName.text = BF_TableExtend.GetName(row);
         if (textPrice != null) textPrice.text = row.needGold.ToString(CultureInfo.InvariantCulture);

@@ -54,8 +54,11 @@ public sealed class Shop_Ui : IBaseUi
     {
         var tab = BF_UiManager.Instance.selectShopListType;
         for (var i = 0; i < TabButtonCount; i++)
-            if (Buttons != null && Buttons.TryGetValue("Button_Type" + i.ToString(CultureInfo.InvariantCulture), out var button) && button.image is { } image)
-                image.sprite = i == tab ? selectedTabImage : unSelecteTabImage;
+        {
+            if (Buttons == null || !Buttons.TryGetValue("Button_Type" + i.ToString(CultureInfo.InvariantCulture), out var button)) continue;
+            var image = button.image;
+            if (image != null) image.sprite = i == tab ? selectedTabImage : unSelecteTabImage;
+        }
         nowListType = tab;
         DictionaryToList();
     }
@@ -114,7 +117,8 @@ public sealed class ShopUnit : Behaviour
             if (shopUi != null && shopUi.listShop == null) shopUi.FirstStart();
         }
         this.count = count;
-        if (shopUi?.listShop is not { } rows || (uint)count >= (uint)rows.Count) return;
+        var rows = shopUi == null ? null : shopUi.listShop;
+        if (rows == null || (uint)count >= (uint)rows.Count) return;
         var row = rows[count];
         if (textGetItemCount != null) textGetItemCount.text = string.Format(CultureInfo.InvariantCulture, "x {0}", row.getCount);
         if (textNeedItemCount != null) textNeedItemCount.text = row.needItemCount.ToString(CultureInfo.InvariantCulture);

@@ -5,7 +5,7 @@ namespace Game.Framework.Samples;
 
 /// <summary>
 /// The top bar's nickname popup: a one-line field whose text is handed to the caller when it is a nickname the
-/// game can show (2 to 8 text units by default, something other than spaces, no control characters).
+/// game can show (2 to 8 text units by default, no control characters).
 /// </summary>
 public sealed class Popup_InputNickName : Behaviour
 {
@@ -50,7 +50,6 @@ public sealed class Popup_InputNickName : Behaviour
     /// <summary>The text key of what is wrong with a nickname, or null when it is fine.</summary>
     public static string? NickNameError(string text, int minChar, int maxChar)
     {
-        if (text.Trim().Length == 0) return "Popup_InputNickName_ErrorEmpty";
         if (SampleProfilePopups.HasUnshowableCharacter(text)) return "Popup_InputNickName_ErrorCharacter";
         if (text.Length < minChar) return "Popup_InputNickName_ErrorTooShort";
         if (text.Length > maxChar) return "Popup_InputNickName_ErrorTooLong";

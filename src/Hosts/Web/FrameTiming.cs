@@ -1,0 +1,67 @@
+#pragma warning disable RS0030 // Frame lateness is real time by definition.
+using System.Diagnostics;
+
+namespace Web;
+
+/// <summary>
+/// How soon after its tick each game frame left the host, over all games, in whole milliseconds; and the ticks
+/// that got no frame out at all (the loop fell behind, or the page's connection was still busy with earlier
+/// frames). The capacity figures read it; the games only count.
+/// </summary>
+public sealed class FrameTiming
+{
+    /// <summary>A frame sent this many milliseconds or later after its tick is late.</summary>
+    public const int OnTimeMs = 5;
+
+    /// <summary>Whole milliseconds counted one by one; the last bucket holds everything later.</summary>
+    public const int Buckets = 101;
+
+    private readonly long[] _byMs = new long[Buckets];
+    private long _notSent;
+
+    /// <summary>A frame of the given tick (a <see cref="Stopwatch"/> timestamp) has just been sent.</summary>
+    public void Sent(long tick)
+    {
+        // A frame started early for input leaves before its tick: on time.
+        var ms = Math.Clamp((Stopwatch.GetTimestamp() - tick) * 1000 / Stopwatch.Frequency, 0, Buckets - 1);
+        Interlocked.Increment(ref _byMs[ms]);
+    }
+
+    /// <summary>Ticks that sent no frame.</summary>
+    public void NotSent(int ticks = 1) => Interlocked.Add(ref _notSent, ticks);
+
+    /// <summary>The counts since the last call, and a fresh start.</summary>
+    public FrameTimingCounts Take()
+    {
+        var byMs = new long[Buckets];
+        for (var i = 0; i < Buckets; i++) byMs[i] = Interlocked.Exchange(ref _byMs[i], 0);
+        return new FrameTimingCounts(byMs, Interlocked.Exchange(ref _notSent, 0));
+    }
+}
+
+/// <summary>Frames sent by whole milliseconds after their tick, and ticks with no frame sent.</summary>
+public sealed record FrameTimingCounts(long[] SentByMs, long NotSent)
+{
+    public long Sent => SentByMs.Sum();
+
+    /// <summary>Every tick: a frame sent, on time or late, or none.</summary>
+    public long Ticks => Sent + NotSent;
+
+    public long OnTime => SentByMs.Take(FrameTiming.OnTimeMs).Sum();
+
+    /// <summary>The share of ticks whose frame went out within <see cref="FrameTiming.OnTimeMs"/> ms; 1 with no tick.</summary>
+    public double OnTimeShare => Ticks == 0 ? 1 : (double)OnTime / Ticks;
+
+    /// <summary>Whole milliseconds after their ticks by which the given share of sent frames had gone out.</summary>
+    public int SentWithinMs(double share)
+    {
+        var want = share * Sent;
+        long seen = 0;
+        for (var i = 0; i < SentByMs.Length; i++)
+        {
+            seen += SentByMs[i];
+            if (seen >= want) return i + 1;
+        }
+        return SentByMs.Length;
+    }
+}

@@ -1,0 +1,43 @@
+// Links the game opened (a promoted app, the update popup's store page): http and https open in a new tab; a store
+// link is for the store app of a phone, so the page says it cannot be opened here.
+const opened = [];
+
+function toast(parts) {
+  let box = document.getElementById('toast');
+  if (!box) {
+    box = document.createElement('div');
+    box.id = 'toast';
+    document.getElementById('game').append(box);
+  }
+  box.replaceChildren(...parts);
+  box.hidden = false;
+  clearTimeout(box.timer);
+  box.timer = setTimeout(() => { box.hidden = true; }, 6000);
+}
+
+export function openLink(url) {
+  let u;
+  try { u = new URL(url); } catch { u = null; }
+  if (u && (u.protocol === 'http:' || u.protocol === 'https:')) {
+    const tab = window.open(u.href, '_blank');
+    if (tab) {
+      tab.opener = null;
+      opened.push({ url, how: 'tab' });
+      return;
+    }
+    // The tap that asked for it was too long ago for the browser: a link the person can follow.
+    const a = document.createElement('a');
+    a.href = u.href; a.target = '_blank'; a.rel = 'noopener'; a.textContent = u.host + u.pathname;
+    toast(['The browser kept the new tab from opening: ', a]);
+    opened.push({ url, how: 'blocked' });
+  } else if (u && u.protocol === 'market:') {
+    const app = u.searchParams.get('id') || u.pathname;
+    toast([`The store page of ${app} opens in the store app of a phone; it cannot be opened in this browser.`]);
+    opened.push({ url, how: 'store' });
+  } else {
+    opened.push({ url, how: 'refused' });
+  }
+}
+
+// For tests: what was opened, and how.
+export function openedLinks() { return opened; }
