@@ -47,7 +47,7 @@ internal static class FrameCost
     private static Figures Play(int stage, int frames, bool page)
     {
         var home = Path.Combine(Path.GetTempPath(), "robobounce-web-frames-" + Guid.NewGuid().ToString("N"));
-        var host = GameSession.StartEngine(new WebHostOptions { HomePath = home }, home, seed: 1, log: null, touch: false);
+        var host = GameSession.StartEngine(new WebHostOptions { HomePath = home }, home, seed: 1, log: null, PageDevice.Default);
         try
         {
             var presentation = page ? PresentationSystem.Of(host.Engine) : null;

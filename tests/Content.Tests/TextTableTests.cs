@@ -26,6 +26,8 @@ public sealed class TextTableTests : IDisposable
         foreach (var key in new[] { "Title0", "Title1", "Title2", "Tip0", "Tip1", "Tip2" }) data.Add("Tutorial/Tutorial_" + key);
         data.Add("Tutorial/Next");
         data.Add("Tutorial/Exit");
+        // The ranking names each board the result posts to.
+        foreach (var board in Content.Templates.InGameUiTemplate.LeaderBoards) data.Add("Page/Board_" + board);
         for (var k = 0; k < 5; k++)
         {
             data.Add($"Popup/Push_Title_{k}");

@@ -26,7 +26,7 @@ public sealed class EngineJsonTests
                 new() { Id = 2, Channel = "general", Title = "Time to bounce!", Text = "é & \u2028", FireTime = "2026-12-20T18:00:00", Status = "Scheduled" },
             }
         },
-        { "scores", new StandInGameServices.ScoreFile { Scores = [new() { LeaderboardId = "leaderboard_total_score", Score = 7673, Frame = 1396 }] } },
+        { "scores", new StandInGameServices.ScoreFile { Scores = [new() { LeaderboardId = "leaderboard_total_score", PlayerId = "standin-player", PlayerName = "Player 한", Score = 7673, Frame = 1396 }] } },
         { "analytics line", new StandInAnalytics.Line("launch", 1.5f, 12, 0.24) },
         { "analytics line without a value", new StandInAnalytics.Line("stage_start", null, 3, 0.06) },
     };

@@ -107,15 +107,20 @@ public sealed class PlayInBrowserTests(BrowserFixture fixture)
     }
 
     [Fact]
-    public async Task The_ranking_button_shows_the_scores_the_game_services_keep()
+    public async Task The_ranking_shows_each_board_by_its_name_with_the_players_best_score_once()
     {
-        // A player who has scores already: the game services keep them in the player's save folder.
+        // A player who has scores already, in a file that lists every submission: the game services keep them in
+        // the player's save folder.
         const string player = "e2e-ranking-player";
         var folder = fixture.Server.Hub.SavePathOf(player);
         Directory.CreateDirectory(folder);
-        await File.WriteAllTextAsync(Path.Combine(folder, "game-services.json"),
-            """{ "Scores": [ { "LeaderboardId": "stage", "Score": 1200, "Frame": 1 }, { "LeaderboardId": "stage", "Score": 4500, "Frame": 2 } ] }""");
-        await using var context = await fixture.Browser.NewContextAsync(BrowserFixture.Desktop);
+        await File.WriteAllTextAsync(Path.Combine(folder, "game-services.json"), """
+            { "Scores": [ { "LeaderboardId": "leaderboard_total_score", "Score": 1200, "Frame": 1 }, { "LeaderboardId": "leaderboard_total_score", "Score": 4500, "Frame": 2 },
+              { "LeaderboardId": "leaderboard_total_stars", "Score": 7, "Frame": 2 } ] }
+            """);
+        var desktop = BrowserFixture.Desktop;
+        desktop.Locale = "es-ES";
+        await using var context = await fixture.Browser.NewContextAsync(desktop);
         await context.AddInitScriptAsync($"localStorage.setItem('robobounce.player', '{player}')");
         var game = new GameInBrowser(await context.NewPageAsync());
         await game.Page.GotoAsync(fixture.Url);
@@ -125,11 +130,14 @@ public sealed class PlayInBrowserTests(BrowserFixture fixture)
         await game.WaitForInteractableAsync("btnLeaderboard");
         await game.ClickUiAsync("btnLeaderboard");
         await game.Page.Locator("#board").WaitForAsync(new LocatorWaitForOptions { State = WaitForSelectorState.Visible, Timeout = GameInBrowser.Patience });
+        Assert.Equal("Clasificación", await game.Page.Locator("#board .board-title").InnerTextAsync());
+        Assert.Equal(["PUNTUACIÓN TOTAL", "ESTRELLAS EN TOTAL"], await game.Page.Locator("#board .board-name").AllInnerTextsAsync());
         var rows = await game.Page.Locator("#board .board-row").AllInnerTextsAsync();
         Assert.Equal(2, rows.Count);
-        Assert.Contains("4,500", rows[0]);
-        Assert.Contains("1,200", rows[1]);
-        await game.PictureAsync("desktop-ranking");
+        Assert.Contains("4500", rows[0].Replace(".", "").Replace("\u00a0", ""));
+        Assert.Contains("7", rows[1]);
+        Assert.Equal("Cerrar", await game.Page.Locator("#board-close").InnerTextAsync());
+        await game.PictureAsync("desktop-ranking-es");
 
         // The back key closes it and leaves the title as it was.
         await game.Page.Keyboard.PressAsync("Escape");
@@ -160,6 +168,56 @@ public sealed class PlayInBrowserTests(BrowserFixture fixture)
         // The reward: the stage starts, and the video is gone.
         await game.WaitForUiAsync("Text_PlayScore");
         await video.WaitForAsync(new LocatorWaitForOptions { State = WaitForSelectorState.Hidden, Timeout = GameInBrowser.Patience });
+    }
+
+    [Fact]
+    public async Task A_second_page_of_the_browser_can_take_the_game_and_the_first_says_it_moved()
+    {
+        await using var context = await fixture.Browser.NewContextAsync(BrowserFixture.Desktop);
+        var first = new GameInBrowser(await context.NewPageAsync());
+        await first.Page.GotoAsync(fixture.Url);
+        await first.WaitForTitleAsync();
+
+        // The same browser's second page finds the game open in the first: it may only take it.
+        var second = new GameInBrowser(await context.NewPageAsync());
+        await second.Page.GotoAsync(fixture.Url);
+        var playHere = second.Page.Locator("#message-play-here");
+        await playHere.WaitForAsync(new LocatorWaitForOptions { State = WaitForSelectorState.Visible, Timeout = GameInBrowser.Patience });
+        Assert.Equal("This game is already open in another page.", await second.Page.Locator("#message-text").InnerTextAsync());
+        Assert.True(await second.Page.Locator("#message-retry").IsHiddenAsync());
+        await second.PictureAsync("desktop-second-page");
+
+        await playHere.ClickAsync();
+        await second.WaitForTitleAsync();
+        Assert.True(await second.Page.Locator("#message").IsHiddenAsync());
+        await first.Page.Locator("#message-play-here").WaitForAsync(new LocatorWaitForOptions { State = WaitForSelectorState.Visible, Timeout = GameInBrowser.Patience });
+        Assert.Equal("The game moved to another page.", await first.Page.Locator("#message-text").InnerTextAsync());
+        await first.PictureAsync("desktop-moved");
+        // The first page does not take it back by itself.
+        var frame = await second.Page.EvaluateAsync<int>("() => robo.state.frame");
+        await second.WaitAsync($"() => robo.state.frame > {frame + 120}");
+        Assert.True(await first.Page.Locator("#message-play-here").IsVisibleAsync());
+    }
+
+    [Fact]
+    public async Task The_mouse_wheel_scrolls_the_stage_list()
+    {
+        await using var context = await fixture.Browser.NewContextAsync(BrowserFixture.Desktop);
+        var game = new GameInBrowser(await context.NewPageAsync());
+        await game.Page.GotoAsync(fixture.Url);
+        await game.WaitForTitleAsync();
+        await game.ClickUiAsync("btnStage");
+        // The list's first row: its first cell, the highest on the screen.
+        await game.WaitForUiAsync("StageListItem0");
+        var top = await game.Page.EvaluateAsync<int>("() => [...robo.state.ui.values()].filter(e => e[2] === 'StageListItem0').sort((a, b) => b[4] - a[4])[0][0]");
+        var cellY = $"() => robo.state.ui.get({top})[4]";
+        var before = await game.Page.EvaluateAsync<float>(cellY);
+        var (x, y) = await game.CentreOfAsync("Scroll");
+        await game.Page.Mouse.MoveAsync(x, y);
+        // Down the page, less than a row: the rows move up by as much on the game's screen.
+        await game.Page.Mouse.WheelAsync(0, 40);
+        await game.WaitAsync(FormattableString.Invariant($"() => ({cellY})() > {before + 80}"));
+        await game.PictureAsync("desktop-stage-list-scrolled");
     }
 
     private static Task Touch(ICDPSession cdp, string type, float x, float y)

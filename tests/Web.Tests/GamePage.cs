@@ -39,8 +39,11 @@ public sealed class TestHost : IAsyncDisposable
         return new TestHost(server, home, owns);
     }
 
-    public async Task<GamePage> OpenAsync(string player, bool read = true)
-        => await GamePage.OpenAsync(new Uri(Socket + "?player=" + Uri.EscapeDataString(player)), read);
+    /// <param name="device">What the page says of its device, as query fields ("lang=ko-KR&amp;w=390&amp;h=844"), and "take=1".</param>
+    public async Task<GamePage> OpenAsync(string player, bool read = true, string device = "")
+        => await GamePage.OpenAsync(new Uri(Socket + "?player=" + Uri.EscapeDataString(player) + (device.Length > 0 ? "&" + device : "")), read);
+
+    public Uri Http(string path) => new(Server.Addresses.First() + path);
 
     public async ValueTask DisposeAsync()
     {
@@ -70,6 +73,9 @@ public sealed class GamePage : IAsyncDisposable
     public JsonObject? Hello { get; private set; }
     public string? Error { get; private set; }
     public string? Notice { get; private set; }
+
+    /// <summary>The page's term for the last error, the words it shows.</summary>
+    public string? ErrorTerm { get; private set; }
     public WebSocketCloseStatus? CloseStatus => _socket.CloseStatus;
     public string? CloseReason => _socket.CloseStatusDescription;
     public ClientWebSocket Socket => _socket;
@@ -124,6 +130,7 @@ public sealed class GamePage : IAsyncDisposable
                         break;
                     case "error":
                         Error = (string?)node["msg"];
+                        ErrorTerm = (string?)node["key"];
                         break;
                     case "notice":
                         Notice = (string?)node["msg"];

@@ -16,8 +16,8 @@ public sealed class InputMessageFuzzTests(ITestOutputHelper output)
 
     private const int Width = 1080, Height = 1920;
 
-    private static readonly string[] Types = ["key", "touch", "joy", "tilt", "visible", "seen", "test-stage", "", "KEY", "x"];
-    private static readonly string[] Fields = ["t", "n", "k", "d", "id", "p", "x", "y", "up", "ax", "ay", "az", "pitch", "heading", "roll", "v", "f", "stage"];
+    private static readonly string[] Types = ["key", "touch", "joy", "tilt", "visible", "seen", "test-stage", "wheel", "", "KEY", "x"];
+    private static readonly string[] Fields = ["t", "n", "k", "d", "id", "p", "x", "y", "up", "ax", "ay", "az", "pitch", "heading", "roll", "v", "f", "stage", "dx", "dy"];
     private static readonly string[] Values =
     [
         "0", "1", "-1", "0.5", "1e308", "-1e308", "1e400", "NaN", "null", "true", "false", "\"\"", "\"ArrowUp\"", "\"Escape\"",
@@ -38,13 +38,14 @@ public sealed class InputMessageFuzzTests(ITestOutputHelper output)
                 return cut < 0 ? bytes[..Math.Max(0, bytes.Length + cut)] : bytes;
             }),
         // Messages of the right shape, with numbers anywhere near and past their ranges.
-        Gen.Select(Gen.Int[0, 4], Gen.Double[-3000, 3000].Array[6], Gen.Bool, (kind, v, b) => Encoding.UTF8.GetBytes(kind switch
+        Gen.Select(Gen.Int[0, 5], Gen.Double[-3000, 3000].Array[6], Gen.Bool, (kind, v, b) => Encoding.UTF8.GetBytes(kind switch
         {
             0 => $"{{\"t\":\"key\",\"n\":{N(v[0])},\"k\":\"{(b ? "ArrowLeft" : "KeyD")}\",\"d\":{(b ? "true" : "false")}}}",
             1 => $"{{\"t\":\"touch\",\"id\":{N(v[0] / 300)},\"p\":\"{(b ? "move" : "down")}\",\"x\":{N(v[1] + 1000)},\"y\":{N(v[2] + 1000)}}}",
             2 => b ? "{\"t\":\"joy\",\"up\":true}" : $"{{\"t\":\"joy\",\"x\":{N(v[0] / 2000)},\"y\":{N(v[1] / 2000)}}}",
             3 => $"{{\"t\":\"tilt\",\"ax\":{N(v[0] / 100)},\"ay\":{N(v[1] / 100)},\"az\":{N(v[2] / 100)}" +
                  (b ? $",\"pitch\":{N(v[3] / 5)},\"heading\":{N(v[4] / 5)},\"roll\":{N(v[5] / 5)}}}" : "}"),
+            4 => $"{{\"t\":\"wheel\",\"x\":{N(v[0] + 1000)},\"y\":{N(v[1] + 1000)},\"dx\":{N(v[2] * 4)},\"dy\":{N(v[3] * 4)}}}",
             _ => $"{{\"t\":\"seen\",\"f\":{N(v[0] * 1e6)}}}",
         })));
 
@@ -73,6 +74,8 @@ public sealed class InputMessageFuzzTests(ITestOutputHelper output)
             Assert.InRange(m.Position.y, -1f, Height + 1f);
             Assert.True(float.IsFinite(m.Acceleration.x) && float.IsFinite(m.Acceleration.y) && float.IsFinite(m.Acceleration.z));
             Assert.True(float.IsFinite(m.Attitude.x) && float.IsFinite(m.Attitude.y) && float.IsFinite(m.Attitude.z));
+            Assert.InRange(m.Delta.x, -InputMessage.MaxWheel, InputMessage.MaxWheel);
+            Assert.InRange(m.Delta.y, -InputMessage.MaxWheel, InputMessage.MaxWheel);
             Assert.True(m.Sequence >= 0);
             Assert.True(m.Stage >= 0);
             read++;

@@ -9,6 +9,9 @@ public sealed class PageState
     public int Frame { get; private set; }
     public long Ack { get; private set; }
     public int Fulls { get; private set; }
+
+    /// <summary>The game's screen, from the last full frame.</summary>
+    public (int Width, int Height) Screen { get; private set; }
     public string? Camera { get; private set; }
     public Dictionary<int, string> Renderers { get; } = new();
     public Dictionary<int, string> Ui { get; } = new();
@@ -24,6 +27,7 @@ public sealed class PageState
         if (m["full"] is not null)
         {
             Fulls++;
+            Screen = ((int)m["w"]!, (int)m["h"]!);
             Renderers.Clear();
             Ui.Clear();
             Particles.Clear();

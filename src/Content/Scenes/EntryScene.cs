@@ -43,9 +43,11 @@ public static class EntryScene
         bg.gameObject.SetActive(false);
         var top = SampleLobbyTemplates.BuildTopInfo(root);
 
-        var stick = UiParts.Rect("Joystick", root, new Vector2(360f, 360f));
-        stick.anchorMin = stick.anchorMax = new Vector2(0.5f, 0f);
-        stick.anchoredPosition = new Vector2(0f, 320f);
+        // At the lower right, beside the robot: the camera keeps the robot in the middle of the view, where it
+        // bounces down to a sixth of the screen's height, and a stick below it would cover it at every landing.
+        var stick = UiParts.Rect("Joystick", root, new Vector2(320f, 320f));
+        stick.anchorMin = stick.anchorMax = new Vector2(1f, 0f);
+        stick.anchoredPosition = new Vector2(-200f, 260f);
         stick.gameObject.AddComponent<Image>().color = new Color(1f, 1f, 1f, 0.25f);
         var joystick = stick.gameObject.AddComponent<VirtualJoystick>();
         stick.SetAsLastSibling();

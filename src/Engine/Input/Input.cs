@@ -46,6 +46,8 @@ public static class Input
     /// <summary>The pointer in screen pixels, origin bottom left (z is 0).</summary>
     public static Vector3 mousePosition => S.MousePosition;
 
+    public static Vector2 mouseScrollDelta => S.MouseScrollDelta;
+
     public static bool GetMouseButton(int button) => S.GetMouseButton(button);
 
     public static bool GetMouseButtonDown(int button) => S.GetMouseButtonDown(button);

@@ -33,6 +33,7 @@ public sealed class InputState : IFrameSystem
     private int _touchCount;
     private Vector2 _requestedMouse;
     private Vector2 _mouse2;
+    private Vector2 _requestedScroll;
     private Vector3 _requestedAcceleration = new(0f, 0f, -1f);
     private Quaternion _requestedAttitude = Quaternion.identity;
     private float _horizontal;
@@ -103,6 +104,17 @@ public sealed class InputState : IFrameSystem
         if (button < 0 || button > 2) return;
         _mouse.Set(button, held);
         MouseUsed = true;
+    }
+
+    /// <summary>
+    /// The wheel turned with the pointer at <paramref name="position"/>: <paramref name="delta"/> in screen pixels,
+    /// y up (the content under the pointer moves that far). Turns between two frames add up.
+    /// </summary>
+    public void Scroll(Vector2 position, Vector2 delta)
+    {
+        _requestedMouse = position;
+        MouseUsed = true;
+        _requestedScroll += delta;
     }
 
     /// <summary>True once a host has moved or pressed the mouse: only then does the UI track it as a pointer.</summary>
@@ -189,6 +201,9 @@ public sealed class InputState : IFrameSystem
 
     public Vector2 MousePosition => _mouse2;
 
+    /// <summary>This frame's wheel movement in screen pixels, y up; zero when the wheel did not turn.</summary>
+    public Vector2 MouseScrollDelta { get; private set; }
+
     public int TouchCount => _touchCount;
 
     public Touch GetTouch(int index)
@@ -233,6 +248,8 @@ public sealed class InputState : IFrameSystem
         _keys.Latch();
         _mouse.Latch();
         _mouse2 = _requestedMouse;
+        MouseScrollDelta = _requestedScroll;
+        _requestedScroll = Vector2.zero;
         Acceleration = _requestedAcceleration;
         Gyro.Latch(_requestedAttitude);
         LatchTouches();

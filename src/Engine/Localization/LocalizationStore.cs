@@ -22,18 +22,26 @@ public sealed class LocalizationStore
 {
     public const string DefaultTextTablePath = "Localization/Texts";
 
-    private readonly EngineContext _engine;
+    private readonly EngineLog _log;
     private readonly Dictionary<string, string?[]> _terms = new(StringComparer.Ordinal);
     private string[] _languages = Array.Empty<string>();
     private int _current = -1;
 
-    internal LocalizationStore(EngineContext engine) => _engine = engine;
+    internal LocalizationStore(EngineLog log) => _log = log;
+
+    /// <summary>A store of its own over a text table, outside any engine (a host that shows texts beside the game's).</summary>
+    public static LocalizationStore FromTable(string table, EngineLog log, string sourceName = "text table")
+    {
+        var store = new LocalizationStore(log);
+        store.LoadTextTable(table, sourceName);
+        return store;
+    }
 
     /// <summary>The store of this engine, its text table read from the packed resources on first use.</summary>
     public static LocalizationStore Of(EngineContext engine)
     {
         if (engine.Singletons.TryGet<LocalizationStore>(out var existing)) return existing!;
-        var made = new LocalizationStore(engine);
+        var made = new LocalizationStore(engine.Log);
         engine.Singletons.Set(made);
         if (engine.Resources.Load(DefaultTextTablePath, typeof(TextAsset)) is TextAsset text)
             made.LoadTextTable(text.text, DefaultTextTablePath);
@@ -55,7 +63,7 @@ public sealed class LocalizationStore
             var i = IndexOfLanguage(value);
             if (i < 0)
             {
-                _engine.Log.Write(LogType.Warning, $"Language \"{value}\" is not in the text table; the current language stays \"{CurrentLanguage}\".");
+                _log.Write(LogType.Warning, $"Language \"{value}\" is not in the text table; the current language stays \"{CurrentLanguage}\".");
                 return;
             }
             _current = i;
@@ -117,7 +125,7 @@ public sealed class LocalizationStore
         var header = lines.Length > 0 ? lines[0].TrimEnd('\r').Split('\t') : Array.Empty<string>();
         if (header.Length < 2 || !string.Equals(header[0].Trim(), "Term", StringComparison.Ordinal))
         {
-            _engine.Log.Write(LogType.Error, $"The {sourceName} has no header line \"Term\" + languages; no texts were loaded.");
+            _log.Write(LogType.Error, $"The {sourceName} has no header line \"Term\" + languages; no texts were loaded.");
             return false;
         }
         var columns = new int[header.Length];
@@ -129,7 +137,7 @@ public sealed class LocalizationStore
             if (name.Length == 0) continue;
             if (languages.Contains(name))
             {
-                _engine.Log.Write(LogType.Warning, $"The {sourceName} names the language \"{name}\" twice; the second column is ignored.");
+                _log.Write(LogType.Warning, $"The {sourceName} names the language \"{name}\" twice; the second column is ignored.");
                 continue;
             }
             columns[c] = languages.Count;
@@ -137,7 +145,7 @@ public sealed class LocalizationStore
         }
         if (languages.Count == 0)
         {
-            _engine.Log.Write(LogType.Error, $"The {sourceName} names no language; no texts were loaded.");
+            _log.Write(LogType.Error, $"The {sourceName} names no language; no texts were loaded.");
             return false;
         }
 
@@ -166,7 +174,7 @@ public sealed class LocalizationStore
             _terms.Add(term, row);
         }
         if (duplicates > 0)
-            _engine.Log.Write(LogType.Warning, $"The {sourceName} repeats {duplicates} term(s); the first line of each counts.");
+            _log.Write(LogType.Warning, $"The {sourceName} repeats {duplicates} term(s); the first line of each counts.");
         var keep = IndexOfLanguage(previous);
         _current = keep >= 0 ? keep : 0;
         return true;

@@ -62,19 +62,32 @@ public sealed class DeviceFacts
         return Convert.ToHexString(hash, 0, 20).ToLowerInvariant();
     }
 
-    public static SystemLanguage LanguageOf(System.Globalization.CultureInfo culture)
+    public static SystemLanguage LanguageOf(System.Globalization.CultureInfo culture) => LanguageOfTag(culture.Name);
+
+    /// <summary>
+    /// The language of a language tag ("ko-KR", "zh-Hans-CN", "es"), as a browser or the system names it; English
+    /// for an empty tag, one that is no tag, and languages the game does not tell apart.
+    /// </summary>
+    public static SystemLanguage LanguageOfTag(string? tag)
     {
-        var name = culture.Name;
-        if (name.Length == 0) return SystemLanguage.English;
-        if (name.StartsWith("zh", StringComparison.OrdinalIgnoreCase))
+        if (string.IsNullOrEmpty(tag) || tag.Length > 64) return SystemLanguage.English;
+        var parts = tag.Split('-', '_');
+        foreach (var p in parts)
+            if (p.Length is 0 or > 8 || !p.All(char.IsAsciiLetterOrDigit)) return SystemLanguage.English;
+        var language = parts[0].ToLowerInvariant();
+        if (language == "zh")
         {
-            if (name.Contains("Hans", StringComparison.OrdinalIgnoreCase) || name.EndsWith("CN", StringComparison.OrdinalIgnoreCase) || name.EndsWith("SG", StringComparison.OrdinalIgnoreCase))
-                return SystemLanguage.ChineseSimplified;
-            if (name.Contains("Hant", StringComparison.OrdinalIgnoreCase) || name.EndsWith("TW", StringComparison.OrdinalIgnoreCase) || name.EndsWith("HK", StringComparison.OrdinalIgnoreCase))
-                return SystemLanguage.ChineseTraditional;
+            foreach (var p in parts.AsSpan(1))
+            {
+                if (p.Equals("Hans", StringComparison.OrdinalIgnoreCase) || p.Equals("CN", StringComparison.OrdinalIgnoreCase) || p.Equals("SG", StringComparison.OrdinalIgnoreCase))
+                    return SystemLanguage.ChineseSimplified;
+                if (p.Equals("Hant", StringComparison.OrdinalIgnoreCase) || p.Equals("TW", StringComparison.OrdinalIgnoreCase) || p.Equals("HK", StringComparison.OrdinalIgnoreCase)
+                    || p.Equals("MO", StringComparison.OrdinalIgnoreCase))
+                    return SystemLanguage.ChineseTraditional;
+            }
             return SystemLanguage.Chinese;
         }
-        return culture.TwoLetterISOLanguageName switch
+        return language switch
         {
             "ko" => SystemLanguage.Korean,
             "ja" => SystemLanguage.Japanese,
@@ -84,7 +97,6 @@ public sealed class DeviceFacts
             "de" => SystemLanguage.German,
             "it" => SystemLanguage.Italian,
             "ru" => SystemLanguage.Russian,
-            "en" => SystemLanguage.English,
             _ => SystemLanguage.English,
         };
     }

@@ -57,6 +57,12 @@ public interface IDropHandler : IEventSystemHandler
     void OnDrop(PointerEventData eventData);
 }
 
+/// <summary>Sent to the nearest handler up the hierarchy from the object under the pointer when the wheel turns.</summary>
+public interface IScrollHandler : IEventSystemHandler
+{
+    void OnScroll(PointerEventData eventData);
+}
+
 public interface ISubmitHandler : IEventSystemHandler
 {
     void OnSubmit(BaseEventData eventData);
@@ -223,6 +229,7 @@ public static class ExecuteEvents
     public static EventFunction<IDragHandler> dragHandler { get; } = static (h, d) => h.OnDrag(Pointer(d));
     public static EventFunction<IEndDragHandler> endDragHandler { get; } = static (h, d) => h.OnEndDrag(Pointer(d));
     public static EventFunction<IDropHandler> dropHandler { get; } = static (h, d) => h.OnDrop(Pointer(d));
+    public static EventFunction<IScrollHandler> scrollHandler { get; } = static (h, d) => h.OnScroll(Pointer(d));
     public static EventFunction<ISubmitHandler> submitHandler { get; } = static (h, d) => h.OnSubmit(d);
     public static EventFunction<ISelectHandler> selectHandler { get; } = static (h, d) => h.OnSelect(d);
     public static EventFunction<IDeselectHandler> deselectHandler { get; } = static (h, d) => h.OnDeselect(d);

@@ -190,6 +190,18 @@ public class EventSystem : UIBehaviour
         if (data.Held) ProcessDrag(data);
     }
 
+    /// <summary>
+    /// The wheel turned by <paramref name="delta"/> (screen pixels, y up) with that pointer where it was last
+    /// processed: the nearest scroll handler up the hierarchy from the object under it gets it.
+    /// </summary>
+    public void Scroll(int pointerId, Vector2 delta)
+    {
+        if (!isActiveAndEnabled || !_pointers.TryGetValue(pointerId, out var data)) return;
+        data.scrollDelta = delta;
+        ExecuteEvents.ExecuteHierarchy(data.pointerCurrentRaycast.gameObject, data, ExecuteEvents.scrollHandler);
+        data.scrollDelta = Vector2.zero;
+    }
+
     /// <summary>The pointer is gone (a touch ended or was cancelled): a held press is let go without a click, then the pointer leaves.</summary>
     public void RemovePointer(int pointerId)
     {

@@ -4,9 +4,11 @@ namespace Engine;
 /// Scrolls its <see cref="content"/> inside its <see cref="viewport"/> (itself when none) by dragging, with
 /// inertia after release and, in elastic mode, a spring back past the ends. The content is expected to be a
 /// direct child of the viewport. <see cref="normalizedPosition"/> runs 0 (left, bottom) to 1 (right, top) and
-/// goes past those ends while the content is pulled beyond them. Movement runs on unscaled time.
+/// goes past those ends while the content is pulled beyond them. Movement runs on unscaled time. The wheel moves
+/// the content as far as it turned (times <see cref="scrollSensitivity"/>), a list that scrolls one way taking
+/// either axis of the wheel, and stops at the ends unless the movement is unrestricted.
 /// </summary>
-public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDragHandler, IEndDragHandler, IDragHandler, ICanvasElement
+public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDragHandler, IEndDragHandler, IDragHandler, IScrollHandler, ICanvasElement
 {
     public enum MovementType
     {
@@ -276,6 +278,29 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
             if (offset.x != 0f) position.x -= RubberDelta(offset.x, viewSize.x);
             if (offset.y != 0f) position.y -= RubberDelta(offset.y, viewSize.y);
         }
+        SetContentAnchoredPosition(position);
+    }
+
+    public virtual void OnScroll(PointerEventData eventData)
+    {
+        if (!IsActive() || _content is null || _content._destroyed) return;
+        var view = viewRect;
+        var delta = (UiLayout.ScreenToLocal(view, eventData.position + eventData.scrollDelta) - UiLayout.ScreenToLocal(view, eventData.position)) * _scrollSensitivity;
+        if (_vertical && !_horizontal)
+        {
+            // Further along one axis is further along the other: right is down.
+            if (MathF.Abs(delta.x) > MathF.Abs(delta.y)) delta.y = -delta.x;
+            delta.x = 0f;
+        }
+        else if (_horizontal && !_vertical)
+        {
+            if (MathF.Abs(delta.y) > MathF.Abs(delta.x)) delta.x = -delta.y;
+            delta.y = 0f;
+        }
+        UpdateBounds();
+        _velocity = Vector2.zero;
+        var position = _content.anchoredPosition + delta;
+        if (_movementType != MovementType.Unrestricted) position += CalculateOffset(position - _content.anchoredPosition);
         SetContentAnchoredPosition(position);
     }
 

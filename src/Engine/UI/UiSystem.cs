@@ -111,7 +111,11 @@ public sealed class UiSystem : IFrameSystem
         var input = _engine.Loop.GetSystem<InputState>();
         var es = CurrentEventSystem;
         if (input is null || es is null || !es.isActiveAndEnabled) return;
-        if (input.MouseUsed) es.ProcessPointer(-1, input.MousePosition, input.GetMouseButton(0));
+        if (input.MouseUsed)
+        {
+            es.ProcessPointer(-1, input.MousePosition, input.GetMouseButton(0));
+            if (input.MouseScrollDelta != Vector2.zero) es.Scroll(-1, input.MouseScrollDelta);
+        }
         var touches = input.Touches;
         for (var i = 0; i < touches.Length; i++)
         {

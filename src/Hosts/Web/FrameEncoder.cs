@@ -13,7 +13,7 @@ namespace Web;
 public sealed class FrameEncoder
 {
     /// <summary>The protocol's version; the page refuses another.</summary>
-    public const int ProtocolVersion = 1;
+    public const int ProtocolVersion = 2;
 
     private readonly EntityTable _renderers = new();
     private readonly Dictionary<int, RendererInputs> _rendererInputs = new();
@@ -361,7 +361,7 @@ public sealed class FrameEncoder
                 e.WriteEndArray();
             }
             else e.WriteNullValue();
-            e.WriteNumberValue(Round(u.Rotation));
+            WriteMatrix(e, u);
             e.WriteNumberValue(u.ImageType == Image.Type.Filled ? (int)u.FillMethod : -1);
             e.WriteNumberValue(u.FillOrigin);
             e.WriteNumberValue((int)u.ImageType);
@@ -392,6 +392,33 @@ public sealed class FrameEncoder
             foreach (var id in _lastOrder) w.WriteNumberValue(id);
             w.WriteEndArray();
         }
+    }
+
+    /// <summary>
+    /// Null for a node drawn as its screen rectangle; for one turned or scaled (a tween on its scale, a spinner),
+    /// its matrix and own rectangle: [m00, m01, m10, m11, tx, ty, x, y, w, h], screen = m × local + t.
+    /// </summary>
+    private static void WriteMatrix(Utf8JsonWriter e, in UiNodeView u)
+    {
+        var m = u.Matrix;
+        const float near = 1e-4f;
+        if (MathF.Abs(m.m00 - 1f) < near && MathF.Abs(m.m11 - 1f) < near && MathF.Abs(m.m01) < near && MathF.Abs(m.m10) < near)
+        {
+            e.WriteNullValue();
+            return;
+        }
+        e.WriteStartArray();
+        e.WriteNumberValue(Round4(m.m00));
+        e.WriteNumberValue(Round4(m.m01));
+        e.WriteNumberValue(Round4(m.m10));
+        e.WriteNumberValue(Round4(m.m11));
+        e.WriteNumberValue(Round(m.tx));
+        e.WriteNumberValue(Round(m.ty));
+        e.WriteNumberValue(Round(u.LocalRect.x));
+        e.WriteNumberValue(Round(u.LocalRect.y));
+        e.WriteNumberValue(Round(u.LocalRect.width));
+        e.WriteNumberValue(Round(u.LocalRect.height));
+        e.WriteEndArray();
     }
 
     private char[] _line = new char[64];

@@ -42,29 +42,36 @@ public sealed partial class GameHub
     public string SavePathOf(string playerId) => Path.Combine(_options.HomePath, "players", playerId);
 
     /// <summary>
-    /// Starts the player's game, or says why not. A page reloaded while its old game is still saving waits for
-    /// that save; a second page of a player who is playing is turned away, since two games on one save would
-    /// overwrite each other. <paramref name="touch"/>: the page's screen takes touches.
+    /// Starts the player's game on the page's device, or says why not. A page reloaded while its old game is still
+    /// saving waits for that save; a second page of a player who is playing is turned away, since two games on one
+    /// save would overwrite each other, unless it takes the game over: then the other page's game saves and ends
+    /// (that page is told it moved) and this page's starts from the save.
     /// </summary>
-    public async Task<(GameSession? Game, string? Refusal)> JoinAsync(string playerId, bool touch = false)
+    public async Task<(GameSession? Game, PageNotice? Refusal)> JoinAsync(string playerId, PageDevice? device = null, bool takeOver = false)
     {
-        if (!IsValidPlayerId(playerId)) return (null, "the page's player id is not valid");
+        if (!IsValidPlayerId(playerId)) return (null, PageNotice.BadPlayerId);
         GameSession? previous;
         lock (_gate) _games.TryGetValue(playerId, out previous);
         if (previous != null)
         {
+            if (takeOver && !previous.StopRequested)
+            {
+                previous.MoveAway();
+                _log.LogInformation("The game of player {Player} moves to another page", playerId);
+            }
             // A reloaded page can say hello before the server has seen its old connection close: give the old
             // page a moment to go before taking this one for a second page of the same player.
             for (var i = 0; i < 100 && !previous.StopRequested; i++) await Task.Delay(50).ConfigureAwait(false);
-            if (!previous.StopRequested) return (null, "this game is already open in another page");
+            if (!previous.StopRequested) return (null, PageNotice.OpenElsewhere);
             await Task.WhenAny(previous.Ended, Task.Delay(TimeSpan.FromSeconds(15))).ConfigureAwait(false);
         }
         lock (_gate)
         {
-            if (_games.ContainsKey(playerId)) return (null, "this game is still saving; reload the page in a moment");
-            if (_games.Count >= _options.MaxGames)
-                return (null, $"{_options.MaxGames} games are being played on this computer already; try again when one ends");
-            var game = new GameSession(playerId, SavePathOf(playerId), _options, _log, Timing) { Touch = touch, ServerUrl = ServerUrl };
+            // The old game's end frees its seat on another thread: it may not have done so yet.
+            if (_games.TryGetValue(playerId, out var old) && old.Ended.IsCompleted) _games.Remove(playerId);
+            if (_games.ContainsKey(playerId)) return (null, PageNotice.StillSaving);
+            if (_games.Count >= _options.MaxGames) return (null, PageNotice.Full(_options.MaxGames));
+            var game = new GameSession(playerId, SavePathOf(playerId), device ?? PageDevice.Default, _options, _log, Timing) { ServerUrl = ServerUrl };
             _games.Add(playerId, game);
             // The seat is the game's, not its page's: a game that failed frees it even before its page has gone.
             _ = game.Ended.ContinueWith(_ => Remove(game), TaskScheduler.Default);

@@ -52,10 +52,11 @@ public sealed class GameSession
     public bool Suspended => _suspended;
     private bool _suspendAfterFrame;
 
-    public GameSession(string playerId, string savePath, WebHostOptions options, ILogger log, FrameTiming timing)
+    public GameSession(string playerId, string savePath, PageDevice device, WebHostOptions options, ILogger log, FrameTiming timing)
     {
         PlayerId = playerId;
         SavePath = savePath;
+        Device = device;
         _options = options;
         _log = log;
         _timing = timing;
@@ -63,9 +64,6 @@ public sealed class GameSession
     }
 
     public string PlayerId { get; }
-
-    /// <summary>The page's screen takes touches (the device fact the game reads).</summary>
-    public bool Touch { get; init; }
 
     /// <summary>The game server the game talks to; null gives it none (every request fails at once).</summary>
     public string? ServerUrl { get; init; }
@@ -84,8 +82,8 @@ public sealed class GameSession
     /// <summary>Done once the game has saved and its engine is gone.</summary>
     public Task Ended => _ended.Task;
 
-    /// <summary>Why the game ended by itself (the app quit, or a fault), for the page; null while it runs or when stopped.</summary>
-    public string? EndReason { get; private set; }
+    /// <summary>Why the game ended by itself (the app quit, a fault, or it moved to another page), for the page; null while it runs or when stopped.</summary>
+    public PageNotice? EndReason { get; private set; }
 
     /// <summary>The game could not start, or its thread died on an error: the page is told so, not that it ended.</summary>
     public bool Failed { get; private set; }
@@ -95,9 +93,12 @@ public sealed class GameSession
 
     public long BytesSent;
 
-    public int ScreenWidth { get; private set; } = 1080;
+    /// <summary>The device the page stands for.</summary>
+    public PageDevice Device { get; }
 
-    public int ScreenHeight { get; private set; } = 1920;
+    public int ScreenWidth => Device.ScreenWidth;
+
+    public int ScreenHeight => Device.ScreenHeight;
 
     public void Start()
     {
@@ -123,11 +124,18 @@ public sealed class GameSession
         }
         _inputs.Enqueue(message);
         // Presses and taps are felt at once; continuous input (tilt, the stick, drags) keeps to the schedule.
-        if (message.Kind == InputKind.Key || message.Kind == InputKind.Touch && message.Step != TouchStep.Move) _inputWaiting.Set();
+        if (message.Kind is InputKind.Key or InputKind.Wheel || message.Kind == InputKind.Touch && message.Step != TouchStep.Move) _inputWaiting.Set();
     }
 
     /// <summary>Asks the game to save and end; see <see cref="Ended"/>.</summary>
     public void Stop() => _stopRequested = true;
+
+    /// <summary>Another page takes the game over: this one saves and ends, and its page is told the game moved.</summary>
+    public void MoveAway()
+    {
+        EndReason = PageNotice.Moved;
+        _stopRequested = true;
+    }
 
     public bool StopRequested => _stopRequested;
 
@@ -137,9 +145,7 @@ public sealed class GameSession
         try
         {
             host = StartEngine(_options, SavePath, System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue),
-                _options.EngineLog ? new LoggerSink(_log, PlayerId) : null, Touch);
-            ScreenWidth = host.Engine.Device.ScreenWidth;
-            ScreenHeight = host.Engine.Device.ScreenHeight;
+                _options.EngineLog ? new LoggerSink(_log, PlayerId) : null, Device);
             var presentation = PresentationSystem.Of(host.Engine);
             if (ServerUrl != null) TorvaneGames.ServerSettings.For(host.Engine).BaseUrl = ServerUrl;
             host.Run(() => SceneManager.LoadScene(0));
@@ -175,7 +181,7 @@ public sealed class GameSession
                 }
                 _timing.NotSent(pacer.WaitForNextFrame(_inputWaiting));
             }
-            if (host.HasQuit) EndReason = "the game has ended";
+            if (host.HasQuit) EndReason = PageNotice.Ended;
             else SaveAndQuit(host);
         }
         catch (Exception e)
@@ -184,12 +190,12 @@ public sealed class GameSession
             if (FramesRun == 0)
             {
                 _log.LogError(e, "The game of player {Player} could not start", PlayerId);
-                EndReason = "the game could not start";
+                EndReason = PageNotice.CouldNotStart;
             }
             else
             {
                 _log.LogError(e, "The game of player {Player} failed after {Frames} frames", PlayerId, FramesRun);
-                EndReason = "the game stopped on an error";
+                EndReason = PageNotice.Failed;
             }
         }
         finally
@@ -208,12 +214,8 @@ public sealed class GameSession
     }
 
     /// <summary>A game's engine as the page's device has it, on the current thread; the first scene not loaded yet.</summary>
-    internal static HeadlessHost StartEngine(WebHostOptions options, string savePath, int seed, ILogSink? log, bool touch)
+    internal static HeadlessHost StartEngine(WebHostOptions options, string savePath, int seed, ILogSink? log, PageDevice device)
     {
-        var device = DeviceFacts.Desktop();
-        device.SupportsAccelerometer = true;
-        device.SupportsGyroscope = true;
-        device.TouchSupported = touch;
         return HeadlessHost.Start(new HeadlessOptions
         {
             FrameStep = 1f / options.FrameRate,
@@ -221,7 +223,8 @@ public sealed class GameSession
             DataPath = options.DataPath,
             PersistentDataPath = savePath,
             Setup = GameContent.Install,
-            Device = device,
+            Device = device.Facts(),
+            Clock = device.Clock(),
             LogSink = log,
             Vendors = engine =>
             {
@@ -288,6 +291,9 @@ public sealed class GameSession
                     _suspendAfterFrame = !m.Down;
                     if (m.Down) _suspended = false;
                     break;
+                case InputKind.Wheel:
+                    input.Scroll(m.Position, m.Delta);
+                    break;
                 case InputKind.TestStage:
                     if (_options.TestRoads) TestRoads.EnterStage(host, m.Stage);
                     break;
@@ -298,8 +304,7 @@ public sealed class GameSession
     }
 
     /// <summary>The page's notice when the saved game was damaged and a new one started.</summary>
-    internal static readonly byte[] SavedGameKeptAside =
-        """{"t":"notice","msg":"Your saved game could not be read, so a new game has started. The damaged save is kept aside on the computer that runs the game."}"""u8.ToArray();
+    internal static readonly byte[] SavedGameKeptAside = PageNotice.SaveKeptAside.Message("notice");
 
     private AdOnScreen? _ad;
     private int _adFrames;
@@ -343,7 +348,10 @@ public sealed class GameSession
         if (_pendingBoard != null && _outbox.Writer.TryWrite(new OutgoingMessage(_pendingBoard))) _pendingBoard = null;
     }
 
-    /// <summary>Each board's best scores, highest first: {"t":"board","player":...,"boards":[{"id","scores":[...]}]}.</summary>
+    /// <summary>
+    /// Each board with a score, in the order the game first posted to it, and its best players, highest first:
+    /// {"t":"board","boards":[{"id","rows":[[name,score],...]}]}. The page names a board from its texts.
+    /// </summary>
     internal static byte[] LeaderboardMessage(StandInGameServices services, string? only)
     {
         using var stream = new MemoryStream();
@@ -351,15 +359,20 @@ public sealed class GameSession
         {
             w.WriteStartObject();
             w.WriteString("t", "board");
-            w.WriteString("player", services.Player.Name);
             w.WriteStartArray("boards");
-            foreach (var board in services.SubmittedScores.Where(s => !string.IsNullOrEmpty(s.LeaderboardId) && (only == null || s.LeaderboardId == only))
-                         .GroupBy(s => s.LeaderboardId!).OrderBy(g => g.Key, StringComparer.Ordinal))
+            foreach (var id in services.LeaderboardIds)
             {
+                if (only != null && id != only) continue;
                 w.WriteStartObject();
-                w.WriteString("id", board.Key);
-                w.WriteStartArray("scores");
-                foreach (var score in board.Select(s => s.Score).OrderDescending().Take(10)) w.WriteNumberValue(score);
+                w.WriteString("id", id);
+                w.WriteStartArray("rows");
+                foreach (var row in services.Leaderboard(id).Take(10))
+                {
+                    w.WriteStartArray();
+                    w.WriteStringValue(row.PlayerName);
+                    w.WriteNumberValue(row.Score);
+                    w.WriteEndArray();
+                }
                 w.WriteEndArray();
                 w.WriteEndObject();
             }

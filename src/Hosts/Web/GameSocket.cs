@@ -23,17 +23,19 @@ internal static class GameSocket
             await context.Response.WriteAsync("this address takes a WebSocket").ConfigureAwait(false);
             return;
         }
-        var playerId = context.Request.Query["player"].ToString();
-        // The page's screen takes touches: the game shows the joystick where it would show keys.
-        var touch = context.Request.Query["touch"].ToString() == "1";
+        var query = context.Request.Query;
+        var playerId = query["player"].ToString();
         using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
         var aborted = context.RequestAborted;
         if (!GameHub.IsValidPlayerId(playerId))
         {
-            await RefuseAsync(socket, WebSocketCloseStatus.PolicyViolation, "the page's player id is not valid", aborted).ConfigureAwait(false);
+            await RefuseAsync(socket, WebSocketCloseStatus.PolicyViolation, PageNotice.BadPlayerId, aborted).ConfigureAwait(false);
             return;
         }
-        var (game, refusal) = await hub.JoinAsync(playerId, touch).ConfigureAwait(false);
+        // The page's screen takes touches: the game shows the joystick where it would show keys.
+        var device = PageDevice.FromPage(query["lang"], query["tz"], query["tzo"], query["w"], query["h"], touch: query["touch"] == "1");
+        if (device.Ignored.Length > 0) log.LogInformation("The page of player {Player} sent a {Fields} the game cannot use; it plays with the default", playerId, device.Ignored);
+        var (game, refusal) = await hub.JoinAsync(playerId, device, takeOver: query["take"] == "1").ConfigureAwait(false);
         if (game == null)
         {
             await RefuseAsync(socket, TryAgainLater, refusal!, aborted).ConfigureAwait(false);
@@ -85,13 +87,13 @@ internal static class GameSocket
             await SendTextAsync(socket, message.Bytes, CancellationToken.None).ConfigureAwait(false);
             if (message.Tick != 0) timing.Sent(message.Tick);
         }
-        // The game ended by itself (the app quit or failed): say so and close.
+        // The game ended by itself (the app quit or failed) or moved to another page: say so and close.
         if (socket.State == WebSocketState.Open)
         {
-            var reason = game.EndReason ?? "the game has ended";
-            await SendTextAsync(socket, ErrorMessage(reason), token).ConfigureAwait(false);
+            var reason = game.EndReason ?? PageNotice.Ended;
+            await SendTextAsync(socket, reason.Message("error"), token).ConfigureAwait(false);
             var status = game.Failed ? WebSocketCloseStatus.InternalServerError : WebSocketCloseStatus.NormalClosure;
-            await socket.CloseOutputAsync(status, Fit(reason), token).ConfigureAwait(false);
+            await socket.CloseOutputAsync(status, Fit(reason.Text), token).ConfigureAwait(false);
         }
     }
 
@@ -132,10 +134,10 @@ internal static class GameSocket
         }
     }
 
-    private static async Task RefuseAsync(WebSocket socket, WebSocketCloseStatus status, string reason, CancellationToken token)
+    private static async Task RefuseAsync(WebSocket socket, WebSocketCloseStatus status, PageNotice reason, CancellationToken token)
     {
-        await Quietly(SendTextAsync(socket, ErrorMessage(reason), token).AsTask()).ConfigureAwait(false);
-        await Quietly(socket.CloseOutputAsync(status, Fit(reason), token)).ConfigureAwait(false);
+        await Quietly(SendTextAsync(socket, reason.Message("error"), token).AsTask()).ConfigureAwait(false);
+        await Quietly(socket.CloseOutputAsync(status, Fit(reason.Text), token)).ConfigureAwait(false);
     }
 
     /// <summary>A close reason is at most 123 bytes.</summary>
@@ -146,9 +148,6 @@ internal static class GameSocket
         while (Encoding.UTF8.GetByteCount(cut) > 120) cut = cut[..^1];
         return cut + "...";
     }
-
-    private static byte[] ErrorMessage(string reason)
-        => Encoding.UTF8.GetBytes(JsonSerializer.Serialize(new Dictionary<string, string> { ["t"] = "error", ["msg"] = reason }));
 
     private static ValueTask SendTextAsync(WebSocket socket, byte[] data, CancellationToken token)
         => socket.SendAsync(data.AsMemory(), WebSocketMessageType.Text, true, token);

@@ -13,6 +13,9 @@ public enum InputKind : byte
     Visibility,
     TestStage,
 
+    /// <summary>The mouse wheel turned over the game: <see cref="InputMessage.Position"/> where, <see cref="InputMessage.Delta"/> how far.</summary>
+    Wheel,
+
     /// <summary>The page begins a frame showing this game frame: flow control, and the cue for the next game frame; never queued.</summary>
     Seen,
 }
@@ -37,12 +40,16 @@ public readonly record struct InputMessage(
     Vector3 Acceleration = default,
     Vector3 Attitude = default,
     bool HasAttitude = false,
-    int Stage = 0)
+    int Stage = 0,
+    Vector2 Delta = default)
 {
     /// <summary>Larger messages close the connection.</summary>
     public const int MaxBytes = 512;
 
     public const int MaxFingers = 10;
+
+    /// <summary>Screen pixels one wheel message may move; a fling of a touchpad stays well inside.</summary>
+    public const float MaxWheel = 10_000f;
 
     /// <summary>The page's key codes and the engine keys they stand for; Backspace is a second back key.</summary>
     private static readonly Dictionary<string, KeyCode> Keys = new(StringComparer.Ordinal)
@@ -120,6 +127,14 @@ public readonly record struct InputMessage(
                             (float)Number(Get(root, "roll"), "roll", -360, 360))
                         : default;
                     return new InputMessage(InputKind.Tilt, seq, Acceleration: a, Attitude: att, HasAttitude: has);
+                }
+                case "wheel":
+                {
+                    var x = (float)Number(Get(root, "x"), "x", -1, screenWidth + 1);
+                    var y = (float)Number(Get(root, "y"), "y", -1, screenHeight + 1);
+                    var dx = (float)Number(Get(root, "dx"), "dx", -MaxWheel, MaxWheel);
+                    var dy = (float)Number(Get(root, "dy"), "dy", -MaxWheel, MaxWheel);
+                    return new InputMessage(InputKind.Wheel, seq, Position: new Vector2(x, y), Delta: new Vector2(dx, dy));
                 }
                 case "visible":
                     return new InputMessage(InputKind.Visibility, seq, Down: Bool(root, "v"));

@@ -13,7 +13,7 @@ using Microsoft.Extensions.Logging;
 
 namespace Web;
 
-/// <summary>The web host: the page's files, and /ws where each page plays its own game.</summary>
+/// <summary>The web host: the page's files, its texts at /texts, and /ws where each page plays its own game.</summary>
 public sealed class WebServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
@@ -100,6 +100,7 @@ public sealed class WebServer : IAsyncDisposable
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("RoboBounce.Web");
         var hub = new GameHub(options, log);
+        var texts = PageTexts.Load(options.DataPath ?? Path.Combine(AppContext.BaseDirectory, "Data"), m => log.LogWarning("{Message}", m));
         app.MapGet("/clip/{player}/{id:int}", (string player, int id) => ClipOf(hub, player, id));
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
         app.UseDefaultFiles();
@@ -109,6 +110,13 @@ public sealed class WebServer : IAsyncDisposable
             OnPrepareResponse = c => c.Context.Response.Headers.CacheControl = "no-cache",
         });
         app.Map("/ws", context => GameSocket.HandleAsync(context, hub, log));
+        // The page's own texts in the language its game will speak (?lang= the browser's language).
+        app.Map("/texts", context =>
+        {
+            context.Response.ContentType = "application/json; charset=utf-8";
+            context.Response.Headers.CacheControl = "no-cache";
+            return context.Response.Body.WriteAsync(texts.Json(Engine.DeviceFacts.LanguageOfTag(context.Request.Query["lang"]))).AsTask();
+        });
         // Every game saves before the host goes.
         app.Lifetime.ApplicationStopping.Register(() => hub.StopAllAsync().WaitAsync(TimeSpan.FromSeconds(20)).GetAwaiter().GetResult());
         var serverLog = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("RoboBounce.GameServer");

@@ -94,6 +94,40 @@ public class DragAndScrollTests
     }
 
     [Fact]
+    public void The_wheel_over_a_row_scrolls_its_list_as_far_as_it_turned_and_stops_at_the_ends()
+    {
+        using var h = new TestHost();
+        ScrollRect scroll = null!;
+        RectTransform content = null!;
+        h.Host.Run(() =>
+        {
+            UiFixture.EventSystem();
+            (scroll, content) = ScrollView(UiFixture.Canvas());
+            // A row button under the pointer does not take the wheel: it goes on up to the list.
+            UiFixture.Button("row", content, 0, 1800, 400, 200);
+        });
+        var input = h.Host.Engine.Input();
+        input.Scroll(new Vector2(200, 400), new Vector2(0, 300));
+        h.Step();
+        Assert.Equal(300f, content.anchoredPosition.y, 3);
+        // A sideways turn moves a list that only scrolls up and down: right is further down the list.
+        input.Scroll(new Vector2(200, 400), new Vector2(-100, 0));
+        h.Step();
+        Assert.Equal(400f, content.anchoredPosition.y, 3);
+        // Past the end it stops there, with nothing to spring back from.
+        input.Scroll(new Vector2(200, 400), new Vector2(0, 5000));
+        h.Step();
+        Assert.Equal(1500f, content.anchoredPosition.y, 3);
+        input.Scroll(new Vector2(200, 400), new Vector2(0, -9000));
+        h.Step(30);
+        Assert.Equal(0f, content.anchoredPosition.y, 3);
+        // Outside the list the wheel moves nothing.
+        input.Scroll(new Vector2(700, 400), new Vector2(0, 300));
+        h.Step();
+        Assert.Equal(0f, content.anchoredPosition.y, 3);
+    }
+
+    [Fact]
     public void Setting_the_normalized_position_places_the_content()
     {
         using var h = new TestHost();

@@ -55,7 +55,7 @@ public sealed class PlatformStandInTests : IDisposable
     }
 
     [Fact]
-    public void Submitted_scores_are_kept_in_the_file_and_read_back_by_the_next_run()
+    public void A_board_keeps_the_players_best_score_once_in_the_file_and_the_next_run_reads_it_back()
     {
         var games = StandInGameServices.Desktop(_host.Engine, SignInProfile.Ok, PathOf(StandInGameServices.FileName));
         var answers = new List<bool>();
@@ -63,21 +63,42 @@ public sealed class PlatformStandInTests : IDisposable
         {
             games.SubmitScore(120, "board.stage", answers.Add);
             games.SubmitScore(300, "board.stage", answers.Add);
+            games.SubmitScore(200, "board.stage", answers.Add);
+            games.SubmitScore(7, "board.stars", answers.Add);
             games.SubmitScore(5, null, answers.Add);
         });
         _host.Step();
-        Assert.Equal(new[] { true, true, false }, answers);
+        Assert.Equal(new[] { true, true, true, true, false }, answers);
+        // Every submission is seen by the driver; the board holds the best, once.
+        Assert.Equal(new long[] { 120, 300, 200, 7 }, games.SubmittedScores.Select(s => s.Score));
+        Assert.Equal(new[] { ("standin-player", 300L) }, games.Leaderboard("board.stage").Select(r => (r.PlayerId, r.Score)));
         Assert.DoesNotContain(Directory.GetFiles(Path.GetDirectoryName(PathOf(StandInGameServices.FileName))!),
             f => Path.GetFileName(f).StartsWith(StandInGameServices.FileName + ".", StringComparison.Ordinal)); // no temporary file left
 
         var next = new StandInGameServices(_host.Engine, PathOf(StandInGameServices.FileName));
-        Assert.Equal(new long[] { 120, 300 }, next.SubmittedScores.Select(s => s.Score));
+        Assert.Equal(new[] { "board.stage", "board.stars" }, next.LeaderboardIds);
+        Assert.Equal(300, next.Leaderboard("board.stage").Single().Score);
+        Assert.Empty(next.SubmittedScores);
         ScorePage? page = null;
         _host.Host.Run(() => next.LoadScores("board.stage", 1, 10, LeaderboardCollection.Public, LeaderboardTimeSpan.AllTime, p => page = p));
         _host.Step();
-        Assert.Equal(300, page!.Scores.Single().Score);
+        Assert.Equal((300L, 1), (page!.Scores.Single().Score, page.Scores.Single().Rank));
         next.ShowLeaderboardScreen("board.stage");
         Assert.Equal(new[] { "leaderboard board.stage" }, next.ScreenRequests);
+    }
+
+    [Fact]
+    public void A_file_that_lists_every_submission_is_read_as_each_players_best()
+    {
+        var path = PathOf(StandInGameServices.FileName);
+        File.WriteAllText(path, """
+            { "Scores": [ { "LeaderboardId": "stage", "Score": 1200, "Frame": 1 }, { "LeaderboardId": "stage", "Score": 4500, "Frame": 2 },
+              { "LeaderboardId": "stage", "Score": 900, "Frame": 3 }, { "LeaderboardId": "stage", "PlayerId": "friend", "PlayerName": "Friend", "Score": 2000, "Frame": 4 },
+              { "LeaderboardId": null, "Score": 5 } ] }
+            """);
+        var games = new StandInGameServices(_host.Engine, path);
+        Assert.Equal(new[] { ("standin-player", 4500L), ("friend", 2000L) }, games.Leaderboard("stage").Select(r => (r.PlayerId, r.Score)));
+        Assert.Equal(new[] { "stage" }, games.LeaderboardIds);
     }
 
     [Fact]

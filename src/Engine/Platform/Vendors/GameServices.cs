@@ -73,9 +73,13 @@ public enum SignInAnswer
 
 public sealed record SubmittedScore(long Score, string? LeaderboardId, int Frame);
 
+/// <summary>A player's place on a leaderboard: the best score they submitted to it, and the frame it came in.</summary>
+public sealed record LeaderboardRow(string PlayerId, string PlayerName, long Score, int Frame);
+
 /// <summary>
-/// The game-services stand-in: the desktop default (sign-in by profile, scores kept in a JSON file) and the
-/// scriptable driver. Callbacks come on the main loop, on the next frame unless <see cref="Immediate"/>.
+/// The game-services stand-in: the desktop default (sign-in by profile, leaderboards kept in a JSON file) and the
+/// scriptable driver. A leaderboard keeps each player's best score once, as game services do; a lower score
+/// changes nothing. Callbacks come on the main loop, on the next frame unless <see cref="Immediate"/>.
 /// </summary>
 public sealed class StandInGameServices : IGameServices
 {
@@ -85,6 +89,7 @@ public sealed class StandInGameServices : IGameServices
     private readonly string? _path;
     private readonly Queue<(SignInAnswer Answer, string Message, int AfterFrames)> _signInScript = new();
     private readonly List<SubmittedScore> _scores = new();
+    private readonly OrderedDictionary<string, List<LeaderboardRow>> _boards = new(StringComparer.Ordinal);
     private readonly List<string> _screens = new();
     private readonly List<(string Id, string Kind, double Amount)> _achievements = new();
     private readonly Queue<ScorePage> _pageScript = new();
@@ -94,8 +99,13 @@ public sealed class StandInGameServices : IGameServices
     {
         _engine = engine;
         _path = path;
+        // A file of an older stand-in lists every submission and names no player: they were the local player's.
         if (path != null && StandInFiles.Read<ScoreFile>(engine, path) is { } file)
-            foreach (var s in file.Scores) _scores.Add(new SubmittedScore(s.Score, s.LeaderboardId, s.Frame));
+            foreach (var s in file.Scores)
+            {
+                if (string.IsNullOrEmpty(s.LeaderboardId)) continue;
+                Keep(s.LeaderboardId, string.IsNullOrEmpty(s.PlayerId) ? Player.Id : s.PlayerId, string.IsNullOrEmpty(s.PlayerName) ? Player.Name : s.PlayerName, s.Score, s.Frame);
+            }
     }
 
     public static StandInGameServices Desktop(EngineContext engine, SignInProfile profile, string? path) => new(engine, path)
@@ -120,7 +130,15 @@ public sealed class StandInGameServices : IGameServices
     public PlayerStats Stats { get; set; } = new(0);
     public List<Friend> ScriptedFriends { get; } = new();
     public bool FriendsSucceed { get; set; } = true;
+    /// <summary>Every score the game submitted since the stand-in was made, in order (the file keeps only the boards).</summary>
     public IReadOnlyList<SubmittedScore> SubmittedScores => _scores;
+
+    /// <summary>The leaderboards that hold a score, in the order their first score came.</summary>
+    public IEnumerable<string> LeaderboardIds => _boards.Keys;
+
+    /// <summary>A leaderboard's rows, best score first (ties: the earlier one); empty for a board with none.</summary>
+    public IReadOnlyList<LeaderboardRow> Leaderboard(string leaderboardId)
+        => _boards.TryGetValue(leaderboardId, out var rows) ? rows : Array.Empty<LeaderboardRow>();
     public IReadOnlyList<string> ScreenRequests => _screens;
     public IReadOnlyList<(string Id, string Kind, double Amount)> AchievementReports => _achievements;
 
@@ -185,7 +203,7 @@ public sealed class StandInGameServices : IGameServices
         if (ok)
         {
             _scores.Add(new SubmittedScore(score, leaderboardId, _engine.Time.frameCount));
-            Save();
+            if (Keep(leaderboardId!, Player.Id, Player.Name, score, _engine.Time.frameCount)) Save();
         }
         Note(ok ? $"score {score} to '{leaderboardId}'" : $"score {score} refused: no leaderboard id");
         if (done != null) Later(0, () => done(ok));
@@ -266,11 +284,23 @@ public sealed class StandInGameServices : IGameServices
 
     private ScorePage OwnScores(string leaderboardId)
     {
-        long? best = null;
-        foreach (var s in _scores)
-            if (s.LeaderboardId == leaderboardId && (best == null || s.Score > best)) best = s.Score;
-        var rows = best is { } b ? new[] { new ScoreEntry(Player.Id, Player.Name, b, 1) } : Array.Empty<ScoreEntry>();
+        var rows = Leaderboard(leaderboardId).Select((r, i) => new ScoreEntry(r.PlayerId, r.PlayerName, r.Score, i + 1)).ToArray();
         return new ScorePage(true, leaderboardId, rows, null);
+    }
+
+    /// <summary>Puts the score on the board unless the player has one as good there; true when the board changed.</summary>
+    private bool Keep(string leaderboardId, string playerId, string playerName, long score, int frame)
+    {
+        if (!_boards.TryGetValue(leaderboardId, out var rows)) _boards.Add(leaderboardId, rows = new List<LeaderboardRow>());
+        var i = rows.FindIndex(r => r.PlayerId == playerId);
+        if (i >= 0)
+        {
+            if (rows[i].Score >= score) return false;
+            rows.RemoveAt(i);
+        }
+        var at = rows.FindIndex(r => r.Score < score);
+        rows.Insert(at < 0 ? rows.Count : at, new LeaderboardRow(playerId, playerName, score, frame));
+        return true;
     }
 
     private void Screen(string what)
@@ -278,8 +308,8 @@ public sealed class StandInGameServices : IGameServices
         _screens.Add(what);
         Note("screen: " + what);
         if (what.StartsWith("leaderboard", StringComparison.Ordinal))
-            foreach (var group in _scores.GroupBy(s => s.LeaderboardId))
-                Note($"  {group.Key}: best {group.Max(s => s.Score)}");
+            foreach (var (id, rows) in _boards)
+                Note($"  {id}: best {rows[0].Score}");
     }
 
     private void Later(int frames, Action action)
@@ -310,7 +340,11 @@ public sealed class StandInGameServices : IGameServices
     private void Save()
     {
         if (_path == null) return;
-        var file = new ScoreFile { Scores = _scores.Select(s => new ScoreRow { Score = s.Score, LeaderboardId = s.LeaderboardId ?? "", Frame = s.Frame }).ToList() };
+        var file = new ScoreFile
+        {
+            Scores = _boards.SelectMany(b => b.Value.Select(r => new ScoreRow { LeaderboardId = b.Key, PlayerId = r.PlayerId, PlayerName = r.PlayerName, Score = r.Score, Frame = r.Frame }))
+                .ToList(),
+        };
         StandInFiles.WriteAtomically(_engine, _path, JsonSerializer.SerializeToUtf8Bytes(file, StandInFiles.Json));
     }
 
@@ -322,6 +356,8 @@ public sealed class StandInGameServices : IGameServices
     internal sealed class ScoreRow
     {
         public string LeaderboardId { get; set; } = "";
+        public string PlayerId { get; set; } = "";
+        public string PlayerName { get; set; } = "";
         public long Score { get; set; }
         public int Frame { get; set; }
     }

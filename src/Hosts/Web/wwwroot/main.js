@@ -2,11 +2,13 @@
 import { World } from './world.js';
 import { Ui, U } from './ui.js';
 import { Sound } from './audio.js';
+import { T, language, loadTexts } from './texts.js';
+import { showBoard, closeBoard, boardOpen } from './board.js';
 import { Textures } from './textures.js';
 import { Clips } from './video.js';
 import { openLink, openedLinks } from './links.js';
 
-const PROTOCOL = 1;
+const PROTOCOL = 2;
 const gameBox = document.getElementById('game');
 const world = new World(document.getElementById('world'));
 const ui = new Ui(document.getElementById('ui'));
@@ -16,6 +18,7 @@ const splash = document.getElementById('splash');
 const messageBox = document.getElementById('message');
 const messageText = document.getElementById('message-text');
 const retry = document.getElementById('message-retry');
+const playHere = document.getElementById('message-play-here');
 const params = new URLSearchParams(location.search);
 // A texture or a clip's frame that arrives later than its frame message redraws the UI whole.
 const mediaArrived = () => { ui.painted = false; dirty = true; };
@@ -89,37 +92,6 @@ function showVideo(v) {
   document.getElementById('video-bar').style.width = `${Math.min(100, (time / Math.max(0.01, length)) * 100)}%`;
 }
 
-// ---- the game services' leaderboard screen: it lies over the game until closed, as the phone's own does ----
-const board = document.getElementById('board');
-function showBoard(m) {
-  const list = document.getElementById('board-list');
-  list.replaceChildren();
-  if (!m.boards.length) {
-    const empty = document.createElement('div');
-    empty.className = 'board-empty';
-    empty.textContent = 'No scores yet: play a stage!';
-    list.append(empty);
-  }
-  for (const b of m.boards) {
-    const head = document.createElement('div');
-    head.className = 'board-name';
-    head.textContent = b.id;
-    list.append(head);
-    b.scores.forEach((score, i) => {
-      const row = document.createElement('div');
-      row.className = 'board-row';
-      const rank = document.createElement('span'); rank.textContent = `${i + 1}`;
-      const who = document.createElement('span'); who.textContent = m.player;
-      const points = document.createElement('span'); points.textContent = score.toLocaleString('en');
-      row.append(rank, who, points);
-      list.append(row);
-    });
-  }
-  board.hidden = false;
-}
-function closeBoard() { board.hidden = true; }
-document.getElementById('board-close').onclick = closeBoard;
-
 // ---- a notice from the host (the saved game could not be read): it stays until the person has read it ----
 const notice = document.getElementById('notice');
 document.getElementById('notice-ok').onclick = () => { notice.hidden = true; };
@@ -131,19 +103,36 @@ let refused = false;
 let reconnectTimer = 0;
 let laterTries = 0;
 
-function say(text, canRetry = false) {
+// The message card: its text, and which of its buttons it offers ('retry', or 'here' to take the game to this page).
+function say(text, offer = null) {
   messageBox.hidden = text == null;
   if (text != null) messageText.textContent = text;
-  retry.hidden = !canRetry;
+  retry.hidden = offer !== 'retry';
+  playHere.hidden = offer !== 'here';
 }
 
-function connect() {
+// A word from the host, in the page's language: its own English when the page has no text for it.
+function hostText(m) {
+  const english = m.msg ? m.msg.charAt(0).toUpperCase() + m.msg.slice(1) + (/[.!?]$/.test(m.msg) ? '' : '.') : '';
+  return m.key ? T(m.key, english, m.arg) : english;
+}
+
+// What the page's device is: its language and time zone, the space the game may fill, and whether the screen
+// takes touches first (the game then explains the joystick rather than the keys).
+function deviceQuery() {
+  let tz = '';
+  try { tz = Intl.DateTimeFormat().resolvedOptions().timeZone || ''; } catch { /* a browser without zones */ }
+  const q = new URLSearchParams({ lang: language, tz, tzo: String(new Date().getTimezoneOffset()), w: String(window.innerWidth), h: String(window.innerHeight) });
+  if (matchMedia('(pointer: coarse)').matches) q.set('touch', '1');
+  return q.toString();
+}
+
+// takeOver: this page takes the game from another page of the same player, which is told it moved.
+function connect(takeOver = false) {
   clearTimeout(reconnectTimer);
   refused = false;
-  say('Connecting…');
-  // A screen that takes touches first: the game explains the joystick rather than the keys.
-  const touch = matchMedia('(pointer: coarse)').matches ? '&touch=1' : '';
-  const url = `${location.protocol === 'https:' ? 'wss' : 'ws'}://${location.host}/ws?player=${playerId()}${touch}`;
+  say(T('Page/Connecting', 'Connecting…'));
+  const url = `${location.protocol === 'https:' ? 'wss' : 'ws'}://${location.host}/ws?player=${playerId()}&${deviceQuery()}${takeOver ? '&take=1' : ''}`;
   const ws = new WebSocket(url);
   socket = ws;
   ws.onmessage = ev => {
@@ -165,13 +154,14 @@ function connect() {
     } else if (m.t === 'board') {
       showBoard(m);
     } else if (m.t === 'hello') {
-      if (m.v !== PROTOCOL) { refused = true; say('This page is out of date: reload it.', true); ws.close(); }
+      if (m.v !== PROTOCOL) { refused = true; say(T('Page/Out_Of_Date', 'This page is out of date: reload it.'), 'retry'); ws.close(); }
     } else if (m.t === 'notice') {
-      document.getElementById('notice-text').textContent = m.msg;
+      document.getElementById('notice-text').textContent = hostText(m);
       notice.hidden = false;
     } else if (m.t === 'error') {
       refused = true;
-      say(m.msg.charAt(0).toUpperCase() + m.msg.slice(1) + '.', true);
+      // The game is another page's (or went there): this page may take it.
+      say(hostText(m), m.key === 'Page/Open_Elsewhere' || m.key === 'Page/Moved' ? 'here' : 'retry');
     }
     stats.pendingWork += performance.now() - arrivedAt;
   };
@@ -187,7 +177,7 @@ function connect() {
       }
       return;
     }
-    say('The connection to the game was lost. Reconnecting…', true);
+    say(T('Page/Reconnecting', 'The connection to the game was lost. Reconnecting…'), 'retry');
     reconnectTimer = setTimeout(connect, 1500);
   };
 }
@@ -195,6 +185,7 @@ function connect() {
 window.addEventListener('pagehide', () => { if (socket) { refused = true; socket.close(1000, 'page closed'); } });
 window.addEventListener('pageshow', e => { if (e.persisted) connect(); });
 retry.onclick = () => { sound.unlock(); connect(); };
+playHere.onclick = () => { sound.unlock(); connect(true); };
 
 function send(msg) {
   if (!socket || socket.readyState !== WebSocket.OPEN) return 0;
@@ -203,12 +194,14 @@ function send(msg) {
   return seq;
 }
 
-// ---- layout: the game keeps its reference aspect, as large as the window allows ----
+// ---- layout: the game's screen, as large as the window allows; it has the window's shape unless the window is
+// wider than 9:16 or taller than 9:21, and then it sits between bands ----
 function layout() {
-  const aspect = state.w / state.h;
-  let h = window.innerHeight, w = h * aspect;
-  if (w > window.innerWidth) { w = window.innerWidth; h = w / aspect; }
-  w = Math.floor(w); h = Math.floor(h);
+  const aspect = state.w / state.h, W = window.innerWidth, H = window.innerHeight;
+  let h = H, w = h * aspect;
+  if (w > W) { w = W; h = w / aspect; }
+  // The screen's height is whole pixels: a window of the same shape is filled, not left a pixel short.
+  w = W - w < 1.5 ? W : Math.floor(w); h = H - h < 1.5 ? H : Math.floor(h);
   gameBox.style.width = w + 'px';
   gameBox.style.height = h + 'px';
   const dpr = Math.min(window.devicePixelRatio || 1, 2);
@@ -226,7 +219,7 @@ window.addEventListener('keydown', ev => {
   sound.unlock();
   if (ev.code === 'F2') { statsBox.hidden = !statsBox.hidden; ev.preventDefault(); return; }
   // The leaderboard screen is the phone's, not the game's: the back key closes it and goes no further.
-  if (!board.hidden && (ev.code === 'Escape' || ev.code === 'Backspace')) { closeBoard(); ev.preventDefault(); return; }
+  if (boardOpen() && (ev.code === 'Escape' || ev.code === 'Backspace')) { closeBoard(); ev.preventDefault(); return; }
   if (!KEYS.has(ev.code)) return;
   ev.preventDefault();
   if (ev.repeat || held.has(ev.code)) return;
@@ -318,6 +311,15 @@ function pointerEnd(ev, step) {
 uiCanvas.addEventListener('pointerup', ev => pointerEnd(ev, 'up'));
 uiCanvas.addEventListener('pointercancel', ev => pointerEnd(ev, 'cancel'));
 uiCanvas.addEventListener('contextmenu', ev => ev.preventDefault());
+// The wheel scrolls the list under the pointer as far as a page would scroll (lines and pages in their pixels).
+uiCanvas.addEventListener('wheel', ev => {
+  ev.preventDefault();
+  const r = uiCanvas.getBoundingClientRect(), unit = ev.deltaMode === 1 ? 40 : ev.deltaMode === 2 ? r.height : 1;
+  const k = (state.h / r.height) * unit, p = gamePoint(ev);
+  const clamp = v => Math.max(-10000, Math.min(10000, Math.round(v)));
+  // Down the page is the content moving up: y up in the game.
+  send({ t: 'wheel', x: p.x, y: p.y, dx: clamp(-ev.deltaX * k), dy: clamp(ev.deltaY * k) });
+}, { passive: false });
 
 // ---- tilt: the phone's orientation and motion as the gyroscope and accelerometer ----
 let motionAsked = false;
@@ -442,7 +444,7 @@ function loop(now) {
 
 // For tests and figures: the state the page draws, and where a UI element is on the page.
 window.robo = {
-  state, stats,
+  state, stats, node,
   uiRect(name) {
     const e = node(name);
     if (!e) return null;
@@ -464,5 +466,5 @@ window.robo = {
 };
 
 layout();
-connect();
+loadTexts().then(() => connect());
 requestAnimationFrame(loop);

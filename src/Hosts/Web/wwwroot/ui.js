@@ -2,11 +2,13 @@
 import { rgba } from './world.js';
 
 // UI entity: [id, kind, name, x, y, w, h, rgba, sprite, text, fontSize, fill, interactable,
-//             align, fontStyle, clip (null or [x, y, w, h]), rotation, fillMethod, fillOrigin, imageType, drawn,
+//             align, fontStyle, clip (null or [x, y, w, h]), matrix, fillMethod, fillOrigin, imageType, drawn,
 //             lines (a text's lines as the game laid them out: [[text, width], ...]),
 //             and for a raw image with a texture: texture id, texture version]
+// x, y, w, h are the node's box on the screen. A node turned or scaled carries its matrix and own rectangle,
+// [m00, m01, m10, m11, tx, ty, x, y, w, h] (screen = m × local + t), and is drawn through it.
 export const U = { id: 0, kind: 1, name: 2, x: 3, y: 4, w: 5, h: 6, color: 7, sprite: 8, text: 9, size: 10, fill: 11, interactable: 12,
-  align: 13, style: 14, clip: 15, rotation: 16, fillMethod: 17, fillOrigin: 18, imageType: 19, drawn: 20, lines: 21, texture: 22, textureVersion: 23 };
+  align: 13, style: 14, clip: 15, matrix: 16, fillMethod: 17, fillOrigin: 18, imageType: 19, drawn: 20, lines: 21, texture: 22, textureVersion: 23 };
 const KIND = { Panel: 0, Image: 1, RawImage: 2, Text: 3, Button: 4, Toggle: 5, Slider: 6, InputField: 7, ScrollView: 8 };
 
 function css(c, alpha = 1) {
@@ -95,10 +97,15 @@ export class Ui {
     this.painted = false;
   }
 
-  // Screen pixels (origin bottom left) to canvas pixels.
+  // Where a node is drawn: a plain node in canvas pixels (s canvas pixels per screen pixel); a turned or scaled
+  // one in its own units, y down, with t the canvas transform that carries them (s = 1).
   box(e) {
     const s = this.canvas.height / this.screenH;
-    return { x: e[U.x] * s, y: (this.screenH - e[U.y] - e[U.h]) * s, w: e[U.w] * s, h: e[U.h] * s, s };
+    const m = e[U.matrix];
+    if (!m) return { x: e[U.x] * s, y: (this.screenH - e[U.y] - e[U.h]) * s, w: e[U.w] * s, h: e[U.h] * s, s, t: null };
+    // Own y is flipped so text stands upright: canvas = s × (m00 x - m01 y' + tx, H - (m10 x - m11 y' + ty)).
+    const t = [s * m[0], -s * m[2], -s * m[1], s * m[3], s * m[4], s * (this.screenH - m[5])];
+    return { x: m[6], y: -(m[7] + m[9]), w: m[8], h: m[9], s: 1, t };
   }
 
   // Redraws only what changed since the last draw: the old and new painted bounds of every changed, added or
@@ -145,7 +152,7 @@ export class Ui {
         grew = false;
         for (let i = 0; i < list.length; i++) {
           const r = list[i].r;
-          if (r[2] <= r[0] || (r[2] - r[0]) * (r[3] - r[1]) > W * H * 0.6) continue;
+          if (r[2] <= r[0] || r[3] <= r[1] || (r[2] - r[0]) * (r[3] - r[1]) > W * H * 0.6) continue;
           if (r[2] < dirty[0] - 2 || r[0] > dirty[2] + 2 || r[3] < dirty[1] - 2 || r[1] > dirty[3] + 2) continue;
           if (r[0] >= dirty[0] && r[1] >= dirty[1] && r[2] <= dirty[2] && r[3] <= dirty[3]) continue;
           grow(dirty, r);
@@ -170,7 +177,7 @@ export class Ui {
     for (const e of nodes) {
       if (!e) continue;
       const r = byId.get(e[U.id]).r;
-      if (r[2] <= r[0] || !full && (r[2] < x0 || r[0] > x1 || r[3] < y0 || r[1] > y1)) continue;
+      if (r[2] <= r[0] || r[3] <= r[1] || !full && (r[2] < x0 || r[0] > x1 || r[3] < y0 || r[1] > y1)) continue;
       this.node(e);
     }
     g.restore();
@@ -210,13 +217,14 @@ export class Ui {
       r = [Math.min(r[0], t.left), Math.min(r[1], t.top), Math.max(r[2], t.right), Math.max(r[3], t.bottom)];
       r = inflate(r, size * 0.5);
     } else r = inflate(r, Math.max(3, 8 * b.s));
-    if (e[U.rotation]) {
-      const cx = (r[0] + r[2]) / 2, cy = (r[1] + r[3]) / 2, h = Math.hypot(r[2] - r[0], r[3] - r[1]) / 2;
-      r = [cx - h, cy - h, cx + h, cy + h];
+    if (b.t) {
+      r = carry(b.t, r);
+      // Folded flat (a scale tweened to 0): it paints nothing.
+      if (r[2] - r[0] < 0.01 || r[3] - r[1] < 0.01) return none;
     }
     const clip = e[U.clip];
     if (clip) {
-      const s = b.s, cx = clip[0] * s, cy = (this.screenH - clip[1] - clip[3]) * s;
+      const s = this.canvas.height / this.screenH, cx = clip[0] * s, cy = (this.screenH - clip[1] - clip[3]) * s;
       r = [Math.max(r[0], cx), Math.max(r[1], cy), Math.min(r[2], cx + clip[2] * s), Math.min(r[3], cy + clip[3] * s)];
       if (r[2] <= r[0] || r[3] <= r[1]) return none;
     }
@@ -232,16 +240,12 @@ export class Ui {
     g.save();
     const clip = e[U.clip];
     if (clip) {
-      const s = b.s;
+      const s = this.canvas.height / this.screenH;
       g.beginPath();
       g.rect(clip[0] * s, (this.screenH - clip[1] - clip[3]) * s, clip[2] * s, clip[3] * s);
       g.clip();
     }
-    if (e[U.rotation]) {
-      g.translate(b.x + b.w / 2, b.y + b.h / 2);
-      g.rotate(-e[U.rotation] * Math.PI / 180);
-      g.translate(-(b.x + b.w / 2), -(b.y + b.h / 2));
-    }
+    if (b.t) g.transform(b.t[0], b.t[1], b.t[2], b.t[3], b.t[4], b.t[5]);
     if (e[U.kind] === KIND.Text) this.text(e, b, c);
     else this.image(e, b, c);
     g.restore();
@@ -299,7 +303,8 @@ export class Ui {
       if (e[U.fillMethod] === 1) { const nh = h * fill; y += h - nh; h = nh; } else w *= Math.max(0, fill);
       if (w <= 0 || h <= 0) return;
     }
-    const full = b.w >= this.canvas.width * 0.98 && b.h >= this.canvas.height * 0.98;
+    const s = this.canvas.height / this.screenH;
+    const full = e[U.w] * s >= this.canvas.width * 0.98 && e[U.h] * s >= this.canvas.height * 0.98;
     const radius = full ? 0 : Math.min(b.h, b.w) * (e[U.kind] === KIND.Button ? 0.32 : 0.18);
     if (e[U.kind] === KIND.Button) {
       const grad = g.createLinearGradient(0, y, 0, y + h);
@@ -388,6 +393,17 @@ function grow(r, o) {
   if (o[2] <= o[0] || o[3] <= o[1]) return;
   r[0] = Math.min(r[0], o[0]); r[1] = Math.min(r[1], o[1]);
   r[2] = Math.max(r[2], o[2]); r[3] = Math.max(r[3], o[3]);
+}
+
+// The canvas box around a rectangle [x0, y0, x1, y1] carried by the transform t.
+function carry(t, r) {
+  let x0 = Infinity, y0 = Infinity, x1 = -Infinity, y1 = -Infinity;
+  for (let i = 0; i < 4; i++) {
+    const x = i & 1 ? r[2] : r[0], y = i & 2 ? r[3] : r[1];
+    const cx = t[0] * x + t[2] * y + t[4], cy = t[1] * x + t[3] * y + t[5];
+    x0 = Math.min(x0, cx); y0 = Math.min(y0, cy); x1 = Math.max(x1, cx); y1 = Math.max(y1, cy);
+  }
+  return [x0, y0, x1, y1];
 }
 
 function inflate(r, d) {

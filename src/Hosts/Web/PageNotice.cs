@@ -1,0 +1,40 @@
+using System.Text.Json;
+
+namespace Web;
+
+/// <summary>
+/// Something the host tells a page in words: the page shows its own text of <see cref="Term"/> (the text table's,
+/// in the page's language, with <see cref="Number"/> in place of "{0}"); <see cref="Text"/> is the English for logs,
+/// close reasons and a page without the table.
+/// </summary>
+public sealed record PageNotice(string Term, string Text, int? Number = null)
+{
+    public static readonly PageNotice BadPlayerId = new("Page/Bad_Player", "the page's player id is not valid");
+    public static readonly PageNotice OpenElsewhere = new("Page/Open_Elsewhere", "this game is already open in another page");
+    public static readonly PageNotice StillSaving = new("Page/Still_Saving", "this game is still saving; reload the page in a moment");
+    public static readonly PageNotice Moved = new("Page/Moved", "the game moved to another page");
+    public static readonly PageNotice Ended = new("Page/Ended", "the game has ended");
+    public static readonly PageNotice CouldNotStart = new("Page/Could_Not_Start", "the game could not start");
+    public static readonly PageNotice Failed = new("Page/Failed", "the game stopped on an error");
+
+    public static readonly PageNotice SaveKeptAside = new("Page/Save_Kept_Aside",
+        "Your saved game could not be read, so a new game has started. The damaged save is kept aside on the computer that runs the game.");
+
+    public static PageNotice Full(int games) => new("Page/Full", $"{games} games are being played on this computer already; try again when one ends", games);
+
+    /// <summary>{"t":type,"key":term,"msg":English[,"arg":number]}</summary>
+    public byte[] Message(string type)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream))
+        {
+            w.WriteStartObject();
+            w.WriteString("t", type);
+            w.WriteString("key", Term);
+            w.WriteString("msg", Text);
+            if (Number is { } n) w.WriteNumber("arg", n);
+            w.WriteEndObject();
+        }
+        return stream.ToArray();
+    }
+}

@@ -1,0 +1,30 @@
+// The page's own words: the game's text table in the language the game picks for this browser, fetched from the
+// host before the game starts. Elements marked data-term show their term; until the texts come (or if they never
+// do) the page keeps the English it was written with.
+let texts = {};
+
+// The browser's language, as the page's device reports it.
+export const language = (navigator.languages && navigator.languages[0]) || navigator.language || 'en';
+
+export async function loadTexts() {
+  try {
+    const reply = await fetch(`texts?lang=${encodeURIComponent(language)}`, { signal: AbortSignal.timeout(5000) });
+    if (!reply.ok) return;
+    const got = await reply.json();
+    texts = got.texts || {};
+    if (got.lang) document.documentElement.lang = got.lang;
+    for (const el of document.querySelectorAll('[data-term]')) {
+      const t = texts[el.dataset.term];
+      if (t) el.textContent = t;
+    }
+  } catch {
+    // No texts: the English of the page stands.
+  }
+}
+
+// A term's text with {0} filled in; the fallback when the table has none.
+export function T(term, fallback, arg) {
+  const t = texts[term];
+  if (t == null) return fallback;
+  return arg == null ? t : t.replaceAll('{0}', String(arg));
+}

@@ -1,0 +1,94 @@
+using System.Net.WebSockets;
+using System.Text.Json.Nodes;
+using Engine;
+
+namespace Web.Tests;
+
+/// <summary>Each page is its own device: what its browser says of language, time zone and screen, checked.</summary>
+public sealed class PageDeviceTests
+{
+    public static TheoryData<string, string, string, string, string, SystemLanguage, double?, int, string> Pages => new()
+    {
+        // language, zone, minutes behind UTC, width, height -> language, hours ahead of UTC, screen height, ignored
+        { "ko-KR", "Asia/Seoul", "-540", "390", "844", SystemLanguage.Korean, 9, 2337, "" },
+        { "zh-Hans-CN", "Asia/Shanghai", "-480", "1080", "1920", SystemLanguage.ChineseSimplified, 8, 1920, "" },
+        { "zh-TW", "", "", "", "", SystemLanguage.ChineseTraditional, null, 1920, "" },
+        { "es-419", "America/Mexico_City", "360", "360", "800", SystemLanguage.Spanish, -6, 2400, "" },
+        { "pt_BR", "", "180", "", "", SystemLanguage.Portuguese, -3, 1920, "" },
+        // A zone this system does not know falls back to the page's offset; a desktop window gets 9:16, a very tall one 9:21.
+        { "ja", "Mars/Olympus_Mons", "-540", "1280", "800", SystemLanguage.Japanese, 9, 1920, "" },
+        { "en-GB", "Europe/London", "0", "300", "1000", SystemLanguage.English, 0, 2520, "" },
+        // What is no language, no zone and no size is set aside, and said.
+        { "../../etc/passwd", "../../../etc/localtime", "99999", "NaN", "1e9", SystemLanguage.English, null, 1920, "language, time zone, screen" },
+        { "", "", "", "", "", SystemLanguage.English, null, 1920, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pages))]
+    public void A_page_says_what_device_it_is_and_what_it_cannot_use_falls_back(string language, string zone, string behind, string width,
+        string height, SystemLanguage expected, double? hoursAhead, int screenHeight, string ignored)
+    {
+        var device = PageDevice.FromPage(language, zone, behind, width, height);
+        Assert.Equal(expected, device.Language);
+        Assert.Equal(hoursAhead, device.TimeZone?.BaseUtcOffset.TotalHours);
+        Assert.Equal((1080, screenHeight), (device.ScreenWidth, device.ScreenHeight));
+        Assert.Equal(ignored, device.Ignored);
+        Assert.Equal(hoursAhead.HasValue, device.Clock() != null);
+        if (device.Clock() is { } clock) Assert.Equal(device.TimeZone, clock.LocalTimeZone);
+    }
+
+    [Fact]
+    public async Task A_japanese_phone_page_gets_a_game_in_japanese_on_its_own_screen()
+    {
+        await using var host = await TestHost.StartAsync();
+        await using var page = await host.OpenAsync("player-device-01", device: "lang=ja-JP&tz=Asia%2FTokyo&tzo=-540&w=390&h=844");
+        Assert.True(await page.UntilAsync(s => s.UiNames().Contains("btnStart")));
+        Assert.Equal((1080, 2337), page.State.Screen);
+        var game = host.Server.Hub.Find("player-device-01")!;
+        Assert.Equal(("Tokyo", 9.0), (game.Device.TimeZone!.Id[^5..], game.Device.TimeZone.BaseUtcOffset.TotalHours));
+        // The title speaks the player's language: its start button says スタート or the like, in kana.
+        var texts = page.State.Ui.Values.Select(v => JsonNode.Parse(v)![9]?.GetValue<string>() ?? "");
+        Assert.Contains(texts, t => t.Any(c => c is >= '\u3040' and <= '\u30FF'));
+    }
+
+    [Theory]
+    [InlineData("es-ES", "Spanish", "es", "Clasificación")]
+    [InlineData("zh-CN", "Chinese (Simplified)", "zh-CN", "排行榜")]
+    [InlineData("zh-TW", "English", "en", "Leaderboard")] // as the game: traditional Chinese reads English
+    [InlineData("", "English", "en", "Leaderboard")]
+    public async Task The_page_gets_its_texts_in_the_language_its_game_speaks(string browser, string language, string tag, string leaderboard)
+    {
+        await using var host = await TestHost.StartAsync();
+        using var http = new HttpClient();
+        var json = JsonNode.Parse(await http.GetStringAsync(host.Http("/texts?lang=" + Uri.EscapeDataString(browser))))!;
+        Assert.Equal(language, (string?)json["language"]);
+        Assert.Equal(tag, (string?)json["lang"]);
+        var texts = json["texts"]!.AsObject();
+        Assert.Equal(leaderboard, (string?)texts["Page/Leaderboard"]);
+        Assert.Equal("{0}", System.Text.RegularExpressions.Regex.Match((string)texts["Page/Full"]!, @"\{0\}").Value);
+        Assert.All(texts, t => Assert.True(t.Key.StartsWith("Page/", StringComparison.Ordinal) || t.Key == "Common/Common_Ok", t.Key));
+        Assert.Contains("Page/Board_leaderboard_total_score", texts.Select(t => t.Key));
+    }
+
+    [Fact]
+    public async Task A_second_page_that_takes_the_game_gets_it_and_the_first_is_told_it_moved()
+    {
+        await using var host = await TestHost.StartAsync();
+        await using var first = await host.OpenAsync("player-moves-001");
+        await first.EnterStageAsync(1);
+        var before = host.Server.Hub.Find("player-moves-001")!;
+
+        await using var second = await host.OpenAsync("player-moves-001");
+        Assert.True(await second.ClosedAsync());
+        Assert.Equal("Page/Open_Elsewhere", second.ErrorTerm);
+
+        await using var third = await host.OpenAsync("player-moves-001", device: "take=1");
+        Assert.True(await third.UntilAsync(s => s.UiNames().Contains("btnStart")), $"the game did not come to the page that took it: {third.Error}");
+        Assert.True(await first.ClosedAsync());
+        Assert.Equal(("Page/Moved", WebSocketCloseStatus.NormalClosure), (first.ErrorTerm, first.CloseStatus));
+        // The first page's game saved and ended before the new one started from the save.
+        Assert.True(before.Ended.IsCompleted);
+        Assert.NotSame(before, host.Server.Hub.Find("player-moves-001"));
+        Assert.Equal(1, host.Server.Hub.Count);
+    }
+}
