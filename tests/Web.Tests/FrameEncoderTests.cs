@@ -65,6 +65,42 @@ public sealed class FrameEncoderTests
         Assert.True(sizes.Skip(sizes.Count - 60).Average() < whole / 10.0, $"deltas {sizes.Skip(sizes.Count - 60).Average()} B, whole {whole} B");
     }
 
+    [Fact]
+    public void Every_frame_of_a_played_stage_shows_what_a_whole_look_at_its_renderers_finds()
+    {
+        using var host = HeadlessHost.Start(new HeadlessOptions { Setup = GameContent.Install, FrameStep = 1f / 60f });
+        var presentation = PresentationSystem.Of(host.Engine);
+        host.Run(() => SceneManager.LoadScene(0));
+        host.Step(30);
+        TestRoads.EnterStage(host, 61);
+        var input = host.Engine.Input();
+        GameObject? poke = null;
+        var closed = false;
+        for (var i = 0; i < 900; i++)
+        {
+            if (!closed && TutorialShown(host))
+            {
+                input.SetKey(KeyCode.Escape, true);
+                closed = true;
+            }
+            else input.SetKey(KeyCode.Escape, false);
+            if (i % 60 == 0) input.SetKey(i / 60 % 2 == 0 ? KeyCode.LeftArrow : KeyCode.RightArrow, true);
+            else if (i % 60 == 5) input.SetKey(i / 60 % 2 == 0 ? KeyCode.LeftArrow : KeyCode.RightArrow, false);
+            host.Step();
+            var kept = presentation.Latest.Renderers.ToArray();
+            // An object turning active or not has the next look take in every renderer.
+            host.Run(() =>
+            {
+                if (poke == null) poke = new GameObject("Poke");
+                poke.SetActive(!poke.activeSelf);
+                presentation.Capture();
+            });
+            var whole = presentation.Latest.Renderers.ToArray();
+            Assert.True(whole.SequenceEqual(kept), $"frame {i}: {kept.Length} kept views, {whole.Length} in a whole look, first apart: {whole.Zip(kept).FirstOrDefault(p => !p.First.Equals(p.Second)).First.Name}");
+        }
+        Assert.True(closed, "the tutorial did not show");
+    }
+
     private static bool TutorialShown(HeadlessHost host)
     {
         var shown = false;
