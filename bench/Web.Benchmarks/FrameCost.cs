@@ -23,17 +23,20 @@ internal static class FrameCost
     {
         var stage = 61;
         var frames = 3600;
+        var games = 1;
         for (var i = 0; i + 1 < args.Length; i++)
         {
             if (args[i] == "--stage") stage = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
             if (args[i] == "--frames") frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            if (args[i] == "--games") games = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
         }
         // A first pass of each warms the code up; the second is measured.
-        Play(stage, frames, page: true);
-        var page = Play(stage, frames, page: true);
-        Play(stage, frames, page: false);
-        var alone = Play(stage, frames, page: false);
+        Play(stage, frames, page: true, games);
+        var page = Play(stage, frames, page: true, games);
+        Play(stage, frames, page: false, games);
+        var alone = Play(stage, frames, page: false, games);
         Console.WriteLine(FormattableString.Invariant($"one web game's frame on stage {stage}, {frames} frames of play (a minute is 3600), on one thread, {page.InPlay} of them in play"));
+        if (games > 1) Console.WriteLine(FormattableString.Invariant($"  {games} such games in turn, each frame of each coming to cold caches as in a full host; the hash is the first game's"));
         Console.WriteLine(FormattableString.Invariant($"  game alone          {alone.StepMicros,8:F1} us"));
         Console.WriteLine(FormattableString.Invariant($"  snapshot            {page.StepMicros - alone.StepMicros,8:F1} us"));
         Console.WriteLine(FormattableString.Invariant($"  frame message       {page.EncodeMicros,8:F1} us ({page.Bytes / (double)frames:F0} B)"));
@@ -44,15 +47,61 @@ internal static class FrameCost
 
     private sealed record Figures(double StepMicros, double EncodeMicros, long Bytes, string Hash, int InPlay);
 
-    private static Figures Play(int stage, int frames, bool page)
+    private static Figures Play(int stage, int frames, bool page, int games)
     {
-        var home = Path.Combine(Path.GetTempPath(), "robobounce-web-frames-" + Guid.NewGuid().ToString("N"));
-        var host = GameSession.StartEngine(new WebHostOptions { HomePath = home }, home, seed: 1, log: null, PageDevice.Default);
+        var players = new Player[games];
         try
         {
-            var presentation = page ? PresentationSystem.Of(host.Engine) : null;
-            var encoder = new FrameEncoder();
+            for (var g = 0; g < games; g++) players[g] = Player.Enter(stage, page);
+            long stepTicks = 0, encodeTicks = 0, bytes = 0;
             using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+            for (var f = 0; f < frames; f++)
+            {
+                for (var g = 0; g < games; g++)
+                {
+                    var p = players[g];
+                    var message = p.Frame(f, out var step, out var encode);
+                    stepTicks += step;
+                    encodeTicks += encode;
+                    if (g > 0 || !page) continue;
+                    bytes += message.Length;
+                    hash.AppendData(message);
+                }
+            }
+            return new Figures(Micros(stepTicks, frames * games), Micros(encodeTicks, frames * games), bytes, Convert.ToHexString(hash.GetHashAndReset())[..16], players[0].InPlay);
+        }
+        finally
+        {
+            foreach (var p in players) p?.Dispose();
+        }
+    }
+
+    /// <summary>One game brought into its stage, played a frame at a time.</summary>
+    private sealed class Player : IDisposable
+    {
+        private readonly string _home;
+        private readonly HeadlessHost _host;
+        private readonly PresentationSystem? _presentation;
+        private readonly FrameEncoder _encoder = new();
+        private readonly InputState _input;
+        private InGame_SceneMain? _main;
+        private bool _tutorialClosed;
+
+        public int InPlay { get; private set; }
+
+        private Player(string home, HeadlessHost host, bool page)
+        {
+            _home = home;
+            _host = host;
+            _presentation = page ? PresentationSystem.Of(host.Engine) : null;
+            _input = host.Engine.Input();
+        }
+
+        public static Player Enter(int stage, bool page)
+        {
+            var home = Path.Combine(Path.GetTempPath(), "robobounce-web-frames-" + Guid.NewGuid().ToString("N"));
+            var host = GameSession.StartEngine(new WebHostOptions { HomePath = home }, home, seed: 1, log: null, PageDevice.Default);
+            var player = new Player(home, host, page);
             host.Run(() => SceneManager.LoadScene(0));
             var scene = "";
             for (var f = 0; scene != "InGame"; f++)
@@ -62,41 +111,42 @@ internal static class FrameCost
                 host.Step(1);
                 host.Run(() => scene = SceneManager.GetActiveScene().name);
             }
-            var input = host.Engine.Input();
-            long stepTicks = 0, encodeTicks = 0, bytes = 0;
-            var inPlay = 0;
-            InGame_SceneMain? main = null;
-            var tutorialClosed = false;
-            for (var f = 0; f < frames; f++)
-            {
-                if (!tutorialClosed && f % 10 == 0) host.Run(() => tutorialClosed = CloseTutorial(input));
-                else if (tutorialClosed) input.SetKey(KeyCode.Escape, false);
-                // A short tap every second, left and right in turn: the robot stays on its blocks.
-                if (f % 60 == 0) input.SetKey(f / 60 % 2 == 0 ? KeyCode.LeftArrow : KeyCode.RightArrow, true);
-                else if (f % 60 == 3) input.SetKey(f / 60 % 2 == 0 ? KeyCode.LeftArrow : KeyCode.RightArrow, false);
-                var t0 = Stopwatch.GetTimestamp();
-                host.Step(1);
-                var t1 = Stopwatch.GetTimestamp();
-                stepTicks += t1 - t0;
-                host.Run(() =>
-                {
-                    if (main == null) main = Object.FindObjectOfType<InGame_SceneMain>();
-                    if (main != null && main.inGameUi != null && main.inGameUi.nowStatus == eInGameStatus.Play) inPlay++;
-                });
-                if (presentation == null) continue;
-                var message = encoder.Encode(presentation.Latest, 0, []);
-                encodeTicks += Stopwatch.GetTimestamp() - t1;
-                bytes += message.Length;
-                hash.AppendData(message);
-            }
-            return new Figures(Micros(stepTicks, frames), Micros(encodeTicks, frames), bytes, Convert.ToHexString(hash.GetHashAndReset())[..16], inPlay);
+            return player;
         }
-        finally
+
+        /// <summary>Plays frame f of the run and gives its message, with the step's and the message's Stopwatch ticks.</summary>
+        public ReadOnlySpan<byte> Frame(int f, out long step, out long encode)
         {
-            host.Dispose();
+            var host = _host;
+            var input = _input;
+            if (!_tutorialClosed && f % 10 == 0) host.Run(() => _tutorialClosed = CloseTutorial(input));
+            else if (_tutorialClosed) input.SetKey(KeyCode.Escape, false);
+            // A short tap every second, left and right in turn: the robot stays on its blocks.
+            if (f % 60 == 0) input.SetKey(f / 60 % 2 == 0 ? KeyCode.LeftArrow : KeyCode.RightArrow, true);
+            else if (f % 60 == 3) input.SetKey(f / 60 % 2 == 0 ? KeyCode.LeftArrow : KeyCode.RightArrow, false);
+            var t0 = Stopwatch.GetTimestamp();
+            host.Step(1);
+            var t1 = Stopwatch.GetTimestamp();
+            host.Run(() =>
+            {
+                if (_main == null) _main = Object.FindObjectOfType<InGame_SceneMain>();
+                if (_main != null && _main.inGameUi != null && _main.inGameUi.nowStatus == eInGameStatus.Play) InPlay++;
+            });
+            step = t1 - t0;
+            encode = 0;
+            if (_presentation == null) return default;
+            var t2 = Stopwatch.GetTimestamp();
+            var message = _encoder.Encode(_presentation.Latest, 0, []);
+            encode = Stopwatch.GetTimestamp() - t2;
+            return message;
+        }
+
+        public void Dispose()
+        {
+            _host.Dispose();
             try
             {
-                Directory.Delete(home, recursive: true);
+                Directory.Delete(_home, recursive: true);
             }
             catch (IOException)
             {

@@ -65,6 +65,145 @@ public sealed class FrameEncoderTests
         Assert.True(sizes.Skip(sizes.Count - 60).Average() < whole / 10.0, $"deltas {sizes.Skip(sizes.Count - 60).Average()} B, whole {whole} B");
     }
 
+    [Fact]
+    public void Every_frame_of_a_played_stage_shows_what_a_whole_look_at_its_renderers_finds()
+    {
+        using var host = HeadlessHost.Start(new HeadlessOptions { Setup = GameContent.Install, FrameStep = 1f / 60f });
+        var presentation = PresentationSystem.Of(host.Engine);
+        host.Run(() => SceneManager.LoadScene(0));
+        host.Step(30);
+        TestRoads.EnterStage(host, 61);
+        var input = host.Engine.Input();
+        GameObject? poke = null;
+        var closed = false;
+        for (var i = 0; i < 900; i++)
+        {
+            if (!closed && TutorialShown(host))
+            {
+                input.SetKey(KeyCode.Escape, true);
+                closed = true;
+            }
+            else input.SetKey(KeyCode.Escape, false);
+            if (i % 60 == 0) input.SetKey(i / 60 % 2 == 0 ? KeyCode.LeftArrow : KeyCode.RightArrow, true);
+            else if (i % 60 == 5) input.SetKey(i / 60 % 2 == 0 ? KeyCode.LeftArrow : KeyCode.RightArrow, false);
+            host.Step();
+            var kept = presentation.Latest.Renderers.ToArray();
+            // An object turning active or not has the next look take in every renderer.
+            host.Run(() =>
+            {
+                if (poke == null) poke = new GameObject("Poke");
+                poke.SetActive(!poke.activeSelf);
+                presentation.Capture();
+            });
+            var whole = presentation.Latest.Renderers.ToArray();
+            Assert.True(whole.SequenceEqual(kept), $"frame {i}: {kept.Length} kept views, {whole.Length} in a whole look, first apart: {whole.Zip(kept).FirstOrDefault(p => !p.First.Equals(p.Second)).First.Name}");
+        }
+        Assert.True(closed, "the tutorial did not show");
+    }
+
+    public static TheoryData<string> UiChanges => new()
+    {
+        "nothing", "text rewrapped by a narrower box", "text laid out unwrapped in the same box", "text rewritten", "text recoloured",
+        "image filled", "image turned", "image mirrored in place", "image moved", "image resprited", "raw image pixels changed",
+        "image clipped", "image hidden",
+    };
+
+    /// <summary>
+    /// A UI node whose inputs are unchanged is passed over before its numbers are formatted: after each change, the
+    /// frames sent must give what a whole frame gives.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(UiChanges))]
+    public void A_changed_ui_node_is_sent_again(string change)
+    {
+        using var host = HeadlessHost.Start(new HeadlessOptions());
+        var presentation = PresentationSystem.Of(host.Engine);
+        Text label = null!;
+        Image image = null!;
+        RawImage raw = null!;
+        Texture2D pixels = null!;
+        host.Run(() =>
+        {
+            var canvas = new GameObject("Canvas", typeof(RectTransform)).AddComponent<Canvas>();
+            RectTransform Box(string name, float x, float y, float w, float h)
+            {
+                var rt = (RectTransform)new GameObject(name, typeof(RectTransform)).transform;
+                rt.SetParent(canvas.transform, false);
+                rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.zero;
+                rt.anchoredPosition = new Vector2(x, y);
+                rt.sizeDelta = new Vector2(w, h);
+                return rt;
+            }
+            label = Box("Label", 10, 10, 400, 100).gameObject.AddComponent<Text>();
+            label.fontSize = 30;
+            label.text = "one two three four five six seven eight nine ten eleven twelve";
+            image = Box("Bar", 10, 200, 300, 40).gameObject.AddComponent<Image>();
+            image.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+            image.type = Image.Type.Filled;
+            image.fillAmount = 0.5f;
+            pixels = new Texture2D(2, 2);
+            raw = Box("Picture", 10, 300, 64, 64).gameObject.AddComponent<RawImage>();
+            raw.texture = pixels;
+        });
+        host.Step(2);
+        var deltas = new FrameEncoder();
+        var page = new PageState();
+        page.Apply(Encoding.UTF8.GetString(deltas.Encode(presentation.Latest, 0, [])));
+        var before = page.Describe();
+
+        host.Run(() =>
+        {
+            switch (change)
+            {
+                case "text rewrapped by a narrower box":
+                    label.rectTransform.sizeDelta = new Vector2(150, 300);
+                    break;
+                case "text laid out unwrapped in the same box":
+                    label.horizontalOverflow = HorizontalWrapMode.Overflow;
+                    break;
+                case "image mirrored in place":
+                    image.rectTransform.localScale = new Vector3(-1, 1, 1);
+                    break;
+                case "text rewritten":
+                    label.text = "six seven";
+                    break;
+                case "text recoloured":
+                    label.color = Color.red;
+                    break;
+                case "image filled":
+                    image.fillAmount = 0.75f;
+                    break;
+                case "image turned":
+                    image.rectTransform.localRotation = Quaternion.Euler(0, 0, 30);
+                    break;
+                case "image moved":
+                    image.rectTransform.anchoredPosition = new Vector2(40, 220);
+                    break;
+                case "image resprited":
+                    image.sprite = Sprite.Create(new Texture2D(4, 4), new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f));
+                    break;
+                case "raw image pixels changed":
+                    pixels.SetPixel(0, 0, Color.green);
+                    pixels.Apply();
+                    break;
+                case "image clipped":
+                    image.gameObject.AddComponent<RectMask2D>();
+                    image.rectTransform.SetParent(raw.rectTransform, true);
+                    break;
+                case "image hidden":
+                    image.gameObject.SetActive(false);
+                    break;
+            }
+        });
+        host.Step();
+        page.Apply(Encoding.UTF8.GetString(deltas.Encode(presentation.Latest, 0, [])));
+        var whole = new PageState();
+        whole.Apply(Encoding.UTF8.GetString(new FrameEncoder().Encode(presentation.Latest, 0, [])));
+
+        Assert.Equal(whole.Describe(), page.Describe());
+        if (change != "nothing") Assert.NotEqual(before, whole.Describe());
+    }
+
     private static bool TutorialShown(HeadlessHost host)
     {
         var shown = false;

@@ -91,27 +91,38 @@ public sealed partial class PresentationSystem : IFrameSystem
         };
     }
 
-    private static void CaptureRenderers(PresentationSnapshot s, RenderWorld world)
+    // Each renderer slot's view as last looked at, with the material and mesh it was found with: a quiet slot's is
+    // used as it stands (see RenderWorld.BeginLook), and what comes from shared assets is read again every frame.
+    private struct KeptView
+    {
+        public bool Shown;
+        public RendererView View;
+        public Material? Material;
+        public Mesh? Mesh;
+    }
+
+    private KeptView[] _kept = new KeptView[64];
+
+    private void CaptureRenderers(PresentationSnapshot s, RenderWorld world)
     {
         var set = world.Renderers;
+        var quiet = world.BeginLook();
+        if (_kept.Length < set.SlotCount) Array.Resize(ref _kept, Math.Max(set.SlotCount, _kept.Length * 2));
         // Renderers in a row often share a material (a map's blocks): its values are taken once for them.
         Material? last = null;
         int lastStart = 0, lastCount = 0, lastTexture = -1;
         var lastColor = Color.white;
         for (var i = 0; i < set.SlotCount; i++)
         {
-            var r = set.At(i);
-            if (r is null || !r.isActiveAndEnabled) continue;
+            ref var kept = ref _kept[i];
+            if (!quiet[i]) quiet[i] = Look(set.At(i), i, ref kept);
+            if (!kept.Shown) continue;
+            var mesh = kept.Mesh;
+            // A shared mesh's bounds are read again: the kept world box holds only while they stand.
+            if (quiet[i] && mesh is not null && !SameBox(mesh.bounds, kept.View)) quiet[i] = Look(set.At(i), i, ref kept);
             ref var v = ref s.AddRenderer();
-            var go = r.gameObject;
-            v.Id = r.GetInstanceID();
-            v.Slot = i;
-            v.ObjectId = go.GetInstanceID();
-            v.Name = go.name;
-            r.GetWorldPose(out v.Position, out v.Rotation, out v.Scale);
-            v.Layer = go.layer;
-            v.SortingOrder = r.sortingOrder;
-            var m = r.GetSharedMaterialAt(0);
+            v = kept.View;
+            var m = kept.Material;
             if (m is null || !ReferenceEquals(m, last))
             {
                 last = m;
@@ -125,49 +136,90 @@ public sealed partial class PresentationSystem : IFrameSystem
             v.MaterialCount = lastCount;
             v.TextureIndex = lastTexture;
             v.BoneStart = s.BoneCount;
-            switch (r)
+            switch (v.Kind)
             {
-                case SpriteRenderer sr:
-                    v.Mesh = r.meshName;
-                    v.Kind = RendererKind.Sprite;
-                    v.MeshKind = MeshKind.Sprite;
-                    v.Color = sr.color;
-                    v.FlipX = sr.flipX;
-                    v.FlipY = sr.flipY;
+                case RendererKind.Sprite:
+                    var sr = (SpriteRenderer)set.At(i)!;
                     var sprite = sr.sprite;
-                    if (sprite is not null)
-                    {
-                        var b = sprite.bounds;
-                        v.LocalCenter = b.center;
-                        v.LocalSize = b.size;
-                        v.TextureIndex = s.TextureOf(sprite.texture);
-                    }
-                    v.WorldBounds = r.bounds;
+                    if (sprite is not null) v.TextureIndex = s.TextureOf(sprite.texture);
                     break;
-                case SkinnedMeshRenderer skinned:
-                    v.Kind = RendererKind.SkinnedMesh;
+                case RendererKind.SkinnedMesh:
+                    var skinned = (SkinnedMeshRenderer)set.At(i)!;
                     v.Color = lastColor;
-                    v.Mesh = skinned.sharedMesh is null ? null : skinned.sharedMesh.name;
-                    SetMesh(ref v, skinned.sharedMesh);
-                    var lb = skinned.localBounds;
-                    v.LocalCenter = lb.center;
-                    v.LocalSize = lb.size;
                     AddBones(s, skinned, v.Id);
                     v.WorldBounds = s.BoneCount > v.BoneStart
                         ? Renderer.WorldBox(s._bones[v.BoneStart].Position, s._bones[v.BoneStart].Rotation, s._bones[v.BoneStart].Scale, v.LocalCenter, v.LocalSize)
-                        : r.GetWorldBox(v.LocalCenter, v.LocalSize);
+                        : skinned.GetWorldBox(v.LocalCenter, v.LocalSize);
                     break;
                 default:
-                    v.Kind = RendererKind.Mesh;
                     v.Color = lastColor;
-                    var filter = r.Filter();
-                    var mesh = filter is null ? null : filter.sharedMesh;
-                    v.Mesh = mesh is null ? r.meshName : mesh.name;
+                    if (mesh is not null) v.Mesh = mesh.name;
                     SetMesh(ref v, mesh);
-                    v.WorldBounds = r.GetWorldBox(v.LocalCenter, v.LocalSize);
                     break;
             }
             v.BoneCount = s.BoneCount - v.BoneStart;
+        }
+    }
+
+    private static bool SameBox(Bounds b, in RendererView v) => b.center.Equals(v.LocalCenter) && b.size.Equals(v.LocalSize);
+
+    /// <summary>
+    /// Looks at the renderer in a slot and keeps what its view takes from the renderer and its object; says whether
+    /// the slot may stay quiet: empty, hidden, or a mesh whose pose is kept (sprites and skins are looked at every
+    /// frame, and a laid-out chain stamps no pose change).
+    /// </summary>
+    private static bool Look(Renderer? r, int slot, ref KeptView kept)
+    {
+        kept.Shown = r is not null && r.isActiveAndEnabled;
+        kept.Material = null;
+        kept.Mesh = null;
+        if (!kept.Shown) return true;
+        ref var v = ref kept.View;
+        v = default;
+        var go = r!.gameObject;
+        v.Id = r.GetInstanceID();
+        v.Slot = slot;
+        v.ObjectId = go.GetInstanceID();
+        v.Name = go.name;
+        r.GetWorldPose(out v.Position, out v.Rotation, out v.Scale);
+        v.Layer = go.layer;
+        v.SortingOrder = r.sortingOrder;
+        kept.Material = r.GetSharedMaterialAt(0);
+        switch (r)
+        {
+            case SpriteRenderer sr:
+                v.Mesh = r.meshName;
+                v.Kind = RendererKind.Sprite;
+                v.MeshKind = MeshKind.Sprite;
+                v.Color = sr.color;
+                v.FlipX = sr.flipX;
+                v.FlipY = sr.flipY;
+                var sprite = sr.sprite;
+                if (sprite is not null)
+                {
+                    var b = sprite.bounds;
+                    v.LocalCenter = b.center;
+                    v.LocalSize = b.size;
+                }
+                v.WorldBounds = r.bounds;
+                return false;
+            case SkinnedMeshRenderer skinned:
+                v.Kind = RendererKind.SkinnedMesh;
+                v.Mesh = skinned.sharedMesh is null ? null : skinned.sharedMesh.name;
+                SetMesh(ref v, skinned.sharedMesh);
+                var lb = skinned.localBounds;
+                v.LocalCenter = lb.center;
+                v.LocalSize = lb.size;
+                return false;
+            default:
+                v.Kind = RendererKind.Mesh;
+                var filter = r.Filter();
+                var mesh = filter is null ? null : filter.sharedMesh;
+                kept.Mesh = mesh;
+                v.Mesh = mesh is null ? r.meshName : mesh.name;
+                SetMesh(ref v, mesh);
+                v.WorldBounds = r.GetWorldBox(v.LocalCenter, v.LocalSize);
+                return r._poseKept;
         }
     }
 

@@ -51,6 +51,7 @@ public class MeshFilter : Component
         {
             _sharedMesh = value;
             _ownedMesh = null;
+            MeshChanged();
         }
     }
 
@@ -64,13 +65,20 @@ public class MeshFilter : Component
             var copy = new Mesh(_sharedMesh.name + " Instance", _sharedMesh.bounds) { primitiveType = _sharedMesh.primitiveType };
             _sharedMesh = copy;
             _ownedMesh = copy;
+            MeshChanged();
             return copy;
         }
         set
         {
             _sharedMesh = value;
             _ownedMesh = value;
+            MeshChanged();
         }
+    }
+
+    private void MeshChanged()
+    {
+        if (_gameObject != null) _gameObject.StirRenderers();
     }
 }
 

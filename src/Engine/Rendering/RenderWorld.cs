@@ -33,9 +33,54 @@ public sealed class RenderWorld : IFrameSystem
 
     public RenderTexture? ActiveRenderTexture { get; set; }
 
-    internal void Register(Renderer r) => Renderers.Add(r);
+    // A quiet slot holds a renderer whose view the snapshot kept at its last look: hidden, or a mesh whose chain
+    // stamps its pose changes. While nothing stirs it a look would find the same, so the snapshot uses the kept view
+    // without touching the renderer (a stage's blocks stand still, and looking at every one every frame was most of
+    // a web game's frame). Anything that may change what the look reads stirs the renderer, or (a new parent link,
+    // an object turning active or not, a renderer coming or going) has every slot looked at.
+    private bool[] _quiet = new bool[64];
+    private long _quietHierarchy = -1;
+    private int _quietActivity = -1;
+    private int _membership;
+    private int _quietMembership = -1;
 
-    internal void Unregister(Renderer r) => Renderers.Remove(r);
+    internal void Register(Renderer r)
+    {
+        Renderers.Add(r);
+        _membership++;
+    }
+
+    internal void Unregister(Renderer r)
+    {
+        Renderers.Remove(r);
+        _membership++;
+    }
+
+    /// <summary>The renderer in the slot is looked at in the next snapshot.</summary>
+    internal void Stir(int slot)
+    {
+        if ((uint)slot < (uint)_quiet.Length) _quiet[slot] = false;
+    }
+
+    /// <summary>
+    /// The quiet flags by slot (at least <see cref="LiveSet{T}.SlotCount"/> of them) for a look over the renderers:
+    /// none is quiet after a parent link, an object's activity or the set's members changed since the last look.
+    /// </summary>
+    internal bool[] BeginLook()
+    {
+        var slots = Renderers.SlotCount;
+        if (_quiet.Length < slots) Array.Resize(ref _quiet, Math.Max(slots, _quiet.Length * 2));
+        var hierarchy = Transform.HierarchyClock;
+        var activity = _engine.Lifecycle.ActivityVersion;
+        if (hierarchy != _quietHierarchy || activity != _quietActivity || _membership != _quietMembership)
+        {
+            Array.Clear(_quiet);
+            _quietHierarchy = hierarchy;
+            _quietActivity = activity;
+            _quietMembership = _membership;
+        }
+        return _quiet;
+    }
 
     public void BeginFrame()
     {

@@ -20,10 +20,23 @@ public class Renderer : Component, ILiveSetItem
 
     int ILiveSetItem.LiveSlot { get; set; } = -1;
 
+    private readonly RenderWorld? _world;
+
     public Renderer()
     {
         _isRenderer = true;
-        EngineContext.CurrentOrNull?.WorldRendering.Register(this);
+        _world = EngineContext.CurrentOrNull?.WorldRendering;
+        _world?.Register(this);
+    }
+
+    /// <summary>Something the snapshot reads of this renderer may have changed: it is looked at again.</summary>
+    internal void Stir() => _world?.Stir(((ILiveSetItem)this).LiveSlot);
+
+    /// <summary>A pose of the chain changed.</summary>
+    internal void ForgetPose()
+    {
+        _poseKept = false;
+        Stir();
     }
 
     // The world pose and box the presentation last worked out, kept until a pose of the chain changes (the
@@ -100,13 +113,21 @@ public class Renderer : Component, ILiveSetItem
     public bool enabled
     {
         get => _enabled;
-        set => _enabled = value;
+        set
+        {
+            _enabled = value;
+            Stir();
+        }
     }
 
     public int sortingOrder
     {
         get => _sortingOrder;
-        set => _sortingOrder = value;
+        set
+        {
+            _sortingOrder = value;
+            Stir();
+        }
     }
 
     public string sortingLayerName
@@ -138,6 +159,7 @@ public class Renderer : Component, ILiveSetItem
             if (_materials.Length == 0) _materials = new Material?[1];
             _materials[0] = value;
             if (_owned.Length > 0) _owned[0] = null;
+            Stir();
         }
     }
 
@@ -149,6 +171,7 @@ public class Renderer : Component, ILiveSetItem
         {
             _materials = value == null ? Array.Empty<Material?>() : (Material?[])value.Clone();
             _owned = Array.Empty<Material?>();
+            Stir();
         }
     }
 
@@ -206,6 +229,7 @@ public class Renderer : Component, ILiveSetItem
         var copy = new Material(shared) { name = shared.name + " (Instance)" };
         _materials[index] = copy;
         _owned[index] = copy;
+        Stir();
         return copy;
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine.SceneManagement;
 
 namespace Engine;
@@ -68,7 +69,35 @@ public sealed class GameObject : Object
         set => _tag = string.IsNullOrEmpty(value) ? "Untagged" : value;
     }
 
-    public int layer { get; set; }
+    private int _layer;
+
+    public int layer
+    {
+        get => _layer;
+        set
+        {
+            _layer = value;
+            StirRenderers();
+        }
+    }
+
+    internal override string NameCore
+    {
+        get => base.NameCore;
+        set
+        {
+            base.NameCore = value;
+            StirRenderers();
+        }
+    }
+
+    /// <summary>Something the snapshot reads of this object's renderers changed (its name, layer or mesh filter).</summary>
+    internal void StirRenderers()
+    {
+        var comps = _components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i]._isRenderer) Unsafe.As<Renderer>(comps[i]).Stir();
+    }
 
     public bool isStatic { get; set; }
 
@@ -162,12 +191,14 @@ public sealed class GameObject : Object
         _components.Add(c);
         if (c is Rigidbody) Transform.HierarchyChanged();
         if (c._isCollider || c._isRenderer) _transform.KeeperAdded();
+        if (c is MeshFilter) StirRenderers();
     }
 
     internal void RemoveComponent(Component c)
     {
         _components.Remove(c);
         if (c is Rigidbody) Transform.HierarchyChanged();
+        if (c is MeshFilter) StirRenderers();
     }
 
     public T? GetComponent<T>()

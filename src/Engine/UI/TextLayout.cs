@@ -132,6 +132,9 @@ public sealed class TextLayout
     internal int _version = -1;
     internal Vector2 _size = new(float.NaN, float.NaN);
 
+    /// <summary>Changes whenever the layout is worked out again (it is reused in place), so a reader can tell it is unchanged.</summary>
+    public int Revision { get; private set; }
+
     /// <summary>The text as written (tags included).</summary>
     public string Source { get; private set; } = "";
 
@@ -198,6 +201,7 @@ public sealed class TextLayout
     /// <summary>Lays the text out in a rectangle of <paramref name="size"/>.</summary>
     internal void Build(string text, in Settings s, Vector2 size)
     {
+        Revision++;
         Source = text;
         var fontSize = Math.Max(0, s.FontSize);
         if (s.BestFit)
@@ -238,6 +242,7 @@ public sealed class TextLayout
     /// <summary>The width of the text on one line per hard break, at the label's font size.</summary>
     internal float MeasurePreferredWidth(string text, in Settings s)
     {
+        Revision++;
         Tokenize(text, s, Math.Max(0, s.FontSize));
         BreakLines(float.PositiveInfinity);
         return MaxBreakWidth();
@@ -246,6 +251,7 @@ public sealed class TextLayout
     /// <summary>The height of all lines wrapped at <paramref name="width"/>, at the label's font size.</summary>
     internal float MeasurePreferredHeight(string text, in Settings s, float width)
     {
+        Revision++;
         Tokenize(text, s, Math.Max(0, s.FontSize));
         BreakLines(s.Horizontal == HorizontalWrapMode.Wrap ? width : float.PositiveInfinity);
         return TotalHeight(s.LineSpacing, _breakCount);

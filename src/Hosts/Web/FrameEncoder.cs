@@ -18,6 +18,7 @@ public sealed class FrameEncoder
     private readonly EntityTable _renderers = new();
     private readonly Dictionary<int, RendererInputs> _rendererInputs = new();
     private readonly EntityTable _ui = new();
+    private readonly Dictionary<int, UiInputs> _uiInputs = new();
     private readonly EntityTable _particles = new();
     private readonly EntityTable _projectors = new();
     private readonly EntityTable _videos = new();
@@ -52,6 +53,7 @@ public sealed class FrameEncoder
             _renderers.Clear();
             _rendererInputs.Clear();
             _ui.Clear();
+            _uiInputs.Clear();
             _particles.Clear();
             _projectors.Clear();
             _videos.Clear();
@@ -332,9 +334,18 @@ public sealed class FrameEncoder
         _ui.Begin();
         _order.Clear();
         var open = false;
+        var textures = s.Textures;
         foreach (ref readonly var u in s.Ui)
         {
             _order.Add(u.Id);
+            var inputs = UiInputs.Of(in u, textures);
+            ref var last = ref CollectionsMarshal.GetValueRefOrAddDefault(_uiInputs, u.Id, out var known);
+            if (known && last.Equals(inputs))
+            {
+                _ui.Keep(u.Id);
+                continue;
+            }
+            last = inputs;
             var e = BeginEntity();
             e.WriteNumberValue(u.Id);
             e.WriteNumberValue((int)u.Kind);
@@ -384,7 +395,9 @@ public sealed class FrameEncoder
             w.WriteRawValue(enc, skipInputValidation: true);
         }
         if (open) w.WriteEndArray();
-        Gone(w, "ud", _ui.End());
+        var gone = _ui.End();
+        foreach (var id in gone) _uiInputs.Remove(id);
+        Gone(w, "ud", gone);
         if (!System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_order).SequenceEqual(_lastOrder))
         {
             _lastOrder = _order.ToArray();
@@ -392,6 +405,86 @@ public sealed class FrameEncoder
             foreach (var id in _lastOrder) w.WriteNumberValue(id);
             w.WriteEndArray();
         }
+    }
+
+    /// <summary>
+    /// All a UI node's encoding is written from, passed over as the renderers' are: formatting every node's numbers
+    /// every frame was a third of a web game's frame message. A text's lines by its layout and the layout's revision,
+    /// as a layout is worked out again in place.
+    /// </summary>
+    private struct UiInputs : IEquatable<UiInputs>
+    {
+        public string Name;
+        public string? Sprite;
+        public string? Text;
+        public TextLayout? Layout;
+        public Numbers N;
+
+        // Four-byte fields only, so that the bytes compared hold no padding.
+        public struct Numbers
+        {
+            public int Kind;
+            public Rect ScreenRect;
+            public uint Color;
+            public float FontSize;
+            public int LayoutRevision;
+            public float Fill;
+            public int Interactable;
+            public int Alignment;
+            public int FontStyle;
+            public int Clipped;
+            public Rect ClipRect;
+            public UiMatrix2D Matrix;
+            public Rect LocalRect;
+            public int ImageType;
+            public int FillMethod;
+            public int FillOrigin;
+            public int Drawn;
+            public int TextureId;
+            public int TextureVersion;
+        }
+
+        public static UiInputs Of(in UiNodeView u, ReadOnlySpan<TextureView> textures)
+        {
+            var texture = u.Kind == UiKind.RawImage && u.TextureIndex >= 0 ? textures[u.TextureIndex] : default;
+            return new UiInputs
+            {
+                Name = u.Name,
+                Sprite = u.Sprite,
+                Text = u.Text,
+                Layout = u.TextLayout,
+                N = new Numbers
+                {
+                    Kind = (int)u.Kind,
+                    ScreenRect = u.ScreenRect,
+                    Color = Rgba(u.Color),
+                    FontSize = u.FontSize,
+                    LayoutRevision = u.TextLayout is null ? 0 : u.TextLayout.Revision,
+                    Fill = u.Fill,
+                    Interactable = u.Interactable ? 1 : 0,
+                    Alignment = (int)u.Alignment,
+                    FontStyle = (int)u.FontStyle,
+                    Clipped = u.Clipped ? 1 : 0,
+                    ClipRect = u.ClipRect,
+                    Matrix = u.Matrix,
+                    LocalRect = u.LocalRect,
+                    ImageType = (int)u.ImageType,
+                    FillMethod = (int)u.FillMethod,
+                    FillOrigin = u.FillOrigin,
+                    Drawn = u.Drawn ? 1 : 0,
+                    TextureId = texture.Id,
+                    TextureVersion = texture.Version,
+                },
+            };
+        }
+
+        public readonly bool Equals(UiInputs o)
+            => ReferenceEquals(Name, o.Name) && ReferenceEquals(Sprite, o.Sprite) && ReferenceEquals(Text, o.Text) && ReferenceEquals(Layout, o.Layout)
+               && MemoryMarshal.AsBytes(new ReadOnlySpan<Numbers>(in N)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Numbers>(in o.N)));
+
+        public override readonly bool Equals(object? obj) => obj is UiInputs o && Equals(o);
+
+        public override readonly int GetHashCode() => N.ScreenRect.GetHashCode();
     }
 
     /// <summary>

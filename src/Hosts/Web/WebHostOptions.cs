@@ -20,9 +20,9 @@ public sealed class WebHostOptions
 
     /// <summary>
     /// Games one core keeps at 60 frames per second with 99 % of their frames sent within 5 ms of their ticks, as
-    /// the capacity figures measure it (bench/Web.Benchmarks capacity: 150 games on 15 cores held on every run).
+    /// the capacity figures measure it (bench/Web.Benchmarks capacity: 300 games on 15 cores held, 400 missed).
     /// </summary>
-    public const int GamesPerCore = 10;
+    public const int GamesPerCore = 20;
 
     /// <summary>Memory set aside per game: the capacity figures measure about 5 MB.</summary>
     public const long BytesPerGame = 8L << 20;

@@ -164,4 +164,100 @@ public class PresentationTests
         Assert.True((box.center - view.WorldBounds.center).magnitude < 1e-4f && (box.size - view.WorldBounds.size).magnitude < 1e-4f,
             $"shown in {view.WorldBounds}, is in {box}");
     }
+
+    public static TheoryData<string> ViewChanges => new()
+    {
+        "nothing", "renamed", "layer changed", "sorting order changed", "disabled", "hidden", "parent hidden", "destroyed",
+        "hidden one shown", "material swapped", "material recoloured", "own material copy tinted", "mesh swapped",
+        "mesh resized in place", "mesh filter removed", "another renderer added",
+    };
+
+    /// <summary>
+    /// A standing renderer's view is kept between frames without a look at the renderer: after each change, the
+    /// kept snapshot must be what a whole look (every slot, as after an object turns active or not) finds.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ViewChanges))]
+    public void A_kept_renderer_view_follows_every_change_of_what_it_shows(string change)
+    {
+        using var h = new TestHost();
+        var presentation = PresentationSystem.Of(h.Engine);
+        var snap = presentation.Latest;
+        var parent = new GameObject("Parent");
+        var cube = GameObject.CreatePrimitive(PrimitiveType.Cube);
+        cube.transform.SetParent(parent.transform, false);
+        var renderer = cube.GetComponent<Renderer>()!;
+        var filter = cube.GetComponent<MeshFilter>()!;
+        var mesh = new Mesh("Own", new Bounds(Vector3.zero, Vector3.one));
+        filter.sharedMesh = mesh;
+        var material = new Material(Shader.Find("Standard")) { name = "Block", color = Color.red };
+        renderer.sharedMaterial = material;
+        var hidden = GameObject.CreatePrimitive(PrimitiveType.Sphere);
+        hidden.SetActive(false);
+        var poke = new GameObject("Poke");
+        h.Step(2);
+        var before = snap.Renderers.ToArray();
+
+        switch (change)
+        {
+            case "renamed":
+                cube.name = "Renamed";
+                break;
+            case "layer changed":
+                cube.layer = 5;
+                break;
+            case "sorting order changed":
+                renderer.sortingOrder = 3;
+                break;
+            case "disabled":
+                renderer.enabled = false;
+                break;
+            case "hidden":
+                cube.SetActive(false);
+                break;
+            case "parent hidden":
+                parent.SetActive(false);
+                break;
+            case "destroyed":
+                Object.DestroyImmediate(cube);
+                break;
+            case "hidden one shown":
+                hidden.SetActive(true);
+                break;
+            case "material swapped":
+                renderer.sharedMaterial = new Material(Shader.Find("Standard")) { name = "Other", color = Color.green };
+                break;
+            case "material recoloured":
+                material.color = Color.blue;
+                break;
+            case "own material copy tinted":
+                renderer.material!.color = Color.yellow;
+                break;
+            case "mesh swapped":
+                filter.sharedMesh = new Mesh("Big", new Bounds(new Vector3(0, 1, 0), new Vector3(3, 3, 3)));
+                break;
+            case "mesh resized in place":
+                mesh.bounds = new Bounds(new Vector3(0, 0.5f, 0), new Vector3(2, 1, 2));
+                break;
+            case "mesh filter removed":
+                Object.DestroyImmediate(filter);
+                break;
+            case "another renderer added":
+                GameObject.CreatePrimitive(PrimitiveType.Capsule);
+                break;
+        }
+        h.Step();
+        var kept = snap.Renderers.ToArray();
+        // Any object turning active or not has every slot looked at again.
+        poke.SetActive(false);
+        presentation.Capture();
+        var whole = snap.Renderers.ToArray();
+
+        Assert.True(whole.SequenceEqual(kept), $"kept: {Describe(kept)}\nwhole look: {Describe(whole)}");
+        if (change != "nothing") Assert.False(before.SequenceEqual(whole), $"the change shows nothing: {Describe(whole)}");
+    }
+
+    private static string Describe(RendererView[] views)
+        => string.Join("; ", views.Select(v => FormattableString.Invariant(
+            $"{v.Name} {v.Mesh} {v.MeshKind} layer {v.Layer} order {v.SortingOrder} {v.MaterialName} {v.Color} at {v.Position} box {v.WorldBounds}")));
 }
