@@ -409,7 +409,8 @@ public sealed class FrameEncoder
 
     /// <summary>
     /// All a UI node's encoding is written from, passed over as the renderers' are: formatting every node's numbers
-    /// every frame was a third of a web game's frame message. A text's lines by its layout and the layout's revision,
+    /// every frame was a third of a web game's frame message (stage 61, a hundred games in turn: 88 us before, 38
+    /// after, the renderers' skip included). A text's lines by its layout and the layout's revision,
     /// as a layout is worked out again in place.
     /// </summary>
     private struct UiInputs : IEquatable<UiInputs>
