@@ -36,8 +36,9 @@ public sealed class RenderWorld : IFrameSystem
     // A quiet slot holds a renderer whose view the snapshot kept at its last look: hidden, or a mesh whose chain
     // stamps its pose changes. While nothing stirs it a look would find the same, so the snapshot uses the kept view
     // without touching the renderer (a stage's blocks stand still, and looking at every one every frame was most of
-    // a web game's frame: the snapshot of a stage-61 frame, a hundred games in turn, took 279 us before, 75 after). Anything that may change what the look reads stirs the renderer, or (a new parent link,
-    // an object turning active or not, a renderer coming or going) has every slot looked at.
+    // a web game's frame: a stage-61 snapshot, a hundred games in turn, took 279 us before and 75 after). Anything
+    // that may change what the look reads stirs the renderer, or (a new parent link, an object turning active or
+    // not, a renderer coming or going) has every slot looked at.
     private bool[] _quiet = new bool[64];
     private long _quietHierarchy = -1;
     private int _quietActivity = -1;
