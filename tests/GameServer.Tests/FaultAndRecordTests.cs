@@ -135,6 +135,8 @@ public class FaultAndRecordTests
 
         await server.SendAsync(request);
         await server.SendAsync(TestServer.Env(HttpMethod.Post, Routes.RemoteConfig, app: "com.nobody.here"));
+        // A request's line is written once its reply has gone, so the client can be ahead of it.
+        await server.LinesWritten(2);
 
         Assert.Collection(server.Log,
             l => Assert.Matches(@"^POST /api/v2/app/versioncheck 200 \d+\.\d ms$", l),
