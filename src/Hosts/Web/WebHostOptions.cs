@@ -24,8 +24,8 @@ public sealed class WebHostOptions
     /// </summary>
     public const int GamesPerCore = 20;
 
-    /// <summary>Memory set aside per game: the capacity figures measure about 5 MB.</summary>
-    public const long BytesPerGame = 8L << 20;
+    /// <summary>Memory set aside per game: the capacity figures measure 8.7 to 9.8 MB at 200 to 300 games.</summary>
+    public const long BytesPerGame = 12L << 20;
 
     public const int MaxGamesLimit = 10_000;
 
