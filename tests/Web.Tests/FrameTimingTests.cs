@@ -4,18 +4,20 @@ namespace Web.Tests;
 
 public sealed class FrameTimingTests
 {
-    private static long Ago(double ms) => Stopwatch.GetTimestamp() - (long)(ms * Stopwatch.Frequency / 1000);
+    private const long Now = 1_000_000_000;
+
+    private static long Ago(double ms) => Now - (long)(ms * Stopwatch.Frequency / 1000);
 
     [Fact]
     public void Frames_are_counted_on_time_late_or_not_sent_and_the_count_starts_afresh_when_taken()
     {
         var timing = new FrameTiming();
         // Started early for a key (its tick still to come), sent soon after its tick, late, and very late.
-        timing.Sent(Ago(-8));
-        timing.Sent(Ago(1));
-        timing.Sent(Ago(2));
-        timing.Sent(Ago(12));
-        timing.Sent(Ago(500));
+        timing.Sent(Ago(-8), Now);
+        timing.Sent(Ago(1), Now);
+        timing.Sent(Ago(2), Now);
+        timing.Sent(Ago(12), Now);
+        timing.Sent(Ago(500), Now);
         timing.NotSent(3);
 
         var counts = timing.Take();

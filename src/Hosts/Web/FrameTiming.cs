@@ -19,11 +19,14 @@ public sealed class FrameTiming
     private readonly long[] _byMs = new long[Buckets];
     private long _notSent;
 
-    /// <summary>A frame of the given tick (a <see cref="Stopwatch"/> timestamp) has just been sent.</summary>
-    public void Sent(long tick)
+    /// <summary>A frame of the given tick has just been sent.</summary>
+    public void Sent(long tick) => Sent(tick, Stopwatch.GetTimestamp());
+
+    /// <summary>A frame of the given tick was sent at <paramref name="sentAt"/> (both <see cref="Stopwatch"/> timestamps).</summary>
+    public void Sent(long tick, long sentAt)
     {
         // A frame started early for input leaves before its tick: on time.
-        var ms = Math.Clamp((Stopwatch.GetTimestamp() - tick) * 1000 / Stopwatch.Frequency, 0, Buckets - 1);
+        var ms = Math.Clamp((sentAt - tick) * 1000 / Stopwatch.Frequency, 0, Buckets - 1);
         Interlocked.Increment(ref _byMs[ms]);
     }
 
