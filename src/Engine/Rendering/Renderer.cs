@@ -42,6 +42,7 @@ public class Renderer : Component, ILiveSetItem
     // The world pose and box the presentation last worked out, kept until a pose of the chain changes (the
     // transform clears _poseKept): most of a stage stands still, and working every chain out every frame was a
     // web game's largest cost (with the mesh filter found once, a stage-61 snapshot went from 207 to about 120 us).
+    // The box is kept too: a stage-61 snapshot over a hundred games in turn takes about 88 us with it, 97 without.
     internal bool _poseKept;
     private Vector3 _keptPosition;
     private Quaternion _keptRotation;

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine.SceneManagement;
 
 namespace Engine;
@@ -96,7 +95,7 @@ public sealed class GameObject : Object
     {
         var comps = _components;
         for (var i = 0; i < comps.Count; i++)
-            if (comps[i]._isRenderer) Unsafe.As<Renderer>(comps[i]).Stir();
+            if (comps[i] is Renderer renderer) renderer.Stir();
     }
 
     public bool isStatic { get; set; }

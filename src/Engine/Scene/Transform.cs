@@ -59,7 +59,7 @@ public class Transform : Component, IEnumerable
             for (var i = 0; i < comps.Count; i++)
             {
                 if (comps[i]._isCollider) Unsafe.As<Collider>(comps[i]).ForgetShape();
-                else if (comps[i]._isRenderer) Unsafe.As<Renderer>(comps[i]).ForgetPose();
+                else if (comps[i]._isRenderer) ((Renderer)comps[i]).ForgetPose();
             }
         }
         var children = _children;

@@ -69,7 +69,7 @@ internal static class Mp4Header
     /// <summary>The body of the first top-level box of a type, read whole.</summary>
     private static byte[]? FindTopLevel(FileStream file, string type)
     {
-        Span<byte> head = stackalloc byte[16];
+        Span<byte> head = new byte[16];
         var at = 0L;
         while (at + 8 <= file.Length)
         {
