@@ -3,24 +3,6 @@ using Autopilot;
 
 namespace MapTool;
 
-/// <summary>How the pilot with a player's limits fared on one stage over its seeds.</summary>
-public sealed record StageDifficulty(int Stage, IReadOnlyList<RunRecord> Runs)
-{
-    public double ClearRate => Runs.Count == 0 ? 0 : Runs.Count(r => r.Outcome == RunOutcome.Cleared) / (double)Runs.Count;
-
-    /// <summary>Mean share of the time limit spent in play, over every run.</summary>
-    public double TimeUse => Runs.Count == 0 ? 0 : Runs.Average(r => Math.Min(1.0, r.TimeUse));
-
-    public double FallsPerRun => Runs.Count == 0 ? 0 : Runs.Average(r => r.Falls);
-}
-
-/// <summary>One band of ten stages in the measure of difficulty.</summary>
-public sealed record TierDifficulty(int Tier, int FirstStage, int LastStage, double ClearRate, double TimeUse, double FallsPerRun)
-{
-    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"tier {Tier}  stages {FirstStage,2}-{LastStage,2}  clear rate {ClearRate,6:P1}  time used {TimeUse,4:P0}  falls per run {FallsPerRun:F2}");
-}
-
 /// <summary>
 /// The measure of how hard the stages are for a person: every stage played in the real game by the pilot with a
 /// player's limits, once per seed, and the results in bands of ten stages.

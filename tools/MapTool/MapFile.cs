@@ -98,7 +98,3 @@ public sealed record MapFile
         return hash.ToHashCode();
     }
 }
-
-public readonly record struct MapColor(byte R, byte G, byte B, byte A);
-
-public sealed class MapFormatException(string message) : Exception(message);

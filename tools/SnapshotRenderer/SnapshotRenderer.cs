@@ -5,20 +5,6 @@ using SkiaSharp;
 
 namespace SnapshotRendering;
 
-/// <summary>How a snapshot is drawn.</summary>
-public sealed class SnapshotRenderOptions
-{
-    /// <summary>Output pixels per screen pixel (0.5 draws a 1080 × 1920 screen at 540 × 960).</summary>
-    public float Scale { get; init; } = 0.5f;
-
-    public bool DrawWorld { get; init; } = true;
-
-    public bool DrawUi { get; init; } = true;
-
-    /// <summary>Draws every UI graphic's rectangle outline too, for checking placement.</summary>
-    public bool Outlines { get; init; }
-}
-
 /// <summary>
 /// Draws a presentation snapshot to a picture: the 3D world through the snapshot's camera (boxes, spheres and
 /// quads by mesh kind, shaded by a fixed light, far to near; skinned parts at their root bones; particles as

@@ -2,7 +2,6 @@ using Engine;
 using Game.Framework.App;
 using Game.Framework.Samples;
 using Game.Framework.Services;
-using Game.Framework.Ui;
 
 namespace Content.Templates;
 
@@ -275,12 +274,4 @@ public static class PlatformSampleTemplate
     }
 
     internal static Text Term(Text label, string term) => UiParts.Term(label, term);
-}
-
-/// <summary>Runs its bindings each time its object is shown.</summary>
-public sealed class EnableCall : Behaviour
-{
-    public UiEvent onEnable = new();
-
-    protected override void OnEnable() => onEnable.Invoke();
 }

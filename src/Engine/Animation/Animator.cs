@@ -1,19 +1,5 @@
 namespace Engine;
 
-public enum AnimatorUpdateMode
-{
-    Normal = 0,
-    AnimatePhysics = 1,
-    UnscaledTime = 2,
-}
-
-public enum AnimatorCullingMode
-{
-    AlwaysAnimate = 0,
-    CullUpdateTransforms = 1,
-    CullCompletely = 2,
-}
-
 /// <summary>
 /// Plays a controller's state machines: one current state per layer, parameters (float, int, bool, trigger),
 /// transitions on conditions and exit times. Advanced after Update on scaled time (see <see cref="updateMode"/>)

@@ -1,14 +1,5 @@
 namespace Engine;
 
-public enum TouchPhase
-{
-    Began = 0,
-    Moved = 1,
-    Stationary = 2,
-    Ended = 3,
-    Canceled = 4,
-}
-
 /// <summary>One finger on the screen as this frame sees it. Positions are screen pixels, origin bottom left.</summary>
 public struct Touch
 {

@@ -2,19 +2,6 @@ using System.Text;
 
 namespace Engine.Networking;
 
-/// <summary>What a request does with the reply body.</summary>
-public enum HttpDownload
-{
-    /// <summary>The body is kept as bytes (and readable as text).</summary>
-    Bytes,
-
-    /// <summary>The body is decoded as a PNG or JPEG image into a texture.</summary>
-    Texture,
-
-    /// <summary>The body is written to a file, through a temporary file and a rename.</summary>
-    File,
-}
-
 /// <summary>
 /// One HTTP request: method, URL, request headers in the order they were set, an optional body and what to do
 /// with the reply. Build it, set its headers, then send it with <see cref="Http.Send"/>.

@@ -1,20 +1,5 @@
 namespace Engine;
 
-[Flags]
-public enum RigidbodyConstraints
-{
-    None = 0,
-    FreezePositionX = 2,
-    FreezePositionY = 4,
-    FreezePositionZ = 8,
-    FreezeRotationX = 16,
-    FreezeRotationY = 32,
-    FreezeRotationZ = 64,
-    FreezePosition = 14,
-    FreezeRotation = 112,
-    FreezeAll = 126,
-}
-
 /// <summary>
 /// A body moved by the physics step: each step (on scaled time) its velocity gains gravity·dt when
 /// <see cref="useGravity"/> is set, then its position gains velocity·dt (semi-implicit Euler). A kinematic body is

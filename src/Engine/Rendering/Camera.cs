@@ -1,37 +1,5 @@
 namespace Engine;
 
-/// <summary>A half-line: an origin and a unit direction.</summary>
-public struct Ray
-{
-    private Vector3 _direction;
-
-    public Ray(Vector3 origin, Vector3 direction)
-    {
-        this.origin = origin;
-        _direction = direction.normalized;
-    }
-
-    public Vector3 origin { get; set; }
-
-    public Vector3 direction
-    {
-        readonly get => _direction;
-        set => _direction = value.normalized;
-    }
-
-    public readonly Vector3 GetPoint(float distance) => origin + _direction * distance;
-
-    public override readonly string ToString() => $"Origin: {origin}, Dir: {_direction}";
-}
-
-public enum CameraClearFlags
-{
-    Skybox = 1,
-    SolidColor = 2,
-    Depth = 3,
-    Nothing = 4,
-}
-
 /// <summary>
 /// A view into the world. The camera looks along its transform's forward (+z); screen points are in pixels from
 /// the lower-left corner of the screen (or of its target texture), with z the distance in world units along the

@@ -1,23 +1,5 @@
 namespace Engine;
 
-public enum OverlayAnchor
-{
-    UpperLeft = 0,
-    UpperRight = 1,
-    LowerLeft = 2,
-    LowerRight = 3,
-    UpperCenter = 4,
-    LowerCenter = 5,
-}
-
-/// <summary>One line of the overlay: shown or not, and where on the screen.</summary>
-[Serializable]
-public class OverlayCounter
-{
-    public bool enabled = true;
-    public OverlayAnchor anchor = OverlayAnchor.UpperLeft;
-}
-
 /// <summary>
 /// A debug overlay of frame rate, memory use and device information. Headless nothing is drawn: the counters
 /// keep their flags and anchors as data and the measured values (frames per second of unscaled time, measured

@@ -232,12 +232,3 @@ public class Behaviour : Component
 
     internal static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, CallbackMask> s_callbackMasks = new();
 }
-
-[Flags]
-internal enum CallbackMask
-{
-    None = 0,
-    FixedUpdate = 1,
-    Update = 2,
-    LateUpdate = 4,
-}

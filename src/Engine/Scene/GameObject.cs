@@ -2,12 +2,6 @@ using Engine.SceneManagement;
 
 namespace Engine;
 
-public enum SendMessageOptions
-{
-    RequireReceiver = 0,
-    DontRequireReceiver = 1,
-}
-
 /// <summary>An object in the scene hierarchy: a name, a tag, a layer, an active flag and its components.</summary>
 public sealed class GameObject : Object
 {
@@ -451,20 +445,4 @@ public sealed class GameObject : Object
         PrimitiveFactory.Populate?.Invoke(go, type);
         return go;
     }
-}
-
-public enum PrimitiveType
-{
-    Sphere = 0,
-    Capsule = 1,
-    Cylinder = 2,
-    Cube = 3,
-    Plane = 4,
-    Quad = 5,
-}
-
-/// <summary>Lets the rendering and physics layers dress primitives without the scene model knowing them.</summary>
-public static class PrimitiveFactory
-{
-    public static Action<GameObject, PrimitiveType>? Populate { get; set; } = Primitives.Dress;
 }

@@ -1,5 +1,3 @@
-using Engine.SceneManagement;
-
 namespace Engine;
 
 /// <summary>
@@ -173,31 +171,4 @@ public class Object
         }
         return null;
     }
-}
-
-/// <summary>Marks a non-public field as part of an object's saved state: cloned by Instantiate.</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class SerializeField : Attribute
-{
-}
-
-/// <summary>Pairs a component with components it needs; AddComponent adds them first.</summary>
-[AttributeUsage(AttributeTargets.Class, AllowMultiple = true, Inherited = true)]
-public sealed class RequireComponent : Attribute
-{
-    public RequireComponent(Type requiredComponent) => m_Type0 = requiredComponent;
-
-    public RequireComponent(Type requiredComponent, Type requiredComponent2)
-    {
-        m_Type0 = requiredComponent;
-        m_Type1 = requiredComponent2;
-    }
-
-    public Type m_Type0 { get; }
-    public Type? m_Type1 { get; }
-}
-
-[AttributeUsage(AttributeTargets.Class, Inherited = true)]
-public sealed class DisallowMultipleComponent : Attribute
-{
 }

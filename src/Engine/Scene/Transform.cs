@@ -3,12 +3,6 @@ using System.Runtime.CompilerServices;
 
 namespace Engine;
 
-public enum Space
-{
-    World = 0,
-    Self = 1,
-}
-
 /// <summary>Position, rotation and scale in a hierarchy of ordered children.</summary>
 public class Transform : Component, IEnumerable
 {

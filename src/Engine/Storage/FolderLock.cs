@@ -1,16 +1,6 @@
-using System.Diagnostics;
 using System.Globalization;
 
 namespace Engine.Storage;
-
-/// <summary>A folder another running process holds (<see cref="FolderLock"/>).</summary>
-public sealed class FolderInUseException(string folder, int holder)
-    : IOException($"the folder '{folder}' is in use by process {holder.ToString(CultureInfo.InvariantCulture)}")
-{
-    public string Folder { get; } = folder;
-
-    public int HolderProcessId { get; } = holder;
-}
 
 /// <summary>
 /// One process at a time in a folder: a lock file naming the holder (its process id and start time) for as long
@@ -112,51 +102,4 @@ public sealed class FolderLock : IDisposable
 
     // EWOULDBLOCK from the advisory lock on Unix; ERROR_SHARING_VIOLATION on Windows.
     private static bool IsSharingViolation(IOException e) => e.GetType() == typeof(IOException) && e.HResult is 11 or unchecked((int)0x80070020);
-}
-
-/// <summary>Whether a process runs, and since when, for owners recorded by process id.</summary>
-internal static class Processes
-{
-    public static bool IsRunning(int pid)
-    {
-        if (pid == Environment.ProcessId) return true;
-        try
-        {
-            using var process = Process.GetProcessById(pid);
-            return !process.HasExited && !IsZombie(pid);
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
-        {
-            return false;
-        }
-    }
-
-    // A killed process whose parent has not collected it yet still answers as running on Linux; its state says Z.
-    private static bool IsZombie(int pid)
-    {
-        try
-        {
-            var stat = File.ReadAllText("/proc/" + pid.ToString(CultureInfo.InvariantCulture) + "/stat");
-            var end = stat.LastIndexOf(')');
-            return end >= 0 && end + 2 < stat.Length && stat[end + 2] is 'Z' or 'X';
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
-    }
-
-    /// <summary>The process's start in UTC; null when it is gone or cannot be read.</summary>
-    public static DateTime? StartTime(int pid)
-    {
-        try
-        {
-            using var process = Process.GetProcessById(pid);
-            return process.StartTime.ToUniversalTime();
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
-        {
-            return null;
-        }
-    }
 }

@@ -1,35 +1,5 @@
 namespace Engine;
 
-public enum LoopType
-{
-    /// <summary>Each loop starts again from the start value.</summary>
-    Restart,
-
-    /// <summary>Odd loops run back from the end value to the start value.</summary>
-    Yoyo,
-
-    /// <summary>Each loop goes on from where the last one ended by the same change.</summary>
-    Incremental,
-}
-
-public enum PathType
-{
-    /// <summary>Straight segments between the waypoints.</summary>
-    Linear,
-
-    /// <summary>A smooth curve through every waypoint.</summary>
-    CatmullRom,
-}
-
-public enum RotateMode
-{
-    /// <summary>The shortest way to the end angles, never more than 180 degrees per axis.</summary>
-    Fast,
-
-    /// <summary>Straight from the current angles to the given ones, which may turn more than a full circle.</summary>
-    FastBeyond360,
-}
-
 /// <summary>
 /// A handle to one tween. A tween starts playing at once, after its delay, and advances after Update in scaled
 /// time (frozen while the time scale is 0) unless <see cref="SetUpdate"/> asks for unscaled time. It reads its

@@ -1,31 +1,5 @@
 namespace Engine;
 
-internal enum TweenKind
-{
-    None,
-    Float,
-    Int,
-    Long,
-    Double,
-    Vector2,
-    Vector3,
-    Color,
-    Position,
-    LocalPosition,
-    PositionAxis,
-    LocalPositionAxis,
-    LocalScale,
-    LocalScaleAxis,
-    Rotation,
-    LocalRotation,
-    Jump,
-    LocalJump,
-    LocalPath,
-    Alpha,
-    GraphicColor,
-    GraphicAlpha,
-}
-
 /// <summary>
 /// The pooled state of one tween. Handles (<see cref="Tween"/>) reach it through a version number that a kill
 /// bumps, so a handle to a killed tween never touches the tween that later reuses this object.

@@ -1,26 +1,5 @@
 namespace Engine;
 
-public enum EventTriggerType
-{
-    PointerEnter = 0,
-    PointerExit = 1,
-    PointerDown = 2,
-    PointerUp = 3,
-    PointerClick = 4,
-    Drag = 5,
-    Drop = 6,
-    Scroll = 7,
-    UpdateSelected = 8,
-    Select = 9,
-    Deselect = 10,
-    Move = 11,
-    InitializePotentialDrag = 12,
-    BeginDrag = 13,
-    EndDrag = 14,
-    Submit = 15,
-    Cancel = 16,
-}
-
 /// <summary>
 /// Turns the UI events its object receives into UI event callbacks, one entry per event type. Scroll, move,
 /// cancel and update-selected entries are kept but never raised: this layer sends no such events.

@@ -33,15 +33,3 @@ public sealed class VideoClip : Object
 
     public uint height { get; set; }
 }
-
-public enum VideoSource
-{
-    VideoClip = 0,
-    Url = 1,
-}
-
-public enum VideoRenderMode
-{
-    RenderTexture = 0,
-    APIOnly = 1,
-}

@@ -258,39 +258,3 @@ public sealed class InGame_SceneMain : IBaseSceneMain
         pivot.ReleaseRig();
     }
 }
-
-/// <summary>A developer scene component: three empty map records and their indexes in the log. No shipped flow enters its scene.</summary>
-public sealed class QL_TestScene : Behaviour
-{
-    public List<QL_MapData>? stringList;
-
-    protected override void Start()
-    {
-        stringList = new List<QL_MapData>
-        {
-            new() { mapIndex = 1 },
-            new() { mapIndex = 2 },
-            new() { mapIndex = 3 },
-        };
-        var inv = System.Globalization.CultureInfo.InvariantCulture;
-        Debug.Log("Count : " + stringList.Count.ToString(inv));
-        for (var i = 0; i < 3; i++) Debug.Log(i.ToString(inv) + " : " + stringList[i].mapIndex.ToString(inv));
-    }
-}
-
-/// <summary>On entering its animator state, sets an integer parameter to a random entry of its list (0 when the list is empty).</summary>
-public sealed class RandomAnimBehaviour : StateMachineBehaviour
-{
-    public string parameterName = "JumpAnimID";
-    public int[] stateIDArray = [0, 1];
-
-    public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
-    {
-        if (stateIDArray.Length == 0)
-        {
-            animator.SetInteger(parameterName, 0);
-            return;
-        }
-        animator.SetInteger(parameterName, stateIDArray[BF_Util.RandomRange(0, stateIDArray.Length)]);
-    }
-}

@@ -4,18 +4,6 @@ using TorvaneGames;
 
 namespace Game.Gameplay;
 
-/// <summary>The run's status on the in-game screen.</summary>
-public enum eInGameStatus
-{
-    Ready = 0,
-    Play = 1,
-    Fail = 2,
-    Success = 3,
-    ReStart = 4,
-    NextMap = 5,
-    Wait = 6,
-}
-
 /// <summary>
 /// The in-game screen and the facade through which a run is reported: the robot reports time, distance, score,
 /// lives, block effects and the ends of the run; the popups drive its status. It holds the status machine, the

@@ -10,25 +10,6 @@ using TorvaneGames;
 
 namespace Cli;
 
-/// <summary>The host's exit codes.</summary>
-public static class ExitCode
-{
-    /// <summary>The run did what was asked.</summary>
-    public const int Done = 0;
-
-    /// <summary>Not cleared, stopped by a signal, or the tables cannot build the robot.</summary>
-    public const int NotDone = 1;
-
-    /// <summary>A command line, folder or locked stage the host cannot use, or a save folder another run holds.</summary>
-    public const int Refused = 2;
-
-    /// <summary>The title could not start the run (a popup over it, such as the update request).</summary>
-    public const int NotStarted = 3;
-
-    /// <summary>The last save failed: this run's progress was not stored.</summary>
-    public const int SaveFailed = 4;
-}
-
 /// <summary>The headless command-line host: runs the game at full speed on simulated time and prints what happens.</summary>
 public static class CliProgram
 {

@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.Logging;
 
 namespace GameServer;
 
@@ -33,29 +31,4 @@ public static class LogText
 
     private static bool NeedsEscape(char c)
         => c == '\\' || char.IsControl(c) || c is >= '\u202A' and <= '\u202E' or >= '\u2066' and <= '\u2069' or '\u2028' or '\u2029';
-}
-
-/// <summary>
-/// The log lines of requests the web server refuses itself before the handler sees them (a request line too long,
-/// a NUL in the path): one line each, as every other request gets.
-/// </summary>
-internal sealed class RefusedRequestLog(Action<string> log) : ILoggerProvider, ILogger
-{
-    public const string Category = "Microsoft.AspNetCore.Server.Kestrel.BadRequests";
-
-    public ILogger CreateLogger(string categoryName) => categoryName == Category ? this : Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
-
-    public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
-
-    public bool IsEnabled(LogLevel logLevel) => true;
-
-    public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
-    {
-        if (exception is not BadHttpRequestException refused) return;
-        log($"- - {refused.StatusCode.ToString(CultureInfo.InvariantCulture)} refused by the web server: {LogText.Escape(refused.Message)}");
-    }
-
-    public void Dispose()
-    {
-    }
 }

@@ -587,12 +587,3 @@ public sealed class FrameEncoder
         return B(c.r) << 24 | B(c.g) << 16 | B(c.b) << 8 | B(c.a);
     }
 }
-
-public enum SoundCueKind : byte
-{
-    Play = 0,
-    Stop = 1,
-}
-
-/// <summary>A sound that started or stopped since the previous frame sent.</summary>
-public readonly record struct SoundCue(SoundCueKind Kind, long Serial, string Group, float Volume, bool Loop);

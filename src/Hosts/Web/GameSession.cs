@@ -451,6 +451,3 @@ public sealed class GameSession
             into.Add(new SoundCue(e.Kind == SoundEventKind.Stop ? SoundCueKind.Stop : SoundCueKind.Play, e.Serial, e.Group, e.Volume, e.Loop));
     }
 }
-
-/// <summary>A message for the page; a frame carries its tick (a Stopwatch timestamp) for <see cref="FrameTiming"/>, others 0.</summary>
-public readonly record struct OutgoingMessage(byte[] Bytes, long Tick = 0);

@@ -3,31 +3,6 @@ using Engine;
 
 namespace Web;
 
-public enum InputKind : byte
-{
-    Key,
-    Touch,
-    Joystick,
-    JoystickRelease,
-    Tilt,
-    Visibility,
-    TestStage,
-
-    /// <summary>The mouse wheel turned over the game: <see cref="InputMessage.Position"/> where, <see cref="InputMessage.Delta"/> how far.</summary>
-    Wheel,
-
-    /// <summary>The page begins a frame showing this game frame: flow control, and the cue for the next game frame; never queued.</summary>
-    Seen,
-}
-
-public enum TouchStep : byte
-{
-    Down,
-    Move,
-    Up,
-    Cancel,
-}
-
 /// <summary>One input message from the page, checked: only known kinds, keys and fields, numbers finite and in range.</summary>
 public readonly record struct InputMessage(
     InputKind Kind,

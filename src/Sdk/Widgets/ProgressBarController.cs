@@ -6,15 +6,6 @@ using TorvaneGames.Utility;
 
 namespace TorvaneGames.UI;
 
-public enum FormatterType
-{
-    None = 0,
-    Custom = 1,
-    Percent = 2,
-    Ratio = 3,
-    CustomRatio = 4,
-}
-
 /// <summary>
 /// Turns a slider into a progress bar with a value label in one of five formats, and fills it up or down by an
 /// amount with a short animation (a task, or a routine with a callback) that gives back what overflowed.

@@ -5,9 +5,6 @@ using TorvaneGames.Utility;
 
 namespace TorvaneGames.UI;
 
-/// <summary>Writes the text a count-up shows.</summary>
-public delegate void ChangeTextNumberAniEvent(string text);
-
 /// <summary>
 /// Counts a number in a text up (or down): it jumps to the halfway point between start and end and counts from
 /// there to the end over the duration in scaled time, writing each step through a writer and a format pattern.
@@ -72,22 +69,4 @@ public class TextNumberAnimation : Behaviour
     }
 
     private static string Fill(string format, int value) => string.Format(CultureInfo.CurrentCulture, format, value);
-}
-
-/// <summary>Count-ups straight on a text label: the animator is added to the label's object on demand.</summary>
-public static class TessalExtension
-{
-    public static void PlayNumberAnimation(this Text targetText, int startValue, int endValue, string stringFormat, float duration)
-    {
-        ArgumentNullException.ThrowIfNull(targetText);
-        targetText.GetOrAddComponent<TextNumberAnimation>()
-            .PlayNumberAnimation(text => targetText.text = text, startValue, endValue, stringFormat, duration);
-    }
-
-    public static Task WaitPlayNumberAnimation(this Text targetText, int startValue, int endValue, string stringFormat, float duration)
-    {
-        ArgumentNullException.ThrowIfNull(targetText);
-        return targetText.GetOrAddComponent<TextNumberAnimation>()
-            .WaitPlayNumberAnimation(text => targetText.text = text, startValue, endValue, stringFormat, duration);
-    }
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using Engine;
 
 namespace Game.Framework.App;
 
@@ -100,11 +99,4 @@ public sealed partial class BF_App
             return null;
         }
     }
-}
-
-/// <summary>The map-file load state of one engine: whether the bytes asked for have arrived, and the last fetch.</summary>
-public sealed class BF_MapFileState : BF_Singleton<BF_MapFileState>
-{
-    public bool isMapFileLoadDone;
-    public object? returnStreamingAssetsData;
 }

@@ -36,20 +36,3 @@ public sealed class StageData
         bestScore = Math.Max(bestScore, score);
     }
 }
-
-/// <summary>An endless-mode record; nothing uses it.</summary>
-[Serializable]
-public sealed class InfinityData
-{
-    public double time;
-    public double distance;
-}
-
-/// <summary>An item record; nothing uses it.</summary>
-[Serializable]
-public sealed class ItemInfo
-{
-    public int itemIndex;
-    public int remainTimes;
-    public Engine.GameObject? obj;
-}

@@ -13,8 +13,3 @@ public sealed class BF_CheatKey : BF_Singleton_SceneBehaviour<BF_CheatKey>
     {
     }
 }
-
-/// <summary>Holds nothing and does nothing; scenes may carry it.</summary>
-public sealed class BF_DecalManager : Engine.Behaviour
-{
-}

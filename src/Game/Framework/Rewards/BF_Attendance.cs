@@ -1,13 +1,6 @@
 using System.Globalization;
-using Engine;
 
 namespace Game.Framework.Rewards;
-
-public enum eAttendanceType
-{
-    Daily = 0,
-    MaxType = 1,
-}
 
 /// <summary>
 /// The daily-attendance board: up to 25 reward days drawn from the attendance table and the count of days the

@@ -3,36 +3,6 @@ using Engine;
 
 namespace Game.Framework.Rewards;
 
-public enum eMissionType
-{
-    Daily = 0,
-    Week = 1,
-    Monthly = 2,
-    MaxType = 3,
-}
-
-/// <summary>One period's drawn missions with a progress counter per mission.</summary>
-public struct MissionData
-{
-    public eMissionType Type;
-    public List<int>? List;
-    public List<int>? CountList;
-    public List<int>? CompleteList;
-
-    /// <summary>The list is to be redrawn.</summary>
-    public bool Reset;
-
-    /// <summary>A copy whose lists are the caller's own.</summary>
-    public readonly MissionData Copy() => new()
-    {
-        Type = Type,
-        List = List == null ? null : new List<int>(List),
-        CountList = CountList == null ? null : new List<int>(CountList),
-        CompleteList = CompleteList == null ? null : new List<int>(CompleteList),
-        Reset = Reset,
-    };
-}
-
 /// <summary>
 /// Periodic mission lists: up to five missions per period (daily, weekly, monthly) drawn from the mission table;
 /// a period's list is redrawn once its reset days have passed since it was drawn.

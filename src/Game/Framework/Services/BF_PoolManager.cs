@@ -175,10 +175,3 @@ public sealed class BF_PoolManager : BF_Singleton<BF_PoolManager>
         return pool;
     }
 }
-
-/// <summary>Marks a pooled object; nothing reads or writes its fields.</summary>
-public sealed class PoolObject : Behaviour
-{
-    public string poolName = "";
-    public bool isPooled;
-}

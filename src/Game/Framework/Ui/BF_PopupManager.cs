@@ -2,21 +2,6 @@ using Engine;
 
 namespace Game.Framework.Ui;
 
-/// <summary>The message box's button layouts.</summary>
-public enum ePopupType
-{
-    ButtonType0 = 0,
-    ButtonType1 = 1,
-    ButtonType2 = 2,
-}
-
-/// <summary>Where the scrolling-text popup takes its text from.</summary>
-public enum ePopupScrollInfoType
-{
-    Agree = 0,
-    Item = 1,
-}
-
 /// <summary>
 /// Opens the shared popups over the current screen and owns the back key: each frame the newest registered close
 /// action runs, else the current screen's back handler, else the quit popup opens.

@@ -6,22 +6,6 @@ using TorvaneGames;
 
 namespace Game.Platform;
 
-/// <summary>One notice of the partner's notice service: the promoted app's store id and its image address (without ".png").</summary>
-[Serializable]
-public sealed class Pendrel_PromotionInfo
-{
-    public string? id;
-    public string? url;
-}
-
-/// <summary>The notice service's reply.</summary>
-[Serializable]
-public sealed class Pendrel_Notilist
-{
-    public int notilistcnt;
-    public List<Pendrel_PromotionInfo?>? notilist;
-}
-
 /// <summary>
 /// The framework's own notice-promotion client: asks the partner's notice service for its notices, prefers one
 /// shown before (its image is on disk), else takes the first new one, downloads and keeps its image.

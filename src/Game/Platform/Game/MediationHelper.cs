@@ -4,14 +4,6 @@ using TorvaneGames.Advertisements;
 
 namespace Quillon.Helper;
 
-/// <summary>The game's placements; each value's name is the page name of a row of the ads table.</summary>
-public enum AdKey
-{
-    LowBanner = 0,
-    FullScreen = 1,
-    RewardedVideo = 2,
-}
-
 /// <summary>
 /// The game's single entry to ads: the placements from the ads table, the dialogs and loading cover installed
 /// in the ad manager, the preload, a rewarded video, an interstitial with its watchdog, and the banner.

@@ -4,9 +4,6 @@ using TorvaneGames.Logging;
 
 namespace TorvaneGames.Advertisements;
 
-/// <summary>A dialog the game shows for the ad layer; the task ends when the ad layer may go on.</summary>
-public delegate Task PopupDialogBox();
-
 /// <summary>
 /// The SDK's ad manager: creates the backend on the persistent object "Mediation", decides per show request
 /// whether an ad is shown, waited for, reloaded or replaced by a dialog, keeps the interstitial cool-down and
@@ -291,13 +288,5 @@ public sealed class MediationManager
         public void RaiseSucceed(AdFormat format, string id) => LoadSucceed?.Invoke(format, id);
 
         public void RaiseFailed(AdFormat format, string id) => LoadFailed?.Invoke(format, id);
-    }
-}
-
-/// <summary>The tracking switch of a second ad network; this build carries none, so it does nothing.</summary>
-public static class FacebookAudienceNetworkSetting
-{
-    public static void SetAdvertiserTrackingEnabled(bool value)
-    {
     }
 }

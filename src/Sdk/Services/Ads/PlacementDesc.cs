@@ -1,25 +1,5 @@
 namespace TorvaneGames.Advertisements;
 
-public enum AdFormat
-{
-    None = 0,
-    Banner = 1,
-    Interstitial = 2,
-    RewardedVideo = 3,
-}
-
-public enum PageLoadState
-{
-    None,
-    Ready,
-    Closed,
-    Loading,
-    NotLoading,
-    NoFill,
-    LoadingTimeout,
-    Error,
-}
-
 /// <summary>One ad placement: its page name, unit id, kind and load state.</summary>
 public sealed class PlacementDesc
 {

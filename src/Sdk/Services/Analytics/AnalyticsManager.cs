@@ -1,37 +1,6 @@
-using Engine;
-using Engine.Vendors;
 using TorvaneGames.Logging;
 
 namespace TorvaneGames.Analytics;
-
-/// <summary>Tells which analytics service an adapter class serves.</summary>
-[AttributeUsage(AttributeTargets.Class, Inherited = false)]
-public sealed class AnalyticsNameAttribute : Attribute
-{
-    public AnalyticsNameAttribute(AnalyticsType type) => Type = type;
-
-    public AnalyticsType Type { get; }
-}
-
-public interface IAnalyticsAdapter
-{
-    Task InitializeAsync();
-    void LogEvent(string eventName);
-    void LogEvent(string eventName, int value);
-    void Level(int level);
-}
-
-/// <summary>Remote settings served by an analytics service; no adapter of this build offers them.</summary>
-public interface IRemoteConfigAdapter
-{
-    void InitializeRemoteConfig(Dictionary<string, object> defaults);
-    void FetchRemoteConfigData(Action<bool> complete);
-    int GetRemoteConfigIntValue(string key);
-    long GetRemoteConfigLongValue(string key);
-    double GetRemoteConfigDoubleValue(string key);
-    string GetRemoteConfigStringValue(string key);
-    bool GetRemoteConfigBoolValue(string key);
-}
 
 /// <summary>
 /// Fans every analytics call out to one adapter per started service. One adapter that throws is logged and
@@ -153,50 +122,4 @@ public sealed class AnalyticsManager
 
     private static void Failed(IAnalyticsAdapter adapter, Exception e)
         => Debug.LogWarning($"[{Category}] {adapter.GetType().Name} dropped an event: {e.Message}");
-}
-
-/// <summary>The analytics service's game key and secret; a host sets them. Credentials: never logged or shown.</summary>
-public sealed class AnalyticsKeys
-{
-    public AnalyticsKeys(string gameKey, string secretKey)
-    {
-        GameKey = gameKey ?? "";
-        SecretKey = secretKey ?? "";
-    }
-
-    public static AnalyticsKeys Current { get; set; } = new("", "");
-
-    internal string GameKey { get; }
-
-    internal string SecretKey { get; }
-
-    public override string ToString() => nameof(AnalyticsKeys);
-}
-
-/// <summary>The adapter of the one analytics service this build starts: named design events.</summary>
-[AnalyticsName(AnalyticsType.GameAnalytics)]
-public sealed class GameAnalyticsAdapter : IAnalyticsAdapter
-{
-    private readonly IAnalyticsSdk _sdk;
-
-    public GameAnalyticsAdapter()
-        : this(EngineContext.Current.Vendors.Analytics)
-    {
-    }
-
-    public GameAnalyticsAdapter(IAnalyticsSdk sdk) => _sdk = sdk ?? throw new ArgumentNullException(nameof(sdk));
-
-    public Task InitializeAsync()
-    {
-        var keys = AnalyticsKeys.Current;
-        _sdk.Initialize(keys.GameKey, keys.SecretKey);
-        Log.Verbose(nameof(GameAnalyticsAdapter), "Initialization complete");
-        return Task.CompletedTask;
-    }
-
-    public void LogEvent(string eventName) => _sdk.SendDesignEvent(eventName);
-
-    public void LogEvent(string eventName, int value) => _sdk.SendDesignEvent(eventName, value);
-
-    public void Level(int level) => _sdk.SendDesignEvent("level", level);
 }

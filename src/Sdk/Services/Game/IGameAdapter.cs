@@ -34,6 +34,3 @@ public interface IGameAdapter
     void ShowLeaderBoardUi(string leaderBoardId);
     void LoadFriends(Action<bool, IReadOnlyList<UserProfile>>? callback);
 }
-
-/// <summary>A friend's profile as the platform gives it.</summary>
-public sealed record UserProfile(string Id, string UserName);

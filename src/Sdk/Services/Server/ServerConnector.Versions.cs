@@ -1,27 +1,6 @@
 using System.Globalization;
-using Engine;
 
 namespace TorvaneGames;
-
-/// <summary>Result of the version check.</summary>
-public enum VersionState
-{
-    None = 0,
-    Error = 1,
-    HigherThanServer = 2,
-    Equal = 3,
-    RequireUpdate = 4,
-    RequireForceUpdate = 5,
-}
-
-/// <summary>State of the campaign fetch.</summary>
-public enum CampaignConnectFlowState
-{
-    None = 0,
-    TryGetPromotionData = 1,
-    FailGetPromotionData = 2,
-    SuccessGetPromotionData = 3,
-}
 
 public partial class ServerConnector
 {

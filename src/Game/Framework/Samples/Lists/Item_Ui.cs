@@ -79,26 +79,3 @@ public sealed class Item_Ui : IBaseUi
 
     public void BtnDidBack() => BF_UiManager.Instance.ChangeUI(BF_Enum.eGameUi.Lobby_Ui);
 }
-
-/// <summary>One cell of the item list: the row's name and price, and its buy button.</summary>
-public sealed class ItemUnit : Behaviour
-{
-    public Image? icon;
-    public Text? textName;
-    public Text? textPrice;
-    public Item_Ui? itemUi;
-    public int count;
-
-    public void ScrollCellIndex(int count)
-    {
-        if (itemUi == null) itemUi = SampleScreens.OwnerOf<Item_Ui>(this);
-        this.count = count;
-        var rows = itemUi == null ? null : itemUi.listItem;
-        if (rows == null || (uint)count >= (uint)rows.Count) return;
-        var row = rows[count];
-        if (textName != null) textName.text = BF_TableExtend.GetName(row);
-        if (textPrice != null) textPrice.text = row.needGold.ToString(CultureInfo.InvariantCulture);
-    }
-
-    public void BtnBuy() => itemUi?.BtnBuyFromUnit(count);
-}

@@ -1,27 +1,4 @@
-using Engine;
-
 namespace Game.Framework.Samples;
-
-/// <summary>The sample lobby scene's controller: it shows the lobby screen once the scene has loaded.</summary>
-public sealed class Lobby_SceneMain : IBaseSceneMain
-{
-    protected override void Start() => Init();
-
-    public override void Init()
-    {
-        if (isInit) return;
-        isInit = true;
-        BF_UiManager.Instance.ChangeUI(BF_Enum.eGameUi.Lobby_Ui);
-    }
-
-    public void Spawn() { }
-
-    public void Despawn() { }
-
-    public void AllDespawn() { }
-
-    protected override void OnDestroy() { }
-}
 
 /// <summary>
 /// The framework's sample hub: the two play modes, the sample screens and four test popups. The template binds

@@ -4,20 +4,6 @@ using Engine;
 
 namespace Game.Framework.Samples;
 
-public enum eMultiState
-{
-    Ready = 0,
-    Game = 1,
-    Result = 2,
-}
-
-public enum ePacketType
-{
-    None = -1,
-    PlayerInfo = 0,
-    SocreInfo = 1,
-}
-
 /// <summary>
 /// The multiplayer panel: room operations of the facade and a five-second score game whose taps are sent to the
 /// other players as JSON packets.

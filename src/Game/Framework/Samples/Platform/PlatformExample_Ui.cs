@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game.Framework.Samples;
 
 /// <summary>
@@ -96,57 +94,4 @@ public sealed class PlatformExample_Ui : IBaseUi
     public void OpenPopupSaveData() => scSaveData?.Open();
 
     public void OpenPopupMulti() => scMulti?.Open();
-}
-
-/// <summary>Widget helpers of the sample screen's panels: a missing widget is skipped, as the template decides what exists.</summary>
-internal static class PlatformSampleWidgets
-{
-    public static void SetLabel(Dictionary<string, Text>? labels, string name, string text)
-    {
-        if (labels != null && labels.TryGetValue(name, out var label)) label.text = text;
-    }
-
-    public static void SetInteractable(Dictionary<string, Button>? buttons, string name, bool on)
-    {
-        if (buttons != null && buttons.TryGetValue(name, out var button)) button.interactable = on;
-    }
-
-    public static void SetActive(Dictionary<string, Button>? buttons, string name, bool on)
-    {
-        if (buttons != null && buttons.TryGetValue(name, out var button)) button.gameObject.SetActive(on);
-    }
-
-    /// <summary>The id at a button's index; an index outside the list is logged and gives none.</summary>
-    public static string? IdAt(string[] ids, int index, string owner)
-    {
-        if ((uint)index < (uint)ids.Length) return ids[index];
-        Debug.LogWarning($"[{owner}] No id at index {index}; the list holds {ids.Length}.");
-        return null;
-    }
-}
-
-/// <summary>What every panel of the sample screen shares: its close action on the back-key stack and its status line.</summary>
-public abstract class PlatformExamplePanel : IBaseUi
-{
-    protected override void Awake()
-    {
-        InitInternalButton();
-        InitInternalLabel();
-    }
-
-    /// <summary>Puts the close action on the back-key stack and shows the panel.</summary>
-    public virtual void Open()
-    {
-        BF_PopupManager.Instance.AddDialogPopup(BtnBack);
-        gameObject.SetActive(true);
-        SetInfo("Init");
-    }
-
-    public virtual void BtnBack()
-    {
-        BF_PopupManager.Instance.RemoveDialogPopup(BtnBack);
-        gameObject.SetActive(false);
-    }
-
-    public void SetInfo(string info) => PlatformSampleWidgets.SetLabel(Labels, "Text_Status", info);
 }

@@ -1,0 +1,32 @@
+using BenchmarkDotNet.Attributes;
+using Engine.Hosting;
+using Engine.Presentation;
+using Engine.Tests;
+
+namespace Engine.Benchmarks;
+
+/// <summary>The presentation snapshot of a busy screen (300 renderers, 200 widgets), and a whole frame with it.</summary>
+[MemoryDiagnoser]
+public class SnapshotBenchmark
+{
+    private HeadlessHost _host = null!;
+    private PresentationSystem _presentation = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = HeadlessHost.Start();
+        _presentation = PresentationSystem.Of(_host.Engine);
+        _host.Run(BusyScenes.BuildBusyPresentation);
+        _host.Step(100);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _host.Dispose();
+
+    [Benchmark]
+    public void Snapshot() => _host.Run(_presentation.Capture);
+
+    [Benchmark]
+    public void FrameWithSnapshot() => _host.Step();
+}

@@ -1,0 +1,7 @@
+namespace Engine;
+
+internal enum ShapeKind : byte
+{
+    Box,
+    Capsule,
+}

@@ -1,0 +1,7 @@
+namespace Engine;
+
+/// <summary>Telephony facts.</summary>
+public interface ITelephony
+{
+    string? GetNetworkCountryIso();
+}

@@ -1,0 +1,3 @@
+namespace Engine.Vendors;
+
+public sealed record AdLoadError(int Code, string Message = "");

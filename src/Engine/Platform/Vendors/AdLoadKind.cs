@@ -1,0 +1,9 @@
+namespace Engine.Vendors;
+
+public enum AdLoadKind
+{
+    Fill,
+    Fail,
+    FailWithoutError,
+    NoAnswer,
+}

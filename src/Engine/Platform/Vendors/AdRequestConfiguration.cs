@@ -1,0 +1,3 @@
+namespace Engine.Vendors;
+
+public sealed record AdRequestConfiguration(ChildDirectedTreatment ChildDirected, IReadOnlyList<string> TestDeviceIds);

@@ -1,0 +1,3 @@
+namespace Engine.Vendors;
+
+public sealed record AdReward(string Type, double Amount);

@@ -1,0 +1,3 @@
+namespace Engine.Vendors;
+
+public sealed record AdShowError(int Code, string Message = "");

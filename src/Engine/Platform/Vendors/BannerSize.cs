@@ -1,0 +1,6 @@
+namespace Engine.Vendors;
+
+public enum BannerSize
+{
+    Standard,
+}

@@ -1,0 +1,3 @@
+namespace Engine.Vendors;
+
+public sealed record Friend(string Id, string Name);

@@ -1,0 +1,7 @@
+namespace Engine.Vendors;
+
+public enum LeaderboardCollection
+{
+    Public,
+    Social,
+}

@@ -1,0 +1,8 @@
+namespace Engine.Vendors;
+
+public enum LeaderboardTimeSpan
+{
+    Daily,
+    Weekly,
+    AllTime,
+}

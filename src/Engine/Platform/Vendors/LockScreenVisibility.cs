@@ -1,0 +1,8 @@
+namespace Engine.Vendors;
+
+public enum LockScreenVisibility
+{
+    Private = 0,
+    Public = 1,
+    Secret = -1,
+}

@@ -1,0 +1,9 @@
+namespace Engine.Vendors;
+
+public enum NotificationImportance
+{
+    None = 0,
+    Low = 2,
+    Default = 3,
+    High = 4,
+}

@@ -1,0 +1,8 @@
+namespace Engine.Vendors;
+
+public enum NotificationOperation
+{
+    Schedule,
+    Update,
+    Cancel,
+}

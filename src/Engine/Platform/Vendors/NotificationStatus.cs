@@ -1,0 +1,8 @@
+namespace Engine.Vendors;
+
+public enum NotificationStatus
+{
+    Unknown,
+    Scheduled,
+    Delivered,
+}

@@ -1,0 +1,4 @@
+namespace Engine.Vendors;
+
+/// <summary>What a review-flow request hands to the launch.</summary>
+public sealed record ReviewInfo(int Serial);

@@ -1,0 +1,3 @@
+namespace Engine.Vendors;
+
+public sealed record ScheduledNotification(int Id, string ChannelId, LocalNotification Notification, NotificationStatus Status);

@@ -1,0 +1,9 @@
+namespace Engine.Vendors;
+
+public enum SignInAnswer
+{
+    Succeed,
+    Fail,
+    Cancel,
+    NeverAnswer,
+}

@@ -1,0 +1,8 @@
+namespace Engine.Vendors;
+
+public enum SignInProfile
+{
+    Ok,
+    Fail,
+    Never,
+}

@@ -1,0 +1,70 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Engine.Vendors;
+
+/// <summary>
+/// The analytics stand-in: keeps every event in memory and, with a path, appends it as one JSON line
+/// (the file is rewritten whole through a temporary file, so a crash never leaves half a line). The key and
+/// secret are only checked for presence, never written anywhere.
+/// </summary>
+public sealed class StandInAnalytics : IAnalyticsSdk
+{
+    public const string FileName = "analytics.jsonl";
+
+    private readonly EngineContext _engine;
+    private readonly string? _path;
+    private readonly List<AnalyticsEvent> _events = new();
+    private readonly HashSet<string> _throwOn = new(StringComparer.Ordinal);
+
+    public StandInAnalytics(EngineContext engine, string? path = null)
+    {
+        _engine = engine;
+        _path = path;
+    }
+
+    public bool Initialized { get; private set; }
+    public bool ThrowOnInitialize { get; set; }
+    public IReadOnlyList<AnalyticsEvent> Events => _events;
+
+    /// <summary>Sending this event throws, as a faulty SDK might.</summary>
+    public void ThrowOnEvent(string eventId) => _throwOn.Add(eventId);
+
+    public void Initialize(string gameKey, string secretKey)
+    {
+        if (ThrowOnInitialize) throw new InvalidOperationException("analytics stand-in: initialise failed");
+        Initialized = true;
+        _engine.Log.Write(LogType.Log, "[analytics] started" + (string.IsNullOrEmpty(gameKey) || string.IsNullOrEmpty(secretKey) ? " without a game key" : ""));
+    }
+
+    public void SendDesignEvent(string eventId) => Add(eventId, null);
+
+    public void SendDesignEvent(string eventId, float value) => Add(eventId, value);
+
+    private void Add(string eventId, float? value)
+    {
+        ArgumentNullException.ThrowIfNull(eventId);
+        if (_throwOn.Contains(eventId)) throw new InvalidOperationException($"analytics stand-in: event '{eventId}' failed");
+        var e = new AnalyticsEvent(eventId, value, _engine.Time.frameCount);
+        _events.Add(e);
+        if (_path == null) return;
+        byte[] before = Array.Empty<byte>();
+        try
+        {
+            if (File.Exists(_path)) before = File.ReadAllBytes(_path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _engine.Log.Write(LogType.Warning, $"Stand-in file '{FileName}' could not be read: {ex.Message}");
+            return;
+        }
+        var line = JsonSerializer.Serialize(new Line(eventId, value, e.Frame, Math.Round(_engine.Time.unscaledTimeAsDouble, 3)), EngineJson.Default.Line);
+        var bytes = new byte[before.Length + Encoding.UTF8.GetByteCount(line) + 1];
+        before.CopyTo(bytes, 0);
+        var n = Encoding.UTF8.GetBytes(line, 0, line.Length, bytes, before.Length);
+        bytes[before.Length + n] = (byte)'\n';
+        StandInFiles.WriteAtomically(_engine, _path, bytes);
+    }
+
+    internal sealed record Line(string @event, float? value, int frame, double time);
+}

@@ -1,0 +1,3 @@
+namespace Engine.Vendors;
+
+public sealed record SubmittedScore(long Score, string? LeaderboardId, int Frame);

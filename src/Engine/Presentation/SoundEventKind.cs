@@ -1,0 +1,7 @@
+namespace Engine.Presentation;
+
+public enum SoundEventKind : byte
+{
+    Play = 0,
+    Stop = 1,
+}

@@ -1,0 +1,9 @@
+namespace Engine;
+
+internal enum MaterialPropertyKind : byte
+{
+    Float,
+    Color,
+    Vector,
+    Texture,
+}

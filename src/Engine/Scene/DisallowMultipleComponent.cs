@@ -1,0 +1,6 @@
+namespace Engine;
+
+[AttributeUsage(AttributeTargets.Class, Inherited = true)]
+public sealed class DisallowMultipleComponent : Attribute
+{
+}

@@ -1,0 +1,3 @@
+namespace Engine;
+
+public delegate void EventFunction<in T>(T handler, BaseEventData eventData);

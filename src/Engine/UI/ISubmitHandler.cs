@@ -1,0 +1,6 @@
+namespace Engine;
+
+public interface ISubmitHandler : IEventSystemHandler
+{
+    void OnSubmit(BaseEventData eventData);
+}

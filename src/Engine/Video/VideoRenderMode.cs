@@ -1,0 +1,7 @@
+namespace Engine;
+
+public enum VideoRenderMode
+{
+    RenderTexture = 0,
+    APIOnly = 1,
+}

@@ -1,0 +1,7 @@
+namespace Engine;
+
+public enum VideoSource
+{
+    VideoClip = 0,
+    Url = 1,
+}

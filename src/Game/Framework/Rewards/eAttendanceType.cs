@@ -1,0 +1,7 @@
+namespace Game.Framework.Rewards;
+
+public enum eAttendanceType
+{
+    Daily = 0,
+    MaxType = 1,
+}

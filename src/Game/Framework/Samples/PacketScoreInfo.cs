@@ -1,0 +1,7 @@
+namespace BF;
+
+[Serializable]
+public class PacketScoreInfo : PacketHead
+{
+    public int score;
+}

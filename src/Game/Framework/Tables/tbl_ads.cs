@@ -1,0 +1,13 @@
+#pragma warning disable CS8981 // The record names are the tables' own (lower case, "tbl_" prefix).
+
+namespace Game.Framework.Tables;
+
+public struct tbl_ads
+{
+    public bool hasValue;
+    public int index;
+    public string? Name;
+    public BF_Enum.AdPageType PageType;
+    public string? Aos;
+    public string? Ios;
+}

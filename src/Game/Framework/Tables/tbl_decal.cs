@@ -1,0 +1,14 @@
+#pragma warning disable CS8981 // The record names are the tables' own (lower case, "tbl_" prefix).
+
+namespace Game.Framework.Tables;
+
+public struct tbl_decal
+{
+    public bool hasValue;
+    public int index;
+    public string? name;
+    public int type;
+    public string? decalAtlasName;
+    public int decalResionIndex;
+    public int enablePosition;
+}

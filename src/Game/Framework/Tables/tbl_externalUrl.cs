@@ -1,0 +1,12 @@
+#pragma warning disable CS8981 // The record names are the tables' own (lower case, "tbl_" prefix).
+
+namespace Game.Framework.Tables;
+
+public struct tbl_externalUrl
+{
+    public bool hasValue;
+    public int index;
+    public string? name;
+    public string? androidUrl;
+    public string? iosUrl;
+}

@@ -1,0 +1,10 @@
+#pragma warning disable CS8981 // The record names are the tables' own (lower case, "tbl_" prefix).
+
+namespace Game.Framework.Tables;
+
+public struct tbl_scene
+{
+    public bool hasValue;
+    public int index;
+    public string? name;
+}

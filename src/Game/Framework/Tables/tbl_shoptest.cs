@@ -1,0 +1,13 @@
+#pragma warning disable CS8981 // The record names are the tables' own (lower case, "tbl_" prefix).
+
+namespace Game.Framework.Tables;
+
+public struct tbl_shoptest
+{
+    public bool hasValue;
+    public int index;
+    public string? name;
+    public int type;
+    public int count;
+    public int price;
+}

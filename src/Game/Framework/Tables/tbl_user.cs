@@ -1,0 +1,12 @@
+#pragma warning disable CS8981 // The record names are the tables' own (lower case, "tbl_" prefix).
+
+namespace Game.Framework.Tables;
+
+public struct tbl_user
+{
+    public bool hasValue;
+    public int index;
+    public int level;
+    public int exp;
+    public int exp_total;
+}

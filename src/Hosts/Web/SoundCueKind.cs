@@ -1,0 +1,7 @@
+namespace Web;
+
+public enum SoundCueKind : byte
+{
+    Play = 0,
+    Stop = 1,
+}

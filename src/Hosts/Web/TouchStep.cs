@@ -1,0 +1,9 @@
+namespace Web;
+
+public enum TouchStep : byte
+{
+    Down,
+    Move,
+    Up,
+    Cancel,
+}

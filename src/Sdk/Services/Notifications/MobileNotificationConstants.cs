@@ -1,0 +1,5 @@
+namespace TorvaneGames.Notification;
+
+public static class MobileNotificationConstants
+{
+}

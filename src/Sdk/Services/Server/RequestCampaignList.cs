@@ -1,0 +1,7 @@
+namespace TorvaneGames;
+
+/// <summary>The campaign-list request body.</summary>
+public sealed class RequestCampaignList
+{
+    public int count;
+}

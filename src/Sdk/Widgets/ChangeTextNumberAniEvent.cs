@@ -1,0 +1,4 @@
+namespace TorvaneGames.UI;
+
+/// <summary>Writes the text a count-up shows.</summary>
+public delegate void ChangeTextNumberAniEvent(string text);

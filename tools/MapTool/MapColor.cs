@@ -1,0 +1,3 @@
+namespace MapTool;
+
+public readonly record struct MapColor(byte R, byte G, byte B, byte A);

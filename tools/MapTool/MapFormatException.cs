@@ -1,0 +1,3 @@
+namespace MapTool;
+
+public sealed class MapFormatException(string message) : Exception(message);

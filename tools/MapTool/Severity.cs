@@ -1,0 +1,3 @@
+namespace MapTool;
+
+public enum Severity { Note, Error }
