@@ -25,7 +25,6 @@ public partial class QL_Player
         if (Doing) return;
         Doing = true;
         isDoubleForword = false;
-        string? sound = nameof(QL_Enum.eSoundType.Jump_Nor);
         if (HitBlock == null)
         {
             Doing = false;
@@ -45,167 +44,178 @@ public partial class QL_Player
         _isMoveValue = true;
         JumpRate = QL_Constant.cTileJumpRate;
 
-        var rate = QL_Constant.cTileJumpRate;
-        var keepLastJumpPos = false;
         switch (type)
         {
-            case QL_Enum.eBlockType.Left:
-                PushLeft();
-                Use(HitBlock);
-                sound = nameof(QL_Enum.eSoundType.Jump_Jmp);
-                rate = QL_Constant.cArrowJumpRate;
-                break;
             case QL_Enum.eBlockType.JetAccel:
-                PlayerState = QL_Enum.ePlayerState.Balancing;
-                Horizontal = Vertical = 0f;
-                StopBody(false);
-                var jp = HitBlock.transform.position;
-                transform.position = new Vector3(jp.x, 0.5f, jp.z);
-                LastJumpPos = jp;
-                Use(HitBlock);
-                Sound.PlayEffect(nameof(QL_Enum.eSoundType.Jet1));
-                Doing = false;
+                TakeOffContact(HitBlock);
                 return;
             case QL_Enum.eBlockType.Goal:
                 GoalContact(HitBlock);
                 return;
-            case QL_Enum.eBlockType.SpeedUp:
-                ShowItemText(QL_Enum.eItemBlockTextEffect.effect_speedup);
-                VerticalAccel += VerticalAccelAdd;
-                VerticalMaxVel += VerticalMaxVelAdd;
-                HorizontalAccel += HorizontalAccelAdd;
-                HorizontalMaxVel += HorizontalMaxVelAdd;
-                if (VerticalAccel >= VerticalAccelMax)
-                {
-                    VerticalAccel = VerticalAccelMax;
-                    VerticalMaxVel = VerticalMaxVelMax;
-                    HorizontalAccel = HorizontalAccelMax;
-                    HorizontalMaxVel = HorizontalMaxVelMax;
-                }
-                PlayerAniID = (int)QL_Enum.ePlayerAni.SpeedUp;
-                Use(HitBlock);
-                sound = nameof(QL_Enum.eSoundType.TileUp);
-                break;
-            case QL_Enum.eBlockType.SpeedDown:
-                ShowItemText(QL_Enum.eItemBlockTextEffect.effect_speeddown);
-                VerticalAccel -= VerticalAccelAdd;
-                VerticalMaxVel -= VerticalMaxVelAdd;
-                HorizontalAccel -= HorizontalAccelAdd;
-                HorizontalMaxVel -= HorizontalMaxVelAdd;
-                if (VerticalAccel <= VerticalAccelMin)
-                {
-                    VerticalAccel = VerticalAccelMin;
-                    VerticalMaxVel = VerticalMaxVelMin;
-                    HorizontalAccel = HorizontalAccelMin;
-                    HorizontalMaxVel = HorizontalMaxVelMin;
-                }
-                PlayerAniID = (int)QL_Enum.ePlayerAni.SpeedDown;
-                Use(HitBlock);
-                sound = nameof(QL_Enum.eSoundType.TileDown);
-                break;
-            case QL_Enum.eBlockType.Right:
-                PushRight();
-                Use(HitBlock);
-                sound = nameof(QL_Enum.eSoundType.Jump_Jmp);
-                rate = QL_Constant.cArrowJumpRate;
-                break;
-            case QL_Enum.eBlockType.Backword:
-                PushBackward();
-                Use(HitBlock);
-                sound = nameof(QL_Enum.eSoundType.Jump_Jmp);
-                rate = QL_Constant.cArrowJumpRate;
-                break;
-            case QL_Enum.eBlockType.GraviteUp:
-                ShowItemText(QL_Enum.eItemBlockTextEffect.effect_jumpup);
-                Gravity += GravityAdd;
-                if (Gravity >= GravityMax) Gravity = GravityMax;
-                PlayerAniID = (int)QL_Enum.ePlayerAni.GraviteUp;
-                Use(HitBlock);
-                sound = nameof(QL_Enum.eSoundType.TileUp);
-                break;
-            case QL_Enum.eBlockType.GraviteDown:
-                ShowItemText(QL_Enum.eItemBlockTextEffect.effect_jumpdown);
-                Gravity -= GravityAdd;
-                if (Gravity <= GravityMin) Gravity = GravityMin;
-                PlayerAniID = (int)QL_Enum.ePlayerAni.GraviteDown;
-                Use(HitBlock);
-                sound = nameof(QL_Enum.eSoundType.TileDown);
-                break;
-            case QL_Enum.eBlockType.TimeUp:
-                TimeUp();
-                PlayerAniID = (int)QL_Enum.ePlayerAni.TimeUp;
-                Use(HitBlock);
-                sound = nameof(QL_Enum.eSoundType.TileUp);
-                break;
-            case QL_Enum.eBlockType.TimeDown:
-                TimeDown();
-                PlayerAniID = (int)QL_Enum.ePlayerAni.TimeDown;
-                Use(HitBlock);
-                sound = nameof(QL_Enum.eSoundType.TileDown);
-                break;
-            case QL_Enum.eBlockType.Forword:
-                PushForward();
-                BF_Vibration.ForwardJump();
-                Use(HitBlock);
-                sound = nameof(QL_Enum.eSoundType.Jump_Jmp);
-                rate = QL_Constant.cArrowJumpRate;
-                break;
-            case QL_Enum.eBlockType.DoubleForword:
-                StartBoost();
-                Vertical = BlockDoubleArrowVel;
-                Horizontal = 0f;
-                isDoubleForword = true;
-                var cap = (BlockDoubleArrowVel + VerticalMaxVel) * 0.05f / 0.075f;
-                if (Vertical > cap) Vertical = cap;
-                BF_Vibration.DoubleForwardJump();
-                PlayerAniID = (int)QL_Enum.ePlayerAni.DoubleForword;
-                Use(HitBlock);
-                sound = nameof(QL_Enum.eSoundType.Jump_Dbl);
-                rate = QL_Constant.cDoubleArrowJumpRate;
-                break;
-            case QL_Enum.eBlockType.RandomForce:
-                Horizontal = Vertical = 0f;
-                switch (BF_Util.RandomRange(0, 4))
-                {
-                    case 0: PushForward(); break;
-                    case 1: PushBackward(); break;
-                    case 2: PushRight(); break;
-                    default: PushLeft(); break;
-                }
-                Use(HitBlock);
-                sound = nameof(QL_Enum.eSoundType.Jump_Jmp);
-                break;
-            case QL_Enum.eBlockType.Reverse:
-                Horizontal = -Horizontal;
-                Vertical = -Vertical;
-                PlayerAniID = (int)QL_Enum.ePlayerAni.Reverse;
-                Use(HitBlock);
-                sound = nameof(QL_Enum.eSoundType.Jump_Jmp);
-                rate = QL_Constant.cDoubleArrowJumpRate;
-                break;
-            case QL_Enum.eBlockType.Heart:
-                if (inGameUi != null) inGameUi.PlayFlyAddLife(HitBlock.transform);
-                if (Data.playerData.selectGameMode == QL_Enum.ePlayMode.Stage) CheckHeart(1);
-                PlayerAniID = (int)QL_Enum.ePlayerAni.Heart;
-                Use(HitBlock);
-                sound = nameof(QL_Enum.eSoundType.TileUp);
-                break;
             case QL_Enum.eBlockType.Bone:
-                if (!Bomb(HitBlock)) return;
-                sound = nameof(QL_Enum.eSoundType.Explosion);
-                rate = QL_Constant.cArrowJumpRate;
-                break;
-            case QL_Enum.eBlockType.Crack:
-                Crack(HitBlock);
-                PlayerAniID = (int)QL_Enum.ePlayerAni.Crack;
-                sound = nameof(QL_Enum.eSoundType.Crack);
-                keepLastJumpPos = true;
-                break;
-            case QL_Enum.eBlockType.GoalHole:
-                sound = null;
-                break;
+                if (Bomb(HitBlock)) Tail(HitBlock, QL_Constant.cArrowJumpRate, nameof(QL_Enum.eSoundType.Explosion), false);
+                return;
         }
-        Tail(HitBlock, rate, sound, keepLastJumpPos);
+        var effect = (uint)type < (uint)BlockEffects.Length ? BlockEffects[(int)type] : PlainBounce;
+        if (effect.TextArt.HasValue) ShowItemText(effect.TextArt.Value);
+        effect.Apply?.Invoke(this, HitBlock);
+        if (effect.Anim.HasValue) PlayerAniID = (int)effect.Anim.Value;
+        if (effect.Used) Use(HitBlock);
+        Tail(HitBlock, effect.Rate, effect.Sound, effect.KeepLastJumpPos);
+    }
+
+    /// <summary>What a block kind does to the robot on contact, in this order: its text art, its effect, the
+    /// animation id, the block marked used; then the tail with the kind's jump rate and sound (none: silent).</summary>
+    private readonly record struct BlockEffect(
+        QL_Enum.eItemBlockTextEffect? TextArt,
+        Action<QL_Player, QL_Block2>? Apply,
+        QL_Enum.ePlayerAni? Anim,
+        bool Used,
+        string? Sound,
+        float Rate,
+        bool KeepLastJumpPos = false);
+
+    /// <summary>A plain bounce: Used, Normal and any kind without a row.</summary>
+    private static readonly BlockEffect PlainBounce =
+        new(null, null, null, false, nameof(QL_Enum.eSoundType.Jump_Nor), QL_Constant.cTileJumpRate);
+
+    /// <summary>The kinds that bounce, by type. The jet, goal and bomb blocks end the contact their own way
+    /// (<see cref="CollisionCheck"/>). The arrow pushes set their own animation id.</summary>
+    private static readonly BlockEffect[] BlockEffects = BuildBlockEffects();
+
+    private static BlockEffect[] BuildBlockEffects()
+    {
+        const string jump = nameof(QL_Enum.eSoundType.Jump_Jmp);
+        const string up = nameof(QL_Enum.eSoundType.TileUp);
+        const string down = nameof(QL_Enum.eSoundType.TileDown);
+        var tile = QL_Constant.cTileJumpRate;
+        var arrow = QL_Constant.cArrowJumpRate;
+        var doubleArrow = QL_Constant.cDoubleArrowJumpRate;
+        var table = new BlockEffect[(int)QL_Enum.eBlockType.MAX];
+        Array.Fill(table, PlainBounce);
+        void Row(QL_Enum.eBlockType type, BlockEffect effect) => table[(int)type] = effect;
+
+        Row(QL_Enum.eBlockType.Left, new(null, static (p, _) => p.PushLeft(), null, true, jump, arrow));
+        Row(QL_Enum.eBlockType.Right, new(null, static (p, _) => p.PushRight(), null, true, jump, arrow));
+        Row(QL_Enum.eBlockType.Forword, new(null, static (p, _) => p.PushForwardJump(), null, true, jump, arrow));
+        Row(QL_Enum.eBlockType.Backword, new(null, static (p, _) => p.PushBackward(), null, true, jump, arrow));
+        Row(QL_Enum.eBlockType.SpeedUp, new(QL_Enum.eItemBlockTextEffect.effect_speedup,
+            static (p, _) => p.SpeedUp(), QL_Enum.ePlayerAni.SpeedUp, true, up, tile));
+        Row(QL_Enum.eBlockType.SpeedDown, new(QL_Enum.eItemBlockTextEffect.effect_speeddown,
+            static (p, _) => p.SpeedDown(), QL_Enum.ePlayerAni.SpeedDown, true, down, tile));
+        Row(QL_Enum.eBlockType.GraviteUp, new(QL_Enum.eItemBlockTextEffect.effect_jumpup,
+            static (p, _) => p.GravityUp(), QL_Enum.ePlayerAni.GraviteUp, true, up, tile));
+        Row(QL_Enum.eBlockType.GraviteDown, new(QL_Enum.eItemBlockTextEffect.effect_jumpdown,
+            static (p, _) => p.GravityDown(), QL_Enum.ePlayerAni.GraviteDown, true, down, tile));
+        Row(QL_Enum.eBlockType.TimeUp, new(null, static (p, _) => p.TimeUp(), QL_Enum.ePlayerAni.TimeUp, true, up, tile));
+        Row(QL_Enum.eBlockType.TimeDown, new(null, static (p, _) => p.TimeDown(), QL_Enum.ePlayerAni.TimeDown, true, down, tile));
+        Row(QL_Enum.eBlockType.DoubleForword, new(null, static (p, _) => p.DoubleForward(), QL_Enum.ePlayerAni.DoubleForword,
+            true, nameof(QL_Enum.eSoundType.Jump_Dbl), doubleArrow));
+        Row(QL_Enum.eBlockType.RandomForce, new(null, static (p, _) => p.PushRandom(), null, true, jump, tile));
+        Row(QL_Enum.eBlockType.Reverse, new(null, static (p, _) => p.Reverse(), QL_Enum.ePlayerAni.Reverse, true, jump, doubleArrow));
+        Row(QL_Enum.eBlockType.Heart, new(null, static (p, b) => p.HeartContact(b), QL_Enum.ePlayerAni.Heart, true, up, tile));
+        Row(QL_Enum.eBlockType.Crack, new(null, static (_, b) => Crack(b), QL_Enum.ePlayerAni.Crack, false,
+            nameof(QL_Enum.eSoundType.Crack), tile, KeepLastJumpPos: true));
+        Row(QL_Enum.eBlockType.GoalHole, new(null, null, null, false, null, tile));
+        return table;
+    }
+
+    /// <summary>The jet block: the robot stops over it, balancing, and the take-off follows from that state.</summary>
+    private void TakeOffContact(QL_Block2 block)
+    {
+        PlayerState = QL_Enum.ePlayerState.Balancing;
+        Horizontal = Vertical = 0f;
+        StopBody(false);
+        var jp = block.transform.position;
+        transform.position = new Vector3(jp.x, 0.5f, jp.z);
+        LastJumpPos = jp;
+        Use(block);
+        Sound.PlayEffect(nameof(QL_Enum.eSoundType.Jet1));
+        Doing = false;
+    }
+
+    private void SpeedUp()
+    {
+        VerticalAccel += VerticalAccelAdd;
+        VerticalMaxVel += VerticalMaxVelAdd;
+        HorizontalAccel += HorizontalAccelAdd;
+        HorizontalMaxVel += HorizontalMaxVelAdd;
+        if (VerticalAccel >= VerticalAccelMax)
+        {
+            VerticalAccel = VerticalAccelMax;
+            VerticalMaxVel = VerticalMaxVelMax;
+            HorizontalAccel = HorizontalAccelMax;
+            HorizontalMaxVel = HorizontalMaxVelMax;
+        }
+    }
+
+    private void SpeedDown()
+    {
+        VerticalAccel -= VerticalAccelAdd;
+        VerticalMaxVel -= VerticalMaxVelAdd;
+        HorizontalAccel -= HorizontalAccelAdd;
+        HorizontalMaxVel -= HorizontalMaxVelAdd;
+        if (VerticalAccel <= VerticalAccelMin)
+        {
+            VerticalAccel = VerticalAccelMin;
+            VerticalMaxVel = VerticalMaxVelMin;
+            HorizontalAccel = HorizontalAccelMin;
+            HorizontalMaxVel = HorizontalMaxVelMin;
+        }
+    }
+
+    private void GravityUp()
+    {
+        Gravity += GravityAdd;
+        if (Gravity >= GravityMax) Gravity = GravityMax;
+    }
+
+    private void GravityDown()
+    {
+        Gravity -= GravityAdd;
+        if (Gravity <= GravityMin) Gravity = GravityMin;
+    }
+
+    private void PushForwardJump()
+    {
+        PushForward();
+        BF_Vibration.ForwardJump();
+    }
+
+    private void DoubleForward()
+    {
+        StartBoost();
+        Vertical = BlockDoubleArrowVel;
+        Horizontal = 0f;
+        isDoubleForword = true;
+        var cap = (BlockDoubleArrowVel + VerticalMaxVel) * 0.05f / 0.075f;
+        if (Vertical > cap) Vertical = cap;
+        BF_Vibration.DoubleForwardJump();
+    }
+
+    /// <summary>One of the four pushes at random, without the forward push's vibration.</summary>
+    private void PushRandom()
+    {
+        Horizontal = Vertical = 0f;
+        switch (BF_Util.RandomRange(0, 4))
+        {
+            case 0: PushForward(); break;
+            case 1: PushBackward(); break;
+            case 2: PushRight(); break;
+            default: PushLeft(); break;
+        }
+    }
+
+    private void Reverse()
+    {
+        Horizontal = -Horizontal;
+        Vertical = -Vertical;
+    }
+
+    private void HeartContact(QL_Block2 block)
+    {
+        if (inGameUi != null) inGameUi.PlayFlyAddLife(block.transform);
+        if (Data.playerData.selectGameMode == QL_Enum.ePlayMode.Stage) CheckHeart(1);
     }
 
     /// <summary>The end of a contact: jump rate, sound, last-bounce position, the bounce and the debounce.</summary>
