@@ -6,7 +6,9 @@ namespace Game.Framework.Tables;
 /// <summary>
 /// The design tables: tab-separated text resources under "TableData/", two header rows, an integer key in the
 /// first cell. Each table is a dictionary from key to record that is cleared and refilled in place, so a
-/// reference taken before loading sees the rows once they are there.
+/// reference taken before loading sees the rows once they are there. The records (tbl_*) are plain values,
+/// copied on every read; a missing key reads as the all-zero record, whose hasValue is false. Arrays inside a
+/// record are shared between copies.
 /// </summary>
 public sealed class BF_Table : BF_Singleton<BF_Table>
 {
