@@ -5,7 +5,8 @@ namespace Engine;
 /// <summary>
 /// Pointer input for tests and scripted hosts, fed to the current event system the way the input layer feeds
 /// it, so every click goes through the real raycast: what covers a widget gets the click instead. Call inside
-/// the engine (in a frame, or in <see cref="HeadlessHost.Run"/>), or use the host extensions (<see cref="UiHostExtensions"/>).
+/// the engine (in a frame, or in <see cref="HeadlessHost.Run"/>), or use the host extensions
+/// (<see cref="UiHostExtensions"/>).
 /// </summary>
 public static class UiTestInput
 {
