@@ -4,7 +4,6 @@ using static TorvaneGames.Logging.Log;
 
 namespace Sdk.Tests.Logging;
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class LogTests : IDisposable
 {
     private readonly SdkHost _host = new();

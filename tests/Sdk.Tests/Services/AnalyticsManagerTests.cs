@@ -4,7 +4,6 @@ using TorvaneGames.Analytics;
 
 namespace Sdk.Tests.Services;
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class AnalyticsManagerTests : IDisposable
 {
     private readonly ServiceRig _rig = new();
@@ -72,7 +71,6 @@ public sealed class AnalyticsManagerTests : IDisposable
 }
 
 /// <summary>The analytics keys are a process-wide setting.</summary>
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class AnalyticsKeyTests : IDisposable
 {
     private readonly ServiceRig _rig = new();

@@ -4,14 +4,6 @@ using TorvaneGames.Utility;
 
 namespace Sdk.Tests.Utility;
 
-/// <summary>Tests that use the process-wide secrets run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class StoreSecretsCollection
-{
-    public const string Name = "store secrets";
-}
-
-[Collection(StoreSecretsCollection.Name)]
 public sealed class EncryptedPlayerPrefsTests : IDisposable
 {
     private readonly ListLogSink _log = new();

@@ -11,7 +11,13 @@ namespace Game.Framework.Data;
 /// </summary>
 public abstract class EncryptedPrefsFace<TFace> where TFace : EncryptedPrefsFace<TFace>
 {
-    private static readonly EncryptedStore Store = new(PlayerPrefsBackend.Instance);
+    // Each engine has its own face: its name prefix and the damaged entries it already reported.
+    private sealed class Face
+    {
+        public readonly EncryptedStore Store = new(PlayerPrefsBackend.Instance);
+    }
+
+    private static EncryptedStore Store => EngineContext.Current.Singletons.GetOrCreate(static () => new Face()).Store;
 
     private protected EncryptedPrefsFace()
     {

@@ -9,7 +9,13 @@ namespace TorvaneGames.Utility;
 /// </summary>
 public static class EncryptedPlayerPrefs
 {
-    private static readonly EncryptedStore Store = new(PlayerPrefsBackend.Instance);
+    // Each engine has its own face: its name prefix and the damaged entries it already reported.
+    private sealed class Face
+    {
+        public readonly EncryptedStore Store = new(PlayerPrefsBackend.Instance);
+    }
+
+    private static EncryptedStore Store => EngineContext.Current.Singletons.GetOrCreate(static () => new Face()).Store;
 
     /// <summary>Put in front of every key before hashing. Left empty, so this face shares the framework's entries.</summary>
     public static string UniqueId
