@@ -27,6 +27,17 @@ public sealed class LogTests : IDisposable
         Assert.Empty(_host.Log.Entries);
     }
 
+    [Fact]
+    public void Each_engine_has_its_own_threshold()
+    {
+        using var loud = new SdkHost(sdkLog: LogLevel.Verbose);
+        _host.Run(() => WriteAll("Quiet", "m"));
+        loud.Run(() => WriteAll("Loud", "m"));
+        Assert.Empty(_host.Log.Entries);
+        Assert.Equal(5, loud.Log.Entries.Count);
+        Assert.Equal(LogLevel.None, _host.Run(() => Level));
+    }
+
     [Theory]
     [InlineData(LogLevel.Verbose, "V D I W E")]
     [InlineData(LogLevel.Debug, "D I W E")]
