@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace TorvaneGames.Logging;
@@ -21,9 +22,12 @@ public static class Log
 
     private sealed class Threshold
     {
-        // Read by the ad network's thread too; a stale read there is harmless.
         public volatile LogLevel Level = LogLevel.None;
     }
+
+    // Each engine's threshold, attached to it. Lines are also written on the ad network's thread, so the lookup
+    // is one that other threads may make while the main thread runs (the engine's registry is not).
+    private static readonly ConditionalWeakTable<EngineContext, Threshold> s_thresholds = new();
 
     /// <summary>The threshold of the current engine; None where no engine runs.</summary>
     public static LogLevel Level
@@ -31,9 +35,9 @@ public static class Log
         get
         {
             var engine = EngineContext.CurrentOrNull;
-            return engine != null && engine.Singletons.TryGet<Threshold>(out var kept) ? kept!.Level : LogLevel.None;
+            return engine != null && s_thresholds.TryGetValue(engine, out var kept) ? kept.Level : LogLevel.None;
         }
-        set => EngineContext.Current.Singletons.GetOrCreate(static () => new Threshold()).Level = value;
+        set => s_thresholds.GetValue(EngineContext.Current, static _ => new Threshold()).Level = value;
     }
 
     public static string GetHeader(string? category) => "[" + (category ?? "") + "] ";
