@@ -26,13 +26,13 @@ public static class EncryptedPlayerPrefs
 
     public static string MakeHash(string original) => EncryptedStoreCodec.MakeHash(original);
 
-    public static byte[] Encrypt(byte[] bytesToBeEncrypted) => Store.Codec.Encrypt(bytesToBeEncrypted);
+    public static byte[] Encrypt(byte[] bytesToBeEncrypted) => EncryptedStoreCodec.Shared.Encrypt(bytesToBeEncrypted);
 
-    public static byte[] Decrypt(byte[] bytesToBeDecrypted) => Store.Codec.Decrypt(bytesToBeDecrypted);
+    public static byte[] Decrypt(byte[] bytesToBeDecrypted) => EncryptedStoreCodec.Shared.Decrypt(bytesToBeDecrypted);
 
-    public static string Encrypt(string input) => Store.Codec.Encrypt(input);
+    public static string Encrypt(string input) => EncryptedStoreCodec.Shared.Encrypt(input);
 
-    public static string Decrypt(string input) => Store.Codec.Decrypt(input);
+    public static string Decrypt(string input) => EncryptedStoreCodec.Shared.Decrypt(input);
 
     public static void SetSecurityValue(string key, string value) => Store.SetSecurityValue(key, value);
 
