@@ -46,7 +46,10 @@ public sealed class EncryptedStoreSettings
         }
     }
 
-    /// <summary>The codec of these secrets, derived on first use: the key derivations are slow and the result never changes.</summary>
+    /// <summary>
+    /// The codec of these secrets, derived on first use and shared by the engines that use them: the key derivations
+    /// are slow and their result never changes.
+    /// </summary>
     internal EncryptedStoreCodec Codec
     {
         get
