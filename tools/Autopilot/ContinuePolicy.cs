@@ -1,3 +1,5 @@
+using Game.Gameplay;
+
 namespace Autopilot;
 
 /// <summary>What the driver does when a run offers a continue.</summary>

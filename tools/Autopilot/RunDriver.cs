@@ -254,9 +254,9 @@ public sealed class RunDriver
         {
             var paused = GC.GetTotalPauseDuration();
             var before = GC.GetAllocatedBytesForCurrentThread();
-            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            var start = _host.Engine.RealTime.GetTimestamp();
             StepPlay();
-            _run.PlayTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+            _run.PlayTicks += _host.Engine.RealTime.GetTimestamp() - start;
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             // A collection that paused this thread mid-frame (another thread's, or a background one's pause) may
             // count the unused rest of the thread's allocation buffer, up to its 8 KB, as allocated here.
@@ -280,9 +280,9 @@ public sealed class RunDriver
             else
             {
                 _run.PlayFrames++;
-                var start = System.Diagnostics.Stopwatch.GetTimestamp();
+                var start = _host.Engine.RealTime.GetTimestamp();
                 StepPlay();
-                _run.PlayTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+                _run.PlayTicks += _host.Engine.RealTime.GetTimestamp() - start;
             }
         }
         _host.Run(_observe);

@@ -1,3 +1,5 @@
+using Game.Gameplay;
+
 namespace Autopilot;
 
 public sealed class RunOptions

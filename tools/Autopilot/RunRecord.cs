@@ -72,7 +72,10 @@ public sealed class RunRecord
 
     public long PlayBytes { get; internal set; }
 
-    /// <summary>Wall-clock time spent stepping frames of play, in <see cref="System.Diagnostics.Stopwatch"/> ticks.</summary>
+    /// <summary>
+    /// Wall-clock time spent stepping frames of play, in ticks of the engine's real-time clock (for the machine's
+    /// clock, <see cref="System.Diagnostics.Stopwatch"/> ticks).
+    /// </summary>
     public long PlayTicks { get; internal set; }
 
     /// <summary>Measured frames of play that allocated anything (events such as a bounce's debounce routine); the others allocated nothing.</summary>

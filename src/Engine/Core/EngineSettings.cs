@@ -6,7 +6,12 @@ public sealed class EngineSettings
     public int Seed { get; init; } = 1;
     public float FixedDeltaTime { get; init; } = 0.02f;
     public DeviceFacts? Device { get; init; }
+
+    /// <summary>The device's clock; the real-time clock when null.</summary>
     public TimeProvider? Clock { get; init; }
+
+    /// <summary>The engine's wall clock; the machine's when null.</summary>
+    public TimeProvider? RealTime { get; init; }
 
     /// <summary>
     /// The persistent-data folder goes with the host (a temporary one): its files need to survive a crash of the
