@@ -16,16 +16,7 @@ internal sealed class RealGame : IDisposable
     public RealGame(RunOptions? options = null, string? data = null, string? persistent = null, bool tutorialSeen = false,
         Engine.Vendors.StandInProfile? standIns = null, bool unlockAll = true, DeviceFacts? device = null)
     {
-        Host = HeadlessHost.Start(new HeadlessOptions
-        {
-            Setup = GameContent.Install,
-            LogSink = Log,
-            LogIgnoresSwitch = true,
-            DataPath = data,
-            PersistentDataPath = persistent,
-            StandIns = standIns,
-            Device = device,
-        });
+        _host = new TestHost(GameContent.Install, persistent: persistent, data: data, device: device, standIns: standIns);
         Host.Engine.Scenes.sceneLoaded += (scene, _) => Scenes.Add(scene.name);
         Host.Run(() => SceneManager.LoadScene(0));
         // Tests start any stage from a fresh record: the developer switch opens it through the stage list.
@@ -34,8 +25,10 @@ internal sealed class RealGame : IDisposable
         if (tutorialSeen) Host.Run(() => BF_PlayerPrefs.SetBool(QL_Constant.KEY_TUTORIAL, false));
     }
 
-    public ListLogSink Log { get; } = new();
-    public HeadlessHost Host { get; }
+    private readonly TestHost _host;
+
+    public ListLogSink Log => _host.Log;
+    public HeadlessHost Host => _host.Host;
     public RunDriver Driver { get; }
 
     /// <summary>Scenes loaded, in order.</summary>
@@ -64,7 +57,7 @@ internal sealed class RealGame : IDisposable
     public void Dispose()
     {
         var exceptions = Log.Entries.Where(e => e.Type == LogType.Exception).Select(e => e.Message).ToList();
-        Host.Dispose();
+        _host.Dispose();
         Assert.Empty(exceptions);
     }
 

@@ -205,7 +205,7 @@ public class AudioTests
               ]
             }
             """;
-        using var h = new DataFolderHost(d => DataFolderHost.WriteResource(d, AudioMixerState.DefaultSoundListPath + ".json", list));
+        using var h = new TestHost(writeFiles: d => TestHost.WriteResource(d, AudioMixerState.DefaultSoundListPath + ".json", list));
         Assert.Equal(0.5f, AudioManager.GetBusVolume("BusBgm"));
         var button = AudioManager.Mixer.GetSoundGroup("Button")!;
         Assert.Equal("BusEffect", button.BusName);

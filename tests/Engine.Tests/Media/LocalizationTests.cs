@@ -16,7 +16,7 @@ public class LocalizationTests
     [Fact]
     public void Terms_translate_in_the_current_language_and_follow_a_language_switch()
     {
-        using var h = new DataFolderHost(d => DataFolderHost.WriteResource(d, LocalizationStore.DefaultTextTablePath + ".txt", Table));
+        using var h = new TestHost(writeFiles: d => TestHost.WriteResource(d, LocalizationStore.DefaultTextTablePath + ".txt", Table));
         Assert.Equal(new[] { "Korean", "English", "Chinese (Simplified)" }, Localization.Languages);
         Assert.Equal("Korean", Localization.CurrentLanguage);
         Assert.Equal("광고 시간 초과", Localization.GetTranslation("Popup/Ads_TimeOut"));

@@ -17,7 +17,7 @@ public class CanvasAndPresentationTests
         h.Host.Run(() =>
         {
             h.Engine.Device.ScreenHeight = screenHeight;
-            var canvas = UiFixture.Canvas();
+            var canvas = CanvasFixture.Canvas();
             var scaler = canvas.gameObject.AddComponent<CanvasScaler>();
             scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
             scaler.referenceResolution = new Vector2(refW, refH);
@@ -50,13 +50,13 @@ public class CanvasAndPresentationTests
         {
             h.Engine.Device.ScreenWidth = 540;
             h.Engine.Device.ScreenHeight = 960;
-            UiFixture.EventSystem();
-            var canvas = UiFixture.Canvas();
+            CanvasFixture.EventSystem();
+            var canvas = CanvasFixture.Canvas();
             var scaler = canvas.gameObject.AddComponent<CanvasScaler>();
             scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
             scaler.referenceResolution = new Vector2(1080, 1920);
             // Top-right quarter in canvas units: (540..1080, 960..1920), that is (270..540, 480..960) on screen.
-            UiFixture.Button("b", canvas, 540, 960, 540, 960).onClick.AddListener(() => clicks++);
+            CanvasFixture.Button("b", canvas, 540, 960, 540, 960).onClick.AddListener(() => clicks++);
         });
         h.Step();
         h.Host.ClickAt(new Vector2(260, 470));
@@ -78,13 +78,13 @@ public class CanvasAndPresentationTests
         {
             h.Engine.Device.ScreenHeight = 2340;
             h.Engine.Device.SafeArea = new Rect(0, 0, 1080, 2250);
-            var canvas = UiFixture.Canvas();
+            var canvas = CanvasFixture.Canvas();
             var scaler = canvas.gameObject.AddComponent<CanvasScaler>();
             scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
             scaler.referenceResolution = new Vector2(1080, 1920);
             scaler.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
             Canvas.ForceUpdateCanvases();
-            var panel = UiFixture.Image("panel", canvas, 0, 0, 0, 0);
+            var panel = CanvasFixture.Image("panel", canvas, 0, 0, 0, 0);
             var safe = Screen.safeArea;
             panel.rectTransform.anchorMin = new Vector2(safe.x / Screen.width, safe.y / Screen.height);
             panel.rectTransform.anchorMax = new Vector2(safe.xMax / Screen.width, safe.yMax / Screen.height);
@@ -101,7 +101,7 @@ public class CanvasAndPresentationTests
         using var h = new TestHost();
         h.Host.Run(() =>
         {
-            var canvas = UiFixture.Canvas();
+            var canvas = CanvasFixture.Canvas();
             var scaler = canvas.gameObject.AddComponent<CanvasScaler>();
             scaler.uiScaleMode = CanvasScaler.ScaleMode.ConstantPhysicalSize;
             scaler.physicalUnit = CanvasScaler.Unit.Inches;
@@ -123,30 +123,30 @@ public class CanvasAndPresentationTests
         var items = new List<UiDrawItem>();
         h.Host.Run(() =>
         {
-            var front = UiFixture.Canvas("front", sortingOrder: 2);
-            var label = UiFixture.Rect("label", front, 0, 0, 100, 30).gameObject.AddComponent<Text>();
+            var front = CanvasFixture.Canvas("front", sortingOrder: 2);
+            var label = CanvasFixture.Rect("label", front, 0, 0, 100, 30).gameObject.AddComponent<Text>();
             label.text = "Stage 1";
 
-            var back = UiFixture.Canvas("back", sortingOrder: 0);
-            var faded = UiFixture.Rect("faded", back, 0, 0, 500, 500).gameObject.AddComponent<CanvasGroup>();
+            var back = CanvasFixture.Canvas("back", sortingOrder: 0);
+            var faded = CanvasFixture.Rect("faded", back, 0, 0, 500, 500).gameObject.AddComponent<CanvasGroup>();
             faded.alpha = 0.5f;
-            var inner = UiFixture.Rect("inner", faded, 0, 0, 500, 500).gameObject.AddComponent<CanvasGroup>();
+            var inner = CanvasFixture.Rect("inner", faded, 0, 0, 500, 500).gameObject.AddComponent<CanvasGroup>();
             inner.alpha = 0.5f;
-            var bar = UiFixture.Image("bar", inner, 10, 20, 200, 40);
+            var bar = CanvasFixture.Image("bar", inner, 10, 20, 200, 40);
             bar.sprite = new Sprite { name = "bar-fill" };
             bar.type = Image.Type.Filled;
             bar.fillAmount = 1.5f;
             bar.color = new Color(1f, 0f, 0f, 0.8f);
-            var button = UiFixture.Button("play", back, 300, 0, 100, 100);
-            var caption = UiFixture.Rect("caption", button, 0, 0, 100, 100).gameObject.AddComponent<Text>();
+            var button = CanvasFixture.Button("play", back, 300, 0, 100, 100);
+            var caption = CanvasFixture.Rect("caption", button, 0, 0, 100, 100).gameObject.AddComponent<Text>();
             caption.text = "Play";
             button.interactable = false;
-            UiFixture.Image("hidden", back, 0, 0, 10, 10).gameObject.SetActive(false);
+            CanvasFixture.Image("hidden", back, 0, 0, 10, 10).gameObject.SetActive(false);
 
-            var popup = UiFixture.Rect("popup", back, 0, 0, 100, 100).gameObject.AddComponent<Canvas>();
+            var popup = CanvasFixture.Rect("popup", back, 0, 0, 100, 100).gameObject.AddComponent<Canvas>();
             popup.overrideSorting = true;
             popup.sortingOrder = 1;
-            UiFixture.Image("popup-bg", popup, 0, 0, 100, 100);
+            CanvasFixture.Image("popup-bg", popup, 0, 0, 100, 100);
 
             UiSystem.Of(h.Engine).CollectDrawList(items);
         });
@@ -174,7 +174,7 @@ public class CanvasAndPresentationTests
         using var h = new TestHost();
         h.Host.Run(() =>
         {
-            var image = UiFixture.Image("i", UiFixture.Canvas(), 0, 0, 10, 10);
+            var image = CanvasFixture.Image("i", CanvasFixture.Canvas(), 0, 0, 10, 10);
             image.rectTransform.anchorMax = Vector2.one;
             image.sprite = new Sprite { rect = new Rect(0, 0, 64, 32), pixelsPerUnit = 100f };
             image.SetNativeSize();

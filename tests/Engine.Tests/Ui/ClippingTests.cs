@@ -14,9 +14,9 @@ public class ClippingTests
     /// <summary>A 100 × 100 clipping frame at (100, 100) with a 300 × 50 row inside that sticks out to the right.</summary>
     private static (RectTransform frame, Image row) Build(Clipper kind)
     {
-        UiFixture.EventSystem();
-        var canvas = UiFixture.Canvas();
-        var frame = UiFixture.Image("frame", canvas, 100, 100, 100, 100).rectTransform;
+        CanvasFixture.EventSystem();
+        var canvas = CanvasFixture.Canvas();
+        var frame = CanvasFixture.Image("frame", canvas, 100, 100, 100, 100).rectTransform;
         switch (kind)
         {
             case Clipper.RectMask:
@@ -26,12 +26,12 @@ public class ClippingTests
                 frame.gameObject.AddComponent<Mask>().showMaskGraphic = false;
                 break;
             case Clipper.ScrollViewport:
-                var scroll = UiFixture.Rect("scroll", canvas, 0, 0, 400, 400).gameObject.AddComponent<ScrollRect>();
+                var scroll = CanvasFixture.Rect("scroll", canvas, 0, 0, 400, 400).gameObject.AddComponent<ScrollRect>();
                 frame.SetParent(scroll.transform, false);
                 scroll.viewport = frame;
                 break;
         }
-        var row = UiFixture.Image("row", frame, 0, 20, 300, 50);
+        var row = CanvasFixture.Image("row", frame, 0, 20, 300, 50);
         return (frame, row);
     }
 
@@ -70,12 +70,12 @@ public class ClippingTests
         using var h = new TestHost();
         h.Host.Run(() =>
         {
-            var canvas = UiFixture.Canvas();
-            var outer = UiFixture.Rect("outer", canvas, 0, 0, 200, 200);
+            var canvas = CanvasFixture.Canvas();
+            var outer = CanvasFixture.Rect("outer", canvas, 0, 0, 200, 200);
             outer.gameObject.AddComponent<RectMask2D>().padding = new Vector4(10, 20, 30, 40);
-            var inner = UiFixture.Rect("inner", outer, 100, 100, 200, 200);
+            var inner = CanvasFixture.Rect("inner", outer, 100, 100, 200, 200);
             inner.gameObject.AddComponent<RectMask2D>();
-            var leaf = UiFixture.Image("leaf", inner, 0, 0, 50, 50);
+            var leaf = CanvasFixture.Image("leaf", inner, 0, 0, 50, 50);
             var items = new List<UiDrawItem>();
             UiSystem.Of(EngineContext.Current).CollectDrawList(items);
             Assert.Equal(Rect.MinMaxRect(100, 100, 170, 160), items.Single(i => i.graphic == leaf).clipRect);
@@ -88,8 +88,8 @@ public class ClippingTests
         using var h = new TestHost();
         h.Host.Run(() =>
         {
-            var canvas = UiFixture.Canvas();
-            var image = UiFixture.Image("turned", canvas, 100, 100, 40, 20);
+            var canvas = CanvasFixture.Canvas();
+            var image = CanvasFixture.Image("turned", canvas, 100, 100, 40, 20);
             image.rectTransform.localRotation = Quaternion.Euler(0, 0, 90);
             image.rectTransform.localScale = new Vector3(2, 2, 1);
             var items = new List<UiDrawItem>();

@@ -15,11 +15,11 @@ public class DragAndScrollTests
         using var h = new TestHost();
         h.Host.Run(() =>
         {
-            var es = UiFixture.EventSystem();
+            var es = CanvasFixture.EventSystem();
             es.pixelDragThreshold = threshold;
-            var canvas = UiFixture.Canvas();
-            var panel = UiFixture.Image("panel", canvas, 0, 0, 500, 500).gameObject.AddComponent<PointerProbe>();
-            var button = UiFixture.Button("b", panel, 100, 100, 200, 200);
+            var canvas = CanvasFixture.Canvas();
+            var panel = CanvasFixture.Image("panel", canvas, 0, 0, 500, 500).gameObject.AddComponent<PointerProbe>();
+            var button = CanvasFixture.Button("b", panel, 100, 100, 200, 200);
             var seen = new List<string>();
             button.onClick.AddListener(() => seen.Add("click"));
             var buttonProbe = button.gameObject.AddComponent<UpProbe>();
@@ -43,9 +43,9 @@ public class DragAndScrollTests
 
     private static (ScrollRect scroll, RectTransform content) ScrollView(Component parent)
     {
-        var view = UiFixture.Image("view", parent, 0, 0, 400, 500);
+        var view = CanvasFixture.Image("view", parent, 0, 0, 400, 500);
         var scroll = view.gameObject.AddComponent<ScrollRect>();
-        var content = UiFixture.Rect("content", view, 0, 0, 400, 2000);
+        var content = CanvasFixture.Rect("content", view, 0, 0, 400, 2000);
         // Pinned to the top, as lists are.
         content.anchorMin = new Vector2(0f, 1f);
         content.anchorMax = new Vector2(0f, 1f);
@@ -65,8 +65,8 @@ public class DragAndScrollTests
         var positions = new List<Vector2>();
         h.Host.Run(() =>
         {
-            UiFixture.EventSystem();
-            (scroll, content) = ScrollView(UiFixture.Canvas());
+            CanvasFixture.EventSystem();
+            (scroll, content) = ScrollView(CanvasFixture.Canvas());
             scroll.onValueChanged.AddListener(positions.Add);
         });
         h.Step();
@@ -101,10 +101,10 @@ public class DragAndScrollTests
         RectTransform content = null!;
         h.Host.Run(() =>
         {
-            UiFixture.EventSystem();
-            (scroll, content) = ScrollView(UiFixture.Canvas());
+            CanvasFixture.EventSystem();
+            (scroll, content) = ScrollView(CanvasFixture.Canvas());
             // A row button under the pointer does not take the wheel: it goes on up to the list.
-            UiFixture.Button("row", content, 0, 1800, 400, 200);
+            CanvasFixture.Button("row", content, 0, 1800, 400, 200);
         });
         var input = h.Host.Engine.Input();
         input.Scroll(new Vector2(200, 400), new Vector2(0, 300));
@@ -133,7 +133,7 @@ public class DragAndScrollTests
         using var h = new TestHost();
         h.Host.Run(() =>
         {
-            var (scroll, content) = ScrollView(UiFixture.Canvas());
+            var (scroll, content) = ScrollView(CanvasFixture.Canvas());
             scroll.verticalNormalizedPosition = 0f;
             Assert.Equal(1500f, content.anchoredPosition.y, 3);
             scroll.normalizedPosition = new Vector2(0f, 0.5f);
@@ -159,10 +159,10 @@ public class DragAndScrollTests
         var filled = new List<int>();
         h.Host.Run(() =>
         {
-            UiFixture.EventSystem();
-            var canvas = UiFixture.Canvas();
+            CanvasFixture.EventSystem();
+            var canvas = CanvasFixture.Canvas();
             (scroll, content) = ScrollView(canvas);
-            var template = UiFixture.Rect("row", content, 0, 0, 400, 100);
+            var template = CanvasFixture.Rect("row", content, 0, 0, 400, 100);
             template.gameObject.AddComponent<StageRow>();
             list = scroll.gameObject.AddComponent<RecyclingScrollList>();
             list.rowTemplate = template;
@@ -227,9 +227,9 @@ public class DragAndScrollTests
         RecyclingScrollList list = null!;
         h.Host.Run(() =>
         {
-            UiFixture.EventSystem();
-            var (scroll, content) = ScrollView(UiFixture.Canvas());
-            var template = UiFixture.Rect("row", content, 0, 0, 400, 100);
+            CanvasFixture.EventSystem();
+            var (scroll, content) = ScrollView(CanvasFixture.Canvas());
+            var template = CanvasFixture.Rect("row", content, 0, 0, 400, 100);
             var row = template.gameObject.AddComponent<SettingUpRow>();
             list = scroll.gameObject.AddComponent<RecyclingScrollList>();
             row.List = list;

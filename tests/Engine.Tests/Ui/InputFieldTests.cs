@@ -17,7 +17,7 @@ public class InputFieldTests
         using var h = new TestHost();
         h.Host.Run(() =>
         {
-            var field = UiFixture.Image("field", UiFixture.Canvas(), 0, 0, 300, 60).gameObject.AddComponent<InputField>();
+            var field = CanvasFixture.Image("field", CanvasFixture.Canvas(), 0, 0, 300, 60).gameObject.AddComponent<InputField>();
             field.contentType = type;
             field.characterLimit = limit;
             var changes = 0;
@@ -39,11 +39,11 @@ public class InputFieldTests
         using var h = new TestHost();
         h.Host.Run(() =>
         {
-            UiFixture.EventSystem();
-            var canvas = UiFixture.Canvas();
-            var field = UiFixture.Image("field", canvas, 0, 0, 300, 60).gameObject.AddComponent<InputField>();
-            var label = UiFixture.Rect("label", field, 0, 0, 300, 60).gameObject.AddComponent<Text>();
-            var hint = UiFixture.Rect("hint", field, 0, 0, 300, 60).gameObject.AddComponent<Text>();
+            CanvasFixture.EventSystem();
+            var canvas = CanvasFixture.Canvas();
+            var field = CanvasFixture.Image("field", canvas, 0, 0, 300, 60).gameObject.AddComponent<InputField>();
+            var label = CanvasFixture.Rect("label", field, 0, 0, 300, 60).gameObject.AddComponent<Text>();
+            var hint = CanvasFixture.Rect("hint", field, 0, 0, 300, 60).gameObject.AddComponent<Text>();
             field.textComponent = label;
             field.placeholder = hint;
             var ended = new List<string>();

@@ -5,11 +5,11 @@ namespace Engine.Tests.Ui;
 public class LayoutTests
 {
     /// <summary>A panel of the given size at the canvas's bottom-left corner, with children of fixed sizes.</summary>
-    private static RectTransform Panel(float w, float h) => UiFixture.Rect("panel", UiFixture.Canvas(), 0, 0, w, h);
+    private static RectTransform Panel(float w, float h) => CanvasFixture.Rect("panel", CanvasFixture.Canvas(), 0, 0, w, h);
 
     private static RectTransform Child(RectTransform parent, string name, float w, float h, float preferredW = -1, float preferredH = -1, float flexibleW = -1)
     {
-        var rt = UiFixture.Rect(name, parent, 0, 0, w, h);
+        var rt = CanvasFixture.Rect(name, parent, 0, 0, w, h);
         if (preferredW >= 0 || preferredH >= 0 || flexibleW >= 0)
         {
             var e = rt.gameObject.AddComponent<LayoutElement>();
@@ -198,7 +198,7 @@ public class LayoutTests
             var group = row.gameObject.AddComponent<HorizontalLayoutGroup>();
             group.padding = new RectOffset(5, 5, 0, 0);
             row.gameObject.AddComponent<ContentSizeFitter>().horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
-            var label = UiFixture.Rect("label", row, 0, 0, 10, 10).gameObject.AddComponent<Text>();
+            var label = CanvasFixture.Rect("label", row, 0, 0, 10, 10).gameObject.AddComponent<Text>();
             label.fontSize = 20;
             label.text = "abcd";
             Canvas.ForceUpdateCanvases();
@@ -232,7 +232,7 @@ public class LayoutTests
                 line.childForceExpandHeight = false;
                 line.spacing = 10;
                 Child(row, "icon", 10, 10, preferredW: 30, preferredH: 30).GetComponent<LayoutElement>()!.minWidth = 30;
-                labels[i] = UiFixture.Rect("label", row, 0, 0, 10, 10).gameObject.AddComponent<Text>();
+                labels[i] = CanvasFixture.Rect("label", row, 0, 0, 10, 10).gameObject.AddComponent<Text>();
                 labels[i].fontSize = 20;
                 var e = labels[i].gameObject.AddComponent<LayoutElement>();
                 e.flexibleWidth = 1;

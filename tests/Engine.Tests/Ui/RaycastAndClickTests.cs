@@ -13,39 +13,39 @@ public class RaycastAndClickTests
         var clicks = new Dictionary<string, int>();
         void Count(Button b) => b.onClick.AddListener(() => clicks[b.name] = clicks.GetValueOrDefault(b.name) + 1);
 
-        UiFixture.EventSystem();
-        var under = UiFixture.Canvas("under", sortingOrder: -1);
-        Count(UiFixture.Button("below", under, 40, 40, 40, 40));
+        CanvasFixture.EventSystem();
+        var under = CanvasFixture.Canvas("under", sortingOrder: -1);
+        Count(CanvasFixture.Button("below", under, 40, 40, 40, 40));
 
-        var main = UiFixture.Canvas("main");
-        Count(UiFixture.Button("back", main, 0, 0, 1000, 1000));
-        Count(UiFixture.Button("front", main, 100, 100, 200, 200));
-        var disabled = UiFixture.Button("disabled", main, 400, 100, 200, 200);
+        var main = CanvasFixture.Canvas("main");
+        Count(CanvasFixture.Button("back", main, 0, 0, 1000, 1000));
+        Count(CanvasFixture.Button("front", main, 100, 100, 200, 200));
+        var disabled = CanvasFixture.Button("disabled", main, 400, 100, 200, 200);
         disabled.interactable = false;
         Count(disabled);
-        UiFixture.Image("ghost", main, 700, 100, 200, 200).raycastTarget = false;
+        CanvasFixture.Image("ghost", main, 700, 100, 200, 200).raycastTarget = false;
 
         // A see-through panel: its glass lets raycasts pass, but an island that ignores the parent group takes them.
-        var passthrough = UiFixture.Rect("passthrough", main, 100, 400, 300, 300);
+        var passthrough = CanvasFixture.Rect("passthrough", main, 100, 400, 300, 300);
         passthrough.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
-        UiFixture.Image("glass", passthrough, 0, 0, 300, 300);
-        var islandRoot = UiFixture.Rect("island-root", passthrough, 50, 50, 100, 100);
+        CanvasFixture.Image("glass", passthrough, 0, 0, 300, 300);
+        var islandRoot = CanvasFixture.Rect("island-root", passthrough, 50, 50, 100, 100);
         islandRoot.gameObject.AddComponent<CanvasGroup>().ignoreParentGroups = true;
-        Count(UiFixture.Button("island", islandRoot, 0, 0, 100, 100));
+        Count(CanvasFixture.Button("island", islandRoot, 0, 0, 100, 100));
 
         // A blocking panel whose group switches interaction off for the button inside it.
-        var blocker = UiFixture.Image("blocker", main, 500, 400, 300, 300);
+        var blocker = CanvasFixture.Image("blocker", main, 500, 400, 300, 300);
         blocker.gameObject.AddComponent<CanvasGroup>().interactable = false;
-        Count(UiFixture.Button("inner", blocker, 0, 0, 100, 100));
+        Count(CanvasFixture.Button("inner", blocker, 0, 0, 100, 100));
 
         // A nested canvas that sorts below its parent.
-        var sunk = UiFixture.Rect("sunk-canvas", main, 900, 0, 100, 100).gameObject.AddComponent<Canvas>();
+        var sunk = CanvasFixture.Rect("sunk-canvas", main, 900, 0, 100, 100).gameObject.AddComponent<Canvas>();
         sunk.overrideSorting = true;
         sunk.sortingOrder = -5;
-        Count(UiFixture.Button("sunk", sunk, 0, 0, 100, 100));
+        Count(CanvasFixture.Button("sunk", sunk, 0, 0, 100, 100));
 
-        var top = UiFixture.Canvas("top", sortingOrder: 1);
-        Count(UiFixture.Button("top", top, 800, 800, 100, 100));
+        var top = CanvasFixture.Canvas("top", sortingOrder: 1);
+        Count(CanvasFixture.Button("top", top, 800, 800, 100, 100));
         return clicks;
     }
 
@@ -108,10 +108,10 @@ public class RaycastAndClickTests
         Button a = null!, b = null!;
         h.Host.Run(() =>
         {
-            UiFixture.EventSystem();
-            var canvas = UiFixture.Canvas();
-            a = UiFixture.Button("a", canvas, 0, 0, 100, 100);
-            b = UiFixture.Button("b", canvas, 0, 0, 100, 100);
+            CanvasFixture.EventSystem();
+            var canvas = CanvasFixture.Canvas();
+            a = CanvasFixture.Button("a", canvas, 0, 0, 100, 100);
+            b = CanvasFixture.Button("b", canvas, 0, 0, 100, 100);
             a.onClick.AddListener(() => clicked.Add("a"));
             b.onClick.AddListener(() => clicked.Add("b"));
         });
@@ -131,9 +131,9 @@ public class RaycastAndClickTests
         var clicks = 0;
         h.Host.Run(() =>
         {
-            UiFixture.EventSystem();
-            var canvas = UiFixture.Canvas();
-            UiFixture.Button("b", canvas, 0, 0, 100, 100).onClick.AddListener(() => clicks++);
+            CanvasFixture.EventSystem();
+            var canvas = CanvasFixture.Canvas();
+            CanvasFixture.Button("b", canvas, 0, 0, 100, 100).onClick.AddListener(() => clicks++);
         });
         h.Host.Run(() =>
         {
@@ -159,10 +159,10 @@ public class RaycastAndClickTests
         var clicks = 0;
         h.Host.Run(() =>
         {
-            es = UiFixture.EventSystem();
-            var canvas = UiFixture.Canvas();
-            button = UiFixture.Button("b", canvas, 0, 0, 100, 100);
-            button.colors = UiFixture.DistinctColors();
+            es = CanvasFixture.EventSystem();
+            var canvas = CanvasFixture.Canvas();
+            button = CanvasFixture.Button("b", canvas, 0, 0, 100, 100);
+            button.colors = CanvasFixture.DistinctColors();
             button.navigation = new Navigation { mode = Navigation.Mode.None };
             button.onClick.AddListener(() => clicks++);
             UiTestInput.PointerDown(new Vector2(50, 50));

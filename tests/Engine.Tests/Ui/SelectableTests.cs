@@ -23,11 +23,11 @@ public class SelectableTests
         using var h = new TestHost();
         h.Host.Run(() =>
         {
-            UiFixture.EventSystem();
-            var canvas = UiFixture.Canvas();
-            var group = UiFixture.Rect("group", canvas, 0, 0, 200, 200).gameObject.AddComponent<CanvasGroup>();
-            var button = UiFixture.Button("b", group, 0, 0, 100, 100);
-            button.colors = UiFixture.DistinctColors();
+            CanvasFixture.EventSystem();
+            var canvas = CanvasFixture.Canvas();
+            var group = CanvasFixture.Rect("group", canvas, 0, 0, 200, 200).gameObject.AddComponent<CanvasGroup>();
+            var button = CanvasFixture.Button("b", group, 0, 0, 100, 100);
+            button.colors = CanvasFixture.DistinctColors();
             button.navigation = new Navigation { mode = Enum.Parse<Navigation.Mode>(navigation) };
             var es = EventSystem.current!;
             var at = Outside;
@@ -70,10 +70,10 @@ public class SelectableTests
         using var h = new TestHost();
         h.Host.Run(() =>
         {
-            var canvas = UiFixture.Canvas();
-            var outer = UiFixture.Rect("outer", canvas, 0, 0, 10, 10).gameObject.AddComponent<CanvasGroup>();
-            var inner = UiFixture.Rect("inner", outer, 0, 0, 10, 10).gameObject.AddComponent<CanvasGroup>();
-            var button = UiFixture.Button("b", inner, 0, 0, 10, 10);
+            var canvas = CanvasFixture.Canvas();
+            var outer = CanvasFixture.Rect("outer", canvas, 0, 0, 10, 10).gameObject.AddComponent<CanvasGroup>();
+            var inner = CanvasFixture.Rect("inner", outer, 0, 0, 10, 10).gameObject.AddComponent<CanvasGroup>();
+            var button = CanvasFixture.Button("b", inner, 0, 0, 10, 10);
             Assert.True(button.IsInteractable());
             outer.interactable = false;
             Assert.False(button.IsInteractable());
@@ -97,10 +97,10 @@ public class SelectableTests
         var clicks = 0;
         h.Host.Run(() =>
         {
-            UiFixture.EventSystem();
-            var canvas = UiFixture.Canvas();
-            button = UiFixture.Button("b", canvas, 0, 0, 100, 100);
-            button.colors = UiFixture.DistinctColors(fade: 0.1f);
+            CanvasFixture.EventSystem();
+            var canvas = CanvasFixture.Canvas();
+            button = CanvasFixture.Button("b", canvas, 0, 0, 100, 100);
+            button.colors = CanvasFixture.DistinctColors(fade: 0.1f);
             button.onClick.AddListener(() => clicks++);
             EventSystem.current!.SetSelectedGameObject(button.gameObject);
             Time.timeScale = 0f;
@@ -122,9 +122,9 @@ public class SelectableTests
         using var h = new TestHost();
         h.Host.Run(() =>
         {
-            UiFixture.EventSystem();
-            var canvas = UiFixture.Canvas();
-            var button = UiFixture.Button("b", canvas, 0, 0, 100, 100);
+            CanvasFixture.EventSystem();
+            var canvas = CanvasFixture.Canvas();
+            var button = CanvasFixture.Button("b", canvas, 0, 0, 100, 100);
             var own = new Sprite { name = "own" };
             var pressed = new Sprite { name = "pressed" };
             button.image!.sprite = own;
@@ -152,7 +152,7 @@ public class CrossFadeTests
         Image image = null!;
         h.Host.Run(() =>
         {
-            image = UiFixture.Image("i", UiFixture.Canvas(), 0, 0, 10, 10);
+            image = CanvasFixture.Image("i", CanvasFixture.Canvas(), 0, 0, 10, 10);
             Time.timeScale = 0f;
             image.CrossFadeColor(Color.red, 0.1f, ignoreTimeScale, useAlpha: true);
         });
@@ -169,7 +169,7 @@ public class CrossFadeTests
         Image image = null!;
         h.Host.Run(() =>
         {
-            image = UiFixture.Image("i", UiFixture.Canvas(), 0, 0, 10, 10);
+            image = CanvasFixture.Image("i", CanvasFixture.Canvas(), 0, 0, 10, 10);
             image.CrossFadeColor(new Color(0f, 0f, 1f, 0.2f), 0f, true, useAlpha: false); // colour only, at once
             image.CrossFadeAlpha(0f, 0.1f, true);
         });
@@ -190,7 +190,7 @@ public class CrossFadeTests
         using var h = new TestHost();
         h.Host.Run(() =>
         {
-            var image = UiFixture.Image("i", UiFixture.Canvas(), 0, 0, 10, 10);
+            var image = CanvasFixture.Image("i", CanvasFixture.Canvas(), 0, 0, 10, 10);
             image.gameObject.SetActive(false);
             image.CrossFadeColor(Color.green, 1f, false, true);
             Assert.Equal(Color.green, image.tintColor);

@@ -7,7 +7,7 @@ public class TextLayoutTests
 {
     private static Text Label(string text, float w, float h, int size = 20)
     {
-        var label = UiFixture.Rect("label", UiFixture.Canvas(), 0, 0, w, h).gameObject.AddComponent<Text>();
+        var label = CanvasFixture.Rect("label", CanvasFixture.Canvas(), 0, 0, w, h).gameObject.AddComponent<Text>();
         label.fontSize = size;
         label.text = text;
         return label;

@@ -16,14 +16,14 @@ public class ToggleTests
         var f = new Fixture();
         h.Host.Run(() =>
         {
-            UiFixture.EventSystem();
-            var canvas = UiFixture.Canvas();
+            CanvasFixture.EventSystem();
+            var canvas = CanvasFixture.Canvas();
             f.Group = new GameObject("group").AddComponent<ToggleGroup>();
             f.Group.allowSwitchOff = allowSwitchOff;
             f.Toggles = new Toggle[on.Length];
             for (var i = 0; i < on.Length; i++)
             {
-                var t = UiFixture.Image("t" + i, canvas, i * 100, 0, 100, 100).gameObject.AddComponent<Toggle>();
+                var t = CanvasFixture.Image("t" + i, canvas, i * 100, 0, 100, 100).gameObject.AddComponent<Toggle>();
                 t.SetIsOnWithoutNotify(on[i]);
                 t.group = f.Group;
                 var name = t.name;
@@ -127,9 +127,9 @@ public class ToggleTests
         Image check = null!;
         h.Host.Run(() =>
         {
-            var canvas = UiFixture.Canvas();
-            toggle = UiFixture.Image("t", canvas, 0, 0, 100, 100).gameObject.AddComponent<Toggle>();
-            check = UiFixture.Image("check", toggle, 0, 0, 50, 50);
+            var canvas = CanvasFixture.Canvas();
+            toggle = CanvasFixture.Image("t", canvas, 0, 0, 100, 100).gameObject.AddComponent<Toggle>();
+            check = CanvasFixture.Image("check", toggle, 0, 0, 50, 50);
             toggle.graphic = check;
             Assert.Equal(0f, check.tintColor.a);
             toggle.isOn = true;
@@ -163,7 +163,7 @@ public class SliderTests
         using var h = new TestHost();
         h.Host.Run(() =>
         {
-            var slider = UiFixture.Rect("s", UiFixture.Canvas(), 0, 0, 100, 20).gameObject.AddComponent<Slider>();
+            var slider = CanvasFixture.Rect("s", CanvasFixture.Canvas(), 0, 0, 100, 20).gameObject.AddComponent<Slider>();
             slider.maxValue = 10f;
             slider.wholeNumbers = wholeNumbers;
             slider.SetValueWithoutNotify(5f);
@@ -181,7 +181,7 @@ public class SliderTests
         using var h = new TestHost();
         h.Host.Run(() =>
         {
-            var slider = UiFixture.Rect("s", UiFixture.Canvas(), 0, 0, 100, 20).gameObject.AddComponent<Slider>();
+            var slider = CanvasFixture.Rect("s", CanvasFixture.Canvas(), 0, 0, 100, 20).gameObject.AddComponent<Slider>();
             slider.maxValue = 100f;
             slider.value = 80f;
             var events = new List<float>();
@@ -204,11 +204,11 @@ public class SliderTests
         RectTransform fill = null!;
         h.Host.Run(() =>
         {
-            UiFixture.EventSystem();
-            var canvas = UiFixture.Canvas();
-            slider = UiFixture.Image("s", canvas, 100, 100, 200, 40).gameObject.AddComponent<Slider>();
-            var area = UiFixture.Rect("fill-area", slider, 0, 0, 200, 40);
-            fill = UiFixture.Image("fill", area, 0, 0, 0, 40).rectTransform;
+            CanvasFixture.EventSystem();
+            var canvas = CanvasFixture.Canvas();
+            slider = CanvasFixture.Image("s", canvas, 100, 100, 200, 40).gameObject.AddComponent<Slider>();
+            var area = CanvasFixture.Rect("fill-area", slider, 0, 0, 200, 40);
+            fill = CanvasFixture.Image("fill", area, 0, 0, 0, 40).rectTransform;
             slider.fillRect = fill;
             EventSystem.current!.pixelDragThreshold = 100;
             UiTestInput.PointerDown(new Vector2(150, 120));

@@ -35,9 +35,9 @@ public class UiAllocationTests
     /// <summary>200 widgets on a 20 × 10 grid of 50-pixel cells: buttons with labels, toggles in a group, sliders.</summary>
     internal static void BuildWidgets(Action onClick)
     {
-        UiFixture.EventSystem();
-        var canvas = UiFixture.Canvas();
-        var panel = UiFixture.Rect("panel", canvas, 0, 0, 1000, 500);
+        CanvasFixture.EventSystem();
+        var canvas = CanvasFixture.Canvas();
+        var panel = CanvasFixture.Rect("panel", canvas, 0, 0, 1000, 500);
         panel.gameObject.AddComponent<CanvasGroup>().alpha = 0.9f;
         var group = panel.gameObject.AddComponent<ToggleGroup>();
         for (var i = 0; i < 200; i++)
@@ -46,21 +46,21 @@ public class UiAllocationTests
             switch (i % 10)
             {
                 case 8:
-                    var toggle = UiFixture.Image("toggle" + i, panel, x, y, 50, 50).gameObject.AddComponent<Toggle>();
-                    toggle.graphic = UiFixture.Image("check", toggle, 10, 10, 30, 30);
+                    var toggle = CanvasFixture.Image("toggle" + i, panel, x, y, 50, 50).gameObject.AddComponent<Toggle>();
+                    toggle.graphic = CanvasFixture.Image("check", toggle, 10, 10, 30, 30);
                     toggle.group = group;
                     toggle.onValueChanged.AddListener(_ => onClick());
                     break;
                 case 9:
-                    var slider = UiFixture.Image("slider" + i, panel, x, y, 50, 50).gameObject.AddComponent<Slider>();
-                    var area = UiFixture.Rect("area", slider, 0, 0, 50, 50);
-                    slider.fillRect = UiFixture.Image("fill", area, 0, 0, 0, 50).rectTransform;
+                    var slider = CanvasFixture.Image("slider" + i, panel, x, y, 50, 50).gameObject.AddComponent<Slider>();
+                    var area = CanvasFixture.Rect("area", slider, 0, 0, 50, 50);
+                    slider.fillRect = CanvasFixture.Image("fill", area, 0, 0, 0, 50).rectTransform;
                     slider.onValueChanged.AddListener(_ => onClick());
                     break;
                 default:
-                    var button = UiFixture.Button("button" + i, panel, x, y, 50, 50);
+                    var button = CanvasFixture.Button("button" + i, panel, x, y, 50, 50);
                     button.onClick.AddListener(onClick);
-                    UiFixture.Rect("label", button, 0, 0, 50, 50).gameObject.AddComponent<Text>().text = "B" + i;
+                    CanvasFixture.Rect("label", button, 0, 0, 50, 50).gameObject.AddComponent<Text>().text = "B" + i;
                     break;
             }
         }

@@ -144,9 +144,9 @@ public class UiEventTests
         using var h = new TestHost();
         h.Host.Run(() =>
         {
-            UiFixture.EventSystem();
-            var canvas = UiFixture.Canvas();
-            var target = UiFixture.Image("target", canvas, 0, 0, 100, 100).gameObject;
+            CanvasFixture.EventSystem();
+            var canvas = CanvasFixture.Canvas();
+            var target = CanvasFixture.Image("target", canvas, 0, 0, 100, 100).gameObject;
             var trigger = target.AddComponent<EventTrigger>();
             var seen = new List<string>();
             void Add(EventTriggerType type)

@@ -26,7 +26,7 @@ public sealed class BackKeyTests : IDisposable
         protected override void Update() => BF_PopupManager.Instance.CheckInputBack();
     }
 
-    private readonly GameHost _host = new(e =>
+    private readonly TestHost _host = TestHost.Game(e =>
     {
         e.Resources.RegisterTemplate("Prefabs/Ui/Popup_Common", () =>
         {
@@ -42,7 +42,7 @@ public sealed class BackKeyTests : IDisposable
     {
         new GameObject("UIRoot", typeof(RectTransform)).AddComponent<BF_UiManager>();
         new GameObject("Driver").AddComponent<BackKeyDriver>();
-        _host.WriteResource("TableData/tbl_pool", "h\nh\n1\tUi\tPrefabs/Ui/\tPopup_Common\t0\t0\t0\t0\tUIRoot\n2\tUi\tPrefabs/Ui/\tPopup_ExitGame\t0\t0\t0\t0\tUIRoot\n");
+        _host.WriteResource("TableData/tbl_pool.txt", "h\nh\n1\tUi\tPrefabs/Ui/\tPopup_Common\t0\t0\t0\t0\tUIRoot\n2\tUi\tPrefabs/Ui/\tPopup_ExitGame\t0\t0\t0\t0\tUIRoot\n");
         BF_Table.Instance.InitTblPool("TableData/tbl_pool.txt");
         BF_PoolManager.Instance.Init();
     }

@@ -6,7 +6,7 @@ namespace Game.Tests.Framework;
 /// <summary>The framework's press-scaling, freezing and multi-image buttons, driven by pointer events.</summary>
 public sealed class ButtonTests : IDisposable
 {
-    private readonly GameHost _host = new();
+    private readonly TestHost _host = TestHost.Game();
 
     public void Dispose() => _host.Dispose();
 

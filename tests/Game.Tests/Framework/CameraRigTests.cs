@@ -10,13 +10,13 @@ public sealed class CameraRigTests : IDisposable
     private static readonly Vector3 PresetRig = new(0f, 12f, -9f);
     private static readonly Vector3 PresetLook = new(0f, 0f, 6f);
 
-    private readonly GameHost _host = new();
+    private readonly TestHost _host = TestHost.Game();
     private readonly BF_Camera _camera;
     private readonly Transform _target;
 
     public CameraRigTests()
     {
-        _host.WriteResource("TableData/tbl_cameraAni", "h\nh\n4\tSpeedUp\t12\t-9\t0\t6\n20\tPlay\t7\t-4\t1\t3\n");
+        _host.WriteResource("TableData/tbl_cameraAni.txt", "h\nh\n4\tSpeedUp\t12\t-9\t0\t6\n20\tPlay\t7\t-4\t1\t3\n");
         BF_Table.Instance.InitTblCameraAni("TableData/tbl_cameraAni.txt");
         var root = new GameObject("BF_Camera");
         _target = new GameObject("LookAtTarget").transform;

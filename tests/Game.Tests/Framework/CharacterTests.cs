@@ -7,7 +7,7 @@ public sealed class CharacterTests : IDisposable
 {
     private static readonly string[] BodyBones = ["Bip001", "Bip001 Spine1", "Bip001 Head"];
 
-    private readonly GameHost _host = new(e =>
+    private readonly TestHost _host = TestHost.Game(e =>
     {
         e.Resources.RegisterTemplate("Prefabs/Parts/Hero", () =>
         {
@@ -23,13 +23,13 @@ public sealed class CharacterTests : IDisposable
 
     public CharacterTests()
     {
-        _host.WriteResource("TableData/tbl_pool", "h\nh\n"
+        _host.WriteResource("TableData/tbl_pool.txt", "h\nh\n"
             + "1501\tParts\tPrefabs/Parts/\tHero\t0\t0\t0\t0\tPartsPool\n"
             + "1502\tParts\tPrefabs/Parts/\tHat\t0\t0\t0\t0\tPartsPool\n"
             + "1503\tParts\tPrefabs/Parts/\tHelmet\t0\t0\t0\t0\tPartsPool\n"
             + "1504\tParts\tPrefabs/Parts/\tArmor\t0\t0\t0\t0\tPartsPool\n");
-        _host.WriteResource("TableData/tbl_parts", "h\nh\n801\tHero\t0\t1501\n802\tHat\t1\t1502\n803\tHelmet\t1\t1503\n804\tArmor\t2\t1504\n");
-        _host.WriteResource("TableData/tbl_character", "h\nh\n8\tHero\t801\t1\t802\t0\t0\t0\t0\t0\t0\n9\tPlain\t801\t0\t0\t0\t0\t0\t0\t0\t0\n");
+        _host.WriteResource("TableData/tbl_parts.txt", "h\nh\n801\tHero\t0\t1501\n802\tHat\t1\t1502\n803\tHelmet\t1\t1503\n804\tArmor\t2\t1504\n");
+        _host.WriteResource("TableData/tbl_character.txt", "h\nh\n8\tHero\t801\t1\t802\t0\t0\t0\t0\t0\t0\n9\tPlain\t801\t0\t0\t0\t0\t0\t0\t0\t0\n");
         BF_Table.Instance.InitTblPool("TableData/tbl_pool.txt");
         BF_Table.Instance.InitTblParts("TableData/tbl_parts.txt");
         BF_Table.Instance.InitTblCharacter("TableData/tbl_character.txt");

@@ -5,7 +5,7 @@ namespace Game.Tests.Framework;
 
 public sealed class ClockTests : IDisposable
 {
-    private readonly GameHost _host = new();
+    private readonly TestHost _host = TestHost.Game();
 
     public void Dispose() => _host.Dispose();
 

@@ -23,7 +23,7 @@ public sealed class DeviceFactsTests
             Android = new AndroidServices { Available = true, Wifi = new FakeWifi(mac, mac == "throws") },
             AdvertisingIdProvider = cb => cb(adId, true, ""),
         };
-        using var host = new GameHost(device: device);
+        using var host = TestHost.Game(device: device);
         string? got = null;
         DeviceUniqueIdentifier.GetUniqueIdentifier(id => got = id);
         var want = expected switch
@@ -40,7 +40,7 @@ public sealed class DeviceFactsTests
     public void Device_facts_as_the_framework_reports_them()
     {
         var device = new DeviceFacts { DeviceModel = "Robo Phone  X", DeviceUniqueIdentifier = "short-id", Platform = RuntimePlatform.Android };
-        using var host = new GameHost(device: device);
+        using var host = TestHost.Game(device: device);
         Assert.Equal("Robo_Phone__X", BF_SystemInfomation.DeviceModel);
         Assert.Equal("SHORT-ID", BF_SystemInfomation.USER_ID);
         device.DeviceUniqueIdentifier = "0123456789abcdefghij";

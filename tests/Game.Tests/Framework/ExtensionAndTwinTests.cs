@@ -7,7 +7,7 @@ namespace Game.Tests.Framework;
 /// <summary>The extension functions, the twin utilities over the same code, and the sample records.</summary>
 public sealed class ExtensionAndTwinTests : IDisposable
 {
-    private readonly GameHost _host = new();
+    private readonly TestHost _host = TestHost.Game();
 
     public void Dispose() => _host.Dispose();
 
@@ -116,7 +116,7 @@ public sealed class ExtensionAndTwinTests : IDisposable
     [Fact]
     public void A_twin_scene_singleton_made_by_its_lookup_survives_a_scene_load()
     {
-        using var host = new GameHost(e =>
+        using var host = TestHost.Game(e =>
         {
             e.Scenes.Register("One", 0, () => { });
             e.Scenes.Register("Two", 1, () => { });

@@ -4,11 +4,11 @@ namespace Game.Tests.Framework;
 
 public sealed class LocalizationTests : IDisposable
 {
-    private readonly GameHost _host = new();
+    private readonly TestHost _host = TestHost.Game();
 
     public LocalizationTests()
     {
-        _host.WriteResource("Localization/Texts", "Term\tKorean\tEnglish\n"
+        _host.WriteResource("Localization/Texts.txt", "Term\tKorean\tEnglish\n"
             + "Popup/Ads_TimeOut\t광고 시간 초과\tAd timed out\n"
             + "Ads_TimeOut\t맨 키\tbare key\n"
             + "null/Ads_TimeOut\t소문자\tlower case\n"
@@ -44,7 +44,7 @@ public sealed class LocalizationTests : IDisposable
     [Fact]
     public void The_daily_notifications_take_title_and_text_of_one_index()
     {
-        _host.WriteResource("Localization/Texts", "Term\tEnglish\n" + string.Concat(Enumerable.Range(0, 5).Select(k => $"Popup/Push_Title_{k}\tT{k}\nPopup/Push_Info_{k}\tI{k}\n")));
+        _host.WriteResource("Localization/Texts.txt", "Term\tEnglish\n" + string.Concat(Enumerable.Range(0, 5).Select(k => $"Popup/Push_Title_{k}\tT{k}\nPopup/Push_Info_{k}\tI{k}\n")));
         var connector = new GameObject("Notifications").AddComponent<TorvaneGames.Notification.MobileNotificationConnector>();
         BF_DataManager.Instance.SetLocalPush();
         var models = connector.Pending.Values.ToList();

@@ -36,7 +36,7 @@ public sealed class PlayerDataTests
     [Fact]
     public void A_round_trip_keeps_everything_but_the_selected_stage()
     {
-        using var host = new GameHost();
+        using var host = TestHost.Game();
         var p = NewRecord();
         p.stageData[5].SetData(3, 900);
         p.SetUserNickName("nick");
@@ -134,7 +134,7 @@ public sealed class PlayerDataTests
     [Fact]
     public void Keys_stop_at_five_and_spending_one_starts_the_key_timer()
     {
-        using var host = new GameHost();
+        using var host = TestHost.Game();
         var p = new PlayerData();
         p.AddOpenKey(7);
         Assert.Equal((5, false, true), (p.openKey, p.isOpenKeyTimeFlow, p.IsMaxOpenKey()));

@@ -6,7 +6,7 @@ namespace Game.Tests.Framework;
 /// <summary>The framework's face of the encrypted store: the SDK codec's vectors, and the SDK face reading its values.</summary>
 public sealed class PlayerPrefsFaceTests : IDisposable
 {
-    private readonly GameHost _host = new();
+    private readonly TestHost _host = TestHost.Game();
 
     public void Dispose() => _host.Dispose();
 

@@ -5,7 +5,7 @@ namespace Game.Tests.Framework;
 /// <summary>Effects from the "FX" pool return by themselves after their time unless they loop.</summary>
 public sealed class PoolEffectsTests : IDisposable
 {
-    private readonly GameHost _host = new(e =>
+    private readonly TestHost _host = TestHost.Game(e =>
     {
         e.Resources.RegisterTemplate("Prefabs/FX/Burst", () => Effect("Burst", loop: false));
         e.Resources.RegisterTemplate("Prefabs/FX/Flame", () => Effect("Flame", loop: true));
@@ -14,7 +14,7 @@ public sealed class PoolEffectsTests : IDisposable
 
     public PoolEffectsTests()
     {
-        _host.WriteResource("TableData/tbl_pool", "h\nh\n"
+        _host.WriteResource("TableData/tbl_pool.txt", "h\nh\n"
             + "1901\tFX\tPrefabs/FX/\tBurst\t0\t0\t0\t0\tFXPool\n"
             + "1902\tFX\tPrefabs/FX/\tFlame\t0\t0\t0\t0\tFXPool\n"
             + "1903\tFX\tPrefabs/FX/\tPlain\t0\t0\t0\t0\tFXPool\n");

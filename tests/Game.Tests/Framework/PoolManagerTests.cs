@@ -5,7 +5,7 @@ namespace Game.Tests.Framework;
 /// <summary>The pools as start-up builds them from the pool table.</summary>
 public sealed class PoolManagerTests : IDisposable
 {
-    private readonly GameHost _host = new(e =>
+    private readonly TestHost _host = TestHost.Game(e =>
     {
         e.Resources.RegisterTemplate("Prefabs/Ui/Popup_Common", () => new GameObject("Popup_Common"));
         e.Resources.RegisterTemplate("Prefabs/Ui/Loading", () => new GameObject("Loading"));
@@ -21,7 +21,7 @@ public sealed class PoolManagerTests : IDisposable
 
     public PoolManagerTests()
     {
-        _host.WriteResource("TableData/tbl_pool", "h\nh\n"
+        _host.WriteResource("TableData/tbl_pool.txt", "h\nh\n"
             + "1\tUi\tPrefabs/Ui/\tPopup_Common\t2\t0\t0\t0\tUIRoot\n"
             + "2\tUi\tPrefabs/Ui/\tLoading\t0\t0\t0\t0\tIgnored\n"
             + "3\tFX\tPrefabs/FX/\tSpark\t1\t1\t1\t1\tSceneRoot\n"

@@ -11,12 +11,12 @@ public sealed class PopupManagerTests : IDisposable
         protected override void Update() => BF_PopupManager.Instance.CheckInputBack();
     }
 
-    private readonly GameHost _host = new(UiFixture.RegisterPopups);
+    private readonly TestHost _host = TestHost.Game(UiFixture.RegisterPopups);
     private readonly BF_UiManager _ui;
 
     public PopupManagerTests()
     {
-        _host.WriteResource("Localization/Texts", "Term\tKorean\tEnglish\nCommon/Common_Notify\t알림\tNotice\n"
+        _host.WriteResource("Localization/Texts.txt", "Term\tKorean\tEnglish\nCommon/Common_Notify\t알림\tNotice\n"
             + "Tutorial/Tutorial_Title0\t하나\tOne\nTutorial/Tutorial_Title1\t둘\tTwo\nTutorial/Tutorial_Title2\t셋\tThree\n"
             + "Tutorial/Next\t다음\tNext\nTutorial/Exit\t닫기\tClose\n");
         Localization.CurrentLanguage = "English";
@@ -157,7 +157,7 @@ public sealed class PopupManagerTests : IDisposable
     [Fact]
     public void The_scrolling_text_shows_the_table_resource_of_its_source_over_the_screen_in_pixels_and_logs_its_buttons()
     {
-        _host.WriteResource("TableData/tbl_item", "index\tname\n1\tRod\n");
+        _host.WriteResource("TableData/tbl_item.txt", "index\tname\n1\tRod\n");
         _host.Device.ScreenWidth = 720;
         _host.Device.ScreenHeight = 1560;
         var oks = 0;

@@ -5,7 +5,7 @@ namespace Game.Tests.Framework;
 
 public sealed class SaveTests : IDisposable
 {
-    private readonly GameHost _host = new();
+    private readonly TestHost _host = TestHost.Game();
     private readonly string _folder = Directory.CreateTempSubdirectory("game-save-").FullName;
 
     public void Dispose()

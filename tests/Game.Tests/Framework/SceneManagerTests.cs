@@ -19,7 +19,7 @@ public sealed class SceneManagerTests : IDisposable
         }
     }
 
-    private readonly GameHost _host = new(e =>
+    private readonly TestHost _host = TestHost.Game(e =>
     {
         foreach (var name in new[] { "Entry", "Title", "Lobby", "InGame" })
             e.Scenes.Register(name, e.Scenes.Count, () => new GameObject(name + "Main").AddComponent<Controller>());

@@ -6,7 +6,7 @@ namespace Game.Tests.Framework;
 /// <summary>Panels fitted to the safe area, stretched bars reaching over its margins, and the debug console.</summary>
 public sealed class ScreenFittingTests : IDisposable
 {
-    private readonly GameHost _host = new(device: new DeviceFacts { ScreenWidth = 1125, ScreenHeight = 2436 });
+    private readonly TestHost _host = TestHost.Game(device: new DeviceFacts { ScreenWidth = 1125, ScreenHeight = 2436 });
 
     public void Dispose() => _host.Dispose();
 

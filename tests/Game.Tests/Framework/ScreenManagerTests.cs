@@ -11,7 +11,7 @@ public sealed class ScreenManagerTests : IDisposable
         protected override void OnEnable() => Enables++;
     }
 
-    private readonly GameHost _host = new(e =>
+    private readonly TestHost _host = TestHost.Game(e =>
     {
         e.Resources.RegisterTemplate("Prefabs/Ui/Entry_Ui", () => new GameObject("Entry_Ui", typeof(RectTransform)).AddComponent<Entry_Ui>().gameObject);
         e.Resources.RegisterTemplate("Prefabs/Ui/Title_Ui", () => new GameObject("Title_Ui", typeof(RectTransform)).AddComponent<Counting>().gameObject);
@@ -23,7 +23,7 @@ public sealed class ScreenManagerTests : IDisposable
         new GameObject("Ui_Bg", typeof(RectTransform)).transform.SetParent(root.transform, false);
         new GameObject("TopInfo", typeof(RectTransform)).transform.SetParent(root.transform, false);
         root.AddComponent<BF_UiManager>();
-        _host.WriteResource("TableData/tbl_pool", "h\nh\n1\tUi\tPrefabs/Ui/\tEntry_Ui\t0\t0\t0\t0\tUIRoot\n2\tUi\tPrefabs/Ui/\tTitle_Ui\t0\t0\t0\t0\tUIRoot\n");
+        _host.WriteResource("TableData/tbl_pool.txt", "h\nh\n1\tUi\tPrefabs/Ui/\tEntry_Ui\t0\t0\t0\t0\tUIRoot\n2\tUi\tPrefabs/Ui/\tTitle_Ui\t0\t0\t0\t0\tUIRoot\n");
         BF_Table.Instance.InitTblPool("TableData/tbl_pool.txt");
         BF_PoolManager.Instance.Init();
     }

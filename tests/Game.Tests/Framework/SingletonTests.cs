@@ -28,7 +28,7 @@ public sealed class SingletonTests
     [Fact]
     public void Of_two_placed_copies_the_first_to_wake_survives_scene_loads_and_the_other_goes()
     {
-        using var host = new GameHost(e =>
+        using var host = TestHost.Game(e =>
         {
             Scene(e, "A", () =>
             {
@@ -50,7 +50,7 @@ public sealed class SingletonTests
     [Fact]
     public void A_missing_or_destroyed_instance_is_made_anew_on_an_object_named_after_the_class()
     {
-        using var host = new GameHost();
+        using var host = TestHost.Game();
         Assert.True(Manager.IsDestroyed);
         Assert.Null(Manager.Existing);
         Assert.True(Manager.IsDestroyed);
@@ -70,7 +70,7 @@ public sealed class SingletonTests
     [Fact]
     public void A_non_persistent_one_registers_the_newest_and_goes_with_its_scene()
     {
-        using var host = new GameHost(e => Scene(e, "B", () => { }));
+        using var host = TestHost.Game(e => Scene(e, "B", () => { }));
         var a = new GameObject("a").AddComponent<Loose>();
         var b = new GameObject("b").AddComponent<Loose>();
         Assert.Same(b, Loose.Instance);
@@ -84,12 +84,12 @@ public sealed class SingletonTests
     [Fact]
     public void Each_engine_has_its_own_plain_singletons()
     {
-        using (new GameHost())
+        using (TestHost.Game())
         {
             Plain.Instance.Value = 5;
             Assert.Equal(5, Plain.Instance.Value);
         }
-        using (new GameHost())
+        using (TestHost.Game())
             Assert.Equal(0, Plain.Instance.Value);
     }
 }

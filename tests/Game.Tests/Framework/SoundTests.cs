@@ -18,7 +18,7 @@ public sealed class SoundTests : IDisposable
         }
         """;
 
-    private readonly GameHost _host = new();
+    private readonly TestHost _host = TestHost.Game();
 
     public SoundTests() => Assert.True(AudioManager.LoadSoundList(List));
 

@@ -5,7 +5,7 @@ namespace Game.Tests.Framework;
 public sealed class TableTests : IDisposable
 {
     private const string Header = "index\tname\tposY\tposZ\tlookY\tlookZ\nint\tstring\tfloat\tfloat\tfloat\tfloat\n";
-    private readonly GameHost _host = new();
+    private readonly TestHost _host = TestHost.Game();
 
     public void Dispose() => _host.Dispose();
 
@@ -15,7 +15,7 @@ public sealed class TableTests : IDisposable
     private void Load(string table, string text)
     {
         foreach (var name in new[] { "tbl_pool", "tbl_cameraAni", "tbl_character", "tbl_parts", "tbl_ads" })
-            _host.WriteResource("TableData/" + name, name == table ? text : "h\nh\n");
+            _host.WriteResource("TableData/" + name + ".txt", name == table ? text : "h\nh\n");
         Table.Init();
     }
 
@@ -152,7 +152,7 @@ public sealed class TableTests : IDisposable
         Assert.Same(presets, Table.m_tblCameraAni);
         Assert.Single(presets);
 
-        _host.WriteResource("TableData/tbl_cameraAni", Header + "1\ta\t1\t2\t3\t4\n2\tb\t1\t2\t3\t4\n");
+        _host.WriteResource("TableData/tbl_cameraAni.txt", Header + "1\ta\t1\t2\t3\t4\n2\tb\t1\t2\t3\t4\n");
         Table.Init();
         Assert.Single(presets);
         Assert.Equal(0, Table.tableCount);
@@ -161,7 +161,7 @@ public sealed class TableTests : IDisposable
     [Fact]
     public void User_rows_are_keyed_by_level_and_the_top_level_has_no_next_experience()
     {
-        _host.WriteResource("TableData/tbl_user", "h\nh\n100\t1\t50\t50\n101\t2\t80\t130\n102\t3\t120\t250\n");
+        _host.WriteResource("TableData/tbl_user.txt", "h\nh\n100\t1\t50\t50\n101\t2\t80\t130\n102\t3\t120\t250\n");
         Table.InitTblUser("TableData/tbl_user.txt?now");
         Assert.Equal((3, 80, 120, 0), (Table.GetTblUserMaxLevel(), Table.GetTblUserMaxExpForLevel(1), Table.GetTblUserMaxExpForLevel(2), Table.GetTblUserMaxExpForLevel(3)));
         Assert.Equal(101, Table.GetTblUser(2).index);

@@ -9,7 +9,7 @@ public sealed class UiRootTests : IDisposable
     {
     }
 
-    private readonly GameHost _host = new(e =>
+    private readonly TestHost _host = TestHost.Game(e =>
     {
         UiFixture.RegisterPopups(e);
         e.Resources.RegisterTemplate("Prefabs/Ui/Title_Ui", () => UiFixture.Rect("Title_Ui", null).AddComponent<Screen>().gameObject);

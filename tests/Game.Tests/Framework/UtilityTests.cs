@@ -5,7 +5,7 @@ namespace Game.Tests.Framework;
 /// <summary>The framework utilities: tree searches, numbers and texts, resources and platform paths.</summary>
 public sealed class UtilityTests : IDisposable
 {
-    private readonly GameHost _host = new();
+    private readonly TestHost _host = TestHost.Game();
 
     public void Dispose() => _host.Dispose();
 
@@ -114,7 +114,7 @@ public sealed class UtilityTests : IDisposable
         var apk = Path.Combine(_host.DataPath, "apk");
         var data = Path.Combine(apk, "base");
         var save = Path.Combine(_host.DataPath, "save");
-        using var host = new GameHost(device: new DeviceFacts { Platform = platform }, persistent: Path.Combine(save, "files"), data: data);
+        using var host = TestHost.Game(device: new DeviceFacts { Platform = platform }, persistent: Path.Combine(save, "files"), data: data);
         string Fill(string s) => s.Replace("{save}", save).Replace("{apk}", apk).Replace("{data}", data);
         Assert.Equal((Fill(documents), Fill(streaming)), (BF_Util.GetPathForDocuments("img.png"), BF_Util.GetPathForStreamingAssets()));
         Assert.Equal("/abs.png", BF_Util.GetPathForDocuments("/abs.png"));
@@ -123,7 +123,7 @@ public sealed class UtilityTests : IDisposable
     [Fact]
     public void Text_resources_read_as_utf8_and_missing_ones_as_empty_or_null()
     {
-        _host.WriteResource("TableData/tbl_scene", "한글 text");
+        _host.WriteResource("TableData/tbl_scene.txt", "한글 text");
         Assert.Equal(("한글 text", "", (byte[]?)null), (BF_Util.ReadTextFile("TableData/tbl_scene"), BF_Util.ReadTextFile("none"), BF_Util.ReadBytesFile("none")));
         Assert.Equal("한글 text"u8.ToArray(), BF_Util.ReadBytesFile("TableData/tbl_scene"));
     }

@@ -29,11 +29,11 @@ public sealed class VibrationAndInputTests : IDisposable
 
     private readonly FakeVibrator _vibrator = new();
     private readonly FakeTelephony _telephony = new();
-    private readonly GameHost _host;
+    private readonly TestHost _host;
 
     public VibrationAndInputTests()
     {
-        _host = new GameHost(device: new DeviceFacts
+        _host = TestHost.Game(device: new DeviceFacts
         {
             Platform = RuntimePlatform.Android,
             Android = new AndroidServices { Available = true, Vibrator = _vibrator, Telephony = _telephony },

@@ -11,7 +11,7 @@ namespace Game.Tests.Platform;
 /// <summary>The game's ad entry over the whole stack and the ad network stand-in on its worker thread.</summary>
 public sealed class MediationHelperTests : IDisposable
 {
-    private readonly GameHost _host = new(UiFixture.RegisterPopups);
+    private readonly TestHost _host = TestHost.Game(UiFixture.RegisterPopups);
     private readonly StandInAdNetwork _net;
     private readonly StandInAnalytics _analytics;
     private readonly int _main = Environment.CurrentManagedThreadId;
@@ -21,7 +21,7 @@ public sealed class MediationHelperTests : IDisposable
 
     public MediationHelperTests()
     {
-        _host.WriteResource("Localization/Texts", "Term\tKorean\tEnglish\nCommon/Network_Error\t-\tNo network\n"
+        _host.WriteResource("Localization/Texts.txt", "Term\tKorean\tEnglish\nCommon/Network_Error\t-\tNo network\n"
             + "Popup/Ads_TimeOut\t-\tToo slow\nPopup/No_More_Ads_Info\t-\tNo ads\n");
         Localization.CurrentLanguage = "English";
         UiFixture.BuildRootAndPool(_host, UiFixture.AllPopups);
@@ -36,7 +36,7 @@ public sealed class MediationHelperTests : IDisposable
             Notifications = new StandInNotifications(e),
             StoreReview = new StandInStoreReview(e),
         };
-        _host.WriteResource("TableData/tbl_ads", "h\nh\n1\tLowBanner\tban\ti1\tBanner\n2\tFullScreen\tint\ti2\tInterstitial\n"
+        _host.WriteResource("TableData/tbl_ads.txt", "h\nh\n1\tLowBanner\tban\ti1\tBanner\n2\tFullScreen\tint\ti2\tInterstitial\n"
             + "3\tRewardedVideo\trew\ti3\tRewarded\n4\tRewardedVideo\tdup\ti4\tRewarded\n");
         BF_Table.Instance.InitTblAds("TableData/tbl_ads.txt");
         _host.Step();

@@ -11,7 +11,7 @@ namespace Game.Tests.Platform;
 public sealed class PlatformFacadeTests : IDisposable
 {
     private readonly string _save = Directory.CreateTempSubdirectory("platform-facade-").FullName;
-    private GameHost _host;
+    private TestHost _host;
 
     public PlatformFacadeTests() => _host = NewHost();
 
@@ -21,7 +21,7 @@ public sealed class PlatformFacadeTests : IDisposable
         Directory.Delete(_save, recursive: true);
     }
 
-    private GameHost NewHost() => new(UiFixture.RegisterPopups, persistent: _save);
+    private TestHost NewHost() => TestHost.Game(UiFixture.RegisterPopups, persistent: _save);
 
     private static BF_Platform P => BF_Platform.Instance;
 

@@ -9,7 +9,7 @@ namespace Game.Tests.Platform;
 /// <summary>The game's analytics entry and the title's review rule over the desktop stand-ins.</summary>
 public sealed class PlatformGlueTests : IDisposable
 {
-    private readonly GameHost _host = new();
+    private readonly TestHost _host = TestHost.Game();
 
     public void Dispose() => _host.Dispose();
 

@@ -7,7 +7,7 @@ namespace Game.Tests.Rewards;
 /// <summary>The attendance board and the mission lists over a fixed device clock.</summary>
 public sealed class RewardBoardTests : IDisposable
 {
-    private readonly GameHost _host = new(now: new DateTime(2024, 3, 14, 20, 0, 0));
+    private readonly TestHost _host = TestHost.Game(now: new DateTime(2024, 3, 14, 20, 0, 0));
     private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
 
     public void Dispose()

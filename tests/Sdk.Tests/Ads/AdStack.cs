@@ -16,7 +16,7 @@ public sealed class AdStack : IDisposable
 
     public AdStack(AdDelivery delivery = AdDelivery.Worker, DeviceFacts? device = null, Action<StandInAdNetwork>? configure = null)
     {
-        Host = new SdkHost(frameStep: 0.02f, device: device);
+        Host = TestHost.Sdk(frameStep: 0.02f, device: device);
         Net = new StandInAdNetwork(Host.Engine, delivery);
         configure?.Invoke(Net);
         var e = Host.Engine;
@@ -47,7 +47,7 @@ public sealed class AdStack : IDisposable
         Step(3);
     }
 
-    public SdkHost Host { get; }
+    public TestHost Host { get; }
     public StandInAdNetwork Net { get; }
     public MediationManager Manager { get; private set; } = null!;
     public Task Init { get; private set; } = null!;

@@ -8,14 +8,14 @@ public sealed class EasyBuildSettingsTests
     [Fact]
     public void A_build_without_the_settings_loads_nothing()
     {
-        using var host = new SdkHost();
+        using var host = TestHost.Sdk();
         Assert.Null(host.Run(EasyBuildSettings.Load));
     }
 
     [Fact]
     public void A_new_asset_shows_its_version_and_code()
     {
-        using var host = new SdkHost(setup: e => e.Resources.RegisterAsset("EasyBuildSettings", () => ScriptableObject.CreateInstance<EasyBuildSettings>()));
+        using var host = TestHost.Sdk(setup: e => e.Resources.RegisterAsset("EasyBuildSettings", () => ScriptableObject.CreateInstance<EasyBuildSettings>()));
         var settings = host.Run(EasyBuildSettings.Load)!;
         Assert.Equal("Ver 1.0.0", settings.GetDisplayVersion());
         Assert.Equal("Ver 1.0.0 (1)", settings.GetDisplayBuildVersion());
@@ -33,7 +33,7 @@ public sealed class EasyBuildSettingsTests
     [InlineData(true, "DEV_A", "DEV_I")]
     public void Define_symbols_follow_the_development_switch(bool development, string android, string ios)
     {
-        using var host = new SdkHost();
+        using var host = TestHost.Sdk();
         var settings = host.Run(ScriptableObject.CreateInstance<EasyBuildSettings>);
         settings.Development = development;
         settings.aos.ScriptingDefineSymbols = "REL_A";

@@ -19,7 +19,7 @@ public class CampaignHelperTests
         var list = new List<CampaignAppDescription> { App("a", 5), App("b", 1), App("c", 5), App("d", 1) };
         Assert.Equal(["a", "c", "b", "d"], CampaignHelper.OrderByWeight(list).Select(a => a.bundleID));
 
-        using var host = new SdkHost();
+        using var host = TestHost.Sdk();
         var seen = new HashSet<string>();
         host.Run(() =>
         {
@@ -75,14 +75,14 @@ public class CampaignHelperTests
     [InlineData(null, false)]
     public void Only_web_and_store_links_are_opened(string? link, bool opened)
     {
-        using var host = new SdkHost();
+        using var host = TestHost.Sdk();
         host.Run(() => CampaignHelper.OpenLink(link));
         Assert.Equal(opened ? [link!] : [], host.Engine.Application.OpenedUrls);
     }
 
     public static TheoryData<string, byte[], bool> CacheFiles()
     {
-        using var host = new SdkHost();
+        using var host = TestHost.Sdk();
         var png = host.Run(() => new Texture2D(8, 4).EncodeToPNG());
         var huge = (byte[])png.Clone();
         huge[18] = 0x40; // width 16384
@@ -104,7 +104,7 @@ public class CampaignHelperTests
     [MemberData(nameof(CacheFiles))]
     public void A_cache_file_loads_only_when_it_is_a_whole_png_of_a_sane_size(string what, byte[] bytes, bool loads)
     {
-        using var host = new SdkHost();
+        using var host = TestHost.Sdk();
         var path = Path.Combine(host.Engine.Folders.TemporaryCachePath, "f.png");
         File.WriteAllBytes(path, bytes);
         var texture = host.Run(() => CampaignHelper.LoadTextureFromFile(path));
@@ -120,7 +120,7 @@ public class CampaignHelperTests
     [Fact]
     public void Scaling_samples_the_source_bilinearly_row_by_row()
     {
-        using var host = new SdkHost();
+        using var host = TestHost.Sdk();
         var (scaled, expected) = host.Run(() =>
         {
             var source = new Texture2D(2, 2);

@@ -5,7 +5,7 @@ namespace Sdk.Tests.Curves;
 
 public sealed class CurveTests : IDisposable
 {
-    private readonly SdkHost _host = new();
+    private readonly TestHost _host = TestHost.Sdk();
 
     public void Dispose() => _host.Dispose();
 

@@ -6,7 +6,7 @@ namespace Sdk.Tests.Debugging;
 
 public sealed class ConsoleTests : IDisposable
 {
-    private readonly SdkHost _host = new();
+    private readonly TestHost _host = TestHost.Sdk();
 
     public void Dispose() => _host.Dispose();
 

@@ -23,8 +23,8 @@ public sealed class DeviceUtilityTests
         public string? GetNetworkCountryIso() => iso;
     }
 
-    private static SdkHost Phone(IVibrator? vibrator = null, string locale = "ko_KR", string? sim = null, int api = 30)
-        => new(device: new DeviceFacts
+    private static TestHost Phone(IVibrator? vibrator = null, string locale = "ko_KR", string? sim = null, int api = 30)
+        => TestHost.Sdk(device: new DeviceFacts
         {
             Platform = RuntimePlatform.Android,
             DeviceModel = "Galaxy S 23",
@@ -56,10 +56,10 @@ public sealed class DeviceUtilityTests
             Assert.False(SystemInformation.IsIPhone());
             Assert.True(SystemInformation.IsCountry(SystemLanguage.English));
         });
-        using var iphone = new SdkHost(device: new DeviceFacts { Platform = RuntimePlatform.IPhonePlayer });
+        using var iphone = TestHost.Sdk(device: new DeviceFacts { Platform = RuntimePlatform.IPhonePlayer });
         iphone.Run(() => Assert.Equal((true, false, true), (SystemInformation.IsIPhone(), SystemInformation.IsAndroid(), SystemInformation.IsMobileDevice())));
         // Off Android the bridge answers nothing: no codes, and no failure.
-        using var desktop = new SdkHost(device: new DeviceFacts { DeviceModel = "Linux Desktop", SystemLanguage = SystemLanguage.Korean });
+        using var desktop = TestHost.Sdk(device: new DeviceFacts { DeviceModel = "Linux Desktop", SystemLanguage = SystemLanguage.Korean });
         desktop.Run(() =>
         {
             Assert.Equal(("Linux_Desktop", false, false), (SystemInformation.DeviceModel, SystemInformation.IsMobileDevice(), SystemInformation.IsIPhone()));
@@ -101,7 +101,7 @@ public sealed class DeviceUtilityTests
         Assert.Equal(["cancel"], none.Calls);
 
         // On the desktop the switch still lets a vibration through to the handheld fallback, which has nothing to drive.
-        using var desktop = new SdkHost();
+        using var desktop = TestHost.Sdk();
         desktop.Run(() =>
         {
             Vibrator.SetActive(true);

@@ -8,7 +8,7 @@ public sealed class InputLegacyHelperTests
     [Fact]
     public void Touches_are_read_as_far_as_the_array_goes_and_the_first_one_answers_the_tests()
     {
-        using var host = new SdkHost();
+        using var host = TestHost.Sdk();
         host.Run(() => Assert.False(InputLegacyHelper.IsInput()));
         host.Run(() =>
         {

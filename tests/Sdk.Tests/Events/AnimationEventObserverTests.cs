@@ -7,7 +7,7 @@ namespace Sdk.Tests.Events;
 [Collection(ProcessSettingsCollection.Name)]
 public sealed class AnimationEventObserverTests : IDisposable
 {
-    private readonly SdkHost _host = new();
+    private readonly TestHost _host = TestHost.Sdk();
     private readonly LogLevelScope _level = new(Log.LogLevel.Verbose);
     private readonly AnimationEventObserver _observer;
 
@@ -130,8 +130,8 @@ public sealed class DisposableManagerTests
     [Fact]
     public void Each_host_has_its_own_default_manager()
     {
-        using var one = new SdkHost();
-        using var two = new SdkHost();
+        using var one = TestHost.Sdk();
+        using var two = TestHost.Sdk();
         Assert.NotSame(one.Run(() => DisposableManager.Default), two.Run(() => DisposableManager.Default));
         Assert.Same(one.Run(() => DisposableManager.Default), one.Run(() => DisposableManager.Default));
     }

@@ -134,7 +134,7 @@ public sealed class TessalExtensionTests
     [Fact]
     public void FindRecurrent_searches_a_child_s_subtree_before_the_next_child()
     {
-        using var host = new SdkHost();
+        using var host = TestHost.Sdk();
         host.Run(() =>
         {
             var root = new GameObject("root").transform;
@@ -165,7 +165,7 @@ public sealed class TessalExtensionTests
     [Fact]
     public void ChangeLayers_moves_the_whole_tree_to_a_named_layer_and_leaves_it_for_an_unknown_name()
     {
-        using var host = new SdkHost(setup: e => e.Layers.SetName(8, "Player"));
+        using var host = TestHost.Sdk(setup: e => e.Layers.SetName(8, "Player"));
         host.Run(() =>
         {
             var root = new GameObject("root");
@@ -187,7 +187,7 @@ public sealed class TessalExtensionTests
     [Fact]
     public void Components_are_found_by_object_name_or_added_when_missing()
     {
-        using var host = new SdkHost();
+        using var host = TestHost.Sdk();
         host.Run(() =>
         {
             var root = new GameObject("root");

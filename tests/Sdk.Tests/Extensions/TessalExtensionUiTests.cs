@@ -5,31 +5,18 @@ namespace Sdk.Tests.Extensions;
 
 public sealed class TessalExtensionUiTests : IDisposable
 {
-    private readonly SdkHost _host = new();
+    private readonly TestHost _host = TestHost.Sdk();
 
     public void Dispose() => _host.Dispose();
-
-    private static RectTransform Rect(string name, Component parent, float x, float y, float w, float h)
-    {
-        var rt = (RectTransform)new GameObject(name, typeof(RectTransform)).transform;
-        rt.SetParent(parent.transform, false);
-        rt.anchorMin = Vector2.zero;
-        rt.anchorMax = Vector2.zero;
-        rt.pivot = Vector2.zero;
-        rt.anchoredPosition = new Vector2(x, y);
-        rt.sizeDelta = new Vector2(w, h);
-        return rt;
-    }
 
     [Fact]
     public void Hit_tests_see_the_topmost_ui_or_anything_beneath_it()
     {
         var (back, front) = _host.Run(() =>
         {
-            new GameObject("EventSystem").AddComponent<EventSystem>();
-            var canvas = new GameObject("Canvas", typeof(RectTransform)).AddComponent<Canvas>();
-            var b = Rect("back", canvas, 0, 0, 500, 500).gameObject.AddComponent<Image>().gameObject;
-            var f = Rect("front", canvas, 100, 100, 100, 100).gameObject.AddComponent<Image>().gameObject;
+            var canvas = CanvasFixture.Screen();
+            var b = CanvasFixture.Rect("back", canvas, 0, 0, 500, 500).gameObject.AddComponent<Image>().gameObject;
+            var f = CanvasFixture.Rect("front", canvas, 100, 100, 100, 100).gameObject.AddComponent<Image>().gameObject;
             return (b, f);
         });
         _host.Step();
@@ -77,8 +64,8 @@ public sealed class TessalExtensionUiTests : IDisposable
         _host.Run(() =>
         {
             var outer = new GameObject("Outer", typeof(RectTransform)).AddComponent<Canvas>();
-            var inner = Rect("Inner", outer, 0, 0, 100, 100).gameObject.AddComponent<Canvas>();
-            var label = Rect("Label", inner, 0, 0, 10, 10);
+            var inner = CanvasFixture.Rect("Inner", outer, 0, 0, 100, 100).gameObject.AddComponent<Canvas>();
+            var label = CanvasFixture.Rect("Label", inner, 0, 0, 10, 10);
             Canvas.ForceUpdateCanvases();
             Assert.Same(outer, label.GetCanvas());
             var size = label.GetCanvasSize();

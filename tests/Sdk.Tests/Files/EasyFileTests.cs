@@ -8,9 +8,9 @@ namespace Sdk.Tests.Files;
 public sealed class EasyFileTests : IDisposable
 {
     private readonly TempFolder _folder = new();
-    private readonly SdkHost _host;
+    private readonly TestHost _host;
 
-    public EasyFileTests() => _host = new SdkHost(persistent: _folder.Path);
+    public EasyFileTests() => _host = TestHost.Sdk(persistent: _folder.Path);
 
     public void Dispose()
     {
@@ -112,9 +112,9 @@ public sealed class EasyFileTests : IDisposable
 public sealed class BundleSystemTests : IDisposable
 {
     private readonly TempFolder _folder = new();
-    private readonly SdkHost _host;
+    private readonly TestHost _host;
 
-    public BundleSystemTests() => _host = new SdkHost(persistent: _folder.Path);
+    public BundleSystemTests() => _host = TestHost.Sdk(persistent: _folder.Path);
 
     public void Dispose()
     {
@@ -209,7 +209,7 @@ public sealed class BundleSystemTests : IDisposable
             Assert.Throws<KeyNotFoundException>(() => b.GetBundle<Progress>());
         });
         Assert.False(File.Exists(Path.Combine(_folder.Path, "progress.json")));
-        using var other = new SdkHost();
+        using var other = TestHost.Sdk();
         Assert.NotSame(Bundles, other.Run(() => BundleSystem.Instance));
     }
 }

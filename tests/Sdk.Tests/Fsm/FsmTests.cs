@@ -8,7 +8,7 @@ namespace Sdk.Tests.Fsm;
 [Collection(ProcessSettingsCollection.Name)]
 public sealed class FsmTests : IDisposable
 {
-    private readonly SdkHost _host = new();
+    private readonly TestHost _host = TestHost.Sdk();
     private readonly LogLevelScope _level = new(Log.LogLevel.Verbose);
 
     public void Dispose()

@@ -27,12 +27,12 @@ public sealed class DeviceUniqueIdentifierTests : IDisposable
         AdvertisingIdProvider = ads ?? (cb => _pending = cb),
     };
 
-    private void Ask(SdkHost host) => host.Run(() => DeviceUniqueIdentifier.GetAndroidIdentifier(_answers.Add));
+    private void Ask(TestHost host) => host.Run(() => DeviceUniqueIdentifier.GetAndroidIdentifier(_answers.Add));
 
     [Fact]
     public void A_real_mac_gives_its_md5_before_the_call_returns()
     {
-        using var host = new SdkHost(device: Device(() => "a4:5e:60:c2:11:9f"));
+        using var host = TestHost.Sdk(device: Device(() => "a4:5e:60:c2:11:9f"));
         Ask(host);
         Assert.Equal(["14213e4132921f99fc4d1485f4c2af6f"], _answers);
         Assert.Null(_pending);
@@ -52,7 +52,7 @@ public sealed class DeviceUniqueIdentifierTests : IDisposable
     [MemberData(nameof(Fallbacks))]
     public void Without_a_usable_mac_the_advertising_id_or_else_the_device_id_is_used(string why, Func<string?>? mac, string adId, bool warns)
     {
-        using var host = new SdkHost(device: Device(mac));
+        using var host = TestHost.Sdk(device: Device(mac));
         Ask(host);
         Assert.Empty(_answers);
         Assert.NotNull(_pending);
@@ -65,7 +65,7 @@ public sealed class DeviceUniqueIdentifierTests : IDisposable
     [Fact]
     public void The_desktop_answer_comes_at_once_with_the_device_id()
     {
-        using var host = new SdkHost(device: new DeviceFacts { DeviceUniqueIdentifier = DeviceId });
+        using var host = TestHost.Sdk(device: new DeviceFacts { DeviceUniqueIdentifier = DeviceId });
         Ask(host);
         Assert.Equal([DeviceId], _answers);
         host.Step(200);
@@ -75,7 +75,7 @@ public sealed class DeviceUniqueIdentifierTests : IDisposable
     [Fact]
     public void An_advertising_id_that_never_comes_gives_the_device_id_after_five_unscaled_seconds()
     {
-        using var host = new SdkHost(device: Device(() => DeviceUniqueIdentifier.UnsupportMacAddress));
+        using var host = TestHost.Sdk(device: Device(() => DeviceUniqueIdentifier.UnsupportMacAddress));
         host.Run(() => Time.timeScale = 0f);
         Ask(host);
         host.Step(79);
@@ -91,7 +91,7 @@ public sealed class DeviceUniqueIdentifierTests : IDisposable
     [Fact]
     public void An_answer_from_another_thread_is_delivered_on_the_main_loop_once()
     {
-        using var host = new SdkHost(device: Device(() => DeviceUniqueIdentifier.UnsupportMacAddress));
+        using var host = TestHost.Sdk(device: Device(() => DeviceUniqueIdentifier.UnsupportMacAddress));
         var mainThread = Environment.CurrentManagedThreadId;
         var deliveredOn = -1;
         host.Run(() => DeviceUniqueIdentifier.GetAndroidIdentifier(uid =>
@@ -114,7 +114,7 @@ public sealed class DeviceUniqueIdentifierTests : IDisposable
     [Fact]
     public void A_request_the_platform_refuses_gives_the_device_id_at_once()
     {
-        using var host = new SdkHost(device: Device(() => "", _ => throw new PlatformNotSupportedException()));
+        using var host = TestHost.Sdk(device: Device(() => "", _ => throw new PlatformNotSupportedException()));
         Ask(host);
         Assert.Equal([DeviceId], _answers);
         Assert.Contains(host.Lines(LogType.Exception), l => l.Contains(nameof(PlatformNotSupportedException), StringComparison.Ordinal));

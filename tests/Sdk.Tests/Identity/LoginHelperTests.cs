@@ -18,7 +18,7 @@ public sealed class LoginHelperTests : IDisposable
         _folder.Dispose();
     }
 
-    private SdkHost Launch() => new(persistent: _folder.Path);
+    private TestHost Launch() => TestHost.Sdk(persistent: _folder.Path);
 
     [Fact]
     public void A_fresh_install_has_no_state_and_takes_the_default_uid_with_a_warning()

@@ -11,7 +11,7 @@ public sealed class LateBindingAtlasTests
     public void A_late_bound_atlas_request_is_only_noted()
     {
         using var level = new LogLevelScope(Log.LogLevel.Verbose);
-        using var host = new SdkHost();
+        using var host = TestHost.Sdk();
         host.Run(() =>
         {
             ResourcesLoadHelper.Initialize();

@@ -5,7 +5,7 @@ namespace Sdk.Tests.Loading;
 
 public sealed class LoadingTests : IDisposable
 {
-    private readonly SdkHost _host = new(setup: e =>
+    private readonly TestHost _host = TestHost.Sdk(setup: e =>
     {
         e.Resources.RegisterTemplate("Things/Crate", () => new GameObject("Crate"));
         e.Resources.RegisterTemplate("Things/Barrel", () => new GameObject("Barrel"));

@@ -7,7 +7,7 @@ namespace Sdk.Tests.Logging;
 [Collection(ProcessSettingsCollection.Name)]
 public sealed class LogTests : IDisposable
 {
-    private readonly SdkHost _host = new();
+    private readonly TestHost _host = TestHost.Sdk();
 
     public void Dispose() => _host.Dispose();
 

@@ -44,7 +44,7 @@ public sealed class PoolTests
     [MemberData(nameof(Releases))]
     public void A_second_release_of_the_same_object_is_refused_with_the_error_line(string how, int[] order)
     {
-        using var host = new SdkHost();
+        using var host = TestHost.Sdk();
         var pool = NewPool();
         var items = new[] { pool.Get(), pool.Get(), pool.Get() };
         host.Run(() =>
@@ -64,7 +64,7 @@ public sealed class PoolTests
     [Fact]
     public void A_smart_list_goes_back_empty_when_disposed_and_cannot_be_pooled_twice()
     {
-        using var host = new SdkHost();
+        using var host = TestHost.Sdk();
         List<int> borrowed;
         using (var smart = ListPool<int>.GetSmart())
         {
@@ -93,7 +93,7 @@ public sealed class PoolTests
     [Fact]
     public void The_prefab_pool_numbers_its_copies_and_reuses_idle_ones()
     {
-        using var host = new SdkHost();
+        using var host = TestHost.Sdk();
         host.Run(() =>
         {
             var home = new GameObject("Home").transform;
@@ -132,7 +132,7 @@ public sealed class PoolTests
     [Fact]
     public void A_preloaded_prefab_pool_waits_under_its_home()
     {
-        using var host = new SdkHost();
+        using var host = TestHost.Sdk();
         host.Run(() =>
         {
             var home = new GameObject("Home").transform;

@@ -10,7 +10,7 @@ public sealed class EngineTimeProviderTests
     [Fact]
     public void Intervals_follow_scaled_or_unscaled_engine_time()
     {
-        using var host = new SdkHost();
+        using var host = TestHost.Sdk();
         int scaled = 0, unscaled = 0;
         host.Run(() =>
         {
@@ -28,8 +28,8 @@ public sealed class EngineTimeProviderTests
     [Fact]
     public void Delays_on_the_engine_clock_end_in_the_frame_they_are_due_and_frames_count_per_host()
     {
-        using var host = new SdkHost();
-        using var other = new SdkHost();
+        using var host = TestHost.Sdk();
+        using var other = TestHost.Sdk();
         Task delay = null!;
         var frames = 0;
         host.Run(() =>
@@ -49,7 +49,7 @@ public sealed class EngineTimeProviderTests
     [Fact]
     public void A_disposed_timer_never_fires_and_a_failing_callback_is_logged()
     {
-        using var host = new SdkHost();
+        using var host = TestHost.Sdk();
         var fired = 0;
         host.Run(() =>
         {
@@ -65,7 +65,7 @@ public sealed class EngineTimeProviderTests
     [Fact]
     public void Steady_frames_with_streams_and_timers_allocate_nothing()
     {
-        using var host = new SdkHost();
+        using var host = TestHost.Sdk();
         var ticks = 0;
         RxCountDownTimer timer = null!;
         host.Run(() =>

@@ -11,7 +11,7 @@ public sealed class CanvasSafeAreaTests
     [InlineData(54, 90, 972, 2160, 0.05f, 0.03846154f, 0.95f, 0.96153846f)]
     public void The_panel_s_anchors_are_the_safe_area_over_the_screen(float x, float y, float w, float h, float minX, float minY, float maxX, float maxY)
     {
-        using var host = new SdkHost(device: new DeviceFacts { ScreenWidth = 1080, ScreenHeight = 2340, SafeArea = new Rect(x, y, w, h) });
+        using var host = TestHost.Sdk(device: new DeviceFacts { ScreenWidth = 1080, ScreenHeight = 2340, SafeArea = new Rect(x, y, w, h) });
         var rect = host.Run(() =>
         {
             var go = new GameObject("Panel", typeof(RectTransform));

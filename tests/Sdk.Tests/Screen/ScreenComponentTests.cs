@@ -11,7 +11,7 @@ public sealed class ScreenComponentTests
     [InlineData(160f, 31)]
     public void The_drag_threshold_is_half_a_centimetre(float dpi, int pixels)
     {
-        using var host = new SdkHost(device: new DeviceFacts { ScreenDpi = dpi });
+        using var host = TestHost.Sdk(device: new DeviceFacts { ScreenDpi = dpi });
         var system = host.Run(() =>
         {
             var go = new GameObject("EventSystem");
@@ -25,7 +25,7 @@ public sealed class ScreenComponentTests
     [Fact]
     public void The_platform_scaler_sets_the_canvas_scaler_when_there_is_one()
     {
-        using var host = new SdkHost();
+        using var host = TestHost.Sdk();
         host.Run(() =>
         {
             var go = new GameObject("Canvas", typeof(RectTransform));
@@ -58,7 +58,7 @@ public sealed class ScreenComponentTests
     [InlineData(0f, 100, 0f, 0f)]
     public void The_loading_bar_fills_then_starts_again(float speed, int frames, float fillAfter, float eightFramesLater)
     {
-        using var host = new SdkHost();
+        using var host = TestHost.Sdk();
         var image = host.Run(() =>
         {
             var go = new GameObject("Bar", typeof(RectTransform));
@@ -83,7 +83,7 @@ public sealed class ScreenComponentTests
     [Fact]
     public void A_ui_element_follows_a_world_point_through_the_camera()
     {
-        using var host = new SdkHost();
+        using var host = TestHost.Sdk();
         var (target, marker, _) = host.Run(() =>
         {
             var cam = new GameObject("Camera").AddComponent<Camera>();

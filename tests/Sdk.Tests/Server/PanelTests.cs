@@ -34,7 +34,7 @@ public class PanelTests
     [Fact]
     public void The_update_panel_lays_out_by_version_state()
     {
-        using var host = new SdkHost();
+        using var host = TestHost.Sdk();
         host.Run(() =>
         {
             var panel = UpdatePanel();
@@ -61,7 +61,7 @@ public class PanelTests
     [Fact]
     public void Filling_the_panel_again_replaces_its_actions_so_one_click_runs_each_once()
     {
-        using var host = new SdkHost();
+        using var host = TestHost.Sdk();
         host.Run(() =>
         {
             var panel = UpdatePanel();
@@ -111,7 +111,7 @@ public class PanelTests
     [Fact]
     public void The_stars_light_up_to_the_one_pressed_and_four_or_five_offer_the_store()
     {
-        using var host = new SdkHost();
+        using var host = TestHost.Sdk();
         host.Run(() =>
         {
             var panel = ReviewPanel();
@@ -132,7 +132,7 @@ public class PanelTests
     [Fact]
     public void Submit_stores_2_and_opens_the_store_page_close_stores_0_both_run_the_close_action()
     {
-        using var host = new SdkHost(device: new DeviceFacts { AppIdentifier = "com.studio.robobounce" });
+        using var host = TestHost.Sdk(device: new DeviceFacts { AppIdentifier = "com.studio.robobounce" });
         host.Run(() =>
         {
             var panel = ReviewPanel();

@@ -10,7 +10,7 @@ public class ProtocolTests
     [Fact]
     public void The_header_sets_are_set_on_the_request_in_their_order()
     {
-        using var host = new SdkHost(device: new DeviceFacts { AppIdentifier = "com.a.b", AppVersion = "1.4.2" });
+        using var host = TestHost.Sdk(device: new DeviceFacts { AppIdentifier = "com.a.b", AppVersion = "1.4.2" });
         var (plain, env) = host.Run(() =>
         {
             var p = HttpRequest.Get("http://127.0.0.1:1/x");
@@ -34,7 +34,7 @@ public class ProtocolTests
     [InlineData("skillz", true, "0", "s")]
     public void The_status_header_follows_the_app_id_and_the_environment_the_flag(string app, bool sandbox, string stt, string env)
     {
-        using var host = new SdkHost(device: new DeviceFacts { AppIdentifier = app });
+        using var host = TestHost.Sdk(device: new DeviceFacts { AppIdentifier = app });
         var headers = host.Run(() => ServerHelper.HeadersWithEnv(sandbox));
 
         Assert.Equal(stt, headers.Single(h => h.Key == "cp-stt").Value);
@@ -47,7 +47,7 @@ public class ProtocolTests
     [InlineData("http://127.0.0.1:5080//")]
     public void Trailing_slashes_of_the_connector_url_never_double_the_slash(string url)
     {
-        using var host = new SdkHost(setup: e => ServerSettings.For(e).BaseUrl = "http://127.0.0.1:7000");
+        using var host = TestHost.Sdk(setup: e => ServerSettings.For(e).BaseUrl = "http://127.0.0.1:7000");
         var (check, campaign, remote, link) = host.Run(() =>
         {
             var c = new GameObject("c").AddComponent<ServerConnector>();

@@ -20,8 +20,8 @@ public sealed class SingletonTests
     [Fact]
     public void The_plain_instance_is_made_once_per_engine_and_each_host_starts_clean()
     {
-        using var a = new SdkHost();
-        using var b = new SdkHost();
+        using var a = TestHost.Sdk();
+        using var b = TestHost.Sdk();
         var before = Counter.Made;
 
         var first = a.Run(() => Singleton<Counter>.Instance);
@@ -54,14 +54,14 @@ public sealed class SceneBehaviourSingletonTests
         public Local() => _isPersistant = false;
     }
 
-    private static SdkHost HostWithScenes(Action? sceneB = null)
-        => new(setup: e =>
+    private static TestHost HostWithScenes(Action? sceneB = null)
+        => TestHost.Sdk(setup: e =>
         {
             e.Scenes.Register("A", 0, () => { });
             e.Scenes.Register("B", 1, sceneB ?? (() => { }));
         });
 
-    private static void Load(SdkHost host, string scene)
+    private static void Load(TestHost host, string scene)
     {
         host.Run(() => Engine.SceneManagement.SceneManager.LoadScene(scene));
         host.Step();

@@ -6,7 +6,7 @@ namespace Sdk.Tests.Templates;
 
 public sealed class PrefabSystemTests : IDisposable
 {
-    private readonly SdkHost _host = new(setup: e =>
+    private readonly TestHost _host = TestHost.Sdk(setup: e =>
     {
         e.Resources.RegisterTemplate("Root/Enemies/Bat", () => new GameObject("Bat"));
         e.Resources.RegisterTemplate("Catalogue/Bat", () => new GameObject("CatalogueBat"));

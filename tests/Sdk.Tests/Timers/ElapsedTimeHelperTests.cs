@@ -59,7 +59,7 @@ public sealed class ElapsedTimeHelperTests
     [Fact]
     public void Fed_scaled_time_it_stands_still_at_time_scale_zero_and_fed_unscaled_time_it_runs_on()
     {
-        using var host = new SdkHost();
+        using var host = TestHost.Sdk();
         var feeder = host.Run(() =>
         {
             Time.timeScale = 0f;

@@ -6,7 +6,7 @@ namespace Sdk.Tests.Timers;
 
 public sealed class RxCountDownTimerTests : IDisposable
 {
-    private readonly SdkHost _host = new();
+    private readonly TestHost _host = TestHost.Sdk();
     private readonly List<float> _seen = new();
     private int _completed;
 
@@ -129,7 +129,7 @@ public sealed class RxCountDownTimerTests : IDisposable
     [Fact]
     public void Timers_of_two_hosts_run_on_their_own_frames()
     {
-        using var other = new SdkHost();
+        using var other = TestHost.Sdk();
         var here = StartTimer(2, 1f);
         var there = other.Run(() =>
         {

@@ -5,7 +5,7 @@ namespace Sdk.Tests.Tweens;
 
 public sealed class GlidekitExtTests : IDisposable
 {
-    private readonly SdkHost _host = new();
+    private readonly TestHost _host = TestHost.Sdk();
 
     public void Dispose() => _host.Dispose();
 

@@ -89,7 +89,7 @@ public sealed class UtilTests
     [Fact]
     public void Draws_use_the_engine_s_seeded_source_and_keep_their_bounds()
     {
-        using var host = new SdkHost();
+        using var host = TestHost.Sdk();
         host.Run(() =>
         {
             Random.InitState(42);
@@ -136,7 +136,7 @@ public sealed class UtilTests
     public void Utc_stamps_become_device_local_time_and_a_mismatch_gives_the_smallest_date()
     {
         var seoul = TimeZoneInfo.CreateCustomTimeZone("Test/Seoul", TimeSpan.FromHours(9), "Seoul", "Seoul");
-        using var host = new SdkHost(setup: e => e.Clock = new ZoneClock(seoul));
+        using var host = TestHost.Sdk(setup: e => e.Clock = new ZoneClock(seoul));
         host.Run(() =>
         {
             Assert.Equal(new DateTime(2024, 3, 7, 18, 30, 0, 500), Util.UniversalToLocalDateTime("2024-03-07T09:30:00.500Z"));

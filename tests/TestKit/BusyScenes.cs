@@ -1,12 +1,12 @@
 using System.Collections;
 using Engine;
 
-namespace Engine.Tests;
+namespace TestKit;
 
-/// <summary>Busy scenes measured by the allocation tests and the benchmarks (linked into bench/).</summary>
-internal static class BusyScenes
+/// <summary>Busy scenes measured by the allocation tests and the benchmarks.</summary>
+public static class BusyScenes
 {
-    internal sealed class Busy : Behaviour
+    public sealed class Busy : Behaviour
     {
         public float acc;
 
@@ -25,7 +25,7 @@ internal static class BusyScenes
         }
     }
 
-    internal static async Task AsyncLoop(Busy owner)
+    public static async Task AsyncLoop(Busy owner)
     {
         while (owner)
         {

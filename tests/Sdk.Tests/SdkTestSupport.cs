@@ -1,48 +1,6 @@
-using Engine;
-using Engine.Hosting;
 using TorvaneGames.Logging;
 
 namespace Sdk.Tests;
-
-/// <summary>A headless host with a log the test can read; frames of 1/16 s unless told otherwise.</summary>
-public sealed class SdkHost : IDisposable
-{
-    public SdkHost(float frameStep = 0.0625f, DeviceFacts? device = null, Action<EngineContext>? setup = null, string? persistent = null, string? dataPath = null)
-    {
-        Log = new ListLogSink();
-        Host = HeadlessHost.Start(new HeadlessOptions
-        {
-            FrameStep = frameStep,
-            Device = device,
-            Setup = setup,
-            LogSink = Log,
-            LogIgnoresSwitch = true,
-            PersistentDataPath = persistent,
-            DataPath = dataPath,
-        });
-    }
-
-    public HeadlessHost Host { get; }
-    public ListLogSink Log { get; }
-    public EngineContext Engine => Host.Engine;
-
-    public void Step(int frames = 1) => Host.Step(frames);
-
-    public void RunFor(float seconds) => Host.RunFor(seconds);
-
-    public void Run(Action action) => Host.Run(action);
-
-    public T Run<T>(Func<T> func)
-    {
-        T result = default!;
-        Host.Run(() => result = func());
-        return result;
-    }
-
-    public IEnumerable<string> Lines(LogType type) => Log.Entries.Where(e => e.Type == type).Select(e => e.Message);
-
-    public void Dispose() => Host.Dispose();
-}
 
 /// <summary>
 /// Tests that change a process-wide setting (the SDK log threshold) or assert what the SDK logs. The collection

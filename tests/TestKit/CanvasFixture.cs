@@ -1,9 +1,9 @@
 using Engine;
 
-namespace Engine.Tests.Ui;
+namespace TestKit;
 
 /// <summary>Small UI scenes: a screen-overlay canvas (world units = screen pixels) and widgets placed in pixels.</summary>
-internal static class UiFixture
+public static class CanvasFixture
 {
     public static EventSystem EventSystem() => new GameObject("EventSystem").AddComponent<EventSystem>();
 
@@ -12,6 +12,13 @@ internal static class UiFixture
         var canvas = new GameObject(name, typeof(RectTransform)).AddComponent<Canvas>();
         canvas.sortingOrder = sortingOrder;
         return canvas;
+    }
+
+    /// <summary>An event system and a canvas over the screen.</summary>
+    public static Canvas Screen()
+    {
+        EventSystem();
+        return Canvas();
     }
 
     /// <summary>A rectangle at (x, y) from its parent's bottom-left corner, w × h in size.</summary>
@@ -33,6 +40,20 @@ internal static class UiFixture
     public static Button Button(string name, Component parent, float x, float y, float w, float h)
         => Image(name, parent, x, y, w, h).gameObject.AddComponent<Button>();
 
+    /// <summary>An image that takes the pointer, carrying a component of type T.</summary>
+    public static T Widget<T>(string name, Component parent, float x = 0, float y = 0, float w = 100, float h = 100)
+        where T : Component
+    {
+        var go = Rect(name, parent, x, y, w, h).gameObject;
+        go.AddComponent<Image>();
+        return go.AddComponent<T>();
+    }
+
+    public static Text Label(string name, Component parent)
+        => Rect(name, parent, 0, 0, 100, 30).gameObject.AddComponent<Text>();
+
+    public static Vector2 Centre(Component c) => UiTestInput.CenterOf(c.gameObject);
+
     /// <summary>A colour block whose states are easy to tell apart, switching at once.</summary>
     public static ColorBlock DistinctColors(float fade = 0f) => new()
     {
@@ -44,27 +65,4 @@ internal static class UiFixture
         colorMultiplier = 1f,
         fadeDuration = fade,
     };
-}
-
-/// <summary>Counts the pointer and drag events that reach its object.</summary>
-internal sealed class PointerProbe : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,
-    IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
-{
-    public readonly List<string> Events = new();
-
-    public void OnPointerEnter(PointerEventData eventData) => Events.Add("enter");
-
-    public void OnPointerExit(PointerEventData eventData) => Events.Add("exit");
-
-    public void OnPointerDown(PointerEventData eventData) => Events.Add("down");
-
-    public void OnPointerUp(PointerEventData eventData) => Events.Add("up");
-
-    public void OnPointerClick(PointerEventData eventData) => Events.Add("click");
-
-    public void OnBeginDrag(PointerEventData eventData) => Events.Add("begin-drag");
-
-    public void OnDrag(PointerEventData eventData) => Events.Add("drag");
-
-    public void OnEndDrag(PointerEventData eventData) => Events.Add("end-drag");
 }
