@@ -1,7 +1,7 @@
 using Autopilot;
 using Game.Gameplay;
 
-namespace Content.Tests.Runs;
+namespace Autopilot.Tests;
 
 /// <summary>
 /// The pilot after blocks lowered the robot's bounce and speed, as the endless stream carries them from map to

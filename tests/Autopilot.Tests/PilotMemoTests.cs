@@ -1,6 +1,6 @@
 using Autopilot;
 
-namespace Content.Tests.Runs;
+namespace Autopilot.Tests;
 
 /// <summary>
 /// What the pilot keeps from one frame to the next answers exactly as working it out afresh would, so that

@@ -1,6 +1,6 @@
 using Cli;
 
-namespace Content.Tests;
+namespace Cli.Tests;
 
 public class CliTests
 {

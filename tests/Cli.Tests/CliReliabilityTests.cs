@@ -1,6 +1,6 @@
 using Cli;
 
-namespace Content.Tests;
+namespace Cli.Tests;
 
 /// <summary>The host facing bad paths, a saved game that is not ours and saves that fail.</summary>
 public sealed class CliReliabilityTests : IDisposable

@@ -1,7 +1,7 @@
 using Cli;
 using GameServer;
 
-namespace Content.Tests;
+namespace Cli.Tests;
 
 public class CliServerTests
 {

@@ -1,17 +1,20 @@
 using Autopilot;
+using Content;
 using Engine;
 using Engine.Hosting;
 using Engine.SceneManagement;
+using Game.Framework.App;
 using Game.Framework.Data;
+using Game.Framework.Ui;
 using Game.Gameplay;
 
-namespace Content.Tests.Runs;
+namespace TestKit;
 
 /// <summary>
 /// The real game in the headless host: the real content, booted from the entry scene to the title, with a run
 /// driver. A game that logged an exception failed, whatever else it did.
 /// </summary>
-internal sealed class RealGame : IDisposable
+public sealed class RealGame : IDisposable
 {
     public RealGame(RunOptions? options = null, string? data = null, string? persistent = null, bool tutorialSeen = false,
         Engine.Vendors.StandInProfile? standIns = null, bool unlockAll = true, DeviceFacts? device = null)

@@ -1,7 +1,7 @@
 using Autopilot;
 using Engine;
 
-namespace Content.Tests.Runs;
+namespace Autopilot.Tests;
 
 /// <summary>The pilot with a player's limits: late keys, a seeded aim error, and only what the camera showed.</summary>
 public sealed class LimitedPilotTests

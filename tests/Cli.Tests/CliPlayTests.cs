@@ -1,6 +1,6 @@
 using Cli;
 
-namespace Content.Tests.Runs;
+namespace Cli.Tests;
 
 /// <summary>The host's play command.</summary>
 public sealed class CliPlayTests
