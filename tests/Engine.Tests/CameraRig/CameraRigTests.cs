@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Engine.Tests.World;
+namespace Engine.Tests;
 
 public class CameraRigTests
 {

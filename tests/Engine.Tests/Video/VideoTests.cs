@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Engine.Tests.Media;
+namespace Engine.Tests;
 
 public class VideoTests
 {

@@ -1,7 +1,7 @@
 using Engine;
 using SkiaSharp;
 
-namespace Engine.Tests.World;
+namespace Engine.Tests;
 
 public class RenderingTests
 {

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Engine.Tests.World;
+namespace Engine.Tests;
 
 /// <summary>Writes each trigger callback it gets as "Enter:other" into a shared journal.</summary>
 internal sealed class TriggerLog : Behaviour

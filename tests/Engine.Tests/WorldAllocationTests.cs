@@ -1,7 +1,7 @@
 using Engine.Hosting;
 using Engine;
 
-namespace Engine.Tests.World;
+namespace Engine.Tests;
 
 public class WorldAllocationTests
 {

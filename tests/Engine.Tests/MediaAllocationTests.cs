@@ -1,7 +1,7 @@
 using Engine.Hosting;
 using Engine;
 
-namespace Engine.Tests.Media;
+namespace Engine.Tests;
 
 public class MediaAllocationTests
 {
