@@ -14,14 +14,17 @@ public sealed class TestHost : IDisposable
     private readonly bool _writable;
 
     /// <param name="dataFolder">Start over a data folder with "Resources": a fresh temporary one unless <paramref name="data"/> names one.</param>
-    /// <param name="writeFiles">Writes the data folder's files before the engine starts (given the folder).</param>
+    /// <param name="writeFiles">Writes the data folder's files before the engine starts (given the folder); implies <paramref name="dataFolder"/>.</param>
     public TestHost(Action<EngineContext>? setup = null, string? firstScene = null, string? persistent = null, string? data = null,
         bool dataFolder = false, Action<string>? writeFiles = null, float frameStep = 0.02f, DeviceFacts? device = null,
         FixedClock? clock = null, Engine.Vendors.StandInProfile? standIns = null)
     {
-        if (data == null && (dataFolder || writeFiles != null)) data = _ownedData = Directory.CreateTempSubdirectory("test-data-").FullName;
-        if (data != null && (dataFolder || writeFiles != null)) Directory.CreateDirectory(Path.Combine(data, "Resources"));
-        if (data != null) writeFiles?.Invoke(data);
+        if (dataFolder || writeFiles != null)
+        {
+            data ??= _ownedData = Directory.CreateTempSubdirectory("test-data-").FullName;
+            Directory.CreateDirectory(Path.Combine(data, "Resources"));
+            writeFiles?.Invoke(data);
+        }
         _writable = data != null;
         _clock = clock;
         Log = new ListLogSink();
@@ -48,10 +51,9 @@ public sealed class TestHost : IDisposable
         }
     }
 
-    /// <summary>The SDK's tests: frames of 1/16 s unless told otherwise.</summary>
-    public static TestHost Sdk(float frameStep = 0.0625f, DeviceFacts? device = null, Action<EngineContext>? setup = null,
-        string? persistent = null, string? dataPath = null)
-        => new(setup, persistent: persistent, data: dataPath, frameStep: frameStep, device: device);
+    /// <summary>The SDK's tests: frames of 1/16 s.</summary>
+    public static TestHost Sdk(DeviceFacts? device = null, Action<EngineContext>? setup = null, string? persistent = null)
+        => new(setup, persistent: persistent, frameStep: 0.0625f, device: device);
 
     /// <summary>
     /// The game's tests: a data folder of their own (text resources written by the test), a fixed clock

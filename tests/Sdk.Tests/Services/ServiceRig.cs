@@ -12,7 +12,7 @@ public sealed class ServiceRig : IDisposable
     {
         var device = new DeviceFacts { DeviceUniqueIdentifier = DeviceId };
         if (advertisingId != null) device.AdvertisingIdProvider = advertisingId;
-        Host = TestHost.Sdk(frameStep: 0.02f, device: device, setup: clock == null ? null : e => e.Clock = clock);
+        Host = new TestHost(setup: clock == null ? null : e => e.Clock = clock, device: device);
         var e = Host.Engine;
         Ads = new StandInAdNetwork(e, AdDelivery.CallingThread);
         Games = new StandInGameServices(e);

@@ -7,7 +7,7 @@ namespace Sdk.Tests.Widgets;
 public sealed class BlurEffectorTests : IDisposable
 {
     private const float Starting = 0.25f;
-    private readonly TestHost _host = TestHost.Sdk(frameStep: 0.05f);
+    private readonly TestHost _host = new TestHost(frameStep: 0.05f);
 
     public void Dispose() => _host.Dispose();
 

@@ -37,7 +37,7 @@ internal static class ProgressBars
 
 public sealed class ProgressBarTests : IDisposable
 {
-    private readonly TestHost _host = TestHost.Sdk(frameStep: 0.02f);
+    private readonly TestHost _host = new TestHost();
     private readonly CultureScope _culture = new("en-US");
 
     public void Dispose()

@@ -6,7 +6,7 @@ namespace Sdk.Tests.Widgets;
 public sealed class TGButtonTests : IDisposable
 {
     // Frames of 0.05 s: the 0.1 s press tween takes two, the 0.5 s cool-down ten.
-    private readonly TestHost _host = TestHost.Sdk(frameStep: 0.05f);
+    private readonly TestHost _host = new TestHost(frameStep: 0.05f);
     private static readonly Vector3 Rest = Vector3.one;
     private static readonly Vector3 Pressed = new(1.2f, 1.2f, 1f);
 

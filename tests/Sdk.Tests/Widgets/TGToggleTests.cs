@@ -5,7 +5,7 @@ namespace Sdk.Tests.Widgets;
 
 public sealed class TGToggleTests : IDisposable
 {
-    private readonly TestHost _host = TestHost.Sdk(frameStep: 0.025f);
+    private readonly TestHost _host = new TestHost(frameStep: 0.025f);
     private readonly List<string> _events = new();
 
     public void Dispose() => _host.Dispose();

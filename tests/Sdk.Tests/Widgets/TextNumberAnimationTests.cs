@@ -6,7 +6,7 @@ namespace Sdk.Tests.Widgets;
 
 public sealed class TextNumberAnimationTests : IDisposable
 {
-    private readonly TestHost _host = TestHost.Sdk(frameStep: 0.05f);
+    private readonly TestHost _host = new TestHost(frameStep: 0.05f);
     private readonly CultureScope _culture = new("en-US");
 
     public void Dispose()

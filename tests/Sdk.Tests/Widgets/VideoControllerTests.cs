@@ -14,7 +14,7 @@ public sealed class VideoControllerTests : IDisposable
     {
         Directory.CreateDirectory(Path.Combine(_data.FullName, "Videos"));
         File.WriteAllBytes(Path.Combine(_data.FullName, "Videos", "intro.mp4"), new byte[] { 0, 0, 0, 24 });
-        _host = TestHost.Sdk(frameStep: 1f / 30f, dataPath: _data.FullName);
+        _host = new TestHost(data: _data.FullName, frameStep: 1f / 30f);
     }
 
     public void Dispose()

@@ -14,7 +14,7 @@ public sealed class WidgetAllocationTests
         {
             Directory.CreateDirectory(Path.Combine(data.FullName, "Videos"));
             File.WriteAllBytes(Path.Combine(data.FullName, "Videos", "loop.mp4"), new byte[] { 1 });
-            using var host = TestHost.Sdk(frameStep: 1f / 30f, dataPath: data.FullName);
+            using var host = new TestHost(data: data.FullName, frameStep: 1f / 30f);
             var video = host.Run(() =>
             {
                 var canvas = CanvasFixture.Screen();

@@ -16,7 +16,7 @@ public sealed class AdStack : IDisposable
 
     public AdStack(AdDelivery delivery = AdDelivery.Worker, DeviceFacts? device = null, Action<StandInAdNetwork>? configure = null)
     {
-        Host = TestHost.Sdk(frameStep: 0.02f, device: device);
+        Host = new TestHost(device: device);
         Net = new StandInAdNetwork(Host.Engine, delivery);
         configure?.Invoke(Net);
         var e = Host.Engine;

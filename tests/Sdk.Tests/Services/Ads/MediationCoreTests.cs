@@ -21,7 +21,7 @@ internal sealed class RecordingMediation : AdvertisementMediationBehaviour
 [Collection(ProcessSettingsCollection.Name)]
 public sealed class MediationCoreTests : IDisposable
 {
-    private readonly TestHost _host = TestHost.Sdk(frameStep: 0.02f);
+    private readonly TestHost _host = new TestHost();
     private readonly Dictionary<string, PlacementDesc> _pages = new()
     {
         ["ban"] = new() { Name = "ban", Id = "b", Format = AdFormat.Banner },
