@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Engine.Hosting;
-using Engine.Tests;
+using TestKit;
 
 namespace Engine.Benchmarks;
 
