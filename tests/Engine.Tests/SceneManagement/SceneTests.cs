@@ -1,3 +1,4 @@
+using Engine;
 using Engine.SceneManagement;
 
 namespace Engine.Tests;
