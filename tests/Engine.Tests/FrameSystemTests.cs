@@ -2,73 +2,55 @@ namespace Engine.Tests;
 
 public class FrameSystemTests
 {
-    /// <summary>Writes the phases it does something in; the others are empty.</summary>
+    /// <summary>Writes the phases it does something in.</summary>
     private sealed class Early(List<string> journal) : IFrameSystem
     {
-        public int Order => -10;
+        public FrameOrder Order => FrameOrder.Input;
+
+        public FramePhases Phases => FramePhases.BeginFrame | FramePhases.AfterLateUpdate;
+
         public void BeginFrame() => journal.Add("early begin");
-
-        public void PhysicsStep(float dt)
-        {
-        }
-
-        public void AfterUpdate()
-        {
-        }
 
         public void AfterLateUpdate() => journal.Add("early late");
     }
 
     private class Quiet : IFrameSystem
     {
-        public int Order => 10;
+        public FrameOrder Order => FrameOrder.Loads;
 
-        public void BeginFrame()
-        {
-        }
+        public virtual FramePhases Phases => FramePhases.None;
 
         public virtual void PhysicsStep(float dt)
         {
         }
-
-        public void AfterUpdate()
-        {
-        }
-
-        public void AfterLateUpdate()
-        {
-        }
     }
 
-    /// <summary>Empty in its base, busy in its override.</summary>
+    /// <summary>Quiet in its base, busy in its override.</summary>
     private sealed class Busy(List<string> journal) : Quiet
     {
+        public override FramePhases Phases => FramePhases.PhysicsStep;
+
         public override void PhysicsStep(float dt) => journal.Add("busy physics");
     }
 
     /// <summary>Adds another system from inside a phase, once.</summary>
-    private sealed class Adder(EngineLoop loop, IFrameSystem later, List<string> journal) : IFrameSystem
+    private sealed class Adder(EngineLoop loop, Early later, List<string> journal) : IFrameSystem
     {
         private bool _added;
-        public int Order => 0;
+
+        public FrameOrder Order => FrameOrder.Physics;
+
+        public FramePhases Phases => FramePhases.BeginFrame | FramePhases.AfterUpdate;
 
         public void BeginFrame()
         {
             journal.Add("adder begin");
             if (_added) return;
             _added = true;
-            loop.AddSystem(later);
-        }
-
-        public void PhysicsStep(float dt)
-        {
+            loop.GetOrAdd(_ => later);
         }
 
         public void AfterUpdate() => journal.Add("adder update");
-
-        public void AfterLateUpdate()
-        {
-        }
     }
 
     [Fact]
@@ -77,9 +59,9 @@ public class FrameSystemTests
         using var h = new TestHost();
         var journal = new List<string>();
         var loop = h.Engine.Loop;
-        loop.AddSystem(new Quiet());
-        loop.AddSystem(new Busy(journal));
-        loop.AddSystem(new Adder(loop, new Early(journal), journal));
+        loop.GetOrAdd(_ => new Quiet());
+        loop.GetOrAdd(_ => new Busy(journal));
+        loop.GetOrAdd(_ => new Adder(loop, new Early(journal), journal));
         h.Step();
         journal.Clear();
 
@@ -96,7 +78,7 @@ public class FrameSystemTests
         using var h = new TestHost();
         var journal = new List<string>();
         var loop = h.Engine.Loop;
-        loop.AddSystem(new Adder(loop, new Early(journal), journal));
+        loop.GetOrAdd(_ => new Adder(loop, new Early(journal), journal));
         h.Step();
         Assert.Equal(["adder begin", "adder update", "early late"], journal);
     }
