@@ -82,4 +82,50 @@ public class FrameSystemTests
         h.Step();
         Assert.Equal(["adder begin", "adder update", "early late"], journal);
     }
+
+    /// <summary>Writes its number after update; one type per place in the chain, so each is a system of its own.</summary>
+    private sealed class Tie<T>(List<int> journal, int number, FrameOrder order) : IFrameSystem
+    {
+        public FrameOrder Order => order;
+
+        public FramePhases Phases => FramePhases.AfterUpdate;
+
+        public void AfterUpdate() => journal.Add(number);
+    }
+
+    private static void AddTies<T>(EngineLoop loop, List<int> journal, int number, int last)
+    {
+        if (number > last) return;
+        // Odd numbers take the later place, added in between the earlier place's systems.
+        loop.GetOrAdd(_ => new Tie<T>(journal, number, number % 2 == 0 ? FrameOrder.Physics : FrameOrder.Pools));
+        AddTies<Tie<T>>(loop, journal, number + 1, last);
+    }
+
+    [Fact]
+    public void Systems_of_one_place_run_in_the_order_they_were_added_however_many_there_are()
+    {
+        using var h = new TestHost();
+        var journal = new List<int>();
+        AddTies<int>(h.Engine.Loop, journal, 1, 40);
+        h.Step();
+        var evens = Enumerable.Range(1, 40).Where(n => n % 2 == 0);
+        var odds = Enumerable.Range(1, 40).Where(n => n % 2 == 1);
+        Assert.Equal(evens.Concat(odds), journal);
+    }
+
+    [Fact]
+    public void GetOrAdd_makes_a_system_once_and_Find_sees_it_by_its_own_type_or_a_base()
+    {
+        using var h = new TestHost();
+        var loop = h.Engine.Loop;
+        var journal = new List<string>();
+        Assert.Null(loop.Find<Busy>());
+        var made = 0;
+        var first = loop.GetOrAdd(_ => { made++; return new Busy(journal); });
+        var again = loop.GetOrAdd(_ => { made++; return new Busy(journal); });
+        Assert.Same(first, again);
+        Assert.Equal(1, made);
+        Assert.Same(first, loop.Find<Quiet>());
+        Assert.Same(first, loop.GetOrAdd<Quiet>(_ => throw new InvalidOperationException("made twice")));
+    }
 }
