@@ -183,27 +183,9 @@ internal sealed class Lifecycle
         RefreshHierarchy(root, parentActive);
     }
 
-    internal static void PrepareMask(Type behaviourType) => MaskOf(behaviourType);
-
-    private static CallbackMask MaskOf(Type t)
-        => Behaviour.s_callbackMasks.GetOrAdd(t, static type =>
-        {
-            var m = CallbackMask.None;
-            if (Overrides(type, "FixedUpdate")) m |= CallbackMask.FixedUpdate;
-            if (Overrides(type, "Update")) m |= CallbackMask.Update;
-            if (Overrides(type, "LateUpdate")) m |= CallbackMask.LateUpdate;
-            return m;
-        });
-
-    private static bool Overrides(Type type, string name)
-    {
-        var mi = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
-        return mi != null && mi.DeclaringType != typeof(Behaviour);
-    }
-
     private void Register(Behaviour b)
     {
-        var mask = MaskOf(b.GetType());
+        var mask = b._callbacks;
         AllList.Add(b);
         if (b.HandlesTriggerStay) TriggerStayHandlers++;
         if ((mask & CallbackMask.FixedUpdate) != 0) FixedList.Add(b);
