@@ -321,6 +321,7 @@ public interface IFrameSystem
 {
     FrameOrder Order { get; }
 
+    /// <summary>Read once, when the system is added.</summary>
     FramePhases Phases { get; }
 
     /// <summary>Phase 1: before anything else in the frame (input).</summary>
