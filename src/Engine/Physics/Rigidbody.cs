@@ -169,6 +169,6 @@ public class Rigidbody : Component
     internal override void OnEngineDestroy()
     {
         _world?.Unregister(this);
-        Transform.HierarchyChanged();
+        EngineContext.Current.Lifecycle.HierarchyChanged();
     }
 }
