@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Engine;
 
 /// <summary>A load of a resource that completes in a later frame.</summary>

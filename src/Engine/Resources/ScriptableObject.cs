@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Engine;
 
 /// <summary>Base of settings objects kept in the packed resources.</summary>

@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace Engine;
 
 [Flags]
@@ -7,4 +9,5 @@ internal enum CallbackMask
     FixedUpdate = 1,
     Update = 2,
     LateUpdate = 4,
+    TriggerStay = 8,
 }

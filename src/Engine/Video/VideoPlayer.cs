@@ -243,7 +243,7 @@ public sealed class VideoPlayer : Behaviour
     protected override void OnDisable()
     {
         var engine = EngineContext.CurrentOrNull;
-        engine?.Loop.GetSystem<VideoSystem>()?.Remove(this);
+        engine?.Loop.Find<VideoSystem>()?.Remove(this);
     }
 
     private void EnsureSystem()

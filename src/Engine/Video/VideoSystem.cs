@@ -9,16 +9,11 @@ internal sealed class VideoSystem : IFrameSystem
 
     private VideoSystem(EngineContext engine) => _engine = engine;
 
-    public static VideoSystem Of(EngineContext engine)
-    {
-        var existing = engine.Loop.GetSystem<VideoSystem>();
-        if (existing != null) return existing;
-        var made = new VideoSystem(engine);
-        engine.Loop.AddSystem(made);
-        return made;
-    }
+    public static VideoSystem Of(EngineContext engine) => engine.Loop.GetOrAdd(static e => new VideoSystem(e));
 
-    public int Order => 220;
+    public FrameOrder Order => FrameOrder.Video;
+
+    public FramePhases Phases => FramePhases.AfterUpdate;
 
     internal int Count => _players.Count;
 
@@ -32,14 +27,6 @@ internal sealed class VideoSystem : IFrameSystem
     }
 
     public void Remove(VideoPlayer p) => _players.Remove(p);
-
-    public void BeginFrame()
-    {
-    }
-
-    public void PhysicsStep(float dt)
-    {
-    }
 
     public void AfterUpdate()
     {
@@ -56,9 +43,5 @@ internal sealed class VideoSystem : IFrameSystem
             _work[i] = null!;
             if (p.isActiveAndEnabled) p.Advance(dt, frame);
         }
-    }
-
-    public void AfterLateUpdate()
-    {
     }
 }

@@ -13,7 +13,9 @@ internal sealed class PeriodicTimerPump : IFrameSystem
 
     public PeriodicTimerPump(EngineContext engine) => _engine = engine;
 
-    public int Order => 200;
+    public FrameOrder Order => FrameOrder.Timed;
+
+    public FramePhases Phases => FramePhases.AfterUpdate;
 
     public IDisposable Start(double interval, Action<double> tick)
     {
@@ -22,14 +24,6 @@ internal sealed class PeriodicTimerPump : IFrameSystem
         _timers.Add(timer);
         timer.Fire(0);
         return timer;
-    }
-
-    public void BeginFrame()
-    {
-    }
-
-    public void PhysicsStep(float dt)
-    {
     }
 
     public void AfterUpdate()
@@ -46,10 +40,6 @@ internal sealed class PeriodicTimerPump : IFrameSystem
             t.Fire(dt);
         }
         _timers.RemoveAll(static t => t.Stopped);
-    }
-
-    public void AfterLateUpdate()
-    {
     }
 
     private sealed class Timer : IDisposable

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Game.Framework.Services;
 
 /// <summary>The two events of a registered timer.</summary>

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Game.Framework.Services;
 
 /// <summary>One registered timer: the handle of its periodic timer and its events.</summary>

@@ -91,7 +91,7 @@ public static class TimeHelper
     private static void Start(TimeCheckRecord record, double intervalTime)
     {
         var engine = EngineContext.Current;
-        var pump = engine.Loop.GetOrAddSystem(() => new PeriodicTimerPump(engine));
+        var pump = engine.Loop.GetOrAdd(static e => new PeriodicTimerPump(e));
         record.TimeCheckDisposable = pump.Start(intervalTime, dt => Tick(record, dt));
     }
 
