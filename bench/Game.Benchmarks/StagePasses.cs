@@ -1,14 +1,5 @@
-using System.Globalization;
 using Autopilot;
-using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Columns;
-using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Jobs;
-using BenchmarkDotNet.Reports;
-using BenchmarkDotNet.Running;
-using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Content;
-using Engine;
 using Engine.Hosting;
 using Engine.SceneManagement;
 

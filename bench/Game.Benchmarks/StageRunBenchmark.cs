@@ -1,5 +1,4 @@
 using System.Globalization;
-using Autopilot;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
@@ -7,10 +6,6 @@ using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
-using Content;
-using Engine;
-using Engine.Hosting;
-using Engine.SceneManagement;
 
 namespace Game.Benchmarks;
 

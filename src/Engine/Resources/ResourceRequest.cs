@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Engine;
 
 /// <summary>A load of a resource that completes in a later frame.</summary>

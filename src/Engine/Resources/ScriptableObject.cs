@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Engine;
 
 /// <summary>Base of settings objects kept in the packed resources.</summary>

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game.Framework.Services;
 
 /// <summary>The two events of a registered timer.</summary>

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game.Framework.Services;
 
 /// <summary>One registered timer: the handle of its periodic timer and its events.</summary>
