@@ -1,8 +1,4 @@
 using System.Globalization;
-using Content;
-using Engine;
-using Engine.Hosting;
-using Engine.SceneManagement;
 
 namespace Game.Benchmarks;
 
