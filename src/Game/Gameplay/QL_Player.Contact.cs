@@ -1,4 +1,7 @@
 using Engine;
+using Ani = Game.Gameplay.QL_Enum.ePlayerAni;
+using Art = Game.Gameplay.QL_Enum.eItemBlockTextEffect;
+using Kind = Game.Gameplay.QL_Enum.eBlockType;
 
 namespace Game.Gameplay;
 
@@ -67,9 +70,9 @@ public partial class QL_Player
     /// <summary>What a block kind does to the robot on contact, in this order: its text art, its effect, the
     /// animation id, the block marked used; then the tail with the kind's jump rate and sound (none: silent).</summary>
     private readonly record struct BlockEffect(
-        QL_Enum.eItemBlockTextEffect? TextArt,
+        Art? TextArt,
         Action<QL_Player, QL_Block2>? Apply,
-        QL_Enum.ePlayerAni? Anim,
+        Ani? Anim,
         bool Used,
         string? Sound,
         float Rate,
@@ -91,32 +94,30 @@ public partial class QL_Player
         var tile = QL_Constant.cTileJumpRate;
         var arrow = QL_Constant.cArrowJumpRate;
         var doubleArrow = QL_Constant.cDoubleArrowJumpRate;
-        var table = new BlockEffect[(int)QL_Enum.eBlockType.MAX];
+        var table = new BlockEffect[(int)Kind.MAX];
         Array.Fill(table, PlainBounce);
-        void Row(QL_Enum.eBlockType type, BlockEffect effect) => table[(int)type] = effect;
+        void Row(Kind kind, Art? art, Action<QL_Player, QL_Block2>? apply, Ani? anim, bool used, string? sound, float rate,
+            bool keepLastJumpPos = false) => table[(int)kind] = new(art, apply, anim, used, sound, rate, keepLastJumpPos);
 
-        Row(QL_Enum.eBlockType.Left, new(null, static (p, _) => p.PushLeft(), null, true, jump, arrow));
-        Row(QL_Enum.eBlockType.Right, new(null, static (p, _) => p.PushRight(), null, true, jump, arrow));
-        Row(QL_Enum.eBlockType.Forword, new(null, static (p, _) => p.PushForwardJump(), null, true, jump, arrow));
-        Row(QL_Enum.eBlockType.Backword, new(null, static (p, _) => p.PushBackward(), null, true, jump, arrow));
-        Row(QL_Enum.eBlockType.SpeedUp, new(QL_Enum.eItemBlockTextEffect.effect_speedup,
-            static (p, _) => p.SpeedUp(), QL_Enum.ePlayerAni.SpeedUp, true, up, tile));
-        Row(QL_Enum.eBlockType.SpeedDown, new(QL_Enum.eItemBlockTextEffect.effect_speeddown,
-            static (p, _) => p.SpeedDown(), QL_Enum.ePlayerAni.SpeedDown, true, down, tile));
-        Row(QL_Enum.eBlockType.GraviteUp, new(QL_Enum.eItemBlockTextEffect.effect_jumpup,
-            static (p, _) => p.GravityUp(), QL_Enum.ePlayerAni.GraviteUp, true, up, tile));
-        Row(QL_Enum.eBlockType.GraviteDown, new(QL_Enum.eItemBlockTextEffect.effect_jumpdown,
-            static (p, _) => p.GravityDown(), QL_Enum.ePlayerAni.GraviteDown, true, down, tile));
-        Row(QL_Enum.eBlockType.TimeUp, new(null, static (p, _) => p.TimeUp(), QL_Enum.ePlayerAni.TimeUp, true, up, tile));
-        Row(QL_Enum.eBlockType.TimeDown, new(null, static (p, _) => p.TimeDown(), QL_Enum.ePlayerAni.TimeDown, true, down, tile));
-        Row(QL_Enum.eBlockType.DoubleForword, new(null, static (p, _) => p.DoubleForward(), QL_Enum.ePlayerAni.DoubleForword,
-            true, nameof(QL_Enum.eSoundType.Jump_Dbl), doubleArrow));
-        Row(QL_Enum.eBlockType.RandomForce, new(null, static (p, _) => p.PushRandom(), null, true, jump, tile));
-        Row(QL_Enum.eBlockType.Reverse, new(null, static (p, _) => p.Reverse(), QL_Enum.ePlayerAni.Reverse, true, jump, doubleArrow));
-        Row(QL_Enum.eBlockType.Heart, new(null, static (p, b) => p.HeartContact(b), QL_Enum.ePlayerAni.Heart, true, up, tile));
-        Row(QL_Enum.eBlockType.Crack, new(null, static (_, b) => Crack(b), QL_Enum.ePlayerAni.Crack, false,
-            nameof(QL_Enum.eSoundType.Crack), tile, KeepLastJumpPos: true));
-        Row(QL_Enum.eBlockType.GoalHole, new(null, null, null, false, null, tile));
+        //  kind              text art              effect                                 animation          used   sound  rate
+        Row(Kind.Left,        null,                 static (p, _) => p.PushLeft(),          null,              true,  jump,  arrow);
+        Row(Kind.Right,       null,                 static (p, _) => p.PushRight(),         null,              true,  jump,  arrow);
+        Row(Kind.Forword,     null,                 static (p, _) => p.PushForwardJump(),   null,              true,  jump,  arrow);
+        Row(Kind.Backword,    null,                 static (p, _) => p.PushBackward(),      null,              true,  jump,  arrow);
+        Row(Kind.SpeedUp,     Art.effect_speedup,   static (p, _) => p.SpeedUp(),           Ani.SpeedUp,       true,  up,    tile);
+        Row(Kind.SpeedDown,   Art.effect_speeddown, static (p, _) => p.SpeedDown(),         Ani.SpeedDown,     true,  down,  tile);
+        Row(Kind.GraviteUp,   Art.effect_jumpup,    static (p, _) => p.GravityUp(),         Ani.GraviteUp,     true,  up,    tile);
+        Row(Kind.GraviteDown, Art.effect_jumpdown,  static (p, _) => p.GravityDown(),       Ani.GraviteDown,   true,  down,  tile);
+        Row(Kind.TimeUp,      null,                 static (p, _) => p.TimeUp(),            Ani.TimeUp,        true,  up,    tile);
+        Row(Kind.TimeDown,    null,                 static (p, _) => p.TimeDown(),          Ani.TimeDown,      true,  down,  tile);
+        Row(Kind.DoubleForword, null,               static (p, _) => p.DoubleForward(),     Ani.DoubleForword, true,
+            nameof(QL_Enum.eSoundType.Jump_Dbl), doubleArrow);
+        Row(Kind.RandomForce, null,                 static (p, _) => p.PushRandom(),        null,              true,  jump,  tile);
+        Row(Kind.Reverse,     null,                 static (p, _) => p.Reverse(),           Ani.Reverse,       true,  jump,  doubleArrow);
+        Row(Kind.Heart,       null,                 static (p, b) => p.HeartContact(b),     Ani.Heart,         true,  up,    tile);
+        Row(Kind.Crack,       null,                 static (_, b) => Crack(b),              Ani.Crack,         false,
+            nameof(QL_Enum.eSoundType.Crack), tile, keepLastJumpPos: true);
+        Row(Kind.GoalHole,    null,                 null,                                   null,              false, null,  tile);
         return table;
     }
 
