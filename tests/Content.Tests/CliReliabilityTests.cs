@@ -89,12 +89,12 @@ public sealed class CliReliabilityTests : IDisposable
         Assert.Equal("""{"hello":"world"}""", File.ReadAllText(store + ".bad"));
     }
 
-    [Theory]
-    [InlineData("prefs.json.tmp")] // the store's temporary path is unusable
-    [InlineData("prefs.json")] // the store itself is a folder
-    public void With_saves_failing_the_stage_is_played_to_its_clear_and_the_host_says_so_once_with_code_4(string folder)
+    [Fact]
+    public void With_saves_failing_the_stage_is_played_to_its_clear_and_the_host_says_so_once_with_code_4()
     {
-        Directory.CreateDirectory(Path.Combine(_dir, folder));
+        // The store itself is a folder. (Each store writes a temporary file of its own name first, which nothing
+        // outside the run can block: the store's own tests cover a temporary file that cannot be written.)
+        Directory.CreateDirectory(Path.Combine(_dir, "prefs.json"));
         var (code, output, _) = Cli("play", "--stage", "1", "--autopilot", "--save", _dir, "--progress", "0");
         Assert.Equal(4, code);
         Assert.Contains("outcome: stage 1: Cleared", output);
