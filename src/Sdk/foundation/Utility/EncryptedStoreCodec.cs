@@ -151,7 +151,7 @@ public sealed class EncryptedStoreCodec
 
     /// <summary>
     /// <see cref="Encrypt(string)"/> of the text followed by its hash, in the codec's working room, so that only the
-    /// result (and the cipher's own per-call state) is new. Under the lock.
+    /// result is new, and the platform cipher's own state for the call (64 B here). Under the lock.
     /// </summary>
     private string Encode(string text)
     {
