@@ -2,14 +2,6 @@ using System.Buffers;
 
 namespace Engine;
 
-/// <summary>A toggle as its group sees it: its state, and a way to set it with or without its value event.</summary>
-public interface IGroupToggle
-{
-    bool isOn { get; }
-
-    void Set(bool value, bool sendCallback);
-}
-
 /// <summary>
 /// The rules of a group of toggles, one implementation for the engine's <see cref="ToggleGroup"/> and the SDK's
 /// group: at most one member on, exactly one unless switch-off is allowed. Members register while they are active
