@@ -11,7 +11,7 @@ public sealed class ProtocolTests
         await using var host = await TestHost.StartAsync();
         await using var page = await host.OpenAsync("player-one-0001");
         Assert.True(await page.UntilAsync(s => s.Frame > 0));
-        Assert.Equal(FrameEncoder.ProtocolVersion, (int)page.Hello!["v"]!);
+        Assert.Equal(PageProtocol.Version, (int)page.Hello!["v"]!);
         Assert.Equal(1, page.State.Fulls);
         await page.EnterStageAsync(1);
         Assert.True(await page.UntilAsync(s => s.Renderers.Count > 100 && s.Camera != null));

@@ -1,5 +1,12 @@
 using Web;
 
+// The build writes the page's protocol table with this (Web.csproj).
+if (args is ["--write-page-protocol", var protocolPath])
+{
+    File.WriteAllText(protocolPath, PageProtocol.Module());
+    return 0;
+}
+
 if (args.Contains("--help") || args.Contains("-h"))
 {
     Console.WriteLine(WebHostOptions.Usage);
