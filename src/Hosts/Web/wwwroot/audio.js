@@ -1,11 +1,16 @@
+// @ts-check
 // Sound from the game's sound events, synthesised with WebAudio (the game ships no recordings).
 // Each effect group has a short sound of its own; music groups play a quiet looping tune.
+import { Sound as S, SoundCueKind } from './protocol.js';
 
 const MUSIC = /^(Title|Lobby|Main|Opening|SinglePlay|Stage\d+a?|Result)$/;
 
 export class Sound {
   constructor() {
+    /** @type {AudioContext | null} */
     this.ctx = null;
+    /** @type {GainNode} the sound's way out, made with the context */
+    this.master = /** @type {any} */ (null);
     this.music = new Map(); // serial -> { stop() }
     this.playing = new Map();
   }
@@ -13,7 +18,7 @@ export class Sound {
   // Browsers start audio only after a gesture.
   unlock() {
     if (!this.ctx) {
-      const C = window.AudioContext || window.webkitAudioContext;
+      const C = window.AudioContext || /** @type {any} */ (window).webkitAudioContext;
       if (!C) return;
       this.ctx = new C();
       this.master = this.ctx.createGain();
@@ -28,10 +33,9 @@ export class Sound {
     if (hidden) this.ctx.suspend(); else this.ctx.resume();
   }
 
-  // Event: [kind (0 play, 1 stop), serial, group, volume, loop]
   event(e) {
-    const [kind, serial, group, volume, loop] = e;
-    if (kind === 1) {
+    const kind = e[S.kind], serial = e[S.serial], group = e[S.group], volume = e[S.volume], loop = e[S.loop];
+    if (kind === SoundCueKind.Stop) {
       const m = this.music.get(serial);
       if (m) { m.stop(); this.music.delete(serial); }
       return;
@@ -45,7 +49,7 @@ export class Sound {
   }
 
   tone(type, f0, f1, start, dur, vol) {
-    const c = this.ctx, o = c.createOscillator(), g = c.createGain();
+    const c = /** @type {AudioContext} */ (this.ctx), o = c.createOscillator(), g = c.createGain();
     o.type = type;
     o.frequency.setValueAtTime(f0, start);
     if (f1 !== f0) o.frequency.exponentialRampToValueAtTime(Math.max(20, f1), start + dur);
@@ -58,7 +62,7 @@ export class Sound {
   }
 
   noise(start, dur, vol, filter = 1200) {
-    const c = this.ctx;
+    const c = /** @type {AudioContext} */ (this.ctx);
     const buf = c.createBuffer(1, Math.max(1, Math.floor(c.sampleRate * dur)), c.sampleRate);
     const d = buf.getChannelData(0);
     for (let i = 0; i < d.length; i++) d[i] = (Math.random() * 2 - 1) * (1 - i / d.length);
@@ -72,7 +76,7 @@ export class Sound {
   }
 
   effect(group, v) {
-    const t = this.ctx.currentTime;
+    const t = /** @type {AudioContext} */ (this.ctx).currentTime;
     const a = 0.25 * v;
     switch (group) {
       case 'Jump_Nor': this.tone('sine', 300, 620, t, 0.14, a); break;
@@ -102,7 +106,7 @@ export class Sound {
 
   // A quiet arpeggio over four chords, a different key per music group.
   tune(group, v) {
-    const c = this.ctx;
+    const c = /** @type {AudioContext} */ (this.ctx);
     let h = 0;
     for (const ch of group) h = (h * 31 + ch.charCodeAt(0)) >>> 0;
     const root = 196 * Math.pow(2, (h % 5) / 12);

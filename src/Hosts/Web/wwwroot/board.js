@@ -1,9 +1,10 @@
+// @ts-check
 // The game services' leaderboard screen: it lies over the game until closed, as the phone's own does. Each board
 // is named from the page's texts and lists its players' best scores, highest first.
 import { T } from './texts.js';
 
-const board = document.getElementById('board');
-const list = document.getElementById('board-list');
+const board = /** @type {HTMLElement} */ (document.getElementById('board'));
+const list = /** @type {HTMLElement} */ (document.getElementById('board-list'));
 
 export function showBoard(m) {
   list.replaceChildren();
@@ -36,4 +37,4 @@ export const boardOpen = () => !board.hidden;
 
 export function closeBoard() { board.hidden = true; }
 
-document.getElementById('board-close').onclick = closeBoard;
+/** @type {HTMLElement} */ (document.getElementById('board-close')).onclick = closeBoard;

@@ -1,3 +1,4 @@
+// @ts-check
 // The page's own words: the game's text table in the language the game picks for this browser, fetched from the
 // host before the game starts. Elements marked data-term show their term; until the texts come (or if they never
 // do) the page keeps the English it was written with.
@@ -13,7 +14,7 @@ export async function loadTexts() {
     const got = await reply.json();
     texts = got.texts || {};
     if (got.lang) document.documentElement.lang = got.lang;
-    for (const el of document.querySelectorAll('[data-term]')) {
+    for (const el of /** @type {NodeListOf<HTMLElement>} */ (document.querySelectorAll('[data-term]'))) {
       const t = texts[el.dataset.term];
       if (t) el.textContent = t;
     }

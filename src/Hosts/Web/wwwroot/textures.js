@@ -1,3 +1,4 @@
+// @ts-check
 // The pixels of the game's raw images (the promoted apps' icons), sent once per texture and version.
 export class Textures {
   constructor(onReady) {

@@ -1,15 +1,10 @@
+// @ts-check
 // The game's UI tree on a 2D canvas, in draw order, at the reference resolution scaled to the game box.
 import { rgba } from './world.js';
+import { Ui as U, UiMatrix as M, UiKind as KIND, FillMethod } from './protocol.js';
 
-// UI entity: [id, kind, name, x, y, w, h, rgba, sprite, text, fontSize, fill, interactable,
-//             align, fontStyle, clip (null or [x, y, w, h]), matrix, fillMethod, fillOrigin, imageType, drawn,
-//             lines (a text's lines as the game laid them out: [[text, width], ...]),
-//             and for a raw image with a texture: texture id, texture version]
-// x, y, w, h are the node's box on the screen. A node turned or scaled carries its matrix and own rectangle,
-// [m00, m01, m10, m11, tx, ty, x, y, w, h] (screen = m × local + t), and is drawn through it.
-export const U = { id: 0, kind: 1, name: 2, x: 3, y: 4, w: 5, h: 6, color: 7, sprite: 8, text: 9, size: 10, fill: 11, interactable: 12,
-  align: 13, style: 14, clip: 15, matrix: 16, fillMethod: 17, fillOrigin: 18, imageType: 19, drawn: 20, lines: 21, texture: 22, textureVersion: 23 };
-const KIND = { Panel: 0, Image: 1, RawImage: 2, Text: 3, Button: 4, Toggle: 5, Slider: 6, InputField: 7, ScrollView: 8 };
+// A UI node's x, y, w, h are its box on the screen. A node turned or scaled carries its matrix and own rectangle
+// (screen = m × local + t), and is drawn through it.
 
 function css(c, alpha = 1) {
   return `rgba(${Math.round(c.r * 255)},${Math.round(c.g * 255)},${Math.round(c.b * 255)},${c.a * alpha})`;
@@ -69,9 +64,10 @@ function wrap(g, text, width) {
 }
 
 export class Ui {
+  /** @param {HTMLCanvasElement} canvas */
   constructor(canvas) {
     this.canvas = canvas;
-    this.g = canvas.getContext('2d');
+    this.g = /** @type {CanvasRenderingContext2D} */ (canvas.getContext('2d'));
     this.scale = 1;
     this.screenW = 1080;
     this.screenH = 1920;
@@ -104,8 +100,8 @@ export class Ui {
     const m = e[U.matrix];
     if (!m) return { x: e[U.x] * s, y: (this.screenH - e[U.y] - e[U.h]) * s, w: e[U.w] * s, h: e[U.h] * s, s, t: null };
     // Own y is flipped so text stands upright: canvas = s × (m00 x - m01 y' + tx, H - (m10 x - m11 y' + ty)).
-    const t = [s * m[0], -s * m[2], -s * m[1], s * m[3], s * m[4], s * (this.screenH - m[5])];
-    return { x: m[6], y: -(m[7] + m[9]), w: m[8], h: m[9], s: 1, t };
+    const t = [s * m[M.m00], -s * m[M.m10], -s * m[M.m01], s * m[M.m11], s * m[M.tx], s * (this.screenH - m[M.ty])];
+    return { x: m[M.x], y: -(m[M.y] + m[M.h]), w: m[M.w], h: m[M.h], s: 1, t };
   }
 
   // Redraws only what changed since the last draw: the old and new painted bounds of every changed, added or
@@ -212,7 +208,7 @@ export class Ui {
     const b = this.box(e);
     let r = [b.x, b.y, b.x + b.w, b.y + b.h];
     if (e[U.kind] === KIND.Text) {
-      const size = Math.max(1, (e[U.size] || 14) * b.s);
+      const size = Math.max(1, (e[U.fontSize] || 14) * b.s);
       const t = this.layout(e, b);
       r = [Math.min(r[0], t.left), Math.min(r[1], t.top), Math.max(r[2], t.right), Math.max(r[3], t.bottom)];
       r = inflate(r, size * 0.5);
@@ -300,7 +296,7 @@ export class Ui {
     }
     if (fill < 0.999) {
       // Filled images grow from the left (or the bottom for vertical fills).
-      if (e[U.fillMethod] === 1) { const nh = h * fill; y += h - nh; h = nh; } else w *= Math.max(0, fill);
+      if (e[U.fillMethod] === FillMethod.Vertical) { const nh = h * fill; y += h - nh; h = nh; } else w *= Math.max(0, fill);
       if (w <= 0 || h <= 0) return;
     }
     const s = this.canvas.height / this.screenH;
@@ -346,8 +342,8 @@ export class Ui {
   // The lines of a text node and where they go, with the extent they cover.
   layout(e, b) {
     const g = this.g;
-    const size = Math.max(1, (e[U.size] || 14) * b.s);
-    const style = e[U.style] || 0; // 0 normal, 1 bold, 2 italic, 3 bold italic
+    const size = Math.max(1, (e[U.fontSize] || 14) * b.s);
+    const style = e[U.fontStyle] || 0; // 0 normal, 1 bold, 2 italic, 3 bold italic
     // A narrow face comes closest to the game's text metrics, so few lines need squeezing to their widths.
     g.font = `${style & 2 ? 'italic ' : ''}${style & 1 || size > 40 * b.s ? '800' : '600'} ${size}px "Liberation Sans Narrow", "Roboto Condensed", "Arial Narrow", "DejaVu Sans Condensed", sans-serif`;
     // The game's own lines, each no wider than the game measured it (a wider font is squeezed to it), so a text
@@ -357,7 +353,7 @@ export class Ui {
     const widths = laid ? laid.map(l => Math.max(1, l[1] * b.s)) : lines.map(() => Infinity);
     const lineH = size * 1.2;
     // Alignment: 0..8 = upper/middle/lower × left/centre/right; centred when not given.
-    const align = e[U.align] == null ? 4 : e[U.align];
+    const align = e[U.alignment] == null ? 4 : e[U.alignment];
     const col = align % 3, row = Math.floor(align / 3);
     const x = col === 0 ? b.x : col === 1 ? b.x + b.w / 2 : b.x + b.w;
     const total = lines.length * lineH;

@@ -1,8 +1,8 @@
+// @ts-check
 // The game's video players, played in step on the page: the clip a player plays is fetched from the host and
 // drawn where the raw image that shows the player's target texture is, following the game's time (so its loop
 // and any jump back to a repeated section), its looping and whether it plays.
-// Video entity: [id, clip, prepared, playing, time, looping, length, speed, texture]
-const V = { id: 0, clip: 1, prepared: 2, playing: 3, time: 4, looping: 5, length: 6, speed: 7, texture: 8 };
+import { Video as V } from './protocol.js';
 
 // Off by more than this, the page seeks to the game's time.
 const DRIFT = 0.3;

@@ -1,9 +1,12 @@
+// @ts-check
 // The 3D world: one three.js object per renderer of the snapshot, drawn from code (no art files).
 import * as THREE from 'three';
+import { Renderer as R, Camera as C, Particle as P, Projector as J, MeshKind, RendererKind } from './protocol.js';
 
-// Renderer entity: [id, kind, mesh, name, px,py,pz, qx,qy,qz,qw, sx,sy,sz, rgba, meshKind, material, lcx,lcy,lcz, lsx,lsy,lsz]
-const R = { id: 0, kind: 1, mesh: 2, name: 3, pos: 4, rot: 7, scale: 11, color: 14, meshKind: 15, material: 16, center: 17, size: 20 };
-const MESH_KINDS = ['None', 'Cube', 'Sphere', 'Capsule', 'Cylinder', 'Plane', 'Quad', 'Custom', 'Sprite'];
+// The mesh kinds' names by number.
+/** @type {string[]} */
+const MESH_KINDS = [];
+for (const [name, n] of Object.entries(MeshKind)) MESH_KINDS[n] = name;
 
 export function rgba(n) {
   return { r: ((n >>> 24) & 255) / 255, g: ((n >>> 16) & 255) / 255, b: ((n >>> 8) & 255) / 255, a: (n & 255) / 255 };
@@ -41,7 +44,7 @@ function markTexture(kind, base) {
   if (marks.has(key)) return marks.get(key);
   const c = document.createElement('canvas');
   c.width = c.height = 128;
-  const g = c.getContext('2d');
+  const g = /** @type {CanvasRenderingContext2D} */ (c.getContext('2d'));
   g.fillStyle = base;
   g.fillRect(0, 0, 128, 128);
   // A soft bevel.
@@ -162,7 +165,7 @@ function boxBatch(capacity) {
   normal.setUsage(THREE.DynamicDrawUsage);
   const uv = new Float32Array(capacity * BOX_VERTS * 2);
   const index = new Uint32Array(capacity * (BOX_SIDE_INDICES + BOX_TOP_INDICES));
-  const src = UNIT_BOX.index.array, srcUv = UNIT_BOX.attributes.uv.array;
+  const src = /** @type {THREE.BufferAttribute} */ (UNIT_BOX.index).array, srcUv = UNIT_BOX.attributes.uv.array;
   for (let i = 0; i < capacity; i++) {
     uv.set(srcUv, i * BOX_VERTS * 2);
     let side = i * BOX_SIDE_INDICES, top = capacity * BOX_SIDE_INDICES + i * BOX_TOP_INDICES;
@@ -201,6 +204,7 @@ function writeBox(group, slot, matrix, normalMatrix) {
 }
 
 export class World {
+  /** @param {HTMLCanvasElement} canvas */
   constructor(canvas) {
     // A software renderer (no GPU) gets the cheaper settings: no antialiasing and fewer pixels, scaled up.
     const soft = isSoftware();
@@ -232,7 +236,7 @@ export class World {
   makeShadow() {
     const c = document.createElement('canvas');
     c.width = c.height = 64;
-    const g = c.getContext('2d');
+    const g = /** @type {CanvasRenderingContext2D} */ (c.getContext('2d'));
     const grad = g.createRadialGradient(32, 32, 2, 32, 32, 30);
     grad.addColorStop(0, 'rgba(0,0,0,0.6)');
     grad.addColorStop(1, 'rgba(0,0,0,0)');
@@ -263,20 +267,19 @@ export class World {
     this.camera.updateProjectionMatrix();
   }
 
-  // Camera entity: [valid, px,py,pz, qx,qy,qz,qw, ortho, fov, orthoSize, near, far, bg]
   setCamera(c) {
     this.changed = true;
-    this.hasCamera = !!(c && c[0]);
+    this.hasCamera = !!(c && c[C.valid]);
     if (!this.hasCamera) return;
-    setPose(this.camera, c, 1);
-    setRotation(this.camera, c, 4);
-    this.camera.fov = c[9] || 60;
-    this.camera.near = Math.max(0.01, c[11]);
-    this.camera.far = c[12];
+    setPose(this.camera, c, C.position);
+    setRotation(this.camera, c, C.rotation);
+    this.camera.fov = c[C.fieldOfView] || 60;
+    this.camera.near = Math.max(0.01, c[C.nearClip]);
+    this.camera.far = c[C.farClip];
     this.camera.updateProjectionMatrix();
-    const bg = rgba(c[13]);
+    const bg = rgba(c[C.background]);
     this.scene.background = new THREE.Color(bg.r, bg.g, bg.b);
-    this.scene.fog.color.setRGB(bg.r, bg.g, bg.b);
+    /** @type {THREE.Fog} */ (this.scene.fog).color.setRGB(bg.r, bg.g, bg.b);
     this.stars.position.copy(this.camera.position);
   }
 
@@ -325,8 +328,8 @@ export class World {
       this.blockIndex.set(id, at);
       this.countBlocks(group);
     }
-    this.tmp.position.set(e[R.pos], e[R.pos + 1], -e[R.pos + 2]);
-    this.tmp.quaternion.set(-e[R.rot], -e[R.rot + 1], e[R.rot + 2], e[R.rot + 3]);
+    this.tmp.position.set(e[R.position], e[R.position + 1], -e[R.position + 2]);
+    this.tmp.quaternion.set(-e[R.rotation], -e[R.rotation + 1], e[R.rotation + 2], e[R.rotation + 3]);
     this.tmp.scale.set(e[R.scale] || 1e-4, e[R.scale + 1] || 1e-4, e[R.scale + 2] || 1e-4);
     this.tmp.updateMatrix();
     writeBox(at.group, at.index, this.tmp.matrix, this.normalMatrix);
@@ -390,8 +393,8 @@ export class World {
       g.ids.forEach((id, slot) => {
         const at = this.blockIndex.get(id), e = entities.get(id);
         if (!at || at.group !== g || at.index !== slot || !e) { wrong.push('index ' + id); return; }
-        this.tmp.position.set(e[R.pos], e[R.pos + 1], -e[R.pos + 2]);
-        this.tmp.quaternion.set(-e[R.rot], -e[R.rot + 1], e[R.rot + 2], e[R.rot + 3]);
+        this.tmp.position.set(e[R.position], e[R.position + 1], -e[R.position + 2]);
+        this.tmp.quaternion.set(-e[R.rotation], -e[R.rotation + 1], e[R.rotation + 2], e[R.rotation + 3]);
         this.tmp.scale.set(e[R.scale] || 1e-4, e[R.scale + 1] || 1e-4, e[R.scale + 2] || 1e-4);
         this.tmp.updateMatrix();
         const pos = g.mesh.geometry.attributes.position.array;
@@ -425,7 +428,7 @@ export class World {
     this.changed = true;
     const id = e[R.id];
     const material = e[R.material] || '';
-    if (material.startsWith('Block_') && e[R.meshKind] === 1) {
+    if (material.startsWith('Block_') && e[R.meshKind] === MeshKind.Cube) {
       if (this.objects.has(id)) this.remove(id);
       this.updateBlock(e, material);
       return;
@@ -439,15 +442,15 @@ export class World {
       this.objects.set(id, obj);
       this.scene.add(obj);
     }
-    setPose(obj, e, R.pos);
-    setRotation(obj, e, R.rot);
+    setPose(obj, e, R.position);
+    setRotation(obj, e, R.rotation);
     const sx = e[R.scale], sy = e[R.scale + 1], sz = e[R.scale + 2];
     obj.scale.set(sx || 1e-4, sy || 1e-4, sz || 1e-4);
     const mesh = obj.userData.mesh;
     if (mesh) {
       if (obj.userData.custom) {
-        mesh.position.set(e[R.center] || 0, e[R.center + 1] || 0, -(e[R.center + 2] || 0));
-        mesh.scale.set(e[R.size] || 0.5, e[R.size + 1] || 0.5, e[R.size + 2] || 0.5);
+        mesh.position.set(e[R.localCenter] || 0, e[R.localCenter + 1] || 0, -(e[R.localCenter + 2] || 0));
+        mesh.scale.set(e[R.localSize] || 0.5, e[R.localSize + 1] || 0.5, e[R.localSize + 2] || 0.5);
       }
       const c = rgba(e[R.color]);
       mesh.material.color.setRGB(c.r, c.g, c.b);
@@ -475,23 +478,22 @@ export class World {
     for (const id of [...this.shadows.keys()]) this.removeProjector(id);
   }
 
-  // Particle entity: [id, name, px,py,pz, rgba, size]
   updateParticles(e) {
     this.changed = true;
-    let p = this.particles.get(e[0]);
+    let p = this.particles.get(e[P.id]);
     if (!p) {
       const n = 40, pos = new Float32Array(n * 3), vel = [];
       for (let i = 0; i < n; i++) vel.push(new THREE.Vector3(Math.random() - 0.5, Math.random() * 0.9 + 0.2, Math.random() - 0.5).multiplyScalar(5));
       const g = new THREE.BufferGeometry();
       g.setAttribute('position', new THREE.BufferAttribute(pos, 3));
-      const c = e[5] != null ? rgba(e[5]) : { r: 1, g: 0.85, b: 0.3 };
-      const m = new THREE.PointsMaterial({ color: new THREE.Color(c.r, c.g, c.b), size: Math.max(0.15, Math.min(1, (e[6] || 0.35))), transparent: true, depthWrite: false, blending: THREE.AdditiveBlending });
+      const c = e[P.startColor] != null ? rgba(e[P.startColor]) : { r: 1, g: 0.85, b: 0.3 };
+      const m = new THREE.PointsMaterial({ color: new THREE.Color(c.r, c.g, c.b), size: Math.max(0.15, Math.min(1, (e[P.startSize] || 0.35))), transparent: true, depthWrite: false, blending: THREE.AdditiveBlending });
       p = new THREE.Points(g, m);
       p.userData = { vel, born: performance.now() };
-      this.particles.set(e[0], p);
+      this.particles.set(e[P.id], p);
       this.scene.add(p);
     }
-    p.position.set(e[2], e[3], -e[4]);
+    p.position.set(e[P.position], e[P.position + 1], -e[P.position + 2]);
   }
 
   removeParticles(id) {
@@ -504,21 +506,21 @@ export class World {
     this.particles.delete(id);
   }
 
-  // Projector entity: [id, hit, hx,hy,hz, radius, rgba]: a soft disc where it meets the ground.
+  // A projector is drawn as a soft disc where it meets the ground.
   updateProjector(e) {
     this.changed = true;
-    let s = this.shadows.get(e[0]);
+    let s = this.shadows.get(e[J.id]);
     if (!s) {
       s = new THREE.Mesh(this.shadow.geometry, this.shadow.material.clone());
       s.renderOrder = 1;
-      this.shadows.set(e[0], s);
+      this.shadows.set(e[J.id], s);
       this.scene.add(s);
     }
-    s.visible = !!e[1] && e[5] > 0;
-    s.position.set(e[2], e[3] + 0.02, -e[4]);
-    const d = e[5] * 2 / 1.6;
+    s.visible = !!e[J.hit] && e[J.radius] > 0;
+    s.position.set(e[J.hitPoint], e[J.hitPoint + 1] + 0.02, -e[J.hitPoint + 2]);
+    const d = e[J.radius] * 2 / 1.6;
     s.scale.set(d, 1, d);
-    const c = rgba(e[6]);
+    const c = rgba(e[J.color]);
     s.material.opacity = c.a > 0 ? Math.min(1, c.a * 1.4) : 0.7;
   }
 
@@ -540,11 +542,12 @@ export class World {
       p.material.opacity = Math.max(0, 1 - t / 1.2);
     }
     // The robot's shadow: a soft disc on the blocks beneath it.
+    /** @type {THREE.Object3D | null} */
     let robot = null;
     if (this.shadows.size === 0) {
       for (const obj of this.objects.values()) {
         const e = obj.userData.entity;
-        if (e && e[R.kind] === 1) { robot = obj; break; }
+        if (e && e[R.kind] === RendererKind.SkinnedMesh) { robot = obj; break; }
       }
     }
     this.shadow.visible = !!robot;
