@@ -86,7 +86,8 @@ public static class PageProtocol
         js.Append("// @ts-check\n");
         js.Append("// Written by the build from the web host's PageProtocol class: edit that, not this.\n\n");
         js.Append("/** The protocol's version; the page refuses another. */\n");
-        js.Append(CultureInfo.InvariantCulture, $"export const PROTOCOL = {Version};\n");
+        js.Append(CultureInfo.InvariantCulture, $"export const PROTOCOL = {Version};\n\n");
+        js.Append("/** @typedef {any[]} Entity One entity of a frame message, laid out by one of the tables below. */\n");
         foreach (var table in typeof(PageProtocol).GetNestedTypes().OrderBy(t => t.MetadataToken))
         {
             var fields = table.GetFields(BindingFlags.Public | BindingFlags.Static).Where(f => f.IsLiteral).OrderBy(f => f.MetadataToken);

@@ -11,7 +11,8 @@ export class Sound {
     this.ctx = null;
     /** @type {GainNode} the sound's way out, made with the context */
     this.master = /** @type {any} */ (null);
-    this.music = new Map(); // serial -> { stop() }
+    /** @type {Map<number, { stop(): void }>} serial -> its tune */
+    this.music = new Map();
     this.playing = new Map();
   }
 
@@ -28,11 +29,13 @@ export class Sound {
     if (this.ctx.state === 'suspended') this.ctx.resume();
   }
 
+  /** @param {boolean} hidden */
   suspend(hidden) {
     if (!this.ctx) return;
     if (hidden) this.ctx.suspend(); else this.ctx.resume();
   }
 
+  /** @param {import('./protocol.js').Entity} e A sound cue. */
   event(e) {
     const kind = e[S.kind], serial = e[S.serial], group = e[S.group], volume = e[S.volume], loop = e[S.loop];
     if (kind === SoundCueKind.Stop) {
@@ -48,6 +51,10 @@ export class Sound {
     this.effect(group, volume);
   }
 
+  /**
+   * @param {OscillatorType} type
+   * @param {number} f0 @param {number} f1 @param {number} start @param {number} dur @param {number} vol
+   */
   tone(type, f0, f1, start, dur, vol) {
     const c = /** @type {AudioContext} */ (this.ctx), o = c.createOscillator(), g = c.createGain();
     o.type = type;
@@ -61,6 +68,7 @@ export class Sound {
     o.stop(start + dur + 0.02);
   }
 
+  /** @param {number} start @param {number} dur @param {number} vol */
   noise(start, dur, vol, filter = 1200) {
     const c = /** @type {AudioContext} */ (this.ctx);
     const buf = c.createBuffer(1, Math.max(1, Math.floor(c.sampleRate * dur)), c.sampleRate);
@@ -75,6 +83,7 @@ export class Sound {
     s.start(start);
   }
 
+  /** @param {string} group @param {number} v */
   effect(group, v) {
     const t = /** @type {AudioContext} */ (this.ctx).currentTime;
     const a = 0.25 * v;
@@ -105,6 +114,7 @@ export class Sound {
   }
 
   // A quiet arpeggio over four chords, a different key per music group.
+  /** @param {string} group @param {number} v */
   tune(group, v) {
     const c = /** @type {AudioContext} */ (this.ctx);
     let h = 0;

@@ -6,6 +6,7 @@ import { T } from './texts.js';
 const board = /** @type {HTMLElement} */ (document.getElementById('board'));
 const list = /** @type {HTMLElement} */ (document.getElementById('board-list'));
 
+/** @param {{ boards: { id: string, rows: [string, number][] }[] }} m The host's "board" message. */
 export function showBoard(m) {
   list.replaceChildren();
   if (!m.boards.length) {

@@ -2,7 +2,7 @@
 // What the frames have said so far: the entities by id and the UI's draw order.
 import { Ui as U } from './protocol.js';
 
-/** @typedef {any[]} Entity One entity of a frame message, laid out as protocol.js says. */
+/** @typedef {import('./protocol.js').Entity} Entity */
 
 export const state = {
   frame: 0, ack: 0, w: 1080, h: 1920,

@@ -8,19 +8,37 @@ import { Renderer as R, Camera as C, Particle as P, Projector as J, MeshKind, Re
 const MESH_KINDS = [];
 for (const [name, n] of Object.entries(MeshKind)) MESH_KINDS[n] = name;
 
+/** @typedef {{ r: number, g: number, b: number, a: number }} Rgba A colour in 0..1. */
+
+/**
+ * A colour sent as one number, 0xRRGGBBAA.
+ * @param {number} n
+ * @returns {Rgba}
+ */
 export function rgba(n) {
   return { r: ((n >>> 24) & 255) / 255, g: ((n >>> 16) & 255) / 255, b: ((n >>> 8) & 255) / 255, a: (n & 255) / 255 };
 }
 
+/** @typedef {import('./protocol.js').Entity} Entity */
+/**
+ * The merged mesh of the blocks of one kind and colour, and which block is in which slot of it; lo..hi are the slots
+ * written since their vertices were last sent.
+ * @typedef {{ key: string, mesh: THREE.Mesh, ids: number[], capacity: number, kind: string, color: Rgba, lo: number, hi: number }} BlockGroup
+ */
+
 // The engine's space is left-handed (z forward); three.js is right-handed: mirror z.
+/** @param {THREE.Object3D} obj @param {Entity} e @param {number} base where the position starts in e */
 function setPose(obj, e, base) {
   obj.position.set(e[base], e[base + 1], -e[base + 2]);
 }
+/** @param {THREE.Object3D} obj @param {Entity} e @param {number} base where the rotation starts in e */
 function setRotation(obj, e, base) {
   obj.quaternion.set(-e[base], -e[base + 1], e[base + 2], e[base + 3]);
 }
 
+/** @type {Map<string, THREE.BufferGeometry>} */
 const geometries = new Map();
+/** @param {string} kind */
 function geometryOf(kind) {
   let g = geometries.get(kind);
   if (g) return g;
@@ -38,7 +56,9 @@ function geometryOf(kind) {
 }
 
 // Marks drawn on the top face of each block kind, so every kind reads at a glance.
+/** @type {Map<string, THREE.CanvasTexture>} */
 const marks = new Map();
+/** @param {string} kind @param {string} base the block's colour */
 function markTexture(kind, base) {
   const key = kind + base;
   if (marks.has(key)) return marks.get(key);
@@ -60,6 +80,7 @@ function markTexture(kind, base) {
   g.strokeStyle = 'rgba(255,255,255,0.92)';
   g.lineWidth = 10;
   g.lineCap = g.lineJoin = 'round';
+  /** @param {number} angle */
   const arrow = (angle, offset = 0) => {
     g.save();
     g.translate(64, 64);
@@ -71,6 +92,7 @@ function markTexture(kind, base) {
     g.fill();
     g.restore();
   };
+  /** @param {string} t */
   const text = (t, size = 54) => {
     g.font = `bold ${size}px sans-serif`;
     g.textAlign = 'center';
@@ -121,7 +143,9 @@ function markTexture(kind, base) {
 }
 
 // One set of materials per block kind and colour, shared by every block of it.
+/** @type {Map<string, THREE.MeshLambertMaterial[]>} */
 const blockSets = new Map();
+/** @param {string} kind @param {Rgba} c */
 function blockMaterials(kind, c) {
   const key = kind + cssColor(c);
   let set = blockSets.get(key);
@@ -134,6 +158,7 @@ function blockMaterials(kind, c) {
   return set;
 }
 
+/** @param {Rgba} c */
 function cssColor(c) {
   return `rgb(${Math.round(c.r * 255)},${Math.round(c.g * 255)},${Math.round(c.b * 255)})`;
 }
@@ -157,6 +182,7 @@ const BOX_TOP = 2;
 const BOX_SIDE_INDICES = 30, BOX_TOP_INDICES = 6;
 const boxScratch = new THREE.Vector3();
 
+/** @param {number} capacity */
 function boxBatch(capacity) {
   const geometry = new THREE.BufferGeometry();
   const position = new THREE.BufferAttribute(new Float32Array(capacity * BOX_VERTS * 3), 3);
@@ -183,12 +209,14 @@ function boxBatch(capacity) {
   return geometry;
 }
 
+/** @param {BlockGroup} group @param {number} slot */
 function markBox(group, slot) {
   if (slot < group.lo) group.lo = slot;
   if (slot > group.hi) group.hi = slot;
 }
 
 // The unit box moved into place by the block's matrix, written into its slot of the group's mesh.
+/** @param {BlockGroup} group @param {number} slot @param {THREE.Matrix4} matrix @param {THREE.Matrix3} normalMatrix */
 function writeBox(group, slot, matrix, normalMatrix) {
   const geo = group.mesh.geometry, pos = geo.attributes.position.array, nor = geo.attributes.normal.array;
   const srcPos = UNIT_BOX.attributes.position, srcNor = UNIT_BOX.attributes.normal;
@@ -218,12 +246,17 @@ export class World {
     const sun = new THREE.DirectionalLight(0xffffff, 1.3);
     sun.position.set(-6, 14, 4);
     this.scene.add(sun);
+    /** @type {Map<number, THREE.Object3D>} renderer id -> what draws it, unless it is a block */
     this.objects = new Map();
+    /** @type {Map<string, BlockGroup>} */
     this.blockGroups = new Map();
+    /** @type {Map<number, { group: BlockGroup, index: number }>} block id -> its slot */
     this.blockIndex = new Map();
     this.tmp = new THREE.Object3D();
     this.normalMatrix = new THREE.Matrix3();
+    /** @type {Map<number, THREE.Points<THREE.BufferGeometry, THREE.PointsMaterial>>} */
     this.particles = new Map();
+    /** @type {Map<number, THREE.Mesh<THREE.BufferGeometry, THREE.MeshBasicMaterial>>} */
     this.shadows = new Map();
     this.shadow = this.makeShadow();
     this.scene.add(this.shadow);
@@ -260,6 +293,7 @@ export class World {
     return new THREE.Points(g, new THREE.PointsMaterial({ color: 0xaabbff, size: 0.6, fog: false }));
   }
 
+  /** @param {number} w @param {number} h */
   resize(w, h) {
     this.changed = true;
     this.renderer.setSize(w, h, false);
@@ -267,6 +301,7 @@ export class World {
     this.camera.updateProjectionMatrix();
   }
 
+  /** @param {Entity} c */
   setCamera(c) {
     this.changed = true;
     this.hasCamera = !!(c && c[C.valid]);
@@ -283,6 +318,7 @@ export class World {
     this.stars.position.copy(this.camera.position);
   }
 
+  /** @param {Entity} e */
   build(e) {
     const meshName = e[R.mesh] || 'Cube';
     const kindName = e[R.meshKind] != null ? MESH_KINDS[e[R.meshKind]] : meshName;
@@ -310,16 +346,17 @@ export class World {
 
   // Blocks are many, alike and mostly still: one merged mesh per kind and colour draws them all in two calls
   // (sides, top). Instanced drawing was far slower on software WebGL; a changed block rewrites only its vertices.
+  /** @param {Entity} e @param {string} material */
   updateBlock(e, material) {
     const id = e[R.id];
     const c = rgba(e[R.color]);
     const key = material + cssColor(c);
     let at = this.blockIndex.get(id);
-    if (at && at.group.key !== key) { this.removeBlock(id); at = null; }
+    if (at && at.group.key !== key) { this.removeBlock(id); at = undefined; }
     if (!at) {
       let group = this.blockGroups.get(key);
       if (!group) {
-        group = { key, mesh: null, ids: [], capacity: 0, kind: material.slice(6), color: c, lo: Infinity, hi: -1 };
+        group = { key, mesh: /** @type {any} */ (null), ids: [], capacity: 0, kind: material.slice(6), color: c, lo: Infinity, hi: -1 };
         this.blockGroups.set(key, group);
       }
       if (group.ids.length === group.capacity) this.growBlocks(group);
@@ -335,6 +372,7 @@ export class World {
     writeBox(at.group, at.index, this.tmp.matrix, this.normalMatrix);
   }
 
+  /** @param {BlockGroup} group */
   growBlocks(group) {
     const capacity = Math.max(64, group.capacity * 2);
     const geometry = boxBatch(capacity);
@@ -356,12 +394,14 @@ export class World {
     this.scene.add(mesh);
   }
 
+  /** @param {BlockGroup} group */
   countBlocks(group) {
     const n = group.ids.length, [sides, tops] = group.mesh.geometry.groups;
     sides.count = n * BOX_SIDE_INDICES;
     tops.count = n * BOX_TOP_INDICES;
   }
 
+  /** @param {number} id */
   removeBlock(id) {
     this.changed = true;
     const at = this.blockIndex.get(id);
@@ -372,7 +412,7 @@ export class World {
       const moved = g.ids[last], n = BOX_VERTS * 3, geo = g.mesh.geometry;
       for (const name of ['position', 'normal']) geo.attributes[name].array.copyWithin(at.index * n, last * n, last * n + n);
       g.ids[at.index] = moved;
-      this.blockIndex.get(moved).index = at.index;
+      /** @type {{ index: number }} */ (this.blockIndex.get(moved)).index = at.index;
       markBox(g, at.index);
     }
     g.ids.pop();
@@ -383,6 +423,7 @@ export class World {
 
   // For tests: blocks whose vertices in their merged mesh are not where their entity puts them, or whose
   // bookkeeping is off; the number of blocks drawn.
+  /** @param {Map<number, Entity>} entities */
   checkBlocks(entities) {
     const wrong = [];
     let drawn = 0;
@@ -414,7 +455,7 @@ export class World {
       if (g.hi < g.lo) continue;
       const n = BOX_VERTS * 3, from = g.lo * n, count = (g.hi - g.lo + 1) * n;
       for (const name of ['position', 'normal']) {
-        const a = g.mesh.geometry.attributes[name];
+        const a = /** @type {THREE.BufferAttribute} */ (g.mesh.geometry.attributes[name]);
         a.clearUpdateRanges();
         a.addUpdateRange(from, count);
         a.needsUpdate = true;
@@ -424,6 +465,7 @@ export class World {
     }
   }
 
+  /** @param {Entity} e */
   update(e) {
     this.changed = true;
     const id = e[R.id];
@@ -436,7 +478,7 @@ export class World {
     if (this.blockIndex.has(id)) this.removeBlock(id);
     let obj = this.objects.get(id);
     const key = (e[R.mesh] || 'Cube') + '|' + (e[R.material] || '') + '|' + (e[R.meshKind] != null ? MESH_KINDS[e[R.meshKind]] : (e[R.mesh] || 'Cube'));
-    if (obj && obj.userData.key !== key) { this.remove(id); obj = null; }
+    if (obj && obj.userData.key !== key) { this.remove(id); obj = undefined; }
     if (!obj) {
       obj = this.build(e);
       this.objects.set(id, obj);
@@ -461,6 +503,7 @@ export class World {
     obj.userData.entity = e;
   }
 
+  /** @param {number} id */
   remove(id) {
     this.changed = true;
     if (this.removeBlock(id)) return;
@@ -478,6 +521,7 @@ export class World {
     for (const id of [...this.shadows.keys()]) this.removeProjector(id);
   }
 
+  /** @param {Entity} e */
   updateParticles(e) {
     this.changed = true;
     let p = this.particles.get(e[P.id]);
@@ -496,6 +540,7 @@ export class World {
     p.position.set(e[P.position], e[P.position + 1], -e[P.position + 2]);
   }
 
+  /** @param {number} id */
   removeParticles(id) {
     this.changed = true;
     const p = this.particles.get(id);
@@ -507,6 +552,7 @@ export class World {
   }
 
   // A projector is drawn as a soft disc where it meets the ground.
+  /** @param {Entity} e */
   updateProjector(e) {
     this.changed = true;
     let s = this.shadows.get(e[J.id]);
@@ -524,6 +570,7 @@ export class World {
     s.material.opacity = c.a > 0 ? Math.min(1, c.a * 1.4) : 0.7;
   }
 
+  /** @param {number} id */
   removeProjector(id) {
     this.changed = true;
     const s = this.shadows.get(id);
@@ -533,11 +580,12 @@ export class World {
     this.shadows.delete(id);
   }
 
+  /** @param {number} now */
   animate(now) {
     for (const p of this.particles.values()) {
       const t = ((now - p.userData.born) / 1000) % 1.2;
       const pos = p.geometry.attributes.position;
-      p.userData.vel.forEach((v, i) => pos.setXYZ(i, v.x * t, v.y * t - 4.9 * t * t, v.z * t));
+      /** @type {THREE.Vector3[]} */ (p.userData.vel).forEach((v, i) => pos.setXYZ(i, v.x * t, v.y * t - 4.9 * t * t, v.z * t));
       pos.needsUpdate = true;
       p.material.opacity = Math.max(0, 1 - t / 1.2);
     }
