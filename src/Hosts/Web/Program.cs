@@ -1,9 +1,9 @@
 using Web;
 
-// The build writes the page's protocol table with this (Web.csproj).
+// The build writes the page's protocol table with this (Web.csproj); whole, as two builds may write it at once.
 if (args is ["--write-page-protocol", var protocolPath])
 {
-    File.WriteAllText(protocolPath, PageProtocol.Module());
+    Engine.Storage.AtomicFile.Write(protocolPath, System.Text.Encoding.UTF8.GetBytes(PageProtocol.Module()), flushToDisk: false);
     return 0;
 }
 
