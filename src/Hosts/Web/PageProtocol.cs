@@ -95,7 +95,7 @@ public static class PageProtocol
         }
         foreach (var e in Enums)
         {
-            var values = Enum.GetValuesAsUnderlyingType(e).Cast<object>().Select(Convert.ToInt32);
+            var values = Enum.GetValuesAsUnderlyingType(e).Cast<object>().Select(v => Convert.ToInt32(v, CultureInfo.InvariantCulture));
             Export(js, "The numbers of", e.Name, Enum.GetNames(e).Zip(values));
         }
         return js.ToString();
