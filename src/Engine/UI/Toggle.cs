@@ -5,7 +5,7 @@ namespace Engine;
 /// transition is None. In a group, turning one member on turns the others off, and a group that does not
 /// allow switch-off keeps one member on.
 /// </summary>
-public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler, ICanvasElement
+public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler, ICanvasElement, IGroupToggle
 {
     public enum ToggleTransition
     {
@@ -65,6 +65,8 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler, ICanvasE
 
     /// <summary>Sets the state, with the group rules and the effect, but without the value event.</summary>
     public void SetIsOnWithoutNotify(bool value) => Set(value, false);
+
+    void IGroupToggle.Set(bool value, bool sendCallback) => Set(value, sendCallback);
 
     private void Set(bool value, bool sendCallback)
     {

@@ -8,7 +8,7 @@ namespace TorvaneGames.UI;
 /// scaled time) and the off group switches at once. It keeps the toolkit's group rules, and a veto function
 /// can refuse the user's clicks and submits.
 /// </summary>
-public class TGToggle : Selectable, IPointerClickHandler, ISubmitHandler, ICanvasElement
+public class TGToggle : Selectable, IPointerClickHandler, ISubmitHandler, ICanvasElement, IGroupToggle
 {
     public enum ToggleTransition
     {
