@@ -63,7 +63,11 @@ public class SceneTests
     {
         public List<string?>? seen;
 
-        protected override void Awake() => seen?.Add(GameObject.Find("b")?.name);
+        protected override void Awake()
+        {
+            var b = GameObject.Find("b");
+            seen?.Add(b != null ? b.name : null);
+        }
     }
 
     [Fact]

@@ -16,7 +16,10 @@ public class PoolTests
     {
         public Journal? journal;
 
-        private void Note(string what) => journal?.Lines.Add(what);
+        private void Note(string what)
+        {
+            if (journal != null) journal.Lines.Add(what);
+        }
 
         protected override void Awake() => Note("Awake");
         protected override void OnEnable() => Note("OnEnable");
