@@ -1,4 +1,5 @@
 using System.Collections.Immutable;
+using System.Globalization;
 using Analyzers;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
@@ -49,7 +50,7 @@ public class EngineObjectNullAnalyzerTests
         var found = Assert.Single(Diagnose(statement));
         Assert.Equal(EngineObjectNullAnalyzer.Id, found.Id);
         Assert.Equal(DiagnosticSeverity.Error, found.Severity);
-        Assert.Contains("'" + form + "'", found.GetMessage(), StringComparison.Ordinal);
+        Assert.Contains("'" + form + "'", found.GetMessage(CultureInfo.InvariantCulture), StringComparison.Ordinal);
     }
 
     [Theory]

@@ -33,6 +33,7 @@ public abstract class LobbyFixture : IDisposable
 
     public void Dispose()
     {
+        GC.SuppressFinalize(this);
         var exceptions = _log.Entries.Where(e => e.Type == LogType.Exception).Select(e => e.Message).ToList();
         _host.Dispose();
         Assert.Empty(exceptions);

@@ -29,7 +29,7 @@ internal sealed class TestHost : IDisposable
 }
 
 /// <summary>Records its callbacks into a shared journal.</summary>
-internal class Recorder : Behaviour
+internal sealed class Recorder : Behaviour
 {
     public List<string>? Journal;
     public string Tag = "";

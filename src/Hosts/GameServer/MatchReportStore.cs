@@ -8,6 +8,7 @@ namespace GameServer;
 /// The match reports received, kept as one JSON array in a file. Each write goes to a temporary file that then
 /// replaces the old one, so a crash mid-write never leaves a broken file behind.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The store lives as long as its server; the gate never hands out a wait handle.")]
 public sealed class MatchReportStore
 {
     private static readonly JsonSerializerOptions Indented = new(RequestHandler.Json) { WriteIndented = true };

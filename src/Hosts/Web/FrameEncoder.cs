@@ -10,6 +10,7 @@ namespace Web;
 /// first (full) frame only the entities whose encoding changed plus the ids of those that went. Numbers are
 /// rounded to what the page can show, so a still scene sends almost nothing.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The writers write into the encoder's own buffers and hold nothing else.")]
 public sealed class FrameEncoder
 {
     /// <summary>The protocol's version; the page refuses another.</summary>

@@ -75,6 +75,7 @@ public static class DeviceUniqueIdentifier
     }
 
     /// <summary>One request: the first of the advertising answer and the time-out wins; later ones are dropped.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The time-out is cancelled when the answer is delivered; the source has no timer to free.")]
     private sealed class PendingAnswer
     {
         private readonly EngineContext _engine;

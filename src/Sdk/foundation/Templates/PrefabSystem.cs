@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using TorvaneGames.Logging;
 
@@ -72,7 +73,7 @@ public partial class PrefabSystem : Behaviour
                 return Found(ResourcesLoadHelper.LoadResources<GameObject>(full), full);
             }
             case From.Addressable:
-                throw new NullReferenceException(string.Format("GetPrefab메소드는 {0} 지원하지 않는다.", source));
+                throw new NullReferenceException(string.Format(CultureInfo.InvariantCulture, "GetPrefab메소드는 {0} 지원하지 않는다.", source));
             default:
                 return null;
         }
@@ -93,7 +94,7 @@ public partial class PrefabSystem : Behaviour
                 return Found(await ResourcesLoadHelper.LoadResourcesAsync<GameObject>(full), full);
             }
             case From.Addressable:
-                throw new NullReferenceException(string.Format("{0}로 에셋틀 찾으려면 TK_ADDRESSABLE_SUPPORT를 Define Symbols에 선언해줘야 한다.", source));
+                throw new NullReferenceException(string.Format(CultureInfo.InvariantCulture, "{0}로 에셋틀 찾으려면 TK_ADDRESSABLE_SUPPORT를 Define Symbols에 선언해줘야 한다.", source));
             default:
                 return null;
         }

@@ -55,4 +55,8 @@ public struct Range : IEquatable<Range>
     public override readonly bool Equals(object? obj) => obj is Range other && Equals(other);
 
     public override readonly int GetHashCode() => min.GetHashCode() ^ (max.GetHashCode() << 2);
+
+    public static bool operator ==(Range a, Range b) => a.Equals(b);
+
+    public static bool operator !=(Range a, Range b) => !a.Equals(b);
 }
