@@ -52,6 +52,7 @@ public static class DeviceUniqueIdentifier
         answer.StartTimeout();
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA5351", Justification = "The device id is an MD5 by its format; it is an identifier, not a secret.")]
     public static string ToMd5(string s)
     {
         var hash = MD5.HashData(Encoding.UTF8.GetBytes(s));

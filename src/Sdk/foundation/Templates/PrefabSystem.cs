@@ -8,6 +8,7 @@ namespace TorvaneGames.Utility;
 /// Finds object templates by category and name, from the packed resources or from a catalogue registered per
 /// category, and turns them into scene objects through optional creation and destruction hooks.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2201", Justification = "Callers catch the NullReferenceException a missing or unsupported prefab source has always thrown.")]
 public partial class PrefabSystem : Behaviour
 {
     private const string Category = "PrefabSystem";

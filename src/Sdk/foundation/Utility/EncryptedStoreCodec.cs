@@ -87,6 +87,7 @@ public sealed class EncryptedStoreCodec
     // ---- hashing and cipher ----
 
     /// <summary>MD5 of the UTF-8 bytes as 32 lower-case hexadecimal characters.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA5351", Justification = "Stored files name their entries by this MD5: the format fixes it.")]
     public static string MakeHash(string original)
         => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(original ?? "")));
 
@@ -154,6 +155,7 @@ public sealed class EncryptedStoreCodec
     /// AES-256-CBC-PKCS7, chained here block by block over one kept AES transform, so that only the result is new.
     /// Under the lock.
     /// </summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA5351", Justification = "Stored files carry this MD5 of their text: the format fixes it.")]
     private string Encode(string text)
     {
         var textLength = Encoding.UTF8.GetByteCount(text);

@@ -4,6 +4,7 @@ namespace TorvaneGames.Utility;
 
 /// <summary>A float interval; index 0 is <see cref="min"/>, index 1 <see cref="max"/>. No order between them is enforced.</summary>
 [Serializable]
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2201", Justification = "The indexer throws what the engine's vectors throw for a bad index.")]
 public struct Range : IEquatable<Range>
 {
     public float min;
