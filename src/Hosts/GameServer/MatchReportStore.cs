@@ -8,8 +8,7 @@ namespace GameServer;
 /// The match reports received, kept as one JSON array in a file. Each write goes to a temporary file that then
 /// replaces the old one, so a crash mid-write never leaves a broken file behind.
 /// </summary>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The store lives as long as its server; the gate never hands out a wait handle.")]
-public sealed class MatchReportStore
+public sealed class MatchReportStore : IDisposable
 {
     private static readonly JsonSerializerOptions Indented = new(RequestHandler.Json) { WriteIndented = true };
 
@@ -92,4 +91,7 @@ public sealed class MatchReportStore
         _log?.Invoke($"match reports: '{Path}' could not be read; kept as '{aside}', starting a new list");
         return _reports = new JsonArray();
     }
+
+    /// <summary>Once the server has stopped: no request waits on the gate any more.</summary>
+    public void Dispose() => _gate.Dispose();
 }
