@@ -70,4 +70,8 @@ public struct Navigation : IEquatable<Navigation>
     public override readonly bool Equals(object? obj) => obj is Navigation n && Equals(n);
 
     public override readonly int GetHashCode() => HashCode.Combine(_mode, _wrapAround, _selectOnUp, _selectOnDown, _selectOnLeft, _selectOnRight);
+
+    public static bool operator ==(Navigation a, Navigation b) => a.Equals(b);
+
+    public static bool operator !=(Navigation a, Navigation b) => !a.Equals(b);
 }

@@ -40,4 +40,8 @@ public struct SpriteState : IEquatable<SpriteState>
     public override readonly bool Equals(object? obj) => obj is SpriteState s && Equals(s);
 
     public override readonly int GetHashCode() => HashCode.Combine(_highlightedSprite, _pressedSprite, _selectedSprite, _disabledSprite);
+
+    public static bool operator ==(SpriteState a, SpriteState b) => a.Equals(b);
+
+    public static bool operator !=(SpriteState a, SpriteState b) => !a.Equals(b);
 }

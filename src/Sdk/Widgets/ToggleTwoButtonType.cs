@@ -5,6 +5,7 @@ using TorvaneGames.Utility;
 namespace TorvaneGames.UI;
 
 /// <summary>A two-sided selector whose labels take a select or deselect colour; each side publishes a stream.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "A component ends through OnDestroy, which completes the subjects.")]
 public class ToggleTwoButtonType : Behaviour
 {
     public enum ToggleSide

@@ -1,3 +1,4 @@
+using System.Globalization;
 using TorvaneGames.Logging;
 
 namespace TorvaneGames.Analytics;
@@ -24,7 +25,7 @@ public sealed class AnalyticsManager
     public IAnalyticsAdapter? CreateAdapter(AnalyticsType type)
     {
         if (type == AnalyticsType.GameAnalytics) return new GameAnalyticsAdapter();
-        Log.Warning(Category, string.Format("{0} is not supported!", type));
+        Log.Warning(Category, string.Format(CultureInfo.InvariantCulture, "{0} is not supported!", type));
         return null;
     }
 

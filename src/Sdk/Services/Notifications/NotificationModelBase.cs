@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace TorvaneGames.Notification;
 
 /// <summary>A pending local notification.</summary>
@@ -33,5 +35,5 @@ public class NotificationModelBase
 
     public void SetSmallIcon(string name) => overrideSmallIconName = name;
 
-    public override string ToString() => string.Format("Title: {0}, Desc: {1}, FireTime: {2}", title, desc, FireTime);
+    public override string ToString() => string.Format(CultureInfo.InvariantCulture, "Title: {0}, Desc: {1}, FireTime: {2}", title, desc, FireTime);
 }

@@ -31,6 +31,6 @@ public sealed class ShopUnit : Behaviour
     public void OnBtnBuy()
     {
         BF_Sound.Instance.PlayUiButtonSound();
-        shopUi?.BtnBuyFromUnit(count);
+        if (shopUi != null) shopUi.BtnBuyFromUnit(count);
     }
 }
