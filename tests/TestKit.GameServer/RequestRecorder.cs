@@ -51,7 +51,7 @@ public sealed class RequestRecorder
     /// <summary>Raised on the server's thread once a request is recorded, before it is answered.</summary>
     public event Action<RecordedRequest>? Added;
 
-    internal void Add(RecordedRequest request)
+    public void Add(RecordedRequest request)
     {
         lock (_gate) _requests.Add(request);
         Added?.Invoke(request);

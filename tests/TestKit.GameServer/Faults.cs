@@ -84,7 +84,7 @@ public sealed class FaultInjector
         }
     }
 
-    internal Fault? Take(string path)
+    public Fault? Take(string path)
     {
         lock (_gate)
         {
