@@ -114,4 +114,25 @@ public class SceneTests
             if (counter != null) counter.count++;
         }
     }
+
+    [Fact]
+    public void Parent_links_bodies_and_destructions_in_one_engine_leave_another_engines_counts_alone()
+    {
+        using var one = new TestHost();
+        using var two = new TestHost();
+        var life = one.Engine.Lifecycle;
+        var (hierarchy, destroyed) = (life.HierarchyVersion, life.DestroyVersion);
+
+        two.Host.Run(() =>
+        {
+            var parent = new GameObject("Parent");
+            var child = new GameObject("Child");
+            child.transform.SetParent(parent.transform);
+            child.AddComponent<Rigidbody>();
+            Object.DestroyImmediate(parent);
+        });
+
+        Assert.Equal((hierarchy, destroyed), (life.HierarchyVersion, life.DestroyVersion));
+        Assert.True(two.Engine.Lifecycle.HierarchyVersion > 0 && two.Engine.Lifecycle.DestroyVersion > 0);
+    }
 }

@@ -4,17 +4,24 @@ using TorvaneGames.Logging;
 
 namespace Sdk.Tests;
 
-/// <summary>A headless host with a log the test can read; frames of 1/16 s unless told otherwise.</summary>
+/// <summary>
+/// A headless host with a log the test can read; frames of 1/16 s unless told otherwise. <paramref name="sdkLog"/>
+/// is the SDK log threshold of its engine from the start.
+/// </summary>
 public sealed class SdkHost : IDisposable
 {
-    public SdkHost(float frameStep = 0.0625f, DeviceFacts? device = null, Action<EngineContext>? setup = null, string? persistent = null, string? dataPath = null)
+    public SdkHost(float frameStep = 0.0625f, DeviceFacts? device = null, Action<EngineContext>? setup = null, string? persistent = null, string? dataPath = null, Log.LogLevel sdkLog = TorvaneGames.Logging.Log.LogLevel.None)
     {
         Log = new ListLogSink();
         Host = HeadlessHost.Start(new HeadlessOptions
         {
             FrameStep = frameStep,
             Device = device,
-            Setup = setup,
+            Setup = e =>
+            {
+                if (sdkLog != TorvaneGames.Logging.Log.LogLevel.None) TorvaneGames.Logging.Log.Level = sdkLog;
+                setup?.Invoke(e);
+            },
             LogSink = Log,
             LogIgnoresSwitch = true,
             PersistentDataPath = persistent,
@@ -44,24 +51,19 @@ public sealed class SdkHost : IDisposable
     public void Dispose() => Host.Dispose();
 }
 
-/// <summary>
-/// Tests that change a process-wide setting (the SDK log threshold) or assert what the SDK logs. The collection
-/// runs on its own, after the parallel ones.
-/// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ProcessSettingsCollection
-{
-    public const string Name = "process-wide SDK settings";
-}
-
-/// <summary>Sets the SDK log threshold for one test and puts it back.</summary>
+/// <summary>Sets the SDK log threshold of the current engine for a while and puts it back.</summary>
 public sealed class LogLevelScope : IDisposable
 {
+    private readonly EngineContext _engine = EngineContext.Current;
     private readonly Log.LogLevel _previous = TorvaneGames.Logging.Log.Level;
 
     public LogLevelScope(Log.LogLevel level) => TorvaneGames.Logging.Log.Level = level;
 
-    public void Dispose() => TorvaneGames.Logging.Log.Level = _previous;
+    public void Dispose()
+    {
+        // Once its engine is gone or another one runs here, there is nothing of this one's to put back.
+        if (EngineContext.CurrentOrNull == _engine && !_engine.IsDisposed) TorvaneGames.Logging.Log.Level = _previous;
+    }
 }
 
 public static class TaskResults

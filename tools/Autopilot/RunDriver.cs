@@ -141,7 +141,10 @@ public sealed class RunRecord
 
     public long PlayBytes { get; internal set; }
 
-    /// <summary>Wall-clock time spent stepping frames of play, in <see cref="System.Diagnostics.Stopwatch"/> ticks.</summary>
+    /// <summary>
+    /// Wall-clock time spent stepping frames of play, in ticks of the engine's real-time clock (for the machine's
+    /// clock, <see cref="System.Diagnostics.Stopwatch"/> ticks).
+    /// </summary>
     public long PlayTicks { get; internal set; }
 
     /// <summary>Measured frames of play that allocated anything (events such as a bounce's debounce routine); the others allocated nothing.</summary>
@@ -426,9 +429,9 @@ public sealed class RunDriver
         {
             var paused = GC.GetTotalPauseDuration();
             var before = GC.GetAllocatedBytesForCurrentThread();
-            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            var start = _host.Engine.RealTime.GetTimestamp();
             StepPlay();
-            _run.PlayTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+            _run.PlayTicks += _host.Engine.RealTime.GetTimestamp() - start;
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             // A collection that paused this thread mid-frame (another thread's, or a background one's pause) may
             // count the unused rest of the thread's allocation buffer, up to its 8 KB, as allocated here.
@@ -452,9 +455,9 @@ public sealed class RunDriver
             else
             {
                 _run.PlayFrames++;
-                var start = System.Diagnostics.Stopwatch.GetTimestamp();
+                var start = _host.Engine.RealTime.GetTimestamp();
                 StepPlay();
-                _run.PlayTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+                _run.PlayTicks += _host.Engine.RealTime.GetTimestamp() - start;
             }
         }
         _host.Run(_observe);

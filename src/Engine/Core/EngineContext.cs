@@ -22,7 +22,8 @@ public sealed partial class EngineContext : IDisposable
         Log = new EngineLog();
         Random = new RandomSource(settings.Seed);
         Device = settings.Device ?? DeviceFacts.Desktop();
-        Clock = settings.Clock ?? TimeProvider.System;
+        RealTime = settings.RealTime ?? MachineClock;
+        Clock = settings.Clock ?? RealTime;
         Folders = settings.Folders;
         Prefs = new PreferenceStore(Folders.PersistentDataPath == null ? null : System.IO.Path.Combine(Folders.PersistentDataPath, PreferenceStore.FileName), Log, flushToDisk: !settings.ScratchPersistentData);
         Time = new TimeState();
@@ -52,8 +53,19 @@ public sealed partial class EngineContext : IDisposable
     public RandomSource Random { get; }
     public DeviceFacts Device { get; set; }
 
-    /// <summary>The device's own clock (local time of day). Tests set a fixed one.</summary>
+    /// <summary>The device's own clock (local time of day): the real-time clock unless one is given. Tests set a fixed one.</summary>
     public TimeProvider Clock { get; set; }
+
+    /// <summary>
+    /// The only wall clock the engine reads, for waits bounded in real time (network replies); simulated time is
+    /// <see cref="Time"/>.
+    /// </summary>
+    public TimeProvider RealTime { get; }
+
+    // The one place the engine takes the machine's clock; everything else reaches it through RealTime or Clock.
+#pragma warning disable RS0030
+    private static TimeProvider MachineClock => TimeProvider.System;
+#pragma warning restore RS0030
 
     public EngineFolders Folders { get; }
     public PreferenceStore Prefs { get; }
@@ -159,7 +171,12 @@ public sealed class EngineSettings
     public int Seed { get; init; } = 1;
     public float FixedDeltaTime { get; init; } = 0.02f;
     public DeviceFacts? Device { get; init; }
+
+    /// <summary>The device's clock; the real-time clock when null.</summary>
     public TimeProvider? Clock { get; init; }
+
+    /// <summary>The engine's wall clock; the machine's when null.</summary>
+    public TimeProvider? RealTime { get; init; }
 
     /// <summary>
     /// The persistent-data folder goes with the host (a temporary one): its files need to survive a crash of the

@@ -39,6 +39,20 @@ internal sealed class Lifecycle
 
     internal void ActivityChanged() => ActivityVersion++;
 
+    /// <summary>Goes up whenever a parent link changes or a body comes or goes: what was found up a chain may have moved.</summary>
+    internal long HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
+
+    /// <summary>Counts destructions, so a list that was found all alive at one count still is while it holds.</summary>
+    internal long DestroyVersion { get; private set; }
+
+    internal void MarkDestroyed(Object o)
+    {
+        o._destroyed = true;
+        DestroyVersion++;
+    }
+
     // ---- state changes --------------------------------------------------------------------------------------
 
     internal void OnComponentAdded(Component c)
@@ -303,7 +317,7 @@ internal sealed class Lifecycle
                 DestroyComponent(c, detach: true);
                 break;
             default:
-                o.MarkDestroyed();
+                MarkDestroyed(o);
                 break;
         }
     }
@@ -345,7 +359,7 @@ internal sealed class Lifecycle
         for (var i = start; i < end; i++)
         {
             var g = _walk[i];
-            g.MarkDestroyed();
+            MarkDestroyed(g);
             g._destroyPending = false;
         }
         _walk.RemoveRange(start, end - start);
@@ -393,7 +407,7 @@ internal sealed class Lifecycle
         {
             Debug.LogException(e);
         }
-        c.MarkDestroyed();
+        MarkDestroyed(c);
         c._destroyPending = false;
         if (detach && c._gameObject != null) c._gameObject.RemoveComponent(c);
     }

@@ -76,7 +76,6 @@ public sealed class HeadlessHost : IDisposable
     {
         FrameStep = options.FrameStep > 0 ? options.FrameStep : 0.02f;
         _afterFrame = options.AfterFrame;
-        _networkGrace = _networkGraceLeft = Math.Max(0, (long)(options.NetworkGrace.TotalSeconds * TimeProvider.System.TimestampFrequency));
         var data = options.DataPath ?? Path.Combine(AppContext.BaseDirectory, "Data");
         var persistent = options.PersistentDataPath ?? MakeTemp("persistent");
         var cache = options.TemporaryCachePath ?? MakeTemp("cache");
@@ -85,6 +84,7 @@ public sealed class HeadlessHost : IDisposable
         try
         {
             Engine = Open(options, folders);
+            _networkGrace = _networkGraceLeft = Math.Max(0, (long)(options.NetworkGrace.TotalSeconds * Engine.RealTime.TimestampFrequency));
         }
         catch
         {
@@ -189,9 +189,9 @@ public sealed class HeadlessHost : IDisposable
             return;
         }
         if (_networkGraceLeft <= 0 || !http.Transport.IsRealNetwork) return;
-        var start = TimeProvider.System.GetTimestamp();
-        Engine.Tasks.WaitForExternalWork(TimeSpan.FromSeconds((double)_networkGraceLeft / TimeProvider.System.TimestampFrequency));
-        _networkGraceLeft -= TimeProvider.System.GetTimestamp() - start;
+        var start = Engine.RealTime.GetTimestamp();
+        Engine.Tasks.WaitForExternalWork(TimeSpan.FromSeconds((double)_networkGraceLeft / Engine.RealTime.TimestampFrequency));
+        _networkGraceLeft -= Engine.RealTime.GetTimestamp() - start;
     }
 
     /// <summary>Runs frames until this many simulated seconds have passed or the app quits.</summary>
@@ -228,14 +228,14 @@ public sealed class HeadlessHost : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         Engine.MakeCurrent();
         var frames = (int)Math.Ceiling(maxSeconds / FrameStep - 1e-6);
-        var deadline = TimeProvider.System.GetTimestamp() + (long)(realTimeLimit.TotalSeconds * TimeProvider.System.TimestampFrequency);
+        var deadline = Engine.RealTime.GetTimestamp() + (long)(realTimeLimit.TotalSeconds * Engine.RealTime.TimestampFrequency);
         for (var i = 0; i <= frames; i++)
         {
             if (condition()) return true;
             if (HasQuit || i == frames) break;
-            var left = deadline - TimeProvider.System.GetTimestamp();
+            var left = deadline - Engine.RealTime.GetTimestamp();
             if (left <= 0) break;
-            if (!Engine.Tasks.WaitForExternalWork(TimeSpan.FromSeconds((double)left / TimeProvider.System.TimestampFrequency))) break;
+            if (!Engine.Tasks.WaitForExternalWork(TimeSpan.FromSeconds((double)left / Engine.RealTime.TimestampFrequency))) break;
             Tick();
         }
         return condition();

@@ -147,10 +147,12 @@ public sealed class HttpService
         {
             _service = service;
             Op = op;
+            // Its time-out is the real-time safety net: it runs on the engine's wall clock.
+            Transfer = new CancellationTokenSource(System.Threading.Timeout.InfiniteTimeSpan, service._engine.RealTime);
         }
 
         public HttpOperation Op { get; }
-        public CancellationTokenSource Transfer { get; } = new();
+        public CancellationTokenSource Transfer { get; }
         public CancellationTokenSource Timer { get; } = new();
         public CancellationTokenRegistration OwnerRegistration;
         public CancellationTokenRegistration CallerRegistration;

@@ -137,7 +137,7 @@ public sealed class PhysicsWorld : IFrameSystem
         _candidates.Clear();
         var anyDynamicTrigger = false;
         var slots = _colliders.SlotCount;
-        var hierarchy = Transform.HierarchyClock;
+        var hierarchy = _engine.Lifecycle.HierarchyVersion;
         var activity = _engine.Lifecycle.ActivityVersion;
         RoomForSlots(slots);
         var quiet = _quiet;
@@ -178,7 +178,7 @@ public sealed class PhysicsWorld : IFrameSystem
             }
             c._inWorld = true;
             inWorld[i] = true;
-            var rb = c.FindRigidbodyCached();
+            var rb = c.FindRigidbodyCached(hierarchy);
             // Stored only when it changes: a reference store costs a write barrier, every step for every collider.
             var simulated = rb is not null && rb.Simulated ? rb : null;
             if (!ReferenceEquals(c._rb, simulated)) c._rb = simulated;
@@ -324,8 +324,8 @@ public sealed class PhysicsWorld : IFrameSystem
             {
                 var e = _events[i];
                 if (e.Kind == EventKind.Stay && life.TriggerStayHandlers == 0) continue;
-                Send(e.A, e.B, e.Kind);
-                Send(e.B, e.A, e.Kind);
+                Send(e.A, e.B, e.Kind, life);
+                Send(e.B, e.A, e.Kind, life);
             }
         }
         finally
@@ -336,12 +336,12 @@ public sealed class PhysicsWorld : IFrameSystem
         }
     }
 
-    private static void Send(Collider self, Collider other, EventKind kind)
+    private static void Send(Collider self, Collider other, EventKind kind, Lifecycle life)
     {
         var go = self._gameObject;
         if (go is null) return;
         SendTo(go, other, kind);
-        var rb = self._rb ?? (self._destroyed ? null : self.FindRigidbodyCached());
+        var rb = self._rb ?? (self._destroyed ? null : self.FindRigidbodyCached(life.HierarchyVersion));
         if (rb is not null && rb._gameObject is not null && !ReferenceEquals(rb._gameObject, go)) SendTo(rb._gameObject, other, kind);
     }
 

@@ -169,6 +169,6 @@ public class Rigidbody : Component, ILiveSetItem
     internal override void OnEngineDestroy()
     {
         _world?.Unregister(this);
-        Transform.HierarchyChanged();
+        EngineContext.Current.Lifecycle.HierarchyChanged();
     }
 }

@@ -87,7 +87,7 @@ public sealed class TemplatePool
     /// <summary>Drops copies destroyed from outside; nothing to look at while nothing was destroyed since the last look.</summary>
     internal void Prune()
     {
-        var clock = Object.DestroyClock;
+        var clock = EngineContext.Current.Lifecycle.DestroyVersion;
         if (_aliveAt == clock) return;
         PruneList(Spawned);
         PruneList(Despawned);

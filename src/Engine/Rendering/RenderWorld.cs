@@ -71,7 +71,7 @@ public sealed class RenderWorld : IFrameSystem
     {
         var slots = Renderers.SlotCount;
         if (_quiet.Length < slots) Array.Resize(ref _quiet, Math.Max(slots, _quiet.Length * 2));
-        var hierarchy = Transform.HierarchyClock;
+        var hierarchy = _engine.Lifecycle.HierarchyVersion;
         var activity = _engine.Lifecycle.ActivityVersion;
         if (hierarchy != _quietHierarchy || activity != _quietActivity || _membership != _quietMembership)
         {

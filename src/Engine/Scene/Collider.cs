@@ -125,12 +125,11 @@ public partial class Collider : Component, ILiveSetItem
     internal void Stir() => _world?.Stir(((ILiveSetItem)this).LiveSlot);
 
     /// <summary>As <see cref="FindRigidbody"/>, kept while no parent link changed and no body came or went.</summary>
-    internal Rigidbody? FindRigidbodyCached()
+    internal Rigidbody? FindRigidbodyCached(long hierarchyVersion)
     {
-        var clock = Transform.HierarchyClock;
-        if (_bodyStamp == clock && (_body is null || !_body._destroyed)) return _body;
+        if (_bodyStamp == hierarchyVersion && (_body is null || !_body._destroyed)) return _body;
         _body = FindRigidbody();
-        _bodyStamp = clock;
+        _bodyStamp = hierarchyVersion;
         return _body;
     }
 

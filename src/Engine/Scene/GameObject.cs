@@ -179,7 +179,7 @@ public sealed class GameObject : Object
         rt.CopyLinksFrom(old);
         _transform = rt;
         _components[0] = rt;
-        old.MarkDestroyed();
+        EngineContext.Current.Lifecycle.MarkDestroyed(old);
         return rt;
     }
 
@@ -188,7 +188,7 @@ public sealed class GameObject : Object
     {
         c._gameObject = this;
         _components.Add(c);
-        if (c is Rigidbody) Transform.HierarchyChanged();
+        if (c is Rigidbody) EngineContext.Current.Lifecycle.HierarchyChanged();
         if (c._isCollider || c._isRenderer) _transform.KeeperAdded();
         if (c is MeshFilter) StirRenderers();
     }
@@ -196,7 +196,7 @@ public sealed class GameObject : Object
     internal void RemoveComponent(Component c)
     {
         _components.Remove(c);
-        if (c is Rigidbody) Transform.HierarchyChanged();
+        if (c is Rigidbody) EngineContext.Current.Lifecycle.HierarchyChanged();
         if (c is MeshFilter) StirRenderers();
     }
 

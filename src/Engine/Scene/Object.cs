@@ -12,16 +12,6 @@ public class Object
     private string _name = "";
     internal bool _destroyed;
 
-    // Counts destructions anywhere, so a list that was found all alive at one count still is while it holds.
-    private static long s_destroyClock;
-
-    internal static long DestroyClock => Volatile.Read(ref s_destroyClock);
-
-    internal void MarkDestroyed()
-    {
-        _destroyed = true;
-        Interlocked.Increment(ref s_destroyClock);
-    }
     internal bool _destroyPending;
 
     /// <summary>A copy of every field, for Instantiate of an object that is neither a game object nor a component.</summary>

@@ -27,17 +27,10 @@ public class Transform : Component, IEnumerable
     internal bool _keeperHere;
     internal bool _keeperBelow;
 
-    /// <summary>Changes whenever any parent link changes (anywhere): what was found up a chain may have moved.</summary>
-    internal static long HierarchyClock => Volatile.Read(ref s_hierarchyClock);
-
-    private static long s_hierarchyClock;
-
     internal void PoseChanged()
     {
         if (_keeperBelow) ForgetKept();
     }
-
-    internal static void HierarchyChanged() => Interlocked.Increment(ref s_hierarchyClock);
 
     /// <summary>A collider or a renderer joined this object: its pose and its ancestors' now place it.</summary>
     internal void KeeperAdded()
@@ -161,7 +154,7 @@ public class Transform : Component, IEnumerable
             _localScale = new Vector3(SafeDiv(ws.x, ps.x), SafeDiv(ws.y, ps.y), SafeDiv(ws.z, ps.z));
         }
         PoseChanged();
-        HierarchyChanged();
+        engine.Lifecycle.HierarchyChanged();
         OnParentChanged();
         engine.Lifecycle.OnHierarchyChanged(_gameObject);
         UiSystem.ChildrenChanged(oldParent);
@@ -239,7 +232,7 @@ public class Transform : Component, IEnumerable
         _localScale = old._localScale;
         PoseChanged();
         foreach (var c in _children) c.PoseChanged();
-        HierarchyChanged();
+        EngineContext.Current.Lifecycle.HierarchyChanged();
     }
 
     internal virtual void CopyPoseFrom(Transform src)

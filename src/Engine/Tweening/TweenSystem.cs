@@ -97,7 +97,7 @@ internal sealed class TweenSystem : IFrameSystem
         var scaled = time.deltaTime;
         var unscaled = time.unscaledDeltaTime;
         var n = _active.Count;
-        var clock = Object.DestroyClock;
+        var clock = _engine.Lifecycle.DestroyVersion;
         var from = 0;
         if (_playingKnown && _playingClock == clock)
         {
@@ -107,7 +107,7 @@ internal sealed class TweenSystem : IFrameSystem
                 var i = _playingAt[k];
                 Visit(_active[i], scaled, unscaled);
                 // Something changed: the rest of the walk visits every tween, as a full walk would from here.
-                if (!_playingKnown || Object.DestroyClock != clock)
+                if (!_playingKnown || _engine.Lifecycle.DestroyVersion != clock)
                 {
                     from = i + 1;
                     break;
@@ -149,7 +149,7 @@ internal sealed class TweenSystem : IFrameSystem
         var target = c.TargetObject;
         if (target is not null)
         {
-            var clock = Object.DestroyClock;
+            var clock = _engine.Lifecycle.DestroyVersion;
             if (c.TargetAliveAt != clock)
             {
                 if (target._destroyed)

@@ -18,8 +18,10 @@ public sealed class GameServerOptions
     /// <summary>The largest request body accepted; a larger one is answered 400.</summary>
     public int MaxBodyBytes { get; set; } = 64 * 1024;
 
-    /// <summary>The server's clock (its time endpoint and the report stamps).</summary>
+    /// <summary>The server's clock (its time endpoint, the report stamps and the request times); the machine's by default.</summary>
+#pragma warning disable RS0030 // The one place the server takes the machine's clock: everything else reads this one.
     public TimeProvider Clock { get; set; } = TimeProvider.System;
+#pragma warning restore RS0030
 
     /// <summary>One line per request (method, path, status, time taken). Null writes nothing.</summary>
     public Action<string>? Log { get; set; }

@@ -1,3 +1,4 @@
+#pragma warning disable RS0030 // A certificate's dates are the machine's real time.
 using System.Net;
 using System.Net.NetworkInformation;
 using System.Net.Sockets;

@@ -5,7 +5,6 @@ using TorvaneGames.Advertisements;
 namespace Sdk.Tests.Ads;
 
 /// <summary>The manager, the backend and the ad network stand-in raising its events on its worker thread.</summary>
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class AdBackendTests : IDisposable
 {
     private readonly AdStack _ads = new();

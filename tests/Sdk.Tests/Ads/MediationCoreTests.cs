@@ -18,7 +18,6 @@ internal sealed class RecordingMediation : AdvertisementMediationBehaviour
     protected override PageLoadState OnGetLoadState(PlacementDesc placement) => placement.LoadState;
 }
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class MediationCoreTests : IDisposable
 {
     private readonly SdkHost _host = new(frameStep: 0.02f);

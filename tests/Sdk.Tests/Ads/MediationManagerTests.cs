@@ -4,7 +4,6 @@ using TorvaneGames.Advertisements;
 
 namespace Sdk.Tests.Ads;
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class MediationManagerTests : IDisposable
 {
     private readonly AdStack _ads = new();

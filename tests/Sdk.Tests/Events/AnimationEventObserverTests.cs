@@ -4,7 +4,6 @@ using TorvaneGames.Utility;
 
 namespace Sdk.Tests.Events;
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class AnimationEventObserverTests : IDisposable
 {
     private readonly SdkHost _host = new();

@@ -5,7 +5,6 @@ using TorvaneGames.Logging;
 
 namespace Sdk.Tests.Fsm;
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class FsmTests : IDisposable
 {
     private readonly SdkHost _host = new();

@@ -4,16 +4,12 @@ using TorvaneGames.Utility;
 
 namespace Sdk.Tests.Identity;
 
-[Collection(ProcessSettingsCollection.Name)]
-public sealed class DeviceUniqueIdentifierTests : IDisposable
+public sealed class DeviceUniqueIdentifierTests
 {
     private const string DeviceId = "engine-device-id";
     private const string NoWifi = "[W] [DeviceUniqueIdentifier] No android.permission.ACCESS_WIFI_STATE.";
-    private readonly LogLevelScope _level = new(Log.LogLevel.Warning);
     private readonly List<string> _answers = new();
     private AdvertisingIdentifierCallback? _pending;
-
-    public void Dispose() => _level.Dispose();
 
     private sealed class Wifi(Func<string?> read) : IWifiInfo
     {
@@ -32,7 +28,7 @@ public sealed class DeviceUniqueIdentifierTests : IDisposable
     [Fact]
     public void A_real_mac_gives_its_md5_before_the_call_returns()
     {
-        using var host = new SdkHost(device: Device(() => "a4:5e:60:c2:11:9f"));
+        using var host = new SdkHost(device: Device(() => "a4:5e:60:c2:11:9f"), sdkLog: Log.LogLevel.Warning);
         Ask(host);
         Assert.Equal(["14213e4132921f99fc4d1485f4c2af6f"], _answers);
         Assert.Null(_pending);
@@ -52,7 +48,7 @@ public sealed class DeviceUniqueIdentifierTests : IDisposable
     [MemberData(nameof(Fallbacks))]
     public void Without_a_usable_mac_the_advertising_id_or_else_the_device_id_is_used(string why, Func<string?>? mac, string adId, bool warns)
     {
-        using var host = new SdkHost(device: Device(mac));
+        using var host = new SdkHost(device: Device(mac), sdkLog: Log.LogLevel.Warning);
         Ask(host);
         Assert.Empty(_answers);
         Assert.NotNull(_pending);
@@ -65,7 +61,7 @@ public sealed class DeviceUniqueIdentifierTests : IDisposable
     [Fact]
     public void The_desktop_answer_comes_at_once_with_the_device_id()
     {
-        using var host = new SdkHost(device: new DeviceFacts { DeviceUniqueIdentifier = DeviceId });
+        using var host = new SdkHost(device: new DeviceFacts { DeviceUniqueIdentifier = DeviceId }, sdkLog: Log.LogLevel.Warning);
         Ask(host);
         Assert.Equal([DeviceId], _answers);
         host.Step(200);
@@ -75,7 +71,7 @@ public sealed class DeviceUniqueIdentifierTests : IDisposable
     [Fact]
     public void An_advertising_id_that_never_comes_gives_the_device_id_after_five_unscaled_seconds()
     {
-        using var host = new SdkHost(device: Device(() => DeviceUniqueIdentifier.UnsupportMacAddress));
+        using var host = new SdkHost(device: Device(() => DeviceUniqueIdentifier.UnsupportMacAddress), sdkLog: Log.LogLevel.Warning);
         host.Run(() => Time.timeScale = 0f);
         Ask(host);
         host.Step(79);
@@ -91,7 +87,7 @@ public sealed class DeviceUniqueIdentifierTests : IDisposable
     [Fact]
     public void An_answer_from_another_thread_is_delivered_on_the_main_loop_once()
     {
-        using var host = new SdkHost(device: Device(() => DeviceUniqueIdentifier.UnsupportMacAddress));
+        using var host = new SdkHost(device: Device(() => DeviceUniqueIdentifier.UnsupportMacAddress), sdkLog: Log.LogLevel.Warning);
         var mainThread = Environment.CurrentManagedThreadId;
         var deliveredOn = -1;
         host.Run(() => DeviceUniqueIdentifier.GetAndroidIdentifier(uid =>
@@ -114,7 +110,7 @@ public sealed class DeviceUniqueIdentifierTests : IDisposable
     [Fact]
     public void A_request_the_platform_refuses_gives_the_device_id_at_once()
     {
-        using var host = new SdkHost(device: Device(() => "", _ => throw new PlatformNotSupportedException()));
+        using var host = new SdkHost(device: Device(() => "", _ => throw new PlatformNotSupportedException()), sdkLog: Log.LogLevel.Warning);
         Ask(host);
         Assert.Equal([DeviceId], _answers);
         Assert.Contains(host.Lines(LogType.Exception), l => l.Contains(nameof(PlatformNotSupportedException), StringComparison.Ordinal));

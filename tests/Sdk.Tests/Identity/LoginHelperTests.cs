@@ -5,20 +5,17 @@ using TorvaneGames.Utility;
 
 namespace Sdk.Tests.Identity;
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class LoginHelperTests : IDisposable
 {
     private const string Warning = "[W] [LoginHelper] 기존에 저장된 UID가 잘못되어 기본값(device-1)으로 설정되었다.";
     private readonly TempFolder _folder = new();
-    private readonly LogLevelScope _level = new(Log.LogLevel.Warning);
 
     public void Dispose()
     {
-        _level.Dispose();
         _folder.Dispose();
     }
 
-    private SdkHost Launch() => new(persistent: _folder.Path);
+    private SdkHost Launch() => new(persistent: _folder.Path, sdkLog: Log.LogLevel.Warning);
 
     [Fact]
     public void A_fresh_install_has_no_state_and_takes_the_default_uid_with_a_warning()

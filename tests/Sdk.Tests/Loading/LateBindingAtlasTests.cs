@@ -4,14 +4,12 @@ using TorvaneGames.Utility;
 
 namespace Sdk.Tests.Loading;
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class LateBindingAtlasTests
 {
     [Fact]
     public void A_late_bound_atlas_request_is_only_noted()
     {
-        using var level = new LogLevelScope(Log.LogLevel.Verbose);
-        using var host = new SdkHost();
+        using var host = new SdkHost(sdkLog: Log.LogLevel.Verbose);
         host.Run(() =>
         {
             ResourcesLoadHelper.Initialize();

@@ -4,7 +4,6 @@ using static TorvaneGames.Logging.Log;
 
 namespace Sdk.Tests.Logging;
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class LogTests : IDisposable
 {
     private readonly SdkHost _host = new();
@@ -26,6 +25,17 @@ public sealed class LogTests : IDisposable
         Assert.Equal(LogLevel.None, Level);
         _host.Run(() => WriteAll("Anything", "hello"));
         Assert.Empty(_host.Log.Entries);
+    }
+
+    [Fact]
+    public void Each_engine_has_its_own_threshold()
+    {
+        using var loud = new SdkHost(sdkLog: LogLevel.Verbose);
+        _host.Run(() => WriteAll("Quiet", "m"));
+        loud.Run(() => WriteAll("Loud", "m"));
+        Assert.Empty(_host.Log.Entries);
+        Assert.Equal(5, loud.Log.Entries.Count);
+        Assert.Equal(LogLevel.None, _host.Run(() => Level));
     }
 
     [Theory]

@@ -4,7 +4,6 @@ using TorvaneGames.Analytics;
 
 namespace Sdk.Tests.Services;
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class AnalyticsManagerTests : IDisposable
 {
     private readonly ServiceRig _rig = new();
@@ -71,8 +70,17 @@ public sealed class AnalyticsManagerTests : IDisposable
     }
 }
 
-/// <summary>The analytics keys are a process-wide setting.</summary>
-[Collection(ProcessSettingsCollection.Name)]
+/// <summary>
+/// The analytics keys are a process-wide host setting, read by every analytics start: the test that sets them
+/// runs on its own, after the parallel ones.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AnalyticsKeysCollection
+{
+    public const string Name = "analytics keys";
+}
+
+[Collection(AnalyticsKeysCollection.Name)]
 public sealed class AnalyticsKeyTests : IDisposable
 {
     private readonly ServiceRig _rig = new();

@@ -5,16 +5,15 @@ using TorvaneGames.Store;
 
 namespace Sdk.Tests.Services;
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class StoreReviewTests : IDisposable
 {
-    private readonly LogLevelScope _level = new(Log.LogLevel.Error);
     private readonly ServiceRig _rig = new();
+    private readonly LogLevelScope _level = new(Log.LogLevel.Error);
 
     public void Dispose()
     {
-        _rig.Dispose();
         _level.Dispose();
+        _rig.Dispose();
     }
 
     [Fact]

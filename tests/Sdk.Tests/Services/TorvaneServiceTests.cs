@@ -147,14 +147,13 @@ public sealed class TorvaneServiceTests
     }
 }
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class TorvaneServiceLogTests
 {
     [Fact]
     public void A_start_after_the_hub_has_started_only_says_so()
     {
-        using var level = new LogLevelScope(TorvaneGames.Logging.Log.LogLevel.Verbose);
         using var rig = new ServiceRig();
+        using var level = new LogLevelScope(TorvaneGames.Logging.Log.LogLevel.Verbose);
         var hub = rig.Run(() => TorvaneService.Instance);
         rig.Run(() => hub.InitializeAsync().Forget());
         rig.Step(3);

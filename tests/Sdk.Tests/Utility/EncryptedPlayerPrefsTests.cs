@@ -4,14 +4,6 @@ using TorvaneGames.Utility;
 
 namespace Sdk.Tests.Utility;
 
-/// <summary>Tests that use the process-wide secrets run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class StoreSecretsCollection
-{
-    public const string Name = "store secrets";
-}
-
-[Collection(StoreSecretsCollection.Name)]
 public sealed class EncryptedPlayerPrefsTests : IDisposable
 {
     private readonly ListLogSink _log = new();
@@ -111,5 +103,27 @@ public sealed class EncryptedPlayerPrefsTests : IDisposable
             EncryptedStoreSettings.Current = EncryptedStoreSettings.Default;
         }
         Assert.Equal(1, EncryptedPlayerPrefs.GetInt("KEY_PLAY_COUNT"));
+    }
+
+    [Fact]
+    public void Secrets_replaced_in_one_engine_leave_another_on_the_default_ones()
+    {
+        var replaced = new EncryptedStoreSettings("0123456789abcdef0123456789abcdef", "fedcba9876543210fedcba9876543210", [8, 7, 6, 5, 4, 3, 2, 1]);
+        using var other = new SdkHost(setup: _ => EncryptedStoreSettings.Current = replaced);
+        other.Run(() => EncryptedPlayerPrefs.SetInt("KEY_PLAY_COUNT", 3));
+        _host.Run(() => EncryptedPlayerPrefs.SetInt("KEY_PLAY_COUNT", 4));
+
+        _host.Run(() =>
+        {
+            Assert.Same(EncryptedStoreSettings.Default, EncryptedStoreSettings.Current);
+            Assert.Equal(4, EncryptedPlayerPrefs.GetInt("KEY_PLAY_COUNT"));
+            Assert.True(PlayerPrefs.HasKey(TestStore.DefaultCodec.EntryName("", "KEY_PLAY_COUNT")));
+        });
+        other.Run(() =>
+        {
+            Assert.Same(replaced, EncryptedStoreSettings.Current);
+            Assert.Equal(3, EncryptedPlayerPrefs.GetInt("KEY_PLAY_COUNT"));
+            Assert.True(PlayerPrefs.HasKey(new EncryptedStoreCodec(replaced).EntryName("", "KEY_PLAY_COUNT")));
+        });
     }
 }

@@ -181,7 +181,6 @@ public sealed class ProgressBarTests : IDisposable
     }
 }
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class ProgressBarLogTests
 {
     [Fact]

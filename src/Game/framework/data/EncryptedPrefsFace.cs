@@ -11,7 +11,13 @@ namespace Game.Framework.Data;
 /// </summary>
 public abstract class EncryptedPrefsFace<TFace> where TFace : EncryptedPrefsFace<TFace>
 {
-    private static readonly EncryptedStore Store = new(PlayerPrefsBackend.Instance);
+    // Each engine has its own face: its name prefix and the damaged entries it already reported.
+    private sealed class Face
+    {
+        public readonly EncryptedStore Store = new(PlayerPrefsBackend.Instance);
+    }
+
+    private static EncryptedStore Store => EngineContext.Current.Singletons.GetOrCreate(static () => new Face()).Store;
 
     private protected EncryptedPrefsFace()
     {
@@ -36,23 +42,23 @@ public abstract class EncryptedPrefsFace<TFace> where TFace : EncryptedPrefsFace
     public static readonly string mUserName = "";
 
     /// <summary>The entry-name suffix derived from the current settings (read-only; never logged).</summary>
-    public static string mSaltForKey => Store.Codec.SaltForKey;
+    public static string mSaltForKey => EncryptedStoreCodec.Shared.SaltForKey;
 
     /// <summary>A copy of the 32-byte AES key derived from the current settings (read-only; never logged).</summary>
-    public static byte[] mKeys => Store.Codec.Keys;
+    public static byte[] mKeys => EncryptedStoreCodec.Shared.Keys;
 
     /// <summary>A copy of the 16-byte CBC initialisation vector derived from the current settings (read-only; never logged).</summary>
-    public static byte[] mIv => Store.Codec.Iv;
+    public static byte[] mIv => EncryptedStoreCodec.Shared.Iv;
 
     public static string MakeHash(string _original) => EncryptedStoreCodec.MakeHash(_original);
 
-    public static byte[] Encrypt(byte[] _bytesToBeEncrypted) => Store.Codec.Encrypt(_bytesToBeEncrypted);
+    public static byte[] Encrypt(byte[] _bytesToBeEncrypted) => EncryptedStoreCodec.Shared.Encrypt(_bytesToBeEncrypted);
 
-    public static byte[] Decrypt(byte[] _bytesToBeDecrypted) => Store.Codec.Decrypt(_bytesToBeDecrypted);
+    public static byte[] Decrypt(byte[] _bytesToBeDecrypted) => EncryptedStoreCodec.Shared.Decrypt(_bytesToBeDecrypted);
 
-    public static string Encrypt(string _input) => Store.Codec.Encrypt(_input);
+    public static string Encrypt(string _input) => EncryptedStoreCodec.Shared.Encrypt(_input);
 
-    public static string Decrypt(string _input) => Store.Codec.Decrypt(_input);
+    public static string Decrypt(string _input) => EncryptedStoreCodec.Shared.Decrypt(_input);
 
     public static void SetSecurityValue(string _key, string _value) => Store.SetSecurityValue(_key, _value);
 

@@ -1,9 +1,12 @@
+using System.Runtime.CompilerServices;
+using Engine;
+
 namespace TorvaneGames.Logging;
 
 /// <summary>
 /// The SDK's one diagnostic channel: a level letter and the category in front of the message, written to the
 /// engine log when the line's level passes <see cref="Level"/>. The threshold starts at None, so the SDK is
-/// silent unless something lowers it.
+/// silent unless something lowers it. Each engine has its own threshold.
 /// </summary>
 public static class Log
 {
@@ -17,44 +20,55 @@ public static class Log
         None = 5,
     }
 
-    private static volatile LogLevel s_level = LogLevel.None;
+    private sealed class Threshold
+    {
+        public volatile LogLevel Level = LogLevel.None;
+    }
 
-    /// <summary>The threshold, process-wide. A stale read on another thread is harmless.</summary>
+    // Each engine's threshold, attached to it. Lines are also written on the ad network's thread, so the lookup
+    // is one that other threads may make while the main thread runs (the engine's registry is not).
+    private static readonly ConditionalWeakTable<EngineContext, Threshold> s_thresholds = new();
+
+    /// <summary>The threshold of the current engine; None where no engine runs.</summary>
     public static LogLevel Level
     {
-        get => s_level;
-        set => s_level = value;
+        get
+        {
+            var engine = EngineContext.CurrentOrNull;
+            return engine != null && s_thresholds.TryGetValue(engine, out var kept) ? kept.Level : LogLevel.None;
+        }
+        set => s_thresholds.GetValue(EngineContext.Current, static _ => new Threshold()).Level = value;
     }
 
     public static string GetHeader(string? category) => "[" + (category ?? "") + "] ";
 
     public static void Verbose(string? category, object? message)
     {
-        if (s_level > LogLevel.Verbose) return;
+        if (Level > LogLevel.Verbose) return;
         Engine.Debug.Log(Line("[V] ", category, message));
     }
 
     public static void Debug(string? category, object? message)
     {
-        if (s_level > LogLevel.Debug) return;
+        if (Level > LogLevel.Debug) return;
         Engine.Debug.Log(Line("[D] ", category, message));
     }
 
     public static void Info(string? category, object? message)
     {
-        if (s_level > LogLevel.Information) return;
+        if (Level > LogLevel.Information) return;
         Engine.Debug.Log(Line("[I] ", category, message));
     }
 
     public static void Warning(string? category, object? message)
     {
-        if (s_level > LogLevel.Warning) return;
+        if (Level > LogLevel.Warning) return;
         Engine.Debug.LogWarning(Line("[W] ", category, message));
     }
 
     public static void Error(string? category, object? message)
     {
-        if (s_level > LogLevel.Error) return;
+        if (Level > LogLevel.Error) return;
         Engine.Debug.LogError(Line("[E] ", category, message));
     }
 

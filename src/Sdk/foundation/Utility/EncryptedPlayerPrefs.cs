@@ -9,7 +9,13 @@ namespace TorvaneGames.Utility;
 /// </summary>
 public static class EncryptedPlayerPrefs
 {
-    private static readonly EncryptedStore Store = new(PlayerPrefsBackend.Instance);
+    // Each engine has its own face: its name prefix and the damaged entries it already reported.
+    private sealed class Face
+    {
+        public readonly EncryptedStore Store = new(PlayerPrefsBackend.Instance);
+    }
+
+    private static EncryptedStore Store => EngineContext.Current.Singletons.GetOrCreate(static () => new Face()).Store;
 
     /// <summary>Put in front of every key before hashing. Left empty, so this face shares the framework's entries.</summary>
     public static string UniqueId
@@ -20,13 +26,13 @@ public static class EncryptedPlayerPrefs
 
     public static string MakeHash(string original) => EncryptedStoreCodec.MakeHash(original);
 
-    public static byte[] Encrypt(byte[] bytesToBeEncrypted) => Store.Codec.Encrypt(bytesToBeEncrypted);
+    public static byte[] Encrypt(byte[] bytesToBeEncrypted) => EncryptedStoreCodec.Shared.Encrypt(bytesToBeEncrypted);
 
-    public static byte[] Decrypt(byte[] bytesToBeDecrypted) => Store.Codec.Decrypt(bytesToBeDecrypted);
+    public static byte[] Decrypt(byte[] bytesToBeDecrypted) => EncryptedStoreCodec.Shared.Decrypt(bytesToBeDecrypted);
 
-    public static string Encrypt(string input) => Store.Codec.Encrypt(input);
+    public static string Encrypt(string input) => EncryptedStoreCodec.Shared.Encrypt(input);
 
-    public static string Decrypt(string input) => Store.Codec.Decrypt(input);
+    public static string Decrypt(string input) => EncryptedStoreCodec.Shared.Decrypt(input);
 
     public static void SetSecurityValue(string key, string value) => Store.SetSecurityValue(key, value);
 

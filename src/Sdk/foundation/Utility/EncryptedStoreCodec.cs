@@ -23,9 +23,7 @@ public sealed class EncryptedStoreCodec
         Vector4Type = "Vector4", QuaternionType = "Quaternion", RectType = "Rect";
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
-    private static EncryptedStoreCodec? s_shared;
 
-    private readonly EncryptedStoreSettings _settings;
     private readonly string _saltForKey;
     private readonly byte[] _key;
     private readonly byte[] _iv;
@@ -48,7 +46,6 @@ public sealed class EncryptedStoreCodec
     public EncryptedStoreCodec(EncryptedStoreSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        _settings = settings;
         var name = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(settings.NamePassword), settings.Salt,
             Iterations, HashAlgorithmName.SHA1, BlockSize / 8);
         _saltForKey = Convert.ToBase64String(name);
@@ -69,20 +66,7 @@ public sealed class EncryptedStoreCodec
     public byte[] Iv => (byte[])_iv.Clone();
 
     /// <summary>The codec of <see cref="EncryptedStoreSettings.Current"/>, derived once per settings.</summary>
-    public static EncryptedStoreCodec Shared
-    {
-        get
-        {
-            var settings = EncryptedStoreSettings.Current;
-            var codec = Volatile.Read(ref s_shared);
-            if (codec == null || !ReferenceEquals(codec._settings, settings))
-            {
-                codec = new EncryptedStoreCodec(settings);
-                Volatile.Write(ref s_shared, codec);
-            }
-            return codec;
-        }
-    }
+    public static EncryptedStoreCodec Shared => EncryptedStoreSettings.Current.Codec;
 
     // ---- hashing and cipher ----
 

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace TorvaneGames.Utility;
 
 /// <summary>
@@ -24,18 +26,42 @@ public sealed class EncryptedStoreSettings
         "7a5c1e9b3d0f6284c2e8a4b6d0c3f517",
         [0x5a, 0x71, 0x03, 0x6c, 0x28, 0xe4, 0x9b, 0x40]);
 
-    private static EncryptedStoreSettings s_current = Default;
+    private EncryptedStoreCodec? _codec;
 
-    /// <summary>The secrets the faces use; a host may replace them before the store is first used.</summary>
+    /// <summary>
+    /// The secrets the current engine's faces use: the default ones unless its host chose others, before the store
+    /// is first used.
+    /// </summary>
     public static EncryptedStoreSettings Current
     {
-        get => Volatile.Read(ref s_current);
+        get
+        {
+            var engine = EngineContext.CurrentOrNull;
+            return engine != null && engine.Singletons.TryGet<Chosen>(out var chosen) ? chosen!.Settings : Default;
+        }
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            Volatile.Write(ref s_current, value);
+            EngineContext.Current.Singletons.Set(new Chosen(value));
         }
     }
+
+    /// <summary>
+    /// The codec of these secrets, derived on first use and shared by the engines that use them: the key derivations
+    /// are slow and their result never changes.
+    /// </summary>
+    internal EncryptedStoreCodec Codec
+    {
+        get
+        {
+            var codec = Volatile.Read(ref _codec);
+            if (codec != null) return codec;
+            Interlocked.CompareExchange(ref _codec, new EncryptedStoreCodec(this), null);
+            return _codec!;
+        }
+    }
+
+    private sealed record Chosen(EncryptedStoreSettings Settings);
 
     /// <summary>Feeds only the entry-name suffix.</summary>
     internal string NamePassword { get; }
