@@ -60,7 +60,7 @@ public sealed class GameServerHost : IAsyncDisposable
         app.Use(RequestLog.Middleware(options, app.Lifetime.ApplicationStopping));
         app.UseRouting();
         var endpoints = app.MapGroup("");
-        endpoints.AddEndpointFilterFactory((_, next) => RequestBody.Reader(options.MaxBodyBytes, next));
+        endpoints.AddEndpointFilter(RequestBody.Reader(options.MaxBodyBytes));
         additions?.Filters?.Invoke(endpoints);
         ServerRoutes.Map(endpoints, options, data, reports);
         await app.StartAsync();

@@ -27,7 +27,7 @@ public sealed class RequestBody
     }
 
     /// <summary>The endpoint filter that reads it.</summary>
-    internal static EndpointFilterDelegate Reader(int maxBytes, EndpointFilterDelegate next) => async invocation =>
+    internal static Func<EndpointFilterInvocationContext, EndpointFilterDelegate, ValueTask<object?>> Reader(int maxBytes) => async (invocation, next) =>
     {
         var ctx = invocation.HttpContext;
         ctx.Features.Set(await ReadAsync(ctx, maxBytes));
