@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Engine.Hosting;
 using Engine.Presentation;
-using Engine.Tests;
+using TestKit;
 
 namespace Engine.Benchmarks;
 

@@ -109,10 +109,10 @@ public sealed class SnapshotPictureTests
             var camera = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
             camera.backgroundColor = new Color(0.1f, 0.1f, 0.15f, 1f);
             var canvas = new GameObject("Canvas", typeof(RectTransform)).AddComponent<Canvas>();
-            var view = Rect("Scroll View", canvas.transform, 50, 100, 300, 400);
+            var view = CanvasFixture.Rect("Scroll View", canvas.transform, 50, 100, 300, 400);
             view.gameObject.AddComponent<Image>().color = new Color(0.2f, 0.2f, 0.25f, 1f);
             var scroll = view.gameObject.AddComponent<ScrollRect>();
-            var content = Rect("Content", view, 0, 0, 300, 10);
+            var content = CanvasFixture.Rect("Content", view, 0, 0, 300, 10);
             content.anchorMin = new Vector2(0, 1);
             content.anchorMax = new Vector2(1, 1);
             content.pivot = new Vector2(0.5f, 1);
@@ -127,10 +127,10 @@ public sealed class SnapshotPictureTests
             content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
             for (var i = 0; i < 12; i++)
             {
-                var row = Rect("Row" + i, content, 0, 0, 10, 10);
+                var row = CanvasFixture.Rect("Row" + i, content, 0, 0, 10, 10);
                 row.gameObject.AddComponent<Image>().color = i % 2 == 0 ? new Color(0.9f, 0.5f, 0.2f, 1f) : new Color(0.3f, 0.6f, 0.9f, 1f);
                 row.gameObject.AddComponent<LayoutElement>().preferredHeight = 60;
-                var label = Rect("Label", row, 0, 0, 280, 60).gameObject.AddComponent<Text>();
+                var label = CanvasFixture.Rect("Label", row, 0, 0, 280, 60).gameObject.AddComponent<Text>();
                 label.text = i % 3 == 0 ? $"<b>스테이지 {i + 1}</b> 최고 점수" : $"Stage {i + 1} <color=#FFFF00>★★★</color>";
                 label.fontSize = 28;
                 label.alignment = TextAnchor.MiddleCenter;
@@ -171,13 +171,13 @@ public sealed class SnapshotPictureTests
             var texture = new Texture2D(2, 2);
             texture.SetPixels32([new Color32(255, 0, 0, 255), new Color32(255, 0, 0, 255), new Color32(0, 0, 255, 255), new Color32(0, 0, 255, 255)]);
             texture.Apply();
-            var rt = Rect("Picture", canvas.transform, 50, 50, 100, 100);
+            var rt = CanvasFixture.Rect("Picture", canvas.transform, 50, 50, 100, 100);
             rt.pivot = new Vector2(0.5f, 0.5f);
             rt.anchoredPosition = new Vector2(100, 100);
             rt.localRotation = Quaternion.Euler(0, 0, turn);
             if (sprite) rt.gameObject.AddComponent<Image>().sprite = Sprite.Create(texture, new Rect(0, 0, 2, 2), new Vector2(0.5f, 0.5f));
             else rt.gameObject.AddComponent<RawImage>().texture = texture;
-            var bar = Rect("Bar", canvas.transform, 0, 0, 200, 20).gameObject.AddComponent<Image>();
+            var bar = CanvasFixture.Rect("Bar", canvas.transform, 0, 0, 200, 20).gameObject.AddComponent<Image>();
             bar.type = Image.Type.Filled;
             bar.fillMethod = Image.FillMethod.Horizontal;
             bar.fillOrigin = (int)Image.OriginHorizontal.Right;
@@ -221,7 +221,7 @@ public sealed class SnapshotPictureTests
         {
             new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>().backgroundColor = Color.black;
             var canvas = new GameObject("Canvas", typeof(RectTransform)).AddComponent<Canvas>();
-            var image = Rect("Dial", canvas.transform, 50, 50, 100, 100).gameObject.AddComponent<Image>();
+            var image = CanvasFixture.Rect("Dial", canvas.transform, 50, 50, 100, 100).gameObject.AddComponent<Image>();
             image.type = Image.Type.Filled;
             image.fillMethod = method;
             image.fillOrigin = origin;
@@ -280,18 +280,6 @@ public sealed class SnapshotPictureTests
         Assert.Contains("\"Sample lobby\"", stdout.ToString(), StringComparison.Ordinal);
         using var bitmap = SKBitmap.Decode(path);
         Assert.Equal(270, bitmap.Width);
-    }
-
-    private static RectTransform Rect(string name, Transform parent, float x, float y, float w, float h)
-    {
-        var rt = (RectTransform)new GameObject(name, typeof(RectTransform)).transform;
-        rt.SetParent(parent, false);
-        rt.anchorMin = Vector2.zero;
-        rt.anchorMax = Vector2.zero;
-        rt.pivot = Vector2.zero;
-        rt.anchoredPosition = new Vector2(x, y);
-        rt.sizeDelta = new Vector2(w, h);
-        return rt;
     }
 
     /// <summary>How many pixels inside the screen rectangle are close to the colour (ink of a label of that colour).</summary>

@@ -45,9 +45,9 @@ public class RichPresentationAllocationTests
         AudioManager.AddBus("BusEffect");
         AudioManager.AddSoundGroup("Jump", "BusEffect", new[] { new SoundClipInfo("jump", 0.3f) });
         var canvas = Object.FindObjectOfType<Canvas>()!;
-        var view = Engine.Tests.Ui.UiFixture.Rect("view", canvas, 0, 0, 400, 600);
+        var view = CanvasFixture.Rect("view", canvas, 0, 0, 400, 600);
         view.gameObject.AddComponent<RectMask2D>();
-        var content = Engine.Tests.Ui.UiFixture.Rect("content", view, 0, 0, 400, 10);
+        var content = CanvasFixture.Rect("content", view, 0, 0, 400, 10);
         var column = content.gameObject.AddComponent<VerticalLayoutGroup>();
         column.childForceExpandHeight = false;
         content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
@@ -56,11 +56,11 @@ public class RichPresentationAllocationTests
         churn.Rows = new LayoutElement[40];
         for (var i = 0; i < 40; i++)
         {
-            var row = Engine.Tests.Ui.UiFixture.Rect("row" + i, content, 0, 0, 10, 10);
+            var row = CanvasFixture.Rect("row" + i, content, 0, 0, 10, 10);
             row.gameObject.AddComponent<HorizontalLayoutGroup>().padding = new RectOffset(4, 4, 2, 2);
             churn.Rows[i] = row.gameObject.AddComponent<LayoutElement>();
-            Engine.Tests.Ui.UiFixture.Image("icon", row, 0, 0, 30, 30);
-            var label = Engine.Tests.Ui.UiFixture.Rect("label", row, 0, 0, 10, 10).gameObject.AddComponent<Text>();
+            CanvasFixture.Image("icon", row, 0, 0, 30, 30);
+            var label = CanvasFixture.Rect("label", row, 0, 0, 10, 10).gameObject.AddComponent<Text>();
             label.text = "row " + i;
             churn.Labels[i] = label;
         }

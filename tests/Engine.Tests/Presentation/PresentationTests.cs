@@ -5,24 +5,6 @@ namespace Engine.Tests;
 
 public class PresentationTests
 {
-    private static Canvas Overlay()
-    {
-        var canvas = new GameObject("Canvas", typeof(RectTransform)).AddComponent<Canvas>();
-        return canvas;
-    }
-
-    private static RectTransform Box(string name, Component parent, float x, float y, float w, float h)
-    {
-        var rt = (RectTransform)new GameObject(name, typeof(RectTransform)).transform;
-        rt.SetParent(parent.transform, false);
-        rt.anchorMin = Vector2.zero;
-        rt.anchorMax = Vector2.zero;
-        rt.pivot = Vector2.zero;
-        rt.anchoredPosition = new Vector2(x, y);
-        rt.sizeDelta = new Vector2(w, h);
-        return rt;
-    }
-
     [Fact]
     public void The_snapshot_shows_the_camera_visible_renderers_playing_effects_and_the_ui_in_draw_order()
     {
@@ -38,14 +20,14 @@ public class PresentationTests
         var fx = new GameObject("Spark").AddComponent<ParticleSystem>();
         fx.Play();
 
-        var canvas = Overlay();
-        var group = Box("Panel", canvas, 0, 0, 500, 500).gameObject.AddComponent<CanvasGroup>();
+        var canvas = CanvasFixture.Canvas();
+        var group = CanvasFixture.Rect("Panel", canvas, 0, 0, 500, 500).gameObject.AddComponent<CanvasGroup>();
         group.alpha = 0.5f;
-        var back = Box("Back", group, 10, 20, 300, 100).gameObject.AddComponent<Image>();
+        var back = CanvasFixture.Rect("Back", group, 10, 20, 300, 100).gameObject.AddComponent<Image>();
         back.fillAmount = 0.25f;
-        var label = Box("Label", back, 0, 0, 100, 50).gameObject.AddComponent<Text>();
+        var label = CanvasFixture.Rect("Label", back, 0, 0, 100, 50).gameObject.AddComponent<Text>();
         label.text = "Score 10";
-        var button = Box("Go", canvas, 600, 600, 200, 80).gameObject.AddComponent<Image>();
+        var button = CanvasFixture.Rect("Go", canvas, 600, 600, 200, 80).gameObject.AddComponent<Image>();
         button.gameObject.AddComponent<Button>();
         h.Step();
 
@@ -77,9 +59,9 @@ public class PresentationTests
     {
         using var h = new TestHost();
         new GameObject("EventSystem").AddComponent<EventSystem>();
-        var canvas = Overlay();
-        var group = Box("Panel", canvas, 0, 0, 1080, 1920).gameObject.AddComponent<CanvasGroup>();
-        var button = Box("Go", group, 100, 100, 200, 80).gameObject.AddComponent<Image>().gameObject.AddComponent<Button>();
+        var canvas = CanvasFixture.Canvas();
+        var group = CanvasFixture.Rect("Panel", canvas, 0, 0, 1080, 1920).gameObject.AddComponent<CanvasGroup>();
+        var button = CanvasFixture.Rect("Go", group, 100, 100, 200, 80).gameObject.AddComponent<Image>().gameObject.AddComponent<Button>();
         var clicks = 0;
         button.onClick.AddListener(() => clicks++);
         h.Step();

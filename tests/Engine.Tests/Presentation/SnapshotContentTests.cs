@@ -81,20 +81,20 @@ public class SnapshotContentTests
         Texture2D icon = null!;
         h.Host.Run(() =>
         {
-            var canvas = UiFixture.Canvas();
+            var canvas = CanvasFixture.Canvas();
             icon = new Texture2D(2, 2) { name = "icon" };
-            var raw = UiFixture.Rect("Icon", canvas, 0, 0, 64, 64).gameObject.AddComponent<RawImage>();
+            var raw = CanvasFixture.Rect("Icon", canvas, 0, 0, 64, 64).gameObject.AddComponent<RawImage>();
             raw.texture = icon;
             raw.uvRect = new Rect(0, 0, 0.5f, 1);
-            var bar = UiFixture.Image("Bar", canvas, 0, 100, 200, 20);
+            var bar = CanvasFixture.Image("Bar", canvas, 0, 100, 200, 20);
             bar.type = Image.Type.Filled;
             bar.fillMethod = Image.FillMethod.Horizontal;
             bar.fillOrigin = (int)Image.OriginHorizontal.Right;
             bar.fillAmount = 0.3f;
-            var blur = UiFixture.Image("Blur", canvas, 0, 200, 100, 100);
+            var blur = CanvasFixture.Image("Blur", canvas, 0, 200, 100, 100);
             blur.material = new Material(Shader.Find("UI/Blur")) { name = "Blur" };
             blur.material.SetFloat("_Size", 3f);
-            var label = UiFixture.Rect("Title", canvas, 0, 300, 200, 50).gameObject.AddComponent<Text>();
+            var label = CanvasFixture.Rect("Title", canvas, 0, 300, 200, 50).gameObject.AddComponent<Text>();
             label.text = "<b>Stage</b> 1";
             label.alignment = TextAnchor.MiddleCenter;
             label.fontStyle = FontStyle.Italic;

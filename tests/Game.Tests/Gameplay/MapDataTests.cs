@@ -5,7 +5,7 @@ namespace Game.Tests.Gameplay;
 /// <summary>One loaded map: the choice of its file, the parse, its time limit, the start position and the grid lookup.</summary>
 public sealed class MapDataTests : IDisposable
 {
-    private readonly GameHost _host = new();
+    private readonly TestHost _host = TestHost.Game();
 
     public void Dispose() => _host.Dispose();
 

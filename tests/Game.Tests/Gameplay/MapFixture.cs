@@ -67,13 +67,13 @@ public sealed class MapFixture : IDisposable
 
     public MapFixture(DeviceFacts? device = null)
     {
-        Host = new GameHost(RegisterTemplates, device);
+        Host = TestHost.Game(RegisterTemplates, device);
         var rows = new System.Text.StringBuilder("h\nh\n");
         rows.Append("1403\tObject\tPrefabs/Object/\tShip\t1\t0\t0\t0\tObjectPool\n");
         rows.Append("1701\tBlock\tPrefabs/Block/\tBlock_None\t0\t0\t0\t0\tBlockPool\n");
         for (var t = 0; t < 21; t++)
             rows.Append(1702 + t).Append("\tBlock\tPrefabs/Block/\tBlock_").Append((QL_Enum.eBlockType)t).Append("\t2\t0\t0\t0\tBlockPool\n");
-        Host.WriteResource("TableData/tbl_pool", rows.ToString());
+        Host.WriteResource("TableData/tbl_pool.txt", rows.ToString());
         BF_Table.Instance.InitTblPool("TableData/tbl_pool.txt");
         BF_PoolManager.Instance.Init();
         BF_DataManager.Instance.Init();
@@ -84,7 +84,7 @@ public sealed class MapFixture : IDisposable
         Manager.Init(Root);
     }
 
-    public GameHost Host { get; }
+    public TestHost Host { get; }
     public string MapFolder { get; }
     public GameObject Root { get; }
     public QL_MapManager3 Manager { get; }

@@ -13,7 +13,7 @@ public sealed class MapLoadPathTests
     [InlineData(RuntimePlatform.Android)]
     public void The_streaming_assets_folder_depends_on_the_platform(RuntimePlatform platform)
     {
-        using var host = new GameHost(device: new DeviceFacts { Platform = platform });
+        using var host = TestHost.Game(device: new DeviceFacts { Platform = platform });
         var expected = platform switch
         {
             RuntimePlatform.IPhonePlayer => Application.dataPath + "/Raw/",
@@ -58,7 +58,7 @@ public sealed class MapLoadPathTests
     [Fact]
     public void A_file_url_is_fetched_on_a_later_frame_and_a_missing_one_gives_no_bytes()
     {
-        using var host = new GameHost();
+        using var host = TestHost.Game();
         var file = Path.Combine(host.DataPath, "map.bin");
         File.WriteAllBytes(file, [1, 2, 3]);
         var runner = new GameObject("Runner").AddComponent<Runner>();
@@ -81,7 +81,7 @@ public sealed class MapLoadPathTests
     public void The_shared_state_starts_waiting_with_the_gyroscope_off_and_outlives_scene_loads()
     {
         QL_Player? robot = null;
-        using var host = new GameHost(e =>
+        using var host = TestHost.Game(e =>
         {
             e.Scenes.Register("InGame", 0, () =>
             {

@@ -114,13 +114,13 @@ public sealed class SecondOlderBuilderTests : IDisposable
 /// <summary>The sector-window map builder that nothing reaches, on two generic block templates of its own.</summary>
 public sealed class FirstOlderBuilderTests : IDisposable
 {
-    private readonly GameHost _host = new(Templates);
+    private readonly TestHost _host = TestHost.Game(Templates);
     private readonly GameObject _root = new("Map");
     private readonly string _maps;
 
     public FirstOlderBuilderTests()
     {
-        _host.WriteResource("TableData/tbl_pool", "h\nh\n"
+        _host.WriteResource("TableData/tbl_pool.txt", "h\nh\n"
             + "1701\tBlock\tPrefabs/Old/\tOldBlock\t4\t0\t0\t0\tBlockPool\n"
             + "1702\tBlock\tPrefabs/Old/\tOldCrack\t1\t0\t0\t0\tBlockPool\n");
         BF_Table.Instance.InitTblPool("TableData/tbl_pool.txt");

@@ -17,7 +17,7 @@ public sealed class RunFixture : IDisposable
 
     public RunFixture(tbl_character? row = null)
     {
-        Host = new GameHost(RegisterTemplates);
+        Host = TestHost.Game(RegisterTemplates);
         var rows = new System.Text.StringBuilder("h\nh\n");
         rows.Append("1003\tUi\tPrefabs/Ui/\tInGame_Ui\t0\t0\t0\t0\tUIRoot\n");
         rows.Append("1004\tUi\tPrefabs/Ui/\tAddTimeInfo\t0\t0\t0\t0\tUIRoot\n");
@@ -26,7 +26,7 @@ public sealed class RunFixture : IDisposable
         for (var t = 0; t < 21; t++)
             rows.Append(1702 + t).Append("\tBlock\tPrefabs/Block/\tBlock_").Append((QL_Enum.eBlockType)t).Append("\t0\t0\t0\t0\tBlockPool\n");
         foreach (var fx in FxRows) rows.Append(fx).Append("\tFX\tPrefabs/FX/\tFX_").Append(fx).Append("\t0\t0\t0\t0\tFXPool\n");
-        Host.WriteResource("TableData/tbl_pool", rows.ToString());
+        Host.WriteResource("TableData/tbl_pool.txt", rows.ToString());
         Host.Run(() =>
         {
             BF_Table.Instance.InitTblPool("TableData/tbl_pool.txt");
@@ -63,7 +63,7 @@ public sealed class RunFixture : IDisposable
     /// <summary>The shipped tuning of the robot.</summary>
     public static tbl_character Row8 => QL_Player.DefaultCharacterRow with { index = 8, name = "Robot" };
 
-    public GameHost Host { get; }
+    public TestHost Host { get; }
     public string MapFolder { get; }
     public VirtualJoystick Joystick { get; private set; } = null!;
     public InGame_Ui Ui { get; private set; } = null!;

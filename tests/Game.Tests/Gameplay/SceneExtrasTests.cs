@@ -8,7 +8,7 @@ public sealed class SceneExtrasTests
     [Fact]
     public void The_test_scene_holds_three_map_records_and_logs_their_indexes()
     {
-        using var host = new GameHost();
+        using var host = TestHost.Game();
         host.Run(() => new GameObject("Test").AddComponent<QL_TestScene>());
         host.Step();
         var lines = host.Log.Entries.Select(e => e.Message).Where(m => m.Contains(" : ", StringComparison.Ordinal)).ToList();
@@ -20,7 +20,7 @@ public sealed class SceneExtrasTests
     [InlineData(new[] { 4, 7 }, new[] { 4, 7 })]
     public void Entering_its_state_sets_the_parameter_to_an_entry_of_its_list(int[] ids, int[] allowed)
     {
-        using var host = new GameHost();
+        using var host = TestHost.Game();
         var seen = new HashSet<int>();
         Animator animator = null!;
         host.Run(() =>

@@ -84,7 +84,7 @@ public static class UiFixture
     }
 
     /// <summary>The UI root "UIRoot" with its background and top bar, and the "Ui" pool with one row per template.</summary>
-    public static BF_UiManager BuildRootAndPool(GameHost host, params string[] templates)
+    public static BF_UiManager BuildRootAndPool(TestHost host, params string[] templates)
     {
         var root = Rect("UIRoot", null);
         ((RectTransform)root.transform).sizeDelta = RootSize;
@@ -93,7 +93,7 @@ public static class UiFixture
         var manager = root.AddComponent<BF_UiManager>();
         var rows = new StringBuilder("h\nh\n");
         for (var i = 0; i < templates.Length; i++) rows.Append(1001 + i).Append("\tUi\tPrefabs/Ui/\t").Append(templates[i]).Append("\t0\t0\t0\t0\tUIRoot\n");
-        host.WriteResource("TableData/tbl_pool", rows.ToString());
+        host.WriteResource("TableData/tbl_pool.txt", rows.ToString());
         BF_Table.Instance.InitTblPool("TableData/tbl_pool.txt");
         BF_PoolManager.Instance.Init();
         return manager;

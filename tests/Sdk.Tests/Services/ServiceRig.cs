@@ -12,7 +12,7 @@ public sealed class ServiceRig : IDisposable
     {
         var device = new DeviceFacts { DeviceUniqueIdentifier = DeviceId };
         if (advertisingId != null) device.AdvertisingIdProvider = advertisingId;
-        Host = new SdkHost(frameStep: 0.02f, device: device, setup: clock == null ? null : e => e.Clock = clock);
+        Host = new TestHost(setup: clock == null ? null : e => e.Clock = clock, device: device);
         var e = Host.Engine;
         Ads = new StandInAdNetwork(e, AdDelivery.CallingThread);
         Games = new StandInGameServices(e);
@@ -22,7 +22,7 @@ public sealed class ServiceRig : IDisposable
         e.Vendors = new VendorServices { AdNetwork = Ads, GameServices = Games, Analytics = Analytics, Notifications = Notifications, StoreReview = Review };
     }
 
-    public SdkHost Host { get; }
+    public TestHost Host { get; }
     public StandInAdNetwork Ads { get; }
     public StandInGameServices Games { get; }
     public StandInAnalytics Analytics { get; }

@@ -7,7 +7,7 @@ namespace Sdk.Tests.Widgets;
 public sealed class BlurEffectorTests : IDisposable
 {
     private const float Starting = 0.25f;
-    private readonly SdkHost _host = new(frameStep: 0.05f);
+    private readonly TestHost _host = new TestHost(frameStep: 0.05f);
 
     public void Dispose() => _host.Dispose();
 
@@ -15,8 +15,8 @@ public sealed class BlurEffectorTests : IDisposable
     {
         var result = _host.Run(() =>
         {
-            var canvas = WidgetFixture.Screen();
-            var image = WidgetFixture.Rect("Blur", canvas, 0, 0, 1080, 1920).gameObject.AddComponent<Image>();
+            var canvas = CanvasFixture.Screen();
+            var image = CanvasFixture.Rect("Blur", canvas, 0, 0, 1080, 1920).gameObject.AddComponent<Image>();
             var material = new Material((Shader?)null) { name = "Blur" };
             material.SetFloat("_Size", Starting);
             image.material = material;

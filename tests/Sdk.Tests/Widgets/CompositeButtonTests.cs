@@ -5,7 +5,7 @@ namespace Sdk.Tests.Widgets;
 
 public sealed class CompositeButtonTests : IDisposable
 {
-    private readonly SdkHost _host = new();
+    private readonly TestHost _host = TestHost.Sdk();
 
     public void Dispose() => _host.Dispose();
 
@@ -24,11 +24,11 @@ public sealed class CompositeButtonTests : IDisposable
     private (ButtonMultiGraphicTarget button, Image picture, Text label, Image frame) Composite(Selectable.Transition transition = Selectable.Transition.ColorTint)
         => _host.Run(() =>
         {
-            var canvas = WidgetFixture.Screen();
-            var frame = WidgetFixture.Rect("Frame", canvas, 0, 0, 200, 100).gameObject.AddComponent<Image>();
-            var go = WidgetFixture.Rect("Button", frame, 0, 0, 200, 100).gameObject;
+            var canvas = CanvasFixture.Screen();
+            var frame = CanvasFixture.Rect("Frame", canvas, 0, 0, 200, 100).gameObject.AddComponent<Image>();
+            var go = CanvasFixture.Rect("Button", frame, 0, 0, 200, 100).gameObject;
             var picture = go.AddComponent<Image>();
-            var label = WidgetFixture.Label("Label", frame);
+            var label = CanvasFixture.Label("Label", frame);
             label.raycastTarget = false;
             var b = go.AddComponent<ButtonMultiGraphicTarget>();
             b.transition = transition;
@@ -40,20 +40,20 @@ public sealed class CompositeButtonTests : IDisposable
     public void Pressing_a_composite_button_tints_the_picture_and_the_label_beside_it_and_release_keeps_the_selected_tint()
     {
         var (button, picture, label, frame) = Composite();
-        _host.Run(() => UiTestInput.PointerDown(WidgetFixture.Centre(button)));
+        _host.Run(() => UiTestInput.PointerDown(CanvasFixture.Centre(button)));
         Assert.Equal(Color.red, picture.tintColor);
         Assert.Equal(Color.red, label.tintColor);
         Assert.Equal(Color.red, frame.tintColor);
 
         _host.Run(() =>
         {
-            UiTestInput.PointerUp(WidgetFixture.Centre(button));
+            UiTestInput.PointerUp(CanvasFixture.Centre(button));
             UiTestInput.LiftPointer();
         });
         Assert.Equal(Color.blue, label.tintColor); // still selected after the press
 
-        var late = _host.Run(() => WidgetFixture.Label("Late", frame));
-        _host.Run(() => UiTestInput.PointerDown(WidgetFixture.Centre(button)));
+        var late = _host.Run(() => CanvasFixture.Label("Late", frame));
+        _host.Run(() => UiTestInput.PointerDown(CanvasFixture.Centre(button)));
         Assert.Equal(Color.red, label.tintColor);
         Assert.Equal(Color.white, late.tintColor);
     }
@@ -66,7 +66,7 @@ public sealed class CompositeButtonTests : IDisposable
         {
             picture.sprite = new Sprite { name = "own" };
             button.spriteState = new SpriteState { pressedSprite = new Sprite { name = "pressed" } };
-            UiTestInput.PointerDown(WidgetFixture.Centre(button));
+            UiTestInput.PointerDown(CanvasFixture.Centre(button));
         });
         Assert.Equal("pressed", picture.spriteName);
         Assert.Equal(Color.white, label.tintColor);
@@ -77,8 +77,8 @@ public sealed class CompositeButtonTests : IDisposable
     {
         _host.Run(() =>
         {
-            var canvas = WidgetFixture.Screen();
-            var image = WidgetFixture.Rect("Icon", canvas, 0, 0, 10, 10).gameObject.AddComponent<AtlasImage>();
+            var canvas = CanvasFixture.Screen();
+            var image = CanvasFixture.Rect("Icon", canvas, 0, 0, 10, 10).gameObject.AddComponent<AtlasImage>();
             var star = Sprite.Create(null, new Rect(0, 0, 64, 32), new Vector2(0.5f, 0.5f));
             star.name = "star";
             image.ChangeSprite("star", false); // no atlas yet: nothing changes
@@ -103,13 +103,13 @@ public sealed class CompositeButtonTests : IDisposable
     {
         _host.Run(() =>
         {
-            var canvas = WidgetFixture.Screen();
+            var canvas = CanvasFixture.Screen();
             var normal = new Button?[3];
             var highlight = new Button?[3];
             for (var i = 0; i < 3; i++)
             {
-                normal[i] = WidgetFixture.Widget<Button>("Tab" + i, canvas, i * 110);
-                highlight[i] = WidgetFixture.Widget<Button>("Tab" + i + "On", canvas, i * 110);
+                normal[i] = CanvasFixture.Widget<Button>("Tab" + i, canvas, i * 110);
+                highlight[i] = CanvasFixture.Widget<Button>("Tab" + i + "On", canvas, i * 110);
             }
             var strip = new GameObject("Tabs").AddComponent<EasyTabButton>();
             strip.Set("_normalButtonArray", normal).Set("_highlightButtonArray", highlight);

@@ -20,13 +20,13 @@ internal static class ProgressBars
     /// <summary>A slider with a label, and the bar on it configured as in the editor.</summary>
     public static (ProgressBarController bar, Slider slider, Text label) Make(FormatterType type = FormatterType.Custom, string pattern = "{0}%", bool wholeNumbers = false)
     {
-        var canvas = WidgetFixture.Screen();
-        var go = WidgetFixture.Rect("Bar", canvas, 0, 0, 300, 40).gameObject;
+        var canvas = CanvasFixture.Screen();
+        var go = CanvasFixture.Rect("Bar", canvas, 0, 0, 300, 40).gameObject;
         go.SetActive(false);
         var slider = go.AddComponent<Slider>();
         slider.maxValue = 100;
         slider.wholeNumbers = wholeNumbers;
-        var label = WidgetFixture.Label("Label", slider);
+        var label = CanvasFixture.Label("Label", slider);
         var bar = go.AddComponent<ProgressBarController>();
         bar.Reset();
         bar.Set("_formatterType", type).Set("_customFormatter", pattern);
@@ -37,7 +37,7 @@ internal static class ProgressBars
 
 public sealed class ProgressBarTests : IDisposable
 {
-    private readonly SdkHost _host = new(frameStep: 0.02f);
+    private readonly TestHost _host = new TestHost();
     private readonly CultureScope _culture = new("en-US");
 
     public void Dispose()
@@ -186,7 +186,7 @@ public sealed class ProgressBarLogTests
     [Fact]
     public void No_format_and_no_pattern_is_logged_and_keeps_the_writer_in_use()
     {
-        using var host = new SdkHost();
+        using var host = TestHost.Sdk();
         using var level = new LogLevelScope(Log.LogLevel.Error);
         using var culture = new CultureScope("en-US");
         host.Run(() =>

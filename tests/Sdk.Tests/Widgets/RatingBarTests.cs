@@ -5,7 +5,7 @@ namespace Sdk.Tests.Widgets;
 
 public sealed class RatingBarTests : IDisposable
 {
-    private readonly SdkHost _host = new(setup: e =>
+    private readonly TestHost _host = TestHost.Sdk(setup: e =>
     {
         e.Resources.RegisterTemplate("UI/StarCell", StarCell);
         e.Resources.RegisterTemplate("UI/BadCell", () => new GameObject("BadCell", typeof(RectTransform)));
@@ -35,7 +35,7 @@ public sealed class RatingBarTests : IDisposable
     /// <summary>A bar under a horizontal layout group, as screens hold it.</summary>
     internal static RatingBarController Bar(Component parent, string template, Vector2 cellSize, float x = 0, float y = 0)
     {
-        var go = WidgetFixture.Rect("RatingBar", parent, x, y, 400, 60).gameObject;
+        var go = CanvasFixture.Rect("RatingBar", parent, x, y, 400, 60).gameObject;
         go.SetActive(false);
         var layout = go.AddComponent<HorizontalLayoutGroup>();
         layout.spacing = 10;
@@ -62,7 +62,7 @@ public sealed class RatingBarTests : IDisposable
     [InlineData(-2, "00000")]
     public void Setting_a_rating_builds_five_cells_once_and_shows_the_first_marks(int rating, string marks)
     {
-        var bar = _host.Run(() => Bar(WidgetFixture.Screen(), "UI/StarCell", Vector2.zero));
+        var bar = _host.Run(() => Bar(CanvasFixture.Screen(), "UI/StarCell", Vector2.zero));
         _host.Run(() =>
         {
             bar.SetValue(4);
@@ -78,7 +78,7 @@ public sealed class RatingBarTests : IDisposable
     [InlineData(60f, 50f, 60f, 50f)]
     public void The_layout_group_places_the_cells_side_by_side_at_the_cell_size_or_the_template_s(float w, float h, float cellW, float cellH)
     {
-        var bar = _host.Run(() => Bar(WidgetFixture.Screen(), "UI/StarCell", new Vector2(w, h)));
+        var bar = _host.Run(() => Bar(CanvasFixture.Screen(), "UI/StarCell", new Vector2(w, h)));
         _host.Run(() => bar.SetValue(2));
         _host.Step();
         var origin = UiLayout.GetWorldRect((RectTransform)bar.transform);
@@ -96,7 +96,7 @@ public sealed class RatingBarTests : IDisposable
     [Fact]
     public void A_template_without_the_check_mark_builds_nothing_and_says_so()
     {
-        var bar = _host.Run(() => Bar(WidgetFixture.Screen(), "UI/BadCell", Vector2.zero));
+        var bar = _host.Run(() => Bar(CanvasFixture.Screen(), "UI/BadCell", Vector2.zero));
         _host.Run(() =>
         {
             bar.SetValue(3);

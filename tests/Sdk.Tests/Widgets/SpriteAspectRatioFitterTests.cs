@@ -34,7 +34,7 @@ public sealed class SpriteAspectRatioFitterTests
     [InlineData(1080, 1920, SpriteAspectRatioFitter.AspectMode.EnvelopeCamera, 1f)]
     public void The_sprite_fits_inside_or_covers_the_view_of_each_screen_shape_and_a_second_fit_changes_nothing(int width, int height, SpriteAspectRatioFitter.AspectMode mode, float scale)
     {
-        using var host = new SdkHost(device: new DeviceFacts { ScreenWidth = width, ScreenHeight = height });
+        using var host = TestHost.Sdk(device: new DeviceFacts { ScreenWidth = width, ScreenHeight = height });
         var fitter = host.Run(() => Background(mode));
         host.Step();
         Assert.Equal(scale, fitter.transform.localScale.x, 5);
@@ -47,7 +47,7 @@ public sealed class SpriteAspectRatioFitterTests
     [Fact]
     public void Without_a_sprite_renderer_or_a_camera_nothing_changes()
     {
-        using var host = new SdkHost();
+        using var host = TestHost.Sdk();
         host.Run(() =>
         {
             var bare = new GameObject("Bare").AddComponent<SpriteAspectRatioFitter>();

@@ -8,14 +8,14 @@ public sealed class StreamToggleTests : IDisposable
 {
     private static readonly Color Select = Color.yellow;
     private static readonly Color Deselect = Color.gray;
-    private readonly SdkHost _host = new();
+    private readonly TestHost _host = TestHost.Sdk();
     private readonly List<string> _seen = new();
 
     public void Dispose() => _host.Dispose();
 
     private static Toggle Toggle(Component parent, string name, float x, bool on, ToggleGroup? group = null)
     {
-        var t = WidgetFixture.Widget<Toggle>(name, parent, x, 0, 100, 100);
+        var t = CanvasFixture.Widget<Toggle>(name, parent, x, 0, 100, 100);
         t.group = group;
         t.isOn = on;
         return t;
@@ -25,7 +25,7 @@ public sealed class StreamToggleTests : IDisposable
     private static T Control<T>(Component parent, Action<T> fields)
         where T : Behaviour
     {
-        var go = WidgetFixture.Rect(typeof(T).Name, parent, 0, 200, 10, 10).gameObject;
+        var go = CanvasFixture.Rect(typeof(T).Name, parent, 0, 200, 10, 10).gameObject;
         go.SetActive(false);
         var c = go.AddComponent<T>();
         fields(c);
@@ -33,17 +33,17 @@ public sealed class StreamToggleTests : IDisposable
         return c;
     }
 
-    private void Click(Component c) => _host.Run(() => UiTestInput.ClickAt(WidgetFixture.Centre(c)));
+    private void Click(Component c) => _host.Run(() => UiTestInput.ClickAt(CanvasFixture.Centre(c)));
 
     [Fact]
     public void A_switch_passes_on_only_the_changes_after_a_subscription_and_swaps_its_pictures()
     {
         var (sw, toggle, onImage, offImage) = _host.Run(() =>
         {
-            var canvas = WidgetFixture.Screen();
+            var canvas = CanvasFixture.Screen();
             var t = Toggle(canvas, "Switch", 0, false);
-            var on = WidgetFixture.Rect("On", canvas, 300, 0, 10, 10).gameObject.AddComponent<Image>();
-            var off = WidgetFixture.Rect("Off", canvas, 320, 0, 10, 10).gameObject.AddComponent<Image>();
+            var on = CanvasFixture.Rect("On", canvas, 300, 0, 10, 10).gameObject.AddComponent<Image>();
+            var off = CanvasFixture.Rect("Off", canvas, 320, 0, 10, 10).gameObject.AddComponent<Image>();
             var s = Control<ToggleSwitchType>(canvas, c => c.Set("_toggle", t).Set("_onImage", on).Set("_offImage", off));
             s.ToggleStateObservable.Subscribe(v => _seen.Add(v ? "on" : "off"), _ => _seen.Add("done"));
             return (s, t, on, off);
@@ -76,12 +76,12 @@ public sealed class StreamToggleTests : IDisposable
     {
         var (two, leftLabel, rightLabel) = _host.Run(() =>
         {
-            var canvas = WidgetFixture.Screen();
-            var group = WidgetFixture.Rect("Group", canvas, 0, 0, 1, 1).gameObject.AddComponent<ToggleGroup>();
+            var canvas = CanvasFixture.Screen();
+            var group = CanvasFixture.Rect("Group", canvas, 0, 0, 1, 1).gameObject.AddComponent<ToggleGroup>();
             var l = Toggle(canvas, "Left", 0, true, group);
             var r = Toggle(canvas, "Right", 110, false, group);
-            var ll = WidgetFixture.Label("LeftLabel", l);
-            var rl = WidgetFixture.Label("RightLabel", r);
+            var ll = CanvasFixture.Label("LeftLabel", l);
+            var rl = CanvasFixture.Label("RightLabel", r);
             var c = Control<ToggleTwoButtonType>(canvas, c => c.Set("_leftToggle", l).Set("_leftToggleLabel", ll).Set("_rightToggle", r)
                 .Set("_rightToggleLabel", rl).Set("_selectTextColor", Select).Set("_deselectTextColor", Deselect));
             c.LeftToggleStateObservable.Subscribe(v => _seen.Add("left:" + v));
@@ -105,13 +105,13 @@ public sealed class StreamToggleTests : IDisposable
     private (ToggleArray array, Toggle[] toggles, Text[] labels) Row(int count, int on)
         => _host.Run(() =>
         {
-            var canvas = WidgetFixture.Screen();
+            var canvas = CanvasFixture.Screen();
             var toggles = new Toggle[count];
             var labels = new Text[count];
             for (var i = 0; i < count; i++)
             {
                 toggles[i] = Toggle(canvas, "T" + i, i * 110, i == on);
-                labels[i] = WidgetFixture.Label("L" + i, toggles[i]);
+                labels[i] = CanvasFixture.Label("L" + i, toggles[i]);
             }
             var a = Control<ToggleArray>(canvas, c => c.Set("_toggleArr", toggles.Cast<Toggle?>().ToArray()).Set("_toggleTextArr", labels.Cast<Text?>().ToArray())
                 .Set("_selectTextColor", Select).Set("_deselectTextColor", Deselect));

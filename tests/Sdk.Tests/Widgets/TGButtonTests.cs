@@ -6,7 +6,7 @@ namespace Sdk.Tests.Widgets;
 public sealed class TGButtonTests : IDisposable
 {
     // Frames of 0.05 s: the 0.1 s press tween takes two, the 0.5 s cool-down ten.
-    private readonly SdkHost _host = new(frameStep: 0.05f);
+    private readonly TestHost _host = new TestHost(frameStep: 0.05f);
     private static readonly Vector3 Rest = Vector3.one;
     private static readonly Vector3 Pressed = new(1.2f, 1.2f, 1f);
 
@@ -17,8 +17,8 @@ public sealed class TGButtonTests : IDisposable
         var clicks = new List<string>();
         var button = _host.Run(() =>
         {
-            var canvas = WidgetFixture.Screen();
-            var b = WidgetFixture.Widget<TGButton>("Button", canvas);
+            var canvas = CanvasFixture.Screen();
+            var b = CanvasFixture.Widget<TGButton>("Button", canvas);
             setup?.Invoke(b);
             b.onClick.AddListener(() => clicks.Add("click"));
             return b;
@@ -27,11 +27,11 @@ public sealed class TGButtonTests : IDisposable
         return (button, clicks);
     }
 
-    private void Down(Component b) => _host.Run(() => UiTestInput.PointerDown(WidgetFixture.Centre(b)));
+    private void Down(Component b) => _host.Run(() => UiTestInput.PointerDown(CanvasFixture.Centre(b)));
 
     private void Up(Component b) => _host.Run(() =>
     {
-        UiTestInput.PointerUp(WidgetFixture.Centre(b));
+        UiTestInput.PointerUp(CanvasFixture.Centre(b));
         UiTestInput.LiftPointer();
     });
 
@@ -231,8 +231,8 @@ public sealed class TGButtonTests : IDisposable
     {
         var (scale, toggle) = _host.Run(() =>
         {
-            var canvas = WidgetFixture.Screen();
-            var t = WidgetFixture.Widget<Toggle>("Toggle", canvas);
+            var canvas = CanvasFixture.Screen();
+            var t = CanvasFixture.Widget<Toggle>("Toggle", canvas);
             return (t.gameObject.AddComponent<ButtonScale>(), t);
         });
         _host.Step();

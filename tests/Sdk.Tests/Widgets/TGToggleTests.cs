@@ -5,7 +5,7 @@ namespace Sdk.Tests.Widgets;
 
 public sealed class TGToggleTests : IDisposable
 {
-    private readonly SdkHost _host = new(frameStep: 0.025f);
+    private readonly TestHost _host = new TestHost(frameStep: 0.025f);
     private readonly List<string> _events = new();
 
     public void Dispose() => _host.Dispose();
@@ -15,8 +15,8 @@ public sealed class TGToggleTests : IDisposable
     {
         var result = _host.Run(() =>
         {
-            var canvas = WidgetFixture.Screen();
-            var groupObject = WidgetFixture.Rect("Group", canvas, 0, 0, 400, 100).gameObject;
+            var canvas = CanvasFixture.Screen();
+            var groupObject = CanvasFixture.Rect("Group", canvas, 0, 0, 400, 100).gameObject;
             groupObject.SetActive(false);
             var group = groupObject.AddComponent<TGToggleGroup>();
             group.allowSwitchOff = allowSwitchOff;
@@ -31,18 +31,18 @@ public sealed class TGToggleTests : IDisposable
 
     private TGToggle Toggle(string name, Component parent, float x, bool on, TGToggleGroup? group = null)
     {
-        var go = WidgetFixture.Rect(name, parent, x, 0, 100, 100).gameObject;
+        var go = CanvasFixture.Rect(name, parent, x, 0, 100, 100).gameObject;
         go.AddComponent<Image>();
         var t = go.AddComponent<TGToggle>();
-        t.onGroup = WidgetFixture.Rect("On", t, 0, 0, 10, 10).gameObject.AddComponent<CanvasGroup>();
-        t.offGroup = WidgetFixture.Rect("Off", t, 0, 0, 10, 10).gameObject.AddComponent<CanvasGroup>();
+        t.onGroup = CanvasFixture.Rect("On", t, 0, 0, 10, 10).gameObject.AddComponent<CanvasGroup>();
+        t.offGroup = CanvasFixture.Rect("Off", t, 0, 0, 10, 10).gameObject.AddComponent<CanvasGroup>();
         t.Set("m_Group", group ?? parent as TGToggleGroup);
         t.Set("m_IsOn", on);
         t.onValueChanged.AddListener(v => _events.Add(name + ":" + (v ? "on" : "off")));
         return t;
     }
 
-    private void Click(TGToggle t) => _host.Run(() => UiTestInput.ClickAt(WidgetFixture.Centre(t)));
+    private void Click(TGToggle t) => _host.Run(() => UiTestInput.ClickAt(CanvasFixture.Centre(t)));
 
     private static string States(TGToggle[] toggles) => string.Concat(toggles.Select(t => t.isOn ? '1' : '0'));
 

@@ -6,7 +6,7 @@ namespace Sdk.Tests.Widgets;
 
 public sealed class TextNumberAnimationTests : IDisposable
 {
-    private readonly SdkHost _host = new(frameStep: 0.05f);
+    private readonly TestHost _host = new TestHost(frameStep: 0.05f);
     private readonly CultureScope _culture = new("en-US");
 
     public void Dispose()
@@ -17,10 +17,10 @@ public sealed class TextNumberAnimationTests : IDisposable
 
     private Text Label(bool active = true) => _host.Run(() =>
     {
-        var canvas = WidgetFixture.Screen();
-        var parent = WidgetFixture.Rect("Panel", canvas, 0, 0, 100, 100);
+        var canvas = CanvasFixture.Screen();
+        var parent = CanvasFixture.Rect("Panel", canvas, 0, 0, 100, 100);
         parent.gameObject.SetActive(active);
-        return WidgetFixture.Label("Score", parent);
+        return CanvasFixture.Label("Score", parent);
     });
 
     /// <summary>Every text written to the label, one entry per write, recorded by a writer of our own.</summary>

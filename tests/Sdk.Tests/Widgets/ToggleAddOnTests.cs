@@ -5,16 +5,16 @@ namespace Sdk.Tests.Widgets;
 
 public sealed class ToggleAddOnTests : IDisposable
 {
-    private readonly SdkHost _host = new();
+    private readonly TestHost _host = TestHost.Sdk();
 
     public void Dispose() => _host.Dispose();
 
-    private void Click(Component c) => _host.Run(() => UiTestInput.ClickAt(WidgetFixture.Centre(c)));
+    private void Click(Component c) => _host.Run(() => UiTestInput.ClickAt(CanvasFixture.Centre(c)));
 
     /// <summary>A toggle whose object is still asleep, so add-ons on it can be set up before they wake.</summary>
     private static Toggle SleepingToggle(Component parent, string name, float x, bool on)
     {
-        var go = WidgetFixture.Rect(name, parent, x, 0, 100, 100).gameObject;
+        var go = CanvasFixture.Rect(name, parent, x, 0, 100, 100).gameObject;
         go.SetActive(false);
         go.AddComponent<Image>();
         var t = go.AddComponent<Toggle>();
@@ -27,10 +27,10 @@ public sealed class ToggleAddOnTests : IDisposable
     {
         var (toggle, own) = _host.Run(() =>
         {
-            var canvas = WidgetFixture.Screen();
-            var t = WidgetFixture.Widget<Toggle>("Toggle", canvas);
+            var canvas = CanvasFixture.Screen();
+            var t = CanvasFixture.Widget<Toggle>("Toggle", canvas);
             t.isOn = true;
-            var label = WidgetFixture.Label("Label", canvas);
+            var label = CanvasFixture.Label("Label", canvas);
             var go = label.gameObject;
             go.SetActive(false);
             var addOn = go.AddComponent<ChangeColorByToggleValue>();
@@ -41,7 +41,7 @@ public sealed class ToggleAddOnTests : IDisposable
             Assert.Same(label, addOn.Graphic);
 
             // One left without a toggle is tolerated.
-            WidgetFixture.Label("Loose", canvas).gameObject.AddComponent<ChangeColorByToggleValue>();
+            CanvasFixture.Label("Loose", canvas).gameObject.AddComponent<ChangeColorByToggleValue>();
             return (t, label);
         });
         Assert.Equal(Color.green, own.color);
@@ -54,9 +54,9 @@ public sealed class ToggleAddOnTests : IDisposable
     {
         var (toggle, label) = _host.Run(() =>
         {
-            var canvas = WidgetFixture.Screen();
+            var canvas = CanvasFixture.Screen();
             var t = SleepingToggle(canvas, "Toggle", 0, false);
-            var l = WidgetFixture.Label("Label", t);
+            var l = CanvasFixture.Label("Label", t);
             l.color = Color.red;
             t.gameObject.AddComponent<ToggleConvertLabelColor>().targetGraphic = l;
             t.gameObject.SetActive(true);
@@ -73,8 +73,8 @@ public sealed class ToggleAddOnTests : IDisposable
     {
         var toggles = _host.Run(() =>
         {
-            var canvas = WidgetFixture.Screen();
-            var ts = new[] { WidgetFixture.Widget<Toggle>("A", canvas, 0), WidgetFixture.Widget<Toggle>("B", canvas, 110) };
+            var canvas = CanvasFixture.Screen();
+            var ts = new[] { CanvasFixture.Widget<Toggle>("A", canvas, 0), CanvasFixture.Widget<Toggle>("B", canvas, 110) };
             foreach (var t in ts)
             {
                 t.transition = Selectable.Transition.None;
@@ -102,7 +102,7 @@ public sealed class ToggleAddOnTests : IDisposable
     {
         var (toggle, addOn, onOnly, offOnly, both) = _host.Run(() =>
         {
-            var canvas = WidgetFixture.Screen();
+            var canvas = CanvasFixture.Screen();
             var t = SleepingToggle(canvas, "Toggle", 0, false);
             var on = new GameObject("OnOnly");
             var off = new GameObject("OffOnly");

@@ -7,14 +7,14 @@ public sealed class VideoControllerTests : IDisposable
 {
     // One frame of the host is one frame of the video (a file plays 300 frames at 30 per second here).
     private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("widgets-video-");
-    private readonly SdkHost _host;
+    private readonly TestHost _host;
     private readonly List<long> _frames = new();
 
     public VideoControllerTests()
     {
         Directory.CreateDirectory(Path.Combine(_data.FullName, "Videos"));
         File.WriteAllBytes(Path.Combine(_data.FullName, "Videos", "intro.mp4"), new byte[] { 0, 0, 0, 24 });
-        _host = new SdkHost(frameStep: 1f / 30f, dataPath: _data.FullName);
+        _host = new TestHost(data: _data.FullName, frameStep: 1f / 30f);
     }
 
     public void Dispose()

@@ -14,16 +14,16 @@ public sealed class WidgetAllocationTests
         {
             Directory.CreateDirectory(Path.Combine(data.FullName, "Videos"));
             File.WriteAllBytes(Path.Combine(data.FullName, "Videos", "loop.mp4"), new byte[] { 1 });
-            using var host = new SdkHost(frameStep: 1f / 30f, dataPath: data.FullName);
+            using var host = new TestHost(data: data.FullName, frameStep: 1f / 30f);
             var video = host.Run(() =>
             {
-                var canvas = WidgetFixture.Screen();
-                WidgetFixture.Widget<TGButton>("Button", canvas, 0, 0);
-                var group = WidgetFixture.Rect("Group", canvas, 0, 200, 400, 100).gameObject.AddComponent<TGToggleGroup>();
+                var canvas = CanvasFixture.Screen();
+                CanvasFixture.Widget<TGButton>("Button", canvas, 0, 0);
+                var group = CanvasFixture.Rect("Group", canvas, 0, 200, 400, 100).gameObject.AddComponent<TGToggleGroup>();
                 for (var i = 0; i < 3; i++)
                 {
-                    var t = WidgetFixture.Widget<TGToggle>("Tab" + i, group, i * 110, 0);
-                    t.onGroup = WidgetFixture.Rect("On", t, 0, 0, 10, 10).gameObject.AddComponent<CanvasGroup>();
+                    var t = CanvasFixture.Widget<TGToggle>("Tab" + i, group, i * 110, 0);
+                    t.onGroup = CanvasFixture.Rect("On", t, 0, 0, 10, 10).gameObject.AddComponent<CanvasGroup>();
                     t.group = group;
                 }
                 var (bar, _, _) = ProgressBars.Make(FormatterType.Ratio);

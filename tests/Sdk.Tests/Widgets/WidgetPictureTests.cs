@@ -17,7 +17,7 @@ public sealed class WidgetPictureTests : IDisposable
     private static readonly Color Frame = new(0.35f, 0.35f, 0.4f, 1f);
     private static readonly Color Check = new(1f, 0.8f, 0.1f, 1f);
 
-    private readonly SdkHost _host = new(device: new DeviceFacts { ScreenWidth = 540, ScreenHeight = 960 }, setup: e => e.Resources.RegisterTemplate("UI/StarCell", RatingBarTests.StarCell));
+    private readonly TestHost _host = TestHost.Sdk(device: new DeviceFacts { ScreenWidth = 540, ScreenHeight = 960 }, setup: e => e.Resources.RegisterTemplate("UI/StarCell", RatingBarTests.StarCell));
     private readonly CultureScope _culture = new("en-US");
 
     public void Dispose()
@@ -28,7 +28,7 @@ public sealed class WidgetPictureTests : IDisposable
 
     private static Text Label(Component parent, string text, int size, Color color)
     {
-        var rt = WidgetFixture.Rect("Label", parent, 0, 0, 0, 0);
+        var rt = CanvasFixture.Rect("Label", parent, 0, 0, 0, 0);
         rt.anchorMin = Vector2.zero;
         rt.anchorMax = Vector2.one;
         rt.sizeDelta = Vector2.zero;
@@ -43,7 +43,7 @@ public sealed class WidgetPictureTests : IDisposable
 
     private static Button TabButton(Component parent, string name, string text, Color colour, float x)
     {
-        var b = WidgetFixture.Widget<Button>(name, parent, x, 0, 150, 70);
+        var b = CanvasFixture.Widget<Button>(name, parent, x, 0, 150, 70);
         b.targetGraphic!.color = colour;
         Label(b, text, 30, Color.white);
         return b;
@@ -54,12 +54,12 @@ public sealed class WidgetPictureTests : IDisposable
         {
             var camera = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
             camera.backgroundColor = Color.black;
-            var canvas = WidgetFixture.Screen();
-            var panel = WidgetFixture.Rect("Panel", canvas, 20, 300, 500, 360);
+            var canvas = CanvasFixture.Screen();
+            var panel = CanvasFixture.Rect("Panel", canvas, 20, 300, 500, 360);
             panel.gameObject.AddComponent<Image>().color = Panel;
 
             // Three tabs, each a normal and a highlighted button on the same spot.
-            var strip = WidgetFixture.Rect("Tabs", panel, 20, 270, 460, 70).gameObject.AddComponent<EasyTabButton>();
+            var strip = CanvasFixture.Rect("Tabs", panel, 20, 270, 460, 70).gameObject.AddComponent<EasyTabButton>();
             string[] names = { "Stage", "Endless", "Ranks" };
             var normal = new Button?[3];
             var highlight = new Button?[3];
@@ -71,14 +71,14 @@ public sealed class WidgetPictureTests : IDisposable
             strip.Set("_normalButtonArray", normal).Set("_highlightButtonArray", highlight);
 
             // A progress bar: background, a fill area with its fill, the value label over both.
-            var sliderObject = WidgetFixture.Rect("Progress", panel, 30, 160, 440, 50).gameObject;
+            var sliderObject = CanvasFixture.Rect("Progress", panel, 30, 160, 440, 50).gameObject;
             sliderObject.SetActive(false);
             sliderObject.AddComponent<Image>().color = BarBack;
             var slider = sliderObject.AddComponent<Slider>();
-            var area = WidgetFixture.Rect("Fill Area", slider, 0, 0, 0, 0);
+            var area = CanvasFixture.Rect("Fill Area", slider, 0, 0, 0, 0);
             area.anchorMax = Vector2.one;
             area.sizeDelta = Vector2.zero;
-            var fill = WidgetFixture.Rect("Fill", area, 0, 0, 0, 0);
+            var fill = CanvasFixture.Rect("Fill", area, 0, 0, 0, 0);
             fill.gameObject.AddComponent<Image>().color = BarFill;
             fill.sizeDelta = Vector2.zero;
             slider.fillRect = fill;

@@ -1,0 +1,106 @@
+using Cli;
+using GameServer;
+
+namespace Cli.Tests;
+
+public class CliServerTests
+{
+    private static string Run(params string[] args)
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, CliProgram.Execute(args, output, new StringWriter()));
+        return output.ToString();
+    }
+
+    [Fact]
+    public void With_its_own_server_the_game_checks_its_version_and_applies_the_remote_settings()
+    {
+        var text = Run("run", "--seconds", "3", "--with-server");
+
+        Assert.Matches(@"\[0\.00s\] game server: http://127\.0\.0\.1:\d+ \(started for this run\)", text);
+        Assert.Contains("log: Remote settings applied: interstitial interval 2 min, head-to-head tab True", text);
+        Assert.Contains("log: Server Ver : 1.0.0, This App Ver : 1.0.0", text);
+        Assert.Contains("server connector: version check Equal", text);
+        Assert.Contains("server connector: campaign SuccessGetPromotionData", text);
+        Assert.Matches(@"server: POST /api/v2/app/versioncheck 200 \d+\.\d ms", text);
+        Assert.Contains("platform services: started", text);
+    }
+
+    [Fact]
+    public void A_running_server_that_lists_a_newer_version_asks_for_an_update()
+    {
+        var folder = Directory.CreateTempSubdirectory("cli-server-").FullName;
+        try
+        {
+            using var server = new ServerProcess(folder);
+            server.Host.Data.SetVersions("com.studio.robobounce", "s", "1.0.0", "1.0.1");
+
+            var text = Run("run", "--seconds", "2", "--quiet-log", "--server", server.Host.BaseUrl + "/");
+
+            Assert.Contains("game server: " + server.Host.BaseUrl + "\n", text.Replace("\r", ""));
+            Assert.Contains("server connector: version check RequireUpdate, server version 1.0.1", text);
+            Assert.Equal("s", server.Host.Requests.To(Routes.RemoteConfig)[0].Header("cp-env"));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void Without_a_server_every_client_takes_its_failure_road_and_the_title_comes()
+    {
+        var text = Run("run", "--seconds", "3");
+
+        Assert.Contains("log: No remote settings: interstitial interval 2 min", text);
+        Assert.Contains("game server: not configured (no --server or --with-server), so every request fails at once", text);
+        Assert.Contains("log: No server address configured", text);
+        Assert.DoesNotContain("Insecure", text);
+        Assert.Contains("server connector: version check Error (no server configured)", text);
+        Assert.Contains("scene: Title", text);
+        Assert.Contains("platform services: started", text);
+    }
+
+    [Fact]
+    public void A_title_covered_by_the_update_request_ends_the_play_run_with_one_line_and_code_3()
+    {
+        var folder = Directory.CreateTempSubdirectory("cli-server-").FullName;
+        try
+        {
+            using var server = new ServerProcess(folder);
+            server.Host.Data.SetVersions("com.studio.robobounce", "s", "1.0.1");
+            var output = new StringWriter();
+            var errors = new StringWriter();
+
+            var code = CliProgram.Execute(["play", "--stage", "1", "--autopilot", "--server", server.Host.BaseUrl], output, errors);
+
+            var text = output.ToString();
+            Assert.Equal(3, code);
+            var why = Assert.Single(text.Split('\n'), l => l.Contains("the run cannot start", StringComparison.Ordinal));
+            Assert.Matches(@"the tap on start did not reach it: ""\w+"" covers it \(the game server lists a newer version, 1\.0\.1, so the game asks for an update\)", why);
+            Assert.StartsWith("error: the run cannot start: ", errors.ToString());
+            Assert.DoesNotContain("exception", text + errors, StringComparison.OrdinalIgnoreCase);
+            // The app still leaves as a phone's does, and the quit schedules the notifications.
+            var scheduled = text.IndexOf("log: [notifications] scheduled 30, ", StringComparison.Ordinal);
+            Assert.InRange(scheduled, 0, text.IndexOf("app: quit", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    private sealed class ServerProcess : IDisposable
+    {
+        public ServerProcess(string folder) =>
+            Host = GameServerHost.StartAsync(new GameServerOptions
+            {
+                Url = "http://127.0.0.1:0",
+                ReportsPath = Path.Combine(folder, "r.json"),
+            }, TestControls.Additions).GetAwaiter().GetResult();
+
+        public GameServerHost Host { get; }
+
+        public void Dispose() => Host.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
+}
