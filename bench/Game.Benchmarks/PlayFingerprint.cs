@@ -11,7 +11,9 @@ internal sealed class PlayFingerprint : IFrameSystem
 {
     private ulong _hash = 14695981039346656037UL;
 
-    public int Order => int.MaxValue;
+    public FrameOrder Order => FrameOrder.Last;
+
+    public FramePhases Phases => FramePhases.AfterLateUpdate;
 
     /// <summary>The hash so far, and a fresh one from here.</summary>
     public ulong Take()
@@ -19,18 +21,6 @@ internal sealed class PlayFingerprint : IFrameSystem
         var h = _hash;
         _hash = 14695981039346656037UL;
         return h;
-    }
-
-    public void BeginFrame()
-    {
-    }
-
-    public void PhysicsStep(float dt)
-    {
-    }
-
-    public void AfterUpdate()
-    {
     }
 
     public void AfterLateUpdate()

@@ -45,13 +45,13 @@ public sealed record StageCensus(int Stage, int FixedBehaviours, int UpdateBehav
         var set = engine.WorldPhysics.Bodies;
         for (var i = 0; i < set.SlotCount; i++)
             if (set.At(i) is { Simulated: true }) bodies++;
-        var tweenSystem = engine.Loop.GetSystem<TweenSystem>();
+        var tweenSystem = engine.Loop.Find<TweenSystem>();
         var tweens = tweenSystem?.PlayingCount ?? 0;
         // The paused ones too: the tween system looks at every live tween each frame.
         var liveTweens = tweenSystem?.LiveCount ?? 0;
         // Animators advance every frame and test their transitions' conditions: counted with their controllers.
         int animators = 0, states = 0, anyState = 0;
-        var animated = engine.Loop.GetSystem<AnimationSystem>()?.Animators;
+        var animated = engine.Loop.Find<AnimationSystem>()?.Animators;
         for (var i = 0; animated != null && i < animated.SlotCount; i++)
         {
             if (animated.At(i) is not { isActiveAndEnabled: true } a || a.runtimeAnimatorController is not AnimatorController c) continue;

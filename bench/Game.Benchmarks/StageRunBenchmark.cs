@@ -50,7 +50,7 @@ public static class StagePasses
         {
             host.Run(() => SceneManager.LoadScene(0));
             var driver = new RunDriver(host, new RunOptions { MeasureAllocations = true, UnlockAll = true });
-            var fingerprint = played == null ? null : host.Engine.Loop.GetOrAddSystem(() => new PlayFingerprint());
+            var fingerprint = played == null ? null : host.Engine.Loop.GetOrAdd(static _ => new PlayFingerprint());
             if (!driver.WaitForTitle()) throw new InvalidOperationException("the title did not come up");
             var start = host.SimulatedSeconds;
             var steps = host.Engine.Loop.PhysicsSteps;

@@ -36,10 +36,10 @@ public sealed class DeviceInBrowserTests(BrowserFixture fixture)
         var (x, y) = await game.CentreOfAsync("btnStart");
         await game.Page.Touchscreen.TapAsync(x, y);
         // Shown whole (under the first play's tutorial): then its box on the page is where its text stands.
-        await game.WaitAsync("() => { const e = robo.node('Text_StageName'); return e && !e[16]; }");
+        await game.WaitAsync($"() => {{ const e = robo.node('Text_StageName'); return e && !e[{PageProtocol.Ui.Matrix}]; }}");
         var banner = await game.Page.EvaluateAsync<double[]>("() => { const r = robo.uiRect('Text_StageName'); return [r.x, r.y, r.width, r.height]; }");
         await game.CloseTutorialAsync();
-        await game.WaitAsync("() => { const m = robo.node('Text_StageName')?.[16]; return m && Math.abs(m[3]) < 0.001; }");
+        await game.WaitAsync($"() => {{ const m = robo.node('Text_StageName')?.[{PageProtocol.Ui.Matrix}]; return m && Math.abs(m[{PageProtocol.UiMatrix.M11}]) < 0.001; }}");
         var frame = await game.Page.EvaluateAsync<int>("() => robo.state.frame");
         await game.WaitAsync($"() => robo.state.frame > {frame + 60}");
         await game.PictureAsync("phone-ko-play");

@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Microsoft.Playwright;
+using R = Web.PageProtocol.Renderer;
+using U = Web.PageProtocol.Ui;
 
 namespace Web.EndToEnd.Tests;
 
@@ -10,6 +12,9 @@ public sealed class GameInBrowser(IPage page)
 
     public static readonly float Patience = 60_000;
 
+    // The robot is the skinned renderer, in the page's renderer entities (read by the host's field table).
+    private static readonly string IsRobot = $"e[{R.Kind}] === {(int)Engine.Presentation.RendererKind.SkinnedMesh}";
+
     public async Task WaitAsync(string condition, object? arg = null)
     {
         try
@@ -19,9 +24,9 @@ public sealed class GameInBrowser(IPage page)
         catch (TimeoutException)
         {
             // Say what the page showed, to tell a slow page from a wrong one.
-            var seen = await Page.EvaluateAsync<string>("""
+            var seen = await Page.EvaluateAsync<string>($$"""
                 () => JSON.stringify({ frame: robo.state.frame, message: document.getElementById('message-text')?.textContent, texts: robo.texts(), names: robo.names().length,
-                  robot: [...robo.state.renderers.values()].filter(e => e[1] === 1).map(e => e.slice(4, 7)), hidden: document.hidden })
+                  robot: [...robo.state.renderers.values()].filter(e => {{IsRobot}}).map(e => e.slice({{R.Position}}, {{R.Position + 3}})), hidden: document.hidden })
                 """);
             throw new TimeoutException($"waited in vain for {condition.Trim()}; the page showed {seen}");
         }
@@ -35,7 +40,7 @@ public sealed class GameInBrowser(IPage page)
 
     /// <summary>Waits until a UI element takes clicks (some wait for the game's services, which wait for the server).</summary>
     public Task WaitForInteractableAsync(string name)
-        => WaitAsync("n => [...robo.state.ui.values()].some(e => e[2] === n && e[12])", name);
+        => WaitAsync($"n => [...robo.state.ui.values()].some(e => e[{U.Name}] === n && e[{U.Interactable}])", name);
 
     /// <summary>Waits for the title with its start button ready to take a click.</summary>
     public async Task WaitForTitleAsync()
@@ -56,9 +61,9 @@ public sealed class GameInBrowser(IPage page)
     /// <summary>The robot's position (its skinned body), read from the state the page draws.</summary>
     public async Task<float[]> RobotAsync()
     {
-        var json = await Page.EvaluateAsync<string>("""
+        var json = await Page.EvaluateAsync<string>($$"""
             () => {
-              for (const e of robo.state.renderers.values()) if (e[1] === 1) return JSON.stringify([e[4], e[5], e[6]]);
+              for (const e of robo.state.renderers.values()) if ({{IsRobot}}) return JSON.stringify(e.slice({{R.Position}}, {{R.Position + 3}}));
               return 'null';
             }
             """);
@@ -67,11 +72,11 @@ public sealed class GameInBrowser(IPage page)
 
     /// <summary>Waits until the robot has moved this far sideways from x.</summary>
     public Task WaitForRobotXAsync(float fromX, float distance) => WaitAsync(FormattableString.Invariant(
-        $"() => {{ for (const e of robo.state.renderers.values()) if (e[1] === 1) return Math.abs(e[4] - ({fromX})) >= {distance}; return false; }}"));
+        $"() => {{ for (const e of robo.state.renderers.values()) if ({IsRobot}) return Math.abs(e[{R.Position}] - ({fromX})) >= {distance}; return false; }}"));
 
     /// <summary>Waits until the robot is in play on the grid (not falling, not waiting to restart after a fall).</summary>
     public Task WaitForPlayAsync() => WaitAsync(
-        "() => robo.names().includes('Button_Pause') && [...robo.state.renderers.values()].some(e => e[1] === 1 && e[5] > 0.3 && e[5] < 4.5)");
+        $"() => robo.names().includes('Button_Pause') && [...robo.state.renderers.values()].some(e => {IsRobot} && e[{R.Position + 1}] > 0.3 && e[{R.Position + 1}] < 4.5)");
 
     /// <summary>
     /// Opens the pause popup with the back key. The game ignores the key while it counts down to play (after the

@@ -209,8 +209,9 @@ public sealed class PlayInBrowserTests(BrowserFixture fixture)
         await game.ClickUiAsync("btnStage");
         // The list's first row: its first cell, the highest on the screen.
         await game.WaitForUiAsync("StageListItem0");
-        var top = await game.Page.EvaluateAsync<int>("() => [...robo.state.ui.values()].filter(e => e[2] === 'StageListItem0').sort((a, b) => b[4] - a[4])[0][0]");
-        var cellY = $"() => robo.state.ui.get({top})[4]";
+        var top = await game.Page.EvaluateAsync<int>(
+            $"() => [...robo.state.ui.values()].filter(e => e[{PageProtocol.Ui.Name}] === 'StageListItem0').sort((a, b) => b[{PageProtocol.Ui.Y}] - a[{PageProtocol.Ui.Y}])[0][{PageProtocol.Ui.Id}]");
+        var cellY = $"() => robo.state.ui.get({top})[{PageProtocol.Ui.Y}]";
         var before = await game.Page.EvaluateAsync<float>(cellY);
         var (x, y) = await game.CentreOfAsync("Scroll");
         await game.Page.Mouse.MoveAsync(x, y);

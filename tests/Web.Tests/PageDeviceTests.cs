@@ -47,7 +47,7 @@ public sealed class PageDeviceTests
         var game = host.Server.Hub.Find("player-device-01")!;
         Assert.Equal(("Tokyo", 9.0), (game.Device.TimeZone!.Id[^5..], game.Device.TimeZone.BaseUtcOffset.TotalHours));
         // The title speaks the player's language: its start button says スタート or the like, in kana.
-        var texts = page.State.Ui.Values.Select(v => JsonNode.Parse(v)![9]?.GetValue<string>() ?? "");
+        var texts = page.State.Ui.Values.Select(v => JsonNode.Parse(v)![PageProtocol.Ui.Text]?.GetValue<string>() ?? "");
         Assert.Contains(texts, t => t.Any(c => c is >= '\u3040' and <= '\u30FF'));
     }
 

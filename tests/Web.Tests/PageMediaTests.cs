@@ -39,15 +39,15 @@ public sealed class PageMediaTests
         var clips = new ClipRegistry();
         var page = new PageState();
         page.Apply(Encoding.UTF8.GetString(new FrameEncoder(clips).Encode(snapshot, 0, [])));
-        var ui = page.Ui.Values.Select(v => JsonNode.Parse(v)!.AsArray()).ToDictionary(e => (string)e[2]!);
+        var ui = page.Ui.Values.Select(v => JsonNode.Parse(v)!.AsArray()).ToDictionary(e => (string)e[PageProtocol.Ui.Name]!);
         var videos = page.Videos.Values.Select(v => JsonNode.Parse(v)!.AsArray()).ToList();
 
         // The video's raw image names the player's target, and the player's clip is a number the host serves.
-        var local = videos.Single(v => (int)v[1]! != 0);
-        Assert.Equal((int)ui["Video"][22]!, (int)local[8]!);
-        Assert.Equal(clipFile, clips.PathOf((int)local[1]!));
-        Assert.True((bool)local[3]! && (bool)local[5]!);
-        Assert.Equal(0, (int)videos.Single(v => v != local)[1]!);
+        var local = videos.Single(v => (int)v[PageProtocol.Video.Clip]! != 0);
+        Assert.Equal((int)ui["Video"][PageProtocol.Ui.Texture]!, (int)local[PageProtocol.Video.Texture]!);
+        Assert.Equal(clipFile, clips.PathOf((int)local[PageProtocol.Video.Clip]!));
+        Assert.True((bool)local[PageProtocol.Video.Playing]! && (bool)local[PageProtocol.Video.Looping]!);
+        Assert.Equal(0, (int)videos.Single(v => v != local)[PageProtocol.Video.Clip]!);
         Assert.Null(clips.PathOf(99));
 
         // The icon's pixels go once; a new version goes again; a render target has no pixels to send.
@@ -55,8 +55,8 @@ public sealed class PageMediaTests
         var messages = new List<(int Id, int Version, byte[] Message)>();
         shipper.Collect(snapshot, messages);
         var (id, version, bytes) = Assert.Single(messages);
-        Assert.Equal((int)ui["Icon"][22]!, id);
-        Assert.Equal((int)ui["Icon"][23]!, version);
+        Assert.Equal((int)ui["Icon"][PageProtocol.Ui.Texture]!, id);
+        Assert.Equal((int)ui["Icon"][PageProtocol.Ui.TextureVersion]!, version);
         var png = Convert.FromBase64String((string)JsonNode.Parse(bytes)!["png"]!);
         var decoded = new Texture2D(1, 1);
         Assert.True(decoded.LoadImage(png));

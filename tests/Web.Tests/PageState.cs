@@ -3,7 +3,10 @@ using System.Text.Json.Nodes;
 
 namespace Web.Tests;
 
-/// <summary>What a page knows after applying frame messages the way the page does: entities by id, the UI order.</summary>
+/// <summary>
+/// What a page knows after applying frame messages the way the page does: entities by id, the UI order. It reads the
+/// entities by the host's own table, as the page reads them by the protocol.js the build writes from it.
+/// </summary>
 public sealed class PageState
 {
     public int Frame { get; private set; }
@@ -39,11 +42,11 @@ public sealed class PageState
         Frame = (int)m["f"]!;
         Ack = (long)m["a"]!;
         if (m["c"] is { } c) Camera = c.ToJsonString();
-        Merge(m, "r", "rd", Renderers);
-        Merge(m, "u", "ud", Ui);
-        Merge(m, "p", "pd", Particles);
-        Merge(m, "j", "jd", Projectors);
-        Merge(m, "vp", "vpd", Videos);
+        Merge(m, "r", "rd", PageProtocol.Renderer.Id, Renderers);
+        Merge(m, "u", "ud", PageProtocol.Ui.Id, Ui);
+        Merge(m, "p", "pd", PageProtocol.Particle.Id, Particles);
+        Merge(m, "j", "jd", PageProtocol.Projector.Id, Projectors);
+        Merge(m, "vp", "vpd", PageProtocol.Video.Id, Videos);
         if (m["uo"] is JsonArray order)
         {
             Order.Clear();
@@ -51,16 +54,16 @@ public sealed class PageState
         }
     }
 
-    private static void Merge(JsonObject m, string set, string gone, Dictionary<int, string> into)
+    private static void Merge(JsonObject m, string set, string gone, int idAt, Dictionary<int, string> into)
     {
         if (m[set] is JsonArray items)
-            foreach (var e in items) into[(int)e![0]!] = e.ToJsonString();
+            foreach (var e in items) into[(int)e![idAt]!] = e.ToJsonString();
         if (m[gone] is JsonArray ids)
             foreach (var id in ids) into.Remove((int)id!);
     }
 
     /// <summary>The UI elements' names in draw order.</summary>
-    public List<string> UiNames() => Order.Where(Ui.ContainsKey).Select(id => JsonNode.Parse(Ui[id])![2]!.GetValue<string>()).ToList();
+    public List<string> UiNames() => Order.Where(Ui.ContainsKey).Select(id => JsonNode.Parse(Ui[id])![PageProtocol.Ui.Name]!.GetValue<string>()).ToList();
 
     /// <summary>Everything drawn, in one comparable text.</summary>
     public string Describe() => JsonSerializer.Serialize(new

@@ -11,7 +11,7 @@ public sealed class ProtocolTests
         await using var host = await TestHost.StartAsync();
         await using var page = await host.OpenAsync("player-one-0001");
         Assert.True(await page.UntilAsync(s => s.Frame > 0));
-        Assert.Equal(FrameEncoder.ProtocolVersion, (int)page.Hello!["v"]!);
+        Assert.Equal(PageProtocol.Version, (int)page.Hello!["v"]!);
         Assert.Equal(1, page.State.Fulls);
         await page.EnterStageAsync(1);
         Assert.True(await page.UntilAsync(s => s.Renderers.Count > 100 && s.Camera != null));
@@ -44,7 +44,7 @@ public sealed class ProtocolTests
         Assert.True(await page.UntilAsync(s => s.UiNames().Contains("Text_Tip")));
         await page.KeyAsync("Escape", true);
         await page.KeyAsync("Escape", false);
-        string? Clock(PageState s) => s.Ui.Values.Select(v => JsonNode.Parse(v)!).FirstOrDefault(n => (string?)n[2] == "Text_TimeValue")?[9]?.GetValue<string>();
+        string? Clock(PageState s) => s.Ui.Values.Select(v => JsonNode.Parse(v)!).FirstOrDefault(n => (string?)n[PageProtocol.Ui.Name] == "Text_TimeValue")?[PageProtocol.Ui.Text]?.GetValue<string>();
         var first = "";
         Assert.True(await page.UntilAsync(s => (first = Clock(s) ?? "") != "" && first != "0:42.00" && first != "0:00.00"), "the stage clock did not run");
         var running = Clock(page.State);

@@ -57,13 +57,14 @@ public sealed partial class GamePilot : IFrameSystem
     private GamePilot(EngineContext engine) => _engine = engine;
 
     /// <summary>The pilot of this engine, added to its frame on first use.</summary>
-    public static GamePilot Attach(EngineContext engine) => engine.Loop.GetOrAddSystem(() => new GamePilot(engine));
+    public static GamePilot Attach(EngineContext engine) => engine.Loop.GetOrAdd(static e => new GamePilot(e));
 
     /// <summary>The pilot of this engine, if one was attached.</summary>
-    public static GamePilot? Of(EngineContext engine) => engine.Loop.GetSystem<GamePilot>();
+    public static GamePilot? Of(EngineContext engine) => engine.Loop.Find<GamePilot>();
 
-    /// <summary>Before the input latch (order -1000).</summary>
-    public int Order => -2000;
+    public FrameOrder Order => FrameOrder.Drivers;
+
+    public FramePhases Phases => FramePhases.BeginFrame;
 
     /// <summary>While off, the pilot holds no key.</summary>
     public bool Enabled { get; set; } = true;
@@ -85,18 +86,6 @@ public sealed partial class GamePilot : IFrameSystem
         var (x, y) = Decide();
         Press(x, y, force: false);
         if (x != 0 || y != 0) SteeringFrames++;
-    }
-
-    public void PhysicsStep(float dt)
-    {
-    }
-
-    public void AfterUpdate()
-    {
-    }
-
-    public void AfterLateUpdate()
-    {
     }
 
     private void Press(int x, int y, bool force)

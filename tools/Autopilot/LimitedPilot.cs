@@ -78,16 +78,17 @@ public sealed class LimitedPilot : IFrameSystem
     /// <summary>The limited pilot of this engine, added to its frame on first use, reseeded.</summary>
     public static LimitedPilot Attach(EngineContext engine, int seed)
     {
-        var pilot = engine.Loop.GetOrAddSystem(() => new LimitedPilot(engine, seed));
+        var pilot = engine.Loop.GetOrAdd(e => new LimitedPilot(e, seed));
         pilot.Reseed(seed);
         return pilot;
     }
 
     /// <summary>The limited pilot of this engine, if one was attached.</summary>
-    public static LimitedPilot? Of(EngineContext engine) => engine.Loop.GetSystem<LimitedPilot>();
+    public static LimitedPilot? Of(EngineContext engine) => engine.Loop.Find<LimitedPilot>();
 
-    /// <summary>Before the input latch, as the full pilot.</summary>
-    public int Order => -2000;
+    public FrameOrder Order => FrameOrder.Drivers;
+
+    public FramePhases Phases => FramePhases.BeginFrame;
 
     /// <summary>While off, the pilot holds no key and forgets what it had decided.</summary>
     public bool Enabled { get; set; } = true;
@@ -135,18 +136,6 @@ public sealed class LimitedPilot : IFrameSystem
         var acting = (int)((_frame - DelayFrames) % DelayCapacity + DelayCapacity) % DelayCapacity;
         if (!Enabled) Press(0, 0);
         else Press(_delayX[acting], _delayY[acting]);
-    }
-
-    public void PhysicsStep(float dt)
-    {
-    }
-
-    public void AfterUpdate()
-    {
-    }
-
-    public void AfterLateUpdate()
-    {
     }
 
     private void Press(int x, int y)

@@ -9,13 +9,11 @@ public sealed class AnimationSystem : IFrameSystem
 
     public static AnimationSystem Of(EngineContext engine) => engine.WorldAnimation;
 
-    public int Order => 150;
+    public FrameOrder Order => FrameOrder.Animation;
 
-    public LiveSet<Animator> Animators { get; } = new();
+    public FramePhases Phases => FramePhases.PhysicsStep | FramePhases.AfterUpdate;
 
-    public void BeginFrame()
-    {
-    }
+    public LiveSet<Animator> Animators { get; } = new(static a => ref a._liveSlot);
 
     public void PhysicsStep(float dt) => Run(true, dt, dt);
 
@@ -23,10 +21,6 @@ public sealed class AnimationSystem : IFrameSystem
     {
         var time = _engine.Time;
         Run(false, time.deltaTime, time.unscaledDeltaTime);
-    }
-
-    public void AfterLateUpdate()
-    {
     }
 
     private void Run(bool physics, float scaled, float unscaled)

@@ -20,7 +20,7 @@ public enum AnimatorCullingMode
 /// times <see cref="speed"/>. Deactivating the object resets states and parameters unless
 /// <see cref="keepAnimatorStateOnDisable"/> is set. <see cref="Play(string, int, float)"/> switches at once.
 /// </summary>
-public sealed class Animator : Behaviour, ILiveSetItem
+public sealed class Animator : Behaviour
 {
     [SerializeField] private RuntimeAnimatorController? _controller;
     [SerializeField] private float _speed = 1f;
@@ -36,7 +36,7 @@ public sealed class Animator : Behaviour, ILiveSetItem
     private Layer[] _layers = Array.Empty<Layer>();
     private HashSet<int>? _warned;
 
-    int ILiveSetItem.LiveSlot { get; set; } = -1;
+    internal int _liveSlot = -1;
 
     // ---- settings ---------------------------------------------------------------------------------------------
 

@@ -13,6 +13,7 @@ public sealed class AudioMixerState : IFrameSystem
     public const string DefaultSoundListPath = "Audio/SoundList";
 
     private readonly EngineContext _engine;
+    private bool _soundListRead;
     private readonly Dictionary<string, SoundGroup> _groups = new(StringComparer.Ordinal);
     private readonly List<SoundGroup> _groupList = new();
     private readonly Dictionary<string, AudioBus> _buses = new(StringComparer.Ordinal);
@@ -50,15 +51,19 @@ public sealed class AudioMixerState : IFrameSystem
     /// <summary>The audio of this engine, created (and its sound list read) on first use.</summary>
     public static AudioMixerState Of(EngineContext engine)
     {
-        var existing = engine.Loop.GetSystem<AudioMixerState>();
-        if (existing != null) return existing;
-        var made = new AudioMixerState(engine);
-        engine.Loop.AddSystem(made);
-        made.LoadDefaultSoundList();
-        return made;
+        var mixer = engine.Loop.GetOrAdd(static e => new AudioMixerState(e));
+        if (!mixer._soundListRead)
+        {
+            // Marked first: a sound list that reaches the mixer while it is read finds it ready.
+            mixer._soundListRead = true;
+            mixer.LoadDefaultSoundList();
+        }
+        return mixer;
     }
 
-    public int Order => 200;
+    public FrameOrder Order => FrameOrder.Timed;
+
+    public FramePhases Phases => FramePhases.AfterUpdate;
 
     public float MasterVolume
     {
@@ -363,14 +368,6 @@ public sealed class AudioMixerState : IFrameSystem
 
     // ---- the frame ------------------------------------------------------------------------------------------
 
-    public void BeginFrame()
-    {
-    }
-
-    public void PhysicsStep(float dt)
-    {
-    }
-
     public void AfterUpdate()
     {
         var time = _engine.Time;
@@ -389,10 +386,6 @@ public sealed class AudioMixerState : IFrameSystem
             stillFading |= g.Fading;
         }
         if (stillFading) _anyGroupFading = true;
-    }
-
-    public void AfterLateUpdate()
-    {
     }
 
     private void AdvanceVoice(int slot, double dt, int frame)

@@ -15,10 +15,11 @@ internal sealed class Lifecycle
     private readonly List<GameObject> _walk = new();
     private int _suspendDepth;
 
-    internal readonly BehaviourList FixedList = new(BehaviourList.Kind.Fixed);
-    internal readonly BehaviourList UpdateList = new(BehaviourList.Kind.Update);
-    internal readonly BehaviourList LateList = new(BehaviourList.Kind.Late);
-    internal readonly BehaviourList AllList = new(BehaviourList.Kind.All);
+    // The behaviours of each update phase, and all enabled ones, in enable order.
+    internal readonly LiveSet<Behaviour> FixedList = new(static b => ref b._slotFixed, 64);
+    internal readonly LiveSet<Behaviour> UpdateList = new(static b => ref b._slotUpdate, 64);
+    internal readonly LiveSet<Behaviour> LateList = new(static b => ref b._slotLate, 64);
+    internal readonly LiveSet<Behaviour> AllList = new(static b => ref b._slotAll, 64);
 
     public Lifecycle(EngineContext engine) => _engine = engine;
 
@@ -196,27 +197,9 @@ internal sealed class Lifecycle
         RefreshHierarchy(root, parentActive);
     }
 
-    internal static void PrepareMask(Type behaviourType) => MaskOf(behaviourType);
-
-    private static CallbackMask MaskOf(Type t)
-        => Behaviour.s_callbackMasks.GetOrAdd(t, static type =>
-        {
-            var m = CallbackMask.None;
-            if (Overrides(type, "FixedUpdate")) m |= CallbackMask.FixedUpdate;
-            if (Overrides(type, "Update")) m |= CallbackMask.Update;
-            if (Overrides(type, "LateUpdate")) m |= CallbackMask.LateUpdate;
-            return m;
-        });
-
-    private static bool Overrides(Type type, string name)
-    {
-        var mi = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
-        return mi != null && mi.DeclaringType != typeof(Behaviour);
-    }
-
     private void Register(Behaviour b)
     {
-        var mask = MaskOf(b.GetType());
+        var mask = b._callbacks;
         AllList.Add(b);
         if (b.HandlesTriggerStay) TriggerStayHandlers++;
         if ((mask & CallbackMask.FixedUpdate) != 0) FixedList.Add(b);
@@ -410,92 +393,5 @@ internal sealed class Lifecycle
         MarkDestroyed(c);
         c._destroyPending = false;
         if (detach && c._gameObject != null) c._gameObject.RemoveComponent(c);
-    }
-}
-
-/// <summary>
-/// The behaviours of one update phase, kept in enable order. Removal leaves a hole that is closed after the
-/// phase, so callbacks may enable and disable freely while the list is being walked.
-/// </summary>
-internal sealed class BehaviourList
-{
-    internal enum Kind
-    {
-        Fixed,
-        Update,
-        Late,
-        All,
-    }
-
-    private readonly Kind _kind;
-    private Behaviour?[] _items = new Behaviour?[64];
-    private int _count;
-    private int _holes;
-    private int _walking;
-
-    public BehaviourList(Kind kind) => _kind = kind;
-
-    public int Count => _count - _holes;
-
-    /// <summary>The slot count including holes; walk with <see cref="At"/>.</summary>
-    public int SlotCount => _count;
-
-    public Behaviour? At(int i) => _items[i];
-
-    private ref int Slot(Behaviour b)
-    {
-        switch (_kind)
-        {
-            case Kind.Fixed: return ref b._slotFixed;
-            case Kind.Update: return ref b._slotUpdate;
-            case Kind.Late: return ref b._slotLate;
-            default: return ref b._slotAll;
-        }
-    }
-
-    public void Add(Behaviour b)
-    {
-        ref var slot = ref Slot(b);
-        if (slot >= 0) return;
-        if (_count == _items.Length && _holes > 0 && _walking == 0) Compact();
-        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-        slot = _count;
-        _items[_count++] = b;
-    }
-
-    public void Remove(Behaviour b)
-    {
-        ref var slot = ref Slot(b);
-        if (slot < 0) return;
-        _items[slot] = null;
-        slot = -1;
-        _holes++;
-        // Holes close once they are half the slots: closing them on every removal walked the whole list each
-        // time a pooled block went back. Walks skip holes, and closing keeps the order, so nothing else changes.
-        if (_walking == 0 && _holes * 2 > _count) Compact();
-    }
-
-    public void BeginWalk() => _walking++;
-
-    public void EndWalk()
-    {
-        _walking--;
-        if (_walking == 0 && _holes * 2 > _count) Compact();
-    }
-
-    private void Compact()
-    {
-        var w = 0;
-        for (var r = 0; r < _count; r++)
-        {
-            var b = _items[r];
-            if (b is null) continue;
-            _items[w] = b;
-            Slot(b) = w;
-            w++;
-        }
-        for (var i = w; i < _count; i++) _items[i] = null;
-        _count = w;
-        _holes = 0;
     }
 }

@@ -34,16 +34,11 @@ public sealed class ImmediateGuiState : IFrameSystem
 
     private ImmediateGuiState(EngineContext engine) => _engine = engine;
 
-    public static ImmediateGuiState Of(EngineContext engine)
-    {
-        var existing = engine.Loop.GetSystem<ImmediateGuiState>();
-        if (existing != null) return existing;
-        var made = new ImmediateGuiState(engine);
-        engine.Loop.AddSystem(made);
-        return made;
-    }
+    public static ImmediateGuiState Of(EngineContext engine) => engine.Loop.GetOrAdd(static e => new ImmediateGuiState(e));
 
-    public int Order => 300;
+    public FrameOrder Order => FrameOrder.ImmediateGui;
+
+    public FramePhases Phases => FramePhases.AfterLateUpdate;
 
     // ---- GUI state -----------------------------------------------------------------------------------------
 
@@ -129,18 +124,6 @@ public sealed class ImmediateGuiState : IFrameSystem
         changed = false;
         Nesting = 0;
         WindowId = -1;
-    }
-
-    public void BeginFrame()
-    {
-    }
-
-    public void PhysicsStep(float dt)
-    {
-    }
-
-    public void AfterUpdate()
-    {
     }
 
     public void AfterLateUpdate()

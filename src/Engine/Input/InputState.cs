@@ -52,16 +52,11 @@ public sealed class InputState : IFrameSystem
     }
 
     /// <summary>The input of that engine, created on first use.</summary>
-    public static InputState Of(EngineContext engine) => engine.Loop.GetSystem<InputState>() ?? Create(engine);
+    public static InputState Of(EngineContext engine) => engine.Loop.GetOrAdd(static e => new InputState(e));
 
-    private static InputState Create(EngineContext engine)
-    {
-        var made = new InputState(engine);
-        engine.Loop.AddSystem(made);
-        return made;
-    }
+    public FrameOrder Order => FrameOrder.Input;
 
-    public int Order => -1000;
+    public FramePhases Phases => FramePhases.BeginFrame;
 
     public Gyroscope Gyro { get; }
 
@@ -257,18 +252,6 @@ public sealed class InputState : IFrameSystem
         _horizontal = Follow(_horizontal, RawHorizontal(), dt);
         _vertical = Follow(_vertical, RawVertical(), dt);
         Joysticks.Latch(_joystickValues);
-    }
-
-    public void PhysicsStep(float dt)
-    {
-    }
-
-    public void AfterUpdate()
-    {
-    }
-
-    public void AfterLateUpdate()
-    {
     }
 
     // ---- internals -------------------------------------------------------------------------------------------------

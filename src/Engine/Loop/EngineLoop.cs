@@ -32,79 +32,29 @@ public sealed class EngineLoop
     /// <summary>Physics steps run since the engine started.</summary>
     public long PhysicsSteps { get; private set; }
 
-    /// <summary>Engine subsystems that take part in the frame's phases (input, physics, tweens, snapshot...).</summary>
-    public void AddSystem(IFrameSystem system)
-    {
-        _systems.Add(system);
-        _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
-        _begin = Doing(nameof(IFrameSystem.BeginFrame));
-        _physics = Doing(nameof(IFrameSystem.PhysicsStep));
-        _afterUpdate = Doing(nameof(IFrameSystem.AfterUpdate));
-        _afterLate = Doing(nameof(IFrameSystem.AfterLateUpdate));
-        // A new array, not a cleared one: a look-up on another thread can only fill the old one.
-        _byType = new IFrameSystem?[_byType.Length];
-    }
-
-    /// <summary>The systems, in order, whose method for the phase is not empty: an empty one is not called.</summary>
-    private IFrameSystem[] Doing(string phase)
-    {
-        var doing = new List<IFrameSystem>(_systems.Count);
-        foreach (var s in _systems)
-            if (!EmptyPhases.Of(s.GetType()).Contains(phase)) doing.Add(s);
-        return doing.ToArray();
-    }
-
-    /// <summary>The frame methods a system type implements with an empty body (nothing but no-ops and a return).</summary>
-    private static class EmptyPhases
-    {
-        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, HashSet<string>> s_byType = new();
-
-        public static HashSet<string> Of(Type type) => s_byType.GetOrAdd(type, Find);
-
-        private static HashSet<string> Find(Type type)
-        {
-            var empty = new HashSet<string>(StringComparer.Ordinal);
-            try
-            {
-                var map = type.GetInterfaceMap(typeof(IFrameSystem));
-                for (var i = 0; i < map.InterfaceMethods.Length; i++)
-                {
-                    // The map of the system's own type names the method a call runs, an override included.
-                    var il = map.TargetMethods[i].GetMethodBody()?.GetILAsByteArray();
-                    if (il == null || il.Length == 0 || il[^1] != 0x2A) continue;
-                    var nops = true;
-                    for (var k = 0; k < il.Length - 1; k++) nops &= il[k] == 0x00;
-                    if (nops) empty.Add(map.InterfaceMethods[i].Name);
-                }
-            }
-            catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)
-            {
-                // No body to read: every phase is called.
-                empty.Clear();
-            }
-            return empty;
-        }
-    }
-
-    /// <summary>The engine's subsystem of type T, created and added on first use.</summary>
-    public T GetOrAddSystem<T>(Func<T> create)
+    /// <summary>
+    /// The engine's subsystem of type T (the first added that is one), made and added on first use: each system
+    /// runs, in the phases it declares, at its <see cref="IFrameSystem.Order"/>; systems of one place run in the
+    /// order they were added. A system added during a phase joins from the next phase on.
+    /// </summary>
+    public T GetOrAdd<T>(Func<EngineContext, T> make)
         where T : class, IFrameSystem
     {
-        var existing = GetSystem<T>();
+        var existing = Find<T>();
         if (existing != null) return existing;
-        var made = create();
-        AddSystem(made);
+        var made = make(_engine);
+        Add(made);
         return made;
     }
 
-    public T? GetSystem<T>()
+    /// <summary>The engine's subsystem of type T, or null while there is none.</summary>
+    public T? Find<T>()
         where T : class, IFrameSystem
     {
         // Input, time and UI read their system many times a frame: the first of each type found is kept.
         var id = SystemTypeId<T>.Value;
         var known = _byType;
-        // A slot only ever holds a system of its type: no type check is needed to read it.
-        if (id < known.Length && known[id] is { } kept) return System.Runtime.CompilerServices.Unsafe.As<T>(kept);
+        if (id < known.Length && known[id] is T kept) return kept;
         foreach (var s in _systems)
         {
             if (s is not T t) continue;
@@ -117,6 +67,29 @@ public sealed class EngineLoop
             return t;
         }
         return null;
+    }
+
+    private void Add(IFrameSystem system)
+    {
+        // After every system of its place and the places before it.
+        var at = _systems.Count;
+        while (at > 0 && _systems[at - 1].Order > system.Order) at--;
+        _systems.Insert(at, system);
+        _begin = Doing(FramePhases.BeginFrame);
+        _physics = Doing(FramePhases.PhysicsStep);
+        _afterUpdate = Doing(FramePhases.AfterUpdate);
+        _afterLate = Doing(FramePhases.AfterLateUpdate);
+        // A new array, not a cleared one: a look-up on another thread can only fill the old one.
+        _byType = new IFrameSystem?[_byType.Length];
+    }
+
+    /// <summary>The systems, in order, that take part in the phase.</summary>
+    private IFrameSystem[] Doing(FramePhases phase)
+    {
+        var doing = new List<IFrameSystem>(_systems.Count);
+        foreach (var s in _systems)
+            if ((s.Phases & phase) != 0) doing.Add(s);
+        return doing.ToArray();
     }
 
     private IFrameSystem?[] _byType = new IFrameSystem?[32];
@@ -244,7 +217,7 @@ public sealed class EngineLoop
         }
     }
 
-    private void RunUpdate(BehaviourList list, int which)
+    private void RunUpdate(LiveSet<Behaviour> list, int which)
     {
         var frame = _engine.Time.frameCount;
         list.BeginWalk();
@@ -340,20 +313,97 @@ public sealed class EngineLoop
     }
 }
 
-/// <summary>An engine subsystem with a place in the frame. Lower orders run first within a phase.</summary>
+/// <summary>
+/// An engine subsystem with a place in the frame: it is called in the phases it declares, at its place in
+/// <see cref="FrameOrder"/>. A phase it does not declare is never called.
+/// </summary>
 public interface IFrameSystem
 {
-    int Order { get; }
+    FrameOrder Order { get; }
+
+    /// <summary>Read once, when the system is added.</summary>
+    FramePhases Phases { get; }
 
     /// <summary>Phase 1: before anything else in the frame (input).</summary>
-    void BeginFrame();
+    void BeginFrame()
+    {
+    }
 
     /// <summary>Phase 2: inside each fixed step, after FixedUpdate (physics).</summary>
-    void PhysicsStep(float dt);
+    void PhysicsStep(float dt)
+    {
+    }
 
     /// <summary>Phase 3: after Update, routines and delayed calls (tweens, audio, video).</summary>
-    void AfterUpdate();
+    void AfterUpdate()
+    {
+    }
 
     /// <summary>Phase 4: after LateUpdate (the presentation snapshot).</summary>
-    void AfterLateUpdate();
+    void AfterLateUpdate()
+    {
+    }
+}
+
+/// <summary>The phases of a frame a system takes part in.</summary>
+[Flags]
+public enum FramePhases
+{
+    None = 0,
+    BeginFrame = 1,
+    PhysicsStep = 2,
+    AfterUpdate = 4,
+    AfterLateUpdate = 8,
+}
+
+/// <summary>
+/// Every frame system's place, first to last; within a phase a system runs after the places above it. Systems of
+/// one place run in the order they were added.
+/// </summary>
+public enum FrameOrder
+{
+    /// <summary>What drives the frame from outside: the automatic pilots (tools/Autopilot) press this frame's keys
+    /// before input latches them; the ad stand-in's delivery barrier waits for its worker.</summary>
+    Drivers,
+
+    /// <summary>InputState: latches keys, pointer, touches and tilt.</summary>
+    Input,
+
+    /// <summary>UiSystem: canvases, layout and pointer events, then colour fades after update, then layout again
+    /// after late update.</summary>
+    Ui,
+
+    /// <summary>PhysicsWorld: bodies and triggers in each fixed step.</summary>
+    Physics,
+
+    /// <summary>TweenSystem.</summary>
+    Tweens,
+
+    /// <summary>The resources' pump that completes asynchronous loads.</summary>
+    Loads,
+
+    /// <summary>AnimationSystem: animators on fixed steps or on frames, as each is set.</summary>
+    Animation,
+
+    /// <summary>The SDK's reactive timers.</summary>
+    ReactiveTimers,
+
+    /// <summary>What advances on the frame's time after update: the SDK's reactive frame callbacks, the game's
+    /// periodic timers, the audio mixer and the render world.</summary>
+    Timed,
+
+    /// <summary>SpawnPoolRegistry: timed despawns.</summary>
+    Pools,
+
+    /// <summary>The video players.</summary>
+    Video,
+
+    /// <summary>ImmediateGuiState: the recorded immediate-mode GUI pass.</summary>
+    ImmediateGui,
+
+    /// <summary>PresentationSystem: the snapshot the host draws.</summary>
+    Presentation,
+
+    /// <summary>Observers of the finished frame (the benchmarks' play fingerprint).</summary>
+    Last,
 }

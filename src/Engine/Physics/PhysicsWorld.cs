@@ -31,8 +31,8 @@ public sealed class PhysicsWorld : IFrameSystem
     }
 
     private readonly EngineContext _engine;
-    private readonly LiveSet<Rigidbody> _bodies = new();
-    private readonly LiveSet<Collider> _colliders = new();
+    private readonly LiveSet<Rigidbody> _bodies = new(static b => ref b._liveSlot);
+    private readonly LiveSet<Collider> _colliders = new(static c => ref c._liveSlot);
     private readonly ColliderBuffer _participants = new();
     private readonly ColliderBuffer _triggers = new();
     private readonly ColliderBuffer _candidates = new();
@@ -57,7 +57,9 @@ public sealed class PhysicsWorld : IFrameSystem
 
     internal PhysicsWorld(EngineContext engine) => _engine = engine;
 
-    public int Order => 0;
+    public FrameOrder Order => FrameOrder.Physics;
+
+    public FramePhases Phases => FramePhases.PhysicsStep;
 
     /// <summary>World gravity in units per second squared.</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
@@ -89,18 +91,6 @@ public sealed class PhysicsWorld : IFrameSystem
     internal void Stir(int slot)
     {
         if ((uint)slot < (uint)_quiet.Length) _quiet[slot] = false;
-    }
-
-    public void BeginFrame()
-    {
-    }
-
-    public void AfterUpdate()
-    {
-    }
-
-    public void AfterLateUpdate()
-    {
     }
 
     public void PhysicsStep(float dt)

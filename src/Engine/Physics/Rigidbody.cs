@@ -21,7 +21,7 @@ public enum RigidbodyConstraints
 /// moved only by code. Bodies on inactive objects are not simulated.
 /// </summary>
 [DisallowMultipleComponent]
-public class Rigidbody : Component, ILiveSetItem
+public class Rigidbody : Component
 {
     [SerializeField] private Vector3 _velocity;
     [SerializeField] private Vector3 _angularVelocity;
@@ -38,7 +38,7 @@ public class Rigidbody : Component, ILiveSetItem
     internal bool _hasMoveRotation;
     internal Quaternion _moveRotation;
 
-    int ILiveSetItem.LiveSlot { get; set; } = -1;
+    internal int _liveSlot = -1;
 
     public Rigidbody()
     {

@@ -21,16 +21,11 @@ public sealed class SpawnPoolRegistry : IFrameSystem
 
     internal SpawnPoolRegistry(EngineContext engine) => _engine = engine;
 
-    public static SpawnPoolRegistry Of(EngineContext engine)
-    {
-        var existing = engine.Loop.GetSystem<SpawnPoolRegistry>();
-        if (existing != null) return existing;
-        var made = new SpawnPoolRegistry(engine);
-        engine.Loop.AddSystem(made);
-        return made;
-    }
+    public static SpawnPoolRegistry Of(EngineContext engine) => engine.Loop.GetOrAdd(static e => new SpawnPoolRegistry(e));
 
-    public int Order => 210;
+    public FrameOrder Order => FrameOrder.Pools;
+
+    public FramePhases Phases => FramePhases.AfterUpdate;
 
     public int Count => _pools.Count;
 
@@ -116,14 +111,6 @@ public sealed class SpawnPoolRegistry : IFrameSystem
         return false;
     }
 
-    public void BeginFrame()
-    {
-    }
-
-    public void PhysicsStep(float dt)
-    {
-    }
-
     public void AfterUpdate()
     {
         if (_timed.Count == 0) return;
@@ -152,10 +139,6 @@ public sealed class SpawnPoolRegistry : IFrameSystem
             }
         }
         _due.Clear();
-    }
-
-    public void AfterLateUpdate()
-    {
     }
 }
 

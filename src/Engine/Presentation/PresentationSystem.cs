@@ -14,25 +14,14 @@ public sealed partial class PresentationSystem : IFrameSystem
 
     /// <summary>The engine's snapshot taker, started on first use.</summary>
     public static PresentationSystem Of(EngineContext engine)
-        => engine.Loop.GetOrAddSystem(() => new PresentationSystem(engine));
+        => engine.Loop.GetOrAdd(static e => new PresentationSystem(e));
 
-    /// <summary>After every other system's late phase.</summary>
-    public int Order => 10_000;
+    public FrameOrder Order => FrameOrder.Presentation;
+
+    public FramePhases Phases => FramePhases.AfterLateUpdate;
 
     /// <summary>The latest snapshot; the same object, refilled every frame.</summary>
     public PresentationSnapshot Latest { get; } = new();
-
-    public void BeginFrame()
-    {
-    }
-
-    public void PhysicsStep(float dt)
-    {
-    }
-
-    public void AfterUpdate()
-    {
-    }
 
     public void AfterLateUpdate() => Capture();
 
@@ -384,7 +373,7 @@ public sealed partial class PresentationSystem : IFrameSystem
 
     private void CaptureVideos(PresentationSnapshot s)
     {
-        var system = _engine.Loop.GetSystem<VideoSystem>();
+        var system = _engine.Loop.Find<VideoSystem>();
         if (system is null) return;
         var players = system.Players;
         for (var i = 0; i < players.Count; i++)
@@ -413,7 +402,7 @@ public sealed partial class PresentationSystem : IFrameSystem
     /// <summary>The voices that exist now, and play and stop events against the previous snapshot's voices.</summary>
     private void CaptureSounds(PresentationSnapshot s)
     {
-        var mixer = _engine.Loop.GetSystem<AudioMixerState>();
+        var mixer = _engine.Loop.Find<AudioMixerState>();
         if (mixer is not null)
         {
             for (var slot = 0; slot < mixer.VoiceSlotCount; slot++)

@@ -37,7 +37,7 @@ public enum CameraClearFlags
 /// the lower-left corner of the screen (or of its target texture), with z the distance in world units along the
 /// view direction; viewport points run from (0, 0) to (1, 1) over the camera's <see cref="rect"/>.
 /// </summary>
-public sealed class Camera : Behaviour, ILiveSetItem
+public sealed class Camera : Behaviour
 {
     public const string MainCameraTag = "MainCamera";
 
@@ -54,7 +54,7 @@ public sealed class Camera : Behaviour, ILiveSetItem
     [SerializeField] private Rect _rect = new(0f, 0f, 1f, 1f);
     [SerializeField] private float _aspect = -1f;
 
-    int ILiveSetItem.LiveSlot { get; set; } = -1;
+    internal int _liveSlot = -1;
 
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
     public static Camera? main

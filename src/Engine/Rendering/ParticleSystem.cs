@@ -84,7 +84,7 @@ public struct MinMaxGradient
 /// a stop. Advanced each frame on scaled time (or unscaled, by the main settings); activating the object plays it
 /// when <c>main.playOnAwake</c> is set, deactivating it stops and clears it.
 /// </summary>
-public sealed class ParticleSystem : Behaviour, ILiveSetItem
+public sealed class ParticleSystem : Behaviour
 {
     private enum State : byte
     {
@@ -113,7 +113,7 @@ public sealed class ParticleSystem : Behaviour, ILiveSetItem
     private double _clock;
     private double _aliveUntil;
 
-    int ILiveSetItem.LiveSlot { get; set; } = -1;
+    internal int _liveSlot = -1;
 
     /// <summary>The main settings; a handle that writes through to this system.</summary>
     public MainModule main => new(this);

@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>Projects a material onto the world along its forward axis (the robot's blob shadow).</summary>
-public sealed class Projector : Behaviour, ILiveSetItem
+public sealed class Projector : Behaviour
 {
     [SerializeField] private Material? _material;
     [SerializeField] private float _fieldOfView = 60f;
@@ -12,7 +12,7 @@ public sealed class Projector : Behaviour, ILiveSetItem
     [SerializeField] private float _aspectRatio = 1f;
     [SerializeField] private int _ignoreLayers;
 
-    int ILiveSetItem.LiveSlot { get; set; } = -1;
+    internal int _liveSlot = -1;
 
     protected override void OnEnable() => EngineContext.Current.WorldRendering.Projectors.Add(this);
 

@@ -21,15 +21,17 @@ public sealed class RenderWorld : IFrameSystem
     /// <summary>The engine's rendering objects.</summary>
     public static RenderWorld Of(EngineContext engine) => engine.WorldRendering;
 
-    public int Order => 200;
+    public FrameOrder Order => FrameOrder.Timed;
 
-    public LiveSet<Renderer> Renderers { get; } = new();
+    public FramePhases Phases => FramePhases.AfterUpdate;
 
-    public LiveSet<ParticleSystem> ParticleSystems { get; } = new();
+    public LiveSet<Renderer> Renderers { get; } = new(static r => ref r._liveSlot);
 
-    public LiveSet<Camera> Cameras { get; } = new();
+    public LiveSet<ParticleSystem> ParticleSystems { get; } = new(static p => ref p._liveSlot);
 
-    public LiveSet<Projector> Projectors { get; } = new();
+    public LiveSet<Camera> Cameras { get; } = new(static c => ref c._liveSlot);
+
+    public LiveSet<Projector> Projectors { get; } = new(static p => ref p._liveSlot);
 
     public RenderTexture? ActiveRenderTexture { get; set; }
 
@@ -83,14 +85,6 @@ public sealed class RenderWorld : IFrameSystem
         return _quiet;
     }
 
-    public void BeginFrame()
-    {
-    }
-
-    public void PhysicsStep(float dt)
-    {
-    }
-
     public void AfterUpdate()
     {
         var time = _engine.Time;
@@ -111,10 +105,6 @@ public sealed class RenderWorld : IFrameSystem
         {
             set.EndWalk();
         }
-    }
-
-    public void AfterLateUpdate()
-    {
     }
 
     // ---- shared assets ----------------------------------------------------------------------------------------

@@ -6,7 +6,7 @@ namespace Engine;
 /// <see cref="material"/> and <see cref="materials"/> give this renderer's own copies, made on first use;
 /// <see cref="sharedMaterial"/> and <see cref="sharedMaterials"/> are the assets as assigned.
 /// </summary>
-public class Renderer : Component, ILiveSetItem
+public class Renderer : Component
 {
     [SerializeField] private bool _enabled = true;
     [SerializeField] private Material?[] _materials = Array.Empty<Material?>();
@@ -18,19 +18,18 @@ public class Renderer : Component, ILiveSetItem
     // The copies this renderer made for itself (never shared with a clone).
     private Material?[] _owned = Array.Empty<Material?>();
 
-    int ILiveSetItem.LiveSlot { get; set; } = -1;
+    internal int _liveSlot = -1;
 
     private readonly RenderWorld? _world;
 
     public Renderer()
     {
-        _isRenderer = true;
         _world = EngineContext.CurrentOrNull?.WorldRendering;
         _world?.Register(this);
     }
 
     /// <summary>Something the snapshot reads of this renderer may have changed: it is looked at again.</summary>
-    internal void Stir() => _world?.Stir(((ILiveSetItem)this).LiveSlot);
+    internal void Stir() => _world?.Stir(_liveSlot);
 
     /// <summary>A pose of the chain changed.</summary>
     internal void ForgetPose()

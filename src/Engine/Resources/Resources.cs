@@ -195,14 +195,7 @@ public sealed class ResourceCatalog
 
     public void UnloadUnused() => _texts.Clear();
 
-    private bool _pumpAdded;
-
-    private void EnsurePumpSystem()
-    {
-        if (_pumpAdded) return;
-        _pumpAdded = true;
-        _engine.Loop.AddSystem(new LoadPump(this));
-    }
+    private void EnsurePumpSystem() => _engine.Loop.GetOrAdd(static e => new LoadPump(e.Resources));
 
     private void CompleteDue()
     {
@@ -228,21 +221,11 @@ public sealed class ResourceCatalog
 
         public LoadPump(ResourceCatalog catalog) => _catalog = catalog;
 
-        public int Order => 100;
+        public FrameOrder Order => FrameOrder.Loads;
+
+        public FramePhases Phases => FramePhases.BeginFrame;
 
         public void BeginFrame() => _catalog.CompleteDue();
-
-        public void PhysicsStep(float dt)
-        {
-        }
-
-        public void AfterUpdate()
-        {
-        }
-
-        public void AfterLateUpdate()
-        {
-        }
     }
 }
 

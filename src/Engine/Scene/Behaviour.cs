@@ -31,8 +31,11 @@ public class Behaviour : Component
     internal int _slotLate = -1;
     internal int _slotAll = -1;
     internal List<Coroutine>? _routines;
-    private byte _staySeen;
+    /// <summary>The callbacks of the frame and of trigger stays that this behaviour's type writes: only those are called.</summary>
+    internal readonly CallbackMask _callbacks;
     private CancellationTokenSource? _destroyCts;
+
+    public Behaviour() => _callbacks = CallbacksOf(GetType());
 
     public bool enabled
     {
@@ -133,20 +136,24 @@ public class Behaviour : Component
     internal void CallOnTriggerStay(Collider c) => OnTriggerStay(c);
 
     /// <summary>Whether the type overrides <see cref="OnTriggerStay"/>: stays are sent only to those that do.</summary>
-    internal bool HandlesTriggerStay
-    {
-        get
-        {
-            if (_staySeen == 0) _staySeen = StayHandlers.GetOrAdd(GetType(), static t => Overrides(t, nameof(OnTriggerStay), typeof(Collider))) ? (byte)2 : (byte)1;
-            return _staySeen == 2;
-        }
-    }
+    internal bool HandlesTriggerStay => (_callbacks & CallbackMask.TriggerStay) != 0;
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> StayHandlers = new();
-
-    private static bool Overrides(Type type, string name, Type argument)
+    /// <summary>The callbacks a behaviour type overrides, found once per type.</summary>
+    internal static CallbackMask CallbacksOf(Type type) => s_callbacks.GetOrAdd(type, static t =>
     {
-        var mi = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, [argument]);
+        var m = CallbackMask.None;
+        if (Overrides(t, nameof(FixedUpdate))) m |= CallbackMask.FixedUpdate;
+        if (Overrides(t, nameof(Update))) m |= CallbackMask.Update;
+        if (Overrides(t, nameof(LateUpdate))) m |= CallbackMask.LateUpdate;
+        if (Overrides(t, nameof(OnTriggerStay), typeof(Collider))) m |= CallbackMask.TriggerStay;
+        return m;
+    });
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, CallbackMask> s_callbacks = new();
+
+    private static bool Overrides(Type type, string name, params Type[] arguments)
+    {
+        var mi = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, arguments);
         return mi != null && mi.DeclaringType != typeof(Behaviour);
     }
 
@@ -230,7 +237,6 @@ public class Behaviour : Component
 
     public bool IsInvoking(string methodName) => EngineContext.Current.Invokes.IsInvoking(this, methodName);
 
-    internal static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, CallbackMask> s_callbackMasks = new();
 }
 
 [Flags]
@@ -240,4 +246,5 @@ internal enum CallbackMask
     FixedUpdate = 1,
     Update = 2,
     LateUpdate = 4,
+    TriggerStay = 8,
 }

@@ -4,7 +4,7 @@ namespace Engine;
 /// Base of the colliders: a volume on an object that takes part in trigger detection while it is enabled and its
 /// object is active. There is no collision response; bodies move by velocity and gravity, or by code.
 /// </summary>
-public partial class Collider : Component, ILiveSetItem
+public partial class Collider : Component
 {
     [SerializeField] internal bool _enabled = true;
     [SerializeField] internal bool _isTrigger;
@@ -25,11 +25,10 @@ public partial class Collider : Component, ILiveSetItem
     private long _bodyStamp = -1;
     private Rigidbody? _body;
 
-    int ILiveSetItem.LiveSlot { get; set; } = -1;
+    internal int _liveSlot = -1;
 
     public Collider()
     {
-        _isCollider = true;
         var engine = EngineContext.CurrentOrNull;
         if (engine == null) return;
         _world = engine.WorldPhysics;
@@ -122,7 +121,7 @@ public partial class Collider : Component, ILiveSetItem
     }
 
     /// <summary>Something the physics step reads of this collider may have changed: it is looked at again.</summary>
-    internal void Stir() => _world?.Stir(((ILiveSetItem)this).LiveSlot);
+    internal void Stir() => _world?.Stir(_liveSlot);
 
     /// <summary>As <see cref="FindRigidbody"/>, kept while no parent link changed and no body came or went.</summary>
     internal Rigidbody? FindRigidbodyCached(long hierarchyVersion)

@@ -9,10 +9,6 @@ public class Component : Object
 {
     internal GameObject _gameObject = null!;
 
-    // Set by the collider and renderer constructors: pose changes look for them without a class check per component.
-    internal bool _isCollider;
-    internal bool _isRenderer;
-
     public GameObject gameObject => _gameObject;
 
     public Transform transform => _gameObject._transform;

@@ -189,7 +189,7 @@ public sealed class GameObject : Object
         c._gameObject = this;
         _components.Add(c);
         if (c is Rigidbody) EngineContext.Current.Lifecycle.HierarchyChanged();
-        if (c._isCollider || c._isRenderer) _transform.KeeperAdded();
+        if (c is Collider or Renderer) _transform.KeeperAdded();
         if (c is MeshFilter) StirRenderers();
     }
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -51,8 +50,8 @@ public class Transform : Component, IEnumerable
             var comps = _gameObject._components;
             for (var i = 0; i < comps.Count; i++)
             {
-                if (comps[i]._isCollider) Unsafe.As<Collider>(comps[i]).ForgetShape();
-                else if (comps[i]._isRenderer) ((Renderer)comps[i]).ForgetPose();
+                if (comps[i] is Collider collider) collider.ForgetShape();
+                else if (comps[i] is Renderer renderer) renderer.ForgetPose();
             }
         }
         var children = _children;

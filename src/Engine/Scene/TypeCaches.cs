@@ -31,7 +31,7 @@ public static class TypeCaches
     {
         if (type.IsAbstract || type.ContainsGenericParameters || !typeof(Component).IsAssignableFrom(type)) return;
         GameObject.PrepareRules(type);
-        if (typeof(Behaviour).IsAssignableFrom(type)) Lifecycle.PrepareMask(type);
+        if (typeof(Behaviour).IsAssignableFrom(type)) Behaviour.CallbacksOf(type);
         Cloner.CopyPlan(type);
     }
 }

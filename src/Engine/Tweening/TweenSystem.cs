@@ -35,16 +35,11 @@ internal sealed class TweenSystem : IFrameSystem
         for (var i = 0; i < Reserve; i++) _pool.Push(new TweenCore());
     }
 
-    internal static TweenSystem Of(EngineContext engine) => engine.Loop.GetSystem<TweenSystem>() ?? Create(engine);
+    internal static TweenSystem Of(EngineContext engine) => engine.Loop.GetOrAdd(static e => new TweenSystem(e));
 
-    private static TweenSystem Create(EngineContext engine)
-    {
-        var made = new TweenSystem(engine);
-        engine.Loop.AddSystem(made);
-        return made;
-    }
+    public FrameOrder Order => FrameOrder.Tweens;
 
-    public int Order => 0;
+    public FramePhases Phases => FramePhases.AfterUpdate;
 
     internal int LiveCount => _live;
 
@@ -81,14 +76,6 @@ internal sealed class TweenSystem : IFrameSystem
         _live--;
         _dead++;
         c.Fire(c.OnKillCb);
-    }
-
-    public void BeginFrame()
-    {
-    }
-
-    public void PhysicsStep(float dt)
-    {
     }
 
     public void AfterUpdate()
@@ -171,10 +158,6 @@ internal sealed class TweenSystem : IFrameSystem
             Debug.LogException(e);
             Kill(c);
         }
-    }
-
-    public void AfterLateUpdate()
-    {
     }
 
     private void Compact()

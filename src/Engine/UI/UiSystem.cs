@@ -81,9 +81,7 @@ public sealed class UiSystem : IFrameSystem
     private UiSystem(EngineContext engine) => _engine = engine;
 
     /// <summary>The UI of that engine, made on first use.</summary>
-    public static UiSystem Of(EngineContext engine) => engine.Loop.GetSystem<UiSystem>() ?? Create(engine);
-
-    private static UiSystem Create(EngineContext engine) => engine.Loop.GetOrAddSystem(() => new UiSystem(engine));
+    public static UiSystem Of(EngineContext engine) => engine.Loop.GetOrAdd(static e => new UiSystem(e));
 
     internal static UiSystem Current => Of(EngineContext.Current);
 
@@ -92,11 +90,13 @@ public sealed class UiSystem : IFrameSystem
         get
         {
             var e = EngineContext.CurrentOrNull;
-            return e == null ? null : e.Loop.GetSystem<UiSystem>();
+            return e == null ? null : e.Loop.Find<UiSystem>();
         }
     }
 
-    public int Order => -100;
+    public FrameOrder Order => FrameOrder.Ui;
+
+    public FramePhases Phases => FramePhases.BeginFrame | FramePhases.AfterUpdate | FramePhases.AfterLateUpdate;
 
     public void BeginFrame()
     {
@@ -108,7 +108,7 @@ public sealed class UiSystem : IFrameSystem
     /// <summary>This frame's mouse, touches and submit key, from the input state, to the current event system.</summary>
     private void FeedPointers()
     {
-        var input = _engine.Loop.GetSystem<InputState>();
+        var input = _engine.Loop.Find<InputState>();
         var es = CurrentEventSystem;
         if (input is null || es is null || !es.isActiveAndEnabled) return;
         if (input.MouseUsed)
@@ -135,10 +135,6 @@ public sealed class UiSystem : IFrameSystem
             }
         }
         if (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter)) es.Submit();
-    }
-
-    public void PhysicsStep(float dt)
-    {
     }
 
     public void AfterUpdate() => AdvanceFades();

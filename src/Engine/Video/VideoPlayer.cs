@@ -243,7 +243,7 @@ public sealed class VideoPlayer : Behaviour
     protected override void OnDisable()
     {
         var engine = EngineContext.CurrentOrNull;
-        engine?.Loop.GetSystem<VideoSystem>()?.Remove(this);
+        engine?.Loop.Find<VideoSystem>()?.Remove(this);
     }
 
     private void EnsureSystem()
@@ -404,16 +404,11 @@ internal sealed class VideoSystem : IFrameSystem
 
     private VideoSystem(EngineContext engine) => _engine = engine;
 
-    public static VideoSystem Of(EngineContext engine)
-    {
-        var existing = engine.Loop.GetSystem<VideoSystem>();
-        if (existing != null) return existing;
-        var made = new VideoSystem(engine);
-        engine.Loop.AddSystem(made);
-        return made;
-    }
+    public static VideoSystem Of(EngineContext engine) => engine.Loop.GetOrAdd(static e => new VideoSystem(e));
 
-    public int Order => 220;
+    public FrameOrder Order => FrameOrder.Video;
+
+    public FramePhases Phases => FramePhases.AfterUpdate;
 
     internal int Count => _players.Count;
 
@@ -427,14 +422,6 @@ internal sealed class VideoSystem : IFrameSystem
     }
 
     public void Remove(VideoPlayer p) => _players.Remove(p);
-
-    public void BeginFrame()
-    {
-    }
-
-    public void PhysicsStep(float dt)
-    {
-    }
 
     public void AfterUpdate()
     {
@@ -451,9 +438,5 @@ internal sealed class VideoSystem : IFrameSystem
             _work[i] = null!;
             if (p.isActiveAndEnabled) p.Advance(dt, frame);
         }
-    }
-
-    public void AfterLateUpdate()
-    {
     }
 }

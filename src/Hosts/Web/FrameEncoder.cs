@@ -8,13 +8,11 @@ namespace Web;
 /// <summary>
 /// Turns snapshots into the page's frame messages: JSON, versioned, each entity a short array, and after the
 /// first (full) frame only the entities whose encoding changed plus the ids of those that went. Numbers are
-/// rounded to what the page can show, so a still scene sends almost nothing.
+/// rounded to what the page can show, so a still scene sends almost nothing. Each kind of entity's fields are
+/// written in the order <see cref="PageProtocol"/> gives.
 /// </summary>
 public sealed class FrameEncoder
 {
-    /// <summary>The protocol's version; the page refuses another.</summary>
-    public const int ProtocolVersion = 2;
-
     private readonly EntityTable _renderers = new();
     private readonly Dictionary<int, RendererInputs> _rendererInputs = new();
     private readonly EntityTable _ui = new();
@@ -69,7 +67,7 @@ public sealed class FrameEncoder
         w.WriteNumber("a", ack);
         if (full)
         {
-            w.WriteNumber("v", ProtocolVersion);
+            w.WriteNumber("v", PageProtocol.Version);
             w.WriteBoolean("full", true);
             w.WriteNumber("w", s.ScreenWidth);
             w.WriteNumber("h", s.ScreenHeight);

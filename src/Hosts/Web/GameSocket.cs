@@ -71,7 +71,7 @@ internal static class GameSocket
         {
             w.WriteStartObject();
             w.WriteString("t", "hello");
-            w.WriteNumber("v", FrameEncoder.ProtocolVersion);
+            w.WriteNumber("v", PageProtocol.Version);
             w.WriteString("player", playerId);
             w.WriteNumber("maxInput", InputMessage.MaxBytes);
             w.WriteEndObject();

@@ -94,6 +94,7 @@ public sealed class StandInAdNetwork : IAdNetwork, IDisposable
     private readonly AdSdkThread? _worker;
     private Action<IReadOnlyDictionary<string, AdapterReadiness>>? _pendingInit;
     private bool _disposed;
+    private bool _drainWarned;
     private AdOnScreen? _onScreen;
 
     public StandInAdNetwork(EngineContext engine, AdDelivery delivery = AdDelivery.Worker)
@@ -103,9 +104,8 @@ public sealed class StandInAdNetwork : IAdNetwork, IDisposable
         if (delivery == AdDelivery.Worker)
         {
             _worker = new AdSdkThread(engine);
-            var barrier = new DeliveryBarrier(this);
-            engine.Loop.AddSystem(barrier);
-            engine.Tasks.AddDrain(barrier.Drain);
+            engine.Loop.GetOrAdd(static _ => new DeliveryBarrier()).Add(this);
+            engine.Tasks.AddDrain(DrainWorker);
         }
     }
 
@@ -603,34 +603,30 @@ public sealed class StandInAdNetwork : IAdNetwork, IDisposable
     }
 
     /// <summary>
-    /// Holds each frame back until the worker has raised what earlier frames gave it, and the main loop's posted
+    /// Holds the frame back until the worker has raised what earlier frames gave it, and the main loop's posted
     /// work until it has raised what this frame's timers and continuations gave it.
     /// </summary>
-    private sealed class DeliveryBarrier(StandInAdNetwork network) : IFrameSystem
+    private void DrainWorker()
     {
-        private bool _warned;
+        if (_disposed || WaitIdle() || _drainWarned) return;
+        _drainWarned = true;
+        _engine.Log.Write(LogType.Warning, "[ads] the ad worker did not become idle in time; frames go on without waiting.");
+    }
 
-        public int Order => -2000;
+    /// <summary>Drains the engine's worker-delivered networks at the start of each frame, in the order they were made.</summary>
+    private sealed class DeliveryBarrier : IFrameSystem
+    {
+        private readonly List<StandInAdNetwork> _networks = new();
 
-        public void BeginFrame() => Drain();
+        public FrameOrder Order => FrameOrder.Drivers;
 
-        public void Drain()
+        public FramePhases Phases => FramePhases.BeginFrame;
+
+        public void Add(StandInAdNetwork network) => _networks.Add(network);
+
+        public void BeginFrame()
         {
-            if (network._disposed || network.WaitIdle() || _warned) return;
-            _warned = true;
-            network._engine.Log.Write(LogType.Warning, "[ads] the ad worker did not become idle in time; frames go on without waiting.");
-        }
-
-        public void PhysicsStep(float dt)
-        {
-        }
-
-        public void AfterUpdate()
-        {
-        }
-
-        public void AfterLateUpdate()
-        {
+            for (var i = 0; i < _networks.Count; i++) _networks[i].DrainWorker();
         }
     }
 }

@@ -139,7 +139,7 @@ public static class TimeHelper
     private static void Start(TimeCheckRecord record, double intervalTime)
     {
         var engine = EngineContext.Current;
-        var pump = engine.Loop.GetOrAddSystem(() => new PeriodicTimerPump(engine));
+        var pump = engine.Loop.GetOrAdd(static e => new PeriodicTimerPump(e));
         record.TimeCheckDisposable = pump.Start(intervalTime, dt => Tick(record, dt));
     }
 
@@ -191,7 +191,9 @@ internal sealed class PeriodicTimerPump : IFrameSystem
 
     public PeriodicTimerPump(EngineContext engine) => _engine = engine;
 
-    public int Order => 200;
+    public FrameOrder Order => FrameOrder.Timed;
+
+    public FramePhases Phases => FramePhases.AfterUpdate;
 
     public IDisposable Start(double interval, Action<double> tick)
     {
@@ -200,14 +202,6 @@ internal sealed class PeriodicTimerPump : IFrameSystem
         _timers.Add(timer);
         timer.Fire(0);
         return timer;
-    }
-
-    public void BeginFrame()
-    {
-    }
-
-    public void PhysicsStep(float dt)
-    {
     }
 
     public void AfterUpdate()
@@ -224,10 +218,6 @@ internal sealed class PeriodicTimerPump : IFrameSystem
             t.Fire(dt);
         }
         _timers.RemoveAll(static t => t.Stopped);
-    }
-
-    public void AfterLateUpdate()
-    {
     }
 
     private sealed class Timer : IDisposable

@@ -1,19 +1,25 @@
+// @ts-check
 // Sound from the game's sound events, synthesised with WebAudio (the game ships no recordings).
 // Each effect group has a short sound of its own; music groups play a quiet looping tune.
+import { Sound as S, SoundCueKind } from './protocol.js';
 
 const MUSIC = /^(Title|Lobby|Main|Opening|SinglePlay|Stage\d+a?|Result)$/;
 
 export class Sound {
   constructor() {
+    /** @type {AudioContext | null} */
     this.ctx = null;
-    this.music = new Map(); // serial -> { stop() }
+    /** @type {GainNode} the sound's way out, made with the context */
+    this.master = /** @type {any} */ (null);
+    /** @type {Map<number, { stop(): void }>} serial -> its tune */
+    this.music = new Map();
     this.playing = new Map();
   }
 
   // Browsers start audio only after a gesture.
   unlock() {
     if (!this.ctx) {
-      const C = window.AudioContext || window.webkitAudioContext;
+      const C = window.AudioContext || /** @type {any} */ (window).webkitAudioContext;
       if (!C) return;
       this.ctx = new C();
       this.master = this.ctx.createGain();
@@ -23,15 +29,16 @@ export class Sound {
     if (this.ctx.state === 'suspended') this.ctx.resume();
   }
 
+  /** @param {boolean} hidden */
   suspend(hidden) {
     if (!this.ctx) return;
     if (hidden) this.ctx.suspend(); else this.ctx.resume();
   }
 
-  // Event: [kind (0 play, 1 stop), serial, group, volume, loop]
+  /** @param {import('./protocol.js').Entity} e A sound cue. */
   event(e) {
-    const [kind, serial, group, volume, loop] = e;
-    if (kind === 1) {
+    const kind = e[S.kind], serial = e[S.serial], group = e[S.group], volume = e[S.volume], loop = e[S.loop];
+    if (kind === SoundCueKind.Stop) {
       const m = this.music.get(serial);
       if (m) { m.stop(); this.music.delete(serial); }
       return;
@@ -44,8 +51,12 @@ export class Sound {
     this.effect(group, volume);
   }
 
+  /**
+   * @param {OscillatorType} type
+   * @param {number} f0 @param {number} f1 @param {number} start @param {number} dur @param {number} vol
+   */
   tone(type, f0, f1, start, dur, vol) {
-    const c = this.ctx, o = c.createOscillator(), g = c.createGain();
+    const c = /** @type {AudioContext} */ (this.ctx), o = c.createOscillator(), g = c.createGain();
     o.type = type;
     o.frequency.setValueAtTime(f0, start);
     if (f1 !== f0) o.frequency.exponentialRampToValueAtTime(Math.max(20, f1), start + dur);
@@ -57,8 +68,9 @@ export class Sound {
     o.stop(start + dur + 0.02);
   }
 
+  /** @param {number} start @param {number} dur @param {number} vol */
   noise(start, dur, vol, filter = 1200) {
-    const c = this.ctx;
+    const c = /** @type {AudioContext} */ (this.ctx);
     const buf = c.createBuffer(1, Math.max(1, Math.floor(c.sampleRate * dur)), c.sampleRate);
     const d = buf.getChannelData(0);
     for (let i = 0; i < d.length; i++) d[i] = (Math.random() * 2 - 1) * (1 - i / d.length);
@@ -71,8 +83,9 @@ export class Sound {
     s.start(start);
   }
 
+  /** @param {string} group @param {number} v */
   effect(group, v) {
-    const t = this.ctx.currentTime;
+    const t = /** @type {AudioContext} */ (this.ctx).currentTime;
     const a = 0.25 * v;
     switch (group) {
       case 'Jump_Nor': this.tone('sine', 300, 620, t, 0.14, a); break;
@@ -101,8 +114,9 @@ export class Sound {
   }
 
   // A quiet arpeggio over four chords, a different key per music group.
+  /** @param {string} group @param {number} v */
   tune(group, v) {
-    const c = this.ctx;
+    const c = /** @type {AudioContext} */ (this.ctx);
     let h = 0;
     for (const ch of group) h = (h * 31 + ch.charCodeAt(0)) >>> 0;
     const root = 196 * Math.pow(2, (h % 5) / 12);

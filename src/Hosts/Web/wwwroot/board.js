@@ -1,10 +1,12 @@
+// @ts-check
 // The game services' leaderboard screen: it lies over the game until closed, as the phone's own does. Each board
 // is named from the page's texts and lists its players' best scores, highest first.
 import { T } from './texts.js';
 
-const board = document.getElementById('board');
-const list = document.getElementById('board-list');
+const board = /** @type {HTMLElement} */ (document.getElementById('board'));
+const list = /** @type {HTMLElement} */ (document.getElementById('board-list'));
 
+/** @param {{ boards: { id: string, rows: [string, number][] }[] }} m The host's "board" message. */
 export function showBoard(m) {
   list.replaceChildren();
   if (!m.boards.length) {
@@ -36,4 +38,4 @@ export const boardOpen = () => !board.hidden;
 
 export function closeBoard() { board.hidden = true; }
 
-document.getElementById('board-close').onclick = closeBoard;
+/** @type {HTMLElement} */ (document.getElementById('board-close')).onclick = closeBoard;

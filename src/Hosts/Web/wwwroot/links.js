@@ -1,20 +1,26 @@
+// @ts-check
 // Links the game opened (a promoted app, the update popup's store page): http and https open in a new tab; a store
 // link is for the store app of a phone, so the page says it cannot be opened here.
+/** @type {{ url: string, how: 'tab' | 'blocked' | 'store' | 'refused' }[]} */
 const opened = [];
+let toastTimer = 0;
 
+/** @param {(string | Node)[]} parts */
 function toast(parts) {
   let box = document.getElementById('toast');
   if (!box) {
     box = document.createElement('div');
     box.id = 'toast';
-    document.getElementById('game').append(box);
+    /** @type {HTMLElement} */ (document.getElementById('game')).append(box);
   }
-  box.replaceChildren(...parts);
-  box.hidden = false;
-  clearTimeout(box.timer);
-  box.timer = setTimeout(() => { box.hidden = true; }, 6000);
+  const shown = box;
+  shown.replaceChildren(...parts);
+  shown.hidden = false;
+  clearTimeout(toastTimer);
+  toastTimer = setTimeout(() => { shown.hidden = true; }, 6000);
 }
 
+/** @param {string} url */
 export function openLink(url) {
   let u;
   try { u = new URL(url); } catch { u = null; }

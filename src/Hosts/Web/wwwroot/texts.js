@@ -1,6 +1,8 @@
+// @ts-check
 // The page's own words: the game's text table in the language the game picks for this browser, fetched from the
 // host before the game starts. Elements marked data-term show their term; until the texts come (or if they never
 // do) the page keeps the English it was written with.
+/** @type {Record<string, string>} */
 let texts = {};
 
 // The browser's language, as the page's device reports it.
@@ -13,8 +15,8 @@ export async function loadTexts() {
     const got = await reply.json();
     texts = got.texts || {};
     if (got.lang) document.documentElement.lang = got.lang;
-    for (const el of document.querySelectorAll('[data-term]')) {
-      const t = texts[el.dataset.term];
+    for (const el of /** @type {NodeListOf<HTMLElement>} */ (document.querySelectorAll('[data-term]'))) {
+      const t = texts[el.dataset.term || ''];
       if (t) el.textContent = t;
     }
   } catch {
@@ -22,7 +24,10 @@ export async function loadTexts() {
   }
 }
 
-// A term's text with {0} filled in; the fallback when the table has none.
+/**
+ * A term's text with {0} filled in; the fallback when the table has none.
+ * @param {string} term @param {string} fallback @param {unknown} [arg]
+ */
 export function T(term, fallback, arg) {
   const t = texts[term];
   if (t == null) return fallback;

@@ -1,12 +1,18 @@
+// @ts-check
 // The pixels of the game's raw images (the promoted apps' icons), sent once per texture and version.
 export class Textures {
+  /** @param {() => void} onReady */
   constructor(onReady) {
-    this.byId = new Map(); // texture id -> { img, seq } of the latest version that has loaded
+    /** @type {Map<number, { img: HTMLImageElement, seq: number }>} texture id -> its latest version that has loaded */
+    this.byId = new Map();
     this.seq = 0;
     this.onReady = onReady;
   }
 
-  // {"t":"tex","id","v","png"}: a newer version replaces the older once it has loaded.
+  /**
+   * A newer version replaces the older once it has loaded.
+   * @param {{ id: number, v: number, png: string }} m The host's "tex" message.
+   */
   set(m) {
     const img = new Image();
     const seq = ++this.seq;
@@ -20,6 +26,7 @@ export class Textures {
   }
 
   // The image to draw for a texture id, or null while none has loaded.
+  /** @param {number} id */
   get(id) {
     const t = this.byId.get(id);
     return t ? t.img : null;

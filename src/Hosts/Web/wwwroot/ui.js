@@ -1,20 +1,29 @@
+// @ts-check
 // The game's UI tree on a 2D canvas, in draw order, at the reference resolution scaled to the game box.
 import { rgba } from './world.js';
+import { Ui as U, UiMatrix as M, UiKind as KIND, FillMethod } from './protocol.js';
 
-// UI entity: [id, kind, name, x, y, w, h, rgba, sprite, text, fontSize, fill, interactable,
-//             align, fontStyle, clip (null or [x, y, w, h]), matrix, fillMethod, fillOrigin, imageType, drawn,
-//             lines (a text's lines as the game laid them out: [[text, width], ...]),
-//             and for a raw image with a texture: texture id, texture version]
-// x, y, w, h are the node's box on the screen. A node turned or scaled carries its matrix and own rectangle,
-// [m00, m01, m10, m11, tx, ty, x, y, w, h] (screen = m × local + t), and is drawn through it.
-export const U = { id: 0, kind: 1, name: 2, x: 3, y: 4, w: 5, h: 6, color: 7, sprite: 8, text: 9, size: 10, fill: 11, interactable: 12,
-  align: 13, style: 14, clip: 15, matrix: 16, fillMethod: 17, fillOrigin: 18, imageType: 19, drawn: 20, lines: 21, texture: 22, textureVersion: 23 };
-const KIND = { Panel: 0, Image: 1, RawImage: 2, Text: 3, Button: 4, Toggle: 5, Slider: 6, InputField: 7, ScrollView: 8 };
+// A UI node's x, y, w, h are its box on the screen. A node turned or scaled carries its matrix and own rectangle
+// (screen = m × local + t), and is drawn through it.
 
+/** @typedef {import('./protocol.js').Entity} Entity */
+/** @typedef {import('./world.js').Rgba} Rgba */
+/** @typedef {number[]} Extent [x0, y0, x1, y1] in canvas pixels */
+/**
+ * Where a node is drawn (see Ui.box).
+ * @typedef {{ x: number, y: number, w: number, h: number, s: number, t: number[] | null }} Box
+ */
+/** @typedef {{ e: Entity, r: Extent, gen: number }} Painted What a node painted, and in which draw. */
+
+/** @param {Rgba} c */
 function css(c, alpha = 1) {
   return `rgba(${Math.round(c.r * 255)},${Math.round(c.g * 255)},${Math.round(c.b * 255)},${c.a * alpha})`;
 }
 
+/**
+ * @param {CanvasRenderingContext2D} g
+ * @param {number} x @param {number} y @param {number} w @param {number} h @param {number} r
+ */
 function roundRect(g, x, y, w, h, r) {
   r = Math.max(0, Math.min(r, w / 2, h / 2));
   g.beginPath();
@@ -26,6 +35,7 @@ function roundRect(g, x, y, w, h, r) {
   g.closePath();
 }
 
+/** @param {CanvasRenderingContext2D} g @param {number} x @param {number} y @param {number} w @param {number} h */
 function heart(g, x, y, w, h) {
   const cx = x + w / 2;
   g.beginPath();
@@ -35,7 +45,11 @@ function heart(g, x, y, w, h) {
   g.closePath();
 }
 
-// A padlock: a shackle over a rounded body with a keyhole.
+/**
+ * A padlock: a shackle over a rounded body with a keyhole.
+ * @param {CanvasRenderingContext2D} g
+ * @param {number} x @param {number} y @param {number} w @param {number} h @param {string} c
+ */
 function padlock(g, x, y, w, h, c) {
   const bodyTop = y + h * 0.42;
   g.strokeStyle = c;
@@ -52,7 +66,10 @@ function padlock(g, x, y, w, h, c) {
   g.fill();
 }
 
-// Lines of text that fit the width, breaking at spaces (and anywhere for long words).
+/**
+ * Lines of text that fit the width, breaking at spaces (and anywhere for long words).
+ * @param {CanvasRenderingContext2D} g @param {string} text @param {number} width
+ */
 function wrap(g, text, width) {
   const out = [];
   for (const para of String(text).split('\n')) {
@@ -69,26 +86,33 @@ function wrap(g, text, width) {
 }
 
 export class Ui {
+  /** @param {HTMLCanvasElement} canvas */
   constructor(canvas) {
     this.canvas = canvas;
-    this.g = canvas.getContext('2d');
+    this.g = /** @type {CanvasRenderingContext2D} */ (canvas.getContext('2d'));
     this.scale = 1;
     this.screenW = 1080;
     this.screenH = 1920;
-    this.joystick = null; // { x, y } knob offset in -1..1 while held
-    // What a raw image's texture shows: { drawable(textureId), live(textureId) } (a playing clip is live: redrawn every draw).
+    /** @type {{ x: number, y: number } | null} the knob's offset in -1..1 while held */
+    this.joystick = null;
+    // What a raw image's texture shows (a playing clip is live: redrawn every draw).
+    /** @type {{ drawable(texture: number): CanvasImageSource | null, live(texture: number): boolean } | null} */
     this.media = null;
     // What each node painted, by id (an entry marked with the draw that last had it) and in draw order (two lists
     // used in turn): a draw during play allocates little more than the entries of the nodes that changed.
+    /** @type {Map<number, Painted>} */
     this.byId = new Map();
+    /** @type {Painted[][]} */
     this.lists = [[], []];
     this.generation = 0;
+    /** @type {(number | undefined)[]} */
     this.drawnOrder = [];
     this.dirtyBox = [0, 0, 0, 0];
     // Whether the canvas still shows the last draw (a resize clears it).
     this.painted = false;
   }
 
+  /** @param {number} w @param {number} h @param {number} dpr */
   resize(w, h, dpr) {
     this.canvas.width = Math.round(w * dpr);
     this.canvas.height = Math.round(h * dpr);
@@ -99,24 +123,26 @@ export class Ui {
 
   // Where a node is drawn: a plain node in canvas pixels (s canvas pixels per screen pixel); a turned or scaled
   // one in its own units, y down, with t the canvas transform that carries them (s = 1).
+  /** @param {Entity} e @returns {Box} */
   box(e) {
     const s = this.canvas.height / this.screenH;
     const m = e[U.matrix];
     if (!m) return { x: e[U.x] * s, y: (this.screenH - e[U.y] - e[U.h]) * s, w: e[U.w] * s, h: e[U.h] * s, s, t: null };
     // Own y is flipped so text stands upright: canvas = s × (m00 x - m01 y' + tx, H - (m10 x - m11 y' + ty)).
-    const t = [s * m[0], -s * m[2], -s * m[1], s * m[3], s * m[4], s * (this.screenH - m[5])];
-    return { x: m[6], y: -(m[7] + m[9]), w: m[8], h: m[9], s: 1, t };
+    const t = [s * m[M.m00], -s * m[M.m10], -s * m[M.m01], s * m[M.m11], s * m[M.tx], s * (this.screenH - m[M.ty])];
+    return { x: m[M.x], y: -(m[M.y] + m[M.h]), w: m[M.w], h: m[M.h], s: 1, t };
   }
 
   // Redraws only what changed since the last draw: the old and new painted bounds of every changed, added or
   // removed node, with whatever lies under them. During play that is mostly the clock. Returns whether it drew.
+  /** @param {(Entity | undefined)[]} nodes The UI nodes in draw order. */
   draw(nodes) {
     const g = this.g, W = this.canvas.width, H = this.canvas.height;
     const painted = this.painted, byId = this.byId, gen = ++this.generation;
     const k = gen & 1, list = this.lists[k], paintedList = this.lists[1 - k];
     list.length = 0;
     let full = !painted || this.drawnW !== W || this.drawnH !== H || nodes.length !== this.drawnOrder.length;
-    if (!full) for (let i = 0; i < nodes.length; i++) if ((nodes[i] && nodes[i][U.id]) !== this.drawnOrder[i]) { full = true; break; }
+    if (!full) for (let i = 0; i < nodes.length; i++) { const n = nodes[i]; if ((n && n[U.id]) !== this.drawnOrder[i]) { full = true; break; } }
     const knob = this.joystick ? this.joystick.x + ',' + this.joystick.y : '';
     const dirty = this.dirtyBox;
     dirty[0] = dirty[1] = Infinity;
@@ -143,7 +169,7 @@ export class Ui {
     this.painted = true;
     const order = this.drawnOrder;
     order.length = nodes.length;
-    for (let i = 0; i < nodes.length; i++) order[i] = nodes[i] && nodes[i][U.id];
+    for (let i = 0; i < nodes.length; i++) { const n = nodes[i]; order[i] = n && n[U.id]; }
     this.drawnW = W; this.drawnH = H; this.drawnKnob = knob;
     if (!full && dirty[2] > dirty[0]) {
       // A shape cut by the clip is antialiased differently from one drawn whole: take in every node the region
@@ -176,7 +202,7 @@ export class Ui {
     }
     for (const e of nodes) {
       if (!e) continue;
-      const r = byId.get(e[U.id]).r;
+      const r = /** @type {Painted} */ (byId.get(e[U.id])).r;
       if (r[2] <= r[0] || r[3] <= r[1] || !full && (r[2] < x0 || r[0] > x1 || r[3] < y0 || r[1] > y1)) continue;
       this.node(e);
     }
@@ -186,6 +212,7 @@ export class Ui {
 
   // For tests: brings the canvas up to date region by region, then draws it whole, and counts the pixels that
   // differ between the two, with the box around them.
+  /** @param {(Entity | undefined)[]} nodes */
   compareWithWhole(nodes) {
     const W = this.canvas.width, H = this.canvas.height;
     this.draw(nodes);
@@ -203,6 +230,7 @@ export class Ui {
   }
 
   // Where a node paints, in canvas pixels [x0, y0, x1, y1], with room for its shadow, stroke and overhanging text.
+  /** @param {Entity} e @returns {Extent} */
   bounds(e) {
     const none = [0, 0, 0, 0];
     if (e[U.drawn] === false) return none;
@@ -212,7 +240,7 @@ export class Ui {
     const b = this.box(e);
     let r = [b.x, b.y, b.x + b.w, b.y + b.h];
     if (e[U.kind] === KIND.Text) {
-      const size = Math.max(1, (e[U.size] || 14) * b.s);
+      const size = Math.max(1, (e[U.fontSize] || 14) * b.s);
       const t = this.layout(e, b);
       r = [Math.min(r[0], t.left), Math.min(r[1], t.top), Math.max(r[2], t.right), Math.max(r[3], t.bottom)];
       r = inflate(r, size * 0.5);
@@ -231,6 +259,7 @@ export class Ui {
     return r;
   }
 
+  /** @param {Entity} e */
   node(e) {
     if (e[U.drawn] === false) return;
     const g = this.g;
@@ -251,6 +280,7 @@ export class Ui {
     g.restore();
   }
 
+  /** @param {Entity} e @param {Box} b @param {Rgba} c */
   image(e, b, c) {
     const g = this.g;
     const name = e[U.name] || '';
@@ -300,7 +330,7 @@ export class Ui {
     }
     if (fill < 0.999) {
       // Filled images grow from the left (or the bottom for vertical fills).
-      if (e[U.fillMethod] === 1) { const nh = h * fill; y += h - nh; h = nh; } else w *= Math.max(0, fill);
+      if (e[U.fillMethod] === FillMethod.Vertical) { const nh = h * fill; y += h - nh; h = nh; } else w *= Math.max(0, fill);
       if (w <= 0 || h <= 0) return;
     }
     const s = this.canvas.height / this.screenH;
@@ -327,6 +357,7 @@ export class Ui {
     g.fill();
   }
 
+  /** @param {Box} b @param {Rgba} c */
   stick(b, c) {
     const g = this.g;
     const cx = b.x + b.w / 2, cy = b.y + b.h / 2, r = Math.min(b.w, b.h) / 2;
@@ -344,20 +375,22 @@ export class Ui {
   }
 
   // The lines of a text node and where they go, with the extent they cover.
+  /** @param {Entity} e @param {Box} b */
   layout(e, b) {
     const g = this.g;
-    const size = Math.max(1, (e[U.size] || 14) * b.s);
-    const style = e[U.style] || 0; // 0 normal, 1 bold, 2 italic, 3 bold italic
+    const size = Math.max(1, (e[U.fontSize] || 14) * b.s);
+    const style = e[U.fontStyle] || 0; // 0 normal, 1 bold, 2 italic, 3 bold italic
     // A narrow face comes closest to the game's text metrics, so few lines need squeezing to their widths.
     g.font = `${style & 2 ? 'italic ' : ''}${style & 1 || size > 40 * b.s ? '800' : '600'} ${size}px "Liberation Sans Narrow", "Roboto Condensed", "Arial Narrow", "DejaVu Sans Condensed", sans-serif`;
     // The game's own lines, each no wider than the game measured it (a wider font is squeezed to it), so a text
     // that fits its box in the game fits it here.
+    /** @type {[string, number][] | null} */
     const laid = e[U.lines];
     const lines = laid ? laid.map(l => l[0]) : wrap(g, e[U.text].replace(/<[^>]+>/g, ''), b.w);
     const widths = laid ? laid.map(l => Math.max(1, l[1] * b.s)) : lines.map(() => Infinity);
     const lineH = size * 1.2;
     // Alignment: 0..8 = upper/middle/lower × left/centre/right; centred when not given.
-    const align = e[U.align] == null ? 4 : e[U.align];
+    const align = e[U.alignment] == null ? 4 : e[U.alignment];
     const col = align % 3, row = Math.floor(align / 3);
     const x = col === 0 ? b.x : col === 1 ? b.x + b.w / 2 : b.x + b.w;
     const total = lines.length * lineH;
@@ -368,6 +401,7 @@ export class Ui {
     return { font: g.font, lines, widths, lineH, size, col, x, y, left, right: left + widest, top: y - lineH / 2, bottom: y - lineH / 2 + total };
   }
 
+  /** @param {Entity} e @param {Box} b @param {Rgba} c */
   text(e, b, c) {
     const t = e[U.text];
     if (t == null || t === '') return;
@@ -389,13 +423,17 @@ export class Ui {
   }
 }
 
+/** @param {Extent} r grown to take in @param {Extent} o */
 function grow(r, o) {
   if (o[2] <= o[0] || o[3] <= o[1]) return;
   r[0] = Math.min(r[0], o[0]); r[1] = Math.min(r[1], o[1]);
   r[2] = Math.max(r[2], o[2]); r[3] = Math.max(r[3], o[3]);
 }
 
-// The canvas box around a rectangle [x0, y0, x1, y1] carried by the transform t.
+/**
+ * The canvas box around a rectangle [x0, y0, x1, y1] carried by the transform t.
+ * @param {number[]} t @param {Extent} r
+ */
 function carry(t, r) {
   let x0 = Infinity, y0 = Infinity, x1 = -Infinity, y1 = -Infinity;
   for (let i = 0; i < 4; i++) {
@@ -406,6 +444,7 @@ function carry(t, r) {
   return [x0, y0, x1, y1];
 }
 
+/** @param {Extent} r @param {number} d */
 function inflate(r, d) {
   return [r[0] - d, r[1] - d, r[2] + d, r[3] + d];
 }

@@ -1,19 +1,24 @@
+// @ts-check
 // The game's video players, played in step on the page: the clip a player plays is fetched from the host and
 // drawn where the raw image that shows the player's target texture is, following the game's time (so its loop
 // and any jump back to a repeated section), its looping and whether it plays.
-// Video entity: [id, clip, prepared, playing, time, looping, length, speed, texture]
-const V = { id: 0, clip: 1, prepared: 2, playing: 3, time: 4, looping: 5, length: 6, speed: 7, texture: 8 };
+import { Video as V } from './protocol.js';
 
 // Off by more than this, the page seeks to the game's time.
 const DRIFT = 0.3;
 
+/** @typedef {{ e: import('./protocol.js').Entity, el: HTMLVideoElement, clip: number }} Player */
+
 export class Clips {
+  /** @param {() => string} player The player's id. @param {() => void} onFrame */
   constructor(player, onFrame) {
     this.player = player;
     this.onFrame = onFrame;
-    this.byId = new Map(); // player id -> { e, el, clip }
+    /** @type {Map<number, Player>} the game's video player id -> its page player */
+    this.byId = new Map();
   }
 
+  /** @param {import('./protocol.js').Entity} e A video player. */
   update(e) {
     let p = this.byId.get(e[V.id]);
     if (!e[V.clip]) { if (p) this.remove(e[V.id]); return; }
@@ -35,6 +40,7 @@ export class Clips {
     this.follow(p);
   }
 
+  /** @param {Player} p */
   follow(p) {
     const { e, el } = p;
     el.loop = e[V.looping];
@@ -52,6 +58,7 @@ export class Clips {
     }
   }
 
+  /** @param {number} id */
   remove(id) {
     const p = this.byId.get(id);
     if (!p) return;
@@ -64,12 +71,14 @@ export class Clips {
   clear() { for (const id of [...this.byId.keys()]) this.remove(id); }
 
   // The video to draw for a texture id, once it has a frame; null otherwise.
+  /** @param {number} texture */
   frameFor(texture) {
     for (const p of this.byId.values()) if (p.e[V.texture] === texture && p.el.readyState >= 2) return p.el;
     return null;
   }
 
   // A playing clip changes the picture every frame.
+  /** @param {number} texture */
   isPlaying(texture) {
     for (const p of this.byId.values()) if (p.e[V.texture] === texture && p.e[V.playing] && !p.el.paused) return true;
     return false;

@@ -1,23 +1,44 @@
+// @ts-check
 // The 3D world: one three.js object per renderer of the snapshot, drawn from code (no art files).
 import * as THREE from 'three';
+import { Renderer as R, Camera as C, Particle as P, Projector as J, MeshKind, RendererKind } from './protocol.js';
 
-// Renderer entity: [id, kind, mesh, name, px,py,pz, qx,qy,qz,qw, sx,sy,sz, rgba, meshKind, material, lcx,lcy,lcz, lsx,lsy,lsz]
-const R = { id: 0, kind: 1, mesh: 2, name: 3, pos: 4, rot: 7, scale: 11, color: 14, meshKind: 15, material: 16, center: 17, size: 20 };
-const MESH_KINDS = ['None', 'Cube', 'Sphere', 'Capsule', 'Cylinder', 'Plane', 'Quad', 'Custom', 'Sprite'];
+// The mesh kinds' names by number.
+/** @type {string[]} */
+const MESH_KINDS = [];
+for (const [name, n] of Object.entries(MeshKind)) MESH_KINDS[n] = name;
 
+/** @typedef {{ r: number, g: number, b: number, a: number }} Rgba A colour in 0..1. */
+
+/**
+ * A colour sent as one number, 0xRRGGBBAA.
+ * @param {number} n
+ * @returns {Rgba}
+ */
 export function rgba(n) {
   return { r: ((n >>> 24) & 255) / 255, g: ((n >>> 16) & 255) / 255, b: ((n >>> 8) & 255) / 255, a: (n & 255) / 255 };
 }
 
+/** @typedef {import('./protocol.js').Entity} Entity */
+/**
+ * The merged mesh of the blocks of one kind and colour, and which block is in which slot of it; lo..hi are the slots
+ * written since their vertices were last sent.
+ * @typedef {{ key: string, mesh: THREE.Mesh, ids: number[], capacity: number, kind: string, color: Rgba, lo: number, hi: number }} BlockGroup
+ */
+
 // The engine's space is left-handed (z forward); three.js is right-handed: mirror z.
+/** @param {THREE.Object3D} obj @param {Entity} e @param {number} base where the position starts in e */
 function setPose(obj, e, base) {
   obj.position.set(e[base], e[base + 1], -e[base + 2]);
 }
+/** @param {THREE.Object3D} obj @param {Entity} e @param {number} base where the rotation starts in e */
 function setRotation(obj, e, base) {
   obj.quaternion.set(-e[base], -e[base + 1], e[base + 2], e[base + 3]);
 }
 
+/** @type {Map<string, THREE.BufferGeometry>} */
 const geometries = new Map();
+/** @param {string} kind */
 function geometryOf(kind) {
   let g = geometries.get(kind);
   if (g) return g;
@@ -35,13 +56,15 @@ function geometryOf(kind) {
 }
 
 // Marks drawn on the top face of each block kind, so every kind reads at a glance.
+/** @type {Map<string, THREE.CanvasTexture>} */
 const marks = new Map();
+/** @param {string} kind @param {string} base the block's colour */
 function markTexture(kind, base) {
   const key = kind + base;
   if (marks.has(key)) return marks.get(key);
   const c = document.createElement('canvas');
   c.width = c.height = 128;
-  const g = c.getContext('2d');
+  const g = /** @type {CanvasRenderingContext2D} */ (c.getContext('2d'));
   g.fillStyle = base;
   g.fillRect(0, 0, 128, 128);
   // A soft bevel.
@@ -57,6 +80,7 @@ function markTexture(kind, base) {
   g.strokeStyle = 'rgba(255,255,255,0.92)';
   g.lineWidth = 10;
   g.lineCap = g.lineJoin = 'round';
+  /** @param {number} angle */
   const arrow = (angle, offset = 0) => {
     g.save();
     g.translate(64, 64);
@@ -68,6 +92,7 @@ function markTexture(kind, base) {
     g.fill();
     g.restore();
   };
+  /** @param {string} t */
   const text = (t, size = 54) => {
     g.font = `bold ${size}px sans-serif`;
     g.textAlign = 'center';
@@ -118,7 +143,9 @@ function markTexture(kind, base) {
 }
 
 // One set of materials per block kind and colour, shared by every block of it.
+/** @type {Map<string, THREE.MeshLambertMaterial[]>} */
 const blockSets = new Map();
+/** @param {string} kind @param {Rgba} c */
 function blockMaterials(kind, c) {
   const key = kind + cssColor(c);
   let set = blockSets.get(key);
@@ -131,6 +158,7 @@ function blockMaterials(kind, c) {
   return set;
 }
 
+/** @param {Rgba} c */
 function cssColor(c) {
   return `rgb(${Math.round(c.r * 255)},${Math.round(c.g * 255)},${Math.round(c.b * 255)})`;
 }
@@ -154,6 +182,7 @@ const BOX_TOP = 2;
 const BOX_SIDE_INDICES = 30, BOX_TOP_INDICES = 6;
 const boxScratch = new THREE.Vector3();
 
+/** @param {number} capacity */
 function boxBatch(capacity) {
   const geometry = new THREE.BufferGeometry();
   const position = new THREE.BufferAttribute(new Float32Array(capacity * BOX_VERTS * 3), 3);
@@ -162,7 +191,7 @@ function boxBatch(capacity) {
   normal.setUsage(THREE.DynamicDrawUsage);
   const uv = new Float32Array(capacity * BOX_VERTS * 2);
   const index = new Uint32Array(capacity * (BOX_SIDE_INDICES + BOX_TOP_INDICES));
-  const src = UNIT_BOX.index.array, srcUv = UNIT_BOX.attributes.uv.array;
+  const src = /** @type {THREE.BufferAttribute} */ (UNIT_BOX.index).array, srcUv = UNIT_BOX.attributes.uv.array;
   for (let i = 0; i < capacity; i++) {
     uv.set(srcUv, i * BOX_VERTS * 2);
     let side = i * BOX_SIDE_INDICES, top = capacity * BOX_SIDE_INDICES + i * BOX_TOP_INDICES;
@@ -180,12 +209,14 @@ function boxBatch(capacity) {
   return geometry;
 }
 
+/** @param {BlockGroup} group @param {number} slot */
 function markBox(group, slot) {
   if (slot < group.lo) group.lo = slot;
   if (slot > group.hi) group.hi = slot;
 }
 
 // The unit box moved into place by the block's matrix, written into its slot of the group's mesh.
+/** @param {BlockGroup} group @param {number} slot @param {THREE.Matrix4} matrix @param {THREE.Matrix3} normalMatrix */
 function writeBox(group, slot, matrix, normalMatrix) {
   const geo = group.mesh.geometry, pos = geo.attributes.position.array, nor = geo.attributes.normal.array;
   const srcPos = UNIT_BOX.attributes.position, srcNor = UNIT_BOX.attributes.normal;
@@ -201,6 +232,7 @@ function writeBox(group, slot, matrix, normalMatrix) {
 }
 
 export class World {
+  /** @param {HTMLCanvasElement} canvas */
   constructor(canvas) {
     // A software renderer (no GPU) gets the cheaper settings: no antialiasing and fewer pixels, scaled up.
     const soft = isSoftware();
@@ -214,12 +246,17 @@ export class World {
     const sun = new THREE.DirectionalLight(0xffffff, 1.3);
     sun.position.set(-6, 14, 4);
     this.scene.add(sun);
+    /** @type {Map<number, THREE.Object3D>} renderer id -> what draws it, unless it is a block */
     this.objects = new Map();
+    /** @type {Map<string, BlockGroup>} */
     this.blockGroups = new Map();
+    /** @type {Map<number, { group: BlockGroup, index: number }>} block id -> its slot */
     this.blockIndex = new Map();
     this.tmp = new THREE.Object3D();
     this.normalMatrix = new THREE.Matrix3();
+    /** @type {Map<number, THREE.Points<THREE.BufferGeometry, THREE.PointsMaterial>>} */
     this.particles = new Map();
+    /** @type {Map<number, THREE.Mesh<THREE.BufferGeometry, THREE.MeshBasicMaterial>>} */
     this.shadows = new Map();
     this.shadow = this.makeShadow();
     this.scene.add(this.shadow);
@@ -232,7 +269,7 @@ export class World {
   makeShadow() {
     const c = document.createElement('canvas');
     c.width = c.height = 64;
-    const g = c.getContext('2d');
+    const g = /** @type {CanvasRenderingContext2D} */ (c.getContext('2d'));
     const grad = g.createRadialGradient(32, 32, 2, 32, 32, 30);
     grad.addColorStop(0, 'rgba(0,0,0,0.6)');
     grad.addColorStop(1, 'rgba(0,0,0,0)');
@@ -256,6 +293,7 @@ export class World {
     return new THREE.Points(g, new THREE.PointsMaterial({ color: 0xaabbff, size: 0.6, fog: false }));
   }
 
+  /** @param {number} w @param {number} h */
   resize(w, h) {
     this.changed = true;
     this.renderer.setSize(w, h, false);
@@ -263,23 +301,24 @@ export class World {
     this.camera.updateProjectionMatrix();
   }
 
-  // Camera entity: [valid, px,py,pz, qx,qy,qz,qw, ortho, fov, orthoSize, near, far, bg]
+  /** @param {Entity} c */
   setCamera(c) {
     this.changed = true;
-    this.hasCamera = !!(c && c[0]);
+    this.hasCamera = !!(c && c[C.valid]);
     if (!this.hasCamera) return;
-    setPose(this.camera, c, 1);
-    setRotation(this.camera, c, 4);
-    this.camera.fov = c[9] || 60;
-    this.camera.near = Math.max(0.01, c[11]);
-    this.camera.far = c[12];
+    setPose(this.camera, c, C.position);
+    setRotation(this.camera, c, C.rotation);
+    this.camera.fov = c[C.fieldOfView] || 60;
+    this.camera.near = Math.max(0.01, c[C.nearClip]);
+    this.camera.far = c[C.farClip];
     this.camera.updateProjectionMatrix();
-    const bg = rgba(c[13]);
+    const bg = rgba(c[C.background]);
     this.scene.background = new THREE.Color(bg.r, bg.g, bg.b);
-    this.scene.fog.color.setRGB(bg.r, bg.g, bg.b);
+    /** @type {THREE.Fog} */ (this.scene.fog).color.setRGB(bg.r, bg.g, bg.b);
     this.stars.position.copy(this.camera.position);
   }
 
+  /** @param {Entity} e */
   build(e) {
     const meshName = e[R.mesh] || 'Cube';
     const kindName = e[R.meshKind] != null ? MESH_KINDS[e[R.meshKind]] : meshName;
@@ -307,16 +346,17 @@ export class World {
 
   // Blocks are many, alike and mostly still: one merged mesh per kind and colour draws them all in two calls
   // (sides, top). Instanced drawing was far slower on software WebGL; a changed block rewrites only its vertices.
+  /** @param {Entity} e @param {string} material */
   updateBlock(e, material) {
     const id = e[R.id];
     const c = rgba(e[R.color]);
     const key = material + cssColor(c);
     let at = this.blockIndex.get(id);
-    if (at && at.group.key !== key) { this.removeBlock(id); at = null; }
+    if (at && at.group.key !== key) { this.removeBlock(id); at = undefined; }
     if (!at) {
       let group = this.blockGroups.get(key);
       if (!group) {
-        group = { key, mesh: null, ids: [], capacity: 0, kind: material.slice(6), color: c, lo: Infinity, hi: -1 };
+        group = { key, mesh: /** @type {any} */ (null), ids: [], capacity: 0, kind: material.slice(6), color: c, lo: Infinity, hi: -1 };
         this.blockGroups.set(key, group);
       }
       if (group.ids.length === group.capacity) this.growBlocks(group);
@@ -325,13 +365,14 @@ export class World {
       this.blockIndex.set(id, at);
       this.countBlocks(group);
     }
-    this.tmp.position.set(e[R.pos], e[R.pos + 1], -e[R.pos + 2]);
-    this.tmp.quaternion.set(-e[R.rot], -e[R.rot + 1], e[R.rot + 2], e[R.rot + 3]);
+    this.tmp.position.set(e[R.position], e[R.position + 1], -e[R.position + 2]);
+    this.tmp.quaternion.set(-e[R.rotation], -e[R.rotation + 1], e[R.rotation + 2], e[R.rotation + 3]);
     this.tmp.scale.set(e[R.scale] || 1e-4, e[R.scale + 1] || 1e-4, e[R.scale + 2] || 1e-4);
     this.tmp.updateMatrix();
     writeBox(at.group, at.index, this.tmp.matrix, this.normalMatrix);
   }
 
+  /** @param {BlockGroup} group */
   growBlocks(group) {
     const capacity = Math.max(64, group.capacity * 2);
     const geometry = boxBatch(capacity);
@@ -353,12 +394,14 @@ export class World {
     this.scene.add(mesh);
   }
 
+  /** @param {BlockGroup} group */
   countBlocks(group) {
     const n = group.ids.length, [sides, tops] = group.mesh.geometry.groups;
     sides.count = n * BOX_SIDE_INDICES;
     tops.count = n * BOX_TOP_INDICES;
   }
 
+  /** @param {number} id */
   removeBlock(id) {
     this.changed = true;
     const at = this.blockIndex.get(id);
@@ -369,7 +412,7 @@ export class World {
       const moved = g.ids[last], n = BOX_VERTS * 3, geo = g.mesh.geometry;
       for (const name of ['position', 'normal']) geo.attributes[name].array.copyWithin(at.index * n, last * n, last * n + n);
       g.ids[at.index] = moved;
-      this.blockIndex.get(moved).index = at.index;
+      /** @type {{ index: number }} */ (this.blockIndex.get(moved)).index = at.index;
       markBox(g, at.index);
     }
     g.ids.pop();
@@ -380,6 +423,7 @@ export class World {
 
   // For tests: blocks whose vertices in their merged mesh are not where their entity puts them, or whose
   // bookkeeping is off; the number of blocks drawn.
+  /** @param {Map<number, Entity>} entities */
   checkBlocks(entities) {
     const wrong = [];
     let drawn = 0;
@@ -390,8 +434,8 @@ export class World {
       g.ids.forEach((id, slot) => {
         const at = this.blockIndex.get(id), e = entities.get(id);
         if (!at || at.group !== g || at.index !== slot || !e) { wrong.push('index ' + id); return; }
-        this.tmp.position.set(e[R.pos], e[R.pos + 1], -e[R.pos + 2]);
-        this.tmp.quaternion.set(-e[R.rot], -e[R.rot + 1], e[R.rot + 2], e[R.rot + 3]);
+        this.tmp.position.set(e[R.position], e[R.position + 1], -e[R.position + 2]);
+        this.tmp.quaternion.set(-e[R.rotation], -e[R.rotation + 1], e[R.rotation + 2], e[R.rotation + 3]);
         this.tmp.scale.set(e[R.scale] || 1e-4, e[R.scale + 1] || 1e-4, e[R.scale + 2] || 1e-4);
         this.tmp.updateMatrix();
         const pos = g.mesh.geometry.attributes.position.array;
@@ -411,7 +455,7 @@ export class World {
       if (g.hi < g.lo) continue;
       const n = BOX_VERTS * 3, from = g.lo * n, count = (g.hi - g.lo + 1) * n;
       for (const name of ['position', 'normal']) {
-        const a = g.mesh.geometry.attributes[name];
+        const a = /** @type {THREE.BufferAttribute} */ (g.mesh.geometry.attributes[name]);
         a.clearUpdateRanges();
         a.addUpdateRange(from, count);
         a.needsUpdate = true;
@@ -421,11 +465,12 @@ export class World {
     }
   }
 
+  /** @param {Entity} e */
   update(e) {
     this.changed = true;
     const id = e[R.id];
     const material = e[R.material] || '';
-    if (material.startsWith('Block_') && e[R.meshKind] === 1) {
+    if (material.startsWith('Block_') && e[R.meshKind] === MeshKind.Cube) {
       if (this.objects.has(id)) this.remove(id);
       this.updateBlock(e, material);
       return;
@@ -433,21 +478,21 @@ export class World {
     if (this.blockIndex.has(id)) this.removeBlock(id);
     let obj = this.objects.get(id);
     const key = (e[R.mesh] || 'Cube') + '|' + (e[R.material] || '') + '|' + (e[R.meshKind] != null ? MESH_KINDS[e[R.meshKind]] : (e[R.mesh] || 'Cube'));
-    if (obj && obj.userData.key !== key) { this.remove(id); obj = null; }
+    if (obj && obj.userData.key !== key) { this.remove(id); obj = undefined; }
     if (!obj) {
       obj = this.build(e);
       this.objects.set(id, obj);
       this.scene.add(obj);
     }
-    setPose(obj, e, R.pos);
-    setRotation(obj, e, R.rot);
+    setPose(obj, e, R.position);
+    setRotation(obj, e, R.rotation);
     const sx = e[R.scale], sy = e[R.scale + 1], sz = e[R.scale + 2];
     obj.scale.set(sx || 1e-4, sy || 1e-4, sz || 1e-4);
     const mesh = obj.userData.mesh;
     if (mesh) {
       if (obj.userData.custom) {
-        mesh.position.set(e[R.center] || 0, e[R.center + 1] || 0, -(e[R.center + 2] || 0));
-        mesh.scale.set(e[R.size] || 0.5, e[R.size + 1] || 0.5, e[R.size + 2] || 0.5);
+        mesh.position.set(e[R.localCenter] || 0, e[R.localCenter + 1] || 0, -(e[R.localCenter + 2] || 0));
+        mesh.scale.set(e[R.localSize] || 0.5, e[R.localSize + 1] || 0.5, e[R.localSize + 2] || 0.5);
       }
       const c = rgba(e[R.color]);
       mesh.material.color.setRGB(c.r, c.g, c.b);
@@ -458,6 +503,7 @@ export class World {
     obj.userData.entity = e;
   }
 
+  /** @param {number} id */
   remove(id) {
     this.changed = true;
     if (this.removeBlock(id)) return;
@@ -475,25 +521,26 @@ export class World {
     for (const id of [...this.shadows.keys()]) this.removeProjector(id);
   }
 
-  // Particle entity: [id, name, px,py,pz, rgba, size]
+  /** @param {Entity} e */
   updateParticles(e) {
     this.changed = true;
-    let p = this.particles.get(e[0]);
+    let p = this.particles.get(e[P.id]);
     if (!p) {
       const n = 40, pos = new Float32Array(n * 3), vel = [];
       for (let i = 0; i < n; i++) vel.push(new THREE.Vector3(Math.random() - 0.5, Math.random() * 0.9 + 0.2, Math.random() - 0.5).multiplyScalar(5));
       const g = new THREE.BufferGeometry();
       g.setAttribute('position', new THREE.BufferAttribute(pos, 3));
-      const c = e[5] != null ? rgba(e[5]) : { r: 1, g: 0.85, b: 0.3 };
-      const m = new THREE.PointsMaterial({ color: new THREE.Color(c.r, c.g, c.b), size: Math.max(0.15, Math.min(1, (e[6] || 0.35))), transparent: true, depthWrite: false, blending: THREE.AdditiveBlending });
+      const c = e[P.startColor] != null ? rgba(e[P.startColor]) : { r: 1, g: 0.85, b: 0.3 };
+      const m = new THREE.PointsMaterial({ color: new THREE.Color(c.r, c.g, c.b), size: Math.max(0.15, Math.min(1, (e[P.startSize] || 0.35))), transparent: true, depthWrite: false, blending: THREE.AdditiveBlending });
       p = new THREE.Points(g, m);
       p.userData = { vel, born: performance.now() };
-      this.particles.set(e[0], p);
+      this.particles.set(e[P.id], p);
       this.scene.add(p);
     }
-    p.position.set(e[2], e[3], -e[4]);
+    p.position.set(e[P.position], e[P.position + 1], -e[P.position + 2]);
   }
 
+  /** @param {number} id */
   removeParticles(id) {
     this.changed = true;
     const p = this.particles.get(id);
@@ -504,24 +551,26 @@ export class World {
     this.particles.delete(id);
   }
 
-  // Projector entity: [id, hit, hx,hy,hz, radius, rgba]: a soft disc where it meets the ground.
+  // A projector is drawn as a soft disc where it meets the ground.
+  /** @param {Entity} e */
   updateProjector(e) {
     this.changed = true;
-    let s = this.shadows.get(e[0]);
+    let s = this.shadows.get(e[J.id]);
     if (!s) {
       s = new THREE.Mesh(this.shadow.geometry, this.shadow.material.clone());
       s.renderOrder = 1;
-      this.shadows.set(e[0], s);
+      this.shadows.set(e[J.id], s);
       this.scene.add(s);
     }
-    s.visible = !!e[1] && e[5] > 0;
-    s.position.set(e[2], e[3] + 0.02, -e[4]);
-    const d = e[5] * 2 / 1.6;
+    s.visible = !!e[J.hit] && e[J.radius] > 0;
+    s.position.set(e[J.hitPoint], e[J.hitPoint + 1] + 0.02, -e[J.hitPoint + 2]);
+    const d = e[J.radius] * 2 / 1.6;
     s.scale.set(d, 1, d);
-    const c = rgba(e[6]);
+    const c = rgba(e[J.color]);
     s.material.opacity = c.a > 0 ? Math.min(1, c.a * 1.4) : 0.7;
   }
 
+  /** @param {number} id */
   removeProjector(id) {
     this.changed = true;
     const s = this.shadows.get(id);
@@ -531,20 +580,22 @@ export class World {
     this.shadows.delete(id);
   }
 
+  /** @param {number} now */
   animate(now) {
     for (const p of this.particles.values()) {
       const t = ((now - p.userData.born) / 1000) % 1.2;
       const pos = p.geometry.attributes.position;
-      p.userData.vel.forEach((v, i) => pos.setXYZ(i, v.x * t, v.y * t - 4.9 * t * t, v.z * t));
+      /** @type {THREE.Vector3[]} */ (p.userData.vel).forEach((v, i) => pos.setXYZ(i, v.x * t, v.y * t - 4.9 * t * t, v.z * t));
       pos.needsUpdate = true;
       p.material.opacity = Math.max(0, 1 - t / 1.2);
     }
     // The robot's shadow: a soft disc on the blocks beneath it.
+    /** @type {THREE.Object3D | null} */
     let robot = null;
     if (this.shadows.size === 0) {
       for (const obj of this.objects.values()) {
         const e = obj.userData.entity;
-        if (e && e[R.kind] === 1) { robot = obj; break; }
+        if (e && e[R.kind] === RendererKind.SkinnedMesh) { robot = obj; break; }
       }
     }
     this.shadow.visible = !!robot;

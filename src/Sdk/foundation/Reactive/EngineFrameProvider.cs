@@ -21,6 +21,6 @@ public sealed class EngineFrameProvider : FrameProvider
     {
         ArgumentNullException.ThrowIfNull(callback);
         var engine = EngineContext.Current;
-        engine.Loop.GetOrAddSystem(() => new ReactiveFrameRunner(engine)).Add(callback);
+        engine.Loop.GetOrAdd(static e => new ReactiveFrameRunner(e)).Add(callback);
     }
 }

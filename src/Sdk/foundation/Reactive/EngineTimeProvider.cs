@@ -28,7 +28,7 @@ public sealed class EngineTimeProvider : TimeProvider
     {
         ArgumentNullException.ThrowIfNull(callback);
         var engine = EngineContext.Current;
-        var timers = engine.Loop.GetOrAddSystem(() => new EngineTimers(engine));
+        var timers = engine.Loop.GetOrAdd(static e => new EngineTimers(e));
         return timers.Create(IgnoreTimeScale, callback, state, dueTime, period);
     }
 

@@ -11,7 +11,9 @@ internal sealed class EngineTimers : IFrameSystem
 
     public EngineTimers(EngineContext engine) => _engine = engine;
 
-    public int Order => 190;
+    public FrameOrder Order => FrameOrder.ReactiveTimers;
+
+    public FramePhases Phases => FramePhases.AfterUpdate;
 
     internal int Count
     {
@@ -30,14 +32,6 @@ internal sealed class EngineTimers : IFrameSystem
 
     internal object Gate => _gate;
 
-    public void BeginFrame()
-    {
-    }
-
-    public void PhysicsStep(float dt)
-    {
-    }
-
     public void AfterUpdate()
     {
         int count;
@@ -53,10 +47,6 @@ internal sealed class EngineTimers : IFrameSystem
             if (timer.TakeDue(Now(timer.Unscaled))) timer.Fire();
         }
         lock (_gate) _timers.RemoveAll(static t => t.Disposed);
-    }
-
-    public void AfterLateUpdate()
-    {
     }
 
     private sealed class EngineTimer : ITimer

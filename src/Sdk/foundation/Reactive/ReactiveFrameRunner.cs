@@ -17,21 +17,15 @@ internal sealed class ReactiveFrameRunner : IFrameSystem
         EngineObservables.Install();
     }
 
-    public int Order => 200;
+    public FrameOrder Order => FrameOrder.Timed;
+
+    public FramePhases Phases => FramePhases.AfterUpdate;
 
     internal int Count => _items.Count + _added.Count;
 
     public void Add(IFrameRunnerWorkItem item)
     {
         lock (_gate) _added.Add(item);
-    }
-
-    public void BeginFrame()
-    {
-    }
-
-    public void PhysicsStep(float dt)
-    {
     }
 
     public void AfterUpdate()
@@ -63,9 +57,5 @@ internal sealed class ReactiveFrameRunner : IFrameSystem
             if (keep) _items[kept++] = item;
         }
         if (kept < _items.Count) _items.RemoveRange(kept, _items.Count - kept);
-    }
-
-    public void AfterLateUpdate()
-    {
     }
 }

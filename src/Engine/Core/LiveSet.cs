@@ -1,22 +1,27 @@
 namespace Engine;
 
-/// <summary>An object that remembers its slot in one <see cref="LiveSet{T}"/>.</summary>
-internal interface ILiveSetItem
-{
-    int LiveSlot { get; set; }
-}
+/// <summary>Where an item keeps its slot number in one <see cref="LiveSet{T}"/> (-1 while it is not in it).</summary>
+internal delegate ref int LiveSlotOf<in T>(T item);
 
 /// <summary>
-/// A registry of live engine objects kept in insertion order. Removal leaves a hole (a null slot) that is closed
-/// later, so the set can be walked by index while callbacks add and remove entries. Walking never allocates.
+/// A registry of live engine objects kept in insertion order (behaviours per update phase, bodies, colliders,
+/// renderers...). Removal leaves a hole (a null slot) that is closed later, so the set can be walked by index while
+/// callbacks add and remove entries. Walking never allocates.
 /// </summary>
 public sealed class LiveSet<T>
     where T : class
 {
-    private T?[] _items = new T?[16];
+    private readonly LiveSlotOf<T> _slotOf;
+    private T?[] _items;
     private int _count;
     private int _holes;
     private int _walking;
+
+    internal LiveSet(LiveSlotOf<T> slotOf, int capacity = 16)
+    {
+        _slotOf = slotOf;
+        _items = new T?[capacity];
+    }
 
     /// <summary>Slots in use, holes included; walk with <see cref="At"/> and skip nulls.</summary>
     public int SlotCount => _count;
@@ -29,27 +34,29 @@ public sealed class LiveSet<T>
 
     internal void Add(T item)
     {
-        var s = (ILiveSetItem)item;
-        if (s.LiveSlot >= 0) return;
+        ref var slot = ref _slotOf(item);
+        if (slot >= 0) return;
+        if (_count == _items.Length && _holes > 0 && _walking == 0) Compact();
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-        s.LiveSlot = _count;
+        slot = _count;
         _items[_count++] = item;
     }
 
     internal void Remove(T item)
     {
-        var s = (ILiveSetItem)item;
-        var slot = s.LiveSlot;
+        ref var slot = ref _slotOf(item);
         if (slot < 0 || slot >= _count || !ReferenceEquals(_items[slot], item)) return;
         _items[slot] = null;
-        s.LiveSlot = -1;
+        slot = -1;
         _holes++;
+        // Holes close once they are half the slots: closing them on every removal walked the whole set each time a
+        // pooled block went back. Walks skip holes, and closing keeps the order, so nothing else changes.
         if (_walking == 0 && _holes * 2 > _count) Compact();
     }
 
     internal bool Contains(T item)
     {
-        var slot = ((ILiveSetItem)item).LiveSlot;
+        var slot = _slotOf(item);
         return slot >= 0 && slot < _count && ReferenceEquals(_items[slot], item);
     }
 
@@ -70,7 +77,7 @@ public sealed class LiveSet<T>
             var item = _items[r];
             if (item is null) continue;
             _items[w] = item;
-            ((ILiveSetItem)item).LiveSlot = w;
+            _slotOf(item) = w;
             w++;
         }
         Array.Clear(_items, w, _count - w);
