@@ -90,12 +90,24 @@ public sealed class CliReliabilityTests : IDisposable
     }
 
     [Theory]
-    [InlineData("prefs.json.tmp")] // the store's temporary path is unusable
-    [InlineData("prefs.json")] // the store itself is a folder
-    public void With_saves_failing_the_stage_is_played_to_its_clear_and_the_host_says_so_once_with_code_4(string folder)
+    [InlineData(true)] // the store's temporary file cannot be made
+    [InlineData(false)] // the store itself is a folder
+    public void With_saves_failing_the_stage_is_played_to_its_clear_and_the_host_says_so_once_with_code_4(bool temporaryFails)
     {
-        Directory.CreateDirectory(Path.Combine(_dir, folder));
-        var (code, output, _) = Cli("play", "--stage", "1", "--autopilot", "--save", _dir, "--progress", "0");
+        var save = _dir;
+        if (temporaryFails)
+        {
+            // A save writes a temporary file of its own name beside the store first: a folder so deep that the
+            // store's path fits the system's limit on a path (4095 bytes) and that temporary file's does not.
+            while (save.Length < 4055 - 201) save = Path.Combine(save, new string('d', 200));
+            save = Path.Combine(save, new string('d', 4055 - save.Length - 1));
+            Directory.CreateDirectory(save);
+        }
+        else
+        {
+            Directory.CreateDirectory(Path.Combine(_dir, "prefs.json"));
+        }
+        var (code, output, _) = Cli("play", "--stage", "1", "--autopilot", "--save", save, "--progress", "0");
         Assert.Equal(4, code);
         Assert.Contains("outcome: stage 1: Cleared", output);
         Assert.Contains("error: Saving the preference store", output);

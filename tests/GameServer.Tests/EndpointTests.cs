@@ -64,7 +64,7 @@ public class EndpointTests
         Assert.Equal(["s", "p"], stored.Select(r => r!["env"]!.GetValue<string>()));
         Assert.Equal(18446744073709551615UL, stored[0]!["report"]!["matchID"]!.GetValue<ulong>());
         Assert.Equal(90, stored[1]!["report"]!["playTime"]!.GetValue<int>());
-        Assert.False(File.Exists(server.ReportsPath + ".tmp"));
+        Assert.Equal([server.ReportsPath], Directory.GetFiles(Path.GetDirectoryName(server.ReportsPath)!, Path.GetFileName(server.ReportsPath) + "*"));
     }
 
     [Fact]
@@ -86,8 +86,8 @@ public class EndpointTests
     {
         await using var server = await TestServer.StartAsync();
         var end = MatchBody[..^1] + ""","score":10,"playTime":90}""";
-        var blocker = server.ReportsPath + ".tmp";
-        Directory.CreateDirectory(blocker); // the store's temporary file cannot be written
+        var blocker = server.ReportsPath;
+        Directory.CreateDirectory(blocker); // the store's file cannot be replaced
 
         var failed = await server.EnvelopeAsync(TestServer.Env(HttpMethod.Put, Routes.MatchBegin, MatchBody));
         Directory.Delete(blocker);

@@ -133,7 +133,8 @@ public sealed class HttpService
         public int Width, Height;
         public Color32[]? Pixels;
         public bool Jpeg;
-        public string? TempFile;
+        /// <summary>The downloaded file, written aside: it replaces the target only when the reply is delivered.</summary>
+        public Storage.AtomicFile? File;
 
         public static Outcome Of(HttpResult result, int status, string error, byte[]? body = null)
             => new() { Result = result, Status = status, Error = error, Body = body };
@@ -209,20 +210,15 @@ public sealed class HttpService
             }
             else if (request.Download == HttpDownload.File && !Op.isDone)
             {
-                var temp = request.FilePath + "." + Guid.NewGuid().ToString("N") + ".part";
+                var file = new Storage.AtomicFile(request.FilePath!);
                 try
                 {
-                    Directory.CreateDirectory(Path.GetDirectoryName(request.FilePath!)!);
-                    using (var f = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
-                    {
-                        f.Write(reply.Body);
-                        f.Flush(flushToDisk: true);
-                    }
-                    o.TempFile = temp;
+                    Directory.CreateDirectory(Path.GetDirectoryName(file.Path)!);
+                    file.WriteAside(reply.Body);
+                    o.File = file;
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    TryDelete(temp);
                     o.Result = HttpResult.DataError;
                     o.Error = "File could not be written: " + e.Message;
                 }
@@ -235,7 +231,7 @@ public sealed class HttpService
         {
             if (Op.Response != null)
             {
-                if (o.TempFile != null) TryDelete(o.TempFile);
+                o.File?.Discard();
                 return;
             }
             var response = new HttpResponse(o.Result, o.Status, o.Error, o.Body);
@@ -245,17 +241,15 @@ public sealed class HttpService
                 texture.AdoptImage(o.Width, o.Height, o.Pixels, o.Jpeg);
                 response.Texture = texture;
             }
-            if (o.TempFile != null)
+            if (o.File != null)
             {
-                var path = Op.Request.FilePath!;
                 try
                 {
-                    File.Move(o.TempFile, path, overwrite: true);
-                    response.FilePath = path;
+                    o.File.Replace();
+                    response.FilePath = Op.Request.FilePath!;
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    TryDelete(o.TempFile);
                     response = new HttpResponse(HttpResult.DataError, o.Status, "File could not be written: " + e.Message, o.Body);
                 }
             }
@@ -271,17 +265,6 @@ public sealed class HttpService
             Timer.Cancel();
             Transfer.Cancel();
             Op.Finish(response);
-        }
-
-        private static void TryDelete(string path)
-        {
-            try
-            {
-                File.Delete(path);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-            }
         }
     }
 

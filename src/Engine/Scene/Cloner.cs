@@ -6,14 +6,13 @@ using System.Runtime.CompilerServices;
 namespace Engine;
 
 /// <summary>
-/// Deep copies for Instantiate: the hierarchy, its components and their saved fields (public fields and fields
-/// marked <see cref="SerializeField"/>), with references into the copied hierarchy re-pointed to the copy.
+/// Deep copies for Instantiate: the hierarchy, its components and their <see cref="SavedFields"/>, with references
+/// into the copied hierarchy re-pointed to the copy.
 /// Serializable plain classes (events with their listener lists, settings records) are copied too; delegates,
 /// dictionaries and other run-time state start fresh.
 /// </summary>
 internal static class Cloner
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
     private static readonly ConcurrentDictionary<Type, bool> s_deepStructs = new();
     private static readonly ConcurrentDictionary<Type, (FieldInfo, bool)[]> s_plans = new();
     private static readonly ConcurrentDictionary<Type, ValueShape> s_shapes = new();
@@ -134,36 +133,6 @@ internal static class Cloner
 
     // ---- field copying ----------------------------------------------------------------------------------------
 
-    internal static FieldInfo[] SavedFields(Type type)
-        => s_fields.GetOrAdd(type, static t =>
-        {
-            var list = new List<FieldInfo>();
-            for (var cur = t; cur != null && cur != typeof(Component) && cur != typeof(Object) && cur != typeof(object); cur = cur.BaseType)
-            {
-                foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (f.IsInitOnly || f.IsLiteral || f.IsDefined(typeof(NonSerializedAttribute), false)) continue;
-                    if (f.IsDefined(typeof(CompilerGeneratedAttribute), false) && !f.IsDefined(typeof(SerializeField), false)) continue;
-                    var saved = f.IsPublic || f.IsDefined(typeof(SerializeField), false);
-                    if (!saved || !IsSavedType(f.FieldType)) continue;
-                    list.Add(f);
-                }
-            }
-            return list.ToArray();
-        });
-
-    private static bool IsSavedType(Type t)
-    {
-        if (t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(decimal)) return true;
-        if (typeof(Delegate).IsAssignableFrom(t)) return false;
-        if (typeof(Object).IsAssignableFrom(t)) return true;
-        if (t.IsArray) return t.GetArrayRank() == 1 && IsSavedType(t.GetElementType()!);
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return IsSavedType(t.GetGenericArguments()[0]);
-        if (t.IsValueType) return !t.IsPointer && !t.IsByRefLike;
-        if (t.IsInterface || t.IsAbstract) return false;
-        return t.IsDefined(typeof(SerializableAttribute), false);
-    }
-
     private static void CopyFields(object src, object dst, Dictionary<Object, Object> map)
     {
         foreach (var (f, asIs) in CopyPlan(src.GetType()))
@@ -175,7 +144,7 @@ internal static class Cloner
 
     /// <summary>The saved fields, each marked when its type alone says the value is copied as it is.</summary>
     internal static (FieldInfo Field, bool AsIs)[] CopyPlan(Type type)
-        => s_plans.GetOrAdd(type, static t => Array.ConvertAll(SavedFields(t), f => (f, IsCopiedAsIs(f.FieldType))));
+        => s_plans.GetOrAdd(type, static t => Array.ConvertAll(SavedFields.Of(t), f => (f, IsCopiedAsIs(f.FieldType))));
 
     // Such a field holds a value of exactly its own type (or null), which CloneValue hands back unchanged.
     private static bool IsCopiedAsIs(Type t)
@@ -237,7 +206,7 @@ internal static class Cloner
             // A struct read out of a field, element or item of its own type is a new box already, changed in place;
             // one held as an object is the source's own box and is copied first.
             var boxed = declared.IsValueType ? v : s_memberwise.Invoke(v, null)!;
-            foreach (var f in SavedFields(t)) f.SetValue(boxed, CloneValue(f.GetValue(v), f.FieldType, map, depth + 1));
+            foreach (var f in SavedFields.Of(t)) f.SetValue(boxed, CloneValue(f.GetValue(v), f.FieldType, map, depth + 1));
             return boxed;
         }
         if (shape.Kind != ValueKind.Serializable) return v;
@@ -251,14 +220,14 @@ internal static class Cloner
             fresh = RuntimeHelpers.GetUninitializedObject(t);
         }
         if (fresh == null) return v;
-        foreach (var f in SavedFields(t)) f.SetValue(fresh, CloneValue(f.GetValue(v), f.FieldType, map, depth + 1));
+        foreach (var f in SavedFields.Of(t)) f.SetValue(fresh, CloneValue(f.GetValue(v), f.FieldType, map, depth + 1));
         return fresh;
     }
 
     private static bool NeedsDeepCopy(Type t)
         => s_deepStructs.GetOrAdd(t, static type =>
         {
-            foreach (var f in SavedFields(type))
+            foreach (var f in SavedFields.Of(type))
             {
                 var ft = f.FieldType;
                 if (ft.IsPrimitive || ft.IsEnum || ft == typeof(string)) continue;

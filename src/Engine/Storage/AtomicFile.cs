@@ -1,31 +1,83 @@
 namespace Engine.Storage;
 
-/// <summary>Whole-file writes that a crash mid-write cannot leave half done.</summary>
-public static class AtomicFile
+/// <summary>
+/// Whole-file writes that a crash mid-write cannot leave half done: the bytes go to a temporary file beside the
+/// target, are flushed to disk, and the temporary file is renamed over the target, so the old file stays until the
+/// new one is whole. The temporary name is this writer's own, so two writers of one file never share one; a writer
+/// that writes its file again and again (a save) reuses it and allocates nothing but the file's handle. The folder
+/// must exist. Without flushing the rename alone keeps the file whole when the process dies, but not when the
+/// machine loses power before the system writes it out.
+/// </summary>
+public sealed class AtomicFile
 {
-    /// <summary>
-    /// Writes the bytes to a temporary file beside <paramref name="path"/>, flushes it to disk and renames it over
-    /// the target, so the old file stays until the new one is whole. The folder must exist. Errors pass to the
-    /// caller, and the temporary file is removed. Without <paramref name="flushToDisk"/> the rename alone keeps the
-    /// file whole when the process dies, but not when the machine loses power before the system writes it out.
-    /// </summary>
-    public static void Write(string path, ReadOnlySpan<byte> bytes, bool flushToDisk = true)
+    public AtomicFile(string path, bool flushToDisk = true)
     {
-        var full = Path.GetFullPath(path);
-        // A name of its own, so two writers of one file never share a temporary file.
-        var temp = full + "." + Guid.NewGuid().ToString("N") + ".part";
+        Path = System.IO.Path.GetFullPath(path);
+        TemporaryPath = Path + "." + Guid.NewGuid().ToString("N") + ".part";
+        FlushesToDisk = flushToDisk;
+    }
+
+    /// <summary>The file written, as a full path.</summary>
+    public string Path { get; }
+
+    /// <summary>Where the bytes wait, whole, until they replace the file.</summary>
+    public string TemporaryPath { get; }
+
+    public bool FlushesToDisk { get; }
+
+    /// <summary>Writes the bytes in one go. Errors pass to the caller, and the temporary file is removed.</summary>
+    public static void Write(string path, ReadOnlySpan<byte> bytes, bool flushToDisk = true)
+        => new AtomicFile(path, flushToDisk).Write(bytes);
+
+    /// <summary>Writes the bytes and replaces the file. Errors pass to the caller, and the temporary file is removed.</summary>
+    public void Write(ReadOnlySpan<byte> bytes)
+    {
+        WriteAside(bytes);
+        Replace();
+    }
+
+    /// <summary>
+    /// The first half of a write: the temporary file, whole (and on the disk when flushing). Errors pass to the
+    /// caller, and the temporary file is removed.
+    /// </summary>
+    public void WriteAside(ReadOnlySpan<byte> bytes)
+    {
         try
         {
-            using (var f = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                f.Write(bytes);
-                f.Flush(flushToDisk);
-            }
-            File.Move(temp, full, overwrite: true);
+            using var handle = File.OpenHandle(TemporaryPath, FileMode.Create, FileAccess.Write, FileShare.None);
+            RandomAccess.Write(handle, bytes, 0);
+            if (FlushesToDisk) RandomAccess.FlushToDisk(handle);
         }
-        finally
+        catch
         {
-            if (File.Exists(temp)) File.Delete(temp);
+            Discard();
+            throw;
+        }
+    }
+
+    /// <summary>The second half: the temporary file replaces the file. Errors pass to the caller, and the temporary file is removed.</summary>
+    public void Replace()
+    {
+        try
+        {
+            File.Move(TemporaryPath, Path, overwrite: true);
+        }
+        catch
+        {
+            Discard();
+            throw;
+        }
+    }
+
+    /// <summary>Removes the temporary file of a write that is not to replace the file; never throws.</summary>
+    public void Discard()
+    {
+        try
+        {
+            if (File.Exists(TemporaryPath)) File.Delete(TemporaryPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
         }
     }
 }

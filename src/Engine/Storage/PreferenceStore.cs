@@ -22,7 +22,7 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly string? _path;
-    private readonly string? _tempPath;
+    private readonly Storage.AtomicFile? _file;
     private readonly string? _folder;
     private readonly EngineLog? _log;
     private bool _loaded;
@@ -39,7 +39,7 @@ public sealed class PreferenceStore
         _path = path;
         if (path != null)
         {
-            _tempPath = path + ".tmp";
+            _file = new Storage.AtomicFile(path, flushToDisk);
             _folder = System.IO.Path.GetDirectoryName(path);
         }
         _log = log;
@@ -55,6 +55,9 @@ public sealed class PreferenceStore
 
     /// <summary>The store's file, or null for a store kept only in memory.</summary>
     public string? Path => _path;
+
+    /// <summary>Where a save waits before it replaces the store's file.</summary>
+    internal string? TemporaryPath => _file?.TemporaryPath;
 
     /// <summary>Where a file that was not ours was kept when the store loaded; null when none was.</summary>
     public string? KeptAside
@@ -162,28 +165,24 @@ public sealed class PreferenceStore
             return;
         }
         var bytes = WriteText();
-        var tmp = _tempPath!;
+        var file = _file!;
         try
         {
             if (!string.IsNullOrEmpty(_folder) && !Directory.Exists(_folder)) Directory.CreateDirectory(_folder);
-            using var handle = File.OpenHandle(tmp, FileMode.Create, FileAccess.Write, FileShare.None);
-            RandomAccess.Write(handle, bytes, 0);
-            if (FlushesToDisk) RandomAccess.FlushToDisk(handle);
+            file.WriteAside(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            TryDelete(tmp);
             Failed(e.Message);
             return;
         }
         BeforeReplace?.Invoke();
         try
         {
-            File.Move(tmp, _path, overwrite: true);
+            file.Replace();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(tmp);
             Failed(e.Message);
             return;
         }
@@ -252,17 +251,6 @@ public sealed class PreferenceStore
         if (LastSaveError == null)
             _log?.Write(LogType.Error, $"Saving the preference store '{_path}' failed ({reason}); progress is kept in memory and the save is tried again at the next save.");
         LastSaveError = reason;
-    }
-
-    private static void TryDelete(string file)
-    {
-        try
-        {
-            if (File.Exists(file)) File.Delete(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-        }
     }
 
     private void EnsureLoaded()

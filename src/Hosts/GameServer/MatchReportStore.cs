@@ -1,12 +1,14 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Engine.Storage;
 
 namespace GameServer;
 
 /// <summary>
-/// The match reports received, kept as one JSON array in a file. Each write goes to a temporary file that then
-/// replaces the old one, so a crash mid-write never leaves a broken file behind.
+/// The match reports received, kept as one JSON array in a file. Each write is an atomic write, so a crash
+/// mid-write never leaves a broken file behind.
 /// </summary>
 public sealed class MatchReportStore
 {
@@ -56,9 +58,7 @@ public sealed class MatchReportStore
             });
             try
             {
-                var temp = Path + ".tmp";
-                await File.WriteAllTextAsync(temp, reports.ToJsonString(Indented));
-                File.Move(temp, Path, overwrite: true);
+                AtomicFile.Write(Path, Encoding.UTF8.GetBytes(reports.ToJsonString(Indented)));
             }
             catch
             {

@@ -63,7 +63,8 @@ public sealed class SaveAllocationTests : IDisposable
         var again = new EncryptedStore(new PreferenceStoreBackend(new Engine.PreferenceStore(path)), codec);
         Assert.False(again.GetBool(QL_Constant.KEY_THE_END, true));
         Assert.Equal(89 * 7, again.GetInt("STAGE_89"));
-        Assert.False(File.Exists(path + ".tmp"));
+        // No temporary file is left beside it (the probe is the handle measure's own).
+        Assert.Equal([Engine.PreferenceStore.FileName, "probe"], Directory.GetFiles(_dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     [Fact]

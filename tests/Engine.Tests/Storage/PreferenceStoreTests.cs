@@ -251,7 +251,8 @@ public sealed class PreferenceStoreTests : IDisposable
         var s = new PreferenceStore(FilePath, log);
         s.SetInt("level", 1);
         s.Save();
-        Directory.CreateDirectory(FilePath + ".tmp"); // the temporary path is unusable
+        var blocker = s.TemporaryPath!;
+        Directory.CreateDirectory(blocker); // the temporary path is unusable
         s.SetInt("level", 2);
         s.Save();
         s.SetInt("level", 3);
@@ -262,7 +263,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Single(sink.Entries, e => e.Type == LogType.Error && e.Message.Contains("tried again at the next save"));
         Assert.Equal(1, new PreferenceStore(FilePath).GetInt("level"));
 
-        Directory.Delete(FilePath + ".tmp");
+        Directory.Delete(blocker);
         s.Save();
         Assert.Null(s.LastSaveError);
         Assert.Equal(3, new PreferenceStore(FilePath).GetInt("level"));

@@ -3,7 +3,7 @@ using Engine;
 namespace TorvaneGames.Utility;
 
 /// <summary>
-/// What the two debug consoles share: the newest log messages and the body of an immediate-mode window that lists
+/// What the debug consoles (the SDK's two and the framework's) share: the newest log messages and the body of an immediate-mode window that lists
 /// them in colours by type, with Clear, Collapse and Close. Messages may arrive from any thread.
 /// </summary>
 public abstract class LogConsoleBehaviour : Behaviour
@@ -40,6 +40,9 @@ public abstract class LogConsoleBehaviour : Behaviour
     protected readonly GUIContent closeLabel = new("Close", "Close to the console.");
     protected readonly GUIContent collapseLabel = new("Collapse", "Hide repeated messages.");
 
+    /// <summary>Whether an error's or exception's stack trace is listed under its message.</summary>
+    protected virtual bool ShowsStackTraces => true;
+
     /// <summary>Keeps the message, dropping the oldest beyond <see cref="logMax"/>.</summary>
     public void HandleLog(string message, string stackTrace, LogType type)
     {
@@ -63,7 +66,7 @@ public abstract class LogConsoleBehaviour : Behaviour
                 if (collapse && i > 0 && log.message == logs[i - 1].message) continue;
                 GUI.contentColor = logTypeColors[log.type];
                 GUILayout.Label(log.message);
-                if (log.type is LogType.Error or LogType.Exception) GUILayout.Label(log.stackTrace);
+                if (ShowsStackTraces && log.type is (LogType.Error or LogType.Exception)) GUILayout.Label(log.stackTrace);
             }
         }
         GUILayout.EndScrollView();

@@ -1,12 +1,13 @@
 using System.Text;
 using System.Text.Json;
 using Engine;
+using Engine.Storage;
 
 namespace TorvaneGames.Utility;
 
 /// <summary>
-/// One object in one file under the persistent-data folder, as JSON of its saved fields. A save writes a
-/// temporary file and then replaces the old one, so a failed save leaves the previous file whole. A file that
+/// One object in one file under the persistent-data folder, as JSON of its saved fields. A save is an atomic
+/// write, so a failed save or a crash leaves the previous file whole. A file that
 /// cannot be read or parsed counts as missing.
 /// </summary>
 public static class EasyFile
@@ -49,18 +50,7 @@ public static class EasyFile
     public static void Save(string path, object obj, FileType fileType)
     {
         var bytes = fileType is FileType.Json or FileType.Binary ? FieldJson.ToUtf8(obj) : [];
-        var full = FullPath(path);
-        var temp = full + ".tmp";
-        try
-        {
-            File.WriteAllBytes(temp, bytes);
-            File.Move(temp, full, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
+        AtomicFile.Write(FullPath(path), bytes);
     }
 
     public static void Delete(string path)
@@ -71,15 +61,4 @@ public static class EasyFile
 
     private static ReadOnlySpan<byte> StripBom(byte[] bytes)
         => bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? bytes.AsSpan(3) : bytes;
-
-    private static void TryDelete(string file)
-    {
-        try
-        {
-            if (File.Exists(file)) File.Delete(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-        }
-    }
 }

@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
@@ -7,13 +6,10 @@ using Engine;
 namespace TorvaneGames.Utility;
 
 /// <summary>
-/// JSON of an object's saved fields, by name and without indentation: public fields and fields marked
-/// <see cref="SerializeField"/>, base class fields first; properties, read-only and non-serialised fields are left out.
+/// JSON of an object's <see cref="SavedFields"/>, by name and without indentation; properties are left out.
 /// </summary>
 internal static class FieldJson
 {
-    private const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-
     public static readonly JsonSerializerOptions Options = new()
     {
         WriteIndented = false,
@@ -32,25 +28,15 @@ internal static class FieldJson
     {
         if (info.Kind != JsonTypeInfoKind.Object) return;
         info.Properties.Clear();
-        var chain = new Stack<Type>();
-        for (var t = info.Type; t != null && t != typeof(object) && t != typeof(ValueType); t = t.BaseType) chain.Push(t);
+        // A field that hides a base class field of its name is left out: a JSON object holds each name once.
         var names = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var type in chain)
+        foreach (var field in SavedFields.Of(info.Type))
         {
-            foreach (var field in type.GetFields(Declared))
-            {
-                if (!IsSaved(field) || !names.Add(field.Name)) continue;
-                var property = info.CreateJsonPropertyInfo(field.FieldType, field.Name);
-                property.Get = field.GetValue;
-                property.Set = field.SetValue;
-                info.Properties.Add(property);
-            }
+            if (!names.Add(field.Name)) continue;
+            var property = info.CreateJsonPropertyInfo(field.FieldType, field.Name);
+            property.Get = field.GetValue;
+            property.Set = field.SetValue;
+            info.Properties.Add(property);
         }
     }
-
-    private static bool IsSaved(FieldInfo field)
-        => !field.IsInitOnly
-           && !field.IsDefined(typeof(NonSerializedAttribute), false)
-           && !field.Name.StartsWith('<')
-           && (field.IsPublic || field.IsDefined(typeof(SerializeField), false));
 }

@@ -29,16 +29,16 @@ public sealed class EncryptedStoreCodec
     private readonly byte[] _iv;
 
     // Entry names and the stored forms of short texts, kept for the codec's life: a game writes the same few keys,
-    // flags and counters again and again, and each costs a hash, a cipher run and new strings. Faces on engines
-    // of other threads share a codec, so these and the cipher's working room are taken under the lock.
+    // flags and counters again and again, and with these a save or a read of a value seen before allocates nothing
+    // (the save allocation tests guard it). Faces on engines of other threads share a codec, so these, the cipher
+    // and its working room are taken under the lock.
     private const int MaxKept = 4096;
     private const int MaxKeptTextLength = 64;
     private readonly Lock _gate = new();
     private readonly Dictionary<(string Prefix, string Key), string> _names = new();
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
-    private Aes? _aes;
-    private ICryptoTransform? _block;
+    private readonly Aes _aes;
     private byte[] _plain = new byte[128];
     private byte[] _cipher = new byte[128];
     private int _cipherLength;
@@ -54,6 +54,8 @@ public sealed class EncryptedStoreCodec
             Iterations, HashAlgorithmName.SHA1, KeySize / 8 + BlockSize / 8);
         _key = material[..(KeySize / 8)];
         _iv = material[(KeySize / 8)..];
+        _aes = Aes.Create();
+        _aes.Key = _key;
     }
 
     /// <summary>The entry-name suffix: Base64 of the name derivation. A secret: never log it.</summary>
@@ -77,16 +79,14 @@ public sealed class EncryptedStoreCodec
     public byte[] Encrypt(byte[] bytesToBeEncrypted)
     {
         ArgumentNullException.ThrowIfNull(bytesToBeEncrypted);
-        using var aes = CreateAes();
-        return aes.EncryptCbc(bytesToBeEncrypted, _iv, PaddingMode.PKCS7);
+        lock (_gate) return _aes.EncryptCbc(bytesToBeEncrypted, _iv, PaddingMode.PKCS7);
     }
 
     /// <exception cref="CryptographicException">The input is not a whole number of blocks or its padding is bad.</exception>
     public byte[] Decrypt(byte[] bytesToBeDecrypted)
     {
         ArgumentNullException.ThrowIfNull(bytesToBeDecrypted);
-        using var aes = CreateAes();
-        return aes.DecryptCbc(bytesToBeDecrypted, _iv, PaddingMode.PKCS7);
+        lock (_gate) return _aes.DecryptCbc(bytesToBeDecrypted, _iv, PaddingMode.PKCS7);
     }
 
     /// <summary>Base64 of the encrypted UTF-8 bytes.</summary>
@@ -134,16 +134,14 @@ public sealed class EncryptedStoreCodec
     }
 
     /// <summary>
-    /// <see cref="Encrypt(string)"/> of the text followed by its hash, in the codec's working room: the same
-    /// AES-256-CBC-PKCS7, chained here block by block over one kept AES transform, so that only the result is new.
-    /// Under the lock.
+    /// <see cref="Encrypt(string)"/> of the text followed by its hash, in the codec's working room, so that only the
+    /// result is new, and the platform cipher's own state for the call (64 B here). Under the lock.
     /// </summary>
     private string Encode(string text)
     {
         var textLength = Encoding.UTF8.GetByteCount(text);
         var plainLength = textLength + HashLength;
-        var blocks = plainLength / (BlockSize / 8) + 1;
-        var length = blocks * (BlockSize / 8);
+        var length = (plainLength / (BlockSize / 8) + 1) * (BlockSize / 8);
         if (_plain.Length < length)
         {
             _plain = new byte[Math.Max(length, _plain.Length * 2)];
@@ -159,32 +157,12 @@ public sealed class EncryptedStoreCodec
             plain[textLength + 2 * i] = (byte)hex[hash[i] >> 4];
             plain[textLength + 2 * i + 1] = (byte)hex[hash[i] & 0xF];
         }
-        var pad = (byte)(length - plainLength);
-        plain.AsSpan(plainLength, pad).Fill(pad);
-        var block = _block ??= Block();
-        var cipher = _cipher;
-        for (var b = 0; b < length; b += BlockSize / 8)
-        {
-            var chain = b == 0 ? _iv.AsSpan() : cipher.AsSpan(b - BlockSize / 8, BlockSize / 8);
-            for (var i = 0; i < BlockSize / 8; i++) plain[b + i] ^= chain[i];
-            block.TransformBlock(plain, b, BlockSize / 8, cipher, b);
-        }
-        plain.AsSpan(0, length).Clear();
-        _cipherLength = length;
-        var stored = string.Create((length + 2) / 3 * 4, this,
+        _cipherLength = _aes.EncryptCbc(plain.AsSpan(0, plainLength), _iv, _cipher, PaddingMode.PKCS7);
+        plain.AsSpan(0, plainLength).Clear();
+        var stored = string.Create((_cipherLength + 2) / 3 * 4, this,
             static (chars, codec) => Convert.TryToBase64Chars(codec._cipher.AsSpan(0, codec._cipherLength), chars, out _));
-        cipher.AsSpan(0, length).Clear();
+        _cipher.AsSpan(0, _cipherLength).Clear();
         return stored;
-    }
-
-    /// <summary>AES over single blocks with the codec's key (no chaining, no padding): CBC is chained in <see cref="Encode"/>.</summary>
-    private ICryptoTransform Block()
-    {
-        _aes = Aes.Create();
-        _aes.Mode = CipherMode.ECB;
-        _aes.Padding = PaddingMode.None;
-        _aes.Key = _key;
-        return _aes.CreateEncryptor();
     }
 
     /// <summary>
@@ -271,12 +249,5 @@ public sealed class EncryptedStoreCodec
         var ok = TryParseInt(text, out var i);
         value = unchecked((byte)i);
         return ok;
-    }
-
-    private Aes CreateAes()
-    {
-        var aes = Aes.Create();
-        aes.Key = _key;
-        return aes;
     }
 }

@@ -53,7 +53,7 @@ public sealed class EasyFileTests : IDisposable
             Assert.Equal(("한글", 7, new Vector3(1, 2, 3), 0.5f, 0, 0), (back.title, back.score, back.spot, back.Hidden, back.Ignored, back.notSaved));
             Assert.Equal([4, 5], back.marks);
         });
-        Assert.False(System.IO.File.Exists(File("record.json.tmp")));
+        Assert.Equal([File("record.json")], Directory.GetFiles(_folder.Path, "record.json*"));
     }
 
     [Theory]
@@ -84,17 +84,18 @@ public sealed class EasyFileTests : IDisposable
     [Fact]
     public void A_failed_save_leaves_the_previous_file_whole()
     {
-        _host.Run(() => EasyFile.Save("save.json", new Record { title = "kept", score = 1 }, FileType.Json));
-        var before = System.IO.File.ReadAllText(File("save.json"));
+        // A name with room for itself but not for the temporary file a save writes beside it first, so every save
+        // of it fails; the file there was written before, by other means.
+        var save = new string('s', 240) + ".json";
+        System.IO.File.WriteAllText(File(save), "{\"title\":\"kept\",\"score\":1}");
+        var before = System.IO.File.ReadAllText(File(save));
 
-        Assert.Throws<ArgumentException>(() => _host.Run(() => EasyFile.Save("save.json", new Record { speed = float.NaN }, FileType.Json)));
-        Assert.Equal(before, System.IO.File.ReadAllText(File("save.json")));
+        Assert.Throws<ArgumentException>(() => _host.Run(() => EasyFile.Save(save, new Record { speed = float.NaN }, FileType.Json)));
+        Assert.Equal(before, System.IO.File.ReadAllText(File(save)));
 
-        Directory.CreateDirectory(File("save.json.tmp"));
-        var failure = Xunit.Record.Exception(() => _host.Run(() => EasyFile.Save("save.json", new Record { title = "new" }, FileType.Json)));
+        var failure = Xunit.Record.Exception(() => _host.Run(() => EasyFile.Save(save, new Record { title = "new" }, FileType.Json)));
         Assert.True(failure is IOException or UnauthorizedAccessException, failure?.ToString());
-        Assert.Equal(before, System.IO.File.ReadAllText(File("save.json")));
-        Directory.Delete(File("save.json.tmp"));
+        Assert.Equal(before, System.IO.File.ReadAllText(File(save)));
 
         _host.Run(() =>
         {
@@ -106,6 +107,35 @@ public sealed class EasyFileTests : IDisposable
         });
         Assert.False(System.IO.File.Exists(File("save.json")));
         Assert.Equal(0, new FileInfo(File("empty.dat")).Length);
+    }
+
+    [Fact]
+    public void Saves_of_one_file_from_several_threads_each_leave_it_whole()
+    {
+        var failures = new System.Collections.Concurrent.ConcurrentQueue<Exception>();
+        _host.Run(() =>
+        {
+            var engine = EngineContext.Current;
+            Parallel.For(0, 8, writer =>
+            {
+                engine.MakeCurrent();
+                for (var i = 0; i < 25; i++)
+                {
+                    try
+                    {
+                        EasyFile.Save("shared.json", new Record { title = "writer " + writer, score = i }, FileType.Json);
+                    }
+                    catch (Exception e)
+                    {
+                        failures.Enqueue(e);
+                    }
+                }
+            });
+        });
+        Assert.Empty(failures);
+        var last = _host.Run(() => EasyFile.Load<Record>("shared.json", FileType.Json))!;
+        Assert.Equal(24, last.score);
+        Assert.Equal([File("shared.json")], Directory.GetFiles(_folder.Path, "shared.json*"));
     }
 }
 

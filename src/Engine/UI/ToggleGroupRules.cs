@@ -1,0 +1,128 @@
+using System.Buffers;
+
+namespace Engine;
+
+/// <summary>
+/// The rules of a group of toggles, one implementation for the engine's <see cref="ToggleGroup"/> and the SDK's
+/// group: at most one member on, exactly one unless switch-off is allowed. Members register while they are active
+/// and enabled, in that order; destroyed members count as absent. Members are walked over a copy, so value
+/// listeners may enable, disable or regroup toggles while the group is notifying.
+/// </summary>
+public sealed class ToggleGroupRules<T>
+    where T : Object, IGroupToggle
+{
+    private readonly List<T> _toggles = new();
+
+    public void Register(T toggle)
+    {
+        if (!_toggles.Contains(toggle)) _toggles.Add(toggle);
+    }
+
+    public void Unregister(T toggle) => _toggles.Remove(toggle);
+
+    /// <summary>Turns every other member off (with or without their value events).</summary>
+    public void NotifyToggleOn(T toggle, bool sendCallback, Object group)
+    {
+        if (toggle == null || !_toggles.Contains(toggle))
+            throw new ArgumentException(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Toggle {0} is not part of ToggleGroup {1}", toggle, group));
+        var copy = Copy(out var n);
+        try
+        {
+            for (var i = 0; i < n; i++)
+            {
+                var t = copy[i];
+                if (ReferenceEquals(t, toggle) || t == null) continue;
+                t.Set(false, sendCallback);
+            }
+        }
+        finally
+        {
+            Return(copy, n);
+        }
+    }
+
+    /// <summary>With switch-off forbidden and none on, the first member goes on; with several on, only the first stays on.</summary>
+    public void EnsureValidState(bool allowSwitchOff, Object group)
+    {
+        if (!allowSwitchOff && !AnyTogglesOn() && _toggles.Count != 0)
+        {
+            var first = _toggles[0];
+            first.Set(true, true);
+            // A listener of the first may have taken it out of the group meanwhile.
+            if (_toggles.Contains(first)) NotifyToggleOn(first, true, group);
+        }
+        var copy = Copy(out var n);
+        try
+        {
+            var firstOn = false;
+            for (var i = 0; i < n; i++)
+            {
+                var t = copy[i];
+                if (t == null || !t.isOn) continue;
+                if (!firstOn)
+                {
+                    firstOn = true;
+                    continue;
+                }
+                t.Set(false, true);
+            }
+        }
+        finally
+        {
+            Return(copy, n);
+        }
+    }
+
+    public bool AnyTogglesOn() => GetFirstActiveToggle() != null;
+
+    /// <summary>The members that are on, in registration order (a lazy sequence).</summary>
+    public IEnumerable<T> ActiveToggles()
+    {
+        for (var i = 0; i < _toggles.Count; i++)
+        {
+            var t = _toggles[i];
+            if (t != null && t.isOn) yield return t;
+        }
+    }
+
+    public T? GetFirstActiveToggle()
+    {
+        for (var i = 0; i < _toggles.Count; i++)
+        {
+            var t = _toggles[i];
+            if (t != null && t.isOn) return t;
+        }
+        return null;
+    }
+
+    /// <summary>Turns every member off; the group allows switch-off meanwhile, or the last one would stay on.</summary>
+    public void SetAllTogglesOff(bool sendCallback)
+    {
+        var copy = Copy(out var n);
+        try
+        {
+            for (var i = 0; i < n; i++)
+            {
+                if (copy[i] != null) copy[i].Set(false, sendCallback);
+            }
+        }
+        finally
+        {
+            Return(copy, n);
+        }
+    }
+
+    private T[] Copy(out int n)
+    {
+        n = _toggles.Count;
+        var copy = ArrayPool<T>.Shared.Rent(n);
+        _toggles.CopyTo(copy, 0);
+        return copy;
+    }
+
+    private static void Return(T[] copy, int n)
+    {
+        Array.Clear(copy, 0, n);
+        ArrayPool<T>.Shared.Return(copy);
+    }
+}
