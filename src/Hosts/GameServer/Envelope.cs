@@ -15,17 +15,3 @@ public sealed record Envelope(int Status, JsonNode? Data, string Error) : IResul
         return new RawReply(Status, "application/json; charset=utf-8", Encoding.UTF8.GetBytes(envelope.ToJsonString(ServerJson.Options))).ExecuteAsync(httpContext);
     }
 }
-
-/// <summary>A reply written as it stands: a file, a page, a plain text.</summary>
-public sealed class RawReply(int status, string contentType, byte[] body) : IResult
-{
-    public async Task ExecuteAsync(HttpContext httpContext)
-    {
-        ArgumentNullException.ThrowIfNull(httpContext);
-        var response = httpContext.Response;
-        response.StatusCode = status;
-        response.ContentType = contentType;
-        response.ContentLength = body.Length;
-        await response.Body.WriteAsync(body, httpContext.RequestAborted);
-    }
-}
