@@ -191,7 +191,7 @@ public sealed class BareLoop : IDisposable
 
 /// <summary>The bare engine loop at the weight of stage 30 in play: a frame of it.</summary>
 [BenchmarkDotNet.Attributes.MemoryDiagnoser]
-public class BareLoopBenchmark
+public class BareLoopBenchmark : IDisposable
 {
     private BareLoop _loop = null!;
 
@@ -199,7 +199,13 @@ public class BareLoopBenchmark
     public void Setup() => _loop = new BareLoop(StageCensus.Take(30));
 
     [BenchmarkDotNet.Attributes.GlobalCleanup]
-    public void Cleanup() => _loop.Dispose();
+    public void Cleanup() => Dispose();
+
+    public void Dispose()
+    {
+        _loop.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     [BenchmarkDotNet.Attributes.Benchmark]
     public void OneFrame() => _loop.Host.Step();

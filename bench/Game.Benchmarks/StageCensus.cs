@@ -36,15 +36,18 @@ public sealed record StageCensus(int Stage, int FixedBehaviours, int UpdateBehav
         for (var i = 0; i < colliders.SlotCount; i++)
         {
             var c = colliders.At(i);
-            if (c is null || !c.TakesPart()) continue;
+            if (c == null || !c.TakesPart()) continue;
             var rb = c.FindRigidbody();
-            if (rb is not null && rb.Simulated) onBodies++;
+            if (rb != null && rb.Simulated) onBodies++;
             else if (c._isTrigger) triggers++;
             else statics++;
         }
         var set = engine.WorldPhysics.Bodies;
         for (var i = 0; i < set.SlotCount; i++)
-            if (set.At(i) is { Simulated: true }) bodies++;
+        {
+            var body = set.At(i);
+            if (body != null && body.Simulated) bodies++;
+        }
         var tweenSystem = engine.Loop.Find<TweenSystem>();
         var tweens = tweenSystem?.PlayingCount ?? 0;
         // The paused ones too: the tween system looks at every live tween each frame.
@@ -54,7 +57,8 @@ public sealed record StageCensus(int Stage, int FixedBehaviours, int UpdateBehav
         var animated = engine.Loop.Find<AnimationSystem>()?.Animators;
         for (var i = 0; animated != null && i < animated.SlotCount; i++)
         {
-            if (animated.At(i) is not { isActiveAndEnabled: true } a || a.runtimeAnimatorController is not AnimatorController c) continue;
+            var a = animated.At(i);
+            if (a == null || !a.isActiveAndEnabled || a.runtimeAnimatorController is not AnimatorController c) continue;
             animators++;
             foreach (var layer in c.layers)
             {

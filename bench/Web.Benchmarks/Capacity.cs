@@ -190,13 +190,16 @@ internal static class Capacity
             {
             }
         }));
+        foreach (var client in clients) client.Dispose();
         return 0;
     }
 
     /// <summary>A page without a browser: reads every message, says when it begins a frame, plays by script.</summary>
-    private sealed class PlainClient(Uri address, int stage, int phase, Action playing)
+    private sealed class PlainClient(Uri address, int stage, int phase, Action playing) : IDisposable
     {
         private readonly ClientWebSocket _ws = new();
+
+        public void Dispose() => _ws.Dispose();
         private volatile int _frame;
         private volatile bool _playing;
         private volatile bool _tip;

@@ -104,12 +104,13 @@ if (trace != null)
         lock (traceEvents) traceEvents.AddRange(e!.Value.GetProperty("value").EnumerateArray().Select(x => x.Clone()));
     };
     tracing.Event("Tracing.tracingComplete").OnEvent += (_, _) => traceDone.TrySetResult();
+    string[] traceCategories = ["devtools.timeline", "disabled-by-default-devtools.timeline", "disabled-by-default-devtools.timeline.frame", "v8", "v8.gc", "blink", "cc", "gpu", "viz", "input", "benchmark", "toplevel", "renderer.scheduler", "latencyInfo", "disabled-by-default-v8.gc"];
     await tracing.SendAsync("Tracing.start", new Dictionary<string, object>
     {
         ["transferMode"] = "ReportEvents",
         ["traceConfig"] = new Dictionary<string, object>
         {
-            ["includedCategories"] = new[] { "devtools.timeline", "disabled-by-default-devtools.timeline", "disabled-by-default-devtools.timeline.frame", "v8", "v8.gc", "blink", "cc", "gpu", "viz", "input", "benchmark", "toplevel", "renderer.scheduler", "latencyInfo", "disabled-by-default-v8.gc" },
+            ["includedCategories"] = traceCategories,
         },
     });
 }

@@ -1,7 +1,7 @@
 namespace Engine.Tests;
 
 /// <summary>Records its callbacks into a shared journal.</summary>
-internal class Recorder : Behaviour
+internal sealed class Recorder : Behaviour
 {
     public List<string>? Journal;
     public string Tag = "";

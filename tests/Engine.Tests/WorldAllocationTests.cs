@@ -32,7 +32,7 @@ public class WorldAllocationTests
             for (var i = 0; i < set.SlotCount; i++)
             {
                 var r = set.At(i);
-                if (r is null || !r.isActiveAndEnabled) continue;
+                if (r == null || !r.isActiveAndEnabled) continue;
                 sum += r.bounds.center.x + r.transform.position.y;
                 var m = r.sharedMaterial;
                 if (m != null) sum += m.color.r;
@@ -41,7 +41,7 @@ public class WorldAllocationTests
             for (var i = 0; i < world.ParticleSystems.SlotCount; i++)
             {
                 var p = world.ParticleSystems.At(i);
-                if (p is not null && p.isPlaying) sum += p.time;
+                if (p != null && p.isPlaying) sum += p.time;
             }
             var cam = Camera.main;
             if (cam != null)

@@ -41,7 +41,7 @@ public static class BusyScenes
         for (var i = 0; i < count; i++)
         {
             var b = new GameObject("busy" + i).AddComponent<Busy>();
-            first ??= b;
+            if (first == null) first = b;
             if (i % 10 == 0) b.StartCoroutine(b.Loop());
         }
         AsyncLoop(first!).Forget();

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Microsoft.Playwright;
 
 namespace Web.EndToEnd.Tests;
@@ -221,7 +222,7 @@ public sealed class PlayInBrowserTests(BrowserFixture fixture)
         await game.PictureAsync("desktop-stage-list-scrolled");
     }
 
-    private static Task Touch(ICDPSession cdp, string type, float x, float y)
+    private static Task<JsonElement?> Touch(ICDPSession cdp, string type, float x, float y)
         => cdp.SendAsync("Input.dispatchTouchEvent", new Dictionary<string, object>
         {
             ["type"] = type,

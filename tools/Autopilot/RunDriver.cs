@@ -322,11 +322,15 @@ public sealed class RunDriver
             Tap(title!.btnStart, "start");
             return;
         }
-        if (title!.popupStage is not { } list) throw new RunStartException("the title has no stage list");
+        var list = title!.popupStage;
+        if (list == null) throw new RunStartException("the title has no stage list");
         if (!Get(() => list.IsOpen)) Tap(title.btnStage, "stage list");
         _host.RunFor(Popup_Stage.ScrollDelaySeconds + 0.05f);
         // The finger scrolls the stage's row into view.
-        _host.Run(() => list.scroll?.ScrollToIndex((stage - 1) / 5));
+        _host.Run(() =>
+        {
+            if (list.scroll != null) list.scroll.ScrollToIndex((stage - 1) / 5);
+        });
         _host.Step();
         StageListItem? cell = null;
         _host.Run(() =>
@@ -334,7 +338,9 @@ public sealed class RunDriver
             foreach (var item in list.GetComponentsInChildren<StageListItem>())
                 if (item._stageIndex == stage - 1 && item.isActiveAndEnabled) cell = item;
         });
-        if (cell?.stageItem?.btnSelect is not { } button) throw new RunStartException("stage " + stage.ToString(CultureInfo.InvariantCulture) + " is not in the stage list");
+        var stageItem = cell == null ? null : cell.stageItem;
+        var button = stageItem == null ? null : stageItem.btnSelect;
+        if (button == null) throw new RunStartException("stage " + stage.ToString(CultureInfo.InvariantCulture) + " is not in the stage list");
         if (!Get(() => button.interactable))
         {
             Tap(list.btnClose, "close the stage list");

@@ -44,7 +44,11 @@ public static class ScreenshotCommand
     {
         host.Run(() => BF_SceneManager.Instance.ChangeScene(BF_Enum.eGameScene.Lobby, false));
         if (!host.RunUntil(() => BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.Lobby_Ui) != null, 10f)) return false;
-        host.Run(() => BF_UiManager.Instance.topInfo?.SetActive(true));
+        host.Run(() =>
+        {
+            var topInfo = BF_UiManager.Instance.topInfo;
+            if (topInfo != null) topInfo.SetActive(true);
+        });
         return true;
     }
 

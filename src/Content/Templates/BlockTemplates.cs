@@ -43,7 +43,11 @@ public static class BlockTemplates
         }
         Material? used = null;
         foreach (var (_, name, type) in Rows)
-            engine.Resources.RegisterTemplate(Folder + name, () => Build(name, type, MaterialOf(type), used ??= UsedMaterial()));
+            engine.Resources.RegisterTemplate(Folder + name, () =>
+            {
+                if (used == null) used = UsedMaterial();
+                return Build(name, type, MaterialOf(type), used);
+            });
     }
 
     public static GameObject Build(string name, int type, Material body, Material usedLook)

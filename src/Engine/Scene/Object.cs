@@ -56,10 +56,10 @@ public class Object
 
     public static implicit operator bool(Object? o) => o is not null && !o._destroyed;
 
-    public override bool Equals(object? other)
+    public override bool Equals(object? obj)
     {
-        if (other is Object o) return this == o;
-        return other is null && _destroyed;
+        if (obj is Object o) return this == o;
+        return obj is null && _destroyed;
     }
 
     public override int GetHashCode() => _instanceId;

@@ -27,6 +27,7 @@ public sealed class MainLoopContext : SynchronizationContext
     public override SynchronizationContext CreateCopy() => this;
 }
 
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "Tasks may still post after the engine ends; the signal holds no OS handle unless one is asked for, which it never is.")]
 internal sealed class TaskPump
 {
     private readonly struct Work

@@ -181,7 +181,7 @@ public abstract class Graphic : UIBehaviour, ICanvasElement, IColorTarget, IAlph
 
     // ---- canvas element callbacks (nothing is rebuilt headless) ---------------------------------------------
 
-    public virtual void Rebuild(CanvasUpdate update)
+    public virtual void Rebuild(CanvasUpdate executing)
     {
     }
 

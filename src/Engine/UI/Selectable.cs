@@ -121,6 +121,10 @@ public struct SpriteState : IEquatable<SpriteState>
     public override readonly bool Equals(object? obj) => obj is SpriteState s && Equals(s);
 
     public override readonly int GetHashCode() => HashCode.Combine(_highlightedSprite, _pressedSprite, _selectedSprite, _disabledSprite);
+
+    public static bool operator ==(SpriteState a, SpriteState b) => a.Equals(b);
+
+    public static bool operator !=(SpriteState a, SpriteState b) => !a.Equals(b);
 }
 
 /// <summary>The trigger names of the animation transition.</summary>
@@ -234,6 +238,10 @@ public struct Navigation : IEquatable<Navigation>
     public override readonly bool Equals(object? obj) => obj is Navigation n && Equals(n);
 
     public override readonly int GetHashCode() => HashCode.Combine(_mode, _wrapAround, _selectOnUp, _selectOnDown, _selectOnLeft, _selectOnRight);
+
+    public static bool operator ==(Navigation a, Navigation b) => a.Equals(b);
+
+    public static bool operator !=(Navigation a, Navigation b) => !a.Equals(b);
 }
 
 /// <summary>

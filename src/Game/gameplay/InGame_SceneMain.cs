@@ -40,6 +40,7 @@ public sealed class InGame_SceneMain : IBaseSceneMain
     private Action? _introEnd;
     private Action<string>? _onMapLoadFailed;
     private QL_MapManager3? _maps;
+    private QL_MapManager3 Maps => _maps != null ? _maps : QL_MapManager3.Instance;
 
     protected override void Start() => StartCoroutine(WaitForApp());
 
@@ -76,7 +77,7 @@ public sealed class InGame_SceneMain : IBaseSceneMain
     public void Spawn()
     {
         var global = QL_Global.Instance;
-        var maps = _maps ?? QL_MapManager3.Instance;
+        var maps = Maps;
         switch (BF_DataManager.Instance.playerData.selectGameMode)
         {
             case QL_Enum.ePlayMode.Infinity:
@@ -153,7 +154,7 @@ public sealed class InGame_SceneMain : IBaseSceneMain
         if (robot != null)
         {
             var p = robot.transform.position;
-            (_maps ?? QL_MapManager3.Instance).UpdateMap(p.x, p.y, p.z);
+            Maps.UpdateMap(p.x, p.y, p.z);
         }
     }
 
@@ -172,7 +173,7 @@ public sealed class InGame_SceneMain : IBaseSceneMain
     {
         robot.PlayerState = QL_Enum.ePlayerState.Wait;
         robot.gameObject.SetActive(false);
-        var map = (_maps ?? QL_MapManager3.Instance).GetCurrentMapData(false);
+        var map = Maps.GetCurrentMapData(false);
         var t = robot.transform;
         var p = t.position;
         t.position = new Vector3(p.x, p.y, QL_Constant.cBlockSize * map.height);
@@ -214,7 +215,7 @@ public sealed class InGame_SceneMain : IBaseSceneMain
     private void IntroEnd()
     {
         var robot = QL_Global.Instance.playerObj;
-        var maps = _maps ?? QL_MapManager3.Instance;
+        var maps = Maps;
         if (inGameUi != null) inGameUi.SetActiveModeUi(true, maps.GetGoalPos(), robot != null ? robot.MapStartTime : 0f);
         QL_Global.Instance.currentState = QL_Enum.eInGameState.Play;
         if (inGameUi != null) inGameUi.RewindReadyAni();

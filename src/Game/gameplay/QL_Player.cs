@@ -179,8 +179,10 @@ public partial class QL_Player : Behaviour
         _landing ??= new LandingRoutine(this);
         MakeRoutines();
         // The jet's and the boost's effects hang under these: room for them now, not at the first take-off.
-        FindChild(gameObject, "Dummy_Bottom")?.EnsureChildCapacity(2);
-        FindChild(gameObject, "Dummy_Center")?.EnsureChildCapacity(2);
+        var bottom = FindChild(gameObject, "Dummy_Bottom");
+        if (bottom != null) bottom.EnsureChildCapacity(2);
+        var center = FindChild(gameObject, "Dummy_Center");
+        if (center != null) center.EnsureChildCapacity(2);
         var link = RobotLink.Current;
         link.gravity = _linkGravity ??= () => Gravity;
         link.startFromTutorial = _linkStart ??= StartFromTutorial;

@@ -12,6 +12,7 @@ namespace Game.Screens;
 /// notifications, the legal line, cross-promotion and sign-in); its buttons start the next stage (also with the
 /// buff life after a rewarded video), open the stage list and the options, and show the leaderboards.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "A component ends through OnDisable, which cancels the check; the source has no timer to free.")]
 public sealed class Title_Ui : IBaseUi
 {
     public enum eStatus { Logo = 0, Agree = 1, Title = 2 }

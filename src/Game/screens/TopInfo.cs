@@ -81,7 +81,8 @@ public sealed class TopInfo : IBaseUi
     public void OpenPopupChangePlayerImageMenu()
     {
         Debug.Log("Set PlayerImage");
-        if (Spawn<Popup_ChangePlayerImage>("Popup_ChangePlayerImage") is not { } popup) return;
+        var popup = Spawn<Popup_ChangePlayerImage>("Popup_ChangePlayerImage");
+        if (popup == null) return;
         PopupChangePlayerImage = popup.transform;
         popup.Init(DespawnPopupChangePlayerImage);
     }
@@ -94,7 +95,8 @@ public sealed class TopInfo : IBaseUi
 
     public void OnBtnChangeNickName()
     {
-        if (Spawn<Popup_InputNickName>("Popup_InputNickName") is not { } popup) return;
+        var popup = Spawn<Popup_InputNickName>("Popup_InputNickName");
+        if (popup == null) return;
         PopupInputNickName = popup.transform;
         popup.Open(DespawnPopupInputNickName);
     }
@@ -114,7 +116,8 @@ public sealed class TopInfo : IBaseUi
     public void OnBtnShopGold()
     {
         shopList ??= new List<tbl_shoptest>(BF_Table.Instance.m_tblShopTest.Values);
-        if (Spawn<Popup_ShopList>("Popup_ShopList") is not { } popup) return;
+        var popup = Spawn<Popup_ShopList>("Popup_ShopList");
+        if (popup == null) return;
         PopupShop = popup.transform;
         popup.Open(shopList.Count);
     }

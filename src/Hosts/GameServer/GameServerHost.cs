@@ -76,5 +76,6 @@ public sealed class GameServerHost : IAsyncDisposable
     {
         await _app.StopAsync();
         await _app.DisposeAsync();
+        Reports.Dispose();
     }
 }

@@ -10,7 +10,7 @@ namespace GameServer;
 /// The match reports received, kept as one JSON array in a file. Each write is an atomic write, so a crash
 /// mid-write never leaves a broken file behind.
 /// </summary>
-public sealed class MatchReportStore
+public sealed class MatchReportStore : IDisposable
 {
     private static readonly JsonSerializerOptions Indented = new(ServerJson.Options) { WriteIndented = true };
 
@@ -91,4 +91,7 @@ public sealed class MatchReportStore
         _log?.Invoke($"match reports: '{Path}' could not be read; kept as '{aside}', starting a new list");
         return _reports = new JsonArray();
     }
+
+    /// <summary>Once the server has stopped: no request waits on the gate any more.</summary>
+    public void Dispose() => _gate.Dispose();
 }

@@ -11,6 +11,7 @@ namespace Web;
 /// rounded to what the page can show, so a still scene sends almost nothing. Each kind of entity's fields are
 /// written in the order <see cref="PageProtocol"/> gives.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The writers write into the encoder's own buffers and hold nothing else.")]
 public sealed class FrameEncoder
 {
     private readonly EntityTable _renderers = new();

@@ -5,6 +5,7 @@ using TorvaneGames.Utility;
 namespace TorvaneGames.UI;
 
 /// <summary>An on/off switch that swaps an on and an off image and label and publishes its state as a stream.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "A component ends through OnDestroy, which completes the subject.")]
 public class ToggleSwitchType : Behaviour
 {
     [SerializeField] private Toggle? _toggle = null;
@@ -53,6 +54,7 @@ public class ToggleSwitchType : Behaviour
 }
 
 /// <summary>A two-sided selector whose labels take a select or deselect colour; each side publishes a stream.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "A component ends through OnDestroy, which completes the subjects.")]
 public class ToggleTwoButtonType : Behaviour
 {
     public enum ToggleSide

@@ -102,7 +102,7 @@ public sealed class InGameSceneTests
     {
         using var game = new RealGame(NoPilot, tutorialSeen: true);
         game.Driver.StartStage(5);
-        Assert.True(game.Until(() => game.Get(() => QL_Global.Instance.playerObj is { } r && r.transform.IsTweening()), 2f));
+        Assert.True(game.Until(() => game.Get(() => QL_Global.Instance.playerObj is var r && r != null && r.transform.IsTweening()), 2f));
         var robot = game.Robot;
         Assert.True(game.Until(() => !game.Get(() => robot.transform.IsTweening()), 5f));
         Assert.True(robot.gameObject.activeSelf);
@@ -198,7 +198,7 @@ public sealed class InGameSceneTests
             "GGGGGSGGGGG")));
         using var game = new RealGame(NoPilot, data: maps.Path, tutorialSeen: true);
         game.Driver.StartStage(1);
-        Assert.True(game.Until(() => game.Get(() => BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.InGame_Ui) is InGame_Ui { nowStatus: eInGameStatus.Play }), 8f));
+        Assert.True(game.Until(() => game.Get(() => BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.InGame_Ui) is InGame_Ui ui && ui != null && ui.nowStatus == eInGameStatus.Play), 8f));
         var robot = game.Robot;
         var body = robot.Capsule!;
         Assert.True(game.Until(() => robot.PlayerState == QL_Enum.ePlayerState.Balancing, 3f));
@@ -273,7 +273,7 @@ public sealed class CamPivotTests
     {
         using var game = new RealGame(new RunOptions { Pilot = false }, tutorialSeen: true);
         game.Driver.StartStage(1);
-        Assert.True(game.Driver.StepUntil(() => BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.InGame_Ui) is InGame_Ui { nowStatus: eInGameStatus.Play }, 10f));
+        Assert.True(game.Driver.StepUntil(() => BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.InGame_Ui) is InGame_Ui ui && ui != null && ui.nowStatus == eInGameStatus.Play, 10f));
         game.Run(() =>
         {
             game.Robot.PlayerState = QL_Enum.ePlayerState.Wait;

@@ -177,7 +177,7 @@ public sealed class RunPopupTests
         using var game = new RealGame(new RunOptions(), tutorialSeen: true);
         game.Driver.StartStage(90);
         var popup = (InGame_PopupResult)null!;
-        Assert.True(game.Until(() => game.Get(() => BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.InGame_Ui) is InGame_Ui { popupResult: { } p } && (popup = p).gameObject.activeSelf), 150f));
+        Assert.True(game.Until(() => game.Get(() => BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.InGame_Ui) is InGame_Ui ui && ui != null && ui.popupResult is var p && p != null && (popup = p).gameObject.activeSelf), 150f));
         game.Run(popup.InvokeSetAniStart);
         Assert.False(popup.Buttons!["Button_ResultNextMap"].interactable);
         Assert.True(popup.Buttons!["Button_ResultRetry"].interactable);
@@ -257,7 +257,7 @@ public sealed class RunPopupTests
         using var game = new RealGame(new RunOptions { Pilot = false }, tutorialSeen: true);
         game.Run(() => BF_Sound.Instance.SaveBgmValue(0.25f));
         game.Driver.StartStage(1);
-        Assert.True(game.Until(() => game.Get(() => BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.InGame_Ui) is InGame_Ui { nowStatus: eInGameStatus.Play }), 8f));
+        Assert.True(game.Until(() => game.Get(() => BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.InGame_Ui) is InGame_Ui ui && ui != null && ui.nowStatus == eInGameStatus.Play), 8f));
         game.Host.RunFor(1f);
         var pause = game.Ui.popupPause!;
         var input = game.Host.Engine.Input();
@@ -293,7 +293,7 @@ public sealed class RunPopupTests
     {
         using var game = new RealGame(new RunOptions { Pilot = false }, tutorialSeen: true);
         var run = game.Driver.StartStage(1);
-        Assert.True(game.Driver.StepUntil(() => BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.InGame_Ui) is InGame_Ui { nowStatus: eInGameStatus.Play }, 8f));
+        Assert.True(game.Driver.StepUntil(() => BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.InGame_Ui) is InGame_Ui ui && ui != null && ui.nowStatus == eInGameStatus.Play, 8f));
         game.Run(() => game.Ui.OnBtnPause());
         Assert.Equal(0f, game.Get(() => Time.timeScale));
         game.Run(() => game.Ui.popupPause!.btnQuit!.onClick.Invoke());
@@ -319,7 +319,7 @@ public sealed class RunPopupTests
         game.Run(options.OnBtnResumeGame);
 
         game.Driver.StartStage(1);
-        Assert.True(game.Driver.StepUntil(() => BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.InGame_Ui) is InGame_Ui { nowStatus: eInGameStatus.Play }, 8f));
+        Assert.True(game.Driver.StepUntil(() => BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.InGame_Ui) is InGame_Ui ui && ui != null && ui.nowStatus == eInGameStatus.Play, 8f));
         game.Run(() => game.Ui.OnBtnPause());
         var pause = game.Ui.popupPause!;
         Assert.False(game.Get(() => pause.cheatObj!.activeSelf));

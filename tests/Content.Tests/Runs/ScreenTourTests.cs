@@ -57,7 +57,7 @@ public sealed class ScreenTourTests
 
         // The first play: the banner during the intro, then the tutorial's three pages.
         game.Driver.StartStage(1);
-        Assert.True(game.Until(() => BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.InGame_Ui) is InGame_Ui { stageNameParent: { } banner } && banner.localScale.y > 0.99f, 10f));
+        Assert.True(game.Until(() => BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.InGame_Ui) is InGame_Ui ui && ui != null && ui.stageNameParent is var banner && banner != null && banner.localScale.y > 0.99f, 10f));
         Shot("banner");
         Popup_Tutorial? tutorial = null;
         Assert.True(game.Until(() => (tutorial = Object.FindObjectOfType<Popup_Tutorial>()) != null, 10f));
@@ -108,7 +108,7 @@ public sealed class ScreenTourTests
         var pilot = new RunDriver(game.Host, new RunOptions()) { UnlockAll = true };
         game.Run(() => game.Data.isStartBuffLife = true);
         pilot.StartStage(1);
-        Assert.True(pilot.StepUntil(() => BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.InGame_Ui) is InGame_Ui { popupResult: { } r } && r.gameObject.activeSelf, 120f));
+        Assert.True(pilot.StepUntil(() => BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.InGame_Ui) is InGame_Ui ui && ui != null && ui.popupResult is var r && r != null && r.gameObject.activeSelf, 120f));
         Assert.True(game.Until(() => game.Ui.popupResult!.SubmitShown, InGame_PopupResult.SubmitWatchdogSeconds + 1f));
         game.Host.RunFor(0.5f);
         Shot("result");

@@ -32,7 +32,7 @@ public sealed class ScriptedLoopTests
 
     private static void Tap(RealGame game, Component? control)
     {
-        var cover = game.Get(() => UiTestInput.TopmostAt(UiTestInput.CenterOf(control!.gameObject))?.name);
+        var cover = game.Get(() => UiTestInput.TopmostAt(UiTestInput.CenterOf(control!.gameObject)) is var top && top != null ? top.name : null);
         Assert.True(game.Host.Click(control!.gameObject), control.name + " was covered by " + cover);
     }
 
@@ -125,7 +125,7 @@ public sealed class ScriptedLoopTests
         var title = ReadyTitle(game);
         Tap(game, title.btnStart);
         Popup_Tutorial? tutorial = null;
-        Assert.True(game.Until(() => Screen() != null && (tutorial = BF_PopupManager.Instance.m_popupList.LastOrDefault()?.GetComponent<Popup_Tutorial>()) != null, 8f));
+        Assert.True(game.Until(() => Screen() != null && (tutorial = BF_PopupManager.Instance.m_popupList.LastOrDefault() is var top && top != null ? top.GetComponent<Popup_Tutorial>() : null) != null, 8f));
         Assert.Equal(0f, game.Get(() => Time.timeScale));
         var frozen = game.Get(() => game.Robot.transform.position);
         game.Host.Step(120);
@@ -185,7 +185,7 @@ public sealed class ScriptedLoopTests
             standIns: new Engine.Vendors.StandInProfile { Ads = Engine.Vendors.AdProfile.Fill });
         var title = ReadyTitle(game);
         Tap(game, title.btnStartBuffLife);
-        Assert.True(game.Until(() => Screen() is { nowStatus: eInGameStatus.Play }, 20f));
+        Assert.True(game.Until(() => Screen() is var ui && ui != null && ui.nowStatus == eInGameStatus.Play, 20f));
         Assert.Equal(5, game.Get(() => game.Data.maxLife));
         Assert.Contains("AD_Reward_Count_Fever", Events(game));
 
@@ -215,7 +215,7 @@ public sealed class ScriptedLoopTests
             title.btnStartBuffLife!.onClick.Invoke();
             title.btnStartBuffLife.onClick.Invoke();
         });
-        Assert.True(game.Until(() => Screen() is { nowStatus: eInGameStatus.Play }, 20f));
+        Assert.True(game.Until(() => Screen() is var ui && ui != null && ui.nowStatus == eInGameStatus.Play, 20f));
         game.Host.RunFor(1f);
         Assert.Single(game.Scenes, s => s == "InGame");
         Assert.Equal(5, game.Get(() => game.Data.maxLife));
@@ -233,7 +233,7 @@ public sealed class ScriptedLoopTests
         using var game = new RealGame(new RunOptions { Pilot = false }, tutorialSeen: true);
         var title = ReadyTitle(game);
         Tap(game, title.btnStart);
-        Assert.True(game.Until(() => Screen() is { nowStatus: eInGameStatus.Play }, 10f));
+        Assert.True(game.Until(() => Screen() is var ui && ui != null && ui.nowStatus == eInGameStatus.Play, 10f));
         var ui = game.Get(Screen)!;
         var offer = ui.popupContinue!;
         Assert.True(game.Until(() => offer.gameObject.activeSelf, 120f));
@@ -268,7 +268,7 @@ public sealed class ScriptedLoopTests
         using var game = new RealGame(new RunOptions { Pilot = false }, tutorialSeen: true, device: _device);
         var title = ReadyTitle(game);
         Tap(game, title.btnStart);
-        Assert.True(game.Until(() => Screen() is { nowStatus: eInGameStatus.Play }, 10f));
+        Assert.True(game.Until(() => Screen() is var ui && ui != null && ui.nowStatus == eInGameStatus.Play, 10f));
         var offer = game.Get(Screen)!.popupContinue!;
         Assert.True(game.Until(() => offer.gameObject.activeSelf, 120f));
         _device.InternetReachability = NetworkReachability.NotReachable;
@@ -335,7 +335,7 @@ public sealed class ScriptedLoopTests
 
         _device.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         Tap(game, StageCell(game, list, 0));
-        Assert.True(game.Until(() => Screen() is { nowStatus: eInGameStatus.Play }, 20f));
+        Assert.True(game.Until(() => Screen() is var ui && ui != null && ui.nowStatus == eInGameStatus.Play, 20f));
         Assert.Equal((5, true, 0), game.Get(() => (game.Data.maxLife, game.Data.playFromStageSelect, game.Data.playerData.SelectStage)));
         Assert.Single(Events(game), e => e == "AD_Reward_Count_Fever");
     }

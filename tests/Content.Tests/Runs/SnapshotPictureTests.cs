@@ -73,7 +73,7 @@ public sealed class SnapshotPictureTests
         }, 8f));
         Shoot(game, "pause.png");
         game.Run(() => game.Ui.popupPause!.OnBtnResumeGame());
-        Assert.True(game.Driver.StepUntil(() => BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.InGame_Ui) is InGame_Ui { popupResult: { } r } && r.gameObject.activeSelf, 120f));
+        Assert.True(game.Driver.StepUntil(() => BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.InGame_Ui) is InGame_Ui ui && ui != null && ui.popupResult is var r && r != null && r.gameObject.activeSelf, 120f));
         // Frames without the driver, which would submit at once: the lines, the stars and the submit button.
         Assert.True(game.Until(() => game.Ui.popupResult!.SubmitShown, InGame_PopupResult.SubmitWatchdogSeconds + 1f));
         game.Host.RunFor(0.5f);

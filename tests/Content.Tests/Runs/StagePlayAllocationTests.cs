@@ -125,6 +125,6 @@ public sealed class StagePlayAllocationTests
     }
 
     private static bool InPlay()
-        => BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.InGame_Ui) is InGame_Ui { nowStatus: eInGameStatus.Play }
+        => BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.InGame_Ui) is InGame_Ui ui && ui != null && ui.nowStatus == eInGameStatus.Play
            && QL_Global.Instance.playerObj != null;
 }

@@ -84,7 +84,7 @@ public sealed class TitleScreenTests
         Assert.Equal("Title", game.Scenes[^1]);
 
         Assert.True(game.Host.Click(Open().btnInGame!.gameObject));
-        Assert.True(game.Until(() => BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.InGame_Ui) is InGame_Ui { nowStatus: eInGameStatus.Play }, 10f));
+        Assert.True(game.Until(() => BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.InGame_Ui) is InGame_Ui ui && ui != null && ui.nowStatus == eInGameStatus.Play, 10f));
         Assert.Equal("InGame", game.Scenes[^1]);
     }
 

@@ -70,9 +70,9 @@ public sealed class StartupTests
             if (s.Get<BF_PoolManager>()?.bLoaded == true && SpawnPools.Get("Ui") != null) flags.Add("pools");
             if (s.Get<BF_DataManager>()?.bInit == true) flags.Add("data");
             if (s.Get<BF_Sound>()?.bInit == true) flags.Add("sound");
-            if (s.Get<BF_SceneManager>()?.bInit == true) flags.Add("scenes");
-            if (s.Get<BF_App>() is { } app && app.language != BF_Enum.eLanguage.None) flags.Add("language");
-            if (s.Get<BF_App>() is { bInit: true }) flags.Add("done");
+            if (s.Get<BF_SceneManager>() is var scenes && scenes != null && scenes.bInit) flags.Add("scenes");
+            if (s.Get<BF_App>() is var app && app != null && app.language != BF_Enum.eLanguage.None) flags.Add("language");
+            if (s.Get<BF_App>() is var started && started != null && started.bInit) flags.Add("done");
             return string.Join(",", flags);
         }
     }

@@ -62,13 +62,14 @@ public sealed class CaptionFitTests : IDisposable
             var canvas = ReferenceCanvas();
             foreach (var path in _host.Engine.Resources.RegisteredPaths.Order(StringComparer.Ordinal).ToArray())
             {
-                if (Resources.Load<GameObject>(path) is not { } template || template.transform is not RectTransform) continue;
+                var template = Resources.Load<GameObject>(path);
+                if (template == null || template.transform is not RectTransform) continue;
                 var name = path[(path.LastIndexOf('/') + 1)..];
                 var copy = Object.Instantiate(template, canvas, false);
                 foreach (var label in copy.GetComponentsInChildren<Text>(includeInactive: true))
                 {
                     var where = name + ": " + PathOf(label.transform, copy.transform);
-                    if (label.GetComponent<TextTerm>() is { } caption && store.HasTerm(caption.term))
+                    if (label.GetComponent<TextTerm>() is var caption && caption != null && store.HasTerm(caption.term))
                         Measure(label, store.GetTranslation(caption.term, language)!, where + " " + caption.term, misfits);
                     foreach (var (t, l, term, argument) in Written)
                     {

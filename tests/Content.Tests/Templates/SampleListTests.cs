@@ -79,7 +79,7 @@ public sealed class SampleListTests : LobbyFixture
     {
         GameObject? top = null;
         _host.Run(() => top = UiTestInput.TopmostAt(UiTestInput.CenterOf(target)));
-        Assert.True(_host.Click(target), target.name + " takes the tap, not " + top?.name);
+        Assert.True(_host.Click(target), target.name + " takes the tap, not " + (top != null ? top.name : null));
         _host.Step();
     }
 

@@ -33,6 +33,7 @@ public abstract class LobbyFixture : IDisposable
 
     public void Dispose()
     {
+        GC.SuppressFinalize(this);
         var exceptions = _log.Entries.Where(e => e.Type == LogType.Exception).Select(e => e.Message).ToList();
         _host.Dispose();
         Assert.Empty(exceptions);
@@ -44,7 +45,7 @@ public abstract class LobbyFixture : IDisposable
 
     /// <summary>Clicks the button's centre through the raycast; it must be the topmost thing there.</summary>
     protected void Click(Component owner, string button)
-        => Click(owner is IBaseUi { Buttons: { } map } ? map[button].gameObject : owner.GetComponentsInChildren<Button>(true).First(b => b.name == button).gameObject);
+        => Click(owner is IBaseUi ui && ui != null && ui.Buttons is { } map ? map[button].gameObject : owner.GetComponentsInChildren<Button>(true).First(b => b.name == button).gameObject);
 
     protected void Click(GameObject target)
     {

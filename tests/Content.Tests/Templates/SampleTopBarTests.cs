@@ -53,7 +53,7 @@ public sealed class SampleTopBarTests : LobbyFixture
     {
         Assert.Equal(("1234", "56"), (Text(_top, "Text_GoldCount"), Text(_top, "Text_DiaCount")));
         foreach (var (name, button) in _top.Buttons!)
-            Assert.True(Get(() => UiTestInput.TopmostAt(UiTestInput.CenterOf(button.gameObject)))?.transform.IsChildOf(button.transform) == true, name);
+            Assert.True(Get(() => UiTestInput.TopmostAt(UiTestInput.CenterOf(button.gameObject))) is var top && top != null && top.transform.IsChildOf(button.transform), name);
 
         // The rating popup, and the gem pill opens the shop on its second tab.
         Click(_top, "Button_Review");

@@ -7,7 +7,7 @@ public sealed class PickVariant : StateMachineBehaviour
 {
     public string parameterName = "JumpAnimID";
     public int value = 1;
-    public static int Entered;
+    public static int Entered { get; private set; }
 
     public override void OnStateMachineEnter(Animator animator, int stateMachinePathHash)
     {

@@ -41,7 +41,9 @@ public class CameraRigTests
         var look = rig.GetMotor<LookAtMotor>("MainCamera");
         Assert.NotNull(look);
         Assert.Null(rig.GetMotor<WorldMotor>("MainCamera"));
+#pragma warning disable CA2263 // the untyped overload is under test
         Assert.Same(rig.motors[1], rig.GetMotor(typeof(CameraMotor), "FallingOver"));
+#pragma warning restore CA2263
         Assert.Same(rig, Object.FindObjectOfType<CameraRig>());
 
         // A new look-at target turns the camera.

@@ -17,6 +17,7 @@ public class ServiceRegistryTests
         Assert.Same(first, a.GetOrCreate(() => new Clock()));
         Assert.Null(b.Get<Clock>());
 
+#pragma warning disable CA2263 // the untyped overloads are what this test checks
         // Set by type, read by type argument (and the other way), after a read already kept the old one.
         var second = new Clock();
         a.Set(typeof(Clock), second);
@@ -39,5 +40,6 @@ public class ServiceRegistryTests
         Assert.Null(b.Get<Pad>());
         Assert.Null(b.Get<Clock>());
         Assert.Null(b.Get(typeof(Pad)));
+#pragma warning restore CA2263
     }
 }

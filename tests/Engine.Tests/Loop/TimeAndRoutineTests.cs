@@ -39,6 +39,7 @@ public class TimeAndRoutineTests
         public void Dispose() => Free = true;
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The routine is a test double whose Dispose only marks it free.")]
     private sealed class Restarter : Behaviour
     {
         public readonly Reusable Routine = new();

@@ -15,6 +15,7 @@ namespace Engine.Tests.Networking;
 /// A real web server on 127.0.0.1 with an ephemeral port: echoes requests, answers any status, holds a reply
 /// until the test releases it, hangs, truncates or oversizes a body, redirects.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "DisposeAsync, which the test framework calls, disposes it.")]
 public sealed class LoopbackWebServer : IAsyncLifetime
 {
     private readonly CancellationTokenSource _stopping = new();

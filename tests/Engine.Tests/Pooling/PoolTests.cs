@@ -16,7 +16,10 @@ public class PoolTests
     {
         public Journal? journal;
 
-        private void Note(string what) => journal?.Lines.Add(what);
+        private void Note(string what)
+        {
+            if (journal != null) journal.Lines.Add(what);
+        }
 
         protected override void Awake() => Note("Awake");
         protected override void OnEnable() => Note("OnEnable");
@@ -38,8 +41,8 @@ public class PoolTests
             child.AddComponent<Noter>().journal = journal;
             return go;
         });
-        e.Scenes.Register("A", 0, () => new GameObject("HolderA"));
-        e.Scenes.Register("B", 1, () => new GameObject("HolderB"));
+        e.Scenes.Register("A", 0, () => _ = new GameObject("HolderA"));
+        e.Scenes.Register("B", 1, () => _ = new GameObject("HolderB"));
     }, firstScene: "A");
 
     private static Transform Template => Resources.Load<GameObject>("Pool/Block")!.transform;

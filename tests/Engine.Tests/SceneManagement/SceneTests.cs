@@ -23,7 +23,7 @@ public class SceneTests
                 var keep = new GameObject("keeper");
                 Object.DontDestroyOnLoad(keep);
             });
-            engine.Scenes.Register("B", 1, () => new GameObject("b-root"));
+            engine.Scenes.Register("B", 1, () => _ = new GameObject("b-root"));
         }, firstScene: "A");
         Assert.Equal("A", SceneManager.GetActiveScene().name);
         var aRoot = GameObject.Find("a-root");
@@ -54,7 +54,7 @@ public class SceneTests
         {
             var a = new GameObject("a").AddComponent<Looker>();
             a.seen = seen;
-            new GameObject("b");
+            _ = new GameObject("b");
         }), firstScene: "S");
         Assert.Equal(new[] { "b" }, seen);
     }
@@ -63,13 +63,17 @@ public class SceneTests
     {
         public List<string?>? seen;
 
-        protected override void Awake() => seen?.Add(GameObject.Find("b")?.name);
+        protected override void Awake()
+        {
+            var b = GameObject.Find("b");
+            seen?.Add(b != null ? b.name : null);
+        }
     }
 
     [Fact]
     public void An_unknown_scene_is_logged_and_does_nothing()
     {
-        using var h = new TestHost(engine => engine.Scenes.Register("A", 0, () => new GameObject("x")), firstScene: "A");
+        using var h = new TestHost(engine => engine.Scenes.Register("A", 0, () => _ = new GameObject("x")), firstScene: "A");
         AsyncOperation? op = null;
         h.Host.Run(() => op = SceneManager.LoadSceneAsync("Nope"));
         h.Step();

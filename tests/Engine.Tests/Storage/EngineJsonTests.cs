@@ -36,7 +36,9 @@ public sealed class EngineJsonTests
     public void Compiled_metadata_writes_what_reflection_wrote(string file, object value)
     {
         var options = OptionsOf(value);
+#pragma warning disable CA1869 // one reflection twin per case's own options
         var reflected = new JsonSerializerOptions(options) { TypeInfoResolver = new DefaultJsonTypeInfoResolver() };
+#pragma warning restore CA1869
         var compiled = value is StandInAnalytics.Line line
             ? JsonSerializer.Serialize(line, EngineJson.Default.Line)
             : JsonSerializer.Serialize(value, value.GetType(), options);

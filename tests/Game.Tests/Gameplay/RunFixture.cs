@@ -74,7 +74,7 @@ public sealed class RunFixture : IDisposable
     public BF_DataManager Data => BF_DataManager.Instance;
     public PlayerData Player => Data.playerData;
     public QL_MapData Map => Manager.mapData[0];
-    public Rigidbody Body => Robot.Capsule ?? Robot.GetComponent<Rigidbody>()!;
+    public Rigidbody Body => Robot.Capsule != null ? Robot.Capsule : Robot.GetComponent<Rigidbody>()!;
     public Vector3 Position => Robot.transform.position;
     public InputState Input => Host.Engine.Input();
 

@@ -36,7 +36,7 @@ public sealed class TGToggleTests : IDisposable
         var t = go.AddComponent<TGToggle>();
         t.onGroup = CanvasFixture.Rect("On", t, 0, 0, 10, 10).gameObject.AddComponent<CanvasGroup>();
         t.offGroup = CanvasFixture.Rect("Off", t, 0, 0, 10, 10).gameObject.AddComponent<CanvasGroup>();
-        t.Set("m_Group", group ?? parent as TGToggleGroup);
+        t.Set("m_Group", group != null ? group : parent as TGToggleGroup);
         t.Set("m_IsOn", on);
         t.onValueChanged.AddListener(v => _events.Add(name + ":" + (v ? "on" : "off")));
         return t;

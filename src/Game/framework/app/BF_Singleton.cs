@@ -49,7 +49,11 @@ public abstract class BF_Singleton_SceneBehaviour<T> : Behaviour
     public static T Instance
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        get => _instance ?? FindOrMake();
+        get
+        {
+            var registered = _instance;
+            return registered != null ? registered : FindOrMake();
+        }
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -78,7 +82,7 @@ public abstract class BF_Singleton_SceneBehaviour<T> : Behaviour
     public static new bool IsDestroyed
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        get => _instance is null;
+        get => _instance == null;
     }
 
     /// <summary>The creation step: registration, survival across scene loads, or the end of a duplicate.</summary>

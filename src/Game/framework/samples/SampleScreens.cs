@@ -40,7 +40,8 @@ internal static class SampleScreens
         where T : IBaseUi
     {
         var ui = BF_UiManager.IsDestroyed ? null : BF_UiManager.Instance;
-        return ui?.ActiveUI(ui.now_eUi) as T ?? cell.GetComponentInParent<T>();
+        var shown = ui == null ? null : ui.ActiveUI(ui.now_eUi) as T;
+        return shown != null ? shown : cell.GetComponentInParent<T>();
     }
 
     public static void SetInteractable(IBaseUi screen, string name, bool on)

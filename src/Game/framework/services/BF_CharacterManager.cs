@@ -25,13 +25,29 @@ public sealed class BF_CharacterManager : BF_Singleton<BF_CharacterManager>
         return go;
     }
 
-    public void ExchangeParts(GameObject charObj, int partsID) => Of(charObj)?.ExchangeParts(partsID);
+    public void ExchangeParts(GameObject charObj, int partsID)
+    {
+        var character = Of(charObj);
+        if (character != null) character.ExchangeParts(partsID);
+    }
 
-    public void ExchangeAccessories(GameObject charObj, int accessoriesID) => Of(charObj)?.ExchangeAccessories(accessoriesID);
+    public void ExchangeAccessories(GameObject charObj, int accessoriesID)
+    {
+        var character = Of(charObj);
+        if (character != null) character.ExchangeAccessories(accessoriesID);
+    }
 
-    public void DeleteParts(GameObject charObj, int partsType) => Of(charObj)?.DeleteParts(partsType);
+    public void DeleteParts(GameObject charObj, int partsType)
+    {
+        var character = Of(charObj);
+        if (character != null) character.DeleteParts(partsType);
+    }
 
-    public void DeleteAccessories(GameObject charObj, int boneType) => Of(charObj)?.DeleteAccessories(boneType);
+    public void DeleteAccessories(GameObject charObj, int boneType)
+    {
+        var character = Of(charObj);
+        if (character != null) character.DeleteAccessories(boneType);
+    }
 
     private static BF_Character? Of(GameObject charObj)
     {

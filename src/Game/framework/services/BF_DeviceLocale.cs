@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 
 namespace Game.Framework.Services;
@@ -23,8 +24,8 @@ public sealed class BF_DeviceLocale : Behaviour
 
     public static string GetCountryCode(bool osDeep)
     {
-        Debug.Log(string.Format("Country Code in SIM card = {0}", ""));
-        Debug.Log(string.Format("Country Code in OS = {0}", ""));
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "Country Code in SIM card = {0}", ""));
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "Country Code in OS = {0}", ""));
         const string result = "kr";
         Debug.Log("Country Code : " + result);
         return result;

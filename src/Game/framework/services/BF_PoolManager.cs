@@ -120,7 +120,11 @@ public sealed class BF_PoolManager : BF_Singleton<BF_PoolManager>
     public Transform? SpawnUi(string name) => Spawn(ePoolMgrCategory.Ui, name, true);
 
     /// <summary>True when the "Ui" pool holds a template of that name.</summary>
-    public bool HasUi(string name) => PoolOf(ePoolMgrCategory.Ui)?.GetTemplatePool(name) != null;
+    public bool HasUi(string name)
+    {
+        var pool = PoolOf(ePoolMgrCategory.Ui);
+        return pool != null && pool.GetTemplatePool(name) != null;
+    }
 
     public void DeSpawnUi(Transform? inst, float seconds) => DeSpawn(ePoolMgrCategory.Ui, inst, seconds);
 

@@ -132,7 +132,7 @@ public static partial class BF_Util
 
     public static byte[] StringToByte(string text) => Encoding.UTF8.GetBytes(text);
 
-    public static T CheckNotNull<T>(T value) => value ?? throw new ArgumentNullException();
+    public static T CheckNotNull<T>(T value) => value ?? throw new ArgumentNullException(nameof(value));
 
     public static T CheckNotNull<T>(T value, string paramName) => value ?? throw new ArgumentNullException(paramName);
 

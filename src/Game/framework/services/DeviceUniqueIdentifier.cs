@@ -38,5 +38,6 @@ public static class DeviceUniqueIdentifier
     }
 
     /// <summary>MD5 of the UTF-8 bytes as 32 lower-case hexadecimal digits.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA5351", Justification = "The device id is an MD5 by its format; it is an identifier, not a secret.")]
     public static string ToMd5(string s) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(s ?? "")));
 }

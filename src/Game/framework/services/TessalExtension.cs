@@ -157,8 +157,8 @@ public static class TessalExtension
     /// </summary>
     public static IEnumerable<TResult> Zip<TA, TB, TResult>(IEnumerable<TA>? seqA, IEnumerable<TB>? seqB, Func<TA, TB, TResult> func)
     {
-        if (seqA == null) throw new ArgumentNullException(nameof(seqA));
-        if (seqB == null) throw new ArgumentNullException(nameof(seqB));
+        ArgumentNullException.ThrowIfNull(seqA);
+        ArgumentNullException.ThrowIfNull(seqB);
         using var a = seqA.GetEnumerator();
         using var b = seqB.GetEnumerator();
         while (a.MoveNext() && b.MoveNext()) yield return func(a.Current, b.Current);

@@ -140,12 +140,12 @@ public static class MediationHelper
     {
         var cts = new CancellationTokenSource();
         var done = 0;
-        Watchdog(cts.Token, () =>
+        Watchdog(() =>
         {
             if (Interlocked.Exchange(ref done, 1) != 0) return;
             Run(succeed);
             AnalyticsHelper.Log(AppEventType.Ads_InterstitialCancel);
-        });
+        }, cts.Token);
         if (Manager is not { } manager)
         {
             // Nobody to ask: the request reports nothing and the watchdog lets the game go on.
@@ -170,7 +170,7 @@ public static class MediationHelper
         }
     }
 
-    private static async void Watchdog(CancellationToken token, Action fire)
+    private static async void Watchdog(Action fire, CancellationToken token)
     {
         try
         {

@@ -64,10 +64,10 @@ public static partial class TessalExtension
         => value ?? throw new ArgumentNullException(nameof(value));
 
     /// <summary>A plain null reference.</summary>
-    public static bool IsNull(this Object? obj) => obj is null;
+    public static bool IsNull(this Object? obj) => ReferenceEquals(obj, null);
 
     /// <summary>A reference to an object that has been destroyed.</summary>
-    public static bool IsFakeNull(this Object? obj) => obj is not null && obj == null;
+    public static bool IsFakeNull(this Object? obj) => !ReferenceEquals(obj, null) && obj == null;
 
     public static bool IsAssigned(this Object? obj) => obj != null;
 }

@@ -52,6 +52,7 @@ public static class DeviceUniqueIdentifier
         answer.StartTimeout();
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA5351", Justification = "The device id is an MD5 by its format; it is an identifier, not a secret.")]
     public static string ToMd5(string s)
     {
         var hash = MD5.HashData(Encoding.UTF8.GetBytes(s));
@@ -75,6 +76,7 @@ public static class DeviceUniqueIdentifier
     }
 
     /// <summary>One request: the first of the advertising answer and the time-out wins; later ones are dropped.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The time-out is cancelled when the answer is delivered; the source has no timer to free.")]
     private sealed class PendingAnswer
     {
         private readonly EngineContext _engine;

@@ -14,8 +14,8 @@ public class SceneBehaviourSingleton<T> : Behaviour
 
     private static T? Registered
     {
-        get => EngineContext.Current.Singletons.Get(typeof(SceneBehaviourSingleton<T>)) as T;
-        set => EngineContext.Current.Singletons.Set(typeof(SceneBehaviourSingleton<T>), value);
+        get => EngineContext.Current.Singletons.Get<SceneBehaviourSingleton<T>>() as T;
+        set => EngineContext.Current.Singletons.Set<SceneBehaviourSingleton<T>>(value);
     }
 
     public static T Instance

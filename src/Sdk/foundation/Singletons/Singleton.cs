@@ -6,6 +6,7 @@ namespace TorvaneGames.Utility;
 /// A plain object made on first use. The instance lives in the running engine's registry, so every host
 /// starts without one. Main thread only.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2263", Justification = "Kept under Singleton<T>, the value is a T: no generic overload fits.")]
 public class Singleton<T>
     where T : class, new()
 {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using TorvaneGames.Logging;
 
@@ -7,6 +8,7 @@ namespace TorvaneGames.Utility;
 /// Finds object templates by category and name, from the packed resources or from a catalogue registered per
 /// category, and turns them into scene objects through optional creation and destruction hooks.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2201", Justification = "Callers catch the NullReferenceException a missing or unsupported prefab source has always thrown.")]
 public partial class PrefabSystem : Behaviour
 {
     private const string Category = "PrefabSystem";
@@ -72,7 +74,7 @@ public partial class PrefabSystem : Behaviour
                 return Found(ResourcesLoadHelper.LoadResources<GameObject>(full), full);
             }
             case From.Addressable:
-                throw new NullReferenceException(string.Format("GetPrefab메소드는 {0} 지원하지 않는다.", source));
+                throw new NullReferenceException(string.Format(CultureInfo.InvariantCulture, "GetPrefab메소드는 {0} 지원하지 않는다.", source));
             default:
                 return null;
         }
@@ -93,7 +95,7 @@ public partial class PrefabSystem : Behaviour
                 return Found(await ResourcesLoadHelper.LoadResourcesAsync<GameObject>(full), full);
             }
             case From.Addressable:
-                throw new NullReferenceException(string.Format("{0}로 에셋틀 찾으려면 TK_ADDRESSABLE_SUPPORT를 Define Symbols에 선언해줘야 한다.", source));
+                throw new NullReferenceException(string.Format(CultureInfo.InvariantCulture, "{0}로 에셋틀 찾으려면 TK_ADDRESSABLE_SUPPORT를 Define Symbols에 선언해줘야 한다.", source));
             default:
                 return null;
         }

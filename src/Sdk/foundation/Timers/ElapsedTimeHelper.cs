@@ -3,7 +3,7 @@ using R3;
 namespace TorvaneGames.Utility;
 
 /// <summary>Adds up the time its owner feeds it and fires <see cref="onTimeOver"/> when a duration is reached.</summary>
-public class ElapsedTimeHelper
+public class ElapsedTimeHelper : IDisposable
 {
     /// <summary>The step before the duration that <see cref="SetShortDelay"/> leaves.</summary>
     public const float ShortDelay = 0.2f;
@@ -15,6 +15,12 @@ public class ElapsedTimeHelper
     private bool _isRepeat;
 
     public ElapsedTimeHelper() => EngineObservables.Install();
+
+    public void Dispose()
+    {
+        onTimeOver.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     public ElapsedTimeHelper(float duration, bool repeat)
         : this()

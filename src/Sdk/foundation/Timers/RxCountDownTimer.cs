@@ -7,7 +7,7 @@ namespace TorvaneGames.Utility;
 /// Counts a whole number of seconds down to zero on the engine's frames and publishes the remaining time,
 /// stepped to a period, then 0, then completes. Pause, resume, a time scale and added time.
 /// </summary>
-public class RxCountDownTimer
+public class RxCountDownTimer : IDisposable
 {
     private ConnectableObservable<float>? _observable;
     private readonly Subject<float> _addTimeObservable = new();
@@ -63,6 +63,16 @@ public class RxCountDownTimer
         _disposable?.Dispose();
         _disposable = null;
         _cts?.Cancel();
+    }
+
+    /// <summary>Stops the count and ends the added-time stream.</summary>
+    public void Dispose()
+    {
+        Stop();
+        _cts?.Dispose();
+        _cts = null;
+        _addTimeObservable.Dispose();
+        GC.SuppressFinalize(this);
     }
 
     public void Pause() => _isPaused = true;

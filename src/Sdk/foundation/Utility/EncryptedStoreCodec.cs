@@ -73,6 +73,7 @@ public sealed class EncryptedStoreCodec
     // ---- hashing and cipher ----
 
     /// <summary>MD5 of the UTF-8 bytes as 32 lower-case hexadecimal characters.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA5351", Justification = "Stored files name their entries by this MD5: the format fixes it.")]
     public static string MakeHash(string original)
         => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(original ?? "")));
 
@@ -137,6 +138,7 @@ public sealed class EncryptedStoreCodec
     /// <see cref="Encrypt(string)"/> of the text followed by its hash, in the codec's working room, so that only the
     /// result is new, and the platform cipher's own state for the call (64 B here). Under the lock.
     /// </summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA5351", Justification = "Stored files carry this MD5 of their text: the format fixes it.")]
     private string Encode(string text)
     {
         var textLength = Encoding.UTF8.GetByteCount(text);

@@ -4,6 +4,7 @@ namespace TorvaneGames.Utility;
 
 /// <summary>A float interval; index 0 is <see cref="min"/>, index 1 <see cref="max"/>. No order between them is enforced.</summary>
 [Serializable]
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2201", Justification = "The indexer throws what the engine's vectors throw for a bad index.")]
 public struct Range : IEquatable<Range>
 {
     public float min;
@@ -55,4 +56,8 @@ public struct Range : IEquatable<Range>
     public override readonly bool Equals(object? obj) => obj is Range other && Equals(other);
 
     public override readonly int GetHashCode() => min.GetHashCode() ^ (max.GetHashCode() << 2);
+
+    public static bool operator ==(Range a, Range b) => a.Equals(b);
+
+    public static bool operator !=(Range a, Range b) => !a.Equals(b);
 }

@@ -12,6 +12,7 @@ namespace TorvaneGames.Advertisements;
 public sealed class GoogleAdMobMediation : AdvertisementMediationBehaviour
 {
     public const string Keyword = "robobounce-game";
+    private static readonly string[] TestDevices = ["SIMULATOR"];
 
     private readonly object _gate = new();
     private readonly Dictionary<string, CancellationTokenSource> _placementToLoadTokenDict = new(StringComparer.Ordinal);
@@ -27,7 +28,7 @@ public sealed class GoogleAdMobMediation : AdvertisementMediationBehaviour
         lock (_gate) _placementToLoadTokenDict.Clear();
         _network = EngineContext.Current.Vendors.AdNetwork;
         _network.SetPauseAppWhileAdShown(true);
-        _network.ApplyRequestConfiguration(new AdRequestConfiguration(ChildDirectedTreatment.Unspecified, new[] { "SIMULATOR" }));
+        _network.ApplyRequestConfiguration(new AdRequestConfiguration(ChildDirectedTreatment.Unspecified, TestDevices));
         _network.Initialize(HandleInitCompleteAction);
     }
 

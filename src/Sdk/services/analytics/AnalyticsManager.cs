@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.Vendors;
 using TorvaneGames.Logging;
@@ -55,7 +56,7 @@ public sealed class AnalyticsManager
     public IAnalyticsAdapter? CreateAdapter(AnalyticsType type)
     {
         if (type == AnalyticsType.GameAnalytics) return new GameAnalyticsAdapter();
-        Log.Warning(Category, string.Format("{0} is not supported!", type));
+        Log.Warning(Category, string.Format(CultureInfo.InvariantCulture, "{0} is not supported!", type));
         return null;
     }
 

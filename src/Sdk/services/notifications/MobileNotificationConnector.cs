@@ -67,7 +67,7 @@ public class NotificationModelBase
 
     public void SetSmallIcon(string name) => overrideSmallIconName = name;
 
-    public override string ToString() => string.Format("Title: {0}, Desc: {1}, FireTime: {2}", title, desc, FireTime);
+    public override string ToString() => string.Format(CultureInfo.InvariantCulture, "Title: {0}, Desc: {1}, FireTime: {2}", title, desc, FireTime);
 }
 
 /// <summary>An event notification: the same time of day on each of the next days.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 
 namespace TorvaneGames.Server;
@@ -29,7 +30,7 @@ public class RequireUpdatePanel : Behaviour
                 SetRequireUpdatePanel(mainString, subString, updateButtonAction, closeButtonAction);
                 break;
             default:
-                Debug.Log(string.Format("VersionState is not correct: {0}", versionState));
+                Debug.Log(string.Format(CultureInfo.InvariantCulture, "VersionState is not correct: {0}", versionState));
                 break;
         }
     }

@@ -34,7 +34,7 @@ public partial class ServerConnector
     {
         if (serverVersions == null || serverVersions.Length == 0)
         {
-            Debug.Log(string.Format("서버 버전 리스트에 문제가 있음. {0}", serverVersions == null ? "" : string.Join(", ", serverVersions)));
+            Debug.Log(string.Format(CultureInfo.InvariantCulture, "서버 버전 리스트에 문제가 있음. {0}", serverVersions == null ? "" : string.Join(", ", serverVersions)));
             return VersionState.Error;
         }
         if (!TryGetHighestVersion(serverVersions, out var latest)) return VersionState.Error;

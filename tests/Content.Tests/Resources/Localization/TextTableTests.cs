@@ -116,9 +116,10 @@ public sealed class TextTableTests : IDisposable
             foreach (var label in screen.GetComponentsInChildren<Text>(includeInactive: true))
             {
                 // The developer panel speaks to developers only; the rest are numbers, glyphs or filled in at run time.
-                if (IsDeveloperPanel(label.transform.parent) || IsDeveloperPanel(label.GetComponentInParent<Button>(true)?.transform.parent)) continue;
+                if (IsDeveloperPanel(label.transform.parent) || (label.GetComponentInParent<Button>(true) is var button && button != null && IsDeveloperPanel(button.transform.parent))) continue;
                 if (!Regex.IsMatch(label.text, @"\p{L}{2,}") || label.text == PauseGlyph) continue;
-                var term = label.GetComponent<Content.Templates.TextTerm>()?.term;
+                var caption = label.GetComponent<Content.Templates.TextTerm>();
+                var term = caption != null ? caption.term : null;
                 if (term == null || store.GetTranslation(term, "English") != label.text) untermed.Add(label.name + " \"" + label.text + "\"");
             }
         });

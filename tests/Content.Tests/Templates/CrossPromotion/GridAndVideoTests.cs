@@ -32,7 +32,7 @@ public sealed class GridAndVideoTests
         var grid = rig.Open<MainCrossPromotion>(CrossPromotionTemplates.Grid);
         Assert.Equal(CrossPromotionTemplates.GridButtons, grid.promotionAppButtons.Length);
 
-        Assert.True(rig.Until(() => rig.Run(() => grid.promotionAppButtons.Take(4).All(b => b!.iconImage!.texture is { width: 256 }))));
+        Assert.True(rig.Until(() => rig.Run(() => grid.promotionAppButtons.Take(4).All(b => b!.iconImage!.texture is var icon && icon != null && icon.width == 256))));
 
         Assert.True(rig.Run(() => grid.rootObj!.activeSelf));
         var shown = rig.Run(() => grid.promotionAppButtons.Select(b => b!.AppDescription?.name ?? "-").ToArray());

@@ -41,7 +41,7 @@ public sealed class ScrollPromotionTests : IDisposable
     private ScrollCrossPromotion OpenShown()
     {
         var view = _rig.Open<ScrollCrossPromotion>(CrossPromotionTemplates.Scroll);
-        Assert.True(_rig.Until(() => _rig.Run(() => Shown(view) is { } p && p.canvasGroup!.alpha == 1f)), "the tab is revealed");
+        Assert.True(_rig.Until(() => _rig.Run(() => Shown(view) is var p && p != null && p.canvasGroup!.alpha == 1f)), "the tab is revealed");
         return view;
     }
 
@@ -57,7 +57,7 @@ public sealed class ScrollPromotionTests : IDisposable
         {
             var child = content.GetChild(i);
             if (!child.gameObject.activeSelf) continue;
-            rows.Add(child.GetComponent<ScrollAppElement>() is { } e ? e.appNameLabel!.text : child == panel.moreTransform ? "row" : child.name);
+            rows.Add(child.GetComponent<ScrollAppElement>() is var e && e != null ? e.appNameLabel!.text : child == panel.moreTransform ? "row" : child.name);
         }
         return rows.ToArray();
     });

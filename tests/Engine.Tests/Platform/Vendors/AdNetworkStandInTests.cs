@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.Vendors;
 
 namespace Engine.Tests.Vendors;
@@ -23,8 +24,8 @@ public sealed class AdNetworkStandInTests : IDisposable
             }
         }
         ad.Loaded += () => Note("Loaded");
-        ad.FailedToLoad += e => Note("FailedToLoad:" + (e?.Code.ToString() ?? "none"));
-        ad.FailedToShow += e => Note("FailedToShow:" + (e?.Code.ToString() ?? "none"));
+        ad.FailedToLoad += e => Note("FailedToLoad:" + (e?.Code.ToString(CultureInfo.InvariantCulture) ?? "none"));
+        ad.FailedToShow += e => Note("FailedToShow:" + (e?.Code.ToString(CultureInfo.InvariantCulture) ?? "none"));
         ad.Closed += () => Note("Closed");
         ad.RewardEarned += _ => Note("Reward");
         return seen;

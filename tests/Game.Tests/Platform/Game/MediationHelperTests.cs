@@ -66,7 +66,11 @@ public sealed class MediationHelperTests : IDisposable
 
     private string[] Events() => _analytics.Events.Select(e => e.Id).ToArray();
 
-    private string Notice() => SpawnPools.Get("Ui")!.GetTemplatePool("Popup_BandNotice")!.spawned.SingleOrDefault()?.GetComponent<Popup_BandNotice>()!.textInfo!.text ?? "";
+    private string Notice()
+    {
+        var shown = SpawnPools.Get("Ui")!.GetTemplatePool("Popup_BandNotice")!.spawned.SingleOrDefault();
+        return shown != null ? shown.GetComponent<Popup_BandNotice>()!.textInfo!.text ?? "" : "";
+    }
 
     [Fact]
     public void The_ads_table_gives_the_placements_a_second_row_of_one_name_is_skipped_and_preload_loads_the_full_screen_ones()

@@ -7,9 +7,11 @@ public sealed class SingletonTests
 {
     public sealed class Counter
     {
-        public static int Made;
+        private static int s_made;
 
-        public Counter() => Interlocked.Increment(ref Made);
+        public static int Made => Volatile.Read(ref s_made);
+
+        public Counter() => Interlocked.Increment(ref s_made);
     }
 
     public sealed class Hub : Singleton<Hub>

@@ -42,6 +42,7 @@ public sealed class ElapsedTimeHelperTests
         Assert.True(helper.Update(0f));
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "A component ends through OnDestroy, which disposes the timers.")]
     private sealed class Feeder : Behaviour
     {
         public readonly ElapsedTimeHelper Scaled = new(1f, false);
@@ -53,6 +54,12 @@ public sealed class ElapsedTimeHelperTests
         {
             ScaledDone |= Scaled.Update(Time.deltaTime);
             UnscaledDone |= Unscaled.Update(Time.unscaledDeltaTime);
+        }
+
+        protected override void OnDestroy()
+        {
+            Scaled.Dispose();
+            Unscaled.Dispose();
         }
     }
 

@@ -200,6 +200,7 @@ public class EncryptedStoreTests
     }
 
     [Fact]
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA5351", Justification = "Checks the store's hash against the format's MD5.")]
     public void Cipher_text_forms_are_the_reverse_of_each_other_and_fail_loudly_on_bad_input()
     {
         var codec = TestStore.DefaultCodec;

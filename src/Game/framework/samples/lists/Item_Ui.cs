@@ -100,5 +100,8 @@ public sealed class ItemUnit : Behaviour
         if (textPrice != null) textPrice.text = row.needGold.ToString(CultureInfo.InvariantCulture);
     }
 
-    public void BtnBuy() => itemUi?.BtnBuyFromUnit(count);
+    public void BtnBuy()
+    {
+        if (itemUi != null) itemUi.BtnBuyFromUnit(count);
+    }
 }

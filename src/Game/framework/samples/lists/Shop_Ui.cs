@@ -127,7 +127,7 @@ public sealed class ShopUnit : Behaviour
     public void OnBtnBuy()
     {
         BF_Sound.Instance.PlayUiButtonSound();
-        shopUi?.BtnBuyFromUnit(count);
+        if (shopUi != null) shopUi.BtnBuyFromUnit(count);
     }
 }
 

@@ -83,19 +83,40 @@ public sealed class PlatformExample_Ui : IBaseUi
         SetLogInOutButtonStatus();
     }
 
-    public void OpenPopupLeaderboard() => scLeaderboard?.Open();
+    public void OpenPopupLeaderboard()
+    {
+        if (scLeaderboard != null) scLeaderboard.Open();
+    }
 
-    public void OpenPopupAchievement() => scAchievement?.Open();
+    public void OpenPopupAchievement()
+    {
+        if (scAchievement != null) scAchievement.Open();
+    }
 
-    public void OpenPopupLocalPush() => scLocalPush?.Open();
+    public void OpenPopupLocalPush()
+    {
+        if (scLocalPush != null) scLocalPush.Open();
+    }
 
-    public void OpenPopupAdvertise() => scAdvertise?.Open();
+    public void OpenPopupAdvertise()
+    {
+        if (scAdvertise != null) scAdvertise.Open();
+    }
 
-    public void OpenPopupSocialShare() => scSocialShare?.Open();
+    public void OpenPopupSocialShare()
+    {
+        if (scSocialShare != null) scSocialShare.Open();
+    }
 
-    public void OpenPopupSaveData() => scSaveData?.Open();
+    public void OpenPopupSaveData()
+    {
+        if (scSaveData != null) scSaveData.Open();
+    }
 
-    public void OpenPopupMulti() => scMulti?.Open();
+    public void OpenPopupMulti()
+    {
+        if (scMulti != null) scMulti.Open();
+    }
 }
 
 /// <summary>Widget helpers of the sample screen's panels: a missing widget is skipped, as the template decides what exists.</summary>
