@@ -1,3 +1,4 @@
+using Autopilot;
 using System.Buffers.Text;
 using System.Diagnostics;
 using System.Globalization;
@@ -29,7 +30,7 @@ internal static class Capacity
             if (args[i] == "--seconds") seconds = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
         }
         var home = Path.Combine(Path.GetTempPath(), "robobounce-web-capacity-" + Guid.NewGuid().ToString("N"));
-        var options = new WebHostOptions { Urls = "http://127.0.0.1:0", HomePath = home, TestRoads = true, MaxGames = steps.Max() };
+        var options = new WebHostOptions { Urls = "http://127.0.0.1:0", HomePath = home, StageRoad = StageRoad.Enter, MaxGames = steps.Max() };
         await using var server = WebServer.Create(options, logging: b => b.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Warning));
         await server.StartAsync();
         var socket = server.Addresses.First().Replace("http://", "ws://", StringComparison.Ordinal) + "/ws";

@@ -1,3 +1,4 @@
+using Autopilot;
 using System.Diagnostics;
 using System.Globalization;
 using System.Security.Cryptography;
@@ -107,7 +108,7 @@ internal static class FrameCost
             for (var f = 0; scene != "InGame"; f++)
             {
                 if (f > 60 * 60) throw new InvalidOperationException("the stage did not start");
-                if (f % 30 == 0) TestRoads.EnterStage(host, stage);
+                if (f % 30 == 0) StageRoad.Enter(host, stage);
                 host.Step(1);
                 host.Run(() => scene = SceneManager.GetActiveScene().name);
             }

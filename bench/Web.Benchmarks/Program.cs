@@ -1,3 +1,4 @@
+using Autopilot;
 using System.Globalization;
 using System.Net.WebSockets;
 using System.Text;
@@ -41,7 +42,7 @@ for (var i = 0; i + 1 < args.Length; i++)
 }
 
 var home = Path.Combine(Path.GetTempPath(), "robobounce-web-bench-" + Guid.NewGuid().ToString("N"));
-await using var server = WebServer.Create(new WebHostOptions { Urls = "http://127.0.0.1:0", HomePath = home, TestRoads = true }, logging: _ => { });
+await using var server = WebServer.Create(new WebHostOptions { Urls = "http://127.0.0.1:0", HomePath = home, StageRoad = StageRoad.Enter }, logging: _ => { });
 await server.StartAsync();
 var serverAlone = await ServerAloneAsync(new Uri(server.Addresses.First().Replace("http://", "ws://", StringComparison.Ordinal) + "/ws?player=bench-plain-client"));
 using var playwright = await Playwright.CreateAsync();

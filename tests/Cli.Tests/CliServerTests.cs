@@ -97,8 +97,7 @@ public class CliServerTests
             {
                 Url = "http://127.0.0.1:0",
                 ReportsPath = Path.Combine(folder, "r.json"),
-                EnableTestControls = true,
-            }).GetAwaiter().GetResult();
+            }, TestControls.Additions).GetAwaiter().GetResult();
 
         public GameServerHost Host { get; }
 

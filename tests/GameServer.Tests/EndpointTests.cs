@@ -114,6 +114,9 @@ public class EndpointTests
     [InlineData("PUT", Routes.MatchBegin, "", "{\"matchID\":1,\"player\":{\"skillzID\":2,\"skillzID\":3}}", 400, "a member name appears twice")]
     [InlineData("GET", Routes.VersionCheck, "", "", 405, "use POST")]
     [InlineData("POST", "/api/nothing", "", "", 404, "no such endpoint")]
+    [InlineData("POST", "/API/v2/app/versioncheck", "", "", 404, "no such endpoint")]
+    [InlineData("POST", Routes.VersionCheck + "/", "", "", 404, "no such endpoint")]
+    [InlineData("GET", "/I/gemdrop.png", "", "", 404, "no such endpoint")]
     public async Task A_malformed_request_gets_its_status_and_the_envelopes_error(string method, string path, string dropHeader, string body, int status, string error)
     {
         await using var server = await TestServer.StartAsync();

@@ -42,8 +42,7 @@ public sealed class TestServer : IAsyncDisposable
                 log.Enqueue(line);
                 lines.Release();
             },
-            EnableTestControls = true,
-        });
+        }, TestControls.Additions);
         return new TestServer(host, folder, log, lines);
     }
 

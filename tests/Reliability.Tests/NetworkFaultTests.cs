@@ -30,8 +30,7 @@ public sealed class NetworkFaultTests : IDisposable
         {
             Url = "http://127.0.0.1:0",
             ReportsPath = Path.Combine(_save, "reports.json"),
-            EnableTestControls = true,
-        }).GetAwaiter().GetResult();
+        }, TestControls.Additions).GetAwaiter().GetResult();
         _server.Data.SetRemoteConfig("com.studio.robobounce", new System.Text.Json.Nodes.JsonObject
         {
             ["ad_interstitial_cooltime"] = 7,

@@ -1,3 +1,4 @@
+using Autopilot;
 using System.Text;
 using Content;
 using Engine;
@@ -35,7 +36,7 @@ public sealed class FrameEncoderTests
         }
         for (var i = 0; i < 30; i++) Frame();
         Compare();
-        TestRoads.EnterStage(host, 1);
+        StageRoad.Enter(host, 1);
         var input = host.Engine.Input();
         var closedAt = -1;
         string? robotBefore = null;
@@ -72,7 +73,7 @@ public sealed class FrameEncoderTests
         var presentation = PresentationSystem.Of(host.Engine);
         host.Run(() => SceneManager.LoadScene(0));
         host.Step(30);
-        TestRoads.EnterStage(host, 61);
+        StageRoad.Enter(host, 61);
         var input = host.Engine.Input();
         GameObject? poke = null;
         var closed = false;

@@ -1,3 +1,4 @@
+using Autopilot;
 using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -32,7 +33,7 @@ public sealed class TestHost : IAsyncDisposable
             Urls = "http://127.0.0.1:0",
             HomePath = home,
             MaxGames = maxGames,
-            TestRoads = true,
+            StageRoad = StageRoad.Enter,
             AfterFrame = afterFrame,
         }, logging: logging ?? (_ => { }));
         await server.StartAsync();

@@ -2,9 +2,7 @@ using System.Runtime.InteropServices;
 using Cli;
 
 JitLog.Start();
-StartupHeap.Reserve(args);
-JitProfile.Start(args);
-Warmup.Start(args);
+StartupSpeed.Begin(args);
 var stop = new StopSignal();
 using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => c.Cancel = stop.Request("SIGTERM"));
 using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => c.Cancel = stop.Request("SIGINT"));

@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
@@ -8,23 +9,18 @@ using Microsoft.Extensions.Logging;
 
 namespace GameServer;
 
-/// <summary>A running game server: its address, its data, and (for tests) its faults and the requests it saw.</summary>
+/// <summary>A running game server: its address, its data and its services.</summary>
 public sealed class GameServerHost : IAsyncDisposable
 {
     private readonly WebApplication _app;
 
-    private GameServerHost(WebApplication app, string baseUrl, ServerData data, MatchReportStore reports, FaultInjector? faults, RequestRecorder? requests)
+    private GameServerHost(WebApplication app, string baseUrl, ServerData data, MatchReportStore reports)
     {
         _app = app;
         BaseUrl = baseUrl;
         Data = data;
         Reports = reports;
-        _faults = faults;
-        _requests = requests;
     }
-
-    private readonly FaultInjector? _faults;
-    private readonly RequestRecorder? _requests;
 
     /// <summary>Scheme, host and port, without a trailing slash.</summary>
     public string BaseUrl { get; }
@@ -33,22 +29,19 @@ public sealed class GameServerHost : IAsyncDisposable
 
     public MatchReportStore Reports { get; }
 
-    public FaultInjector Faults => _faults ?? throw new InvalidOperationException("test controls are off for this server");
-
-    public RequestRecorder Requests => _requests ?? throw new InvalidOperationException("test controls are off for this server");
+    /// <summary>The server's services, with those its <see cref="GameServerAdditions"/> added.</summary>
+    public IServiceProvider Services => _app.Services;
 
     /// <summary>
     /// Starts a server. Throws <see cref="InvalidDataException"/> when the data folder cannot be read and
     /// <see cref="ArgumentException"/> for an address it may not listen on (<see cref="ListenAddress"/>).
     /// </summary>
-    public static async Task<GameServerHost> StartAsync(GameServerOptions options)
+    public static async Task<GameServerHost> StartAsync(GameServerOptions options, GameServerAdditions? additions = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         if (ListenAddress.Problem(options.Url, out _) is { } problem) throw new ArgumentException("the address " + problem, nameof(options));
         var data = ServerData.Load(options.DataPath);
         var reports = new MatchReportStore(options.ReportsPath ?? Path.Combine(options.DataPath, "match-reports.json"), options.Clock, options.Log);
-        var faults = options.EnableTestControls ? new FaultInjector() : null;
-        var requests = options.EnableTestControls ? new RequestRecorder() : null;
 
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = options.DataPath });
         builder.WebHost.UseKestrelCore();
@@ -60,13 +53,20 @@ public sealed class GameServerHost : IAsyncDisposable
             builder.Logging.AddProvider(new RefusedRequestLog(options.Log));
             builder.Logging.AddFilter<RefusedRequestLog>(RefusedRequestLog.Category, LogLevel.Debug);
         }
+        builder.Services.AddRoutingCore();
+        builder.Services.AddSingleton(options);
+        additions?.Services?.Invoke(builder.Services);
         var app = builder.Build();
-        var handler = new RequestHandler(options, data, reports, faults, requests, app.Lifetime.ApplicationStopping);
-        app.Run(handler.HandleAsync);
+        app.Use(RequestLog.Middleware(options, app.Lifetime.ApplicationStopping));
+        app.UseRouting();
+        var endpoints = app.MapGroup("");
+        endpoints.AddEndpointFilter(RequestBody.Reader(options.MaxBodyBytes));
+        additions?.Filters?.Invoke(endpoints);
+        ServerRoutes.Map(endpoints, options, data, reports);
         await app.StartAsync();
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
         var url = addresses?.FirstOrDefault() ?? options.Url;
-        return new GameServerHost(app, url.TrimEnd('/'), data, reports, faults, requests);
+        return new GameServerHost(app, url.TrimEnd('/'), data, reports);
     }
 
     /// <summary>Runs until the token is cancelled (the program's Ctrl+C).</summary>

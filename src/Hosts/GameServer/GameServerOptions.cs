@@ -25,7 +25,4 @@ public sealed class GameServerOptions
 
     /// <summary>One line per request (method, path, status, time taken). Null writes nothing.</summary>
     public Action<string>? Log { get; set; }
-
-    /// <summary>Lets tests script faults per route and read what was sent. Off for a server people use.</summary>
-    public bool EnableTestControls { get; set; }
 }

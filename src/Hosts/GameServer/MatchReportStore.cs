@@ -12,7 +12,7 @@ namespace GameServer;
 /// </summary>
 public sealed class MatchReportStore : IDisposable
 {
-    private static readonly JsonSerializerOptions Indented = new(RequestHandler.Json) { WriteIndented = true };
+    private static readonly JsonSerializerOptions Indented = new(ServerJson.Options) { WriteIndented = true };
 
     private readonly SemaphoreSlim _gate = new(1, 1);
     private readonly TimeProvider _clock;

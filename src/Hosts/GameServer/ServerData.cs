@@ -126,7 +126,7 @@ public sealed class ServerData
         if (!File.Exists(path)) throw Bad(file, "is missing");
         try
         {
-            return JsonNode.Parse(File.ReadAllText(path), documentOptions: RequestHandler.Strict) as JsonObject ?? throw Bad(file, "is not a JSON object");
+            return JsonNode.Parse(File.ReadAllText(path), documentOptions: ServerJson.Strict) as JsonObject ?? throw Bad(file, "is not a JSON object");
         }
         catch (JsonException e)
         {

@@ -295,7 +295,7 @@ public sealed class GameSession
                     input.Scroll(m.Position, m.Delta);
                     break;
                 case InputKind.TestStage:
-                    if (_options.TestRoads) TestRoads.EnterStage(host, m.Stage);
+                    _options.StageRoad?.Invoke(host, m.Stage);
                     break;
             }
             _applied = Math.Max(_applied, m.Sequence);

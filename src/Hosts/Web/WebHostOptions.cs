@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Hosting;
 using Engine.Vendors;
 
 namespace Web;
@@ -64,10 +65,11 @@ public sealed class WebHostOptions
     public string? WebRoot { get; set; }
 
     /// <summary>
-    /// Lets a page start a given stage directly, by the road the headless host takes (protocol tests and figures,
-    /// which want one stage quickly). Off unless asked for.
+    /// What a page's request for a given stage does (protocol tests and figures, which want one stage quickly):
+    /// the stage and the game's host. Null, as the program leaves it, ignores such requests; the tests give the
+    /// road the headless host takes.
     /// </summary>
-    public bool TestRoads { get; set; }
+    public Action<HeadlessHost, int>? StageRoad { get; set; }
 
     /// <summary>Frames per second of every game (real time).</summary>
     public int FrameRate { get; set; } = 60;
@@ -101,7 +103,6 @@ public sealed class WebHostOptions
           --no-server       start no game server: the games have no server address, as phones out of its
                             reach (every request fails at once)
           --engine-log      print the engine log of every game
-          --test-roads      let a page start a stage directly (?testStage=N), for tests and figures
           --help            show this text
         """;
 
@@ -145,9 +146,6 @@ public sealed class WebHostOptions
                     break;
                 case "--no-server":
                     o.NoServer = true;
-                    break;
-                case "--test-roads":
-                    o.TestRoads = true;
                     break;
                 case "--engine-log":
                     o.EngineLog = true;

@@ -20,8 +20,7 @@ public sealed class ServerStartupTests : IDisposable
         {
             Url = "http://127.0.0.1:0",
             ReportsPath = Path.Combine(_folder, "r.json"),
-            EnableTestControls = true,
-        }).GetAwaiter().GetResult();
+        }, TestControls.Additions).GetAwaiter().GetResult();
         _host = HeadlessHost.Start(new HeadlessOptions
         {
             Device = new DeviceFacts { DeviceUniqueIdentifier = "server-startup-test" },

@@ -66,22 +66,17 @@ public sealed class TableRow
         return false;
     }
 
-    /// <summary>An enumerator by its exact name, or by its number.</summary>
-    /// <remarks>
-    /// Through the enum's type rather than the generic helpers: those are compiled for each enum at its first
-    /// use, which the start-up would wait for.
-    /// </remarks>
+    /// <summary>An enumerator by its exact name, or by its number (of any enum's underlying type).</summary>
     public TEnum Enum<TEnum>(int column)
         where TEnum : struct, System.Enum
     {
         var cell = Cell(column);
         if (cell == null) return default;
-        if (TryInt(cell, out var n)) return (TEnum)(object)n;
-        var type = typeof(TEnum);
-        foreach (var name in System.Enum.GetNames(type))
-            if (string.Equals(name, cell, StringComparison.Ordinal)) return (TEnum)System.Enum.Parse(type, name);
-        var first = (TEnum)System.Enum.GetValues(type).GetValue(0)!;
-        Bad(column, cell, "a " + type.Name + " name", first.ToString());
+        if (TryInt(cell, out var n)) return (TEnum)System.Enum.ToObject(typeof(TEnum), n);
+        foreach (var name in System.Enum.GetNames<TEnum>())
+            if (string.Equals(name, cell, StringComparison.Ordinal)) return System.Enum.Parse<TEnum>(name);
+        var first = System.Enum.GetValues<TEnum>()[0];
+        Bad(column, cell, "a " + typeof(TEnum).Name + " name", first.ToString());
         return first;
     }
 

@@ -33,17 +33,8 @@ public sealed class AnalyticsManager
     public Task InitializeAsync(IEnumerable<AnalyticsType> types)
     {
         ArgumentNullException.ThrowIfNull(types);
-        var wanted = Listed(types);
-        return InitializeWhere(a => TypeOf(a) is { } t && wanted.Contains((int)t));
-    }
-
-    // The services as numbers, taken when asked: a set of the enum itself costs the start-up a compilation of its
-    // own (generic code over our value types is not precompiled), for a list of one or two.
-    private static List<int> Listed(IEnumerable<AnalyticsType> types)
-    {
-        var list = new List<int>();
-        foreach (var type in types) list.Add((int)type);
-        return list;
+        var wanted = types.ToHashSet();
+        return InitializeWhere(a => TypeOf(a) is { } t && wanted.Contains(t));
     }
 
     public Task InitializeAsync() => InitializeWhere(static _ => true);

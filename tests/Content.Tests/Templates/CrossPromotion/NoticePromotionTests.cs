@@ -19,8 +19,7 @@ public sealed class NoticePromotionTests : IDisposable
         {
             Url = "http://127.0.0.1:0",
             ReportsPath = Path.Combine(_folder, "r.json"),
-            EnableTestControls = true,
-        }).GetAwaiter().GetResult();
+        }, TestControls.Additions).GetAwaiter().GetResult();
     }
 
     public void Dispose()

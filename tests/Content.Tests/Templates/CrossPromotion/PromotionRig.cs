@@ -20,8 +20,7 @@ public sealed class PromotionRig : IDisposable
         {
             Url = "http://127.0.0.1:0",
             ReportsPath = Path.Combine(Folder, "r.json"),
-            EnableTestControls = true,
-        }).GetAwaiter().GetResult();
+        }, TestControls.Additions).GetAwaiter().GetResult();
         CachePath = Path.Combine(Folder, "cache");
         Host = HeadlessHost.Start(new HeadlessOptions
         {

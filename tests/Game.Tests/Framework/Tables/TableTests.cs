@@ -120,6 +120,22 @@ public sealed class TableTests : IDisposable
         Assert.Equal(BF_Enum.AdPageType.Banner, Table.GetTblAds(4).PageType);
     }
 
+    private enum Small : byte { First = 1, Second = 2 }
+
+    private enum Wide : long { First = 1, Big = 1L << 40 }
+
+    [Fact]
+    public void Enum_cells_read_by_number_or_exact_name_whatever_the_enum_is_stored_in()
+    {
+        var row = new TableRow("tbl_test", 2, ["2", "Second", "second", "Big"]);
+        Assert.Equal(Small.Second, row.Enum<Small>(0));
+        Assert.Equal(Small.Second, row.Enum<Small>(1));
+        Assert.Equal(Small.First, row.Enum<Small>(2));
+        Assert.Equal((Wide)2, row.Enum<Wide>(0));
+        Assert.Equal(Wide.Big, row.Enum<Wide>(3));
+        Assert.True(_host.Log.Contains("Table tbl_test line 3 column 2: \"second\" is not a Small name; First is used."));
+    }
+
     [Fact]
     public void Cells_that_do_not_parse_read_as_zero_with_a_log_line_and_the_start_goes_on()
     {

@@ -24,8 +24,7 @@ public sealed class ServerRig : IDisposable
             Url = "http://127.0.0.1:0",
             ReportsPath = Path.Combine(_folder, "match-reports.json"),
             Clock = serverClock ?? TimeProvider.System,
-            EnableTestControls = true,
-        }).GetAwaiter().GetResult();
+        }, TestControls.Additions).GetAwaiter().GetResult();
         Device = new DeviceFacts { AppIdentifier = app, AppVersion = appVersion };
         Log = new ListLogSink();
         Host = HeadlessHost.Start(new HeadlessOptions

@@ -2,18 +2,20 @@ using Engine.Hosting;
 using Engine.SceneManagement;
 using Game.Gameplay;
 
-namespace Web;
+namespace Autopilot;
 
 /// <summary>
-/// Roads into the game that only tests and figures take (the host's TestRoads setting): a given stage at once, the
-/// way the headless host enters one, by writing the choice into the player record and calling the controller's
-/// ToGame. Players go through the title's own buttons.
+/// The road into a given stage at once that only tests and figures take: the way the headless host enters one,
+/// by writing the choice into the player record and calling the controller's ToGame. Players go through the
+/// title's own buttons. A web host started by tests takes it for the page's stage requests
+/// (<c>WebHostOptions.StageRoad</c>); the shipped web host has none.
 /// </summary>
-internal static class TestRoads
+public static class StageRoad
 {
     /// <summary>Stage 1 to 90, or 0 for the endless mode; ignored unless the title is up.</summary>
-    public static void EnterStage(HeadlessHost host, int stage)
+    public static void Enter(HeadlessHost host, int stage)
     {
+        ArgumentNullException.ThrowIfNull(host);
         host.Run(() =>
         {
             if (SceneManager.GetActiveScene().name != "Title" || BF_App.IsDestroyed || !BF_App.Instance.bInit) return;

@@ -15,9 +15,8 @@ internal static class Warmup
 {
     private static Thread? _thread;
 
-    public static void Start(string[] args)
+    public static void Start()
     {
-        if (args.Length == 0 || args[0] is not ("play" or "run")) return;
         using (ExecutionContext.SuppressFlow())
         {
             _thread = new Thread(Run) { IsBackground = true, Name = "warm-up" };

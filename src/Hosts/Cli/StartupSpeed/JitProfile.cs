@@ -11,16 +11,15 @@ namespace Cli;
 /// </summary>
 internal static class JitProfile
 {
-    public static void Start(string[] args)
+    public static void Start(string command)
     {
-        if (args.Length == 0 || args[0] is not ("play" or "run")) return;
         // A run that lists its compilations compiles everything itself, and keeps the list of a normal run: a run
         // with the JIT's events on records a list the next run plays badly.
         if (Environment.GetEnvironmentVariable("ROBOBOUNCE_TIMELINE") == "jit") return;
         var folder = AppContext.BaseDirectory;
         if (!CanWrite(folder)) return;
         ProfileOptimization.SetProfileRoot(folder);
-        ProfileOptimization.StartProfile(string.Create(CultureInfo.InvariantCulture, $"robobounce-{args[0]}.jitprofile"));
+        ProfileOptimization.StartProfile(string.Create(CultureInfo.InvariantCulture, $"robobounce-{command}.jitprofile"));
     }
 
     private static bool CanWrite(string folder)

@@ -10,9 +10,8 @@ internal static class StartupHeap
     /// <summary>Enough for booting and a stage run several times over; the memory is touched only as it is used.</summary>
     internal const long Room = 64L * 1024 * 1024;
 
-    public static void Reserve(string[] args)
+    public static void Reserve()
     {
-        if (args.Length == 0 || args[0] is not ("play" or "run")) return;
         try
         {
             // Ends by itself, with a collection, once the run has allocated more than the room.

@@ -1,0 +1,244 @@
+using System.Globalization;
+using System.Net;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+
+namespace GameServer;
+
+/// <summary>
+/// The server's endpoints. Each checks what the client sent in its filter (a malformed request gets 400 with the
+/// envelope's error, never a crash) before its handler builds the reply.
+/// </summary>
+internal sealed partial class ServerRoutes
+{
+    private static readonly string[] EnvHeaders = ["cp-stt", "cp-bid", "cp-pfm", "cp-ver", "cp-env", "cp-mkt"];
+    private static readonly string[] PlainHeaders = ["cp-bid", "cp-pfm", "cp-ver"];
+
+    private readonly GameServerOptions _options;
+    private readonly ServerData _data;
+    private readonly MatchReportStore _reports;
+
+    private ServerRoutes(GameServerOptions options, ServerData data, MatchReportStore reports)
+    {
+        _options = options;
+        _data = data;
+        _reports = reports;
+    }
+
+    [GeneratedRegex("^[A-Za-z0-9_]+(\\.[A-Za-z0-9_]+)+$")]
+    private static partial Regex PackageId();
+
+    [GeneratedRegex("^[A-Za-z0-9][A-Za-z0-9_.-]*$")]
+    private static partial Regex FileName();
+
+    /// <summary>Maps every endpoint into the group, whose filters have already read the body.</summary>
+    public static void Map(RouteGroupBuilder group, GameServerOptions options, ServerData data, MatchReportStore reports)
+    {
+        var r = new ServerRoutes(options, data, reports);
+        r.Api(group, Routes.VersionCheck, "POST", EnvHeaders, ctx => Task.FromResult<IResult>(r.VersionCheck(ctx)));
+        r.Api(group, Routes.Campaign, "POST", EnvHeaders, ctx => Task.FromResult<IResult>(r.Campaign(ctx)));
+        r.Api(group, Routes.RemoteConfig, "POST", EnvHeaders, ctx => Task.FromResult<IResult>(r.RemoteConfig(ctx)));
+        r.Api(group, Routes.ServerTime, "GET", PlainHeaders, _ => Task.FromResult<IResult>(r.ServerTime()));
+        r.Api(group, Routes.MatchBegin, "PUT", EnvHeaders, ctx => r.MatchAsync(ctx, "begin"));
+        r.Api(group, Routes.MatchEnd, "PUT", EnvHeaders, ctx => r.MatchAsync(ctx, "end"));
+        Page(group, Routes.Notices, ctx => Task.FromResult<IResult>(r.Notices(ctx)));
+        Page(group, Routes.Gateway, ctx => Task.FromResult<IResult>(Gateway(ctx)));
+        Page(group, Routes.IconPrefix + "{**name}", ctx => r.ServeFileAsync(ctx, Routes.IconPrefix, ServerData.IconFolder, "image/png"));
+        Page(group, Routes.VideoPrefix + "{**name}", ctx => r.ServeFileAsync(ctx, Routes.VideoPrefix, ServerData.VideoFolder, "video/mp4"));
+        group.MapFallback("{**path}", (Func<HttpContext, IResult>)NoSuchEndpoint);
+    }
+
+    /// <summary>An API call: its method, body size and type, and header set checked before the handler.</summary>
+    private void Api(RouteGroupBuilder group, string path, string method, string[] headers, Func<HttpContext, Task<IResult>> handler) =>
+        group.Map(path, handler).AddEndpointFilter(async (invocation, next) =>
+            Check(invocation.HttpContext, path, method, headers) ?? await next(invocation));
+
+    /// <summary>A page or a file: only its method and path are checked before the handler.</summary>
+    private static void Page(RouteGroupBuilder group, string pattern, Func<HttpContext, Task<IResult>> handler)
+    {
+        var path = pattern.Split('{')[0];
+        var prefix = path.EndsWith('/');
+        group.Map(pattern, handler).AddEndpointFilter(async (invocation, next) =>
+        {
+            var ctx = invocation.HttpContext;
+            if (!ExactPath(ctx, path, prefix)) return NoSuchEndpoint(ctx);
+            if (ctx.Request.Method != "GET") return Envelope.Fail(405, "method not allowed; use GET");
+            return await next(invocation);
+        });
+    }
+
+    // Routing matches paths ignoring case and a trailing slash; the clients' paths are exact, as the faults and
+    // the log key them.
+    private static bool ExactPath(HttpContext ctx, string path, bool prefix)
+    {
+        var sent = ctx.Request.Path.Value ?? "/";
+        return prefix ? sent.StartsWith(path, StringComparison.Ordinal) : sent == path;
+    }
+
+    private static Envelope NoSuchEndpoint(HttpContext ctx) => Envelope.Fail(404, "no such endpoint: " + (ctx.Request.Path.Value ?? "/"));
+
+    /// <summary>The checks every API call shares: method, body size and type, the header set.</summary>
+    private Envelope? Check(HttpContext ctx, string path, string method, string[] headers)
+    {
+        if (!ExactPath(ctx, path, prefix: false)) return NoSuchEndpoint(ctx);
+        var body = RequestBody.Of(ctx);
+        if (ctx.Request.Method != method) return Envelope.Fail(405, $"method not allowed; use {method}");
+        if (body.TooLarge) return Envelope.Fail(400, $"request body over {_options.MaxBodyBytes} bytes");
+        if (body.Bytes.Length > 0 && !IsJsonType(ctx.Request.ContentType))
+            return Envelope.Fail(400, "Content-Type must be application/json");
+        foreach (var name in headers)
+        {
+            var value = ctx.Request.Headers[name].ToString();
+            if (value.Length == 0) return Envelope.Fail(400, "missing header " + name);
+        }
+        if (Array.IndexOf(headers, "cp-env") >= 0 && Header(ctx, "cp-env") is not ("s" or "p"))
+            return Envelope.Fail(400, "header cp-env must be \"s\" or \"p\"");
+        if (Array.IndexOf(headers, "cp-stt") >= 0 && Header(ctx, "cp-stt") is not ("0" or "1"))
+            return Envelope.Fail(400, "header cp-stt must be \"0\" or \"1\"");
+        return null;
+    }
+
+    private Envelope VersionCheck(HttpContext ctx)
+    {
+        var app = Header(ctx, "cp-bid");
+        var versions = _data.Versions(app, Header(ctx, "cp-env"));
+        if (versions == null) return Envelope.Fail(404, "unknown app " + app);
+        return new Envelope(200, new JsonArray(versions.Select(v => (JsonNode?)JsonValue.Create(v)).ToArray()), "");
+    }
+
+    private Envelope Campaign(HttpContext ctx)
+    {
+        var body = RequestBody.Of(ctx);
+        if (body.Bytes.Length == 0) return Envelope.Fail(400, "missing body {\"count\":n}");
+        // Clients send the JSON text percent-encoded.
+        var text = Uri.UnescapeDataString(Encoding.UTF8.GetString(body.Bytes));
+        if (ParseObject(text, out var why) is not { } request) return Envelope.Fail(400, why);
+        if (!TryInt(request["count"], out var count) || count < 0) return Envelope.Fail(400, "member count must be a whole number of 0 or more");
+        return new Envelope(200, _data.Campaign($"{ctx.Request.Scheme}://{ctx.Request.Host}"), "");
+    }
+
+    private Envelope RemoteConfig(HttpContext ctx)
+    {
+        var app = Header(ctx, "cp-bid");
+        var text = _data.RemoteConfigText(app);
+        return text == null ? Envelope.Fail(404, "no remote settings for " + app) : new Envelope(200, JsonValue.Create(text), "");
+    }
+
+    private Envelope ServerTime()
+    {
+        var ms = _options.Clock.GetUtcNow().ToUnixTimeMilliseconds();
+        return new Envelope(200, new JsonObject { ["ts"] = ms.ToString(CultureInfo.InvariantCulture) }, "");
+    }
+
+    private async Task<IResult> MatchAsync(HttpContext ctx, string kind)
+    {
+        if (ParseObject(Encoding.UTF8.GetString(RequestBody.Of(ctx).Bytes), out var why) is not { } report) return Envelope.Fail(400, why);
+        var problem = MatchProblem(report, kind == "end");
+        if (problem != null) return Envelope.Fail(400, problem);
+        await _reports.AddAsync(kind, Header(ctx, "cp-bid"), Header(ctx, "cp-env"), report);
+        return new Envelope(200, JsonValue.Create(""), "");
+    }
+
+    private static string? MatchProblem(JsonObject report, bool end)
+    {
+        if (!IsKind(report["matchID"], JsonValueKind.Number) || !report["matchID"]!.AsValue().TryGetValue<ulong>(out _))
+            return "member matchID must be a whole number of 0 or more";
+        if (report["player"] is not JsonObject player) return "member player must be an object";
+        if (!IsKind(player["skillzID"], JsonValueKind.Number) || !player["skillzID"]!.AsValue().TryGetValue<ulong>(out _))
+            return "member player.skillzID must be a whole number of 0 or more";
+        if (!IsKind(player["country"], JsonValueKind.String)) return "member player.country must be a text";
+        if (!IsKind(player["displayName"], JsonValueKind.String)) return "member player.displayName must be a text";
+        if (report["tournament"] is not JsonObject tournament) return "member tournament must be an object";
+        if (!IsKind(tournament["type"], JsonValueKind.String)) return "member tournament.type must be a text";
+        if (tournament["isCash"]?.GetValueKind() is not (JsonValueKind.True or JsonValueKind.False)) return "member tournament.isCash must be true or false";
+        if (!TryInt(tournament["entryPoint"], out _)) return "member tournament.entryPoint must be a whole number";
+        if (!IsKind(tournament["entryCash"], JsonValueKind.Number)) return "member tournament.entryCash must be a number";
+        if (end)
+        {
+            if (!TryInt(report["score"], out _)) return "member score must be a whole number";
+            if (!TryInt(report["playTime"], out _)) return "member playTime must be a whole number";
+        }
+        return null;
+    }
+
+    private static RawReply Gateway(HttpContext ctx)
+    {
+        var id = ctx.Request.Query["bundleID"].ToString();
+        if (!PackageId().IsMatch(id))
+            return new RawReply(400, "text/plain; charset=utf-8", "bundleID must be a package identifier such as com.studio.game"u8.ToArray());
+        var link = WebUtility.HtmlEncode("market://details?id=" + id);
+        var page = $"""
+            <!DOCTYPE html>
+            <html><head><meta charset="utf-8"><title>{WebUtility.HtmlEncode(id)}</title></head>
+            <body><p><a href="{link}">Open {WebUtility.HtmlEncode(id)} in the store</a></p></body></html>
+            """;
+        return new RawReply(200, "text/html; charset=utf-8", Encoding.UTF8.GetBytes(page));
+    }
+
+    /// <summary>The partner's notice list: plain JSON, asked for by platform ("os") and app ("id").</summary>
+    private RawReply Notices(HttpContext ctx)
+    {
+        var os = ctx.Request.Query["os"].ToString();
+        if (os is not ("aos" or "ios") || ctx.Request.Query["id"].ToString().Length == 0)
+            return new RawReply(400, "text/plain; charset=utf-8", "the query needs os=aos|ios and id"u8.ToArray());
+        var text = _data.NoticesText($"{ctx.Request.Scheme}://{ctx.Request.Host}");
+        return new RawReply(200, "application/json; charset=utf-8", Encoding.UTF8.GetBytes(text));
+    }
+
+    private async Task<IResult> ServeFileAsync(HttpContext ctx, string prefix, string folder, string type)
+    {
+        var name = (ctx.Request.Path.Value ?? "/")[prefix.Length..];
+        if (!FileName().IsMatch(name) || name.Contains("..", StringComparison.Ordinal)) return Envelope.Fail(404, "no such file");
+        var root = Path.GetFullPath(Path.Combine(_data.Folder, folder));
+        var file = Path.GetFullPath(Path.Combine(root, name));
+        if (!file.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !File.Exists(file))
+            return Envelope.Fail(404, "no such file");
+        return new RawReply(200, type, await File.ReadAllBytesAsync(file, ctx.RequestAborted));
+    }
+
+    private static string Header(HttpContext ctx, string name) => ctx.Request.Headers[name].ToString();
+
+    private static bool IsJsonType(string? contentType) =>
+        contentType != null && contentType.Split(';')[0].Trim().Equals("application/json", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>The body as a JSON object, or null with the client's mistake in <paramref name="why"/>.</summary>
+    private static JsonObject? ParseObject(string text, out string why)
+    {
+        why = "body is not a JSON object";
+        try
+        {
+            return JsonNode.Parse(text, documentOptions: ServerJson.Strict) as JsonObject;
+        }
+        catch (JsonException)
+        {
+            if (IsJson(text)) why = "body is not a JSON object: a member name appears twice";
+            return null;
+        }
+    }
+
+    private static bool IsJson(string text)
+    {
+        try
+        {
+            using var _ = JsonDocument.Parse(text);
+            return true;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    private static bool IsKind(JsonNode? node, JsonValueKind kind) => node != null && node.GetValueKind() == kind;
+
+    private static bool TryInt(JsonNode? node, out int value)
+    {
+        value = 0;
+        return IsKind(node, JsonValueKind.Number) && node!.AsValue().TryGetValue(out value);
+    }
+}
