@@ -32,6 +32,8 @@ public class Renderer : Component
     internal void Stir() => _world?.Stir(_liveSlot);
 
     /// <summary>A pose of the chain changed.</summary>
+    internal override void ForgetKeptPose() => ForgetPose();
+
     internal void ForgetPose()
     {
         _poseKept = false;

@@ -114,6 +114,8 @@ public partial class Collider : Component
     private protected void ShapeChanged() => ForgetShape();
 
     /// <summary>A pose of the chain changed.</summary>
+    internal override void ForgetKeptPose() => ForgetShape();
+
     internal void ForgetShape()
     {
         _shapeKept = false;

@@ -13,6 +13,13 @@ public class Component : Object
 
     public Transform transform => _gameObject._transform;
 
+    /// <summary>
+    /// A pose of this component's chain changed: colliders and renderers drop what they kept of it. A virtual call
+    /// rather than type tests on every component of the chain: the tests cost stage play about 13 % (the benchmark's
+    /// report, in turn: about 4,560 simulated s per wall s with them, 5,260 with the call).
+    /// </summary>
+    internal virtual void ForgetKeptPose() { }
+
     internal override string NameCore
     {
         get => _gameObject == null ? base.NameCore : _gameObject.name;

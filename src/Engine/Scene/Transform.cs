@@ -43,10 +43,7 @@ public class Transform : Component, IEnumerable
         {
             var comps = _gameObject._components;
             for (var i = 0; i < comps.Count; i++)
-            {
-                if (comps[i] is Collider collider) collider.ForgetShape();
-                else if (comps[i] is Renderer renderer) renderer.ForgetPose();
-            }
+                comps[i].ForgetKeptPose();
         }
         var children = _children;
         for (var i = 0; i < children.Count; i++)
