@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Game.Framework.App;
@@ -10,14 +9,7 @@ namespace Game.Framework.App;
 public abstract class BF_Singleton<T>
     where T : class, new()
 {
-    // Read many times a frame: inlined where T is known, the registry read needs no generic lookups; the first
-    // use, which makes the instance, stays out of line.
-    public static T Instance
-    {
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        get => EngineContext.Current.Singletons.Get<T>() ?? Create();
-    }
+    public static T Instance => EngineContext.Current.Singletons.Get<T>() ?? Create();
 
-    [MethodImpl(MethodImplOptions.NoInlining)]
     private static T Create() => EngineContext.Current.Singletons.GetOrCreate(static () => new T());
 }

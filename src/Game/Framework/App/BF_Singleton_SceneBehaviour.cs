@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Game.Framework.App;
@@ -17,7 +16,6 @@ public abstract class BF_Singleton_SceneBehaviour<T> : Behaviour
     /// <summary>The registered component of the running engine; a destroyed one reads as empty.</summary>
     protected static T? _instance
     {
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
             var c = EngineContext.Current.Singletons.Get<T>();
@@ -26,10 +24,8 @@ public abstract class BF_Singleton_SceneBehaviour<T> : Behaviour
         set => EngineContext.Current.Singletons.Set(value);
     }
 
-    // The registered one is inlined like _instance; finding or making one stays out of line.
     public static T Instance
     {
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
             var registered = _instance;
@@ -37,7 +33,6 @@ public abstract class BF_Singleton_SceneBehaviour<T> : Behaviour
         }
     }
 
-    [MethodImpl(MethodImplOptions.NoInlining)]
     private static T FindOrMake()
     {
         var found = Object.FindObjectOfType<T>();
@@ -51,20 +46,12 @@ public abstract class BF_Singleton_SceneBehaviour<T> : Behaviour
     }
 
     /// <summary>The registered live instance, or null: <see cref="Instance"/> without finding or making one.</summary>
-    public static T? Existing
-    {
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        get => _instance;
-    }
+    public static T? Existing => _instance;
 
     public static bool HasInstance => !IsDestroyed;
 
     // _instance already reads a destroyed one as empty.
-    public static new bool IsDestroyed
-    {
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        get => _instance == null;
-    }
+    public static new bool IsDestroyed => _instance == null;
 
     /// <summary>The creation step: registration, survival across scene loads, or the end of a duplicate.</summary>
     protected override void Awake()
