@@ -10,8 +10,8 @@ namespace Cli;
 /// all on 131; without the kept JIT profile 67; without the warm-up thread 87; without the start-up heap 95;
 /// the ahead-of-time images alone 73; none of it 34. The SDK's per-assembly images replaced a composite image
 /// made by running crossgen2 by hand: 114 against 92 in the same rounds, and the whole host against the one
-/// before it 133 against 134 (the hand-made composite alone and the SDK's composite alone were both 73). Tiered PGO stays the runtime's default: off, the figure fell
-/// (74 against 90).
+/// before it 133 against 134 (the hand-made composite alone and the SDK's composite alone were both 73). Tiered
+/// PGO stays the runtime's default: off, the figure fell (74 against 90).
 /// </summary>
 internal static class StartupSpeed
 {
