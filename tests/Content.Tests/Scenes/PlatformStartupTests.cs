@@ -241,6 +241,47 @@ public sealed class PlatformStartupTests
     }
 
     [Fact]
+    public void A_sign_in_on_its_way_belongs_to_the_titles_check_so_a_check_asked_for_meanwhile_signs_in_no_second_time()
+    {
+        using var boot = new Boot(b =>
+        {
+            b.Games.LogsToEngine = true;
+            b.Games.ScriptSignIn(SignInAnswer.Succeed, afterFrames: 30);
+        });
+        var title = boot.Title;
+        Assert.True(boot.Host.RunUntil(() => boot.SignIns == 1, 2f));
+        boot.Host.Run(title.OnCompleteLogin);
+        boot.Host.RunFor(1f);
+        Assert.Equal(1, boot.SignIns);
+        boot.Host.Run(() => Assert.True(TorvaneService.Instance.Game!.IsAuthenticated && title.btnLeaderboard!.interactable));
+    }
+
+    [Fact]
+    public void A_check_that_finds_no_game_services_ends_so_a_later_check_signs_in()
+    {
+        using var boot = new Boot(b =>
+        {
+            b.Games.LogsToEngine = true;
+            b.Games.DefaultSignIn = SignInAnswer.Fail;
+        });
+        var title = boot.Title;
+        Assert.True(boot.Host.RunUntil(() => boot.SignIns == 1, 2f));
+        boot.Host.Step(3);
+        boot.Host.Run(() =>
+        {
+            var hub = TorvaneService.Instance;
+            var game = hub.Game;
+            hub.Game = null;
+            title.gameObject.SetActive(false);
+            title.gameObject.SetActive(true);
+            hub.Game = game;
+            title.OnCompleteLogin();
+        });
+        boot.Host.Step(3);
+        Assert.Equal(2, boot.SignIns);
+    }
+
+    [Fact]
     public void A_device_identifier_that_never_comes_holds_the_hub_back_five_seconds_not_the_title()
     {
         using var boot = new Boot(advertisingId: _ => { });
