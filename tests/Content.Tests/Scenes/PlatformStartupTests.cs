@@ -4,6 +4,7 @@ using Engine.Networking;
 using Engine.SceneManagement;
 using Engine.Vendors;
 using Game.Framework.App;
+using Game.Framework.Tables;
 using Quillon.Helper;
 using TorvaneGames;
 using TorvaneGames.Utility;
@@ -165,6 +166,33 @@ public sealed class PlatformStartupTests
         boot.Analytics.ThrowOnEvent("Play_Start");
         boot.Host.Run(() => SkillzGameController.Instance.ToGame());
         Assert.True(boot.Host.RunUntil(() => boot.Scenes[^1] == "InGame", 2f));
+    }
+
+    [Fact]
+    public void An_ad_set_up_that_throws_ends_only_itself_and_the_hub_and_the_later_steps_still_start_with_one_warning()
+    {
+        BF_Table? table = null;
+        using var boot = new Boot(b => PlatformTrace.Install(b.Host.Engine, step =>
+        {
+            b.Steps.Add(step);
+            // While the ad set-up runs, the tables cannot be reached: its first read of the ads table throws.
+            var registry = b.Host.Engine.Singletons;
+            if (step == "analyticsSetup")
+            {
+                table = registry.Get<BF_Table>();
+                registry.Set(typeof(BF_Table), new object());
+            }
+            if (step == "adSetup") registry.Set(table);
+        }));
+        Assert.True(boot.Host.RunUntil(() => boot.Steps.Count == 7, 2f));
+        Assert.Equal(["network", "remoteSettings", "analyticsSetup", "adSetup", "services", "preload", "launch"], boot.Steps);
+        Assert.True(boot.Hub!.IsInit());
+        Assert.True(boot.Analytics.Initialized);
+        Assert.Contains("Initialize", boot.Ads.Calls);
+        Assert.Equal(["App_Launch"], boot.Analytics.Events.Select(e => e.Id));
+        var warning = Assert.Single(boot.Warnings, w => w.StartsWith("Platform start-up:", StringComparison.Ordinal));
+        Assert.StartsWith("Platform start-up: ad set-up failed: InvalidCastException", warning, StringComparison.Ordinal);
+        Assert.True(boot.TitleUp);
     }
 
     [Theory]
