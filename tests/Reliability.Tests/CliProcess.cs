@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 
 namespace Reliability.Tests;
 
-/// <summary>The built Cli run as a child process, its output read line by line as it comes.</summary>
+/// <summary>The built Cli (or another built host) run as a child process, its output read line by line as it comes.</summary>
 internal sealed class CliProcess : IDisposable
 {
     private readonly Process _process;
@@ -21,7 +21,10 @@ internal sealed class CliProcess : IDisposable
     /// <summary>Starts the Cli with its temporary folders under <paramref name="tempRoot"/> (the system's when null).</summary>
     public static CliProcess StartIn(string? tempRoot, params string[] args) => StartIn(tempRoot, args, null);
 
-    private static CliProcess StartIn(string? tempRoot, string[] args, IReadOnlyDictionary<string, string>? environment)
+    /// <summary>Starts another host built beside the tests: "robobounce-web" or "gameserver".</summary>
+    public static CliProcess Host(string program, params string[] args) => StartIn(null, args, null, program);
+
+    private static CliProcess StartIn(string? tempRoot, string[] args, IReadOnlyDictionary<string, string>? environment, string program = "robobounce")
     {
         // A run started in the background of a non-interactive shell inherits Ctrl-C ignored, and the runtime keeps
         // it so: the child gets the default back, so a signal test means the same wherever the tests run.
@@ -38,7 +41,7 @@ internal sealed class CliProcess : IDisposable
             info.ArgumentList.Add("--default-signal=INT");
             info.ArgumentList.Add("dotnet");
         }
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "robobounce.dll"));
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, program + ".dll"));
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         if (tempRoot != null) info.Environment["TMPDIR"] = tempRoot;
@@ -87,7 +90,7 @@ internal sealed class CliProcess : IDisposable
         if (!_process.WaitForExit(patience))
         {
             _process.Kill(entireProcessTree: true);
-            Assert.Fail($"the Cli did not exit within {patience.TotalSeconds} s");
+            Assert.Fail($"the host did not exit within {patience.TotalSeconds} s");
         }
         _process.WaitForExit();
         while (NextLine(TimeSpan.FromMilliseconds(1)) != null)
@@ -111,6 +114,7 @@ internal sealed class CliProcess : IDisposable
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int SendSignal(int pid, int signal);
 
+    public const int SIGHUP = 1;
     public const int SIGINT = 2;
     public const int SIGTERM = 15;
 }
