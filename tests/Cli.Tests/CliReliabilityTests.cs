@@ -243,6 +243,51 @@ public sealed class CliReliabilityTests : IDisposable
         Assert.Equal("", errors.ToString());
     }
 
+    [Fact]
+    public void A_hang_up_with_its_terminal_gone_still_saves_lets_the_folder_go_and_ends_with_code_1()
+    {
+        var stop = new StopSignal();
+        var terminal = new GoneAt("status: Play", () => stop.Request("SIGHUP"));
+        var code = CliProgram.Execute(["play", "--endless", "--minutes", "600", "--autopilot", "--progress", "0", "--save", _dir],
+            HostKit.TerminalOutput.Guard(terminal), HostKit.TerminalOutput.Guard(terminal), stop);
+        Assert.Equal(1, code);
+        Assert.True(terminal.Gone);
+        Assert.False(File.Exists(Path.Combine(_dir, Engine.Storage.FolderLock.FileName)), "the lock stayed");
+        Assert.True(File.Exists(Path.Combine(_dir, "prefs.json")), "nothing was saved");
+    }
+
+    /// <summary>
+    /// A terminal that goes away when a line with the text is printed, and the stop its hang-up asks for: that
+    /// line and every later write fail, as they do on a terminal that is gone.
+    /// </summary>
+    private sealed class GoneAt(string text, Action hangUp) : StringWriter
+    {
+        public bool Gone { get; private set; }
+
+        public override void Write(char value)
+        {
+            if (Gone) throw new IOException("Input/output error");
+            base.Write(value);
+        }
+
+        public override void Write(string? value)
+        {
+            if (Gone) throw new IOException("Input/output error");
+            base.Write(value);
+        }
+
+        public override void WriteLine(string? value)
+        {
+            if (!Gone && value != null && value.Contains(text, StringComparison.Ordinal))
+            {
+                Gone = true;
+                hangUp();
+            }
+            if (Gone) throw new IOException("Input/output error");
+            base.WriteLine(value);
+        }
+    }
+
     /// <summary>Output that asks for a stop when a line with the text is printed.</summary>
     private sealed class StopAt(string text, Action stop) : StringWriter
     {

@@ -1,4 +1,5 @@
 using System.Text;
+using HostKit;
 
 namespace GameServer.Tests;
 
@@ -201,6 +202,9 @@ public class FaultAndRecordTests
     [InlineData(new[] { "--urls", "http://example.com:5080" }, 2, "not the host name 'example.com'")]
     [InlineData(new[] { "--urls", "http://127.0.0.1:0;http://game.test:0" }, 2, "not the host name 'game.test'")]
     [InlineData(new[] { "--urls", "http://127.0.0.1:0/base" }, 2, "without a path")]
+    [InlineData(new[] { "--urls", "http://127.0.0.1:0", "--urls", "http://127.0.0.1:1" }, 2, "option '--urls' is given more than once")]
+    [InlineData(new[] { "--urls", "http://127.0.0.1:80a" }, 2, "needs a port from 0 to 65535")]
+    [InlineData(new[] { "--urls", "http://203.0.113.77:5080" }, 1, "cannot listen on http://203.0.113.77:5080: it is not an address of this machine")]
     [InlineData(new[] { "--urls", "http://127.0.0.1:0", "--data", "/nonexistent/folder" }, 1, "does not exist")]
     [InlineData(new[] { "--max-reports-mb" }, 2, "option '--max-reports-mb' needs a value")]
     [InlineData(new[] { "--max-reports-mb", "0" }, 2, "needs a whole number of megabytes, 1 or more, not '0'")]

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 
 namespace Reliability.Tests;
 
-/// <summary>The built Cli run as a child process, its output read line by line as it comes.</summary>
+/// <summary>The built Cli (or another built host) run as a child process, its output read line by line as it comes.</summary>
 internal sealed class CliProcess : IDisposable
 {
     private readonly Process _process;
@@ -23,9 +23,12 @@ internal sealed class CliProcess : IDisposable
 
     /// <summary>Starts the Cli as another user (the tests must run as root), at home in <paramref name="home"/>.</summary>
     public static CliProcess StartAs(string user, string home, params string[] args)
-        => StartIn(null, args, new Dictionary<string, string> { ["HOME"] = home }, user);
+        => StartIn(null, args, new Dictionary<string, string> { ["HOME"] = home }, user: user);
 
-    private static CliProcess StartIn(string? tempRoot, string[] args, IReadOnlyDictionary<string, string>? environment, string? user = null)
+    /// <summary>Starts another host built beside the tests: "robobounce-web" or "gameserver".</summary>
+    public static CliProcess Host(string program, params string[] args) => StartIn(null, args, null, program);
+
+    private static CliProcess StartIn(string? tempRoot, string[] args, IReadOnlyDictionary<string, string>? environment, string program = "robobounce", string? user = null)
     {
         // A run started in the background of a non-interactive shell inherits Ctrl-C ignored, and the runtime keeps
         // it so: the child gets the default back, so a signal test means the same wherever the tests run.
@@ -43,7 +46,7 @@ internal sealed class CliProcess : IDisposable
             info.ArgumentList.Add("--default-signal=INT");
             info.ArgumentList.Add("dotnet");
         }
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "robobounce.dll"));
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, program + ".dll"));
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         if (tempRoot != null) info.Environment["TMPDIR"] = tempRoot;
@@ -92,7 +95,7 @@ internal sealed class CliProcess : IDisposable
         if (!_process.WaitForExit(patience))
         {
             _process.Kill(entireProcessTree: true);
-            Assert.Fail($"the Cli did not exit within {patience.TotalSeconds} s");
+            Assert.Fail($"the host did not exit within {patience.TotalSeconds} s");
         }
         _process.WaitForExit();
         while (NextLine(TimeSpan.FromMilliseconds(1)) != null)
@@ -116,6 +119,7 @@ internal sealed class CliProcess : IDisposable
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int SendSignal(int pid, int signal);
 
+    public const int SIGHUP = 1;
     public const int SIGINT = 2;
     public const int SIGTERM = 15;
 }

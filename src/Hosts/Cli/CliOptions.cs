@@ -1,9 +1,10 @@
 using System.CommandLine;
-using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Text;
 using Autopilot;
 using Engine.Vendors;
+using HostKit;
+using static HostKit.CommandLine;
 
 namespace Cli;
 
@@ -52,22 +53,7 @@ public sealed class CliOptions
     /// </summary>
     public void CheckPaths()
     {
-        if (SavePath is { } save)
-        {
-            if (save.Trim().Length == 0) throw new FormatException("option '--save' needs a folder name");
-            if (File.Exists(save)) throw new FormatException($"option '--save' needs a folder, but '{save}' is a file");
-            var probe = Path.Combine(save, ".robobounce-write-check-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
-            try
-            {
-                Directory.CreateDirectory(save);
-                File.WriteAllBytes(probe, []);
-                File.Delete(probe);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                throw new FormatException($"option '--save' cannot use the folder '{save}': {Why(e)}");
-            }
-        }
+        if (SavePath is { } save && Folders.WritableProblem("--save", save) is { } unusable) throw new FormatException(unusable);
         if (DataPath is { } data)
         {
             if (data.Trim().Length == 0) throw new FormatException("option '--data' needs a folder name");
@@ -85,29 +71,13 @@ public sealed class CliOptions
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    throw new FormatException($"option '--data': map '{file}' cannot be read: {Why(e)}");
+                    throw new FormatException($"option '--data': map '{file}' cannot be read: {Folders.Why(e)}");
                 }
                 if (Game.Gameplay.QL_MapData.CheckShipRules(bytes) is { } rule)
                     throw new FormatException($"option '--data': map '{file}' is refused: {rule}");
             }
         }
     }
-
-    /// <summary>
-    /// Why a folder or file cannot be used, in a sentence of the host's own: the runtime's texts name the host's
-    /// own probe files and parameters.
-    /// </summary>
-    public static string Why(Exception e) => e switch
-    {
-        UnauthorizedAccessException => "no permission to write there",
-        DirectoryNotFoundException or FileNotFoundException => "part of the path is missing or is not a folder",
-        PathTooLongException => "the path is too long",
-        ArgumentException or NotSupportedException => "it is not a usable path",
-        // On Unix the runtime keeps the system's error number; its text names no file.
-        IOException when e.GetType() == typeof(IOException) && e.HResult is > 0 and < 4096
-            => System.Runtime.InteropServices.Marshal.GetPInvokeErrorMessage(e.HResult).ToLowerInvariant(),
-        _ => "it cannot be written there",
-    };
 
     /// <summary>The option lines of the help text, in the order they are declared.</summary>
     public static string OptionHelp() => new CliSyntax().Help();
@@ -198,9 +168,7 @@ public sealed class CliOptions
             string[] line = args.Length > 0 && args[0].StartsWith('-') ? ["run", .. args] : args;
             if (line.Length > 0 && line[0] is not ("run" or "play"))
                 throw new FormatException($"unknown command '{line[0]}'");
-            var result = _root.Parse(line, new ParserConfiguration { ResponseFileTokenReplacer = null });
-            if (result.Errors.Count > 0) throw new FormatException(Sentence(result, line[0]));
-            return Bind(result, line[0]);
+            return Bind(CommandLine.Parse(_root, line, token => PlayOnly(token, line[0])), line[0]);
         }
 
         private CliOptions Bind(ParseResult r, string command)
@@ -249,45 +217,24 @@ public sealed class CliOptions
             return o;
         }
 
-        /// <summary>The first fault as one sentence in the host's own words.</summary>
-        private string Sentence(ParseResult result, string command)
+        /// <summary>A play option given to run, said as such.</summary>
+        private string? PlayOnly(string token, string command)
         {
-            if (result.UnmatchedTokens.Count > 0)
-            {
-                var token = result.UnmatchedTokens[0];
-                var name = token.Split('=', 2)[0];
-                if (command != "play" && _playOnly.Any(o => o.Name == name || o.Aliases.Contains(name)))
-                    return $"option '{name}' belongs to 'play'";
-                return token.StartsWith('-') ? $"unknown option '{token}'" : $"unexpected value '{token}'";
-            }
-            var error = result.Errors[0];
-            if (error.SymbolResult is OptionResult { Tokens.Count: 0 } missing)
-                return $"option '{missing.Option.Name}' needs a value";
-            if (error.SymbolResult is OptionResult { Tokens.Count: > 1 } repeated)
-                return $"option '{repeated.Option.Name}' is given more than once";
-            return error.Message;
+            var name = token.Split('=', 2)[0];
+            return command != "play" && _playOnly.Any(o => o.Name == name || o.Aliases.Contains(name)) ? $"option '{name}' belongs to 'play'" : null;
         }
 
         public string Help()
         {
             // One column for every option's text, past the longest name.
-            var width = _shared.Concat(_playOnly).Max(o => Head(o).Length);
+            var width = CommandLine.Width(_shared.Concat(_playOnly));
             var text = new StringBuilder();
             text.AppendLine("Options:");
-            foreach (var o in _shared) Describe(text, o, width);
+            CommandLine.Rows(text, _shared, width);
             text.AppendLine();
             text.AppendLine("Play options:");
-            foreach (var o in _playOnly) Describe(text, o, width);
+            CommandLine.Rows(text, _playOnly, width);
             return text.ToString().TrimEnd();
-        }
-
-        private static string Head(Option o) => o.HelpName == null ? o.Name : o.Name + " " + o.HelpName;
-
-        private static void Describe(StringBuilder text, Option o, int width)
-        {
-            var lines = o.Description!.Split('\n');
-            text.Append("  ").Append(Head(o).PadRight(width)).Append("  ").AppendLine(lines[0]);
-            foreach (var more in lines.Skip(1)) text.Append(' ', width + 4).AppendLine(more);
         }
 
         private static Option<bool> Alias(Option<bool> option, string alias)
@@ -295,32 +242,6 @@ public sealed class CliOptions
             option.Aliases.Add(alias);
             return option;
         }
-
-        private static Option<bool> Flag(string name, string description) =>
-            new(name) { Description = description, Arity = ArgumentArity.Zero };
-
-        private static Option<T> Value<T>(string name, string valueName, Func<string, string, T> parse, string description) =>
-            new(name)
-            {
-                Description = description,
-                HelpName = valueName,
-                Arity = ArgumentArity.ExactlyOne,
-                CustomParser = result =>
-                {
-                    if (result.Tokens.Count == 0) return default;
-                    try
-                    {
-                        return parse(name, result.Tokens[0].Value);
-                    }
-                    catch (FormatException e)
-                    {
-                        result.AddError(e.Message);
-                        return default;
-                    }
-                },
-            };
-
-        private static string Text(string name, string v) => v;
 
         private static string GameServerUrl(string name, string v) => TorvaneGames.ServerSettings.ParseBaseUrl(name, v);
 

@@ -36,7 +36,7 @@ public static class CliProgram
 
         Exit codes:
           0  the run did what was asked (play: the stage cleared, or the endless run lasted its minutes)
-          1  not cleared, stopped by a signal (SIGTERM, Ctrl-C), or the tables cannot build the robot
+          1  not cleared, stopped by a signal (SIGTERM, Ctrl-C, SIGHUP), or the tables cannot build the robot
           2  a command line, a folder or a locked stage the host cannot use (see --unlock-all), a save
              folder another run holds, or a file in it that cannot be opened (the run stops before it
              changes anything there)
@@ -83,7 +83,7 @@ public static class CliProgram
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                stderr.WriteLine($"robobounce: option '--save' cannot use the folder '{save}': {CliOptions.Why(e)}");
+                stderr.WriteLine($"robobounce: option '--save' cannot use the folder '{save}': {HostKit.Folders.Why(e)}");
                 return ExitCode.Refused;
             }
         }

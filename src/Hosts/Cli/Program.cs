@@ -1,11 +1,10 @@
-using System.Runtime.InteropServices;
 using Cli;
 
+HostKit.TerminalOutput.Install();
 JitLog.Start();
 StartupSpeed.Begin(args);
 var stop = new StopSignal();
-using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => c.Cancel = stop.Request("SIGTERM"));
-using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => c.Cancel = stop.Request("SIGINT"));
+using var signals = HostKit.StopSignals.Register(stop.Request);
 var stdout = Timeline.Wrap(Console.Out);
 Timeline.Mark(stdout, "main");
 var code = CliProgram.Execute(args, stdout, Console.Error, stop);

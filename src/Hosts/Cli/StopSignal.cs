@@ -1,8 +1,9 @@
 namespace Cli;
 
 /// <summary>
-/// A stop asked for from outside (SIGTERM, Ctrl-C): the running host finishes its frame, stops and is disposed
-/// as usual, so its temporary folders go with it. A second signal is left to end the process at once.
+/// A stop asked for from outside (SIGTERM, Ctrl-C, SIGHUP when the terminal goes away): the running host finishes
+/// its frame, stops and is disposed as usual, so its temporary folders go with it. A second signal is left to end
+/// the process at once.
 /// </summary>
 public sealed class StopSignal
 {

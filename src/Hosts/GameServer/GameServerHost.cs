@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Threading.RateLimiting;
+using HostKit;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
@@ -17,16 +18,20 @@ public sealed class GameServerHost : IAsyncDisposable
 {
     private readonly WebApplication _app;
 
-    private GameServerHost(WebApplication app, string baseUrl, ServerData data, MatchReportStore reports)
+    private GameServerHost(WebApplication app, IReadOnlyList<string> addresses, ServerData data, MatchReportStore reports)
     {
         _app = app;
-        BaseUrl = baseUrl;
+        Addresses = addresses;
+        BaseUrl = addresses[0].TrimEnd('/');
         Data = data;
         Reports = reports;
     }
 
     /// <summary>Scheme, host and port, without a trailing slash.</summary>
     public string BaseUrl { get; }
+
+    /// <summary>Every address it listens on, as the web server bound them.</summary>
+    public IReadOnlyList<string> Addresses { get; }
 
     public ServerData Data { get; }
 
@@ -62,7 +67,7 @@ public sealed class GameServerHost : IAsyncDisposable
     {
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = options.DataPath });
         builder.WebHost.UseKestrelCore();
-        builder.WebHost.UseUrls(options.Url);
+        builder.WebHost.UseUrls(ListenAddress.ForServer(options.Url));
         builder.WebHost.UseShutdownTimeout(TimeSpan.FromSeconds(2));
         builder.Logging.ClearProviders();
         if (options.Log != null)
@@ -73,6 +78,7 @@ public sealed class GameServerHost : IAsyncDisposable
         builder.Services.AddRoutingCore();
         AddReportLimit(builder.Services, options.ReportsPerMinute);
         builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton<IHostLifetime, NoSignalLifetime>();
         additions?.Services?.Invoke(builder.Services);
         var app = builder.Build();
         app.Use(RequestLog.Middleware(options, app.Lifetime.ApplicationStopping));
@@ -83,9 +89,8 @@ public sealed class GameServerHost : IAsyncDisposable
         additions?.Filters?.Invoke(endpoints);
         ServerRoutes.Map(endpoints, options, data, reports);
         await app.StartAsync();
-        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
-        var url = addresses?.FirstOrDefault() ?? options.Url;
-        return new GameServerHost(app, url.TrimEnd('/'), data, reports);
+        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToArray();
+        return new GameServerHost(app, addresses is { Length: > 0 } ? addresses : [options.Url], data, reports);
     }
 
     /// <summary>
@@ -114,7 +119,7 @@ public sealed class GameServerHost : IAsyncDisposable
         });
     }
 
-    /// <summary>Runs until the token is cancelled (the program's Ctrl+C).</summary>
+    /// <summary>Runs until the token is cancelled (the program's stop signals).</summary>
     public Task WaitForShutdownAsync(CancellationToken token) => _app.WaitForShutdownAsync(token);
 
     public async ValueTask DisposeAsync()

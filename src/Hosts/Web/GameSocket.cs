@@ -15,6 +15,12 @@ internal static class GameSocket
     /// <summary>Try again later (RFC 6455 registry): the game cap.</summary>
     private const WebSocketCloseStatus TryAgainLater = (WebSocketCloseStatus)1013;
 
+    /// <summary>
+    /// How long the page of a game that has ended gets for its last messages and its answer to the close: a page
+    /// that never answers would hold the host's stop until the web server gives up on it.
+    /// </summary>
+    private static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(2);
+
     public static async Task HandleAsync(HttpContext context, GameHub hub, ILogger log)
     {
         if (!context.WebSockets.IsWebSocketRequest)
@@ -47,7 +53,14 @@ internal static class GameSocket
         {
             await SendTextAsync(socket, Hello(playerId), aborted).ConfigureAwait(false);
             sender = SendFramesAsync(socket, game, hub.Timing, stopSending.Token);
-            var (status, reason) = await ReceiveInputAsync(socket, game, aborted).ConfigureAwait(false);
+            var receive = ReceiveInputAsync(socket, game, aborted);
+            if (await Task.WhenAny(receive, game.Ended).ConfigureAwait(false) != receive
+                && await Task.WhenAny(receive, Task.Delay(CloseWait, CancellationToken.None)).ConfigureAwait(false) != receive)
+            {
+                log.LogInformation("The page of player {Player} did not answer the close; its connection is dropped", playerId);
+                socket.Abort();
+            }
+            var (status, reason) = await receive.ConfigureAwait(false);
             await stopSending.CancelAsync().ConfigureAwait(false);
             await Quietly(sender).ConfigureAwait(false);
             if (status is { } s && socket.State is WebSocketState.Open or WebSocketState.CloseReceived)

@@ -1,7 +1,5 @@
 #pragma warning disable RS0030 // A certificate's dates are the machine's real time.
 using System.Net;
-using System.Net.NetworkInformation;
-using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 
@@ -47,21 +45,6 @@ internal static class LanCertificate
         WritePrivate(pfx, bytes);
         File.WriteAllText(names, wanted);
         return X509CertificateLoader.LoadPkcs12(bytes, null);
-    }
-
-    /// <summary>This computer's IPv4 addresses on the networks that are up (no loopback).</summary>
-    public static List<IPAddress> LocalAddresses()
-    {
-        var list = new List<IPAddress>();
-        foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
-        {
-            if (nic.OperationalStatus != OperationalStatus.Up || nic.NetworkInterfaceType == NetworkInterfaceType.Loopback) continue;
-            foreach (var u in nic.GetIPProperties().UnicastAddresses)
-            {
-                if (u.Address.AddressFamily == AddressFamily.InterNetwork && !IPAddress.IsLoopback(u.Address)) list.Add(u.Address);
-            }
-        }
-        return list;
     }
 
     private static void WritePrivate(string path, byte[] bytes)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine.Hosting;
 using Engine.Vendors;
+using HostKit;
 
 namespace Web;
 
@@ -80,7 +81,33 @@ public sealed class WebHostOptions
     /// <summary>Runs on a game's thread after each of its frames; tests make a game fail midway with it.</summary>
     internal Action<GameSession>? AfterFrame { get; init; }
 
-    public static readonly string Usage = $"""
+    /// <summary>Every option of the command line, each once: what it is called, its help text, its check and what it sets.</summary>
+    private static readonly OptionTable<WebHostOptions> Options = new OptionTable<WebHostOptions>()
+        .Value("--urls", "URL", CommandLine.Text,
+            $"where to listen (default {DefaultUrl}; port 0 takes a free port): a\n" +
+            "loopback address, an IP address of this machine, or *, 0.0.0.0 or [::] for every\n" +
+            "interface; other host names are refused. With --lan an https address: its port", (o, v) => o.Urls = v)
+        .Flag("--lan", $"listen on every interface over HTTPS (port {DefaultLanPort} unless --urls gives one) with a\n" +
+            "self-signed certificate, so a phone on the same network can play, tilt included", o => o.Lan = true)
+        .Value("--max-games", "N", GameCount,
+            "the most games played at once (default: what this computer keeps at 60 frames per\n" +
+            $"second, {DefaultMaxGames()} here)", (o, v) => o.MaxGames = v)
+        .Value("--home", "DIR", CommandLine.Text,
+            "folder for the players' saved games and the certificate (default: robobounce-web in\n" +
+            "the user's data folder)", (o, v) => o.HomePath = v)
+        .Value("--data", "DIR", CommandLine.Text, "the game's data folder (default: the one beside the program)", (o, v) => o.DataPath = v)
+        .Value("--server-data", "DIR", CommandLine.Text,
+            "the data folder of the game server the host starts for its games (default: the one\n" +
+            "beside the program), e.g. one whose versions.json lists a newer version", (o, v) => o.ServerDataPath = v)
+        .Value("--server", "URL", TorvaneGames.ServerSettings.ParseBaseUrl,
+            "point the games at a running game server (https, or http to this machine) instead of\n" +
+            "starting one", (o, v) => o.ServerUrl = v)
+        .Flag("--no-server", "start no game server: the games have no server address, as phones out of its\n" +
+            "reach (every request fails at once)", o => o.NoServer = true)
+        .Flag("--engine-log", "print the engine log of every game", o => o.EngineLog = true)
+        .Flag("--help", "show this text", _ => { }, alias: "-h");
+
+    public static string Usage => $"""
         robobounce-web: serves the game to a browser; each page plays its own game. By default it also starts
         the game server in-process on a free loopback port for its games.
 
@@ -88,76 +115,48 @@ public sealed class WebHostOptions
           robobounce-web [options]
 
         Options:
-          --urls URL        where to listen (default http://127.0.0.1:5000)
-          --lan             listen on every interface over HTTPS (port 5443 unless --urls gives one) with a
-                            self-signed certificate, so a phone on the same network can play, tilt included
-          --max-games N     the most games played at once (default: what this computer keeps at 60
-                            frames per second, {DefaultMaxGames()} here)
-          --home DIR        folder for the players' saved games and the certificate
-                            (default: robobounce-web in the user's data folder)
-          --data DIR        the game's data folder (default: the one beside the program)
-          --server-data DIR the data folder of the game server the host starts for its games (default:
-                            the one beside the program), e.g. one whose versions.json lists a newer version
-          --server URL      point the games at a running game server (https, or http to this machine)
-                            instead of starting one
-          --no-server       start no game server: the games have no server address, as phones out of its
-                            reach (every request fails at once)
-          --engine-log      print the engine log of every game
-          --help            show this text
+        {Options.Help()}
+
+        Its first line says where it listens; on every interface, that other machines reach it, and at which
+        addresses. It holds its home folder (robobounce.lock) while it runs; a second host on the same folder is
+        refused. A stop (Ctrl+C, SIGTERM, SIGHUP) saves every open game first.
+
+        Exit codes:
+          0  stopped by Ctrl+C, SIGTERM or SIGHUP, every open game saved
+          1  it cannot listen (the address is taken or not this machine's), or the game server it starts
+             cannot read its data folder
+          2  a command line or a home folder it cannot use, or a home folder another host holds
         """;
 
+    /// <summary>Reads a command line; throws <see cref="FormatException"/> with one sentence for the first fault.</summary>
     public static WebHostOptions Parse(string[] args)
     {
-        var o = new WebHostOptions();
-        for (var i = 0; i < args.Length; i++)
-        {
-            var a = args[i];
-            string Value()
-            {
-                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    throw new FormatException($"option '{a}' needs a value");
-                return args[++i];
-            }
-            switch (a)
-            {
-                case "--urls":
-                    o.Urls = Value();
-                    break;
-                case "--lan":
-                    o.Lan = true;
-                    break;
-                case "--max-games":
-                    var v = Value();
-                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 1 || n > MaxGamesLimit)
-                        throw new FormatException($"option '--max-games' needs a number from 1 to {MaxGamesLimit}, not '{v}'");
-                    o.MaxGames = n;
-                    break;
-                case "--home":
-                    o.HomePath = Value();
-                    break;
-                case "--data":
-                    o.DataPath = Value();
-                    break;
-                case "--server":
-                    o.ServerUrl = TorvaneGames.ServerSettings.ParseBaseUrl(a, Value());
-                    break;
-                case "--server-data":
-                    o.ServerDataPath = Value();
-                    break;
-                case "--no-server":
-                    o.NoServer = true;
-                    break;
-                case "--engine-log":
-                    o.EngineLog = true;
-                    break;
-                default:
-                    throw new FormatException(a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected value '{a}'");
-            }
-        }
+        var o = Options.Parse(args, new WebHostOptions());
+        if (o.UrlsProblem() is { } problem) throw new FormatException("option '--urls' " + problem);
         if (o.NoServer && o.ServerUrl != null) throw new FormatException("give '--server URL' or '--no-server', not both");
         if (o.ServerDataPath != null && (o.NoServer || o.ServerUrl != null))
             throw new FormatException("'--server-data' is for the game server the host starts, not with '--server' or '--no-server'");
         return o;
+    }
+
+    /// <summary>
+    /// Why <see cref="Urls"/> is no address to listen on by the rule of every host (an http one, or with
+    /// <see cref="Lan"/> an https one, of which the port is used); null when it is, or not given.
+    /// </summary>
+    public string? UrlsProblem()
+    {
+        if (Urls == null) return null;
+        var problem = Lan
+            ? ListenAddress.Problem(Urls, "https", $"https://0.0.0.0:{DefaultLanPort}", out _)
+            : ListenAddress.Problem(Urls, "http", DefaultUrl, out _);
+        return problem != null && !Lan && Urls.StartsWith("https:", StringComparison.OrdinalIgnoreCase) ? problem + " (https is served with --lan)" : problem;
+    }
+
+    private static int GameCount(string name, string v)
+    {
+        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 1 || n > MaxGamesLimit)
+            throw new FormatException($"option '{name}' needs a number from 1 to {MaxGamesLimit}, not '{v}'");
+        return n;
     }
 
     private static string DefaultHome()

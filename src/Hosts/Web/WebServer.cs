@@ -1,6 +1,7 @@
 using System.Net;
 using Engine.Storage;
 using GameServer;
+using HostKit;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -43,8 +44,19 @@ public sealed class WebServer : IAsyncDisposable
     public IReadOnlyCollection<string> Addresses
         => _app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToArray() ?? [];
 
-    /// <summary>The address a page on another device types (LAN mode), or null.</summary>
-    public string? LanAddress { get; private set; }
+    /// <summary>Where it was asked to listen.</summary>
+    public string Listen { get; private init; } = "";
+
+    /// <summary>The address a page on another device types (LAN mode, once started), or null.</summary>
+    public string? LanAddress
+    {
+        get
+        {
+            if (!_options.Lan) return null;
+            var port = Addresses.Select(ListenAddress.Port).FirstOrDefault(p => p != null) ?? WebHostOptions.DefaultLanPort;
+            return ListenAddress.MachineAddresses() is [var first, ..] ? $"https://{first}:{port}" : $"https://<this computer's address>:{port}";
+        }
+    }
 
     /// <summary>
     /// Makes the server and takes its home folder (the players' saves) for this process; throws
@@ -82,20 +94,22 @@ public sealed class WebServer : IAsyncDisposable
             // A failure to start is told in one line of our own.
             builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.None);
         }
-        string? lan = null;
+        // A host name would make the web server listen on every interface unasked.
+        if (options.UrlsProblem() is { } problem) throw new ArgumentException("option '--urls' " + problem, nameof(options));
+        string listen;
         if (options.Lan)
         {
-            var port = WebHostOptions.DefaultLanPort;
-            if (options.Urls != null && Uri.TryCreate(options.Urls.Split(';')[0], UriKind.Absolute, out var u) && !u.IsDefaultPort) port = u.Port;
-            var addresses = LanCertificate.LocalAddresses();
-            var cert = LanCertificate.LoadOrCreate(options.HomePath, addresses);
+            var port = options.Urls != null && ListenAddress.Port(options.Urls.Split(';', StringSplitOptions.TrimEntries)[0]) is { } given ? given : WebHostOptions.DefaultLanPort;
+            var cert = LanCertificate.LoadOrCreate(options.HomePath, ListenAddress.MachineAddresses());
             builder.WebHost.ConfigureKestrel(k => k.ListenAnyIP(port, l => l.UseHttps(cert)));
-            lan = addresses.Count > 0 ? $"https://{addresses[0]}:{port}" : $"https://<this computer's address>:{port}";
+            listen = $"https://[::]:{port}";
         }
         else
         {
-            builder.WebHost.UseUrls(options.Urls ?? WebHostOptions.DefaultUrl);
+            builder.WebHost.UseUrls(ListenAddress.ForServer(options.Urls ?? WebHostOptions.DefaultUrl));
+            listen = options.Urls ?? WebHostOptions.DefaultUrl;
         }
+        builder.Services.AddSingleton<IHostLifetime, NoSignalLifetime>();
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = 64 * 1024);
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("RoboBounce.Web");
@@ -121,7 +135,7 @@ public sealed class WebServer : IAsyncDisposable
         // Every game saves before the host goes.
         app.Lifetime.ApplicationStopping.Register(() => hub.StopAllAsync().WaitAsync(TimeSpan.FromSeconds(20)).GetAwaiter().GetResult());
         var serverLog = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("RoboBounce.GameServer");
-        return new WebServer(app, hub, home, options, serverLog) { LanAddress = lan };
+        return new WebServer(app, hub, home, options, serverLog) { Listen = listen };
     }
 
     /// <summary>

@@ -1,0 +1,51 @@
+using System.Globalization;
+
+namespace HostKit;
+
+/// <summary>The folders a host writes in (its save or home folder), checked before anything starts.</summary>
+public static class Folders
+{
+    /// <summary>
+    /// Null when the folder exists or can be made and a file can be written in it; else the sentence that refuses
+    /// it, naming the option and the folder.
+    /// </summary>
+    public static string? WritableProblem(string option, string path)
+    {
+        if (path.Trim().Length == 0) return $"option '{option}' needs a folder name";
+        if (File.Exists(path)) return $"option '{option}' needs a folder, but '{path}' is a file";
+        var probe = Path.Combine(path, ".robobounce-write-check-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        try
+        {
+            Directory.CreateDirectory(path);
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"option '{option}' cannot use the folder '{path}': {WhyNot(e, path)}";
+        }
+    }
+
+    /// <summary>
+    /// Why a folder or file cannot be used, in a sentence of the host's own: the runtime's texts name the host's
+    /// own probe files and parameters.
+    /// </summary>
+    public static string Why(Exception e) => e switch
+    {
+        UnauthorizedAccessException => "no permission to write there",
+        DirectoryNotFoundException or FileNotFoundException => "part of the path is missing or is not a folder",
+        PathTooLongException => "the path is too long",
+        ArgumentException or NotSupportedException => "it is not a usable path",
+        // On Unix the runtime keeps the system's error number; its text names no file.
+        IOException when e.GetType() == typeof(IOException) && e.HResult is > 0 and < 4096
+            => System.Runtime.InteropServices.Marshal.GetPInvokeErrorMessage(e.HResult).ToLowerInvariant(),
+        _ => "it cannot be written there",
+    };
+
+    // A folder the system will not make where its parent stands (such as one under /proc) is said as such.
+    private static string WhyNot(Exception e, string path) =>
+        e is DirectoryNotFoundException or FileNotFoundException && !Directory.Exists(path) && Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(path)))
+            ? "the system makes no folder there"
+            : Why(e);
+}

@@ -1,0 +1,53 @@
+using System.CommandLine;
+using System.Text;
+
+namespace HostKit;
+
+/// <summary>
+/// A host's options in one place, one entry each: name, value name, help text, check, and what it sets in the
+/// host's options object. An option the line does not give leaves the object's default.
+/// </summary>
+public sealed class OptionTable<TOptions>
+{
+    private readonly List<(Option Option, Action<ParseResult, TOptions> Set)> _rows = [];
+
+    public OptionTable<TOptions> Value<T>(string name, string valueName, Func<string, string, T> parse, string description, Action<TOptions, T> set)
+    {
+        var option = CommandLine.Value(name, valueName, parse, description);
+        _rows.Add((option, (r, o) =>
+        {
+            if (r.GetResult(option) is { Implicit: false }) set(o, r.GetValue(option)!);
+        }));
+        return this;
+    }
+
+    public OptionTable<TOptions> Flag(string name, string description, Action<TOptions> set, string? alias = null)
+    {
+        var option = CommandLine.Flag(name, description);
+        if (alias != null) option.Aliases.Add(alias);
+        _rows.Add((option, (r, o) =>
+        {
+            if (r.GetValue(option)) set(o);
+        }));
+        return this;
+    }
+
+    /// <summary>Reads the line into <paramref name="into"/>; throws <see cref="FormatException"/> with one sentence for the first fault.</summary>
+    public TOptions Parse(IReadOnlyList<string> line, TOptions into)
+    {
+        var root = new RootCommand();
+        root.Options.Clear();
+        foreach (var (option, _) in _rows) root.Options.Add(option);
+        var result = CommandLine.Parse(root, line);
+        foreach (var (_, set) in _rows) set(result, into);
+        return into;
+    }
+
+    /// <summary>The help's option rows, in the order of the table.</summary>
+    public string Help()
+    {
+        var text = new StringBuilder();
+        CommandLine.Rows(text, _rows.Select(r => r.Option), CommandLine.Width(_rows.Select(r => r.Option)));
+        return text.ToString().TrimEnd();
+    }
+}

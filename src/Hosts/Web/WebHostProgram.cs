@@ -1,0 +1,73 @@
+using Engine.Storage;
+using HostKit;
+using Microsoft.Extensions.Logging;
+
+namespace Web;
+
+/// <summary>The command line: serves the game until a stop (Ctrl+C, SIGTERM, SIGHUP), which saves every open game.</summary>
+public static class WebHostProgram
+{
+    /// <summary>Runs the host until <paramref name="stop"/>; the exit code. <paramref name="logging"/> replaces the console log (tests).</summary>
+    public static async Task<int> RunAsync(string[] args, TextWriter stdout, TextWriter stderr, CancellationToken stop, Action<ILoggingBuilder>? logging = null)
+    {
+        if (args.Contains("--help") || args.Contains("-h"))
+        {
+            stdout.WriteLine(WebHostOptions.Usage);
+            return 0;
+        }
+        WebHostOptions options;
+        try
+        {
+            options = WebHostOptions.Parse(args);
+        }
+        catch (FormatException e)
+        {
+            return Refuse(stderr, e.Message);
+        }
+        if (Folders.WritableProblem("--home", options.HomePath) is { } unusable) return Refuse(stderr, unusable);
+        WebServer created;
+        try
+        {
+            created = WebServer.Create(options, logging);
+        }
+        catch (FolderInUseException e)
+        {
+            stderr.WriteLine($"robobounce-web: the home folder '{options.HomePath}' is in use by another process ({e.HolderProcessId}); stop it or give another --home");
+            return 2;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Refuse(stderr, $"option '--home' cannot use the folder '{options.HomePath}': {Folders.Why(e)}");
+        }
+        await using var server = created;
+        try
+        {
+            await server.StartAsync(stop).ConfigureAwait(false);
+        }
+        catch (InvalidDataException e)
+        {
+            stderr.WriteLine("robobounce-web: the game server cannot start: " + e.Message);
+            return 1;
+        }
+        catch (Exception e) when (ListenAddress.WhyNotListening(e) is { } why)
+        {
+            stderr.WriteLine($"robobounce-web: cannot listen on {server.Listen}: {why}");
+            return 1;
+        }
+        stdout.WriteLine($"RoboBounce is served {ListenAddress.Reach(server.Addresses)}");
+        if (server.LanAddress != null)
+            stdout.WriteLine($"On a phone on the same network open {server.LanAddress} and accept the certificate warning once.");
+        if (server.GameServerUrl == null) stdout.WriteLine("Game server: none (the games cannot reach one, so every request fails at once)");
+        else stdout.WriteLine($"Game server: {server.GameServerUrl}{(server.OwnGameServer != null ? " (started for these games)" : "")}");
+        stdout.WriteLine("Press Ctrl+C to stop.");
+        await server.WaitForShutdownAsync(stop).ConfigureAwait(false);
+        return 0;
+    }
+
+    private static int Refuse(TextWriter stderr, string message)
+    {
+        stderr.WriteLine("robobounce-web: " + message);
+        stderr.WriteLine("Try 'robobounce-web --help'.");
+        return 2;
+    }
+}
