@@ -74,7 +74,7 @@ public class Toggle : ToggleBase<Toggle, ToggleGroup>
         _graphic.CrossFadeAlpha(_isOn ? 1f : 0f, instant ? 0f : 0.1f, true);
     }
 
-    protected override bool? ShownState()
+    protected override bool? EffectShowsOn()
     {
         if (_graphic is null || _graphic._destroyed) return null;
         return !Mathf.Approximately(_graphic.tintColor.a, 0f);

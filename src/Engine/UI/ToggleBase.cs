@@ -30,7 +30,7 @@ public abstract class ToggleBase<TToggle, TGroup> : Selectable, IPointerClickHan
     protected abstract void ShowState(bool instant);
 
     /// <summary>Whether the effect reads as on after an animation changed it; null when there is no effect to read.</summary>
-    protected abstract bool? ShownState();
+    protected abstract bool? EffectShowsOn();
 
     /// <summary>Whether a click or submit may switch the toggle now.</summary>
     protected virtual bool AcceptsUserToggle() => true;
@@ -125,7 +125,7 @@ public abstract class ToggleBase<TToggle, TGroup> : Selectable, IPointerClickHan
     {
         // An animation may have changed the effect: take the state it shows, then put it back through SetState so
         // that the group rules, the effect and the event all follow.
-        if (ShownState() is bool shown && StoredIsOn != shown)
+        if (EffectShowsOn() is bool shown && StoredIsOn != shown)
         {
             StoredIsOn = shown;
             SetState(!shown, true);

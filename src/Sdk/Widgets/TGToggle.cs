@@ -57,7 +57,7 @@ public class TGToggle : ToggleBase<TGToggle, TGToggleGroup>
 
     protected override void ShowState(bool instant) => PlayEffect(instant);
 
-    protected override bool? ShownState() => onGroup != null ? !Mathf.Approximately(onGroup.alpha, 0f) : null;
+    protected override bool? EffectShowsOn() => onGroup != null ? !Mathf.Approximately(onGroup.alpha, 0f) : null;
 
     protected override bool AcceptsUserToggle() => onPredicateToggle == null || onPredicateToggle();
 
