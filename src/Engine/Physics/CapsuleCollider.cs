@@ -4,32 +4,10 @@ namespace Engine;
 /// A capsule volume along a local axis (<see cref="direction"/>: 0 = x, 1 = y, 2 = z); <see cref="height"/> is the
 /// full length including both caps.
 /// </summary>
-public class CapsuleCollider : Collider
+public class CapsuleCollider : RoundCollider
 {
-    [SerializeField] private Vector3 _center;
-    [SerializeField] private float _radius = 0.5f;
     [SerializeField] private float _height = 2f;
     [SerializeField] private int _direction = 1;
-
-    public Vector3 center
-    {
-        get => _center;
-        set
-        {
-            _center = value;
-            ShapeChanged();
-        }
-    }
-
-    public float radius
-    {
-        get => _radius;
-        set
-        {
-            _radius = value;
-            ShapeChanged();
-        }
-    }
 
     public float height
     {

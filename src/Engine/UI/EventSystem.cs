@@ -272,12 +272,7 @@ public class EventSystem : UIBehaviour
             ExecuteEvents.Execute(data.pointerPress, data, ExecuteEvents.pointerClickHandler);
         else if (data.pointerDrag is not null && data.dragging)
             ExecuteEvents.ExecuteHierarchy(over, data, ExecuteEvents.dropHandler);
-        data.eligibleForClick = false;
-        data.pointerPress = null;
-        data.rawPointerPress = null;
-        if (data.pointerDrag is not null && data.dragging) ExecuteEvents.Execute(data.pointerDrag, data, ExecuteEvents.endDragHandler);
-        data.dragging = false;
-        data.pointerDrag = null;
+        EndPress(data);
     }
 
     /// <summary>A press that ends without a release over the UI: up and end-drag, no click, no drop.</summary>
@@ -285,6 +280,12 @@ public class EventSystem : UIBehaviour
     {
         data.Held = false;
         ExecuteEvents.Execute(data.pointerPress, data, ExecuteEvents.pointerUpHandler);
+        EndPress(data);
+    }
+
+    /// <summary>The end of every press: no click pending, nothing pressed, and a running drag ended.</summary>
+    private static void EndPress(PointerEventData data)
+    {
         data.eligibleForClick = false;
         data.pointerPress = null;
         data.rawPointerPress = null;

@@ -177,28 +177,30 @@ public class RecyclingScrollList : UIBehaviour
     private float TotalLength() => _rowCount == 0 ? 0f : _rowCount * Stride - _spacing;
 
     /// <summary>Pins the content to the start edge and gives it the length of all rows.</summary>
-    private void LayoutContent(RectTransform content)
+    private void LayoutContent(RectTransform content) => PinToStartEdge(content, TotalLength());
+
+    /// <summary>Anchors and pivots the rectangle on the start edge along the scroll axis and gives it that length.</summary>
+    private void PinToStartEdge(RectTransform rt, float length)
     {
         var axis = Axis;
         var edge = Vertical ? 1f : 0f;
-        var amin = content.anchorMin;
-        var amax = content.anchorMax;
-        var pivot = content.pivot;
+        var amin = rt.anchorMin;
+        var amax = rt.anchorMax;
+        var pivot = rt.pivot;
         if (amin[axis] != edge || amax[axis] != edge || pivot[axis] != edge)
         {
             amin[axis] = edge;
             amax[axis] = edge;
             pivot[axis] = edge;
-            content.anchorMin = amin;
-            content.anchorMax = amax;
-            content.pivot = pivot;
+            rt.anchorMin = amin;
+            rt.anchorMax = amax;
+            rt.pivot = pivot;
         }
-        var size = content.sizeDelta;
-        var total = TotalLength();
-        if (size[axis] != total)
+        var size = rt.sizeDelta;
+        if (size[axis] != length)
         {
-            size[axis] = total;
-            content.sizeDelta = size;
+            size[axis] = length;
+            rt.sizeDelta = size;
         }
     }
 
@@ -281,20 +283,7 @@ public class RecyclingScrollList : UIBehaviour
         var go = Instantiate(_rowTemplate!._gameObject, content, false);
         go.name = _rowTemplate._gameObject.name + "_" + _rows.Count;
         var rt = (RectTransform)go._transform;
-        var axis = Axis;
-        var edge = Vertical ? 1f : 0f;
-        var amin = rt.anchorMin;
-        var amax = rt.anchorMax;
-        var pivot = rt.pivot;
-        amin[axis] = edge;
-        amax[axis] = edge;
-        pivot[axis] = edge;
-        rt.anchorMin = amin;
-        rt.anchorMax = amax;
-        rt.pivot = pivot;
-        var size = rt.sizeDelta;
-        size[axis] = Stride - _spacing;
-        rt.sizeDelta = size;
+        PinToStartEdge(rt, Stride - _spacing);
         rt.localScale = Vector3.one;
         var row = new Row { Go = go, Rect = rt, Method = FindRowMethod(go) };
         _rows.Add(row);

@@ -5,7 +5,7 @@ namespace Engine;
 /// transition is None. In a group, turning one member on turns the others off, and a group that does not
 /// allow switch-off keeps one member on.
 /// </summary>
-public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler, ICanvasElement, IGroupToggle
+public class Toggle : ToggleBase<Toggle, ToggleGroup>
 {
     public enum ToggleTransition
     {
@@ -24,6 +24,11 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler, ICanvasE
     [SerializeField] private ToggleEvent _onValueChanged = new();
     [SerializeField] private bool _isOn;
 
+    public Toggle()
+        : base("Toggle.value")
+    {
+    }
+
     public ToggleTransition toggleTransition
     {
         get => _toggleTransition;
@@ -37,7 +42,7 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler, ICanvasE
         set
         {
             _graphic = value;
-            PlayEffect(true);
+            ShowState(true);
         }
     }
 
@@ -47,121 +52,31 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler, ICanvasE
         set => _onValueChanged = value ?? new ToggleEvent();
     }
 
-    public ToggleGroup? group
-    {
-        get => _group;
-        set
-        {
-            SetToggleGroup(value, true);
-            PlayEffect(true);
-        }
-    }
-
-    public bool isOn
+    protected override bool StoredIsOn
     {
         get => _isOn;
-        set => Set(value, true);
+        set => _isOn = value;
     }
 
-    /// <summary>Sets the state, with the group rules and the effect, but without the value event.</summary>
-    public void SetIsOnWithoutNotify(bool value) => Set(value, false);
-
-    void IGroupToggle.Set(bool value, bool sendCallback) => Set(value, sendCallback);
-
-    private void Set(bool value, bool sendCallback)
+    protected override ToggleGroup? StoredGroup
     {
-        if (_isOn == value) return;
-        _isOn = value;
-        var g = _group;
-        if (g is not null && !g._destroyed && g.IsActive() && IsActive())
-        {
-            if (_isOn || (!g.AnyTogglesOn() && !g.allowSwitchOff))
-            {
-                _isOn = true;
-                g.NotifyToggleOn(this, sendCallback);
-            }
-        }
-        PlayEffect(_toggleTransition == ToggleTransition.None);
-        if (sendCallback)
-        {
-            UiProfiler.AddMarker("Toggle.value", this);
-            _onValueChanged.Invoke(_isOn);
-        }
+        get => _group;
+        set => _group = value;
     }
 
-    private void SetToggleGroup(ToggleGroup? newGroup, bool setMemberValue)
-    {
-        if (_group is not null && !_group._destroyed) _group.UnregisterToggle(this);
-        if (setMemberValue) _group = newGroup;
-        if (newGroup is not null && !newGroup._destroyed && IsActive()) newGroup.RegisterToggle(this);
-        if (newGroup is not null && !newGroup._destroyed && _isOn && IsActive()) newGroup.NotifyToggleOn(this);
-    }
+    protected override UiEvent<bool> ValueChanged => _onValueChanged;
 
-    private void PlayEffect(bool instant)
+    protected override bool ShowsInstantly => _toggleTransition == ToggleTransition.None;
+
+    protected override void ShowState(bool instant)
     {
         if (_graphic is null || _graphic._destroyed) return;
         _graphic.CrossFadeAlpha(_isOn ? 1f : 0f, instant ? 0f : 0.1f, true);
     }
 
-    private void InternalToggle()
+    protected override bool? EffectShowsOn()
     {
-        if (!IsActive() || !IsInteractable()) return;
-        isOn = !isOn;
-    }
-
-    public virtual void OnPointerClick(PointerEventData eventData)
-    {
-        if (eventData.button != PointerEventData.InputButton.Left) return;
-        InternalToggle();
-    }
-
-    public virtual void OnSubmit(BaseEventData eventData) => InternalToggle();
-
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        SetToggleGroup(_group, false);
-        PlayEffect(true);
-    }
-
-    protected override void Start() => PlayEffect(true);
-
-    protected override void OnDisable()
-    {
-        SetToggleGroup(null, false);
-        base.OnDisable();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_group is not null && !_group._destroyed) _group.EnsureValidState();
-    }
-
-    protected override void OnDidApplyAnimationProperties()
-    {
-        // An animation may have faded the checkmark: take the state it shows, then put it back through Set so
-        // that the group rules, the effect and the event all follow.
-        if (_graphic is not null && !_graphic._destroyed)
-        {
-            var shown = !Mathf.Approximately(_graphic.tintColor.a, 0f);
-            if (_isOn != shown)
-            {
-                _isOn = shown;
-                Set(!shown, true);
-            }
-        }
-        base.OnDidApplyAnimationProperties();
-    }
-
-    public virtual void Rebuild(CanvasUpdate executing)
-    {
-    }
-
-    public virtual void LayoutComplete()
-    {
-    }
-
-    public virtual void GraphicUpdateComplete()
-    {
+        if (_graphic is null || _graphic._destroyed) return null;
+        return !Mathf.Approximately(_graphic.tintColor.a, 0f);
     }
 }

@@ -81,7 +81,7 @@ public sealed class TopInfo : IBaseUi
     public void OpenPopupChangePlayerImageMenu()
     {
         Debug.Log("Set PlayerImage");
-        var popup = Spawn<Popup_ChangePlayerImage>("Popup_ChangePlayerImage");
+        var popup = BF_PoolManager.Instance.SpawnUi<Popup_ChangePlayerImage>("Popup_ChangePlayerImage");
         if (popup == null) return;
         PopupChangePlayerImage = popup.transform;
         popup.Init(DespawnPopupChangePlayerImage);
@@ -95,7 +95,7 @@ public sealed class TopInfo : IBaseUi
 
     public void OnBtnChangeNickName()
     {
-        var popup = Spawn<Popup_InputNickName>("Popup_InputNickName");
+        var popup = BF_PoolManager.Instance.SpawnUi<Popup_InputNickName>("Popup_InputNickName");
         if (popup == null) return;
         PopupInputNickName = popup.transform;
         popup.Open(DespawnPopupInputNickName);
@@ -116,7 +116,7 @@ public sealed class TopInfo : IBaseUi
     public void OnBtnShopGold()
     {
         shopList ??= new List<tbl_shoptest>(BF_Table.Instance.m_tblShopTest.Values);
-        var popup = Spawn<Popup_ShopList>("Popup_ShopList");
+        var popup = BF_PoolManager.Instance.SpawnUi<Popup_ShopList>("Popup_ShopList");
         if (popup == null) return;
         PopupShop = popup.transform;
         popup.Open(shopList.Count);
@@ -127,19 +127,6 @@ public sealed class TopInfo : IBaseUi
             BF_TableExtend.GetName(row) + " 구매완료(Gold " + Number(row.count) + " price: " + Number(row.price) + ")", "", null, true);
 
     public void OnBtnReview() => BF_PopupManager.Instance.OpenReview();
-
-    /// <summary>A popup of the "Ui" pool by its template name; a template without the component goes straight back.</summary>
-    private static T? Spawn<T>(string template)
-        where T : Component
-    {
-        var inst = BF_PoolManager.Instance.SpawnUi(template);
-        if (inst == null) return null;
-        var popup = inst.GetComponent<T>();
-        if (popup != null) return popup;
-        Debug.LogError("The template \"" + template + "\" has no " + typeof(T).Name + " component.");
-        BF_PoolManager.Instance.DeSpawnUi(inst, 0f);
-        return null;
-    }
 
     private static PlayerData? Player => BF_DataManager.Instance.playerData;
 

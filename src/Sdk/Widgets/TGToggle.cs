@@ -8,7 +8,7 @@ namespace TorvaneGames.UI;
 /// scaled time) and the off group switches at once. It keeps the toolkit's group rules, and a veto function
 /// can refuse the user's clicks and submits.
 /// </summary>
-public class TGToggle : Selectable, IPointerClickHandler, ISubmitHandler, ICanvasElement, IGroupToggle
+public class TGToggle : ToggleBase<TGToggle, TGToggleGroup>
 {
     public enum ToggleTransition
     {
@@ -34,48 +34,38 @@ public class TGToggle : Selectable, IPointerClickHandler, ISubmitHandler, ICanva
     /// <summary>Refuses user clicks and submits when it returns false.</summary>
     public Func<bool>? onPredicateToggle;
 
-    public bool isOn
+    public TGToggle()
+        : base("TGToggle.value")
+    {
+    }
+
+    protected override bool StoredIsOn
     {
         get => m_IsOn;
-        set => Set(value, true);
+        set => m_IsOn = value;
     }
 
-    public void SetIsOnWithoutNotify(bool value) => Set(value, false);
-
-    public TGToggleGroup? group
+    protected override TGToggleGroup? StoredGroup
     {
         get => m_Group;
-        set
-        {
-            SetToggleGroup(value, true);
-            PlayEffect(true);
-        }
+        set => m_Group = value;
     }
 
-    public void Set(bool value, bool sendCallback)
-    {
-        if (m_IsOn == value) return;
-        m_IsOn = value;
-        var g = m_Group;
-        if (g != null && g.IsActive() && IsActive())
-        {
-            if (m_IsOn)
-            {
-                g.NotifyToggleOn(this, sendCallback);
-            }
-            else if (!g.AnyTogglesOn() && !g.allowSwitchOff)
-            {
-                m_IsOn = true;
-                g.NotifyToggleOn(this, sendCallback);
-            }
-        }
-        PlayEffect(toggleTransition == ToggleTransition.None);
-        if (sendCallback)
-        {
-            UiProfiler.AddMarker("TGToggle.value", this);
-            onValueChanged.Invoke(m_IsOn);
-        }
-    }
+    protected override UiEvent<bool> ValueChanged => onValueChanged;
+
+    protected override bool ShowsInstantly => toggleTransition == ToggleTransition.None;
+
+    protected override void ShowState(bool instant) => PlayEffect(instant);
+
+    protected override bool? EffectShowsOn() => onGroup != null ? !Mathf.Approximately(onGroup.alpha, 0f) : null;
+
+    protected override bool AcceptsUserToggle() => onPredicateToggle == null || onPredicateToggle();
+
+    public void Set(bool value, bool sendCallback) => SetState(value, sendCallback);
+
+    public void SetToggleGroup(TGToggleGroup? newGroup, bool setMemberValue) => JoinGroup(newGroup, setMemberValue);
+
+    public void InternalToggle() => ToggleByUser();
 
     public void PlayEffect(bool instant)
     {
@@ -114,77 +104,5 @@ public class TGToggle : Selectable, IPointerClickHandler, ISubmitHandler, ICanva
             onGroup.alpha = Mathf.Lerp(from, endValue, Mathf.Clamp01(elapsed / duration));
             yield return null;
         }
-    }
-
-    public void SetToggleGroup(TGToggleGroup? newGroup, bool setMemberValue)
-    {
-        if (m_Group != null) m_Group.UnregisterToggle(this);
-        if (setMemberValue) m_Group = newGroup;
-        if (newGroup != null && IsActive()) newGroup.RegisterToggle(this);
-        if (newGroup != null && m_IsOn && IsActive()) newGroup.NotifyToggleOn(this, true);
-    }
-
-    public void InternalToggle()
-    {
-        if (!IsActive() || !IsInteractable()) return;
-        if (onPredicateToggle != null && !onPredicateToggle()) return;
-        Set(!m_IsOn, true);
-    }
-
-    public virtual void OnPointerClick(PointerEventData eventData)
-    {
-        if (eventData.button != PointerEventData.InputButton.Left) return;
-        InternalToggle();
-    }
-
-    public virtual void OnSubmit(BaseEventData eventData) => InternalToggle();
-
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        SetToggleGroup(m_Group, false);
-        PlayEffect(true);
-    }
-
-    protected override void Start() => PlayEffect(true);
-
-    protected override void OnDisable()
-    {
-        SetToggleGroup(null, false);
-        base.OnDisable();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (m_Group != null) m_Group.EnsureValidState();
-        base.OnDestroy();
-    }
-
-    protected override void OnDidApplyAnimationProperties()
-    {
-        // An animation may have faded the on group: take the state it shows, then go back through Set so that
-        // the group rules, the effect and the event follow.
-        if (onGroup != null)
-        {
-            var shown = !Mathf.Approximately(onGroup.alpha, 0f);
-            if (m_IsOn != shown)
-            {
-                m_IsOn = shown;
-                Set(!shown, true);
-            }
-        }
-        base.OnDidApplyAnimationProperties();
-    }
-
-    public virtual void Rebuild(CanvasUpdate executing)
-    {
-    }
-
-    public virtual void LayoutComplete()
-    {
-    }
-
-    public virtual void GraphicUpdateComplete()
-    {
     }
 }

@@ -1,4 +1,5 @@
 using Engine;
+using TorvaneGames.Utility;
 
 namespace Game.Framework.App;
 
@@ -35,12 +36,7 @@ public abstract class BF_Singleton_SceneBehaviour<T> : Behaviour
 
     private static T FindOrMake()
     {
-        var found = Object.FindObjectOfType<T>();
-        if (found == null)
-        {
-            // Adding the component runs its creation step at once, which registers it.
-            found = new GameObject(typeof(T).Name).AddComponent<T>();
-        }
+        var found = SceneSingletons.FindOrMake<T>(out _);
         _instance = found;
         return found;
     }
@@ -54,23 +50,7 @@ public abstract class BF_Singleton_SceneBehaviour<T> : Behaviour
     public static new bool IsDestroyed => _instance == null;
 
     /// <summary>The creation step: registration, survival across scene loads, or the end of a duplicate.</summary>
-    protected override void Awake()
-    {
-        var self = (T)this;
-        if (!isPersistant)
-        {
-            _instance = self;
-            return;
-        }
-        var current = _instance;
-        if (current != null && !ReferenceEquals(current, self))
-        {
-            Object.Destroy(gameObject);
-            return;
-        }
-        _instance = self;
-        Object.DontDestroyOnLoad(transform.root.gameObject);
-    }
+    protected override void Awake() => SceneSingletons.Claim((T)this, isPersistant, _instance, static self => _instance = self);
 
     /// <summary>True when the creation step found another live instance registered (this one is going away).</summary>
     protected bool IsDuplicateInstance => !ReferenceEquals(_instance, this);

@@ -128,6 +128,19 @@ public sealed class BF_PoolManager : BF_Singleton<BF_PoolManager>
 
     public void DeSpawnUi(Transform? inst, float seconds) => DeSpawn(ePoolMgrCategory.Ui, inst, seconds);
 
+    /// <summary>A copy of the "Ui" template by its name, as its component T; a template without one goes straight back.</summary>
+    public T? SpawnUi<T>(string name)
+        where T : Component
+    {
+        var inst = SpawnUi(name);
+        if (inst == null) return null;
+        var component = inst.GetComponent<T>();
+        if (component != null) return component;
+        Debug.LogError("The template \"" + name + "\" has no " + typeof(T).Name + " component.");
+        DeSpawnUi(inst, 0f);
+        return null;
+    }
+
     public Transform? SpawnObject(int index) => Spawn(ePoolMgrCategory.Object, index, true);
 
     public void DeSpawnObject(Transform? inst, float seconds) => DeSpawn(ePoolMgrCategory.Object, inst, seconds);

@@ -1,4 +1,5 @@
 using Engine;
+using TorvaneGames.Utility;
 
 namespace Game.Framework.Services;
 
@@ -28,22 +29,23 @@ public static class BF_SystemInfomation
         return made;
     }
 
-    public static SystemLanguage Language => Application.systemLanguage;
-    public static RuntimePlatform Platform => Application.platform;
-    public static string OSName => SystemInfo.operatingSystem;
-    public static int GraphicsMemorySize => SystemInfo.graphicsMemorySize;
-    public static int SystemMemorySize => SystemInfo.systemMemorySize;
-    public static string ProcessorType => SystemInfo.processorType;
-    public static int ShaderLevel => SystemInfo.graphicsShaderLevel;
-    public static bool FlagShadow => SystemInfo.supportsShadows;
-    public static string TessalVersion => Application.engineVersion;
+    // The device facts both the framework and the SDK read: one reader, the SDK's.
+    public static SystemLanguage Language => SystemInformation.Language;
+    public static RuntimePlatform Platform => SystemInformation.Platform;
+    public static string OSName => SystemInformation.OSName;
+    public static int GraphicsMemorySize => SystemInformation.GraphicsMemorySize;
+    public static int SystemMemorySize => SystemInformation.SystemMemorySize;
+    public static string ProcessorType => SystemInformation.ProcessorType;
+    public static int ShaderLevel => SystemInformation.ShaderLevel;
+    public static bool FlagShadow => SystemInformation.FlagShadow;
+    public static string TessalVersion => SystemInformation.TessalVersion;
 
     /// <summary>The device model with every space replaced by "_".</summary>
-    public static string DeviceModel => SystemInfo.deviceModel.Replace(' ', '_');
+    public static string DeviceModel => SystemInformation.DeviceModel;
 
-    public static bool IsCountry(SystemLanguage _Language) => Language == _Language;
+    public static bool IsCountry(SystemLanguage _Language) => SystemInformation.IsCountry(_Language);
 
-    public static bool IsMobileDevice => IsAndroid || IsIPhone;
-    public static bool IsAndroid => Platform == RuntimePlatform.Android;
-    public static bool IsIPhone => Platform == RuntimePlatform.IPhonePlayer;
+    public static bool IsMobileDevice => SystemInformation.IsMobileDevice();
+    public static bool IsAndroid => SystemInformation.IsAndroid();
+    public static bool IsIPhone => SystemInformation.IsIPhone();
 }

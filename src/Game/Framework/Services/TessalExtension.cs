@@ -35,18 +35,15 @@ public static class TessalExtension
 
     // ---- scene objects and UI -----------------------------------------------------------------------------
 
+    // The component, transform, alpha, trigger, colour and range helpers are the SDK's own.
     public static T AddOrGetComponent<T>(this GameObject go)
         where T : Component
-    {
-        var c = go.GetComponent<T>();
-        return c != null ? c : go.AddComponent<T>();
-    }
+        => TorvaneGames.Utility.TessalExtension.AddOrGetComponent<T>(go);
 
     public static T GetOrAddComponent<T>(this Component component)
         where T : Component
-        => component.gameObject.AddOrGetComponent<T>();
+        => TorvaneGames.Utility.TessalExtension.GetOrAddComponent<T>(component);
 
-    // The transform and alpha helpers are the SDK's own.
     public static Transform SetLocalPositionX(this Transform t, float x) => TorvaneGames.Utility.TessalExtension.SetLocalPositionX(t, x);
 
     public static Transform SetLocalPositionY(this Transform t, float y) => TorvaneGames.Utility.TessalExtension.SetLocalPositionY(t, y);
@@ -65,22 +62,7 @@ public static class TessalExtension
 
     /// <summary>One entry per event type: a second call for the same type adds a second listener to its entry.</summary>
     public static void AddTrigger(this EventTrigger trigger, EventTriggerType type, Action<BaseEventData> callback)
-    {
-        var list = trigger.triggers;
-        EventTrigger.Entry? entry = null;
-        foreach (var e in list)
-        {
-            if (e.eventID != type) continue;
-            entry = e;
-            break;
-        }
-        if (entry == null)
-        {
-            entry = new EventTrigger.Entry { eventID = type, callback = new EventTrigger.TriggerEvent() };
-            list.Add(entry);
-        }
-        entry.callback.AddListener(callback);
-    }
+        => TorvaneGames.Utility.TessalExtension.AddTrigger(trigger, type, callback);
 
     /// <summary>The nearest canvas on the element or above it.</summary>
     public static Canvas? GetCanvas(this RectTransform rect)
@@ -98,9 +80,9 @@ public static class TessalExtension
     // ---- values -------------------------------------------------------------------------------------------
 
     /// <summary>"#RRGGBB": each channel clamped to 0..1, times 255, truncated; alpha is left out.</summary>
-    public static string ToRGBHex(this Color c) => $"#{ToByte(c.r):X2}{ToByte(c.g):X2}{ToByte(c.b):X2}";
+    public static string ToRGBHex(this Color c) => TorvaneGames.Utility.TessalExtension.ToRGBHex(c);
 
-    public static byte ToByte(this float f) => (byte)(Math.Clamp(f, 0f, 1f) * 255f);
+    public static byte ToByte(this float f) => TorvaneGames.Utility.TessalExtension.ToByte(f);
 
     public static Vector2 FilterXY(this Vector3 v) => new(v.x, v.y);
 
@@ -111,12 +93,12 @@ public static class TessalExtension
     /// <summary>a ≤ x ≤ b.</summary>
     public static bool IsBetween<T>(this T x, T a, T b)
         where T : IComparable<T>
-        => x.CompareTo(a) >= 0 && x.CompareTo(b) <= 0;
+        => TorvaneGames.Utility.TessalExtension.IsBetween(x, a, b);
 
     /// <summary>a &lt; x &lt; b.</summary>
     public static bool IsBetweenThan<T>(this T x, T a, T b)
         where T : IComparable<T>
-        => x.CompareTo(a) > 0 && x.CompareTo(b) < 0;
+        => TorvaneGames.Utility.TessalExtension.IsBetweenThan(x, a, b);
 
     // ---- collections --------------------------------------------------------------------------------------
 

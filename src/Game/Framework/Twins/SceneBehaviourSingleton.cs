@@ -1,4 +1,5 @@
 using Engine;
+using TorvaneGames.Utility;
 
 namespace Harrowby;
 
@@ -27,12 +28,8 @@ public abstract class SceneBehaviourSingleton<T> : Behaviour
         {
             var found = _instance;
             if (found != null) return found;
-            found = Object.FindObjectOfType<T>();
-            if (found == null)
-            {
-                found = new GameObject(typeof(T).Name).AddComponent<T>();
-                Object.DontDestroyOnLoad(found.gameObject);
-            }
+            found = SceneSingletons.FindOrMake<T>(out var made);
+            if (made) Object.DontDestroyOnLoad(found.gameObject);
             _instance = found;
             return found;
         }
@@ -42,23 +39,7 @@ public abstract class SceneBehaviourSingleton<T> : Behaviour
 
     public static new bool IsDestroyed => _instance == null;
 
-    protected override void Awake()
-    {
-        var self = (T)this;
-        if (!_isPersistant)
-        {
-            _instance = self;
-            return;
-        }
-        var current = _instance;
-        if (current != null && !ReferenceEquals(current, self))
-        {
-            Object.Destroy(gameObject);
-            return;
-        }
-        _instance = self;
-        Object.DontDestroyOnLoad(transform.root.gameObject);
-    }
+    protected override void Awake() => SceneSingletons.Claim((T)this, _isPersistant, _instance, static self => _instance = self);
 
     // Kept apart from the framework's registration of the same type, so the two bases never share an instance.
     private sealed class Holder

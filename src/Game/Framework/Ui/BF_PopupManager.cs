@@ -96,7 +96,7 @@ public sealed class BF_PopupManager : BF_Singleton<BF_PopupManager>
     /// <summary>The message box "Popup_Common", stretched over the root in front of everything.</summary>
     public void Open(ePopupType type, string info, Action? didOk, bool isActiveBackKey)
     {
-        var popup = Spawn<Popup_Common>(PopupCommon);
+        var popup = BF_PoolManager.Instance.SpawnUi<Popup_Common>(PopupCommon);
         if (popup == null) return;
         popup.Open(type, info, didOk, isActiveBackKey);
         if (isActiveBackKey) m_popupList.Add(popup.transform);
@@ -106,7 +106,7 @@ public sealed class BF_PopupManager : BF_Singleton<BF_PopupManager>
     /// <summary>The framework's generic message popup "Popup" with a title.</summary>
     public void Open_OldVersion(ePopupType type, string info, string title, Action? didOk, bool isActiveBackKey)
     {
-        var popup = Spawn<BasePopup>(PopupOldVersion);
+        var popup = BF_PoolManager.Instance.SpawnUi<BasePopup>(PopupOldVersion);
         if (popup == null) return;
         popup.Open(type, info, title, didOk, isActiveBackKey);
         if (isActiveBackKey) m_popupList.Add(popup.transform);
@@ -116,7 +116,7 @@ public sealed class BF_PopupManager : BF_Singleton<BF_PopupManager>
     /// <summary>The notice strip; it returns itself to the pool when its animation ends.</summary>
     public void OpenBandNotice(string info)
     {
-        var popup = Spawn<Popup_BandNotice>(PopupBandNotice);
+        var popup = BF_PoolManager.Instance.SpawnUi<Popup_BandNotice>(PopupBandNotice);
         if (popup == null) return;
         popup.Open(info);
         Place(popup.transform, true);
@@ -125,7 +125,7 @@ public sealed class BF_PopupManager : BF_Singleton<BF_PopupManager>
     /// <summary>The loading cover; the caller keeps it and returns it to the "Ui" pool.</summary>
     public Transform? OpenLoading(bool isViewLoadingImage)
     {
-        var popup = Spawn<Popup_Loading>(PopupLoading);
+        var popup = BF_PoolManager.Instance.SpawnUi<Popup_Loading>(PopupLoading);
         if (popup == null) return null;
         popup.Open(isViewLoadingImage);
         Place(popup.transform, true);
@@ -134,7 +134,7 @@ public sealed class BF_PopupManager : BF_Singleton<BF_PopupManager>
 
     public void OpenTutorial(bool isFromInGame)
     {
-        var popup = Spawn<Popup_Tutorial>(PopupTutorial);
+        var popup = BF_PoolManager.Instance.SpawnUi<Popup_Tutorial>(PopupTutorial);
         if (popup == null) return;
         popup.Open(isFromInGame);
         m_popupList.Add(popup.transform);
@@ -143,7 +143,7 @@ public sealed class BF_PopupManager : BF_Singleton<BF_PopupManager>
 
     public void OpenExitGame()
     {
-        var popup = Spawn<Popup_ExitGame>(PopupExitGame);
+        var popup = BF_PoolManager.Instance.SpawnUi<Popup_ExitGame>(PopupExitGame);
         if (popup == null) return;
         popup.Open();
         m_popupList.Add(popup.transform);
@@ -153,7 +153,7 @@ public sealed class BF_PopupManager : BF_Singleton<BF_PopupManager>
     /// <summary>The scrolling-text popup with the text of a table resource chosen by the source.</summary>
     public void OpenScrollInfo(ePopupType type, ePopupScrollInfoType scrollInfoType, string title, Action? didOk, bool isActiveBackKey)
     {
-        var popup = Spawn<Popup_ScrollInfo>(PopupScrollInfo);
+        var popup = BF_PoolManager.Instance.SpawnUi<Popup_ScrollInfo>(PopupScrollInfo);
         if (popup == null) return;
         var source = scrollInfoType switch
         {
@@ -169,22 +169,9 @@ public sealed class BF_PopupManager : BF_Singleton<BF_PopupManager>
     /// <summary>The rating popup, left where the pool put it.</summary>
     public void OpenReview()
     {
-        var popup = Spawn<Popup_Review>(PopupReview);
+        var popup = BF_PoolManager.Instance.SpawnUi<Popup_Review>(PopupReview);
         if (popup == null) return;
         popup.Open();
-    }
-
-    /// <summary>Spawns the template at the origin and takes its popup component; a template without one goes back.</summary>
-    private static T? Spawn<T>(string template)
-        where T : Component
-    {
-        var inst = BF_PoolManager.Instance.Spawn(BF_PoolManager.ePoolMgrCategory.Ui, template, true);
-        if (inst == null) return null;
-        var popup = inst.GetComponent<T>();
-        if (popup != null) return popup;
-        Debug.LogError("The template \"" + template + "\" has no " + typeof(T).Name + " component.");
-        BF_PoolManager.Instance.DeSpawnUi(inst, 0f);
-        return null;
     }
 
     /// <summary>In front of everything under the UI root; full placing stretches a full-stretch template over the root.</summary>

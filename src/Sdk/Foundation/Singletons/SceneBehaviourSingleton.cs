@@ -24,14 +24,9 @@ public class SceneBehaviourSingleton<T> : Behaviour
         {
             var current = Registered;
             if (current != null) return current;
-            current = FindObjectOfType<T>();
-            if (current == null)
-            {
-                var go = new GameObject(typeof(T).Name);
-                current = go.AddComponent<T>();
-            }
+            current = SceneSingletons.FindOrMake<T>(out _);
             Registered = current;
-            return current!;
+            return current;
         }
     }
 
@@ -40,21 +35,5 @@ public class SceneBehaviourSingleton<T> : Behaviour
 
     public static new bool IsDestroyed => !HasInstance;
 
-    protected override void Awake()
-    {
-        if (!_isPersistant)
-        {
-            Registered = (T)this;
-            return;
-        }
-        var current = Registered;
-        // An instance that Instance found before its own creation step is already this one: keep it.
-        if (current != null && !ReferenceEquals(current, this))
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Registered = (T)this;
-        DontDestroyOnLoad(transform.root.gameObject);
-    }
+    protected override void Awake() => SceneSingletons.Claim((T)this, _isPersistant, Registered, static self => Registered = self);
 }

@@ -4,15 +4,9 @@ using Engine;
 namespace TorvaneGames;
 
 /// <summary>A fixed grid of app elements over the campaign's main list.</summary>
-public class MainCrossPromotion : CrossPromotionBase
+public class MainCrossPromotion : CampaignListPromotion
 {
-    public CampaignDescriptionSpreadController campaignDescriptionSpreadController = new();
-    public GameObject? rootObj;
     public CampaignAppElementBase?[] promotionAppButtons = [];
-
-    private List<CampaignAppDescription>? _campaignAppDescs;
-
-    public bool ExistAppData => _campaignAppDescs is { Count: > 0 };
 
     /// <summary>The list as last ordered for the grid.</summary>
     public IReadOnlyList<CampaignAppDescription>? CampaignAppDescs => _campaignAppDescs;
@@ -22,22 +16,11 @@ public class MainCrossPromotion : CrossPromotionBase
         if (rootObj != null) rootObj.SetActive(false);
     }
 
-    public override bool GetAppList()
-    {
-        var connector = ServerConnector.Instance;
-        _campaignAppDescs = connector != null ? connector.GetMainAppsData() : null;
-        if (ExistAppData) return true;
-        Debug.Log(NoAppDataMessage);
-        return false;
-    }
+    protected override List<CampaignAppDescription>? ListOf(ServerConnector connector) => connector.GetMainAppsData();
 
     public override IEnumerator ShowAppList()
     {
-        if (!ExistAppData)
-        {
-            Debug.Log(NoAppDataMessage);
-            yield break;
-        }
+        if (!HasAppsToShow()) yield break;
         if (rootObj != null) rootObj.SetActive(true);
         campaignDescriptionSpreadController.SetCampaignListBySpreadMethod(ref _campaignAppDescs!);
         var count = Math.Min(promotionAppButtons.Length, _campaignAppDescs.Count);

@@ -8,22 +8,19 @@ namespace TorvaneGames;
 /// Promotes one app with a short video: downloads it once into the temporary-cache folder, waits until the player
 /// has played long enough, then fades in and plays it through a render target.
 /// </summary>
-public class VideoCrossPromotion : CrossPromotionBase
+public class VideoCrossPromotion : CampaignListPromotion
 {
     public const int RenderWidth = 191;
     public const int RenderHeight = 255;
     public const string NotEnoughPlayTimeMessage = "동영상 프로모션을 재생 할 수 있는 플레이 시간이 안됬음.";
     public const string CachedVideoMessage = "이미 다운로드한 비디오를 불러옴";
 
-    public CampaignDescriptionSpreadController campaignDescriptionSpreadController = new();
-    public GameObject? rootObj;
     public RawImage? videoImage;
     public VideoPlayer? videoPlayer;
     public Button? button;
     public Text? titleText;
     public CanvasGroup? canvasGroup;
 
-    private List<CampaignAppDescription>? _campaignAppDescs;
     private CampaignAppDescription? _pickedVideoAppsData;
     private Action<float>? _hookingCanvasFadeAction;
     private string _loadLocalPath = "";
@@ -32,7 +29,6 @@ public class VideoCrossPromotion : CrossPromotionBase
     // A video whose name cannot be a cache file name is kept only for this view's life.
     private string? _sessionFile;
 
-    public bool ExistAppData => _campaignAppDescs is { Count: > 0 };
     public CampaignAppDescription? PickedApp => _pickedVideoAppsData;
     public string LoadLocalPath => _loadLocalPath;
     public RenderTexture? RenderTarget => _renderTexture;
@@ -71,22 +67,11 @@ public class VideoCrossPromotion : CrossPromotionBase
         if (videoPlayer != null) videoPlayer.Stop();
     }
 
-    public override bool GetAppList()
-    {
-        var connector = ServerConnector.Instance;
-        _campaignAppDescs = connector != null ? connector.GetVideoAppsData() : null;
-        if (ExistAppData) return true;
-        Debug.Log(NoAppDataMessage);
-        return false;
-    }
+    protected override List<CampaignAppDescription>? ListOf(ServerConnector connector) => connector.GetVideoAppsData();
 
     public override IEnumerator ShowAppList()
     {
-        if (!ExistAppData)
-        {
-            Debug.Log(NoAppDataMessage);
-            yield break;
-        }
+        if (!HasAppsToShow()) yield break;
         campaignDescriptionSpreadController.SetCampaignListBySpreadMethod(ref _campaignAppDescs!);
         var picked = _campaignAppDescs.FirstOrDefault(static a => a != null);
         if (picked == null) yield break;
