@@ -12,7 +12,7 @@ namespace Web;
 /// </summary>
 internal static class GameSocket
 {
-    /// <summary>Try again later (RFC 6455 registry): the game cap.</summary>
+    /// <summary>Try again later (RFC 6455 registry): the game cap, or the player's game still saving.</summary>
     private const WebSocketCloseStatus TryAgainLater = (WebSocketCloseStatus)1013;
 
     public static async Task HandleAsync(HttpContext context, GameHub hub, ILogger log)
@@ -38,7 +38,10 @@ internal static class GameSocket
         var (game, refusal) = await hub.JoinAsync(playerId, device, takeOver: query["take"] == "1").ConfigureAwait(false);
         if (game == null)
         {
-            await RefuseAsync(socket, TryAgainLater, refusal!, aborted).ConfigureAwait(false);
+            // A full host or a game still saving frees up by itself, and the page tries again; the game open in
+            // another page stays there until the person takes it, so the page keeps its offer up.
+            var status = refusal == PageNotice.OpenElsewhere ? WebSocketCloseStatus.NormalClosure : TryAgainLater;
+            await RefuseAsync(socket, status, refusal!, aborted).ConfigureAwait(false);
             return;
         }
         using var stopSending = CancellationTokenSource.CreateLinkedTokenSource(aborted);
@@ -70,10 +73,10 @@ internal static class GameSocket
         using (var w = new Utf8JsonWriter(stream))
         {
             w.WriteStartObject();
-            w.WriteString("t", "hello");
-            w.WriteNumber("v", PageProtocol.Version);
-            w.WriteString("player", playerId);
-            w.WriteNumber("maxInput", InputMessage.MaxBytes);
+            w.WriteString(PageProtocol.Message.Kind, PageProtocol.HelloMessage.Kind);
+            w.WriteNumber(PageProtocol.HelloMessage.Version, PageProtocol.Version);
+            w.WriteString(PageProtocol.HelloMessage.Player, playerId);
+            w.WriteNumber(PageProtocol.HelloMessage.MaxInput, InputMessage.MaxBytes);
             w.WriteEndObject();
         }
         return stream.ToArray();
@@ -91,7 +94,7 @@ internal static class GameSocket
         if (socket.State == WebSocketState.Open)
         {
             var reason = game.EndReason ?? PageNotice.Ended;
-            await SendTextAsync(socket, reason.Message("error"), token).ConfigureAwait(false);
+            await SendTextAsync(socket, reason.Message(PageProtocol.WordsMessage.Closing), token).ConfigureAwait(false);
             var status = game.Failed ? WebSocketCloseStatus.InternalServerError : WebSocketCloseStatus.NormalClosure;
             await socket.CloseOutputAsync(status, Fit(reason.Text), token).ConfigureAwait(false);
         }
@@ -136,7 +139,7 @@ internal static class GameSocket
 
     private static async Task RefuseAsync(WebSocket socket, WebSocketCloseStatus status, PageNotice reason, CancellationToken token)
     {
-        await Quietly(SendTextAsync(socket, reason.Message("error"), token).AsTask()).ConfigureAwait(false);
+        await Quietly(SendTextAsync(socket, reason.Message(PageProtocol.WordsMessage.Closing), token).AsTask()).ConfigureAwait(false);
         await Quietly(socket.CloseOutputAsync(status, Fit(reason.Text), token)).ConfigureAwait(false);
     }
 
