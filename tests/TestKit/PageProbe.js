@@ -4,6 +4,7 @@
 import { Ui as U } from './protocol.js';
 import { state, node } from './state.js';
 import { world, ui, clips } from './view.js';
+import { rgba } from './world.js';
 import { stats } from './stats.js';
 import { openedLinks } from './links.js';
 
@@ -34,14 +35,18 @@ window.robo = {
   clips() { return clips.describe(); },
   links() { return openedLinks(); },
   uiAgainstWhole() { return ui.compareWithWhole(nodes()); },
-  // The UI canvas's pixels in a node's box, in canvas pixels (y down): { width, height, data } with rgba per pixel.
-  pixels(name) {
-    const e = node(name);
-    if (!e) return null;
+  // The drawn UI nodes of a name in draw order: id, place in the draw order, colour (r, g, b from 0 to 255), and
+  // box in the UI canvas's pixels (x, y down, width, height), for reading what the page drew there.
+  drawn(name) {
     const s = uiCanvas.height / state.h;
-    const x = Math.round(e[U.x] * s), y = Math.round((state.h - e[U.y] - e[U.h]) * s);
-    const w = Math.max(1, Math.round(e[U.w] * s)), h = Math.max(1, Math.round(e[U.h] * s));
-    const d = ui.g.getImageData(x, y, w, h);
-    return { width: d.width, height: d.height, data: Array.from(d.data) };
+    return nodes().map((e, order) => ({ e, order })).filter(({ e }) => e[U.name] === name && e[U.drawn] !== false).map(({ e, order }) => {
+      const c = rgba(e[U.color]);
+      return {
+        id: e[U.id], order, color: [c.r, c.g, c.b].map(v => Math.round(v * 255)),
+        box: [e[U.x] * s, (state.h - e[U.y] - e[U.h]) * s, e[U.w] * s, e[U.h] * s].map(Math.round),
+      };
+    });
   },
+  // The UI canvas's RGBA bytes in a box of its pixels, rows top down.
+  pixels(x, y, width, height) { return Array.from(ui.g.getImageData(x, y, width, height).data); },
 };

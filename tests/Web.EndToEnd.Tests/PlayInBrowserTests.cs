@@ -212,6 +212,21 @@ public sealed class PlayInBrowserTests(BrowserFixture fixture)
     }
 
     [Fact]
+    public async Task The_shipped_page_plays_with_its_figures_and_without_the_tests_probe()
+    {
+        await using var context = await fixture.Browser.NewContextAsync(BrowserFixture.Desktop);
+        var page = await context.NewPageAsync();
+        await page.GotoAsync(fixture.Url);
+        // F2 shows the figures, among them the game frame shown.
+        await page.Keyboard.PressAsync("F2");
+        await page.WaitForFunctionAsync("() => /#([1-9][0-9]*)/.test(document.getElementById('stats').textContent)", null,
+            new PageWaitForFunctionOptions { Timeout = GameInBrowser.Patience, PollingInterval = 50 });
+        Assert.True(await page.EvaluateAsync<bool>("() => typeof window.robo === 'undefined'"));
+        var fetched = await page.EvaluateAsync<string[]>("() => performance.getEntriesByType('resource').map(e => new URL(e.name).pathname)");
+        Assert.DoesNotContain(fetched, path => path.Contains("testing", StringComparison.OrdinalIgnoreCase) || path.Contains("probe", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
     public async Task The_mouse_wheel_scrolls_the_stage_list()
     {
         await using var context = await fixture.NewContextAsync(BrowserFixture.Desktop);
