@@ -136,10 +136,6 @@ public sealed class PicturesInBrowserTests(BrowserFixture fixture)
             player.GetStageData(stars.Length).SetOpen();
             BF_DataManager.Instance.SavePlayerLocalData();
         });
-        host.SetFocus(false);
-        host.SetPaused(true);
-        host.Step(1);
-        host.Engine.Application.Quit();
-        host.Step(1);
+        GameSession.SaveAndQuit(host);
     }
 }

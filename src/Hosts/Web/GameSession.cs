@@ -236,7 +236,7 @@ public sealed class GameSession
     }
 
     /// <summary>The app loses focus and pauses (the store saves), then quits (the game's own quit handlers run).</summary>
-    private static void SaveAndQuit(HeadlessHost host)
+    internal static void SaveAndQuit(HeadlessHost host)
     {
         host.SetFocus(false);
         host.SetPaused(true);
@@ -323,7 +323,7 @@ public sealed class GameSession
     }
 
     /// <summary>{"t":"ad","time":seconds played,"length":seconds} while an ad shows, {"t":"ad"} once it is gone.</summary>
-    internal static byte[] AdMessage((float Time, float Length)? shown)
+    private static byte[] AdMessage((float Time, float Length)? shown)
     {
         using var stream = new MemoryStream();
         using (var w = new System.Text.Json.Utf8JsonWriter(stream))
