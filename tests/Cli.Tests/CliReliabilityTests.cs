@@ -90,29 +90,126 @@ public sealed class CliReliabilityTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true)] // the store's temporary file cannot be made
-    [InlineData(false)] // the store itself is a folder
-    public void With_saves_failing_the_stage_is_played_to_its_clear_and_the_host_says_so_once_with_code_4(bool temporaryFails)
+    [InlineData(true)] // the store's place is taken by a folder while the run plays
+    [InlineData(false)] // the save folder's place is taken by a file while the run plays
+    public void With_saves_failing_the_stage_is_played_to_its_clear_and_the_host_says_so_once_with_code_4(bool storeTaken)
     {
-        var save = _dir;
-        if (temporaryFails)
+        // Taken during the run: a store that is a folder when the run starts stops it there (the test after this).
+        var save = Path.Combine(_dir, "save");
+        var output = new StopAt("scene: InGame", () =>
         {
-            // A save writes a temporary file of its own name beside the store first: a folder so deep that the
-            // store's path fits the system's limit on a path (4095 bytes) and that temporary file's does not.
-            while (save.Length < 4055 - 201) save = Path.Combine(save, new string('d', 200));
-            save = Path.Combine(save, new string('d', 4055 - save.Length - 1));
-            Directory.CreateDirectory(save);
-        }
-        else
-        {
-            Directory.CreateDirectory(Path.Combine(_dir, "prefs.json"));
-        }
-        var (code, output, _) = Cli("play", "--stage", "1", "--autopilot", "--save", save, "--progress", "0");
+            if (storeTaken)
+            {
+                File.Delete(Path.Combine(save, "prefs.json"));
+                Directory.CreateDirectory(Path.Combine(save, "prefs.json"));
+            }
+            else
+            {
+                Directory.Delete(save, recursive: true);
+                File.WriteAllText(save, "");
+            }
+        });
+        var code = CliProgram.Execute(["play", "--stage", "1", "--autopilot", "--save", save, "--progress", "0"], output, new StringWriter());
         Assert.Equal(4, code);
-        Assert.Contains("outcome: stage 1: Cleared", output);
-        Assert.Contains("error: Saving the preference store", output);
-        Assert.Single(output.Split('\n'), l => l.Contains("this run's progress was not stored", StringComparison.Ordinal));
-        Assert.Matches(@"save: failed \(.*\); this run's progress was not stored", output);
+        Assert.Contains("outcome: stage 1: Cleared", output.ToString());
+        Assert.Contains("error: Saving the preference store", output.ToString());
+        Assert.Single(output.ToString().Split('\n'), l => l.Contains("this run's progress was not stored", StringComparison.Ordinal));
+        Assert.Matches(@"save: failed \(.*\); this run's progress was not stored", output.ToString());
+    }
+
+    [Fact]
+    public void A_save_folder_so_deep_that_its_lock_cannot_be_written_is_refused_at_the_start_and_left_empty()
+    {
+        // The lock is written under a longer name first: its own fits the system's limit on a path (4095 bytes),
+        // that one does not.
+        var save = _dir;
+        while (save.Length < 4055 - 201) save = Path.Combine(save, new string('d', 200));
+        save = Path.Combine(save, new string('d', 4055 - save.Length - 1));
+        Directory.CreateDirectory(save);
+        var (code, output, err) = Cli("play", "--stage", "1", "--autopilot", "--save", save, "--progress", "0");
+        Assert.Equal(2, code);
+        Assert.Equal($"robobounce: option '--save' cannot use the folder '{save}': the path is too long", err.TrimEnd());
+        Assert.Equal("", output);
+        Assert.Empty(Directory.GetFileSystemEntries(save));
+    }
+
+    public static TheoryData<string, string> UnusableSavedFiles() => new()
+    {
+        { "prefs.json", "a folder" },
+        { "prefs.json", "a link to nothing" },
+        { "game-services.json", "a folder" },
+        { "notifications.json", "a folder" },
+        { "analytics.jsonl", "a link to nothing" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableSavedFiles))]
+    public void A_saved_file_that_cannot_be_opened_stops_the_run_at_its_start_with_code_2_and_nothing_in_the_folder_changes(string name, string what)
+    {
+        var file = Path.Combine(_dir, name);
+        if (what == "a folder") Directory.CreateDirectory(file);
+        else File.CreateSymbolicLink(file, file + ".gone");
+        var fault = what == "a folder" ? "is a folder, not a file" : $"cannot be opened (it is a link to '{file}.gone', which is not there)";
+
+        var (code, output, err) = Cli("play", "--stage", "1", "--autopilot", "--save", _dir, "--quiet-log");
+        Assert.Equal(2, code);
+        Assert.Equal($"robobounce: option '--save' cannot use the folder '{_dir}': '{file}' {fault}; nothing in it was changed", err.TrimEnd());
+        Assert.DoesNotContain("scene:", output);
+        Assert.Equal([file], Directory.GetFileSystemEntries(_dir));
+        Assert.Equal(what == "a folder", Directory.Exists(file));
+    }
+
+    [Fact]
+    public void A_saved_game_linked_to_an_endless_device_is_read_no_further_than_the_stores_limit_and_kept_aside()
+    {
+        var store = Path.Combine(_dir, "prefs.json");
+        File.CreateSymbolicLink(store, "/dev/zero");
+        var (code, output, _) = Cli("run", "--save", _dir, "--seconds", "1", "--quiet-log");
+        Assert.Equal(0, code);
+        Assert.Contains($"save: the saved game could not be read; kept as '{store}.bad', starting fresh", output);
+        Assert.Equal("/dev/zero", new FileInfo(store + ".bad").LinkTarget);
+    }
+
+    public static TheoryData<string, int, string> LocksFound() => new()
+    {
+        { "a link to another file", 0, "save: took over the folder's stale lock 'robobounce.lock': it is a link" },
+        { "a 3 GB file", 0, "save: took over the folder's stale lock 'robobounce.lock': it is no lock (longer than 4 KB)" },
+        { "text that is no lock", 0, "save: took over the folder's stale lock 'robobounce.lock': it names no process" },
+        { "a folder", 2, "robobounce: option '--save' cannot use the folder '{0}': '{0}/robobounce.lock' is a folder, not a file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LocksFound))]
+    public void A_lock_found_in_the_save_folder_that_is_no_live_one_is_taken_over_with_a_line_or_named_when_it_is_a_folder(string found, int expected, string line)
+    {
+        var save = Path.Combine(_dir, "save");
+        Directory.CreateDirectory(save);
+        var lockFile = Path.Combine(save, Engine.Storage.FolderLock.FileName);
+        var other = Path.Combine(_dir, "notes.txt");
+        File.WriteAllText(other, "the user's own notes");
+        switch (found)
+        {
+            case "a link to another file":
+                File.CreateSymbolicLink(lockFile, other);
+                break;
+            case "a 3 GB file":
+                using (var big = File.Create(lockFile)) big.SetLength(3L << 30);
+                break;
+            case "text that is no lock":
+                File.WriteAllText(lockFile, "not a lock");
+                break;
+            default:
+                Directory.CreateDirectory(lockFile);
+                break;
+        }
+
+        var (code, output, err) = Cli("run", "--save", save, "--seconds", "1", "--quiet-log");
+        Assert.Equal(expected, code);
+        if (expected == 0) Assert.Single(output.Split('\n'), l => l.EndsWith(line, StringComparison.Ordinal));
+        else Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, line, save), err.TrimEnd());
+        Assert.Equal("the user's own notes", File.ReadAllText(other));
+        Assert.Equal(expected == 2, Directory.Exists(lockFile));
+        Assert.False(File.Exists(lockFile));
     }
 
     [Fact]

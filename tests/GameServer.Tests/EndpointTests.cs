@@ -1,6 +1,7 @@
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json.Nodes;
+using Microsoft.Data.Sqlite;
 
 namespace GameServer.Tests;
 
@@ -49,7 +50,7 @@ public class EndpointTests
     }
 
     [Fact]
-    public async Task Match_reports_are_kept_in_a_json_file_in_arrival_order()
+    public async Task Match_reports_are_kept_one_row_each_in_arrival_order_and_read_with_a_plain_query()
     {
         await using var server = await TestServer.StartAsync();
         var end = MatchBody[..^1] + ""","score":10,"playTime":90}""";
@@ -59,44 +60,113 @@ public class EndpointTests
 
         Assert.Equal((200, ""), (begin.Status, begin.Error));
         Assert.Equal(200, ended.Status);
-        var stored = JsonNode.Parse(await File.ReadAllTextAsync(server.ReportsPath))!.AsArray();
+        var stored = await server.StoredAsync();
         Assert.Equal(["begin", "end"], stored.Select(r => r!["event"]!.GetValue<string>()));
         Assert.Equal(["s", "p"], stored.Select(r => r!["env"]!.GetValue<string>()));
         Assert.Equal(18446744073709551615UL, stored[0]!["report"]!["matchID"]!.GetValue<ulong>());
         Assert.Equal(90, stored[1]!["report"]!["playTime"]!.GetValue<int>());
-        Assert.Equal([server.ReportsPath], Directory.GetFiles(Path.GetDirectoryName(server.ReportsPath)!, Path.GetFileName(server.ReportsPath) + "*"));
+        // The database with its write-ahead log beside it, and nothing else.
+        var db = server.ReportsPath;
+        Assert.Equal([db, db + "-shm", db + "-wal"], Directory.GetFiles(Path.GetDirectoryName(db)!, Path.GetFileName(db) + "*").Order(StringComparer.Ordinal));
+
+        // What the README shows: another program reads the rows while the server runs.
+        await using var reader = new SqliteConnection($"Data Source={db};Mode=ReadOnly;Pooling=False");
+        await reader.OpenAsync();
+        await using var query = reader.CreateCommand();
+        query.CommandText = "SELECT event, app, env, json_extract(report, '$.playTime') FROM reports ORDER BY id";
+        await using var rows = await query.ExecuteReaderAsync();
+        var read = new List<string>();
+        while (await rows.ReadAsync()) read.Add($"{rows.GetString(0)} {rows.GetString(1)} {rows.GetString(2)} {(rows.IsDBNull(3) ? "-" : rows.GetInt64(3))}");
+        Assert.Equal(["begin com.studio.robobounce s -", "end com.studio.robobounce p 90"], read);
+    }
+
+    [Fact]
+    public async Task An_old_json_list_is_taken_in_once_and_kept_renamed()
+    {
+        var folder = Directory.CreateTempSubdirectory("gameserver-import-").FullName;
+        try
+        {
+            var old = Path.Combine(folder, MatchReportStore.OldListFile);
+            var list = new JsonArray(
+                new JsonObject { ["event"] = "begin", ["received"] = "2024-05-01T10:00:00.0000000+00:00", ["app"] = "com.a.b", ["env"] = "p", ["report"] = JsonNode.Parse(MatchBody) },
+                new JsonObject { ["event"] = "end", ["received"] = "2024-05-01T10:01:00.0000000+00:00", ["app"] = "com.a.b", ["env"] = "s", ["report"] = new JsonObject { ["score"] = 7 } });
+            var text = list.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true });
+            await File.WriteAllTextAsync(old, text);
+            var options = new GameServerOptions { Url = "http://127.0.0.1:0", ReportsPath = Path.Combine(folder, "match-reports.db") };
+
+            await using (var first = await GameServerHost.StartAsync(options))
+            {
+                var stored = await first.Reports.ReadAllAsync();
+                Assert.Equal(["begin", "end"], stored.Select(r => r!["event"]!.GetValue<string>()));
+                Assert.Equal("2024-05-01T10:01:00.0000000+00:00", stored[1]!["received"]!.GetValue<string>());
+                Assert.Equal(18446744073709551615UL, stored[0]!["report"]!["matchID"]!.GetValue<ulong>());
+            }
+            var kept = Assert.Single(Directory.GetFiles(folder, MatchReportStore.OldListFile + ".imported-*"));
+            Assert.Equal(text, await File.ReadAllTextAsync(kept));
+            Assert.False(File.Exists(old));
+
+            // A start that stopped after the import but before the rename: the same list again is only renamed.
+            File.Copy(kept, old);
+            await using (var again = await GameServerHost.StartAsync(options))
+                Assert.Equal(2, (await again.Reports.ReadAllAsync()).Count);
+            Assert.False(File.Exists(old));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
     }
 
     [Fact]
     public async Task A_damaged_report_file_is_kept_aside_and_a_new_list_begun()
     {
-        await using var server = await TestServer.StartAsync();
-        await File.WriteAllTextAsync(server.ReportsPath, "[{\"event\":");
+        await using var server = await TestServer.StartAsync(before: (folder, _) => File.WriteAllText(Path.Combine(folder, MatchReportStore.OldListFile), "[{\"event\":"));
 
         var reply = await server.EnvelopeAsync(TestServer.Env(HttpMethod.Put, Routes.MatchBegin, MatchBody));
 
         Assert.Equal(200, reply.Status);
-        Assert.Single(JsonNode.Parse(await File.ReadAllTextAsync(server.ReportsPath))!.AsArray());
+        Assert.Single(await server.StoredAsync());
         var aside = Directory.GetFiles(Path.GetDirectoryName(server.ReportsPath)!, "*.damaged-*");
         Assert.Equal("[{\"event\":", await File.ReadAllTextAsync(Assert.Single(aside)));
+        Assert.Contains(server.Log, l => l.StartsWith("match reports: ", StringComparison.Ordinal) && l.Contains("could not be read", StringComparison.Ordinal));
     }
 
     [Fact]
     public async Task A_report_whose_write_failed_is_answered_with_an_error_and_never_stored_later()
     {
-        await using var server = await TestServer.StartAsync();
+        // A store limited to a few pages: the large report does not fit, the small one after it does.
+        await using var server = await TestServer.StartAsync(before: (_, options) => options.MaxReportStoreBytes = 48 * 1024);
         var end = MatchBody[..^1] + ""","score":10,"playTime":90}""";
-        var blocker = server.ReportsPath;
-        Directory.CreateDirectory(blocker); // the store's file cannot be replaced
+        var large = MatchBody[..^1] + ",\"note\":\"" + new string('x', 60 * 1024) + "\"}";
 
-        var failed = await server.EnvelopeAsync(TestServer.Env(HttpMethod.Put, Routes.MatchBegin, MatchBody));
-        Directory.Delete(blocker);
+        var failed = await server.EnvelopeAsync(TestServer.Env(HttpMethod.Put, Routes.MatchBegin, large));
         var next = await server.EnvelopeAsync(TestServer.Env(HttpMethod.Put, Routes.MatchEnd, end));
 
-        Assert.Equal(500, failed.Status);
+        Assert.Equal((507, "the match-report store is full; the report was not kept"), (failed.Status, failed.Error));
         Assert.Equal(200, next.Status);
-        var stored = JsonNode.Parse(await File.ReadAllTextAsync(server.ReportsPath))!.AsArray();
+        var stored = await server.StoredAsync();
         Assert.Equal(["end"], stored.Select(r => r!["event"]!.GetValue<string>()));
+        Assert.Contains(server.Log, l => l.Contains("is full (its limit is 48 KB", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task One_address_sending_too_many_reports_gets_429_and_the_other_routes_still_answer()
+    {
+        await using var server = await TestServer.StartAsync(before: (_, options) => options.ReportsPerMinute = 2);
+
+        var replies = new List<int>();
+        for (var i = 0; i < 3; i++) replies.Add((await server.EnvelopeAsync(TestServer.Env(HttpMethod.Put, Routes.MatchBegin, MatchBody))).Status);
+        using var refused = await server.Http.SendAsync(TestServer.Env(HttpMethod.Put, Routes.MatchEnd, MatchBody));
+        var envelope = JsonNode.Parse(await refused.Content.ReadAsStringAsync())!;
+        var versions = await server.EnvelopeAsync(TestServer.Env(HttpMethod.Post, Routes.VersionCheck));
+
+        Assert.Equal([200, 200, 429], replies);
+        Assert.Equal(429, (int)refused.StatusCode);
+        Assert.Null(envelope["data"]);
+        Assert.Equal("too many match reports from this address (at most 2 a minute); try again later", envelope["error"]!.GetValue<string>());
+        Assert.True(refused.Headers.RetryAfter?.Delta > TimeSpan.Zero);
+        Assert.Equal(200, versions.Status);
+        Assert.Equal(2, (await server.StoredAsync()).Length);
     }
 
     [Theory]
@@ -132,6 +202,48 @@ public class EndpointTests
         Assert.DoesNotContain(server.Log, l => l.StartsWith("error:", StringComparison.Ordinal));
     }
 
+    /// <summary>A match report whose extra member nests arrays so the whole body is this many levels deep.</summary>
+    private static string Nested(int depth) => MatchBody[..^1] + ",\"x\":" + new string('[', depth - 1) + new string(']', depth - 1) + "}";
+
+    private static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
+
+    private static byte[] WithBytes(string before, byte[] raw, string after) => [.. Utf8(before), .. raw, .. Utf8(after)];
+
+    public static TheoryData<string, string, byte[], int, string> BodiesTheReaderTakesOrNot => new()
+    {
+        { "62 levels", Routes.MatchBegin, Utf8(Nested(62)), 200, "" },
+        { "63 levels", Routes.MatchBegin, Utf8(Nested(63)), 200, "" },
+        { "64 levels", Routes.MatchBegin, Utf8(Nested(64)), 200, "" },
+        { "65 levels", Routes.MatchBegin, Utf8(Nested(65)), 400, "body is not a JSON object: nested too deeply (more than 64 levels)" },
+        { "30,000 levels", Routes.MatchBegin, Utf8(Nested(30_000)), 400, "nested too deeply" },
+        { "65 levels, campaign", Routes.Campaign, Utf8("{\"count\":1,\"x\":" + new string('[', 64) + new string(']', 64) + "}"), 400, "nested too deeply" },
+        { "a surrogate pair", Routes.MatchBegin, Utf8(MatchBody.Replace("\"P\"", "\"\\ud83d\\ude00\"", StringComparison.Ordinal)), 200, "" },
+        { "a lone high surrogate", Routes.MatchBegin, Utf8(MatchBody.Replace("\"P\"", "\"\\ud800\"", StringComparison.Ordinal)), 400, "body is not valid text: a string holds half a surrogate pair" },
+        { "a lone low surrogate as a member name", Routes.MatchBegin, Utf8(MatchBody[..^1] + ",\"\\udc00\":1}"), 400, "not valid text" },
+        { "a byte that is no UTF-8", Routes.MatchBegin, WithBytes(MatchBody[..^2] + ",\"note\":\"", [0xFF], "\"}"), 400, "body is not valid text (UTF-8)" },
+        { "a surrogate encoded in UTF-8", Routes.MatchBegin, WithBytes(MatchBody[..^2] + ",\"note\":\"", [0xED, 0xA0, 0x80], "\"}"), 400, "not valid text" },
+        { "a byte that is no UTF-8, campaign", Routes.Campaign, WithBytes("{\"count\":1,\"n\":\"", [0xC3], "\"}"), 400, "not valid text" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BodiesTheReaderTakesOrNot))]
+    public async Task Every_body_the_reader_cannot_take_is_a_400_that_says_why(string kind, string route, byte[] bytes, int status, string error)
+    {
+        await using var server = await TestServer.StartAsync();
+        var request = TestServer.Env(route == Routes.Campaign ? HttpMethod.Post : HttpMethod.Put, route);
+        request.Content = new ByteArrayContent(bytes);
+        request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+
+        var reply = await server.EnvelopeAsync(request);
+
+        Assert.True(reply.Status == status, $"{kind}: {reply.Status} {reply.Error}");
+        Assert.Contains(error, reply.Error);
+        Assert.DoesNotContain(server.Log, l => l.StartsWith("error:", StringComparison.Ordinal));
+        // What is taken is stored as it was sent.
+        if (status == 200 && route == Routes.MatchBegin)
+            Assert.Equal(JsonNode.Parse(bytes)!.ToJsonString(), Assert.Single(await server.StoredAsync())!["report"]!.ToJsonString());
+    }
+
     [Fact]
     public async Task An_oversized_body_or_a_body_that_is_not_json_typed_gets_400()
     {
@@ -157,10 +269,42 @@ public class EndpointTests
         using var icon = await server.Http.GetAsync("/i/skyhopper.png");
         Assert.Equal(shipped, await icon.Content.ReadAsByteArrayAsync());
         Assert.Equal("image/png", icon.Content.Headers.ContentType!.MediaType);
-        foreach (var path in new[] { "/i/..%2fversions.json", "/i/.hidden", "/i/missing.png", "/v/none.mp4", "/i/%2e%2e%2f%2e%2e%2fversions.json" })
+        foreach (var path in new[] { "/i/..%2fversions.json", "/i/.hidden", "/i/missing.png", "/v/none.mp4", "/i/%2e%2e%2f%2e%2e%2fversions.json", "/v/make-clips.sh" })
         {
             using var refused = await server.Http.GetAsync(path);
             Assert.Equal(404, (int)refused.StatusCode);
+        }
+    }
+
+    [Fact]
+    public async Task The_clip_route_serves_only_clips_and_the_icon_route_only_images()
+    {
+        await using var server = await TestServer.StartAsync(before: (folder, options) =>
+        {
+            options.DataPath = Path.Combine(folder, "data");
+            // The shipped files, not the reports another server may be writing there.
+            foreach (var file in Directory.GetFiles(GameServerOptions.DefaultDataPath, "*", SearchOption.AllDirectories).Where(f => !Path.GetFileName(f).StartsWith("match-reports.", StringComparison.Ordinal)))
+            {
+                var copy = Path.Combine(options.DataPath, Path.GetRelativePath(GameServerOptions.DefaultDataPath, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+                File.Copy(file, copy);
+            }
+            // Files of other kinds that a maker might leave in the served folders.
+            File.WriteAllText(Path.Combine(options.DataPath, "videos", "make-clips.sh"), "#!/bin/sh\n");
+            File.Copy(Path.Combine(options.DataPath, "icons", "skyhopper.png"), Path.Combine(options.DataPath, "videos", "skyhopper.png"));
+            File.Copy(Path.Combine(options.DataPath, "videos", "gemdrop.mp4"), Path.Combine(options.DataPath, "icons", "gemdrop.mp4"));
+            File.WriteAllText(Path.Combine(options.DataPath, "icons", "notes.txt"), "x");
+        });
+
+        foreach (var (path, type) in new[] { ("/v/skyhopper.mp4", "video/mp4"), ("/i/skyhopper.png", "image/png") })
+        {
+            using var served = await server.Http.GetAsync(path);
+            Assert.Equal((200, type), ((int)served.StatusCode, served.Content.Headers.ContentType!.MediaType));
+        }
+        foreach (var path in new[] { "/v/make-clips.sh", "/v/skyhopper.png", "/i/gemdrop.mp4", "/i/notes.txt" })
+        {
+            using var refused = await server.Http.GetAsync(path);
+            Assert.Equal((404, "application/json"), ((int)refused.StatusCode, refused.Content.Headers.ContentType!.MediaType));
         }
     }
 

@@ -202,6 +202,9 @@ public class FaultAndRecordTests
     [InlineData(new[] { "--urls", "http://127.0.0.1:0;http://game.test:0" }, 2, "not the host name 'game.test'")]
     [InlineData(new[] { "--urls", "http://127.0.0.1:0/base" }, 2, "without a path")]
     [InlineData(new[] { "--urls", "http://127.0.0.1:0", "--data", "/nonexistent/folder" }, 1, "does not exist")]
+    [InlineData(new[] { "--max-reports-mb" }, 2, "option '--max-reports-mb' needs a value")]
+    [InlineData(new[] { "--max-reports-mb", "0" }, 2, "needs a whole number of megabytes, 1 or more, not '0'")]
+    [InlineData(new[] { "--max-reports-mb", "lots" }, 2, "not 'lots'")]
     public void The_program_explains_wrong_options_and_a_missing_data_folder(string[] args, int code, string text)
     {
         var output = new StringWriter();
@@ -258,6 +261,93 @@ public class FaultAndRecordTests
 
             var e = await Assert.ThrowsAsync<InvalidDataException>(() => GameServerHost.StartAsync(new GameServerOptions { Url = "http://127.0.0.1:0", DataPath = folder }));
             Assert.Contains("versions.json", e.Message);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    /// <summary>A copy of the shipped data files (not the icons and clips, nor reports stored there), for a test to spoil.</summary>
+    private static string DataCopy()
+    {
+        var folder = Directory.CreateTempSubdirectory("gameserver-data-").FullName;
+        foreach (var file in Directory.GetFiles(GameServerOptions.DefaultDataPath, "*.json"))
+            File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
+        return folder;
+    }
+
+    [Theory]
+    [InlineData("versions.json")]
+    [InlineData("notices.json")]
+    public async Task A_data_file_that_is_a_directory_is_named_as_such(string file)
+    {
+        var folder = DataCopy();
+        try
+        {
+            File.Delete(Path.Combine(folder, file));
+            Directory.CreateDirectory(Path.Combine(folder, file));
+
+            var e = await Assert.ThrowsAsync<InvalidDataException>(() => GameServerHost.StartAsync(new GameServerOptions { Url = "http://127.0.0.1:0", DataPath = folder }));
+            Assert.Equal($"data file '{file}' is a directory, not a file", e.Message);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("a directory", "it is a directory")]
+    [InlineData("in a folder that is a file", "its folder '")]
+    [InlineData("a file of another kind", "it is not an SQLite database")]
+    public async Task A_report_store_it_cannot_write_stops_the_start_with_its_name(string what, string why)
+    {
+        var folder = Directory.CreateTempSubdirectory("gameserver-store-").FullName;
+        try
+        {
+            var path = Path.Combine(folder, "match-reports.db");
+            switch (what)
+            {
+                case "a directory":
+                    Directory.CreateDirectory(path);
+                    break;
+                case "in a folder that is a file":
+                    File.WriteAllText(Path.Combine(folder, "plain"), "");
+                    path = Path.Combine(folder, "plain", "match-reports.db");
+                    break;
+                default:
+                    File.WriteAllText(path, "[]");
+                    break;
+            }
+
+            var e = await Assert.ThrowsAsync<InvalidDataException>(() => GameServerHost.StartAsync(new GameServerOptions { Url = "http://127.0.0.1:0", ReportsPath = path }));
+            Assert.StartsWith($"the match-report store '{path}' cannot be written: ", e.Message);
+            Assert.Contains(why, e.Message);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public async Task The_program_refuses_to_start_on_a_report_store_it_cannot_write()
+    {
+        var folder = DataCopy();
+        try
+        {
+            var store = Path.Combine(folder, "match-reports.db");
+            Directory.CreateDirectory(store);
+            var output = new StringWriter();
+            var errors = new StringWriter();
+
+            // Were it to listen, it would run until Ctrl+C: the wait only keeps a failure from hanging the run.
+            var code = await Task.Run(() => GameServerProgram.Run(["--urls", "http://127.0.0.1:0", "--data", folder], output, errors)).WaitAsync(TimeSpan.FromSeconds(30));
+
+            Assert.Equal(1, code);
+            Assert.Equal($"gameserver: the match-report store '{store}' cannot be written: it is a directory", errors.ToString().Trim());
+            Assert.DoesNotContain("listening", output.ToString(), StringComparison.Ordinal);
         }
         finally
         {

@@ -27,24 +27,30 @@ public sealed class TestServer : IAsyncDisposable
     public ConcurrentQueue<string> Log { get; }
     public string ReportsPath => Host.Reports.Path;
 
-    public static async Task<TestServer> StartAsync(TimeProvider? clock = null, string? reportsFile = null)
+    /// <summary>Starts one; <paramref name="before"/> may put files into its reports folder and change its options first.</summary>
+    public static async Task<TestServer> StartAsync(TimeProvider? clock = null, Action<string, GameServerOptions>? before = null)
     {
         var folder = Directory.CreateTempSubdirectory("gameserver-test-").FullName;
         var log = new ConcurrentQueue<string>();
         var lines = new SemaphoreSlim(0);
-        var host = await GameServerHost.StartAsync(new GameServerOptions
+        var options = new GameServerOptions
         {
             Url = "http://127.0.0.1:0",
-            ReportsPath = Path.Combine(folder, reportsFile ?? "match-reports.json"),
+            ReportsPath = Path.Combine(folder, "match-reports.db"),
             Clock = clock ?? TimeProvider.System,
             Log = line =>
             {
                 log.Enqueue(line);
                 lines.Release();
             },
-        }, TestControls.Additions);
+        };
+        before?.Invoke(folder, options);
+        var host = await GameServerHost.StartAsync(options, TestControls.Additions);
         return new TestServer(host, folder, log, lines);
     }
+
+    /// <summary>The reports the server has stored, in arrival order.</summary>
+    public async Task<JsonNode?[]> StoredAsync() => [.. await Host.Reports.ReadAllAsync()];
 
     /// <summary>A request with the header set with environment, in the order the game sends it.</summary>
     public static HttpRequestMessage Env(HttpMethod method, string path, string? body = null, string env = "p", string app = App)

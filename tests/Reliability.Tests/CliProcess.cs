@@ -21,7 +21,11 @@ internal sealed class CliProcess : IDisposable
     /// <summary>Starts the Cli with its temporary folders under <paramref name="tempRoot"/> (the system's when null).</summary>
     public static CliProcess StartIn(string? tempRoot, params string[] args) => StartIn(tempRoot, args, null);
 
-    private static CliProcess StartIn(string? tempRoot, string[] args, IReadOnlyDictionary<string, string>? environment)
+    /// <summary>Starts the Cli as another user (the tests must run as root), at home in <paramref name="home"/>.</summary>
+    public static CliProcess StartAs(string user, string home, params string[] args)
+        => StartIn(null, args, new Dictionary<string, string> { ["HOME"] = home }, user);
+
+    private static CliProcess StartIn(string? tempRoot, string[] args, IReadOnlyDictionary<string, string>? environment, string? user = null)
     {
         // A run started in the background of a non-interactive shell inherits Ctrl-C ignored, and the runtime keeps
         // it so: the child gets the default back, so a signal test means the same wherever the tests run.
@@ -33,6 +37,7 @@ internal sealed class CliProcess : IDisposable
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
+        if (user != null) info.UserName = user;
         if (env)
         {
             info.ArgumentList.Add("--default-signal=INT");

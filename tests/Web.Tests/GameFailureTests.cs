@@ -94,4 +94,28 @@ public sealed class GameFailureTests
         var warning = Assert.Single(logs.GetSnapshot(), r => r.Level == LogLevel.Warning && r.Message.Contains(player));
         Assert.Contains(store + ".bad", warning.Message);
     }
+
+    [Fact]
+    public async Task A_saved_game_that_cannot_be_opened_is_told_to_its_page_the_game_does_not_start_over_it_and_the_host_logs_why()
+    {
+        var logs = new FakeLogCollector();
+        await using var host = await TestHost.StartAsync(logging: b => b.AddProvider(new FakeLoggerProvider(logs)));
+        const string player = "player-unopened1";
+        var folder = host.Server.Hub.SavePathOf(player);
+        var store = Path.Combine(folder, "prefs.json");
+        Directory.CreateDirectory(store);
+
+        await using (var page = await host.OpenAsync(player))
+        {
+            Assert.True(await page.ClosedAsync());
+            Assert.Equal(PageNotice.SaveCannotOpen.Text, page.Error);
+            Assert.Equal(WebSocketCloseStatus.InternalServerError, page.CloseStatus);
+        }
+        Assert.True(await ProtocolTests.Until(() => host.Server.Hub.Count == 0), "the game kept its seat");
+        var error = Assert.Single(logs.GetSnapshot(), r => r.Level == LogLevel.Error);
+        Assert.Contains(player, error.Message);
+        Assert.Contains($"'{store}' is a folder, not a file", error.Message);
+        Assert.Equal([store], Directory.GetFileSystemEntries(folder));
+        Assert.Empty(Directory.GetFileSystemEntries(store));
+    }
 }

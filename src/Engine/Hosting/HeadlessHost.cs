@@ -75,6 +75,11 @@ public sealed class HeadlessHost : IDisposable
         using (Engine.EnterFrame())
         {
             options.Setup?.Invoke(Engine);
+            if (options.OpenSavedFilesFirst)
+            {
+                Engine.Prefs.Open();
+                _ = Engine.Vendors;
+            }
             if (options.FirstScene != null)
             {
                 if (Engine.Scenes.IsRegistered(options.FirstScene)) Engine.Scenes.LoadNow(options.FirstScene);

@@ -52,6 +52,14 @@ public sealed class HeadlessOptions
     /// <summary>Makes the vendor SDKs in place of the desktop stand-ins.</summary>
     public Func<EngineContext, Vendors.VendorServices>? Vendors { get; init; }
 
+    /// <summary>
+    /// Reads the saved game and makes the vendor SDKs (the stand-ins read their files) as the host starts, after
+    /// <see cref="Setup"/>: a file there that cannot be opened stops the start with
+    /// <see cref="Storage.UnusableFileException"/> before anything is changed, rather than leaving the game to run
+    /// without it. Off: each is read on first use.
+    /// </summary>
+    public bool OpenSavedFilesFirst { get; init; }
+
     /// <summary>Runs after every frame the host steps, between frames (a host's own lines, a change of the device).</summary>
     public Action<HeadlessHost>? AfterFrame { get; init; }
 }

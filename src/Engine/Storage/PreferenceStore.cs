@@ -7,14 +7,23 @@ namespace Engine;
 /// <summary>
 /// The key-value preference store: string, int and float entries kept in one JSON file in the
 /// persistent-data folder. Writes go through a temporary file and a rename, so a crash never leaves a
-/// half-written store. The file is read on first use, so a host has attached its log by then. A file that
-/// cannot be read, or that is not exactly this store's shape, is kept aside under a new name (earlier kept
-/// copies are never overwritten), a warning names the copy, and the store starts empty. A save that fails is
-/// logged, keeps the entries in memory and is tried again at the next save.
+/// half-written store. The file is read on first use (or at <see cref="Open"/>), so a host has attached its log by
+/// then. A file that was read and is not exactly this store's shape, or is larger than <see cref="MaxFileBytes"/>,
+/// is kept aside under a new name (earlier kept copies are never overwritten), a warning names the copy, and the
+/// store starts empty. A file that is there but cannot be opened or read is left as it is and never saved over:
+/// the store starts empty in memory and <see cref="Open"/> says why, so a host stops rather than lose the
+/// player's progress to a permission mistake. A save that fails is logged, keeps the entries in memory and is
+/// tried again at the next save.
 /// </summary>
 public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";
+
+    /// <summary>
+    /// The largest store file read or written (a whole game's save is some 8 KB): a larger one, or a link to a
+    /// device that never ends, is read no further and kept aside as damaged.
+    /// </summary>
+    public const int MaxFileBytes = 4 * 1024 * 1024;
 
     private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
 
@@ -28,8 +37,11 @@ public sealed class PreferenceStore
     private bool _loaded;
     private bool _dirty;
 
-    // Set when a file that is not ours could not be kept aside: it is then never written over.
+    // Set when a file that is not ours could not be kept aside, or could not be opened: it is then never written over.
     private bool _keepOffFile;
+
+    // Why the file there could not be opened or read; null when it could or there is none.
+    private Storage.UnusableFileException? _unusable;
 
     /// <summary>Called after the temporary file is written and before it replaces the store (tests inject crashes here).</summary>
     internal Action? BeforeReplace { get; set; }
@@ -68,6 +80,16 @@ public sealed class PreferenceStore
             return field;
         }
         private set;
+    }
+
+    /// <summary>
+    /// Reads the file now, when not read yet. Throws <see cref="Storage.UnusableFileException"/> (naming the file
+    /// and the cause) when it is there but cannot be opened or read; the file is then left as it is.
+    /// </summary>
+    public void Open()
+    {
+        EnsureLoaded();
+        if (_unusable != null) throw _unusable;
     }
 
     /// <summary>Why the last save failed; null when the last save succeeded or none failed.</summary>
@@ -161,10 +183,18 @@ public sealed class PreferenceStore
         EnsureLoaded();
         if (_keepOffFile)
         {
-            Failed("the file there is not this store's and could not be kept aside, so it is left as it is");
+            Failed(_unusable != null
+                ? "the file there could not be opened, so it is left as it is"
+                : "the file there is not this store's and could not be kept aside, so it is left as it is");
             return;
         }
         var bytes = WriteText();
+        if (bytes.Length > MaxFileBytes)
+        {
+            // Else the next start would keep it aside as damaged.
+            Failed($"the store has grown past its limit of {(MaxFileBytes >> 20).ToString(System.Globalization.CultureInfo.InvariantCulture)} MiB");
+            return;
+        }
         var file = _file!;
         try
         {
@@ -262,15 +292,22 @@ public sealed class PreferenceStore
 
     private void Load(string path)
     {
-        byte[] bytes;
+        byte[]? bytes;
         try
         {
-            if (!File.Exists(path)) return;
-            bytes = File.ReadAllBytes(path);
+            bytes = Storage.BoundedFile.Read(path, MaxFileBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Storage.UnusableFileException e)
         {
-            KeepAside(path, "could not be read", e.Message);
+            _unusable = e;
+            _keepOffFile = true;
+            _log?.Write(LogType.Error, $"Preference store {e.Message}; it is left as it is, and the store starts empty in memory and is not saved over it.");
+            return;
+        }
+        if (bytes == null) return;
+        if (bytes.Length > MaxFileBytes)
+        {
+            KeepAside(path, "could not be read as this game's store", $"it is larger than {(MaxFileBytes >> 20).ToString(System.Globalization.CultureInfo.InvariantCulture)} MiB");
             return;
         }
         string? fault;

@@ -232,10 +232,12 @@ public sealed class InGame_SceneMain : IBaseSceneMain
         robot.gameObject.SetActive(true);
     }
 
-    /// <summary>The first map could not be loaded: the run cannot start, so it ends back on the title.</summary>
+    /// <summary>
+    /// A map could not be loaded: before play the run cannot start, and in play the endless stream has no next
+    /// map for the robot to run onto, so either way the match ends back on the title.
+    /// </summary>
     private void OnMapLoadFailed(string reason)
     {
-        if (QL_Global.Instance.currentState != QL_Enum.eInGameState.Wait) return;
         if (inGameUi != null) inGameUi.FailAndGoTitle();
         else SkillzGameController.Instance.EndMatch(0, 0);
     }

@@ -32,7 +32,7 @@ public class BasePopup : IBaseUi
             ui.ExtendScreenFullSize(Find(Sprites, "Button_Bg"));
         }
         Layout(this, type, info, title, ref btnPosY);
-        if (didOk != null) m_didOk = didOk;
+        m_didOk = didOk;
         this.isActiveBackKey = isActiveBackKey;
         if (isActiveBackKey) BF_PopupManager.Instance.AddDialogPopup(ClosePopup);
     }

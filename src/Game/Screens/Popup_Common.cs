@@ -25,7 +25,7 @@ public sealed class Popup_Common : Behaviour
         Show(btnBlind, true);
         Show(btnCancel, false);
         Show(btnOk, false);
-        if (didOk != null) m_didOk = didOk;
+        m_didOk = didOk;
         switch (type)
         {
             case ePopupType.ButtonType2:

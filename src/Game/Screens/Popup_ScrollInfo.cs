@@ -28,7 +28,7 @@ public sealed class Popup_ScrollInfo : IBaseUi
         SizeTo(BasePopup.Find(Sprites, "Blind"), screen);
         SizeTo(BasePopup.Find(Sprites, "Button_Bg"), screen);
         BasePopup.Layout(this, type, info, title, ref btnPosY);
-        if (didOk != null) m_didOk = didOk;
+        m_didOk = didOk;
         this.isActiveBackKey = isActiveBackKey;
         if (isActiveBackKey) BF_PopupManager.Instance.AddDialogPopup(ClosePopup);
     }

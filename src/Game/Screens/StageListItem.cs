@@ -42,7 +42,8 @@ public sealed class StageListItem : Behaviour
         StartGame();
     }
 
-    public void FailAds() => BF_Sound.Instance.PlayNowBgm();
+    /// <summary>No video: music stopped for it plays again; offline it was never stopped and plays on undisturbed.</summary>
+    public void FailAds() => BF_Sound.Instance.ResumeNowBgm();
 
     public void StartGame()
     {

@@ -24,7 +24,7 @@ public sealed class Title_SceneMain : IBaseSceneMain
     {
         // Not the creating getters: a manager made here would be an empty one without the entry scene's set-up.
         while (BF_UiManager.IsDestroyed) yield return new WaitForSecondsRealtime(PollSeconds);
-        while (!BF_PoolManager.Instance.bLoaded) yield return new WaitForSecondsRealtime(PollSeconds);
+        while (BF_PoolManager.Existing is not { bLoaded: true }) yield return new WaitForSecondsRealtime(PollSeconds);
         if (GameObject.Find("BF_Camera") == null)
         {
             var template = Resources.Load<GameObject>(CameraTemplate);

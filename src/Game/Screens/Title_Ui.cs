@@ -186,26 +186,38 @@ public sealed class Title_Ui : IBaseUi
 
     /// <summary>
     /// Waits for the services, signs in when needed and makes the leaderboard button usable. One check at a
-    /// time: a call while one is pending starts none, and hiding the screen ends it.
+    /// time, held from its start to its end (its sign-in and the re-check after a successful one included): a
+    /// call while one is held starts none, and hiding the screen ends it.
     /// </summary>
     public void CheckLogin()
     {
-        if (btnLeaderboard != null) btnLeaderboard.interactable = false;
         if (_loginCheck != null) return;
-        _loginCheck = new CancellationTokenSource();
+        if (btnLeaderboard != null) btnLeaderboard.interactable = false;
+        var check = _loginCheck = new CancellationTokenSource();
         _onLeaderboardReady ??= OnLeaderboardReady;
-        TitlePlatformDuties.CheckLogin(_onLeaderboardReady, _loginCheck.Token).Forget();
+        HoldLoginCheck(check).Forget();
+    }
+
+    private async Task HoldLoginCheck(CancellationTokenSource check)
+    {
+        try
+        {
+            await TitlePlatformDuties.CheckLogin(_onLeaderboardReady, check.Token);
+        }
+        finally
+        {
+            // Hiding the screen may have handed the latch to the next show's check already.
+            if (_loginCheck == check) _loginCheck = null;
+        }
     }
 
     private Action<bool>? _onLeaderboardReady;
 
     private void OnLeaderboardReady(bool ready)
     {
-        if (!ready) return;
-        _loginCheck = null;
         if (IsDestroyed || btnLeaderboard == null) return;
-        btnLeaderboard.gameObject.SetActive(true);
-        btnLeaderboard.interactable = true;
+        if (ready) btnLeaderboard.gameObject.SetActive(true);
+        btnLeaderboard.interactable = ready;
     }
 
     public void OnClickGoogle() => TorvaneService.Instance.Login(OnLoginResult);

@@ -37,8 +37,9 @@ public static class CliProgram
         Exit codes:
           0  the run did what was asked (play: the stage cleared, or the endless run lasted its minutes)
           1  not cleared, stopped by a signal (SIGTERM, Ctrl-C), or the tables cannot build the robot
-          2  a command line, a folder or a locked stage the host cannot use (see --unlock-all), or a save
-             folder another run holds
+          2  a command line, a folder or a locked stage the host cannot use (see --unlock-all), a save
+             folder another run holds, or a file in it that cannot be opened (the run stops before it
+             changes anything there)
           3  the title could not start the run (something covers it, such as the update request when the
              game server lists a newer version)
           4  the last save failed: this run's progress was not stored (whatever the run's outcome)
@@ -75,6 +76,11 @@ public static class CliProgram
                 stderr.WriteLine($"robobounce: the save folder '{save}' is in use by another run (process {e.HolderProcessId.ToString(CultureInfo.InvariantCulture)}); wait for it to end or give another folder");
                 return ExitCode.Refused;
             }
+            catch (UnusableFileException e)
+            {
+                stderr.WriteLine($"robobounce: option '--save' cannot use the folder '{save}': {e.Message}");
+                return ExitCode.Refused;
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 stderr.WriteLine($"robobounce: option '--save' cannot use the folder '{save}': {CliOptions.Why(e)}");
@@ -89,7 +95,14 @@ public static class CliProgram
             Session session;
             try
             {
-                session = Session.Open(options, stdout, stop);
+                session = Session.Open(options, stdout, stop, held?.TakenOver);
+            }
+            catch (UnusableFileException e)
+            {
+                stderr.WriteLine(options.SavePath is { } folder
+                    ? $"robobounce: option '--save' cannot use the folder '{folder}': {e.Message}; nothing in it was changed"
+                    : "robobounce: " + e.Message);
+                return ExitCode.Refused;
             }
             catch (Exception e) when (e is InvalidDataException or IOException)
             {
@@ -255,12 +268,13 @@ public static class CliProgram
 
         public ServerLink Server { get; }
 
-        public static Session Open(CliOptions o, TextWriter stdout, StopSignal? stop)
+        /// <summary>Starts the host; throws <see cref="UnusableFileException"/> when a saved file cannot be opened.</summary>
+        public static Session Open(CliOptions o, TextWriter stdout, StopSignal? stop, string? staleLock)
         {
             var session = new Session(o, stdout, stop, ServerLink.Open(o, stdout));
             try
             {
-                session.Start();
+                session.Start(staleLock);
             }
             catch
             {
@@ -270,7 +284,7 @@ public static class CliProgram
             return session;
         }
 
-        private void Start()
+        private void Start(string? staleLock)
         {
             var o = _options;
             Host = HeadlessHost.Start(new HeadlessOptions
@@ -293,10 +307,13 @@ public static class CliProgram
                 // A person's run: the first reply of a busy machine may take more than the tests' second.
                 NetworkGrace = NetworkGrace,
                 AfterFrame = AfterFrame,
+                OpenSavedFilesFirst = true,
             });
             Timeline.Mark(_out, "host started");
             _sink?.Attach(Host.Engine);
             _stop?.Attach(Host);
+            if (staleLock != null)
+                _out.WriteLine($"[{Stamp(Host)}s] save: took over the folder's stale lock '{FolderLock.FileName}': {staleLock}");
             if (Host.Engine.Prefs.KeptAside is { } kept)
                 _out.WriteLine($"[{Stamp(Host)}s] save: the saved game could not be read; kept as '{kept}', starting fresh");
             Server.Announce(Host);

@@ -9,7 +9,10 @@ public static class ExitCode
     /// <summary>Not cleared, stopped by a signal, or the tables cannot build the robot.</summary>
     public const int NotDone = 1;
 
-    /// <summary>A command line, folder or locked stage the host cannot use, or a save folder another run holds.</summary>
+    /// <summary>
+    /// A command line, folder or locked stage the host cannot use, a save folder another run holds, or a file in
+    /// it that cannot be opened.
+    /// </summary>
     public const int Refused = 2;
 
     /// <summary>The title could not start the run (a popup over it, such as the update request).</summary>

@@ -1,7 +1,10 @@
+using System.Globalization;
+using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
@@ -33,16 +36,30 @@ public sealed class GameServerHost : IAsyncDisposable
     public IServiceProvider Services => _app.Services;
 
     /// <summary>
-    /// Starts a server. Throws <see cref="InvalidDataException"/> when the data folder cannot be read and
-    /// <see cref="ArgumentException"/> for an address it may not listen on (<see cref="ListenAddress"/>).
+    /// Starts a server. Throws <see cref="InvalidDataException"/> when the data folder cannot be read or the
+    /// match-report store cannot be written, and <see cref="ArgumentException"/> for an address it may not listen
+    /// on (<see cref="ListenAddress"/>).
     /// </summary>
     public static async Task<GameServerHost> StartAsync(GameServerOptions options, GameServerAdditions? additions = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         if (ListenAddress.Problem(options.Url, out _) is { } problem) throw new ArgumentException("the address " + problem, nameof(options));
         var data = ServerData.Load(options.DataPath);
-        var reports = new MatchReportStore(options.ReportsPath ?? Path.Combine(options.DataPath, "match-reports.json"), options.Clock, options.Log);
+        // Opened before listening: a store it cannot write stops the start instead of failing every report.
+        var reports = MatchReportStore.Open(options.ReportsPath ?? Path.Combine(options.DataPath, "match-reports.db"), options.MaxReportStoreBytes, options.Clock, options.Log);
+        try
+        {
+            return await StartAsync(options, additions, data, reports);
+        }
+        catch
+        {
+            reports.Dispose();
+            throw;
+        }
+    }
 
+    private static async Task<GameServerHost> StartAsync(GameServerOptions options, GameServerAdditions? additions, ServerData data, MatchReportStore reports)
+    {
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = options.DataPath });
         builder.WebHost.UseKestrelCore();
         builder.WebHost.UseUrls(options.Url);
@@ -54,11 +71,13 @@ public sealed class GameServerHost : IAsyncDisposable
             builder.Logging.AddFilter<RefusedRequestLog>(RefusedRequestLog.Category, LogLevel.Debug);
         }
         builder.Services.AddRoutingCore();
+        AddReportLimit(builder.Services, options.ReportsPerMinute);
         builder.Services.AddSingleton(options);
         additions?.Services?.Invoke(builder.Services);
         var app = builder.Build();
         app.Use(RequestLog.Middleware(options, app.Lifetime.ApplicationStopping));
         app.UseRouting();
+        app.UseRateLimiter();
         var endpoints = app.MapGroup("");
         endpoints.AddEndpointFilter(RequestBody.Reader(options.MaxBodyBytes));
         additions?.Filters?.Invoke(endpoints);
@@ -67,6 +86,32 @@ public sealed class GameServerHost : IAsyncDisposable
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
         var url = addresses?.FirstOrDefault() ?? options.Url;
         return new GameServerHost(app, url.TrimEnd('/'), data, reports);
+    }
+
+    /// <summary>
+    /// The match reports one client address may send: a bucket of a minute's reports, refilled as the minute goes
+    /// (every second once a second's share is a whole report). A refused one gets 429 with the envelope's error.
+    /// </summary>
+    private static void AddReportLimit(IServiceCollection services, int perMinute)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(perMinute);
+        services.AddRateLimiter(limits =>
+        {
+            limits.AddPolicy(ServerRoutes.ReportLimit, ctx => RateLimitPartition.GetTokenBucketLimiter(ctx.Connection.RemoteIpAddress?.ToString() ?? "", _ => new TokenBucketRateLimiterOptions
+            {
+                TokenLimit = perMinute,
+                TokensPerPeriod = Math.Max(1, perMinute / 60),
+                ReplenishmentPeriod = perMinute >= 60 ? TimeSpan.FromSeconds(1) : TimeSpan.FromMinutes(1) / perMinute,
+                QueueLimit = 0,
+            }));
+            limits.OnRejected = (rejected, _) =>
+            {
+                if (rejected.Lease.TryGetMetadata(MetadataName.RetryAfter, out var wait))
+                    rejected.HttpContext.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
+                var reply = Envelope.Fail(429, $"too many match reports from this address (at most {perMinute} a minute); try again later");
+                return new ValueTask(reply.ExecuteAsync(rejected.HttpContext));
+            };
+        });
     }
 
     /// <summary>Runs until the token is cancelled (the program's Ctrl+C).</summary>

@@ -12,8 +12,14 @@ public sealed class GameServerOptions
     /// <summary>The data folder: versions, campaign list, remote settings, icons; match reports are written here.</summary>
     public string DataPath { get; set; } = DefaultDataPath;
 
-    /// <summary>The match-report file; by default "match-reports.json" in the data folder.</summary>
+    /// <summary>The match-report database (SQLite); by default "match-reports.db" in the data folder.</summary>
     public string? ReportsPath { get; set; }
+
+    /// <summary>The most the match-report database may hold; past it a report is refused (507).</summary>
+    public long MaxReportStoreBytes { get; set; } = 1024L * 1024 * 1024;
+
+    /// <summary>The match reports one client address may send a minute (after a burst of as many); more are answered 429.</summary>
+    public int ReportsPerMinute { get; set; } = 60;
 
     /// <summary>The largest request body accepted; a larger one is answered 400.</summary>
     public int MaxBodyBytes { get; set; } = 64 * 1024;

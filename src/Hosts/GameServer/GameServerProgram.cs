@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace GameServer;
 
 /// <summary>The command line: serves the game-server API from a data folder until Ctrl+C.</summary>
@@ -7,16 +9,20 @@ public static class GameServerProgram
         gameserver: the game's server (version check, campaign list, remote settings, server time, match reports).
 
         Usage:
-          gameserver [--urls URL] [--data DIR]
+          gameserver [--urls URL] [--data DIR] [--max-reports-mb MB]
 
         Options:
           --urls URL   where to listen (default http://127.0.0.1:5080; port 0 takes a free port): a loopback
                        address, an IP address of this machine, or *, 0.0.0.0 or [::] for every interface;
                        other host names are refused
-          --data DIR   the data folder (default: the one beside the program); match reports are written there
+          --data DIR   the data folder (default: the one beside the program); match reports are written there,
+                       to match-reports.db (SQLite)
+          --max-reports-mb MB
+                       the most the match-report store may hold (default 1024); past it a report is refused
           --help       show this text
 
-        Exit codes: 0 stopped with Ctrl+C, 1 the data folder cannot be read or the address is taken, 2 wrong options.
+        Exit codes: 0 stopped with Ctrl+C, 1 the data folder cannot be read, the match-report store cannot be
+        written or the address is taken, 2 wrong options.
 
         Each request is logged in one line: method, path, status, time taken.
         """;
@@ -39,7 +45,12 @@ public static class GameServerProgram
                 case "--data" when i + 1 < args.Length:
                     options.DataPath = args[++i];
                     break;
-                case "--urls" or "--data":
+                case "--max-reports-mb" when i + 1 < args.Length:
+                    if (!int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out var mb) || mb < 1)
+                        return Fail(stderr, $"option '--max-reports-mb' needs a whole number of megabytes, 1 or more, not '{args[i]}'");
+                    options.MaxReportStoreBytes = mb * 1024L * 1024;
+                    break;
+                case "--urls" or "--data" or "--max-reports-mb":
                     return Fail(stderr, $"option '{args[i]}' needs a value");
                 default:
                     return Fail(stderr, $"unknown option '{args[i]}'");
@@ -73,7 +84,7 @@ public static class GameServerProgram
     {
         await using var server = await GameServerHost.StartAsync(options);
         var reach = everyInterface ? " on every network interface, so other machines can reach it" : "";
-        stdout.WriteLine($"game server listening on {server.BaseUrl}{reach} (data: {Path.GetFullPath(options.DataPath)}); Ctrl+C stops it");
+        stdout.WriteLine($"game server listening on {server.BaseUrl}{reach} (data: {Path.GetFullPath(options.DataPath)}, match reports: {Path.GetFullPath(server.Reports.Path)}); Ctrl+C stops it");
         await server.WaitForShutdownAsync(stop);
         return 0;
     }

@@ -1,40 +1,139 @@
 using System.Globalization;
-using System.Text;
+using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Engine.Storage;
+using Microsoft.Data.Sqlite;
 
 namespace GameServer;
 
 /// <summary>
-/// The match reports received, kept as one JSON array in a file. Each write is an atomic write, so a crash
-/// mid-write never leaves a broken file behind.
+/// The match reports received, one row each in an SQLite database with its write-ahead log on: a report is
+/// inserted in its own transaction and never rewritten, so its cost does not grow with the store. The list the
+/// server kept before (one JSON array in <see cref="OldListFile"/> beside the database) is taken in once at start.
 /// </summary>
 public sealed class MatchReportStore : IDisposable
 {
-    private static readonly JsonSerializerOptions Indented = new(ServerJson.Options) { WriteIndented = true };
+    /// <summary>The file the reports were kept in before: imported at start, then renamed.</summary>
+    public const string OldListFile = "match-reports.json";
+
+    private const int SqliteFull = 13;
+
+    private const string Schema = """
+        CREATE TABLE IF NOT EXISTS reports (
+            id INTEGER PRIMARY KEY,
+            event TEXT NOT NULL,
+            received TEXT NOT NULL,
+            app TEXT NOT NULL,
+            env TEXT NOT NULL,
+            report TEXT NOT NULL
+        );
+        CREATE TABLE IF NOT EXISTS imports (
+            sha256 TEXT PRIMARY KEY,
+            file TEXT NOT NULL,
+            imported TEXT NOT NULL
+        );
+        """;
+
+    // The texts each report row has besides the report itself, in the table's order.
+    private static readonly string[] Fields = ["event", "received", "app", "env"];
 
     private readonly SemaphoreSlim _gate = new(1, 1);
+    private readonly SqliteConnection _db;
     private readonly TimeProvider _clock;
     private readonly Action<string>? _log;
-    private JsonArray? _reports;
+    private bool _saidFull;
 
-    public MatchReportStore(string path, TimeProvider clock, Action<string>? log)
+    private MatchReportStore(string path, long maxBytes, SqliteConnection db, TimeProvider clock, Action<string>? log)
     {
         Path = path;
+        MaxBytes = maxBytes;
+        _db = db;
         _clock = clock;
         _log = log;
     }
 
     public string Path { get; }
 
-    /// <summary>The stored reports (each: event, received, app, env, report).</summary>
+    /// <summary>The most the database may hold; past it a report is refused.</summary>
+    public long MaxBytes { get; }
+
+    /// <summary>
+    /// Opens the store (creating it and its folder when new), checks that it can be written and takes in an old
+    /// JSON list beside it. Throws <see cref="InvalidDataException"/> naming the file when the store cannot be
+    /// opened or written.
+    /// </summary>
+    public static MatchReportStore Open(string path, long maxBytes, TimeProvider clock, Action<string>? log)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
+        if (Directory.Exists(path)) throw Unwritable(path, "it is a directory");
+        var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw Unwritable(path, $"its folder '{folder}' cannot be made: {e.Message}");
+        }
+        // Not pooled: disposing closes the file, which folds the write-ahead log back into it.
+        var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString());
+        try
+        {
+            db.Open();
+            Execute(db, "PRAGMA journal_mode=WAL");
+            Execute(db, Schema);
+            // A file the server may only read opens without a word; a write transaction finds it.
+            Execute(db, "BEGIN IMMEDIATE; COMMIT;");
+        }
+        catch (SqliteException e)
+        {
+            db.Dispose();
+            throw Unwritable(path, Why(e));
+        }
+        var store = new MatchReportStore(path, maxBytes, db, clock, log);
+        try
+        {
+            store.ImportOldList();
+            // The limit is set after the import: a large old list is taken in whole rather than lost.
+            var pageSize = Convert.ToInt64(Scalar(db, "PRAGMA page_size"), CultureInfo.InvariantCulture);
+            Execute(db, string.Create(CultureInfo.InvariantCulture, $"PRAGMA max_page_count={Math.Max(1, maxBytes / pageSize)}"));
+        }
+        catch (SqliteException e)
+        {
+            store.Dispose();
+            throw Unwritable(path, Why(e));
+        }
+        catch
+        {
+            store.Dispose();
+            throw;
+        }
+        return store;
+    }
+
+    /// <summary>The stored reports in arrival order (each: event, received, app, env, report).</summary>
     public async Task<JsonArray> ReadAllAsync()
     {
         await _gate.WaitAsync();
         try
         {
-            return (JsonArray)Loaded().DeepClone();
+            using var query = _db.CreateCommand();
+            query.CommandText = "SELECT event, received, app, env, report FROM reports ORDER BY id";
+            using var rows = query.ExecuteReader();
+            var all = new JsonArray();
+            while (rows.Read())
+            {
+                all.Add(new JsonObject
+                {
+                    ["event"] = rows.GetString(0),
+                    ["received"] = rows.GetString(1),
+                    ["app"] = rows.GetString(2),
+                    ["env"] = rows.GetString(3),
+                    ["report"] = JsonNode.Parse(rows.GetString(4)),
+                });
+            }
+            return all;
         }
         finally
         {
@@ -42,30 +141,33 @@ public sealed class MatchReportStore : IDisposable
         }
     }
 
-    public async Task AddAsync(string kind, string app, string env, JsonObject report)
+    /// <summary>
+    /// Stores one report, its JSON text as the client sent it. False when the store is full (its limit reached, or
+    /// the disk): the report is not kept, and the caller says so.
+    /// </summary>
+    public async Task<bool> AddAsync(string kind, string app, string env, string reportJson)
     {
         await _gate.WaitAsync();
         try
         {
-            var reports = Loaded();
-            reports.Add(new JsonObject
-            {
-                ["event"] = kind,
-                ["received"] = _clock.GetUtcNow().ToString("O", CultureInfo.InvariantCulture),
-                ["app"] = app,
-                ["env"] = env,
-                ["report"] = report.DeepClone(),
-            });
+            using var insert = InsertCommand();
+            string[] row = [kind, _clock.GetUtcNow().ToString("O", CultureInfo.InvariantCulture), app, env, reportJson];
+            for (var i = 0; i < row.Length; i++) insert.Parameters[i].Value = row[i];
             try
             {
-                AtomicFile.Write(Path, Encoding.UTF8.GetBytes(reports.ToJsonString(Indented)));
+                insert.ExecuteNonQuery();
             }
-            catch
+            catch (SqliteException e) when (e.SqliteErrorCode == SqliteFull)
             {
-                // Not stored, so not kept either: the client was told it failed and may send it again.
-                reports.RemoveAt(reports.Count - 1);
-                throw;
+                if (!_saidFull)
+                {
+                    _log?.Invoke($"match reports: '{Path}' is full (its limit is {Size(MaxBytes)}, or the disk is); reports are refused until there is room");
+                    _saidFull = true;
+                }
+                return false;
             }
+            _saidFull = false;
+            return true;
         }
         finally
         {
@@ -73,25 +175,146 @@ public sealed class MatchReportStore : IDisposable
         }
     }
 
-    private JsonArray Loaded()
+    /// <summary>Once the server has stopped: no request waits on the gate any more.</summary>
+    public void Dispose()
     {
-        if (_reports != null) return _reports;
-        if (!File.Exists(Path)) return _reports = new JsonArray();
-        try
-        {
-            if (JsonNode.Parse(File.ReadAllText(Path)) is JsonArray stored) return _reports = stored;
-        }
-        catch (JsonException)
-        {
-            // Set aside below.
-        }
-        // A damaged file is kept under another name, never overwritten.
-        var aside = Path + ".damaged-" + _clock.GetUtcNow().ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        File.Move(Path, aside, overwrite: true);
-        _log?.Invoke($"match reports: '{Path}' could not be read; kept as '{aside}', starting a new list");
-        return _reports = new JsonArray();
+        _db.Dispose();
+        _gate.Dispose();
     }
 
-    /// <summary>Once the server has stopped: no request waits on the gate any more.</summary>
-    public void Dispose() => _gate.Dispose();
+    /// <summary>
+    /// Takes in the JSON list beside the database in one transaction, which also notes the file's hash: a start
+    /// that stopped before the rename finds it noted and only renames it. A damaged list is set aside as it is.
+    /// </summary>
+    private void ImportOldList()
+    {
+        var old = System.IO.Path.Combine(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!, OldListFile);
+        if (!File.Exists(old) || System.IO.Path.GetFullPath(Path) == old) return;
+        try
+        {
+            var bytes = File.ReadAllBytes(old);
+            var stamp = _clock.GetUtcNow().ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            if (OldReports(bytes, out var why) is not { } reports)
+            {
+                // A damaged file is kept under another name, never overwritten.
+                var aside = old + ".damaged-" + stamp;
+                File.Move(old, aside, overwrite: true);
+                _log?.Invoke($"match reports: '{old}' could not be read ({why}); kept as '{aside}', nothing imported");
+                return;
+            }
+            var taken = Take(reports, Convert.ToHexString(SHA256.HashData(bytes)), old);
+            var done = old + ".imported-" + stamp;
+            File.Move(old, done, overwrite: true);
+            _log?.Invoke(taken
+                ? $"match reports: took in {reports.Count} report{(reports.Count == 1 ? "" : "s")} from '{old}' (kept as '{done}')"
+                : $"match reports: '{old}' was taken in before; kept as '{done}'");
+        }
+        catch (FileNotFoundException)
+        {
+            // Another server on the same folder took it in and renamed it first.
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"the old match-report list '{old}' cannot be taken in: {e.Message}", e);
+        }
+    }
+
+    /// <summary>Inserts the rows and notes the file's hash in one transaction; false when the hash was noted before.</summary>
+    private bool Take(List<string[]> reports, string hash, string file)
+    {
+        using var transaction = _db.BeginTransaction();
+        using var seen = _db.CreateCommand();
+        seen.CommandText = "SELECT count(*) FROM imports WHERE sha256 = $hash";
+        seen.Parameters.AddWithValue("$hash", hash);
+        if (Convert.ToInt64(seen.ExecuteScalar(), CultureInfo.InvariantCulture) > 0) return false;
+        using var insert = InsertCommand();
+        foreach (var row in reports)
+        {
+            for (var i = 0; i < row.Length; i++) insert.Parameters[i].Value = row[i];
+            insert.ExecuteNonQuery();
+        }
+        using var note = _db.CreateCommand();
+        note.CommandText = "INSERT INTO imports (sha256, file, imported) VALUES ($hash, $file, $imported)";
+        note.Parameters.AddWithValue("$hash", hash);
+        note.Parameters.AddWithValue("$file", file);
+        note.Parameters.AddWithValue("$imported", _clock.GetUtcNow().ToString("O", CultureInfo.InvariantCulture));
+        note.ExecuteNonQuery();
+        transaction.Commit();
+        return true;
+    }
+
+    /// <summary>The old list's reports as their five texts, or null with why the file is damaged.</summary>
+    private static List<string[]>? OldReports(byte[] bytes, out string why)
+    {
+        why = "";
+        try
+        {
+            using var list = JsonDocument.Parse(bytes);
+            if (list.RootElement.ValueKind != JsonValueKind.Array)
+            {
+                why = "not a JSON list";
+                return null;
+            }
+            var reports = new List<string[]>();
+            foreach (var entry in list.RootElement.EnumerateArray())
+            {
+                if (entry.ValueKind != JsonValueKind.Object || !entry.TryGetProperty("report", out var report) || report.ValueKind != JsonValueKind.Object)
+                {
+                    why = $"entry {reports.Count} is not a report";
+                    return null;
+                }
+                var texts = Fields.Select(n => entry.TryGetProperty(n, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : null).ToArray();
+                if (Array.IndexOf(texts, null) is var missing and >= 0)
+                {
+                    why = $"entry {reports.Count} has no text '{Fields[missing]}'";
+                    return null;
+                }
+                reports.Add([.. texts!, JsonSerializer.Serialize(report, ServerJson.Options)]);
+            }
+            return reports;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+            why = "not valid JSON: " + e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>The insert of one row, its parameters in the table's order: the fields, then the report.</summary>
+    private SqliteCommand InsertCommand()
+    {
+        var insert = _db.CreateCommand();
+        insert.CommandText = "INSERT INTO reports (event, received, app, env, report) VALUES ($event, $received, $app, $env, $report)";
+        foreach (var name in Fields.Append("report")) insert.Parameters.Add("$" + name, SqliteType.Text);
+        return insert;
+    }
+
+    private static void Execute(SqliteConnection db, string sql)
+    {
+        using var command = db.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private static object? Scalar(SqliteConnection db, string sql)
+    {
+        using var command = db.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+
+    private static string Size(long bytes) => bytes >= 1024 * 1024
+        ? string.Create(CultureInfo.InvariantCulture, $"{bytes / (1024 * 1024)} MB")
+        : string.Create(CultureInfo.InvariantCulture, $"{bytes / 1024} KB");
+
+    // SQLite's result codes in words: cannot open, read-only, not a database.
+    private static string Why(SqliteException e) => e.SqliteErrorCode switch
+    {
+        14 => "it cannot be opened or created there (check the folder's permissions)",
+        8 => "it may only be read (check its and its folder's permissions)",
+        26 => "it is not an SQLite database",
+        _ => e.Message,
+    };
+
+    private static InvalidDataException Unwritable(string path, string why) => new($"the match-report store '{path}' cannot be written: {why}");
 }

@@ -39,6 +39,7 @@ public sealed class ServerData
     /// <summary>Reads the data folder; a missing or damaged file is an error that names it.</summary>
     public static ServerData Load(string folder)
     {
+        if (File.Exists(folder)) throw new InvalidDataException($"the data folder '{folder}' is a file, not a folder");
         if (!Directory.Exists(folder)) throw new InvalidDataException($"the data folder '{folder}' does not exist");
         var versions = new Dictionary<string, Dictionary<string, string[]>>(StringComparer.Ordinal);
         foreach (var (app, node) in ReadObject(folder, VersionsFile))
@@ -62,7 +63,8 @@ public sealed class ServerData
         }
         var campaign = ReadObject(folder, CampaignFile);
         // The partner's notice list is optional: a folder without it answers an empty list.
-        var notices = File.Exists(Path.Combine(folder, NoticesFile)) ? ReadObject(folder, NoticesFile) : new JsonObject { ["notilistcnt"] = 0, ["notilist"] = new JsonArray() };
+        var noticesPath = Path.Combine(folder, NoticesFile);
+        var notices = File.Exists(noticesPath) || Directory.Exists(noticesPath) ? ReadObject(folder, NoticesFile) : new JsonObject { ["notilistcnt"] = 0, ["notilist"] = new JsonArray() };
         return new ServerData(folder, versions, campaign, remote, notices);
     }
 
@@ -123,10 +125,20 @@ public sealed class ServerData
     private static JsonObject ReadObject(string folder, string file)
     {
         var path = Path.Combine(folder, file);
+        if (Directory.Exists(path)) throw Bad(file, "is a directory, not a file");
         if (!File.Exists(path)) throw Bad(file, "is missing");
+        string text;
         try
         {
-            return JsonNode.Parse(File.ReadAllText(path), documentOptions: ServerJson.Strict) as JsonObject ?? throw Bad(file, "is not a JSON object");
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw Bad(file, "cannot be read: " + e.Message);
+        }
+        try
+        {
+            return JsonNode.Parse(text, documentOptions: ServerJson.Strict) as JsonObject ?? throw Bad(file, "is not a JSON object");
         }
         catch (JsonException e)
         {

@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
+using System.Text.Unicode;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -16,6 +17,12 @@ namespace GameServer;
 /// </summary>
 internal sealed partial class ServerRoutes
 {
+    /// <summary>The rate limiter's policy for match reports, per client address.</summary>
+    public const string ReportLimit = "match-reports";
+
+    /// <summary>How deeply a body's JSON may nest: the JSON reader's own limit.</summary>
+    public const int MaxDepth = 64;
+
     private static readonly string[] EnvHeaders = ["cp-stt", "cp-bid", "cp-pfm", "cp-ver", "cp-env", "cp-mkt"];
     private static readonly string[] PlainHeaders = ["cp-bid", "cp-pfm", "cp-ver"];
 
@@ -44,17 +51,17 @@ internal sealed partial class ServerRoutes
         r.Api(group, Routes.Campaign, "POST", EnvHeaders, ctx => Task.FromResult<IResult>(r.Campaign(ctx)));
         r.Api(group, Routes.RemoteConfig, "POST", EnvHeaders, ctx => Task.FromResult<IResult>(r.RemoteConfig(ctx)));
         r.Api(group, Routes.ServerTime, "GET", PlainHeaders, _ => Task.FromResult<IResult>(r.ServerTime()));
-        r.Api(group, Routes.MatchBegin, "PUT", EnvHeaders, ctx => r.MatchAsync(ctx, "begin"));
-        r.Api(group, Routes.MatchEnd, "PUT", EnvHeaders, ctx => r.MatchAsync(ctx, "end"));
+        r.Api(group, Routes.MatchBegin, "PUT", EnvHeaders, ctx => r.MatchAsync(ctx, "begin")).RequireRateLimiting(ReportLimit);
+        r.Api(group, Routes.MatchEnd, "PUT", EnvHeaders, ctx => r.MatchAsync(ctx, "end")).RequireRateLimiting(ReportLimit);
         Page(group, Routes.Notices, ctx => Task.FromResult<IResult>(r.Notices(ctx)));
         Page(group, Routes.Gateway, ctx => Task.FromResult<IResult>(Gateway(ctx)));
-        Page(group, Routes.IconPrefix + "{**name}", ctx => r.ServeFileAsync(ctx, Routes.IconPrefix, ServerData.IconFolder, "image/png"));
-        Page(group, Routes.VideoPrefix + "{**name}", ctx => r.ServeFileAsync(ctx, Routes.VideoPrefix, ServerData.VideoFolder, "video/mp4"));
+        Page(group, Routes.IconPrefix + "{**name}", ctx => r.ServeFileAsync(ctx, Routes.IconPrefix, ServerData.IconFolder, ".png", "image/png"));
+        Page(group, Routes.VideoPrefix + "{**name}", ctx => r.ServeFileAsync(ctx, Routes.VideoPrefix, ServerData.VideoFolder, ".mp4", "video/mp4"));
         group.MapFallback("{**path}", (Func<HttpContext, IResult>)NoSuchEndpoint);
     }
 
     /// <summary>An API call: its method, body size and type, and header set checked before the handler.</summary>
-    private void Api(RouteGroupBuilder group, string path, string method, string[] headers, Func<HttpContext, Task<IResult>> handler) =>
+    private RouteHandlerBuilder Api(RouteGroupBuilder group, string path, string method, string[] headers, Func<HttpContext, Task<IResult>> handler) =>
         group.Map(path, handler).AddEndpointFilter(async (invocation, next) =>
             Check(invocation.HttpContext, path, method, headers) ?? await next(invocation));
 
@@ -115,9 +122,10 @@ internal sealed partial class ServerRoutes
     {
         var body = RequestBody.Of(ctx);
         if (body.Bytes.Length == 0) return Envelope.Fail(400, "missing body {\"count\":n}");
+        if (!Utf8.IsValid(body.Bytes)) return Envelope.Fail(400, NotText);
         // Clients send the JSON text percent-encoded.
         var text = Uri.UnescapeDataString(Encoding.UTF8.GetString(body.Bytes));
-        if (ParseObject(text, out var why) is not { } request) return Envelope.Fail(400, why);
+        if (ParseObject(Encoding.UTF8.GetBytes(text), out var why) is not { } request) return Envelope.Fail(400, why);
         if (!TryInt(request["count"], out var count) || count < 0) return Envelope.Fail(400, "member count must be a whole number of 0 or more");
         return new Envelope(200, _data.Campaign($"{ctx.Request.Scheme}://{ctx.Request.Host}"), "");
     }
@@ -137,10 +145,13 @@ internal sealed partial class ServerRoutes
 
     private async Task<IResult> MatchAsync(HttpContext ctx, string kind)
     {
-        if (ParseObject(Encoding.UTF8.GetString(RequestBody.Of(ctx).Bytes), out var why) is not { } report) return Envelope.Fail(400, why);
+        var body = RequestBody.Of(ctx).Bytes;
+        if (ParseObject(body, out var why) is not { } report) return Envelope.Fail(400, why);
         var problem = MatchProblem(report, kind == "end");
         if (problem != null) return Envelope.Fail(400, problem);
-        await _reports.AddAsync(kind, Header(ctx, "cp-bid"), Header(ctx, "cp-env"), report);
+        // Kept as the client sent it: the body has been read through as JSON, so its text is what was checked.
+        if (!await _reports.AddAsync(kind, Header(ctx, "cp-bid"), Header(ctx, "cp-env"), Encoding.UTF8.GetString(body)))
+            return Envelope.Fail(507, "the match-report store is full; the report was not kept");
         return new Envelope(200, JsonValue.Create(""), "");
     }
 
@@ -190,10 +201,12 @@ internal sealed partial class ServerRoutes
         return new RawReply(200, "application/json; charset=utf-8", Encoding.UTF8.GetBytes(text));
     }
 
-    private async Task<IResult> ServeFileAsync(HttpContext ctx, string prefix, string folder, string type)
+    /// <summary>A file of the folder with the one extension its route serves; anything else there is no file of the route.</summary>
+    private async Task<IResult> ServeFileAsync(HttpContext ctx, string prefix, string folder, string extension, string type)
     {
         var name = (ctx.Request.Path.Value ?? "/")[prefix.Length..];
-        if (!FileName().IsMatch(name) || name.Contains("..", StringComparison.Ordinal)) return Envelope.Fail(404, "no such file");
+        if (!FileName().IsMatch(name) || name.Contains("..", StringComparison.Ordinal) || !name.EndsWith(extension, StringComparison.Ordinal))
+            return Envelope.Fail(404, "no such file");
         var root = Path.GetFullPath(Path.Combine(_data.Folder, folder));
         var file = Path.GetFullPath(Path.Combine(root, name));
         if (!file.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !File.Exists(file))
@@ -206,33 +219,56 @@ internal sealed partial class ServerRoutes
     private static bool IsJsonType(string? contentType) =>
         contentType != null && contentType.Split(';')[0].Trim().Equals("application/json", StringComparison.OrdinalIgnoreCase);
 
-    /// <summary>The body as a JSON object, or null with the client's mistake in <paramref name="why"/>.</summary>
-    private static JsonObject? ParseObject(string text, out string why)
+    /// <summary>
+    /// The body (UTF-8) as a JSON object, or null with the client's mistake in <paramref name="why"/>. It is read
+    /// through once first, so text that is not UTF-8, a string that is not valid text and nesting past the limit
+    /// are named, and the object read afterwards holds nothing that fails when its values are read or written.
+    /// </summary>
+    private static JsonObject? ParseObject(byte[] body, out string why)
     {
         why = "body is not a JSON object";
+        if (!Utf8.IsValid(body))
+        {
+            why = NotText;
+            return null;
+        }
+        // One level more than allowed, so nesting past the limit is told apart from broken JSON.
+        var reader = new Utf8JsonReader(body, new JsonReaderOptions { MaxDepth = MaxDepth + 1 });
         try
         {
-            return JsonNode.Parse(text, documentOptions: ServerJson.Strict) as JsonObject;
+            while (reader.Read())
+            {
+                if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray && reader.CurrentDepth >= MaxDepth)
+                {
+                    why = $"body is not a JSON object: nested too deeply (more than {MaxDepth} levels)";
+                    return null;
+                }
+                // An escape may stand for half a surrogate pair, which no text holds.
+                if (reader.TokenType is JsonTokenType.String or JsonTokenType.PropertyName && reader.ValueIsEscaped) reader.GetString();
+            }
         }
         catch (JsonException)
         {
-            if (IsJson(text)) why = "body is not a JSON object: a member name appears twice";
+            return null;
+        }
+        catch (InvalidOperationException)
+        {
+            why = "body is not valid text: a string holds half a surrogate pair";
+            return null;
+        }
+        try
+        {
+            return JsonNode.Parse(body, documentOptions: ServerJson.Strict) as JsonObject;
+        }
+        catch (JsonException)
+        {
+            // The read-through took it, so the strict parse refused a member name given twice.
+            why = "body is not a JSON object: a member name appears twice";
             return null;
         }
     }
 
-    private static bool IsJson(string text)
-    {
-        try
-        {
-            using var _ = JsonDocument.Parse(text);
-            return true;
-        }
-        catch (JsonException)
-        {
-            return false;
-        }
-    }
+    private const string NotText = "body is not valid text (UTF-8)";
 
     private static bool IsKind(JsonNode? node, JsonValueKind kind) => node != null && node.GetValueKind() == kind;
 

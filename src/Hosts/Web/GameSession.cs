@@ -184,6 +184,14 @@ public sealed class GameSession
             if (host.HasQuit) EndReason = PageNotice.Ended;
             else SaveAndQuit(host);
         }
+        catch (Engine.Storage.UnusableFileException e)
+        {
+            // Never started over it: a fresh game would be saved over the player's progress.
+            Failed = true;
+            // The cause is the message; its stack would say nothing more.
+            _log.LogError("The saved game of player {Player} cannot be used, so the game does not start and the save is left as it is: {Fault}", PlayerId, e.Message);
+            EndReason = PageNotice.SaveCannotOpen;
+        }
         catch (Exception e)
         {
             Failed = true;
@@ -213,7 +221,10 @@ public sealed class GameSession
         }
     }
 
-    /// <summary>A game's engine as the page's device has it, on the current thread; the first scene not loaded yet.</summary>
+    /// <summary>
+    /// A game's engine as the page's device has it, on the current thread; the first scene not loaded yet. Throws
+    /// <see cref="Engine.Storage.UnusableFileException"/> when a file of the player's save cannot be opened.
+    /// </summary>
     internal static HeadlessHost StartEngine(WebHostOptions options, string savePath, int seed, ILogSink? log, PageDevice device)
     {
         return HeadlessHost.Start(new HeadlessOptions
@@ -232,6 +243,7 @@ public sealed class GameSession
                 if (vendors.AdNetwork is StandInAdNetwork ads) ads.ShowDuration = options.AdSeconds;
                 return vendors;
             },
+            OpenSavedFilesFirst = true,
         });
     }
 

@@ -20,6 +20,9 @@ public sealed record PageNotice(string Term, string Text, int? Number = null)
     public static readonly PageNotice SaveKeptAside = new("Page/Save_Kept_Aside",
         "Your saved game could not be read, so a new game has started. The damaged save is kept aside on the computer that runs the game.");
 
+    public static readonly PageNotice SaveCannotOpen = new("Page/Save_Cannot_Open",
+        "Your saved game cannot be opened, so the game does not start; nothing in it was changed. The computer that runs the game logs why.");
+
     public static PageNotice Full(int games) => new("Page/Full", $"{games} games are being played on this computer already; try again when one ends", games);
 
     /// <summary>The notice as a message of that kind (<see cref="PageProtocol.WordsMessage"/>).</summary>

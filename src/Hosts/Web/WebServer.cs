@@ -99,6 +99,7 @@ public sealed class WebServer : IAsyncDisposable
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = 64 * 1024);
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("RoboBounce.Web");
+        if (home.TakenOver is { } stale) log.LogWarning("Took over the home folder's stale lock {Lock}: {Why}", home.Path, stale);
         var hub = new GameHub(options, log);
         var texts = PageTexts.Load(options.DataPath ?? Path.Combine(AppContext.BaseDirectory, "Data"), m => log.LogWarning("{Message}", m));
         app.MapGet("/clip/{player}/{id:int}", (string player, int id) => ClipOf(hub, player, id));

@@ -138,12 +138,18 @@ public class ProgressBarController : Behaviour
         if (_valueLabel != null) _valueLabel.text = text;
     }
 
-    /// <summary>True while this bar and its slider still exist.</summary>
-    private bool Alive => this != null && _slider != null;
+    /// <summary>
+    /// The next step of a fill on a bar destroyed meanwhile fails, so an awaiting caller can tell it from a
+    /// finished fill.
+    /// </summary>
+    private void ThrowIfDestroyed()
+    {
+        if (this == null || _slider == null) throw new InvalidOperationException("The progress bar was destroyed during its fill.");
+    }
 
     /// <summary>
     /// Fills by <paramref name="increaseAmount"/> in about 0.29 s of scaled time; the result is what overflowed
-    /// the maximum (negative: what is still missing). A bar destroyed meanwhile ends the fill quietly.
+    /// the maximum (negative: what is still missing). A bar destroyed meanwhile fails the task.
     /// </summary>
     public async Task<float> IncreaseProduction(float increaseAmount)
     {
@@ -156,7 +162,7 @@ public class ProgressBarController : Behaviour
             t += Time.deltaTime * TaskFillRate;
             Value = Mathf.Lerp(start, target, Mathf.Min(t, 1f));
             await GameTask.NextFrame();
-            if (!Alive) return result;
+            ThrowIfDestroyed();
             if (Value >= target || t >= 1f) break;
         }
         Value = target;
@@ -165,7 +171,7 @@ public class ProgressBarController : Behaviour
 
     /// <summary>
     /// Adds <paramref name="decreaseAmount"/> (a decrease is a negative amount); an empty bar starts again from
-    /// full. The result is the unclamped new value.
+    /// full. The result is the unclamped new value. A bar destroyed meanwhile fails the task.
     /// </summary>
     public async Task<float> DecreaseProduction(float decreaseAmount)
     {
@@ -179,7 +185,7 @@ public class ProgressBarController : Behaviour
             t += Time.deltaTime * TaskFillRate;
             Value = start - Mathf.Lerp(0f, start - target, Mathf.Min(t, 1f));
             await GameTask.NextFrame();
-            if (!Alive) return result;
+            ThrowIfDestroyed();
         }
         Value = target;
         return result;

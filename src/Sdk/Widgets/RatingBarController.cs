@@ -22,7 +22,12 @@ public class RatingBarController : Behaviour
     {
         if (isInit) return;
         // A template without its check mark would leave a half-built row that the next call builds again.
-        if (_cellTemplate == null || FindCheckMark(_cellTemplate) == null)
+        if (_cellTemplate == null)
+        {
+            Debug.LogError("Rating bar '" + name + "' has no cell template; no cells are built.");
+            return;
+        }
+        if (FindCheckMark(_cellTemplate) == null)
         {
             Debug.LogError("Rating bar '" + name + "': its cell template has no object named '" + _checkMarkName + "'; no cells are built.");
             return;

@@ -157,6 +157,32 @@ public sealed class InGameSceneTests
     }
 
     [Fact]
+    public void An_endless_stream_that_gives_up_during_play_ends_the_match_on_the_title_before_the_robot_runs_off_its_last_map()
+    {
+        using var maps = new RealGame.MapFolder();
+        using var game = new RealGame(new RunOptions(), data: maps.Path, tutorialSeen: true);
+        var run = game.Driver.StartEndless();
+        Assert.True(game.Driver.StepUntil(() => BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.InGame_Ui) as InGame_Ui is var ui && ui != null && ui.nowStatus == eInGameStatus.Play, 10f));
+        // The first map is in play; from now on every map the stream draws is damaged.
+        foreach (var file in Directory.GetFiles(System.IO.Path.Combine(maps.Path, "StreamingAssets", "Map")))
+            File.WriteAllBytes(file, [11, 0, 40]);
+        var end = game.Get(() => QL_MapManager3.Instance.endBlockPos.z);
+
+        var furthest = 0f;
+        while (run.Outcome == RunOutcome.Playing && game.Host.SimulatedSeconds < 200f)
+        {
+            game.Driver.Step();
+            if (game.Scenes[^1] == "InGame") furthest = Math.Max(furthest, game.Get(() => game.Robot.transform.position.z));
+        }
+
+        Assert.Equal(RunOutcome.Failed, run.Outcome);
+        Assert.Equal(["Title", "InGame", "Title"], game.Scenes.Skip(1));
+        Assert.Contains(game.Log.Entries, e => e.Type == LogType.Error && e.Message.Contains("endless stream stopped", StringComparison.Ordinal));
+        Assert.Equal(0, run.Falls);
+        Assert.True(furthest < end, $"the robot reached z {furthest} beyond the last map's end at {end}");
+    }
+
+    [Fact]
     public void A_second_run_reuses_the_pivot_and_takes_the_camera_rig_back_under_it_and_leaving_keeps_both()
     {
         using var game = new RealGame(new RunOptions(), tutorialSeen: true);

@@ -304,6 +304,57 @@ public sealed class ScriptedLoopTests
     private static Button StageCell(RealGame game, Popup_Stage list, int stageIndex)
         => game.Get(() => list.GetComponentsInChildren<StageListItem>().Single(i => i._stageIndex == stageIndex && i.isActiveAndEnabled).stageItem!.btnSelect!);
 
+    /// <summary>The voice of the title music now sounding.</summary>
+    private static SoundVoice TitleMusic(RealGame game) => game.Get(() =>
+    {
+        var voices = new List<SoundVoice>();
+        AudioMixerState.Of(EngineContext.Current).GetVoices(voices);
+        return voices.Single(v => v.groupName == "Title");
+    });
+
+    [Theory]
+    [InlineData("blind")]
+    [InlineData("back key")]
+    [InlineData("OK")]
+    public void Offline_a_buff_life_start_from_the_stage_list_leaves_the_title_music_playing_on_however_its_network_message_closes(string road)
+    {
+        using var game = new RealGame(new RunOptions { Pilot = false }, tutorialSeen: true, device: _device);
+        var title = ReadyTitle(game);
+        var list = title.popupStage!;
+        Tap(game, title.btnStage);
+        game.Host.RunFor(0.2f);
+        Assert.True(game.Get(() => game.Data.CheckBuffLifeForStage));
+        _device.InternetReachability = NetworkReachability.NotReachable;
+        var music = TitleMusic(game);
+
+        Tap(game, StageCell(game, list, 0));
+        game.Host.Step();
+        var box = game.Get(() => BF_PopupManager.Instance.m_popupList.Single().GetComponent<Popup_Common>()!);
+        Assert.Equal(game.Get(() => BF_Localization.Instance.GetTextCommon("Network_Error")), game.Get(() => box.textInfo!.text));
+        switch (road)
+        {
+            case "blind":
+                var corner = new Vector2(20f, 20f);
+                Assert.Equal(box.btnBlind!.gameObject, game.Get(() => UiTestInput.TopmostAt(corner)));
+                game.Host.ClickAt(corner);
+                break;
+            case "back key":
+                Back(game);
+                break;
+            default:
+                Tap(game, box.btnOk);
+                break;
+        }
+        game.Host.RunFor(1f);
+
+        Assert.Empty(game.Get(() => BF_PopupManager.Instance.m_popupList.ToList()));
+        Assert.True(game.Get(() => list.IsOpen));
+        // The very voice that played before the tap: never stopped, never started again from its beginning.
+        Assert.True(game.Get(() => music.isPlaying), "the title music was stopped or started again");
+        Assert.Equal(1, game.Get(() => AudioMixerState.Of(EngineContext.Current).GetVoiceCount("Title")));
+        Assert.DoesNotContain("InGame", game.Scenes);
+    }
+
     [Fact]
     public void With_the_stage_lists_buff_life_switch_on_a_stage_starts_after_the_video_and_offline_the_list_stays_with_its_music()
     {

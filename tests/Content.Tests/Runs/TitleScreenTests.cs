@@ -139,6 +139,55 @@ public sealed class TitleScreenTests
         });
     }
 
+    [Theory]
+    [InlineData("button")]
+    [InlineData("blind")]
+    [InlineData("back key")]
+    public void The_cross_promotion_popup_opened_from_the_title_holds_one_close_action_and_its_close_removes_it(string closedBy)
+    {
+        using var game = new RealGame(new RunOptions { Pilot = false });
+        var title = Title(game);
+        Assert.True(game.Until(() => BF_PopupManager.Instance.IsActiveBackKey, 3.5f));
+        var popup = title.popupCrossPromotion!;
+        game.Run(() =>
+        {
+            title.OnClick_CrossPromotion();
+            title.OnClick_CrossPromotion();
+            Assert.True(popup.gameObject.activeSelf);
+            Assert.Equal(1, BF_PopupManager.Instance.GetDialogPopupCount());
+        });
+        // A tap on the frame between its views is not a tap on the blind.
+        var frame = game.Get(() => UiLayout.GetWorldRect((RectTransform)popup.transform.Find("Frame")!));
+        game.Host.ClickAt(frame.min + new Vector2(30f, 30f));
+        game.Host.Step();
+        Assert.True(game.Get(() => popup.gameObject.activeSelf));
+        switch (closedBy)
+        {
+            case "button":
+                Assert.True(game.Host.Click(popup.btnClose!.gameObject));
+                break;
+            case "blind":
+                // Beside the frame, where only the blind is.
+                var corner = game.Get(() => UiLayout.GetWorldRect((RectTransform)popup.transform).min + new Vector2(20f, 20f));
+                Assert.Same(popup.btnBlind!.gameObject, game.Get(() => UiTestInput.TopmostAt(corner)));
+                game.Host.ClickAt(corner);
+                break;
+            default:
+                var input = game.Host.Engine.Input();
+                input.Press(KeyCode.Escape);
+                game.Host.Step();
+                input.Release(KeyCode.Escape);
+                break;
+        }
+        game.Host.Step();
+        game.Run(() =>
+        {
+            Assert.False(popup.gameObject.activeSelf);
+            Assert.Equal(0, BF_PopupManager.Instance.GetDialogPopupCount());
+            Assert.Empty(BF_PopupManager.Instance.m_popupList);
+        });
+    }
+
     [Fact]
     public void Two_taps_on_start_in_one_frame_start_one_run()
     {

@@ -4,6 +4,7 @@ using Engine.Networking;
 using Engine.SceneManagement;
 using Engine.Vendors;
 using Game.Framework.App;
+using Game.Framework.Tables;
 using Quillon.Helper;
 using TorvaneGames;
 using TorvaneGames.Utility;
@@ -167,6 +168,33 @@ public sealed class PlatformStartupTests
         Assert.True(boot.Host.RunUntil(() => boot.Scenes[^1] == "InGame", 2f));
     }
 
+    [Fact]
+    public void An_ad_set_up_that_throws_ends_only_itself_and_the_hub_and_the_later_steps_still_start_with_one_warning()
+    {
+        BF_Table? table = null;
+        using var boot = new Boot(b => PlatformTrace.Install(b.Host.Engine, step =>
+        {
+            b.Steps.Add(step);
+            // While the ad set-up runs, the tables cannot be reached: its first read of the ads table throws.
+            var registry = b.Host.Engine.Singletons;
+            if (step == "analyticsSetup")
+            {
+                table = registry.Get<BF_Table>();
+                registry.Set(typeof(BF_Table), new object());
+            }
+            if (step == "adSetup") registry.Set(table);
+        }));
+        Assert.True(boot.Host.RunUntil(() => boot.Steps.Count == 7, 2f));
+        Assert.Equal(["network", "remoteSettings", "analyticsSetup", "adSetup", "services", "preload", "launch"], boot.Steps);
+        Assert.True(boot.Hub!.IsInit());
+        Assert.True(boot.Analytics.Initialized);
+        Assert.Contains("Initialize", boot.Ads.Calls);
+        Assert.Equal(["App_Launch"], boot.Analytics.Events.Select(e => e.Id));
+        var warning = Assert.Single(boot.Warnings, w => w.StartsWith("Platform start-up:", StringComparison.Ordinal));
+        Assert.StartsWith("Platform start-up: ad set-up failed: InvalidCastException", warning, StringComparison.Ordinal);
+        Assert.True(boot.TitleUp);
+    }
+
     [Theory]
     [InlineData(SignInAnswer.Succeed, LoginState.PlatformAuth, DeviceId, true)]
     [InlineData(SignInAnswer.Fail, LoginState.None, "", false)]
@@ -238,6 +266,47 @@ public sealed class PlatformStartupTests
         Assert.Equal(3, boot.SignIns);
         boot.Host.Run(() => Assert.Equal((LoginState.PlatformAuth, true), (LoginHelper.State, TorvaneService.Instance.Game!.IsAuthenticated)));
         Assert.Empty(boot.Games.ScreenRequests);
+    }
+
+    [Fact]
+    public void A_sign_in_on_its_way_belongs_to_the_titles_check_so_a_check_asked_for_meanwhile_signs_in_no_second_time()
+    {
+        using var boot = new Boot(b =>
+        {
+            b.Games.LogsToEngine = true;
+            b.Games.ScriptSignIn(SignInAnswer.Succeed, afterFrames: 30);
+        });
+        var title = boot.Title;
+        Assert.True(boot.Host.RunUntil(() => boot.SignIns == 1, 2f));
+        boot.Host.Run(title.OnCompleteLogin);
+        boot.Host.RunFor(1f);
+        Assert.Equal(1, boot.SignIns);
+        boot.Host.Run(() => Assert.True(TorvaneService.Instance.Game!.IsAuthenticated && title.btnLeaderboard!.interactable));
+    }
+
+    [Fact]
+    public void A_check_that_finds_no_game_services_ends_so_a_later_check_signs_in()
+    {
+        using var boot = new Boot(b =>
+        {
+            b.Games.LogsToEngine = true;
+            b.Games.DefaultSignIn = SignInAnswer.Fail;
+        });
+        var title = boot.Title;
+        Assert.True(boot.Host.RunUntil(() => boot.SignIns == 1, 2f));
+        boot.Host.Step(3);
+        boot.Host.Run(() =>
+        {
+            var hub = TorvaneService.Instance;
+            var game = hub.Game;
+            hub.Game = null;
+            title.gameObject.SetActive(false);
+            title.gameObject.SetActive(true);
+            hub.Game = game;
+            title.OnCompleteLogin();
+        });
+        boot.Host.Step(3);
+        Assert.Equal(2, boot.SignIns);
     }
 
     [Fact]

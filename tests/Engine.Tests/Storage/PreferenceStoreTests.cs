@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Engine;
+using Engine.Storage;
 
 namespace Engine.Tests;
 
@@ -279,5 +280,110 @@ public sealed class PreferenceStoreTests : IDisposable
         s.Save();
         Assert.NotNull(s.LastSaveError);
         Assert.Equal(1, s.GetInt("a"));
+    }
+
+    public static TheoryData<string, string> UnusableStores()
+    {
+        var cases = new TheoryData<string, string>
+        {
+            { "a folder", "is a folder, not a file" },
+            { "a link to nothing", "cannot be opened (it is a link to '{0}.gone', which is not there)" },
+        };
+        // Root reads every file; the Cli's tests run a real denial as another user.
+        if (!Environment.IsPrivilegedProcess && !OperatingSystem.IsWindows()) cases.Add("a file it may not read", "cannot be opened (permission denied)");
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(UnusableStores))]
+    public void A_store_that_cannot_be_opened_is_named_with_its_cause_and_never_kept_aside_nor_saved_over(string what, string fault)
+    {
+        switch (what)
+        {
+            case "a folder":
+                Directory.CreateDirectory(FilePath);
+                break;
+            case "a link to nothing":
+                File.CreateSymbolicLink(FilePath, FilePath + ".gone");
+                break;
+            default:
+                File.WriteAllText(FilePath, """{"strings":{},"ints":{"level":7},"floats":{}}""");
+                if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(FilePath, UnixFileMode.None);
+                break;
+        }
+        var listing = Directory.GetFileSystemEntries(_dir);
+        var log = new EngineLog();
+        var sink = new ListLogSink();
+        log.AddSink(sink);
+        var s = new PreferenceStore(FilePath, log);
+
+        var e = Assert.Throws<UnusableFileException>(s.Open);
+        Assert.Equal($"'{FilePath}' " + string.Format(System.Globalization.CultureInfo.InvariantCulture, fault, FilePath), e.Message);
+        Assert.Contains(sink.Entries, l => l.Type == LogType.Error && l.Message.Contains(e.Message, StringComparison.Ordinal));
+        Assert.Null(s.KeptAside);
+        Assert.Empty(s.Keys);
+        s.SetInt("level", 1);
+        s.Save();
+        Assert.Equal("the file there could not be opened, so it is left as it is", s.LastSaveError);
+        Assert.Equal(listing, Directory.GetFileSystemEntries(_dir));
+        Assert.Equal(what == "a folder", Directory.Exists(FilePath));
+        Assert.Equal(what == "a link to nothing" ? FilePath + ".gone" : null, new FileInfo(FilePath).LinkTarget);
+    }
+
+    public static TheoryData<string, bool> StoresBySize() => new()
+    {
+        { "exactly the limit", false },
+        { "a byte over the limit", true },
+        { "a link to an endless device", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoresBySize))]
+    public void A_store_file_is_read_no_further_than_its_limit_and_a_longer_one_is_kept_aside_as_damaged(string what, bool keptAside)
+    {
+        if (what == "a link to an endless device")
+        {
+            File.CreateSymbolicLink(FilePath, "/dev/zero");
+        }
+        else
+        {
+            // A whole store, padded with white space to its size.
+            var store = """{"strings":{},"ints":{"level":7},"floats":{}}""";
+            var size = PreferenceStore.MaxFileBytes + (what == "exactly the limit" ? 0 : 1);
+            File.WriteAllText(FilePath, store + new string(' ', size - store.Length));
+        }
+        var log = new EngineLog();
+        var sink = new ListLogSink();
+        log.AddSink(sink);
+        var s = new PreferenceStore(FilePath, log);
+        s.Open();
+
+        if (!keptAside)
+        {
+            Assert.Equal(7, s.GetInt("level"));
+            Assert.Null(s.KeptAside);
+            return;
+        }
+        Assert.Empty(s.Keys);
+        Assert.Equal(FilePath + ".bad", s.KeptAside);
+        Assert.Contains(sink.Entries, l => l.Type == LogType.Warning && l.Message.Contains("it is larger than 4 MiB", StringComparison.Ordinal));
+        Assert.Equal(what == "a link to an endless device" ? "/dev/zero" : null, new FileInfo(FilePath + ".bad").LinkTarget);
+        s.SetInt("fresh", 1);
+        s.Save();
+        Assert.Equal(1, new PreferenceStore(FilePath).GetInt("fresh"));
+    }
+
+    [Fact]
+    public void A_store_grown_past_its_limit_is_not_saved_so_the_next_start_does_not_keep_it_aside()
+    {
+        var s = new PreferenceStore(FilePath);
+        s.SetInt("level", 1);
+        s.Save();
+        s.SetString("huge", new string('x', PreferenceStore.MaxFileBytes));
+        s.Save();
+        Assert.Equal("the store has grown past its limit of 4 MiB", s.LastSaveError);
+        var r = new PreferenceStore(FilePath);
+        Assert.Equal(1, r.GetInt("level"));
+        Assert.Null(r.KeptAside);
     }
 }

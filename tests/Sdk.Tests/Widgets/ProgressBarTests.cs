@@ -164,20 +164,23 @@ public sealed class ProgressBarTests : IDisposable
         Assert.Equal(50f, bar.Value);
     }
 
-    [Fact]
-    public void A_bar_destroyed_during_a_fill_ends_the_fill_quietly()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_bar_destroyed_during_a_fill_fails_the_fill_at_its_next_step_so_the_caller_can_tell_it_from_a_finished_one(bool increase)
     {
         var task = _host.Run(() =>
         {
             var (b, _, _) = ProgressBars.Make();
-            var t = b.IncreaseProduction(50);
+            b.Value = 50;
+            var t = increase ? b.IncreaseProduction(30) : b.DecreaseProduction(-30);
             Object.Destroy(b.gameObject);
             return t;
         });
-        _host.RunFor(0.5f);
-        Assert.True(task.IsCompletedSuccessfully);
-        Assert.Empty(_host.Lines(LogType.Exception));
-        Assert.Empty(_host.Lines(LogType.Error));
+        // Well within the fill's 0.29 s.
+        _host.RunFor(0.1f);
+        Assert.True(task.IsFaulted, task.Status.ToString());
+        Assert.IsType<InvalidOperationException>(task.Exception!.InnerException);
     }
 }
 

@@ -93,16 +93,18 @@ public sealed class RatingBarTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_template_without_the_check_mark_builds_nothing_and_says_so()
+    [Theory]
+    [InlineData("UI/BadCell", "no object named 'Check'")]
+    [InlineData("UI/NoSuchCell", "has no cell template")]
+    public void A_template_without_the_check_mark_builds_nothing_and_says_so(string template, string said)
     {
-        var bar = _host.Run(() => Bar(CanvasFixture.Screen(), "UI/BadCell", Vector2.zero));
+        var bar = _host.Run(() => Bar(CanvasFixture.Screen(), template, Vector2.zero));
         _host.Run(() =>
         {
             bar.SetValue(3);
             bar.SetValue(3);
         });
         Assert.Equal(0, bar.transform.childCount);
-        Assert.Contains(_host.Lines(LogType.Error), l => l.Contains("no object named 'Check'", StringComparison.Ordinal));
+        Assert.Contains(_host.Lines(LogType.Error), l => l.Contains(said, StringComparison.Ordinal));
     }
 }

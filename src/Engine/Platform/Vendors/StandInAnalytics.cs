@@ -17,10 +17,12 @@ public sealed class StandInAnalytics : IAnalyticsSdk
     private readonly List<AnalyticsEvent> _events = new();
     private readonly HashSet<string> _throwOn = new(StringComparer.Ordinal);
 
+    /// <summary>Throws <see cref="Storage.UnusableFileException"/> when the file is there but cannot be opened.</summary>
     public StandInAnalytics(EngineContext engine, string? path = null)
     {
         _engine = engine;
         _path = path;
+        if (path != null) Storage.BoundedFile.CheckOpens(path);
     }
 
     public bool Initialized { get; private set; }
@@ -48,14 +50,14 @@ public sealed class StandInAnalytics : IAnalyticsSdk
         var e = new AnalyticsEvent(eventId, value, _engine.Time.frameCount);
         _events.Add(e);
         if (_path == null) return;
-        byte[] before = Array.Empty<byte>();
+        byte[] before;
         try
         {
-            if (File.Exists(_path)) before = File.ReadAllBytes(_path);
+            before = StandInFiles.ReadBytes(_engine, _path) ?? [];
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Storage.UnusableFileException ex)
         {
-            _engine.Log.Write(LogType.Warning, $"Stand-in file '{FileName}' could not be read: {ex.Message}");
+            _engine.Log.Write(LogType.Warning, $"Stand-in file {ex.Message}; the event is not written.");
             return;
         }
         var line = JsonSerializer.Serialize(new Line(eventId, value, e.Frame, Math.Round(_engine.Time.unscaledTimeAsDouble, 3)), EngineJson.Default.Line);

@@ -3,7 +3,7 @@ using System.Text.Json.Serialization.Metadata;
 
 namespace Engine.Vendors;
 
-/// <summary>Writes a stand-in's file whole through a temporary file and a rename, so a crash leaves the old one.</summary>
+/// <summary>Reads a stand-in's file, and writes it whole through a temporary file and a rename, so a crash leaves the old one.</summary>
 internal static class StandInFiles
 {
     public static readonly JsonSerializerOptions Json = new()
@@ -27,22 +27,46 @@ internal static class StandInFiles
         }
     }
 
-    /// <summary>Reads a stand-in's file; a missing one is null, a damaged one is named in the log and set aside.</summary>
+    /// <summary>
+    /// The largest stand-in file read (each holds some KB); a larger one, or a link to a device that never ends, is
+    /// read no further and kept aside.
+    /// </summary>
+    public const int MaxBytes = 4 * 1024 * 1024;
+
+    /// <summary>
+    /// Reads a stand-in's file; a missing one is null, a damaged or too large one is named in the log and set
+    /// aside. One that is there but cannot be opened or read throws <see cref="Storage.UnusableFileException"/> and
+    /// is left as it is.
+    /// </summary>
     public static T? Read<T>(EngineContext engine, string path)
         where T : class
     {
-        if (!File.Exists(path)) return null;
+        if (ReadBytes(engine, path) is not { } bytes) return null;
         try
         {
-            return JsonSerializer.Deserialize<T>(File.ReadAllBytes(path), Json);
+            return JsonSerializer.Deserialize<T>(bytes, Json);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (JsonException e)
         {
-            var aside = DamagedFiles.KeepAside(path);
-            engine.Log.Write(LogType.Warning, aside == null
-                ? $"Stand-in file '{Path.GetFileName(path)}' could not be read ({e.Message}) nor kept aside; starting empty."
-                : $"Stand-in file '{Path.GetFileName(path)}' could not be read ({e.Message}); kept as '{Path.GetFileName(aside)}', starting empty.");
+            KeepAside(engine, path, e.Message);
             return null;
         }
+    }
+
+    /// <summary>The file's bytes, null when there is none or it was too large (then set aside); throws as <see cref="Read{T}"/>.</summary>
+    public static byte[]? ReadBytes(EngineContext engine, string path)
+    {
+        var bytes = Storage.BoundedFile.Read(path, MaxBytes);
+        if (bytes == null || bytes.Length <= MaxBytes) return bytes;
+        KeepAside(engine, path, $"it is larger than {(MaxBytes >> 20).ToString(System.Globalization.CultureInfo.InvariantCulture)} MiB");
+        return null;
+    }
+
+    private static void KeepAside(EngineContext engine, string path, string why)
+    {
+        var aside = DamagedFiles.KeepAside(path);
+        engine.Log.Write(LogType.Warning, aside == null
+            ? $"Stand-in file '{Path.GetFileName(path)}' could not be read ({why}) nor kept aside; starting empty."
+            : $"Stand-in file '{Path.GetFileName(path)}' could not be read ({why}); kept as '{Path.GetFileName(aside)}', starting empty.");
     }
 }

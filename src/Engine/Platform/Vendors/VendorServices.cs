@@ -12,17 +12,24 @@ public sealed class VendorServices : IDisposable
     public required ILocalNotifications Notifications { get; init; }
     public required IStoreReview StoreReview { get; init; }
 
-    /// <summary>The desktop stand-ins; files go to the persistent-data folder when there is one.</summary>
+    /// <summary>
+    /// The desktop stand-ins; files go to the persistent-data folder when there is one. Throws
+    /// <see cref="Storage.UnusableFileException"/> when one of their files is there but cannot be opened.
+    /// </summary>
     public static VendorServices Desktop(EngineContext engine, StandInProfile? profile = null)
     {
         profile ??= new StandInProfile();
         var folder = engine.Folders.PersistentDataPath;
+        // Those that read files first: one that cannot be opened then leaves no ad thread running.
+        var gameServices = StandInGameServices.Desktop(engine, profile.SignIn, folder == null ? null : Path.Combine(folder, StandInGameServices.FileName));
+        var analytics = new StandInAnalytics(engine, folder == null ? null : Path.Combine(folder, StandInAnalytics.FileName));
+        var notifications = new StandInNotifications(engine, folder == null ? null : Path.Combine(folder, StandInNotifications.FileName));
         return new VendorServices
         {
             AdNetwork = StandInAdNetwork.Desktop(engine, profile.Ads),
-            GameServices = StandInGameServices.Desktop(engine, profile.SignIn, folder == null ? null : Path.Combine(folder, StandInGameServices.FileName)),
-            Analytics = new StandInAnalytics(engine, folder == null ? null : Path.Combine(folder, StandInAnalytics.FileName)),
-            Notifications = new StandInNotifications(engine, folder == null ? null : Path.Combine(folder, StandInNotifications.FileName)),
+            GameServices = gameServices,
+            Analytics = analytics,
+            Notifications = notifications,
             StoreReview = new StandInStoreReview(engine, profile.ReviewStorePresent ? ReviewError.NoError : ReviewError.PlayStoreNotFound),
         };
     }

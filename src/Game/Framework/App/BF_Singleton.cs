@@ -11,5 +11,8 @@ public abstract class BF_Singleton<T>
 {
     public static T Instance => EngineContext.Current.Singletons.Get<T>() ?? Create();
 
+    /// <summary>The instance if one was made already: <see cref="Instance"/> without making one.</summary>
+    public static T? Existing => EngineContext.Current.Singletons.Get<T>();
+
     private static T Create() => EngineContext.Current.Singletons.GetOrCreate(static () => new T());
 }

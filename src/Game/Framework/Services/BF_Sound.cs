@@ -127,6 +127,12 @@ public sealed class BF_Sound : BF_Singleton<BF_Sound>
         if (bSound && bBgm && !string.IsNullOrEmpty(nowBgm)) PlayOnce(nowBgm);
     }
 
+    /// <summary>Plays the remembered music again only when it stopped; sounding, it goes on where it is.</summary>
+    public void ResumeNowBgm()
+    {
+        if (string.IsNullOrEmpty(nowBgm) || !AudioManager.IsSoundGroupPlaying(nowBgm)) PlayNowBgm();
+    }
+
     public void StopBgm(string group) => AudioManager.StopAllOfSound(group);
 
     // ---- effects ------------------------------------------------------------------------------------------

@@ -6,8 +6,9 @@ namespace TorvaneGames.Advertisements;
 /// <summary>
 /// The ad network backend: starts the network's SDK, requests banner, interstitial and rewarded ads per unit
 /// id, wires the SDK's events to the core's handlers, guards each full-screen load with a time limit, maps
-/// error codes to load states and answers state queries from the live ad objects. The SDK's events arrive on
-/// its own thread: the timers and the state they guard are changed under one lock.
+/// error codes to load states and answers state queries from the live ad objects. A rewarded load waits while a
+/// rewarded ad is on screen, so that ad keeps its events. The SDK's events arrive on its own thread: the timers
+/// and the state they guard are changed under one lock.
 /// </summary>
 public sealed class GoogleAdMobMediation : AdvertisementMediationBehaviour
 {
@@ -20,6 +21,10 @@ public sealed class GoogleAdMobMediation : AdvertisementMediationBehaviour
     private volatile IBannerAd? _bannerView;
     private volatile IInterstitialAd? _interstitialAd;
     private volatile IRewardedAd? _rewardedAd;
+
+    // The rewarded ad on screen, and a rewarded load asked for meanwhile (both under the lock).
+    private IRewardedAd? _rewardedOnScreen;
+    private PlacementDesc? _heldRewardedLoad;
 
     private IAdNetwork Network => _network ?? throw new InvalidOperationException("The ad SDK has not been started.");
 
@@ -52,10 +57,40 @@ public sealed class GoogleAdMobMediation : AdvertisementMediationBehaviour
                 RequestAndLoadInterstitialAd(placement.Id);
                 break;
             case AdFormat.RewardedVideo:
+                if (HoldWhileOnScreen(placement)) break;
                 TryLoadTimeout(placement.Id).Forget();
                 RequestAndLoadRewardedAd(placement.Id);
                 break;
         }
+    }
+
+    /// <summary>
+    /// A new rewarded object would replace the one on screen, whose close and reward would then be dropped and its
+    /// show never end: the load waits until that ad has left the screen.
+    /// </summary>
+    private bool HoldWhileOnScreen(PlacementDesc placement)
+    {
+        lock (_gate)
+        {
+            if (_rewardedOnScreen == null) return false;
+            _heldRewardedLoad = placement;
+        }
+        LogVerbose("Rewarded ad on screen; the load of " + placement.Name + " waits for its close.");
+        return true;
+    }
+
+    /// <summary>The ad on screen has closed or failed to show: a load held back meanwhile starts on the main loop.</summary>
+    private void LeftScreen(IRewardedAd ad)
+    {
+        PlacementDesc? held;
+        lock (_gate)
+        {
+            if (_rewardedOnScreen != ad) return;
+            _rewardedOnScreen = null;
+            held = _heldRewardedLoad;
+            _heldRewardedLoad = null;
+        }
+        if (held != null) Network.RunOnMainLoop(() => OnLoad(held));
     }
 
     /// <summary>The placement's load limit. A new load replaces the timer of the one before.</summary>
@@ -137,10 +172,12 @@ public sealed class GoogleAdMobMediation : AdvertisementMediationBehaviour
         ad.FailedToShow += e =>
         {
             if (_rewardedAd == ad) OnRewardedVideoFailedToPlayEvent(placementId, GetError(e));
+            LeftScreen(ad);
         };
         ad.Closed += () =>
         {
             if (_rewardedAd == ad) OnRewardedVideoClosedEvent(placementId);
+            LeftScreen(ad);
         };
         ad.RewardEarned += _ =>
         {
@@ -222,6 +259,7 @@ public sealed class GoogleAdMobMediation : AdvertisementMediationBehaviour
     {
         if (_rewardedAd is { } ad)
         {
+            lock (_gate) _rewardedOnScreen = ad;
             ad.Show();
             return;
         }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Engine.Hosting;
+using Engine.Storage;
 using Engine.Vendors;
 
 namespace Engine.Tests.Vendors;
@@ -116,6 +117,74 @@ public sealed class PlatformStandInTests : IDisposable
         Assert.Empty(new StandInGameServices(_host.Engine, path).SubmittedScores);
         Assert.Equal("{ not json", File.ReadAllText(path + ".bad"));
         Assert.Equal("[ also not", File.ReadAllText(path + ".bad1"));
+    }
+
+    public static TheoryData<string, string> UnusableStandInFiles()
+    {
+        var cases = new TheoryData<string, string>();
+        foreach (var name in new[] { StandInGameServices.FileName, StandInNotifications.FileName, StandInAnalytics.FileName })
+        {
+            cases.Add(name, "a folder");
+            cases.Add(name, "a link to nothing");
+            // Root reads every file; the Cli's tests run a real denial as another user.
+            if (!Environment.IsPrivilegedProcess && !OperatingSystem.IsWindows()) cases.Add(name, "a file it may not read");
+        }
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(UnusableStandInFiles))]
+    public void A_stand_in_file_that_cannot_be_opened_stops_the_stand_ins_naming_it_and_is_left_as_it_is(string name, string what)
+    {
+        var path = PathOf(name);
+        switch (what)
+        {
+            case "a folder":
+                Directory.CreateDirectory(path);
+                break;
+            case "a link to nothing":
+                File.CreateSymbolicLink(path, path + ".gone");
+                break;
+            default:
+                File.WriteAllText(path, "[]");
+                if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.None);
+                break;
+        }
+        var listing = Directory.GetFileSystemEntries(_dir);
+
+        var e = Assert.Throws<UnusableFileException>(() => VendorServices.Desktop(_host.Engine));
+        Assert.Equal(path, e.FilePath);
+        Assert.StartsWith($"'{path}' ", e.Message);
+        Assert.Equal(listing, Directory.GetFileSystemEntries(_dir));
+    }
+
+    public static TheoryData<string, string> OverlongStandInFiles()
+    {
+        var cases = new TheoryData<string, string>();
+        foreach (var name in new[] { StandInGameServices.FileName, StandInNotifications.FileName, StandInAnalytics.FileName })
+        {
+            cases.Add(name, "a link to an endless device");
+            cases.Add(name, "a byte over the limit");
+        }
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(OverlongStandInFiles))]
+    public void A_stand_in_file_longer_than_its_limit_is_read_no_further_and_set_aside(string name, string what)
+    {
+        var path = PathOf(name);
+        if (what == "a byte over the limit") File.WriteAllText(path, "[]" + new string(' ', StandInFiles.MaxBytes - 1));
+        else File.CreateSymbolicLink(path, "/dev/zero");
+
+        using (var vendors = VendorServices.Desktop(_host.Engine))
+        {
+            // Analytics reads its file when it adds an event.
+            vendors.Analytics.SendDesignEvent("App_Launch");
+        }
+        Assert.True(_host.Log.Contains($"Stand-in file '{name}' could not be read (it is larger than 4 MiB); kept as '{name}.bad'"));
+        Assert.Equal(what == "a byte over the limit" ? null : "/dev/zero", new FileInfo(path + ".bad").LinkTarget);
+        if (name == StandInAnalytics.FileName) Assert.Contains("App_Launch", Assert.Single(File.ReadAllLines(path)));
     }
 
     [Fact]

@@ -117,4 +117,21 @@ public sealed class SceneManagerTests : IDisposable
         Assert.Equal([eGameScene.Title, eGameScene.InGame, eGameScene.Title, eGameScene.InGame], Scenes.sceneHistory!);
         Assert.Equal("SkillzGameController", SkillzGameController.Instance.name);
     }
+
+    [Fact]
+    public void The_title_scene_waits_for_the_pools_without_making_a_pool_manager_and_goes_on_once_they_are_built()
+    {
+        _host.Run(() =>
+        {
+            UiFixture.Rect("UIRoot", null).AddComponent<BF_UiManager>();
+            new GameObject("TitleSceneMain").AddComponent<Game.Screens.Title_SceneMain>();
+        });
+        _host.RunFor(0.5f);
+        Assert.Null(_host.Run(() => BF_PoolManager.Existing));
+
+        _host.Run(() => BF_PoolManager.Instance.Init());
+        _host.RunFor(0.1f);
+        // It asked for the title screen, which this fixture has no template of.
+        Assert.Contains(_host.Log.Entries, e => e.Message.Contains("No screen template \"Title_Ui\"", StringComparison.Ordinal));
+    }
 }

@@ -77,6 +77,22 @@ public sealed class SoundTests : IDisposable
     }
 
     [Fact]
+    public void Resuming_the_music_leaves_a_sounding_one_where_it_is_and_plays_a_stopped_one_again()
+    {
+        Sound.ResumeNowBgm();
+        Sound.PlayBgm("Title");
+        var voices = new List<SoundVoice>();
+        AudioManager.Mixer.GetVoices(voices);
+        var first = voices.Single();
+        Sound.ResumeNowBgm();
+        Assert.True(first.isPlaying);
+
+        Sound.StopNowBgm();
+        Sound.ResumeNowBgm();
+        Assert.Equal((false, true), (first.isPlaying, Playing("Title")));
+    }
+
+    [Fact]
     public void The_switches_hold_back_effects_but_play_and_forget_ignores_them()
     {
         Sound.SaveEffectOnOff(false);

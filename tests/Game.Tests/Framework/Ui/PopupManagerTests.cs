@@ -154,6 +154,46 @@ public sealed class PopupManagerTests : IDisposable
         Assert.Equal((1, 0), (oks, UiFixture.Shown("Popup")));
     }
 
+    /// <summary>Each message popup: its template, its open through the manager with an action or none, and its OK.</summary>
+    public static TheoryData<string> MessagePopups => new() { "Popup_Common", "Popup", "Popup_ScrollInfo" };
+
+    private static void OpenMessage(string template, Action? didOk)
+    {
+        switch (template)
+        {
+            case "Popup_Common": Popups.OpenCommon(ePopupType.ButtonType2, "info", didOk, false); break;
+            case "Popup": Popups.Open_OldVersion(ePopupType.ButtonType2, "info", "Title", didOk, false); break;
+            default: Popups.OpenScrollInfo(ePopupType.ButtonType2, ePopupScrollInfoType.Item, "Title", didOk, false); break;
+        }
+    }
+
+    private static void PressOk(Component popup)
+    {
+        switch (popup)
+        {
+            case Popup_Common common: common.OnClick_Ok(); break;
+            case Popup_ScrollInfo scroll: scroll.BtnOk(); break;
+            default: ((BasePopup)popup).BtnOk(); break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(MessagePopups))]
+    public void A_reused_message_popup_opened_without_an_action_runs_none_of_an_earlier_use(string template)
+    {
+        _host.WriteResource("TableData/tbl_item.txt", "index\tname\n");
+        var oks = 0;
+        OpenMessage(template, () => oks++);
+        var copy = SpawnPools.Get("Ui")!.GetTemplatePool(template)!.spawned.Single();
+        // Sent back to its pool by another road than its own close (its action is still set).
+        BF_PoolManager.Instance.DeSpawnUi(copy, 0f);
+
+        OpenMessage(template, null);
+        Assert.Same(copy, SpawnPools.Get("Ui")!.GetTemplatePool(template)!.spawned.Single());
+        PressOk(copy.GetComponents<Component>().Single(c => c is Popup_Common or BasePopup or Popup_ScrollInfo));
+        Assert.Equal((0, 0), (oks, UiFixture.Shown(template)));
+    }
+
     [Fact]
     public void The_scrolling_text_shows_the_table_resource_of_its_source_over_the_screen_in_pixels_and_logs_its_buttons()
     {

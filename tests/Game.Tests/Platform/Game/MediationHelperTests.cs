@@ -105,6 +105,37 @@ public sealed class MediationHelperTests : IDisposable
     }
 
     [Fact]
+    public void A_video_shown_while_the_reload_of_the_last_one_is_due_is_still_rewarded_and_every_request_is_answered()
+    {
+        _net.ShowDuration = 5f;
+        Start();
+        _host.RunFor(0.4f);
+        Rewarded();
+        _host.RunFor(5.2f);
+        Assert.Equal(1, _succeed);
+
+        // Within the second before the reload: the placement is closed, so this one fails at once and starts a load.
+        Rewarded();
+        Assert.Equal(2, _succeed);
+        _host.RunFor(0.4f);
+
+        // That ad is shown; the reload of the first video falls due while it plays.
+        Rewarded();
+        _host.RunFor(5.2f);
+        Assert.Equal(3, _succeed);
+
+        // The guard was released: the next tap gets a video of its own.
+        _host.RunFor(1.5f);
+        Rewarded();
+        _host.RunFor(5.5f);
+        Assert.Equal((4, 0), (_succeed, _failed));
+        Assert.Equal(3, _net.Calls.Count(c => c.StartsWith("Show(Rewarded", StringComparison.Ordinal)));
+        Assert.Equal(3, Events().Count(e => e == "Ads_RewardedVideoSucceed"));
+        _host.RunFor(3f);
+        Assert.Equal(4, _succeed);
+    }
+
+    [Fact]
     public void While_an_ad_loads_the_cover_is_up_and_touches_are_off_until_the_wait_ends()
     {
         _net.DefaultLoad = AdLoadOutcome.Fill(1f);

@@ -2,11 +2,12 @@ using BF;
 using Game.Screens;
 using Engine.Vendors;
 using Game.Tests.Support;
+using Game.Platform;
 using TorvaneGames;
 
 namespace Game.Tests.Platform;
 
-/// <summary>The game's analytics entry and the title's review rule over the desktop stand-ins.</summary>
+/// <summary>The game's analytics entry and the title's review rule and sign-in check over the desktop stand-ins.</summary>
 public sealed class PlatformGlueTests : IDisposable
 {
     private readonly TestHost _host = TestHost.Game();
@@ -30,6 +31,29 @@ public sealed class PlatformGlueTests : IDisposable
         AnalyticsHelper.Log(AppEventType.Ads_NoFill);
         AnalyticsHelper.AppLaunch();
         Assert.Equal([("Ads_NoFill", (float?)null), ("App_Launch", null)], analytics.Events.Select(e => (e.Id, e.Value)));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_sign_in_check_ends_with_its_re_check_and_once_cancelled_a_later_success_starts_none(bool cancelled)
+    {
+        var games = (StandInGameServices)_host.Engine.Vendors.GameServices;
+        games.ScriptSignIn(SignInAnswer.Succeed, afterFrames: 10);
+        _host.Run(() => TorvaneService.Instance.InitializeAsync().Forget());
+        Assert.True(_host.Host.RunUntil(() => TorvaneService.Instance.IsInit(), 1f));
+        var ready = new List<bool>();
+        using var hold = new CancellationTokenSource();
+        var check = _host.Run(() => TitlePlatformDuties.CheckLogin(ready.Add, hold.Token));
+        _host.Host.Step(2);
+        Assert.Equal([false, true], ready);
+        Assert.False(check.IsCompleted);
+
+        if (cancelled) hold.Cancel();
+        _host.Host.Step(20);
+        Assert.True(games.LocalPlayer.IsAuthenticated);
+        Assert.Equal(cancelled ? [false, true] : [false, true, false, true], ready);
+        Assert.True(check.IsCompleted);
     }
 
     [Theory]

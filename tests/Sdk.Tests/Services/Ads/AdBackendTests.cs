@@ -179,6 +179,28 @@ public sealed class AdBackendTests : IDisposable
     }
 
     [Fact]
+    public void A_rewarded_load_asked_for_while_an_ad_is_on_screen_waits_for_its_close_so_the_ad_keeps_its_reward()
+    {
+        _ads.Net.ShowDuration = 5f;
+        _ads.Host.Run(_ads.Manager.Preload);
+        _ads.Step();
+        var results = _ads.Show(AdStack.Rewarded);
+        _ads.RunFor(1f);
+        // As the reload after an earlier show would ask.
+        _ads.Host.Run(() => _ads.Backend.Load(AdStack.Rewarded));
+        _ads.RunFor(3.9f);
+        Assert.Single(_ads.Net.Created, a => a.Kind == StandInAdKind.Rewarded);
+        Assert.False(_ads.Backend.HasLoadTimer("rew"));
+        Assert.Empty(results);
+
+        _ads.RunFor(0.2f);
+        Assert.Equal(new[] { (true, _main) }, results);
+        _ads.Step(2);
+        Assert.Equal(2, _ads.Net.Created.Count(a => a.Kind == StandInAdKind.Rewarded));
+        Assert.Equal(PageLoadState.Ready, _ads.Manager.GetLoadState(AdStack.Rewarded));
+    }
+
+    [Fact]
     public void A_new_load_replaces_the_placements_timer()
     {
         _ads.Net.DefaultLoad = AdLoadOutcome.NoAnswer;

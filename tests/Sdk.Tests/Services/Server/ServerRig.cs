@@ -22,7 +22,7 @@ public sealed class ServerRig : IDisposable
         Server = GameServerHost.StartAsync(new GameServerOptions
         {
             Url = "http://127.0.0.1:0",
-            ReportsPath = Path.Combine(_folder, "match-reports.json"),
+            ReportsPath = Path.Combine(_folder, "match-reports.db"),
             Clock = serverClock ?? TimeProvider.System,
         }, TestControls.Additions).GetAwaiter().GetResult();
         Device = new DeviceFacts { AppIdentifier = app, AppVersion = appVersion };

@@ -29,6 +29,9 @@ public class FreezeButton : BF_MultiImageButton
     [SerializeField] private Vector3 _originalScale;
     private bool _froze;
     private bool _downed;
+    /// <summary>A release whose click waits for the grow-back tween.</summary>
+    private PointerEventData? _pendingClick;
+    private Action? _firePendingClick;
 
     public bool isFrozen => _froze;
 
@@ -52,11 +55,15 @@ public class FreezeButton : BF_MultiImageButton
         transform.KillTweens();
         _froze = false;
         _downed = false;
+        _pendingClick = null;
     }
 
     public override void OnPointerDown(PointerEventData eventData)
     {
         if (!interactable || _froze) return;
+        // This press stops the grow-back, but the release before it still gets its click.
+        FirePendingClick();
+        if (!interactable || !isActiveAndEnabled) return;
         _downed = true;
         if (scaleEnable) ScaleTo(scaleToValue);
         base.OnPointerDown(eventData);
@@ -81,7 +88,9 @@ public class FreezeButton : BF_MultiImageButton
         {
             transform.localScale = scaleToValue;
             var shrink = ScaleTo(_originalScale);
-            if (pointOfCall == PointOfCall.Up) shrink.OnComplete(() => Click(eventData));
+            if (pointOfCall != PointOfCall.Up) return;
+            _pendingClick = eventData;
+            shrink.OnComplete(_firePendingClick ??= FirePendingClick);
             return;
         }
         if (pointOfCall != PointOfCall.Up) return;
@@ -97,6 +106,14 @@ public class FreezeButton : BF_MultiImageButton
     }
 
     private void Click(PointerEventData eventData) => base.OnPointerClick(eventData);
+
+    private void FirePendingClick()
+    {
+        var pending = _pendingClick;
+        if (pending == null) return;
+        _pendingClick = null;
+        Click(pending);
+    }
 
     private Tween ScaleTo(Vector3 scale)
     {

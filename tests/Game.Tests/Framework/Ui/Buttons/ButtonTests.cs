@@ -80,6 +80,24 @@ public sealed class ButtonTests : IDisposable
     }
 
     [Fact]
+    public void Firing_on_release_a_second_tap_during_the_shrink_fires_the_first_click_at_its_press_and_its_own_after_its_shrink()
+    {
+        var clicks = 0;
+        var b = Freeze(FreezeButton.PointOfCall.Up, freeze: false, scale: true, () => clicks++);
+        _host.Engine.Time.timeScale = 0f;
+        Tap(b);
+        _host.RunFor(0.04f);
+        Assert.Equal(0, clicks);
+        b.OnPointerDown(Press());
+        Assert.Equal(1, clicks);
+        b.OnPointerUp(Press());
+        _host.RunFor(0.12f);
+        Assert.Equal((2, Vector3.one), (clicks, b.transform.localScale));
+        _host.RunFor(0.2f);
+        Assert.Equal(2, clicks);
+    }
+
+    [Fact]
     public void A_release_without_an_accepted_press_is_ignored()
     {
         var clicks = 0;

@@ -29,7 +29,7 @@ public class MatchReportTests
     }
 
     [Fact]
-    public void Begin_and_end_are_put_as_raw_compact_json_and_kept_by_the_server()
+    public async Task Begin_and_end_are_put_as_raw_compact_json_and_kept_by_the_server()
     {
         using var rig = new ServerRig();
 
@@ -40,7 +40,7 @@ public class MatchReportTests
         var end = Assert.Single(rig.Server.Requests.To(Routes.MatchEnd));
         Assert.Equal(("PUT", BeginJson, "s"), (begin.Method, begin.BodyText, begin.Header("cp-env")));
         Assert.Equal((BeginJson[..^1] + ",\"score\":10,\"playTime\":90}", "p"), (end.BodyText, end.Header("cp-env")));
-        var stored = JsonNode.Parse(File.ReadAllText(rig.Server.Reports.Path))!.AsArray();
+        var stored = await rig.Server.Reports.ReadAllAsync();
         Assert.Equal(["begin", "end"], stored.Select(r => r!["event"]!.GetValue<string>()));
     }
 

@@ -1,9 +1,9 @@
 #!/usr/bin/env bash
-# Makes the stand-in promotion clips served under /v/: a few seconds each, 192 x 256 (the promotion's render
-# target, rounded up to even sides), H.264 in MP4 so phones and browsers play them. Needs Debian's ffmpeg and
-# fonts-dejavu-core. The clips are committed; run this only to change them.
+# Makes the stand-in promotion clips served under /v/, into data/videos beside this script: a few seconds each,
+# 192 x 256 (the promotion's render target, rounded up to even sides), H.264 in MP4 so phones and browsers play
+# them. Needs Debian's ffmpeg and fonts-dejavu-core. The clips are committed; run this only to change them.
 set -euo pipefail
-cd "$(dirname "$0")"
+cd "$(dirname "$0")/data/videos"
 font=/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf
 seconds=4
 rate=30

@@ -1,0 +1,76 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net.Http.Headers;
+using System.Text;
+using GameServer;
+
+// The game server under a stream of large match reports: its peak memory (RSS) and the time per report, the first
+// 50 against the last 50. The server runs in a child process of its own, so its memory is its own.
+// Run by hand: dotnet run -c Release --project bench/GameServer.Benchmarks [-- --reports 1000] [-- --kb 60]
+if (args is ["serve", var folder])
+{
+    await using var server = await GameServerHost.StartAsync(new GameServerOptions
+    {
+        Url = "http://127.0.0.1:0",
+        ReportsPath = Path.Combine(folder, "match-reports.db"),
+        // One driver sends every report: the per-client limit would measure the limiter instead.
+        ReportsPerMinute = int.MaxValue,
+    });
+    Console.WriteLine(server.BaseUrl);
+    await Console.In.ReadLineAsync();
+    return 0;
+}
+
+var reports = Option("--reports", 1000);
+var kb = Option("--kb", 60);
+var home = Directory.CreateTempSubdirectory("gameserver-bench-").FullName;
+var serve = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardInput = true, RedirectStandardOutput = true };
+// Run as "dotnet X.dll" the child needs the dll named; run from its own launcher it does not.
+if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") serve.ArgumentList.Add(typeof(Program).Assembly.Location);
+serve.ArgumentList.Add("serve");
+serve.ArgumentList.Add(home);
+using var child = Process.Start(serve)!;
+var baseUrl = await child.StandardOutput.ReadLineAsync() ?? throw new InvalidOperationException("the server did not start");
+using var http = new HttpClient { BaseAddress = new Uri(baseUrl) };
+var startRss = Rss(child.Id, "VmRSS");
+var times = new double[reports];
+var pad = new string('x', kb * 1024 - 200);
+for (var i = 0; i < reports; i++)
+{
+    var body = $$"""{"matchID":{{i}},"player":{"skillzID":2,"country":"kr","displayName":"P"},"tournament":{"type":"t","isCash":false,"entryPoint":0,"entryCash":0},"note":"{{pad}}"}""";
+    using var request = new HttpRequestMessage(HttpMethod.Put, Routes.MatchBegin) { Content = new StringContent(body, Encoding.UTF8) };
+    request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+    foreach (var (name, value) in new[] { ("cp-stt", "1"), ("cp-bid", "com.studio.robobounce"), ("cp-pfm", "2"), ("cp-ver", "1.0.0"), ("cp-env", "p"), ("cp-mkt", "gp") })
+        request.Headers.TryAddWithoutValidation(name, value);
+    var started = Stopwatch.GetTimestamp();
+    using var reply = await http.SendAsync(request);
+    times[i] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    if (!reply.IsSuccessStatusCode) throw new InvalidOperationException($"report {i}: {(int)reply.StatusCode} {await reply.Content.ReadAsStringAsync()}");
+}
+var peak = Rss(child.Id, "VmHWM");
+await child.StandardInput.WriteLineAsync();
+await child.WaitForExitAsync();
+var stored = Directory.GetFiles(home).Sum(f => new FileInfo(f).Length);
+Directory.Delete(home, recursive: true);
+var window = Math.Min(50, reports);
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"{reports} reports of {kb} KB: server RSS {startRss} MB at start, peak {peak} MB; median per report {Median(times[..window]):F1} ms (first {window}), {Median(times[^window..]):F1} ms (last {window}); {stored / 1024 / 1024} MB on disk"));
+return 0;
+
+int Option(string name, int fallback)
+{
+    var at = Array.IndexOf(args, name);
+    return at >= 0 && at + 1 < args.Length ? int.Parse(args[at + 1], CultureInfo.InvariantCulture) : fallback;
+}
+
+static long Rss(int pid, string field)
+{
+    var line = File.ReadLines($"/proc/{pid}/status").First(l => l.StartsWith(field + ":", StringComparison.Ordinal));
+    return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024;
+}
+
+static double Median(double[] values)
+{
+    var sorted = values.Order().ToArray();
+    return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+}

@@ -1,0 +1,52 @@
+namespace Reliability.Tests;
+
+/// <summary>
+/// A saved file the run may not read, denied for real: the file is closed to the user that runs the Cli (as
+/// another user when the tests run as root, who reads every file).
+/// </summary>
+public sealed class UnreadableSaveTests : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    private readonly string _root = Directory.CreateTempSubdirectory("unreadable-save-").FullName;
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    [Theory]
+    [InlineData("prefs.json", """{"strings":{},"ints":{"level":7},"floats":{}}""")]
+    [InlineData("game-services.json", """{"Scores":[]}""")]
+    [InlineData("notifications.json", "[]")]
+    [InlineData("analytics.jsonl", """{"event":"App_Launch","value":null,"frame":1,"time":0}""")]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")] // file modes are Unix's
+    public void A_saved_file_the_run_may_not_read_stops_it_with_code_2_naming_the_file_and_nothing_in_the_folder_changes(string name, string text)
+    {
+        var save = Path.Combine(_root, "save");
+        Directory.CreateDirectory(save);
+        var file = Path.Combine(save, name);
+        File.WriteAllText(file, text);
+        var asAnother = Environment.IsPrivilegedProcess;
+        if (asAnother)
+        {
+            // The other user may pass through and write in the folder, but not read the file.
+            File.SetUnixFileMode(_root, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute | UnixFileMode.OtherExecute);
+            File.SetUnixFileMode(save, (UnixFileMode)0b111_111_111);
+            File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+        else
+        {
+            File.SetUnixFileMode(file, UnixFileMode.None);
+        }
+        var home = Path.Combine(_root, "home");
+        Directory.CreateDirectory(home);
+        if (asAnother) File.SetUnixFileMode(home, (UnixFileMode)0b111_111_111);
+
+        string[] args = ["play", "--stage", "1", "--autopilot", "--save", save, "--quiet-log"];
+        using var run = asAnother ? CliProcess.StartAs("nobody", home, args) : CliProcess.Start(args);
+        Assert.Equal(2, run.WaitForExit(Patience));
+        Assert.Equal($"robobounce: option '--save' cannot use the folder '{save}': '{file}' cannot be opened (permission denied); nothing in it was changed", Assert.Single(run.Errors));
+        Assert.DoesNotContain(run.Lines, l => l.Contains("scene:", StringComparison.Ordinal));
+        Assert.Equal([file], Directory.GetFileSystemEntries(save));
+        if (!asAnother) File.SetUnixFileMode(file, UnixFileMode.UserRead);
+        Assert.Equal(text, File.ReadAllText(file));
+    }
+}
