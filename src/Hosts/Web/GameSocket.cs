@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
+using static Web.PageProtocol;
 
 namespace Web;
 
@@ -12,8 +13,7 @@ namespace Web;
 /// </summary>
 internal static class GameSocket
 {
-    /// <summary>Try again later (RFC 6455 registry): the game cap, or the player's game still saving.</summary>
-    private const WebSocketCloseStatus TryAgainLater = (WebSocketCloseStatus)1013;
+    private const WebSocketCloseStatus TryAgainLater = (WebSocketCloseStatus)PageCloseStatus.TryAgainLater;
 
     public static async Task HandleAsync(HttpContext context, GameHub hub, ILogger log)
     {
@@ -24,7 +24,7 @@ internal static class GameSocket
             return;
         }
         var query = context.Request.Query;
-        var playerId = query["player"].ToString();
+        var playerId = query[ConnectQuery.Player].ToString();
         using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
         var aborted = context.RequestAborted;
         if (!GameHub.IsValidPlayerId(playerId))
@@ -33,9 +33,10 @@ internal static class GameSocket
             return;
         }
         // The page's screen takes touches: the game shows the joystick where it would show keys.
-        var device = PageDevice.FromPage(query["lang"], query["tz"], query["tzo"], query["w"], query["h"], touch: query["touch"] == "1");
+        var device = PageDevice.FromPage(query[ConnectQuery.Language], query[ConnectQuery.TimeZone], query[ConnectQuery.TimeZoneOffset],
+            query[ConnectQuery.Width], query[ConnectQuery.Height], touch: query[ConnectQuery.Touch] == ConnectQuery.Yes);
         if (device.Ignored.Length > 0) log.LogInformation("The page of player {Player} sent a {Fields} the game cannot use; it plays with the default", playerId, device.Ignored);
-        var (game, refusal) = await hub.JoinAsync(playerId, device, takeOver: query["take"] == "1").ConfigureAwait(false);
+        var (game, refusal) = await hub.JoinAsync(playerId, device, takeOver: query[ConnectQuery.TakeOver] == ConnectQuery.Yes).ConfigureAwait(false);
         if (game == null)
         {
             // A full host or a game still saving frees up by itself, and the page tries again; the game open in
@@ -73,10 +74,10 @@ internal static class GameSocket
         using (var w = new Utf8JsonWriter(stream))
         {
             w.WriteStartObject();
-            w.WriteString(PageProtocol.Message.Kind, PageProtocol.HelloMessage.Kind);
-            w.WriteNumber(PageProtocol.HelloMessage.Version, PageProtocol.Version);
-            w.WriteString(PageProtocol.HelloMessage.Player, playerId);
-            w.WriteNumber(PageProtocol.HelloMessage.MaxInput, InputMessage.MaxBytes);
+            w.WriteString(Message.Kind, HelloMessage.Kind);
+            w.WriteNumber(HelloMessage.Version, PageProtocol.Version);
+            w.WriteString(HelloMessage.Player, playerId);
+            w.WriteNumber(HelloMessage.MaxInput, InputMessage.MaxBytes);
             w.WriteEndObject();
         }
         return stream.ToArray();
@@ -94,7 +95,7 @@ internal static class GameSocket
         if (socket.State == WebSocketState.Open)
         {
             var reason = game.EndReason ?? PageNotice.Ended;
-            await SendTextAsync(socket, reason.Message(PageProtocol.WordsMessage.Closing), token).ConfigureAwait(false);
+            await SendTextAsync(socket, reason.Message(WordsMessage.Closing), token).ConfigureAwait(false);
             var status = game.Failed ? WebSocketCloseStatus.InternalServerError : WebSocketCloseStatus.NormalClosure;
             await socket.CloseOutputAsync(status, Fit(reason.Text), token).ConfigureAwait(false);
         }
@@ -139,7 +140,7 @@ internal static class GameSocket
 
     private static async Task RefuseAsync(WebSocket socket, WebSocketCloseStatus status, PageNotice reason, CancellationToken token)
     {
-        await Quietly(SendTextAsync(socket, reason.Message(PageProtocol.WordsMessage.Closing), token).AsTask()).ConfigureAwait(false);
+        await Quietly(SendTextAsync(socket, reason.Message(WordsMessage.Closing), token).AsTask()).ConfigureAwait(false);
         await Quietly(socket.CloseOutputAsync(status, Fit(reason.Text), token)).ConfigureAwait(false);
     }
 

@@ -17,6 +17,17 @@ public static class PageProtocol
     /// <summary>The protocol's version; the page refuses another.</summary>
     public const int Version = 2;
 
+    /// <summary>
+    /// The page's connection (/ws): the query names its player and its device (language tag, time zone and its
+    /// offset in minutes, the window's width and height, whether the screen takes touches first) and whether it
+    /// takes the game from another page (each of the last two "1" for yes).
+    /// </summary>
+    public static class ConnectQuery
+    {
+        public const string Player = "player", Language = "lang", TimeZone = "tz", TimeZoneOffset = "tzo", Width = "w", Height = "h",
+            Touch = "touch", TakeOver = "take", Yes = "1";
+    }
+
     /// <summary>Every message is a JSON object whose kind is under <see cref="Kind"/>; the page numbers its input messages.</summary>
     public static class Message
     {
@@ -183,7 +194,7 @@ public static class PageProtocol
     }
 
     /// <summary>The enums whose numbers the frames carry, by the names the page knows them by.</summary>
-    private static readonly Type[] Enums = [typeof(RendererKind), typeof(MeshKind), typeof(UiKind), typeof(Image.FillMethod), typeof(SoundCueKind)];
+    private static readonly Type[] Enums = [typeof(RendererKind), typeof(MeshKind), typeof(UiKind), typeof(Image.FillMethod), typeof(SoundCueKind), typeof(PageCloseStatus)];
 
     /// <summary>The page's protocol.js: every table above as a frozen object, names in camel case.</summary>
     public static string Module()
@@ -198,7 +209,7 @@ public static class PageProtocol
         {
             var fields = table.GetFields(BindingFlags.Public | BindingFlags.Static).Where(f => f.IsLiteral).OrderBy(f => f.MetadataToken).ToArray();
             var entries = fields.Select(f => (Camel(f.Name), Literal(f.GetRawConstantValue()!)));
-            var what = fields.All(f => f.FieldType == typeof(string)) ? "The kind and keys of" : "Where each value sits in the array of one";
+            var what = fields.All(f => f.FieldType == typeof(string)) ? "The names in" : "Where each value sits in the array of one";
             Export(js, what, table.Name, entries);
         }
         foreach (var e in Enums)

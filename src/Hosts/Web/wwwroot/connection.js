@@ -1,6 +1,6 @@
 // @ts-check
 // The connection to this page's own game: the socket, what the host says on it, and the input sent back.
-import { PROTOCOL, Message, HelloMessage, FrameMessage as F, AdMessage, TextureMessage, LinkMessage, BoardMessage, WordsMessage } from './protocol.js';
+import { PROTOCOL, ConnectQuery as Q, PageCloseStatus, Message, HelloMessage, FrameMessage as F, AdMessage, TextureMessage, LinkMessage, BoardMessage, WordsMessage } from './protocol.js';
 import { T, language } from './texts.js';
 import { showBoard } from './board.js';
 import { openLink } from './links.js';
@@ -33,8 +33,11 @@ function hostText(m) {
 function deviceQuery() {
   let tz = '';
   try { tz = Intl.DateTimeFormat().resolvedOptions().timeZone || ''; } catch { /* a browser without zones */ }
-  const q = new URLSearchParams({ lang: language, tz, tzo: String(new Date().getTimezoneOffset()), w: String(window.innerWidth), h: String(window.innerHeight) });
-  if (matchMedia('(pointer: coarse)').matches) q.set('touch', '1');
+  const q = new URLSearchParams({
+    [Q.language]: language, [Q.timeZone]: tz, [Q.timeZoneOffset]: String(new Date().getTimezoneOffset()),
+    [Q.width]: String(window.innerWidth), [Q.height]: String(window.innerHeight),
+  });
+  if (matchMedia('(pointer: coarse)').matches) q.set(Q.touch, Q.yes);
   return q.toString();
 }
 
@@ -47,7 +50,7 @@ export function connect(takeOver = false, again = false) {
   clearTimeout(reconnectTimer);
   refused = false;
   if (!again) say(T('Page/Connecting', 'Connecting…'));
-  const url = `${location.protocol === 'https:' ? 'wss' : 'ws'}://${location.host}/ws?player=${playerId()}&${deviceQuery()}${takeOver ? '&take=1' : ''}`;
+  const url = `${location.protocol === 'https:' ? 'wss' : 'ws'}://${location.host}/ws?${Q.player}=${playerId()}&${deviceQuery()}${takeOver ? `&${Q.takeOver}=${Q.yes}` : ''}`;
   const ws = new WebSocket(url);
   socket = ws;
   ws.onmessage = ev => {
@@ -85,7 +88,7 @@ export function connect(takeOver = false, again = false) {
     if (refused) {
       // "Try again later": the old game of a reloaded page is still saving, or every seat is taken. Try again by
       // itself for a while; the message and its retry button stay up meanwhile. Other refusals wait for the person.
-      if (ev.code === 1013 && laterTries < 30) {
+      if (ev.code === PageCloseStatus.TryAgainLater && laterTries < 30) {
         laterTries++;
         reconnectTimer = setTimeout(() => connect(false, true), 1000);
       }
