@@ -11,8 +11,9 @@ namespace Web.Benchmarks;
 
 /// <summary>
 /// How many games one web host keeps at 60 frames per second. For each count of games in turn, a child process
-/// opens that many plain WebSocket clients that play as a page does (a stage by the test road, then steering left
-/// and right in short taps, saying each of their own 60 frames a second that they began one); once every game is
+/// opens that many plain WebSocket clients that play as a page does (a stage the host's games enter by the test
+/// road, then steering left and right in short taps, saying each of their own 60 frames a second that they began
+/// one); once every game is
 /// in play the host here measures, over a span, the share of ticks whose frame went out within 5 ms and its own
 /// processor time per game. The clients run in their own process so that their work is not the host's.
 /// </summary>
@@ -30,7 +31,14 @@ internal static class Capacity
             if (args[i] == "--seconds") seconds = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
         }
         var home = Path.Combine(Path.GetTempPath(), "robobounce-web-capacity-" + Guid.NewGuid().ToString("N"));
-        var options = new WebHostOptions { Urls = "http://127.0.0.1:0", HomePath = home, StageRoad = StageRoad.Enter, MaxGames = steps.Max() };
+        var stages = new StageRoad.Requests();
+        var options = new WebHostOptions
+        {
+            Urls = "http://127.0.0.1:0",
+            HomePath = home,
+            MaxGames = steps.Max(),
+            AfterFrame = (game, engine) => stages.AfterFrame(game.PlayerId, engine),
+        };
         await using var server = WebServer.Create(options, logging: b => b.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Warning));
         await server.StartAsync();
         var socket = server.Addresses.First().Replace("http://", "ws://", StringComparison.Ordinal) + "/ws";
@@ -40,6 +48,7 @@ internal static class Capacity
         var failed = false;
         foreach (var games in steps)
         {
+            for (var i = 0; i < games; i++) stages.Ask(Player("cap" + games, i), StageOf(i));
             using var clients = StartClients(socket, games, "cap" + games);
             var started = Stopwatch.GetTimestamp();
             string? ready;
@@ -96,6 +105,11 @@ internal static class Capacity
         }
         return failed ? 1 : 0;
     }
+
+    private static string Player(string prefix, int i) => FormattableString.Invariant($"{prefix}-{i:D5}");
+
+    /// <summary>The later stages have the longest time limits, so the first games are still in play when the last start.</summary>
+    private static int StageOf(int i) => 61 + i % 30;
 
     private static Process StartClients(string socket, int games, string prefix)
     {
@@ -159,8 +173,7 @@ internal static class Capacity
         var runs = new List<Task>();
         for (var i = 0; i < games; i++)
         {
-            // The later stages have the longest time limits, so the first games are still in play when the last start.
-            var client = new PlainClient(new Uri(FormattableString.Invariant($"{socket}?player={prefix}-{i:D5}")), 61 + i % 30, i, () =>
+            var client = new PlainClient(new Uri($"{socket}?player={Player(prefix, i)}"), i, () =>
             {
                 if (Interlocked.Increment(ref playing) == games) allPlaying.TrySetResult();
             });
@@ -195,7 +208,7 @@ internal static class Capacity
     }
 
     /// <summary>A page without a browser: reads every message, says when it begins a frame, plays by script.</summary>
-    private sealed class PlainClient(Uri address, int stage, int phase, Action playing) : IDisposable
+    private sealed class PlainClient(Uri address, int phase, Action playing) : IDisposable
     {
         private readonly ClientWebSocket _ws = new();
 
@@ -214,23 +227,14 @@ internal static class Capacity
             {
                 using var tick = new PeriodicTimer(TimeSpan.FromSeconds(1.0 / 60));
                 var ticks = 0;
-                var stageAsked = 0;
                 var tipClosed = false;
                 while (await tick.WaitForNextTickAsync(stop))
                 {
                     ticks++;
                     var frame = _frame;
                     await SendAsync(FormattableString.Invariant($"{{\"t\":\"seen\",\"f\":{frame}}}"));
-                    if (!_playing)
-                    {
-                        // The title is up after a couple of seconds; the test road is taken from there only.
-                        if (frame > 120 && frame - stageAsked >= 30)
-                        {
-                            stageAsked = frame;
-                            await SendAsync(FormattableString.Invariant($"{{\"t\":\"test-stage\",\"stage\":{stage}}}"));
-                        }
-                        continue;
-                    }
+                    // The host's game enters its stage once its title is up.
+                    if (!_playing) continue;
                     if (_tip && !tipClosed)
                     {
                         tipClosed = true;

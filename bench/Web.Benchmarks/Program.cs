@@ -42,7 +42,16 @@ for (var i = 0; i + 1 < args.Length; i++)
 }
 
 var home = Path.Combine(Path.GetTempPath(), "robobounce-web-bench-" + Guid.NewGuid().ToString("N"));
-await using var server = WebServer.Create(new WebHostOptions { Urls = "http://127.0.0.1:0", HomePath = home, StageRoad = StageRoad.Enter }, logging: _ => { });
+// The measured page enters stage 1 by the test road, taken by its game once the title is up.
+const string benchPlayer = "bench-browser-page";
+var stages = new StageRoad.Requests();
+stages.Ask(benchPlayer, 1);
+await using var server = WebServer.Create(new WebHostOptions
+{
+    Urls = "http://127.0.0.1:0",
+    HomePath = home,
+    AfterFrame = (game, engine) => stages.AfterFrame(game.PlayerId, engine),
+}, logging: _ => { });
 await server.StartAsync();
 var serverAlone = await ServerAloneAsync(new Uri(server.Addresses.First().Replace("http://", "ws://", StringComparison.Ordinal) + "/ws?player=bench-plain-client"));
 using var playwright = await Playwright.CreateAsync();
@@ -55,6 +64,8 @@ await using var browser = await playwright.Chromium.LaunchAsync(new BrowserTypeL
 var context = await browser.NewContextAsync(phone
     ? new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 390, Height = 844 }, DeviceScaleFactor = 2, IsMobile = true, HasTouch = true }
     : new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 800 } });
+await context.AddInitScriptAsync(TestKit.PageProbe.InitScript);
+await context.AddInitScriptAsync($"localStorage.setItem('robobounce.player', '{benchPlayer}')");
 var page = await context.NewPageAsync();
 if (args.Contains("--gpu-status"))
 {
@@ -67,7 +78,7 @@ if (args.Contains("--gpu-status"))
     Console.WriteLine(string.Join(' ', text[from..(to < 0 ? text.Length : to)].Split((char[])null!, StringSplitOptions.RemoveEmptyEntries)).Replace("* ", "\n  ", StringComparison.Ordinal));
 }
 var wait = new PageWaitForFunctionOptions { Timeout = 60_000, PollingInterval = 50 };
-await page.GotoAsync(server.Addresses.First() + "/?testStage=1");
+await page.GotoAsync(server.Addresses.First());
 await page.WaitForFunctionAsync("() => robo.names().includes('Text_Tip')", null, wait);
 await page.Keyboard.PressAsync("Escape");
 await page.WaitForFunctionAsync("() => !robo.names().includes('Text_Tip')", null, wait);

@@ -34,6 +34,14 @@ public sealed class BrowserFixture : IAsyncLifetime
         Directory.CreateDirectory(Pictures);
     }
 
+    /// <summary>A browser context whose pages carry the probe the tests read them by (window.robo).</summary>
+    public async Task<IBrowserContext> NewContextAsync(BrowserNewContextOptions options)
+    {
+        var context = await Browser.NewContextAsync(options);
+        await context.AddInitScriptAsync(TestKit.PageProbe.InitScript);
+        return context;
+    }
+
     public async Task DisposeAsync()
     {
         if (Browser != null) await Browser.CloseAsync();

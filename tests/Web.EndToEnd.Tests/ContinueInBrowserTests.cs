@@ -10,7 +10,7 @@ public sealed class ContinueInBrowserTests(BrowserFixture fixture)
     [Fact]
     public async Task A_taken_continue_shows_the_video_with_its_countdown_then_play_goes_on_with_the_lives_back()
     {
-        await using var context = await fixture.Browser.NewContextAsync(BrowserFixture.Desktop);
+        await using var context = await fixture.NewContextAsync(BrowserFixture.Desktop);
         var game = new GameInBrowser(await context.NewPageAsync());
         await game.Page.GotoAsync(fixture.Url);
         await PlayUntilTheOfferAsync(game);
@@ -39,7 +39,7 @@ public sealed class ContinueInBrowserTests(BrowserFixture fixture)
         {
             await using var server = WebServer.Create(new WebHostOptions { Urls = "http://127.0.0.1:0", HomePath = home, Ads = AdProfile.NoFill }, logging: _ => { });
             await server.StartAsync();
-            await using var context = await fixture.Browser.NewContextAsync(BrowserFixture.Desktop);
+            await using var context = await fixture.NewContextAsync(BrowserFixture.Desktop);
             var game = new GameInBrowser(await context.NewPageAsync());
             await game.Page.GotoAsync(server.Addresses.First());
             await PlayUntilTheOfferAsync(game);

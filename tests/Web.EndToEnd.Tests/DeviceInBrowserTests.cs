@@ -19,7 +19,7 @@ public sealed class DeviceInBrowserTests(BrowserFixture fixture)
     [Fact]
     public async Task A_korean_phone_gets_the_game_and_the_page_in_korean_filling_its_screen()
     {
-        await using var context = await fixture.Browser.NewContextAsync(Phone("ko-KR", "Asia/Seoul"));
+        await using var context = await fixture.NewContextAsync(Phone("ko-KR", "Asia/Seoul"));
         var game = new GameInBrowser(await context.NewPageAsync());
         await game.Page.GotoAsync(fixture.Url);
         await game.WaitForTitleAsync();

@@ -15,7 +15,7 @@ public sealed class GameFailureInBrowserTests(BrowserFixture fixture)
         var folder = fixture.Server.Hub.SavePathOf(player);
         Directory.CreateDirectory(Path.GetDirectoryName(folder)!);
         await File.WriteAllTextAsync(folder, "not a folder");
-        await using var context = await fixture.Browser.NewContextAsync(size == "phone" ? BrowserFixture.Phone : BrowserFixture.Desktop);
+        await using var context = await fixture.NewContextAsync(size == "phone" ? BrowserFixture.Phone : BrowserFixture.Desktop);
         await context.AddInitScriptAsync($"localStorage.setItem('robobounce.player', '{player}')");
         var game = new GameInBrowser(await context.NewPageAsync());
         await game.Page.GotoAsync(fixture.Url);
@@ -48,13 +48,13 @@ public sealed class GameFailureInBrowserTests(BrowserFixture fixture)
             {
                 Urls = "http://127.0.0.1:0",
                 HomePath = home,
-                AfterFrame = g =>
+                AfterFrame = (g, _) =>
                 {
                     if (g.FramesRun == 400) throw new InvalidOperationException("a fault of the test");
                 },
             }, logging: _ => { });
             await server.StartAsync();
-            await using var context = await fixture.Browser.NewContextAsync(size == "phone" ? BrowserFixture.Phone : BrowserFixture.Desktop);
+            await using var context = await fixture.NewContextAsync(size == "phone" ? BrowserFixture.Phone : BrowserFixture.Desktop);
             var game = new GameInBrowser(await context.NewPageAsync());
             await game.Page.GotoAsync(server.Addresses.First());
             await game.WaitForUiAsync("btnStart");
@@ -79,7 +79,7 @@ public sealed class GameFailureInBrowserTests(BrowserFixture fixture)
         var folder = fixture.Server.Hub.SavePathOf(player);
         Directory.CreateDirectory(folder);
         await File.WriteAllTextAsync(Path.Combine(folder, "prefs.json"), "{\"strings\": {\"half a save");
-        await using var context = await fixture.Browser.NewContextAsync(BrowserFixture.Phone);
+        await using var context = await fixture.NewContextAsync(BrowserFixture.Phone);
         await context.AddInitScriptAsync($"localStorage.setItem('robobounce.player', '{player}')");
         var game = new GameInBrowser(await context.NewPageAsync());
         await game.Page.GotoAsync(fixture.Url);

@@ -131,6 +131,28 @@ public sealed class GameInBrowser(IPage page)
         await WaitForNoUiAsync("Text_Tip");
     }
 
+    /// <summary>A UI node as the page drew it: its id, place in the draw order, colour, and box in the UI canvas's pixels (y down).</summary>
+    public sealed record DrawnNode(int Id, int Order, (byte R, byte G, byte B) Color, (int X, int Y, int Width, int Height) Box);
+
+    /// <summary>The drawn UI nodes of a name, in draw order.</summary>
+    public async Task<DrawnNode[]> DrawnAsync(string name)
+    {
+        var nodes = await Page.EvaluateAsync<JsonElement>("n => robo.drawn(n)", name);
+        return nodes.EnumerateArray().Select(n =>
+        {
+            var c = n.GetProperty("color").EnumerateArray().Select(v => (byte)v.GetInt32()).ToArray();
+            var b = n.GetProperty("box").EnumerateArray().Select(v => v.GetInt32()).ToArray();
+            return new DrawnNode(n.GetProperty("id").GetInt32(), n.GetProperty("order").GetInt32(), (c[0], c[1], c[2]), (b[0], b[1], b[2], b[3]));
+        }).ToArray();
+    }
+
+    /// <summary>How a colour lies in a box of the UI canvas, as the page drew it.</summary>
+    public async Task<TestKit.Ink> InkAsync((int X, int Y, int Width, int Height) box, (byte R, byte G, byte B) color)
+    {
+        var rgba = await Page.EvaluateAsync<int[]>("b => robo.pixels(b[0], b[1], b[2], b[3])", new[] { box.X, box.Y, box.Width, box.Height });
+        return TestKit.Ink.Of(rgba.Select(v => (byte)v).ToArray(), box.Width, (0, 0, box.Width, box.Height), color);
+    }
+
     public async Task<byte[]> PictureAsync(string name)
     {
         var png = await Page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(BrowserFixture.Pictures, name + ".png") });

@@ -12,7 +12,7 @@ public sealed class PartialDrawingTests(BrowserFixture fixture)
     [Fact]
     public async Task The_merged_block_meshes_hold_every_block_where_its_entity_is_through_a_stage_a_quit_and_a_second_stage()
     {
-        await using var context = await fixture.Browser.NewContextAsync(BrowserFixture.Desktop);
+        await using var context = await fixture.NewContextAsync(BrowserFixture.Desktop);
         var game = new GameInBrowser(await context.NewPageAsync());
         await game.Page.GotoAsync(fixture.Url);
         await game.StartFromTitleAsync();
@@ -43,7 +43,7 @@ public sealed class PartialDrawingTests(BrowserFixture fixture)
     [Fact]
     public async Task The_UI_redrawn_region_by_region_looks_as_the_UI_drawn_whole_through_play_the_stick_and_the_pause_popup()
     {
-        await using var context = await fixture.Browser.NewContextAsync(BrowserFixture.Phone);
+        await using var context = await fixture.NewContextAsync(BrowserFixture.Phone);
         var game = new GameInBrowser(await context.NewPageAsync());
         await game.Page.GotoAsync(fixture.Url);
         await game.WaitForTitleAsync();

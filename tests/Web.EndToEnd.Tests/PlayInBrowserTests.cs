@@ -9,7 +9,7 @@ public sealed class PlayInBrowserTests(BrowserFixture fixture)
     [Fact]
     public async Task The_page_draws_the_game_and_a_stage_plays_with_keys_pause_resume_and_quit()
     {
-        await using var context = await fixture.Browser.NewContextAsync(BrowserFixture.Desktop);
+        await using var context = await fixture.NewContextAsync(BrowserFixture.Desktop);
         var game = new GameInBrowser(await context.NewPageAsync());
 
         // The title is drawn, with its start button centred across the game's box as the snapshot lays it out.
@@ -57,7 +57,7 @@ public sealed class PlayInBrowserTests(BrowserFixture fixture)
     [Fact]
     public async Task On_a_phone_a_touch_drag_on_the_joystick_steers()
     {
-        await using var context = await fixture.Browser.NewContextAsync(BrowserFixture.Phone);
+        await using var context = await fixture.NewContextAsync(BrowserFixture.Phone);
         var game = new GameInBrowser(await context.NewPageAsync());
         await game.Page.GotoAsync(fixture.Url);
         await game.WaitForTitleAsync();
@@ -87,7 +87,7 @@ public sealed class PlayInBrowserTests(BrowserFixture fixture)
     [Fact]
     public async Task A_reload_keeps_the_progress()
     {
-        await using var context = await fixture.Browser.NewContextAsync(BrowserFixture.Desktop);
+        await using var context = await fixture.NewContextAsync(BrowserFixture.Desktop);
         var game = new GameInBrowser(await context.NewPageAsync());
         await game.Page.GotoAsync(fixture.Url);
         await game.StartFromTitleAsync();
@@ -121,7 +121,7 @@ public sealed class PlayInBrowserTests(BrowserFixture fixture)
             """);
         var desktop = BrowserFixture.Desktop;
         desktop.Locale = "es-ES";
-        await using var context = await fixture.Browser.NewContextAsync(desktop);
+        await using var context = await fixture.NewContextAsync(desktop);
         await context.AddInitScriptAsync($"localStorage.setItem('robobounce.player', '{player}')");
         var game = new GameInBrowser(await context.NewPageAsync());
         await game.Page.GotoAsync(fixture.Url);
@@ -149,7 +149,7 @@ public sealed class PlayInBrowserTests(BrowserFixture fixture)
     [Fact]
     public async Task A_rewarded_video_shows_over_the_game_with_its_countdown_then_the_reward_starts_the_stage()
     {
-        await using var context = await fixture.Browser.NewContextAsync(BrowserFixture.Phone);
+        await using var context = await fixture.NewContextAsync(BrowserFixture.Phone);
         var game = new GameInBrowser(await context.NewPageAsync());
         await game.Page.GotoAsync(fixture.Url);
         await game.WaitForTitleAsync();
@@ -174,7 +174,7 @@ public sealed class PlayInBrowserTests(BrowserFixture fixture)
     [Fact]
     public async Task A_second_page_of_the_browser_can_take_the_game_and_the_first_says_it_moved()
     {
-        await using var context = await fixture.Browser.NewContextAsync(BrowserFixture.Desktop);
+        await using var context = await fixture.NewContextAsync(BrowserFixture.Desktop);
         var first = new GameInBrowser(await context.NewPageAsync());
         await first.Page.GotoAsync(fixture.Url);
         await first.WaitForTitleAsync();
@@ -187,6 +187,17 @@ public sealed class PlayInBrowserTests(BrowserFixture fixture)
         Assert.Equal("This game is already open in another page.", await second.Page.Locator("#message-text").InnerTextAsync());
         Assert.True(await second.Page.Locator("#message-retry").IsHiddenAsync());
         await second.PictureAsync("desktop-second-page");
+        // The offer stays up, with its button, until the person takes it: the page does not try again by itself.
+        Assert.Equal("kept", await second.Page.EvaluateAsync<string>("""
+            () => new Promise(done => {
+              const card = document.getElementById('message'), here = document.getElementById('message-play-here'), text = document.getElementById('message-text');
+              const offered = () => !card.hidden && !here.hidden && text.textContent === 'This game is already open in another page.';
+              if (!offered()) { done('not offered'); return; }
+              const watch = new MutationObserver(() => { if (!offered()) { watch.disconnect(); done('gone, the page said: ' + text.textContent); } });
+              watch.observe(card, { attributes: true, childList: true, subtree: true, characterData: true });
+              setTimeout(() => { watch.disconnect(); done('kept'); }, 8000);
+            })
+            """));
 
         await playHere.ClickAsync();
         await second.WaitForTitleAsync();
@@ -201,9 +212,24 @@ public sealed class PlayInBrowserTests(BrowserFixture fixture)
     }
 
     [Fact]
-    public async Task The_mouse_wheel_scrolls_the_stage_list()
+    public async Task The_shipped_page_plays_with_its_figures_and_without_the_tests_probe()
     {
         await using var context = await fixture.Browser.NewContextAsync(BrowserFixture.Desktop);
+        var page = await context.NewPageAsync();
+        await page.GotoAsync(fixture.Url);
+        // F2 shows the figures, among them the game frame shown.
+        await page.Keyboard.PressAsync("F2");
+        await page.WaitForFunctionAsync("() => /#([1-9][0-9]*)/.test(document.getElementById('stats').textContent)", null,
+            new PageWaitForFunctionOptions { Timeout = GameInBrowser.Patience, PollingInterval = 50 });
+        Assert.True(await page.EvaluateAsync<bool>("() => typeof window.robo === 'undefined'"));
+        var fetched = await page.EvaluateAsync<string[]>("() => performance.getEntriesByType('resource').map(e => new URL(e.name).pathname)");
+        Assert.DoesNotContain(fetched, path => path.Contains("testing", StringComparison.OrdinalIgnoreCase) || path.Contains("probe", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
+    public async Task The_mouse_wheel_scrolls_the_stage_list()
+    {
+        await using var context = await fixture.NewContextAsync(BrowserFixture.Desktop);
         var game = new GameInBrowser(await context.NewPageAsync());
         await game.Page.GotoAsync(fixture.Url);
         await game.WaitForTitleAsync();

@@ -14,7 +14,7 @@ public sealed class ServerInBrowserTests(BrowserFixture fixture)
     [InlineData("phone")]
     public async Task The_title_offers_the_cross_promotion_with_the_served_icons_and_opens_its_links_as_a_browser_can(string size)
     {
-        await using var context = await fixture.Browser.NewContextAsync(size == "phone" ? BrowserFixture.Phone : BrowserFixture.Desktop);
+        await using var context = await fixture.NewContextAsync(size == "phone" ? BrowserFixture.Phone : BrowserFixture.Desktop);
         var game = new GameInBrowser(await context.NewPageAsync());
         await game.Page.GotoAsync(fixture.Url);
         await game.WaitForTitleAsync();
@@ -58,7 +58,7 @@ public sealed class ServerInBrowserTests(BrowserFixture fixture)
         var store = new PreferenceStore(Path.Combine(fixture.Server.Hub.SavePathOf(player), PreferenceStore.FileName));
         store.SetFloat("CheckedSecondsForVideoPlay", 400f);
         store.Save();
-        await using var context = await fixture.Browser.NewContextAsync(BrowserFixture.Phone);
+        await using var context = await fixture.NewContextAsync(BrowserFixture.Phone);
         await context.AddInitScriptAsync($"localStorage.setItem('robobounce.player', '{player}')");
         var game = new GameInBrowser(await context.NewPageAsync());
         await game.Page.GotoAsync(fixture.Url);
@@ -98,7 +98,7 @@ public sealed class ServerInBrowserTests(BrowserFixture fixture)
         {
             await using var server = WebServer.Create(new WebHostOptions { Urls = "http://127.0.0.1:0", HomePath = home, ServerDataPath = data }, logging: _ => { });
             await server.StartAsync();
-            await using var context = await fixture.Browser.NewContextAsync(forced ? BrowserFixture.Phone : BrowserFixture.Desktop);
+            await using var context = await fixture.NewContextAsync(forced ? BrowserFixture.Phone : BrowserFixture.Desktop);
             var game = new GameInBrowser(await context.NewPageAsync());
             await game.Page.GotoAsync(server.Addresses.First());
             await game.WaitForUiAsync("Popup_AppUpdate");
@@ -153,7 +153,7 @@ public sealed class ServerInBrowserTests(BrowserFixture fixture)
             });
             await using var server = WebServer.Create(new WebHostOptions { Urls = "http://127.0.0.1:0", HomePath = home, ServerUrl = gameServer.BaseUrl }, logging: _ => { });
             await server.StartAsync();
-            await using var context = await fixture.Browser.NewContextAsync(BrowserFixture.Desktop);
+            await using var context = await fixture.NewContextAsync(BrowserFixture.Desktop);
             var game = new GameInBrowser(await context.NewPageAsync());
             await game.Page.GotoAsync(server.Addresses.First());
             await game.WaitForTitleAsync();

@@ -12,14 +12,18 @@ public sealed class TestHost : IAsyncDisposable
 {
     private readonly bool _ownsHome;
 
-    private TestHost(WebServer server, string home, bool ownsHome)
+    private TestHost(WebServer server, string home, bool ownsHome, StageRoad.Requests stages)
     {
         Server = server;
         Home = home;
         _ownsHome = ownsHome;
+        Stages = stages;
     }
 
     public WebServer Server { get; }
+
+    /// <summary>The stages the tests ask the games to enter, each game from its own frames.</summary>
+    public StageRoad.Requests Stages { get; }
     public string Home { get; }
     public Uri Socket => new(Server.Addresses.First().Replace("http://", "ws://") + "/ws");
 
@@ -28,21 +32,26 @@ public sealed class TestHost : IAsyncDisposable
     {
         var owns = home == null;
         home ??= Path.Combine(Path.GetTempPath(), "robobounce-web-test-" + Guid.NewGuid().ToString("N"));
+        var stages = new StageRoad.Requests();
         var server = WebServer.Create(new WebHostOptions
         {
             Urls = "http://127.0.0.1:0",
             HomePath = home,
             MaxGames = maxGames,
-            StageRoad = StageRoad.Enter,
-            AfterFrame = afterFrame,
+            AfterFrame = (game, engine) =>
+            {
+                stages.AfterFrame(game.PlayerId, engine);
+                afterFrame?.Invoke(game);
+            },
         }, logging: logging ?? (_ => { }));
         await server.StartAsync();
-        return new TestHost(server, home, owns);
+        return new TestHost(server, home, owns, stages);
     }
 
     /// <param name="device">What the page says of its device, as query fields ("lang=ko-KR&amp;w=390&amp;h=844"), and "take=1".</param>
     public async Task<GamePage> OpenAsync(string player, bool read = true, string device = "")
-        => await GamePage.OpenAsync(new Uri(Socket + "?player=" + Uri.EscapeDataString(player) + (device.Length > 0 ? "&" + device : "")), read);
+        => await GamePage.OpenAsync(new Uri(Socket + "?player=" + Uri.EscapeDataString(player) + (device.Length > 0 ? "&" + device : "")), read,
+            stage => Stages.Ask(player, stage));
 
     public Uri Http(string path) => new(Server.Addresses.First() + path);
 
@@ -67,6 +76,7 @@ public sealed class GamePage : IAsyncDisposable
 
     private readonly ClientWebSocket _socket = new();
     private readonly Channel<string> _messages = Channel.CreateUnbounded<string>();
+    private Action<int> _askStage = _ => throw new InvalidOperationException("this page's host takes no stage road");
     private Task _reader = Task.CompletedTask;
     private long _seq;
 
@@ -82,9 +92,11 @@ public sealed class GamePage : IAsyncDisposable
     public ClientWebSocket Socket => _socket;
 
     /// <summary>Connects; a page that does not read yet answers nothing, not even the server's close.</summary>
-    public static async Task<GamePage> OpenAsync(Uri uri, bool read = true)
+    /// <param name="askStage">Asks the page's game to enter a stage (the host's road, see <see cref="EnterStageAsync"/>).</param>
+    public static async Task<GamePage> OpenAsync(Uri uri, bool read = true, Action<int>? askStage = null)
     {
         var page = new GamePage();
+        if (askStage != null) page._askStage = askStage;
         await page._socket.ConnectAsync(uri, CancellationToken.None);
         if (read) page.StartReading();
         return page;
@@ -173,21 +185,11 @@ public sealed class GamePage : IAsyncDisposable
 
     public Task<long> KeyAsync(string code, bool down) => SendAsync($"{{\"t\":\"key\",\"k\":\"{code}\",\"d\":{(down ? "true" : "false")}}}");
 
-    /// <summary>Enters a stage by the test road once the title is up (the page resends until the stage shows).</summary>
+    /// <summary>Enters a stage by the test road once the title is up: the host's game takes it, not the page.</summary>
     public async Task EnterStageAsync(int stage)
     {
-        var sent = -100;
-        var ok = await UntilAsync(s =>
-        {
-            if (s.UiNames().Contains("Text_PlayScore")) return true;
-            if (s.Frame - sent >= 30)
-            {
-                sent = s.Frame;
-                _ = SendAsync($"{{\"t\":\"test-stage\",\"stage\":{stage}}}");
-            }
-            return false;
-        });
-        Assert.True(ok, "the stage did not start");
+        _askStage(stage);
+        Assert.True(await UntilAsync(s => s.UiNames().Contains("Text_PlayScore")), "the stage did not start");
     }
 
     public async ValueTask DisposeAsync()

@@ -72,12 +72,14 @@ public sealed class InputMessageFuzzTests(ITestOutputHelper output)
             Assert.InRange(m.Finger, 0, InputMessage.MaxFingers - 1);
             Assert.InRange(m.Position.x, -1f, Width + 1f);
             Assert.InRange(m.Position.y, -1f, Height + 1f);
+            Assert.InRange(m.Stick.x, -1f, 1f);
+            Assert.InRange(m.Stick.y, -1f, 1f);
             Assert.True(float.IsFinite(m.Acceleration.x) && float.IsFinite(m.Acceleration.y) && float.IsFinite(m.Acceleration.z));
             Assert.True(float.IsFinite(m.Attitude.x) && float.IsFinite(m.Attitude.y) && float.IsFinite(m.Attitude.z));
             Assert.InRange(m.Delta.x, -InputMessage.MaxWheel, InputMessage.MaxWheel);
             Assert.InRange(m.Delta.y, -InputMessage.MaxWheel, InputMessage.MaxWheel);
             Assert.True(m.Sequence >= 0);
-            Assert.True(m.Stage >= 0);
+            Assert.True(m.SeenFrame >= 0);
             read++;
         }, writeLine: output.WriteLine, iter: Cases, threads: 1, print: b => Convert.ToBase64String(b));
         // The cases must reach past the first refusals: some are well-formed messages.

@@ -7,7 +7,7 @@ using Engine.Presentation;
 
 namespace Web.Tests;
 
-/// <summary>The frames' field table: the encoder writes by it, the page gets it whole, and the page's scripts type-check.</summary>
+/// <summary>The protocol's table: the encoder writes by it, the page gets it whole, and the page's scripts type-check.</summary>
 public sealed class PageProtocolTests
 {
     [Fact]
@@ -92,6 +92,8 @@ public sealed class PageProtocolTests
         Assert.Equal(PageProtocol.UiMatrix.M11, (int)module["UiMatrix"]!["m11"]!);
         Assert.Equal((int)UiKind.RawImage, (int)module["UiKind"]!["RawImage"]!);
         Assert.Equal((int)SoundCueKind.Stop, (int)module["SoundCueKind"]!["Stop"]!);
+        Assert.Equal(PageProtocol.FrameMessage.UiOrder, (string?)module["FrameMessage"]!["uiOrder"]);
+        Assert.Equal(PageProtocol.TouchMessage.StepCancel, (string?)module["TouchMessage"]!["stepCancel"]);
     }
 
     [Fact]

@@ -77,6 +77,8 @@ public sealed class ProtocolTests
         { "not JSON", "hello there", WebSocketCloseStatus.PolicyViolation, "not a JSON message" },
         { "not an object", "[1,2,3]", WebSocketCloseStatus.PolicyViolation, "a message is an object" },
         { "unknown type", "{\"t\":\"shell\",\"cmd\":\"rm\"}", WebSocketCloseStatus.PolicyViolation, "unknown message type" },
+        // The test road into a stage is the tests' own, never the page's.
+        { "a stage asked for", "{\"t\":\"test-stage\",\"stage\":3}", WebSocketCloseStatus.PolicyViolation, "unknown message type" },
         { "unknown key", "{\"t\":\"key\",\"k\":\"F12\",\"d\":true}", WebSocketCloseStatus.PolicyViolation, "unknown key" },
         { "key without state", "{\"t\":\"key\",\"k\":\"ArrowUp\"}", WebSocketCloseStatus.PolicyViolation, "field 'd' is missing" },
         { "touch off screen", "{\"t\":\"touch\",\"id\":0,\"p\":\"down\",\"x\":5000,\"y\":10}", WebSocketCloseStatus.PolicyViolation, "field 'x' is out of range" },
@@ -132,6 +134,8 @@ public sealed class ProtocolTests
         await using var again = await host.OpenAsync("player-cap-0001");
         Assert.True(await again.ClosedAsync());
         Assert.Contains("already open in another page", again.Error);
+        // Not "try again later": the game stays in the other page until this one takes it.
+        Assert.Equal(WebSocketCloseStatus.NormalClosure, again.CloseStatus);
         var frame = one.State.Frame;
         Assert.True(await one.UntilAsync(s => s.Frame > frame + 10));
     }

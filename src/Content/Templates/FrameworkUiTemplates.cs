@@ -155,37 +155,45 @@ public static class FrameworkUiTemplates
         return image;
     }
 
-    /// <summary>A square with a glyph on it: a key cap or a block's top.</summary>
-    private static void Tile(string name, Transform parent, float size, Vector2 at, Color color, string glyph, Color ink)
+    /// <summary>A square with a glyph on it, turned by degrees counterclockwise: a key cap or a block's top.</summary>
+    private static void Tile(string name, Transform parent, float size, Vector2 at, Color color, string glyph, Color ink, float turn = 0f)
     {
         var tile = Piece(name, parent, new Vector2(size, size), at, color);
         var mark = Label("Glyph", (RectTransform)tile.transform, new Vector2(size, size), 0f, 0f, glyph);
         mark.fontSize = (int)(size * (glyph.Length > 1 ? 0.38f : 0.6f));
         mark.fontStyle = FontStyle.Bold;
         mark.color = ink;
+        mark.rectTransform.localRotation = Quaternion.Euler(0f, 0f, turn);
     }
+
+    // The sideways arrows are the up arrow turned: faces draw their own left and right arrows far smaller than up
+    // and down (a narrow face squeezes them into its narrow advance).
+    private const string Up = "↑", Down = "↓";
+    private const float LeftTurn = 90f, RightTurn = -90f;
 
     /// <summary>Steering: the arrow and WASD keys where the screen takes no touches, else the joystick.</summary>
     private static GameObject SteeringPicture(RectTransform panel)
     {
         var picture = Picture("Tutorial_0", panel);
         var keys = UiParts.Rect("Keys", picture);
-        Tile("Key_Up", keys, 150f, new Vector2(0f, 170f), KeyColor, "↑", KeyInk);
-        Tile("Key_Left", keys, 150f, new Vector2(-170f, 0f), KeyColor, "←", KeyInk);
-        Tile("Key_Down", keys, 150f, new Vector2(0f, 0f), KeyColor, "↓", KeyInk);
-        Tile("Key_Right", keys, 150f, new Vector2(170f, 0f), KeyColor, "→", KeyInk);
+        Tile("Key_Up", keys, 150f, new Vector2(0f, 170f), KeyColor, Up, KeyInk);
+        Tile("Key_Left", keys, 150f, new Vector2(-170f, 0f), KeyColor, Up, KeyInk, LeftTurn);
+        Tile("Key_Down", keys, 150f, new Vector2(0f, 0f), KeyColor, Down, KeyInk);
+        Tile("Key_Right", keys, 150f, new Vector2(170f, 0f), KeyColor, Up, KeyInk, RightTurn);
         string[] wasd = ["W", "A", "S", "D"];
         Vector2[] at = [new(0f, -170f), new(-100f, -270f), new(0f, -270f), new(100f, -270f)];
         for (var i = 0; i < wasd.Length; i++) Tile("Key_" + wasd[i], keys, 86f, at[i], new Color(0.6f, 0.64f, 0.74f, 1f), wasd[i], KeyInk);
         var stick = UiParts.Rect("Joystick", picture);
         Piece("Ring", stick, new Vector2(460f, 460f), Vector2.zero, new Color(1f, 1f, 1f, 0.85f), Shapes.RingName);
         Piece("Knob", stick, new Vector2(190f, 190f), new Vector2(90f, 90f), new Color(0.62f, 0.76f, 1f, 1f), Shapes.CircleName);
-        string[] arrows = ["↑", "↓", "←", "→"];
+        string[] arrows = [Up, Down, Up, Up];
+        float[] turns = [0f, 0f, LeftTurn, RightTurn];
         Vector2[] around = [new(0f, 300f), new(0f, -300f), new(-300f, 0f), new(300f, 0f)];
         for (var i = 0; i < arrows.Length; i++)
         {
             var hint = Label("Hint_" + i, stick, new Vector2(100f, 100f), around[i].x, around[i].y, arrows[i]);
             hint.fontSize = 72;
+            hint.rectTransform.localRotation = Quaternion.Euler(0f, 0f, turns[i]);
         }
         picture.gameObject.AddComponent<TouchVariant>().Set(touch: stick.gameObject, keys: keys.gameObject);
         return picture.gameObject;
@@ -196,7 +204,7 @@ public static class FrameworkUiTemplates
     {
         var picture = Picture("Tutorial_1", panel);
         var white = new Color(1f, 1f, 1f, 0.95f);
-        Tile("Block_Arrow", picture, 190f, new Vector2(-220f, 150f), new Color(0.25f, 0.5f, 0.9f, 1f), "↑", white);
+        Tile("Block_Arrow", picture, 190f, new Vector2(-220f, 150f), new Color(0.25f, 0.5f, 0.9f, 1f), Up, white);
         Tile("Block_Speed", picture, 190f, new Vector2(0f, 150f), new Color(0.2f, 0.7f, 0.4f, 1f), "»", white);
         Tile("Block_Jump", picture, 190f, new Vector2(220f, 150f), new Color(0.6f, 0.35f, 0.85f, 1f), "⤒", white);
         Tile("Block_Time", picture, 190f, new Vector2(-110f, -110f), new Color(0.15f, 0.65f, 0.7f, 1f), "+10", white);
@@ -210,13 +218,14 @@ public static class FrameworkUiTemplates
     /// <summary>The robot's way over the blocks to the space ship at the goal.</summary>
     private static GameObject ShipPicture(RectTransform panel)
     {
+        // Everything stays inside the picture's square (380 each way from its centre), the ship's nose included.
         var picture = Picture("Tutorial_2", panel);
-        for (var i = 0; i < 4; i++) Piece("Step_" + i, picture, new Vector2(120f, 120f), new Vector2(-240f + 120f * i, -230f + 120f * i), new Color(0.72f, 0.72f, 0.68f, 1f));
-        for (var i = 0; i < 4; i++) Piece("Goal_" + i, picture, new Vector2(60f, 60f), new Vector2(210f + 60f * (i % 2), 190f - 60f * (i / 2)), i % 3 == 0 ? Color.white : new Color(0.1f, 0.1f, 0.12f, 1f));
-        var robot = Piece("Robot", picture, new Vector2(90f, 120f), new Vector2(-240f, -90f), new Color(0.27f, 0.62f, 0.92f, 1f));
+        for (var i = 0; i < 4; i++) Piece("Step_" + i, picture, new Vector2(120f, 120f), new Vector2(-240f + 120f * i, -310f + 120f * i), new Color(0.72f, 0.72f, 0.68f, 1f));
+        for (var i = 0; i < 4; i++) Piece("Goal_" + i, picture, new Vector2(60f, 60f), new Vector2(210f + 60f * (i % 2), 95f - 60f * (i / 2)), i % 3 == 0 ? Color.white : new Color(0.1f, 0.1f, 0.12f, 1f));
+        var robot = Piece("Robot", picture, new Vector2(90f, 120f), new Vector2(-240f, -170f), new Color(0.27f, 0.62f, 0.92f, 1f));
         Piece("Band", robot.transform, new Vector2(90f, 24f), new Vector2(0f, 20f), new Color(0.93f, 0.5f, 0.2f, 1f));
         var ship = UiParts.Rect("Ship", picture, new Vector2(220f, 300f));
-        ship.anchoredPosition = new Vector2(240f, 320f);
+        ship.anchoredPosition = new Vector2(240f, 225f);
         Piece("Flame", ship, new Vector2(70f, 70f), new Vector2(0f, -150f), new Color(1f, 0.7f, 0.2f, 1f), Shapes.StarName);
         Piece("Fin_L", ship, new Vector2(60f, 110f), new Vector2(-80f, -80f), new Color(0.85f, 0.3f, 0.3f, 1f));
         Piece("Fin_R", ship, new Vector2(60f, 110f), new Vector2(80f, -80f), new Color(0.85f, 0.3f, 0.3f, 1f));
@@ -225,7 +234,7 @@ public static class FrameworkUiTemplates
         string[] hops = ["·", "·", "·"];
         for (var i = 0; i < hops.Length; i++)
         {
-            var dot = Label("Hop_" + i, picture, new Vector2(60f, 60f), -170f + 110f * i, 10f + 110f * i, hops[i]);
+            var dot = Label("Hop_" + i, picture, new Vector2(60f, 60f), -170f + 110f * i, -70f + 110f * i, hops[i]);
             dot.fontSize = 80;
         }
         return picture.gameObject;

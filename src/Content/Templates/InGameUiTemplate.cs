@@ -535,13 +535,17 @@ public static class InGameUiTemplate
         effect.gameObject.AddComponent<ParticleSystem>();
         effect.gameObject.SetActive(false);
         result.starEffectObj = effect.gameObject;
-        result.textLoseLifeCount = Label("Text_LoseLifeCount", starsLine, new Vector2(160f, 60f), Right, new Vector2(-110f, 0f), 40);
+        // In the score column, in its type, as the other lines' figures.
+        result.textLoseLifeCount = Label("Text_LoseLifeCount", starsLine, new Vector2(220f, 60f), Right, new Vector2(-110f, 0f), 36);
         result.textLoseLifeCount.alignment = TextAnchor.MiddleRight;
+        // A pop out and back when a life's star is knocked out. Not a tween from a larger scale: that would hold the
+        // figure large from the start, and "0" never plays it.
         var pop = result.textLoseLifeCount.gameObject.AddComponent<TweenAnimation>();
         pop.animationType = TweenAnimationType.Scale;
-        pop.isFrom = true;
-        pop.endValueV3 = new Vector3(1.6f, 1.6f, 1f);
-        pop.duration = 0.3f;
+        pop.endValueV3 = new Vector3(1.3f, 1.3f, 1f);
+        pop.duration = 0.15f;
+        pop.loops = 2;
+        pop.loopType = LoopType.Yoyo;
         pop.autoPlay = false;
         result.loseLifeCountAni = pop;
 

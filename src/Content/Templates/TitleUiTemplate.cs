@@ -166,7 +166,11 @@ public static class TitleUiTemplate
         item.starObj = stars.gameObject;
         item.imageStar = new Image?[3];
         for (var k = 0; k < 3; k++)
-            item.imageStar[k] = Picture("Image_Star" + k, stars, new Vector2(36f, 36f), Middle, new Vector2((k - 1) * 44f, 0f), Gold);
+        {
+            var star = Picture("Image_Star" + k, stars, new Vector2(36f, 36f), Middle, new Vector2((k - 1) * 44f, 0f), Gold);
+            star.sprite = Shapes.Named(Shapes.StarName);
+            item.imageStar[k] = star;
+        }
         item.imageLock = Picture("Image_Lock", cell, new Vector2(60f, 70f), Middle, Vector2.zero, new Color(0.6f, 0.6f, 0.65f, 1f));
         var button = cell.gameObject.AddComponent<Button>();
         item.btnSelect = button;

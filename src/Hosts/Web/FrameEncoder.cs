@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using System.Text.Json;
 using Engine;
 using Engine.Presentation;
+using F = Web.PageProtocol.FrameMessage;
 
 namespace Web;
 
@@ -63,15 +64,15 @@ public sealed class FrameEncoder
         var w = _writer;
         w.Reset(_message);
         w.WriteStartObject();
-        w.WriteString("t", "f");
-        w.WriteNumber("f", s.Frame);
-        w.WriteNumber("a", ack);
+        w.WriteString(PageProtocol.Message.Kind, F.Kind);
+        w.WriteNumber(F.Frame, s.Frame);
+        w.WriteNumber(F.Ack, ack);
         if (full)
         {
-            w.WriteNumber("v", PageProtocol.Version);
-            w.WriteBoolean("full", true);
-            w.WriteNumber("w", s.ScreenWidth);
-            w.WriteNumber("h", s.ScreenHeight);
+            w.WriteNumber(F.Version, PageProtocol.Version);
+            w.WriteBoolean(F.Full, true);
+            w.WriteNumber(F.Width, s.ScreenWidth);
+            w.WriteNumber(F.Height, s.ScreenHeight);
         }
         WriteCamera(w, s);
         WriteRenderers(w, s);
@@ -81,7 +82,7 @@ public sealed class FrameEncoder
         WriteVideo(w, s);
         if (sounds.Length > 0)
         {
-            w.WriteStartArray("s");
+            w.WriteStartArray(F.Sounds);
             foreach (var c in sounds)
             {
                 w.WriteStartArray();
@@ -133,7 +134,7 @@ public sealed class FrameEncoder
         var enc = EndEntity();
         if (enc.SequenceEqual(_lastCamera)) return;
         _lastCamera = enc.ToArray();
-        w.WritePropertyName("c");
+        w.WritePropertyName(F.Camera);
         w.WriteRawValue(enc, skipInputValidation: true);
     }
 
@@ -169,7 +170,7 @@ public sealed class FrameEncoder
             if (!_renderers.Offer(r.Id, enc)) continue;
             if (!open)
             {
-                w.WriteStartArray("r");
+                w.WriteStartArray(F.Renderers);
                 open = true;
             }
             w.WriteRawValue(enc, skipInputValidation: true);
@@ -177,7 +178,7 @@ public sealed class FrameEncoder
         if (open) w.WriteEndArray();
         var gone = _renderers.End();
         foreach (var id in gone) _rendererInputs.Remove(id);
-        Gone(w, "rd", gone);
+        Gone(w, F.RenderersGone, gone);
     }
 
     /// <summary>
@@ -256,13 +257,13 @@ public sealed class FrameEncoder
             if (!_particles.Offer(p.Id, enc)) continue;
             if (!open)
             {
-                w.WriteStartArray("p");
+                w.WriteStartArray(F.Particles);
                 open = true;
             }
             w.WriteRawValue(enc, skipInputValidation: true);
         }
         if (open) w.WriteEndArray();
-        Gone(w, "pd", _particles.End());
+        Gone(w, F.ParticlesGone, _particles.End());
     }
 
     /// <summary>Projectors (the robot's shadow) as a disc where their axis meets the ground.</summary>
@@ -283,13 +284,13 @@ public sealed class FrameEncoder
             if (!_projectors.Offer(p.Id, enc)) continue;
             if (!open)
             {
-                w.WriteStartArray("j");
+                w.WriteStartArray(F.Projectors);
                 open = true;
             }
             w.WriteRawValue(enc, skipInputValidation: true);
         }
         if (open) w.WriteEndArray();
-        Gone(w, "jd", _projectors.End());
+        Gone(w, F.ProjectorsGone, _projectors.End());
     }
 
     /// <summary>
@@ -319,13 +320,13 @@ public sealed class FrameEncoder
             if (!_videos.Offer(v.Id, enc)) continue;
             if (!open)
             {
-                w.WriteStartArray("vp");
+                w.WriteStartArray(F.Videos);
                 open = true;
             }
             w.WriteRawValue(enc, skipInputValidation: true);
         }
         if (open) w.WriteEndArray();
-        Gone(w, "vpd", _videos.End());
+        Gone(w, F.VideosGone, _videos.End());
     }
 
     private void WriteUi(Utf8JsonWriter w, PresentationSnapshot s)
@@ -388,7 +389,7 @@ public sealed class FrameEncoder
             if (!_ui.Offer(u.Id, enc)) continue;
             if (!open)
             {
-                w.WriteStartArray("u");
+                w.WriteStartArray(F.Ui);
                 open = true;
             }
             w.WriteRawValue(enc, skipInputValidation: true);
@@ -396,11 +397,11 @@ public sealed class FrameEncoder
         if (open) w.WriteEndArray();
         var gone = _ui.End();
         foreach (var id in gone) _uiInputs.Remove(id);
-        Gone(w, "ud", gone);
+        Gone(w, F.UiGone, gone);
         if (!System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_order).SequenceEqual(_lastOrder))
         {
             _lastOrder = _order.ToArray();
-            w.WriteStartArray("uo");
+            w.WriteStartArray(F.UiOrder);
             foreach (var id in _lastOrder) w.WriteNumberValue(id);
             w.WriteEndArray();
         }

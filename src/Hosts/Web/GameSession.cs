@@ -118,7 +118,7 @@ public sealed class GameSession
     {
         if (message.Kind == InputKind.Seen)
         {
-            if (message.Stage > _seenFrame) _seenFrame = message.Stage;
+            if (message.SeenFrame > _seenFrame) _seenFrame = message.SeenFrame;
             _inputWaiting.PageFrameBegun();
             return;
         }
@@ -172,7 +172,7 @@ public sealed class GameSession
                 PassLeaderboards(host);
                 PassAd(host);
                 PassLinks(host);
-                _options.AfterFrame?.Invoke(this);
+                _options.AfterFrame?.Invoke(this, host);
                 // The frame that told the game it lost focus and paused has run: now it sleeps.
                 if (_suspendAfterFrame)
                 {
@@ -248,7 +248,7 @@ public sealed class GameSession
     }
 
     /// <summary>The app loses focus and pauses (the store saves), then quits (the game's own quit handlers run).</summary>
-    private static void SaveAndQuit(HeadlessHost host)
+    internal static void SaveAndQuit(HeadlessHost host)
     {
         host.SetFocus(false);
         host.SetPaused(true);
@@ -266,7 +266,7 @@ public sealed class GameSession
             switch (m.Kind)
             {
                 case InputKind.Key:
-                    input.SetKey(m.Key, m.Down);
+                    input.SetKey(m.Key, m.Pressed);
                     break;
                 case InputKind.Touch:
                     switch (m.Step)
@@ -286,7 +286,7 @@ public sealed class GameSession
                     }
                     break;
                 case InputKind.Joystick:
-                    input.SetJoystick(JoystickName, m.Position);
+                    input.SetJoystick(JoystickName, m.Stick);
                     break;
                 case InputKind.JoystickRelease:
                     input.ReleaseJoystick(JoystickName);
@@ -297,17 +297,14 @@ public sealed class GameSession
                     break;
                 case InputKind.Visibility:
                     // A hidden tab is an app sent to the background: it is told, then runs no frames until shown.
-                    host.SetFocus(m.Down);
-                    host.SetPaused(!m.Down);
-                    if (!m.Down) input.ReleaseAllKeys();
-                    _suspendAfterFrame = !m.Down;
-                    if (m.Down) _suspended = false;
+                    host.SetFocus(m.Visible);
+                    host.SetPaused(!m.Visible);
+                    if (!m.Visible) input.ReleaseAllKeys();
+                    _suspendAfterFrame = !m.Visible;
+                    if (m.Visible) _suspended = false;
                     break;
                 case InputKind.Wheel:
                     input.Scroll(m.Position, m.Delta);
-                    break;
-                case InputKind.TestStage:
-                    _options.StageRoad?.Invoke(host, m.Stage);
                     break;
             }
             _applied = Math.Max(_applied, m.Sequence);
@@ -316,7 +313,7 @@ public sealed class GameSession
     }
 
     /// <summary>The page's notice when the saved game was damaged and a new one started.</summary>
-    internal static readonly byte[] SavedGameKeptAside = PageNotice.SaveKeptAside.Message("notice");
+    internal static readonly byte[] SavedGameKeptAside = PageNotice.SaveKeptAside.Message(PageProtocol.WordsMessage.Notice);
 
     private AdOnScreen? _ad;
     private int _adFrames;
@@ -334,10 +331,25 @@ public sealed class GameSession
         else if (shown != null) _adFrames++;
         var tenths = shown == null ? -1 : (int)(_adFrames * 10L / _options.FrameRate);
         if (tenths == _adTenthsSent) return;
-        var message = shown == null
-            ? "{\"t\":\"ad\"}"u8.ToArray()
-            : System.Text.Encoding.UTF8.GetBytes(FormattableString.Invariant($"{{\"t\":\"ad\",\"time\":{tenths / 10f},\"length\":{shown.Seconds}}}"));
-        if (_outbox.Writer.TryWrite(new OutgoingMessage(message))) _adTenthsSent = tenths;
+        if (_outbox.Writer.TryWrite(new OutgoingMessage(AdMessage(shown == null ? null : (tenths / 10f, shown.Seconds))))) _adTenthsSent = tenths;
+    }
+
+    /// <summary>{"t":"ad","time":seconds played,"length":seconds} while an ad shows, {"t":"ad"} once it is gone.</summary>
+    private static byte[] AdMessage((float Time, float Length)? shown)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new System.Text.Json.Utf8JsonWriter(stream))
+        {
+            w.WriteStartObject();
+            w.WriteString(PageProtocol.Message.Kind, PageProtocol.AdMessage.Kind);
+            if (shown is var (time, length))
+            {
+                w.WriteNumber(PageProtocol.AdMessage.Time, time);
+                w.WriteNumber(PageProtocol.AdMessage.Length, length);
+            }
+            w.WriteEndObject();
+        }
+        return stream.ToArray();
     }
 
     private int _screensSeen;
@@ -370,14 +382,14 @@ public sealed class GameSession
         using (var w = new System.Text.Json.Utf8JsonWriter(stream))
         {
             w.WriteStartObject();
-            w.WriteString("t", "board");
-            w.WriteStartArray("boards");
+            w.WriteString(PageProtocol.Message.Kind, PageProtocol.BoardMessage.Kind);
+            w.WriteStartArray(PageProtocol.BoardMessage.Boards);
             foreach (var id in services.LeaderboardIds)
             {
                 if (only != null && id != only) continue;
                 w.WriteStartObject();
-                w.WriteString("id", id);
-                w.WriteStartArray("rows");
+                w.WriteString(PageProtocol.BoardMessage.Id, id);
+                w.WriteStartArray(PageProtocol.BoardMessage.Rows);
                 foreach (var row in services.Leaderboard(id).Take(10))
                 {
                     w.WriteStartArray();
@@ -409,8 +421,8 @@ public sealed class GameSession
             using (var w = new System.Text.Json.Utf8JsonWriter(stream))
             {
                 w.WriteStartObject();
-                w.WriteString("t", "open");
-                w.WriteString("url", opened[_linksSeen]);
+                w.WriteString(PageProtocol.Message.Kind, PageProtocol.LinkMessage.Kind);
+                w.WriteString(PageProtocol.LinkMessage.Url, opened[_linksSeen]);
                 w.WriteEndObject();
             }
             if (!_outbox.Writer.TryWrite(new OutgoingMessage(stream.ToArray()))) return;

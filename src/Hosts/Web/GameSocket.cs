@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
+using static Web.PageProtocol;
 
 namespace Web;
 
@@ -12,8 +13,7 @@ namespace Web;
 /// </summary>
 internal static class GameSocket
 {
-    /// <summary>Try again later (RFC 6455 registry): the game cap.</summary>
-    private const WebSocketCloseStatus TryAgainLater = (WebSocketCloseStatus)1013;
+    private const WebSocketCloseStatus TryAgainLater = (WebSocketCloseStatus)PageCloseStatus.TryAgainLater;
 
     /// <summary>
     /// How long the page of a game that has ended gets for its last messages and its answer to the close: a page
@@ -30,7 +30,7 @@ internal static class GameSocket
             return;
         }
         var query = context.Request.Query;
-        var playerId = query["player"].ToString();
+        var playerId = query[ConnectQuery.Player].ToString();
         using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
         var aborted = context.RequestAborted;
         if (!GameHub.IsValidPlayerId(playerId))
@@ -39,12 +39,16 @@ internal static class GameSocket
             return;
         }
         // The page's screen takes touches: the game shows the joystick where it would show keys.
-        var device = PageDevice.FromPage(query["lang"], query["tz"], query["tzo"], query["w"], query["h"], touch: query["touch"] == "1");
+        var device = PageDevice.FromPage(query[ConnectQuery.Language], query[ConnectQuery.TimeZone], query[ConnectQuery.TimeZoneOffset],
+            query[ConnectQuery.Width], query[ConnectQuery.Height], touch: query[ConnectQuery.Touch] == ConnectQuery.Yes);
         if (device.Ignored.Length > 0) log.LogInformation("The page of player {Player} sent a {Fields} the game cannot use; it plays with the default", playerId, device.Ignored);
-        var (game, refusal) = await hub.JoinAsync(playerId, device, takeOver: query["take"] == "1").ConfigureAwait(false);
+        var (game, refusal) = await hub.JoinAsync(playerId, device, takeOver: query[ConnectQuery.TakeOver] == ConnectQuery.Yes).ConfigureAwait(false);
         if (game == null)
         {
-            await RefuseAsync(socket, TryAgainLater, refusal!, aborted).ConfigureAwait(false);
+            // A full host or a game still saving frees up by itself, and the page tries again; the game open in
+            // another page stays there until the person takes it, so the page keeps its offer up.
+            var status = refusal == PageNotice.OpenElsewhere ? WebSocketCloseStatus.NormalClosure : TryAgainLater;
+            await RefuseAsync(socket, status, refusal!, aborted).ConfigureAwait(false);
             return;
         }
         using var stopSending = CancellationTokenSource.CreateLinkedTokenSource(aborted);
@@ -83,10 +87,10 @@ internal static class GameSocket
         using (var w = new Utf8JsonWriter(stream))
         {
             w.WriteStartObject();
-            w.WriteString("t", "hello");
-            w.WriteNumber("v", PageProtocol.Version);
-            w.WriteString("player", playerId);
-            w.WriteNumber("maxInput", InputMessage.MaxBytes);
+            w.WriteString(Message.Kind, HelloMessage.Kind);
+            w.WriteNumber(HelloMessage.Version, PageProtocol.Version);
+            w.WriteString(HelloMessage.Player, playerId);
+            w.WriteNumber(HelloMessage.MaxInput, InputMessage.MaxBytes);
             w.WriteEndObject();
         }
         return stream.ToArray();
@@ -104,7 +108,7 @@ internal static class GameSocket
         if (socket.State == WebSocketState.Open)
         {
             var reason = game.EndReason ?? PageNotice.Ended;
-            await SendTextAsync(socket, reason.Message("error"), token).ConfigureAwait(false);
+            await SendTextAsync(socket, reason.Message(WordsMessage.Closing), token).ConfigureAwait(false);
             var status = game.Failed ? WebSocketCloseStatus.InternalServerError : WebSocketCloseStatus.NormalClosure;
             await socket.CloseOutputAsync(status, Fit(reason.Text), token).ConfigureAwait(false);
         }
@@ -149,7 +153,7 @@ internal static class GameSocket
 
     private static async Task RefuseAsync(WebSocket socket, WebSocketCloseStatus status, PageNotice reason, CancellationToken token)
     {
-        await Quietly(SendTextAsync(socket, reason.Message("error"), token).AsTask()).ConfigureAwait(false);
+        await Quietly(SendTextAsync(socket, reason.Message(WordsMessage.Closing), token).AsTask()).ConfigureAwait(false);
         await Quietly(socket.CloseOutputAsync(status, Fit(reason.Text), token)).ConfigureAwait(false);
     }
 

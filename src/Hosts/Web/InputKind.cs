@@ -8,7 +8,6 @@ public enum InputKind : byte
     JoystickRelease,
     Tilt,
     Visibility,
-    TestStage,
 
     /// <summary>The mouse wheel turned over the game: <see cref="InputMessage.Position"/> where, <see cref="InputMessage.Delta"/> how far.</summary>
     Wheel,

@@ -1,23 +1,46 @@
 using System.Text.Json;
 using Engine;
+using static Web.PageProtocol;
 
 namespace Web;
 
-/// <summary>One input message from the page, checked: only known kinds, keys and fields, numbers finite and in range.</summary>
-public readonly record struct InputMessage(
-    InputKind Kind,
-    long Sequence,
-    KeyCode Key = KeyCode.None,
-    bool Down = false,
-    int Finger = 0,
-    TouchStep Step = TouchStep.Down,
-    Vector2 Position = default,
-    Vector3 Acceleration = default,
-    Vector3 Attitude = default,
-    bool HasAttitude = false,
-    int Stage = 0,
-    Vector2 Delta = default)
+/// <summary>
+/// One input message from the page, checked: only known kinds, keys and fields, numbers finite and in range. Each
+/// kind fills its own fields and leaves the others at their defaults.
+/// </summary>
+public readonly record struct InputMessage(InputKind Kind, long Sequence)
 {
+    /// <summary>Key: which, and whether it went down or up.</summary>
+    public KeyCode Key { get; init; }
+
+    public bool Pressed { get; init; }
+
+    /// <summary>Touch: which finger and its step; touch and wheel: where on the game's screen (y up).</summary>
+    public int Finger { get; init; }
+
+    public TouchStep Step { get; init; }
+
+    public Vector2 Position { get; init; }
+
+    /// <summary>Joystick: where the stick is held, each axis -1 to 1.</summary>
+    public Vector2 Stick { get; init; }
+
+    /// <summary>Tilt: acceleration in g and, when <see cref="HasAttitude"/>, pitch, heading and roll in degrees.</summary>
+    public Vector3 Acceleration { get; init; }
+
+    public Vector3 Attitude { get; init; }
+
+    public bool HasAttitude { get; init; }
+
+    /// <summary>Wheel: how far, in screen pixels.</summary>
+    public Vector2 Delta { get; init; }
+
+    /// <summary>Visibility: whether the page is shown.</summary>
+    public bool Visible { get; init; }
+
+    /// <summary>Seen: the game frame the page begins to show.</summary>
+    public int SeenFrame { get; init; }
+
     /// <summary>Larger messages close the connection.</summary>
     public const int MaxBytes = 512;
 
@@ -58,70 +81,66 @@ public readonly record struct InputMessage(
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException("a message is an object");
-            var type = String(root, "t");
-            var seq = root.TryGetProperty("n", out var n) ? (long)Number(n, "n", 0, 1e15) : 0;
+            var type = String(root, Message.Kind);
+            var seq = root.TryGetProperty(Message.Sequence, out var n) ? (long)Number(n, Message.Sequence, 0, 1e15) : 0;
             switch (type)
             {
-                case "key":
+                case KeyMessage.Kind:
                 {
-                    var code = String(root, "k");
+                    var code = String(root, KeyMessage.Code);
                     if (!Keys.TryGetValue(code, out var key)) throw new FormatException($"unknown key '{Clip(code)}'");
-                    return new InputMessage(InputKind.Key, seq, Key: key, Down: Bool(root, "d"));
+                    return new InputMessage(InputKind.Key, seq) { Key = key, Pressed = Bool(root, KeyMessage.Pressed) };
                 }
-                case "touch":
+                case TouchMessage.Kind:
                 {
-                    var finger = (int)Number(Get(root, "id"), "id", 0, MaxFingers - 1);
-                    var step = String(root, "p") switch
+                    var finger = (int)Number(Get(root, TouchMessage.Finger), TouchMessage.Finger, 0, MaxFingers - 1);
+                    var step = String(root, TouchMessage.Step) switch
                     {
-                        "down" => TouchStep.Down,
-                        "move" => TouchStep.Move,
-                        "up" => TouchStep.Up,
-                        "cancel" => TouchStep.Cancel,
+                        TouchMessage.StepDown => TouchStep.Down,
+                        TouchMessage.StepMove => TouchStep.Move,
+                        TouchMessage.StepUp => TouchStep.Up,
+                        TouchMessage.StepCancel => TouchStep.Cancel,
                         var p => throw new FormatException($"unknown touch step '{Clip(p)}'"),
                     };
-                    var x = (float)Number(Get(root, "x"), "x", -1, screenWidth + 1);
-                    var y = (float)Number(Get(root, "y"), "y", -1, screenHeight + 1);
-                    return new InputMessage(InputKind.Touch, seq, Finger: finger, Step: step, Position: new Vector2(x, y));
+                    var x = (float)Number(Get(root, TouchMessage.X), TouchMessage.X, -1, screenWidth + 1);
+                    var y = (float)Number(Get(root, TouchMessage.Y), TouchMessage.Y, -1, screenHeight + 1);
+                    return new InputMessage(InputKind.Touch, seq) { Finger = finger, Step = step, Position = new Vector2(x, y) };
                 }
-                case "joy":
+                case StickMessage.Kind:
                 {
-                    if (root.TryGetProperty("up", out var up) && up.ValueKind == JsonValueKind.True)
+                    if (root.TryGetProperty(StickMessage.Released, out var up) && up.ValueKind == JsonValueKind.True)
                         return new InputMessage(InputKind.JoystickRelease, seq);
-                    var x = (float)Number(Get(root, "x"), "x", -1, 1);
-                    var y = (float)Number(Get(root, "y"), "y", -1, 1);
-                    return new InputMessage(InputKind.Joystick, seq, Position: new Vector2(x, y));
+                    var x = (float)Number(Get(root, StickMessage.X), StickMessage.X, -1, 1);
+                    var y = (float)Number(Get(root, StickMessage.Y), StickMessage.Y, -1, 1);
+                    return new InputMessage(InputKind.Joystick, seq) { Stick = new Vector2(x, y) };
                 }
-                case "tilt":
+                case TiltMessage.Kind:
                 {
                     // Acceleration in g; a real phone stays well inside this.
-                    var a = new Vector3((float)Number(Get(root, "ax"), "ax", -20, 20), (float)Number(Get(root, "ay"), "ay", -20, 20),
-                        (float)Number(Get(root, "az"), "az", -20, 20));
-                    var has = root.TryGetProperty("pitch", out _);
-                    var att = has
-                        ? new Vector3((float)Number(Get(root, "pitch"), "pitch", -360, 360), (float)Number(Get(root, "heading"), "heading", -360, 360),
-                            (float)Number(Get(root, "roll"), "roll", -360, 360))
-                        : default;
-                    return new InputMessage(InputKind.Tilt, seq, Acceleration: a, Attitude: att, HasAttitude: has);
+                    var a = new Vector3(Ranged(root, TiltMessage.Ax, 20), Ranged(root, TiltMessage.Ay, 20), Ranged(root, TiltMessage.Az, 20));
+                    var has = root.TryGetProperty(TiltMessage.Pitch, out _);
+                    var att = has ? new Vector3(Ranged(root, TiltMessage.Pitch, 360), Ranged(root, TiltMessage.Heading, 360), Ranged(root, TiltMessage.Roll, 360)) : default;
+                    return new InputMessage(InputKind.Tilt, seq) { Acceleration = a, Attitude = att, HasAttitude = has };
                 }
-                case "wheel":
+                case WheelMessage.Kind:
                 {
-                    var x = (float)Number(Get(root, "x"), "x", -1, screenWidth + 1);
-                    var y = (float)Number(Get(root, "y"), "y", -1, screenHeight + 1);
-                    var dx = (float)Number(Get(root, "dx"), "dx", -MaxWheel, MaxWheel);
-                    var dy = (float)Number(Get(root, "dy"), "dy", -MaxWheel, MaxWheel);
-                    return new InputMessage(InputKind.Wheel, seq, Position: new Vector2(x, y), Delta: new Vector2(dx, dy));
+                    var x = (float)Number(Get(root, WheelMessage.X), WheelMessage.X, -1, screenWidth + 1);
+                    var y = (float)Number(Get(root, WheelMessage.Y), WheelMessage.Y, -1, screenHeight + 1);
+                    var delta = new Vector2(Ranged(root, WheelMessage.Dx, MaxWheel), Ranged(root, WheelMessage.Dy, MaxWheel));
+                    return new InputMessage(InputKind.Wheel, seq) { Position = new Vector2(x, y), Delta = delta };
                 }
-                case "visible":
-                    return new InputMessage(InputKind.Visibility, seq, Down: Bool(root, "v"));
-                case "seen":
-                    return new InputMessage(InputKind.Seen, seq, Stage: (int)Number(Get(root, "f"), "f", 0, int.MaxValue));
-                case "test-stage":
-                    return new InputMessage(InputKind.TestStage, seq, Stage: (int)Number(Get(root, "stage"), "stage", 0, 90));
+                case VisibilityMessage.Kind:
+                    return new InputMessage(InputKind.Visibility, seq) { Visible = Bool(root, VisibilityMessage.Visible) };
+                case SeenMessage.Kind:
+                    return new InputMessage(InputKind.Seen, seq) { SeenFrame = (int)Number(Get(root, SeenMessage.Frame), SeenMessage.Frame, 0, int.MaxValue) };
                 default:
                     throw new FormatException($"unknown message type '{Clip(type)}'");
             }
         }
     }
+
+    /// <summary>A number field from -limit to limit.</summary>
+    private static float Ranged(JsonElement o, string name, double limit) => (float)Number(Get(o, name), name, -limit, limit);
 
     private static JsonElement Get(JsonElement o, string name)
         => o.TryGetProperty(name, out var v) ? v : throw new FormatException($"field '{name}' is missing");

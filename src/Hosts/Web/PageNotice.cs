@@ -25,17 +25,17 @@ public sealed record PageNotice(string Term, string Text, int? Number = null)
 
     public static PageNotice Full(int games) => new("Page/Full", $"{games} games are being played on this computer already; try again when one ends", games);
 
-    /// <summary>{"t":type,"key":term,"msg":English[,"arg":number]}</summary>
-    public byte[] Message(string type)
+    /// <summary>The notice as a message of that kind (<see cref="PageProtocol.WordsMessage"/>).</summary>
+    public byte[] Message(string kind)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream))
         {
             w.WriteStartObject();
-            w.WriteString("t", type);
-            w.WriteString("key", Term);
-            w.WriteString("msg", Text);
-            if (Number is { } n) w.WriteNumber("arg", n);
+            w.WriteString(PageProtocol.Message.Kind, kind);
+            w.WriteString(PageProtocol.WordsMessage.Term, Term);
+            w.WriteString(PageProtocol.WordsMessage.Text, Text);
+            if (Number is { } n) w.WriteNumber(PageProtocol.WordsMessage.Number, n);
             w.WriteEndObject();
         }
         return stream.ToArray();

@@ -41,10 +41,10 @@ public sealed class TextureShipper
         using (var w = new Utf8JsonWriter(stream))
         {
             w.WriteStartObject();
-            w.WriteString("t", "tex");
-            w.WriteNumber("id", t.Id);
-            w.WriteNumber("v", t.Version);
-            w.WriteBase64String("png", png);
+            w.WriteString(PageProtocol.Message.Kind, PageProtocol.TextureMessage.Kind);
+            w.WriteNumber(PageProtocol.TextureMessage.Id, t.Id);
+            w.WriteNumber(PageProtocol.TextureMessage.Version, t.Version);
+            w.WriteBase64String(PageProtocol.TextureMessage.Png, png);
             w.WriteEndObject();
         }
         return stream.ToArray();

@@ -65,21 +65,17 @@ public sealed class WebHostOptions
     /// <summary>The page's folder; "wwwroot" beside the program when null.</summary>
     public string? WebRoot { get; set; }
 
-    /// <summary>
-    /// What a page's request for a given stage does (protocol tests and figures, which want one stage quickly):
-    /// the stage and the game's host. Null, as the program leaves it, ignores such requests; the tests give the
-    /// road the headless host takes.
-    /// </summary>
-    public Action<HeadlessHost, int>? StageRoad { get; set; }
-
     /// <summary>Frames per second of every game (real time).</summary>
     public int FrameRate { get; set; } = 60;
 
     /// <summary>Log lines of the engine go to the console.</summary>
     public bool EngineLog { get; set; }
 
-    /// <summary>Runs on a game's thread after each of its frames; tests make a game fail midway with it.</summary>
-    internal Action<GameSession>? AfterFrame { get; init; }
+    /// <summary>
+    /// Runs on a game's thread after each of its frames, with its engine: tests make a game fail midway with it, and
+    /// tests and figures take a stage's road with it.
+    /// </summary>
+    internal Action<GameSession, HeadlessHost>? AfterFrame { get; init; }
 
     /// <summary>Every option of the command line, each once: what it is called, its help text, its check and what it sets.</summary>
     private static readonly OptionTable<WebHostOptions> Options = new OptionTable<WebHostOptions>()

@@ -6,17 +6,17 @@ import { T } from './texts.js';
 const board = /** @type {HTMLElement} */ (document.getElementById('board'));
 const list = /** @type {HTMLElement} */ (document.getElementById('board-list'));
 
-/** @param {{ boards: { id: string, rows: [string, number][] }[] }} m The host's "board" message. */
-export function showBoard(m) {
+/** @param {{ id: string, rows: [string, number][] }[]} boards The boards of the host's board message. */
+export function showBoard(boards) {
   list.replaceChildren();
-  if (!m.boards.length) {
+  if (!boards.length) {
     const empty = document.createElement('div');
     empty.className = 'board-empty';
     empty.textContent = T('Page/No_Scores', 'No scores yet: play a stage!');
     list.append(empty);
   }
   const number = new Intl.NumberFormat(document.documentElement.lang || 'en');
-  for (const b of m.boards) {
+  for (const b of boards) {
     const head = document.createElement('div');
     head.className = 'board-name';
     head.textContent = T('Page/Board_' + b.id, b.id);

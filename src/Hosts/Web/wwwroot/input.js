@@ -1,7 +1,7 @@
 // @ts-check
 // The person's input to the game: keys, taps and drags (a drag on the joystick steers), the wheel, the phone's tilt,
 // and the tab going to the background.
-import { Ui as U } from './protocol.js';
+import { Ui as U, Message, KeyMessage as K, TouchMessage as T, StickMessage as J, WheelMessage as W, TiltMessage, VisibilityMessage } from './protocol.js';
 import { state, node } from './state.js';
 import { ui, sound, redraw } from './view.js';
 import { send } from './connection.js';
@@ -21,17 +21,21 @@ window.addEventListener('keydown', ev => {
   ev.preventDefault();
   if (ev.repeat || held.has(ev.code)) return;
   held.add(ev.code);
-  const n = send({ t: 'key', k: ev.code, d: true });
+  const n = sendKey(ev.code, true);
   if (n) keySent(n, ev.timeStamp || performance.now());
 });
 window.addEventListener('keyup', ev => {
   if (!KEYS.has(ev.code)) return;
   ev.preventDefault();
   held.delete(ev.code);
-  send({ t: 'key', k: ev.code, d: false });
+  sendKey(ev.code, false);
 });
+/** @param {string} code @param {boolean} pressed */
+function sendKey(code, pressed) {
+  return send({ [Message.kind]: K.kind, [K.code]: code, [K.pressed]: pressed });
+}
 function releaseKeys() {
-  for (const k of held) send({ t: 'key', k, d: false });
+  for (const k of held) sendKey(k, false);
   held.clear();
 }
 window.addEventListener('blur', releaseKeys);
@@ -83,14 +87,14 @@ uiCanvas.addEventListener('pointerdown', ev => {
     if (inside) {
       fingers.set(ev.pointerId, { stick: true, finger: -1 });
       ui.joystick = v;
-      send({ t: 'joy', x: v.x, y: v.y });
+      sendStick(v);
       return;
     }
   }
   const finger = freeFinger();
   if (finger < 0) return;
   fingers.set(ev.pointerId, { stick: false, finger });
-  send({ t: 'touch', id: finger, p: 'down', x: p.x, y: p.y });
+  sendTouch(finger, T.stepDown, p);
 });
 uiCanvas.addEventListener('pointermove', ev => {
   const f = fingers.get(ev.pointerId);
@@ -101,25 +105,33 @@ uiCanvas.addEventListener('pointermove', ev => {
     if (!stick) return;
     const v = stickValue(p, stick);
     ui.joystick = v;
-    send({ t: 'joy', x: v.x, y: v.y });
+    sendStick(v);
   } else {
-    send({ t: 'touch', id: f.finger, p: 'move', x: p.x, y: p.y });
+    sendTouch(f.finger, T.stepMove, p);
   }
   redraw.wanted = true;
 });
 /**
  * @param {PointerEvent} ev
- * @param {'up' | 'cancel'} step
+ * @param {string} step TouchMessage.stepUp or stepCancel.
  */
 function pointerEnd(ev, step) {
   const f = fingers.get(ev.pointerId);
   if (!f) return;
   fingers.delete(ev.pointerId);
-  if (f.stick) { ui.joystick = null; send({ t: 'joy', up: true }); } else send({ t: 'touch', id: f.finger, p: step, x: gamePoint(ev).x, y: gamePoint(ev).y });
+  if (f.stick) { ui.joystick = null; send({ [Message.kind]: J.kind, [J.released]: true }); } else sendTouch(f.finger, step, gamePoint(ev));
   redraw.wanted = true;
 }
-uiCanvas.addEventListener('pointerup', ev => pointerEnd(ev, 'up'));
-uiCanvas.addEventListener('pointercancel', ev => pointerEnd(ev, 'cancel'));
+/** @param {number} finger @param {string} step @param {{ x: number, y: number }} p */
+function sendTouch(finger, step, p) {
+  send({ [Message.kind]: T.kind, [T.finger]: finger, [T.step]: step, [T.x]: p.x, [T.y]: p.y });
+}
+/** @param {{ x: number, y: number }} v */
+function sendStick(v) {
+  send({ [Message.kind]: J.kind, [J.x]: v.x, [J.y]: v.y });
+}
+uiCanvas.addEventListener('pointerup', ev => pointerEnd(ev, T.stepUp));
+uiCanvas.addEventListener('pointercancel', ev => pointerEnd(ev, T.stepCancel));
 uiCanvas.addEventListener('contextmenu', ev => ev.preventDefault());
 // The wheel scrolls the list under the pointer as far as a page would scroll (lines and pages in their pixels).
 uiCanvas.addEventListener('wheel', ev => {
@@ -129,7 +141,7 @@ uiCanvas.addEventListener('wheel', ev => {
   /** @param {number} v */
   const clamp = v => Math.max(-10000, Math.min(10000, Math.round(v)));
   // Down the page is the content moving up: y up in the game.
-  send({ t: 'wheel', x: p.x, y: p.y, dx: clamp(-ev.deltaX * k), dy: clamp(ev.deltaY * k) });
+  send({ [Message.kind]: W.kind, [W.x]: p.x, [W.y]: p.y, [W.dx]: clamp(-ev.deltaX * k), [W.dy]: clamp(ev.deltaY * k) });
 }, { passive: false });
 
 // ---- tilt: the phone's orientation and motion as the gyroscope and accelerometer ----
@@ -151,8 +163,8 @@ function sendTilt() {
   if (now - tiltSent < 33) return;
   tiltSent = now;
   /** @type {Record<string, unknown>} */
-  const m = { t: 'tilt', ax: tilt.ax, ay: tilt.ay, az: tilt.az };
-  if (tilt.pitch != null) Object.assign(m, { pitch: tilt.pitch, heading: tilt.heading, roll: tilt.roll });
+  const m = { [Message.kind]: TiltMessage.kind, [TiltMessage.ax]: tilt.ax, [TiltMessage.ay]: tilt.ay, [TiltMessage.az]: tilt.az };
+  if (tilt.pitch != null) Object.assign(m, { [TiltMessage.pitch]: tilt.pitch, [TiltMessage.heading]: tilt.heading, [TiltMessage.roll]: tilt.roll });
   send(m);
 }
 /** @param {number} v */
@@ -175,6 +187,6 @@ window.addEventListener('deviceorientation', ev => {
 // ---- leaving the tab pauses the game, as a phone does when the app goes to the background ----
 document.addEventListener('visibilitychange', () => {
   if (document.hidden) releaseKeys();
-  send({ t: 'visible', v: !document.hidden });
+  send({ [Message.kind]: VisibilityMessage.kind, [VisibilityMessage.visible]: !document.hidden });
   sound.suspend(document.hidden);
 });

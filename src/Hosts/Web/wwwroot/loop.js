@@ -1,12 +1,12 @@
 // @ts-check
 // The drawing loop: each animation frame tells the game the page began one, and draws what changed.
+import { Message, SeenMessage } from './protocol.js';
 import { state, uiNodes } from './state.js';
 import { world, ui, clips, redraw } from './view.js';
 import { send, live } from './connection.js';
 import { touching } from './input.js';
 import { stats, frameDrawn, everySecond } from './stats.js';
 import { say, saying, showSplash } from './overlays.js';
-import { testRoad } from './testing.js';
 
 let lastDrawnFrame = -1;
 
@@ -15,8 +15,7 @@ function loop(now) {
   const loopStart = performance.now();
   requestAnimationFrame(loop);
   // The game makes its next frame when told the page began one, so the frame is here in time for the next.
-  send({ t: 'seen', f: state.frame });
-  testRoad();
+  send({ [Message.kind]: SeenMessage.kind, [SeenMessage.frame]: state.frame });
   // Before the game draws anything the page shows its name.
   if (live() && saying()) say(null);
   const noWorld = !world.hasCamera || state.renderers.size === 0;

@@ -5,7 +5,6 @@ import { layout } from './layout.js';
 import { connect } from './connection.js';
 import { startLoop } from './loop.js';
 import './input.js';
-import './testing.js';
 
 layout();
 loadTexts().then(() => connect());

@@ -11,18 +11,19 @@ export class Textures {
 
   /**
    * A newer version replaces the older once it has loaded.
-   * @param {{ id: number, v: number, png: string }} m The host's "tex" message.
+   * @param {number} id The texture's id.
+   * @param {string} png Its pixels, a PNG in base64.
    */
-  set(m) {
+  set(id, png) {
     const img = new Image();
     const seq = ++this.seq;
     img.onload = () => {
-      const now = this.byId.get(m.id);
+      const now = this.byId.get(id);
       if (now && now.seq > seq) return;
-      this.byId.set(m.id, { img, seq });
+      this.byId.set(id, { img, seq });
       this.onReady();
     };
-    img.src = 'data:image/png;base64,' + m.png;
+    img.src = 'data:image/png;base64,' + png;
   }
 
   // The image to draw for a texture id, or null while none has loaded.
