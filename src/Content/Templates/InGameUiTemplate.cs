@@ -386,9 +386,9 @@ public static class InGameUiTemplate
 
     internal static InGame_PopupPause PausePopup(RectTransform root)
     {
-        var popup = Dialog("PopupPause", root, "PAUSE", "InGame/Pause");
+        var popup = Dialog("PopupPause", root, "PAUSE", "InGame/Pause", withBlind: true);
         var pause = popup.gameObject.AddComponent<InGame_PopupPause>();
-        pause.btnBlind = popup.gameObject.AddComponent<Button>();
+        pause.btnBlind = popup.Find("Blind")!.GetComponent<Button>();
         var frame = popup.Find("Frame")!;
         // Taller than the other dialogs: the volume rows, two switches and two wide buttons need the room.
         ((RectTransform)frame).sizeDelta = new Vector2(860f, 1000f);
@@ -598,10 +598,16 @@ public static class InGameUiTemplate
         return offer;
     }
 
-    private static RectTransform Dialog(string name, RectTransform root, string title, string term)
+    /// <summary>
+    /// A dimmed screen with a frame. <paramref name="withBlind"/> puts the dimming on a button of its own behind the
+    /// frame, so a tap beside the frame reaches it and a tap on the frame does not.
+    /// </summary>
+    private static RectTransform Dialog(string name, RectTransform root, string title, string term, bool withBlind = false)
     {
         var popup = UiParts.Rect(name, root);
-        popup.gameObject.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.7f);
+        var dim = withBlind ? UiParts.Rect("Blind", popup) : popup;
+        dim.gameObject.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.7f);
+        if (withBlind) dim.gameObject.AddComponent<Button>();
         var frame = Box("Frame", popup, new Vector2(860f, 900f), Middle, Vector2.zero);
         frame.gameObject.AddComponent<Image>().color = new Color(0.15f, 0.18f, 0.3f, 1f);
         Caption(Label("Text_Title", frame, new Vector2(800f, 120f), Top, new Vector2(0f, -90f), 72), title, term);

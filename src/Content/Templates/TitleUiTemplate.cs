@@ -185,9 +185,10 @@ public static class TitleUiTemplate
     {
         var popup = UiParts.Rect("Popup_Stage", root);
         var stage = popup.gameObject.AddComponent<Popup_Stage>();
-        var blind = popup.gameObject.AddComponent<Image>();
-        blind.color = new Color(0f, 0f, 0f, 0.7f);
-        stage.btnBlind = popup.gameObject.AddComponent<Button>();
+        // Behind the frame, not its parent: a tap on the frame or between the cells must not close the list.
+        var blind = UiParts.Rect("Blind", popup);
+        blind.gameObject.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.7f);
+        stage.btnBlind = blind.gameObject.AddComponent<Button>();
         var frame = Box("Frame", popup, new Vector2(1000f, 1500f), Middle, Vector2.zero);
         frame.gameObject.AddComponent<Image>().color = new Color(0.15f, 0.18f, 0.3f, 1f);
         Term(Label("Text_Title", frame, new Vector2(700f, 110f), Top, new Vector2(0f, -80f), 64), "Title/Stage_Select", "STAGES");

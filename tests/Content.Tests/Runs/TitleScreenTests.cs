@@ -188,6 +188,35 @@ public sealed class TitleScreenTests
         });
     }
 
+    [Theory]
+    [InlineData("stage list")]
+    [InlineData("options")]
+    public void A_title_popup_stays_open_under_a_tap_on_its_frame_and_closes_under_a_tap_beside_it(string which)
+    {
+        using var game = new RealGame(new RunOptions { Pilot = false });
+        var title = Title(game);
+        Assert.True(game.Until(() => BF_PopupManager.Instance.IsActiveBackKey, 3.5f));
+        Component popup = which == "stage list" ? title.popupStage! : title.popupPause!;
+        Button blind = which == "stage list" ? title.popupStage!.btnBlind! : title.popupPause!.btnBlind!;
+        game.Run(() =>
+        {
+            if (which == "stage list") title.OnClick_Stage();
+            else title.OnClick_Option();
+        });
+        game.Host.Step();
+        Assert.True(game.Get(() => popup.gameObject.activeSelf));
+        // The frame's own corner, where no button of the frame is.
+        var frame = game.Get(() => UiLayout.GetWorldRect((RectTransform)popup.transform.Find("Frame")!));
+        game.Host.ClickAt(frame.min + new Vector2(12f, 12f));
+        game.Host.Step();
+        Assert.True(game.Get(() => popup.gameObject.activeSelf));
+        var corner = game.Get(() => UiLayout.GetWorldRect((RectTransform)popup.transform).min + new Vector2(20f, 20f));
+        Assert.Same(blind.gameObject, game.Get(() => UiTestInput.TopmostAt(corner)));
+        game.Host.ClickAt(corner);
+        game.Host.Step();
+        Assert.False(game.Get(() => popup.gameObject.activeSelf));
+    }
+
     [Fact]
     public void Two_taps_on_start_in_one_frame_start_one_run()
     {
