@@ -29,6 +29,8 @@ public sealed class WebHostProgramTests : IDisposable
     [InlineData(new[] { "--home", "{0}/file" }, "option '--home' needs a folder, but '{0}/file' is a file")]
     [InlineData(new[] { "--home", "{0}/file/below" }, "option '--home' cannot use the folder '{0}/file/below': part of the path is missing or is not a folder")]
     [InlineData(new[] { "--home", "/proc/robobounce-web" }, "option '--home' cannot use the folder '/proc/robobounce-web': the system makes no folder there")]
+    [InlineData(new[] { "--home", "{0}", "--data", "{0}/missing" }, "option '--data' needs an existing folder, not '{0}/missing'")]
+    [InlineData(new[] { "--home", "{0}", "--data", "{0}" }, "option '--data': '{0}' holds no game data (it needs Resources/TableData and StreamingAssets)")]
     public async Task A_command_line_or_a_home_folder_it_cannot_use_is_refused_with_one_sentence_and_code_2(string[] args, string sentence)
     {
         await File.WriteAllTextAsync(Path.Combine(_dir, "file"), "");

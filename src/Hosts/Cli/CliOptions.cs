@@ -54,29 +54,7 @@ public sealed class CliOptions
     public void CheckPaths()
     {
         if (SavePath is { } save && Folders.WritableProblem("--save", save) is { } unusable) throw new FormatException(unusable);
-        if (DataPath is { } data)
-        {
-            if (data.Trim().Length == 0) throw new FormatException("option '--data' needs a folder name");
-            if (!Directory.Exists(data)) throw new FormatException($"option '--data' needs an existing folder, not '{data}'");
-            if (!Directory.Exists(Path.Combine(data, "Resources", "TableData")) || !Directory.Exists(Path.Combine(data, "StreamingAssets")))
-                throw new FormatException($"option '--data': '{data}' holds no game data (it needs Resources/TableData and StreamingAssets)");
-            // Every map the game may load, by the rules of the maps it ships.
-            for (var i = 0; i < Game.Gameplay.QL_Constant.MAX_STAGE; i++)
-            {
-                var file = Path.Combine(data, "StreamingAssets", "Map", Game.Gameplay.QL_MapData.GetMapFileName(i));
-                byte[]? bytes;
-                try
-                {
-                    bytes = File.Exists(file) ? File.ReadAllBytes(file) : null;
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    throw new FormatException($"option '--data': map '{file}' cannot be read: {Folders.Why(e)}");
-                }
-                if (Game.Gameplay.QL_MapData.CheckShipRules(bytes) is { } rule)
-                    throw new FormatException($"option '--data': map '{file}' is refused: {rule}");
-            }
-        }
+        if (DataPath is { } data && Content.GameDataFolder.Problem("--data", data) is { } refused) throw new FormatException(refused);
     }
 
     /// <summary>The option lines of the help text, in the order they are declared.</summary>

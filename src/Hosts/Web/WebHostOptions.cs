@@ -121,7 +121,8 @@ public sealed class WebHostOptions
           0  stopped by Ctrl+C, SIGTERM or SIGHUP, every open game saved
           1  it cannot listen (the address is taken or not this machine's), or the game server it starts
              cannot read its data folder
-          2  a command line or a home folder it cannot use, or a home folder another host holds
+          2  a command line, a home folder or a data folder it cannot use, or a home folder another host
+             holds
         """;
 
     /// <summary>Reads a command line; throws <see cref="FormatException"/> with one sentence for the first fault.</summary>

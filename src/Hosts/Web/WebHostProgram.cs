@@ -25,6 +25,7 @@ public static class WebHostProgram
             return Refuse(stderr, e.Message);
         }
         if (Folders.WritableProblem("--home", options.HomePath) is { } unusable) return Refuse(stderr, unusable);
+        if (options.DataPath != null && Content.GameDataFolder.Problem("--data", options.DataPath) is { } refused) return Refuse(stderr, refused);
         WebServer created;
         try
         {
