@@ -10,7 +10,7 @@ namespace Engine;
 /// and the states of a state machine. Which methods count is decided here alone: instance methods of any
 /// visibility declared on the type or any of its bases (a base's private ones too), not generic, taking at most
 /// one argument; the most derived come first. Callers differ only in what they ask for (the argument, the result,
-/// public ones only), and say so in the call.
+/// public ones only, any engine object parameter), and say so in the call.
 /// </summary>
 public static class MethodLookup
 {
