@@ -146,14 +146,7 @@ internal sealed class Lifecycle
         if (go._activeInHierarchy && !b._awoken)
         {
             b._awoken = true;
-            try
-            {
-                b.CallAwake();
-            }
-            catch (Exception e)
-            {
-                Debug.LogException(e);
-            }
+            LiveSet.CallGuarded(b, default(AwakeCall));
             if (b._destroyed) return;
         }
         var shouldEnable = go._activeInHierarchy && b._enabled && b._awoken && !b._destroyed;
@@ -166,27 +159,13 @@ internal sealed class Lifecycle
                 b._startPending = true;
                 _pendingStarts.Add(b);
             }
-            try
-            {
-                b.CallOnEnable();
-            }
-            catch (Exception e)
-            {
-                Debug.LogException(e);
-            }
+            LiveSet.CallGuarded(b, default(OnEnableCall));
         }
         else if (!shouldEnable && b._enabledNow)
         {
             b._enabledNow = false;
             Unregister(b);
-            try
-            {
-                b.CallOnDisable();
-            }
-            catch (Exception e)
-            {
-                Debug.LogException(e);
-            }
+            LiveSet.CallGuarded(b, default(OnDisableCall));
         }
     }
 
@@ -230,14 +209,7 @@ internal sealed class Lifecycle
                 // Disabled before its first frame: Reconcile queues it again when it is enabled.
                 if (!b._enabledNow) continue;
                 b._started = true;
-                try
-                {
-                    b.CallStart();
-                }
-                catch (Exception e)
-                {
-                    Debug.LogException(e);
-                }
+                LiveSet.CallGuarded(b, default(StartCall));
             }
             _startWork.Clear();
         }
@@ -357,41 +329,48 @@ internal sealed class Lifecycle
             {
                 b._enabledNow = false;
                 Unregister(b);
-                try
-                {
-                    b.CallOnDisable();
-                }
-                catch (Exception e)
-                {
-                    Debug.LogException(e);
-                }
+                LiveSet.CallGuarded(b, default(OnDisableCall));
             }
             _engine.Routines.StopAll(b);
             _engine.Invokes.Cancel(b, null);
-            if (b._awoken)
-            {
-                try
-                {
-                    b.CallOnDestroy();
-                }
-                catch (Exception e)
-                {
-                    Debug.LogException(e);
-                }
-            }
+            if (b._awoken) LiveSet.CallGuarded(b, default(OnDestroyCall));
             _engine.Routines.Release(b);
             b.CancelDestroyToken();
         }
-        try
-        {
-            c.OnEngineDestroy();
-        }
-        catch (Exception e)
-        {
-            Debug.LogException(e);
-        }
+        LiveSet.CallGuarded(c, default(EngineDestroyCall));
         MarkDestroyed(c);
         c._destroyPending = false;
         if (detach && c._gameObject != null) c._gameObject.RemoveComponent(c);
+    }
+
+    // The callbacks this class makes, each guarded as the frame's walks guard theirs.
+    private readonly struct AwakeCall : ILiveCall<Behaviour>
+    {
+        public void Call(Behaviour b) => b.CallAwake();
+    }
+
+    private readonly struct OnEnableCall : ILiveCall<Behaviour>
+    {
+        public void Call(Behaviour b) => b.CallOnEnable();
+    }
+
+    private readonly struct StartCall : ILiveCall<Behaviour>
+    {
+        public void Call(Behaviour b) => b.CallStart();
+    }
+
+    private readonly struct OnDisableCall : ILiveCall<Behaviour>
+    {
+        public void Call(Behaviour b) => b.CallOnDisable();
+    }
+
+    private readonly struct OnDestroyCall : ILiveCall<Behaviour>
+    {
+        public void Call(Behaviour b) => b.CallOnDestroy();
+    }
+
+    private readonly struct EngineDestroyCall : ILiveCall<Component>
+    {
+        public void Call(Component c) => c.OnEngineDestroy();
     }
 }

@@ -4,6 +4,32 @@ namespace Engine;
 internal delegate ref int LiveSlotOf<in T>(T item);
 
 /// <summary>
+/// The call a guarded walk makes on each entry (an engine callback, say). A struct, so the walk is compiled for it:
+/// the call is direct and nothing is allocated.
+/// </summary>
+internal interface ILiveCall<in T>
+{
+    void Call(T item);
+}
+
+internal static class LiveSet
+{
+    /// <summary>Makes one call as a guarded walk makes it on each entry: what it throws is logged, and the caller goes on.</summary>
+    internal static void CallGuarded<T, TCall>(T item, TCall call)
+        where TCall : struct, ILiveCall<T>
+    {
+        try
+        {
+            call.Call(item);
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+        }
+    }
+}
+
+/// <summary>
 /// A registry of live engine objects kept in insertion order (behaviours per update phase, bodies, colliders,
 /// renderers...). Removal leaves a hole (a null slot) that is closed later, so the set can be walked by index while
 /// callbacks add and remove entries. Walking never allocates.
@@ -58,6 +84,28 @@ public sealed class LiveSet<T>
     {
         var slot = _slotOf(item);
         return slot >= 0 && slot < _count && ReferenceEquals(_items[slot], item);
+    }
+
+    /// <summary>
+    /// The guarded walk: makes the call on each live entry in slot order; what a call throws is logged and the walk
+    /// goes on. Entries added meanwhile are called in this walk too, entries removed before their turn are not.
+    /// </summary>
+    internal void CallEach<TCall>(TCall call)
+        where TCall : struct, ILiveCall<T>
+    {
+        BeginWalk();
+        try
+        {
+            for (var i = 0; i < _count; i++)
+            {
+                var item = _items[i];
+                if (item is not null) LiveSet.CallGuarded(item, call);
+            }
+        }
+        finally
+        {
+            EndWalk();
+        }
     }
 
     /// <summary>Marks a walk: holes made meanwhile stay until the walk ends, so indexes stay valid.</summary>

@@ -1,6 +1,3 @@
-using System.Collections.Concurrent;
-using System.Reflection;
-
 namespace Engine;
 
 /// <summary>
@@ -11,8 +8,6 @@ namespace Engine;
 /// </summary>
 public sealed class ImmediateGuiState : IFrameSystem
 {
-    private static readonly ConcurrentDictionary<Type, MethodInfo?> s_onGui = new();
-
     private readonly EngineContext _engine;
     private readonly List<GuiCall> _calls = new();
     private readonly List<Handler> _handlers = new();
@@ -95,22 +90,11 @@ public sealed class ImmediateGuiState : IFrameSystem
     /// <summary>Called by the lifecycle when a behaviour becomes enabled.</summary>
     internal static void NoteEnabled(EngineContext engine, Behaviour b)
     {
-        var method = s_onGui.GetOrAdd(b.GetType(), static t => FindOnGui(t));
+        var method = MethodLookup.Find(b.GetType(), "OnGUI", result: typeof(void));
         if (method == null) return;
         var state = Of(engine);
         if (!state._handlerSet.Add(b)) return;
         state._handlers.Add(new Handler(b, method.CreateDelegate<Action>(b)));
-    }
-
-    private static MethodInfo? FindOnGui(Type t)
-    {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        for (var type = t; type != null && type != typeof(Behaviour); type = type.BaseType)
-        {
-            var m = type.GetMethod("OnGUI", flags, Type.EmptyTypes);
-            if (m != null && m.ReturnType == typeof(void) && !m.IsAbstract && !m.ContainsGenericParameters) return m;
-        }
-        return null;
     }
 
     private void BeginPass()

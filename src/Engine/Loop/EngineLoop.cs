@@ -147,7 +147,7 @@ public sealed class EngineLoop
 
             // 3. update
             life.RunPendingStarts();
-            RunUpdate(life.UpdateList, 0);
+            life.UpdateList.CallEach(new UpdateCall(time.frameCount));
             _engine.Routines.RunFramePhase();
             _engine.Invokes.Run();
             life.ProcessTimedDestroys();
@@ -156,7 +156,7 @@ public sealed class EngineLoop
             _engine.Tasks.Pump();
 
             // 4. late update and end of frame
-            RunUpdate(life.LateList, 1);
+            life.LateList.CallEach(new LateUpdateCall(time.frameCount));
             systems = _afterLate;
             for (var i = 0; i < systems.Length; i++) systems[i].AfterLateUpdate();
             _engine.Routines.RunEndOfFrame();
@@ -183,30 +183,7 @@ public sealed class EngineLoop
         try
         {
             life.RunPendingStarts();
-            var list = life.FixedList;
-            var step = time.fixedStepCount;
-            list.BeginWalk();
-            try
-            {
-                for (var i = 0; i < list.SlotCount; i++)
-                {
-                    var b = list.At(i);
-                    if (b is null || !b._started || b._lastFixedStep == step) continue;
-                    b._lastFixedStep = step;
-                    try
-                    {
-                        b.CallFixedUpdate();
-                    }
-                    catch (Exception e)
-                    {
-                        Debug.LogException(e);
-                    }
-                }
-            }
-            finally
-            {
-                list.EndWalk();
-            }
+            life.FixedList.CallEach(new FixedUpdateCall(time.fixedStepCount));
             var systems = _physics;
             for (var i = 0; i < systems.Length; i++) systems[i].PhysicsStep(time.fixedDeltaTime);
             _engine.Routines.RunFixedPhase();
@@ -217,48 +194,47 @@ public sealed class EngineLoop
         }
     }
 
-    private void RunUpdate(LiveSet<Behaviour> list, int which)
+    /// <summary>FixedUpdate, once a step, of each started behaviour.</summary>
+    private readonly struct FixedUpdateCall(int step) : ILiveCall<Behaviour>
     {
-        var frame = _engine.Time.frameCount;
-        list.BeginWalk();
-        try
+        public void Call(Behaviour b)
         {
-            for (var i = 0; i < list.SlotCount; i++)
-            {
-                var b = list.At(i);
-                if (b is null || !b._started) continue;
-                if (which == 0)
-                {
-                    if (b._lastUpdateFrame == frame) continue;
-                    b._lastUpdateFrame = frame;
-                    try
-                    {
-                        b.CallUpdate();
-                    }
-                    catch (Exception e)
-                    {
-                        Debug.LogException(e);
-                    }
-                }
-                else
-                {
-                    if (b._lastLateFrame == frame) continue;
-                    b._lastLateFrame = frame;
-                    try
-                    {
-                        b.CallLateUpdate();
-                    }
-                    catch (Exception e)
-                    {
-                        Debug.LogException(e);
-                    }
-                }
-            }
+            if (!b._started || b._lastFixedStep == step) return;
+            b._lastFixedStep = step;
+            b.CallFixedUpdate();
         }
-        finally
+    }
+
+    /// <summary>Update, once a frame, of each started behaviour.</summary>
+    private readonly struct UpdateCall(int frame) : ILiveCall<Behaviour>
+    {
+        public void Call(Behaviour b)
         {
-            list.EndWalk();
+            if (!b._started || b._lastUpdateFrame == frame) return;
+            b._lastUpdateFrame = frame;
+            b.CallUpdate();
         }
+    }
+
+    /// <summary>LateUpdate, once a frame, of each started behaviour.</summary>
+    private readonly struct LateUpdateCall(int frame) : ILiveCall<Behaviour>
+    {
+        public void Call(Behaviour b)
+        {
+            if (!b._started || b._lastLateFrame == frame) return;
+            b._lastLateFrame = frame;
+            b.CallLateUpdate();
+        }
+    }
+
+    private readonly struct FocusCall(bool focused) : ILiveCall<Behaviour>
+    {
+        public void Call(Behaviour b) => b.CallOnApplicationFocus(focused);
+    }
+
+    private readonly struct PauseCall(bool paused) : ILiveCall<Behaviour>
+    {
+        public void Call(Behaviour b) => b.CallOnApplicationPause(paused);
     }
 
     private void RaiseApplicationEvents()
@@ -267,40 +243,14 @@ public sealed class EngineLoop
         {
             _pendingFocus = null;
             _engine.Application.SetFocusState(focus);
-            Broadcast(static (b, v) => b.CallOnApplicationFocus(v), focus);
+            _engine.Lifecycle.AllList.CallEach(new FocusCall(focus));
         }
         if (_pendingPause is { } pause)
         {
             _pendingPause = null;
             _engine.Application.SetPauseState(pause);
             if (pause) _engine.Application.SavePrefsQuietly();
-            Broadcast(static (b, v) => b.CallOnApplicationPause(v), pause);
-        }
-    }
-
-    internal void Broadcast(Action<Behaviour, bool> call, bool value)
-    {
-        var list = _engine.Lifecycle.AllList;
-        list.BeginWalk();
-        try
-        {
-            for (var i = 0; i < list.SlotCount; i++)
-            {
-                var b = list.At(i);
-                if (b is null) continue;
-                try
-                {
-                    call(b, value);
-                }
-                catch (Exception e)
-                {
-                    Debug.LogException(e);
-                }
-            }
-        }
-        finally
-        {
-            list.EndWalk();
+            _engine.Lifecycle.AllList.CallEach(new PauseCall(pause));
         }
     }
 

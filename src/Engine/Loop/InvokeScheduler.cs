@@ -28,8 +28,8 @@ internal sealed class InvokeScheduler
 
     public void Schedule(Behaviour owner, string methodName, float delay, float repeat)
     {
-        var call = MethodCache.GetInvoker(owner.GetType(), methodName);
-        if (call == null)
+        var method = MethodLookup.Find(owner.GetType(), methodName);
+        if (method == null)
         {
             Debug.LogError($"Trying to Invoke method: {owner.GetType().Name}.{methodName} couldn't be called.");
             return;
@@ -37,7 +37,7 @@ internal sealed class InvokeScheduler
         var e = _free.Count > 0 ? _free.Pop() : new Entry();
         e.Owner = owner;
         e.Name = methodName;
-        e.Call = call;
+        e.Call = MethodLookup.InvokerOf(method);
         e.Due = _engine.Time.timeAsDouble + Math.Max(0f, delay);
         e.Repeat = repeat;
         e.ScheduledFrame = _engine.Time.frameCount;

@@ -39,29 +39,13 @@ public sealed class ApplicationState
     {
         if (!_quitRequested || _quitHandled) return;
         _quitHandled = true;
-        var list = _engine.Lifecycle.AllList;
-        list.BeginWalk();
-        try
-        {
-            for (var i = 0; i < list.SlotCount; i++)
-            {
-                var b = list.At(i);
-                if (b is null) continue;
-                try
-                {
-                    b.CallOnApplicationQuit();
-                }
-                catch (Exception e)
-                {
-                    Debug.LogException(e);
-                }
-            }
-        }
-        finally
-        {
-            list.EndWalk();
-        }
+        _engine.Lifecycle.AllList.CallEach(default(QuitCall));
         SavePrefsQuietly();
+    }
+
+    private readonly struct QuitCall : ILiveCall<Behaviour>
+    {
+        public void Call(Behaviour b) => b.CallOnApplicationQuit();
     }
 
     internal void SavePrefsQuietly()

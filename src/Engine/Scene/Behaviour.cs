@@ -98,31 +98,17 @@ public class Behaviour : Component
     internal void CallOnEnable() => OnEnable();
     internal void CallStart()
     {
-        var routine = s_startRoutines.GetOrAdd(GetType(), FindStartRoutine);
-        if (routine == null)
+        // A Start written as a routine runs to its first yield now and goes on as a routine of this component.
+        var start = MethodLookup.Find(GetType(), nameof(Start));
+        if (start == null || !typeof(IEnumerator).IsAssignableFrom(start.ReturnType))
         {
             Start();
             return;
         }
-        // A Start written as a routine runs to its first yield now and goes on as a routine of this component.
-        if (routine.Invoke(this, System.Reflection.BindingFlags.DoNotWrapExceptions, null, null, null) is IEnumerator e)
+        if (start.Invoke(this, System.Reflection.BindingFlags.DoNotWrapExceptions, null, null, null) is IEnumerator e)
             StartCoroutine(e);
     }
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, System.Reflection.MethodInfo?> s_startRoutines = new();
-
-    /// <summary>The most derived parameterless Start, when it returns a routine.</summary>
-    private static System.Reflection.MethodInfo? FindStartRoutine(Type type)
-    {
-        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
-            | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
-        for (var t = type; t != null && t != typeof(Behaviour); t = t.BaseType)
-        {
-            var m = t.GetMethod(nameof(Start), flags, Type.EmptyTypes);
-            if (m != null) return typeof(IEnumerator).IsAssignableFrom(m.ReturnType) ? m : null;
-        }
-        return null;
-    }
     internal void CallFixedUpdate() => FixedUpdate();
     internal void CallUpdate() => Update();
     internal void CallLateUpdate() => LateUpdate();
@@ -138,24 +124,19 @@ public class Behaviour : Component
     /// <summary>Whether the type overrides <see cref="OnTriggerStay"/>: stays are sent only to those that do.</summary>
     internal bool HandlesTriggerStay => (_callbacks & CallbackMask.TriggerStay) != 0;
 
-    /// <summary>The callbacks a behaviour type overrides, found once per type.</summary>
-    internal static CallbackMask CallbacksOf(Type type) => s_callbacks.GetOrAdd(type, static t =>
+    /// <summary>The callbacks a behaviour type overrides.</summary>
+    internal static CallbackMask CallbacksOf(Type type)
     {
         var m = CallbackMask.None;
-        if (Overrides(t, nameof(FixedUpdate))) m |= CallbackMask.FixedUpdate;
-        if (Overrides(t, nameof(Update))) m |= CallbackMask.Update;
-        if (Overrides(t, nameof(LateUpdate))) m |= CallbackMask.LateUpdate;
-        if (Overrides(t, nameof(OnTriggerStay), typeof(Collider))) m |= CallbackMask.TriggerStay;
+        if (Overrides(type, nameof(FixedUpdate))) m |= CallbackMask.FixedUpdate;
+        if (Overrides(type, nameof(Update))) m |= CallbackMask.Update;
+        if (Overrides(type, nameof(LateUpdate))) m |= CallbackMask.LateUpdate;
+        if (Overrides(type, nameof(OnTriggerStay), typeof(Collider))) m |= CallbackMask.TriggerStay;
         return m;
-    });
-
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, CallbackMask> s_callbacks = new();
-
-    private static bool Overrides(Type type, string name, params Type[] arguments)
-    {
-        var mi = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, arguments);
-        return mi != null && mi.DeclaringType != typeof(Behaviour);
     }
+
+    private static bool Overrides(Type type, string name, Type? argument = null)
+        => MethodLookup.Find(type, name, argument)?.DeclaringType is { } declaring && declaring != typeof(Behaviour);
 
     /// <summary>Editor hook: called when the component is first added in the editor (tests call it by hand).</summary>
     public virtual void Reset() { }
@@ -186,7 +167,7 @@ public class Behaviour : Component
     /// <summary>Starts the routine method of that name (no argument or one); it can be stopped by name.</summary>
     public Coroutine StartCoroutine(string methodName, object? value = null)
     {
-        var routine = MethodCache.InvokeRoutine(this, methodName, value);
+        var routine = MethodLookup.InvokeRoutine(this, methodName, value);
         if (routine == null)
         {
             Debug.LogError($"Coroutine '{methodName}' couldn't be started: no routine method of that name on {GetType().Name}.");

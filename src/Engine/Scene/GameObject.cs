@@ -345,7 +345,7 @@ public sealed class GameObject : Object
         foreach (var c in _components.ToArray())
         {
             if (c is not Behaviour b || c._destroyed) continue;
-            if (MethodCache.TryInvoke(b, methodName, value)) received = true;
+            if (MethodLookup.TryInvoke(b, methodName, value)) received = true;
         }
         if (!received && options == SendMessageOptions.RequireReceiver)
             Debug.LogError($"SendMessage {methodName} has no receiver!");
@@ -359,7 +359,7 @@ public sealed class GameObject : Object
         CollectComponentsInChildren(list, false);
         var received = false;
         foreach (var b in list)
-            if (MethodCache.TryInvoke(b, methodName, value)) received = true;
+            if (MethodLookup.TryInvoke(b, methodName, value)) received = true;
         if (!received && options == SendMessageOptions.RequireReceiver)
             Debug.LogError($"BroadcastMessage {methodName} has no receiver!");
     }

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Engine;
@@ -7,8 +6,6 @@ namespace Engine;
 [Serializable]
 public sealed class TweenListener
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_methods = new();
-
     public Object? target;
     public string methodName = "";
 
@@ -35,19 +32,16 @@ public sealed class TweenListener
         }
     }
 
-    // The caller is kept per type and method for every engine: a screen built anew binds without allocating.
+    // The method and its caller are kept for every engine: a screen built anew binds without allocating.
     private static MethodInvoker? Bind(Object t, string methodName)
     {
         var type = t.GetType();
-        var method = s_methods.GetOrAdd((type, methodName ?? ""), static key =>
-            key.Item1.GetMethod(key.Item2, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes));
+        var method = MethodLookup.Find(type, methodName ?? "", publicOnly: true);
         if (method == null)
         {
             Debug.LogError($"Tween event: {type.Name} has no public method '{methodName}' without parameters.");
             return null;
         }
-        return s_invokers.GetOrAdd(method, static m => MethodInvoker.Create(m));
+        return MethodLookup.InvokerOf(method);
     }
-
-    private static readonly ConcurrentDictionary<MethodInfo, MethodInvoker> s_invokers = new();
 }

@@ -123,7 +123,7 @@ public sealed class PersistentCall
         // An event without an argument has nothing to pass on: its listeners take none.
         _bound = _mode == UiListenerMode.EventDefined && eventType == null ? UiListenerMode.Void : _mode;
         var argType = ArgumentType(eventType);
-        var m = UiEventMethods.Find(target.GetType(), _methodName, argType, _bound == UiListenerMode.Object);
+        var m = MethodLookup.Find(target.GetType(), _methodName, argType, anyObjectParameter: _bound == UiListenerMode.Object);
         if (m == null)
         {
             _failed = true;

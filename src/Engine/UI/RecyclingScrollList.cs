@@ -1,6 +1,3 @@
-using System.Collections.Concurrent;
-using System.Reflection;
-
 namespace Engine;
 
 /// <summary>
@@ -21,8 +18,6 @@ public class RecyclingScrollList : UIBehaviour
         public int Index = -1;
         public Action<int>? Method;
     }
-
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_methods = new();
 
     [SerializeField] private RectTransform? _rowTemplate;
     [SerializeField] private int _rowCount;
@@ -296,15 +291,7 @@ public class RecyclingScrollList : UIBehaviour
         foreach (var c in go._components)
         {
             if (c is not Behaviour b) continue;
-            var m = s_methods.GetOrAdd((b.GetType(), _rowMethod), static key =>
-            {
-                for (var t = key.Item1; t != null; t = t.BaseType)
-                {
-                    var mi = t.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, new[] { typeof(int) });
-                    if (mi != null && mi.ReturnType == typeof(void)) return mi;
-                }
-                return null;
-            });
+            var m = MethodLookup.Find(b.GetType(), _rowMethod, typeof(int), typeof(void));
             if (m != null) return m.CreateDelegate<Action<int>>(b);
         }
         Debug.LogError($"Row '{go.name}' has no method {_rowMethod}(int) to fill it.");

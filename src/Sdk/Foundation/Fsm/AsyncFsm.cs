@@ -30,7 +30,7 @@ public abstract class AsyncFsm : AsyncFsmBase<MethodInfo>
 
     protected virtual void ProcessCachedStates()
     {
-        foreach (var m in FsmStates.MethodsReturning(GetType(), typeof(Task))) RegisterState(m);
+        foreach (var m in MethodLookup.AllReturning(GetType(), typeof(Task))) RegisterState(m);
     }
 
     protected void RegisterState(MethodInfo method) => _cachedStateSet.TryAdd(method.Name, method);

@@ -38,7 +38,7 @@ public class CoroutineFsm : Behaviour
     protected virtual void ProcessCachedStates()
     {
         // Every routine method is a state name, the loop routine among them.
-        foreach (var m in FsmStates.MethodsReturning(GetType(), typeof(IEnumerator)))
+        foreach (var m in MethodLookup.AllReturning(GetType(), typeof(IEnumerator)))
             RegisterState(m.Name);
     }
 
