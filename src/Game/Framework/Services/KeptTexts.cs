@@ -6,31 +6,36 @@ using Engine;
 namespace Game.Framework.Services;
 
 /// <summary>
-/// The texts that labels show (and the terms they are looked up by), kept so that a text shown again is the same
-/// string and a frame of play makes none. A text is found by its characters, written into a span so that looking
-/// it up makes nothing, or by the key it is made from.
+/// The texts that labels show (and the terms their texts are looked up by), kept so that a text shown again is
+/// the same string and a frame of play makes none. A text is found by its characters, written into a span so that
+/// looking it up makes nothing, or by the key it is made from.
 /// <para>Culture: a text found by its characters needs none (formatted in another culture it reads otherwise).
 /// One made from a key is kept under the key and the culture it was formatted in, that very culture object (null
-/// for a text that reads the same in every culture and language), so no culture is shown another's texts.</para>
+/// for a text that reads the same in every culture and language), so no culture is shown another's texts; a text
+/// made from a localised format has the language's format in its key.</para>
 /// <para>Threads: one store for the process, shared by the engines on every thread; a look-up takes no lock and a
-/// text is added whole, so two engines making the same text at once may each make it, and either string does.</para>
+/// text is added whole: two engines making the same text at once may both make it, and both get the one kept.</para>
 /// <para>Size: at most <see cref="MaxKept"/> texts and sets in all; past that a new one is made and not kept.</para>
 /// </summary>
 /// <remarks>
 /// For the process, not per engine as an engine's other state, because a new game shows the texts the games
 /// before it made. Kept per engine (measured so): a new game's first play of stage 17, after a game that played
-/// it, allocated 368 B in its frames of play (0 B here); the benchmark's endless run, the process's second game,
-/// 28.79 B a frame (8.59 here, the goal is at most 16); a second pass over the stages 0.01 B a frame (0.00 here).
+/// it, allocated 368 B in its frames of play (0 B here); the game benchmark's "endless" run, the process's second
+/// game, 28.79 B a frame (8.59 here, the goal is at most 16); a second pass over the stages 0.01 B a frame (0.00).
 /// And the web host's games share one set of clock texts instead of making 24,003 each.
 /// </remarks>
 internal static class KeptTexts
 {
-    /// <summary>Room for the clocks of a few cultures (24,003 texts each) with the scores, distances, notices and terms of long play.</summary>
+    /// <summary>
+    /// Room for the clocks of a few cultures (24,003 texts each) with the scores, distances, notices and terms of
+    /// long play.
+    /// </summary>
     public const int MaxKept = 1 << 17;
 
     private static int s_count;
     private static readonly ConcurrentDictionary<string, string> s_byText = new(StringComparer.Ordinal);
-    private static readonly ConcurrentDictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> s_bySpan = s_byText.GetAlternateLookup<ReadOnlySpan<char>>();
+    private static readonly ConcurrentDictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> s_bySpan
+        = s_byText.GetAlternateLookup<ReadOnlySpan<char>>();
 
     /// <summary>The kept string of a text, made now (and kept while there is room) if there is none.</summary>
     public static string Keep(ReadOnlySpan<char> text)
