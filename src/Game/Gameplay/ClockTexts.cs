@@ -1,28 +1,61 @@
 using System.Globalization;
-using Engine;
 
 namespace Game.Gameplay;
 
 /// <summary>
-/// The stage clock's texts, "m:ss.ss", made once per engine and culture before play and found by the value they
-/// show: a step of play neither formats nor makes one.
+/// A clock's texts, one for each hundredth of a second up to the longest run, made once per culture before play
+/// (kept with the other label texts) and found by the time they show: a step of play neither formats nor makes one.
+/// The stage clock shows "m:ss.ss", the endless clock "Time s.ss".
 /// </summary>
 internal sealed class ClockTexts
 {
+    public enum Face
+    {
+        /// <summary>"{(int)time / 60}:{time % 60f:0#.00}".</summary>
+        Stage,
+
+        /// <summary>"Time {time:F2}".</summary>
+        Endless,
+    }
+
     /// <summary>Hundredths a minute can show: "00.00" to "60.00" (the seconds round up to 60 just below a minute).</summary>
     private const int PerMinute = 6001;
 
-    private readonly string[] _texts;
-    private readonly int _minutes;
+    private const string EndlessLead = "Time ";
 
-    private ClockTexts(CultureInfo culture, int minutes, LabelTextCache kept)
+    private static readonly int s_minutes = ((int)QL_Constant.PLAY_TIME - 1) / 60 + 1;
+    private static readonly int s_lastHundredth = (int)(QL_Constant.PLAY_TIME * 100f);
+
+    private readonly string[] _texts;
+    private readonly Face _face;
+
+    private ClockTexts(Face face, CultureInfo culture)
     {
+        _face = face;
         Culture = culture;
-        _minutes = minutes;
-        _texts = new string[minutes * PerMinute];
+        _texts = face == Face.Stage ? StageTexts(culture) : EndlessTexts(culture);
+    }
+
+    public CultureInfo Culture { get; }
+
+    /// <summary>The clock's texts in the culture, made now if the process has none for it.</summary>
+    public static ClockTexts For(Face face, CultureInfo culture)
+        => KeptTexts.Keep(face, culture, static (f, c) => new ClockTexts(f, c!));
+
+    /// <summary>The text the clock's format would give for the time, when the table holds it.</summary>
+    public bool TryGet(float time, out string text)
+    {
+        var at = _face == Face.Stage ? StageIndex(time) : EndlessIndex(time);
+        text = at >= 0 ? _texts[at] : "";
+        return at >= 0;
+    }
+
+    private static string[] StageTexts(CultureInfo culture)
+    {
+        var texts = new string[s_minutes * PerMinute];
         Span<char> shown = stackalloc char[48];
         var point = culture.NumberFormat.NumberDecimalSeparator;
-        for (var m = 0; m < minutes; m++)
+        for (var m = 0; m < s_minutes; m++)
         {
             if (!m.TryFormat(shown, out var n, default, culture) || n >= shown.Length) throw new InvalidOperationException("a minute did not format");
             shown[n] = ':';
@@ -48,36 +81,38 @@ internal sealed class ClockTexts
                     if (!(h / 100f).TryFormat(shown[(n + 1)..], out var s, "0#.00", culture)) throw new InvalidOperationException("a second did not format");
                     end = n + 1 + s;
                 }
-                // The label cache finds the same string when the clock formats a value the table does not take.
-                _texts[m * PerMinute + h] = kept.Keep(shown[..end]);
+                // Kept, so the label finds the same string when the clock formats a value the table does not take.
+                texts[m * PerMinute + h] = KeptTexts.Keep(shown[..end]);
             }
         }
+        return texts;
     }
 
-    public CultureInfo Culture { get; }
-
-    /// <summary>The engine's table for the culture, made now if it has none for it.</summary>
-    public static ClockTexts For(CultureInfo culture, int minutes, LabelTextCache kept)
+    private static string[] EndlessTexts(CultureInfo culture)
     {
-        var slot = EngineContext.Current.Singletons.GetOrCreate(static () => new Slot());
-        if (slot.Table is not { } table || !ReferenceEquals(table.Culture, culture) || table._minutes < minutes)
-            slot.Table = table = new ClockTexts(culture, minutes, kept);
-        return table;
+        var texts = new string[s_lastHundredth + 1];
+        Span<char> shown = stackalloc char[48];
+        EndlessLead.CopyTo(shown);
+        for (var h = 0; h < texts.Length; h++)
+        {
+            // Decimal formatting is exact: each text is what "F2" writes for a time that rounds to it.
+            if (!(h / 100m).TryFormat(shown[EndlessLead.Length..], out var n, "F2", culture)) throw new InvalidOperationException("a time did not format");
+            texts[h] = KeptTexts.Keep(shown[..(EndlessLead.Length + n)]);
+        }
+        return texts;
     }
 
     /// <summary>
-    /// The text "{(int)time / 60}:{time % 60f:0#.00}" would give, when the table holds it. The seconds are rounded
-    /// as that format rounds a float (to 7 significant digits, then to 2 decimals), worked out exactly: a float's
-    /// value times 10^5, 10^6 or 10^7 is exact in a double. Below 0.1 s into a minute it leaves the text to the
-    /// format.
+    /// Where "{(int)time / 60}:{time % 60f:0#.00}" stands in the table, or -1. The seconds are rounded as that
+    /// format rounds a float (to 7 significant digits, then to 2 decimals), worked out exactly: a float's value
+    /// times 10^5, 10^6 or 10^7 is exact in a double. Below 0.1 s into a minute it leaves the text to the format.
     /// </summary>
-    public bool TryGet(float time, out string text)
+    private static int StageIndex(float time)
     {
-        text = "";
         var minutes = (int)time / 60;
-        if (minutes < 0 || minutes >= _minutes) return false;
+        if (minutes < 0 || minutes >= s_minutes) return -1;
         var seconds = time % 60f;
-        if (!(seconds >= 0.1f && seconds < 60f)) return false;
+        if (!(seconds >= 0.1f && seconds < 60f)) return -1;
         double scale, unit;
         if (seconds >= 10f)
         {
@@ -100,13 +135,19 @@ internal sealed class ClockTexts
         // reaches the hundredths.
         if (digits - whole >= 0.5) whole += 1;
         var hundredths = (int)Math.Floor((whole + unit / 2) / unit);
-        if ((uint)hundredths >= PerMinute) return false;
-        text = _texts[minutes * PerMinute + hundredths];
-        return true;
+        if ((uint)hundredths >= PerMinute) return -1;
+        return minutes * PerMinute + hundredths;
     }
 
-    private sealed class Slot
+    /// <summary>
+    /// Where "{time:F2}" stands in the table, or -1. "F2" rounds a float's exact value to the hundredth, a half to
+    /// the even one, and a float times 100 is exact in a double. Below zero (and at -0, "-0.00") and past the
+    /// longest run it leaves the text to the format.
+    /// </summary>
+    private int EndlessIndex(float time)
     {
-        public ClockTexts? Table;
+        if (float.IsNegative(time)) return -1;
+        var hundredths = Math.Round((double)time * 100.0, MidpointRounding.ToEven);
+        return hundredths < _texts.Length ? (int)hundredths : -1;
     }
 }

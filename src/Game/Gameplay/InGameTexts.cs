@@ -1,35 +1,25 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 
 namespace Game.Gameplay;
 
 /// <summary>
 /// Formats a localised text with one number; a missing or malformed text gives the bare number. The texts are
-/// kept for the process (the same few notices and time gains come back run after run), up to a bound.
+/// kept (the same few notices and time gains come back run after run).
 /// </summary>
 internal static class InGameTexts
 {
-    private const int MaxKept = 1024;
-
-    private static readonly ConcurrentDictionary<(string Format, int Value, CultureInfo Culture, bool Gain), string> s_kept = new();
-
-    public static string Format(string format, int value) => Kept(format, value, false);
+    public static string Format(string format, int value) => KeptTexts.Keep((format ?? "", value, false), CultureInfo.CurrentCulture, s_make);
 
     /// <summary>The same with a plus sign in front: a gain.</summary>
-    public static string FormatGain(string format, int value) => Kept(format, value, true);
+    public static string FormatGain(string format, int value) => KeptTexts.Keep((format ?? "", value, true), CultureInfo.CurrentCulture, s_make);
 
-    private static string Kept(string format, int value, bool gain)
+    private static readonly Func<(string Format, int Value, bool Gain), CultureInfo?, string> s_make = static (k, culture) =>
     {
-        var culture = CultureInfo.CurrentCulture;
-        var key = (format ?? "", value, culture, gain);
-        if (s_kept.TryGetValue(key, out var kept)) return kept;
-        var made = Make(format, value, culture);
-        if (gain) made = "+" + made;
-        if (s_kept.Count < MaxKept) s_kept.TryAdd(key, made);
-        return made;
-    }
+        var made = Make(k.Format, k.Value, culture!);
+        return k.Gain ? "+" + made : made;
+    };
 
-    private static string Make(string? format, int value, CultureInfo culture)
+    private static string Make(string format, int value, CultureInfo culture)
     {
         if (string.IsNullOrEmpty(format)) return value.ToString(culture);
         try

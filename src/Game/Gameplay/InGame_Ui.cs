@@ -399,13 +399,10 @@ public class InGame_Ui : IBaseUi
     {
         Span<char> shown = stackalloc char[32];
         if (Data.playScore.TryFormat(shown, out var n, "#,0", CultureInfo.CurrentCulture))
-            SetLabel(LabelPlayScore, s_scoreTexts.Get(shown[..n]));
+            SetLabel(LabelPlayScore, KeptTexts.Keep(shown[..n]));
         else
             SetLabel(LabelPlayScore, string.Create(CultureInfo.CurrentCulture, $"{Data.playScore:#,0}"));
     }
-
-    // Kept for the process: the stages' scores come back run after run, so a combo shows no new text.
-    private static readonly KeptNumberTexts s_scoreTexts = new(1 << 16);
 
     public void SetHeart(int nowHeartCount, int addedCount)
     {

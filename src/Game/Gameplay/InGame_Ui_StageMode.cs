@@ -10,22 +10,21 @@ public sealed class InGame_Ui_StageMode : ModePanel
     public Image? imageDistanceBar;
 
     private Text? _timeLabel;
-    private readonly LabelTextCache _texts = new();
     private ClockTexts? _clock;
 
     protected override void Awake()
     {
         InitInternalLabel();
         _timeLabel = Labels != null && Labels.TryGetValue("Text_TimeValue", out var label) ? label : null;
-        // Every text the clock can show up to the longest run, once per engine, before play.
-        if (_timeLabel != null) _clock = ClockTexts.For(_texts.Culture, ((int)QL_Constant.PLAY_TIME - 1) / 60 + 1, _texts);
+        // Every text the clock can show up to the longest run, once per culture, before play.
+        if (_timeLabel != null) _clock = ClockTexts.For(ClockTexts.Face.Stage, CultureInfo.CurrentCulture);
     }
 
     /// <summary>"m:ss.ss": whole minutes, then the seconds with two decimals; written only when the text changes.</summary>
     public void UpdateTime(float time)
     {
         if (_timeLabel == null) return;
-        var culture = _texts.Culture;
+        var culture = CultureInfo.CurrentCulture;
         if (_clock != null && ReferenceEquals(_clock.Culture, culture) && _clock.TryGet(time, out var text))
         {
             _timeLabel.text = text;
@@ -40,7 +39,7 @@ public sealed class InGame_Ui_StageMode : ModePanel
             return;
         }
         shown[n] = ':';
-        _texts.Set(_timeLabel, shown[..(n + 1 + m)]);
+        KeptTexts.Set(_timeLabel, shown[..(n + 1 + m)]);
     }
 
     public void UpdateDistance(float nowDistance)

@@ -18,11 +18,6 @@ public sealed class BF_Localization : BF_Singleton<BF_Localization>
 
     public string GetCurrentLanguage() => Localization.CurrentLanguage;
 
-    // The terms asked for, by category and key, for the process (every game's texts have the same terms): labels
-    // in play ask every time they change (a time gain's text).
-    private const int MaxTerms = 4096;
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Category, string Key), string> s_terms = new();
-
     public string GetText(string _key, string _category)
     {
         var term = string.Equals(_category, nameof(eTextCategory.Null), StringComparison.Ordinal) ? _key : Term(_category, _key);
@@ -32,13 +27,10 @@ public sealed class BF_Localization : BF_Singleton<BF_Localization>
         return "";
     }
 
-    private string Term(string category, string key)
-    {
-        if (s_terms.TryGetValue((category, key), out var kept)) return kept;
-        var term = category + "/" + key;
-        if (s_terms.Count < MaxTerms) s_terms.TryAdd((category, key), term);
-        return term;
-    }
+    // Kept: labels in play ask every time they change (a time gain's text). A term reads the same in every
+    // culture and language.
+    private static string Term(string category, string key)
+        => KeptTexts.Keep((Category: category, Key: key), null, static (k, _) => k.Category + "/" + k.Key);
 
     public string GetText(string _key, eTextCategory _eCategory) => GetText(_key, _eCategory.ToString());
 
