@@ -1,5 +1,3 @@
-#pragma warning disable CS8981 // The record names are the tables' own (lower case, "tbl_" prefix).
-
 namespace Game.Framework.Tables;
 
 public struct tbl_mission
