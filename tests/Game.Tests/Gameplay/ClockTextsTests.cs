@@ -1,5 +1,4 @@
 using System.Globalization;
-using Engine.Hosting;
 using Game.Gameplay;
 
 namespace Game.Tests.Gameplay;
@@ -17,7 +16,7 @@ public sealed class ClockTextsTests
     public void Every_hundredth_the_table_gives_reads_as_the_format_writes_it(string name)
     {
         var culture = CultureInfo.GetCultureInfo(name);
-        using var host = HeadlessHost.Start();
+        using var host = new TestHost();
         var table = ClockTexts.For(culture, 2, new LabelTextCache());
         for (var m = 0; m < 2; m++)
         {
