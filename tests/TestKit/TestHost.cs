@@ -108,6 +108,16 @@ public sealed class TestHost : IDisposable
 
     public void Run(Action action) => Host.Run(action);
 
+    /// <summary>A key pressed as a player presses it: down for a frame, then up for a frame.</summary>
+    public void PressKey(KeyCode key)
+    {
+        var input = Engine.Input();
+        input.Press(key);
+        Step();
+        input.Release(key);
+        Step();
+    }
+
     public T Run<T>(Func<T> func)
     {
         var result = default(T)!;

@@ -144,14 +144,7 @@ public sealed class FrameworkContentTests : IDisposable
     [Fact]
     public void The_back_key_on_the_started_app_opens_the_quit_popup_in_front_and_a_second_press_closes_it()
     {
-        var input = _host.Engine.Input();
-        void Press()
-        {
-            input.Press(KeyCode.Escape);
-            _host.Step();
-            input.Release(KeyCode.Escape);
-            _host.Step();
-        }
+        void Press() => _host.PressKey(KeyCode.Escape);
         // The first title's version check holds the back key for up to 3 s.
         Assert.True(_host.RunUntil(() => BF_PopupManager.Instance.IsActiveBackKey, 5f));
         Press();
