@@ -92,12 +92,7 @@ public class CliServerTests
 
     private sealed class ServerProcess : IDisposable
     {
-        public ServerProcess(string folder) =>
-            Host = GameServerHost.StartAsync(new GameServerOptions
-            {
-                Url = "http://127.0.0.1:0",
-                ReportsPath = Path.Combine(folder, "r.json"),
-            }, TestControls.Additions).GetAwaiter().GetResult();
+        public ServerProcess(string folder) => Host = TestControls.StartServer(folder);
 
         public GameServerHost Host { get; }
 

@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Text;
 using CsCheck;
 using Engine;
-using Engine.Hosting;
 using Game.Framework.App;
 using Game.Framework.Data;
 using Game.Framework.Tables;
@@ -24,8 +23,7 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
     private static readonly long Cases = long.TryParse(Environment.GetEnvironmentVariable("ROBOBOUNCE_FUZZ_CASES"), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 3000;
 
     private readonly string _dir = Directory.CreateTempSubdirectory("fuzz-").FullName;
-    private readonly ListLogSink _log = new();
-    private HeadlessHost? _host;
+    private TestHost? _host;
 
     public void Dispose()
     {
@@ -33,15 +31,15 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
         Directory.Delete(_dir, recursive: true);
     }
 
-    private HeadlessHost Host => _host ??= HeadlessHost.Start(new HeadlessOptions { LogSink = _log, LogIgnoresSwitch = true, PersistentDataPath = Path.Combine(_dir, "save") });
+    private TestHost Host => _host ??= new TestHost(persistent: Path.Combine(_dir, "save"));
 
     /// <summary>Runs one case in the engine with a fresh log; gives the warnings and errors it logged.</summary>
     private List<LogEntry> Logged(Action run)
     {
-        _log.Clear();
+        _host?.Log.Clear();
         Host.Run(run);
-        Assert.DoesNotContain(_log.Entries, e => e.Type is LogType.Exception or LogType.Assert);
-        return _log.Entries.Where(e => e.Type is LogType.Warning or LogType.Error).ToList();
+        Assert.DoesNotContain(Host.Log.Entries, e => e.Type is LogType.Exception or LogType.Assert);
+        return Host.Log.Entries.Where(e => e.Type is LogType.Warning or LogType.Error).ToList();
     }
 
     private void Sample<T>(Gen<T> gen, Action<T> check, Func<T, string>? print = null)

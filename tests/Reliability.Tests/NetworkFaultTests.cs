@@ -3,7 +3,6 @@ using System.Net.Sockets;
 using Autopilot;
 using Content;
 using Engine;
-using Engine.Hosting;
 using Engine.SceneManagement;
 using Game.Framework.Data;
 using Game.Gameplay;
@@ -26,11 +25,7 @@ public sealed class NetworkFaultTests : IDisposable
 
     public NetworkFaultTests()
     {
-        _server = GameServerHost.StartAsync(new GameServerOptions
-        {
-            Url = "http://127.0.0.1:0",
-            ReportsPath = Path.Combine(_save, "reports.json"),
-        }, TestControls.Additions).GetAwaiter().GetResult();
+        _server = TestControls.StartServer(_save);
         _server.Data.SetRemoteConfig("com.studio.robobounce", new System.Text.Json.Nodes.JsonObject
         {
             ["ad_interstitial_cooltime"] = 7,
@@ -95,33 +90,24 @@ public sealed class NetworkFaultTests : IDisposable
         });
     }
 
-    private static HeadlessHost Boot(string save, string url, ListLogSink log)
+    private static TestHost Boot(string save, string url)
     {
-        var host = HeadlessHost.Start(new HeadlessOptions
-        {
-            Device = new DeviceFacts { DeviceUniqueIdentifier = "network-fault-test" },
-            LogSink = log,
-            LogIgnoresSwitch = true,
-            PersistentDataPath = save,
-            Setup = engine =>
+        var host = new TestHost(
+            engine =>
             {
                 GameContent.Install(engine);
                 ServerSettings.For(engine).BaseUrl = url;
             },
-        });
+            persistent: save,
+            device: new DeviceFacts { DeviceUniqueIdentifier = "network-fault-test" });
         host.Run(() => SceneManager.LoadScene(0));
         return host;
     }
 
-    private static T Read<T>(HeadlessHost host, Func<T> read)
-    {
-        var value = default(T)!;
-        host.Run(() => value = read());
-        return value;
-    }
+    private static T Read<T>(TestHost host, Func<T> read) => host.Run(read);
 
     /// <summary>Frames until the condition, waiting for replies in flight with a real-time budget, then on simulated time alone.</summary>
-    private static bool Until(HeadlessHost host, Func<bool> condition, float seconds)
+    private static bool Until(TestHost host, Func<bool> condition, float seconds)
         => host.RunUntil(condition, seconds, TimeSpan.FromSeconds(5)) || host.RunUntil(condition, seconds);
 
     [Theory]
@@ -134,8 +120,7 @@ public sealed class NetworkFaultTests : IDisposable
         else if (fault == "truncated body") (url, stop) = TruncatingServer();
         else foreach (var route in AllRoutes) _server.Faults.Always(route, FaultOf(fault)!);
 
-        var log = new ListLogSink();
-        using (var host = Boot(_save, url, log))
+        using (var host = Boot(_save, url))
         {
             Assert.True(Until(host, () => Read(host, () => TorvaneService.Instance.IsInit()), 40f), "the start-up did not end");
             // No settings give the default interval; a reply that cannot be read fails the step, which keeps the
@@ -145,16 +130,16 @@ public sealed class NetworkFaultTests : IDisposable
             // An error text beside the usual data still carries the data; the version check may take it.
             if (fault != "error text") Assert.NotEqual(VersionState.Equal, Read(host, () => ServerConnector.Instance!.VersionState));
 
-            var driver = new RunDriver(host);
+            var driver = new RunDriver(host.Host);
             Assert.True(driver.WaitForTitle(10f), "the title did not come up");
             driver.StartStage(1);
             Assert.Equal(RunOutcome.Cleared, driver.Run(120f).Outcome);
-            Assert.DoesNotContain(log.Entries, e => e.Type is LogType.Exception or LogType.Assert);
+            Assert.DoesNotContain(host.Log.Entries, e => e.Type is LogType.Exception or LogType.Assert);
         }
         stop();
 
         _server.Faults.Clear();
-        using var healthy = Boot(_save, _server.BaseUrl, new ListLogSink());
+        using var healthy = Boot(_save, _server.BaseUrl);
         Assert.True(Until(healthy, () => Read(healthy, () => TorvaneService.Instance.IsInit() && ServerConnector.Instance != null && ServerConnector.Instance.VersionState == VersionState.Equal), 40f),
             "a healthy start after the failures did not take the server's answers");
         Assert.Equal(7f, Read(healthy, () => BF_DataManager.Instance.interstitialAdsTermTime));

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text.Json;
 using CsCheck;
 using Engine;
-using Engine.Hosting;
 using Engine.Networking;
 using TorvaneGames;
 using TorvaneGames.Server;
@@ -20,9 +19,8 @@ public sealed class ServerReplyFuzzTests(ITestOutputHelper output) : IDisposable
 {
     private static readonly long Cases = long.TryParse(Environment.GetEnvironmentVariable("ROBOBOUNCE_FUZZ_CASES"), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 3000;
 
-    private readonly ListLogSink _log = new();
     private readonly ScriptedHttpTransport _transport = new();
-    private HeadlessHost? _host;
+    private TestHost? _host;
 
     public void Dispose() => _host?.Dispose();
 
@@ -69,12 +67,12 @@ public sealed class ServerReplyFuzzTests(ITestOutputHelper output) : IDisposable
 
     private Runner? _runner;
 
-    private HeadlessHost Host
+    private TestHost Host
     {
         get
         {
             if (_host != null) return _host;
-            _host = HeadlessHost.Start(new HeadlessOptions { LogSink = _log, LogIgnoresSwitch = true, HttpTransport = _transport });
+            _host = new TestHost(http: _transport);
             _host.Run(() => _runner = new GameObject("Runner").AddComponent<Runner>());
             return _host;
         }
@@ -83,7 +81,7 @@ public sealed class ServerReplyFuzzTests(ITestOutputHelper output) : IDisposable
     private void CheckWholeReply(int status, string body)
     {
         var host = Host;
-        _log.Clear();
+        host.Log.Clear();
         _transport.Reply("*", status, body);
         _transport.Reply("*", status, body);
         var done = 0;
@@ -93,8 +91,8 @@ public sealed class ServerReplyFuzzTests(ITestOutputHelper output) : IDisposable
             _runner!.StartCoroutine(Then(ServerTime.UpdateFromServerTimeRoutine(), () => done++));
         });
         Assert.True(host.RunUntil(() => done == 2, 5f), "a request did not end");
-        Assert.DoesNotContain(_log.Entries, e => e.Type is LogType.Exception or LogType.Assert or LogType.Error);
-        Assert.True(_log.Entries.Count(e => e.Type == LogType.Warning) <= 2, string.Join(" | ", _log.Entries.Select(e => e.Message)));
+        Assert.DoesNotContain(host.Log.Entries, e => e.Type is LogType.Exception or LogType.Assert or LogType.Error);
+        Assert.True(host.Log.Entries.Count(e => e.Type == LogType.Warning) <= 2, string.Join(" | ", host.Log.Entries.Select(e => e.Message)));
         host.Run(() => _ = ServerTime.Now());
     }
 

@@ -52,6 +52,9 @@ public sealed class RealGame : IDisposable
 
     public void Run(Action action) => Host.Run(action);
 
+    /// <inheritdoc cref="TestHost.PressKey"/>
+    public void PressKey(KeyCode key) => _host.PressKey(key);
+
     /// <summary>Frames until the condition holds; false when it did not within the simulated seconds.</summary>
     public bool Until(Func<bool> condition, float seconds) => Host.RunUntil(condition, seconds);
 

@@ -24,6 +24,15 @@ public static class TestControls
         Filters = group => group.AddEndpointFilter(RecordThenFault),
     };
 
+    /// <summary>A game server on a free loopback port with these controls on, its match reports in the given folder.</summary>
+    public static GameServerHost StartServer(string folder, TimeProvider? clock = null)
+        => GameServerHost.StartAsync(new GameServerOptions
+        {
+            Url = "http://127.0.0.1:0",
+            ReportsPath = Path.Combine(folder, "match-reports.db"),
+            Clock = clock ?? TimeProvider.System,
+        }, Additions).GetAwaiter().GetResult();
+
     extension(GameServerHost host)
     {
         public FaultInjector Faults => host.Services.GetService<FaultInjector>() ?? throw new InvalidOperationException("test controls are off for this server");

@@ -6,18 +6,20 @@ namespace TestKit;
 /// <summary>
 /// The engine's headless host as tests drive it: a log the test can read even after the game switches the log
 /// off and, when asked, a temporary data folder whose "Resources" files the test writes (removed with the host).
+/// The other options go to the host as given.
 /// </summary>
 public sealed class TestHost : IDisposable
 {
     private readonly string? _ownedData;
-    private readonly FixedClock? _clock;
+    private readonly TimeProvider? _clock;
     private readonly bool _writable;
 
     /// <param name="dataFolder">Start over a data folder with "Resources": a fresh temporary one unless <paramref name="data"/> names one.</param>
     /// <param name="writeFiles">Writes the data folder's files before the engine starts (given the folder); implies <paramref name="dataFolder"/>.</param>
     public TestHost(Action<EngineContext>? setup = null, string? firstScene = null, string? persistent = null, string? data = null,
         bool dataFolder = false, Action<string>? writeFiles = null, float frameStep = 0.02f, DeviceFacts? device = null,
-        FixedClock? clock = null, Engine.Vendors.StandInProfile? standIns = null)
+        TimeProvider? clock = null, Engine.Vendors.StandInProfile? standIns = null, string? cache = null,
+        Engine.Networking.IHttpTransport? http = null, Func<EngineContext, Engine.Vendors.VendorServices>? vendors = null)
     {
         if (dataFolder || writeFiles != null)
         {
@@ -36,10 +38,13 @@ public sealed class TestHost : IDisposable
                 FirstScene = firstScene,
                 DataPath = data,
                 PersistentDataPath = persistent,
+                TemporaryCachePath = cache,
                 FrameStep = frameStep,
                 Device = device,
                 Clock = clock,
                 StandIns = standIns,
+                HttpTransport = http,
+                Vendors = vendors,
                 LogSink = Log,
                 LogIgnoresSwitch = true,
             });
@@ -74,7 +79,7 @@ public sealed class TestHost : IDisposable
     public string DataPath => Engine.Folders.DataPath;
 
     /// <summary>The fixed clock the host was given, which the test moves.</summary>
-    public FixedClock Clock => _clock ?? throw new InvalidOperationException("This host was started without a fixed clock.");
+    public FixedClock Clock => _clock as FixedClock ?? throw new InvalidOperationException("This host was started without a fixed clock.");
 
     /// <summary>Writes a file under the data folder's "Resources" (path with its extension, e.g. "TableData/tbl_pool.txt").</summary>
     public void WriteResource(string path, string text)
@@ -95,7 +100,23 @@ public sealed class TestHost : IDisposable
 
     public void RunFor(float seconds) => Host.RunFor(seconds);
 
+    /// <summary>Frames until the condition holds; false when it did not within the simulated seconds.</summary>
+    public bool RunUntil(Func<bool> condition, float seconds) => Host.RunUntil(condition, seconds);
+
+    /// <summary>The same, each frame waiting (in real time, within the limit) for the network replies in flight.</summary>
+    public bool RunUntil(Func<bool> condition, float seconds, TimeSpan realTimeLimit) => Host.RunUntil(condition, seconds, realTimeLimit);
+
     public void Run(Action action) => Host.Run(action);
+
+    /// <summary>A key pressed as a player presses it: down for a frame, then up for a frame.</summary>
+    public void PressKey(KeyCode key)
+    {
+        var input = Engine.Input();
+        input.Press(key);
+        Step();
+        input.Release(key);
+        Step();
+    }
 
     public T Run<T>(Func<T> func)
     {

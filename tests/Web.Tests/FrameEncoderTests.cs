@@ -2,7 +2,6 @@ using Autopilot;
 using System.Text;
 using Content;
 using Engine;
-using Engine.Hosting;
 using Engine.Presentation;
 using Engine.SceneManagement;
 using Game.Framework.Ui;
@@ -15,7 +14,7 @@ public sealed class FrameEncoderTests
     [Fact]
     public void Deltas_applied_frame_by_frame_give_what_a_full_frame_gives()
     {
-        using var host = HeadlessHost.Start(new HeadlessOptions { Setup = GameContent.Install, FrameStep = 1f / 60f });
+        using var host = new TestHost(GameContent.Install, frameStep: 1f / 60f);
         var presentation = PresentationSystem.Of(host.Engine);
         host.Run(() => SceneManager.LoadScene(0));
         var deltas = new FrameEncoder();
@@ -36,7 +35,7 @@ public sealed class FrameEncoderTests
         }
         for (var i = 0; i < 30; i++) Frame();
         Compare();
-        StageRoad.Enter(host, 1);
+        StageRoad.Enter(host.Host, 1);
         var input = host.Engine.Input();
         var closedAt = -1;
         string? robotBefore = null;
@@ -69,11 +68,11 @@ public sealed class FrameEncoderTests
     [Fact]
     public void Every_frame_of_a_played_stage_shows_what_a_whole_look_at_its_renderers_finds()
     {
-        using var host = HeadlessHost.Start(new HeadlessOptions { Setup = GameContent.Install, FrameStep = 1f / 60f });
+        using var host = new TestHost(GameContent.Install, frameStep: 1f / 60f);
         var presentation = PresentationSystem.Of(host.Engine);
         host.Run(() => SceneManager.LoadScene(0));
         host.Step(30);
-        StageRoad.Enter(host, 61);
+        StageRoad.Enter(host.Host, 61);
         var input = host.Engine.Input();
         GameObject? poke = null;
         var closed = false;
@@ -117,7 +116,7 @@ public sealed class FrameEncoderTests
     [MemberData(nameof(UiChanges))]
     public void A_changed_ui_node_is_sent_again(string change)
     {
-        using var host = HeadlessHost.Start(new HeadlessOptions());
+        using var host = new TestHost();
         var presentation = PresentationSystem.Of(host.Engine);
         Text label = null!;
         Image image = null!;
@@ -205,7 +204,7 @@ public sealed class FrameEncoderTests
         if (change != "nothing") Assert.NotEqual(before, whole.Describe());
     }
 
-    private static bool TutorialShown(HeadlessHost host)
+    private static bool TutorialShown(TestHost host)
     {
         var shown = false;
         host.Run(() => shown = BF_PopupManager.Instance.m_popupList.Any(t => t != null && t.gameObject.activeInHierarchy && t.GetComponent<Popup_Tutorial>() != null));
@@ -217,7 +216,7 @@ public sealed class FrameEncoderTests
     [Fact]
     public void A_reset_sends_the_next_frame_whole_and_a_still_frame_sends_only_its_header()
     {
-        using var host = HeadlessHost.Start(new HeadlessOptions { Setup = GameContent.Install });
+        using var host = new TestHost(GameContent.Install);
         var presentation = PresentationSystem.Of(host.Engine);
         host.Run(() => SceneManager.LoadScene(0));
         host.Step(5);

@@ -28,7 +28,7 @@ public sealed class GameFailureTests
                 if (faultOn && g.PlayerId == Broken && g.FramesRun == 30) throw new InvalidOperationException("a fault of the test");
             }
             : null;
-        await using var host = await TestHost.StartAsync(maxGames: 2, logging: b => b.AddProvider(new FakeLoggerProvider(logs)), afterFrame: afterFrame);
+        await using var host = await WebTestHost.StartAsync(maxGames: 2, logging: b => b.AddProvider(new FakeLoggerProvider(logs)), afterFrame: afterFrame);
         await using var good = await host.OpenAsync("player-fine-0001");
         Assert.True(await good.UntilAsync(s => s.Frame > 0));
 
@@ -72,7 +72,7 @@ public sealed class GameFailureTests
     public async Task A_damaged_saved_game_is_kept_aside_the_page_is_told_and_the_game_starts_fresh()
     {
         var logs = new FakeLogCollector();
-        await using var host = await TestHost.StartAsync(logging: b => b.AddProvider(new FakeLoggerProvider(logs)));
+        await using var host = await WebTestHost.StartAsync(logging: b => b.AddProvider(new FakeLoggerProvider(logs)));
         const string player = "player-damaged-1";
         var folder = host.Server.Hub.SavePathOf(player);
         Directory.CreateDirectory(folder);
@@ -99,7 +99,7 @@ public sealed class GameFailureTests
     public async Task A_saved_game_that_cannot_be_opened_is_told_to_its_page_the_game_does_not_start_over_it_and_the_host_logs_why()
     {
         var logs = new FakeLogCollector();
-        await using var host = await TestHost.StartAsync(logging: b => b.AddProvider(new FakeLoggerProvider(logs)));
+        await using var host = await WebTestHost.StartAsync(logging: b => b.AddProvider(new FakeLoggerProvider(logs)));
         const string player = "player-unopened1";
         var folder = host.Server.Hub.SavePathOf(player);
         var store = Path.Combine(folder, "prefs.json");

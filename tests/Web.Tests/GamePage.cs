@@ -7,12 +7,12 @@ using Microsoft.Extensions.Logging;
 
 namespace Web.Tests;
 
-/// <summary>A host on 127.0.0.1, port 0, with its own folder; disposed with the folder.</summary>
-public sealed class TestHost : IAsyncDisposable
+/// <summary>A web host on 127.0.0.1, port 0, with its own folder; disposed with the folder.</summary>
+public sealed class WebTestHost : IAsyncDisposable
 {
     private readonly bool _ownsHome;
 
-    private TestHost(WebServer server, string home, bool ownsHome, StageRoad.Requests stages)
+    private WebTestHost(WebServer server, string home, bool ownsHome, StageRoad.Requests stages)
     {
         Server = server;
         Home = home;
@@ -27,7 +27,7 @@ public sealed class TestHost : IAsyncDisposable
     public string Home { get; }
     public Uri Socket => new(Server.Addresses.First().Replace("http://", "ws://") + "/ws");
 
-    public static async Task<TestHost> StartAsync(int maxGames = 8, string? home = null, Action<ILoggingBuilder>? logging = null,
+    public static async Task<WebTestHost> StartAsync(int maxGames = 8, string? home = null, Action<ILoggingBuilder>? logging = null,
         Action<GameSession>? afterFrame = null)
     {
         var owns = home == null;
@@ -45,7 +45,7 @@ public sealed class TestHost : IAsyncDisposable
             },
         }, logging: logging ?? (_ => { }));
         await server.StartAsync();
-        return new TestHost(server, home, owns, stages);
+        return new WebTestHost(server, home, owns, stages);
     }
 
     /// <param name="device">What the page says of its device, as query fields ("lang=ko-KR&amp;w=390&amp;h=844"), and "take=1".</param>

@@ -13,7 +13,7 @@ public sealed class HomeFolderTests
         var second = new WebHostOptions { Urls = "http://127.0.0.1:0", HomePath = home };
         try
         {
-            await using (await TestHost.StartAsync(home: home))
+            await using (await WebTestHost.StartAsync(home: home))
             {
                 Assert.True(File.Exists(Path.Combine(home, FolderLock.FileName)));
                 var refused = Assert.Throws<FolderInUseException>(() => WebServer.Create(second, _ => { }));
@@ -39,7 +39,7 @@ public sealed class HomeFolderTests
             await File.WriteAllTextAsync(other, "the user's own notes");
             File.CreateSymbolicLink(Path.Combine(home, FolderLock.FileName), other);
             var logs = new FakeLogCollector();
-            await using (await TestHost.StartAsync(home: home, logging: b => b.AddProvider(new FakeLoggerProvider(logs))))
+            await using (await WebTestHost.StartAsync(home: home, logging: b => b.AddProvider(new FakeLoggerProvider(logs))))
             {
                 var warning = Assert.Single(logs.GetSnapshot(), r => r.Level == LogLevel.Warning);
                 Assert.Equal($"Took over the home folder's stale lock {Path.Combine(home, FolderLock.FileName)}: it is a link", warning.Message);

@@ -16,7 +16,7 @@ public sealed class HostStopTests
     {
         const string player = "player-no-answer";
         var logs = new FakeLogCollector();
-        var host = await TestHost.StartAsync(logging: b => b.AddProvider(new FakeLoggerProvider(logs)));
+        var host = await WebTestHost.StartAsync(logging: b => b.AddProvider(new FakeLoggerProvider(logs)));
         try
         {
             using var page = await SilentPage.OpenAsync(host.Socket, player, reads);

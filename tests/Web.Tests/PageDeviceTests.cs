@@ -40,7 +40,7 @@ public sealed class PageDeviceTests
     [Fact]
     public async Task A_japanese_phone_page_gets_a_game_in_japanese_on_its_own_screen()
     {
-        await using var host = await TestHost.StartAsync();
+        await using var host = await WebTestHost.StartAsync();
         await using var page = await host.OpenAsync("player-device-01", device: "lang=ja-JP&tz=Asia%2FTokyo&tzo=-540&w=390&h=844");
         Assert.True(await page.UntilAsync(s => s.UiNames().Contains("btnStart")));
         Assert.Equal((1080, 2337), page.State.Screen);
@@ -58,7 +58,7 @@ public sealed class PageDeviceTests
     [InlineData("", "English", "en", "Leaderboard")]
     public async Task The_page_gets_its_texts_in_the_language_its_game_speaks(string browser, string language, string tag, string leaderboard)
     {
-        await using var host = await TestHost.StartAsync();
+        await using var host = await WebTestHost.StartAsync();
         using var http = new HttpClient();
         var json = JsonNode.Parse(await http.GetStringAsync(host.Http("/texts?lang=" + Uri.EscapeDataString(browser))))!;
         Assert.Equal(language, (string?)json["language"]);
@@ -73,7 +73,7 @@ public sealed class PageDeviceTests
     [Fact]
     public async Task A_second_page_that_takes_the_game_gets_it_and_the_first_is_told_it_moved()
     {
-        await using var host = await TestHost.StartAsync();
+        await using var host = await WebTestHost.StartAsync();
         await using var first = await host.OpenAsync("player-moves-001");
         await first.EnterStageAsync(1);
         var before = host.Server.Hub.Find("player-moves-001")!;

@@ -1,7 +1,6 @@
 using System.Text;
 using System.Text.Json.Nodes;
 using Engine;
-using Engine.Hosting;
 using Engine.Presentation;
 
 namespace Web.Tests;
@@ -12,7 +11,7 @@ public sealed class PageMediaTests
     [Fact]
     public void A_raw_image_texture_goes_to_the_page_once_per_version_and_a_video_target_names_its_clip()
     {
-        using var host = HeadlessHost.Start(new HeadlessOptions());
+        using var host = new TestHost();
         var presentation = PresentationSystem.Of(host.Engine);
         var clipFile = Path.Combine(host.Engine.Folders.TemporaryCachePath, "promo.mp4");
         File.WriteAllBytes(clipFile, [0, 0, 0, 8, 1, 2, 3, 4]);

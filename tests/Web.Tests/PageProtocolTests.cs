@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Text;
 using System.Text.Json.Nodes;
 using Engine;
-using Engine.Hosting;
 using Engine.Presentation;
 
 namespace Web.Tests;
@@ -13,7 +12,7 @@ public sealed class PageProtocolTests
     [Fact]
     public void Each_entity_holds_its_values_where_the_table_says()
     {
-        using var host = HeadlessHost.Start(new HeadlessOptions());
+        using var host = new TestHost();
         var presentation = PresentationSystem.Of(host.Engine);
         host.Run(() =>
         {

@@ -8,7 +8,7 @@ public sealed class ProtocolTests
     [Fact]
     public async Task A_page_gets_a_hello_then_a_full_first_frame_then_deltas()
     {
-        await using var host = await TestHost.StartAsync();
+        await using var host = await WebTestHost.StartAsync();
         await using var page = await host.OpenAsync("player-one-0001");
         Assert.True(await page.UntilAsync(s => s.Frame > 0));
         Assert.Equal(PageProtocol.Version, (int)page.Hello!["v"]!);
@@ -22,7 +22,7 @@ public sealed class ProtocolTests
     [Fact]
     public async Task Input_is_applied_at_the_start_of_the_next_frame()
     {
-        await using var host = await TestHost.StartAsync();
+        await using var host = await WebTestHost.StartAsync();
         await using var page = await host.OpenAsync("player-input-01");
         await page.EnterStageAsync(1);
         Assert.True(await page.UntilAsync(s => s.UiNames().Contains("Text_Tip")), "the tutorial did not open");
@@ -38,7 +38,7 @@ public sealed class ProtocolTests
     [Fact]
     public async Task A_hidden_page_pauses_its_game_and_a_shown_one_goes_on()
     {
-        await using var host = await TestHost.StartAsync();
+        await using var host = await WebTestHost.StartAsync();
         await using var page = await host.OpenAsync("player-hidden-1");
         await page.EnterStageAsync(1);
         Assert.True(await page.UntilAsync(s => s.UiNames().Contains("Text_Tip")));
@@ -94,7 +94,7 @@ public sealed class ProtocolTests
     public async Task A_bad_message_closes_that_page_with_the_reason_and_harms_no_other(string what, string message, WebSocketCloseStatus status, string reason)
     {
         _ = what;
-        await using var host = await TestHost.StartAsync();
+        await using var host = await WebTestHost.StartAsync();
         await using var good = await host.OpenAsync("player-good-001");
         await using var bad = await host.OpenAsync("player-bad-0001");
         Assert.True(await bad.UntilAsync(s => s.Frame > 0));
@@ -109,7 +109,7 @@ public sealed class ProtocolTests
     [Fact]
     public async Task A_binary_message_closes_the_page()
     {
-        await using var host = await TestHost.StartAsync();
+        await using var host = await WebTestHost.StartAsync();
         await using var page = await host.OpenAsync("player-binary-1");
         Assert.True(await page.UntilAsync(s => s.Frame > 0));
         await page.Socket.SendAsync(new byte[] { 1, 2, 3 }, WebSocketMessageType.Binary, true, CancellationToken.None);
@@ -120,7 +120,7 @@ public sealed class ProtocolTests
     [Fact]
     public async Task Pages_past_the_cap_and_a_second_page_of_one_player_are_told_why_and_turned_away()
     {
-        await using var host = await TestHost.StartAsync(maxGames: 2);
+        await using var host = await WebTestHost.StartAsync(maxGames: 2);
         await using var one = await host.OpenAsync("player-cap-0001");
         await using var two = await host.OpenAsync("player-cap-0002");
         Assert.True(await one.UntilAsync(s => s.Frame > 0));
@@ -146,7 +146,7 @@ public sealed class ProtocolTests
     [InlineData("player%2F..%2F..%2Fescape")]
     public async Task A_player_id_that_is_no_plain_name_is_refused_and_no_folder_is_made(string id)
     {
-        await using var host = await TestHost.StartAsync();
+        await using var host = await WebTestHost.StartAsync();
         await using var page = await host.OpenAsync(id);
         Assert.True(await page.ClosedAsync());
         Assert.Equal(WebSocketCloseStatus.PolicyViolation, page.CloseStatus);
@@ -159,7 +159,7 @@ public sealed class ProtocolTests
         var home = Path.Combine(Path.GetTempPath(), "robobounce-web-test-" + Guid.NewGuid().ToString("N"));
         try
         {
-            await using (var host = await TestHost.StartAsync(home: home))
+            await using (var host = await WebTestHost.StartAsync(home: home))
             {
                 await using var a = await host.OpenAsync("player-save-aaaa");
                 await using var b = await host.OpenAsync("player-save-bbbb");
@@ -177,7 +177,7 @@ public sealed class ProtocolTests
             Assert.NotEmpty(bFiles);
 
             // A restarted host finds the same player's game where it was left.
-            await using (var host = await TestHost.StartAsync(home: home))
+            await using (var host = await WebTestHost.StartAsync(home: home))
             {
                 await using var a = await host.OpenAsync("player-save-aaaa");
                 Assert.True(await a.UntilAsync(s => s.Frame > 0));

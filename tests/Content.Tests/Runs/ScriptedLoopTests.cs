@@ -21,14 +21,7 @@ public sealed class ScriptedLoopTests
         return title!;
     }
 
-    private static void Back(RealGame game)
-    {
-        var input = game.Host.Engine.Input();
-        input.Press(KeyCode.Escape);
-        game.Host.Step();
-        input.Release(KeyCode.Escape);
-        game.Host.Step();
-    }
+    private static void Back(RealGame game) => game.PressKey(KeyCode.Escape);
 
     private static void Tap(RealGame game, Component? control)
     {

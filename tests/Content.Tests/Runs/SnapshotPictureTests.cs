@@ -101,7 +101,7 @@ public sealed class SnapshotPictureTests
     [Fact]
     public void A_scroll_list_draws_only_the_rows_inside_its_viewport()
     {
-        using var host = Engine.Hosting.HeadlessHost.Start(new Engine.Hosting.HeadlessOptions());
+        using var host = new TestHost();
         host.Engine.Device.ScreenWidth = 400;
         host.Engine.Device.ScreenHeight = 600;
         host.Run(() =>
@@ -139,7 +139,7 @@ public sealed class SnapshotPictureTests
         });
         host.Step(2);
         var path = ShotPath("scroll-list.png");
-        SnapshotRenderer.RenderToPng(host, path, new SnapshotRenderOptions { Scale = 1f });
+        SnapshotRenderer.RenderToPng(host.Host, path, new SnapshotRenderOptions { Scale = 1f });
         var snap = PresentationSystem.Of(host.Engine).Latest;
         var rows = snap.Ui.ToArray().Where(u => u.Name.StartsWith("Row", StringComparison.Ordinal)).ToArray();
         Assert.Equal(12, rows.Length);
@@ -160,7 +160,7 @@ public sealed class SnapshotPictureTests
     [InlineData(false, 90f)]
     public void Textures_draw_upright_through_raw_images_and_sprites_and_filled_images_show_their_part(bool sprite, float turn)
     {
-        using var host = Engine.Hosting.HeadlessHost.Start(new Engine.Hosting.HeadlessOptions());
+        using var host = new TestHost();
         host.Engine.Device.ScreenWidth = 200;
         host.Engine.Device.ScreenHeight = 200;
         host.Run(() =>
@@ -186,7 +186,7 @@ public sealed class SnapshotPictureTests
         });
         host.Step();
         var path = ShotPath($"texture-{(sprite ? "sprite" : "raw")}-{turn}.png");
-        SnapshotRenderer.RenderToPng(host, path, new SnapshotRenderOptions { Scale = 1f });
+        SnapshotRenderer.RenderToPng(host.Host, path, new SnapshotRenderOptions { Scale = 1f });
         using var bitmap = SKBitmap.Decode(path);
         if (turn == 0f)
         {
@@ -214,7 +214,7 @@ public sealed class SnapshotPictureTests
     [InlineData(Image.FillMethod.Vertical, 1, true, 100, 60)]
     public void Radial_and_vertical_fills_show_the_part_their_origin_and_direction_give(Image.FillMethod method, int origin, bool clockwise, int x, int y)
     {
-        using var host = Engine.Hosting.HeadlessHost.Start(new Engine.Hosting.HeadlessOptions());
+        using var host = new TestHost();
         host.Engine.Device.ScreenWidth = 200;
         host.Engine.Device.ScreenHeight = 200;
         host.Run(() =>
@@ -231,7 +231,7 @@ public sealed class SnapshotPictureTests
         });
         host.Step();
         var path = ShotPath($"fill-{method}-{origin}-{clockwise}.png");
-        SnapshotRenderer.RenderToPng(host, path, new SnapshotRenderOptions { Scale = 1f });
+        SnapshotRenderer.RenderToPng(host.Host, path, new SnapshotRenderOptions { Scale = 1f });
         using var bitmap = SKBitmap.Decode(path);
         Assert.Equal(SKColors.Lime, bitmap.GetPixel(x, y));
         // The point across the centre stays empty.

@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Hosting;
 using Engine.SceneManagement;
 using TorvaneGames;
 
@@ -12,7 +11,7 @@ public sealed class StartupWaitTests
     {
         var device = DeviceFacts.Desktop();
         device.InternetReachability = NetworkReachability.NotReachable;
-        using var host = HeadlessHost.Start(new HeadlessOptions { Setup = GameContent.Install, Device = device });
+        using var host = new TestHost(GameContent.Install, device: device);
         var title = false;
         host.Engine.Scenes.sceneLoaded += (scene, _) => title |= scene.name == "Title";
         bool Started() => TorvaneService.Existing(host.Engine) is { } hub && hub.IsInit();

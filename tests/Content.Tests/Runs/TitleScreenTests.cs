@@ -127,11 +127,7 @@ public sealed class TitleScreenTests
             Assert.Equal(1, BF_PopupManager.Instance.GetDialogPopupCount());
         });
         Assert.True(game.Until(() => BF_PopupManager.Instance.IsActiveBackKey, 3.5f));
-        var input = game.Host.Engine.Input();
-        input.Press(KeyCode.Escape);
-        game.Host.Step();
-        input.Release(KeyCode.Escape);
-        game.Host.Step();
+        game.PressKey(KeyCode.Escape);
         game.Run(() =>
         {
             Assert.False(list.IsOpen);

@@ -23,13 +23,12 @@ public sealed class PlatformStartupTests
     {
         public readonly List<string> Steps = new();
         public readonly List<string> Scenes = new();
-        public readonly ListLogSink Log = new();
         public readonly StandInAdNetwork Ads;
         public readonly StandInGameServices Games;
         public readonly StandInAnalytics Analytics;
         public readonly StandInNotifications Notifications;
-        public readonly HeadlessHost Host;
         public readonly DeviceFacts Device;
+        private readonly TestHost _host;
 
         public Boot(Action<Boot>? script = null, bool gameServicesThrow = false, Action<AdvertisingIdentifierCallback>? advertisingId = null)
         {
@@ -39,33 +38,33 @@ public sealed class PlatformStartupTests
             StandInGameServices? games = null;
             StandInAnalytics? analytics = null;
             StandInNotifications? notifications = null;
-            Host = HeadlessHost.Start(new HeadlessOptions
-            {
-                Device = device,
-                LogSink = Log,
-                LogIgnoresSwitch = true,
-                // No game server: the remote settings fail at once.
-                HttpTransport = new ScriptedHttpTransport(),
-                Vendors = e => new VendorServices
-                {
-                    AdNetwork = ads = new StandInAdNetwork(e, AdDelivery.CallingThread),
-                    GameServices = gameServicesThrow ? new FailingGameServices(games = new StandInGameServices(e)) : games = new StandInGameServices(e),
-                    Analytics = analytics = new StandInAnalytics(e),
-                    Notifications = notifications = new StandInNotifications(e),
-                    StoreReview = new StandInStoreReview(e),
-                },
-                Setup = engine =>
+            _host = new TestHost(
+                engine =>
                 {
                     GameContent.Install(engine);
                     _ = engine.Vendors;
                     PlatformTrace.Install(engine, step => Steps.Add(step + " " + State()));
                     engine.Scenes.sceneLoaded += (scene, _) => Scenes.Add(scene.name);
                 },
-            });
+                device: device,
+                // No game server: the remote settings fail at once.
+                http: new ScriptedHttpTransport(),
+                vendors: e => new VendorServices
+                {
+                    AdNetwork = ads = new StandInAdNetwork(e, AdDelivery.CallingThread),
+                    GameServices = gameServicesThrow ? new FailingGameServices(games = new StandInGameServices(e)) : games = new StandInGameServices(e),
+                    Analytics = analytics = new StandInAnalytics(e),
+                    Notifications = notifications = new StandInNotifications(e),
+                    StoreReview = new StandInStoreReview(e),
+                });
             (Ads, Games, Analytics, Notifications) = (ads!, games!, analytics!, notifications!);
             script?.Invoke(this);
             Host.Run(() => SceneManager.LoadScene(0));
         }
+
+        public HeadlessHost Host => _host.Host;
+
+        public ListLogSink Log => _host.Log;
 
         public TorvaneService? Hub => TorvaneService.Existing(Host.Engine);
 
@@ -110,8 +109,8 @@ public sealed class PlatformStartupTests
 
         public void Dispose()
         {
-            var exceptions = Log.Entries.Where(e => e.Type == LogType.Exception).Select(e => e.Message).ToList();
-            Host.Dispose();
+            var exceptions = _host.Lines(LogType.Exception).ToList();
+            _host.Dispose();
             Assert.Empty(exceptions);
         }
     }

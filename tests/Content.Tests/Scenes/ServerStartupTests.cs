@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Hosting;
 using Game.Framework.Data;
 using GameServer;
 using TorvaneGames;
@@ -11,36 +10,22 @@ public sealed class ServerStartupTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("startup-server-").FullName;
     private readonly GameServerHost _server;
-    private readonly HeadlessHost _host;
-    private readonly ListLogSink _log = new();
+    private readonly TestHost _host;
 
     public ServerStartupTests()
     {
-        _server = GameServerHost.StartAsync(new GameServerOptions
-        {
-            Url = "http://127.0.0.1:0",
-            ReportsPath = Path.Combine(_folder, "r.json"),
-        }, TestControls.Additions).GetAwaiter().GetResult();
-        _host = HeadlessHost.Start(new HeadlessOptions
-        {
-            Device = new DeviceFacts { DeviceUniqueIdentifier = "server-startup-test" },
-            LogSink = _log,
-            LogIgnoresSwitch = true,
-            PersistentDataPath = _folder,
-            Setup = engine =>
+        _server = TestControls.StartServer(_folder);
+        _host = new TestHost(
+            engine =>
             {
                 GameContent.Install(engine);
                 ServerSettings.For(engine).BaseUrl = _server.BaseUrl;
             },
-        });
+            persistent: _folder,
+            device: new DeviceFacts { DeviceUniqueIdentifier = "server-startup-test" });
     }
 
-    private T Read<T>(Func<T> read)
-    {
-        var value = default(T)!;
-        _host.Run(() => value = read());
-        return value;
-    }
+    private T Read<T>(Func<T> read) => _host.Run(read);
 
     private void Boot() => _host.Run(() => global::Engine.SceneManagement.SceneManager.LoadScene(0));
 
@@ -79,10 +64,10 @@ public sealed class ServerStartupTests : IDisposable
         Assert.True(Read(() => BF_PopupManager.Instance.IsActiveBackKey));
 
         // "Not now" closes it; the cross-promotion button opens its popup, which the back key closes.
-        Assert.True(_host.Click(panel.closeButton!.gameObject));
+        Assert.True(_host.Host.Click(panel.closeButton!.gameObject));
         _host.Step();
         Assert.False(Read(() => update.gameObject.activeSelf));
-        Assert.True(_host.Click(title.btnCrossPromotion!.gameObject));
+        Assert.True(_host.Host.Click(title.btnCrossPromotion!.gameObject));
         _host.Step();
         Assert.True(Read(() => title.popupCrossPromotion!.gameObject.activeSelf));
         _host.Run(BF_PopupManager.Instance.DidInputBack);
@@ -105,7 +90,7 @@ public sealed class ServerStartupTests : IDisposable
         Assert.True(Read(() => TorvaneService.Instance.IsInit()));
         Assert.Equal(2f, Read(() => BF_DataManager.Instance.interstitialAdsTermTime));
         Assert.Equal(VersionState.Error, Read(() => ServerConnector.Instance!.VersionState));
-        Assert.Contains(_log.Entries, e => e.Message == "Request timeout");
+        Assert.Contains(_host.Log.Entries, e => e.Message == "Request timeout");
     }
 
     [Fact]

@@ -19,9 +19,8 @@ public sealed class StartupTests
     {
         public readonly List<string> Steps = new();
         public readonly List<string> Scenes = new();
-        public readonly ListLogSink Log = new();
         public readonly DeviceFacts Device;
-        public readonly HeadlessHost Host;
+        private readonly TestHost _host;
 
         public Boot(SystemLanguage language = SystemLanguage.English, bool online = true, Action<EngineContext>? content = null)
         {
@@ -31,31 +30,26 @@ public sealed class StartupTests
                 InternetReachability = online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable,
                 DeviceUniqueIdentifier = "startup-test-device",
             };
-            Host = HeadlessHost.Start(new HeadlessOptions
-            {
-                Device = Device,
-                LogSink = Log,
-                LogIgnoresSwitch = true,
-                // No game server: every request fails at once, so the start-up's timing stays in simulated time.
-                HttpTransport = new ScriptedHttpTransport(),
-                Setup = engine =>
+            _host = new TestHost(
+                engine =>
                 {
                     (content ?? GameContent.Install)(engine);
                     StartupTrace.Install(engine, step => Steps.Add(step + " " + State(engine)));
                     engine.Scenes.sceneLoaded += (scene, _) => Scenes.Add(scene.name);
                 },
-            });
+                device: Device,
+                // No game server: every request fails at once, so the start-up's timing stays in simulated time.
+                http: new ScriptedHttpTransport());
             Host.Run(() => global::Engine.SceneManagement.SceneManager.LoadScene(0));
         }
 
-        public T Get<T>(Func<T> read)
-        {
-            var value = default(T)!;
-            Host.Run(() => value = read());
-            return value;
-        }
+        public HeadlessHost Host => _host.Host;
 
-        public void Dispose() => Host.Dispose();
+        public ListLogSink Log => _host.Log;
+
+        public T Get<T>(Func<T> read) => _host.Run(read);
+
+        public void Dispose() => _host.Dispose();
 
         /// <summary>What has started so far, read without creating anything.</summary>
         private static string State(EngineContext e)
@@ -291,10 +285,8 @@ public sealed class RelaunchTests : IDisposable
 
     private int Launch(bool clearPlayerData, Action? play = null)
     {
-        using var host = HeadlessHost.Start(new HeadlessOptions
-        {
-            PersistentDataPath = _save,
-            Setup = engine =>
+        using var host = new TestHost(
+            engine =>
             {
                 GameContent.Install(engine);
                 if (clearPlayerData)
@@ -306,7 +298,7 @@ public sealed class RelaunchTests : IDisposable
                     });
                 }
             },
-        });
+            persistent: _save);
         host.Run(() => global::Engine.SceneManagement.SceneManager.LoadScene(0));
         host.RunFor(0.3f);
         var next = 0;

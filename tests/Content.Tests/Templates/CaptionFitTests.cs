@@ -2,7 +2,6 @@ using System.Globalization;
 using Content;
 using Content.Templates;
 using Engine;
-using Engine.Hosting;
 using Game.Framework.App;
 
 namespace Content.Tests;
@@ -14,7 +13,7 @@ namespace Content.Tests;
 /// </summary>
 public sealed class CaptionFitTests : IDisposable
 {
-    private readonly HeadlessHost _host = HeadlessHost.Start(new HeadlessOptions { Setup = GameContent.Install });
+    private readonly TestHost _host = new(GameContent.Install);
 
     public void Dispose() => _host.Dispose();
 

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Content.Templates;
 using Engine;
-using Engine.Hosting;
 using Game.Framework.App;
 using Game.Framework.Services;
 using Game.Framework.Tables;
@@ -14,30 +13,18 @@ namespace Content.Tests;
 /// <summary>The framework's shipped content: the Ui pool's popups, the robot's character, the sound list, the texts.</summary>
 public sealed class FrameworkContentTests : IDisposable
 {
-    private readonly ListLogSink _log = new();
-    private readonly HeadlessHost _host;
+    private readonly TestHost _host;
 
     public FrameworkContentTests()
     {
-        _host = HeadlessHost.Start(new HeadlessOptions
-        {
-            LogSink = _log,
-            LogIgnoresSwitch = true,
-            Setup = GameContent.Install,
-            Device = new DeviceFacts { SystemLanguage = SystemLanguage.Korean, DeviceUniqueIdentifier = "content-test" },
-        });
+        _host = new TestHost(GameContent.Install, device: new DeviceFacts { SystemLanguage = SystemLanguage.Korean, DeviceUniqueIdentifier = "content-test" });
         _host.Run(() => Engine.SceneManagement.SceneManager.LoadScene(0));
         _host.Step(3);
     }
 
     public void Dispose() => _host.Dispose();
 
-    private T Get<T>(Func<T> read)
-    {
-        var value = default(T)!;
-        _host.Run(() => value = read());
-        return value;
-    }
+    private T Get<T>(Func<T> read) => _host.Run(read);
 
     /// <summary>The popups' templates and the widgets each one looks up by name.</summary>
     public static TheoryData<string, Type, string[]> Popups() => new()
@@ -129,7 +116,7 @@ public sealed class FrameworkContentTests : IDisposable
             foreach (var bone in BF_Define.aAccessoriesBoneName) Assert.NotNull(BF_Util.FindObject(body, bone));
             Assert.Single(SpawnPools.Get("Parts")!.spawned);
         });
-        Assert.DoesNotContain(_log.Entries, e => e.Type is LogType.Error or LogType.Exception);
+        Assert.DoesNotContain(_host.Log.Entries, e => e.Type is LogType.Error or LogType.Exception);
     }
 
     [Fact]
@@ -157,14 +144,7 @@ public sealed class FrameworkContentTests : IDisposable
     [Fact]
     public void The_back_key_on_the_started_app_opens_the_quit_popup_in_front_and_a_second_press_closes_it()
     {
-        var input = _host.Engine.Input();
-        void Press()
-        {
-            input.Press(KeyCode.Escape);
-            _host.Step();
-            input.Release(KeyCode.Escape);
-            _host.Step();
-        }
+        void Press() => _host.PressKey(KeyCode.Escape);
         // The first title's version check holds the back key for up to 3 s.
         Assert.True(_host.RunUntil(() => BF_PopupManager.Instance.IsActiveBackKey, 5f));
         Press();

@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Hosting;
 using Game.Framework.App;
 using Game.Framework.Ui;
 using Game.Gameplay;
@@ -11,7 +10,7 @@ namespace Content.Tests;
 /// <summary>The house-ad strip of the shipped title and in-game screens.</summary>
 public sealed class HouseAdStripTests : IDisposable
 {
-    private readonly HeadlessHost _host = HeadlessHost.Start(new HeadlessOptions { Setup = GameContent.Install });
+    private readonly TestHost _host = new(GameContent.Install);
 
     public void Dispose() => _host.Dispose();
 

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Reflection;
 using Content.Templates;
 using Engine;
-using Engine.Hosting;
 using Game.Framework.App;
 using Game.Framework.Data;
 using Game.Framework.Services;
@@ -15,13 +14,11 @@ namespace Content.Tests;
 /// <summary>The in-game screen, its add-time label, the robot's play parts, the effects, presets and texts the run uses.</summary>
 public sealed class InGameContentTests : IDisposable
 {
-    private readonly ListLogSink _log = new();
-    private readonly HeadlessHost _host;
+    private readonly TestHost _host = new(GameContent.Install);
     private InGame_Ui _ui = null!;
 
     public InGameContentTests()
     {
-        _host = HeadlessHost.Start(new HeadlessOptions { Setup = GameContent.Install, LogSink = _log, LogIgnoresSwitch = true });
         _host.Run(() => global::Engine.SceneManagement.SceneManager.LoadScene(0));
         _host.RunFor(1f);
         _host.Run(() =>
@@ -35,7 +32,7 @@ public sealed class InGameContentTests : IDisposable
 
     public void Dispose()
     {
-        var exceptions = _log.Entries.Where(e => e.Type == LogType.Exception).Select(e => e.Message).ToList();
+        var exceptions = _host.Lines(LogType.Exception).ToList();
         _host.Dispose();
         Assert.Empty(exceptions);
     }

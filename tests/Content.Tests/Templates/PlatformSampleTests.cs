@@ -13,13 +13,11 @@ namespace Content.Tests;
 /// <summary>The platform sample screen and its panels, opened through the screen manager and driven by their buttons.</summary>
 public sealed class PlatformSampleTests : IDisposable
 {
-    private readonly ListLogSink _log = new();
-    private readonly HeadlessHost _host;
+    private readonly TestHost _host = new(GameContent.Install);
     private PlatformExample_Ui _ui = null!;
 
     public PlatformSampleTests()
     {
-        _host = HeadlessHost.Start(new HeadlessOptions { Setup = GameContent.Install, LogSink = _log, LogIgnoresSwitch = true });
         _host.Run(() => global::Engine.SceneManagement.SceneManager.LoadScene(0));
         _host.RunFor(1f);
         _host.Run(() =>
@@ -32,7 +30,7 @@ public sealed class PlatformSampleTests : IDisposable
 
     public void Dispose()
     {
-        var exceptions = _log.Entries.Where(e => e.Type == LogType.Exception).Select(e => e.Message).ToList();
+        var exceptions = _host.Lines(LogType.Exception).ToList();
         _host.Dispose();
         Assert.Empty(exceptions);
     }
@@ -125,7 +123,7 @@ public sealed class PlatformSampleTests : IDisposable
             p.BtnIncrementAchievement(-1);
         });
         Click(p, "Button_UnLock4");
-        Assert.Equal(2, _log.Entries.Count(e => e.Type == LogType.Warning && e.Message.Contains("No id at index", StringComparison.Ordinal)));
+        Assert.Equal(2, _host.Log.Entries.Count(e => e.Type == LogType.Warning && e.Message.Contains("No id at index", StringComparison.Ordinal)));
         Back();
         _host.Run(p.Open);
         Assert.Equal(0, p.achieveRate);
@@ -276,12 +274,12 @@ public sealed class PlatformSampleTests : IDisposable
         _host.Step(2);
         var dir = Path.Combine(AppContext.BaseDirectory, "shots");
         Directory.CreateDirectory(dir);
-        SnapshotRenderer.RenderToPng(_host, Path.Combine(dir, "platform-sample-multi.png"), new SnapshotRenderOptions { Scale = 0.5f });
+        SnapshotRenderer.RenderToPng(_host.Host, Path.Combine(dir, "platform-sample-multi.png"), new SnapshotRenderOptions { Scale = 0.5f });
         var nodes = global::Engine.Presentation.PresentationSystem.Of(_host.Engine).Latest.Ui.ToArray();
         Assert.Contains(nodes, u => u.Name == "Button_StartGame" && u.Drawn);
         _host.Run(() => _ui.scMulti!.BtnBack());
         _host.Step(2);
-        SnapshotRenderer.RenderToPng(_host, Path.Combine(dir, "platform-sample.png"), new SnapshotRenderOptions { Scale = 0.5f });
+        SnapshotRenderer.RenderToPng(_host.Host, Path.Combine(dir, "platform-sample.png"), new SnapshotRenderOptions { Scale = 0.5f });
         // Back on the screen itself: the panel is gone and the screen's own buttons are drawn.
         var after = global::Engine.Presentation.PresentationSystem.Of(_host.Engine).Latest.Ui.ToArray();
         Assert.DoesNotContain(after, u => u.Name == "Button_StartGame" && u.Drawn);

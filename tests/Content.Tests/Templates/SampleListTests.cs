@@ -79,7 +79,7 @@ public sealed class SampleListTests : LobbyFixture
     {
         GameObject? top = null;
         _host.Run(() => top = UiTestInput.TopmostAt(UiTestInput.CenterOf(target)));
-        Assert.True(_host.Click(target), target.name + " takes the tap, not " + (top != null ? top.name : null));
+        Assert.True(_host.Host.Click(target), target.name + " takes the tap, not " + (top != null ? top.name : null));
         _host.Step();
     }
 
@@ -122,7 +122,7 @@ public sealed class SampleListTests : LobbyFixture
                 seen.Add(index);
                 objects.Add(cell.gameObject);
             }
-            _host.Drag(center - new Vector2(0f, 300f), center + new Vector2(0f, 300f), 6);
+            _host.Host.Drag(center - new Vector2(0f, 300f), center + new Vector2(0f, 300f), 6);
             _host.Step(20);
         }
         foreach (var (index, cell) in Cells<T>(list))
@@ -317,7 +317,7 @@ public sealed class SampleListTests : LobbyFixture
         Tap(ui, "Button_Type1");
         var dir = Path.Combine(AppContext.BaseDirectory, "shots");
         Directory.CreateDirectory(dir);
-        SnapshotRenderer.RenderToPng(_host, Path.Combine(dir, "sample-shop.png"), new SnapshotRenderOptions { Scale = 0.5f });
+        SnapshotRenderer.RenderToPng(_host.Host, Path.Combine(dir, "sample-shop.png"), new SnapshotRenderOptions { Scale = 0.5f });
         var nodes = global::Engine.Presentation.PresentationSystem.Of(_host.Engine).Latest.Ui.ToArray();
         Assert.Contains(nodes, u => u.Name == "Button_Type2" && u.Drawn);
         Assert.True(nodes.Count(u => u.Name == "Text_GetItemCount" && u.Drawn) >= 7);
@@ -328,6 +328,6 @@ public sealed class SampleListTests : LobbyFixture
         LoadItems();
         BackToLobby(ui);
         Open<Item_Ui>("Button_Item", BF_Enum.eGameUi.Item_Ui);
-        SnapshotRenderer.RenderToPng(_host, Path.Combine(dir, "sample-items.png"), new SnapshotRenderOptions { Scale = 0.5f });
+        SnapshotRenderer.RenderToPng(_host.Host, Path.Combine(dir, "sample-items.png"), new SnapshotRenderOptions { Scale = 0.5f });
     }
 }

@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Hosting;
 using Game.Framework.App;
 using Game.Framework.Data;
 using Game.Framework.Samples;
@@ -15,8 +14,7 @@ namespace Content.Tests;
 /// </summary>
 public abstract class LobbyFixture : IDisposable
 {
-    protected readonly ListLogSink _log = new();
-    protected readonly HeadlessHost _host;
+    protected readonly TestHost _host;
 
     /// <summary>Records every pulse the game asks for.</summary>
     protected readonly DesktopVibrator _vibrator = new();
@@ -24,7 +22,7 @@ public abstract class LobbyFixture : IDisposable
     protected LobbyFixture()
     {
         var device = new DeviceFacts { Android = new AndroidServices { Vibrator = _vibrator } };
-        _host = HeadlessHost.Start(new HeadlessOptions { Setup = GameContent.Install, LogSink = _log, LogIgnoresSwitch = true, Device = device });
+        _host = new TestHost(GameContent.Install, device: device);
         _host.Run(() => global::Engine.SceneManagement.SceneManager.LoadScene(0));
         _host.RunFor(1f);
         _host.Run(() => BF_SceneManager.Instance.ChangeScene(BF_Enum.eGameScene.Lobby, false));
@@ -34,7 +32,7 @@ public abstract class LobbyFixture : IDisposable
     public void Dispose()
     {
         GC.SuppressFinalize(this);
-        var exceptions = _log.Entries.Where(e => e.Type == LogType.Exception).Select(e => e.Message).ToList();
+        var exceptions = _host.Lines(LogType.Exception).ToList();
         _host.Dispose();
         Assert.Empty(exceptions);
     }
@@ -49,7 +47,7 @@ public abstract class LobbyFixture : IDisposable
 
     protected void Click(GameObject target)
     {
-        Assert.True(_host.Click(target), target.name + " is covered or takes no clicks");
+        Assert.True(_host.Host.Click(target), target.name + " is covered or takes no clicks");
         _host.Step();
     }
 
@@ -79,12 +77,7 @@ public abstract class LobbyFixture : IDisposable
     protected static string Text(IBaseUi owner, string label) => owner.Labels![label].text;
 
     /// <summary>Reads something inside the engine.</summary>
-    protected T Get<T>(Func<T> read)
-    {
-        var value = default(T)!;
-        _host.Run(() => value = read());
-        return value;
-    }
+    protected T Get<T>(Func<T> read) => _host.Run(read);
 }
 
 /// <summary>The sample lobby reached by a scene change to "Lobby".</summary>
@@ -166,9 +159,9 @@ public sealed class SampleLobbyTests : LobbyFixture
         _host.RunFor(0.5f);
         Assert.Equal(BF_Enum.eGameUi.Lobby_Ui, Ui.now_eUi);
         Assert.True(Lobby.gameObject.activeInHierarchy);
-        Assert.Contains(_log.Entries, e => e.Type == LogType.Error && e.Message.Contains("\"StageSelect_Ui\"", StringComparison.Ordinal));
+        Assert.Contains(_host.Log.Entries, e => e.Type == LogType.Error && e.Message.Contains("\"StageSelect_Ui\"", StringComparison.Ordinal));
         Assert.Null(Ui.BlockTouchTransparency);
-        Assert.True(_host.Click(Lobby.Buttons!["Button_Popup"].gameObject)); // nothing is left blocking the hub
+        Assert.True(_host.Host.Click(Lobby.Buttons!["Button_Popup"].gameObject)); // nothing is left blocking the hub
     }
 
     [Fact]
@@ -176,7 +169,7 @@ public sealed class SampleLobbyTests : LobbyFixture
     {
         Click(Lobby, "Button_InfinityMode");
         Assert.NotNull(Ui.BlockTouchTransparency);
-        Assert.False(_host.Click(Lobby.Buttons!["Button_Shop"].gameObject));
+        Assert.False(_host.Host.Click(Lobby.Buttons!["Button_Shop"].gameObject));
         _host.RunFor(0.3f);
         Assert.Equal("Lobby", global::Engine.SceneManagement.SceneManager.GetActiveScene().name);
         _host.RunFor(0.2f);
@@ -208,7 +201,7 @@ public sealed class SampleLobbyTests : LobbyFixture
         var dir = Path.Combine(AppContext.BaseDirectory, "shots");
         Directory.CreateDirectory(dir);
         var path = Path.Combine(dir, name);
-        SnapshotRendering.SnapshotRenderer.RenderToPng(_host, path, new SnapshotRendering.SnapshotRenderOptions { Scale = 0.5f });
+        SnapshotRendering.SnapshotRenderer.RenderToPng(_host.Host, path, new SnapshotRendering.SnapshotRenderOptions { Scale = 0.5f });
         return path;
     }
 }

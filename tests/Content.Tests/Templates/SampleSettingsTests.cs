@@ -76,7 +76,7 @@ public sealed class SampleSettingsTests : LobbyFixture
         Assert.False(s.PopupLanguage!.activeSelf);
         Click(s, "Button_Language");
         Assert.True(s.PopupLanguage.activeSelf);
-        Assert.False(_host.Click(s.Buttons!["Button_Bgm"].gameObject)); // the panel's blind covers the switches
+        Assert.False(_host.Host.Click(s.Buttons!["Button_Bgm"].gameObject)); // the panel's blind covers the switches
         Click(s, "Button_Language3");
         Assert.Equal(("English", "English", true), (Text(s, "Text_LanguageType"), Localization.CurrentLanguage, s.PopupLanguage.activeSelf));
 

@@ -15,7 +15,7 @@ public sealed class SampleSoundPoolTests : LobbyFixture
 
     private void Tap(IBaseUi screen, string button)
     {
-        Assert.True(_host.Click(screen.Buttons![button].gameObject), button + " takes the tap");
+        Assert.True(_host.Host.Click(screen.Buttons![button].gameObject), button + " takes the tap");
         _host.Step();
     }
 
@@ -170,7 +170,7 @@ public sealed class SampleSoundPoolTests : LobbyFixture
         Tap(sound, "Button_PlayBgm");
         Tap(sound, "Button_ViewDot");
         _host.RunFor(0.3f); // the buttons' tints settle
-        SnapshotRendering.SnapshotRenderer.RenderToPng(_host, Path.Combine(dir, "sample-sound.png"), new SnapshotRendering.SnapshotRenderOptions { Scale = 0.5f });
+        SnapshotRendering.SnapshotRenderer.RenderToPng(_host.Host, Path.Combine(dir, "sample-sound.png"), new SnapshotRendering.SnapshotRenderOptions { Scale = 0.5f });
         var nodes = global::Engine.Presentation.PresentationSystem.Of(_host.Engine).Latest.Ui.ToArray();
         Assert.Contains(nodes, u => u.Name == "Button_Dot" && u.Drawn);
         var play = nodes.Single(u => u.Name == "Button_PlayBgm");
@@ -181,6 +181,6 @@ public sealed class SampleSoundPoolTests : LobbyFixture
         var pool = Open<Pool_Ui>("Button_Pool", BF_Enum.eGameUi.Pool_Ui);
         Tap(pool, "Button_Fish2");
         _host.RunFor(0.3f);
-        SnapshotRendering.SnapshotRenderer.RenderToPng(_host, Path.Combine(dir, "sample-pool.png"), new SnapshotRendering.SnapshotRenderOptions { Scale = 0.5f });
+        SnapshotRendering.SnapshotRenderer.RenderToPng(_host.Host, Path.Combine(dir, "sample-pool.png"), new SnapshotRendering.SnapshotRenderOptions { Scale = 0.5f });
     }
 }

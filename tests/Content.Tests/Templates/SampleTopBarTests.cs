@@ -61,7 +61,7 @@ public sealed class SampleTopBarTests : LobbyFixture
         _host.Run(() => Popup<Popup_Review>().ClosePopup());
         Click(_top, "Button_Dia");
         Assert.Equal(1, Ui.selectShopListType);
-        Assert.Contains(_log.Entries, e => e.Message == "BtnShop _type: 1");
+        Assert.Contains(_host.Log.Entries, e => e.Message == "BtnShop _type: 1");
     }
 
     [Fact]
@@ -132,7 +132,7 @@ public sealed class SampleTopBarTests : LobbyFixture
         Assert.True(IsOut(popup));
         Assert.Equal(typed, popup.input!.text);
         Assert.Equal("nickName", BF_DataManager.Instance.playerData.nickName);
-        Assert.DoesNotContain(_log.Entries, e => e.Message.StartsWith("input.text: ", StringComparison.Ordinal) && e.Message.Contains('\u0007', StringComparison.Ordinal));
+        Assert.DoesNotContain(_host.Log.Entries, e => e.Message.StartsWith("input.text: ", StringComparison.Ordinal) && e.Message.Contains('\u0007', StringComparison.Ordinal));
     }
 
     [Fact]
@@ -165,7 +165,7 @@ public sealed class SampleTopBarTests : LobbyFixture
         Assert.Equal(("Lv.3", "max", 1f), (Text(_top, "Text_Level"), Text(_top, "Text_Exp"), _top.Sprites!["ExpBar"].fillAmount));
         using (var saved = System.Text.Json.JsonDocument.Parse(BF_Save.LoadStringLocalData(BF_DataManager.Instance.KEY_PLAYER_LOCAL_DATA, "")))
             Assert.Equal(name, saved.RootElement.GetProperty("nickName").GetString());
-        Assert.Contains(_log.Entries, e => e.Message == "input.text: " + name + " input.text.Length: " + name.Length);
+        Assert.Contains(_host.Log.Entries, e => e.Message == "input.text: " + name + " input.text.Length: " + name.Length);
 
         // Opened again, the field is empty; closing or the back key hands nothing over.
         popup = OpenNickName();
@@ -219,7 +219,7 @@ public sealed class SampleTopBarTests : LobbyFixture
         var centre = Get(() => UiTestInput.CenterOf(view.gameObject));
         for (var i = 0; i < 40 && scroll.GetRowObject(99) == null; i++)
         {
-            _host.Drag(centre - new Vector2(0f, 400f), centre + new Vector2(0f, 400f), 8);
+            _host.Host.Drag(centre - new Vector2(0f, 400f), centre + new Vector2(0f, 400f), 8);
             _host.Step(10);
         }
         Assert.NotNull(scroll.GetRowObject(99));
@@ -266,7 +266,7 @@ public sealed class SampleTopBarTests : LobbyFixture
         _host.Step(2);
         var dir = Path.Combine(AppContext.BaseDirectory, "shots");
         Directory.CreateDirectory(dir);
-        SnapshotRendering.SnapshotRenderer.RenderToPng(_host, Path.Combine(dir, "sample-gold-list.png"), new SnapshotRendering.SnapshotRenderOptions { Scale = 0.5f });
+        SnapshotRendering.SnapshotRenderer.RenderToPng(_host.Host, Path.Combine(dir, "sample-gold-list.png"), new SnapshotRendering.SnapshotRenderOptions { Scale = 0.5f });
         var nodes = global::Engine.Presentation.PresentationSystem.Of(_host.Engine).Latest.Ui.ToArray();
         Assert.InRange(nodes.Count(u => u.Name == "Button_Buy" && u.Drawn), 10, 11);
     }

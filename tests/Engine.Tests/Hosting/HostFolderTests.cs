@@ -4,6 +4,7 @@ using Engine.Storage;
 
 namespace Engine.Tests;
 
+// The headless host's own start, stop and options are under test here, so these tests start it themselves.
 public sealed class HostFolderTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("host-folders-").FullName;

@@ -1,26 +1,25 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using Engine.Hosting;
 using Engine.Networking;
 
 namespace Engine.Tests.Networking;
 
 /// <summary>
 /// The real transport against a loopback web server. Frames wait for real completions with a bounded
-/// <see cref="HeadlessHost.RunUntil(Func{bool}, float, TimeSpan)"/>; time-outs are reached by stepping engine time.
+/// <see cref="TestHost.RunUntil(Func{bool}, float, TimeSpan)"/>; time-outs are reached by stepping engine time.
 /// </summary>
 public class HttpServerTests(LoopbackWebServer server) : IClassFixture<LoopbackWebServer>
 {
     private static readonly TimeSpan RealLimit = TimeSpan.FromSeconds(20);
 
-    private static HttpResponse Await(HeadlessHost host, HttpOperation op)
+    private static HttpResponse Await(TestHost host, HttpOperation op)
     {
         Assert.True(host.RunUntil(() => op.isDone, 60f, RealLimit), "the request did not end");
         return op.Response!;
     }
 
-    private static HttpResponse Send(HeadlessHost host, HttpRequest request)
+    private static HttpResponse Send(TestHost host, HttpRequest request)
     {
         HttpOperation op = null!;
         host.Run(() => op = Http.Send(request));
@@ -30,7 +29,7 @@ public class HttpServerTests(LoopbackWebServer server) : IClassFixture<LoopbackW
     [Fact]
     public void Headers_reach_the_server_in_the_order_set_with_the_content_type_and_the_body_as_given()
     {
-        using var host = HeadlessHost.Start();
+        using var host = new TestHost();
         var post = HttpRequest.PostText(server.BaseUrl + "/echo", "{\"count\":2}");
         post.SetRequestHeader("Content-Type", "application/json");
         post.SetRequestHeader("x-zeta", "1");
@@ -60,7 +59,7 @@ public class HttpServerTests(LoopbackWebServer server) : IClassFixture<LoopbackW
     [InlineData(500, HttpResult.HttpError)]
     public void An_error_status_is_an_http_error_with_its_body(int status, HttpResult result)
     {
-        using var host = HeadlessHost.Start();
+        using var host = new TestHost();
         var res = Send(host, HttpRequest.Get(server.BaseUrl + "/status/" + status));
         Assert.Equal((result, status, "page " + status), (res.Result, res.StatusCode, res.Text));
     }
@@ -72,7 +71,7 @@ public class HttpServerTests(LoopbackWebServer server) : IClassFixture<LoopbackW
     [InlineData("/redirect?to=http://example.invalid/x", HttpErrors.NotAllowed)]
     public void A_broken_oversized_or_insecure_reply_is_a_transport_failure(string path, string error)
     {
-        using var host = HeadlessHost.Start();
+        using var host = new TestHost();
         var request = HttpRequest.Get(server.BaseUrl + path);
         request.MaxResponseBytes = 1024;
         var res = Send(host, request);
@@ -86,7 +85,7 @@ public class HttpServerTests(LoopbackWebServer server) : IClassFixture<LoopbackW
         listener.Start();
         var port = ((IPEndPoint)listener.LocalEndpoint).Port;
         listener.Stop();
-        using var host = HeadlessHost.Start();
+        using var host = new TestHost();
         var res = Send(host, HttpRequest.Get($"http://127.0.0.1:{port}/x"));
         Assert.Equal((HttpResult.TransportError, HttpErrors.CannotConnect), (res.Result, res.Error));
     }
@@ -94,7 +93,7 @@ public class HttpServerTests(LoopbackWebServer server) : IClassFixture<LoopbackW
     [Fact]
     public void A_hung_server_is_ended_by_the_time_out_on_engine_time()
     {
-        using var host = HeadlessHost.Start();
+        using var host = new TestHost();
         HttpOperation op = null!;
         host.Run(() => op = Http.Send(HttpRequest.Get(server.BaseUrl + "/hang")));
         host.RunFor(29.9f);
@@ -106,18 +105,18 @@ public class HttpServerTests(LoopbackWebServer server) : IClassFixture<LoopbackW
     [Fact]
     public void A_hang_ends_by_the_real_time_net_while_engine_time_stands_still()
     {
-        using var host = HeadlessHost.Start();
+        using var host = new TestHost();
         var request = HttpRequest.Get(server.BaseUrl + "/hang");
         request.Timeout = TimeSpan.FromSeconds(0.3);
         var res = Send(host, request);
         Assert.Equal(HttpErrors.Timeout, res.Error);
-        Assert.True(host.SimulatedSeconds < 0.3);
+        Assert.True(host.Host.SimulatedSeconds < 0.3);
     }
 
     [Fact]
     public void A_slow_server_is_waited_for_within_the_time_out()
     {
-        using var host = HeadlessHost.Start();
+        using var host = new TestHost();
         var id = Guid.NewGuid().ToString("N");
         HttpOperation op = null!;
         host.Run(() => op = Http.Send(HttpRequest.Get(server.BaseUrl + "/gate/" + id)));
@@ -130,7 +129,7 @@ public class HttpServerTests(LoopbackWebServer server) : IClassFixture<LoopbackW
     [Fact]
     public void Texture_and_file_downloads_over_the_wire()
     {
-        using var host = HeadlessHost.Start();
+        using var host = new TestHost();
         // Reached through a redirect on the same loopback server.
         var tex = Send(host, HttpRequest.GetTexture(server.BaseUrl + "/redirect?to=/png")).Texture!;
         Assert.Equal(new[] { new Color32(255, 0, 0, 255), new Color32(0, 0, 255, 255) }, tex.GetPixels32());

@@ -9,7 +9,7 @@ public class HttpTests
 {
     private const string Url = "https://game.test/api";
 
-    private static HeadlessHost Host(ScriptedHttpTransport transport) => HeadlessHost.Start(new HeadlessOptions { HttpTransport = transport });
+    private static TestHost Host(ScriptedHttpTransport transport) => new(http: transport);
 
     [Fact]
     public void Headers_keep_the_order_they_were_first_set_and_refuse_line_breaks()
@@ -209,7 +209,7 @@ public class HttpTests
     public void A_texture_download_decodes_png_and_reports_bad_images_and_error_pages_apart()
     {
         byte[] png = null!;
-        using (var maker = HeadlessHost.Start())
+        using (var maker = new TestHost())
         {
             maker.Run(() =>
             {
@@ -283,7 +283,7 @@ public class HttpAllocationTests
     public void Frames_with_requests_in_flight_allocate_nothing()
     {
         var t = new ScriptedHttpTransport().Hang("https://game.test/*");
-        using var host = HeadlessHost.Start(new HeadlessOptions { HttpTransport = t });
+        using var host = new TestHost(http: t);
         var ops = new List<HttpOperation>();
         host.Run(() =>
         {

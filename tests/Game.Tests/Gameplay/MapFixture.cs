@@ -57,22 +57,78 @@ public sealed class RecordingRobot : QL_Player
     public override void GoalHoleEvent(QL_SpaceShip ship) => Ships.Add(ship);
 }
 
+/// <summary>The block and ship templates of the map and run fixtures, and their rows of the pool table.</summary>
+public static class MapTemplates
+{
+    /// <summary>The ship's seat above its cell.</summary>
+    public const float SeatHeight = 1.2f;
+
+    /// <summary>Pool rows of the ship and of every block kind, each block pool preloading the given count.</summary>
+    public static void AddPoolRows(System.Text.StringBuilder rows, int blockPreload)
+    {
+        rows.Append("1403\tObject\tPrefabs/Object/\tShip\t1\t0\t0\t0\tObjectPool\n");
+        rows.Append("1701\tBlock\tPrefabs/Block/\tBlock_None\t0\t0\t0\t0\tBlockPool\n");
+        for (var t = 0; t < 21; t++)
+            rows.Append(1702 + t).Append("\tBlock\tPrefabs/Block/\tBlock_").Append((QL_Enum.eBlockType)t).Append('\t').Append(blockPreload).Append("\t0\t0\t0\tBlockPool\n");
+    }
+
+    public static GameObject Block(string name, bool hasOverlay, bool hasBox)
+    {
+        var root = new GameObject(name);
+        var child = new GameObject("Block");
+        child.transform.SetParent(root.transform, false);
+        var block = child.AddComponent<QL_Block2>();
+        if (hasOverlay)
+        {
+            var used = new GameObject("Used");
+            used.transform.SetParent(child.transform, false);
+            block.UsedBlock = used;
+        }
+        if (hasBox) child.AddComponent<BoxCollider>().enabled = false;
+        return root;
+    }
+
+    /// <summary>The ship: its seat down the seat path at <see cref="SeatHeight"/>, its fire, its trigger box and an animator with "isGoal".</summary>
+    public static GameObject Ship(Vector3 triggerSize, Vector3 triggerCenter)
+    {
+        var root = new GameObject("Ship");
+        var ship = root.AddComponent<QL_SpaceShip>();
+        var seat = root.transform;
+        foreach (var part in QL_MapManager3.ShipSeatPath.Split('/'))
+        {
+            var go = new GameObject(part);
+            go.transform.SetParent(seat, false);
+            seat = go.transform;
+        }
+        seat.localPosition = new Vector3(0f, SeatHeight, 0f);
+        var fire = new GameObject("Fire");
+        fire.transform.SetParent(root.transform, false);
+        ship.fireObj = fire;
+        var trigger = root.AddComponent<BoxCollider>();
+        trigger.isTrigger = true;
+        trigger.size = triggerSize;
+        trigger.center = triggerCenter;
+        var controller = new AnimatorController("Ship");
+        controller.AddParameter("isGoal", AnimatorControllerParameterType.Bool);
+        controller.AddLayer("Base Layer").stateMachine.AddState("Idle");
+        root.AddComponent<Animator>().runtimeAnimatorController = controller;
+        return root;
+    }
+}
+
 /// <summary>
 /// A game host with block and ship templates of its own, pools built from a pool table, a player record, a map
 /// root and the live map manager; map files go to the host's streaming-assets folder.
 /// </summary>
 public sealed class MapFixture : IDisposable
 {
-    public const float SeatHeight = 1.2f;
+    public const float SeatHeight = MapTemplates.SeatHeight;
 
     public MapFixture(DeviceFacts? device = null)
     {
         Host = TestHost.Game(RegisterTemplates, device);
         var rows = new System.Text.StringBuilder("h\nh\n");
-        rows.Append("1403\tObject\tPrefabs/Object/\tShip\t1\t0\t0\t0\tObjectPool\n");
-        rows.Append("1701\tBlock\tPrefabs/Block/\tBlock_None\t0\t0\t0\t0\tBlockPool\n");
-        for (var t = 0; t < 21; t++)
-            rows.Append(1702 + t).Append("\tBlock\tPrefabs/Block/\tBlock_").Append((QL_Enum.eBlockType)t).Append("\t2\t0\t0\t0\tBlockPool\n");
+        MapTemplates.AddPoolRows(rows, blockPreload: 2);
         Host.WriteResource("TableData/tbl_pool.txt", rows.ToString());
         BF_Table.Instance.InitTblPool("TableData/tbl_pool.txt");
         BF_PoolManager.Instance.Init();
@@ -110,56 +166,15 @@ public sealed class MapFixture : IDisposable
 
     private static void RegisterTemplates(EngineContext e)
     {
-        e.Resources.RegisterTemplate("Prefabs/Block/Block_None", () => Block("Block_None", hasOverlay: false, hasBox: false));
+        e.Resources.RegisterTemplate("Prefabs/Block/Block_None", () => MapTemplates.Block("Block_None", hasOverlay: false, hasBox: false));
         for (var t = 0; t < 21; t++)
         {
             var type = (QL_Enum.eBlockType)t;
             var name = "Block_" + type;
             var goal = type is QL_Enum.eBlockType.Goal or QL_Enum.eBlockType.GoalHole;
-            e.Resources.RegisterTemplate("Prefabs/Block/" + name, () => Block(name, hasOverlay: type != QL_Enum.eBlockType.Normal, hasBox: goal));
+            e.Resources.RegisterTemplate("Prefabs/Block/" + name, () => MapTemplates.Block(name, hasOverlay: type != QL_Enum.eBlockType.Normal, hasBox: goal));
         }
-        e.Resources.RegisterTemplate("Prefabs/Object/Ship", Ship);
-    }
-
-    private static GameObject Block(string name, bool hasOverlay, bool hasBox)
-    {
-        var root = new GameObject(name);
-        var child = new GameObject("Block");
-        child.transform.SetParent(root.transform, false);
-        var block = child.AddComponent<QL_Block2>();
-        if (hasOverlay)
-        {
-            var used = new GameObject("Used");
-            used.transform.SetParent(child.transform, false);
-            block.UsedBlock = used;
-        }
-        if (hasBox) child.AddComponent<BoxCollider>().enabled = false;
-        return root;
-    }
-
-    private static GameObject Ship()
-    {
-        var root = new GameObject("Ship");
-        var ship = root.AddComponent<QL_SpaceShip>();
-        var seat = root.transform;
-        foreach (var part in QL_MapManager3.ShipSeatPath.Split('/'))
-        {
-            var go = new GameObject(part);
-            go.transform.SetParent(seat, false);
-            seat = go.transform;
-        }
-        seat.localPosition = new Vector3(0f, SeatHeight, 0f);
-        var fire = new GameObject("Fire");
-        fire.transform.SetParent(root.transform, false);
-        ship.fireObj = fire;
-        var trigger = root.AddComponent<BoxCollider>();
-        trigger.isTrigger = true;
-        trigger.size = new Vector3(2f, 3f, 2f);
-        trigger.center = new Vector3(0f, SeatHeight, 0f);
-        var controller = new AnimatorController("Ship");
-        controller.AddParameter("isGoal", AnimatorControllerParameterType.Bool);
-        controller.AddLayer("Base Layer").stateMachine.AddState("Idle");
-        root.AddComponent<Animator>().runtimeAnimatorController = controller;
-        return root;
+        // The trigger holds the seat itself: a robot put on the seat is inside it.
+        e.Resources.RegisterTemplate("Prefabs/Object/Ship", () => MapTemplates.Ship(new Vector3(2f, 3f, 2f), new Vector3(0f, SeatHeight, 0f)));
     }
 }

@@ -11,7 +11,7 @@ namespace Game.Tests.Gameplay;
 /// </summary>
 public sealed class RunFixture : IDisposable
 {
-    public const float SeatHeight = 1.2f;
+    public const float SeatHeight = MapTemplates.SeatHeight;
 
     private static readonly string[] FxRows = ["1901", "1902", "1905", "1906", "1907", "1908", "1909"];
 
@@ -21,10 +21,7 @@ public sealed class RunFixture : IDisposable
         var rows = new System.Text.StringBuilder("h\nh\n");
         rows.Append("1003\tUi\tPrefabs/Ui/\tInGame_Ui\t0\t0\t0\t0\tUIRoot\n");
         rows.Append("1004\tUi\tPrefabs/Ui/\tAddTimeInfo\t0\t0\t0\t0\tUIRoot\n");
-        rows.Append("1403\tObject\tPrefabs/Object/\tShip\t1\t0\t0\t0\tObjectPool\n");
-        rows.Append("1701\tBlock\tPrefabs/Block/\tBlock_None\t0\t0\t0\t0\tBlockPool\n");
-        for (var t = 0; t < 21; t++)
-            rows.Append(1702 + t).Append("\tBlock\tPrefabs/Block/\tBlock_").Append((QL_Enum.eBlockType)t).Append("\t0\t0\t0\t0\tBlockPool\n");
+        MapTemplates.AddPoolRows(rows, blockPreload: 0);
         foreach (var fx in FxRows) rows.Append(fx).Append("\tFX\tPrefabs/FX/\tFX_").Append(fx).Append("\t0\t0\t0\t0\tFXPool\n");
         Host.WriteResource("TableData/tbl_pool.txt", rows.ToString());
         Host.Run(() =>
@@ -212,13 +209,13 @@ public sealed class RunFixture : IDisposable
 
     private static void RegisterTemplates(EngineContext e)
     {
-        e.Resources.RegisterTemplate("Prefabs/Block/Block_None", () => Block("Block_None"));
+        e.Resources.RegisterTemplate("Prefabs/Block/Block_None", () => MapTemplates.Block("Block_None", hasOverlay: true, hasBox: true));
         for (var t = 0; t < 21; t++)
         {
             var name = "Block_" + (QL_Enum.eBlockType)t;
-            e.Resources.RegisterTemplate("Prefabs/Block/" + name, () => Block(name));
+            e.Resources.RegisterTemplate("Prefabs/Block/" + name, () => MapTemplates.Block(name, hasOverlay: true, hasBox: true));
         }
-        e.Resources.RegisterTemplate("Prefabs/Object/Ship", Ship);
+        e.Resources.RegisterTemplate("Prefabs/Object/Ship", () => MapTemplates.Ship(Vector3.one, new Vector3(0f, SeatHeight + 0.5f, 0f)));
         foreach (var fx in FxRows) e.Resources.RegisterTemplate("Prefabs/FX/FX_" + fx, () => Effect("FX_" + fx, fx is "1902" or "1907" or "1909"));
         foreach (var art in Enum.GetNames<QL_Enum.eItemBlockTextEffect>())
             e.Resources.RegisterAsset("Ui/" + art, () => new Sprite { name = art, rect = new Rect(0f, 0f, 200f, 60f) });
@@ -234,44 +231,5 @@ public sealed class RunFixture : IDisposable
         main.loop = loop;
         main.duration = 1f;
         return go;
-    }
-
-    private static GameObject Block(string name)
-    {
-        var root = new GameObject(name);
-        var child = new GameObject("Block");
-        child.transform.SetParent(root.transform, false);
-        var block = child.AddComponent<QL_Block2>();
-        var used = new GameObject("Used");
-        used.transform.SetParent(child.transform, false);
-        block.UsedBlock = used;
-        child.AddComponent<BoxCollider>().enabled = false;
-        return root;
-    }
-
-    private static GameObject Ship()
-    {
-        var root = new GameObject("Ship");
-        var ship = root.AddComponent<QL_SpaceShip>();
-        var seat = root.transform;
-        foreach (var part in QL_MapManager3.ShipSeatPath.Split('/'))
-        {
-            var go = new GameObject(part);
-            go.transform.SetParent(seat, false);
-            seat = go.transform;
-        }
-        seat.localPosition = new Vector3(0f, SeatHeight, 0f);
-        var fire = new GameObject("Fire");
-        fire.transform.SetParent(root.transform, false);
-        ship.fireObj = fire;
-        var trigger = root.AddComponent<BoxCollider>();
-        trigger.isTrigger = true;
-        trigger.size = new Vector3(1f, 1f, 1f);
-        trigger.center = new Vector3(0f, SeatHeight + 0.5f, 0f);
-        var controller = new AnimatorController("Ship");
-        controller.AddParameter("isGoal", AnimatorControllerParameterType.Bool);
-        controller.AddLayer("Base Layer").stateMachine.AddState("Idle");
-        root.AddComponent<Animator>().runtimeAnimatorController = controller;
-        return root;
     }
 }

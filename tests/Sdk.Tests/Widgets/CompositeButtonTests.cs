@@ -9,17 +9,6 @@ public sealed class CompositeButtonTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private static ColorBlock Colours() => new()
-    {
-        normalColor = Color.white,
-        highlightedColor = Color.yellow,
-        pressedColor = Color.red,
-        selectedColor = Color.blue,
-        disabledColor = Color.gray,
-        colorMultiplier = 1f,
-        fadeDuration = 0f,
-    };
-
     /// <summary>A button whose picture and label sit side by side under one frame.</summary>
     private (ButtonMultiGraphicTarget button, Image picture, Text label, Image frame) Composite(Selectable.Transition transition = Selectable.Transition.ColorTint)
         => _host.Run(() =>
@@ -32,7 +21,7 @@ public sealed class CompositeButtonTests : IDisposable
             label.raycastTarget = false;
             var b = go.AddComponent<ButtonMultiGraphicTarget>();
             b.transition = transition;
-            b.colors = Colours();
+            b.colors = CanvasFixture.DistinctColors();
             return (b, picture, label, frame);
         });
 

@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Hosting;
 using Content;
 using System.Text.RegularExpressions;
 using Game.Framework.App;
@@ -9,7 +8,7 @@ namespace Content.Tests;
 /// <summary>The text table holds every term the game looks up, in each of the six languages.</summary>
 public sealed class TextTableTests : IDisposable
 {
-    private readonly HeadlessHost _host = HeadlessHost.Start(new HeadlessOptions { Setup = GameContent.Install });
+    private readonly TestHost _host = new(GameContent.Install);
 
     public void Dispose() => _host.Dispose();
 

@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Hosting;
 using Game.Framework.App;
 using Game.Framework.Tables;
 
@@ -8,12 +7,10 @@ namespace Content.Tests;
 /// <summary>The shipped design tables load by the table rules without a single fallback.</summary>
 public sealed class TableDataTests : IDisposable
 {
-    private readonly ListLogSink _log = new();
-    private readonly HeadlessHost _host;
+    private readonly TestHost _host = new();
 
     public TableDataTests()
     {
-        _host = HeadlessHost.Start(new HeadlessOptions { LogSink = _log, LogIgnoresSwitch = true });
         BF_Table.Instance.Init();
     }
 
@@ -23,7 +20,7 @@ public sealed class TableDataTests : IDisposable
     public void Every_table_loads_without_a_warning()
     {
         Assert.True(BF_Table.Instance.IsTableComplete());
-        Assert.DoesNotContain(_log.Entries, e => e.Type != LogType.Log);
+        Assert.DoesNotContain(_host.Log.Entries, e => e.Type != LogType.Log);
         Assert.NotEmpty(BF_Table.Instance.m_tblPool);
         Assert.NotEmpty(BF_Table.Instance.m_tblCameraAni);
         Assert.NotEmpty(BF_Table.Instance.m_tblAds);

@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Hosting;
 using Game.Framework.App;
 using Game.Framework.Data;
 using Game.Framework.Services;
@@ -26,7 +25,7 @@ public sealed class MapContentTests
     {
         var bytes = File.ReadAllBytes(ShippedPath(stage));
         Assert.Equal(File.ReadAllBytes(Path.Combine(RepoMaps, StageRules.FileName(stage))), bytes);
-        using var host = HeadlessHost.Start(new HeadlessOptions());
+        using var host = new TestHost();
         var rules = StageRules.For(stage);
 
         Assert.Null(QL_MapData.CheckMapFile(bytes));
@@ -109,14 +108,14 @@ public sealed class MapContentTests
     /// <summary>The real templates and pools, a player record, a map root and the live map manager.</summary>
     private sealed class LiveGame : IDisposable
     {
-        public readonly ListLogSink Log = new();
-        public readonly HeadlessHost Host;
+        public readonly TestHost Host = new(GameContent.Install);
         public readonly GameObject Root;
         public readonly QL_MapManager3 Manager;
 
+        public ListLogSink Log => Host.Log;
+
         public LiveGame()
         {
-            Host = HeadlessHost.Start(new HeadlessOptions { LogSink = Log, LogIgnoresSwitch = true, Setup = GameContent.Install });
             BF_Table.Instance.Init();
             BF_PoolManager.Instance.Init();
             BF_DataManager.Instance.Init();

@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using Engine;
-using Engine.Hosting;
 using Game.Framework.App;
 using Game.Platform;
 using GameServer;
@@ -13,14 +12,7 @@ public sealed class NoticePromotionTests : IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("notices-").FullName;
     private readonly GameServerHost _server;
 
-    public NoticePromotionTests()
-    {
-        _server = GameServerHost.StartAsync(new GameServerOptions
-        {
-            Url = "http://127.0.0.1:0",
-            ReportsPath = Path.Combine(_folder, "r.json"),
-        }, TestControls.Additions).GetAwaiter().GetResult();
-    }
+    public NoticePromotionTests() => _server = TestControls.StartServer(_folder);
 
     public void Dispose()
     {
@@ -41,14 +33,7 @@ public sealed class NoticePromotionTests : IDisposable
     /// <summary>One launch: a fresh engine that runs the client until its image request has ended.</summary>
     private (string selectId, bool hasImage, string[] log) Launch()
     {
-        var log = new ListLogSink();
-        using var host = HeadlessHost.Start(new HeadlessOptions
-        {
-            LogSink = log,
-            LogIgnoresSwitch = true,
-            DataPath = Path.Combine(_folder, "data"),
-            PersistentDataPath = Path.Combine(_folder, "persistent"),
-        });
+        using var host = new TestHost(data: Path.Combine(_folder, "data"), persistent: Path.Combine(_folder, "persistent"));
         BF_CrossPromotion client = null!;
         host.Run(() =>
         {
@@ -64,7 +49,7 @@ public sealed class NoticePromotionTests : IDisposable
             id = client.selectID;
             image = client.GetTexture() != null;
         });
-        return (id, image, log.Entries.Select(e => e.Message).ToArray());
+        return (id, image, host.Log.Entries.Select(e => e.Message).ToArray());
     }
 
     private List<JsonNode?> LocalList() => JsonNode.Parse(File.ReadAllText(Path.Combine(Documents, "PendrelCrossPromotion.dat")))!.AsArray().ToList();

@@ -13,28 +13,22 @@ public sealed class PromotionRig : IDisposable
 {
     public const string App = "com.studio.robobounce";
 
+    private readonly TestHost _host;
+
     public PromotionRig(Action<ServerConnector>? connector = null, bool startConnector = true)
     {
         Folder = Directory.CreateTempSubdirectory("promotion-").FullName;
-        Server = GameServerHost.StartAsync(new GameServerOptions
-        {
-            Url = "http://127.0.0.1:0",
-            ReportsPath = Path.Combine(Folder, "r.json"),
-        }, TestControls.Additions).GetAwaiter().GetResult();
+        Server = TestControls.StartServer(Folder);
         CachePath = Path.Combine(Folder, "cache");
-        Host = HeadlessHost.Start(new HeadlessOptions
-        {
-            Device = new DeviceFacts { AppIdentifier = App, AppVersion = "1.0.0", ScreenWidth = 1080, ScreenHeight = 1920 },
-            LogSink = Log,
-            LogIgnoresSwitch = true,
-            PersistentDataPath = Folder,
-            TemporaryCachePath = CachePath,
-            Setup = engine =>
+        _host = new TestHost(
+            engine =>
             {
                 GameContent.Install(engine);
                 ServerSettings.For(engine).BaseUrl = Server.BaseUrl;
             },
-        });
+            persistent: Folder,
+            cache: CachePath,
+            device: new DeviceFacts { AppIdentifier = App, AppVersion = "1.0.0", ScreenWidth = 1080, ScreenHeight = 1920 });
         Run(() =>
         {
             var camera = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
@@ -53,8 +47,8 @@ public sealed class PromotionRig : IDisposable
     public string Folder { get; }
     public string CachePath { get; }
     public GameServerHost Server { get; }
-    public HeadlessHost Host { get; }
-    public ListLogSink Log { get; } = new();
+    public HeadlessHost Host => _host.Host;
+    public ListLogSink Log => _host.Log;
     public RectTransform Canvas { get; private set; } = null!;
     public ServerConnector Connector { get; private set; } = null!;
 
@@ -84,20 +78,15 @@ public sealed class PromotionRig : IDisposable
 
     public void Settle(float seconds = 1f) => Host.RunUntil(static () => false, seconds, TimeSpan.FromSeconds(20));
 
-    public T Run<T>(Func<T> func)
-    {
-        T result = default!;
-        Host.Run(() => result = func());
-        return result;
-    }
+    public T Run<T>(Func<T> func) => _host.Run(func);
 
-    public void Run(Action action) => Host.Run(action);
+    public void Run(Action action) => _host.Run(action);
 
     public int Requests(string path) => Server.Requests.To(path).Count;
 
     public void Dispose()
     {
-        Host.Dispose();
+        _host.Dispose();
         Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         Directory.Delete(Folder, recursive: true);
     }

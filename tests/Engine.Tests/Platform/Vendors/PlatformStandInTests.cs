@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Engine.Hosting;
 using Engine.Storage;
 using Engine.Vendors;
 
@@ -291,11 +290,7 @@ public sealed class PlatformStandInTests : IDisposable
     [Fact]
     public void The_host_profile_chooses_the_desktop_stand_ins_and_files_go_to_the_persistent_folder()
     {
-        using var host = HeadlessHost.Start(new HeadlessOptions
-        {
-            PersistentDataPath = _dir,
-            StandIns = new StandInProfile { Ads = AdProfile.Hang, SignIn = SignInProfile.Never },
-        });
+        using var host = new TestHost(persistent: _dir, standIns: new StandInProfile { Ads = AdProfile.Hang, SignIn = SignInProfile.Never });
         var vendors = host.Engine.Vendors;
         Assert.Equal(AdProfile.Hang, ((StandInAdNetwork)vendors.AdNetwork).Profile);
         Assert.Equal(SignInAnswer.NeverAnswer, ((StandInGameServices)vendors.GameServices).DefaultSignIn);

@@ -53,14 +53,7 @@ public sealed class BackKeyTests : IDisposable
 
     private static int Shown(string template) => SpawnPools.Get("Ui")!.GetTemplatePool(template)!.spawned.Count;
 
-    private void PressBack()
-    {
-        var input = _host.Engine.Input();
-        input.Press(KeyCode.Escape);
-        _host.Step();
-        input.Release(KeyCode.Escape);
-        _host.Step();
-    }
+    private void PressBack() => _host.PressKey(KeyCode.Escape);
 
     [Fact]
     public void With_nothing_open_the_back_key_opens_the_quit_popup_and_a_second_press_closes_it()

@@ -31,14 +31,7 @@ public sealed class PopupManagerTests : IDisposable
 
     private static Popup_Common Common(int i) => Popups.m_popupList[i].GetComponent<Popup_Common>()!;
 
-    private void PressBack()
-    {
-        var input = _host.Engine.Input();
-        input.Press(KeyCode.Escape);
-        _host.Step();
-        input.Release(KeyCode.Escape);
-        _host.Step();
-    }
+    private void PressBack() => _host.PressKey(KeyCode.Escape);
 
     [Fact]
     public void The_back_key_closes_the_newest_popup_then_runs_the_screen_handler_then_opens_the_quit_popup()

@@ -1,18 +1,11 @@
 using Engine;
-using Engine.Hosting;
 using TorvaneGames.Utility;
 
 namespace Sdk.Tests.Utility;
 
 public sealed class EncryptedPlayerPrefsTests : IDisposable
 {
-    private readonly ListLogSink _log = new();
-    private readonly HeadlessHost _host;
-
-    public EncryptedPlayerPrefsTests()
-    {
-        _host = HeadlessHost.Start(new HeadlessOptions { LogSink = _log, LogIgnoresSwitch = true });
-    }
+    private readonly TestHost _host = new();
 
     public void Dispose() => _host.Dispose();
 
@@ -75,15 +68,15 @@ public sealed class EncryptedPlayerPrefsTests : IDisposable
         PlayerPrefs.SetString(name, PlayerPrefs.GetString(name)[..^4]);
 
         for (var i = 0; i < 3; i++) Assert.Equal(9, EncryptedPlayerPrefs.GetInt(key, 9));
-        var warning = Assert.Single(_log.Entries, e => e.Type == LogType.Warning);
+        var warning = Assert.Single(_host.Log.Entries, e => e.Type == LogType.Warning);
         Assert.Contains(key, warning.Message, StringComparison.Ordinal);
 
         EncryptedPlayerPrefs.SetInt(key, 6);
         PlayerPrefs.SetString(name, "not Base64!");
         Assert.Equal(9, EncryptedPlayerPrefs.GetInt(key, 9));
-        Assert.Equal(2, _log.Entries.Count(e => e.Type == LogType.Warning));
+        Assert.Equal(2, _host.Log.Entries.Count(e => e.Type == LogType.Warning));
         foreach (var secret in new[] { "b8e2a6c0f4d71953e5b7c9a1d3f60824", "7a5c1e9b3d0f6284c2e8a4b6d0c3f517", "5a71036c28e49b40" })
-            Assert.DoesNotContain(_log.Entries, e => e.Message.Contains(secret, StringComparison.OrdinalIgnoreCase));
+            Assert.DoesNotContain(_host.Log.Entries, e => e.Message.Contains(secret, StringComparison.OrdinalIgnoreCase));
     }
 
     [Fact]

@@ -15,28 +15,16 @@ public sealed class ServerRig : IDisposable
     public const string App = "com.studio.robobounce";
 
     private readonly string _folder;
+    private readonly TestHost _host;
 
     public ServerRig(string appVersion = "1.0.0", string app = App, TimeProvider? deviceClock = null, TimeProvider? serverClock = null)
     {
         _folder = Directory.CreateTempSubdirectory("server-rig-").FullName;
-        Server = GameServerHost.StartAsync(new GameServerOptions
-        {
-            Url = "http://127.0.0.1:0",
-            ReportsPath = Path.Combine(_folder, "match-reports.db"),
-            Clock = serverClock ?? TimeProvider.System,
-        }, TestControls.Additions).GetAwaiter().GetResult();
+        Server = TestControls.StartServer(_folder, serverClock);
         Device = new DeviceFacts { AppIdentifier = app, AppVersion = appVersion };
-        Log = new ListLogSink();
-        Host = HeadlessHost.Start(new HeadlessOptions
-        {
-            Device = Device,
-            Clock = deviceClock,
-            LogSink = Log,
-            LogIgnoresSwitch = true,
-            PersistentDataPath = _folder,
-            TemporaryCachePath = CachePath = Path.Combine(_folder, "cache"),
-            Setup = engine => ServerSettings.For(engine).BaseUrl = Server.BaseUrl,
-        });
+        CachePath = Path.Combine(_folder, "cache");
+        _host = new TestHost(engine => ServerSettings.For(engine).BaseUrl = Server.BaseUrl, persistent: _folder, cache: CachePath,
+            device: Device, clock: deviceClock);
     }
 
     public GameServerHost Server { get; }
@@ -46,9 +34,9 @@ public sealed class ServerRig : IDisposable
 
     /// <summary>The rig's own folder (the persistent data; the cache folder sits inside it).</summary>
     public string Folder => _folder;
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => _host.Host;
     public DeviceFacts Device { get; }
-    public ListLogSink Log { get; }
+    public ListLogSink Log => _host.Log;
 
     public FaultInjector Faults => Server.Faults;
 
@@ -58,16 +46,11 @@ public sealed class ServerRig : IDisposable
     /// <summary>Frames until the condition holds, waiting for replies in flight.</summary>
     public bool Until(Func<bool> condition, float maxSeconds = 10f) => Host.RunUntil(condition, maxSeconds, TimeSpan.FromSeconds(20));
 
-    public T Run<T>(Func<T> func)
-    {
-        T result = default!;
-        Host.Run(() => result = func());
-        return result;
-    }
+    public T Run<T>(Func<T> func) => _host.Run(func);
 
-    public void Run(Action action) => Host.Run(action);
+    public void Run(Action action) => _host.Run(action);
 
-    public IEnumerable<string> Lines(LogType type) => Log.Entries.Where(e => e.Type == type).Select(e => e.Message);
+    public IEnumerable<string> Lines(LogType type) => _host.Lines(type);
 
     public IEnumerable<string> AllLines => Log.Entries.Select(e => e.Message);
 
@@ -84,7 +67,7 @@ public sealed class ServerRig : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
+        _host.Dispose();
         Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         Directory.Delete(_folder, recursive: true);
     }
