@@ -1,12 +1,11 @@
-using System.Text;
 using System.Text.Json;
 
 namespace Engine.Vendors;
 
 /// <summary>
-/// The analytics stand-in: keeps every event in memory and, with a path, appends it as one JSON line
-/// (the file is rewritten whole through a temporary file, so a crash never leaves half a line). The key and
-/// secret are only checked for presence, never written anywhere.
+/// The analytics stand-in: keeps every event in memory and, with a path, appends it to the log as one JSON line
+/// in one write, so a killed run leaves whole lines and a long log costs no more per event than a short one. The
+/// key and secret are only checked for presence, never written anywhere.
 /// </summary>
 public sealed class StandInAnalytics : IAnalyticsSdk
 {
@@ -50,22 +49,20 @@ public sealed class StandInAnalytics : IAnalyticsSdk
         var e = new AnalyticsEvent(eventId, value, _engine.Time.frameCount);
         _events.Add(e);
         if (_path == null) return;
-        byte[] before;
+        var line = JsonSerializer.SerializeToUtf8Bytes(new Line(eventId, value, e.Frame, Math.Round(_engine.Time.unscaledTimeAsDouble, 3)), EngineJson.Default.Line);
+        var bytes = new byte[line.Length + 1];
+        line.CopyTo(bytes, 0);
+        bytes[^1] = (byte)'\n';
         try
         {
-            before = StandInFiles.ReadBytes(_engine, _path) ?? [];
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
+            using var log = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
+            log.Write(bytes);
         }
-        catch (Storage.UnusableFileException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _engine.Log.Write(LogType.Warning, $"Stand-in file {ex.Message}; the event is not written.");
-            return;
+            _engine.Log.Write(LogType.Warning, $"Stand-in file '{FileName}' could not be written: {ex.Message}; the event is not written.");
         }
-        var line = JsonSerializer.Serialize(new Line(eventId, value, e.Frame, Math.Round(_engine.Time.unscaledTimeAsDouble, 3)), EngineJson.Default.Line);
-        var bytes = new byte[before.Length + Encoding.UTF8.GetByteCount(line) + 1];
-        before.CopyTo(bytes, 0);
-        var n = Encoding.UTF8.GetBytes(line, 0, line.Length, bytes, before.Length);
-        bytes[before.Length + n] = (byte)'\n';
-        StandInFiles.WriteAtomically(_engine, _path, bytes);
     }
 
     internal sealed record Line(string @event, float? value, int frame, double time);

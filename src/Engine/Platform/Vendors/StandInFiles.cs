@@ -54,7 +54,7 @@ internal static class StandInFiles
     }
 
     /// <summary>The file's bytes, null when there is none or it was too large (then set aside); throws as <see cref="Read{T}"/>.</summary>
-    public static byte[]? ReadBytes(EngineContext engine, string path)
+    private static byte[]? ReadBytes(EngineContext engine, string path)
     {
         var bytes = Storage.BoundedFile.Read(path, MaxBytes);
         if (bytes == null || bytes.Length <= MaxBytes) return bytes;

@@ -160,7 +160,7 @@ public sealed class PlatformStandInTests : IDisposable
     public static TheoryData<string, string> OverlongStandInFiles()
     {
         var cases = new TheoryData<string, string>();
-        foreach (var name in new[] { StandInGameServices.FileName, StandInNotifications.FileName, StandInAnalytics.FileName })
+        foreach (var name in new[] { StandInGameServices.FileName, StandInNotifications.FileName })
         {
             cases.Add(name, "a link to an endless device");
             cases.Add(name, "a byte over the limit");
@@ -176,14 +176,29 @@ public sealed class PlatformStandInTests : IDisposable
         if (what == "a byte over the limit") File.WriteAllText(path, "[]" + new string(' ', StandInFiles.MaxBytes - 1));
         else File.CreateSymbolicLink(path, "/dev/zero");
 
-        using (var vendors = VendorServices.Desktop(_host.Engine))
+        using (VendorServices.Desktop(_host.Engine))
         {
-            // Analytics reads its file when it adds an event.
-            vendors.Analytics.SendDesignEvent("App_Launch");
         }
         Assert.True(_host.Log.Contains($"Stand-in file '{name}' could not be read (it is larger than 4 MiB); kept as '{name}.bad'"));
         Assert.Equal(what == "a byte over the limit" ? null : "/dev/zero", new FileInfo(path + ".bad").LinkTarget);
-        if (name == StandInAnalytics.FileName) Assert.Contains("App_Launch", Assert.Single(File.ReadAllLines(path)));
+    }
+
+    [Fact]
+    public void The_analytics_log_is_appended_to_however_long_it_has_grown()
+    {
+        var path = PathOf(StandInAnalytics.FileName);
+        var earlier = """{"event":"App_Launch","value":null,"frame":1,"time":0}""" + "\n";
+        File.WriteAllText(path, string.Concat(Enumerable.Repeat(earlier, StandInFiles.MaxBytes / earlier.Length + 1)));
+        var before = new FileInfo(path).Length;
+
+        using (var vendors = VendorServices.Desktop(_host.Engine))
+            vendors.Analytics.SendDesignEvent("Stage_Start", 2f);
+
+        Assert.False(File.Exists(path + ".bad"));
+        Assert.DoesNotContain(_host.Log.Entries, l => l.Type == LogType.Warning);
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(before / earlier.Length + 1, lines.Length);
+        Assert.Equal("Stage_Start", JsonDocument.Parse(lines[^1]).RootElement.GetProperty("event").GetString());
     }
 
     [Fact]
