@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using System.Threading.Channels;
+using Engine.Storage;
 
 namespace Web.Tests;
 
@@ -29,11 +30,13 @@ public sealed class WebHostProgramTests : IDisposable
     [InlineData(new[] { "--home", "{0}/file" }, "option '--home' needs a folder, but '{0}/file' is a file")]
     [InlineData(new[] { "--home", "{0}/file/below" }, "option '--home' cannot use the folder '{0}/file/below': part of the path is missing or is not a folder")]
     [InlineData(new[] { "--home", "/proc/robobounce-web" }, "option '--home' cannot use the folder '/proc/robobounce-web': the system makes no folder there")]
+    [InlineData(new[] { "--home", "{0}/locked" }, "option '--home' cannot use the folder '{0}/locked': '{0}/locked/robobounce.lock' is a folder, not a file")]
     [InlineData(new[] { "--home", "{0}", "--data", "{0}/missing" }, "option '--data' needs an existing folder, not '{0}/missing'")]
     [InlineData(new[] { "--home", "{0}", "--data", "{0}" }, "option '--data': '{0}' holds no game data (it needs Resources/TableData and StreamingAssets)")]
     public async Task A_command_line_or_a_home_folder_it_cannot_use_is_refused_with_one_sentence_and_code_2(string[] args, string sentence)
     {
         await File.WriteAllTextAsync(Path.Combine(_dir, "file"), "");
+        Directory.CreateDirectory(Path.Combine(_dir, "locked", FolderLock.FileName));
         var (code, output, errors) = await RunAsync(args.Select(a => Fill(a)).ToArray());
 
         Assert.Equal(2, code);

@@ -39,7 +39,7 @@ public static class FrameworkUiTemplates
     {
         var root = UiParts.Rect("Popup_Common", null);
         var popup = root.gameObject.AddComponent<Popup_Common>();
-        popup.btnBlind = Blind(root);
+        popup.btnBlind = UiParts.Blind(root, BlindColor);
         var panel = Panel(root, new Vector2(860f, 560f));
         popup.textInfo = Label("Text_Info", panel, new Vector2(760f, 300f), 0f, 40f, "");
         popup.btnCancel = CaptionButton("Button_Cancel", panel, new Vector2(-160f, ButtonY), CancelColor, "Common/Common_Cancel", "Cancel");
@@ -245,7 +245,7 @@ public static class FrameworkUiTemplates
     {
         var root = UiParts.Rect("Popup_ExitGame", null);
         var popup = root.gameObject.AddComponent<Popup_ExitGame>();
-        popup.btnBlind = Blind(root);
+        popup.btnBlind = UiParts.Blind(root, BlindColor);
         var panel = Panel(root, new Vector2(860f, 520f));
         Term(Label("Text_Title", panel, new Vector2(760f, 90f), 0f, 180f, "Notice"), "Common/Common_Notify");
         Term(Label("Text_Info", panel, new Vector2(760f, 200f), 0f, 30f, "Do you want to quit the game?"), "Popup/Popup_Exit_Info");
@@ -259,7 +259,7 @@ public static class FrameworkUiTemplates
     {
         var root = UiParts.Rect("Popup_Review", null);
         var popup = root.gameObject.AddComponent<Popup_Review>();
-        popup.btnBlind = Blind(root);
+        popup.btnBlind = UiParts.Blind(root, BlindColor);
         var panel = Panel(root, new Vector2(900f, 700f));
         Term(Label("Text_Title", panel, new Vector2(800f, 90f), 0f, 260f, "Enjoying the game?"), "Popup/Review_Title");
         Term(Label("Text_Info", panel, new Vector2(800f, 140f), 0f, 140f, "A rating would help us a lot."), "Popup/Review_Info");
@@ -336,13 +336,6 @@ public static class FrameworkUiTemplates
         var y = scrolling ? -500f : ButtonY;
         CaptionButton("Button_Cancel", panel, new Vector2(-100f, y), CancelColor, "Common/Common_Cancel", "Cancel").onClick.AddPersistentListener(popup, cancel);
         CaptionButton("Button_Ok", panel, new Vector2(100f, y), OkColor, "Common/Common_Ok", "OK").onClick.AddPersistentListener(popup, ok);
-    }
-
-    private static Button Blind(RectTransform root)
-    {
-        var blind = UiParts.Rect("Blind", root);
-        blind.gameObject.AddComponent<Image>().color = BlindColor;
-        return blind.gameObject.AddComponent<Button>();
     }
 
     private static RectTransform Panel(RectTransform parent, Vector2 size)

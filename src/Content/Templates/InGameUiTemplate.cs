@@ -386,9 +386,9 @@ public static class InGameUiTemplate
 
     internal static InGame_PopupPause PausePopup(RectTransform root)
     {
-        var popup = Dialog("PopupPause", root, "PAUSE", "InGame/Pause", withBlind: true);
+        var popup = Dialog("PopupPause", root, "PAUSE", "InGame/Pause", out var blind);
         var pause = popup.gameObject.AddComponent<InGame_PopupPause>();
-        pause.btnBlind = popup.Find("Blind")!.GetComponent<Button>();
+        pause.btnBlind = blind;
         var frame = popup.Find("Frame")!;
         // Taller than the other dialogs: the volume rows, two switches and two wide buttons need the room.
         ((RectTransform)frame).sizeDelta = new Vector2(860f, 1000f);
@@ -598,16 +598,26 @@ public static class InGameUiTemplate
         return offer;
     }
 
-    /// <summary>
-    /// A dimmed screen with a frame. <paramref name="withBlind"/> puts the dimming on a button of its own behind the
-    /// frame, so a tap beside the frame reaches it and a tap on the frame does not.
-    /// </summary>
-    private static RectTransform Dialog(string name, RectTransform root, string title, string term, bool withBlind = false)
+    /// <summary>A dimmed screen with a frame; the dimming takes no taps of its own.</summary>
+    private static RectTransform Dialog(string name, RectTransform root, string title, string term)
     {
         var popup = UiParts.Rect(name, root);
-        var dim = withBlind ? UiParts.Rect("Blind", popup) : popup;
-        dim.gameObject.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.7f);
-        if (withBlind) dim.gameObject.AddComponent<Button>();
+        popup.gameObject.AddComponent<Image>().color = DialogDim;
+        return DialogFrame(popup, title, term);
+    }
+
+    /// <summary>A dialog whose dimming is a blind: a tap beside the frame reaches <paramref name="blind"/>.</summary>
+    private static RectTransform Dialog(string name, RectTransform root, string title, string term, out Button blind)
+    {
+        var popup = UiParts.Rect(name, root);
+        blind = UiParts.Blind(popup, DialogDim);
+        return DialogFrame(popup, title, term);
+    }
+
+    private static readonly Color DialogDim = new(0f, 0f, 0f, 0.7f);
+
+    private static RectTransform DialogFrame(RectTransform popup, string title, string term)
+    {
         var frame = Box("Frame", popup, new Vector2(860f, 900f), Middle, Vector2.zero);
         frame.gameObject.AddComponent<Image>().color = new Color(0.15f, 0.18f, 0.3f, 1f);
         Caption(Label("Text_Title", frame, new Vector2(800f, 120f), Top, new Vector2(0f, -90f), 72), title, term);

@@ -185,10 +185,7 @@ public static class TitleUiTemplate
     {
         var popup = UiParts.Rect("Popup_Stage", root);
         var stage = popup.gameObject.AddComponent<Popup_Stage>();
-        // Behind the frame, not its parent: a tap on the frame or between the cells must not close the list.
-        var blind = UiParts.Rect("Blind", popup);
-        blind.gameObject.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.7f);
-        stage.btnBlind = blind.gameObject.AddComponent<Button>();
+        stage.btnBlind = UiParts.Blind(popup, new Color(0f, 0f, 0f, 0.7f));
         var frame = Box("Frame", popup, new Vector2(1000f, 1500f), Middle, Vector2.zero);
         frame.gameObject.AddComponent<Image>().color = new Color(0.15f, 0.18f, 0.3f, 1f);
         Term(Label("Text_Title", frame, new Vector2(700f, 110f), Top, new Vector2(0f, -80f), 64), "Title/Stage_Select", "STAGES");
@@ -253,10 +250,7 @@ public static class TitleUiTemplate
     {
         var popup = UiParts.Rect("Popup_CrossPromotion", root);
         var cross = popup.gameObject.AddComponent<Popup_CrossPromotion>();
-        // Behind the frame, not its parent: a tap on the frame must not reach the blind's button.
-        var blind = UiParts.Rect("Blind", popup);
-        blind.gameObject.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.7f);
-        cross.btnBlind = blind.gameObject.AddComponent<Button>();
+        cross.btnBlind = UiParts.Blind(popup, new Color(0f, 0f, 0f, 0.7f));
         var frame = Box("Frame", popup, new Vector2(1000f, 1600f), Middle, Vector2.zero);
         frame.gameObject.AddComponent<Image>().color = new Color(0.15f, 0.18f, 0.3f, 1f);
         Term(Label("Text_Title", frame, new Vector2(700f, 110f), Top, new Vector2(0f, -80f), 60), "Title/Title_MoreGames", "MORE GAMES");

@@ -26,6 +26,17 @@ internal static class UiParts
     }
 
     /// <summary>
+    /// A popup's blind: the dimmed screen under <paramref name="popup"/>, a button of its own made before the frame
+    /// so that it lies behind it (a tap beside the frame reaches it, a tap on the frame does not).
+    /// </summary>
+    public static Button Blind(RectTransform popup, Color dim)
+    {
+        var blind = Rect("Blind", popup);
+        blind.gameObject.AddComponent<Image>().color = dim;
+        return blind.gameObject.AddComponent<Button>();
+    }
+
+    /// <summary>
     /// Gives a label its caption's term. A translation may be longer than the caption as built: the label shrinks
     /// it to fit its box, down to <see cref="SmallestFit"/> of its size.
     /// </summary>

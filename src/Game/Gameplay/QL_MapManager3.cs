@@ -11,9 +11,9 @@ namespace Game.Gameplay;
 /// through the newest one and removes the oldest once three are held, spreading both jobs over frames.
 /// </summary>
 /// <remarks>
-/// A map file that is missing, short or malformed stops the load: nothing of it is built, the log says why,
-/// the game state stays Wait and <see cref="isMapLoadFailed"/> and <see cref="MapLoadFailed"/> tell the in-game
-/// screen, which ends the run. The endless stream first tries a few other random maps.
+/// A map file that is missing, short or malformed stops the load: nothing of it is built, the log says why, and
+/// <see cref="isMapLoadFailed"/> and <see cref="MapLoadFailed"/> tell the in-game screen, which ends the run on the
+/// title, before play or during it. The endless stream first tries a few other random maps.
 /// </remarks>
 public sealed class QL_MapManager3 : BF_Singleton_SceneBehaviour<QL_MapManager3>
 {

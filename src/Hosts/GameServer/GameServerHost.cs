@@ -88,7 +88,16 @@ public sealed class GameServerHost : IAsyncDisposable
         endpoints.AddEndpointFilter(RequestBody.Reader(options.MaxBodyBytes));
         additions?.Filters?.Invoke(endpoints);
         ServerRoutes.Map(endpoints, options, data, reports);
-        await app.StartAsync();
+        try
+        {
+            await app.StartAsync();
+        }
+        catch
+        {
+            // An address that is taken or not this machine's: nothing listens, and nothing is left running.
+            await app.DisposeAsync();
+            throw;
+        }
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToArray();
         return new GameServerHost(app, addresses is { Length: > 0 } ? addresses : [options.Url], data, reports);
     }

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace HostKit;
 
 /// <summary>The folders a host writes in (its save or home folder), checked before anything starts.</summary>
@@ -13,12 +11,14 @@ public static class Folders
     {
         if (path.Trim().Length == 0) return $"option '{option}' needs a folder name";
         if (File.Exists(path)) return $"option '{option}' needs a folder, but '{path}' is a file";
-        var probe = Path.Combine(path, ".robobounce-write-check-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        var probe = Path.Combine(path, ".robobounce-write-check-" + Guid.NewGuid().ToString("N"));
         try
         {
             Directory.CreateDirectory(path);
-            File.WriteAllBytes(probe, []);
-            File.Delete(probe);
+            // Made new (never through something standing at its name) and gone when closed.
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

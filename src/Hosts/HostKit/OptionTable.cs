@@ -11,8 +11,15 @@ public sealed class OptionTable<TOptions>
 {
     private readonly List<(Option Option, Action<ParseResult, TOptions> Set)> _rows = [];
 
+    // Made once, at the first parse: an option belongs to the command it is added to, and tables are read from
+    // several threads.
+    private readonly Lazy<RootCommand> _root;
+
+    public OptionTable() => _root = new Lazy<RootCommand>(MakeRoot);
+
     public OptionTable<TOptions> Value<T>(string name, string valueName, Func<string, string, T> parse, string description, Action<TOptions, T> set)
     {
+        ThrowIfParsed();
         var option = CommandLine.Value(name, valueName, parse, description);
         _rows.Add((option, (r, o) =>
         {
@@ -23,6 +30,7 @@ public sealed class OptionTable<TOptions>
 
     public OptionTable<TOptions> Flag(string name, string description, Action<TOptions> set, string? alias = null)
     {
+        ThrowIfParsed();
         var option = CommandLine.Flag(name, description);
         if (alias != null) option.Aliases.Add(alias);
         _rows.Add((option, (r, o) =>
@@ -35,12 +43,22 @@ public sealed class OptionTable<TOptions>
     /// <summary>Reads the line into <paramref name="into"/>; throws <see cref="FormatException"/> with one sentence for the first fault.</summary>
     public TOptions Parse(IReadOnlyList<string> line, TOptions into)
     {
+        var result = CommandLine.Parse(_root.Value, line);
+        foreach (var (_, set) in _rows) set(result, into);
+        return into;
+    }
+
+    private RootCommand MakeRoot()
+    {
         var root = new RootCommand();
         root.Options.Clear();
         foreach (var (option, _) in _rows) root.Options.Add(option);
-        var result = CommandLine.Parse(root, line);
-        foreach (var (_, set) in _rows) set(result, into);
-        return into;
+        return root;
+    }
+
+    private void ThrowIfParsed()
+    {
+        if (_root.IsValueCreated) throw new InvalidOperationException("The table's options are fixed once a line was parsed with it.");
     }
 
     /// <summary>The help's option rows, in the order of the table.</summary>

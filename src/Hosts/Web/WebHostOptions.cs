@@ -120,7 +120,7 @@ public sealed class WebHostOptions
         Exit codes:
           0  stopped by Ctrl+C, SIGTERM or SIGHUP, every open game saved
           1  it cannot listen (the address is taken or not this machine's), or the game server it starts
-             cannot read its data folder
+             cannot read its data folder or write its match-report store
           2  a command line, a home folder or a data folder it cannot use, or a home folder another host
              holds
         """;

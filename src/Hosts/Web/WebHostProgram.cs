@@ -36,6 +36,10 @@ public static class WebHostProgram
             stderr.WriteLine($"robobounce-web: the home folder '{options.HomePath}' is in use by another process ({e.HolderProcessId}); stop it or give another --home");
             return 2;
         }
+        catch (UnusableFileException e)
+        {
+            return Refuse(stderr, $"option '--home' cannot use the folder '{options.HomePath}': {e.Message}");
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return Refuse(stderr, $"option '--home' cannot use the folder '{options.HomePath}': {Folders.Why(e)}");
