@@ -200,14 +200,17 @@ public sealed class Title_Ui : IBaseUi
 
     private async Task HoldLoginCheck(CancellationTokenSource check)
     {
-        try
+        using (check)
         {
-            await TitlePlatformDuties.CheckLogin(_onLeaderboardReady, check.Token);
-        }
-        finally
-        {
-            // Hiding the screen may have handed the latch to the next show's check already.
-            if (_loginCheck == check) _loginCheck = null;
+            try
+            {
+                await TitlePlatformDuties.CheckLogin(_onLeaderboardReady, check.Token);
+            }
+            finally
+            {
+                // Hiding the screen may have handed the latch to the next show's check already.
+                if (_loginCheck == check) _loginCheck = null;
+            }
         }
     }
 
