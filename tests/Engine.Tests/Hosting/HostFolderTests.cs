@@ -1,6 +1,5 @@
 using System.Globalization;
 using Engine.Hosting;
-using Engine.Storage;
 
 namespace Engine.Tests;
 

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Engine.Storage;
 using Engine.Vendors;
 
 namespace Engine.Tests.Vendors;
