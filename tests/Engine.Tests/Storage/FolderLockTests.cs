@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Engine.Tests;
+namespace Engine.Tests.Storage;
 
 /// <summary>What a folder lock finds in its place and does with it: never written through, read no further than a lock.</summary>
 public sealed class FolderLockTests : IDisposable

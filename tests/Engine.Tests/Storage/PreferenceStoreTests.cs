@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Engine;
 
-namespace Engine.Tests;
+namespace Engine.Tests.Storage;
 
 public sealed class PreferenceStoreTests : IDisposable
 {
