@@ -184,7 +184,7 @@ public sealed class CliReliabilityTests : IDisposable
     {
         var save = Path.Combine(_dir, "save");
         Directory.CreateDirectory(save);
-        var lockFile = Path.Combine(save, Engine.Storage.FolderLock.FileName);
+        var lockFile = Path.Combine(save, Engine.FolderLock.FileName);
         var other = Path.Combine(_dir, "notes.txt");
         File.WriteAllText(other, "the user's own notes");
         switch (found)
@@ -215,16 +215,16 @@ public sealed class CliReliabilityTests : IDisposable
     [Fact]
     public void A_save_folder_another_run_holds_is_refused_with_code_2_and_a_lock_left_by_a_gone_run_is_taken_over()
     {
-        using (Engine.Storage.FolderLock.Acquire(_dir))
+        using (Engine.FolderLock.Acquire(_dir))
         {
             var (code, output, err) = Cli("run", "--save", _dir, "--seconds", "1");
             Assert.Equal(2, code);
             Assert.Equal($"robobounce: the save folder '{_dir}' is in use by another run (process {Environment.ProcessId}); wait for it to end or give another folder", err.TrimEnd());
             Assert.Equal("", output);
         }
-        File.WriteAllText(Path.Combine(_dir, Engine.Storage.FolderLock.FileName), "999999999\n");
+        File.WriteAllText(Path.Combine(_dir, Engine.FolderLock.FileName), "999999999\n");
         Assert.Equal(0, Cli("run", "--save", _dir, "--seconds", "1", "--quiet-log").Code);
-        Assert.False(File.Exists(Path.Combine(_dir, Engine.Storage.FolderLock.FileName)));
+        Assert.False(File.Exists(Path.Combine(_dir, Engine.FolderLock.FileName)));
     }
 
     [Fact]
@@ -252,7 +252,7 @@ public sealed class CliReliabilityTests : IDisposable
             HostKit.TerminalOutput.Guard(terminal), HostKit.TerminalOutput.Guard(terminal), stop);
         Assert.Equal(1, code);
         Assert.True(terminal.Gone);
-        Assert.False(File.Exists(Path.Combine(_dir, Engine.Storage.FolderLock.FileName)), "the lock stayed");
+        Assert.False(File.Exists(Path.Combine(_dir, Engine.FolderLock.FileName)), "the lock stayed");
         Assert.True(File.Exists(Path.Combine(_dir, "prefs.json")), "nothing was saved");
     }
 

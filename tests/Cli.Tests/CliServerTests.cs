@@ -1,5 +1,6 @@
 using Cli;
 using GameServer;
+using TestKit;
 
 namespace Cli.Tests;
 

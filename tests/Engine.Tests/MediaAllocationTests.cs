@@ -15,7 +15,7 @@ public class MediaAllocationTests
         protected override void Update()
         {
             if (AudioManager.IsSoundGroupPlaying("Loop3")) answers++;
-            if (Localization.TryGetTranslation("Popup/Ads_TimeOut", out _)) answers++;
+            if (Engine.Localization.TryGetTranslation("Popup/Ads_TimeOut", out _)) answers++;
             if (pool!.IsSpawned(cycled)) pool.Despawn(cycled);
             cycled = pool.Spawn("Block", Vector3.one, Quaternion.identity);
         }
@@ -37,7 +37,7 @@ public class MediaAllocationTests
         }
         AudioManager.AddBus("BusBgm");
         AudioManager.FadeSoundGroupToVolume("Loop0", 0.5f, 1000f);
-        Localization.LoadTextTable("Term\tEnglish\nPopup/Ads_TimeOut\tTimed out\n");
+        Engine.Localization.LoadTextTable("Term\tEnglish\nPopup/Ads_TimeOut\tTimed out\n");
 
         var player = new GameObject("Video").AddComponent<VideoPlayer>();
         player.clip = new VideoClip("promo", 45, 30f);

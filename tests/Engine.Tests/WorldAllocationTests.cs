@@ -1,5 +1,8 @@
 using Engine.Hosting;
 using Engine;
+using Engine.Tests.Animation;
+using Engine.Tests.CameraRig;
+using Engine.Tests.Physics;
 
 namespace Engine.Tests;
 

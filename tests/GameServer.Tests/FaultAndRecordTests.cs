@@ -1,5 +1,6 @@
 using System.Text;
 using HostKit;
+using TestKit;
 
 namespace GameServer.Tests;
 

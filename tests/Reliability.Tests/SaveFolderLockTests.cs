@@ -1,4 +1,4 @@
-using Engine.Storage;
+using Engine;
 
 namespace Reliability.Tests;
 

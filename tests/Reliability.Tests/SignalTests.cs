@@ -45,7 +45,7 @@ public sealed class SignalTests : IDisposable
         cli.Signal(CliProcess.SIGHUP);
         Assert.Equal(1, cli.WaitForExit(Patience));
         Assert.Contains(cli.Lines, l => l.EndsWith("stopped by SIGHUP", StringComparison.Ordinal));
-        Assert.False(File.Exists(Path.Combine(save, Engine.Storage.FolderLock.FileName)), "the lock stayed");
+        Assert.False(File.Exists(Path.Combine(save, Engine.FolderLock.FileName)), "the lock stayed");
         Assert.Contains(cli.Lines, l => l.Contains("outcome: endless run: Stopped", StringComparison.Ordinal));
         Assert.True(File.Exists(Path.Combine(save, "prefs.json")), "the run saved nothing");
         Assert.Empty(cli.Errors);
@@ -72,7 +72,7 @@ public sealed class SignalTests : IDisposable
         Assert.Equal(0, web.WaitForExit(Patience));
         Assert.Contains(web.Lines, l => l.Contains($"Game of player {player} saved and ended", StringComparison.Ordinal));
         Assert.True(File.Exists(Path.Combine(home, "players", player, "prefs.json")), "the game saved nothing");
-        Assert.False(File.Exists(Path.Combine(home, Engine.Storage.FolderLock.FileName)), "the lock stayed");
+        Assert.False(File.Exists(Path.Combine(home, Engine.FolderLock.FileName)), "the lock stayed");
         Assert.Empty(web.Errors);
         await reading.WaitAsync(Patience);
     }

@@ -1,4 +1,4 @@
-namespace GameServer;
+namespace TestKit;
 
 /// <summary>One scripted misbehaviour of a route.</summary>
 public sealed record Fault(FaultKind Kind, int Status = 200, string Body = "", TimeSpan Delay = default, long Bytes = 0)

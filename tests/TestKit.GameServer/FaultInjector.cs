@@ -1,4 +1,4 @@
-namespace GameServer;
+namespace TestKit;
 
 /// <summary>Faults per route path: one-shot ones first, in the order given, then a sticky one.</summary>
 public sealed class FaultInjector

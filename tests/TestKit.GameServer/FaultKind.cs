@@ -1,4 +1,4 @@
-namespace GameServer;
+namespace TestKit;
 
 /// <summary>What a scripted fault does to a request.</summary>
 public enum FaultKind

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace GameServer;
+namespace TestKit;
 
 /// <summary>One request as it arrived: method, path, query, headers in the order the server saw them, raw body.</summary>
 public sealed record RecordedRequest(

@@ -1,4 +1,4 @@
-namespace GameServer;
+namespace TestKit;
 
 /// <summary>Every request of a test server, for the tests to read; the values stay in memory and are never logged.</summary>
 public sealed class RequestRecorder

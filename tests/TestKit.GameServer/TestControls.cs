@@ -1,12 +1,13 @@
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json.Nodes;
+using GameServer;
 using Microsoft.AspNetCore.Connections.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 
-namespace GameServer;
+namespace TestKit;
 
 /// <summary>
 /// The tests' controls of a game server: started with <see cref="Additions"/>, it records every request and

@@ -1,4 +1,4 @@
-using Engine.Storage;
+using Engine;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Testing;
 

@@ -231,7 +231,7 @@ public sealed class HeadlessHost : IDisposable
             var parts = Path.GetFileName(dir).Split('-');
             if (parts.Length != 4 || parts[1] is not ("persistent" or "cache") || parts[3].Length != 32) continue;
             if (!int.TryParse(parts[2], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var pid)) continue;
-            if (Storage.Processes.IsRunning(pid)) continue;
+            if (Processes.IsRunning(pid)) continue;
             try
             {
                 Directory.Delete(dir, recursive: true);

@@ -55,7 +55,7 @@ public sealed class HeadlessOptions
     /// <summary>
     /// Reads the saved game and makes the vendor SDKs (the stand-ins read their files) as the host starts, after
     /// <see cref="Setup"/>: a file there that cannot be opened stops the start with
-    /// <see cref="Storage.UnusableFileException"/> before anything is changed, rather than leaving the game to run
+    /// <see cref="UnusableFileException"/> before anything is changed, rather than leaving the game to run
     /// without it. Off: each is read on first use.
     /// </summary>
     public bool OpenSavedFilesFirst { get; init; }

@@ -134,7 +134,7 @@ public sealed class HttpService
         public Color32[]? Pixels;
         public bool Jpeg;
         /// <summary>The downloaded file, written aside: it replaces the target only when the reply is delivered.</summary>
-        public Storage.AtomicFile? File;
+        public AtomicFile? File;
 
         public static Outcome Of(HttpResult result, int status, string error, byte[]? body = null)
             => new() { Result = result, Status = status, Error = error, Body = body };
@@ -210,7 +210,7 @@ public sealed class HttpService
             }
             else if (request.Download == HttpDownload.File && !Op.isDone)
             {
-                var file = new Storage.AtomicFile(request.FilePath!);
+                var file = new AtomicFile(request.FilePath!);
                 try
                 {
                     Directory.CreateDirectory(Path.GetDirectoryName(file.Path)!);

@@ -1,4 +1,4 @@
-namespace Engine.Storage;
+namespace Engine;
 
 /// <summary>
 /// Whole-file writes that a crash mid-write cannot leave half done: the bytes go to a temporary file beside the

@@ -1,6 +1,6 @@
 using Microsoft.Win32.SafeHandles;
 
-namespace Engine.Storage;
+namespace Engine;
 
 /// <summary>
 /// Reads the engine's own small files (the saved game, the stand-ins' files, a folder's lock) never past a limit:

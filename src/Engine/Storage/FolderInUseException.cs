@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Engine.Storage;
+namespace Engine;
 
 /// <summary>A folder another running process holds (<see cref="FolderLock"/>).</summary>
 public sealed class FolderInUseException(string folder, int holder)

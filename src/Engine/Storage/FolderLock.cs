@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Engine.Storage;
+namespace Engine;
 
 /// <summary>
 /// One process at a time in a folder: a lock file naming the holder (its process id and start time) for as long

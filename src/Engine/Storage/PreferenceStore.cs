@@ -31,7 +31,7 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly string? _path;
-    private readonly Storage.AtomicFile? _file;
+    private readonly AtomicFile? _file;
     private readonly string? _folder;
     private readonly EngineLog? _log;
     private bool _loaded;
@@ -41,7 +41,7 @@ public sealed class PreferenceStore
     private bool _keepOffFile;
 
     // Why the file there could not be opened or read; null when it could or there is none.
-    private Storage.UnusableFileException? _unusable;
+    private UnusableFileException? _unusable;
 
     /// <summary>Called after the temporary file is written and before it replaces the store (tests inject crashes here).</summary>
     internal Action? BeforeReplace { get; set; }
@@ -51,7 +51,7 @@ public sealed class PreferenceStore
         _path = path;
         if (path != null)
         {
-            _file = new Storage.AtomicFile(path, flushToDisk);
+            _file = new AtomicFile(path, flushToDisk);
             _folder = System.IO.Path.GetDirectoryName(path);
         }
         _log = log;
@@ -83,7 +83,7 @@ public sealed class PreferenceStore
     }
 
     /// <summary>
-    /// Reads the file now, when not read yet. Throws <see cref="Storage.UnusableFileException"/> (naming the file
+    /// Reads the file now, when not read yet. Throws <see cref="UnusableFileException"/> (naming the file
     /// and the cause) when it is there but cannot be opened or read; the file is then left as it is.
     /// </summary>
     public void Open()
@@ -295,9 +295,9 @@ public sealed class PreferenceStore
         byte[]? bytes;
         try
         {
-            bytes = Storage.BoundedFile.Read(path, MaxFileBytes);
+            bytes = BoundedFile.Read(path, MaxFileBytes);
         }
-        catch (Storage.UnusableFileException e)
+        catch (UnusableFileException e)
         {
             _unusable = e;
             _keepOffFile = true;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 
-namespace Engine.Storage;
+namespace Engine;
 
 /// <summary>Whether a process runs, and since when, for owners recorded by process id.</summary>
 internal static class Processes

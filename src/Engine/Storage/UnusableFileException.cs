@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Engine.Storage;
+namespace Engine;
 
 /// <summary>
 /// A file of the engine's own (the saved game, a stand-in's file, a folder's lock) that is there but cannot be

@@ -3,7 +3,6 @@ using Content;
 using Engine;
 using Engine.Hosting;
 using Engine.SceneManagement;
-using Engine.Storage;
 using Autopilot;
 using Game.Framework.Tables;
 using TorvaneGames;

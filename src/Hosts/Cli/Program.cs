@@ -1,4 +1,5 @@
 using Cli;
+using Cli.StartupSpeed;
 
 HostKit.TerminalOutput.Install();
 JitLog.Start();

@@ -184,7 +184,7 @@ public sealed class GameSession
             if (host.HasQuit) EndReason = PageNotice.Ended;
             else SaveAndQuit(host);
         }
-        catch (Engine.Storage.UnusableFileException e)
+        catch (UnusableFileException e)
         {
             // Never started over it: a fresh game would be saved over the player's progress.
             Failed = true;
@@ -223,7 +223,7 @@ public sealed class GameSession
 
     /// <summary>
     /// A game's engine as the page's device has it, on the current thread; the first scene not loaded yet. Throws
-    /// <see cref="Engine.Storage.UnusableFileException"/> when a file of the player's save cannot be opened.
+    /// <see cref="UnusableFileException"/> when a file of the player's save cannot be opened.
     /// </summary>
     internal static HeadlessHost StartEngine(WebHostOptions options, string savePath, int seed, ILogSink? log, PageDevice device)
     {

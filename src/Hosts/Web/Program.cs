@@ -3,7 +3,7 @@ using Web;
 // The build writes the page's protocol table with this (Web.csproj); whole, as two builds may write it at once.
 if (args is ["--write-page-protocol", var protocolPath])
 {
-    Engine.Storage.AtomicFile.Write(protocolPath, System.Text.Encoding.UTF8.GetBytes(PageProtocol.Module()), flushToDisk: false);
+    Engine.AtomicFile.Write(protocolPath, System.Text.Encoding.UTF8.GetBytes(PageProtocol.Module()), flushToDisk: false);
     return 0;
 }
 

@@ -1,4 +1,4 @@
-using Engine.Storage;
+using Engine;
 using HostKit;
 using Microsoft.Extensions.Logging;
 

@@ -1,5 +1,5 @@
 using System.Net;
-using Engine.Storage;
+using Engine;
 using GameServer;
 using HostKit;
 using Microsoft.AspNetCore.Builder;

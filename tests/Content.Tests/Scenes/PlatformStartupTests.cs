@@ -9,7 +9,7 @@ using Quillon.Helper;
 using TorvaneGames;
 using TorvaneGames.Utility;
 
-namespace Content.Tests;
+namespace Content.Tests.Scenes;
 
 /// <summary>
 /// The real entry scene with every vendor SDK a scripted stand-in: the platform start-up step by step, each

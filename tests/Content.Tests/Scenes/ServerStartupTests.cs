@@ -3,7 +3,7 @@ using Game.Framework.Data;
 using GameServer;
 using TorvaneGames;
 
-namespace Content.Tests;
+namespace Content.Tests.Scenes;
 
 /// <summary>The real entry scene against the real game server on loopback.</summary>
 public sealed class ServerStartupTests : IDisposable

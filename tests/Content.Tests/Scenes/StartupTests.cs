@@ -10,7 +10,7 @@ using Game.Screens;
 using Quillon.Helper;
 using TorvaneGames;
 
-namespace Content.Tests;
+namespace Content.Tests.Scenes;
 
 /// <summary>The real entry scene booted in the headless host: the start-up order, the language, the hand-over to the title.</summary>
 public sealed class StartupTests
@@ -293,7 +293,7 @@ public sealed class RelaunchTests : IDisposable
                 {
                     engine.Scenes.Register("Entry", 0, () =>
                     {
-                        Scenes.EntryScene.Build();
+                        Content.Scenes.EntryScene.Build();
                         Object.FindObjectOfType<BF_App>()!.clearPlayerData = true;
                     });
                 }

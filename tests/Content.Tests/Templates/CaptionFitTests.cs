@@ -4,7 +4,7 @@ using Content.Templates;
 using Engine;
 using Game.Framework.App;
 
-namespace Content.Tests;
+namespace Content.Tests.Templates;
 
 /// <summary>
 /// Every caption of every UI template, in each of the six languages, laid out by the engine's text metrics in its
@@ -61,7 +61,7 @@ public sealed class CaptionFitTests : IDisposable
             var canvas = ReferenceCanvas();
             foreach (var path in _host.Engine.Resources.RegisteredPaths.Order(StringComparer.Ordinal).ToArray())
             {
-                var template = Resources.Load<GameObject>(path);
+                var template = Engine.Resources.Load<GameObject>(path);
                 if (template == null || template.transform is not RectTransform) continue;
                 var name = path[(path.LastIndexOf('/') + 1)..];
                 var copy = Object.Instantiate(template, canvas, false);

@@ -8,7 +8,7 @@ using Game.Framework.Ui;
 using Game.Gameplay;
 using Game.Screens;
 
-namespace Content.Tests;
+namespace Content.Tests.Templates;
 
 /// <summary>The framework's shipped content: the Ui pool's popups, the robot's character, the sound list, the texts.</summary>
 public sealed class FrameworkContentTests : IDisposable
@@ -64,7 +64,7 @@ public sealed class FrameworkContentTests : IDisposable
         {
             foreach (var row in BF_Table.Instance.m_tblPool.Values.Where(r => r.category == "Ui"))
             {
-                var template = Resources.Load<GameObject>(row.path + row.prefabName)!;
+                var template = Engine.Resources.Load<GameObject>(row.path + row.prefabName)!;
                 terms.AddRange(template.GetComponentsInChildren<TextTerm>(true).Select(t => t.term));
             }
             BF_PopupManager.Instance.OpenExitGame();

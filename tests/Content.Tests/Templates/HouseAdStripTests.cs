@@ -5,7 +5,7 @@ using Game.Gameplay;
 using Game.Platform;
 using Game.Screens;
 
-namespace Content.Tests;
+namespace Content.Tests.Templates;
 
 /// <summary>The house-ad strip of the shipped title and in-game screens.</summary>
 public sealed class HouseAdStripTests : IDisposable

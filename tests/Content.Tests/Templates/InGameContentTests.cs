@@ -9,7 +9,7 @@ using Game.Framework.Tables;
 using Game.Framework.Ui;
 using Game.Gameplay;
 
-namespace Content.Tests;
+namespace Content.Tests.Templates;
 
 /// <summary>The in-game screen, its add-time label, the robot's play parts, the effects, presets and texts the run uses.</summary>
 public sealed class InGameContentTests : IDisposable

@@ -8,7 +8,7 @@ using Game.Framework.Ui;
 using Game.Platform;
 using SnapshotRendering;
 
-namespace Content.Tests;
+namespace Content.Tests.Templates;
 
 /// <summary>The platform sample screen and its panels, opened through the screen manager and driven by their buttons.</summary>
 public sealed class PlatformSampleTests : IDisposable

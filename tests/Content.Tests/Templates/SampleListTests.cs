@@ -8,7 +8,7 @@ using Game.Framework.Ui;
 using Game.Framework.Samples;
 using SnapshotRendering;
 
-namespace Content.Tests;
+namespace Content.Tests.Templates;
 
 /// <summary>
 /// The sample item list and shop over fixture tables of a hundred rows, scrolled by dragging and driven by taps
@@ -36,7 +36,7 @@ public sealed class SampleListTests : LobbyFixture
         {
             _host.Engine.Resources.RegisterAsset("TableData/tbl_item", new TextAsset(rows.ToString()));
             BF_Table.Instance.InitTblItem("TableData/tbl_item.txt");
-            var shipped = Resources.Load<TextAsset>("Localization/Texts")!.text.TrimEnd('\n');
+            var shipped = Engine.Resources.Load<TextAsset>("Localization/Texts")!.text.TrimEnd('\n');
             Assert.True(Localization.LoadTextTable(shipped + "\n" + string.Join("\n", names) + "\n"));
         });
     }

@@ -6,7 +6,7 @@ using Game.Framework.Ui;
 using Game.Gameplay;
 using Game.Screens;
 
-namespace Content.Tests;
+namespace Content.Tests.Templates;
 
 /// <summary>
 /// The game started headless and changed to the scene "Lobby"; the sample screens are then driven by clicks

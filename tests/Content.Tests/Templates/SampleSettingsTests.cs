@@ -5,7 +5,7 @@ using Game.Framework.Samples;
 using Game.Framework.Services;
 using Game.Framework.Ui;
 
-namespace Content.Tests;
+namespace Content.Tests.Templates;
 
 /// <summary>The sample settings screen, opened from the lobby.</summary>
 public sealed class SampleSettingsTests : LobbyFixture

@@ -4,7 +4,7 @@ using Game.Framework.Services;
 using Game.Framework.Ui;
 using Game.Framework.Samples;
 
-namespace Content.Tests;
+namespace Content.Tests.Templates;
 
 /// <summary>The sample sound and pool tests, opened from the lobby and driven by taps through the event system.</summary>
 public sealed class SampleSoundPoolTests : LobbyFixture

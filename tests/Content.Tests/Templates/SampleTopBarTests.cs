@@ -8,7 +8,7 @@ using Game.Framework.Tables;
 using Game.Framework.Ui;
 using Game.Screens;
 
-namespace Content.Tests;
+namespace Content.Tests.Templates;
 
 /// <summary>The sample top bar shown over the lobby, its profile popups and its gold list.</summary>
 public sealed class SampleTopBarTests : LobbyFixture

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Engine.Tests;
+namespace Engine.Tests.Animation;
 
 /// <summary>Sets an int parameter to a fixed value when its state machine is entered.</summary>
 public sealed class PickVariant : StateMachineBehaviour

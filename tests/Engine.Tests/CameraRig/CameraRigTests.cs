@@ -1,11 +1,11 @@
 using Engine;
 
-namespace Engine.Tests;
+namespace Engine.Tests.CameraRig;
 
 public class CameraRigTests
 {
     /// <summary>A rig "BF_Camera"-like: rig object with the controller, a main camera below it, an anchor ahead.</summary>
-    internal static (CameraRig rig, Transform cam, Transform anchor) Build()
+    internal static (Engine.CameraRig rig, Transform cam, Transform anchor) Build()
     {
         var rigGo = new GameObject("rig");
         rigGo.transform.position = new Vector3(0f, 7f, -4f);
@@ -15,7 +15,7 @@ public class CameraRigTests
         camGo.transform.SetParent(rigGo.transform, false);
         var anchor = new GameObject("CamAnchor").transform;
         anchor.position = new Vector3(0f, 1f, 3f);
-        var rig = rigGo.AddComponent<CameraRig>();
+        var rig = rigGo.AddComponent<Engine.CameraRig>();
         rig.motors.Add(new LookAtMotor { name = "MainCamera" });
         rig.motors.Add(new WorldMotor { name = "FallingOver", position = new Vector3(0f, 20f, 0f), eulerAngles = new Vector3(90f, 0f, 0f) });
         rig.anchor = anchor;
@@ -32,7 +32,7 @@ public class CameraRigTests
     public void Motors_are_found_by_type_and_name_and_switched_by_index()
     {
         using var h = new TestHost();
-        CameraRig rig = null!;
+        Engine.CameraRig rig = null!;
         Transform cam = null!, anchor = null!;
         h.Host.Run(() => (rig, cam, anchor) = Build());
         h.Step();
@@ -44,7 +44,7 @@ public class CameraRigTests
 #pragma warning disable CA2263 // the untyped overload is under test
         Assert.Same(rig.motors[1], rig.GetMotor(typeof(CameraMotor), "FallingOver"));
 #pragma warning restore CA2263
-        Assert.Same(rig, Object.FindObjectOfType<CameraRig>());
+        Assert.Same(rig, Object.FindObjectOfType<Engine.CameraRig>());
 
         // A new look-at target turns the camera.
         Transform other = null!;
@@ -97,7 +97,7 @@ public class CameraRigTests
     public void A_shake_moves_the_camera_for_its_duration_then_leaves_it_where_it_was()
     {
         using var h = new TestHost();
-        CameraRig rig = null!;
+        Engine.CameraRig rig = null!;
         Transform cam = null!;
         h.Host.Run(() => (rig, cam, _) = Build());
         h.Step();

@@ -1,7 +1,7 @@
 using Engine.Hosting;
 using Engine;
 
-namespace Engine.Tests;
+namespace Engine.Tests.Core;
 
 public class LifecycleTests
 {

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Engine.Tests;
+namespace Engine.Tests.Core;
 
 public sealed class MethodLookupTests
 {

@@ -1,8 +1,7 @@
 using System.Globalization;
 using Engine.Hosting;
-using Engine.Storage;
 
-namespace Engine.Tests;
+namespace Engine.Tests.Hosting;
 
 // The headless host's own start, stop and options are under test here, so these tests start it themselves.
 public sealed class HostFolderTests : IDisposable

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Engine.Tests;
+namespace Engine.Tests.Input;
 
 public class InputTests
 {
@@ -11,7 +11,7 @@ public class InputTests
         public readonly List<string> fixedSeen = new();
         public readonly List<string> updateSeen = new();
 
-        private string Read() => (Input.GetKey(key) ? "H" : "") + (Input.GetKeyDown(key) ? "D" : "") + (Input.GetKeyUp(key) ? "U" : "");
+        private string Read() => (Engine.Input.GetKey(key) ? "H" : "") + (Engine.Input.GetKeyDown(key) ? "D" : "") + (Engine.Input.GetKeyUp(key) ? "U" : "");
 
         protected override void FixedUpdate() => fixedSeen.Add(Read());
 
@@ -59,14 +59,14 @@ public class InputTests
         h.Host.Run(() =>
         {
             h.Engine.Input().Press(KeyCode.Escape);
-            Assert.False(Input.GetKey(KeyCode.Escape));
-            Assert.False(Input.anyKey);
+            Assert.False(Engine.Input.GetKey(KeyCode.Escape));
+            Assert.False(Engine.Input.anyKey);
         });
         h.Step();
         h.Host.Run(() =>
         {
-            Assert.True(Input.GetKeyDown(KeyCode.Escape));
-            Assert.True(Input.anyKeyDown);
+            Assert.True(Engine.Input.GetKeyDown(KeyCode.Escape));
+            Assert.True(Engine.Input.anyKeyDown);
         });
         var input = h.Engine.Input();
         input.Release(KeyCode.Escape);
@@ -74,17 +74,17 @@ public class InputTests
         h.Step();
         h.Host.Run(() =>
         {
-            Assert.True(Input.GetKeyUp(KeyCode.Escape));
-            Assert.True(Input.GetMouseButtonDown(0));
-            Assert.True(Input.GetKey(KeyCode.Mouse0));
-            Assert.True(Input.anyKey);
-            Assert.Equal(new Vector3(10, 20, 0), Input.mousePosition);
+            Assert.True(Engine.Input.GetKeyUp(KeyCode.Escape));
+            Assert.True(Engine.Input.GetMouseButtonDown(0));
+            Assert.True(Engine.Input.GetKey(KeyCode.Mouse0));
+            Assert.True(Engine.Input.anyKey);
+            Assert.Equal(new Vector3(10, 20, 0), Engine.Input.mousePosition);
         });
         h.Step();
         h.Host.Run(() =>
         {
-            Assert.True(Input.GetMouseButtonUp(0));
-            Assert.False(Input.anyKey);
+            Assert.True(Engine.Input.GetMouseButtonUp(0));
+            Assert.False(Engine.Input.anyKey);
         });
     }
 
@@ -108,8 +108,8 @@ public class InputTests
         h.Step();
         h.Host.Run(() =>
         {
-            Assert.Equal(horizontal, Input.GetAxisRaw("Horizontal"));
-            Assert.Equal(vertical, Input.GetAxisRaw("Vertical"));
+            Assert.Equal(horizontal, Engine.Input.GetAxisRaw("Horizontal"));
+            Assert.Equal(vertical, Engine.Input.GetAxisRaw("Vertical"));
         });
     }
 
@@ -120,13 +120,13 @@ public class InputTests
         var input = h.Engine.Input();
         input.Press(KeyCode.RightArrow);
         h.Step(5);
-        h.Host.Run(() => Assert.Equal(5 * 0.02f * InputState.AxisSensitivity, Input.GetAxis("Horizontal"), 4));
+        h.Host.Run(() => Assert.Equal(5 * 0.02f * InputState.AxisSensitivity, Engine.Input.GetAxis("Horizontal"), 4));
         h.Step(30);
-        h.Host.Run(() => Assert.Equal(1f, Input.GetAxis("Horizontal")));
+        h.Host.Run(() => Assert.Equal(1f, Engine.Input.GetAxis("Horizontal")));
         input.Release(KeyCode.RightArrow);
         input.Press(KeyCode.LeftArrow);
         h.Step();
-        h.Host.Run(() => Assert.Equal(-0.02f * InputState.AxisSensitivity, Input.GetAxis("Horizontal"), 4));
+        h.Host.Run(() => Assert.Equal(-0.02f * InputState.AxisSensitivity, Engine.Input.GetAxis("Horizontal"), 4));
     }
 
     [Fact]
@@ -135,8 +135,8 @@ public class InputTests
         using var h = new TestHost();
         h.Host.Run(() =>
         {
-            Assert.Equal(0f, Input.GetAxis("Mouse Wheel"));
-            Assert.Equal(0f, Input.GetAxisRaw("Mouse Wheel"));
+            Assert.Equal(0f, Engine.Input.GetAxis("Mouse Wheel"));
+            Assert.Equal(0f, Engine.Input.GetAxisRaw("Mouse Wheel"));
         });
         Assert.Single(h.Log.Entries, e => e.Message.Contains("Mouse Wheel", StringComparison.Ordinal));
     }
@@ -147,9 +147,9 @@ public class InputTests
         h.Step();
         h.Host.Run(() =>
         {
-            seen = Input.touches;
-            Assert.Equal(seen.Length, Input.touchCount);
-            for (var i = 0; i < seen.Length; i++) Assert.Equal(seen[i], Input.GetTouch(i));
+            seen = Engine.Input.touches;
+            Assert.Equal(seen.Length, Engine.Input.touchCount);
+            for (var i = 0; i < seen.Length; i++) Assert.Equal(seen[i], Engine.Input.GetTouch(i));
         });
         return seen;
     }
@@ -211,19 +211,19 @@ public class InputTests
         h.Step();
         h.Host.Run(() =>
         {
-            Assert.Equal(new Vector3(0.25f, -0.5f, -0.8f), Input.acceleration);
-            Assert.Equal(Quaternion.identity, Input.gyro.attitude); // switched off
-            Input.gyro.enabled = true;
-            Assert.Equal(25f, Input.gyro.pitch, 3);
-            Assert.Equal(5f, Input.gyro.roll, 3);
-            Assert.Equal(30f, Input.gyro.heading, 3);
+            Assert.Equal(new Vector3(0.25f, -0.5f, -0.8f), Engine.Input.acceleration);
+            Assert.Equal(Quaternion.identity, Engine.Input.gyro.attitude); // switched off
+            Engine.Input.gyro.enabled = true;
+            Assert.Equal(25f, Engine.Input.gyro.pitch, 3);
+            Assert.Equal(5f, Engine.Input.gyro.roll, 3);
+            Assert.Equal(30f, Engine.Input.gyro.heading, 3);
         });
         input.SetGyroAngles(-20f, 0f, 190f); // roll past half a turn reads as negative
         h.Step();
         h.Host.Run(() =>
         {
-            Assert.Equal(-20f, Input.gyro.pitch, 3);
-            Assert.Equal(-170f, Input.gyro.roll, 3);
+            Assert.Equal(-20f, Engine.Input.gyro.pitch, 3);
+            Assert.Equal(-170f, Engine.Input.gyro.roll, 3);
         });
     }
 
@@ -239,7 +239,7 @@ public class InputTests
         {
             Assert.Equal(0f, gyro.pitch); // off: nothing read yet
             gyro.autoUpdate = true;
-            Assert.True(Input.gyro.enabled);
+            Assert.True(Engine.Input.gyro.enabled);
             Assert.Equal(12f, gyro.pitch, 3);
             Assert.Equal(-3f, gyro.roll, 3);
             gyro.pitch = 0f;

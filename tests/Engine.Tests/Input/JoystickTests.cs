@@ -1,7 +1,7 @@
 using Engine.Hosting;
 using Engine;
 
-namespace Engine.Tests;
+namespace Engine.Tests.Input;
 
 public class JoystickTests
 {
@@ -133,16 +133,16 @@ public class JoystickTests
 
         protected override void FixedUpdate()
         {
-            if (Input.GetKey(KeyCode.UpArrow) || Input.GetKey(KeyCode.W)) sum += 1f;
-            if (Input.GetKeyDown(KeyCode.Escape)) sum -= 1f;
-            sum += Input.acceleration.x + Input.gyro.pitch;
+            if (Engine.Input.GetKey(KeyCode.UpArrow) || Engine.Input.GetKey(KeyCode.W)) sum += 1f;
+            if (Engine.Input.GetKeyDown(KeyCode.Escape)) sum -= 1f;
+            sum += Engine.Input.acceleration.x + Engine.Input.gyro.pitch;
         }
 
         protected override void Update()
         {
-            sum += Input.GetAxis("Horizontal") + Input.GetAxisRaw("Vertical") + Joysticks.GetAxis("Vertical");
+            sum += Engine.Input.GetAxis("Horizontal") + Engine.Input.GetAxisRaw("Vertical") + Joysticks.GetAxis("Vertical");
             if (Joysticks.IsActive("Joystick")) sum += 1f;
-            for (var i = 0; i < Input.touchCount; i++) sum += Input.GetTouch(i).position.x;
+            for (var i = 0; i < Engine.Input.touchCount; i++) sum += Engine.Input.GetTouch(i).position.x;
         }
     }
 
@@ -159,7 +159,7 @@ public class JoystickTests
         input.TouchDown(0, new Vector2(5, 5));
         input.SetJoystick("Joystick", new Vector2(0.5f, 0.5f));
         input.SetAcceleration(new Vector3(0.1f, 0.2f, -0.9f));
-        h.Host.Run(() => Input.gyro.enabled = true);
+        h.Host.Run(() => Engine.Input.gyro.enabled = true);
         h.Step(1000);
         var frames = StepAllocations.Of(10_000, i =>
         {

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Engine.Tests;
+namespace Engine.Tests.Localization;
 
 public class LocalizationTests
 {
@@ -17,22 +17,22 @@ public class LocalizationTests
     public void Terms_translate_in_the_current_language_and_follow_a_language_switch()
     {
         using var h = new TestHost(writeFiles: d => TestHost.WriteResource(d, LocalizationStore.DefaultTextTablePath + ".txt", Table));
-        Assert.Equal(new[] { "Korean", "English", "Chinese (Simplified)" }, Localization.Languages);
-        Assert.Equal("Korean", Localization.CurrentLanguage);
-        Assert.Equal("광고 시간 초과", Localization.GetTranslation("Popup/Ads_TimeOut"));
-        Assert.Equal("시작", Localization.GetTranslation("Title/Start")); // the first of two lines counts
-        Assert.Equal("키", Localization.GetTranslation("Ads_Bare"));
+        Assert.Equal(new[] { "Korean", "English", "Chinese (Simplified)" }, Engine.Localization.Languages);
+        Assert.Equal("Korean", Engine.Localization.CurrentLanguage);
+        Assert.Equal("광고 시간 초과", Engine.Localization.GetTranslation("Popup/Ads_TimeOut"));
+        Assert.Equal("시작", Engine.Localization.GetTranslation("Title/Start")); // the first of two lines counts
+        Assert.Equal("키", Engine.Localization.GetTranslation("Ads_Bare"));
 
-        Localization.CurrentLanguage = "English";
-        Assert.Equal("English", Localization.CurrentLanguage);
-        Assert.Equal("Ad timed out", Localization.GetTranslation("Popup/Ads_TimeOut"));
-        Assert.Equal("First\nsecond \\ done", Localization.GetTranslation("Common/TwoLines"));
+        Engine.Localization.CurrentLanguage = "English";
+        Assert.Equal("English", Engine.Localization.CurrentLanguage);
+        Assert.Equal("Ad timed out", Engine.Localization.GetTranslation("Popup/Ads_TimeOut"));
+        Assert.Equal("First\nsecond \\ done", Engine.Localization.GetTranslation("Common/TwoLines"));
 
-        Localization.CurrentLanguage = "Chinese (Simplified)";
-        Assert.Equal("广告超时", Localization.GetTranslation("Popup/Ads_TimeOut"));
-        Assert.False(Localization.TryGetTranslation("Title/Start", out var none)); // no cell in this language
+        Engine.Localization.CurrentLanguage = "Chinese (Simplified)";
+        Assert.Equal("广告超时", Engine.Localization.GetTranslation("Popup/Ads_TimeOut"));
+        Assert.False(Engine.Localization.TryGetTranslation("Title/Start", out var none)); // no cell in this language
         Assert.Equal("", none);
-        Assert.Null(Localization.GetTranslation("Common/TwoLines")); // an empty cell
+        Assert.Null(Engine.Localization.GetTranslation("Common/TwoLines")); // an empty cell
 
         Assert.True(h.Log.Contains("repeats 1 term"));
     }
@@ -41,7 +41,7 @@ public class LocalizationTests
     public void A_missing_term_or_unknown_language_is_reported_and_a_damaged_table_changes_nothing()
     {
         using var h = new TestHost();
-        var store = Localization.Store;
+        var store = Engine.Localization.Store;
         Assert.Equal("", store.CurrentLanguage); // no table in the resources
         Assert.False(store.TryGetTranslation("Popup/Ads_TimeOut", out _));
 

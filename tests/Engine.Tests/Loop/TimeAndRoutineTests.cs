@@ -2,7 +2,7 @@ using Engine.Hosting;
 using System.Collections;
 using Engine;
 
-namespace Engine.Tests;
+namespace Engine.Tests.Loop;
 
 public class TimeAndRoutineTests
 {

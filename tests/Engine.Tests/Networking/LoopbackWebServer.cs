@@ -82,7 +82,7 @@ public sealed class LoopbackWebServer : IAsyncLifetime
         {
             for (var sent = 0; sent < n; sent += 512)
             {
-                await ctx.Response.Body.WriteAsync(new byte[Math.Min(512, n - sent)]);
+                await ctx.Response.Body.WriteAsync(new byte[System.Math.Min(512, n - sent)]);
                 await ctx.Response.Body.FlushAsync();
             }
         });

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Engine.Tests;
+namespace Engine.Tests.Physics;
 
 /// <summary>Writes each trigger callback it gets as "Enter:other" into a shared journal.</summary>
 internal sealed class TriggerLog : Behaviour
@@ -32,7 +32,7 @@ public class PhysicsTests
         h.Host.Run(() =>
         {
             body = new GameObject("robot").AddComponent<Rigidbody>();
-            body.velocity = Physics.LaunchVelocity(Vector3.zero, new Vector3(0f, 3f, 0f), 1f);
+            body.velocity = Engine.Physics.LaunchVelocity(Vector3.zero, new Vector3(0f, 3f, 0f), 1f);
         });
         Assert.Equal(3.0 + 0.5 * 9.81, body.velocity.y, 4);
         Assert.Equal(0f, body.velocity.x);
@@ -50,7 +50,7 @@ public class PhysicsTests
         for (var n = 1; n <= 80; n++)
         {
             h.Step();
-            Assert.True(Math.Abs(expected[n] - body.transform.position.y) < 1e-3, $"step {n}: expected {expected[n]}, got {body.transform.position.y}");
+            Assert.True(System.Math.Abs(expected[n] - body.transform.position.y) < 1e-3, $"step {n}: expected {expected[n]}, got {body.transform.position.y}");
         }
         Assert.Equal(-0.06576, body.transform.position.y, 3);
         Assert.Equal(v, body.velocity.y, 3);
@@ -73,7 +73,7 @@ public class PhysicsTests
     {
         using var h = new TestHost();
         Vector3 v = default;
-        h.Host.Run(() => v = Physics.LaunchVelocity(start, end, time));
+        h.Host.Run(() => v = Engine.Physics.LaunchVelocity(start, end, time));
         Assert.Equal(expected.x, v.x, 4);
         Assert.Equal(expected.y, v.y, 4);
         Assert.Equal(expected.z, v.z, 4);
@@ -87,7 +87,7 @@ public class PhysicsTests
     {
         using var h = new TestHost();
         Vector3 v = Vector3.one;
-        h.Host.Run(() => v = Physics.LaunchVelocity(Vector3.zero, Vector3.up, time));
+        h.Host.Run(() => v = Engine.Physics.LaunchVelocity(Vector3.zero, Vector3.up, time));
         Assert.Equal(Vector3.zero, v);
         Assert.False(float.IsNaN(v.y));
         Assert.Contains(h.Log.Entries, e => e.Type == LogType.Error && e.Message.Contains("flight time"));

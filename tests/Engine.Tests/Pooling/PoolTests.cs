@@ -2,7 +2,7 @@ using Engine;
 using Engine.Hosting;
 using Engine.SceneManagement;
 
-namespace Engine.Tests;
+namespace Engine.Tests.Pooling;
 
 public class PoolTests
 {

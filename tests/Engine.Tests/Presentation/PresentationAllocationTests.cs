@@ -2,7 +2,7 @@ using Engine.Hosting;
 using Engine;
 using Engine.Presentation;
 
-namespace Engine.Tests;
+namespace Engine.Tests.Presentation;
 
 public class PresentationAllocationTests
 {

@@ -1,7 +1,7 @@
 using Engine;
 using Engine.Presentation;
 
-namespace Engine.Tests;
+namespace Engine.Tests.Presentation;
 
 public class PresentationTests
 {

@@ -1,8 +1,8 @@
 using Engine;
 using Engine.Presentation;
-using Engine.Tests.Ui;
+using Engine.Tests.UI;
 
-namespace Engine.Tests;
+namespace Engine.Tests.Presentation;
 
 public class SnapshotContentTests
 {

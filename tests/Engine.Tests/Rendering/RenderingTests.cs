@@ -1,7 +1,7 @@
 using Engine;
 using SkiaSharp;
 
-namespace Engine.Tests;
+namespace Engine.Tests.Rendering;
 
 public class RenderingTests
 {

@@ -1,7 +1,7 @@
 using Engine;
 using Engine.SceneManagement;
 
-namespace Engine.Tests;
+namespace Engine.Tests.SceneManagement;
 
 public class SceneTests
 {

@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using Engine.Vendors;
 
-namespace Engine.Tests;
+namespace Engine.Tests.Storage;
 
 /// <summary>
 /// The engine's files are written from compiled JSON metadata; a saved game or stand-in file from a build that

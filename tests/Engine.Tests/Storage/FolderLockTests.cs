@@ -1,7 +1,6 @@
 using System.Globalization;
-using Engine.Storage;
 
-namespace Engine.Tests;
+namespace Engine.Tests.Storage;
 
 /// <summary>What a folder lock finds in its place and does with it: never written through, read no further than a lock.</summary>
 public sealed class FolderLockTests : IDisposable

@@ -1,8 +1,7 @@
 using System.Text.Json;
 using Engine;
-using Engine.Storage;
 
-namespace Engine.Tests;
+namespace Engine.Tests.Storage;
 
 public sealed class PreferenceStoreTests : IDisposable
 {

@@ -2,7 +2,7 @@ using Engine.Hosting;
 using System.Reflection;
 using Engine;
 
-namespace Engine.Tests;
+namespace Engine.Tests.Tweening;
 
 public class TweenTests
 {

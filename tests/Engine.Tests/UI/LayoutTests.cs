@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Engine.Tests.Ui;
+namespace Engine.Tests.UI;
 
 public class LayoutTests
 {

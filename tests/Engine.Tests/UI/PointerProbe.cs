@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Engine.Tests.Ui;
+namespace Engine.Tests.UI;
 
 /// <summary>Counts the pointer and drag events that reach its object.</summary>
 internal sealed class PointerProbe : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,

@@ -1,7 +1,7 @@
 using Engine.Hosting;
 using Engine;
 
-namespace Engine.Tests.Ui;
+namespace Engine.Tests.UI;
 
 public class TextLayoutTests
 {

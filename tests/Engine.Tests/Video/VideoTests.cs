@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Engine.Tests;
+namespace Engine.Tests.Video;
 
 public class VideoTests
 {
@@ -155,7 +155,7 @@ public class VideoTests
         var clip = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "fixtures", "gemdrop.mp4"));
         var file = Path.Combine(h.Engine.Folders.TemporaryCachePath, "clip.mp4");
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllBytes(file, clip.AsSpan(0, Math.Min(keepBytes, clip.Length)).ToArray());
+        File.WriteAllBytes(file, clip.AsSpan(0, System.Math.Min(keepBytes, clip.Length)).ToArray());
         var (p, events) = MakePlayer();
         p.url = file;
         p.Prepare();

@@ -16,12 +16,12 @@ public sealed class StandInAnalytics : IAnalyticsSdk
     private readonly List<AnalyticsEvent> _events = new();
     private readonly HashSet<string> _throwOn = new(StringComparer.Ordinal);
 
-    /// <summary>Throws <see cref="Storage.UnusableFileException"/> when the file is there but cannot be opened.</summary>
+    /// <summary>Throws <see cref="UnusableFileException"/> when the file is there but cannot be opened.</summary>
     public StandInAnalytics(EngineContext engine, string? path = null)
     {
         _engine = engine;
         _path = path;
-        if (path != null) Storage.BoundedFile.CheckOpens(path);
+        if (path != null) BoundedFile.CheckOpens(path);
     }
 
     public bool Initialized { get; private set; }

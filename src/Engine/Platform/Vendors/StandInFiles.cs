@@ -19,7 +19,7 @@ internal static class StandInFiles
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             // A stand-in's file plays a vendor's own storage, not the saved game: whole after a kill is enough, and
             // waiting for the disk made every logged event and scheduled notice a wait of milliseconds.
-            Storage.AtomicFile.Write(path, bytes, flushToDisk: false);
+            AtomicFile.Write(path, bytes, flushToDisk: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -35,7 +35,7 @@ internal static class StandInFiles
 
     /// <summary>
     /// Reads a stand-in's file; a missing one is null, a damaged or too large one is named in the log and set
-    /// aside. One that is there but cannot be opened or read throws <see cref="Storage.UnusableFileException"/> and
+    /// aside. One that is there but cannot be opened or read throws <see cref="UnusableFileException"/> and
     /// is left as it is.
     /// </summary>
     public static T? Read<T>(EngineContext engine, string path)
@@ -56,7 +56,7 @@ internal static class StandInFiles
     /// <summary>The file's bytes, null when there is none or it was too large (then set aside); throws as <see cref="Read{T}"/>.</summary>
     private static byte[]? ReadBytes(EngineContext engine, string path)
     {
-        var bytes = Storage.BoundedFile.Read(path, MaxBytes);
+        var bytes = BoundedFile.Read(path, MaxBytes);
         if (bytes == null || bytes.Length <= MaxBytes) return bytes;
         KeepAside(engine, path, $"it is larger than {(MaxBytes >> 20).ToString(System.Globalization.CultureInfo.InvariantCulture)} MiB");
         return null;

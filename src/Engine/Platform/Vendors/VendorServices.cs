@@ -14,7 +14,7 @@ public sealed class VendorServices : IDisposable
 
     /// <summary>
     /// The desktop stand-ins; files go to the persistent-data folder when there is one. Throws
-    /// <see cref="Storage.UnusableFileException"/> when one of their files is there but cannot be opened.
+    /// <see cref="UnusableFileException"/> when one of their files is there but cannot be opened.
     /// </summary>
     public static VendorServices Desktop(EngineContext engine, StandInProfile? profile = null)
     {

@@ -3,7 +3,6 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine;
-using Engine.Storage;
 
 namespace Game.Framework.Data;
 

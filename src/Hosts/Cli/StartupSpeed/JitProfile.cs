@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Runtime;
 
-namespace Cli;
+namespace Cli.StartupSpeed;
 
 /// <summary>
 /// Multicore JIT for the host's process: the runtime keeps a list of the methods a run compiled, beside the

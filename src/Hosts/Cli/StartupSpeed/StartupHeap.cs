@@ -1,4 +1,4 @@
-namespace Cli;
+namespace Cli.StartupSpeed;
 
 /// <summary>
 /// A run's start builds the whole game at once (templates, pools of hundreds of blocks, screens), all of it

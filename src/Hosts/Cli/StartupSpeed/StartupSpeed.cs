@@ -1,4 +1,4 @@
-namespace Cli;
+namespace Cli.StartupSpeed;
 
 /// <summary>
 /// What makes a short run start fast, all behind one switch: the build property StartupSpeed (on by default;

@@ -1,7 +1,7 @@
 using System.Reflection;
 using Engine;
 
-namespace Cli;
+namespace Cli.StartupSpeed;
 
 /// <summary>
 /// Work the game's first frames do once per process and that needs no engine, done on a spare core while the

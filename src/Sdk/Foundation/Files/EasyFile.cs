@@ -1,7 +1,6 @@
 using System.Text;
 using System.Text.Json;
 using Engine;
-using Engine.Storage;
 
 namespace TorvaneGames.Utility;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Engine;
-using Engine.Storage;
 
 namespace TorvaneGames;
 

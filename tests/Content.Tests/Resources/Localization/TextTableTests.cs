@@ -3,7 +3,7 @@ using Content;
 using System.Text.RegularExpressions;
 using Game.Framework.App;
 
-namespace Content.Tests;
+namespace Content.Tests.Resources.Localization;
 
 /// <summary>The text table holds every term the game looks up, in each of the six languages.</summary>
 public sealed class TextTableTests : IDisposable
@@ -39,7 +39,7 @@ public sealed class TextTableTests : IDisposable
     [MemberData(nameof(Terms))]
     public void Every_term_has_a_text_in_every_language(string term)
     {
-        var store = Localization.Store;
+        var store = Engine.Localization.Store;
         Assert.Equal(BF_Define.aLanguage, store.Languages);
         foreach (var language in BF_Define.aLanguage)
             Assert.False(string.IsNullOrWhiteSpace(store.GetTranslation(term, language)), term + " in " + language);
@@ -55,7 +55,7 @@ public sealed class TextTableTests : IDisposable
     [Fact]
     public void Every_term_is_translated_into_every_language()
     {
-        var store = Localization.Store;
+        var store = Engine.Localization.Store;
         var untranslated = new List<string>();
         foreach (var term in store.Terms)
         {
@@ -107,7 +107,7 @@ public sealed class TextTableTests : IDisposable
     [MemberData(nameof(Screens))]
     public void Every_caption_of_a_screen_and_its_popups_comes_from_the_text_table(string name)
     {
-        var store = Localization.Store;
+        var store = Engine.Localization.Store;
         var untermed = new List<string>();
         _host.Run(() =>
         {
@@ -130,7 +130,7 @@ public sealed class TextTableTests : IDisposable
     [Fact]
     public void Korean_and_English_are_written_out()
     {
-        var store = Localization.Store;
+        var store = Engine.Localization.Store;
         Assert.Contains(store.Terms, t => store.GetTranslation(t, "Korean")!.Any(c => c is >= '\uAC00' and <= '\uD7A3'));
         Assert.All(store.Terms, t => Assert.NotEqual(store.GetTranslation(t, "Korean"), store.GetTranslation(t, "English")));
     }

@@ -2,7 +2,7 @@ using Engine;
 using Game.Framework.App;
 using Game.Framework.Tables;
 
-namespace Content.Tests;
+namespace Content.Tests.Resources.TableData;
 
 /// <summary>The shipped design tables load by the table rules without a single fallback.</summary>
 public sealed class TableDataTests : IDisposable

@@ -6,7 +6,7 @@ using Game.Framework.Tables;
 using Game.Gameplay;
 using MapTool;
 
-namespace Content.Tests;
+namespace Content.Tests.StreamingAssets.Map;
 
 /// <summary>The 90 stage maps as the game reads them, and the map tool that made them.</summary>
 public sealed class MapContentTests

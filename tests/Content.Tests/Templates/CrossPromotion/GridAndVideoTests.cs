@@ -7,7 +7,7 @@ using SnapshotRendering;
 using GameServer;
 using TorvaneGames;
 
-namespace Content.Tests.CrossPromotion;
+namespace Content.Tests.Templates.CrossPromotion;
 
 /// <summary>The icon grid and the video promotion templates against the real game server.</summary>
 public sealed class GridAndVideoTests
@@ -62,7 +62,7 @@ public sealed class GridAndVideoTests
             var holder = new GameObject("holder", typeof(RectTransform));
             holder.transform.SetParent(rig.Canvas, false);
             holder.SetActive(false);
-            var go = (GameObject)Object.Instantiate(Resources.Load<GameObject>(CrossPromotionTemplates.Grid)!, holder.transform, false);
+            var go = (GameObject)Object.Instantiate(Engine.Resources.Load<GameObject>(CrossPromotionTemplates.Grid)!, holder.transform, false);
             var view = go.GetComponent<MainCrossPromotion>()!;
             view.isAutoConnect = false;
             holder.SetActive(true);
@@ -199,7 +199,7 @@ public sealed class GridAndVideoTests
         var fades = new List<float>();
         var view = rig.Run(() =>
         {
-            var template = Resources.Load<GameObject>(CrossPromotionTemplates.Video)!;
+            var template = Engine.Resources.Load<GameObject>(CrossPromotionTemplates.Video)!;
             var go = (GameObject)Object.Instantiate(template, rig.Canvas, false);
             go.SetActive(false);
             return go.GetComponent<VideoCrossPromotion>()!;

@@ -4,7 +4,7 @@ using Game.Framework.App;
 using Game.Platform;
 using GameServer;
 
-namespace Content.Tests.CrossPromotion;
+namespace Content.Tests.Templates.CrossPromotion;
 
 /// <summary>The framework's notice-promotion client against the game server's copy of the partner's notice list.</summary>
 public sealed class NoticePromotionTests : IDisposable

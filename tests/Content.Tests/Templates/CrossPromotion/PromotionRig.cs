@@ -3,7 +3,7 @@ using Engine.Hosting;
 using GameServer;
 using TorvaneGames;
 
-namespace Content.Tests.CrossPromotion;
+namespace Content.Tests.Templates.CrossPromotion;
 
 /// <summary>
 /// The real game server on a loopback port and a headless engine with the game's content, a server connector
@@ -69,7 +69,7 @@ public sealed class PromotionRig : IDisposable
         where T : Component
         => Run(() =>
         {
-            var go = (GameObject)Object.Instantiate(Resources.Load<GameObject>(template)!, Canvas, false);
+            var go = (GameObject)Object.Instantiate(Engine.Resources.Load<GameObject>(template)!, Canvas, false);
             return go.GetComponent<T>()!;
         });
 

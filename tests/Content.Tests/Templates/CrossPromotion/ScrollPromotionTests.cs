@@ -7,7 +7,7 @@ using SnapshotRendering;
 using Content.Templates;
 using TorvaneGames;
 
-namespace Content.Tests.CrossPromotion;
+namespace Content.Tests.Templates.CrossPromotion;
 
 /// <summary>The scroll promotion's template against the real game server: tabs, order, headers, reveal, over-drag.</summary>
 public sealed class ScrollPromotionTests : IDisposable

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Engine.Vendors;
 
-namespace Engine.Tests.Vendors;
+namespace Engine.Tests.Platform.Vendors;
 
 public sealed class AdNetworkStandInTests : IDisposable
 {

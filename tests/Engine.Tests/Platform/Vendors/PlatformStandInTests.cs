@@ -1,8 +1,7 @@
 using System.Text.Json;
-using Engine.Storage;
 using Engine.Vendors;
 
-namespace Engine.Tests.Vendors;
+namespace Engine.Tests.Platform.Vendors;
 
 public sealed class PlatformStandInTests : IDisposable
 {

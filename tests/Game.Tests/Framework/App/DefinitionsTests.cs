@@ -1,4 +1,4 @@
-namespace Game.Tests.Framework;
+namespace Game.Tests.Framework.App;
 
 public sealed class DefinitionsTests
 {

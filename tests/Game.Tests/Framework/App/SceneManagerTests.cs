@@ -1,7 +1,7 @@
 using Game.Tests.Support;
 using static Game.Framework.App.BF_Enum;
 
-namespace Game.Tests.Framework;
+namespace Game.Tests.Framework.App;
 
 public sealed class SceneManagerTests : IDisposable
 {

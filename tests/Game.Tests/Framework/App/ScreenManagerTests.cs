@@ -1,6 +1,6 @@
 using Game.Tests.Support;
 
-namespace Game.Tests.Framework;
+namespace Game.Tests.Framework.App;
 
 public sealed class ScreenManagerTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using Game.Tests.Support;
 
-namespace Game.Tests.Framework;
+namespace Game.Tests.Framework.App;
 
 /// <summary>The sound facade's switches, stored volumes and music memory over the engine's audio manager.</summary>
 public sealed class SoundTests : IDisposable

@@ -1,7 +1,7 @@
 using Game.Tests.Support;
 using TorvaneGames.Notification;
 
-namespace Game.Tests.Framework;
+namespace Game.Tests.Framework.Data;
 
 public sealed class DataManagerTests : IDisposable
 {

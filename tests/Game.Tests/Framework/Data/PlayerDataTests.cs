@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Game.Tests.Support;
 
-namespace Game.Tests.Framework;
+namespace Game.Tests.Framework.Data;
 
 public sealed class PlayerDataTests
 {

@@ -1,7 +1,7 @@
 using Game.Tests.Support;
 using TorvaneGames.Utility;
 
-namespace Game.Tests.Framework;
+namespace Game.Tests.Framework.Data;
 
 /// <summary>The framework's face of the encrypted store: the SDK codec's vectors, and the SDK face reading its values.</summary>
 public sealed class PlayerPrefsFaceTests : IDisposable

@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Game.Tests.Support;
 
-namespace Game.Tests.Framework;
+namespace Game.Tests.Framework.Data;
 
 public sealed class SaveTests : IDisposable
 {

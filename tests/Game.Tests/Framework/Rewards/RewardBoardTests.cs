@@ -2,7 +2,7 @@ using System.Globalization;
 using Game.Framework.Rewards;
 using Game.Tests.Support;
 
-namespace Game.Tests.Rewards;
+namespace Game.Tests.Framework.Rewards;
 
 /// <summary>The attendance board and the mission lists over a fixed device clock.</summary>
 public sealed class RewardBoardTests : IDisposable

@@ -1,6 +1,6 @@
 using Game.Tests.Support;
 
-namespace Game.Tests.Framework;
+namespace Game.Tests.Framework.Services;
 
 /// <summary>The camera rig's preset moves, paced by the robot's bounce height.</summary>
 public sealed class CameraRigTests : IDisposable

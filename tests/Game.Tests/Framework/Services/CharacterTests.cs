@@ -1,6 +1,6 @@
 using Game.Tests.Support;
 
-namespace Game.Tests.Framework;
+namespace Game.Tests.Framework.Services;
 
 /// <summary>Characters assembled from the tables: a pooled body, parts skinned to its bones by name, accessories on bones.</summary>
 public sealed class CharacterTests : IDisposable

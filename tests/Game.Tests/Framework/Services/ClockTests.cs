@@ -1,7 +1,7 @@
 using System.Globalization;
 using Game.Tests.Support;
 
-namespace Game.Tests.Framework;
+namespace Game.Tests.Framework.Services;
 
 public sealed class ClockTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using Game.Tests.Support;
 
-namespace Game.Tests.Framework;
+namespace Game.Tests.Framework.Services;
 
 public sealed class LocalizationTests : IDisposable
 {

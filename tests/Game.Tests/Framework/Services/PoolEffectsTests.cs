@@ -1,6 +1,6 @@
 using Game.Tests.Support;
 
-namespace Game.Tests.Framework;
+namespace Game.Tests.Framework.Services;
 
 /// <summary>Effects from the "FX" pool return by themselves after their time unless they loop.</summary>
 public sealed class PoolEffectsTests : IDisposable

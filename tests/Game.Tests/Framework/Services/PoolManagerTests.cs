@@ -1,6 +1,6 @@
 using Game.Tests.Support;
 
-namespace Game.Tests.Framework;
+namespace Game.Tests.Framework.Services;
 
 /// <summary>The pools as start-up builds them from the pool table.</summary>
 public sealed class PoolManagerTests : IDisposable

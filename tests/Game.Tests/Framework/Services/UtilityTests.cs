@@ -1,6 +1,6 @@
 using Game.Tests.Support;
 
-namespace Game.Tests.Framework;
+namespace Game.Tests.Framework.Services;
 
 /// <summary>The framework utilities: tree searches, numbers and texts, resources and platform paths.</summary>
 public sealed class UtilityTests : IDisposable

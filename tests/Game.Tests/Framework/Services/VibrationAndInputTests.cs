@@ -1,6 +1,6 @@
 using Game.Tests.Support;
 
-namespace Game.Tests.Framework;
+namespace Game.Tests.Framework.Services;
 
 /// <summary>The vibration setting and pulses on a phone's vibrator, and the joystick axes split into one-sided values.</summary>
 public sealed class VibrationAndInputTests : IDisposable

@@ -2,7 +2,7 @@ using BF;
 using Game.Tests.Support;
 using HR = Harrowby;
 
-namespace Game.Tests.Framework;
+namespace Game.Tests.Framework.Twins;
 
 /// <summary>The extension functions, the twin utilities over the same code, and the sample records.</summary>
 public sealed class ExtensionAndTwinTests : IDisposable

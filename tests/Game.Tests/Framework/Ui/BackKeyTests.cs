@@ -1,7 +1,7 @@
 using Game.Screens;
 using Game.Tests.Support;
 
-namespace Game.Tests.Framework;
+namespace Game.Tests.Framework.Ui;
 
 /// <summary>The back key over the shared popups, with a UI root and the two popup templates in the "Ui" pool.</summary>
 public sealed class BackKeyTests : IDisposable

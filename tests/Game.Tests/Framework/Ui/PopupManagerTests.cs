@@ -1,7 +1,7 @@
 using Game.Screens;
 using Game.Tests.Support;
 
-namespace Game.Tests.Framework;
+namespace Game.Tests.Framework.Ui;
 
 /// <summary>The shared popups as the popup manager opens, places and closes them, and the back key over them.</summary>
 public sealed class PopupManagerTests : IDisposable

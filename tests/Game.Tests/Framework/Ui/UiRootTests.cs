@@ -1,6 +1,6 @@
 using Game.Tests.Support;
 
-namespace Game.Tests.Framework;
+namespace Game.Tests.Framework.Ui;
 
 /// <summary>The UI root's delayed screen switch, touch blocker, loading overlay, background and sizing.</summary>
 public sealed class UiRootTests : IDisposable

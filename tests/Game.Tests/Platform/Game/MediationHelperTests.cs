@@ -6,7 +6,7 @@ using Quillon.Helper;
 using TorvaneGames;
 using TorvaneGames.Advertisements;
 
-namespace Game.Tests.Platform;
+namespace Game.Tests.Platform.Game;
 
 /// <summary>The game's ad entry over the whole stack and the ad network stand-in on its worker thread.</summary>
 public sealed class MediationHelperTests : IDisposable

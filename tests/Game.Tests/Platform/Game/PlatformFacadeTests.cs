@@ -5,7 +5,7 @@ using Game.Platform;
 using Game.Screens;
 using Game.Tests.Support;
 
-namespace Game.Tests.Platform;
+namespace Game.Tests.Platform.Game;
 
 /// <summary>The platform facade: its stored push setting, its events, its routines and its JSON unpacking.</summary>
 public sealed class PlatformFacadeTests : IDisposable

@@ -5,7 +5,7 @@ using Game.Tests.Support;
 using Game.Platform;
 using TorvaneGames;
 
-namespace Game.Tests.Platform;
+namespace Game.Tests.Platform.Game;
 
 /// <summary>The game's analytics entry and the title's review rule and sign-in check over the desktop stand-ins.</summary>
 public sealed class PlatformGlueTests : IDisposable

@@ -1,7 +1,7 @@
 using Game.Platform;
 using Game.Tests.Support;
 
-namespace Game.Tests.Platform;
+namespace Game.Tests.Platform.Game;
 
 public sealed class TorvaneBandAdsTests : IDisposable
 {

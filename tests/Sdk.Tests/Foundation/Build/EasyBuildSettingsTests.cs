@@ -1,7 +1,7 @@
 using Engine;
 using TorvaneGames.EasyBuilder;
 
-namespace Sdk.Tests.Build;
+namespace Sdk.Tests.Foundation.Build;
 
 public sealed class EasyBuildSettingsTests
 {

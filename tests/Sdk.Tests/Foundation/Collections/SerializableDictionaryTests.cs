@@ -1,6 +1,6 @@
 using TorvaneGames.Utility;
 
-namespace Sdk.Tests.Collections;
+namespace Sdk.Tests.Foundation.Collections;
 
 public sealed class SerializableDictionaryTests
 {

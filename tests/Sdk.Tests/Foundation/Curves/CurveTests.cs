@@ -1,7 +1,7 @@
 using Engine;
 using TorvaneGames.Utility;
 
-namespace Sdk.Tests.Curves;
+namespace Sdk.Tests.Foundation.Curves;
 
 public sealed class CurveTests : IDisposable
 {

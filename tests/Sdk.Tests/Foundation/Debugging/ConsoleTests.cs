@@ -2,7 +2,7 @@ using Engine;
 using UtilityConsole = TorvaneGames.Utility.Console;
 using LoggingConsole = TorvaneGames.Logging.Console;
 
-namespace Sdk.Tests.Debugging;
+namespace Sdk.Tests.Foundation.Debugging;
 
 public sealed class ConsoleTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using Engine;
 using TorvaneGames.Utility;
 
-namespace Sdk.Tests.Device;
+namespace Sdk.Tests.Foundation.Device;
 
 public sealed class InputLegacyHelperTests
 {

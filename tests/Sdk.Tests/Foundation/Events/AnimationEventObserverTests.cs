@@ -2,7 +2,7 @@ using Engine;
 using TorvaneGames.Logging;
 using TorvaneGames.Utility;
 
-namespace Sdk.Tests.Events;
+namespace Sdk.Tests.Foundation.Events;
 
 public sealed class AnimationEventObserverTests : IDisposable
 {

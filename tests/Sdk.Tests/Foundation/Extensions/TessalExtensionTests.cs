@@ -2,7 +2,7 @@ using System.ComponentModel;
 using Engine;
 using TorvaneGames.Utility;
 
-namespace Sdk.Tests.Extensions;
+namespace Sdk.Tests.Foundation.Extensions;
 
 public sealed class TessalExtensionTests
 {

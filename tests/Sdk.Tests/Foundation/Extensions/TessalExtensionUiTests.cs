@@ -1,7 +1,7 @@
 using Engine;
 using TorvaneGames.Utility;
 
-namespace Sdk.Tests.Extensions;
+namespace Sdk.Tests.Foundation.Extensions;
 
 public sealed class TessalExtensionUiTests : IDisposable
 {

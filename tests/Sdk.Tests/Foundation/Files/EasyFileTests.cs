@@ -1,9 +1,9 @@
 using System.Text;
 using Engine;
-using Sdk.Tests.Utility;
+using Sdk.Tests.Foundation.Utility;
 using TorvaneGames.Utility;
 
-namespace Sdk.Tests.Files;
+namespace Sdk.Tests.Foundation.Files;
 
 public sealed class EasyFileTests : IDisposable
 {

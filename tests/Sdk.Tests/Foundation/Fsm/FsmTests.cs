@@ -3,7 +3,7 @@ using Engine;
 using TorvaneGames.Fsm;
 using TorvaneGames.Logging;
 
-namespace Sdk.Tests.Fsm;
+namespace Sdk.Tests.Foundation.Fsm;
 
 public sealed class FsmTests : IDisposable
 {

@@ -2,7 +2,7 @@ using Engine;
 using TorvaneGames.Logging;
 using TorvaneGames.Utility;
 
-namespace Sdk.Tests.Identity;
+namespace Sdk.Tests.Foundation.Identity;
 
 public sealed class DeviceUniqueIdentifierTests
 {

@@ -1,9 +1,9 @@
 using Engine;
-using Sdk.Tests.Utility;
+using Sdk.Tests.Foundation.Utility;
 using TorvaneGames.Logging;
 using TorvaneGames.Utility;
 
-namespace Sdk.Tests.Identity;
+namespace Sdk.Tests.Foundation.Identity;
 
 public sealed class LoginHelperTests : IDisposable
 {

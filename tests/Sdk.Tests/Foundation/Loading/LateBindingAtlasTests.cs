@@ -2,7 +2,7 @@ using Engine;
 using TorvaneGames.Logging;
 using TorvaneGames.Utility;
 
-namespace Sdk.Tests.Loading;
+namespace Sdk.Tests.Foundation.Loading;
 
 public sealed class LateBindingAtlasTests
 {

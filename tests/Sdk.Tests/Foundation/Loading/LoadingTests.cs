@@ -1,7 +1,7 @@
 using Engine;
 using TorvaneGames.Utility;
 
-namespace Sdk.Tests.Loading;
+namespace Sdk.Tests.Foundation.Loading;
 
 public sealed class LoadingTests : IDisposable
 {

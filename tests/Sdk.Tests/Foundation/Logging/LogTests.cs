@@ -2,7 +2,7 @@ using Engine;
 using TorvaneGames.Logging;
 using static TorvaneGames.Logging.Log;
 
-namespace Sdk.Tests.Logging;
+namespace Sdk.Tests.Foundation.Logging;
 
 public sealed class LogTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using Engine;
 using TorvaneGames.Utility;
 
-namespace Sdk.Tests.Pools;
+namespace Sdk.Tests.Foundation.Pools;
 
 public sealed class PoolTests
 {

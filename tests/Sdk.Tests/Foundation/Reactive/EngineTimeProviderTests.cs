@@ -3,7 +3,7 @@ using Engine;
 using R3;
 using TorvaneGames.Utility;
 
-namespace Sdk.Tests.Reactive;
+namespace Sdk.Tests.Foundation.Reactive;
 
 public sealed class EngineTimeProviderTests
 {

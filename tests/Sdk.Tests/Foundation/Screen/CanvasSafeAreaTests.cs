@@ -1,7 +1,7 @@
 using Engine;
 using TorvaneGames.Utility;
 
-namespace Sdk.Tests.Screen;
+namespace Sdk.Tests.Foundation.Screen;
 
 public sealed class CanvasSafeAreaTests
 {

@@ -1,7 +1,7 @@
 using Engine;
 using TorvaneGames.Utility;
 
-namespace Sdk.Tests.Singletons;
+namespace Sdk.Tests.Foundation.Singletons;
 
 public sealed class SingletonTests
 {

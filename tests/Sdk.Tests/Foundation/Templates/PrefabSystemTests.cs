@@ -2,7 +2,7 @@ using Engine;
 using TorvaneGames.Utility;
 using static TorvaneGames.Utility.PrefabSystem;
 
-namespace Sdk.Tests.Templates;
+namespace Sdk.Tests.Foundation.Templates;
 
 public sealed class PrefabSystemTests : IDisposable
 {

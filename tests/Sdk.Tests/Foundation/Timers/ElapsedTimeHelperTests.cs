@@ -2,7 +2,7 @@ using Engine;
 using R3;
 using TorvaneGames.Utility;
 
-namespace Sdk.Tests.Timers;
+namespace Sdk.Tests.Foundation.Timers;
 
 public sealed class ElapsedTimeHelperTests
 {

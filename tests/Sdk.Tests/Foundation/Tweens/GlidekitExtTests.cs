@@ -1,7 +1,7 @@
 using Engine;
 using TorvaneGames;
 
-namespace Sdk.Tests.Tweens;
+namespace Sdk.Tests.Foundation.Tweens;
 
 public sealed class GlidekitExtTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using TorvaneGames.Utility;
 
-namespace Sdk.Tests.Utility;
+namespace Sdk.Tests.Foundation.Utility;
 
 public class AesTests
 {

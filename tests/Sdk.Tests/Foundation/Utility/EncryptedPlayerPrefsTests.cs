@@ -1,7 +1,7 @@
 using Engine;
 using TorvaneGames.Utility;
 
-namespace Sdk.Tests.Utility;
+namespace Sdk.Tests.Foundation.Utility;
 
 public sealed class EncryptedPlayerPrefsTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using System.Globalization;
 using TorvaneGames.Utility;
 
-namespace Sdk.Tests.Utility;
+namespace Sdk.Tests.Foundation.Utility;
 
 /// <summary>The stored bytes must match what existing saves hold, so these are pinned against openssl's output.</summary>
 public class EncryptedStoreFormatTests

@@ -3,7 +3,7 @@ using System.Text;
 using Engine;
 using TorvaneGames.Utility;
 
-namespace Sdk.Tests.Utility;
+namespace Sdk.Tests.Foundation.Utility;
 
 public class EncryptedStoreTests
 {

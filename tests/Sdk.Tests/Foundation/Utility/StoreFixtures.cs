@@ -1,7 +1,7 @@
 using Engine;
 using TorvaneGames.Utility;
 
-namespace Sdk.Tests.Utility;
+namespace Sdk.Tests.Foundation.Utility;
 
 /// <summary>The vectors made by vectors/make-vectors.sh with openssl, one row per line: kind, input, expected.</summary>
 public static class StoreVectors

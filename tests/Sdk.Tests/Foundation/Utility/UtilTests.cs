@@ -3,7 +3,7 @@ using Engine;
 using TorvaneGames.Utility;
 using UtilRange = TorvaneGames.Utility.Range;
 
-namespace Sdk.Tests.Utility;
+namespace Sdk.Tests.Foundation.Utility;
 
 public sealed class UtilTests
 {

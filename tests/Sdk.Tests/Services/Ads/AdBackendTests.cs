@@ -2,7 +2,7 @@ using Engine;
 using Engine.Vendors;
 using TorvaneGames.Advertisements;
 
-namespace Sdk.Tests.Ads;
+namespace Sdk.Tests.Services.Ads;
 
 /// <summary>The manager, the backend and the ad network stand-in raising its events on its worker thread.</summary>
 public sealed class AdBackendTests : IDisposable

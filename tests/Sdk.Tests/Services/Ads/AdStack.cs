@@ -2,7 +2,7 @@ using Engine;
 using Engine.Vendors;
 using TorvaneGames.Advertisements;
 
-namespace Sdk.Tests.Ads;
+namespace Sdk.Tests.Services.Ads;
 
 /// <summary>
 /// The whole ad stack over the ad network stand-in: the manager, the backend on "Mediation", and three

@@ -1,7 +1,7 @@
 using Engine;
 using TorvaneGames.Advertisements;
 
-namespace Sdk.Tests.Ads;
+namespace Sdk.Tests.Services.Ads;
 
 /// <summary>A backend that only records what the core asks of it.</summary>
 internal sealed class RecordingMediation : AdvertisementMediationBehaviour

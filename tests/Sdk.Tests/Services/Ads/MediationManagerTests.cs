@@ -2,7 +2,7 @@ using Engine;
 using Engine.Vendors;
 using TorvaneGames.Advertisements;
 
-namespace Sdk.Tests.Ads;
+namespace Sdk.Tests.Services.Ads;
 
 public sealed class MediationManagerTests : IDisposable
 {

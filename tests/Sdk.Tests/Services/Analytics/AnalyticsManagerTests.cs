@@ -2,7 +2,7 @@ using Engine;
 using Engine.Vendors;
 using TorvaneGames.Analytics;
 
-namespace Sdk.Tests.Services;
+namespace Sdk.Tests.Services.Analytics;
 
 public sealed class AnalyticsManagerTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using Engine;
 using TorvaneGames;
 
-namespace Sdk.Tests.CrossPromotion;
+namespace Sdk.Tests.Services.CrossPromotion;
 
 public class CampaignHelperTests
 {

@@ -1,9 +1,9 @@
 using Engine;
 using GameServer;
-using Sdk.Tests.Server;
+using Sdk.Tests.Services.Server;
 using TorvaneGames;
 
-namespace Sdk.Tests.CrossPromotion;
+namespace Sdk.Tests.Services.CrossPromotion;
 
 /// <summary>The icon routine of an app element against the real game server: what it shows, what it caches, what it asks for.</summary>
 public sealed class IconCacheTests : IDisposable

@@ -3,7 +3,7 @@ using Engine.Vendors;
 using TorvaneGames.Game;
 using TorvaneGames.Utility;
 
-namespace Sdk.Tests.Services;
+namespace Sdk.Tests.Services.Game;
 
 public sealed class GameAdapterTests : IDisposable
 {

@@ -6,7 +6,7 @@ using TorvaneGames.Analytics;
 using TorvaneGames.Game;
 using TorvaneGames.Utility;
 
-namespace Sdk.Tests.Services;
+namespace Sdk.Tests.Services.Hub;
 
 public sealed class TorvaneServiceTests
 {

@@ -3,7 +3,7 @@ using Engine;
 using Engine.Vendors;
 using TorvaneGames.Notification;
 
-namespace Sdk.Tests.Services;
+namespace Sdk.Tests.Services.Notifications;
 
 public sealed class NotificationSchedulerTests : IDisposable
 {

@@ -2,7 +2,7 @@ using Engine;
 using TorvaneGames;
 using TorvaneGames.Server;
 
-namespace Sdk.Tests.Server;
+namespace Sdk.Tests.Services.Server;
 
 public class PanelTests
 {

@@ -5,7 +5,7 @@ using GameServer;
 using TorvaneGames;
 using TorvaneGames.Server;
 
-namespace Sdk.Tests.Server;
+namespace Sdk.Tests.Services.Server;
 
 public class RemoteSettingsTests
 {

@@ -3,7 +3,7 @@ using Engine;
 using GameServer;
 using TorvaneGames;
 
-namespace Sdk.Tests.Server;
+namespace Sdk.Tests.Services.Server;
 
 public class ServerConnectorTests
 {

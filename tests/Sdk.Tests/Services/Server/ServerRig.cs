@@ -3,7 +3,7 @@ using Engine.Hosting;
 using GameServer;
 using TorvaneGames;
 
-namespace Sdk.Tests.Server;
+namespace Sdk.Tests.Services.Server;
 
 /// <summary>
 /// The real game server on a free loopback port (faults and request record on) and a headless engine whose

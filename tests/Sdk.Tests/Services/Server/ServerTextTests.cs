@@ -1,6 +1,6 @@
 using TorvaneGames;
 
-namespace Sdk.Tests.Server;
+namespace Sdk.Tests.Services.Server;
 
 public class ServerTextTests
 {

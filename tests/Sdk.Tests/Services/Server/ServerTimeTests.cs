@@ -1,7 +1,7 @@
 using GameServer;
 using TorvaneGames.Server;
 
-namespace Sdk.Tests.Server;
+namespace Sdk.Tests.Services.Server;
 
 public class ServerTimeTests
 {

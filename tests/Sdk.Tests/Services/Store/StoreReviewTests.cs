@@ -3,7 +3,7 @@ using Engine.Vendors;
 using TorvaneGames.Logging;
 using TorvaneGames.Store;
 
-namespace Sdk.Tests.Services;
+namespace Sdk.Tests.Services.Store;
 
 public sealed class StoreReviewTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using BaseFrame.UI;
 using Game.Tests.Support;
 
-namespace Game.Tests.Framework;
+namespace Game.Tests.Framework.Ui.Buttons;
 
 /// <summary>The framework's press-scaling, freezing and multi-image buttons, driven by pointer events.</summary>
 public sealed class ButtonTests : IDisposable

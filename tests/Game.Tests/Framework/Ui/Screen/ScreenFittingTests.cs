@@ -1,7 +1,7 @@
 using BaseFrame;
 using Game.Tests.Support;
 
-namespace Game.Tests.Framework;
+namespace Game.Tests.Framework.Ui.Screen;
 
 /// <summary>Panels fitted to the safe area, stretched bars reaching over its margins, and the debug console.</summary>
 public sealed class ScreenFittingTests : IDisposable

@@ -3,8 +3,10 @@ using System.Text.Json.Nodes;
 using Engine;
 using GameServer;
 using TorvaneGames.Server.Skillz.Analytics;
+// Here Analytics names the tests' namespace Sdk.Tests.Services.Analytics; this is the SDK's class.
+using MatchAnalytics = TorvaneGames.Server.Skillz.Analytics.Analytics;
 
-namespace Sdk.Tests.Server;
+namespace Sdk.Tests.Services.Server.Matches;
 
 public class MatchReportTests
 {
@@ -33,8 +35,8 @@ public class MatchReportTests
     {
         using var rig = new ServerRig();
 
-        Assert.True(Await(rig, () => Analytics.BeginMatchAsync(Match(sandbox: true))).IsCompletedSuccessfully);
-        Assert.True(Await(rig, () => Analytics.EndMatchAsync(Match(), 10, 90)).IsCompletedSuccessfully);
+        Assert.True(Await(rig, () => MatchAnalytics.BeginMatchAsync(Match(sandbox: true))).IsCompletedSuccessfully);
+        Assert.True(Await(rig, () => MatchAnalytics.EndMatchAsync(Match(), 10, 90)).IsCompletedSuccessfully);
 
         var begin = Assert.Single(rig.Server.Requests.To(Routes.MatchBegin));
         var end = Assert.Single(rig.Server.Requests.To(Routes.MatchEnd));
@@ -53,7 +55,7 @@ public class MatchReportTests
         match.matchEntryCash = 0.1f;
         match.matchIsCash = true;
 
-        Await(rig, () => Analytics.BeginMatchAsync(match));
+        Await(rig, () => MatchAnalytics.BeginMatchAsync(match));
 
         var body = JsonNode.Parse(Assert.Single(rig.Server.Requests.To(Routes.MatchBegin)).BodyText)!;
         Assert.Equal(ulong.MaxValue, body["matchID"]!.GetValue<ulong>());
@@ -67,7 +69,7 @@ public class MatchReportTests
         using var rig = new ServerRig();
         rig.Faults.Once(Routes.MatchEnd, Fault.Error("match 1 is unknown"));
 
-        var task = Await(rig, () => Analytics.EndMatchAsync(Match(), 1, 2));
+        var task = Await(rig, () => MatchAnalytics.EndMatchAsync(Match(), 1, 2));
 
         Assert.True(task.IsCompletedSuccessfully);
         Assert.Equal(["match 1 is unknown"], rig.Lines(LogType.Warning));
@@ -81,7 +83,7 @@ public class MatchReportTests
         using var rig = new ServerRig();
         rig.Faults.Once(Routes.MatchBegin, variant == "empty" ? Fault.Empty() : Fault.NotJson());
 
-        var task = Await(rig, () => Analytics.BeginMatchAsync(Match()));
+        var task = Await(rig, () => MatchAnalytics.BeginMatchAsync(Match()));
 
         Assert.IsAssignableFrom<JsonException>(task.Exception!.GetBaseException());
     }
@@ -92,10 +94,10 @@ public class MatchReportTests
         using var rig = new ServerRig();
         rig.Faults.Once(Routes.MatchBegin, Fault.ResetConnection());
 
-        Assert.True(Await(rig, () => Analytics.BeginMatchAsync(Match())).IsCompletedSuccessfully);
+        Assert.True(Await(rig, () => MatchAnalytics.BeginMatchAsync(Match())).IsCompletedSuccessfully);
         var badMatch = Match();
         badMatch.playerDisplayName = null!;
-        Assert.True(Await(rig, () => Analytics.BeginMatchAsync(badMatch)).IsCompletedSuccessfully);
+        Assert.True(Await(rig, () => MatchAnalytics.BeginMatchAsync(badMatch)).IsCompletedSuccessfully);
 
         Assert.Contains("Connection lost", rig.AllLines);
         Assert.Equal(["member player.displayName must be a text"], rig.Lines(LogType.Warning));
@@ -105,8 +107,8 @@ public class MatchReportTests
     public void The_routine_forms_send_the_same_requests()
     {
         using var rig = new ServerRig();
-        RoutineOwner.Start(rig, Analytics.BeginMatchRoutine(Match(sandbox: true)));
-        RoutineOwner.Start(rig, Analytics.EndMatchRoutine(Match(sandbox: true), 5, 6));
+        RoutineOwner.Start(rig, MatchAnalytics.BeginMatchRoutine(Match(sandbox: true)));
+        RoutineOwner.Start(rig, MatchAnalytics.EndMatchRoutine(Match(sandbox: true), 5, 6));
 
         rig.Settle(1f);
 
