@@ -11,7 +11,8 @@ public static class Folders
     {
         if (path.Trim().Length == 0) return $"option '{option}' needs a folder name";
         if (File.Exists(path)) return $"option '{option}' needs a folder, but '{path}' is a file";
-        var probe = Path.Combine(path, ".robobounce-write-check-" + Guid.NewGuid().ToString("N"));
+        // A name of its own, no longer than the lock's temporary one, so a folder the lock cannot use fails there.
+        var probe = Path.Combine(path, ".robobounce-check-" + Guid.NewGuid().ToString("N")[..12]);
         try
         {
             Directory.CreateDirectory(path);
