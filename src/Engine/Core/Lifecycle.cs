@@ -146,7 +146,7 @@ internal sealed class Lifecycle
         if (go._activeInHierarchy && !b._awoken)
         {
             b._awoken = true;
-            LiveSet.CallGuarded(b, default(AwakeCall));
+            LiveSet.CallGuarded(b, static b => b.CallAwake());
             if (b._destroyed) return;
         }
         var shouldEnable = go._activeInHierarchy && b._enabled && b._awoken && !b._destroyed;
@@ -159,13 +159,13 @@ internal sealed class Lifecycle
                 b._startPending = true;
                 _pendingStarts.Add(b);
             }
-            LiveSet.CallGuarded(b, default(OnEnableCall));
+            LiveSet.CallGuarded(b, static b => b.CallOnEnable());
         }
         else if (!shouldEnable && b._enabledNow)
         {
             b._enabledNow = false;
             Unregister(b);
-            LiveSet.CallGuarded(b, default(OnDisableCall));
+            LiveSet.CallGuarded(b, static b => b.CallOnDisable());
         }
     }
 
@@ -209,7 +209,7 @@ internal sealed class Lifecycle
                 // Disabled before its first frame: Reconcile queues it again when it is enabled.
                 if (!b._enabledNow) continue;
                 b._started = true;
-                LiveSet.CallGuarded(b, default(StartCall));
+                LiveSet.CallGuarded(b, static b => b.CallStart());
             }
             _startWork.Clear();
         }
@@ -329,48 +329,17 @@ internal sealed class Lifecycle
             {
                 b._enabledNow = false;
                 Unregister(b);
-                LiveSet.CallGuarded(b, default(OnDisableCall));
+                LiveSet.CallGuarded(b, static b => b.CallOnDisable());
             }
             _engine.Routines.StopAll(b);
             _engine.Invokes.Cancel(b, null);
-            if (b._awoken) LiveSet.CallGuarded(b, default(OnDestroyCall));
+            if (b._awoken) LiveSet.CallGuarded(b, static b => b.CallOnDestroy());
             _engine.Routines.Release(b);
             b.CancelDestroyToken();
         }
-        LiveSet.CallGuarded(c, default(EngineDestroyCall));
+        LiveSet.CallGuarded(c, static c => c.OnEngineDestroy());
         MarkDestroyed(c);
         c._destroyPending = false;
         if (detach && c._gameObject != null) c._gameObject.RemoveComponent(c);
-    }
-
-    // The callbacks this class makes, each guarded as the frame's walks guard theirs.
-    private readonly struct AwakeCall : ILiveCall<Behaviour>
-    {
-        public void Call(Behaviour b) => b.CallAwake();
-    }
-
-    private readonly struct OnEnableCall : ILiveCall<Behaviour>
-    {
-        public void Call(Behaviour b) => b.CallOnEnable();
-    }
-
-    private readonly struct StartCall : ILiveCall<Behaviour>
-    {
-        public void Call(Behaviour b) => b.CallStart();
-    }
-
-    private readonly struct OnDisableCall : ILiveCall<Behaviour>
-    {
-        public void Call(Behaviour b) => b.CallOnDisable();
-    }
-
-    private readonly struct OnDestroyCall : ILiveCall<Behaviour>
-    {
-        public void Call(Behaviour b) => b.CallOnDestroy();
-    }
-
-    private readonly struct EngineDestroyCall : ILiveCall<Component>
-    {
-        public void Call(Component c) => c.OnEngineDestroy();
     }
 }

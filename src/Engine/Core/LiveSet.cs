@@ -3,24 +3,17 @@ namespace Engine;
 /// <summary>Where an item keeps its slot number in one <see cref="LiveSet{T}"/> (-1 while it is not in it).</summary>
 internal delegate ref int LiveSlotOf<in T>(T item);
 
-/// <summary>
-/// The call a guarded walk makes on each entry (an engine callback, say). A struct, so the walk is compiled for it:
-/// the call is direct and nothing is allocated.
-/// </summary>
-internal interface ILiveCall<in T>
-{
-    void Call(T item);
-}
-
 internal static class LiveSet
 {
     /// <summary>Makes one call as a guarded walk makes it on each entry: what it throws is logged, and the caller goes on.</summary>
-    internal static void CallGuarded<T, TCall>(T item, TCall call)
-        where TCall : struct, ILiveCall<T>
+    internal static void CallGuarded<T>(T item, Action<T> call) => CallGuarded(item, static (item, call) => call(item), call);
+
+    /// <summary>The same, with the state the call needs (a static lambda then captures nothing).</summary>
+    internal static void CallGuarded<T, TState>(T item, Action<T, TState> call, TState state)
     {
         try
         {
-            call.Call(item);
+            call(item, state);
         }
         catch (Exception e)
         {
@@ -90,8 +83,10 @@ public sealed class LiveSet<T>
     /// The guarded walk: makes the call on each live entry in slot order; what a call throws is logged and the walk
     /// goes on. Entries added meanwhile are called in this walk too, entries removed before their turn are not.
     /// </summary>
-    internal void CallEach<TCall>(TCall call)
-        where TCall : struct, ILiveCall<T>
+    internal void CallEach(Action<T> call) => CallEach(static (item, call) => call(item), call);
+
+    /// <summary>The guarded walk, with the state the call needs (a static lambda then captures nothing).</summary>
+    internal void CallEach<TState>(Action<T, TState> call, TState state)
     {
         BeginWalk();
         try
@@ -99,7 +94,7 @@ public sealed class LiveSet<T>
             for (var i = 0; i < _count; i++)
             {
                 var item = _items[i];
-                if (item is not null) LiveSet.CallGuarded(item, call);
+                if (item is not null) LiveSet.CallGuarded(item, call, state);
             }
         }
         finally

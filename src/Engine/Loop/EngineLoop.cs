@@ -147,7 +147,13 @@ public sealed class EngineLoop
 
             // 3. update
             life.RunPendingStarts();
-            life.UpdateList.CallEach(new UpdateCall(time.frameCount));
+            // Update, once a frame, of each started behaviour.
+            life.UpdateList.CallEach(static (b, frame) =>
+            {
+                if (!b._started || b._lastUpdateFrame == frame) return;
+                b._lastUpdateFrame = frame;
+                b.CallUpdate();
+            }, time.frameCount);
             _engine.Routines.RunFramePhase();
             _engine.Invokes.Run();
             life.ProcessTimedDestroys();
@@ -155,8 +161,13 @@ public sealed class EngineLoop
             for (var i = 0; i < systems.Length; i++) systems[i].AfterUpdate();
             _engine.Tasks.Pump();
 
-            // 4. late update and end of frame
-            life.LateList.CallEach(new LateUpdateCall(time.frameCount));
+            // 4. late update and end of frame; LateUpdate, once a frame, of each started behaviour
+            life.LateList.CallEach(static (b, frame) =>
+            {
+                if (!b._started || b._lastLateFrame == frame) return;
+                b._lastLateFrame = frame;
+                b.CallLateUpdate();
+            }, time.frameCount);
             systems = _afterLate;
             for (var i = 0; i < systems.Length; i++) systems[i].AfterLateUpdate();
             _engine.Routines.RunEndOfFrame();
@@ -183,7 +194,13 @@ public sealed class EngineLoop
         try
         {
             life.RunPendingStarts();
-            life.FixedList.CallEach(new FixedUpdateCall(time.fixedStepCount));
+            // FixedUpdate, once a step, of each started behaviour.
+            life.FixedList.CallEach(static (b, step) =>
+            {
+                if (!b._started || b._lastFixedStep == step) return;
+                b._lastFixedStep = step;
+                b.CallFixedUpdate();
+            }, time.fixedStepCount);
             var systems = _physics;
             for (var i = 0; i < systems.Length; i++) systems[i].PhysicsStep(time.fixedDeltaTime);
             _engine.Routines.RunFixedPhase();
@@ -194,63 +211,20 @@ public sealed class EngineLoop
         }
     }
 
-    /// <summary>FixedUpdate, once a step, of each started behaviour.</summary>
-    private readonly struct FixedUpdateCall(int step) : ILiveCall<Behaviour>
-    {
-        public void Call(Behaviour b)
-        {
-            if (!b._started || b._lastFixedStep == step) return;
-            b._lastFixedStep = step;
-            b.CallFixedUpdate();
-        }
-    }
-
-    /// <summary>Update, once a frame, of each started behaviour.</summary>
-    private readonly struct UpdateCall(int frame) : ILiveCall<Behaviour>
-    {
-        public void Call(Behaviour b)
-        {
-            if (!b._started || b._lastUpdateFrame == frame) return;
-            b._lastUpdateFrame = frame;
-            b.CallUpdate();
-        }
-    }
-
-    /// <summary>LateUpdate, once a frame, of each started behaviour.</summary>
-    private readonly struct LateUpdateCall(int frame) : ILiveCall<Behaviour>
-    {
-        public void Call(Behaviour b)
-        {
-            if (!b._started || b._lastLateFrame == frame) return;
-            b._lastLateFrame = frame;
-            b.CallLateUpdate();
-        }
-    }
-
-    private readonly struct FocusCall(bool focused) : ILiveCall<Behaviour>
-    {
-        public void Call(Behaviour b) => b.CallOnApplicationFocus(focused);
-    }
-
-    private readonly struct PauseCall(bool paused) : ILiveCall<Behaviour>
-    {
-        public void Call(Behaviour b) => b.CallOnApplicationPause(paused);
-    }
-
     private void RaiseApplicationEvents()
     {
         if (_pendingFocus is { } focus)
         {
             _pendingFocus = null;
             _engine.Application.SetFocusState(focus);
-            _engine.Lifecycle.AllList.CallEach(new FocusCall(focus));
+            _engine.Lifecycle.AllList.CallEach(static (b, focus) => b.CallOnApplicationFocus(focus), focus);
         }
         if (_pendingPause is { } pause)
         {
             _pendingPause = null;
             _engine.Application.SetPauseState(pause);
             if (pause) _engine.Application.SavePrefsQuietly();
-            _engine.Lifecycle.AllList.CallEach(new PauseCall(pause));
+            _engine.Lifecycle.AllList.CallEach(static (b, pause) => b.CallOnApplicationPause(pause), pause);
         }
     }
 

@@ -39,13 +39,8 @@ public sealed class ApplicationState
     {
         if (!_quitRequested || _quitHandled) return;
         _quitHandled = true;
-        _engine.Lifecycle.AllList.CallEach(default(QuitCall));
+        _engine.Lifecycle.AllList.CallEach(static b => b.CallOnApplicationQuit());
         SavePrefsQuietly();
-    }
-
-    private readonly struct QuitCall : ILiveCall<Behaviour>
-    {
-        public void Call(Behaviour b) => b.CallOnApplicationQuit();
     }
 
     internal void SavePrefsQuietly()

@@ -9,13 +9,10 @@ public sealed class LiveSetTests
         public Action? OnCall;
     }
 
-    private readonly struct Record(List<string> calls) : ILiveCall<Item>
+    private static void Record(Item item, List<string> calls)
     {
-        public void Call(Item item)
-        {
-            calls.Add(item.Name);
-            item.OnCall?.Invoke();
-        }
+        calls.Add(item.Name);
+        item.OnCall?.Invoke();
     }
 
     private static LiveSet<Item> SetOf(int capacity, params Item[] items)
@@ -82,7 +79,7 @@ public sealed class LiveSetTests
         e.OnCall = () => set.Remove(b);
         f.OnCall = () => midWalk = Slots(set);
 
-        set.CallEach(new Record(calls));
+        set.CallEach(Record, calls);
 
         Assert.Equal(new[] { "a", "b", "d", "e", "f" }, calls);
         Assert.Contains(h.Log.Entries, x => x.Type == LogType.Exception && x.Message.Contains("b failed"));
@@ -104,11 +101,11 @@ public sealed class LiveSetTests
             a.OnCall = null;
             set.Remove(b);
             set.Remove(c);
-            set.CallEach(new Record(calls));
+            set.CallEach(Record, calls);
             afterInner = Slots(set);
         };
 
-        set.CallEach(new Record(calls));
+        set.CallEach(Record, calls);
 
         Assert.Equal(new[] { "a", "a" }, calls);
         Assert.Equal(new[] { "a", "-", "-" }, afterInner);
