@@ -82,7 +82,8 @@ public sealed class WebHostOptions
         .Value("--urls", "URL", CommandLine.Text,
             $"where to listen (default {DefaultUrl}; port 0 takes a free port): a\n" +
             "loopback address, an IP address of this machine, or *, 0.0.0.0 or [::] for every\n" +
-            "interface; other host names are refused. With --lan an https address: its port", (o, v) => o.Urls = v)
+            "interface; other host names are refused. With --lan an https address, of which\n" +
+            "only the port is used", (o, v) => o.Urls = v)
         .Flag("--lan", $"listen on every interface over HTTPS (port {DefaultLanPort} unless --urls gives one) with a\n" +
             "self-signed certificate, so a phone on the same network can play, tilt included", o => o.Lan = true)
         .Value("--max-games", "N", GameCount,
