@@ -220,19 +220,15 @@ public class FaultAndRecordTests
     }
 
     [Theory]
-    [InlineData("http://127.0.0.1:5080", false)]
-    [InlineData("http://localhost:0", false)]
-    [InlineData("http://[::1]:5080", false)]
-    [InlineData("http://192.168.1.20:5080", false)]
-    [InlineData("http://*:5080", true)]
-    [InlineData("http://0.0.0.0:5080", true)]
-    [InlineData("http://[::]:5080", true)]
-    [InlineData("http://127.0.0.1:5080;http://[::]:5080", true)]
-    public void Loopback_explicit_and_every_interface_addresses_are_taken_and_the_last_is_named(string url, bool everyInterface)
-    {
-        Assert.Null(ListenAddress.Problem(url, out var every));
-        Assert.Equal(everyInterface, every);
-    }
+    [InlineData("http://127.0.0.1:5080")]
+    [InlineData("http://localhost:0")]
+    [InlineData("http://[::1]:5080")]
+    [InlineData("http://192.168.1.20:5080")]
+    [InlineData("http://*:5080")]
+    [InlineData("http://0.0.0.0:5080")]
+    [InlineData("http://[::]:5080")]
+    [InlineData("http://127.0.0.1:5080;http://[::]:5080")]
+    public void Loopback_explicit_and_every_interface_addresses_are_taken(string url) => Assert.Null(ListenAddress.Problem(url));
 
     [Theory]
     [InlineData("http://example.com:5080")]

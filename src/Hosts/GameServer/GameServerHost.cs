@@ -48,7 +48,7 @@ public sealed class GameServerHost : IAsyncDisposable
     public static async Task<GameServerHost> StartAsync(GameServerOptions options, GameServerAdditions? additions = null)
     {
         ArgumentNullException.ThrowIfNull(options);
-        if (ListenAddress.Problem(options.Url, out _) is { } problem) throw new ArgumentException("the address " + problem, nameof(options));
+        if (ListenAddress.Problem(options.Url) is { } problem) throw new ArgumentException("the address " + problem, nameof(options));
         var data = ServerData.Load(options.DataPath);
         // Opened before listening: a store it cannot write stops the start instead of failing every report.
         var reports = MatchReportStore.Open(options.ReportsPath ?? Path.Combine(options.DataPath, "match-reports.db"), options.MaxReportStoreBytes, options.Clock, options.Log);

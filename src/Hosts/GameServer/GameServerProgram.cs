@@ -62,7 +62,7 @@ public static class GameServerProgram
         {
             return Fail(stderr, e.Message);
         }
-        if (ListenAddress.Problem(options.Url, out _) is { } problem) return Fail(stderr, "option '--urls' " + problem);
+        if (ListenAddress.Problem(options.Url) is { } problem) return Fail(stderr, "option '--urls' " + problem);
 
         try
         {

@@ -15,16 +15,15 @@ namespace HostKit;
 public static class ListenAddress
 {
     /// <summary>Null when every address of the list (separated by ';') is an http one the host may listen on; else why not.</summary>
-    public static string? Problem(string urls, out bool everyInterface) => Problem(urls, "http", "http://127.0.0.1:5080", out everyInterface);
+    public static string? Problem(string urls) => Problem(urls, "http", "http://127.0.0.1:5080");
 
     /// <summary>
     /// Null when every address of the list (separated by ';') has the scheme and is one the host may listen on;
     /// else why not, as the end of a sentence that begins with the option's name. <paramref name="example"/> is an
     /// address the host takes.
     /// </summary>
-    public static string? Problem(string urls, string scheme, string example, out bool everyInterface)
+    public static string? Problem(string urls, string scheme, string example)
     {
-        everyInterface = false;
         var parts = Split(urls);
         if (parts.Length == 0) return $"needs an {scheme} address such as {example}";
         foreach (var url in parts)
@@ -34,27 +33,19 @@ public static class ListenAddress
             if (a.HasPath) return $"takes an address without a path, not '{url}'";
             if (a.BadPort) return $"needs a port from 0 to 65535, not '{url}'";
             var host = a.Host;
-            if (host == "*")
-            {
-                everyInterface = true;
-                continue;
-            }
-            if (host.Equals("localhost", StringComparison.OrdinalIgnoreCase)) continue;
+            if (host == "*" || host.Equals("localhost", StringComparison.OrdinalIgnoreCase)) continue;
             // An IP address written out: four numbers, or an IPv6 address in brackets (never a short form like "127.1").
             var v6 = host.StartsWith('[') && host.EndsWith(']');
             var literal = v6 ? host[1..^1] : host;
             if (IPAddress.TryParse(literal, out var ip) && (v6 ? ip.AddressFamily == AddressFamily.InterNetworkV6 : ip.AddressFamily == AddressFamily.InterNetwork && literal.Split('.').Length == 4))
-            {
-                if (ip.Equals(IPAddress.Any) || ip.Equals(IPAddress.IPv6Any)) everyInterface = true;
                 continue;
-            }
             return $"takes a loopback address (127.0.0.1, [::1], localhost), an IP address of this machine, or *, 0.0.0.0 or [::] for every interface, not the host name '{host}'";
         }
         return null;
     }
 
     /// <summary>
-    /// The addresses as the web server is given them (after <see cref="Problem(string, string, string, out bool)"/>
+    /// The addresses as the web server is given them (after <see cref="Problem(string, string, string)"/>
     /// took them): a free port on localhost is one on 127.0.0.1, since the web server takes no free port for a name.
     /// </summary>
     public static string[] ForServer(string urls) => Split(urls).Select(FreePortOnName).ToArray();
@@ -126,7 +117,7 @@ public static class ListenAddress
         _ => null,
     };
 
-    /// <summary>The port an address names (one <see cref="Problem(string, string, string, out bool)"/> took), or null when it names none.</summary>
+    /// <summary>The port an address names (one <see cref="Problem(string, string, string)"/> took), or null when it names none.</summary>
     public static int? Port(string url) => Read(url)?.Port;
 
     private readonly record struct Address(string Scheme, string Host, int? Port, bool HasPath, bool BadPort);

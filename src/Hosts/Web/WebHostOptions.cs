@@ -145,8 +145,8 @@ public sealed class WebHostOptions
     {
         if (Urls == null) return null;
         var problem = Lan
-            ? ListenAddress.Problem(Urls, "https", $"https://0.0.0.0:{DefaultLanPort}", out _)
-            : ListenAddress.Problem(Urls, "http", DefaultUrl, out _);
+            ? ListenAddress.Problem(Urls, "https", $"https://0.0.0.0:{DefaultLanPort}")
+            : ListenAddress.Problem(Urls, "http", DefaultUrl);
         return problem != null && !Lan && Urls.StartsWith("https:", StringComparison.OrdinalIgnoreCase) ? problem + " (https is served with --lan)" : problem;
     }
 
