@@ -60,8 +60,8 @@ public static class WebHostProgram
             return 1;
         }
         stdout.WriteLine($"RoboBounce is served {ListenAddress.Reach(server.Addresses)}");
-        if (server.LanAddress != null)
-            stdout.WriteLine($"On a phone on the same network open {server.LanAddress} and accept the certificate warning once.");
+        if (server.LanAddress is { } lan)
+            stdout.WriteLine($"On a phone on the same network open {lan} and accept the certificate warning once.");
         if (server.GameServerUrl == null) stdout.WriteLine("Game server: none (the games cannot reach one, so every request fails at once)");
         else stdout.WriteLine($"Game server: {server.GameServerUrl}{(server.OwnGameServer != null ? " (started for these games)" : "")}");
         stdout.WriteLine("Press Ctrl+C to stop.");
