@@ -91,9 +91,12 @@ public sealed class StagePlayAllocationTests
     [InlineData(27)] // the first item text: its art is shown
     public void A_new_game_s_first_play_of_a_stage_the_process_has_played_allocates_nothing(int stage)
     {
-        // The process's first play of the stage: what the process keeps (compiled code, texts) is made here.
-        using (var warm = new RealGame(new RunOptions { UnlockAll = true }, tutorialSeen: true))
+        // The process's first plays of the stage: what the process keeps (compiled code, texts) is made here. Two:
+        // code the runtime compiles again once it has run a while (tiered compilation) allocated 1,464 B in the
+        // second play of stage 27 when this test ran alone.
+        for (var warmUps = 0; warmUps < 2; warmUps++)
         {
+            using var warm = new RealGame(new RunOptions { UnlockAll = true }, tutorialSeen: true);
             warm.Driver.StartStage(stage);
             Assert.Equal(RunOutcome.Cleared, warm.Driver.Run(300f).Outcome);
         }
