@@ -91,14 +91,8 @@ internal sealed class ClockTexts
     private static string[] EndlessTexts(CultureInfo culture)
     {
         var texts = new string[s_lastHundredth + 1];
-        Span<char> shown = stackalloc char[48];
-        EndlessLead.CopyTo(shown);
-        for (var h = 0; h < texts.Length; h++)
-        {
-            // Decimal formatting is exact: each text is what "F2" writes for a time that rounds to it.
-            if (!(h / 100m).TryFormat(shown[EndlessLead.Length..], out var n, "F2", culture)) throw new InvalidOperationException("a time did not format");
-            texts[h] = KeptTexts.Keep(shown[..(EndlessLead.Length + n)]);
-        }
+        // Decimal formatting is exact: each text is what "F2" writes for a time that rounds to it.
+        for (var h = 0; h < texts.Length; h++) texts[h] = KeptTexts.Keep(string.Create(culture, $"{EndlessLead}{h / 100m:F2}"));
         return texts;
     }
 
