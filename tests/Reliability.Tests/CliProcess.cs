@@ -21,14 +21,17 @@ internal sealed class CliProcess : IDisposable
     /// <summary>Starts the Cli with its temporary folders under <paramref name="tempRoot"/> (the system's when null).</summary>
     public static CliProcess StartIn(string? tempRoot, params string[] args) => StartIn(tempRoot, args, null);
 
-    /// <summary>Starts the Cli as another user (the tests must run as root), at home in <paramref name="home"/>.</summary>
-    public static CliProcess StartAs(string user, string home, params string[] args)
-        => StartIn(null, args, new Dictionary<string, string> { ["HOME"] = home }, user: user);
+    /// <summary>
+    /// Starts the Cli as root without the rights that let root read and write every file (the tests must run as
+    /// root): file modes then hold for it as for any user, wherever the built program lies.
+    /// </summary>
+    public static CliProcess StartBoundByFileModes(params string[] args) => StartIn(null, args, null, boundByFileModes: true);
 
     /// <summary>Starts another host built beside the tests: "robobounce-web" or "gameserver".</summary>
     public static CliProcess Host(string program, params string[] args) => StartIn(null, args, null, program);
 
-    private static CliProcess StartIn(string? tempRoot, string[] args, IReadOnlyDictionary<string, string>? environment, string program = "robobounce", string? user = null)
+    private static CliProcess StartIn(string? tempRoot, string[] args, IReadOnlyDictionary<string, string>? environment, string program = "robobounce",
+        bool boundByFileModes = false)
     {
         // A run started in the background of a non-interactive shell inherits Ctrl-C ignored, and the runtime keeps
         // it so: the child gets the default back, so a signal test means the same wherever the tests run.
@@ -40,7 +43,13 @@ internal sealed class CliProcess : IDisposable
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
-        if (user != null) info.UserName = user;
+        if (boundByFileModes)
+        {
+            // setpriv (util-linux) runs the rest without the capabilities that override file modes.
+            info.FileName = "setpriv";
+            info.ArgumentList.Add("--bounding-set=-dac_override,-dac_read_search");
+            info.ArgumentList.Add(env ? "/usr/bin/env" : "dotnet");
+        }
         if (env)
         {
             info.ArgumentList.Add("--default-signal=INT");

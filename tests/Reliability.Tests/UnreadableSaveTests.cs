@@ -1,8 +1,8 @@
 namespace Reliability.Tests;
 
 /// <summary>
-/// A saved file the run may not read, denied for real: the file is closed to the user that runs the Cli (as
-/// another user when the tests run as root, who reads every file).
+/// A saved file the run may not read, denied for real: the file's mode closes it to the user that runs the Cli
+/// (when the tests run as root, who reads every file, the Cli runs without root's right to pass over file modes).
 /// </summary>
 public sealed class UnreadableSaveTests : IDisposable
 {
@@ -24,29 +24,15 @@ public sealed class UnreadableSaveTests : IDisposable
         Directory.CreateDirectory(save);
         var file = Path.Combine(save, name);
         File.WriteAllText(file, text);
-        var asAnother = Environment.IsPrivilegedProcess;
-        if (asAnother)
-        {
-            // The other user may pass through and write in the folder, but not read the file.
-            File.SetUnixFileMode(_root, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute | UnixFileMode.OtherExecute);
-            File.SetUnixFileMode(save, (UnixFileMode)0b111_111_111);
-            File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        }
-        else
-        {
-            File.SetUnixFileMode(file, UnixFileMode.None);
-        }
-        var home = Path.Combine(_root, "home");
-        Directory.CreateDirectory(home);
-        if (asAnother) File.SetUnixFileMode(home, (UnixFileMode)0b111_111_111);
+        File.SetUnixFileMode(file, UnixFileMode.None);
 
         string[] args = ["play", "--stage", "1", "--autopilot", "--save", save, "--quiet-log"];
-        using var run = asAnother ? CliProcess.StartAs("nobody", home, args) : CliProcess.Start(args);
+        using var run = Environment.IsPrivilegedProcess ? CliProcess.StartBoundByFileModes(args) : CliProcess.Start(args);
         Assert.Equal(2, run.WaitForExit(Patience));
         Assert.Equal($"robobounce: option '--save' cannot use the folder '{save}': '{file}' cannot be opened (permission denied); nothing in it was changed", Assert.Single(run.Errors));
         Assert.DoesNotContain(run.Lines, l => l.Contains("scene:", StringComparison.Ordinal));
         Assert.Equal([file], Directory.GetFileSystemEntries(save));
-        if (!asAnother) File.SetUnixFileMode(file, UnixFileMode.UserRead);
+        File.SetUnixFileMode(file, UnixFileMode.UserRead);
         Assert.Equal(text, File.ReadAllText(file));
     }
 }
