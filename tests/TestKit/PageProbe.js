@@ -6,7 +6,7 @@ import { state, node } from './state.js';
 import { world, ui, clips, sound } from './view.js';
 import { rgba } from './world.js';
 import { stats } from './stats.js';
-import { openedLinks } from './links.js';
+import { openedLinks, openLink } from './links.js';
 
 const uiCanvas = /** @type {HTMLCanvasElement} */ (document.getElementById('ui'));
 const media = ui.media;
@@ -33,7 +33,8 @@ window.robo = {
   texts() { return nodes().filter(e => e[U.text]).map(e => e[U.text]); },
   names() { return nodes().map(e => e[U.name]); },
   worldAgainstState() { return world.checkBlocks(state.renderers); },
-  // The raw images that show a texture the page has, by name; the clips and their page players; the links opened.
+  // The raw images that show a texture the page has, by name; the clips and their page players; the links opened,
+  // and opening one as the game's link message does.
   pictures() {
     return nodes().filter(e => e[U.texture] && media.drawable(e[U.texture]))
       .map(e => {
@@ -43,6 +44,7 @@ window.robo = {
   },
   clips() { return clips.describe(); },
   links() { return openedLinks(); },
+  openLink,
   uiAgainstWhole() { return ui.compareWithWhole(nodes()); },
   // The drawn UI nodes of a name in draw order: id, place in the draw order, colour (r, g, b from 0 to 255), and
   // box in the UI canvas's pixels (x, y down, width, height), for reading what the page drew there.
