@@ -60,6 +60,7 @@ window.robo = {
   },
   // The UI canvas's RGBA bytes in a box of its pixels, rows top down.
   pixels(x, y, width, height) { return Array.from(ui.g.getImageData(x, y, width, height).data); },
+  // The page's sound (a test may cue it as a frame does) and the cues it was given.
   sound, cues,
   // What the page's audio puts out, from an analyser on its way out, until the audio clock has run that many
   // seconds more: the loudest sample of the last 2048 every 50 ms. Audio that does not run answers at once.
