@@ -1,4 +1,6 @@
 using System.Text.Json;
+using System.Text.RegularExpressions;
+using Engine;
 using Microsoft.Playwright;
 
 namespace Web.EndToEnd.Tests;
@@ -53,5 +55,40 @@ public sealed class DeviceInBrowserTests(BrowserFixture fixture)
             }
             """, banner);
         Assert.Equal(0, inked);
+    }
+
+    [Theory]
+    [InlineData("es-ES", "Europe/Madrid", SystemLanguage.Spanish, "desktop")]
+    [InlineData("ko-KR", "Asia/Seoul", SystemLanguage.Korean, "phone")]
+    public async Task The_page_says_in_the_games_language_why_a_link_does_not_open(string locale, string zone, SystemLanguage language, string size)
+    {
+        var options = size == "phone" ? Phone(locale, zone) : BrowserFixture.Desktop;
+        (options.Locale, options.TimezoneId) = (locale, zone);
+        // A browser that blocks a tab no tap asked for.
+        await using var context = await fixture.NewContextAsync(options, strict: true);
+        var game = new GameInBrowser(await context.NewPageAsync());
+        await game.Page.GotoAsync(fixture.Url);
+        await game.WaitForTitleAsync();
+        var texts = PageTexts.Load(Path.Combine(AppContext.BaseDirectory, "Data"), m => Assert.Fail(m));
+        var toast = game.Page.Locator("#toast");
+
+        // A promoted app's store link is for the store app of a phone.
+        await game.WaitForUiAsync("btnCrossPromotion");
+        await game.ClickUiAsync("btnCrossPromotion");
+        await game.WaitForInteractableAsync("App0");
+        await game.ClickUiAsync("App0");
+        await game.WaitAsync("() => robo.links().length === 1");
+        var app = Regex.Match(await game.Page.EvaluateAsync<string>("() => robo.links()[0].url"), "[?&]id=([^&]+)").Groups[1].Value;
+        Assert.Equal(texts.Text("Page/Store_Page", language)!.Replace("{0}", app, StringComparison.Ordinal), await toast.TextContentAsync());
+        await game.PictureAsync($"{size}-{locale}-store-toast");
+
+        // One gesture opens one tab: a second is blocked, and the page offers its link instead.
+        var tab = context.WaitForPageAsync();
+        await game.Page.EvaluateAsync("u => { robo.openLink(u[0]); robo.openLink(u[1]); }", new[] { fixture.Url + "/texts", "https://example.com/robobounce" });
+        await (await tab).CloseAsync();
+        Assert.Equal(["store", "tab", "blocked"], await game.Page.EvaluateAsync<string[]>("() => robo.links().map(l => l.how)"));
+        Assert.Equal(texts.Text("Page/Tab_Blocked", language)!.Replace("{0}", "example.com/robobounce", StringComparison.Ordinal), await toast.TextContentAsync());
+        Assert.Equal("https://example.com/robobounce", await toast.Locator("a").GetAttributeAsync("href"));
+        await game.PictureAsync($"{size}-{locale}-blocked-tab-toast");
     }
 }

@@ -14,6 +14,8 @@ export class Sound {
     /** @type {Map<number, { stop(): void }>} serial -> its tune */
     this.music = new Map();
     this.playing = new Map();
+    /** @type {import('./protocol.js').Entity | null} the newest music cue that came while audio could not play */
+    this.waiting = null;
   }
 
   // Browsers start audio only after a gesture.
@@ -25,8 +27,23 @@ export class Sound {
       this.master = this.ctx.createGain();
       this.master.gain.value = 0.5;
       this.master.connect(this.ctx.destination);
+      this.ctx.addEventListener('statechange', () => this.playWaiting());
     }
     if (this.ctx.state === 'suspended') this.ctx.resume();
+    this.playWaiting();
+  }
+
+  // The music the game has been playing since before audio could run starts once it runs.
+  playWaiting() {
+    const e = this.waiting;
+    if (!e || !this.ctx || this.ctx.state !== 'running') return;
+    this.waiting = null;
+    this.startMusic(e[S.serial], e[S.group], e[S.volume]);
+  }
+
+  /** @param {number} serial @param {string} group @param {number} volume */
+  startMusic(serial, group, volume) {
+    if (!this.music.has(serial)) this.music.set(serial, this.tune(group, volume));
   }
 
   /** @param {boolean} hidden */
@@ -41,14 +58,18 @@ export class Sound {
     if (kind === SoundCueKind.Stop) {
       const m = this.music.get(serial);
       if (m) { m.stop(); this.music.delete(serial); }
+      if (this.waiting && this.waiting[S.serial] === serial) this.waiting = null;
       return;
     }
-    if (!this.ctx || this.ctx.state !== 'running' || volume <= 0) return;
-    if (loop || MUSIC.test(group)) {
-      if (!this.music.has(serial)) this.music.set(serial, this.tune(group, volume));
+    if (volume <= 0) return;
+    const music = loop || MUSIC.test(group);
+    if (!this.ctx || this.ctx.state !== 'running') {
+      // Before the first gesture (or while the tab is hidden) music waits, the newest cue in place of the one
+      // before; an effect is over by then.
+      if (music) this.waiting = e;
       return;
     }
-    this.effect(group, volume);
+    if (music) this.startMusic(serial, group, volume); else this.effect(group, volume);
   }
 
   /**

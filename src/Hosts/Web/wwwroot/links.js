@@ -1,6 +1,8 @@
 // @ts-check
 // Links the game opened (a promoted app, the update popup's store page): http and https open in a new tab; a store
 // link is for the store app of a phone, so the page says it cannot be opened here.
+import { T, TNode } from './texts.js';
+
 /** @type {{ url: string, how: 'tab' | 'blocked' | 'store' | 'refused' }[]} */
 const opened = [];
 let toastTimer = 0;
@@ -31,14 +33,15 @@ export function openLink(url) {
       opened.push({ url, how: 'tab' });
       return;
     }
-    // The tap that asked for it was too long ago for the browser: a link the person can follow.
+    // The browser let no tab open (the tap that asked for it too long ago, or spent on another): a link the person
+    // can follow.
     const a = document.createElement('a');
     a.href = u.href; a.target = '_blank'; a.rel = 'noopener'; a.textContent = u.host + u.pathname;
-    toast(['The browser kept the new tab from opening: ', a]);
+    toast(TNode('Page/Tab_Blocked', 'The browser kept the new tab from opening: {0}', a));
     opened.push({ url, how: 'blocked' });
   } else if (u && u.protocol === 'market:') {
     const app = u.searchParams.get('id') || u.pathname;
-    toast([`The store page of ${app} opens in the store app of a phone; it cannot be opened in this browser.`]);
+    toast([T('Page/Store_Page', 'The store page of {0} opens in the store app of a phone; it cannot be opened in this browser.', app)]);
     opened.push({ url, how: 'store' });
   } else {
     opened.push({ url, how: 'refused' });

@@ -25,11 +25,20 @@ export async function loadTexts() {
 }
 
 /**
- * A term's text with {0} filled in; the fallback when the table has none.
+ * A term's text (the fallback when the table has none) with {0} filled in.
  * @param {string} term @param {string} fallback @param {unknown} [arg]
  */
 export function T(term, fallback, arg) {
-  const t = texts[term];
-  if (t == null) return fallback;
+  const t = texts[term] ?? fallback;
   return arg == null ? t : t.replaceAll('{0}', String(arg));
+}
+
+/**
+ * A term's text with a node (a link) standing for its {0}, as the parts of an element.
+ * @param {string} term @param {string} fallback @param {Node} node
+ * @returns {(string | Node)[]}
+ */
+export function TNode(term, fallback, node) {
+  const [before, ...after] = T(term, fallback).split('{0}');
+  return [before, node, after.join('{0}')];
 }

@@ -1,0 +1,98 @@
+using System.Text.Json;
+using Microsoft.Playwright;
+using S = Web.PageProtocol.Sound;
+
+namespace Web.EndToEnd.Tests;
+
+/// <summary>What the page plays, read from its audio's way out, in a browser that starts audio only after a gesture.</summary>
+[Collection(BrowserCollection.Name)]
+public sealed class SoundInBrowserTests(BrowserFixture fixture)
+{
+    // Quieter than the softest moment of a tune (between its notes), louder than the silence of no sound at all.
+    private const double Audible = 1e-4;
+
+    /// <summary>The loudest sample of each reading while the audio clock ran those seconds (of as many as asked).</summary>
+    private sealed record Heard(string State, double Seconds, double Asked, double[] Peaks)
+    {
+        private bool Ran => State == "running" && Seconds >= Asked && Peaks.Length > 10;
+
+        /// <summary>Sound all along: a tune, not a click or nothing.</summary>
+        public bool Music => Ran && Peaks.Count(p => p > Audible) >= Peaks.Length * 0.9;
+
+        public bool Silent => Ran && Peaks.All(p => p <= Audible);
+
+        public override string ToString() => $"{State}, {Seconds:0.00} s: {string.Join(' ', Peaks.Select(p => p.ToString("0.#####", System.Globalization.CultureInfo.InvariantCulture)))}";
+    }
+
+    private static async Task<Heard> ListenAsync(IPage page, double seconds)
+    {
+        var r = await page.EvaluateAsync<JsonElement>("s => robo.listen(s)", seconds);
+        return new Heard(r.GetProperty("state").GetString()!, r.GetProperty("seconds").GetDouble(), seconds, r.GetProperty("peaks").EnumerateArray().Select(p => p.GetDouble()).ToArray());
+    }
+
+    private async Task<GameInBrowser> TitleAsync(IBrowserContext context)
+    {
+        var game = new GameInBrowser(await context.NewPageAsync());
+        await game.Page.GotoAsync(fixture.Url);
+        await game.WaitForTitleAsync();
+        // Nothing has unlocked audio yet.
+        Assert.Equal("none", (await ListenAsync(game.Page, 1)).State);
+        return game;
+    }
+
+    /// <summary>A tap on the title where there is no button (between the stage row and START): a gesture that plays nothing.</summary>
+    private static async Task TapAsync(GameInBrowser game, bool touch)
+    {
+        var start = await game.Page.EvaluateAsync<JsonElement>("() => robo.uiRect('btnStart')");
+        var x = (float)(start.GetProperty("x").GetDouble() + start.GetProperty("width").GetDouble() / 2);
+        var y = (float)(start.GetProperty("y").GetDouble() - start.GetProperty("height").GetDouble() / 2);
+        if (touch) await game.Page.Touchscreen.TapAsync(x, y); else await game.Page.Mouse.ClickAsync(x, y);
+    }
+
+    [Theory]
+    [InlineData("desktop")]
+    [InlineData("phone")]
+    public async Task The_title_music_cued_before_the_first_tap_starts_with_that_tap(string size)
+    {
+        await using var context = await fixture.NewContextAsync(size == "phone" ? BrowserFixture.Phone : BrowserFixture.Desktop, strict: true);
+        var game = await TitleAsync(context);
+        Assert.Contains("Title", await game.Page.EvaluateAsync<string[]>($"() => robo.cues.filter(c => c.kind === {(int)SoundCueKind.Play}).map(c => c.group)"));
+
+        await TapAsync(game, touch: size == "phone");
+        await game.WaitAsync("() => robo.sound.ctx && robo.sound.ctx.state === 'running'");
+        var heard = await ListenAsync(game.Page, 2);
+        Assert.True(heard.Music, heard.ToString());
+    }
+
+    [Fact]
+    public async Task Music_cued_before_the_first_tap_plays_as_the_newest_cues_left_it()
+    {
+        await using var context = await fixture.NewContextAsync(BrowserFixture.Desktop, strict: true);
+        var game = await TitleAsync(context);
+        // After the title's own cue: music stopped again, and music that gave way to newer music before its stop came.
+        await CueAsync(game, (SoundCueKind.Play, -1, "Lobby"), (SoundCueKind.Stop, -1, "Lobby"),
+            (SoundCueKind.Play, -2, "Result"), (SoundCueKind.Play, -3, "Main"), (SoundCueKind.Stop, -2, "Result"));
+
+        await TapAsync(game, touch: false);
+        await game.WaitAsync("() => robo.sound.ctx && robo.sound.ctx.state === 'running'");
+        var heard = await ListenAsync(game.Page, 2);
+        Assert.True(heard.Music, heard.ToString());
+        // It plays alone: once it stops (and has faded), nothing sounds.
+        await CueAsync(game, (SoundCueKind.Stop, -3, "Main"));
+        await ListenAsync(game.Page, 1.5);
+        var after = await ListenAsync(game.Page, 1);
+        Assert.True(after.Silent, after.ToString());
+    }
+
+    /// <summary>Sound cues as the page's frames carry them.</summary>
+    private static async Task CueAsync(GameInBrowser game, params (SoundCueKind Kind, long Serial, string Group)[] cues)
+    {
+        var arrays = cues.Select(c =>
+        {
+            var e = new object[5];
+            (e[S.Kind], e[S.Serial], e[S.Group], e[S.Volume], e[S.Loop]) = ((int)c.Kind, c.Serial, c.Group, 1.0, true);
+            return e;
+        }).ToArray();
+        await game.Page.EvaluateAsync("cues => cues.forEach(c => robo.sound.event(c))", arrays);
+    }
+}
