@@ -34,12 +34,13 @@ public static class MethodLookup
         {
             var (t, n) = key;
             Candidate[] inherited = t.BaseType is { } b ? Candidates(b, n) : [];
-            // By name, the runtime's own index answers: no list of all the type's methods is copied.
+            // By name, the runtime's own index answers: no list of all the type's methods is copied. It reads a
+            // trailing * as a prefix, so what it gives is kept only when named exactly so.
             var declared = n == null ? t.GetMethods(Declared) : t.GetMember(n, MemberTypes.Method, Declared);
             var found = new List<Candidate>();
             foreach (var member in declared)
             {
-                if (member is not MethodInfo m || m.IsGenericMethodDefinition) continue;
+                if (member is not MethodInfo m || m.IsGenericMethodDefinition || n != null && m.Name != n) continue;
                 var ps = m.GetParameters();
                 if (ps.Length <= 1) found.Add(new Candidate(m, ps.Length == 0 ? null : ps[0].ParameterType));
             }

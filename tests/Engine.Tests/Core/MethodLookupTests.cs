@@ -39,6 +39,8 @@ public sealed class MethodLookupTests
     [InlineData("Pick", typeof(Object), null, false, true, "Derived")] // any engine object parameter, when asked
     [InlineData("Generic", null, null, false, false, null)] // never a generic one
     [InlineData("Two", typeof(int), null, false, false, null)] // never one of two arguments
+    [InlineData("Hid*", null, null, false, false, null)] // a name is never read as a prefix
+    [InlineData("*", null, null, false, false, null)]
     public void Find_applies_one_rule_of_which_methods_count_and_what_the_caller_asks_for(
         string name, Type? argument, Type? result, bool publicOnly, bool anyObjectParameter, string? declaredIn)
     {
