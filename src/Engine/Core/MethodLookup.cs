@@ -25,8 +25,8 @@ public static class MethodLookup
 
     /// <summary>
     /// The candidates declared on the type itself, found once for all the types built on it. Callers walk from the
-    /// type asked for to its bases and stop at the first that answers, so a name is looked up no further than the
-    /// type that declares it.
+    /// type asked for to its bases and stop once they have their answer, so a name the type itself declares is
+    /// looked up there alone.
     /// </summary>
     private static Candidate[] DeclaredOn(Type type, string? name)
         => s_declared.GetOrAdd((type, name), static key =>
