@@ -2,11 +2,13 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net.Http.Headers;
 using System.Text;
+using BenchKit;
 using GameServer;
+using HostKit;
 
 // The game server under a stream of large match reports: its peak memory (RSS) and the time per report, the first
 // 50 against the last 50. The server runs in a child process of its own, so its memory is its own.
-// Run by hand: dotnet run -c Release --project bench/GameServer.Benchmarks [-- --reports 1000] [-- --kb 60]
+// Run by hand: dotnet run -c Release --project bench/GameServer.Benchmarks [-- --reports 1000 --kb 60]
 if (args is ["serve", var folder])
 {
     await using var server = await GameServerHost.StartAsync(new GameServerOptions
@@ -21,8 +23,26 @@ if (args is ["serve", var folder])
     return 0;
 }
 
-var reports = Option("--reports", 1000);
-var kb = Option("--kb", 60);
+var commandLine = new BenchmarkLine("GameServer.Benchmarks");
+var options = new OptionTable<ReportStream>()
+    .Value("--reports", "N", BenchmarkLine.Count, "match reports to send (default 1000)", (o, v) => o.Reports = v)
+    .Value("--kb", "KB", BenchmarkLine.Count, "the size of each, in KB (default 60)", (o, v) => o.Kb = v)
+    .Flag("--help", "show this text", _ => { });
+if (BenchmarkLine.AsksForHelp(args))
+{
+    Console.WriteLine($"""
+        GameServer.Benchmarks: the game server's memory and time per report under a stream of match reports.
+
+        Usage:
+          {commandLine.Command} [options]
+
+        Options:
+        {options.Help()}
+        """);
+    return 0;
+}
+if (commandLine.Read(options, args, new ReportStream()) is not { } stream) return BenchmarkLine.Refused;
+var (reports, kb) = (stream.Reports, stream.Kb);
 var home = Directory.CreateTempSubdirectory("gameserver-bench-").FullName;
 var serve = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardInput = true, RedirectStandardOutput = true };
 // Run as "dotnet X.dll" the child needs the dll named; run from its own launcher it does not.
@@ -57,12 +77,6 @@ Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"{reports} reports of {kb} KB: server RSS {startRss} MB at start, peak {peak} MB; median per report {Median(times[..window]):F1} ms (first {window}), {Median(times[^window..]):F1} ms (last {window}); {stored / 1024 / 1024} MB on disk"));
 return 0;
 
-int Option(string name, int fallback)
-{
-    var at = Array.IndexOf(args, name);
-    return at >= 0 && at + 1 < args.Length ? int.Parse(args[at + 1], CultureInfo.InvariantCulture) : fallback;
-}
-
 static long Rss(int pid, string field)
 {
     var line = File.ReadLines($"/proc/{pid}/status").First(l => l.StartsWith(field + ":", StringComparison.Ordinal));
@@ -73,4 +87,12 @@ static double Median(double[] values)
 {
     var sorted = values.Order().ToArray();
     return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+}
+
+/// <summary>What the line asks for: how many reports, of what size.</summary>
+internal sealed class ReportStream
+{
+    public int Reports { get; set; } = 1000;
+
+    public int Kb { get; set; } = 60;
 }

@@ -4,6 +4,8 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net.WebSockets;
 using System.Text;
+using BenchKit;
+using HostKit;
 using Microsoft.Extensions.Logging;
 using Web;
 
@@ -19,17 +21,33 @@ namespace Web.Benchmarks;
 /// </summary>
 internal static class Capacity
 {
-    private static readonly int[] DefaultSteps = [100, 250, 500, 750, 1000];
-
-    public static async Task<int> RunAsync(string[] args)
+    /// <summary>What the capacity line asks for: the counts of games in turn and the span measured at each.</summary>
+    internal sealed class Settings
     {
-        var steps = DefaultSteps;
-        var seconds = 15;
-        for (var i = 0; i + 1 < args.Length; i++)
+        public int[] Steps { get; set; } = [100, 250, 500, 750, 1000];
+
+        public int Seconds { get; set; } = 15;
+    }
+
+    public static OptionTable<Settings> Options { get; } = new OptionTable<Settings>()
+        .Value("--games", "N,N,...", Counts, "the counts of games, in turn (default 100,250,500,750,1000)", (o, v) => o.Steps = v)
+        .Value("--seconds", "S", BenchmarkLine.Count, "seconds measured at each count (default 15)", (o, v) => o.Seconds = v);
+
+    private static int[] Counts(string name, string value)
+    {
+        try
         {
-            if (args[i] == "--games") steps = args[i + 1].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
-            if (args[i] == "--seconds") seconds = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            return value.Split(',').Select(n => BenchmarkLine.Count(name, n)).ToArray();
         }
+        catch (FormatException)
+        {
+            throw new FormatException($"option '{name}' needs counts of games, whole numbers 1 or more between commas, not '{value}'");
+        }
+    }
+
+    public static async Task<int> RunAsync(Settings settings)
+    {
+        var (steps, seconds) = (settings.Steps, settings.Seconds);
         var home = Path.Combine(Path.GetTempPath(), "robobounce-web-capacity-" + Guid.NewGuid().ToString("N"));
         var stages = new StageRoad.Requests();
         var options = new WebHostOptions

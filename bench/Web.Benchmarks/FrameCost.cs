@@ -8,7 +8,9 @@ using Engine.Presentation;
 using Engine.SceneManagement;
 using Game.Framework.Ui;
 using Game.Gameplay;
+using BenchKit;
 using Game.Screens;
+using HostKit;
 
 namespace Web.Benchmarks;
 
@@ -20,17 +22,31 @@ namespace Web.Benchmarks;
 /// </summary>
 internal static class FrameCost
 {
-    public static int Run(string[] args)
+    /// <summary>What the frames line asks for: the stage, the frames of each game and the games in turn.</summary>
+    internal sealed class Settings
     {
-        var stage = 61;
-        var frames = 3600;
-        var games = 1;
-        for (var i = 0; i + 1 < args.Length; i++)
-        {
-            if (args[i] == "--stage") stage = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-            if (args[i] == "--frames") frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-            if (args[i] == "--games") games = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-        }
+        public int Stage { get; set; } = 61;
+
+        public int Frames { get; set; } = 3600;
+
+        public int Games { get; set; } = 1;
+    }
+
+    public static OptionTable<Settings> Options { get; } = new OptionTable<Settings>()
+        .Value("--stage", "N", StageNumber, "the stage played, 1 to 90 (default 61)", (o, v) => o.Stage = v)
+        .Value("--frames", "N", BenchmarkLine.Count, "frames of each game (default 3600, a minute)", (o, v) => o.Frames = v)
+        .Value("--games", "N", BenchmarkLine.Count, "games played in turn on the thread (default 1)", (o, v) => o.Games = v);
+
+    private static int StageNumber(string name, string value)
+    {
+        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > 90)
+            throw new FormatException($"option '{name}' needs a stage from 1 to 90, not '{value}'");
+        return n;
+    }
+
+    public static int Run(Settings settings)
+    {
+        var (stage, frames, games) = (settings.Stage, settings.Frames, settings.Games);
         // A first pass of each warms the code up; the second is measured.
         Play(stage, frames, page: true, games);
         var page = Play(stage, frames, page: true, games);

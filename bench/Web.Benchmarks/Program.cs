@@ -1,4 +1,6 @@
 using Autopilot;
+using BenchKit;
+using HostKit;
 using System.Globalization;
 using System.Net.WebSockets;
 using System.Text;
@@ -11,34 +13,62 @@ using Web.Benchmarks;
 // world and UI) at the 90th percentile, game frames reaching the page per second, the latency from a key press to
 // the first drawn frame that shows it, and the bytes per frame; then frames per second the page draws in headless
 // Chromium, the medians of the latency's parts, and the server's own share measured by a plain client.
-// Run by hand: dotnet run -c Release --project bench/Web.Benchmarks [-- --seconds S] [-- --phone] [-- --shot FILE.png]
-//   [-- --trace FILE.json] [-- --gpu-status] [-- --chromium +--some-switch] [-- --chromium -disable-gpu]
+// Run by hand: dotnet run -c Release --project bench/Web.Benchmarks [-- --seconds S --phone --shot FILE.png
+//   --trace FILE.json --gpu-status --chromium +--some-switch] (or --chromium -disable-gpu; --help lists them all)
 // Other modes: "-- capacity [--games 100,250,...] [--seconds S]" (how many games one host keeps at 60 frames per
 // second, see Capacity) and "-- frames [--stage N] [--frames N]" (one game's frame cost and the hash of its frames).
 // The machine has no GPU: with these switches Chromium composites in software and runs WebGL on SwiftShader, and
 // reads each WebGL picture back on the page's thread for its compositor. Dropping --disable-gpu alone changes
 // nothing; adding --use-angle=swiftshader --ignore-gpu-blocklist composites on SwiftShader too, which is far slower
 // here (a third of the frame rate).
-if (args is ["capacity", ..]) return await Capacity.RunAsync(args[1..]);
+// The capacity run's own child: its clients.
 if (args is ["clients", ..]) return await Capacity.RunClientsAsync(args[1..]);
-if (args is ["frames", ..]) return FrameCost.Run(args[1..]);
-var seconds = 15;
-var phone = args.Contains("--phone");
-string? shot = null;
-string? trace = null;
-var chromiumArgs = new List<string> { "--disable-gpu", "--disable-background-networking", "--disable-component-update", "--disable-sync", "--no-first-run" };
-for (var i = 0; i + 1 < args.Length; i++)
+var commandLine = new BenchmarkLine("Web.Benchmarks");
+var pageOptions = new OptionTable<PageRun>()
+    .Value("--seconds", "S", BenchmarkLine.Count, "seconds of steady play measured (default 15)", (o, v) => o.Seconds = v)
+    .Flag("--phone", "a phone-sized page (390x844 at twice the pixels, touch) instead of a desktop one", o => o.Phone = true)
+    .Value("--shot", "FILE.png", HostKit.CommandLine.Text, "a screenshot of the page at the end", (o, v) => o.Shot = v)
+    .Value("--trace", "FILE.json", HostKit.CommandLine.Text, "a browser trace of the measured span", (o, v) => o.Trace = v)
+    .Flag("--gpu-status", "print the browser's GPU features first", o => o.GpuStatus = true)
+    .Flag("--heap", "where the page's script allocates over the span (a sampling heap profile)", o => o.Heap = true)
+    .Value("--chromium", "SWITCH", HostKit.CommandLine.Text,
+        "try a browser switch: +--some-switch adds it, -disable-gpu leaves a default one out", (o, v) => o.Chromium = v)
+    .Flag("--help", "show this text", _ => { });
+if (BenchmarkLine.AsksForHelp(args))
 {
-    if (args[i] == "--seconds") seconds = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-    if (args[i] == "--shot") shot = args[i + 1];
-    if (args[i] == "--trace") trace = args[i + 1];
-    // Tries a browser switch: "--chromium +--flag" adds it, "--chromium -disable-gpu" leaves a default out.
-    if (args[i] == "--chromium")
-    {
-        var a = args[i + 1];
-        if (a[0] == '+') chromiumArgs.Add(a[1..]);
-        else chromiumArgs.Remove("-" + a);
-    }
+    Console.WriteLine($"""
+        Web.Benchmarks: the browser front end's figures, the games one web host keeps, and a web game's frame cost.
+
+        Usage:
+          {commandLine.Command} [options]
+              stage 1 in headless Chromium: the page's figures, each with its goal
+          {commandLine.Command} capacity [options]
+              how many games one web host keeps at 60 frames per second
+          {commandLine.Command} frames [options]
+              what one web game's frame costs the host, and the hash of its frames
+
+        Options:
+        {pageOptions.Help()}
+
+        Options of capacity:
+        {Capacity.Options.Help()}
+
+        Options of frames:
+        {FrameCost.Options.Help()}
+        """);
+    return 0;
+}
+if (args is ["capacity", .. var capacityLine])
+    return commandLine.Read(Capacity.Options, capacityLine, new Capacity.Settings()) is { } capacity ? await Capacity.RunAsync(capacity) : BenchmarkLine.Refused;
+if (args is ["frames", .. var framesLine])
+    return commandLine.Read(FrameCost.Options, framesLine, new FrameCost.Settings()) is { } frames ? FrameCost.Run(frames) : BenchmarkLine.Refused;
+if (commandLine.Read(pageOptions, args, new PageRun()) is not { } run) return BenchmarkLine.Refused;
+var (seconds, phone, shot, trace) = (run.Seconds, run.Phone, run.Shot, run.Trace);
+var chromiumArgs = new List<string> { "--disable-gpu", "--disable-background-networking", "--disable-component-update", "--disable-sync", "--no-first-run" };
+if (run.Chromium is { Length: > 0 } tried)
+{
+    if (tried[0] == '+') chromiumArgs.Add(tried[1..]);
+    else chromiumArgs.Remove("-" + tried);
 }
 
 var home = Path.Combine(Path.GetTempPath(), "robobounce-web-bench-" + Guid.NewGuid().ToString("N"));
@@ -67,7 +97,7 @@ var context = await browser.NewContextAsync(phone
 await context.AddInitScriptAsync(TestKit.PageProbe.InitScript);
 await context.AddInitScriptAsync($"localStorage.setItem('robobounce.player', '{benchPlayer}')");
 var page = await context.NewPageAsync();
-if (args.Contains("--gpu-status"))
+if (run.GpuStatus)
 {
     // The browser's own account of what runs on the GPU and what in software (compositing, WebGL, rasterization).
     await page.GotoAsync("chrome://gpu");
@@ -91,7 +121,7 @@ var end = TimeProvider.System.GetTimestamp() + (long)(seconds * TimeProvider.Sys
 var presses = 0;
 // A trace of the browser over the measured span, for chrome://tracing or Perfetto (costs some speed itself).
 // Where the page's script allocates during play, collected objects included (a sampling heap profile).
-var heapProfile = args.Contains("--heap");
+var heapProfile = run.Heap;
 ICDPSession? heap = null;
 if (heapProfile)
 {
@@ -247,4 +277,22 @@ static async Task<(double Median, double P90)> ServerAloneAsync(Uri address)
     await ws.CloseAsync(WebSocketCloseStatus.NormalClosure, "done", CancellationToken.None);
     times.Sort();
     return (times[times.Count / 2], times[times.Count * 9 / 10]);
+}
+
+/// <summary>What the page's line asks for.</summary>
+internal sealed class PageRun
+{
+    public int Seconds { get; set; } = 15;
+
+    public bool Phone { get; set; }
+
+    public string? Shot { get; set; }
+
+    public string? Trace { get; set; }
+
+    public bool GpuStatus { get; set; }
+
+    public bool Heap { get; set; }
+
+    public string? Chromium { get; set; }
 }

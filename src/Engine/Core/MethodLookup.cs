@@ -19,35 +19,32 @@ public static class MethodLookup
     /// <summary>A method that counts, with the type of its one parameter (null when it takes none).</summary>
     private readonly record struct Candidate(MethodInfo Method, Type? Parameter);
 
-    // A null name stands for every name.
-    private static readonly ConcurrentDictionary<(Type Type, string? Name), Candidate[]> s_methods = new();
+    // A type's own candidates (none inherited) by name; a null name stands for every name.
+    private static readonly ConcurrentDictionary<(Type Type, string? Name), Candidate[]> s_declared = new();
     private static readonly ConcurrentDictionary<MethodInfo, MethodInvoker> s_invokers = new();
 
-    /// <summary>The methods of that name; none for a null name.</summary>
-    private static Candidate[] Named(Type type, string? name) => name == null ? [] : Candidates(type, name);
-
-    /// <summary>The type's own candidates, then its base type's (found once for all the types built on it).</summary>
-    private static Candidate[] Candidates(Type type, string? name)
-    {
-        ArgumentNullException.ThrowIfNull(type);
-        return s_methods.GetOrAdd((type, name), static key =>
+    /// <summary>
+    /// The candidates declared on the type itself, found once for all the types built on it. Callers walk from the
+    /// type asked for to its bases and stop once they have their answer, so a name the type itself declares is
+    /// looked up there alone.
+    /// </summary>
+    private static Candidate[] DeclaredOn(Type type, string? name)
+        => s_declared.GetOrAdd((type, name), static key =>
         {
             var (t, n) = key;
-            Candidate[] inherited = t.BaseType is { } b ? Candidates(b, n) : [];
-            // By name, the runtime's own index answers: no list of all the type's methods is copied.
+            // By name, the runtime's own index answers: no list of all the type's methods is copied. It reads a
+            // trailing * as a prefix, so what it gives is kept only when named exactly so.
             var declared = n == null ? t.GetMethods(Declared) : t.GetMember(n, MemberTypes.Method, Declared);
-            var found = new List<Candidate>();
+            Candidate[] found = declared.Length == 0 ? [] : new Candidate[declared.Length];
+            var count = 0;
             foreach (var member in declared)
             {
-                if (member is not MethodInfo m || m.IsGenericMethodDefinition) continue;
+                if (member is not MethodInfo m || m.IsGenericMethodDefinition || n != null && m.Name != n) continue;
                 var ps = m.GetParameters();
-                if (ps.Length <= 1) found.Add(new Candidate(m, ps.Length == 0 ? null : ps[0].ParameterType));
+                if (ps.Length <= 1) found[count++] = new Candidate(m, ps.Length == 0 ? null : ps[0].ParameterType);
             }
-            if (found.Count == 0) return inherited;
-            found.AddRange(inherited);
-            return found.ToArray();
+            return count == found.Length ? found : found[..count];
         });
-    }
 
     /// <summary>
     /// The most derived method of that name that takes no argument (<paramref name="argument"/> null), or one that a
@@ -61,14 +58,18 @@ public static class MethodLookup
         bool anyObjectParameter = false)
     {
         ArgumentNullException.ThrowIfNull(name);
-        foreach (var c in Named(type, name))
+        ArgumentNullException.ThrowIfNull(type);
+        for (Type? t = type; t != null; t = t.BaseType)
         {
-            var m = c.Method;
-            if (publicOnly && !m.IsPublic || result != null && m.ReturnType != result) continue;
-            var p = c.Parameter;
-            if (argument == null ? p == null : p != null && (p == argument || !argument.IsValueType && p.IsAssignableFrom(argument)
-                || anyObjectParameter && typeof(Object).IsAssignableFrom(p)))
-                return m;
+            foreach (var c in DeclaredOn(t, name))
+            {
+                var m = c.Method;
+                if (publicOnly && !m.IsPublic || result != null && m.ReturnType != result) continue;
+                var p = c.Parameter;
+                if (argument == null ? p == null : p != null && (p == argument || !argument.IsValueType && p.IsAssignableFrom(argument)
+                    || anyObjectParameter && typeof(Object).IsAssignableFrom(p)))
+                    return m;
+            }
         }
         return null;
     }
@@ -76,9 +77,13 @@ public static class MethodLookup
     /// <summary>Every method that takes no argument and returns exactly <paramref name="result"/>, the most derived first.</summary>
     public static IEnumerable<MethodInfo> AllReturning(Type type, Type result)
     {
+        ArgumentNullException.ThrowIfNull(type);
         ArgumentNullException.ThrowIfNull(result);
-        foreach (var c in Candidates(type, null))
-            if (c.Parameter == null && c.Method.ReturnType == result) yield return c.Method;
+        for (Type? t = type; t != null; t = t.BaseType)
+        {
+            foreach (var c in DeclaredOn(t, null))
+                if (c.Parameter == null && c.Method.ReturnType == result) yield return c.Method;
+        }
     }
 
     /// <summary>The caller of a method, made once: a call through it allocates no delegate.</summary>
@@ -90,17 +95,21 @@ public static class MethodLookup
     /// </summary>
     internal static bool TryInvoke(Behaviour target, string name, object? value)
     {
+        if (name == null) return false;
         MethodInfo? best = null;
         var takesValue = false;
-        foreach (var c in Named(target.GetType(), name))
+        for (Type? t = target.GetType(); t != null && !takesValue; t = t.BaseType)
         {
-            if (c.Parameter is { } p && (value == null ? !p.IsValueType : p.IsInstanceOfType(value)))
+            foreach (var c in DeclaredOn(t, name))
             {
-                best = c.Method;
-                takesValue = true;
-                break;
+                if (c.Parameter is { } p && (value == null ? !p.IsValueType : p.IsInstanceOfType(value)))
+                {
+                    best = c.Method;
+                    takesValue = true;
+                    break;
+                }
+                if (c.Parameter == null && best == null) best = c.Method;
             }
-            if (c.Parameter == null && best == null) best = c.Method;
         }
         if (best == null) return false;
         try
@@ -117,19 +126,23 @@ public static class MethodLookup
     /// <summary>Starts the first routine method of that name that takes no argument or <paramref name="value"/>; null when there is none.</summary>
     internal static IEnumerator? InvokeRoutine(Behaviour target, string name, object? value)
     {
-        foreach (var c in Named(target.GetType(), name))
+        if (name == null) return null;
+        for (Type? t = target.GetType(); t != null; t = t.BaseType)
         {
-            var m = c.Method;
-            if (!typeof(IEnumerator).IsAssignableFrom(m.ReturnType)) continue;
-            try
+            foreach (var c in DeclaredOn(t, name))
             {
-                if (c.Parameter == null) return (IEnumerator?)m.Invoke(target, null);
-                if (value == null || c.Parameter.IsInstanceOfType(value)) return (IEnumerator?)m.Invoke(target, new[] { value });
-            }
-            catch (TargetInvocationException e)
-            {
-                Debug.LogException(e.InnerException ?? e);
-                return null;
+                var m = c.Method;
+                if (!typeof(IEnumerator).IsAssignableFrom(m.ReturnType)) continue;
+                try
+                {
+                    if (c.Parameter == null) return (IEnumerator?)m.Invoke(target, null);
+                    if (value == null || c.Parameter.IsInstanceOfType(value)) return (IEnumerator?)m.Invoke(target, new[] { value });
+                }
+                catch (TargetInvocationException e)
+                {
+                    Debug.LogException(e.InnerException ?? e);
+                    return null;
+                }
             }
         }
         return null;

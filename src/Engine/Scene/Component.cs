@@ -15,8 +15,8 @@ public class Component : Object
 
     /// <summary>
     /// A pose of this component's chain changed: colliders and renderers drop what they kept of it. A virtual call
-    /// rather than type tests on every component of the chain: the tests cost stage play about 13 % (the benchmark's
-    /// report, in turn: about 4,560 simulated s per wall s with them, 5,260 with the call).
+    /// rather than type tests on every component of the chain: the tests cost stage play about 13 % in the game
+    /// benchmark's report.
     /// </summary>
     internal virtual void ForgetKeptPose() { }
 

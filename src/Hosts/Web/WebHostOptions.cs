@@ -22,11 +22,11 @@ public sealed class WebHostOptions
 
     /// <summary>
     /// Games one core keeps at 60 frames per second with 99 % of their frames sent within 5 ms of their ticks, as
-    /// the capacity figures measure it (bench/Web.Benchmarks capacity: 300 games on 15 cores held, 400 missed).
+    /// the capacity benchmark measures it (bench/Web.Benchmarks capacity; its figures are in docs/PERFORMANCE.md).
     /// </summary>
     public const int GamesPerCore = 20;
 
-    /// <summary>Memory set aside per game: the capacity figures measure 8.7 to 9.8 MB at 200 to 300 games.</summary>
+    /// <summary>Memory set aside per game: more than the capacity benchmark measures a game to take.</summary>
     public const long BytesPerGame = 12L << 20;
 
     public const int MaxGamesLimit = 10_000;

@@ -97,7 +97,7 @@ public sealed class SaveAllocationTests : IDisposable
         // The frame of the clear, unless a collection left it out.
         Assert.True(run.Allocations.Count <= 1, string.Join(", ", run.Allocations));
         // The handle; the driver counts a frame right after a collection, whose first allocation can show a few
-        // hundred bytes more than it made. The save that wrote its text anew was 12.5 KB.
+        // hundred bytes more than it made. A save that writes its text anew allocates many times that.
         if (run.Allocations.Count == 1) Assert.InRange(run.Allocations[0].Bytes, handle, handle + 1024);
         Assert.True(run.Allocations.Count == 1 || run.UnmeasuredFrames > 0, "the clear's save was not seen");
     }

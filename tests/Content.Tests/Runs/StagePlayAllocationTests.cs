@@ -92,8 +92,8 @@ public sealed class StagePlayAllocationTests
     public void A_new_game_s_first_play_of_a_stage_the_process_has_played_allocates_nothing(int stage)
     {
         // The process's first plays of the stage: what the process keeps (compiled code, texts) is made here. Two:
-        // code the runtime compiles again once it has run a while (tiered compilation) allocated 1,464 B in the
-        // second play of stage 27 when this test ran alone.
+        // the runtime compiles code again once it has run a while (tiered compilation), which allocates in the
+        // second play.
         for (var warmUps = 0; warmUps < 2; warmUps++)
         {
             using var warm = new RealGame(new RunOptions { UnlockAll = true }, tutorialSeen: true);

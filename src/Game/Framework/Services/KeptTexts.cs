@@ -19,10 +19,9 @@ namespace Game.Framework.Services;
 /// </summary>
 /// <remarks>
 /// For the process, not per engine as an engine's other state, because a new game shows the texts the games
-/// before it made. Kept per engine (measured so): a new game's first play of stage 17, after a game that played
-/// it, allocated 368 B in its frames of play (0 B here); the game benchmark's "endless" run, the process's second
-/// game, 28.79 B a frame (8.59 here, the goal is at most 16); a second pass over the stages 0.01 B a frame (0.00).
-/// And the web host's games share one set of clock texts instead of making 24,003 each.
+/// before it made: kept per engine, each new game made them again in its frames of play, and the endless mode
+/// allocated past its goal of 16 B a frame. And the web host's games share one set of clock texts instead of
+/// making a set each.
 /// </remarks>
 internal static class KeptTexts
 {

@@ -5,13 +5,11 @@ namespace Cli.StartupSpeed;
 /// -p:StartupSpeed=false builds the host without any of it). Release builds on linux-x64 also compile the host
 /// and its libraries ahead of time, with the SDK's ReadyToRun (StartupSpeed.targets beside this file).
 ///
-/// Each piece stays because it pays. Cold figures (play --stage 30 --autopilot --bench, simulated s per wall s,
-/// medians of 8 to 11 runs taken in turn on the shared 15-core machine at load 40 to 70, so only side by side):
-/// all on 131; without the kept JIT profile 67; without the warm-up thread 87; without the start-up heap 95;
-/// the ahead-of-time images alone 73; none of it 34. The SDK's per-assembly images replaced a composite image
-/// made by running crossgen2 by hand: 114 against 92 in the same rounds, and the whole host against the one
-/// before it 133 against 134 (the hand-made composite alone and the SDK's composite alone were both 73). Tiered
-/// PGO stays the runtime's default: off, the figure fell (74 against 90).
+/// Each piece stays because it pays (the cold figures are in docs/PERFORMANCE.md): taken out alone, the kept JIT
+/// profile costs a cold start about half its speed, the warm-up thread a third, the start-up heap a quarter; the
+/// ahead-of-time images alone double the speed of a host with none of it, and the SDK's per-assembly images do
+/// as well as a composite image made by hand. Tiered PGO stays the runtime's default (off, a cold start is a
+/// fifth slower).
 /// </summary>
 internal static class StartupSpeed
 {

@@ -136,7 +136,7 @@ public sealed class EncryptedStoreCodec
 
     /// <summary>
     /// <see cref="Encrypt(string)"/> of the text followed by its hash, in the codec's working room, so that only the
-    /// result is new, and the platform cipher's own state for the call (64 B here). Under the lock.
+    /// result is new, and the platform cipher's own small state for the call. Under the lock.
     /// </summary>
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA5351", Justification = "Stored files carry this MD5 of their text: the format fixes it.")]
     private string Encode(string text)
