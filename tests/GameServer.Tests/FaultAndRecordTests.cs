@@ -300,7 +300,7 @@ public class FaultAndRecordTests
     }
 
     [Theory]
-    [InlineData("versions.json", "a FIFO (named pipe)")]
+    [InlineData("versions.json", "a FIFO")]
     [InlineData("campaign.json", "a link to '/dev/zero', a character device")]
     public async Task A_data_file_that_is_no_regular_file_stops_the_start_unread_with_its_name(string file, string kind)
     {

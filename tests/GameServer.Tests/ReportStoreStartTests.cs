@@ -69,7 +69,7 @@ public sealed class ReportStoreStartTests
     public static TheoryData<string, string> OldListsNotRead => new()
     {
         { "a link to /dev/zero", "it is a link to '/dev/zero', a character device, not a regular file" },
-        { "a FIFO", "it is a FIFO (named pipe), not a regular file" },
+        { "a FIFO", "it is a FIFO, not a regular file" },
         { "larger than the store may hold", "it is larger than the store may hold (1 MB)" },
     };
 

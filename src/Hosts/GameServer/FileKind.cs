@@ -20,7 +20,7 @@ internal static class FileKind
         {
             FileTypes.RegularFile => null,
             FileTypes.Directory => link + "a folder",
-            FileTypes.Fifo => link + "a FIFO (named pipe)",
+            FileTypes.Fifo => link + "a FIFO",
             FileTypes.CharacterDevice => link + "a character device",
             FileTypes.BlockDevice => link + "a block device",
             FileTypes.Socket => link + "a socket",
