@@ -4,11 +4,15 @@ using System.Net.Http.Headers;
 using System.Text;
 using BenchKit;
 using GameServer;
+using GameServer.Benchmarks;
 using HostKit;
 
 // The game server under a stream of large match reports: its peak memory (RSS) and the time per report, the first
 // 50 against the last 50. The server runs in a child process of its own, so its memory is its own.
 // Run by hand: dotnet run -c Release --project bench/GameServer.Benchmarks [-- --reports 1000 --kb 60]
+// Other mode: "-- slow-bodies [--connections 10000] [--hold 60] [--after 60] [--rate 50] [--again]" (the program
+// under connections that trickle their bodies, see SlowBodies).
+if (args is ["slow-bodies", ..]) return await SlowBodies.RunAsync(args[1..]);
 if (args is ["serve", var folder])
 {
     await using var server = await GameServerHost.StartAsync(new GameServerOptions

@@ -1,3 +1,4 @@
+using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -182,7 +183,6 @@ public class EndpointTests
     [InlineData("PUT", Routes.MatchEnd, "", MatchBody, 400, "member score")]
     [InlineData("POST", Routes.Campaign, "", "{\"count\":1,\"count\":2}", 400, "a member name appears twice")]
     [InlineData("PUT", Routes.MatchBegin, "", "{\"matchID\":1,\"player\":{\"skillzID\":2,\"skillzID\":3}}", 400, "a member name appears twice")]
-    [InlineData("GET", Routes.VersionCheck, "", "", 405, "use POST")]
     [InlineData("POST", "/api/nothing", "", "", 404, "no such endpoint")]
     [InlineData("POST", "/API/v2/app/versioncheck", "", "", 404, "no such endpoint")]
     [InlineData("POST", Routes.VersionCheck + "/", "", "", 404, "no such endpoint")]
@@ -200,6 +200,22 @@ public class EndpointTests
         Assert.Null(reply.Data);
         Assert.Contains(error, reply.Error);
         Assert.DoesNotContain(server.Log, l => l.StartsWith("error:", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("GET", Routes.VersionCheck, "POST")]
+    [InlineData("POST", Routes.ServerTime, "GET")]
+    [InlineData("DELETE", Routes.MatchEnd, "PUT")]
+    [InlineData("POST", "/v/gemdrop.mp4", "GET")]
+    [InlineData("PUT", Routes.Gateway, "GET")]
+    public async Task A_method_a_route_does_not_answer_gets_405_with_the_method_it_does(string method, string path, string allowed)
+    {
+        await using var server = await TestServer.StartAsync();
+
+        using var reply = await server.Http.SendAsync(TestServer.Env(new HttpMethod(method), path));
+
+        Assert.Equal(405, (int)reply.StatusCode);
+        Assert.Equal([allowed], reply.Content.Headers.Allow);
     }
 
     /// <summary>A match report whose extra member nests arrays so the whole body is this many levels deep.</summary>
@@ -308,6 +324,53 @@ public class EndpointTests
         }
     }
 
+    [Theory]
+    [InlineData("bytes=0-99", "", 206, "bytes 0-99/1000", 0, 100)]
+    [InlineData("bytes=900-", "", 206, "bytes 900-999/1000", 900, 100)]
+    [InlineData("bytes=-10", "", 206, "bytes 990-999/1000", 990, 10)]
+    [InlineData("bytes=1000-", "", 416, "bytes */1000", 0, 0)]
+    [InlineData("bytes=0-99", "its tag", 206, "bytes 0-99/1000", 0, 100)]
+    [InlineData("bytes=0-99", "another tag", 200, null, 0, 1000)]
+    [InlineData("", "", 200, null, 0, 1000)]
+    public async Task A_clip_is_served_in_the_ranges_asked_for(string range, string ifRange, int status, string? contentRange, int from, int length)
+    {
+        var clip = Enumerable.Range(0, 1000).Select(i => (byte)(i % 251)).ToArray();
+        await using var server = await TestServer.StartAsync(before: (folder, options) =>
+        {
+            options.DataPath = Path.Combine(folder, "data");
+            Directory.CreateDirectory(Path.Combine(options.DataPath, "videos"));
+            foreach (var file in Directory.GetFiles(GameServerOptions.DefaultDataPath, "*.json"))
+                File.Copy(file, Path.Combine(options.DataPath, Path.GetFileName(file)));
+            File.WriteAllBytes(Path.Combine(options.DataPath, "videos", "clip.mp4"), clip);
+        });
+        using var whole = await server.Http.GetAsync("/v/clip.mp4");
+        using var request = new HttpRequestMessage(HttpMethod.Get, "/v/clip.mp4");
+        if (range.Length > 0) request.Headers.TryAddWithoutValidation("Range", range);
+        if (ifRange.Length > 0) request.Headers.TryAddWithoutValidation("If-Range", ifRange == "its tag" ? whole.Headers.ETag!.ToString() : "\"another\"");
+
+        using var reply = await server.Http.SendAsync(request);
+
+        Assert.Equal(status, (int)reply.StatusCode);
+        Assert.Equal("bytes", Assert.Single(whole.Headers.AcceptRanges));
+        Assert.Equal(contentRange, reply.Content.Headers.ContentRange?.ToString());
+        Assert.Equal(clip.AsSpan(from, length).ToArray(), await reply.Content.ReadAsByteArrayAsync());
+        if (status != 416) Assert.Equal("video/mp4", reply.Content.Headers.ContentType!.MediaType);
+    }
+
+    [Fact]
+    public async Task A_clip_the_client_holds_already_is_not_sent_again()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var first = await server.Http.GetAsync("/v/gemdrop.mp4");
+        using var again = new HttpRequestMessage(HttpMethod.Get, "/v/gemdrop.mp4");
+        again.Headers.IfNoneMatch.Add(first.Headers.ETag!);
+
+        using var reply = await server.Http.SendAsync(again);
+
+        Assert.Equal(304, (int)reply.StatusCode);
+        Assert.Empty(await reply.Content.ReadAsByteArrayAsync());
+    }
+
     [Fact]
     public async Task Every_campaign_icon_and_video_is_served_by_the_server_itself()
     {
@@ -399,15 +462,43 @@ public class RawRequestTests
         Assert.DoesNotContain(server.Log, l => l.StartsWith("error:", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public async Task A_broken_chunked_body_gets_400_not_500()
+    [Theory]
+    [InlineData("zz", "PUT", Routes.MatchBegin)]
+    [InlineData("80000000", "PUT", Routes.MatchBegin)]
+    [InlineData("100000000", "PUT", Routes.MatchEnd)]
+    [InlineData("100000000", "POST", Routes.Campaign)]
+    [InlineData("ffffffffffffffff", "GET", Routes.ServerTime)]
+    [InlineData("10000000000000000", "GET", "/v/gemdrop.mp4")]
+    public async Task A_broken_chunked_body_gets_400_not_500_on_every_route(string chunkSize, string method, string path)
     {
         await using var server = await TestServer.StartAsync();
 
         var reply = await Raw(server,
-            "PUT /api/skillz/match/begin HTTP/1.1\r\nHost: x\r\n" + EnvHeaders + "Transfer-Encoding: chunked\r\nConnection: close\r\n\r\nzz\r\n{}\r\n0\r\n\r\n", closeSending: false);
+            $"{method} {path} HTTP/1.1\r\nHost: x\r\n" + EnvHeaders + $"Transfer-Encoding: chunked\r\nConnection: close\r\n\r\n{chunkSize}\r\n{{}}\r\n0\r\n\r\n", closeSending: false);
 
         Assert.StartsWith("HTTP/1.1 400", reply);
+        Assert.Contains("\"error\":\"malformed request: ", reply);
+        await server.LinesWritten(1);
         Assert.DoesNotContain(server.Log, l => l.StartsWith("error:", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_connection_past_the_limit_is_closed_unanswered_and_those_within_it_are_still_served()
+    {
+        await using var server = await TestServer.StartAsync(before: (_, options) => options.MaxConnections = 2);
+        var clients = Enumerable.Range(0, 3).Select(_ => new HttpClient { BaseAddress = new Uri(server.Host.BaseUrl) }).ToArray();
+        try
+        {
+            // Each client keeps its connection open between requests.
+            Assert.Equal(HttpStatusCode.OK, (await clients[0].SendAsync(TestServer.Plain(Routes.ServerTime))).StatusCode);
+            Assert.Equal(HttpStatusCode.OK, (await clients[1].SendAsync(TestServer.Plain(Routes.ServerTime))).StatusCode);
+
+            await Assert.ThrowsAsync<HttpRequestException>(() => clients[2].SendAsync(TestServer.Plain(Routes.ServerTime)));
+            Assert.Equal(HttpStatusCode.OK, (await clients[0].SendAsync(TestServer.Plain(Routes.ServerTime))).StatusCode);
+        }
+        finally
+        {
+            foreach (var client in clients) client.Dispose();
+        }
     }
 }

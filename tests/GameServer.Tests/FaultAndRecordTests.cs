@@ -1,5 +1,6 @@
 using System.Text;
 using HostKit;
+using Microsoft.Extensions.DependencyInjection;
 using TestKit;
 
 namespace GameServer.Tests;
@@ -210,12 +211,12 @@ public class FaultAndRecordTests
     [InlineData(new[] { "--max-reports-mb" }, 2, "option '--max-reports-mb' needs a value")]
     [InlineData(new[] { "--max-reports-mb", "0" }, 2, "needs a whole number of megabytes, 1 or more, not '0'")]
     [InlineData(new[] { "--max-reports-mb", "lots" }, 2, "not 'lots'")]
-    public void The_program_explains_wrong_options_and_a_missing_data_folder(string[] args, int code, string text)
+    public async Task The_program_explains_wrong_options_and_a_missing_data_folder(string[] args, int code, string text)
     {
         var output = new StringWriter();
         var errors = new StringWriter();
 
-        Assert.Equal(code, GameServerProgram.Run(args, output, errors));
+        Assert.Equal(code, await GameServerProgram.RunAsync(args, output, errors));
         Assert.Contains(text, output.ToString() + errors);
     }
 
@@ -246,7 +247,7 @@ public class FaultAndRecordTests
         await using var taken = await TestServer.StartAsync();
         var errors = new StringWriter();
 
-        Assert.Equal(1, GameServerProgram.Run(["--urls", taken.Host.BaseUrl], new StringWriter(), errors));
+        Assert.Equal(1, await GameServerProgram.RunAsync(["--urls", taken.Host.BaseUrl], new StringWriter(), errors));
         Assert.Contains("cannot listen on " + taken.Host.BaseUrl, errors.ToString());
     }
 
@@ -299,6 +300,29 @@ public class FaultAndRecordTests
     }
 
     [Theory]
+    [InlineData("versions.json", "a FIFO")]
+    [InlineData("campaign.json", "a link to '/dev/zero', a character device")]
+    public async Task A_data_file_that_is_no_regular_file_stops_the_start_unread_with_its_name(string file, string kind)
+    {
+        var folder = DataCopy();
+        try
+        {
+            var path = Path.Combine(folder, file);
+            File.Delete(path);
+            if (kind.StartsWith("a FIFO", StringComparison.Ordinal)) Assert.Equal(0, Mono.Unix.Native.Syscall.mkfifo(path, Mono.Unix.Native.FilePermissions.DEFFILEMODE));
+            else File.CreateSymbolicLink(path, "/dev/zero");
+
+            // Read, a FIFO would hold the start up for good and a device would never end: the wait bounds that.
+            var e = await Assert.ThrowsAsync<InvalidDataException>(() => Task.Run(() => GameServerHost.StartAsync(new GameServerOptions { Url = "http://127.0.0.1:0", DataPath = folder })).WaitAsync(TimeSpan.FromSeconds(60)));
+            Assert.Equal($"data file '{file}' is {kind}, not a regular file", e.Message);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Theory]
     [InlineData("a directory", "it is a directory")]
     [InlineData("in a folder that is a file", "its folder '")]
     [InlineData("a file of another kind", "it is not an SQLite database")]
@@ -333,6 +357,36 @@ public class FaultAndRecordTests
     }
 
     [Fact]
+    public async Task The_report_store_is_closed_even_when_the_servers_stop_throws()
+    {
+        var folder = Directory.CreateTempSubdirectory("gameserver-stop-").FullName;
+        try
+        {
+            var store = Path.Combine(folder, "match-reports.db");
+            var server = await GameServerHost.StartAsync(
+                new GameServerOptions { Url = "http://127.0.0.1:0", ReportsPath = store },
+                new GameServerAdditions { Services = services => services.AddHostedService<StopThatThrows>() });
+            Assert.True(await server.Reports.AddAsync("begin", "com.a.b", "p", "{}"));
+
+            await Assert.ThrowsAnyAsync<InvalidOperationException>(() => server.DisposeAsync().AsTask());
+
+            // Closed, the store has folded its write-ahead log back into the file.
+            Assert.False(File.Exists(store + "-wal"));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    private sealed class StopThatThrows : Microsoft.Extensions.Hosting.IHostedService
+    {
+        public Task StartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => throw new InvalidOperationException("a service that fails to stop");
+    }
+
+    [Fact]
     public async Task The_program_refuses_to_start_on_a_report_store_it_cannot_write()
     {
         var folder = DataCopy();
@@ -344,7 +398,7 @@ public class FaultAndRecordTests
             var errors = new StringWriter();
 
             // Were it to listen, it would run until Ctrl+C: the wait only keeps a failure from hanging the run.
-            var code = await Task.Run(() => GameServerProgram.Run(["--urls", "http://127.0.0.1:0", "--data", folder], output, errors)).WaitAsync(TimeSpan.FromSeconds(30));
+            var code = await GameServerProgram.RunAsync(["--urls", "http://127.0.0.1:0", "--data", folder], output, errors).WaitAsync(TimeSpan.FromSeconds(30));
 
             Assert.Equal(1, code);
             Assert.Equal($"gameserver: the match-report store '{store}' cannot be written: it is a directory", errors.ToString().Trim());

@@ -8,10 +8,10 @@ namespace GameServer.Tests;
 public sealed class ProgramTests
 {
     [Fact]
-    public void Help_lists_every_option_in_one_column_and_the_exit_codes()
+    public async Task Help_lists_every_option_in_one_column_and_the_exit_codes()
     {
         var output = new StringWriter();
-        Assert.Equal(0, GameServerProgram.Run(["--help"], output, new StringWriter()));
+        Assert.Equal(0, await GameServerProgram.RunAsync(["--help"], output, new StringWriter()));
 
         var lines = output.ToString().Replace("\r", "").Split('\n');
         var rows = new[] { "--urls URL", "--data DIR", "--help" }.Select(o => Assert.Single(lines, l => l.StartsWith("  " + o + " ", StringComparison.Ordinal))).ToArray();
@@ -38,7 +38,7 @@ public sealed class ProgramTests
             }
             var output = new Lines();
             using var stop = new CancellationTokenSource();
-            var run = Task.Run(() => GameServerProgram.Run(["--urls", url, "--data", folder], output, TextWriter.Null, stop.Token));
+            var run = GameServerProgram.RunAsync(["--urls", url, "--data", folder], output, TextWriter.Null, stop.Token);
             Assert.Matches(firstLine, await output.NextAsync());
             await stop.CancelAsync();
             Assert.Equal(0, await run.WaitAsync(TimeSpan.FromSeconds(60)));
@@ -46,6 +46,27 @@ public sealed class ProgramTests
         finally
         {
             Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task A_relative_data_folder_is_the_working_folders()
+    {
+        var parent = Directory.CreateTempSubdirectory("gameserver-relative-").FullName;
+        try
+        {
+            var data = Path.Combine(parent, "data");
+            Directory.CreateDirectory(data);
+            foreach (var file in Directory.GetFiles(GameServerOptions.DefaultDataPath, "*.json")) File.Copy(file, Path.Combine(data, Path.GetFileName(file)));
+            await using var program = ProgramProcess.Start(parent, "--urls", "http://127.0.0.1:0", "--data", "data");
+
+            Assert.Matches($@"^game server listening at http://127\.0\.0\.1:\d+ \(data: {Regex.Escape(data)}, match reports: {Regex.Escape(data)}/match-reports\.db\)", await program.NextLineAsync());
+            program.Interrupt();
+            Assert.Equal((0, ""), await program.ExitAsync());
+        }
+        finally
+        {
+            Directory.Delete(parent, recursive: true);
         }
     }
 

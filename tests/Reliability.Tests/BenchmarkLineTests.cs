@@ -7,6 +7,7 @@ public sealed class BenchmarkLineTests
 
     [Theory]
     [InlineData("GameServer.Benchmarks", "--report 10", "unknown option '--report'")]
+    [InlineData("GameServer.Benchmarks", "slow-bodies --conections 10", "unknown option '--conections'")]
     [InlineData("Game.Benchmarks", "pass 2 --outcome", "unknown option '--outcome'")]
     [InlineData("Game.Benchmarks", "reprot", "unknown command 'reprot'")]
     [InlineData("Web.Benchmarks", "capacity --game 10", "unknown option '--game'")]

@@ -7,6 +7,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -16,6 +17,13 @@ namespace GameServer;
 /// <summary>A running game server: its address, its data and its services.</summary>
 public sealed class GameServerHost : IAsyncDisposable
 {
+    // The least a body must arrive at, on average from its start, once its first 5 seconds have passed.
+    private const int MinBodyBytesPerSecond = 4096;
+
+    // The longest body the web server reads at all: one over the server's own limit is answered 400 and the rest
+    // read away unkept, so the client gets the answer; past this the connection is cut.
+    private const int MaxReadBodyBytes = 1024 * 1024;
+
     private readonly WebApplication _app;
 
     private GameServerHost(WebApplication app, IReadOnlyList<string> addresses, ServerData data, MatchReportStore reports)
@@ -65,8 +73,10 @@ public sealed class GameServerHost : IAsyncDisposable
 
     private static async Task<GameServerHost> StartAsync(GameServerOptions options, GameServerAdditions? additions, ServerData data, MatchReportStore reports)
     {
-        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = options.DataPath });
+        // A relative data folder is the working folder's, as the data were read; the framework's would be the program's.
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = Path.GetFullPath(options.DataPath) });
         builder.WebHost.UseKestrelCore();
+        builder.WebHost.ConfigureKestrel(kestrel => SetLimits(kestrel.Limits, options));
         builder.WebHost.UseUrls(ListenAddress.ForServer(options.Url));
         builder.WebHost.UseShutdownTimeout(TimeSpan.FromSeconds(2));
         builder.Logging.ClearProviders();
@@ -83,6 +93,7 @@ public sealed class GameServerHost : IAsyncDisposable
         var app = builder.Build();
         app.Use(RequestLog.Middleware(options, app.Lifetime.ApplicationStopping));
         app.UseRouting();
+        app.Use((ctx, next) => ctx.GetEndpoint() == null ? ServerRoutes.NoEndpointAsync(ctx) : next(ctx));
         app.UseRateLimiter();
         var endpoints = app.MapGroup("");
         endpoints.AddEndpointFilter(RequestBody.Reader(options.MaxBodyBytes));
@@ -128,13 +139,37 @@ public sealed class GameServerHost : IAsyncDisposable
         });
     }
 
+    /// <summary>
+    /// The web server's own limits, which bound what slow or many clients can hold: connections served at once (one
+    /// more is closed unanswered), the body's size and the least rate a body must keep up.
+    /// </summary>
+    private static void SetLimits(KestrelServerLimits limits, GameServerOptions options)
+    {
+        limits.MaxConcurrentConnections = options.MaxConnections;
+        limits.MaxRequestBodySize = Math.Max(options.MaxBodyBytes, MaxReadBodyBytes);
+        limits.MinRequestBodyDataRate = new MinDataRate(bytesPerSecond: MinBodyBytesPerSecond, gracePeriod: TimeSpan.FromSeconds(5));
+    }
+
     /// <summary>Runs until the token is cancelled (the program's stop signals).</summary>
     public Task WaitForShutdownAsync(CancellationToken token) => _app.WaitForShutdownAsync(token);
 
     public async ValueTask DisposeAsync()
     {
-        await _app.StopAsync();
-        await _app.DisposeAsync();
-        Reports.Dispose();
+        try
+        {
+            await _app.StopAsync();
+        }
+        finally
+        {
+            try
+            {
+                await _app.DisposeAsync();
+            }
+            finally
+            {
+                // Whatever the stop threw: the store's file is closed, its write-ahead log folded back.
+                Reports.Dispose();
+            }
+        }
     }
 }

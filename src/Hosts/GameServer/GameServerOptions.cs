@@ -24,6 +24,9 @@ public sealed class GameServerOptions
     /// <summary>The largest request body accepted; a larger one is answered 400.</summary>
     public int MaxBodyBytes { get; set; } = 64 * 1024;
 
+    /// <summary>The most connections served at once; one more is closed unanswered until one of them ends.</summary>
+    public int MaxConnections { get; set; } = 3000;
+
     /// <summary>The server's clock (its time endpoint, the report stamps and the request times); the machine's by default.</summary>
 #pragma warning disable RS0030 // The one place the server takes the machine's clock: everything else reads this one.
     public TimeProvider Clock { get; set; } = TimeProvider.System;

@@ -38,15 +38,15 @@ public static class GameServerProgram
         Each request is logged in one line: method, path, status, time taken.
         """;
 
-    public static int Main(string[] args)
+    public static async Task<int> Main(string[] args)
     {
         TerminalOutput.Install();
         using var stop = new CancellationTokenSource();
         using var signals = StopSignals.Register(stop);
-        return Run(args, Console.Out, Console.Error, stop.Token);
+        return await RunAsync(args, Console.Out, Console.Error, stop.Token);
     }
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, CancellationToken stop = default)
+    public static async Task<int> RunAsync(string[] args, TextWriter stdout, TextWriter stderr, CancellationToken stop = default)
     {
         if (args.Contains("--help") || args.Contains("-h"))
         {
@@ -66,7 +66,7 @@ public static class GameServerProgram
 
         try
         {
-            return Serve(options, stdout, stop).GetAwaiter().GetResult();
+            return await Serve(options, stdout, stop);
         }
         catch (InvalidDataException e)
         {

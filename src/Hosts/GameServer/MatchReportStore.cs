@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using HostKit;
 using Microsoft.Data.Sqlite;
 
 namespace GameServer;
@@ -16,6 +17,7 @@ public sealed class MatchReportStore : IDisposable
     /// <summary>The file the reports were kept in before: imported at start, then renamed.</summary>
     public const string OldListFile = "match-reports.json";
 
+    private const int SqliteCorrupt = 11;
     private const int SqliteFull = 13;
 
     private const string Schema = """
@@ -58,13 +60,14 @@ public sealed class MatchReportStore : IDisposable
     public long MaxBytes { get; }
 
     /// <summary>
-    /// Opens the store (creating it and its folder when new), checks that it can be written and takes in an old
-    /// JSON list beside it. Throws <see cref="InvalidDataException"/> naming the file when the store cannot be
-    /// opened or written.
+    /// Opens the store (creating it and its folder when new), checks that it can be written and is whole, and takes
+    /// in an old JSON list beside it. A damaged store is set aside under another name and a new one begun. Throws
+    /// <see cref="InvalidDataException"/> naming the file when the store cannot be opened or written.
     /// </summary>
     public static MatchReportStore Open(string path, long maxBytes, TimeProvider clock, Action<string>? log)
     {
         ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(clock);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
         if (Directory.Exists(path)) throw Unwritable(path, "it is a directory");
         var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
@@ -76,21 +79,7 @@ public sealed class MatchReportStore : IDisposable
         {
             throw Unwritable(path, $"its folder '{folder}' cannot be made: {e.Message}");
         }
-        // Not pooled: disposing closes the file, which folds the write-ahead log back into it.
-        var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString());
-        try
-        {
-            db.Open();
-            Execute(db, "PRAGMA journal_mode=WAL");
-            Execute(db, Schema);
-            // A file the server may only read opens without a word; a write transaction finds it.
-            Execute(db, "BEGIN IMMEDIATE; COMMIT;");
-        }
-        catch (SqliteException e)
-        {
-            db.Dispose();
-            throw Unwritable(path, Why(e));
-        }
+        var db = Connect(path, clock, log);
         var store = new MatchReportStore(path, maxBytes, db, clock, log);
         try
         {
@@ -102,7 +91,7 @@ public sealed class MatchReportStore : IDisposable
         catch (SqliteException e)
         {
             store.Dispose();
-            throw Unwritable(path, Why(e));
+            throw Unwritable(path, Why(e, path));
         }
         catch
         {
@@ -183,8 +172,76 @@ public sealed class MatchReportStore : IDisposable
     }
 
     /// <summary>
+    /// The store's connection, checked before it is trusted: it can be written and SQLite's quick check finds it
+    /// whole. A damaged one is set aside (renamed with the time, its write-ahead log with it) and a new one begun,
+    /// so a fault the start can see is never met by a report first.
+    /// </summary>
+    private static SqliteConnection Connect(string path, TimeProvider clock, Action<string>? log)
+    {
+        var (db, damage) = TryConnect(path);
+        if (db != null) return db;
+        var aside = path + ".damaged-" + Stamp(clock);
+        try
+        {
+            // The write-ahead log and its index belong to the damaged file: a new store must not take them up, so
+            // the start stops if they stay behind.
+            foreach (var end in new[] { "", "-wal", "-shm" })
+                if (File.Exists(path + end)) File.Move(path + end, aside + end);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw Unwritable(path, $"it is damaged ({damage}) and cannot be set aside: {Folders.Why(e)}");
+        }
+        log?.Invoke($"match reports: '{path}' is damaged ({damage}); kept as '{aside}', a new store begun");
+        (db, damage) = TryConnect(path);
+        return db ?? throw Unwritable(path, "a new store was found damaged at once: " + damage);
+    }
+
+    /// <summary>An open connection to a store that is whole and can be written, or null with the damage found.</summary>
+    private static (SqliteConnection? Db, string Damage) TryConnect(string path)
+    {
+        // Not pooled: disposing closes the file, which folds the write-ahead log back into it.
+        var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString());
+        try
+        {
+            db.Open();
+            Execute(db, "PRAGMA journal_mode=WAL");
+            var check = Convert.ToString(Scalar(db, "PRAGMA quick_check"), CultureInfo.InvariantCulture) ?? "";
+            if (check != "ok")
+            {
+                db.Dispose();
+                return (null, "SQLite's check: " + FirstFinding(check));
+            }
+            Execute(db, Schema);
+            // A file the server may only read opens without a word, and so does a transaction that writes nothing:
+            // a write, rolled back, finds it.
+            Execute(db, "BEGIN IMMEDIATE; INSERT INTO imports (sha256, file, imported) VALUES ('write check', '', ''); ROLLBACK;");
+            return (db, "");
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == SqliteCorrupt)
+        {
+            db.Dispose();
+            return (null, "SQLite finds the database disk image malformed");
+        }
+        catch (SqliteException e)
+        {
+            db.Dispose();
+            throw Unwritable(path, Why(e, path));
+        }
+    }
+
+    // The quick check's first finding, on one line (its report opens with a heading line of stars).
+    private static string FirstFinding(string report)
+    {
+        var line = report.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault(l => !l.StartsWith("***", StringComparison.Ordinal)) ?? report;
+        return line.Length > 200 ? line[..200] : line;
+    }
+
+    /// <summary>
     /// Takes in the JSON list beside the database in one transaction, which also notes the file's hash: a start
-    /// that stopped before the rename finds it noted and only renames it. A damaged list is set aside as it is.
+    /// that stopped before the rename finds it noted and only renames it. A list that cannot be read is set aside as
+    /// it is: a damaged one, one larger than the store may hold, and anything but a regular file (a FIFO would hold
+    /// the start up, a device such as /dev/zero never ends).
     /// </summary>
     private void ImportOldList()
     {
@@ -192,11 +249,20 @@ public sealed class MatchReportStore : IDisposable
         if (!File.Exists(old) || System.IO.Path.GetFullPath(Path) == old) return;
         try
         {
-            var bytes = File.ReadAllBytes(old);
-            var stamp = _clock.GetUtcNow().ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            if (OldReports(bytes, out var why) is not { } reports)
+            var stamp = Stamp(_clock);
+            byte[] bytes = [];
+            List<string[]>? reports = null;
+            string why;
+            if (FileKind.NotRegular(old) is { } kind) why = $"it is {kind}, not a regular file";
+            else if (new FileInfo(old).Length > MaxBytes) why = $"it is larger than the store may hold ({Size(MaxBytes)})";
+            else
             {
-                // A damaged file is kept under another name, never overwritten.
+                bytes = File.ReadAllBytes(old);
+                reports = OldReports(bytes, out why);
+            }
+            if (reports == null)
+            {
+                // Kept under another name, never overwritten.
                 var aside = old + ".damaged-" + stamp;
                 File.Move(old, aside, overwrite: true);
                 _log?.Invoke($"match reports: '{old}' could not be read ({why}); kept as '{aside}', nothing imported");
@@ -307,14 +373,35 @@ public sealed class MatchReportStore : IDisposable
         ? string.Create(CultureInfo.InvariantCulture, $"{bytes / (1024 * 1024)} MB")
         : string.Create(CultureInfo.InvariantCulture, $"{bytes / 1024} KB");
 
+    private static string Stamp(TimeProvider clock) => clock.GetUtcNow().ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+
     // SQLite's result codes in words: cannot open, read-only, not a database.
-    private static string Why(SqliteException e) => e.SqliteErrorCode switch
+    private static string Why(SqliteException e, string path) => e.SqliteErrorCode switch
     {
         14 => "it cannot be opened or created there (check the folder's permissions)",
-        8 => "it may only be read (check its and its folder's permissions)",
+        8 => ReadOnlyWhy(path),
         26 => "it is not an SQLite database",
         _ => e.Message,
     };
+
+    /// <summary>Which of the store's files the system will not open to write, and why: SQLite says only "read-only".</summary>
+    private static string ReadOnlyWhy(string path)
+    {
+        foreach (var (file, name) in new[] { (path, "the file"), (path + "-wal", $"its write-ahead log '{path}-wal'"), (path + "-shm", $"its shared-memory index '{path}-shm'") })
+        {
+            if (!File.Exists(file)) continue;
+            try
+            {
+                using var probe = new FileStream(file, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The runtime's own error carries the system's cause (permission denied, operation not permitted).
+                return $"{name} may only be read ({Folders.Why(e.InnerException ?? e)})";
+            }
+        }
+        return "it may only be read (check its and its folder's permissions)";
+    }
 
     private static InvalidDataException Unwritable(string path, string why) => new($"the match-report store '{path}' cannot be written: {why}");
 }

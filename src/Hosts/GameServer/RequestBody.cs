@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Http;
 
 namespace GameServer;
@@ -40,10 +41,19 @@ public sealed class RequestBody
         using var buffer = new MemoryStream();
         var chunk = new byte[8192];
         int n;
-        while ((n = await ctx.Request.Body.ReadAsync(chunk, ctx.RequestAborted)) > 0)
+        try
         {
-            if (buffer.Length + n > max) return new RequestBody(buffer.ToArray(), true);
-            buffer.Write(chunk, 0, n);
+            while ((n = await ctx.Request.Body.ReadAsync(chunk, ctx.RequestAborted)) > 0)
+            {
+                if (buffer.Length + n > max) return new RequestBody(buffer.ToArray(), true);
+                buffer.Write(chunk, 0, n);
+            }
+        }
+        catch (IOException e) when (e is not ConnectionResetException && !ctx.RequestAborted.IsCancellationRequested)
+        {
+            // The web server throws a plain IOException for some malformed bodies (a chunk size past its range): the
+            // client's mistake as much as any other, never the server's fault.
+            throw new BadHttpRequestException(e.Message, StatusCodes.Status400BadRequest, e);
         }
         return new RequestBody(buffer.ToArray(), false);
     }

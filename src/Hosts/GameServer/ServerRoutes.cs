@@ -8,6 +8,7 @@ using System.Text.Unicode;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Microsoft.Net.Http.Headers;
 
 namespace GameServer;
 
@@ -43,40 +44,40 @@ internal sealed partial class ServerRoutes
     [GeneratedRegex("^[A-Za-z0-9][A-Za-z0-9_.-]*$")]
     private static partial Regex FileName();
 
-    /// <summary>Maps every endpoint into the group, whose filters have already read the body.</summary>
+    /// <summary>
+    /// Maps every endpoint into the group, whose filters have already read the body. Each answers one method:
+    /// routing answers another with 405 and the Allow header; a path no endpoint has is <see cref="NoSuchEndpoint"/>.
+    /// </summary>
     public static void Map(RouteGroupBuilder group, GameServerOptions options, ServerData data, MatchReportStore reports)
     {
         var r = new ServerRoutes(options, data, reports);
-        r.Api(group, Routes.VersionCheck, "POST", EnvHeaders, ctx => Task.FromResult<IResult>(r.VersionCheck(ctx)));
-        r.Api(group, Routes.Campaign, "POST", EnvHeaders, ctx => Task.FromResult<IResult>(r.Campaign(ctx)));
-        r.Api(group, Routes.RemoteConfig, "POST", EnvHeaders, ctx => Task.FromResult<IResult>(r.RemoteConfig(ctx)));
-        r.Api(group, Routes.ServerTime, "GET", PlainHeaders, _ => Task.FromResult<IResult>(r.ServerTime()));
-        r.Api(group, Routes.MatchBegin, "PUT", EnvHeaders, ctx => r.MatchAsync(ctx, "begin")).RequireRateLimiting(ReportLimit);
-        r.Api(group, Routes.MatchEnd, "PUT", EnvHeaders, ctx => r.MatchAsync(ctx, "end")).RequireRateLimiting(ReportLimit);
-        Page(group, Routes.Notices, ctx => Task.FromResult<IResult>(r.Notices(ctx)));
-        Page(group, Routes.Gateway, ctx => Task.FromResult<IResult>(Gateway(ctx)));
-        Page(group, Routes.IconPrefix + "{**name}", ctx => r.ServeFileAsync(ctx, Routes.IconPrefix, ServerData.IconFolder, ".png", "image/png"));
-        Page(group, Routes.VideoPrefix + "{**name}", ctx => r.ServeFileAsync(ctx, Routes.VideoPrefix, ServerData.VideoFolder, ".mp4", "video/mp4"));
-        group.MapFallback("{**path}", (Func<HttpContext, IResult>)NoSuchEndpoint);
+        r.Api(group.MapPost, Routes.VersionCheck, EnvHeaders, ctx => Task.FromResult<IResult>(r.VersionCheck(ctx)));
+        r.Api(group.MapPost, Routes.Campaign, EnvHeaders, ctx => Task.FromResult<IResult>(r.Campaign(ctx)));
+        r.Api(group.MapPost, Routes.RemoteConfig, EnvHeaders, ctx => Task.FromResult<IResult>(r.RemoteConfig(ctx)));
+        r.Api(group.MapGet, Routes.ServerTime, PlainHeaders, _ => Task.FromResult<IResult>(r.ServerTime()));
+        r.Api(group.MapPut, Routes.MatchBegin, EnvHeaders, ctx => r.MatchAsync(ctx, "begin")).RequireRateLimiting(ReportLimit);
+        r.Api(group.MapPut, Routes.MatchEnd, EnvHeaders, ctx => r.MatchAsync(ctx, "end")).RequireRateLimiting(ReportLimit);
+        Page(group, Routes.Notices, ctx => r.Notices(ctx));
+        Page(group, Routes.Gateway, Gateway);
+        Page(group, Routes.IconPrefix + "{**name}", ctx => r.ServeFile(ctx, Routes.IconPrefix, ServerData.IconFolder, ".png", "image/png"));
+        Page(group, Routes.VideoPrefix + "{**name}", ctx => r.ServeFile(ctx, Routes.VideoPrefix, ServerData.VideoFolder, ".mp4", "video/mp4"));
     }
 
-    /// <summary>An API call: its method, body size and type, and header set checked before the handler.</summary>
-    private RouteHandlerBuilder Api(RouteGroupBuilder group, string path, string method, string[] headers, Func<HttpContext, Task<IResult>> handler) =>
-        group.Map(path, handler).AddEndpointFilter(async (invocation, next) =>
-            Check(invocation.HttpContext, path, method, headers) ?? await next(invocation));
+    /// <summary>The reply to a path no endpoint has, whatever its method (run where routing found no endpoint).</summary>
+    public static Task NoEndpointAsync(HttpContext ctx) => NoSuchEndpoint(ctx).ExecuteAsync(ctx);
 
-    /// <summary>A page or a file: only its method and path are checked before the handler.</summary>
-    private static void Page(RouteGroupBuilder group, string pattern, Func<HttpContext, Task<IResult>> handler)
+    /// <summary>An API call, mapped by its method: its body size and type and its header set checked before the handler.</summary>
+    private RouteHandlerBuilder Api(Func<string, Delegate, RouteHandlerBuilder> map, string path, string[] headers, Func<HttpContext, Task<IResult>> handler) =>
+        map(path, handler).AddEndpointFilter(async (invocation, next) =>
+            Check(invocation.HttpContext, path, headers) ?? await next(invocation));
+
+    /// <summary>A page or a file (GET): only its path is checked before the handler.</summary>
+    private static void Page(RouteGroupBuilder group, string pattern, Func<HttpContext, IResult> handler)
     {
         var path = pattern.Split('{')[0];
         var prefix = path.EndsWith('/');
-        group.Map(pattern, handler).AddEndpointFilter(async (invocation, next) =>
-        {
-            var ctx = invocation.HttpContext;
-            if (!ExactPath(ctx, path, prefix)) return NoSuchEndpoint(ctx);
-            if (ctx.Request.Method != "GET") return Envelope.Fail(405, "method not allowed; use GET");
-            return await next(invocation);
-        });
+        group.MapGet(pattern, handler).AddEndpointFilter(async (invocation, next) =>
+            ExactPath(invocation.HttpContext, path, prefix) ? await next(invocation) : NoSuchEndpoint(invocation.HttpContext));
     }
 
     // Routing matches paths ignoring case and a trailing slash; the clients' paths are exact, as the faults and
@@ -89,12 +90,11 @@ internal sealed partial class ServerRoutes
 
     private static Envelope NoSuchEndpoint(HttpContext ctx) => Envelope.Fail(404, "no such endpoint: " + (ctx.Request.Path.Value ?? "/"));
 
-    /// <summary>The checks every API call shares: method, body size and type, the header set.</summary>
-    private Envelope? Check(HttpContext ctx, string path, string method, string[] headers)
+    /// <summary>The checks every API call shares: body size and type, the header set.</summary>
+    private Envelope? Check(HttpContext ctx, string path, string[] headers)
     {
         if (!ExactPath(ctx, path, prefix: false)) return NoSuchEndpoint(ctx);
         var body = RequestBody.Of(ctx);
-        if (ctx.Request.Method != method) return Envelope.Fail(405, $"method not allowed; use {method}");
         if (body.TooLarge) return Envelope.Fail(400, $"request body over {_options.MaxBodyBytes} bytes");
         if (body.Bytes.Length > 0 && !IsJsonType(ctx.Request.ContentType))
             return Envelope.Fail(400, "Content-Type must be application/json");
@@ -201,17 +201,25 @@ internal sealed partial class ServerRoutes
         return new RawReply(200, "application/json; charset=utf-8", Encoding.UTF8.GetBytes(text));
     }
 
-    /// <summary>A file of the folder with the one extension its route serves; anything else there is no file of the route.</summary>
-    private async Task<IResult> ServeFileAsync(HttpContext ctx, string prefix, string folder, string extension, string type)
+    /// <summary>
+    /// A regular file of the folder with the one extension its route serves, sent from the disk with ranges (206) as
+    /// a phone's video player asks for them; anything else there is no file of the route.
+    /// </summary>
+    private IResult ServeFile(HttpContext ctx, string prefix, string folder, string extension, string type)
     {
         var name = (ctx.Request.Path.Value ?? "/")[prefix.Length..];
         if (!FileName().IsMatch(name) || name.Contains("..", StringComparison.Ordinal) || !name.EndsWith(extension, StringComparison.Ordinal))
             return Envelope.Fail(404, "no such file");
         var root = Path.GetFullPath(Path.Combine(_data.Folder, folder));
         var file = Path.GetFullPath(Path.Combine(root, name));
-        if (!file.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !File.Exists(file))
+        if (!file.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) || FileKind.NotRegular(file) != null)
             return Envelope.Fail(404, "no such file");
-        return new RawReply(200, type, await File.ReadAllBytesAsync(file, ctx.RequestAborted));
+        // The validators of the framework's static files (If-Range, If-None-Match, If-Modified-Since): the time in
+        // whole seconds, as a header carries it, and a tag of it and the length.
+        var info = new FileInfo(file);
+        var modified = DateTimeOffset.FromUnixTimeSeconds(new DateTimeOffset(info.LastWriteTimeUtc).ToUnixTimeSeconds());
+        var tag = new EntityTagHeaderValue("\"" + (modified.ToFileTime() ^ info.Length).ToString("x", CultureInfo.InvariantCulture) + "\"");
+        return Results.File(file, type, lastModified: modified, entityTag: tag, enableRangeProcessing: true);
     }
 
     private static string Header(HttpContext ctx, string name) => ctx.Request.Headers[name].ToString();

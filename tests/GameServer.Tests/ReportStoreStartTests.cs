@@ -1,0 +1,166 @@
+using System.Diagnostics;
+using Mono.Unix.Native;
+
+namespace GameServer.Tests;
+
+/// <summary>The match-report store checked at the start, before any report meets a fault the start could have seen.</summary>
+public sealed class ReportStoreStartTests
+{
+    private const string MatchBody =
+        """{"matchID":1,"player":{"skillzID":2,"country":"kr","displayName":"P"},"tournament":{"type":"t","isCash":false,"entryPoint":0,"entryCash":0.5}}""";
+
+    private static readonly DateTimeOffset Now = new(2024, 5, 1, 10, 0, 0, TimeSpan.Zero);
+    private const string Stamp = "20240501100000";
+
+    public static TheoryData<string, string> UnwritableStores => new()
+    {
+        { "the store, mode 444", "the file may only be read (permission denied)" },
+        { "the store, immutable", "the file may only be read (operation not permitted)" },
+        { "an empty write-ahead log left behind, immutable", "its write-ahead log '{store}-wal' may only be read (operation not permitted)" },
+        { "a write-ahead log left behind with reports in it, mode 444", "its write-ahead log '{store}-wal' may only be read (permission denied)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnwritableStores))]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")] // file modes and attributes are Unix's
+    public async Task A_store_it_cannot_write_stops_the_program_with_code_1_naming_the_file_and_the_cause(string what, string why)
+    {
+        var folder = DataCopy();
+        var store = Path.Combine(folder, "match-reports.db");
+        var file = what.Contains("write-ahead log", StringComparison.Ordinal) ? store + "-wal" : store;
+        try
+        {
+            await MakeStoreAsync(store, leaveLog: what.Contains("with reports", StringComparison.Ordinal));
+            if (what.StartsWith("an empty", StringComparison.Ordinal)) await File.WriteAllBytesAsync(file, []);
+            if (what.EndsWith("immutable", StringComparison.Ordinal)) Chattr("+i", file);
+            else File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+
+            await using var program = ProgramProcess.Start(folder, "--urls", "http://127.0.0.1:0", "--data", folder);
+
+            Assert.Null(await program.NextLineAsync());
+            Assert.Equal((1, $"gameserver: the match-report store '{store}' cannot be written: {why.Replace("{store}", store, StringComparison.Ordinal)}"), await program.ExitAsync());
+        }
+        finally
+        {
+            if (what.EndsWith("immutable", StringComparison.Ordinal)) Chattr("-i", file);
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("pages of the reports", false)]
+    [InlineData("the first page past the header", true)]
+    public async Task A_damaged_store_is_set_aside_with_a_line_and_a_new_one_begun(string where, bool firstPage)
+    {
+        var damaged = await DamagedStoreAsync(firstPage);
+        await using var server = await TestServer.StartAsync(new FixedClock(Now), before: (_, options) => File.WriteAllBytes(options.ReportsPath!, damaged));
+        var store = server.ReportsPath;
+        var aside = store + ".damaged-" + Stamp;
+
+        var reply = await server.EnvelopeAsync(TestServer.Env(HttpMethod.Put, Routes.MatchBegin, MatchBody));
+
+        Assert.True(reply.Status == 200, $"{where}: {reply.Status} {reply.Error}");
+        Assert.Single(await server.StoredAsync());
+        Assert.Equal(damaged, await File.ReadAllBytesAsync(aside));
+        Assert.Contains(server.Log, l => l.StartsWith($"match reports: '{store}' is damaged (SQLite", StringComparison.Ordinal) && l.EndsWith($"); kept as '{aside}', a new store begun", StringComparison.Ordinal));
+        Assert.DoesNotContain(server.Log, l => l.StartsWith("error:", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, string> OldListsNotRead => new()
+    {
+        { "a link to /dev/zero", "it is a link to '/dev/zero', a character device, not a regular file" },
+        { "a FIFO", "it is a FIFO, not a regular file" },
+        { "larger than the store may hold", "it is larger than the store may hold (1 MB)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OldListsNotRead))]
+    public async Task An_old_list_that_is_no_regular_file_or_too_large_is_set_aside_unread(string what, string why)
+    {
+        var old = "";
+        // Read, a device would never end and a FIFO would hold the start up for good: the wait bounds that.
+        await using var server = await Task.Run(() => TestServer.StartAsync(new FixedClock(Now), before: (folder, options) =>
+        {
+            options.MaxReportStoreBytes = 1024 * 1024;
+            old = Path.Combine(folder, MatchReportStore.OldListFile);
+            switch (what)
+            {
+                case "a link to /dev/zero":
+                    File.CreateSymbolicLink(old, "/dev/zero");
+                    break;
+                case "a FIFO":
+                    Assert.Equal(0, Syscall.mkfifo(old, FilePermissions.DEFFILEMODE));
+                    break;
+                default:
+                    using (var list = File.Create(old)) list.SetLength(options.MaxReportStoreBytes + 1);
+                    break;
+            }
+        })).WaitAsync(TimeSpan.FromSeconds(60));
+        var aside = old + ".damaged-" + Stamp;
+
+        var reply = await server.EnvelopeAsync(TestServer.Env(HttpMethod.Put, Routes.MatchBegin, MatchBody));
+
+        Assert.Equal(200, reply.Status);
+        Assert.Contains($"match reports: '{old}' could not be read ({why}); kept as '{aside}', nothing imported", server.Log);
+        Assert.False(File.Exists(old));
+        Assert.True(File.Exists(aside));
+    }
+
+    /// <summary>A store with a few reports; with <paramref name="leaveLog"/> it is left as a killed server leaves it, its write-ahead log beside it.</summary>
+    private static async Task MakeStoreAsync(string path, bool leaveLog, int reports = 3)
+    {
+        var maker = Directory.CreateTempSubdirectory("gameserver-store-maker-").FullName;
+        try
+        {
+            var made = Path.Combine(maker, Path.GetFileName(path));
+            var store = MatchReportStore.Open(made, 1024 * 1024 * 1024, TimeProvider.System, null);
+            for (var i = 0; i < reports; i++) await store.AddAsync("begin", TestServer.App, "p", MatchBody[..^1] + ",\"note\":\"" + new string('x', 2000) + "\"}");
+            if (leaveLog)
+            {
+                foreach (var end in new[] { "", "-wal", "-shm" }) File.Copy(made + end, path + end);
+            }
+            store.Dispose();
+            if (!leaveLog) File.Copy(made, path);
+        }
+        finally
+        {
+            Directory.Delete(maker, recursive: true);
+        }
+    }
+
+    /// <summary>A store of a hundred reports with random bytes over three of its pages (4 KB each), its header left whole.</summary>
+    private static async Task<byte[]> DamagedStoreAsync(bool firstPage)
+    {
+        var folder = Directory.CreateTempSubdirectory("gameserver-damaged-").FullName;
+        try
+        {
+            var path = Path.Combine(folder, "match-reports.db");
+            await MakeStoreAsync(path, leaveLog: false, reports: 100);
+            var bytes = await File.ReadAllBytesAsync(path);
+            var start = firstPage ? 100 : bytes.Length / 2 / 4096 * 4096;
+            new Random(48).NextBytes(bytes.AsSpan(start, 3 * 4096 - (firstPage ? 100 : 0)));
+            return bytes;
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static void Chattr(string flag, string file)
+    {
+        using var chattr = Process.Start(new ProcessStartInfo("chattr", [flag, file]) { RedirectStandardError = true })!;
+        var error = chattr.StandardError.ReadToEnd();
+        chattr.WaitForExit();
+        Assert.True(chattr.ExitCode == 0, $"chattr {flag} '{file}' (the file system and the rights must allow it): {error}");
+    }
+
+    /// <summary>A copy of the shipped data files, without icons, clips or stored reports.</summary>
+    private static string DataCopy()
+    {
+        var folder = Directory.CreateTempSubdirectory("gameserver-data-").FullName;
+        foreach (var file in Directory.GetFiles(GameServerOptions.DefaultDataPath, "*.json"))
+            File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
+        return folder;
+    }
+}
