@@ -1,6 +1,7 @@
 using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json;
+using HostKit;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 using static Web.PageProtocol;
@@ -69,7 +70,8 @@ internal static class GameSocket
             await Quietly(sender).ConfigureAwait(false);
             if (status is { } s && socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
             {
-                if (s != WebSocketCloseStatus.NormalClosure) log.LogInformation("Closed the page of player {Player}: {Reason}", playerId, reason);
+                // The reason quotes what the page sent.
+                if (s != WebSocketCloseStatus.NormalClosure) log.LogInformation("Closed the page of player {Player}: {Reason}", playerId, LogText.Escape(reason));
                 await Quietly(socket.CloseOutputAsync(s, Fit(reason), CancellationToken.None)).ConfigureAwait(false);
             }
         }
