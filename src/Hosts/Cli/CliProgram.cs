@@ -27,6 +27,7 @@ public static class CliProgram
                                                    of play (default 1) or until the run ends
           robobounce --help                        show this text
 
+        Options:
         {OPTIONS}
 
         A play run closes the first-play tutorial with the back key, declines continue offers (unless
