@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using System.Threading.Channels;
 using Engine;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Testing;
 
 namespace Web.Tests;
 
@@ -78,6 +80,28 @@ public sealed class WebHostProgramTests : IDisposable
         Assert.Matches(firstLine, await output.NextAsync());
         await stop.CancelAsync();
         Assert.Equal(0, await run.WaitAsync(GamePage.Patience));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task The_engine_log_of_every_game_is_printed_with_engine_log_and_only_then(bool engineLog)
+    {
+        var logs = new FakeLogCollector();
+        var output = new Lines();
+        using var stop = new CancellationTokenSource();
+        string[] args = ["--urls", "http://127.0.0.1:0", "--home", _dir, "--no-server", .. engineLog ? new[] { "--engine-log" } : []];
+        var run = WebHostProgram.RunAsync(args, output, TextWriter.Null, stop.Token, logging: b => b.AddProvider(new FakeLoggerProvider(logs)));
+        var url = (await output.NextAsync())["RoboBounce is served at ".Length..];
+        await using (var page = await GamePage.OpenAsync(new Uri(url.Replace("http://", "ws://", StringComparison.Ordinal) + "/ws?player=player-engine-log")))
+            Assert.True(await page.UntilAsync(s => s.UiNames().Contains("btnStart")), "the title did not come up");
+        await stop.CancelAsync();
+        Assert.Equal(0, await run.WaitAsync(GamePage.Patience));
+
+        // The game's own lines, marked with its player: the title's first show among them.
+        var engine = logs.GetSnapshot().Where(r => r.Message.StartsWith("[player-e] ", StringComparison.Ordinal)).Select(r => r.Message).ToArray();
+        if (engineLog) Assert.Contains(engine, l => l.StartsWith("[player-e] [Title_Ui] first show", StringComparison.Ordinal));
+        else Assert.Empty(engine);
     }
 
     [Fact]

@@ -237,6 +237,8 @@ public sealed class GameSession
             Device = device.Facts(),
             Clock = device.Clock(),
             LogSink = log,
+            // The game switches its log off; the host's switch is --engine-log.
+            LogIgnoresSwitch = log != null,
             Vendors = engine =>
             {
                 var vendors = VendorServices.Desktop(engine, new StandInProfile { Ads = options.Ads });
