@@ -63,7 +63,7 @@ public sealed class WebHostProgramTests : IDisposable
         ];
         var rows = options.Select(o => Assert.Single(lines, l => l.StartsWith("  " + o + " ", StringComparison.Ordinal))).ToArray();
         Assert.Single(rows.Select(r => Regex.Match(r, "^  --[a-z-]+( [A-Z]+)? +").Length).Distinct());
-        foreach (var exit in new[] { "0", "1", "2" })
+        foreach (var exit in new[] { "0", "1", "2", "3" })
             Assert.Contains(lines, l => l.StartsWith("  " + exit + "  ", StringComparison.Ordinal));
     }
 

@@ -111,7 +111,7 @@ internal static class GameSocket
         {
             var reason = game.EndReason ?? PageNotice.Ended;
             await SendTextAsync(socket, reason.Message(WordsMessage.Closing), token).ConfigureAwait(false);
-            var status = game.Failed ? WebSocketCloseStatus.InternalServerError : WebSocketCloseStatus.NormalClosure;
+            var status = game.Failed || game.SaveError != null ? WebSocketCloseStatus.InternalServerError : WebSocketCloseStatus.NormalClosure;
             await socket.CloseOutputAsync(status, Fit(reason.Text), token).ConfigureAwait(false);
         }
     }

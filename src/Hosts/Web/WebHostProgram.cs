@@ -72,8 +72,16 @@ public static class WebHostProgram
         else stdout.WriteLine($"Game server: {server.GameServerUrl}{(server.OwnGameServer != null ? " (started for these games)" : "")}");
         stdout.WriteLine("Press Ctrl+C to stop.");
         await server.WaitForShutdownAsync(stop).ConfigureAwait(false);
+        if (server.Hub.UnsavedGames is > 0 and var unsaved)
+        {
+            stderr.WriteLine($"robobounce-web: stopped, but {(unsaved == 1 ? "a game" : unsaved.ToString(System.Globalization.CultureInfo.InvariantCulture) + " games")} could not be saved (the log names each player and why); the previous saves are left as they were");
+            return UnsavedExit;
+        }
         return 0;
     }
+
+    /// <summary>The exit code of a stop after a game's last save failed.</summary>
+    public const int UnsavedExit = 3;
 
     private static int Refuse(TextWriter stderr, string message)
     {
