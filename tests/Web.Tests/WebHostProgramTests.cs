@@ -50,6 +50,17 @@ public sealed class WebHostProgramTests : IDisposable
     }
 
     [Fact]
+    public async Task A_home_folder_another_process_holds_is_refused_in_the_words_of_every_host_with_code_2()
+    {
+        using var held = FolderLock.Acquire(_dir);
+        var (code, output, errors) = await RunAsync("--home", _dir, "--no-server");
+
+        Assert.Equal(2, code);
+        Assert.Equal($"robobounce-web: the home folder '{_dir}' is in use by another process ({Environment.ProcessId}); wait for it to end or give another folder", errors.TrimEnd());
+        Assert.Equal("", output);
+    }
+
+    [Fact]
     public async Task Help_lists_every_option_in_one_column_and_the_exit_codes()
     {
         var (code, output, _) = await RunAsync("--help");
@@ -128,7 +139,8 @@ public sealed class WebHostProgramTests : IDisposable
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        var code = await WebHostProgram.RunAsync(args, output, errors, CancellationToken.None, logging: _ => { });
+        // Bounded: a line it should refuse and takes would have it serve until stopped.
+        var code = await WebHostProgram.RunAsync(args, output, errors, CancellationToken.None, logging: _ => { }).WaitAsync(GamePage.Patience);
         return (code, output.ToString(), errors.ToString());
     }
 
