@@ -14,7 +14,8 @@ using Web.Benchmarks;
 // Run by hand: dotnet run -c Release --project bench/Web.Benchmarks [-- --seconds S] [-- --phone] [-- --shot FILE.png]
 //   [-- --trace FILE.json] [-- --gpu-status] [-- --chromium +--some-switch] [-- --chromium -disable-gpu]
 // Other modes: "-- capacity [--games 100,250,...] [--seconds S]" (how many games one host keeps at 60 frames per
-// second, see Capacity) and "-- frames [--stage N] [--frames N]" (one game's frame cost and the hash of its frames).
+// second, see Capacity), "-- frames [--stage N] [--frames N]" (one game's frame cost and the hash of its frames) and
+// "-- visits [--visits 2000] [--at-once 20] [--frames 120] [--quiet 30]" (the host's memory after many short visits, see Visits).
 // The machine has no GPU: with these switches Chromium composites in software and runs WebGL on SwiftShader, and
 // reads each WebGL picture back on the page's thread for its compositor. Dropping --disable-gpu alone changes
 // nothing; adding --use-angle=swiftshader --ignore-gpu-blocklist composites on SwiftShader too, which is far slower
@@ -22,6 +23,7 @@ using Web.Benchmarks;
 if (args is ["capacity", ..]) return await Capacity.RunAsync(args[1..]);
 if (args is ["clients", ..]) return await Capacity.RunClientsAsync(args[1..]);
 if (args is ["frames", ..]) return FrameCost.Run(args[1..]);
+if (args is ["visits", ..]) return await Visits.RunAsync(args[1..]);
 var seconds = 15;
 var phone = args.Contains("--phone");
 string? shot = null;

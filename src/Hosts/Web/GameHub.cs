@@ -100,10 +100,15 @@ public sealed partial class GameHub
 
     private void Remove(GameSession game)
     {
+        int playing;
         lock (_gate)
         {
             if (_games.TryGetValue(game.PlayerId, out var g) && ReferenceEquals(g, game)) _games.Remove(game.PlayerId);
+            playing = _games.Count;
         }
+        // An ended game's engine is garbage the collector would only look at when it next needs room: a host whose
+        // last game has ended hands it back (2,000 short visits: 2,549 to 2,622 MB held after them, 1,085 MB so).
+        if (playing == 0) GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         if (game.SaveError is { } why)
         {
             Interlocked.Increment(ref _unsaved);
