@@ -7,8 +7,9 @@ namespace TestKit;
 /// <summary>
 /// A host built beside the tests ("robobounce", "robobounce-web") run as a child process in a mount namespace of
 /// its own (util-linux's unshare), where one folder lies on a small disk of its own, a tmpfs: full but for one page
-/// (what a host's folder lock takes), or read-only. The disk starts with what the folder holds; what it holds once
-/// the host has ended is copied out to <see cref="Left"/>. Outside the namespace the folder is never touched.
+/// (what a host's folder lock takes), or read-only. The disk starts with what the folder (or another one) holds;
+/// what it holds once the host has ended is copied out to <see cref="Left"/>. Outside the namespace the folder is
+/// never touched.
 /// </summary>
 public sealed class OwnDiskHost : IAsyncDisposable
 {
@@ -23,9 +24,9 @@ public sealed class OwnDiskHost : IAsyncDisposable
     // The host's stop signals are passed on to it; its exit code is the shell's.
     private const string Script = """
         set -e
-        folder=$1 work=$2 disk=$3
-        shift 3
-        cp -a "$folder/." "$work/seed/"
+        folder=$1 from=$2 work=$3 disk=$4
+        shift 4
+        cp -a "$from/." "$work/seed/"
         mount -t tmpfs -o size=4m robobounce-test "$folder"
         cp -a "$work/seed/." "$folder/"
         if [ "$disk" = full ]; then
@@ -62,13 +63,16 @@ public sealed class OwnDiskHost : IAsyncDisposable
 
     public System.Collections.Concurrent.ConcurrentQueue<string> Errors { get; } = new();
 
-    public static OwnDiskHost Start(string program, string folder, Disk disk, params string[] args)
+    public static OwnDiskHost Start(string program, string folder, Disk disk, params string[] args) => Start(program, folder, folder, disk, args);
+
+    /// <summary>As <see cref="Start(string, string, Disk, string[])"/>, the disk starting with what <paramref name="startsWith"/> holds.</summary>
+    public static OwnDiskHost Start(string program, string folder, string startsWith, Disk disk, params string[] args)
     {
         var work = Directory.CreateTempSubdirectory("own-disk-").FullName;
         Directory.CreateDirectory(Path.Combine(work, "seed"));
         Directory.CreateDirectory(Path.Combine(work, "left"));
         var info = new ProcessStartInfo("unshare") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in (string[])["--map-root-user", "--mount", "/bin/sh", "-c", Script, "sh", folder, work, disk == Disk.Full ? "full" : "read-only",
+        foreach (var a in (string[])["--map-root-user", "--mount", "/bin/sh", "-c", Script, "sh", folder, startsWith, work, disk == Disk.Full ? "full" : "read-only",
                      "dotnet", Path.Combine(AppContext.BaseDirectory, program + ".dll"), .. args])
             info.ArgumentList.Add(a);
         info.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
