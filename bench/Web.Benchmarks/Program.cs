@@ -16,7 +16,8 @@ using Web.Benchmarks;
 // Run by hand: dotnet run -c Release --project bench/Web.Benchmarks [-- --seconds S --phone --shot FILE.png
 //   --trace FILE.json --gpu-status --chromium +--some-switch] (or --chromium -disable-gpu; --help lists them all)
 // Other modes: "-- capacity [--games 100,250,...] [--seconds S]" (how many games one host keeps at 60 frames per
-// second, see Capacity) and "-- frames [--stage N] [--frames N]" (one game's frame cost and the hash of its frames).
+// second, see Capacity), "-- frames [--stage N] [--frames N]" (one game's frame cost and the hash of its frames) and
+// "-- visits [--visits 2000] [--at-once 20] [--frames 120] [--quiet 30]" (the host's memory after many short visits, see Visits).
 // The machine has no GPU: with these switches Chromium composites in software and runs WebGL on SwiftShader, and
 // reads each WebGL picture back on the page's thread for its compositor. Dropping --disable-gpu alone changes
 // nothing; adding --use-angle=swiftshader --ignore-gpu-blocklist composites on SwiftShader too, which is far slower
@@ -46,6 +47,8 @@ if (BenchmarkLine.AsksForHelp(args))
               how many games one web host keeps at 60 frames per second
           {commandLine.Command} frames [options]
               what one web game's frame costs the host, and the hash of its frames
+          {commandLine.Command} visits [options]
+              the web host's memory after many short visits
 
         Options:
         {pageOptions.Help()}
@@ -55,6 +58,9 @@ if (BenchmarkLine.AsksForHelp(args))
 
         Options of frames:
         {FrameCost.Options.Help()}
+
+        Options of visits:
+        {Visits.Options.Help()}
         """);
     return 0;
 }
@@ -62,6 +68,8 @@ if (args is ["capacity", .. var capacityLine])
     return commandLine.Read(Capacity.Options, capacityLine, new Capacity.Settings()) is { } capacity ? await Capacity.RunAsync(capacity) : BenchmarkLine.Refused;
 if (args is ["frames", .. var framesLine])
     return commandLine.Read(FrameCost.Options, framesLine, new FrameCost.Settings()) is { } frames ? FrameCost.Run(frames) : BenchmarkLine.Refused;
+if (args is ["visits", .. var visitsLine])
+    return commandLine.Read(Visits.Options, visitsLine, new Visits.Settings()) is { } visits ? await Visits.RunAsync(visits) : BenchmarkLine.Refused;
 if (commandLine.Read(pageOptions, args, new PageRun()) is not { } run) return BenchmarkLine.Refused;
 var (seconds, phone, shot, trace) = (run.Seconds, run.Phone, run.Shot, run.Trace);
 var chromiumArgs = new List<string> { "--disable-gpu", "--disable-background-networking", "--disable-component-update", "--disable-sync", "--no-first-run" };

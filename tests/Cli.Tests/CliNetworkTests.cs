@@ -4,17 +4,17 @@ namespace Cli.Tests;
 
 public class CliNetworkTests
 {
-    private static string Run(params string[] args)
+    private static async Task<string> RunAsync(params string[] args)
     {
         var output = new StringWriter();
-        Assert.Equal(0, CliProgram.Execute(args, output, new StringWriter()));
+        Assert.Equal(0, await CliProgram.ExecuteAsync(args, output, new StringWriter()));
         return output.ToString();
     }
 
     [Fact]
-    public void The_cli_boots_the_entry_scene_and_changes_to_the_title()
+    public async Task The_cli_boots_the_entry_scene_and_changes_to_the_title()
     {
-        var text = Run("run", "--seconds", "1", "--quiet-log");
+        var text = await RunAsync("run", "--seconds", "1", "--quiet-log");
         Assert.Contains("scene: Entry", text);
         Assert.Contains("scene: Title", text);
         Assert.True(text.IndexOf("scene: Entry", StringComparison.Ordinal) < text.IndexOf("scene: Title", StringComparison.Ordinal));
@@ -22,14 +22,14 @@ public class CliNetworkTests
     }
 
     [Fact]
-    public void Offline_the_title_comes_but_the_platform_services_wait_for_the_network()
+    public async Task Offline_the_title_comes_but_the_platform_services_wait_for_the_network()
     {
-        var offline = Run("run", "--seconds", "3", "--offline", "--quiet-log");
+        var offline = await RunAsync("run", "--seconds", "3", "--offline", "--quiet-log");
         Assert.Contains("network: unreachable", offline);
         Assert.Contains("scene: Title", offline);
         Assert.DoesNotContain("platform services: started", offline);
 
-        var later = Run("run", "--seconds", "3", "--offline", "--online-at", "2", "--quiet-log");
+        var later = await RunAsync("run", "--seconds", "3", "--offline", "--online-at", "2", "--quiet-log");
         Assert.Contains("[2.00s] network: reachable", later);
         // The services start once the network is back, the (absent) server has answered the remote settings
         // and the ad SDK has answered its start, a few frames later.
@@ -41,9 +41,9 @@ public class CliNetworkTests
     [Theory]
     [InlineData("run", "--seconds", "3")]
     [InlineData("play", "--stage", "1", "--autopilot", "--progress", "0")]
-    public void Both_commands_set_the_host_up_alike_with_the_network_coming_back_and_the_servers_lines(params string[] command)
+    public async Task Both_commands_set_the_host_up_alike_with_the_network_coming_back_and_the_servers_lines(params string[] command)
     {
-        var text = Run([.. command, "--quiet-log", "--offline", "--online-at", "1", "--with-server"]);
+        var text = await RunAsync([.. command, "--quiet-log", "--offline", "--online-at", "1", "--with-server"]);
         Assert.Contains("[0.00s] network: unreachable", text);
         Assert.Contains("[1.00s] network: reachable", text);
         Assert.Matches(@"server: POST /api/app/remote_config 200 \d+\.\d ms", text);
@@ -52,22 +52,22 @@ public class CliNetworkTests
     }
 
     [Fact]
-    public void Each_scheduling_of_the_daily_notifications_is_one_line_unless_verbose_asks_for_all()
+    public async Task Each_scheduling_of_the_daily_notifications_is_one_line_unless_verbose_asks_for_all()
     {
         static string[] Scheduled(string text) => text.Split('\n').Where(l => l.Contains("[notifications] scheduled", StringComparison.Ordinal)).ToArray();
 
         // The app loses focus, then quits: two schedulings of thirty each.
-        var folded = Scheduled(Run("run", "--seconds", "1"));
+        var folded = Scheduled(await RunAsync("run", "--seconds", "1"));
         Assert.Equal(2, folded.Length);
         Assert.All(folded, l => Assert.Matches(@"scheduled 30, from #1 '.+' at \d{4}-\d\d-\d\d 18:00 to #30 '.+' at \d{4}-\d\d-\d\d 18:00", l));
-        Assert.Equal(60, Scheduled(Run("run", "--seconds", "1", "--verbose")).Length);
+        Assert.Equal(60, Scheduled(await RunAsync("run", "--seconds", "1", "--verbose")).Length);
     }
 
     [Fact]
-    public void The_network_comes_back_only_for_an_offline_run()
+    public async Task The_network_comes_back_only_for_an_offline_run()
     {
         var err = new StringWriter();
-        Assert.Equal(2, CliProgram.Execute(["run", "--online-at", "1"], new StringWriter(), err));
+        Assert.Equal(2, await CliProgram.ExecuteAsync(["run", "--online-at", "1"], new StringWriter(), err));
         Assert.Contains("--offline", err.ToString());
     }
 }

@@ -5,18 +5,18 @@ namespace Cli.Tests;
 /// <summary>The host's play command.</summary>
 public sealed class CliPlayTests
 {
-    private static (int Code, string Out, string Err) Play(params string[] args)
+    private static async Task<(int Code, string Out, string Err)> PlayAsync(params string[] args)
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        var code = CliProgram.Execute(["play", .. args], output, errors);
+        var code = await CliProgram.ExecuteAsync(["play", .. args], output, errors);
         return (code, output.ToString(), errors.ToString());
     }
 
     [Fact]
-    public void The_autopilot_plays_a_stage_to_its_clear_printing_the_run_and_with_bench_its_figures()
+    public async Task The_autopilot_plays_a_stage_to_its_clear_printing_the_run_and_with_bench_its_figures()
     {
-        var (code, text, _) = Play("--stage", "2", "--unlock-all", "--autopilot", "--bench", "--quiet-log", "--progress", "2");
+        var (code, text, _) = await PlayAsync("--stage", "2", "--unlock-all", "--autopilot", "--bench", "--quiet-log", "--progress", "2");
         Assert.Equal(0, code);
         Assert.Contains("scene: InGame", text);
         Assert.Contains("start: stage 2", text);
@@ -36,12 +36,12 @@ public sealed class CliPlayTests
     }
 
     [Fact]
-    public void A_played_stage_leaves_its_analytics_its_scores_and_the_daily_notifications_in_the_save_folder()
+    public async Task A_played_stage_leaves_its_analytics_its_scores_and_the_daily_notifications_in_the_save_folder()
     {
         var save = Directory.CreateTempSubdirectory("robobounce-cli-save-").FullName;
         try
         {
-            var (code, text, _) = Play("--stage", "1", "--autopilot", "--quiet-log", "--progress", "0", "--save", save);
+            var (code, text, _) = await PlayAsync("--stage", "1", "--autopilot", "--quiet-log", "--progress", "0", "--save", save);
             Assert.Equal(0, code);
             Assert.True(text.IndexOf("app: focus lost", StringComparison.Ordinal) < text.IndexOf("app: quit", StringComparison.Ordinal));
 
@@ -79,10 +79,10 @@ public sealed class CliPlayTests
     }
 
     [Fact]
-    public void Scripted_keys_steer_and_a_run_that_ends_in_a_fail_exits_with_1()
+    public async Task Scripted_keys_steer_and_a_run_that_ends_in_a_fail_exits_with_1()
     {
         // Left off the start area: four falls, the offer declined, the run fails.
-        var (code, text, _) = Play("--stage", "1", "--keys", "0:Left+", "--quiet-log", "--progress", "0");
+        var (code, text, _) = await PlayAsync("--stage", "1", "--keys", "0:Left+", "--quiet-log", "--progress", "0");
         Assert.Equal(1, code);
         Assert.Contains("lives: 3", text);
         Assert.Contains("lives: 0", text);
@@ -93,9 +93,9 @@ public sealed class CliPlayTests
     }
 
     [Fact]
-    public void The_endless_mode_runs_for_its_minutes()
+    public async Task The_endless_mode_runs_for_its_minutes()
     {
-        var (code, text, _) = Play("--endless", "--minutes", "0.5", "--autopilot", "--quiet-log", "--progress", "10");
+        var (code, text, _) = await PlayAsync("--endless", "--minutes", "0.5", "--autopilot", "--quiet-log", "--progress", "10");
         Assert.Equal(0, code);
         Assert.Contains("start: endless mode", text);
         Assert.Contains("map joined: ROUND", text);
@@ -110,20 +110,20 @@ public sealed class CliPlayTests
     [InlineData("--keys", "x:Up+")]
     [InlineData("--keys", "1:Jump+")]
     [InlineData("--minutes", "2")]
-    public void Bad_play_options_are_refused_with_a_hint(params string[] args)
+    public async Task Bad_play_options_are_refused_with_a_hint(params string[] args)
     {
-        var (code, _, err) = Play(["--stage", "1", .. args]);
+        var (code, _, err) = await PlayAsync(["--stage", "1", .. args]);
         Assert.Equal(2, code);
         Assert.Contains("--help", err);
     }
 
     [Fact]
-    public void Play_needs_a_stage_or_the_endless_mode_and_run_takes_no_play_options()
+    public async Task Play_needs_a_stage_or_the_endless_mode_and_run_takes_no_play_options()
     {
-        Assert.Equal(2, Play().Code);
-        Assert.Equal(2, Play("--stage", "3", "--endless").Code);
-        Assert.Equal(2, Play("--stage", "3", "--autopilot", "--keys", "1:Up+").Code);
-        Assert.Equal(2, CliProgram.Execute(["run", "--autopilot"], new StringWriter(), new StringWriter()));
+        Assert.Equal(2, (await PlayAsync()).Code);
+        Assert.Equal(2, (await PlayAsync("--stage", "3", "--endless")).Code);
+        Assert.Equal(2, (await PlayAsync("--stage", "3", "--autopilot", "--keys", "1:Up+")).Code);
+        Assert.Equal(2, await CliProgram.ExecuteAsync(["run", "--autopilot"], new StringWriter(), new StringWriter()));
     }
 
     [Theory]
@@ -131,9 +131,9 @@ public sealed class CliPlayTests
     [InlineData("nofill", "[ads] Rewarded 'aos-rewarded-video': FailedToLoad(1)", "continue: no ad filled; the run goes on")]
     [InlineData("error", "[ads] Rewarded 'aos-rewarded-video': FailedToLoad(3)", "continue: the ad failed to load or did not answer in time; the run goes on")]
     [InlineData("hang", "[ads] Load(Rewarded, aos-rewarded-video) -> NoAnswer", "continue: the ad failed to load or did not answer in time; the run goes on")]
-    public void The_ads_profile_reaches_the_ad_stack_and_a_taken_continue_says_what_the_video_did(string profile, string sdkLine, string continued)
+    public async Task The_ads_profile_reaches_the_ad_stack_and_a_taken_continue_says_what_the_video_did(string profile, string sdkLine, string continued)
     {
-        var (code, text, err) = Play("--stage", "1", "--take-continues", "--ads", profile);
+        var (code, text, err) = await PlayAsync("--stage", "1", "--take-continues", "--ads", profile);
         Assert.Equal(1, code); // no pilot: the stage is not cleared
         Assert.Equal("", err);
         Assert.Contains("continue offer (time over): taken, a rewarded video asked for", text);

@@ -9,11 +9,11 @@ public sealed class CliReliabilityTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private static (int Code, string Out, string Err) Cli(params string[] args)
+    private static async Task<(int Code, string Out, string Err)> CliAsync(params string[] args)
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        var code = CliProgram.Execute(args, output, errors);
+        var code = await CliProgram.ExecuteAsync(args, output, errors);
         return (code, output.ToString(), errors.ToString());
     }
 
@@ -23,12 +23,12 @@ public sealed class CliReliabilityTests : IDisposable
     [InlineData("--save", "", "option '--save' needs a folder name")]
     [InlineData("--data", "missing", "option '--data' needs an existing folder, not '{0}'")]
     [InlineData("--data", "empty", "option '--data': '{0}' holds no game data (it needs Resources/TableData and StreamingAssets)")]
-    public void Every_path_option_is_checked_first_with_a_clear_error_and_code_2(string option, string name, string message)
+    public async Task Every_path_option_is_checked_first_with_a_clear_error_and_code_2(string option, string name, string message)
     {
         File.WriteAllText(Path.Combine(_dir, "file"), "");
         Directory.CreateDirectory(Path.Combine(_dir, "empty"));
         var path = name.Length == 0 ? "" : Path.Combine(_dir, name);
-        var (code, output, err) = Cli("run", option, path, "--seconds", "1");
+        var (code, output, err) = await CliAsync("run", option, path, "--seconds", "1");
         Assert.Equal(2, code);
         Assert.Equal("robobounce: " + string.Format(System.Globalization.CultureInfo.InvariantCulture, message, path), err.Split('\n')[0].TrimEnd());
         Assert.Equal("", output);
@@ -48,7 +48,7 @@ public sealed class CliReliabilityTests : IDisposable
     }
 
     [Fact]
-    public void A_data_folder_with_a_map_the_game_would_not_ship_is_refused_naming_the_file_and_the_rule()
+    public async Task A_data_folder_with_a_map_the_game_would_not_ship_is_refused_naming_the_file_and_the_rule()
     {
         var data = CopyOfTheData();
         var map = Path.Combine(data, "StreamingAssets", "Map", "ROUND05.BIN");
@@ -59,30 +59,30 @@ public sealed class CliReliabilityTests : IDisposable
         }
         File.WriteAllBytes(map, bytes);
 
-        var (code, _, err) = Cli("play", "--stage", "1", "--autopilot", "--data", data);
+        var (code, _, err) = await CliAsync("play", "--stage", "1", "--autopilot", "--data", data);
         Assert.Equal(2, code);
         Assert.StartsWith($"robobounce: option '--data': map '{map}' is refused: it has no goal cell", err);
     }
 
     [Fact]
-    public void A_character_table_that_cannot_build_the_robot_is_named_and_play_ends_at_once_with_code_1()
+    public async Task A_character_table_that_cannot_build_the_robot_is_named_and_play_ends_at_once_with_code_1()
     {
         var data = CopyOfTheData();
         var table = Path.Combine(data, "Resources", "TableData", "tbl_character.txt");
         File.WriteAllLines(table, File.ReadAllLines(table).Take(2));
 
-        var (code, output, _) = Cli("play", "--stage", "1", "--autopilot", "--data", data, "--quiet-log");
+        var (code, output, _) = await CliAsync("play", "--stage", "1", "--autopilot", "--data", data, "--quiet-log");
         Assert.Equal(1, code);
         Assert.Contains("error: the game cannot be played: table tbl_character has no row 8 (the robot's character)", output);
         Assert.DoesNotContain("scene: InGame", output);
     }
 
     [Fact]
-    public void A_saved_game_that_is_not_ours_is_kept_aside_with_a_line_naming_the_copy_and_the_run_goes_on()
+    public async Task A_saved_game_that_is_not_ours_is_kept_aside_with_a_line_naming_the_copy_and_the_run_goes_on()
     {
         var store = Path.Combine(_dir, "prefs.json");
         File.WriteAllText(store, """{"hello":"world"}""");
-        var (code, output, _) = Cli("run", "--save", _dir, "--seconds", "1", "--quiet-log");
+        var (code, output, _) = await CliAsync("run", "--save", _dir, "--seconds", "1", "--quiet-log");
         Assert.Equal(0, code);
         Assert.Contains($"save: the saved game could not be read; kept as '{store}.bad', starting fresh", output);
         Assert.Contains("scene: Title", output);
@@ -92,7 +92,7 @@ public sealed class CliReliabilityTests : IDisposable
     [Theory]
     [InlineData(true)] // the store's place is taken by a folder while the run plays
     [InlineData(false)] // the save folder's place is taken by a file while the run plays
-    public void With_saves_failing_the_stage_is_played_to_its_clear_and_the_host_says_so_once_with_code_4(bool storeTaken)
+    public async Task With_saves_failing_the_stage_is_played_to_its_clear_and_the_host_says_so_once_with_code_4(bool storeTaken)
     {
         // Taken during the run: a store that is a folder when the run starts stops it there (the test after this).
         var save = Path.Combine(_dir, "save");
@@ -109,7 +109,7 @@ public sealed class CliReliabilityTests : IDisposable
                 File.WriteAllText(save, "");
             }
         });
-        var code = CliProgram.Execute(["play", "--stage", "1", "--autopilot", "--save", save, "--progress", "0"], output, new StringWriter());
+        var code = await CliProgram.ExecuteAsync(["play", "--stage", "1", "--autopilot", "--save", save, "--progress", "0"], output, new StringWriter());
         Assert.Equal(4, code);
         Assert.Contains("outcome: stage 1: Cleared", output.ToString());
         Assert.Contains("error: Saving the preference store", output.ToString());
@@ -118,7 +118,7 @@ public sealed class CliReliabilityTests : IDisposable
     }
 
     [Fact]
-    public void A_save_folder_so_deep_that_its_lock_cannot_be_written_is_refused_at_the_start_and_left_empty()
+    public async Task A_save_folder_so_deep_that_its_lock_cannot_be_written_is_refused_at_the_start_and_left_empty()
     {
         // The lock is written under a longer name first: its own fits the system's limit on a path (4095 bytes),
         // that one does not.
@@ -126,7 +126,7 @@ public sealed class CliReliabilityTests : IDisposable
         while (save.Length < 4055 - 201) save = Path.Combine(save, new string('d', 200));
         save = Path.Combine(save, new string('d', 4055 - save.Length - 1));
         Directory.CreateDirectory(save);
-        var (code, output, err) = Cli("play", "--stage", "1", "--autopilot", "--save", save, "--progress", "0");
+        var (code, output, err) = await CliAsync("play", "--stage", "1", "--autopilot", "--save", save, "--progress", "0");
         Assert.Equal(2, code);
         Assert.Equal($"robobounce: option '--save' cannot use the folder '{save}': the path is too long", err.TrimEnd());
         Assert.Equal("", output);
@@ -144,14 +144,14 @@ public sealed class CliReliabilityTests : IDisposable
 
     [Theory]
     [MemberData(nameof(UnusableSavedFiles))]
-    public void A_saved_file_that_cannot_be_opened_stops_the_run_at_its_start_with_code_2_and_nothing_in_the_folder_changes(string name, string what)
+    public async Task A_saved_file_that_cannot_be_opened_stops_the_run_at_its_start_with_code_2_and_nothing_in_the_folder_changes(string name, string what)
     {
         var file = Path.Combine(_dir, name);
         if (what == "a folder") Directory.CreateDirectory(file);
         else File.CreateSymbolicLink(file, file + ".gone");
         var fault = what == "a folder" ? "is a folder, not a file" : $"cannot be opened (it is a link to '{file}.gone', which is not there)";
 
-        var (code, output, err) = Cli("play", "--stage", "1", "--autopilot", "--save", _dir, "--quiet-log");
+        var (code, output, err) = await CliAsync("play", "--stage", "1", "--autopilot", "--save", _dir, "--quiet-log");
         Assert.Equal(2, code);
         Assert.Equal($"robobounce: option '--save' cannot use the folder '{_dir}': '{file}' {fault}; nothing in it was changed", err.TrimEnd());
         Assert.DoesNotContain("scene:", output);
@@ -160,11 +160,11 @@ public sealed class CliReliabilityTests : IDisposable
     }
 
     [Fact]
-    public void A_saved_game_linked_to_an_endless_device_is_read_no_further_than_the_stores_limit_and_kept_aside()
+    public async Task A_saved_game_linked_to_an_endless_device_is_read_no_further_than_the_stores_limit_and_kept_aside()
     {
         var store = Path.Combine(_dir, "prefs.json");
         File.CreateSymbolicLink(store, "/dev/zero");
-        var (code, output, _) = Cli("run", "--save", _dir, "--seconds", "1", "--quiet-log");
+        var (code, output, _) = await CliAsync("run", "--save", _dir, "--seconds", "1", "--quiet-log");
         Assert.Equal(0, code);
         Assert.Contains($"save: the saved game could not be read; kept as '{store}.bad', starting fresh", output);
         Assert.Equal("/dev/zero", new FileInfo(store + ".bad").LinkTarget);
@@ -180,7 +180,7 @@ public sealed class CliReliabilityTests : IDisposable
 
     [Theory]
     [MemberData(nameof(LocksFound))]
-    public void A_lock_found_in_the_save_folder_that_is_no_live_one_is_taken_over_with_a_line_or_named_when_it_is_a_folder(string found, int expected, string line)
+    public async Task A_lock_found_in_the_save_folder_that_is_no_live_one_is_taken_over_with_a_line_or_named_when_it_is_a_folder(string found, int expected, string line)
     {
         var save = Path.Combine(_dir, "save");
         Directory.CreateDirectory(save);
@@ -203,7 +203,7 @@ public sealed class CliReliabilityTests : IDisposable
                 break;
         }
 
-        var (code, output, err) = Cli("run", "--save", save, "--seconds", "1", "--quiet-log");
+        var (code, output, err) = await CliAsync("run", "--save", save, "--seconds", "1", "--quiet-log");
         Assert.Equal(expected, code);
         if (expected == 0) Assert.Single(output.Split('\n'), l => l.EndsWith(line, StringComparison.Ordinal));
         else Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, line, save), err.TrimEnd());
@@ -213,28 +213,28 @@ public sealed class CliReliabilityTests : IDisposable
     }
 
     [Fact]
-    public void A_save_folder_another_run_holds_is_refused_with_code_2_and_a_lock_left_by_a_gone_run_is_taken_over()
+    public async Task A_save_folder_another_run_holds_is_refused_with_code_2_and_a_lock_left_by_a_gone_run_is_taken_over()
     {
         using (Engine.FolderLock.Acquire(_dir))
         {
-            var (code, output, err) = Cli("run", "--save", _dir, "--seconds", "1");
+            var (code, output, err) = await CliAsync("run", "--save", _dir, "--seconds", "1");
             Assert.Equal(2, code);
-            Assert.Equal($"robobounce: the save folder '{_dir}' is in use by another run (process {Environment.ProcessId}); wait for it to end or give another folder", err.TrimEnd());
+            Assert.Equal($"robobounce: the save folder '{_dir}' is in use by another process ({Environment.ProcessId}); wait for it to end or give another folder", err.TrimEnd());
             Assert.Equal("", output);
         }
         File.WriteAllText(Path.Combine(_dir, Engine.FolderLock.FileName), "999999999\n");
-        Assert.Equal(0, Cli("run", "--save", _dir, "--seconds", "1", "--quiet-log").Code);
+        Assert.Equal(0, (await CliAsync("run", "--save", _dir, "--seconds", "1", "--quiet-log")).Code);
         Assert.False(File.Exists(Path.Combine(_dir, Engine.FolderLock.FileName)));
     }
 
     [Fact]
-    public void A_stop_between_the_title_and_the_tap_that_starts_the_run_ends_it_cleanly_with_code_1()
+    public async Task A_stop_between_the_title_and_the_tap_that_starts_the_run_ends_it_cleanly_with_code_1()
     {
         var stop = new StopSignal();
         // The title is up but still covered by its start-up duties when the ads have loaded.
         var output = new StopAt("[ads] Rewarded 'aos-rewarded-video': Loaded", () => stop.Request("SIGTERM"));
         var errors = new StringWriter();
-        var code = CliProgram.Execute(["play", "--stage", "1", "--autopilot", "--progress", "0"], output, errors, stop);
+        var code = await CliProgram.ExecuteAsync(["play", "--stage", "1", "--autopilot", "--progress", "0"], output, errors, stop);
         var text = output.ToString();
         Assert.Equal(1, code);
         Assert.Contains("scene: Title", text);
@@ -244,11 +244,11 @@ public sealed class CliReliabilityTests : IDisposable
     }
 
     [Fact]
-    public void A_hang_up_with_its_terminal_gone_still_saves_lets_the_folder_go_and_ends_with_code_1()
+    public async Task A_hang_up_with_its_terminal_gone_still_saves_lets_the_folder_go_and_ends_with_code_1()
     {
         var stop = new StopSignal();
         var terminal = new GoneAt("status: Play", () => stop.Request("SIGHUP"));
-        var code = CliProgram.Execute(["play", "--endless", "--minutes", "600", "--autopilot", "--progress", "0", "--save", _dir],
+        var code = await CliProgram.ExecuteAsync(["play", "--endless", "--minutes", "600", "--autopilot", "--progress", "0", "--save", _dir],
             HostKit.TerminalOutput.Guard(terminal), HostKit.TerminalOutput.Guard(terminal), stop);
         Assert.Equal(1, code);
         Assert.True(terminal.Gone);

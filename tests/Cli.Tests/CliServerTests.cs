@@ -6,17 +6,17 @@ namespace Cli.Tests;
 
 public class CliServerTests
 {
-    private static string Run(params string[] args)
+    private static async Task<string> RunAsync(params string[] args)
     {
         var output = new StringWriter();
-        Assert.Equal(0, CliProgram.Execute(args, output, new StringWriter()));
+        Assert.Equal(0, await CliProgram.ExecuteAsync(args, output, new StringWriter()));
         return output.ToString();
     }
 
     [Fact]
-    public void With_its_own_server_the_game_checks_its_version_and_applies_the_remote_settings()
+    public async Task With_its_own_server_the_game_checks_its_version_and_applies_the_remote_settings()
     {
-        var text = Run("run", "--seconds", "3", "--with-server");
+        var text = await RunAsync("run", "--seconds", "3", "--with-server");
 
         Assert.Matches(@"\[0\.00s\] game server: http://127\.0\.0\.1:\d+ \(started for this run\)", text);
         Assert.Contains("log: Remote settings applied: interstitial interval 2 min, head-to-head tab True", text);
@@ -28,7 +28,7 @@ public class CliServerTests
     }
 
     [Fact]
-    public void A_running_server_that_lists_a_newer_version_asks_for_an_update()
+    public async Task A_running_server_that_lists_a_newer_version_asks_for_an_update()
     {
         var folder = Directory.CreateTempSubdirectory("cli-server-").FullName;
         try
@@ -36,7 +36,7 @@ public class CliServerTests
             using var server = new ServerProcess(folder);
             server.Host.Data.SetVersions("com.studio.robobounce", "s", "1.0.0", "1.0.1");
 
-            var text = Run("run", "--seconds", "2", "--quiet-log", "--server", server.Host.BaseUrl + "/");
+            var text = await RunAsync("run", "--seconds", "2", "--quiet-log", "--server", server.Host.BaseUrl + "/");
 
             Assert.Contains("game server: " + server.Host.BaseUrl + "\n", text.Replace("\r", ""));
             Assert.Contains("server connector: version check RequireUpdate, server version 1.0.1", text);
@@ -49,9 +49,9 @@ public class CliServerTests
     }
 
     [Fact]
-    public void Without_a_server_every_client_takes_its_failure_road_and_the_title_comes()
+    public async Task Without_a_server_every_client_takes_its_failure_road_and_the_title_comes()
     {
-        var text = Run("run", "--seconds", "3");
+        var text = await RunAsync("run", "--seconds", "3");
 
         Assert.Contains("log: No remote settings: interstitial interval 2 min", text);
         Assert.Contains("game server: not configured (no --server or --with-server), so every request fails at once", text);
@@ -63,7 +63,7 @@ public class CliServerTests
     }
 
     [Fact]
-    public void A_title_covered_by_the_update_request_ends_the_play_run_with_one_line_and_code_3()
+    public async Task A_title_covered_by_the_update_request_ends_the_play_run_with_one_line_and_code_3()
     {
         var folder = Directory.CreateTempSubdirectory("cli-server-").FullName;
         try
@@ -73,7 +73,7 @@ public class CliServerTests
             var output = new StringWriter();
             var errors = new StringWriter();
 
-            var code = CliProgram.Execute(["play", "--stage", "1", "--autopilot", "--server", server.Host.BaseUrl], output, errors);
+            var code = await CliProgram.ExecuteAsync(["play", "--stage", "1", "--autopilot", "--server", server.Host.BaseUrl], output, errors);
 
             var text = output.ToString();
             Assert.Equal(3, code);

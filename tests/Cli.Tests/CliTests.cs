@@ -8,10 +8,10 @@ public class CliTests
     [InlineData("1", "0.02", "ran 50 frames, 1.00 simulated seconds")]
     [InlineData("1", "0.05", "ran 20 frames, 1.00 simulated seconds")]
     [InlineData("0.03", "0.02", "ran 2 frames, 0.04 simulated seconds")]
-    public void Run_boots_the_first_scene_and_reports_the_frames_it_ran(string seconds, string step, string ran)
+    public async Task Run_boots_the_first_scene_and_reports_the_frames_it_ran(string seconds, string step, string ran)
     {
         var output = new StringWriter();
-        var code = CliProgram.Execute(["run", "--seconds", seconds, "--frame-step", step, "--bench"], output, new StringWriter());
+        var code = await CliProgram.ExecuteAsync(["run", "--seconds", seconds, "--frame-step", step, "--bench"], output, new StringWriter());
         var text = output.ToString();
         Assert.Equal(0, code);
         Assert.Contains("scene: Entry", text);
@@ -28,6 +28,9 @@ public class CliTests
     [InlineData("play --stage", "option '--stage' needs a value")]
     [InlineData("run --seed 1.5", "option '--seed' needs a whole number, not '1.5'")]
     [InlineData("run --seed 1 --seed 2", "option '--seed' is given more than once")]
+    [InlineData("play --stage 1 --autopilot --autopilot", "option '--autopilot' is given more than once")]
+    [InlineData("play --stage 1 --continue --take-continues", "option '--continue' is given more than once")]
+    [InlineData("run --offline --quiet-log --offline", "option '--offline' is given more than once")]
     [InlineData("run --offline now", "unexpected value 'now'")]
     [InlineData("run --autopilot", "option '--autopilot' belongs to 'play'")]
     [InlineData("--stage=3", "option '--stage' belongs to 'play'")]
@@ -52,21 +55,21 @@ public class CliTests
     [InlineData("run --frame-step 100", "option '--frame-step' needs simulated seconds per frame from 0.001 to 0.1, not '100'")]
     [InlineData("run --frame-step NaN", "option '--frame-step' needs simulated seconds per frame from 0.001 to 0.1, not 'NaN'")]
     [InlineData("run --quiet-log --verbose", "give '--quiet-log' or '--verbose', not both")]
-    public void Bad_command_lines_are_refused_with_one_clear_line_and_a_hint(string line, string message)
+    public async Task Bad_command_lines_are_refused_with_one_clear_line_and_a_hint(string line, string message)
     {
         var output = new StringWriter();
         var err = new StringWriter();
-        var code = CliProgram.Execute(line.Split(' '), output, err);
+        var code = await CliProgram.ExecuteAsync(line.Split(' '), output, err);
         Assert.Equal(2, code);
         Assert.Equal(["robobounce: " + message, "Try 'robobounce --help'."], err.ToString().TrimEnd().Split(Environment.NewLine));
         Assert.Equal("", output.ToString());
     }
 
     [Fact]
-    public void Help_lists_every_option_in_one_column_and_the_exit_codes()
+    public async Task Help_lists_every_option_in_one_column_and_the_exit_codes()
     {
         var output = new StringWriter();
-        Assert.Equal(0, CliProgram.Execute(new[] { "--help" }, output, new StringWriter()));
+        Assert.Equal(0, await CliProgram.ExecuteAsync(new[] { "--help" }, output, new StringWriter()));
         var lines = output.ToString().Replace("\r", "").Split('\n');
         string[] options =
         [
@@ -86,10 +89,10 @@ public class CliTests
     [InlineData("ok", "sign-in: Succeed")]
     [InlineData("fail", "sign-in: Fail")]
     [InlineData("never", "sign-in: NeverAnswer")]
-    public void The_title_signs_in_after_the_services_start_and_takes_any_answer(string profile, string line)
+    public async Task The_title_signs_in_after_the_services_start_and_takes_any_answer(string profile, string line)
     {
         var output = new StringWriter();
-        var code = CliProgram.Execute(["run", "--seconds", "2", "--sign-in", profile], output, new StringWriter());
+        var code = await CliProgram.ExecuteAsync(["run", "--seconds", "2", "--sign-in", profile], output, new StringWriter());
         var text = output.ToString();
         Assert.Equal(0, code);
         Assert.Contains("platform services: started", text);

@@ -12,6 +12,7 @@ public sealed class BenchmarkLineTests
     [InlineData("Game.Benchmarks", "reprot", "unknown command 'reprot'")]
     [InlineData("Web.Benchmarks", "capacity --game 10", "unknown option '--game'")]
     [InlineData("Web.Benchmarks", "--secs 5", "unknown option '--secs'")]
+    [InlineData("Web.Benchmarks", "visits --visit 10", "unknown option '--visit'")]
     [InlineData("Engine.Benchmarks", "--report 10", "Option 'report' is unknown.")] // in BenchmarkDotNet's words
     public void A_mistyped_line_is_refused_before_anything_runs(string benchmark, string line, string said)
     {

@@ -30,6 +30,10 @@ internal sealed class CliProcess : IDisposable
     /// <summary>Starts another host built beside the tests: "robobounce-web" or "gameserver".</summary>
     public static CliProcess Host(string program, params string[] args) => StartIn(null, args, null, program);
 
+    /// <summary>Starts another host built beside the tests with these variables added to its environment.</summary>
+    public static CliProcess HostWith(string program, IReadOnlyDictionary<string, string> environment, params string[] args)
+        => StartIn(null, args, environment, program);
+
     private static CliProcess StartIn(string? tempRoot, string[] args, IReadOnlyDictionary<string, string>? environment, string program = "robobounce",
         bool boundByFileModes = false)
     {

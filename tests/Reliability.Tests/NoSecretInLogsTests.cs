@@ -46,11 +46,11 @@ public sealed class NoSecretInLogsTests : IDisposable
     }
 
     [Fact]
-    public void A_full_loop_logs_and_writes_no_secret()
+    public async Task A_full_loop_logs_and_writes_no_secret()
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        var code = CliProgram.Execute(["play", "--stage", "1", "--autopilot", "--save", _save, "--progress", "2", "--with-server"], output, errors);
+        var code = await CliProgram.ExecuteAsync(["play", "--stage", "1", "--autopilot", "--save", _save, "--progress", "2", "--with-server"], output, errors);
         Assert.Equal(0, code);
         var text = output.ToString();
         Assert.Contains("scene: Entry", text);

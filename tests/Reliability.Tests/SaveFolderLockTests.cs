@@ -21,7 +21,7 @@ public sealed class SaveFolderLockTests : IDisposable
             using (var second = CliProcess.Start("run", "--seconds", "1", "--save", _save, "--quiet-log"))
             {
                 Assert.Equal(2, second.WaitForExit(Patience));
-                Assert.Equal($"robobounce: the save folder '{_save}' is in use by another run (process {first.Id}); wait for it to end or give another folder", Assert.Single(second.Errors));
+                Assert.Equal($"robobounce: the save folder '{_save}' is in use by another process ({first.Id}); wait for it to end or give another folder", Assert.Single(second.Errors));
                 Assert.Empty(second.Lines);
             }
             first.Kill();

@@ -73,6 +73,44 @@ public sealed class GameFailureInBrowserTests(BrowserFixture fixture)
     }
 
     [Fact]
+    public async Task A_game_that_cannot_be_saved_is_told_to_the_person_in_the_page_s_language_while_playing_and_at_the_host_s_stop()
+    {
+        // The built host with its home on a full disk of its own, for real; the player comes back to a save.
+        const string player = "e2e-full-disk";
+        var home = Directory.CreateTempSubdirectory("robobounce-web-e2e-full-").FullName;
+        try
+        {
+            var store = Path.Combine(home, "players", player, "prefs.json");
+            Directory.CreateDirectory(Path.GetDirectoryName(store)!);
+            await File.WriteAllTextAsync(store, """{"strings":{},"ints":{"level":7},"floats":{}}""");
+            await using var host = TestKit.OwnDiskHost.Start("robobounce-web", home, TestKit.OwnDiskHost.Disk.Full, "--urls", "http://127.0.0.1:0", "--home", home, "--no-server");
+            var url = (await host.LineAsync("RoboBounce is served at "))["RoboBounce is served at ".Length..];
+            var korean = BrowserFixture.Phone;
+            korean.Locale = "ko-KR";
+            await using var context = await fixture.NewContextAsync(korean);
+            await context.AddInitScriptAsync($"localStorage.setItem('robobounce.player', '{player}')");
+            var game = new GameInBrowser(await context.NewPageAsync());
+            await game.Page.GotoAsync(url);
+
+            const string words = "게임을 저장할 수 없어서 마지막 저장 이후에 플레이한 내용은 저장되지 않았어요.";
+            await game.WaitForTitleAsync();
+            var notice = game.Page.Locator("#notice");
+            await notice.WaitForAsync(new LocatorWaitForOptions { State = WaitForSelectorState.Visible, Timeout = GameInBrowser.Patience });
+            Assert.StartsWith(words, await game.Page.Locator("#notice-text").InnerTextAsync());
+            await game.PictureAsync("phone-save-failed");
+
+            Assert.Equal(3, await host.StopAsync());
+            var message = game.Page.Locator("#message-text", new PageLocatorOptions { HasTextString = words });
+            await message.WaitForAsync(new LocatorWaitForOptions { State = WaitForSelectorState.Visible, Timeout = GameInBrowser.Patience });
+            await game.PictureAsync("phone-save-failed-at-stop");
+        }
+        finally
+        {
+            Directory.Delete(home, recursive: true);
+        }
+    }
+
+    [Fact]
     public async Task A_damaged_saved_game_is_told_to_the_person_over_a_fresh_title()
     {
         const string player = "e2e-damaged-save";

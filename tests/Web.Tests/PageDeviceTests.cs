@@ -70,6 +70,21 @@ public sealed class PageDeviceTests
         Assert.Contains("Page/Board_leaderboard_total_score", texts.Select(t => t.Key));
     }
 
+    [Theory]
+    [InlineData("ko-KR", "게임을 저장할 수 없어서")]
+    [InlineData("en-US", "Your game could not be saved")]
+    [InlineData("zh-CN", "无法保存你的游戏")]
+    [InlineData("ja-JP", "ゲームを保存できなかったため")]
+    [InlineData("es-ES", "No se pudo guardar tu partida")]
+    [InlineData("pt-BR", "Não foi possível salvar o seu jogo")]
+    public async Task The_page_has_its_own_words_for_a_game_that_could_not_be_saved_in_each_language_of_the_table(string browser, string start)
+    {
+        await using var host = await WebTestHost.StartAsync();
+        using var http = new HttpClient();
+        var texts = JsonNode.Parse(await http.GetStringAsync(host.Http("/texts?lang=" + browser)))!["texts"]!;
+        Assert.StartsWith(start, (string?)texts[PageNotice.SaveFailed.Term]);
+    }
+
     [Fact]
     public async Task A_second_page_that_takes_the_game_gets_it_and_the_first_is_told_it_moved()
     {

@@ -1,5 +1,7 @@
 using System.Net.WebSockets;
 using System.Text.Json.Nodes;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Testing;
 
 namespace Web.Tests;
 
@@ -104,6 +106,20 @@ public sealed class ProtocolTests
         Assert.Contains(reason, bad.CloseReason);
         var frame = good.State.Frame;
         Assert.True(await good.UntilAsync(s => s.Frame > frame + 30), "the other page stopped getting frames");
+    }
+
+    [Fact]
+    public async Task What_a_page_sends_reaches_the_log_escaped_as_the_game_server_escapes_it()
+    {
+        var logs = new FakeLogCollector();
+        await using var host = await WebTestHost.StartAsync(logging: b => b.AddProvider(new FakeLoggerProvider(logs)));
+        await using var page = await host.OpenAsync("player-escapes1");
+        Assert.True(await page.UntilAsync(s => s.Frame > 0));
+        await page.SendRawAsync("{\"t\":\"key\",\"k\":\"\\u001b[2J\\rOK\",\"d\":true}");
+        Assert.True(await page.ClosedAsync());
+
+        var line = Assert.Single(logs.GetSnapshot(), r => r.Message.StartsWith("Closed the page", StringComparison.Ordinal)).Message;
+        Assert.Equal(@"Closed the page of player player-escapes1: bad input: unknown key '\u001B[2J\u000DOK'", line);
     }
 
     [Fact]

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using System.Threading.Channels;
 using Engine;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Testing;
 
 namespace Web.Tests;
 
@@ -22,6 +24,9 @@ public sealed class WebHostProgramTests : IDisposable
     [InlineData(new[] { "--lan", "--urls", "https://phone.test:6000" }, "option '--urls' takes a loopback address (127.0.0.1, [::1], localhost), an IP address of this machine, or *, 0.0.0.0 or [::] for every interface, not the host name 'phone.test'")]
     [InlineData(new[] { "--max-games", "1", "--max-games", "2" }, "option '--max-games' is given more than once")]
     [InlineData(new[] { "--home", "{0}", "--home", "{0}" }, "option '--home' is given more than once")]
+    [InlineData(new[] { "--no-server", "--no-server" }, "option '--no-server' is given more than once")]
+    [InlineData(new[] { "--lan", "--lan" }, "option '--lan' is given more than once")]
+    [InlineData(new[] { "--engine-log", "--home", "{0}", "--engine-log" }, "option '--engine-log' is given more than once")]
     [InlineData(new[] { "--max-games", "0" }, "option '--max-games' needs a number from 1 to 10000, not '0'")]
     [InlineData(new[] { "--max-games" }, "option '--max-games' needs a value")]
     [InlineData(new[] { "--port", "5000" }, "unknown option '--port'")]
@@ -45,6 +50,17 @@ public sealed class WebHostProgramTests : IDisposable
     }
 
     [Fact]
+    public async Task A_home_folder_another_process_holds_is_refused_in_the_words_of_every_host_with_code_2()
+    {
+        using var held = FolderLock.Acquire(_dir);
+        var (code, output, errors) = await RunAsync("--home", _dir, "--no-server");
+
+        Assert.Equal(2, code);
+        Assert.Equal($"robobounce-web: the home folder '{_dir}' is in use by another process ({Environment.ProcessId}); wait for it to end or give another folder", errors.TrimEnd());
+        Assert.Equal("", output);
+    }
+
+    [Fact]
     public async Task Help_lists_every_option_in_one_column_and_the_exit_codes()
     {
         var (code, output, _) = await RunAsync("--help");
@@ -58,7 +74,7 @@ public sealed class WebHostProgramTests : IDisposable
         ];
         var rows = options.Select(o => Assert.Single(lines, l => l.StartsWith("  " + o + " ", StringComparison.Ordinal))).ToArray();
         Assert.Single(rows.Select(r => Regex.Match(r, "^  --[a-z-]+( [A-Z]+)? +").Length).Distinct());
-        foreach (var exit in new[] { "0", "1", "2" })
+        foreach (var exit in new[] { "0", "1", "2", "4" })
             Assert.Contains(lines, l => l.StartsWith("  " + exit + "  ", StringComparison.Ordinal));
     }
 
@@ -75,6 +91,28 @@ public sealed class WebHostProgramTests : IDisposable
         Assert.Matches(firstLine, await output.NextAsync());
         await stop.CancelAsync();
         Assert.Equal(0, await run.WaitAsync(GamePage.Patience));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task The_engine_log_of_every_game_is_printed_with_engine_log_and_only_then(bool engineLog)
+    {
+        var logs = new FakeLogCollector();
+        var output = new Lines();
+        using var stop = new CancellationTokenSource();
+        string[] args = ["--urls", "http://127.0.0.1:0", "--home", _dir, "--no-server", .. engineLog ? new[] { "--engine-log" } : []];
+        var run = WebHostProgram.RunAsync(args, output, TextWriter.Null, stop.Token, logging: b => b.AddProvider(new FakeLoggerProvider(logs)));
+        var url = (await output.NextAsync())["RoboBounce is served at ".Length..];
+        await using (var page = await GamePage.OpenAsync(new Uri(url.Replace("http://", "ws://", StringComparison.Ordinal) + "/ws?player=player-engine-log")))
+            Assert.True(await page.UntilAsync(s => s.UiNames().Contains("btnStart")), "the title did not come up");
+        await stop.CancelAsync();
+        Assert.Equal(0, await run.WaitAsync(GamePage.Patience));
+
+        // The game's own lines, marked with its player: the title's first show among them.
+        var engine = logs.GetSnapshot().Where(r => r.Message.StartsWith("[player-e] ", StringComparison.Ordinal)).Select(r => r.Message).ToArray();
+        if (engineLog) Assert.Contains(engine, l => l.StartsWith("[player-e] [Title_Ui] first show", StringComparison.Ordinal));
+        else Assert.Empty(engine);
     }
 
     [Fact]
@@ -101,7 +139,8 @@ public sealed class WebHostProgramTests : IDisposable
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        var code = await WebHostProgram.RunAsync(args, output, errors, CancellationToken.None, logging: _ => { });
+        // Bounded: a line it should refuse and takes would have it serve until stopped.
+        var code = await WebHostProgram.RunAsync(args, output, errors, CancellationToken.None, logging: _ => { }).WaitAsync(GamePage.Patience);
         return (code, output.ToString(), errors.ToString());
     }
 

@@ -1,10 +1,7 @@
-using System.CommandLine;
 using System.Globalization;
-using System.Text;
 using Autopilot;
 using Engine.Vendors;
 using HostKit;
-using static HostKit.CommandLine;
 
 namespace Cli;
 
@@ -45,7 +42,28 @@ public sealed class CliOptions
     /// <summary>The behaviour of the vendor SDK stand-ins that these options choose.</summary>
     public StandInProfile StandIns => new() { Ads = Ads, SignIn = SignIn };
 
-    public static CliOptions Parse(string[] args) => new CliSyntax().Parse(args);
+    /// <summary>Reads a command line; throws <see cref="FormatException"/> with one sentence for the first fault.</summary>
+    public static CliOptions Parse(string[] args)
+    {
+        // With no command the host runs.
+        string[] line = args.Length > 0 && args[0].StartsWith('-') ? ["run", .. args] : args;
+        if (line.Length > 0 && line[0] is not ("run" or "play"))
+            throw new FormatException($"unknown command '{line[0]}'");
+        var o = new CliOptions { Command = line.Length > 0 ? line[0] : "run" };
+        if (o.Command == "play") PlayOptions.Parse(line[1..], o);
+        else RunOptions.Parse(line.Length > 0 ? line[1..] : [], o, PlayOnly);
+
+        if (o.OnlineAt != null && !o.Offline) throw new FormatException("option '--online-at' needs '--offline'");
+        if (o.QuietLog && o.Verbose) throw new FormatException("give '--quiet-log' or '--verbose', not both");
+        if (o.ServerUrl != null && o.WithServer) throw new FormatException("give '--server URL' or '--with-server', not both");
+        if (o.Command == "play")
+        {
+            if ((o.Stage != null) == o.Endless) throw new FormatException("play needs either '--stage N' or '--endless'");
+            if (o.Minutes != null && !o.Endless) throw new FormatException("option '--minutes' needs '--endless'");
+            if (o.Autopilot && o.Keys != null) throw new FormatException("give '--autopilot' or '--keys', not both");
+        }
+        return o;
+    }
 
     /// <summary>
     /// Checks the path options before anything starts: the save folder must be a folder we can make and write
@@ -58,224 +76,117 @@ public sealed class CliOptions
     }
 
     /// <summary>The option lines of the help text, in the order they are declared.</summary>
-    public static string OptionHelp() => new CliSyntax().Help();
+    public static string OptionHelp() => PlayOptions.Help();
 
-    /// <summary>
-    /// Every option once: its name, value name, help text and checks. An option of both commands goes in
-    /// <see cref="_shared"/>, one of play alone in <see cref="_playOnly"/>; its value is read in <see cref="Bind"/>.
-    /// </summary>
-    private sealed class CliSyntax
-    {
-        private readonly Option<float> _seconds = Value("--seconds", "S", PositiveFloat,
-            "simulated seconds to run (play: the most the whole command may take)");
-        private readonly Option<float> _frameStep = Value("--frame-step", "F", FrameSeconds,
-            "simulated seconds per frame, 0.001 to 0.1 (default 0.02)");
-        private readonly Option<int> _seed = Value("--seed", "N", Int, "seed of the engine's random source (default 1)");
-        private readonly Option<string> _save = Value("--save", "DIR", Text,
-            "folder for the saved game (default: a temporary folder, removed afterwards)");
-        private readonly Option<string> _data = Value("--data", "DIR", Text,
-            "the game's data folder (default: the one beside the program)");
-        private readonly Option<bool> _quietLog = Flag("--quiet-log",
-            "print only scene changes (and the run, for play), not the engine log");
-        private readonly Option<bool> _verbose = Flag("--verbose",
-            "print the engine log in full: every notification scheduled, not one line\n" +
-            "per scheduling");
-        private readonly Option<bool> _offline = Flag("--offline",
-            "start without a network (the device reports the internet unreachable)");
-        private readonly Option<float> _onlineAt = Value("--online-at", "S", NonNegativeFloat,
-            "with --offline: the network comes back after S simulated seconds");
-        private readonly Option<bool> _bench = Flag("--bench",
-            "also print speed figures: frames and simulated seconds per wall second; for play\n" +
-            "also physics steps, bytes allocated per frame during play and peak memory");
-        private readonly Option<string> _server = Value("--server", "URL", GameServerUrl,
-            "point the game at a running game server (https, or http to this machine)");
-        private readonly Option<bool> _withServer = Flag("--with-server",
-            "start the game server in-process on a free loopback port for this run and\n" +
-            "point the game at it; with neither option no server is configured");
+    // Both commands take the options of both (run's table); play also takes its own, listed under their own heading.
+    private static readonly OptionTable<CliOptions> RunOptions = Shared(new OptionTable<CliOptions>());
 
-        private readonly Option<AdProfile> _ads = Value("--ads", "PROFILE", AdsProfile,
-            "what the ad network stand-in does with each ad: fill (default), nofill, error\n" +
-            "or hang (no answer, so the ad layer's own time limits run)");
-        private readonly Option<SignInProfile> _signIn = Value("--sign-in", "PROFILE", SignInAnswer,
-            "how the game-services stand-in answers a sign-in: ok (default), fail or never");
-
-        private readonly Option<int> _stage = Value("--stage", "N", StageNumber,
-            "the stage to play, 1 to 90 (a locked one is refused unless --unlock-all)");
-        private readonly Option<bool> _endless = Flag("--endless", "play the endless mode instead of a stage");
-        private readonly Option<float> _minutes = Value("--minutes", "M", PositiveFloat,
-            "with --endless: simulated minutes of play (default 1)");
-        private readonly Option<bool> _autopilot = Flag("--autopilot", "the automatic pilot steers with the arrow keys");
-        private readonly Option<KeyScript> _keys = Value("--keys", "SCRIPT", Script,
+    private static readonly OptionTable<CliOptions> PlayOptions = Shared(new OptionTable<CliOptions>())
+        .Section("Play options:")
+        .Value("--stage", "N", StageNumber, "the stage to play, 1 to 90 (a locked one is refused unless --unlock-all)", (o, v) => o.Stage = v)
+        .Flag("--endless", "play the endless mode instead of a stage", o => o.Endless = true)
+        .Value("--minutes", "M", PositiveFloat, "with --endless: simulated minutes of play (default 1)", (o, v) => o.Minutes = v)
+        .Flag("--autopilot", "the automatic pilot steers with the arrow keys", o => o.Autopilot = true)
+        .Value("--keys", "SCRIPT", (_, v) => (Text: v, Script: KeyScript.Parse(v)),
             "scripted keys, timed in seconds from the run's first play: comma-separated\n" +
             "entries TIME:KEY+ (press) and TIME:KEY- (release), keys Up, Down, Left, Right,\n" +
-            "W, A, S, D, Escape; e.g. --keys \"0.5:Up+,2:Up-,2:Right+,2.4:Right-\"");
-        private readonly Option<float> _progress = Value("--progress", "S", NonNegativeFloat,
-            "seconds of play between two progress lines (default 1; 0 for none)");
-        private readonly Option<bool> _takeContinues = Alias(Flag("--continue",
+            "W, A, S, D, Escape; e.g. --keys \"0.5:Up+,2:Up-,2:Right+,2.4:Right-\"", (o, v) => (o.Keys, o.Script) = v)
+        .Value("--progress", "S", NonNegativeFloat, "seconds of play between two progress lines (default 1; 0 for none)", (o, v) => o.Progress = v)
+        .Flag("--continue",
             "take continue offers (ask for the rewarded video) instead of declining them;\n" +
-            "--take-continues is its old name"), "--take-continues");
-        private readonly Option<bool> _unlockAll = Flag("--unlock-all",
+            "--take-continues is its old name", o => o.TakeContinues = true, alias: "--take-continues")
+        .Flag("--unlock-all",
             "developer switch: open every locked stage before starting (logged); the\n" +
-            "opened stages are saved, so they stay open in the --save folder");
+            "opened stages are saved, so they stay open in the --save folder", o => o.UnlockAll = true);
 
-        private readonly Option[] _shared;
-        private readonly Option[] _playOnly;
-        private readonly RootCommand _root = new();
-
-        public CliSyntax()
+    /// <summary>The options of both commands, in their help's order.</summary>
+    private static OptionTable<CliOptions> Shared(OptionTable<CliOptions> table) => table
+        .Value("--seconds", "S", PositiveFloat, "simulated seconds to run (play: the most the whole command may take)", (o, v) =>
         {
-            _shared = [_seconds, _frameStep, _seed, _save, _data, _quietLog, _verbose, _offline, _onlineAt, _bench, _server, _withServer, _ads, _signIn];
-            _playOnly = [_stage, _endless, _minutes, _autopilot, _keys, _progress, _takeContinues, _unlockAll];
-            var run = new Command("run");
-            var play = new Command("play");
-            foreach (var o in _shared)
-            {
-                run.Options.Add(o);
-                play.Options.Add(o);
-            }
-            foreach (var o in _playOnly) play.Options.Add(o);
-            // The help text is our own; no built-in help or version options.
-            _root.Options.Clear();
-            _root.Subcommands.Add(run);
-            _root.Subcommands.Add(play);
-        }
+            o.Seconds = v;
+            o.SecondsGiven = true;
+        })
+        .Value("--frame-step", "F", FrameSeconds, "simulated seconds per frame, 0.001 to 0.1 (default 0.02)", (o, v) => o.FrameStep = v)
+        .Value("--seed", "N", Int, "seed of the engine's random source (default 1)", (o, v) => o.Seed = v)
+        .Value("--save", "DIR", CommandLine.Text, "folder for the saved game (default: a temporary folder, removed afterwards)", (o, v) => o.SavePath = v)
+        .Value("--data", "DIR", CommandLine.Text, "the game's data folder (default: the one beside the program)", (o, v) => o.DataPath = v)
+        .Flag("--quiet-log", "print only scene changes (and the run, for play), not the engine log", o => o.QuietLog = true)
+        .Flag("--verbose",
+            "print the engine log in full: every notification scheduled, not one line\n" +
+            "per scheduling", o => o.Verbose = true)
+        .Flag("--offline", "start without a network (the device reports the internet unreachable)", o => o.Offline = true)
+        .Value("--online-at", "S", NonNegativeFloat, "with --offline: the network comes back after S simulated seconds", (o, v) => o.OnlineAt = v)
+        .Flag("--bench",
+            "also print speed figures: frames and simulated seconds per wall second; for play\n" +
+            "also physics steps, bytes allocated per frame during play and peak memory", o => o.Bench = true)
+        .Value("--server", "URL", TorvaneGames.ServerSettings.ParseBaseUrl, "point the game at a running game server (https, or http to this machine)",
+            (o, v) => o.ServerUrl = v)
+        .Flag("--with-server",
+            "start the game server in-process on a free loopback port for this run and\n" +
+            "point the game at it; with neither option no server is configured", o => o.WithServer = true)
+        .Value("--ads", "PROFILE", AdsProfile,
+            "what the ad network stand-in does with each ad: fill (default), nofill, error\n" +
+            "or hang (no answer, so the ad layer's own time limits run)", (o, v) => o.Ads = v)
+        .Value("--sign-in", "PROFILE", SignInAnswer, "how the game-services stand-in answers a sign-in: ok (default), fail or never",
+            (o, v) => o.SignIn = v);
 
-        public CliOptions Parse(string[] args)
-        {
-            // With no command the host runs.
-            string[] line = args.Length > 0 && args[0].StartsWith('-') ? ["run", .. args] : args;
-            if (line.Length > 0 && line[0] is not ("run" or "play"))
-                throw new FormatException($"unknown command '{line[0]}'");
-            return Bind(CommandLine.Parse(_root, line, token => PlayOnly(token, line[0])), line[0]);
-        }
+    /// <summary>A play option given to run, said as such.</summary>
+    private static string? PlayOnly(string token)
+    {
+        var name = token.Split('=', 2)[0];
+        return !RunOptions.Declares(name) && PlayOptions.Declares(name) ? $"option '{name}' belongs to 'play'" : null;
+    }
 
-        private CliOptions Bind(ParseResult r, string command)
-        {
-            var o = new CliOptions { Command = command };
-            if (r.GetResult(_seconds) is { Implicit: false })
-            {
-                o.Seconds = r.GetValue(_seconds);
-                o.SecondsGiven = true;
-            }
-            if (r.GetResult(_frameStep) is { Implicit: false }) o.FrameStep = r.GetValue(_frameStep);
-            if (r.GetResult(_seed) is { Implicit: false }) o.Seed = r.GetValue(_seed);
-            o.SavePath = r.GetValue(_save);
-            o.DataPath = r.GetValue(_data);
-            o.QuietLog = r.GetValue(_quietLog);
-            o.Verbose = r.GetValue(_verbose);
-            o.Bench = r.GetValue(_bench);
-            o.Offline = r.GetValue(_offline);
-            if (r.GetResult(_onlineAt) is { Implicit: false }) o.OnlineAt = r.GetValue(_onlineAt);
-            o.ServerUrl = r.GetValue(_server);
-            o.WithServer = r.GetValue(_withServer);
-            if (r.GetResult(_ads) is { Implicit: false }) o.Ads = r.GetValue(_ads);
-            if (r.GetResult(_signIn) is { Implicit: false }) o.SignIn = r.GetValue(_signIn);
-            if (command == "play")
-            {
-                if (r.GetResult(_stage) is { Implicit: false }) o.Stage = r.GetValue(_stage);
-                o.Endless = r.GetValue(_endless);
-                if (r.GetResult(_minutes) is { Implicit: false }) o.Minutes = r.GetValue(_minutes);
-                o.Autopilot = r.GetValue(_autopilot);
-                o.Script = r.GetValue(_keys);
-                if (o.Script != null) o.Keys = r.GetResult(_keys)!.Tokens[0].Value;
-                if (r.GetResult(_progress) is { Implicit: false }) o.Progress = r.GetValue(_progress);
-                o.TakeContinues = r.GetValue(_takeContinues);
-                o.UnlockAll = r.GetValue(_unlockAll);
-            }
+    private static AdProfile AdsProfile(string name, string v) => v switch
+    {
+        "fill" => AdProfile.Fill,
+        "nofill" => AdProfile.NoFill,
+        "error" => AdProfile.Error,
+        "hang" => AdProfile.Hang,
+        _ => throw new FormatException($"option '{name}' needs fill, nofill, error or hang, not '{v}'"),
+    };
 
-            if (o.OnlineAt != null && !o.Offline) throw new FormatException("option '--online-at' needs '--offline'");
-            if (o.QuietLog && o.Verbose) throw new FormatException("give '--quiet-log' or '--verbose', not both");
-            if (o.ServerUrl != null && o.WithServer) throw new FormatException("give '--server URL' or '--with-server', not both");
-            if (command == "play")
-            {
-                if ((o.Stage != null) == o.Endless) throw new FormatException("play needs either '--stage N' or '--endless'");
-                if (o.Minutes != null && !o.Endless) throw new FormatException("option '--minutes' needs '--endless'");
-                if (o.Autopilot && o.Keys != null) throw new FormatException("give '--autopilot' or '--keys', not both");
-            }
-            return o;
-        }
+    private static SignInProfile SignInAnswer(string name, string v) => v switch
+    {
+        "ok" => SignInProfile.Ok,
+        "fail" => SignInProfile.Fail,
+        "never" => SignInProfile.Never,
+        _ => throw new FormatException($"option '{name}' needs ok, fail or never, not '{v}'"),
+    };
 
-        /// <summary>A play option given to run, said as such.</summary>
-        private string? PlayOnly(string token, string command)
-        {
-            var name = token.Split('=', 2)[0];
-            return command != "play" && _playOnly.Any(o => o.Name == name || o.Aliases.Contains(name)) ? $"option '{name}' belongs to 'play'" : null;
-        }
+    private static float PositiveFloat(string name, string v)
+    {
+        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !(f > 0) || float.IsInfinity(f))
+            throw new FormatException($"option '{name}' needs a positive number, not '{v}'");
+        return f;
+    }
 
-        public string Help()
-        {
-            // One column for every option's text, past the longest name.
-            var width = CommandLine.Width(_shared.Concat(_playOnly));
-            var text = new StringBuilder();
-            text.AppendLine("Options:");
-            CommandLine.Rows(text, _shared, width);
-            text.AppendLine();
-            text.AppendLine("Play options:");
-            CommandLine.Rows(text, _playOnly, width);
-            return text.ToString().TrimEnd();
-        }
+    private static float FrameSeconds(string name, string v)
+    {
+        // Below a millisecond a run never ends; above a tenth of a second the physics falls behind the clock.
+        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !(f >= 0.001f && f <= 0.1f))
+            throw new FormatException($"option '{name}' needs simulated seconds per frame from 0.001 to 0.1, not '{v}'");
+        return f;
+    }
 
-        private static Option<bool> Alias(Option<bool> option, string alias)
-        {
-            option.Aliases.Add(alias);
-            return option;
-        }
+    private static int StageNumber(string name, string v)
+    {
+        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 1 || n > 90)
+            throw new FormatException($"option '{name}' needs a stage from 1 to 90, not '{v}'");
+        return n;
+    }
 
-        private static string GameServerUrl(string name, string v) => TorvaneGames.ServerSettings.ParseBaseUrl(name, v);
+    private static float NonNegativeFloat(string name, string v)
+    {
+        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !(f >= 0) || float.IsInfinity(f))
+            throw new FormatException($"option '{name}' needs a number of seconds, not '{v}'");
+        return f;
+    }
 
-        private static KeyScript Script(string name, string v) => KeyScript.Parse(v);
-
-        private static AdProfile AdsProfile(string name, string v) => v switch
-        {
-            "fill" => AdProfile.Fill,
-            "nofill" => AdProfile.NoFill,
-            "error" => AdProfile.Error,
-            "hang" => AdProfile.Hang,
-            _ => throw new FormatException($"option '{name}' needs fill, nofill, error or hang, not '{v}'"),
-        };
-
-        private static SignInProfile SignInAnswer(string name, string v) => v switch
-        {
-            "ok" => SignInProfile.Ok,
-            "fail" => SignInProfile.Fail,
-            "never" => SignInProfile.Never,
-            _ => throw new FormatException($"option '{name}' needs ok, fail or never, not '{v}'"),
-        };
-
-        private static float PositiveFloat(string name, string v)
-        {
-            if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !(f > 0) || float.IsInfinity(f))
-                throw new FormatException($"option '{name}' needs a positive number, not '{v}'");
-            return f;
-        }
-
-        private static float FrameSeconds(string name, string v)
-        {
-            // Below a millisecond a run never ends; above a tenth of a second the physics falls behind the clock.
-            if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !(f >= 0.001f && f <= 0.1f))
-                throw new FormatException($"option '{name}' needs simulated seconds per frame from 0.001 to 0.1, not '{v}'");
-            return f;
-        }
-
-        private static int StageNumber(string name, string v)
-        {
-            if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 1 || n > 90)
-                throw new FormatException($"option '{name}' needs a stage from 1 to 90, not '{v}'");
-            return n;
-        }
-
-        private static float NonNegativeFloat(string name, string v)
-        {
-            if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !(f >= 0) || float.IsInfinity(f))
-                throw new FormatException($"option '{name}' needs a number of seconds, not '{v}'");
-            return f;
-        }
-
-        private static int Int(string name, string v)
-        {
-            if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
-                throw new FormatException($"option '{name}' needs a whole number, not '{v}'");
-            return n;
-        }
+    private static int Int(string name, string v)
+    {
+        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
+            throw new FormatException($"option '{name}' needs a whole number, not '{v}'");
+        return n;
     }
 }

@@ -5,6 +5,7 @@ using Engine.Hosting;
 using Engine.SceneManagement;
 using Autopilot;
 using Game.Framework.Tables;
+using HostKit;
 using TorvaneGames;
 
 namespace Cli;
@@ -27,6 +28,7 @@ public static class CliProgram
                                                    of play (default 1) or until the run ends
           robobounce --help                        show this text
 
+        Options:
         {OPTIONS}
 
         A play run closes the first-play tutorial with the back key, declines continue offers (unless
@@ -35,16 +37,18 @@ public static class CliProgram
 
         Exit codes:
           0  the run did what was asked (play: the stage cleared, or the endless run lasted its minutes)
-          1  not cleared, stopped by a signal (SIGTERM, Ctrl-C, SIGHUP), or the tables cannot build the robot
-          2  a command line, a folder or a locked stage the host cannot use (see --unlock-all), a save
-             folder another run holds, or a file in it that cannot be opened (the run stops before it
-             changes anything there)
+          1  not cleared, stopped by a signal (SIGTERM, Ctrl-C, SIGHUP), the tables cannot build the robot,
+             or the game server it starts (--with-server) cannot read its data folder or write its
+             match-report store
+          2  a command line, a folder or a locked stage the host cannot use (see --unlock-all; also the
+             temporary folder, TMPDIR), a save folder another run holds, or a file in it that cannot be
+             opened (the run stops before it changes anything there)
           3  the title could not start the run (something covers it, such as the update request when the
              game server lists a newer version)
           4  the last save failed: this run's progress was not stored (whatever the run's outcome)
         """;
 
-    public static int Execute(string[] args, TextWriter stdout, TextWriter stderr, StopSignal? stop = null)
+    public static async Task<int> ExecuteAsync(string[] args, TextWriter stdout, TextWriter stderr, StopSignal? stop = null)
     {
         if (args.Length == 0 || args.Contains("--help") || args.Contains("-h"))
         {
@@ -63,6 +67,12 @@ public static class CliProgram
             stderr.WriteLine("Try 'robobounce --help'.");
             return ExitCode.Refused;
         }
+        // Every run keeps its cache there, and its save too without --save.
+        if (Folders.TemporaryProblem() is { } temporary)
+        {
+            stderr.WriteLine("robobounce: " + temporary);
+            return ExitCode.Refused;
+        }
         FolderLock? held = null;
         if (options.SavePath is { } save)
         {
@@ -72,17 +82,17 @@ public static class CliProgram
             }
             catch (FolderInUseException e)
             {
-                stderr.WriteLine($"robobounce: the save folder '{save}' is in use by another run (process {e.HolderProcessId.ToString(CultureInfo.InvariantCulture)}); wait for it to end or give another folder");
+                stderr.WriteLine("robobounce: " + Folders.InUse("save", save, e.HolderProcessId));
                 return ExitCode.Refused;
             }
             catch (UnusableFileException e)
             {
-                stderr.WriteLine($"robobounce: option '--save' cannot use the folder '{save}': {e.Message}");
+                stderr.WriteLine("robobounce: " + Folders.Unusable("--save", save, e.Message));
                 return ExitCode.Refused;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                stderr.WriteLine($"robobounce: option '--save' cannot use the folder '{save}': {HostKit.Folders.Why(e)}");
+                stderr.WriteLine("robobounce: " + Folders.Unusable("--save", save, Folders.Why(e)));
                 return ExitCode.Refused;
             }
         }
@@ -91,26 +101,41 @@ public static class CliProgram
             // Folders of earlier runs that were killed before they could clean up.
             HeadlessHost.SweepStaleFolders();
             Timeline.Mark(stdout, "options read");
-            Session session;
+            ServerLink server;
             try
             {
-                session = Session.Open(options, stdout, stop, held?.TakenOver);
+                server = await ServerLink.OpenAsync(options, stdout).ConfigureAwait(false);
             }
-            catch (UnusableFileException e)
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
             {
-                stderr.WriteLine(options.SavePath is { } folder
-                    ? $"robobounce: option '--save' cannot use the folder '{folder}': {e.Message}; nothing in it was changed"
-                    : "robobounce: " + e.Message);
-                return ExitCode.Refused;
+                // As the web host says it of the server it starts: its data folder, its store, its address.
+                stderr.WriteLine("robobounce: the game server cannot start: " + (ListenAddress.WhyNotListening(e) ?? e.Message));
+                return ExitCode.NotDone;
             }
-            catch (Exception e) when (e is InvalidDataException or IOException)
+            await using (server.ConfigureAwait(false))
             {
-                stderr.WriteLine("robobounce: the game server cannot start: " + e.Message);
-                return ExitCode.Refused;
-            }
-            using (session)
-            {
-                return options.Command == "run" ? Run(options, session, stdout) : Play(options, session, stdout, stderr);
+                Session session;
+                try
+                {
+                    session = Session.Open(options, server, stdout, stop, held?.TakenOver);
+                }
+                catch (UnusableFileException e)
+                {
+                    stderr.WriteLine(options.SavePath is { } folder
+                        ? $"robobounce: {Folders.Unusable("--save", folder, e.Message)}; nothing in it was changed"
+                        : "robobounce: " + e.Message);
+                    return ExitCode.Refused;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // Its folders (the save, the cache) were checked; the runtime's text names what failed since.
+                    stderr.WriteLine("robobounce: the game cannot start: " + e.Message);
+                    return ExitCode.Refused;
+                }
+                using (session)
+                {
+                    return options.Command == "run" ? Run(options, session, stdout) : Play(options, session, stdout, stderr);
+                }
             }
         }
     }
@@ -252,7 +277,7 @@ public static class CliProgram
         private readonly DeviceFacts _device;
         private bool _servicesStarted;
 
-        private Session(CliOptions options, TextWriter output, StopSignal? stop, ServerLink server)
+        private Session(CliOptions options, ServerLink server, TextWriter output, StopSignal? stop)
         {
             _options = options;
             _out = output;
@@ -268,18 +293,10 @@ public static class CliProgram
         public ServerLink Server { get; }
 
         /// <summary>Starts the host; throws <see cref="UnusableFileException"/> when a saved file cannot be opened.</summary>
-        public static Session Open(CliOptions o, TextWriter stdout, StopSignal? stop, string? staleLock)
+        public static Session Open(CliOptions o, ServerLink server, TextWriter stdout, StopSignal? stop, string? staleLock)
         {
-            var session = new Session(o, stdout, stop, ServerLink.Open(o, stdout));
-            try
-            {
-                session.Start(staleLock);
-            }
-            catch
-            {
-                session.Server.Dispose();
-                throw;
-            }
+            var session = new Session(o, server, stdout, stop);
+            session.Start(staleLock);
             return session;
         }
 
@@ -375,11 +392,7 @@ public static class CliProgram
             _out.WriteLine($"[{Stamp(Host)}s] app: quit");
         }
 
-        public void Dispose()
-        {
-            Host.Dispose();
-            Server.Dispose();
-        }
+        public void Dispose() => Host.Dispose();
     }
 
     /// <summary>

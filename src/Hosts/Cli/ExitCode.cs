@@ -6,12 +6,15 @@ public static class ExitCode
     /// <summary>The run did what was asked.</summary>
     public const int Done = 0;
 
-    /// <summary>Not cleared, stopped by a signal, or the tables cannot build the robot.</summary>
+    /// <summary>
+    /// Not cleared, stopped by a signal, the tables cannot build the robot, or the game server it starts cannot
+    /// (as the web host's and the game server's own code 1).
+    /// </summary>
     public const int NotDone = 1;
 
     /// <summary>
-    /// A command line, folder or locked stage the host cannot use, a save folder another run holds, or a file in
-    /// it that cannot be opened.
+    /// A command line, folder (the temporary one too) or locked stage the host cannot use, a save folder another
+    /// run holds, or a file in it that cannot be opened (as the web host's code 2 for its folders).
     /// </summary>
     public const int Refused = 2;
 

@@ -8,6 +8,6 @@ var stop = new StopSignal();
 using var signals = HostKit.StopSignals.Register(stop.Request);
 var stdout = Timeline.Wrap(Console.Out);
 Timeline.Mark(stdout, "main");
-var code = CliProgram.Execute(args, stdout, Console.Error, stop);
+var code = await CliProgram.ExecuteAsync(args, stdout, Console.Error, stop);
 Timeline.Mark(stdout, "done");
 return code;

@@ -12,7 +12,7 @@ namespace Cli;
 /// (its request lines are printed between frames, on the main thread). Also reports the server connector's
 /// results as they come.
 /// </summary>
-internal sealed class ServerLink : IDisposable
+internal sealed class ServerLink : IAsyncDisposable
 {
     private readonly GameServerHost? _owned;
     private readonly ConcurrentQueue<string> _serverLines;
@@ -36,11 +36,15 @@ internal sealed class ServerLink : IDisposable
     /// <summary>Null when the game has no server address.</summary>
     public string? Url { get; }
 
-    public static ServerLink Open(CliOptions o, TextWriter output)
+    /// <summary>
+    /// The run's server; one it starts throws <see cref="InvalidDataException"/> when it cannot read its data folder
+    /// or write its match-report store.
+    /// </summary>
+    public static async Task<ServerLink> OpenAsync(CliOptions o, TextWriter output)
     {
         var lines = new ConcurrentQueue<string>();
         if (!o.WithServer) return new ServerLink(o.ServerUrl, null, lines, output);
-        var server = GameServerHost.StartAsync(new GameServerOptions { Url = "http://127.0.0.1:0", Log = lines.Enqueue }).GetAwaiter().GetResult();
+        var server = await GameServerHost.StartAsync(new GameServerOptions { Url = "http://127.0.0.1:0", Log = lines.Enqueue }).ConfigureAwait(false);
         return new ServerLink(server.BaseUrl, server, lines, output);
     }
 
@@ -89,7 +93,7 @@ internal sealed class ServerLink : IDisposable
         if (_version != _reportedVersion) _serverVersion = connector.IsNewVersion ? connector.ServerVersion : "";
     }
 
-    public void Dispose() => _owned?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    public ValueTask DisposeAsync() => _owned?.DisposeAsync() ?? ValueTask.CompletedTask;
 
     private static string Stamp(HeadlessHost host) => host.SimulatedSeconds.ToString("F2", CultureInfo.InvariantCulture);
 }

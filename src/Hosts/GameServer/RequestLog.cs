@@ -1,4 +1,5 @@
 using System.Globalization;
+using HostKit;
 using Microsoft.AspNetCore.Http;
 
 namespace GameServer;

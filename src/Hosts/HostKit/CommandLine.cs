@@ -6,12 +6,13 @@ namespace HostKit;
 
 /// <summary>
 /// What the hosts' command lines share: options declared with their value names, help texts and checks, the first
-/// fault of a line as one sentence of our own, and the help's option rows in one column.
+/// fault of a line as one sentence of our own, and the help's option rows in one column. Every option is taken
+/// once: a flag given twice is refused as a value given twice is.
 /// </summary>
 public static class CommandLine
 {
     public static Option<bool> Flag(string name, string description) =>
-        new(name) { Description = description, Arity = ArgumentArity.Zero };
+        new(name) { Description = description, Arity = ArgumentArity.Zero, Validators = { Once } };
 
     /// <summary>
     /// An option with one value, checked by <paramref name="parse"/> (given the option's name and the value), which
@@ -23,6 +24,7 @@ public static class CommandLine
             Description = description,
             HelpName = valueName,
             Arity = ArgumentArity.ExactlyOne,
+            Validators = { Once },
             CustomParser = result =>
             {
                 if (result.Tokens.Count == 0) return default;
@@ -37,6 +39,13 @@ public static class CommandLine
                 }
             },
         };
+
+    private static void Once(OptionResult given)
+    {
+        if (given.IdentifierTokenCount > 1) given.AddError(Repeated(given.Option));
+    }
+
+    private static string Repeated(Option option) => $"option '{option.Name}' is given more than once";
 
     /// <summary>A value taken as it stands.</summary>
     public static string Text(string name, string value) => value;
@@ -61,10 +70,10 @@ public static class CommandLine
             return token.StartsWith('-') ? $"unknown option '{token}'" : $"unexpected value '{token}'";
         }
         var error = result.Errors[0];
+        // Before its value: "--home --home" names no value, and is a repeat all the same.
+        if (error.SymbolResult is OptionResult { IdentifierTokenCount: > 1 } repeated) return Repeated(repeated.Option);
         if (error.SymbolResult is OptionResult { Tokens.Count: 0 } missing)
             return $"option '{missing.Option.Name}' needs a value";
-        if (error.SymbolResult is OptionResult { Tokens.Count: > 1 } repeated)
-            return $"option '{repeated.Option.Name}' is given more than once";
         return error.Message;
     }
 

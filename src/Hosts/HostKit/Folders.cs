@@ -1,6 +1,9 @@
 namespace HostKit;
 
-/// <summary>The folders a host writes in (its save or home folder), checked before anything starts.</summary>
+/// <summary>
+/// The folders a host writes in (its save or home folder, the system's temporary folder), checked before anything
+/// starts, and the sentences that refuse one, worded here for every host.
+/// </summary>
 public static class Folders
 {
     /// <summary>
@@ -11,6 +14,31 @@ public static class Folders
     {
         if (path.Trim().Length == 0) return $"option '{option}' needs a folder name";
         if (File.Exists(path)) return $"option '{option}' needs a folder, but '{path}' is a file";
+        return Probe(path) is { } why ? Unusable(option, path, why) : null;
+    }
+
+    /// <summary>
+    /// Null when the system's temporary folder (TMPDIR), where a host keeps what it needs only while it runs, can
+    /// be written in; else the sentence that refuses it, naming the folder.
+    /// </summary>
+    public static string? TemporaryProblem()
+    {
+        var path = Path.TrimEndingDirectorySeparator(Path.GetTempPath());
+        var why = File.Exists(path) ? "it is a file, not a folder" : Probe(path);
+        return why == null ? null : $"the temporary folder '{path}' (TMPDIR) cannot be used: {why}";
+    }
+
+    /// <summary>The sentence that refuses a folder given by an option, and why.</summary>
+    public static string Unusable(string option, string path, string why) => $"option '{option}' cannot use the folder '{path}': {why}";
+
+    /// <summary>The sentence that refuses a folder another process holds (its lock) while it runs.</summary>
+    /// <param name="kind">What the host calls the folder: "save", "home".</param>
+    public static string InUse(string kind, string path, int holder)
+        => $"the {kind} folder '{path}' is in use by another process ({holder.ToString(System.Globalization.CultureInfo.InvariantCulture)}); wait for it to end or give another folder";
+
+    // Why a file cannot be written in the folder, made when missing; null when one can.
+    private static string? Probe(string path)
+    {
         // A name of its own, no longer than the lock's temporary one, so a folder the lock cannot use fails there.
         var probe = Path.Combine(path, ".robobounce-check-" + Guid.NewGuid().ToString("N")[..12]);
         try
@@ -24,7 +52,7 @@ public static class Folders
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return $"option '{option}' cannot use the folder '{path}': {WhyNot(e, path)}";
+            return WhyNot(e, path);
         }
     }
 

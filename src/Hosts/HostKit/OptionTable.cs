@@ -11,6 +11,9 @@ public sealed class OptionTable<TOptions>
 {
     private readonly List<(Option Option, Action<ParseResult, TOptions> Set)> _rows = [];
 
+    // The help's headings, by the row they come before.
+    private readonly Dictionary<int, string> _headings = [];
+
     // Made once, at the first parse: an option belongs to the command it is added to, and tables are read from
     // several threads.
     private readonly Lazy<RootCommand> _root;
@@ -40,10 +43,24 @@ public sealed class OptionTable<TOptions>
         return this;
     }
 
-    /// <summary>Reads the line into <paramref name="into"/>; throws <see cref="FormatException"/> with one sentence for the first fault.</summary>
-    public TOptions Parse(IReadOnlyList<string> line, TOptions into)
+    /// <summary>The options declared after this are listed under the heading in the help, after a blank line.</summary>
+    public OptionTable<TOptions> Section(string heading)
     {
-        var result = CommandLine.Parse(_root.Value, line);
+        ThrowIfParsed();
+        _headings.Add(_rows.Count, heading);
+        return this;
+    }
+
+    /// <summary>Whether the table has an option of that name or alias.</summary>
+    public bool Declares(string name) => _rows.Any(r => r.Option.Name == name || r.Option.Aliases.Contains(name));
+
+    /// <summary>
+    /// Reads the line into <paramref name="into"/>; throws <see cref="FormatException"/> with one sentence for the
+    /// first fault, which <paramref name="unmatched"/> may word itself for a token the table does not take.
+    /// </summary>
+    public TOptions Parse(IReadOnlyList<string> line, TOptions into, Func<string, string?>? unmatched = null)
+    {
+        var result = CommandLine.Parse(_root.Value, line, unmatched);
         foreach (var (_, set) in _rows) set(result, into);
         return into;
     }
@@ -61,11 +78,16 @@ public sealed class OptionTable<TOptions>
         if (_root.IsValueCreated) throw new InvalidOperationException("The table's options are fixed once a line was parsed with it.");
     }
 
-    /// <summary>The help's option rows, in the order of the table.</summary>
+    /// <summary>The help's option rows, in the order of the table, in one column under their headings.</summary>
     public string Help()
     {
         var text = new StringBuilder();
-        CommandLine.Rows(text, _rows.Select(r => r.Option), CommandLine.Width(_rows.Select(r => r.Option)));
+        var width = CommandLine.Width(_rows.Select(r => r.Option));
+        for (var i = 0; i < _rows.Count; i++)
+        {
+            if (_headings.TryGetValue(i, out var heading)) text.AppendLine().AppendLine(heading);
+            CommandLine.Rows(text, [_rows[i].Option], width);
+        }
         return text.ToString().TrimEnd();
     }
 }

@@ -23,6 +23,11 @@ public sealed partial class GameHub
     /// <summary>The game server the games started from now on use; null gives them none.</summary>
     public string? ServerUrl { get; set; }
 
+    private int _unsaved;
+
+    /// <summary>Games that ended with their last save failed (each logged with the player and why).</summary>
+    public int UnsavedGames => Volatile.Read(ref _unsaved);
+
     /// <summary>Games running or still saving.</summary>
     public int Count
     {
@@ -71,10 +76,13 @@ public sealed partial class GameHub
             if (_games.TryGetValue(playerId, out var old) && old.Ended.IsCompleted) _games.Remove(playerId);
             if (_games.ContainsKey(playerId)) return (null, PageNotice.StillSaving);
             if (_games.Count >= _options.MaxGames) return (null, PageNotice.Full(_options.MaxGames));
-            var game = new GameSession(playerId, SavePathOf(playerId), device ?? PageDevice.Default, _options, _log, Timing) { ServerUrl = ServerUrl };
-            _games.Add(playerId, game);
             // The seat is the game's, not its page's: a game that failed frees it even before its page has gone.
-            _ = game.Ended.ContinueWith(_ => Remove(game), TaskScheduler.Default);
+            var game = new GameSession(playerId, SavePathOf(playerId), device ?? PageDevice.Default, _options, _log, Timing)
+            {
+                ServerUrl = ServerUrl,
+                OnEnd = Remove,
+            };
+            _games.Add(playerId, game);
             game.Start();
             _log.LogInformation("Game started for player {Player} ({Count} playing)", playerId, _games.Count);
             return (game, null);
@@ -92,19 +100,44 @@ public sealed partial class GameHub
 
     private void Remove(GameSession game)
     {
+        int playing;
         lock (_gate)
         {
             if (_games.TryGetValue(game.PlayerId, out var g) && ReferenceEquals(g, game)) _games.Remove(game.PlayerId);
+            playing = _games.Count;
         }
-        if (!game.Failed) _log.LogInformation("Game of player {Player} saved and ended", game.PlayerId);
+        // An ended game's engine is garbage the collector would only look at when it next needs room: a host whose
+        // last game has ended hands it back (2,000 short visits: 2,549 to 2,622 MB held after them, 1,085 MB so).
+        if (playing == 0) GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        if (game.SaveError is { } why)
+        {
+            Interlocked.Increment(ref _unsaved);
+            _log.LogError("Game of player {Player} ended, but it could not be saved ({Why}); the player's previous save is left as it was", game.PlayerId, why);
+        }
+        else if (!game.Failed) _log.LogInformation("Game of player {Player} saved and ended", game.PlayerId);
     }
 
-    /// <summary>Saves and ends every game (the host is stopping).</summary>
-    public Task StopAllAsync()
+    /// <summary>How long a stop waits for the games to save.</summary>
+    public static readonly TimeSpan StopLimit = TimeSpan.FromSeconds(20);
+
+    /// <summary>
+    /// Saves and ends every game (the host is stopping). Games still saving after <see cref="StopLimit"/> are
+    /// logged and counted with the unsaved ones.
+    /// </summary>
+    public async Task StopAllAsync(CancellationToken token = default)
     {
         GameSession[] all;
         lock (_gate) all = _games.Values.ToArray();
         foreach (var g in all) g.Stop();
-        return Task.WhenAll(all.Select(g => g.Ended));
+        try
+        {
+            await Task.WhenAll(all.Select(g => g.Ended)).WaitAsync(StopLimit, token).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is TimeoutException or OperationCanceledException)
+        {
+            var left = all.Count(g => !g.Ended.IsCompleted);
+            Interlocked.Add(ref _unsaved, left);
+            _log.LogError("{Count} games had not saved when the host stopped; what they played since their last save is not stored", left);
+        }
     }
 }

@@ -88,6 +88,15 @@ public sealed class GameSession
     /// <summary>The game could not start, or its thread died on an error: the page is told so, not that it ended.</summary>
     public bool Failed { get; private set; }
 
+    /// <summary>
+    /// Why the game's last save failed, once it has ended so (its progress since the save before is not stored);
+    /// null when it saved, and for a game that failed.
+    /// </summary>
+    public string? SaveError { get; private set; }
+
+    /// <summary>Runs on the game's thread once it has ended, before <see cref="Ended"/> completes.</summary>
+    internal Action<GameSession>? OnEnd { get; init; }
+
     /// <summary>Frames sent and their bytes, for the figures.</summary>
     public long FramesSent;
 
@@ -172,6 +181,7 @@ public sealed class GameSession
                 PassLeaderboards(host);
                 PassAd(host);
                 PassLinks(host);
+                PassSaveOutcome(host);
                 _options.AfterFrame?.Invoke(this, host);
                 // The frame that told the game it lost focus and paused has run: now it sleeps.
                 if (_suspendAfterFrame)
@@ -216,8 +226,21 @@ public sealed class GameSession
             {
                 _log.LogError(e, "The game of player {Player} did not close cleanly", PlayerId);
             }
+            // The engine's last try is on its way out.
+            if (!Failed && host?.Engine.Prefs.LastSaveError is { } error)
+            {
+                SaveError = error;
+                EndReason = PageNotice.SaveFailed;
+            }
             _outbox.Writer.TryComplete();
-            _ended.TrySetResult();
+            try
+            {
+                OnEnd?.Invoke(this);
+            }
+            finally
+            {
+                _ended.TrySetResult();
+            }
         }
     }
 
@@ -237,6 +260,8 @@ public sealed class GameSession
             Device = device.Facts(),
             Clock = device.Clock(),
             LogSink = log,
+            // The game switches its log off; the host's switch is --engine-log.
+            LogIgnoresSwitch = log != null,
             Vendors = engine =>
             {
                 var vendors = VendorServices.Desktop(engine, new StandInProfile { Ads = options.Ads });
@@ -314,6 +339,32 @@ public sealed class GameSession
 
     /// <summary>The page's notice when the saved game was damaged and a new one started.</summary>
     internal static readonly byte[] SavedGameKeptAside = PageNotice.SaveKeptAside.Message(PageProtocol.WordsMessage.Notice);
+
+    private static readonly byte[] SaveFailedNotice = PageNotice.SaveFailed.Message(PageProtocol.WordsMessage.Notice);
+
+    private bool _saveFailing;
+    private bool _saveNoticePending;
+
+    /// <summary>
+    /// A save that fails is logged and told to the page once while saves keep failing (the store tries again at
+    /// its next save and leaves the file it has as it was); one that works again is logged.
+    /// </summary>
+    private void PassSaveOutcome(HeadlessHost host)
+    {
+        var error = host.Engine.Prefs.LastSaveError;
+        if (error != null && !_saveFailing)
+        {
+            _saveFailing = true;
+            _saveNoticePending = true;
+            _log.LogWarning("The game of player {Player} could not be saved ({Why}); its previous save is left as it was and the game tries again at its next save", PlayerId, error);
+        }
+        else if (error == null && _saveFailing)
+        {
+            _saveFailing = false;
+            _log.LogInformation("The game of player {Player} saved again", PlayerId);
+        }
+        if (_saveNoticePending && _outbox.Writer.TryWrite(new OutgoingMessage(SaveFailedNotice))) _saveNoticePending = false;
+    }
 
     private AdOnScreen? _ad;
     private int _adFrames;

@@ -1,6 +1,7 @@
 using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json;
+using HostKit;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 using static Web.PageProtocol;
@@ -69,7 +70,8 @@ internal static class GameSocket
             await Quietly(sender).ConfigureAwait(false);
             if (status is { } s && socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
             {
-                if (s != WebSocketCloseStatus.NormalClosure) log.LogInformation("Closed the page of player {Player}: {Reason}", playerId, reason);
+                // The reason quotes what the page sent.
+                if (s != WebSocketCloseStatus.NormalClosure) log.LogInformation("Closed the page of player {Player}: {Reason}", playerId, LogText.Escape(reason));
                 await Quietly(socket.CloseOutputAsync(s, Fit(reason), CancellationToken.None)).ConfigureAwait(false);
             }
         }
@@ -109,7 +111,7 @@ internal static class GameSocket
         {
             var reason = game.EndReason ?? PageNotice.Ended;
             await SendTextAsync(socket, reason.Message(WordsMessage.Closing), token).ConfigureAwait(false);
-            var status = game.Failed ? WebSocketCloseStatus.InternalServerError : WebSocketCloseStatus.NormalClosure;
+            var status = game.Failed || game.SaveError != null ? WebSocketCloseStatus.InternalServerError : WebSocketCloseStatus.NormalClosure;
             await socket.CloseOutputAsync(status, Fit(reason.Text), token).ConfigureAwait(false);
         }
     }

@@ -119,11 +119,13 @@ public sealed class WebHostOptions
         refused. A stop (Ctrl+C, SIGTERM, SIGHUP) saves every open game first.
 
         Exit codes:
-          0  stopped by Ctrl+C, SIGTERM or SIGHUP, every open game saved
+          0  stopped by Ctrl+C, SIGTERM or SIGHUP, every game saved
           1  it cannot listen (the address is taken or not this machine's), or the game server it starts
              cannot read its data folder or write its match-report store
-          2  a command line, a home folder or a data folder it cannot use, or a home folder another host
-             holds
+          2  a command line, a home folder or a data folder it cannot use (also the temporary folder,
+             TMPDIR), or a home folder another host holds
+          4  stopped, but the last save of a game failed (a full disk, a folder it may not write): the
+             log names each player and why; their previous saves are left as they were
         """;
 
     /// <summary>Reads a command line; throws <see cref="FormatException"/> with one sentence for the first fault.</summary>

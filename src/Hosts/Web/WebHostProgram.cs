@@ -26,6 +26,12 @@ public static class WebHostProgram
         }
         if (Folders.WritableProblem("--home", options.HomePath) is { } unusable) return Refuse(stderr, unusable);
         if (options.DataPath != null && Content.GameDataFolder.Problem("--data", options.DataPath) is { } refused) return Refuse(stderr, refused);
+        // Every game keeps its cache there.
+        if (Folders.TemporaryProblem() is { } temporary)
+        {
+            stderr.WriteLine("robobounce-web: " + temporary);
+            return 2;
+        }
         WebServer created;
         try
         {
@@ -33,16 +39,16 @@ public static class WebHostProgram
         }
         catch (FolderInUseException e)
         {
-            stderr.WriteLine($"robobounce-web: the home folder '{options.HomePath}' is in use by another process ({e.HolderProcessId}); stop it or give another --home");
+            stderr.WriteLine("robobounce-web: " + Folders.InUse("home", options.HomePath, e.HolderProcessId));
             return 2;
         }
         catch (UnusableFileException e)
         {
-            return Refuse(stderr, $"option '--home' cannot use the folder '{options.HomePath}': {e.Message}");
+            return Refuse(stderr, Folders.Unusable("--home", options.HomePath, e.Message));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Refuse(stderr, $"option '--home' cannot use the folder '{options.HomePath}': {Folders.Why(e)}");
+            return Refuse(stderr, Folders.Unusable("--home", options.HomePath, Folders.Why(e)));
         }
         await using var server = created;
         try
@@ -66,8 +72,16 @@ public static class WebHostProgram
         else stdout.WriteLine($"Game server: {server.GameServerUrl}{(server.OwnGameServer != null ? " (started for these games)" : "")}");
         stdout.WriteLine("Press Ctrl+C to stop.");
         await server.WaitForShutdownAsync(stop).ConfigureAwait(false);
+        if (server.Hub.UnsavedGames is > 0 and var unsaved)
+        {
+            stderr.WriteLine($"robobounce-web: stopped, but {(unsaved == 1 ? "a game" : unsaved.ToString(System.Globalization.CultureInfo.InvariantCulture) + " games")} could not be saved (the log names each player and why); the previous saves are left as they were");
+            return UnsavedExit;
+        }
         return 0;
     }
+
+    /// <summary>The exit code of a stop after a game's last save failed: the Cli's for its own failed save.</summary>
+    public const int UnsavedExit = 4;
 
     private static int Refuse(TextWriter stderr, string message)
     {

@@ -23,6 +23,8 @@ public sealed class WebServer : IAsyncDisposable
     private readonly ILogger _serverLog;
     private GameServerHost? _gameServer;
 
+    private const string LogCategory = "RoboBounce.Web";
+
     private WebServer(WebApplication app, GameHub hub, FolderLock home, WebHostOptions options, ILogger serverLog)
     {
         _app = app;
@@ -110,11 +112,13 @@ public sealed class WebServer : IAsyncDisposable
             listen = options.Urls ?? WebHostOptions.DefaultUrl;
         }
         builder.Services.AddSingleton<IHostLifetime, NoSignalLifetime>();
+        builder.Services.AddSingleton(services => new GameHub(options, services.GetRequiredService<ILoggerFactory>().CreateLogger(LogCategory)));
+        builder.Services.AddHostedService<SaveOnStop>();
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = 64 * 1024);
         var app = builder.Build();
-        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("RoboBounce.Web");
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(LogCategory);
         if (home.TakenOver is { } stale) log.LogWarning("Took over the home folder's stale lock {Lock}: {Why}", home.Path, stale);
-        var hub = new GameHub(options, log);
+        var hub = app.Services.GetRequiredService<GameHub>();
         var texts = PageTexts.Load(options.DataPath ?? Path.Combine(AppContext.BaseDirectory, "Data"), m => log.LogWarning("{Message}", m));
         app.MapGet("/clip/{player}/{id:int}", (string player, int id) => ClipOf(hub, player, id));
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
@@ -132,8 +136,6 @@ public sealed class WebServer : IAsyncDisposable
             context.Response.Headers.CacheControl = "no-cache";
             return context.Response.Body.WriteAsync(texts.Json(Engine.DeviceFacts.LanguageOfTag(context.Request.Query["lang"]))).AsTask();
         });
-        // Every game saves before the host goes.
-        app.Lifetime.ApplicationStopping.Register(() => hub.StopAllAsync().WaitAsync(TimeSpan.FromSeconds(20)).GetAwaiter().GetResult());
         var serverLog = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("RoboBounce.GameServer");
         return new WebServer(app, hub, home, options, serverLog) { Listen = listen };
     }

@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Text;
 
-namespace GameServer;
+namespace HostKit;
 
-/// <summary>Values from a client made safe for a log line: one line, no terminal escapes.</summary>
+/// <summary>Values from a client (a request, a page) made safe for a host's log line: one line, no terminal escapes.</summary>
 public static class LogText
 {
     /// <summary>Control characters, bidirectional overrides and the backslash itself written as escapes.</summary>
