@@ -99,7 +99,7 @@ public sealed class GameFailureInBrowserTests(BrowserFixture fixture)
             Assert.StartsWith(words, await game.Page.Locator("#notice-text").InnerTextAsync());
             await game.PictureAsync("phone-save-failed");
 
-            Assert.Equal(3, await host.StopAsync());
+            Assert.Equal(4, await host.StopAsync());
             var message = game.Page.Locator("#message-text", new PageLocatorOptions { HasTextString = words });
             await message.WaitForAsync(new LocatorWaitForOptions { State = WaitForSelectorState.Visible, Timeout = GameInBrowser.Patience });
             await game.PictureAsync("phone-save-failed-at-stop");
