@@ -39,6 +39,9 @@ public sealed class CliOptions
     public SignInProfile SignIn { get; private set; } = SignInProfile.Ok;
     public bool TakeContinues { get; private set; }
 
+    /// <summary>What the device's clock reads as the run starts (it runs on from there); the machine's clock when null.</summary>
+    public DateTimeOffset? ClockStart { get; private set; }
+
     /// <summary>The developer switch that opens every locked stage first.</summary>
     public bool UnlockAll { get; private set; }
 
@@ -75,6 +78,10 @@ public sealed class CliOptions
             "folder for the saved game (default: a temporary folder, removed afterwards)");
         private readonly Option<string> _data = Value("--data", "DIR", Text,
             "the game's data folder (default: the one beside the program)");
+        private readonly Option<DateTimeOffset> _clock = Value("--clock", "TIME", LocalTime,
+            "set the device's clock to TIME as the run starts, a local time of this machine's\n" +
+            "zone as yyyy-MM-ddTHH:mm[:ss] (e.g. 2026-03-10T12:00); it runs on from there\n" +
+            "(default: the machine's clock)");
         private readonly Option<bool> _quietLog = Flag("--quiet-log",
             "print only scene changes (and the run, for play), not the engine log");
         private readonly Option<bool> _verbose = Flag("--verbose",
@@ -124,7 +131,7 @@ public sealed class CliOptions
 
         public CliSyntax()
         {
-            _shared = [_seconds, _frameStep, _seed, _save, _data, _quietLog, _verbose, _offline, _onlineAt, _bench, _server, _withServer, _ads, _signIn];
+            _shared = [_seconds, _frameStep, _seed, _save, _data, _clock, _quietLog, _verbose, _offline, _onlineAt, _bench, _server, _withServer, _ads, _signIn];
             _playOnly = [_stage, _endless, _minutes, _autopilot, _keys, _progress, _takeContinues, _unlockAll];
             var run = new Command("run");
             var play = new Command("play");
@@ -161,6 +168,7 @@ public sealed class CliOptions
             if (r.GetResult(_seed) is { Implicit: false }) o.Seed = r.GetValue(_seed);
             o.SavePath = r.GetValue(_save);
             o.DataPath = r.GetValue(_data);
+            if (r.GetResult(_clock) is { Implicit: false }) o.ClockStart = r.GetValue(_clock);
             o.QuietLog = r.GetValue(_quietLog);
             o.Verbose = r.GetValue(_verbose);
             o.Bench = r.GetValue(_bench);
@@ -241,6 +249,13 @@ public sealed class CliOptions
             "never" => SignInProfile.Never,
             _ => throw new FormatException($"option '{name}' needs ok, fail or never, not '{v}'"),
         };
+
+        private static DateTimeOffset LocalTime(string name, string v)
+        {
+            if (!DateTime.TryParseExact(v, ["yyyy-MM-dd'T'HH:mm", "yyyy-MM-dd'T'HH:mm:ss"], CultureInfo.InvariantCulture, DateTimeStyles.None, out var local))
+                throw new FormatException($"option '{name}' needs a local time as yyyy-MM-ddTHH:mm or yyyy-MM-ddTHH:mm:ss, not '{v}'");
+            return new DateTimeOffset(local, TimeZoneInfo.Local.GetUtcOffset(local));
+        }
 
         private static float PositiveFloat(string name, string v)
         {
