@@ -74,9 +74,8 @@ public sealed class PromotionRig : IDisposable
         });
 
     /// <summary>
-    /// The real time a wait may take in all, frames included: only a reply that never comes should reach it. At the
-    /// start of the whole suite on a busy machine (more so under libfaketime, which slows every clock read) the
-    /// server's first replies and the frames around them have taken more than 20 s.
+    /// The real time a wait may take in all, frames included: only a reply that never comes should reach it, not the
+    /// slow start of a busy machine running the whole suite (slower still under libfaketime).
     /// </summary>
     private static readonly TimeSpan RealTimeLimit = TimeSpan.FromSeconds(60);
 
