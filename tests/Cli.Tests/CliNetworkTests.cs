@@ -51,16 +51,19 @@ public class CliNetworkTests
         Assert.Contains("platform services: started", text);
     }
 
-    [Fact]
-    public async Task Each_scheduling_of_the_daily_notifications_is_one_line_unless_verbose_asks_for_all()
+    [Theory]
+    [InlineData("2026-03-10T12:00", 30, @"scheduled 30, from #1 '.+' at 2026-03-10 18:00 to #30 '.+' at 2026-04-08 18:00")]
+    // Once the day's 18:00 is past, its notification is not sent.
+    [InlineData("2026-03-10T18:30", 29, @"scheduled 29, from #2 '.+' at 2026-03-11 18:00 to #30 '.+' at 2026-04-08 18:00")]
+    public async Task Each_scheduling_of_the_daily_notifications_is_one_line_unless_verbose_asks_for_all(string clock, int count, string line)
     {
         static string[] Scheduled(string text) => text.Split('\n').Where(l => l.Contains("[notifications] scheduled", StringComparison.Ordinal)).ToArray();
 
-        // The app loses focus, then quits: two schedulings of thirty each.
-        var folded = Scheduled(await RunAsync("run", "--seconds", "1"));
+        // The app loses focus, then quits: two schedulings.
+        var folded = Scheduled(await RunAsync("run", "--seconds", "1", "--clock", clock));
         Assert.Equal(2, folded.Length);
-        Assert.All(folded, l => Assert.Matches(@"scheduled 30, from #1 '.+' at \d{4}-\d\d-\d\d 18:00 to #30 '.+' at \d{4}-\d\d-\d\d 18:00", l));
-        Assert.Equal(60, Scheduled(await RunAsync("run", "--seconds", "1", "--verbose")).Length);
+        Assert.All(folded, l => Assert.Matches(line, l));
+        Assert.Equal(2 * count, Scheduled(await RunAsync("run", "--seconds", "1", "--clock", clock, "--verbose")).Length);
     }
 
     [Fact]

@@ -35,13 +35,16 @@ public sealed class CliPlayTests
         Assert.True(text.IndexOf("status: Success", StringComparison.Ordinal) < text.LastIndexOf("scene: Title", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public async Task A_played_stage_leaves_its_analytics_its_scores_and_the_daily_notifications_in_the_save_folder()
+    [Theory]
+    [InlineData("2026-03-10T12:00", 1)]
+    // Past the day's 18:00, its notification is gone.
+    [InlineData("2026-03-10T18:30", 2)]
+    public async Task A_played_stage_leaves_its_analytics_its_scores_and_the_daily_notifications_in_the_save_folder(string clock, int firstId)
     {
         var save = Directory.CreateTempSubdirectory("robobounce-cli-save-").FullName;
         try
         {
-            var (code, text, _) = await PlayAsync("--stage", "1", "--autopilot", "--quiet-log", "--progress", "0", "--save", save);
+            var (code, text, _) = await PlayAsync("--stage", "1", "--autopilot", "--quiet-log", "--progress", "0", "--save", save, "--clock", clock);
             Assert.Equal(0, code);
             Assert.True(text.IndexOf("app: focus lost", StringComparison.Ordinal) < text.IndexOf("app: quit", StringComparison.Ordinal));
 
@@ -58,16 +61,13 @@ public sealed class CliPlayTests
             Assert.Equal([1L, 3L], posted[..2]);
             Assert.Contains($"result: total {posted[2]},", text);
 
-            // Thirty days at 18:00 from the day of the run; today's is gone when the run ended after six.
+            // Thirty days at 18:00 from the day of the run, the first day's only before six.
             using var file = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(save, "notifications.json")));
             var notes = file.RootElement.EnumerateArray()
                 .Select(n => (Id: n.GetProperty("Id").GetInt32(), At: DateTime.Parse(n.GetProperty("FireTime").GetString()!, System.Globalization.CultureInfo.InvariantCulture), Status: n.GetProperty("Status").GetString()))
                 .ToArray();
-            var first = notes[0].At.AddDays(1 - notes[0].Id);
-            Assert.Equal(DateTime.Today, first.Date);
-            Assert.Equal(18, first.Hour);
-            Assert.Equal(Enumerable.Range(31 - notes.Length, notes.Length), notes.Select(n => n.Id));
-            Assert.InRange(notes.Length, 29, 30);
+            var first = new DateTime(2026, 3, 10, 18, 0, 0);
+            Assert.Equal(Enumerable.Range(firstId, 31 - firstId), notes.Select(n => n.Id));
             Assert.All(notes, n => Assert.Equal((first.AddDays(n.Id - 1), "Scheduled"), (n.At, n.Status)));
             // The night window (22:00 to 10:00) holds none of them.
             Assert.All(notes, n => Assert.InRange(n.At.Hour, 10, 21));

@@ -73,7 +73,8 @@ public class CliServerTests
             var output = new StringWriter();
             var errors = new StringWriter();
 
-            var code = await CliProgram.ExecuteAsync(["play", "--stage", "1", "--autopilot", "--server", server.Host.BaseUrl], output, errors);
+            // Before the day's 18:00, so all thirty notifications are scheduled.
+            var code = await CliProgram.ExecuteAsync(["play", "--stage", "1", "--autopilot", "--server", server.Host.BaseUrl, "--clock", "2026-03-10T12:00"], output, errors);
 
             var text = output.ToString();
             Assert.Equal(3, code);

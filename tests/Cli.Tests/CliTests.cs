@@ -55,6 +55,8 @@ public class CliTests
     [InlineData("run --frame-step 100", "option '--frame-step' needs simulated seconds per frame from 0.001 to 0.1, not '100'")]
     [InlineData("run --frame-step NaN", "option '--frame-step' needs simulated seconds per frame from 0.001 to 0.1, not 'NaN'")]
     [InlineData("run --quiet-log --verbose", "give '--quiet-log' or '--verbose', not both")]
+    [InlineData("run --clock 18:30", "option '--clock' needs a local time as yyyy-MM-ddTHH:mm or yyyy-MM-ddTHH:mm:ss, not '18:30'")]
+    [InlineData("run --clock 2026-02-30T12:00", "option '--clock' needs a local time as yyyy-MM-ddTHH:mm or yyyy-MM-ddTHH:mm:ss, not '2026-02-30T12:00'")]
     public async Task Bad_command_lines_are_refused_with_one_clear_line_and_a_hint(string line, string message)
     {
         var output = new StringWriter();
@@ -73,7 +75,7 @@ public class CliTests
         var lines = output.ToString().Replace("\r", "").Split('\n');
         string[] options =
         [
-            "--seconds S", "--frame-step F", "--seed N", "--save DIR", "--data DIR", "--quiet-log", "--verbose", "--offline",
+            "--seconds S", "--frame-step F", "--seed N", "--save DIR", "--data DIR", "--clock TIME", "--quiet-log", "--verbose", "--offline",
             "--online-at S", "--bench", "--server URL", "--with-server", "--ads PROFILE", "--sign-in PROFILE",
             "--stage N", "--endless", "--minutes M", "--autopilot", "--keys SCRIPT", "--progress S", "--continue", "--unlock-all",
         ];

@@ -3,6 +3,7 @@ using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
+using TestKit;
 
 namespace GameServer.Tests;
 
@@ -297,14 +298,7 @@ public class EndpointTests
     {
         await using var server = await TestServer.StartAsync(before: (folder, options) =>
         {
-            options.DataPath = Path.Combine(folder, "data");
-            // The shipped files, not the reports another server may be writing there.
-            foreach (var file in Directory.GetFiles(GameServerOptions.DefaultDataPath, "*", SearchOption.AllDirectories).Where(f => !Path.GetFileName(f).StartsWith("match-reports.", StringComparison.Ordinal)))
-            {
-                var copy = Path.Combine(options.DataPath, Path.GetRelativePath(GameServerOptions.DefaultDataPath, file));
-                Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-                File.Copy(file, copy);
-            }
+            options.DataPath = ShippedData.CopyTo(Path.Combine(folder, "data"));
             // Files of other kinds that a maker might leave in the served folders.
             File.WriteAllText(Path.Combine(options.DataPath, "videos", "make-clips.sh"), "#!/bin/sh\n");
             File.Copy(Path.Combine(options.DataPath, "icons", "skyhopper.png"), Path.Combine(options.DataPath, "videos", "skyhopper.png"));

@@ -254,11 +254,9 @@ public class FaultAndRecordTests
     [Fact]
     public async Task A_damaged_data_file_stops_the_start_with_its_name()
     {
-        var folder = Directory.CreateTempSubdirectory("gameserver-data-").FullName;
+        var folder = DataCopy();
         try
         {
-            foreach (var file in Directory.GetFiles(GameServerOptions.DefaultDataPath))
-                File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
             await File.WriteAllTextAsync(Path.Combine(folder, "versions.json"), "{\"com.a.b\":{\"x\":[]}}", Encoding.UTF8);
 
             var e = await Assert.ThrowsAsync<InvalidDataException>(() => GameServerHost.StartAsync(new GameServerOptions { Url = "http://127.0.0.1:0", DataPath = folder }));
@@ -270,14 +268,8 @@ public class FaultAndRecordTests
         }
     }
 
-    /// <summary>A copy of the shipped data files (not the icons and clips, nor reports stored there), for a test to spoil.</summary>
-    private static string DataCopy()
-    {
-        var folder = Directory.CreateTempSubdirectory("gameserver-data-").FullName;
-        foreach (var file in Directory.GetFiles(GameServerOptions.DefaultDataPath, "*.json"))
-            File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
-        return folder;
-    }
+    /// <summary>A copy of the shipped data files (not the icons and clips), for a test to spoil.</summary>
+    private static string DataCopy() => ShippedData.CopyTo(Directory.CreateTempSubdirectory("gameserver-data-").FullName, media: false);
 
     [Theory]
     [InlineData("versions.json")]

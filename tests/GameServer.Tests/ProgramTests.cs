@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using System.Threading.Channels;
 using HostKit;
+using TestKit;
 
 namespace GameServer.Tests;
 
@@ -27,15 +28,9 @@ public sealed class ProgramTests
     public async Task The_first_line_says_where_it_listens_and_a_stop_ends_it_with_code_0(string url, string firstLine)
     {
         // A copy of the data, as the program writes its match reports beside them.
-        var folder = Directory.CreateTempSubdirectory("gameserver-program-").FullName;
+        var folder = ShippedData.CopyTo(Directory.CreateTempSubdirectory("gameserver-program-").FullName);
         try
         {
-            foreach (var file in Directory.GetFiles(GameServerOptions.DefaultDataPath, "*", SearchOption.AllDirectories))
-            {
-                var copy = Path.Combine(folder, Path.GetRelativePath(GameServerOptions.DefaultDataPath, file));
-                Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-                File.Copy(file, copy);
-            }
             var output = new Lines();
             using var stop = new CancellationTokenSource();
             var run = GameServerProgram.RunAsync(["--urls", url, "--data", folder], output, TextWriter.Null, stop.Token);

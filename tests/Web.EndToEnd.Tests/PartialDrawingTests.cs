@@ -56,8 +56,10 @@ public sealed class PartialDrawingTests(BrowserFixture fixture)
         await game.WaitForPlayAsync();
 
         // The clock and the stage's banners change every frame; a held key moves the robot under them.
+        var pressed = await FrameAsync(game);
         await game.Page.Keyboard.DownAsync("ArrowLeft");
-        for (var i = 0; i < 20; i++) await SameNextFrame(game, "play");
+        do await SameNextFrame(game, "play");
+        while (await FrameAsync(game) < pressed + HeldFrames);
         await game.Page.Keyboard.UpAsync("ArrowLeft");
 
         // The held key may have walked the robot off the grid; the stick is back once play is.
@@ -67,10 +69,12 @@ public sealed class PartialDrawingTests(BrowserFixture fixture)
         var (x, y) = await game.CentreOfAsync("Joystick");
         await game.Page.Mouse.MoveAsync(x, y);
         await game.Page.Mouse.DownAsync();
+        var held = await FrameAsync(game);
         for (var i = 1; i <= 4; i++)
         {
             await game.Page.Mouse.MoveAsync(x + i * 15, y - i * 5);
             await SameNextFrame(game, "a drag on the stick");
+            if (await FrameAsync(game) >= held + HeldFrames) break;
         }
         await game.Page.Mouse.UpAsync();
         await SameNextFrame(game, "the stick let go");
@@ -83,9 +87,17 @@ public sealed class PartialDrawingTests(BrowserFixture fixture)
         for (var i = 0; i < 10; i++) await SameNextFrame(game, "the count back to play");
     }
 
+    /// <summary>
+    /// How long input is held: in the game's frames, not the page's. A page slower than the game would hold it for
+    /// many more, long enough to walk the robot off the grid until no life is left.
+    /// </summary>
+    private const int HeldFrames = 20;
+
+    private static Task<int> FrameAsync(GameInBrowser game) => game.Page.EvaluateAsync<int>("() => robo.state.frame");
+
     private static async Task SameNextFrame(GameInBrowser game, string when)
     {
-        var frame = await game.Page.EvaluateAsync<int>("() => robo.state.frame");
+        var frame = await FrameAsync(game);
         await game.WaitAsync("f => robo.state.frame > f", frame);
         await Same(game, when);
     }

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Engine;
 using GameServer;
 using Microsoft.Playwright;
+using TestKit;
 
 namespace Web.EndToEnd.Tests;
 
@@ -90,7 +91,7 @@ public sealed class ServerInBrowserTests(BrowserFixture fixture)
     {
         var data = Path.Combine(Path.GetTempPath(), "robobounce-e2e-server-" + Guid.NewGuid().ToString("N"));
         var home = data + "-home";
-        CopyFolder(GameServerOptions.DefaultDataPath, data);
+        ShippedData.CopyTo(data);
         // 1.0.0 listed beside a newer one asks for an update; a list without it asks for a forced one.
         var versions = forced ? "[\"1.0.1\"]" : "[\"1.0.0\", \"1.0.1\"]";
         File.WriteAllText(Path.Combine(data, "versions.json"), $$"""{ "com.studio.robobounce": { "p": {{versions}}, "s": {{versions}} } }""");
@@ -185,17 +186,6 @@ public sealed class ServerInBrowserTests(BrowserFixture fixture)
         finally
         {
             if (Directory.Exists(home)) Directory.Delete(home, recursive: true);
-        }
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        // The shipped files, not the match reports another test's server may be writing there.
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories).Where(f => !Path.GetFileName(f).StartsWith("match-reports.", StringComparison.Ordinal)))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
         }
     }
 }

@@ -36,6 +36,9 @@ public sealed class CliOptions
     public SignInProfile SignIn { get; private set; } = SignInProfile.Ok;
     public bool TakeContinues { get; private set; }
 
+    /// <summary>What the device's clock reads as the run starts (it runs on from there); the machine's clock when null.</summary>
+    public DateTimeOffset? ClockStart { get; private set; }
+
     /// <summary>The developer switch that opens every locked stage first.</summary>
     public bool UnlockAll { get; private set; }
 
@@ -110,6 +113,10 @@ public sealed class CliOptions
         .Value("--seed", "N", Int, "seed of the engine's random source (default 1)", (o, v) => o.Seed = v)
         .Value("--save", "DIR", CommandLine.Text, "folder for the saved game (default: a temporary folder, removed afterwards)", (o, v) => o.SavePath = v)
         .Value("--data", "DIR", CommandLine.Text, "the game's data folder (default: the one beside the program)", (o, v) => o.DataPath = v)
+        .Value("--clock", "TIME", LocalTime,
+            "set the device's clock to TIME as the run starts, a local time of this machine's\n" +
+            "zone as yyyy-MM-ddTHH:mm[:ss] (e.g. 2026-03-10T12:00); it runs on from there\n" +
+            "(default: the machine's clock)", (o, v) => o.ClockStart = v)
         .Flag("--quiet-log", "print only scene changes (and the run, for play), not the engine log", o => o.QuietLog = true)
         .Flag("--verbose",
             "print the engine log in full: every notification scheduled, not one line\n" +
@@ -181,6 +188,13 @@ public sealed class CliOptions
         if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !(f >= 0) || float.IsInfinity(f))
             throw new FormatException($"option '{name}' needs a number of seconds, not '{v}'");
         return f;
+    }
+
+    private static DateTimeOffset LocalTime(string name, string v)
+    {
+        if (!DateTime.TryParseExact(v, ["yyyy-MM-dd'T'HH:mm", "yyyy-MM-dd'T'HH:mm:ss"], CultureInfo.InvariantCulture, DateTimeStyles.None, out var local))
+            throw new FormatException($"option '{name}' needs a local time as yyyy-MM-ddTHH:mm or yyyy-MM-ddTHH:mm:ss, not '{v}'");
+        return new DateTimeOffset(local, TimeZoneInfo.Local.GetUtcOffset(local));
     }
 
     private static int Int(string name, string v)

@@ -319,6 +319,7 @@ public static class CliProgram
                 LogSink = _sink,
                 LogIgnoresSwitch = true,
                 Device = _device,
+                Clock = o.ClockStart is { } start ? new SetClock(start) : null,
                 StandIns = o.StandIns,
                 // A person's run: the first reply of a busy machine may take more than the tests' second.
                 NetworkGrace = NetworkGrace,

@@ -73,10 +73,16 @@ public sealed class PromotionRig : IDisposable
             return go.GetComponent<T>()!;
         });
 
-    /// <summary>Frames until the condition holds, each waiting (in real time) for the replies in flight.</summary>
-    public bool Until(Func<bool> condition, float maxSeconds = 10f) => Host.RunUntil(condition, maxSeconds, TimeSpan.FromSeconds(20));
+    /// <summary>
+    /// The real time a wait may take in all, frames included: only a reply that never comes should reach it, not the
+    /// slow start of a busy machine running the whole suite (slower still under libfaketime).
+    /// </summary>
+    private static readonly TimeSpan RealTimeLimit = TimeSpan.FromSeconds(60);
 
-    public void Settle(float seconds = 1f) => Host.RunUntil(static () => false, seconds, TimeSpan.FromSeconds(20));
+    /// <summary>Frames until the condition holds, each waiting (in real time) for the replies in flight.</summary>
+    public bool Until(Func<bool> condition, float maxSeconds = 10f) => Host.RunUntil(condition, maxSeconds, RealTimeLimit);
+
+    public void Settle(float seconds = 1f) => Host.RunUntil(static () => false, seconds, RealTimeLimit);
 
     public T Run<T>(Func<T> func) => _host.Run(func);
 
