@@ -55,4 +55,21 @@ public class AllocationTests
         Assert.Equal(0, m.Bytes);
         Assert.Contains("only 0 of 10 steps were measured", m.Fault);
     }
+
+    [Fact]
+    public void A_collection_in_the_warm_up_leaves_the_first_measured_step_out_and_the_warm_up_is_never_counted()
+    {
+        var calls = new List<int>();
+        var m = StepAllocations.Of(3, i =>
+        {
+            calls.Add(i);
+            s_kept = new byte[100];
+            if (calls.Count == 2) GC.Collect();
+        }, warmUp: 2);
+        Assert.Equal([0, 1, 0, 1, 2], calls);
+        Assert.Equal(3, m.Steps);
+        // The first measured step follows the warm-up's collection; another thread's may leave more out.
+        Assert.True(m.Unmeasured >= 1, m.ToString());
+        Assert.True(m.Bytes <= 200L * m.AllocatingSteps && m.AllocatingSteps <= 2, m.ToString());
+    }
 }

@@ -31,24 +31,31 @@ public sealed class StepAllocations
     /// <summary>The first measured step that allocated: its index and its bytes.</summary>
     public (int Step, long Bytes)? First { get; private set; }
 
-    /// <summary>Runs <paramref name="step"/> <paramref name="steps"/> times (given the step's index), measuring each on its own.</summary>
-    public static StepAllocations Of(int steps, Action<int> step)
+    /// <summary>
+    /// Runs <paramref name="step"/> <paramref name="steps"/> times (given the step's index), measuring each on its own,
+    /// after <paramref name="warmUp"/> runs that are not measured (indices 0, 1, ... too). A warm-up belongs here
+    /// rather than before the call: a collection between it and the first step would go unseen, and some first uses
+    /// are made anew after any collection (a file's first open after one allocates several times its handle).
+    /// </summary>
+    public static StepAllocations Of(int steps, Action<int> step, int warmUp = 0)
     {
         ArgumentNullException.ThrowIfNull(step);
+        ArgumentOutOfRangeException.ThrowIfNegative(warmUp);
         var m = new StepAllocations(steps);
         var last = GC.GetTotalPauseDuration();
         var pausedBefore = false;
-        for (var i = 0; i < steps; i++)
+        for (var i = -warmUp; i < steps; i++)
         {
             var paused = GC.GetTotalPauseDuration();
             var before = GC.GetAllocatedBytesForCurrentThread();
-            step(i);
+            step(i < 0 ? i + warmUp : i);
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             var now = GC.GetTotalPauseDuration();
             // A pause during this step, during the one before, or between the two.
             var leftOut = now != paused || pausedBefore || paused != last;
             pausedBefore = now != paused;
             last = now;
+            if (i < 0) continue;
             if (leftOut)
             {
                 m.Unmeasured++;

@@ -24,9 +24,8 @@ public sealed class SaveAllocationTests : IDisposable
         {
             using var handle = File.OpenHandle(probe, FileMode.Create, FileAccess.Write, FileShare.None);
         }
-        // The first open in a process does some first-use work of its own.
-        Open();
-        var m = StepAllocations.Of(20, _ => Open());
+        // The first open in a process, and the first after a collection, does some first-use work of its own.
+        var m = StepAllocations.Of(20, _ => Open(), warmUp: 1);
         Assert.True(m.AllocatingSteps > 0 && m.Bytes % m.AllocatingSteps == 0, m.ToString());
         return m.Bytes / m.AllocatingSteps;
     }
@@ -47,7 +46,7 @@ public sealed class SaveAllocationTests : IDisposable
 
         // A save that waits for the disk is long enough for other threads' collections to leave many out under
         // load: enough writes that some are measured, each on its own.
-        var writes = StepAllocations.Of(40, i => store.SetBool(QL_Constant.KEY_THE_END, i % 2 == 0));
+        var writes = StepAllocations.Of(40, i => store.SetBool(QL_Constant.KEY_THE_END, i % 2 == 0), warmUp: 2);
         Assert.True(writes.Measured >= 5, writes.ToString());
         Assert.Equal(writes.Measured, writes.AllocatingSteps);
         Assert.Equal(handle * writes.Measured, writes.Bytes);
