@@ -24,6 +24,8 @@ public sealed class TimeNoticesInBrowserTests(BrowserFixture fixture)
             await server.StartAsync();
             await using var context = await fixture.NewContextAsync(size == "phone" ? BrowserFixture.Phone : BrowserFixture.Desktop);
             var game = new GameInBrowser(await context.NewPageAsync());
+            // The frames are read in the page's own animation frames, which only the page in front gets.
+            await game.Page.BringToFrontAsync();
             await game.Page.GotoAsync(server.Addresses.First());
             await game.StartFromTitleAsync();
             await game.CloseTutorialAsync();
@@ -68,18 +70,28 @@ public sealed class TimeNoticesInBrowserTests(BrowserFixture fixture)
     {
         var seen = await game.Page.EvaluateAsync<JsonElement>($$"""
             ([n, a, t, patience]) => new Promise(resolve => {
-              const until = performance.now() + patience;
+              // A timer ends the wait even when no frame comes (a hidden page draws none).
+              let frames = 0, done = false;
+              setTimeout(() => {
+                if (done) return;
+                done = true;
+                const e = robo.node(n);
+                resolve({ frames, hidden: document.hidden, gameFrame: robo.state.frame, node: e && [e[{{U.Text}}], e[{{U.Color}}] & 255] });
+              }, patience);
               let renders = robo.stats.renders;
               const tick = () => {
+                if (done) return;
+                frames++;
                 // After the page's own frame callback (registered before this one): a frame it drew is whole.
                 const drew = robo.stats.renders !== renders;
                 renders = robo.stats.renders;
                 const e = robo.node(n);
                 const shown = !!e && e[{{U.Drawn}}] !== false && (e[{{U.Color}}] & 255) / 255 >= a && (t === null || e[{{U.Text}}] === t);
                 if (!(shown && drew)) {
-                  if (performance.now() > until) resolve(null); else requestAnimationFrame(tick);
+                  requestAnimationFrame(tick);
                   return;
                 }
+                done = true;
                 const world = document.getElementById('world'), ui = document.getElementById('ui');
                 const c = document.createElement('canvas');
                 c.width = ui.width;
@@ -92,8 +104,8 @@ public sealed class TimeNoticesInBrowserTests(BrowserFixture fixture)
               };
               requestAnimationFrame(tick);
             })
-            """, new object?[] { name, alpha, text, GameInBrowser.Patience });
-        Assert.True(seen.ValueKind == JsonValueKind.Object, $"{name}{(text == null ? "" : " \"" + text + "\"")} was not drawn at an alpha of {alpha} or more");
+            """, new object?[] { name, alpha, text, (double)GameInBrowser.Patience }).WaitAsync(TimeSpan.FromMilliseconds(GameInBrowser.Patience * 2));
+        Assert.True(seen.TryGetProperty("png", out _), $"{name}{(text == null ? "" : " \"" + text + "\"")} was not drawn at an alpha of {alpha} or more (the page: {seen})");
         if (picture != null)
         {
             var png = seen.GetProperty("png").GetString()!;
