@@ -16,10 +16,17 @@ namespace TestKit;
 /// </summary>
 public sealed class RealGame : IDisposable
 {
+    /// <param name="server">The game server's address (none: no server is configured, as a phone out of reach).</param>
     public RealGame(RunOptions? options = null, string? data = null, string? persistent = null, bool tutorialSeen = false,
-        Engine.Vendors.StandInProfile? standIns = null, bool unlockAll = true, DeviceFacts? device = null)
+        Engine.Vendors.StandInProfile? standIns = null, bool unlockAll = true, DeviceFacts? device = null, string? server = null)
     {
-        _host = new TestHost(GameContent.Install, persistent: persistent, data: data, device: device, standIns: standIns);
+        _host = new TestHost(
+            engine =>
+            {
+                GameContent.Install(engine);
+                if (server != null) TorvaneGames.ServerSettings.For(engine).BaseUrl = server;
+            },
+            persistent: persistent, data: data, device: device, standIns: standIns);
         Host.Engine.Scenes.sceneLoaded += (scene, _) => Scenes.Add(scene.name);
         Host.Run(() => SceneManager.LoadScene(0));
         // Tests start any stage from a fresh record: the developer switch opens it through the stage list.

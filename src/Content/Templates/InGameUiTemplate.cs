@@ -328,6 +328,18 @@ public static class InGameUiTemplate
         var art = UiParts.Add<Image>("Image_ItemBlockTextEffect", root, Vector2.zero);
         art.rectTransform.anchoredPosition = new Vector2(0f, 150f);
         art.raycastTarget = false;
+        // The art's sprites carry no picture: a plate with the art's words over it.
+        art.color = Panel;
+        var words = UiParts.Add<Text>("Text_ItemBlockTextEffect", art.rectTransform);
+        words.fontSize = 72;
+        words.resizeTextMaxSize = 72;
+        words.resizeTextMinSize = (int)(72 * UiParts.SmallestFit);
+        words.resizeTextForBestFit = true;
+        words.fontStyle = FontStyle.Bold;
+        words.color = new Color(1f, 0.85f, 0.2f, 1f);
+        words.alignment = TextAnchor.MiddleCenter;
+        words.raycastTarget = false;
+        art.gameObject.AddComponent<SpriteCaption>().Set(art, words);
         art.gameObject.AddComponent<CanvasGroup>().alpha = 0f;
         var show = art.gameObject.AddComponent<TweenAnimation>();
         show.animationType = TweenAnimationType.Fade;

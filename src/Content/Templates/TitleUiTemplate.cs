@@ -264,15 +264,15 @@ public static class TitleUiTemplate
 
         var list = CrossPromotionTemplates.BuildScroll();
         list.transform.SetParent(popup, false);
-        var close = list.GetComponent<TorvaneGames.ScrollCrossPromotion>()!.closeButton!;
-        close.onClick.AddPersistentCall(PersistentCall.WithArgument(list, nameof(GameObject.SetActive), false));
+        cross.allGames = list.GetComponent<TorvaneGames.ScrollCrossPromotion>()!;
+        cross.allGames.closeButton!.onClick.AddPersistentListener(cross, nameof(Popup_CrossPromotion.CloseAllGames));
         list.SetActive(false);
         var more = Box("btnAllGames", frame, new Vector2(420f, 150f), Middle, new Vector2(240f, -440f));
         var back = more.gameObject.AddComponent<Image>();
         back.color = new Color(0.95f, 0.55f, 0.15f, 1f);
         var open = more.gameObject.AddComponent<TorvaneGames.ScrollCrossPromotionButton>();
         open.targetGraphic = back;
-        open.onClick.AddPersistentCall(PersistentCall.WithArgument(list, nameof(GameObject.SetActive), true));
+        open.onClick.AddPersistentListener(cross, nameof(Popup_CrossPromotion.OpenAllGames));
         Term(Label("Text", more, new Vector2(400f, 130f), Middle, Vector2.zero, 44), "Title/CrossPromotion_AllGames", "ALL GAMES");
         // Frame last: the list is drawn over the frame, not under it.
         list.transform.SetAsLastSibling();

@@ -138,7 +138,7 @@ public sealed class TweenAnimation : Behaviour
             case TweenAnimationType.LocalRotate: return t.TweenLocalRotate(endValueV3, duration, rotateMode);
             case TweenAnimationType.Scale: return t.TweenScale(endValueV3, duration);
             case TweenAnimationType.Fade:
-                var alpha = on as IAlphaTarget ?? on.GetComponent<IAlphaTarget>();
+                var alpha = FadeTarget(on);
                 if (alpha != null) return alpha.TweenFade(endValueFloat, duration);
                 var tint = on as IColorTarget ?? on.GetComponent<IColorTarget>();
                 if (tint != null) return tint.TweenFade(endValueFloat, duration);
@@ -152,5 +152,17 @@ public sealed class TweenAnimation : Behaviour
         }
         Debug.LogWarning($"Tween animation on '{name}': {on.GetType().Name} has nothing to {animationType}; no tween was made.");
         return null;
+    }
+
+    /// <summary>
+    /// What a fade drives: the target itself when it has an opacity, else the object's canvas group, which fades
+    /// everything drawn under it, else the object's own graphic.
+    /// </summary>
+    private static IAlphaTarget? FadeTarget(Component on)
+    {
+        if (on is IAlphaTarget own) return own;
+        var group = on.GetComponent<CanvasGroup>();
+        if (group != null) return group;
+        return on.GetComponent<IAlphaTarget>();
     }
 }

@@ -1,13 +1,22 @@
 using Engine;
+using TorvaneGames;
 
 namespace Game.Screens;
 
-/// <summary>The frame around the cross-promotion view; the view fills itself when shown.</summary>
+/// <summary>
+/// The frame around the cross-promotion view; the view fills itself when shown. Its list of all games opens over
+/// it as a layer of its own: the back key closes the list first, and closing the popup hides the list.
+/// </summary>
 public sealed class Popup_CrossPromotion : Behaviour
 {
     public Button? btnClose;
     public Button? btnBlind;
+
+    /// <summary>The two-tab list of all games; it keeps its tab between shows.</summary>
+    public ScrollCrossPromotion? allGames;
+
     private bool _isOpen;
+    private bool _isAllGamesOpen;
 
     protected override void Awake()
     {
@@ -17,10 +26,14 @@ public sealed class Popup_CrossPromotion : Behaviour
 
     public void SetActive(bool active)
     {
-        if (!active && _isOpen)
+        if (!active)
         {
-            _isOpen = false;
-            BF_PopupManager.Instance.RemoveDialogPopup(OnClick_Close);
+            CloseAllGames();
+            if (_isOpen)
+            {
+                _isOpen = false;
+                BF_PopupManager.Instance.RemoveDialogPopup(OnClick_Close);
+            }
         }
         gameObject.SetActive(active);
     }
@@ -38,5 +51,26 @@ public sealed class Popup_CrossPromotion : Behaviour
     {
         BF_Sound.Instance.PlayUiButtonSound();
         SetActive(false);
+    }
+
+    /// <summary>The ALL GAMES button: the list over the popup, with its close action on the back-key stack.</summary>
+    public void OpenAllGames()
+    {
+        if (allGames == null) return;
+        allGames.gameObject.SetActive(true);
+        if (_isAllGamesOpen) return;
+        _isAllGamesOpen = true;
+        BF_PopupManager.Instance.AddDialogPopup(CloseAllGames);
+    }
+
+    /// <summary>The list's own close button and the back key while the list is the newest layer.</summary>
+    public void CloseAllGames()
+    {
+        if (_isAllGamesOpen)
+        {
+            _isAllGamesOpen = false;
+            BF_PopupManager.Instance.RemoveDialogPopup(CloseAllGames);
+        }
+        if (allGames != null) allGames.gameObject.SetActive(false);
     }
 }

@@ -2,6 +2,7 @@ using Autopilot;
 using Engine;
 using Game.Framework.Data;
 using Game.Gameplay;
+using TorvaneGames;
 
 namespace Content.Tests.Runs;
 
@@ -182,6 +183,81 @@ public sealed class TitleScreenTests
             Assert.Equal(0, BF_PopupManager.Instance.GetDialogPopupCount());
             Assert.Empty(BF_PopupManager.Instance.m_popupList);
         });
+    }
+
+    /// <summary>
+    /// MORE GAMES, then ALL GAMES over it, against the real game server: each press of the back key closes the
+    /// newest layer, as the list's own close button does, and a fresh MORE GAMES opens without the list, which
+    /// shows again on the tab it kept.
+    /// </summary>
+    [Fact]
+    public async Task The_back_key_closes_the_list_of_all_games_before_its_popup_and_the_next_popup_opens_without_it()
+    {
+        var folder = Directory.CreateTempSubdirectory("all-games-").FullName;
+        var server = TestControls.StartServer(folder);
+        try
+        {
+            using var game = new RealGame(new RunOptions { Pilot = false }, persistent: folder, server: server.BaseUrl);
+            var title = Title(game);
+            var popup = title.popupCrossPromotion!;
+            var list = game.Get(() => popup.GetComponentInChildren<ScrollCrossPromotion>(true))!;
+            var more = popup.transform.Find("Frame/btnAllGames")!.GetComponent<Button>()!;
+            // The MORE GAMES button shows once the campaign list is in, ALL GAMES takes taps once it has apps.
+            Assert.True(game.Host.RunUntil(() => BF_PopupManager.Instance.IsActiveBackKey && title.btnCrossPromotion!.gameObject.activeSelf, 10f, TimeSpan.FromSeconds(20)));
+            int Layers() => game.Get(() => BF_PopupManager.Instance.GetDialogPopupCount());
+            bool Shown(Component c) => game.Get(() => c.gameObject.activeInHierarchy);
+            void Tap(Component c)
+            {
+                Assert.True(game.Host.Click(c.gameObject), c.name + " is covered");
+                game.Host.Step();
+            }
+
+            Tap(title.btnCrossPromotion!);
+            Assert.True(game.Host.RunUntil(() => more.interactable, 5f, TimeSpan.FromSeconds(20)));
+            Tap(more);
+            Assert.True(Shown(list));
+            Assert.Equal(2, Layers());
+            // The store tab, shown once its rows are in.
+            Tap(list.toggles[1]!);
+            Assert.True(game.Host.RunUntil(() => list.scrollCpPanels[1]!.canvasGroup!.alpha == 1f, 5f, TimeSpan.FromSeconds(20)));
+
+            game.PressKey(KeyCode.Escape);
+            Assert.False(Shown(list));
+            Assert.True(Shown(popup));
+            Assert.Equal(1, Layers());
+            game.PressKey(KeyCode.Escape);
+            Assert.False(Shown(popup));
+            Assert.Equal(0, Layers());
+
+            // A fresh MORE GAMES: the popup alone; ALL GAMES shows the list again on the store tab.
+            Tap(title.btnCrossPromotion!);
+            Assert.True(Shown(popup));
+            Assert.False(Shown(list));
+            Assert.Equal(1, Layers());
+            Tap(more);
+            game.Host.Step();
+            Assert.Equal((1, true, false), game.Get(() => (list.ToggleTab, list.scrollCpPanels[1]!.gameObject.activeSelf, list.scrollCpPanels[0]!.gameObject.activeSelf)));
+            Assert.Equal(2, Layers());
+
+            // The list's own close button leaves the popup, which the back key then closes.
+            Tap(list.closeButton!);
+            Assert.False(Shown(list));
+            Assert.Equal(1, Layers());
+            game.PressKey(KeyCode.Escape);
+            Assert.Equal((false, 0), (Shown(popup), Layers()));
+            Assert.Empty(game.Get(() => BF_PopupManager.Instance.m_popupList));
+
+            // Every popup closed at once (as before a scene change), the popup first: the list goes with it.
+            Tap(title.btnCrossPromotion!);
+            Tap(more);
+            game.Run(BF_PopupManager.Instance.AllClearPopup);
+            Assert.Equal((false, 0), (game.Get(() => list.gameObject.activeSelf), Layers()));
+        }
+        finally
+        {
+            await server.DisposeAsync();
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Theory]

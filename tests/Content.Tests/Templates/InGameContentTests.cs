@@ -123,7 +123,12 @@ public sealed class InGameContentTests : IDisposable
         Assert.Equal("0:29.90", _ui.stageMode!.Labels!["Text_TimeValue"].text);
         Assert.Equal("effect_speeddown", _ui.imageItemblockTextEffect!.spriteName);
         Assert.Equal(new Vector2(420f, 120f), _ui.imageItemblockTextEffect.rectTransform.sizeDelta);
-        _host.RunFor(1.5f);
+        // The art's words are drawn whole over its plate until the art fades.
+        var snap = Engine.Presentation.PresentationSystem.Of(_host.Engine).Latest;
+        _host.RunFor(0.3f);
+        var words = snap.Ui.ToArray().Single(u => u.Name == "Text_ItemBlockTextEffect");
+        Assert.Equal(("SPEED DOWN!", 1f), (words.Text, words.Color.a));
+        _host.RunFor(1.2f);
         Assert.Equal(1f, _ui.stageNameParent!.localScale.y, 3);
         foreach (var art in Enum.GetNames<QL_Enum.eItemBlockTextEffect>())
             Assert.NotNull(_host.Engine.Resources.Load("Ui/" + art, typeof(Sprite)));

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Presentation;
 
 namespace Engine.Tests.Tweening;
 
@@ -165,6 +166,52 @@ public class TweenAnimationTests
         Assert.Equal(4f, go.transform.localPosition.x);
         Assert.Equal(["complete", "complete"], screen.calls);
         Assert.DoesNotContain(h.Log.Entries, e => e.Type is LogType.Error or LogType.Exception);
+    }
+
+    /// <summary>
+    /// A label under a canvas group that starts hidden, faded in from the group: the group is what the fade drives,
+    /// whichever component comes first on the object, unless the animation names its target.
+    /// </summary>
+    [Theory]
+    [InlineData("group after the text", false)]
+    [InlineData("group before the text", false)]
+    [InlineData("text named as the target", true)]
+    public void A_fade_on_an_object_with_a_canvas_group_fades_the_group_as_drawn_unless_it_names_its_target(string layout, bool textTarget)
+    {
+        using var h = new TestHost();
+        var snap = PresentationSystem.Of(h.Engine).Latest;
+        var canvas = CanvasFixture.Canvas();
+        var rect = CanvasFixture.Rect("Notice", canvas, 0, 0, 400, 100);
+        CanvasGroup group;
+        Text text;
+        if (layout == "group before the text")
+        {
+            group = rect.gameObject.AddComponent<CanvasGroup>();
+            text = rect.gameObject.AddComponent<Text>();
+        }
+        else
+        {
+            text = rect.gameObject.AddComponent<Text>();
+            group = rect.gameObject.AddComponent<CanvasGroup>();
+        }
+        text.text = "30 seconds left";
+        var below = CanvasFixture.Rect("Under", rect, 0, 0, 400, 100).gameObject.AddComponent<Image>();
+        group.alpha = textTarget ? 1f : 0f;
+        if (textTarget) text.color = new Color(1f, 1f, 1f, 0f);
+        var fade = rect.gameObject.AddComponent<TweenAnimation>();
+        fade.animationType = TweenAnimationType.Fade;
+        fade.endValueFloat = 1f;
+        fade.duration = 0.4f;
+        fade.easeType = Ease.Linear;
+        if (textTarget) fade.target = text;
+        h.Step(10);
+
+        float Drawn(string name) => snap.Ui.ToArray().Single(u => u.Name == name).Color.a;
+        Assert.Equal(0.5f, Drawn("Notice"), 2);
+        Assert.Equal(textTarget ? 1f : 0.5f, Drawn("Under"), 2); // a group fades the whole subtree, a text only itself
+        h.Step(15);
+        Assert.Equal((1f, 1f), (Drawn("Notice"), Drawn("Under")));
+        Assert.Equal(1f, textTarget ? text.color.a : group.alpha);
     }
 
     [Fact]

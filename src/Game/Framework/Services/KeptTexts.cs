@@ -23,7 +23,7 @@ namespace Game.Framework.Services;
 /// allocated past its goal of 16 B a frame. And the web host's games share one set of clock texts instead of
 /// making a set each.
 /// </remarks>
-internal static class KeptTexts
+public static class KeptTexts
 {
     /// <summary>
     /// Room for the clocks of a few cultures (24,003 texts each) with the scores, distances, notices and terms of

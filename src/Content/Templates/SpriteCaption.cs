@@ -1,0 +1,33 @@
+using Engine;
+using Game.Framework.Services;
+
+namespace Content.Templates;
+
+/// <summary>
+/// The words of a picture made without one: a label showing the text table's "InGame/" term of the image's sprite
+/// name, in the current language, from the frame the sprite is set. The item-block text art is drawn this way.
+/// </summary>
+public sealed class SpriteCaption : Behaviour
+{
+    public Image? image;
+    public Text? label;
+
+    private Sprite? _shown;
+
+    public void Set(Image image, Text label)
+    {
+        this.image = image;
+        this.label = label;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (image == null || label == null) return;
+        var sprite = image.sprite;
+        if (ReferenceEquals(sprite, _shown)) return;
+        _shown = sprite;
+        // The term is kept, so a change of picture during play allocates nothing.
+        var term = sprite == null ? null : KeptTexts.Keep(sprite.name, null, static (n, _) => "InGame/" + n);
+        label.text = term != null && Localization.TryGetTranslation(term, out var text) ? text : "";
+    }
+}
