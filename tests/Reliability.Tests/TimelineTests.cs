@@ -18,4 +18,15 @@ public sealed class TimelineTests
             Assert.True(steps.Any(l => l.Contains("warm-up: " + step + " at ", StringComparison.Ordinal)), step + " is missing:\n" + all);
         Assert.Contains(cli.Lines, l => l.Contains("timeline: first scene loaded", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData("run", "--seconds", "1")]
+    [InlineData("play", "--stage", "1", "--autopilot")]
+    public void With_jit_both_commands_end_with_the_methods_the_main_thread_compiled(params string[] line)
+    {
+        using var cli = CliProcess.StartWith(new Dictionary<string, string> { ["ROBOBOUNCE_TIMELINE"] = "jit" }, [.. line, "--quiet-log"]);
+        Assert.Equal(0, cli.WaitForExit(Patience));
+        Assert.Contains(cli.Lines, l => l.Contains("timeline: JIT on the main thread ", StringComparison.Ordinal));
+        Assert.Contains(cli.Lines, l => l.Contains("timeline: jit at ", StringComparison.Ordinal));
+    }
 }

@@ -166,6 +166,7 @@ public static class CliProgram
         var inv = CultureInfo.InvariantCulture;
         if (host.Engine.Application.HasQuit) stdout.WriteLine($"[{Stamp(host)}s] the app quit");
         stdout.WriteLine($"ran {ran.ToString(inv)} frames, {seconds.ToString("F2", inv)} simulated seconds");
+        Timeline.Totals(stdout);
         if (o.Bench)
         {
             var wall = Math.Max(watch.ElapsedSeconds, 1e-9);
