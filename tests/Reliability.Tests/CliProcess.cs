@@ -37,8 +37,9 @@ internal sealed class CliProcess : IDisposable
     private static CliProcess StartIn(string? tempRoot, string[] args, IReadOnlyDictionary<string, string>? environment, string program = "robobounce",
         bool boundByFileModes = false)
     {
-        // A run started in the background of a non-interactive shell inherits Ctrl-C ignored, and the runtime keeps
-        // it so: the child gets the default back, so a signal test means the same wherever the tests run.
+        // A run started in the background of a non-interactive shell inherits Ctrl-C ignored, one under nohup the
+        // hang-up, and the runtime keeps them so: the child gets the defaults of the three stop signals back, so a
+        // signal test means the same however the tests were started.
         var env = File.Exists("/usr/bin/env");
         var info = new ProcessStartInfo(env ? "/usr/bin/env" : "dotnet")
         {
@@ -56,7 +57,7 @@ internal sealed class CliProcess : IDisposable
         }
         if (env)
         {
-            info.ArgumentList.Add("--default-signal=INT");
+            info.ArgumentList.Add("--default-signal=INT,TERM,HUP");
             info.ArgumentList.Add("dotnet");
         }
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, program + ".dll"));
