@@ -2,3 +2,4 @@ global using Game.Framework.App;
 global using Game.Framework.Services;
 global using Game.Framework.Ui;
 global using Game.Screens;
+global using Content.Tests.Support;

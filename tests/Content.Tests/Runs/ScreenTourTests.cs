@@ -205,9 +205,7 @@ public sealed class ScreenTourTests
 
     internal static void Shoot(RealGame game, string name)
     {
-        var dir = Path.Combine(AppContext.BaseDirectory, "shots", "tour");
-        Directory.CreateDirectory(dir);
-        SnapshotRenderer.RenderToPng(game.Host, Path.Combine(dir, name + ".png"));
+        SnapshotRenderer.RenderToPng(game.Host, Shots.PathOf(name + ".png", "tour"));
         var snap = PresentationSystem.Of(game.Host.Engine).Latest;
         foreach (ref readonly var label in snap.Ui)
         {

@@ -10,14 +10,6 @@ namespace Content.Tests.Runs;
 /// <summary>Pictures drawn from the presentation snapshot alone: the in-game screen of a real run, a scroll list.</summary>
 public sealed class SnapshotPictureTests
 {
-    /// <summary>Beside the test build (one folder per checkout), to be looked at after a run.</summary>
-    private static string ShotPath(string name)
-    {
-        var dir = Path.Combine(AppContext.BaseDirectory, "shots");
-        Directory.CreateDirectory(dir);
-        return Path.Combine(dir, name);
-    }
-
     [Fact]
     public void The_in_game_screen_draws_its_blocks_robot_and_labels_from_the_snapshot()
     {
@@ -25,7 +17,7 @@ public sealed class SnapshotPictureTests
         game.Driver.StartStage(1);
         Assert.True(game.Until(() => game.Get(() => QL_Global.Instance.currentState == QL_Enum.eInGameState.Play), 10f));
         game.Host.RunFor(1f);
-        var path = ShotPath("in-game.png");
+        var path = Shots.PathOf("in-game.png");
         SnapshotRenderer.RenderToPng(game.Host, path);
         var snap = PresentationSystem.Of(game.Host.Engine).Latest;
 
@@ -83,7 +75,7 @@ public sealed class SnapshotPictureTests
 
     private static void Shoot(RealGame game, string name)
     {
-        var path = ShotPath(name);
+        var path = Shots.PathOf(name);
         SnapshotRenderer.RenderToPng(game.Host, path);
         var snap = PresentationSystem.Of(game.Host.Engine).Latest;
         var ui = snap.Ui.ToArray();
@@ -138,7 +130,7 @@ public sealed class SnapshotPictureTests
             }
         });
         host.Step(2);
-        var path = ShotPath("scroll-list.png");
+        var path = Shots.PathOf("scroll-list.png");
         SnapshotRenderer.RenderToPng(host.Host, path, new SnapshotRenderOptions { Scale = 1f });
         var snap = PresentationSystem.Of(host.Engine).Latest;
         var rows = snap.Ui.ToArray().Where(u => u.Name.StartsWith("Row", StringComparison.Ordinal)).ToArray();
@@ -185,7 +177,7 @@ public sealed class SnapshotPictureTests
             bar.color = Color.green;
         });
         host.Step();
-        var path = ShotPath($"texture-{(sprite ? "sprite" : "raw")}-{turn}.png");
+        var path = Shots.PathOf($"texture-{(sprite ? "sprite" : "raw")}-{turn}.png");
         SnapshotRenderer.RenderToPng(host.Host, path, new SnapshotRenderOptions { Scale = 1f });
         using var bitmap = SKBitmap.Decode(path);
         if (turn == 0f)
@@ -230,7 +222,7 @@ public sealed class SnapshotPictureTests
             image.color = Color.green;
         });
         host.Step();
-        var path = ShotPath($"fill-{method}-{origin}-{clockwise}.png");
+        var path = Shots.PathOf($"fill-{method}-{origin}-{clockwise}.png");
         SnapshotRenderer.RenderToPng(host.Host, path, new SnapshotRenderOptions { Scale = 1f });
         using var bitmap = SKBitmap.Decode(path);
         Assert.Equal(SKColors.Lime, bitmap.GetPixel(x, y));
@@ -257,7 +249,7 @@ public sealed class SnapshotPictureTests
     [Fact]
     public void The_screenshot_command_draws_a_stage_to_the_file_it_is_given()
     {
-        var path = ShotPath("command-stage-1.png");
+        var path = Shots.PathOf("command-stage-1.png");
         File.Delete(path);
         var stdout = new StringWriter();
         var stderr = new StringWriter();
@@ -270,7 +262,7 @@ public sealed class SnapshotPictureTests
     [Fact]
     public void The_screenshot_command_draws_the_sample_lobby_with_its_top_bar()
     {
-        var path = ShotPath("command-lobby.png");
+        var path = Shots.PathOf("command-lobby.png");
         File.Delete(path);
         var stdout = new StringWriter();
         var stderr = new StringWriter();

@@ -10,14 +10,6 @@ namespace Content.Tests.Runs;
 /// <summary>The Go text, the remaining-time notices and the low-time warning of a real run, as the screen draws them.</summary>
 public sealed class TimeNoticeRunTests
 {
-    /// <summary>Beside the test build (one folder per checkout), to be looked at after a run.</summary>
-    private static string ShotPath(string name)
-    {
-        var dir = Path.Combine(AppContext.BaseDirectory, "shots");
-        Directory.CreateDirectory(dir);
-        return Path.Combine(dir, name);
-    }
-
     /// <summary>What the screen draws of one graphic: its alpha with every enclosing group's, and where; null when it is not drawn.</summary>
     private static (float Alpha, Rect Rect, string? Text)? Drawn(PresentationSnapshot snap, string name)
     {
@@ -46,7 +38,7 @@ public sealed class TimeNoticeRunTests
         for (var frame = 0; frame < 75; frame++)
         {
             go.Add(Drawn(snap, "Text_Go")?.Alpha ?? 0f);
-            if (frame == 10) SnapshotRenderer.RenderToPng(game.Host, ShotPath("go-" + shape + ".png"));
+            if (frame == 10) SnapshotRenderer.RenderToPng(game.Host, Shots.PathOf("go-" + shape + ".png"));
             if (frame == 25)
             {
                 var settled = Drawn(snap, "Text_Go");
@@ -65,7 +57,7 @@ public sealed class TimeNoticeRunTests
         game.Host.RunFor(0.5f);
         var notice = Drawn(snap, "Text_RemainTimeInfo");
         Assert.True(notice is { Alpha: > 0.95f } && screen.Contains(notice.Value.Rect.center), "the 30 s notice held on the screen");
-        SnapshotRenderer.RenderToPng(game.Host, ShotPath("notice-30-" + shape + ".png"));
+        SnapshotRenderer.RenderToPng(game.Host, Shots.PathOf("notice-30-" + shape + ".png"));
         game.Host.RunFor(1.5f);
         Assert.True(Drawn(snap, "Text_RemainTimeInfo") is null or { Alpha: < 0.01f }, "the 30 s notice faded out");
 
@@ -77,7 +69,7 @@ public sealed class TimeNoticeRunTests
         {
             warning.Add(Drawn(snap, "TimeWarning")?.Alpha ?? 0f);
             if (Drawn(snap, "Text_RemainTimeInfo") is { Alpha: > 0.95f } ten) tenText = ten.Text;
-            if (frame == 15) SnapshotRenderer.RenderToPng(game.Host, ShotPath("warning-" + shape + ".png"));
+            if (frame == 15) SnapshotRenderer.RenderToPng(game.Host, Shots.PathOf("warning-" + shape + ".png"));
             game.Host.Step();
         }
         Assert.Equal("10 seconds left!", tenText);

@@ -272,14 +272,12 @@ public sealed class PlatformSampleTests : IDisposable
     {
         _host.Run(() => _ui.scMulti!.Open());
         _host.Step(2);
-        var dir = Path.Combine(AppContext.BaseDirectory, "shots");
-        Directory.CreateDirectory(dir);
-        SnapshotRenderer.RenderToPng(_host.Host, Path.Combine(dir, "platform-sample-multi.png"), new SnapshotRenderOptions { Scale = 0.5f });
+        SnapshotRenderer.RenderToPng(_host.Host, Shots.PathOf("platform-sample-multi.png"), new SnapshotRenderOptions { Scale = 0.5f });
         var nodes = global::Engine.Presentation.PresentationSystem.Of(_host.Engine).Latest.Ui.ToArray();
         Assert.Contains(nodes, u => u.Name == "Button_StartGame" && u.Drawn);
         _host.Run(() => _ui.scMulti!.BtnBack());
         _host.Step(2);
-        SnapshotRenderer.RenderToPng(_host.Host, Path.Combine(dir, "platform-sample.png"), new SnapshotRenderOptions { Scale = 0.5f });
+        SnapshotRenderer.RenderToPng(_host.Host, Shots.PathOf("platform-sample.png"), new SnapshotRenderOptions { Scale = 0.5f });
         // Back on the screen itself: the panel is gone and the screen's own buttons are drawn.
         var after = global::Engine.Presentation.PresentationSystem.Of(_host.Engine).Latest.Ui.ToArray();
         Assert.DoesNotContain(after, u => u.Name == "Button_StartGame" && u.Drawn);

@@ -315,9 +315,7 @@ public sealed class SampleListTests : LobbyFixture
         LoadShop();
         var ui = Open<Shop_Ui>("Button_Shop", BF_Enum.eGameUi.Shop_Ui);
         Tap(ui, "Button_Type1");
-        var dir = Path.Combine(AppContext.BaseDirectory, "shots");
-        Directory.CreateDirectory(dir);
-        SnapshotRenderer.RenderToPng(_host.Host, Path.Combine(dir, "sample-shop.png"), new SnapshotRenderOptions { Scale = 0.5f });
+        SnapshotRenderer.RenderToPng(_host.Host, Shots.PathOf("sample-shop.png"), new SnapshotRenderOptions { Scale = 0.5f });
         var nodes = global::Engine.Presentation.PresentationSystem.Of(_host.Engine).Latest.Ui.ToArray();
         Assert.Contains(nodes, u => u.Name == "Button_Type2" && u.Drawn);
         Assert.True(nodes.Count(u => u.Name == "Text_GetItemCount" && u.Drawn) >= 7);
@@ -328,6 +326,6 @@ public sealed class SampleListTests : LobbyFixture
         LoadItems();
         BackToLobby(ui);
         Open<Item_Ui>("Button_Item", BF_Enum.eGameUi.Item_Ui);
-        SnapshotRenderer.RenderToPng(_host.Host, Path.Combine(dir, "sample-items.png"), new SnapshotRenderOptions { Scale = 0.5f });
+        SnapshotRenderer.RenderToPng(_host.Host, Shots.PathOf("sample-items.png"), new SnapshotRenderOptions { Scale = 0.5f });
     }
 }

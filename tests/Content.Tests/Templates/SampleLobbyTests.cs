@@ -198,9 +198,7 @@ public sealed class SampleLobbyTests : LobbyFixture
 
     private string Shot(string name)
     {
-        var dir = Path.Combine(AppContext.BaseDirectory, "shots");
-        Directory.CreateDirectory(dir);
-        var path = Path.Combine(dir, name);
+        var path = Shots.PathOf(name);
         SnapshotRendering.SnapshotRenderer.RenderToPng(_host.Host, path, new SnapshotRendering.SnapshotRenderOptions { Scale = 0.5f });
         return path;
     }

@@ -164,13 +164,11 @@ public sealed class SampleSoundPoolTests : LobbyFixture
     [Fact]
     public void The_test_screens_draw_their_buttons_with_the_disabled_ones_dimmed()
     {
-        var dir = Path.Combine(AppContext.BaseDirectory, "shots");
-        Directory.CreateDirectory(dir);
         var sound = Open<Sound_Ui>("Button_Sound", BF_Enum.eGameUi.Sound_Ui);
         Tap(sound, "Button_PlayBgm");
         Tap(sound, "Button_ViewDot");
         _host.RunFor(0.3f); // the buttons' tints settle
-        SnapshotRendering.SnapshotRenderer.RenderToPng(_host.Host, Path.Combine(dir, "sample-sound.png"), new SnapshotRendering.SnapshotRenderOptions { Scale = 0.5f });
+        SnapshotRendering.SnapshotRenderer.RenderToPng(_host.Host, Shots.PathOf("sample-sound.png"), new SnapshotRendering.SnapshotRenderOptions { Scale = 0.5f });
         var nodes = global::Engine.Presentation.PresentationSystem.Of(_host.Engine).Latest.Ui.ToArray();
         Assert.Contains(nodes, u => u.Name == "Button_Dot" && u.Drawn);
         var play = nodes.Single(u => u.Name == "Button_PlayBgm");
@@ -181,6 +179,6 @@ public sealed class SampleSoundPoolTests : LobbyFixture
         var pool = Open<Pool_Ui>("Button_Pool", BF_Enum.eGameUi.Pool_Ui);
         Tap(pool, "Button_Fish2");
         _host.RunFor(0.3f);
-        SnapshotRendering.SnapshotRenderer.RenderToPng(_host.Host, Path.Combine(dir, "sample-pool.png"), new SnapshotRendering.SnapshotRenderOptions { Scale = 0.5f });
+        SnapshotRendering.SnapshotRenderer.RenderToPng(_host.Host, Shots.PathOf("sample-pool.png"), new SnapshotRendering.SnapshotRenderOptions { Scale = 0.5f });
     }
 }

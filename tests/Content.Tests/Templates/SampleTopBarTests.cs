@@ -264,9 +264,7 @@ public sealed class SampleTopBarTests : LobbyFixture
         LoadHundredRows();
         Click(_top, "Button_Gold");
         _host.Step(2);
-        var dir = Path.Combine(AppContext.BaseDirectory, "shots");
-        Directory.CreateDirectory(dir);
-        SnapshotRendering.SnapshotRenderer.RenderToPng(_host.Host, Path.Combine(dir, "sample-gold-list.png"), new SnapshotRendering.SnapshotRenderOptions { Scale = 0.5f });
+        SnapshotRendering.SnapshotRenderer.RenderToPng(_host.Host, Shots.PathOf("sample-gold-list.png"), new SnapshotRendering.SnapshotRenderOptions { Scale = 0.5f });
         var nodes = global::Engine.Presentation.PresentationSystem.Of(_host.Engine).Latest.Ui.ToArray();
         Assert.InRange(nodes.Count(u => u.Name == "Button_Buy" && u.Drawn), 10, 11);
     }

@@ -106,7 +106,8 @@ public sealed class WidgetPictureTests : IDisposable
         });
         _host.Step(2);
 
-        var dir = Path.Combine(Path.GetTempPath(), "robobounce-shots");
+        // Beside the test build: one folder per checkout, so two checkouts testing at once do not draw over each other.
+        var dir = Path.Combine(AppContext.BaseDirectory, "shots");
         var path = Path.Combine(dir, "widgets.png");
         SnapshotRenderer.RenderToPng(_host.Host, path, new SnapshotRenderOptions { Scale = 1f });
         var snap = PresentationSystem.Of(_host.Engine).Latest;

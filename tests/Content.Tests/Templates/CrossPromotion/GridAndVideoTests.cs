@@ -42,9 +42,7 @@ public sealed class GridAndVideoTests
 
         // Drawn as a player sees it: four icons with their sun, two empty slots.
         rig.Host.Step(2);
-        var dir = Path.Combine(Path.GetTempPath(), "robobounce-shots");
-        Directory.CreateDirectory(dir);
-        var path = Path.Combine(dir, "grid-promotion.png");
+        var path = Shots.PathOf("grid-promotion.png");
         SnapshotRenderer.RenderToPng(rig.Host, path, new SnapshotRenderOptions { Scale = 0.5f });
         using var bitmap = SKBitmap.Decode(path);
         var icons = PresentationSystem.Of(rig.Host.Engine).Latest.Ui.ToArray().Where(n => n.Name == "RawImage_Icon" && n.Drawn).ToArray();

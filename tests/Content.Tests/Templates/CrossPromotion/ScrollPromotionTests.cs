@@ -213,9 +213,7 @@ public sealed class ScrollPromotionTests : IDisposable
         var view = OpenShown();
         _rig.Host.Step(2);
 
-        var dir = Path.Combine(Path.GetTempPath(), "robobounce-shots");
-        Directory.CreateDirectory(dir);
-        var path = Path.Combine(dir, "scroll-promotion.png");
+        var path = Shots.PathOf("scroll-promotion.png");
         SnapshotRenderer.RenderToPng(_rig.Host, path, new SnapshotRenderOptions { Scale = 0.5f });
         var snap = PresentationSystem.Of(_rig.Host.Engine).Latest;
         using var bitmap = SKBitmap.Decode(path);
