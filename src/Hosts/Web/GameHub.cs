@@ -107,7 +107,7 @@ public sealed partial class GameHub
             playing = _games.Count;
         }
         // An ended game's engine is garbage the collector would only look at when it next needs room: a host whose
-        // last game has ended hands it back (2,000 short visits: 2,549 to 2,622 MB held after them, 1,085 MB so).
+        // last game has ended hands it back (docs/PERFORMANCE.md, "The web host's memory after short visits").
         if (playing == 0) GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         if (game.SaveError is { } why)
         {
