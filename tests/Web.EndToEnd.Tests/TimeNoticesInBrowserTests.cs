@@ -30,14 +30,19 @@ public sealed class TimeNoticesInBrowserTests(BrowserFixture fixture)
             await game.StartFromTitleAsync();
             await game.CloseTutorialAsync();
 
-            var go = await DrawnWhenShownAsync(game, "Text_Go", 0.95, "GO!", size + "-go");
-            Assert.True(go.Opaque((255, 255, 255)) > 0.05, "the Go text is not drawn");
-            var notice = await DrawnWhenShownAsync(game, "Text_RemainTimeInfo", 0.95, "30 seconds left!", size + "-notice-30");
-            Assert.True(notice.Opaque((255, 255, 255)) > 0.05, "the 30 s notice is not drawn");
-            await DrawnWhenShownAsync(game, "Text_RemainTimeInfo", 0.95, "10 seconds left!", null);
-            // The warning flashes red over the screen, under the notice.
-            var warning = await DrawnWhenShownAsync(game, "TimeWarning", 0.15, null, size + "-warning");
-            Assert.True(warning.Opaque((255, 0, 0), minAlpha: 30) > 0.5, "the warning's red is not over the screen");
+            // One watch over all four, begun before the first: a wait begun after the one before it ended (its picture
+            // taken) could miss a notice on a busy machine, where the 30 s notice is whole for 1.2 s.
+            var drawn = await DrawnWhenShownAsync(game,
+            [
+                new("Text_Go", 0.95, "GO!", size + "-go"),
+                new("Text_RemainTimeInfo", 0.95, "30 seconds left!", size + "-notice-30"),
+                new("Text_RemainTimeInfo", 0.95, "10 seconds left!", null),
+                // The warning flashes red over the screen, under the notice.
+                new("TimeWarning", 0.15, null, size + "-warning"),
+            ]);
+            Assert.True(drawn[0].Opaque((255, 255, 255)) > 0.05, "the Go text is not drawn");
+            Assert.True(drawn[1].Opaque((255, 255, 255)) > 0.05, "the 30 s notice is not drawn");
+            Assert.True(drawn[3].Opaque((255, 0, 0), minAlpha: 30) > 0.5, "the warning's red is not over the screen");
         }
         finally
         {
@@ -61,22 +66,27 @@ public sealed class TimeNoticesInBrowserTests(BrowserFixture fixture)
         }
     }
 
+    /// <summary>A node as it must be drawn: at least this opaque (its alpha with its groups'), with that text when given; a picture of the frame when named.</summary>
+    private sealed record Shown(string Name, double Alpha, string? Text, string? Picture);
+
     /// <summary>
-    /// Waits for the first frame the page draws with the node (with that text, when given) at least this opaque (its
-    /// alpha with its groups'), and reads that frame at once: the node's box on the UI canvas and, when named, a
-    /// picture of the game's canvases. The game goes on while a screenshot is taken, so the page itself is read.
+    /// Watches the frames the page draws for each node, in order of the list, and reads the first frame that shows
+    /// it at once: the node's box on the UI canvas and, when named, a picture of the game's canvases. The game goes
+    /// on while a screenshot is taken, so the page itself is read. Nodes shown in the same frame are read from it.
     /// </summary>
-    private static async Task<Drawn> DrawnWhenShownAsync(GameInBrowser game, string name, double alpha, string? text, string? picture)
+    private static async Task<Drawn[]> DrawnWhenShownAsync(GameInBrowser game, Shown[] nodes)
     {
+        var patience = 2 * (double)GameInBrowser.Patience;
         var seen = await game.Page.EvaluateAsync<JsonElement>($$"""
-            ([n, a, t, patience]) => new Promise(resolve => {
+            ([wanted, patience]) => new Promise(resolve => {
+              const found = [];
               // A timer ends the wait even when no frame comes (a hidden page draws none).
               let frames = 0, done = false;
               setTimeout(() => {
                 if (done) return;
                 done = true;
-                const e = robo.node(n);
-                resolve({ frames, hidden: document.hidden, gameFrame: robo.state.frame, node: e && [e[{{U.Text}}], e[{{U.Color}}] & 255] });
+                const w = wanted[found.length], e = robo.node(w[0]);
+                resolve({ found: found.map(f => ({ box: f.box })), frames, hidden: document.hidden, gameFrame: robo.state.frame, node: e && [e[{{U.Text}}], e[{{U.Color}}] & 255] });
               }, patience);
               let renders = robo.stats.renders;
               const tick = () => {
@@ -85,33 +95,53 @@ public sealed class TimeNoticesInBrowserTests(BrowserFixture fixture)
                 // After the page's own frame callback (registered before this one): a frame it drew is whole.
                 const drew = robo.stats.renders !== renders;
                 renders = robo.stats.renders;
-                const e = robo.node(n);
-                const shown = !!e && e[{{U.Drawn}}] !== false && (e[{{U.Color}}] & 255) / 255 >= a && (t === null || e[{{U.Text}}] === t);
-                if (!(shown && drew)) {
+                while (drew && found.length < wanted.length) {
+                  const [n, a, t, picture] = wanted[found.length];
+                  const e = robo.node(n);
+                  const shown = !!e && e[{{U.Drawn}}] !== false && (e[{{U.Color}}] & 255) / 255 >= a && (t === null || e[{{U.Text}}] === t);
+                  if (!shown) break;
+                  let png = null;
+                  if (picture) {
+                    const world = document.getElementById('world'), ui = document.getElementById('ui');
+                    const c = document.createElement('canvas');
+                    c.width = ui.width;
+                    c.height = ui.height;
+                    const g = c.getContext('2d');
+                    g.drawImage(world, 0, 0, c.width, c.height);
+                    g.drawImage(ui, 0, 0);
+                    png = c.toDataURL('image/png');
+                  }
+                  const box = robo.drawn(n)[0].box;
+                  found.push({ png, box, pixels: robo.pixels(box[0], box[1], box[2], box[3]) });
+                }
+                if (found.length < wanted.length) {
                   requestAnimationFrame(tick);
                   return;
                 }
                 done = true;
-                const world = document.getElementById('world'), ui = document.getElementById('ui');
-                const c = document.createElement('canvas');
-                c.width = ui.width;
-                c.height = ui.height;
-                const g = c.getContext('2d');
-                g.drawImage(world, 0, 0, c.width, c.height);
-                g.drawImage(ui, 0, 0);
-                const box = robo.drawn(n)[0].box;
-                resolve({ png: c.toDataURL('image/png'), box, pixels: robo.pixels(box[0], box[1], box[2], box[3]) });
+                resolve({ found });
               };
               requestAnimationFrame(tick);
             })
-            """, new object?[] { name, alpha, text, (double)GameInBrowser.Patience }).WaitAsync(TimeSpan.FromMilliseconds(GameInBrowser.Patience * 2));
-        Assert.True(seen.TryGetProperty("png", out _), $"{name}{(text == null ? "" : " \"" + text + "\"")} was not drawn at an alpha of {alpha} or more (the page: {seen})");
-        if (picture != null)
+            """, new object?[] { nodes.Select(n => new object?[] { n.Name, n.Alpha, n.Text, n.Picture }).ToArray(), patience })
+            .WaitAsync(TimeSpan.FromMilliseconds(patience * 2));
+        var found = seen.GetProperty("found").EnumerateArray().ToArray();
+        if (found.Length < nodes.Length)
         {
-            var png = seen.GetProperty("png").GetString()!;
-            await File.WriteAllBytesAsync(Path.Combine(BrowserFixture.Pictures, picture + ".png"), Convert.FromBase64String(png[(png.IndexOf(',') + 1)..]));
+            var missed = nodes[found.Length];
+            Assert.Fail($"{missed.Name}{(missed.Text == null ? "" : " \"" + missed.Text + "\"")} was not drawn at an alpha of {missed.Alpha} or more (the page: {seen})");
         }
-        var box = seen.GetProperty("box").EnumerateArray().Select(v => v.GetInt32()).ToArray();
-        return new Drawn(box[2], box[3], seen.GetProperty("pixels").EnumerateArray().Select(v => v.GetInt32()).ToArray());
+        var drawn = new Drawn[nodes.Length];
+        for (var i = 0; i < nodes.Length; i++)
+        {
+            if (nodes[i].Picture is { } picture)
+            {
+                var png = found[i].GetProperty("png").GetString()!;
+                await File.WriteAllBytesAsync(Path.Combine(BrowserFixture.Pictures, picture + ".png"), Convert.FromBase64String(png[(png.IndexOf(',') + 1)..]));
+            }
+            var box = found[i].GetProperty("box").EnumerateArray().Select(v => v.GetInt32()).ToArray();
+            drawn[i] = new Drawn(box[2], box[3], found[i].GetProperty("pixels").EnumerateArray().Select(v => v.GetInt32()).ToArray());
+        }
+        return drawn;
     }
 }
