@@ -12,7 +12,6 @@ using HostKit;
 // Run by hand: dotnet run -c Release --project bench/GameServer.Benchmarks [-- --reports 1000 --kb 60]
 // Other mode: "-- slow-bodies [--connections 10000] [--hold 60] [--after 60] [--rate 50] [--again]" (the program
 // under connections that trickle their bodies, see SlowBodies).
-if (args is ["slow-bodies", ..]) return await SlowBodies.RunAsync(args[1..]);
 if (args is ["serve", var folder])
 {
     await using var server = await GameServerHost.StartAsync(new GameServerOptions
@@ -35,16 +34,24 @@ var options = new OptionTable<ReportStream>()
 if (BenchmarkLine.AsksForHelp(args))
 {
     Console.WriteLine($"""
-        GameServer.Benchmarks: the game server's memory and time per report under a stream of match reports.
+        GameServer.Benchmarks: the game server's memory and time per report under a stream of match reports, and under slow connections.
 
         Usage:
           {commandLine.Command} [options]
+              match reports one after another: the server's peak memory and the time per report
+          {commandLine.Command} slow-bodies [options]
+              the server under many connections that trickle their bodies
 
         Options:
         {options.Help()}
+
+        Options of slow-bodies:
+        {SlowBodies.Options.Help()}
         """);
     return 0;
 }
+if (args is ["slow-bodies", .. var slowLine])
+    return commandLine.Read(SlowBodies.Options, slowLine, new SlowBodies.Settings()) is { } slow ? await SlowBodies.RunAsync(slow) : BenchmarkLine.Refused;
 if (commandLine.Read(options, args, new ReportStream()) is not { } stream) return BenchmarkLine.Refused;
 var (reports, kb) = (stream.Reports, stream.Kb);
 var home = Directory.CreateTempSubdirectory("gameserver-bench-").FullName;
@@ -56,7 +63,7 @@ serve.ArgumentList.Add(home);
 using var child = Process.Start(serve)!;
 var baseUrl = await child.StandardOutput.ReadLineAsync() ?? throw new InvalidOperationException("the server did not start");
 using var http = new HttpClient { BaseAddress = new Uri(baseUrl) };
-var startRss = Rss(child.Id, "VmRSS");
+var startRss = ProcessMemory.Megabytes(child.Id, "VmRSS");
 var times = new double[reports];
 var pad = new string('x', kb * 1024 - 200);
 for (var i = 0; i < reports; i++)
@@ -71,7 +78,7 @@ for (var i = 0; i < reports; i++)
     times[i] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     if (!reply.IsSuccessStatusCode) throw new InvalidOperationException($"report {i}: {(int)reply.StatusCode} {await reply.Content.ReadAsStringAsync()}");
 }
-var peak = Rss(child.Id, "VmHWM");
+var peak = ProcessMemory.Megabytes(child.Id, "VmHWM");
 await child.StandardInput.WriteLineAsync();
 await child.WaitForExitAsync();
 var stored = Directory.GetFiles(home).Sum(f => new FileInfo(f).Length);
@@ -80,12 +87,6 @@ var window = Math.Min(50, reports);
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"{reports} reports of {kb} KB: server RSS {startRss} MB at start, peak {peak} MB; median per report {Median(times[..window]):F1} ms (first {window}), {Median(times[^window..]):F1} ms (last {window}); {stored / 1024 / 1024} MB on disk"));
 return 0;
-
-static long Rss(int pid, string field)
-{
-    var line = File.ReadLines($"/proc/{pid}/status").First(l => l.StartsWith(field + ":", StringComparison.Ordinal));
-    return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024;
-}
 
 static double Median(double[] values)
 {

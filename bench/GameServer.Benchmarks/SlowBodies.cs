@@ -20,31 +20,16 @@ internal static partial class SlowBodies
     private const int Declared = 65_000;
     private const int SentAtOnce = 60_000;
 
-    public static async Task<int> RunAsync(string[] args)
+    public static OptionTable<Settings> Options { get; } = new OptionTable<Settings>()
+        .Value("--connections", "N", BenchmarkLine.Count, "slow connections to open (default 10000)", (o, v) => o.Connections = v)
+        .Value("--hold", "S", BenchmarkLine.Count, "seconds they trickle (default 60)", (o, v) => o.Hold = v)
+        .Value("--after", "S", BenchmarkLine.Count, "seconds watched after they are gone (default 60)", (o, v) => o.After = v)
+        .Value("--rate", "N", BenchmarkLine.Count, "the player's requests a second (default 50)", (o, v) => o.Rate = v)
+        .Flag("--again", "cut connections come back at once", o => o.Again = true);
+
+    public static async Task<int> RunAsync(Settings settings)
     {
-        var commandLine = new BenchmarkLine("GameServer.Benchmarks");
-        var table = new OptionTable<Line>()
-            .Value("--connections", "N", BenchmarkLine.Count, "slow connections to open (default 10000)", (o, v) => o.Connections = v)
-            .Value("--hold", "S", BenchmarkLine.Count, "seconds they trickle (default 60)", (o, v) => o.Hold = v)
-            .Value("--after", "S", BenchmarkLine.Count, "seconds watched after they are gone (default 60)", (o, v) => o.After = v)
-            .Value("--rate", "N", BenchmarkLine.Count, "the player's requests a second (default 50)", (o, v) => o.Rate = v)
-            .Flag("--again", "cut connections come back at once", o => o.Again = true)
-            .Flag("--help", "show this text", _ => { });
-        if (BenchmarkLine.AsksForHelp(args))
-        {
-            Console.WriteLine($"""
-                GameServer.Benchmarks slow-bodies: the game server under many connections that trickle their bodies.
-
-                Usage:
-                  {commandLine.Command} slow-bodies [options]
-
-                Options:
-                {table.Help()}
-                """);
-            return 0;
-        }
-        if (commandLine.Read(table, args, new Line()) is not { } line) return BenchmarkLine.Refused;
-        var (connections, hold, after, rate, again) = (line.Connections, line.Hold, line.After, line.Rate, line.Again);
+        var (connections, hold, after, rate, again) = (settings.Connections, settings.Hold, settings.After, settings.Rate, settings.Again);
         var folder = Directory.CreateTempSubdirectory("gameserver-slow-").FullName;
         foreach (var file in Directory.GetFiles(GameServerOptions.DefaultDataPath, "*.json"))
             File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
@@ -60,7 +45,7 @@ internal static partial class SlowBodies
             using var player = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1 }) { BaseAddress = url, Timeout = TimeSpan.FromSeconds(5) };
             for (var i = 0; i < 20; i++) await AskOnceAsync(url);
             await AskAsync(player, keepConnection: true);
-            var before = Rss(server, "VmRSS");
+            var before = ProcessMemory.Megabytes(server.Id, "VmRSS");
 
             var slow = await OpenAsync(url, connections);
             var opened = slow.Count;
@@ -78,7 +63,7 @@ internal static partial class SlowBodies
                 }
                 newcomer.Add(await AskOnceAsync(url));
                 for (var i = 0; i < rate; i++) played.Add(await AskAsync(player, keepConnection: true));
-                held = Math.Max(held, Rss(server, "VmRSS"));
+                held = Math.Max(held, ProcessMemory.Megabytes(server.Id, "VmRSS"));
                 await second;
             }
             var stillOpen = slow.Count(c => !c.Cut);
@@ -90,12 +75,12 @@ internal static partial class SlowBodies
                 var second = Task.Delay(1000);
                 newcomerAfter.Add(await AskOnceAsync(url));
                 for (var i = 0; i < rate; i++) playedAfter.Add(await AskAsync(player, keepConnection: true));
-                gone.Add(Rss(server, "VmRSS"));
+                gone.Add(ProcessMemory.Megabytes(server.Id, "VmRSS"));
                 await second;
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
                 {connections} connections, each {SentAtOnce} bytes of a {Declared}-byte body, then a byte a second for {hold} s{(again ? ", cut ones coming back" : "")}:
-                  server RSS {before} MB before, at most {held} MB while they hang on; after they have gone {At(gone, 10)} MB at 10 s, {At(gone, 30)} MB at 30 s, {At(gone, after)} MB at {after} s (peak {Rss(server, "VmHWM")} MB)
+                  server RSS {before} MB before, at most {held} MB while they hang on; after they have gone {At(gone, 10)} MB at 10 s, {At(gone, 30)} MB at 30 s, {At(gone, after)} MB at {after} s (peak {ProcessMemory.Megabytes(server.Id, "VmHWM")} MB)
                   connections: {opened} opened, {opened - stillOpen} of them cut by the server (at once past its limit, or too slow), {stillOpen} still open at the end
                   a client on a new connection once a second: {newcomer} answered while they hang on, {newcomerAfter} after
                   a player on its own connection, {rate} requests a second: {played} answered while they hang on, {playedAfter} after
@@ -188,17 +173,11 @@ internal static partial class SlowBodies
 
     private static long At(List<long> rss, int second) => rss.Count == 0 ? 0 : rss[Math.Min(second, rss.Count) - 1];
 
-    private static long Rss(Process process, string field)
-    {
-        var line = File.ReadLines($"/proc/{process.Id}/status").First(l => l.StartsWith(field + ":", StringComparison.Ordinal));
-        return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024;
-    }
-
     [GeneratedRegex(@"http://127\.0\.0\.1:\d+")]
     private static partial Regex Address();
 
-    /// <summary>What the line asks for.</summary>
-    private sealed class Line
+    /// <summary>What the slow-bodies line asks for.</summary>
+    internal sealed class Settings
     {
         public int Connections { get; set; } = 10_000;
 

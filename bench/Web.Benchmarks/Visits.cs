@@ -60,7 +60,7 @@ internal static class Visits
         var url = await served.Task.WaitAsync(TimeSpan.FromMinutes(1));
         var socket = url.Replace("http://", "ws://", StringComparison.Ordinal) + "/ws?player=";
         await Task.Delay(TimeSpan.FromSeconds(2));
-        var atStart = Rss(host.Id, "VmRSS");
+        var atStart = ProcessMemory.Megabytes(host.Id, "VmRSS");
         var watch = Stopwatch.StartNew();
         var next = 0;
         var failed = 0;
@@ -72,10 +72,10 @@ internal static class Visits
             }
         }));
         while (Volatile.Read(ref ended) < visits - failed && watch.Elapsed < TimeSpan.FromHours(1)) await Task.Delay(100);
-        var afterVisits = Rss(host.Id, "VmRSS");
-        var peak = Rss(host.Id, "VmHWM");
+        var afterVisits = ProcessMemory.Megabytes(host.Id, "VmRSS");
+        var peak = ProcessMemory.Megabytes(host.Id, "VmHWM");
         await Task.Delay(TimeSpan.FromSeconds(quietSeconds));
-        var quiet = Rss(host.Id, "VmRSS");
+        var quiet = ProcessMemory.Megabytes(host.Id, "VmRSS");
         host.Kill(entireProcessTree: true);
         await host.WaitForExitAsync();
         Directory.Delete(home, recursive: true);
@@ -98,11 +98,5 @@ internal static class Visits
         }
         await ws.CloseAsync(WebSocketCloseStatus.NormalClosure, "bye", CancellationToken.None);
         return true;
-    }
-
-    private static long Rss(int pid, string field)
-    {
-        var line = File.ReadLines($"/proc/{pid}/status").First(l => l.StartsWith(field + ":", StringComparison.Ordinal));
-        return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024;
     }
 }
