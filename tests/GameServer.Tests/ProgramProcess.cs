@@ -48,7 +48,7 @@ internal sealed class ProgramProcess : IAsyncDisposable
         return await _lines.Reader.WaitToReadAsync(patience.Token) && _lines.Reader.TryRead(out var line) ? line : null;
     }
 
-    /// <summary>Asks it to stop as Ctrl+C would.</summary>
+    /// <summary>Asks it to stop, as a service manager does (SIGTERM).</summary>
     public void Interrupt() => Assert.Equal(0, Mono.Unix.Native.Syscall.kill(_process.Id, Mono.Unix.Native.Signum.SIGTERM));
 
     /// <summary>Waits for its end: its exit code and what it wrote to its error output.</summary>
