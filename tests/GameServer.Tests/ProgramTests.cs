@@ -53,11 +53,11 @@ public sealed class ProgramTests
             var data = Path.Combine(parent, "data");
             Directory.CreateDirectory(data);
             foreach (var file in Directory.GetFiles(GameServerOptions.DefaultDataPath, "*.json")) File.Copy(file, Path.Combine(data, Path.GetFileName(file)));
-            await using var program = ProgramProcess.Start(parent, "--urls", "http://127.0.0.1:0", "--data", "data");
+            using var program = HostProcess.Start(new HostProcess.Options { Program = "gameserver", WorkingFolder = parent, BoundByFileModes = Environment.IsPrivilegedProcess }, "--urls", "http://127.0.0.1:0", "--data", "data");
 
-            Assert.Matches($@"^game server listening at http://127\.0\.0\.1:\d+ \(data: {Regex.Escape(data)}, match reports: {Regex.Escape(data)}/match-reports\.db\)", await program.NextLineAsync());
-            program.Interrupt();
-            Assert.Equal((0, ""), await program.ExitAsync());
+            Assert.Matches($@"^game server listening at http://127\.0\.0\.1:\d+ \(data: {Regex.Escape(data)}, match reports: {Regex.Escape(data)}/match-reports\.db\)", program.NextLine(HostProcess.Patience));
+            program.Signal(HostProcess.SIGTERM);
+            Assert.Equal((0, ""), (program.WaitForExit(HostProcess.Patience), string.Join('\n', program.Errors)));
         }
         finally
         {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Mono.Unix.Native;
+using TestKit;
 
 namespace GameServer.Tests;
 
@@ -35,10 +36,10 @@ public sealed class ReportStoreStartTests
             if (what.EndsWith("immutable", StringComparison.Ordinal)) Chattr("+i", file);
             else File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
 
-            await using var program = ProgramProcess.Start(folder, "--urls", "http://127.0.0.1:0", "--data", folder);
+            using var program = HostProcess.Start(new HostProcess.Options { Program = "gameserver", WorkingFolder = folder, BoundByFileModes = Environment.IsPrivilegedProcess }, "--urls", "http://127.0.0.1:0", "--data", folder);
 
-            Assert.Null(await program.NextLineAsync());
-            Assert.Equal((1, $"gameserver: the match-report store '{store}' cannot be written: {why.Replace("{store}", store, StringComparison.Ordinal)}"), await program.ExitAsync());
+            Assert.Null(program.NextLine(HostProcess.Patience));
+            Assert.Equal((1, $"gameserver: the match-report store '{store}' cannot be written: {why.Replace("{store}", store, StringComparison.Ordinal)}"), (program.WaitForExit(HostProcess.Patience), string.Join('\n', program.Errors)));
         }
         finally
         {

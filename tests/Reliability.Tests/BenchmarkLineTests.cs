@@ -1,3 +1,5 @@
+using TestKit;
+
 namespace Reliability.Tests;
 
 /// <summary>The benchmarks' command lines, read as the hosts read theirs: the built benchmarks as child processes.</summary>
@@ -16,7 +18,7 @@ public sealed class BenchmarkLineTests
     [InlineData("Engine.Benchmarks", "--report 10", "Option 'report' is unknown.")] // in BenchmarkDotNet's words
     public void A_mistyped_line_is_refused_before_anything_runs(string benchmark, string line, string said)
     {
-        using var run = CliProcess.Host(benchmark, line.Split(' '));
+        using var run = HostProcess.Start(new HostProcess.Options { Program = benchmark }, line.Split(' '));
         Assert.Equal(2, run.WaitForExit(Patience));
         Assert.Empty(run.Lines);
         string[] refusal = [$"{benchmark}: {said}", $"Try 'dotnet run -c Release --project bench/{benchmark} -- --help'."];
@@ -26,7 +28,7 @@ public sealed class BenchmarkLineTests
     [Fact]
     public void BenchmarkDotNet_s_own_options_still_reach_its_switcher()
     {
-        using var run = CliProcess.Host("Engine.Benchmarks", "--filter", "*", "--list", "flat");
+        using var run = HostProcess.Start(new HostProcess.Options { Program = "Engine.Benchmarks" }, "--filter", "*", "--list", "flat");
         Assert.Equal(0, run.WaitForExit(Patience));
         Assert.Contains("Engine.Benchmarks.FrameBenchmark.OneFrame", run.Lines);
     }

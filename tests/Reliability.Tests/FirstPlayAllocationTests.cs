@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using TestKit;
 
 namespace Reliability.Tests;
 
@@ -12,7 +13,7 @@ public sealed partial class FirstPlayAllocationTests
     public void The_first_play_of_a_new_process_allocates_under_four_kilobytes_in_all()
     {
         // A new process: in the tests' own, other tests have already asked for what this play asks for first.
-        using var cli = CliProcess.Start("play", "--stage", "30", "--unlock-all", "--autopilot", "--bench", "--quiet-log");
+        using var cli = HostProcess.Start("play", "--stage", "30", "--unlock-all", "--autopilot", "--bench", "--quiet-log");
         Assert.Equal(0, cli.WaitForExit(Patience));
         var line = cli.Lines.Select(l => Figure().Match(l)).FirstOrDefault(m => m.Success);
         Assert.True(line != null, "no allocation figure in:\n" + string.Join("\n", cli.Lines));

@@ -1,3 +1,5 @@
+using TestKit;
+
 namespace Reliability.Tests;
 
 /// <summary>
@@ -27,7 +29,7 @@ public sealed class HostFolderTests : IDisposable
         File.WriteAllText(temporary, "");
         string[] line = program == "robobounce-web" ? [.. args, "--home", Path.Combine(_dir, "home")] : args;
 
-        using var host = CliProcess.HostWith(program, new Dictionary<string, string> { ["TMPDIR"] = temporary }, line);
+        using var host = HostProcess.Start(new HostProcess.Options { Program = program, Environment = new Dictionary<string, string> { ["TMPDIR"] = temporary } }, line);
         Assert.Equal(2, host.WaitForExit(Patience));
         Assert.Equal($"{program}: the temporary folder '{temporary}' (TMPDIR) cannot be used: it is a file, not a folder", Assert.Single(host.Errors));
         Assert.Empty(host.Lines);

@@ -4,6 +4,7 @@ using System.Text.RegularExpressions;
 using Engine;
 using TorvaneGames.Utility;
 using Xunit.Abstractions;
+using TestKit;
 
 namespace Reliability.Tests;
 
@@ -66,7 +67,7 @@ public sealed partial class KillHarnessTests(ITestOutputHelper output) : IDispos
             var stage = 1 + starts % 3;
             var linesBeforeKill = random.Next(1, 140);
             starts++;
-            using var cli = CliProcess.Start("play", "--stage", stage.ToString(CultureInfo.InvariantCulture), "--autopilot",
+            using var cli = HostProcess.Start("play", "--stage", stage.ToString(CultureInfo.InvariantCulture), "--autopilot",
                 "--save", _save, "--quiet-log", "--progress", "0.1", "--seed", starts.ToString(CultureInfo.InvariantCulture));
             var seen = 0;
             int? clearedStage = null, clearedStars = null;

@@ -1,5 +1,6 @@
 using System.Net.WebSockets;
 using System.Text.RegularExpressions;
+using TestKit;
 
 namespace Reliability.Tests;
 
@@ -19,12 +20,12 @@ public sealed class SignalTests : IDisposable
     private string[] FoldersOf(int pid) => Directory.GetDirectories(_temp, $"robobounce-*-{pid}-*");
 
     [Theory]
-    [InlineData(CliProcess.SIGTERM, "SIGTERM")]
-    [InlineData(CliProcess.SIGINT, "SIGINT")]
-    [InlineData(CliProcess.SIGHUP, "SIGHUP")]
+    [InlineData(HostProcess.SIGTERM, "SIGTERM")]
+    [InlineData(HostProcess.SIGINT, "SIGINT")]
+    [InlineData(HostProcess.SIGHUP, "SIGHUP")]
     public void A_signal_during_play_stops_the_run_with_a_clear_line_and_removes_its_temporary_folders(int signal, string name)
     {
-        using var cli = CliProcess.StartIn(_temp, "play", "--endless", "--minutes", "600", "--autopilot", "--quiet-log", "--progress", "0");
+        using var cli = HostProcess.Start(new HostProcess.Options { TempRoot = _temp }, "play", "--endless", "--minutes", "600", "--autopilot", "--quiet-log", "--progress", "0");
         Assert.True(cli.ReadUntil("status: Play", Patience), "the run did not reach play");
         Assert.NotEmpty(FoldersOf(cli.Id));
 
@@ -39,10 +40,10 @@ public sealed class SignalTests : IDisposable
     public void A_hang_up_stops_a_run_with_a_save_folder_as_SIGTERM_does_saved_and_the_folder_let_go()
     {
         var save = Directory.CreateDirectory(Path.Combine(_temp, "save")).FullName;
-        using var cli = CliProcess.Start("play", "--endless", "--minutes", "600", "--autopilot", "--quiet-log", "--progress", "0", "--save", save);
+        using var cli = HostProcess.Start("play", "--endless", "--minutes", "600", "--autopilot", "--quiet-log", "--progress", "0", "--save", save);
         Assert.True(cli.ReadUntil("status: Play", Patience), "the run did not reach play");
 
-        cli.Signal(CliProcess.SIGHUP);
+        cli.Signal(HostProcess.SIGHUP);
         Assert.Equal(1, cli.WaitForExit(Patience));
         Assert.Contains(cli.Lines, l => l.EndsWith("stopped by SIGHUP", StringComparison.Ordinal));
         Assert.False(File.Exists(Path.Combine(save, Engine.FolderLock.FileName)), "the lock stayed");
@@ -52,14 +53,14 @@ public sealed class SignalTests : IDisposable
     }
 
     [Theory]
-    [InlineData(CliProcess.SIGTERM)]
-    [InlineData(CliProcess.SIGINT)]
-    [InlineData(CliProcess.SIGHUP)]
+    [InlineData(HostProcess.SIGTERM)]
+    [InlineData(HostProcess.SIGINT)]
+    [InlineData(HostProcess.SIGHUP)]
     public async Task A_signal_stops_the_web_host_with_every_open_game_saved_its_home_let_go_and_code_0(int signal)
     {
         const string player = "player-signal-01";
         var home = Path.Combine(_temp, "home");
-        using var web = CliProcess.Host("robobounce-web", "--urls", "http://127.0.0.1:0", "--home", home, "--no-server");
+        using var web = HostProcess.Start(new HostProcess.Options { Program = "robobounce-web" }, "--urls", "http://127.0.0.1:0", "--home", home, "--no-server");
         var first = web.NextLine(Patience);
         var served = Regex.Match(first ?? "", @"^RoboBounce is served at (http://127\.0\.0\.1:\d+)$");
         Assert.True(served.Success, first);
@@ -78,12 +79,12 @@ public sealed class SignalTests : IDisposable
     }
 
     [Theory]
-    [InlineData(CliProcess.SIGTERM)]
-    [InlineData(CliProcess.SIGINT)]
-    [InlineData(CliProcess.SIGHUP)]
+    [InlineData(HostProcess.SIGTERM)]
+    [InlineData(HostProcess.SIGINT)]
+    [InlineData(HostProcess.SIGHUP)]
     public void A_signal_stops_the_game_server_with_code_0(int signal)
     {
-        using var server = CliProcess.Host("gameserver", "--urls", "http://127.0.0.1:0");
+        using var server = HostProcess.Start(new HostProcess.Options { Program = "gameserver" }, "--urls", "http://127.0.0.1:0");
         Assert.True(server.ReadUntil("game server listening at http://127.0.0.1:", Patience), "the server did not start");
         server.Signal(signal);
         Assert.Equal(0, server.WaitForExit(Patience));
@@ -109,7 +110,7 @@ public sealed class SignalTests : IDisposable
     public void Folders_a_killed_run_left_behind_are_swept_by_the_next_run()
     {
         int killed;
-        using (var cli = CliProcess.StartIn(_temp, "run", "--seconds", "100000", "--quiet-log"))
+        using (var cli = HostProcess.Start(new HostProcess.Options { TempRoot = _temp }, "run", "--seconds", "100000", "--quiet-log"))
         {
             Assert.True(cli.ReadUntil("scene: Title", Patience));
             killed = cli.Id;
@@ -118,7 +119,7 @@ public sealed class SignalTests : IDisposable
         }
         Assert.NotEmpty(FoldersOf(killed));
 
-        using var next = CliProcess.StartIn(_temp, "run", "--seconds", "0.1", "--quiet-log");
+        using var next = HostProcess.Start(new HostProcess.Options { TempRoot = _temp }, "run", "--seconds", "0.1", "--quiet-log");
         Assert.Equal(0, next.WaitForExit(Patience));
         Assert.Empty(FoldersOf(killed));
     }

@@ -1,3 +1,5 @@
+using TestKit;
+
 namespace Reliability.Tests;
 
 /// <summary>The host's timeline, the switch that shows where a short run's time goes.</summary>
@@ -8,7 +10,7 @@ public sealed class TimelineTests
     [Fact]
     public void A_play_run_reports_each_warm_up_step_done_and_none_stopped()
     {
-        using var cli = CliProcess.StartWith(new Dictionary<string, string> { ["ROBOBOUNCE_TIMELINE"] = "1" },
+        using var cli = HostProcess.Start(new HostProcess.Options { Environment = new Dictionary<string, string> { ["ROBOBOUNCE_TIMELINE"] = "1" } },
             "play", "--stage", "1", "--autopilot", "--quiet-log");
         Assert.Equal(0, cli.WaitForExit(Patience));
         var steps = cli.Lines.Where(l => l.Contains("timeline: warm-up: ", StringComparison.Ordinal)).ToList();
@@ -24,7 +26,7 @@ public sealed class TimelineTests
     [InlineData("play", "--stage", "1", "--autopilot")]
     public void With_jit_both_commands_end_with_the_methods_the_main_thread_compiled(params string[] line)
     {
-        using var cli = CliProcess.StartWith(new Dictionary<string, string> { ["ROBOBOUNCE_TIMELINE"] = "jit" }, [.. line, "--quiet-log"]);
+        using var cli = HostProcess.Start(new HostProcess.Options { Environment = new Dictionary<string, string> { ["ROBOBOUNCE_TIMELINE"] = "jit" } }, [.. line, "--quiet-log"]);
         Assert.Equal(0, cli.WaitForExit(Patience));
         Assert.Contains(cli.Lines, l => l.Contains("timeline: JIT on the main thread ", StringComparison.Ordinal));
         Assert.Contains(cli.Lines, l => l.Contains("timeline: jit at ", StringComparison.Ordinal));

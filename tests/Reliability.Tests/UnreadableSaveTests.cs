@@ -1,3 +1,5 @@
+using TestKit;
+
 namespace Reliability.Tests;
 
 /// <summary>
@@ -27,7 +29,7 @@ public sealed class UnreadableSaveTests : IDisposable
         File.SetUnixFileMode(file, UnixFileMode.None);
 
         string[] args = ["play", "--stage", "1", "--autopilot", "--save", save, "--quiet-log"];
-        using var run = Environment.IsPrivilegedProcess ? CliProcess.StartBoundByFileModes(args) : CliProcess.Start(args);
+        using var run = Environment.IsPrivilegedProcess ? HostProcess.Start(new HostProcess.Options { BoundByFileModes = true }, args) : HostProcess.Start(args);
         Assert.Equal(2, run.WaitForExit(Patience));
         Assert.Equal($"robobounce: option '--save' cannot use the folder '{save}': '{file}' cannot be opened (permission denied); nothing in it was changed", Assert.Single(run.Errors));
         Assert.DoesNotContain(run.Lines, l => l.Contains("scene:", StringComparison.Ordinal));

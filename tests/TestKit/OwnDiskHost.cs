@@ -1,7 +1,3 @@
-using System.Diagnostics;
-using System.Runtime.InteropServices;
-using System.Threading.Channels;
-
 namespace TestKit;
 
 /// <summary>
@@ -18,8 +14,6 @@ public sealed class OwnDiskHost : IAsyncDisposable
         Full,
         ReadOnly,
     }
-
-    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     // The host's stop signals are passed on to it; its exit code is the shell's.
     private const string Script = """
@@ -45,13 +39,12 @@ public sealed class OwnDiskHost : IAsyncDisposable
         exit "$code"
         """;
 
-    private readonly Process _process;
+    private readonly HostProcess _host;
     private readonly string _work;
-    private readonly Channel<string> _lines = Channel.CreateUnbounded<string>();
 
-    private OwnDiskHost(Process process, string work)
+    private OwnDiskHost(HostProcess host, string work)
     {
-        _process = process;
+        _host = host;
         _work = work;
     }
 
@@ -59,9 +52,9 @@ public sealed class OwnDiskHost : IAsyncDisposable
     public string Left => Path.Combine(_work, "left");
 
     /// <summary>Every line the host printed so far, in order.</summary>
-    public List<string> Lines { get; } = [];
+    public List<string> Lines => _host.Lines;
 
-    public System.Collections.Concurrent.ConcurrentQueue<string> Errors { get; } = new();
+    public System.Collections.Concurrent.ConcurrentQueue<string> Errors => _host.Errors;
 
     public static OwnDiskHost Start(string program, string folder, Disk disk, params string[] args) => Start(program, folder, folder, disk, args);
 
@@ -71,73 +64,33 @@ public sealed class OwnDiskHost : IAsyncDisposable
         var work = Directory.CreateTempSubdirectory("own-disk-").FullName;
         Directory.CreateDirectory(Path.Combine(work, "seed"));
         Directory.CreateDirectory(Path.Combine(work, "left"));
-        var info = new ProcessStartInfo("unshare") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in (string[])["--map-root-user", "--mount", "/bin/sh", "-c", Script, "sh", folder, startsWith, work, disk == Disk.Full ? "full" : "read-only",
-                     "dotnet", Path.Combine(AppContext.BaseDirectory, program + ".dll"), .. args])
-            info.ArgumentList.Add(a);
-        info.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
-        var process = Process.Start(info)!;
-        var host = new OwnDiskHost(process, work);
-        process.OutputDataReceived += (_, e) =>
+        var under = new HostProcess.Options
         {
-            if (e.Data == null) host._lines.Writer.TryComplete();
-            else host._lines.Writer.TryWrite(e.Data);
+            Program = program,
+            Under = ["unshare", "--map-root-user", "--mount", "/bin/sh", "-c", Script, "sh", folder, startsWith, work, disk == Disk.Full ? "full" : "read-only"],
         };
-        process.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data != null) host.Errors.Enqueue(e.Data);
-        };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return host;
+        return new OwnDiskHost(HostProcess.Start(under, args), work);
     }
+
+    // The waits run off the test's own thread: a page the test holds open is served meanwhile.
 
     /// <summary>Reads the host's lines until one contains the text; that line, or an error saying what came instead.</summary>
-    public async Task<string> LineAsync(string containing)
-    {
-        using var patience = new CancellationTokenSource(Patience);
-        try
-        {
-            while (true)
-            {
-                var line = await _lines.Reader.ReadAsync(patience.Token);
-                Lines.Add(line);
-                if (line.Contains(containing, StringComparison.Ordinal)) return line;
-            }
-        }
-        catch (Exception e) when (e is ChannelClosedException or OperationCanceledException)
-        {
-            throw new InvalidOperationException($"no line with '{containing}' came; the host printed:\n{string.Join('\n', Lines)}\nand on stderr:\n{string.Join('\n', Errors)}", e);
-        }
-    }
+    public Task<string> LineAsync(string containing) => Task.Run(() => _host.LineWith(containing));
 
     /// <summary>Stops the host as Ctrl+C's neighbour does (SIGTERM) and gives its exit code, with every line read.</summary>
-    public async Task<int> StopAsync()
+    public Task<int> StopAsync()
     {
-        if (Kill(_process.Id, 15) != 0) throw new InvalidOperationException("the host could not be signalled");
-        return await ExitAsync();
+        _host.Signal(HostProcess.SIGTERM);
+        return ExitAsync();
     }
 
     /// <summary>Waits for the exit (bounded) and gives its exit code, with every line read.</summary>
-    public async Task<int> ExitAsync()
-    {
-        using var patience = new CancellationTokenSource(Patience);
-        await _process.WaitForExitAsync(patience.Token);
-        await foreach (var line in _lines.Reader.ReadAllAsync(patience.Token)) Lines.Add(line);
-        return _process.ExitCode;
-    }
+    public Task<int> ExitAsync() => Task.Run(() => _host.WaitForExit(HostProcess.Patience));
 
-    public async ValueTask DisposeAsync()
+    public ValueTask DisposeAsync()
     {
-        if (!_process.HasExited)
-        {
-            _process.Kill(entireProcessTree: true);
-            await _process.WaitForExitAsync();
-        }
-        _process.Dispose();
+        _host.Dispose();
         Directory.Delete(_work, recursive: true);
+        return ValueTask.CompletedTask;
     }
-
-    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
-    private static extern int Kill(int pid, int signal);
 }
