@@ -33,16 +33,9 @@ internal static class FrameCost
     }
 
     public static OptionTable<Settings> Options { get; } = new OptionTable<Settings>()
-        .Value("--stage", "N", StageNumber, "the stage played, 1 to 90 (default 61)", (o, v) => o.Stage = v)
+        .Value("--stage", "N", HostKit.CommandLine.StageNumber, "the stage played, 1 to 90 (default 61)", (o, v) => o.Stage = v)
         .Value("--frames", "N", BenchmarkLine.Count, "frames of each game (default 3600, a minute)", (o, v) => o.Frames = v)
         .Value("--games", "N", BenchmarkLine.Count, "games played in turn on the thread (default 1)", (o, v) => o.Games = v);
-
-    private static int StageNumber(string name, string value)
-    {
-        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > 90)
-            throw new FormatException($"option '{name}' needs a stage from 1 to 90, not '{value}'");
-        return n;
-    }
 
     public static int Run(Settings settings)
     {

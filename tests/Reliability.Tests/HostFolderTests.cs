@@ -41,14 +41,8 @@ public sealed class HostFolderTests : IDisposable
     public async Task A_game_server_started_on_a_read_only_data_folder_is_named_with_code_1_in_both_hosts_that_start_one(string program, string[] args)
     {
         // The shipped data without a store: one that other runs left there is found, not made.
-        var data = Path.Combine(AppContext.BaseDirectory, "GameServerData");
-        var shipped = Path.Combine(_dir, "data");
-        foreach (var file in Directory.GetFiles(data, "*", SearchOption.AllDirectories).Where(f => !Path.GetFileName(f).StartsWith("match-reports.", StringComparison.Ordinal)))
-        {
-            var copy = Path.Combine(shipped, Path.GetRelativePath(data, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-            File.Copy(file, copy);
-        }
+        var data = GameServer.GameServerOptions.DefaultDataPath;
+        var shipped = ShippedData.CopyTo(Path.Combine(_dir, "data"));
         string[] line = program == "robobounce-web" ? [.. args, "--home", Path.Combine(_dir, "home")] : args;
 
         await using var host = OwnDiskHost.Start(program, data, shipped, OwnDiskHost.Disk.ReadOnly, line);

@@ -86,7 +86,7 @@ public sealed class CliOptions
 
     private static readonly OptionTable<CliOptions> PlayOptions = Shared(new OptionTable<CliOptions>())
         .Section("Play options:")
-        .Value("--stage", "N", StageNumber, "the stage to play, 1 to 90 (a locked one is refused unless --unlock-all)", (o, v) => o.Stage = v)
+        .Value("--stage", "N", CommandLine.StageNumber, "the stage to play, 1 to 90 (a locked one is refused unless --unlock-all)", (o, v) => o.Stage = v)
         .Flag("--endless", "play the endless mode instead of a stage", o => o.Endless = true)
         .Value("--minutes", "M", PositiveFloat, "with --endless: simulated minutes of play (default 1)", (o, v) => o.Minutes = v)
         .Flag("--autopilot", "the automatic pilot steers with the arrow keys", o => o.Autopilot = true)
@@ -174,13 +174,6 @@ public sealed class CliOptions
         if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !(f >= 0.001f && f <= 0.1f))
             throw new FormatException($"option '{name}' needs simulated seconds per frame from 0.001 to 0.1, not '{v}'");
         return f;
-    }
-
-    private static int StageNumber(string name, string v)
-    {
-        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 1 || n > 90)
-            throw new FormatException($"option '{name}' needs a stage from 1 to 90, not '{v}'");
-        return n;
     }
 
     private static float NonNegativeFloat(string name, string v)

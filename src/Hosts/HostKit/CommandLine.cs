@@ -50,6 +50,14 @@ public static class CommandLine
     /// <summary>A value taken as it stands.</summary>
     public static string Text(string name, string value) => value;
 
+    /// <summary>A stage of the game, 1 to 90.</summary>
+    public static int StageNumber(string name, string value)
+    {
+        if (!int.TryParse(value, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) || n < 1 || n > 90)
+            throw new FormatException($"option '{name}' needs a stage from 1 to 90, not '{value}'");
+        return n;
+    }
+
     /// <summary>
     /// Parses the line (no response files, no built-in help or version). Throws <see cref="FormatException"/> with
     /// one sentence for the first fault; <paramref name="unmatched"/> may word a stray token itself.
