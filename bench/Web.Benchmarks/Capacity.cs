@@ -1,9 +1,9 @@
-using Autopilot;
 using System.Buffers.Text;
 using System.Diagnostics;
 using System.Globalization;
 using System.Net.WebSockets;
 using System.Text;
+using Autopilot;
 using BenchKit;
 using HostKit;
 using Microsoft.Extensions.Logging;

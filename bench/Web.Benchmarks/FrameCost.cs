@@ -1,14 +1,14 @@
-using Autopilot;
 using System.Diagnostics;
 using System.Globalization;
 using System.Security.Cryptography;
+using Autopilot;
+using BenchKit;
 using Engine;
 using Engine.Hosting;
 using Engine.Presentation;
 using Engine.SceneManagement;
 using Game.Framework.Ui;
 using Game.Gameplay;
-using BenchKit;
 using Game.Screens;
 using HostKit;
 

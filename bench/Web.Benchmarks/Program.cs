@@ -1,10 +1,10 @@
-using Autopilot;
-using BenchKit;
-using HostKit;
 using System.Globalization;
 using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json;
+using Autopilot;
+using BenchKit;
+using HostKit;
 using Microsoft.Playwright;
 using Web;
 using Web.Benchmarks;

@@ -6,6 +6,6 @@ global using Game.Framework.Services;
 global using Game.Framework.Tables;
 global using Game.Framework.Ui;
 global using Game.Gameplay;
-global using Game.Screens;
 global using Game.Platform;
+global using Game.Screens;
 global using Quillon.Helper;

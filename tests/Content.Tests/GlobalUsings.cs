@@ -1,5 +1,5 @@
+global using Content.Tests.Support;
 global using Game.Framework.App;
 global using Game.Framework.Services;
 global using Game.Framework.Ui;
 global using Game.Screens;
-global using Content.Tests.Support;

@@ -1,5 +1,5 @@
-using Engine.Hosting;
 using Engine;
+using Engine.Hosting;
 using Engine.Tests.Animation;
 using Engine.Tests.CameraRig;
 using Engine.Tests.Physics;

@@ -2,9 +2,9 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Engine;
+using TestKit;
 using TorvaneGames.Utility;
 using Xunit.Abstractions;
-using TestKit;
 
 namespace Reliability.Tests;
 

@@ -83,11 +83,12 @@ public sealed class NetworkFaultTests : IDisposable
                 await stream.WriteAsync("HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: 4000\r\n\r\n{\"data\":\"{\\\"ad_inter"u8.ToArray(), stop.Token);
             }
         });
-        return ($"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}", () =>
+        void Stop()
         {
             stop.Cancel();
             listener.Stop();
-        });
+        }
+        return ($"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}", Stop);
     }
 
     private static TestHost Boot(string save, string url)

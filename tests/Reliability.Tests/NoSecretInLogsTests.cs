@@ -65,7 +65,7 @@ public sealed class NoSecretInLogsTests : IDisposable
         Assert.Contains(captured, c => c.Where == "prefs.json");
 
         foreach (var (where, content) in captured)
-        foreach (var (what, form) in Secrets())
-            Assert.False(content.Contains(form, StringComparison.Ordinal), $"{what} is in {where}");
+            foreach (var (what, form) in Secrets())
+                Assert.False(content.Contains(form, StringComparison.Ordinal), $"{what} is in {where}");
     }
 }

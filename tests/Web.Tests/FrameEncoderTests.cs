@@ -1,5 +1,5 @@
-using Autopilot;
 using System.Text;
+using Autopilot;
 using Content;
 using Engine;
 using Engine.Presentation;

@@ -27,7 +27,7 @@ public sealed class GameFailureTests
             {
                 if (faultOn && g.PlayerId == Broken && g.FramesRun == 30) throw new InvalidOperationException("a fault of the test");
             }
-            : null;
+        : null;
         await using var host = await WebTestHost.StartAsync(maxGames: 2, logging: b => b.AddProvider(new FakeLoggerProvider(logs)), afterFrame: afterFrame);
         await using var good = await host.OpenAsync("player-fine-0001");
         Assert.True(await good.UntilAsync(s => s.Frame > 0));

@@ -1,8 +1,8 @@
-using Autopilot;
 using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json.Nodes;
 using System.Threading.Channels;
+using Autopilot;
 using Microsoft.Extensions.Logging;
 
 namespace Web.Tests;

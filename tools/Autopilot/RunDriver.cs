@@ -1,9 +1,9 @@
 using System.Globalization;
+using BF;
 using Engine;
 using Engine.Hosting;
 using Engine.SceneManagement;
 using Engine.Vendors;
-using BF;
 using Game.Gameplay;
 
 namespace Autopilot;

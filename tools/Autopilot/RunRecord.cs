@@ -74,7 +74,7 @@ public sealed class RunRecord
 
     /// <summary>
     /// Wall-clock time spent stepping frames of play, in ticks of the engine's real-time clock (for the machine's
-    /// clock, <see cref="System.Diagnostics.Stopwatch"/> ticks).
+    /// clock, the ticks of the runtime's stopwatch).
     /// </summary>
     public long PlayTicks { get; internal set; }
 

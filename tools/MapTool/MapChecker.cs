@@ -130,7 +130,7 @@ public static class MapChecker
                     error("start", $"start lines 0..{StageRules.StartLines - 1} must be all normal blocks, found code {map[c, line]}", line, c);
                     goto startDone;
                 }
-        startDone:
+    startDone:
 
         if (h < StageRules.StartLines + 3)
         {

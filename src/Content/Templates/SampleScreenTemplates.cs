@@ -1,6 +1,6 @@
 using Engine;
-using Game.Framework.Services;
 using Game.Framework.Samples;
+using Game.Framework.Services;
 using static Content.Templates.PlatformSampleTemplate;
 
 namespace Content.Templates;

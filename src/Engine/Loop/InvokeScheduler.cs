@@ -68,7 +68,7 @@ internal sealed class InvokeScheduler
         for (var i = 0; i < count && i < _entries.Count; i++)
         {
             var e = _entries[i];
-            if (e.Cancelled || e.Owner._destroyed) 
+            if (e.Cancelled || e.Owner._destroyed)
             {
                 e.Cancelled = true;
                 continue;

@@ -179,7 +179,7 @@ public class Transform : Component, IEnumerable
             Transform? next = null;
             foreach (var c in current._children)
             {
-                if (part.SequenceEqual(c._gameObject.name)) 
+                if (part.SequenceEqual(c._gameObject.name))
                 {
                     next = c;
                     break;

@@ -99,6 +99,7 @@ public partial class QL_Player
         void Row(Kind kind, Art? art, Action<QL_Player, QL_Block2>? apply, Ani? anim, bool used, string? sound, float rate,
             bool keepLastJumpPos = false) => table[(int)kind] = new(art, apply, anim, used, sound, rate, keepLastJumpPos);
 
+        #pragma warning disable format // an aligned table
         //  kind              text art              effect                                 animation          used   sound  rate
         Row(Kind.Left,        null,                 static (p, _) => p.PushLeft(),          null,              true,  jump,  arrow);
         Row(Kind.Right,       null,                 static (p, _) => p.PushRight(),         null,              true,  jump,  arrow);
@@ -118,6 +119,7 @@ public partial class QL_Player
         Row(Kind.Crack,       null,                 static (_, b) => Crack(b),              Ani.Crack,         false,
             nameof(QL_Enum.eSoundType.Crack), tile, keepLastJumpPos: true);
         Row(Kind.GoalHole,    null,                 null,                                   null,              false, null,  tile);
+        #pragma warning restore format
         return table;
     }
 

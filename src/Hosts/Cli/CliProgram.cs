@@ -1,9 +1,9 @@
 using System.Globalization;
+using Autopilot;
 using Content;
 using Engine;
 using Engine.Hosting;
 using Engine.SceneManagement;
-using Autopilot;
 using Game.Framework.Tables;
 using HostKit;
 using TorvaneGames;

@@ -24,10 +24,11 @@ public sealed class OptionTable<TOptions>
     {
         ThrowIfParsed();
         var option = CommandLine.Value(name, valueName, parse, description);
-        _rows.Add((option, (r, o) =>
+        void Read(ParseResult r, TOptions o)
         {
             if (r.GetResult(option) is { Implicit: false }) set(o, r.GetValue(option)!);
-        }));
+        }
+        _rows.Add((option, Read));
         return this;
     }
 
@@ -36,10 +37,11 @@ public sealed class OptionTable<TOptions>
         ThrowIfParsed();
         var option = CommandLine.Flag(name, description);
         if (alias != null) option.Aliases.Add(alias);
-        _rows.Add((option, (r, o) =>
+        void Read(ParseResult r, TOptions o)
         {
             if (r.GetValue(option)) set(o);
-        }));
+        }
+        _rows.Add((option, Read));
         return this;
     }
 

@@ -1,7 +1,7 @@
 using Autopilot;
+using Content.Templates;
 using Engine;
 using Engine.Presentation;
-using Content.Templates;
 using Game.Gameplay;
 using SnapshotRendering;
 

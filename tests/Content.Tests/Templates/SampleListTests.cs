@@ -2,10 +2,10 @@ using System.Globalization;
 using Engine;
 using Engine.Hosting;
 using Game.Framework.App;
+using Game.Framework.Samples;
 using Game.Framework.Services;
 using Game.Framework.Tables;
 using Game.Framework.Ui;
-using Game.Framework.Samples;
 using SnapshotRendering;
 
 namespace Content.Tests.Templates;

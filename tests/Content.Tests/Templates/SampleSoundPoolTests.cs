@@ -1,8 +1,8 @@
 using Engine;
 using Game.Framework.App;
+using Game.Framework.Samples;
 using Game.Framework.Services;
 using Game.Framework.Ui;
-using Game.Framework.Samples;
 
 namespace Content.Tests.Templates;
 

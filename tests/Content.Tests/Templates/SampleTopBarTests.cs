@@ -1,6 +1,6 @@
-using Engine.Hosting;
 using System.Text;
 using Engine;
+using Engine.Hosting;
 using Game.Framework.App;
 using Game.Framework.Data;
 using Game.Framework.Samples;

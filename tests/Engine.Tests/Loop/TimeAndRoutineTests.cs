@@ -1,6 +1,6 @@
-using Engine.Hosting;
 using System.Collections;
 using Engine;
+using Engine.Hosting;
 
 namespace Engine.Tests.Loop;
 

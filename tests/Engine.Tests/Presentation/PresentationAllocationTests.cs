@@ -1,5 +1,5 @@
-using Engine.Hosting;
 using Engine;
+using Engine.Hosting;
 using Engine.Presentation;
 
 namespace Engine.Tests.Presentation;

@@ -1,6 +1,6 @@
-using Engine.Hosting;
 using System.Reflection;
 using Engine;
+using Engine.Hosting;
 
 namespace Engine.Tests.Tweening;
 

@@ -73,6 +73,7 @@ public static class PlayerDataJson
         var p = new PlayerData();
         foreach (var m in root.EnumerateObject())
         {
+            // "SelectStage" carries no value; other members are not part of the record.
             switch (m.Name)
             {
                 case "selectGameMode": p.selectGameMode = (QL_Enum.ePlayMode)Int(m, (int)p.selectGameMode, problems); break;
@@ -87,7 +88,6 @@ public static class PlayerDataJson
                 case "openKey": p.openKey = Int(m, p.openKey, problems); break;
                 case "gold": p.gold = Int(m, p.gold, problems); break;
                 case "dia": p.dia = Int(m, p.dia, problems); break;
-                // "SelectStage" carries no value; other members are not part of the record.
             }
         }
         return p;

@@ -86,8 +86,8 @@ public static partial class CampaignHelper
         var result = new Texture2D(targetWidth, targetHeight, source.format, false);
         var pixels = new Color[targetWidth * targetHeight];
         for (var y = 0; y < targetHeight; y++)
-        for (var x = 0; x < targetWidth; x++)
-            pixels[y * targetWidth + x] = source.GetPixelBilinear((float)x / targetWidth, (float)y / targetHeight);
+            for (var x = 0; x < targetWidth; x++)
+                pixels[y * targetWidth + x] = source.GetPixelBilinear((float)x / targetWidth, (float)y / targetHeight);
         result.SetPixels(pixels);
         result.Apply();
         return result;

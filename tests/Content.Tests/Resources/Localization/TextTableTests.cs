@@ -1,6 +1,6 @@
-using Engine;
-using Content;
 using System.Text.RegularExpressions;
+using Content;
+using Engine;
 using Game.Framework.App;
 
 namespace Content.Tests.Resources.Localization;

@@ -2,9 +2,9 @@ using System.Text.Json.Nodes;
 using Content.Templates;
 using Engine;
 using Engine.Presentation;
+using GameServer;
 using SkiaSharp;
 using SnapshotRendering;
-using GameServer;
 using TorvaneGames;
 
 namespace Content.Tests.Templates.CrossPromotion;

@@ -1,10 +1,10 @@
 using System.Text.Json.Nodes;
+using Content.Templates;
 using Engine;
 using Engine.Presentation;
 using GameServer;
 using SkiaSharp;
 using SnapshotRendering;
-using Content.Templates;
 using TorvaneGames;
 
 namespace Content.Tests.Templates.CrossPromotion;

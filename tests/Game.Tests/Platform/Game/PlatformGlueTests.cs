@@ -1,8 +1,8 @@
 using BF;
-using Game.Screens;
 using Engine.Vendors;
-using Game.Tests.Support;
 using Game.Platform;
+using Game.Screens;
+using Game.Tests.Support;
 using TorvaneGames;
 
 namespace Game.Tests.Platform.Game;

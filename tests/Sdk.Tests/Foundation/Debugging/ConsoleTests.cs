@@ -1,6 +1,6 @@
 using Engine;
-using UtilityConsole = TorvaneGames.Utility.Console;
 using LoggingConsole = TorvaneGames.Logging.Console;
+using UtilityConsole = TorvaneGames.Utility.Console;
 
 namespace Sdk.Tests.Foundation.Debugging;
 
