@@ -331,10 +331,8 @@ public class EndpointTests
         var clip = Enumerable.Range(0, 1000).Select(i => (byte)(i % 251)).ToArray();
         await using var server = await TestServer.StartAsync(before: (folder, options) =>
         {
-            options.DataPath = Path.Combine(folder, "data");
+            options.DataPath = ShippedData.CopyTo(Path.Combine(folder, "data"), media: false);
             Directory.CreateDirectory(Path.Combine(options.DataPath, "videos"));
-            foreach (var file in Directory.GetFiles(GameServerOptions.DefaultDataPath, "*.json"))
-                File.Copy(file, Path.Combine(options.DataPath, Path.GetFileName(file)));
             File.WriteAllBytes(Path.Combine(options.DataPath, "videos", "clip.mp4"), clip);
         });
         using var whole = await server.Http.GetAsync("/v/clip.mp4");

@@ -254,7 +254,7 @@ public class FaultAndRecordTests
     [Fact]
     public async Task A_damaged_data_file_stops_the_start_with_its_name()
     {
-        var folder = DataCopy();
+        var folder = TestServer.DataCopy();
         try
         {
             await File.WriteAllTextAsync(Path.Combine(folder, "versions.json"), "{\"com.a.b\":{\"x\":[]}}", Encoding.UTF8);
@@ -268,15 +268,12 @@ public class FaultAndRecordTests
         }
     }
 
-    /// <summary>A copy of the shipped data files (not the icons and clips), for a test to spoil.</summary>
-    private static string DataCopy() => ShippedData.CopyTo(Directory.CreateTempSubdirectory("gameserver-data-").FullName, media: false);
-
     [Theory]
     [InlineData("versions.json")]
     [InlineData("notices.json")]
     public async Task A_data_file_that_is_a_directory_is_named_as_such(string file)
     {
-        var folder = DataCopy();
+        var folder = TestServer.DataCopy();
         try
         {
             File.Delete(Path.Combine(folder, file));
@@ -296,7 +293,7 @@ public class FaultAndRecordTests
     [InlineData("campaign.json", "a link to '/dev/zero', a character device")]
     public async Task A_data_file_that_is_no_regular_file_stops_the_start_unread_with_its_name(string file, string kind)
     {
-        var folder = DataCopy();
+        var folder = TestServer.DataCopy();
         try
         {
             var path = Path.Combine(folder, file);
@@ -381,7 +378,7 @@ public class FaultAndRecordTests
     [Fact]
     public async Task The_program_refuses_to_start_on_a_report_store_it_cannot_write()
     {
-        var folder = DataCopy();
+        var folder = TestServer.DataCopy();
         try
         {
             var store = Path.Combine(folder, "match-reports.db");

@@ -26,7 +26,7 @@ public sealed class ReportStoreStartTests
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")] // file modes and attributes are Unix's
     public async Task A_store_it_cannot_write_stops_the_program_with_code_1_naming_the_file_and_the_cause(string what, string why)
     {
-        var folder = DataCopy();
+        var folder = TestServer.DataCopy();
         var store = Path.Combine(folder, "match-reports.db");
         var file = what.Contains("write-ahead log", StringComparison.Ordinal) ? store + "-wal" : store;
         try
@@ -154,14 +154,5 @@ public sealed class ReportStoreStartTests
         var error = chattr.StandardError.ReadToEnd();
         chattr.WaitForExit();
         Assert.True(chattr.ExitCode == 0, $"chattr {flag} '{file}' (the file system and the rights must allow it): {error}");
-    }
-
-    /// <summary>A copy of the shipped data files, without icons, clips or stored reports.</summary>
-    private static string DataCopy()
-    {
-        var folder = Directory.CreateTempSubdirectory("gameserver-data-").FullName;
-        foreach (var file in Directory.GetFiles(GameServerOptions.DefaultDataPath, "*.json"))
-            File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
-        return folder;
     }
 }

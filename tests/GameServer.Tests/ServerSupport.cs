@@ -50,6 +50,9 @@ public sealed class TestServer : IAsyncDisposable
         return new TestServer(host, folder, log, lines);
     }
 
+    /// <summary>A new temporary folder with a copy of the shipped data files (no icons or clips), for a test to start on or spoil.</summary>
+    public static string DataCopy() => ShippedData.CopyTo(Directory.CreateTempSubdirectory("gameserver-data-").FullName, media: false);
+
     /// <summary>The reports the server has stored, in arrival order.</summary>
     public async Task<JsonNode?[]> StoredAsync() => [.. await Host.Reports.ReadAllAsync()];
 
