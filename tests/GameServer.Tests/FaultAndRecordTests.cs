@@ -314,7 +314,6 @@ public class FaultAndRecordTests
     [Theory]
     [InlineData("a directory", "it is a directory")]
     [InlineData("in a folder that is a file", "its folder '")]
-    [InlineData("a file of another kind", "it is not an SQLite database")]
     public async Task A_report_store_it_cannot_write_stops_the_start_with_its_name(string what, string why)
     {
         var folder = Directory.CreateTempSubdirectory("gameserver-store-").FullName;
@@ -326,12 +325,9 @@ public class FaultAndRecordTests
                 case "a directory":
                     Directory.CreateDirectory(path);
                     break;
-                case "in a folder that is a file":
+                default:
                     File.WriteAllText(Path.Combine(folder, "plain"), "");
                     path = Path.Combine(folder, "plain", "match-reports.db");
-                    break;
-                default:
-                    File.WriteAllText(path, "[]");
                     break;
             }
 

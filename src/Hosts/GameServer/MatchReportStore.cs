@@ -19,6 +19,7 @@ public sealed class MatchReportStore : IDisposable
 
     private const int SqliteCorrupt = 11;
     private const int SqliteFull = 13;
+    private const int SqliteNotADatabase = 26;
 
     private const string Schema = """
         CREATE TABLE IF NOT EXISTS reports (
@@ -205,13 +206,14 @@ public sealed class MatchReportStore : IDisposable
         try
         {
             db.Open();
-            Execute(db, "PRAGMA journal_mode=WAL");
+            // Checked before anything writes to it: even the switch to the write-ahead log writes the header.
             var check = Convert.ToString(Scalar(db, "PRAGMA quick_check"), CultureInfo.InvariantCulture) ?? "";
             if (check != "ok")
             {
                 db.Dispose();
                 return (null, "SQLite's check: " + FirstFinding(check));
             }
+            Execute(db, "PRAGMA journal_mode=WAL");
             Execute(db, Schema);
             // A file the server may only read opens without a word, and so does a transaction that writes nothing:
             // a write, rolled back, finds it.
@@ -222,6 +224,12 @@ public sealed class MatchReportStore : IDisposable
         {
             db.Dispose();
             return (null, "SQLite finds the database disk image malformed");
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == SqliteNotADatabase)
+        {
+            // A damaged header, or a file that was never a store: either is set aside, never overwritten.
+            db.Dispose();
+            return (null, "SQLite finds no database header in it");
         }
         catch (SqliteException e)
         {
@@ -375,12 +383,11 @@ public sealed class MatchReportStore : IDisposable
 
     private static string Stamp(TimeProvider clock) => clock.GetUtcNow().ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
 
-    // SQLite's result codes in words: cannot open, read-only, not a database.
+    // SQLite's result codes in words: cannot open, read-only.
     private static string Why(SqliteException e, string path) => e.SqliteErrorCode switch
     {
         14 => "it cannot be opened or created there (check the folder's permissions)",
         8 => ReadOnlyWhy(path),
-        26 => "it is not an SQLite database",
         _ => e.Message,
     };
 
