@@ -152,6 +152,36 @@ public class EndpointTests
     }
 
     [Fact]
+    public async Task The_write_ahead_log_keeps_to_its_share_of_the_limit_while_another_program_holds_a_read()
+    {
+        // A limit of 256 KB: the log's share is a quarter of it.
+        const long share = 64 * 1024;
+        await using var server = await TestServer.StartAsync(before: (_, options) => (options.MaxReportStoreBytes, options.ReportsPerMinute) = (4 * share, 100_000));
+        var log = server.ReportsPath + "-wal";
+        await using var reader = new SqliteConnection($"Data Source={server.ReportsPath};Mode=ReadOnly;Pooling=False");
+        await reader.OpenAsync();
+        var read = reader.BeginTransaction();
+        await using (var count = reader.CreateCommand())
+        {
+            count.CommandText = "SELECT count(*) FROM reports";
+            await count.ExecuteScalarAsync();
+        }
+
+        var replies = new List<(int Status, JsonNode? Data, string? Error)>();
+        while (replies.Count < 5000 && replies is [] or [.., (200, _, _)]) replies.Add(await server.EnvelopeAsync(TestServer.Env(HttpMethod.Put, Routes.MatchBegin, MatchBody)));
+        var grown = new FileInfo(log).Length;
+        await read.DisposeAsync();
+        var after = await server.EnvelopeAsync(TestServer.Env(HttpMethod.Put, Routes.MatchBegin, MatchBody));
+
+        Assert.Equal((507, "the match-report store is full; the report was not kept"), (replies[^1].Status, replies[^1].Error));
+        // Past its share by no more than the report that took it there.
+        Assert.InRange(grown, 0, share + 2 * 4096);
+        Assert.Contains(server.Log, l => l.Contains("its write-ahead log is past its share of the limit (64 KB)", StringComparison.Ordinal));
+        Assert.Equal(200, after.Status);
+        Assert.InRange(new FileInfo(log).Length, 0, share);
+    }
+
+    [Fact]
     public async Task One_address_sending_too_many_reports_gets_429_and_the_other_routes_still_answer()
     {
         await using var server = await TestServer.StartAsync(before: (_, options) => options.ReportsPerMinute = 2);

@@ -57,8 +57,14 @@ public sealed class MatchReportStore : IDisposable
 
     public string Path { get; }
 
-    /// <summary>The most the database may hold; past it a report is refused.</summary>
+    /// <summary>The most the database and its write-ahead log may hold together; past it a report is refused.</summary>
     public long MaxBytes { get; }
+
+    /// <summary>
+    /// The write-ahead log's share of <see cref="MaxBytes"/>, a quarter; the database has the rest. The log outgrows
+    /// it only while another program holds a read open on the store, which keeps it from being folded back.
+    /// </summary>
+    public long LogShare => MaxBytes / 4;
 
     /// <summary>
     /// Opens the store (creating it and its folder when new), checks that it can be written and is whole, and takes
@@ -85,9 +91,14 @@ public sealed class MatchReportStore : IDisposable
         try
         {
             store.ImportOldList();
-            // The limit is set after the import: a large old list is taken in whole rather than lost.
-            var pageSize = Convert.ToInt64(Scalar(db, "PRAGMA page_size"), CultureInfo.InvariantCulture);
-            Execute(db, string.Create(CultureInfo.InvariantCulture, $"PRAGMA max_page_count={Math.Max(1, maxBytes / pageSize)}"));
+            // The limit is set after the import: a large old list is taken in whole rather than lost. The log is
+            // folded back (checkpointed) well before it reaches its share, and cut back to it once folded.
+            var pages = Convert.ToInt64(Scalar(db, "PRAGMA page_size"), CultureInfo.InvariantCulture);
+            Execute(db, string.Create(CultureInfo.InvariantCulture, $"""
+                PRAGMA max_page_count={Math.Max(1, (maxBytes - store.LogShare) / pages)};
+                PRAGMA journal_size_limit={store.LogShare};
+                PRAGMA wal_autocheckpoint={Math.Clamp(store.LogShare / pages / 2, 1, 1000)};
+                """));
         }
         catch (SqliteException e)
         {
@@ -140,6 +151,11 @@ public sealed class MatchReportStore : IDisposable
         await _gate.WaitAsync();
         try
         {
+            if (!LogHasRoom())
+            {
+                SayFull($"its write-ahead log is past its share of the limit ({Size(LogShare)}) and cannot be folded back while another program holds a read open on the store");
+                return false;
+            }
             using var insert = InsertCommand();
             string[] row = [kind, _clock.GetUtcNow().ToString("O", CultureInfo.InvariantCulture), app, env, reportJson];
             for (var i = 0; i < row.Length; i++) insert.Parameters[i].Value = row[i];
@@ -149,11 +165,7 @@ public sealed class MatchReportStore : IDisposable
             }
             catch (SqliteException e) when (e.SqliteErrorCode == SqliteFull)
             {
-                if (!_saidFull)
-                {
-                    _log?.Invoke($"match reports: '{Path}' is full (its limit is {Size(MaxBytes)}, or the disk is); reports are refused until there is room");
-                    _saidFull = true;
-                }
+                SayFull($"its limit is {Size(MaxBytes)} with its write-ahead log, or the disk is full");
                 return false;
             }
             _saidFull = false;
@@ -163,6 +175,29 @@ public sealed class MatchReportStore : IDisposable
         {
             _gate.Release();
         }
+    }
+
+    /// <summary>
+    /// Whether the write-ahead log is within its share, folded back (and cut to nothing) first when it is past it:
+    /// that fails only while another program reads from the log.
+    /// </summary>
+    private bool LogHasRoom()
+    {
+        var log = new FileInfo(Path + "-wal");
+        if (!log.Exists || log.Length <= LogShare) return true;
+        using var checkpoint = _db.CreateCommand();
+        checkpoint.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
+        using var result = checkpoint.ExecuteReader();
+        // Its first column is 1 when a reader kept it from finishing.
+        return result.Read() && result.GetInt64(0) == 0;
+    }
+
+    // One line while the store stays full, whatever refuses the reports.
+    private void SayFull(string why)
+    {
+        if (_saidFull) return;
+        _log?.Invoke($"match reports: '{Path}' is full ({why}); reports are refused until there is room");
+        _saidFull = true;
     }
 
     /// <summary>Once the server has stopped: no request waits on the gate any more.</summary>
