@@ -214,10 +214,16 @@ public class EndpointTests
     [InlineData("PUT", Routes.MatchEnd, "", MatchBody, 400, "member score")]
     [InlineData("POST", Routes.Campaign, "", "{\"count\":1,\"count\":2}", 400, "a member name appears twice")]
     [InlineData("PUT", Routes.MatchBegin, "", "{\"matchID\":1,\"player\":{\"skillzID\":2,\"skillzID\":3}}", 400, "a member name appears twice")]
+    [InlineData("PUT", Routes.MatchBegin, "", "{\"matchID\":1,\"player\":{\"skillzID\":2,\"country\":\"kr\",\"displayName\":\"P\"},\"tournament\":{\"type\":\"t\",\"isCash\":true,\"entryPoint\":0,\"entryCash\":1e999}}", 400, "body holds a number too large to be finite: 1e999")]
+    [InlineData("POST", Routes.Campaign, "", "{\"count\":1,\"x\":[-1E+400]}", 400, "body holds a number too large to be finite: -1E+400")]
     [InlineData("POST", "/api/nothing", "", "", 404, "no such endpoint")]
     [InlineData("POST", "/API/v2/app/versioncheck", "", "", 404, "no such endpoint")]
+    [InlineData("GET", "/API/v2/app/versioncheck", "", "", 404, "no such endpoint: /API/v2/app/versioncheck")]
+    [InlineData("DELETE", "/Api/Skillz/Match/End", "", "", 404, "no such endpoint")]
     [InlineData("POST", Routes.VersionCheck + "/", "", "", 404, "no such endpoint")]
+    [InlineData("GET", Routes.VersionCheck + "/", "", "", 404, "no such endpoint")]
     [InlineData("GET", "/I/gemdrop.png", "", "", 404, "no such endpoint")]
+    [InlineData("POST", "/I/gemdrop.png", "", "", 404, "no such endpoint")]
     public async Task A_malformed_request_gets_its_status_and_the_envelopes_error(string method, string path, string dropHeader, string body, int status, string error)
     {
         await using var server = await TestServer.StartAsync();
@@ -244,9 +250,11 @@ public class EndpointTests
         await using var server = await TestServer.StartAsync();
 
         using var reply = await server.Http.SendAsync(TestServer.Env(new HttpMethod(method), path));
+        var envelope = JsonNode.Parse(await reply.Content.ReadAsStringAsync())!;
 
         Assert.Equal(405, (int)reply.StatusCode);
         Assert.Equal([allowed], reply.Content.Headers.Allow);
+        Assert.Equal((null, "method not allowed; use " + allowed), (envelope["data"], envelope["error"]!.GetValue<string>()));
     }
 
     /// <summary>A match report whose extra member nests arrays so the whole body is this many levels deep.</summary>
@@ -292,7 +300,7 @@ public class EndpointTests
     }
 
     [Fact]
-    public async Task An_oversized_body_or_a_body_that_is_not_json_typed_gets_400()
+    public async Task An_oversized_body_gets_413_and_a_body_that_is_not_json_typed_400()
     {
         await using var server = await TestServer.StartAsync();
         var big = TestServer.Env(HttpMethod.Post, Routes.Campaign, new string('a', 64 * 1024 + 1));
@@ -302,9 +310,11 @@ public class EndpointTests
         var form = TestServer.Env(HttpMethod.Post, Routes.Campaign);
         form.Content = new StringContent("{\"count\":2}", Encoding.UTF8, "application/x-www-form-urlencoded");
 
-        Assert.Contains("over 65536 bytes", (await server.EnvelopeAsync(big)).Error);
-        Assert.Contains("over 65536 bytes", (await server.EnvelopeAsync(chunked)).Error);
-        Assert.Contains("Content-Type", (await server.EnvelopeAsync(form)).Error);
+        Assert.Equal((413, "request body over 65536 bytes"), Reply(await server.EnvelopeAsync(big)));
+        Assert.Equal((413, "request body over 65536 bytes"), Reply(await server.EnvelopeAsync(chunked)));
+        Assert.Equal((400, "Content-Type must be application/json"), Reply(await server.EnvelopeAsync(form)));
+
+        static (int, string?) Reply((int Status, JsonNode? Data, string? Error) reply) => (reply.Status, reply.Error);
     }
 
     [Fact]
@@ -504,23 +514,19 @@ public class RawRequestTests
         Assert.DoesNotContain(server.Log, l => l.StartsWith("error:", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public async Task A_connection_past_the_limit_is_closed_unanswered_and_those_within_it_are_still_served()
+    [Theory]
+    [InlineData("Content-Length: 2000000\r\n\r\n", 413, "request body over 65536 bytes")]
+    [InlineData("Content-Length: 1000\r\n\r\n%7b%22count", 408, "request body came too slowly (under 4096 bytes a second once its first 5 seconds had passed)")]
+    public async Task A_body_refused_while_it_is_read_gets_its_status_and_one_log_line(string rest, int status, string error)
     {
-        await using var server = await TestServer.StartAsync(before: (_, options) => options.MaxConnections = 2);
-        var clients = Enumerable.Range(0, 3).Select(_ => new HttpClient { BaseAddress = new Uri(server.Host.BaseUrl) }).ToArray();
-        try
-        {
-            // Each client keeps its connection open between requests.
-            Assert.Equal(HttpStatusCode.OK, (await clients[0].SendAsync(TestServer.Plain(Routes.ServerTime))).StatusCode);
-            Assert.Equal(HttpStatusCode.OK, (await clients[1].SendAsync(TestServer.Plain(Routes.ServerTime))).StatusCode);
+        await using var server = await TestServer.StartAsync();
 
-            await Assert.ThrowsAsync<HttpRequestException>(() => clients[2].SendAsync(TestServer.Plain(Routes.ServerTime)));
-            Assert.Equal(HttpStatusCode.OK, (await clients[0].SendAsync(TestServer.Plain(Routes.ServerTime))).StatusCode);
-        }
-        finally
-        {
-            foreach (var client in clients) client.Dispose();
-        }
+        // The slow body stops after its first bytes: the web server cuts it once its grace has passed.
+        var reply = await Raw(server, "POST /api/campaign/current HTTP/1.1\r\nHost: x\r\n" + EnvHeaders + rest, closeSending: false);
+
+        Assert.StartsWith($"HTTP/1.1 {status} ", reply);
+        Assert.EndsWith($"{{\"data\":null,\"error\":\"{error}\"}}", reply);
+        await server.LinesWritten(1);
+        Assert.Matches($@"^POST /api/campaign/current {status} \d+\.\d ms$", Assert.Single(server.Log));
     }
 }

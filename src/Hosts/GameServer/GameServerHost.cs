@@ -104,12 +104,11 @@ public sealed class GameServerHost : IAsyncDisposable
         app.Use(ConnectionGate.RequestArrived);
         app.Use(RequestLog.Middleware(options, app.Lifetime.ApplicationStopping));
         app.UseRouting();
-        app.Use((ctx, next) => ctx.GetEndpoint() == null ? ServerRoutes.NoEndpointAsync(ctx) : next(ctx));
-        app.UseRateLimiter();
         var endpoints = app.MapGroup("");
         endpoints.AddEndpointFilter(RequestBody.Reader(options.MaxBodyBytes));
         additions?.Filters?.Invoke(endpoints);
-        ServerRoutes.Map(endpoints, options, data, reports);
+        app.Use(ServerRoutes.Map(endpoints, options, data, reports).RefuseAsync);
+        app.UseRateLimiter();
         try
         {
             await app.StartAsync();
