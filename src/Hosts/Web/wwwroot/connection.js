@@ -4,7 +4,7 @@ import { PROTOCOL, ConnectQuery as Q, PageCloseStatus, Message, HelloMessage, Fr
 import { T, language } from './texts.js';
 import { showBoard } from './board.js';
 import { openLink } from './links.js';
-import { playerId } from './player.js';
+import { playerId, pageId } from './player.js';
 import { sound, textures } from './view.js';
 import { apply } from './frames.js';
 import { stats, frameArrived } from './stats.js';
@@ -50,7 +50,7 @@ export function connect(takeOver = false, again = false) {
   clearTimeout(reconnectTimer);
   refused = false;
   if (!again) say(T('Page/Connecting', 'Connecting…'));
-  const url = `${location.protocol === 'https:' ? 'wss' : 'ws'}://${location.host}/ws?${Q.player}=${playerId()}&${deviceQuery()}${takeOver ? `&${Q.takeOver}=${Q.yes}` : ''}`;
+  const url = `${location.protocol === 'https:' ? 'wss' : 'ws'}://${location.host}/ws?${Q.player}=${playerId()}&${Q.page}=${pageId()}&${deviceQuery()}${takeOver ? `&${Q.takeOver}=${Q.yes}` : ''}`;
   const ws = new WebSocket(url);
   socket = ws;
   ws.onmessage = ev => {
