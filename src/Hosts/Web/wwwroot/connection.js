@@ -3,7 +3,7 @@
 import { PROTOCOL, ConnectQuery as Q, PageCloseStatus, Message, HelloMessage, FrameMessage as F, AdMessage, TextureMessage, LinkMessage, BoardMessage, WordsMessage } from './protocol.js';
 import { T, language } from './texts.js';
 import { showBoard } from './board.js';
-import { openLink } from './links.js';
+import { openLink, toastFollowsScreen } from './links.js';
 import { playerId, pageId } from './player.js';
 import { sound, textures } from './view.js';
 import { apply } from './frames.js';
@@ -62,6 +62,7 @@ export function connect(takeOver = false, again = false) {
       laterTries = 0;
       frameArrived(m[F.ack], arrivedAt);
       apply(m);
+      toastFollowsScreen();
     } else if (kind === AdMessage.kind) {
       showVideo(m[AdMessage.length] ? { time: m[AdMessage.time], length: m[AdMessage.length] } : null);
     } else if (kind === TextureMessage.kind) {
