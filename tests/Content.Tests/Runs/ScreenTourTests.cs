@@ -158,7 +158,7 @@ public sealed class ScreenTourTests : IClassFixture<ScreenTourTests.Server>
         Assert.True(game.Until(() => BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.InGame_Ui) is InGame_Ui ui && ui.GetStatus() == eInGameStatus.Play, 10f));
         game.Run(() => game.Data.remainLife = 2);
         game.Host.Engine.Input().Press(KeyCode.LeftArrow);
-        Assert.True(game.Until(() => game.Get(() => game.Ui.restartCount!._canvasGroup[0]!.alpha) > 0.99f, 20f));
+        Assert.True(game.Until(() => game.Ui.restartCount!._canvasGroup[0]!.alpha > 0.99f, 20f));
         game.Host.Engine.Input().Release(KeyCode.LeftArrow);
         game.Host.RunFor(InGameUiTemplate.CountFaceSeconds / 2f);
         Shot("countdown");
