@@ -40,7 +40,7 @@ public static class GameServerProgram
 
     public static async Task<int> Main(string[] args)
     {
-        TerminalOutput.Install();
+        TerminalOutput.Install("gameserver", "its log goes nowhere from here, and it keeps serving");
         using var stop = new CancellationTokenSource();
         using var signals = StopSignals.Register(stop);
         return await RunAsync(args, Console.Out, Console.Error, stop.Token);
