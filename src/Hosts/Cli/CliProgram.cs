@@ -105,7 +105,7 @@ public static class CliProgram
             ServerLink server;
             try
             {
-                server = await ServerLink.OpenAsync(options, stdout).ConfigureAwait(false);
+                server = ServerLink.Open(options, stdout);
             }
             catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
             {
