@@ -201,7 +201,7 @@ public static class CliProgram
             UnlockAll = o.UnlockAll,
         });
         var minutes = o.Minutes ?? 1f;
-        var limit = o.SecondsGiven ? o.Seconds : o.Endless ? minutes * 60f + 120f : 300f;
+        var limit = o.Limit;
         if (!driver.WaitForTitle(limit))
         {
             if (host.StopRequested) return session.Finish(ExitCode.NotDone);
