@@ -68,6 +68,9 @@ public sealed class GameSession
     /// <summary>The game server the game talks to; null gives it none (every request fails at once).</summary>
     public string? ServerUrl { get; init; }
 
+    /// <summary>The own id of the page that started the game, or null: its reload comes back with the same.</summary>
+    public string? PageId { get; init; }
+
     /// <summary>The video files the game's players named, which the page may fetch to play in step.</summary>
     public ClipRegistry Clips { get; } = new();
 
