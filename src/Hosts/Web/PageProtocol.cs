@@ -188,7 +188,7 @@ public static class PageProtocol
         public const int M00 = 0, M01 = 1, M10 = 2, M11 = 3, Tx = 4, Ty = 5, X = 6, Y = 7, W = 8, H = 9;
     }
 
-    /// <summary>A sound that started or stopped: [kind, serial, group, volume, loop].</summary>
+    /// <summary>A sound that started, stopped or is heard at a new volume: [kind, serial, group, volume, loop].</summary>
     public static class Sound
     {
         public const int Kind = 0, Serial = 1, Group = 2, Volume = 3, Loop = 4;
