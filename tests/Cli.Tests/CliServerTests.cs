@@ -28,6 +28,19 @@ public class CliServerTests
     }
 
     [Fact]
+    public async Task The_game_runs_on_the_thread_that_started_the_run_after_its_own_server_started()
+    {
+        var output = new ThreadOfEachLine();
+        var caller = Environment.CurrentManagedThreadId;
+        Assert.Equal(0, await CliProgram.ExecuteAsync(["run", "--seconds", "1", "--with-server", "--quiet-log"], output, new StringWriter()));
+
+        // The lines its loop prints: the scenes it loaded and the frames it ran.
+        var game = output.Lines.Where(l => l.Text.Contains("scene: ", StringComparison.Ordinal) || l.Text.StartsWith("ran ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(3, game.Count);
+        Assert.All(game, l => Assert.Equal(caller, l.Thread));
+    }
+
+    [Fact]
     public async Task A_running_server_that_lists_a_newer_version_asks_for_an_update()
     {
         var folder = Directory.CreateTempSubdirectory("cli-server-").FullName;
@@ -89,6 +102,18 @@ public class CliServerTests
         finally
         {
             Directory.Delete(folder, true);
+        }
+    }
+
+    /// <summary>Output that keeps each line with the thread that wrote it.</summary>
+    private sealed class ThreadOfEachLine : StringWriter
+    {
+        public System.Collections.Concurrent.ConcurrentQueue<(string Text, int Thread)> Lines { get; } = new();
+
+        public override void WriteLine(string? value)
+        {
+            Lines.Enqueue((value ?? "", Environment.CurrentManagedThreadId));
+            base.WriteLine(value);
         }
     }
 

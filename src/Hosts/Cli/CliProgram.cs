@@ -38,8 +38,9 @@ public static class CliProgram
         Exit codes:
           0  the run did what was asked (play: the stage cleared, or the endless run lasted its minutes)
           1  not cleared, stopped by a signal (SIGTERM, Ctrl-C, SIGHUP), the tables cannot build the robot,
-             or the game server it starts (--with-server) cannot read its data folder or write its
-             match-report store
+             the game server it starts (--with-server) cannot read its data folder or write its
+             match-report store, or the run was otherwise done but its standard output could not be
+             written (closed, a full disk, a pipe whose reader left): its report is incomplete
           2  a command line, a folder or a locked stage the host cannot use (see --unlock-all; also the
              temporary folder, TMPDIR), a save folder another run holds, or a file in it that cannot be
              opened (the run stops before it changes anything there)
@@ -104,7 +105,7 @@ public static class CliProgram
             ServerLink server;
             try
             {
-                server = await ServerLink.OpenAsync(options, stdout).ConfigureAwait(false);
+                server = ServerLink.Open(options, stdout);
             }
             catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
             {
@@ -200,7 +201,7 @@ public static class CliProgram
             UnlockAll = o.UnlockAll,
         });
         var minutes = o.Minutes ?? 1f;
-        var limit = o.SecondsGiven ? o.Seconds : o.Endless ? minutes * 60f + 120f : 300f;
+        var limit = o.Limit;
         if (!driver.WaitForTitle(limit))
         {
             if (host.StopRequested) return session.Finish(ExitCode.NotDone);
