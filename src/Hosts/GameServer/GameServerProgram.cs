@@ -16,7 +16,8 @@ public static class GameServerProgram
             "the data folder (default: the one beside the program); match reports are written there,\n" +
             "to match-reports.db (SQLite)", (o, v) => o.DataPath = v)
         .Value("--max-reports-mb", "MB", Megabytes,
-            "the most the match-report store may hold (default 1024); past it a report is refused",
+            "the most the match-report store and its write-ahead log may hold together (default\n" +
+            "1024); past it a report is refused (507)",
             (o, v) => o.MaxReportStoreBytes = v * 1024L * 1024)
         .Flag("--help", "show this text", _ => { }, alias: "-h");
 
