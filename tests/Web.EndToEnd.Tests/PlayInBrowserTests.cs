@@ -237,11 +237,13 @@ public sealed class PlayInBrowserTests(BrowserFixture fixture)
         // The first tab's reload is the same page to the host, and the game comes back to it, not the offer.
         var player = await first.Page.EvaluateAsync<string>("() => localStorage.getItem('robobounce.player')");
         var page = fixture.Server.Hub.Find(player)!.PageId;
+        // The page in front draws: the message card goes with the first animation frame after the game came.
+        await first.Page.BringToFrontAsync();
         await first.Page.ReloadAsync();
         await first.WaitAsync("() => robo.names().includes('btnStart') || !document.getElementById('message-play-here').hidden");
         Assert.True(await first.Page.Locator("#message-play-here").IsHiddenAsync(), await first.Page.Locator("#message-text").InnerTextAsync());
         await first.WaitForTitleAsync();
-        Assert.True(await first.Page.Locator("#message").IsHiddenAsync());
+        await first.WaitAsync("() => document.getElementById('message').hidden");
         Assert.NotNull(page);
         Assert.Equal(page, fixture.Server.Hub.Find(player)!.PageId);
     }
