@@ -18,7 +18,8 @@ public class CliServerTests
     {
         var text = await RunAsync("run", "--seconds", "3", "--with-server");
 
-        Assert.Matches(@"\[0\.00s\] game server: http://127\.0\.0\.1:\d+ \(started for this run\)", text);
+        var data = System.Text.RegularExpressions.Regex.Escape(Path.Combine(AppContext.BaseDirectory, "GameServerData"));
+        Assert.Matches($@"\[0\.00s\] game server: http://127\.0\.0\.1:\d+ \(started for this run; data: {data}, match reports: {data}/match-reports\.db\)", text);
         Assert.Contains("log: Remote settings applied: interstitial interval 2 min, head-to-head tab True", text);
         Assert.Contains("log: Server Ver : 1.0.0, This App Ver : 1.0.0", text);
         Assert.Contains("server connector: version check Equal", text);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Autopilot;
 using Engine.Vendors;
+using Game.Gameplay;
 using HostKit;
 
 namespace Cli;
@@ -116,7 +117,8 @@ public sealed class CliOptions
 
     private static readonly OptionTable<CliOptions> PlayOptions = Shared(new OptionTable<CliOptions>())
         .Section("Play options:")
-        .Value("--stage", "N", CommandLine.StageNumber, "the stage to play, 1 to 90 (a locked one is refused unless --unlock-all)", (o, v) => o.Stage = v)
+        .Value("--stage", "N", CommandLine.StageNumber(QL_Constant.MAX_STAGE),
+            $"the stage to play, 1 to {QL_Constant.MAX_STAGE} (a locked one is refused unless --unlock-all)", (o, v) => o.Stage = v)
         .Flag("--endless", "play the endless mode instead of a stage", o => o.Endless = true)
         .Value("--minutes", "M", PositiveFloat, "with --endless: simulated minutes of play (default 1)", (o, v) => o.Minutes = v)
         .Flag("--autopilot", "the automatic pilot steers with the arrow keys", o => o.Autopilot = true)

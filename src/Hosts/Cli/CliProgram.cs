@@ -5,6 +5,7 @@ using Engine;
 using Engine.Hosting;
 using Engine.SceneManagement;
 using Game.Framework.Tables;
+using Game.Gameplay;
 using HostKit;
 using TorvaneGames;
 
@@ -14,7 +15,7 @@ namespace Cli;
 public static class CliProgram
 {
     // Made when asked for: building the option help costs every run's start the whole syntax a second time.
-    public static string Usage => UsageTemplate.Replace("{OPTIONS}", CliOptions.OptionHelp());
+    public static string Usage => UsageTemplate.Replace("{OPTIONS}", CliOptions.OptionHelp()).Replace("{STAGES}", QL_Constant.MAX_STAGE.ToString(CultureInfo.InvariantCulture));
 
     private const string UsageTemplate = """
         robobounce: runs the game headless, at full speed, on simulated time.
@@ -22,7 +23,7 @@ public static class CliProgram
         Usage:
           robobounce run [--seconds S] [options]   run the app from its first scene for S simulated seconds
                                                    (default 10) or until it quits
-          robobounce play --stage N [options]      boot, start stage N (1 to 90) with the title's controls, play it
+          robobounce play --stage N [options]      boot, start stage N (1 to {STAGES}) with the title's controls, play it
                                                    to its end and print the run as it goes
           robobounce play --endless [--minutes M]  the same with the endless mode, for M simulated minutes
                                                    of play (default 1) or until the run ends

@@ -59,7 +59,7 @@ internal sealed class ServerLink : IAsyncDisposable
     public void Announce(HeadlessHost host)
     {
         if (Url == null) _out.WriteLine($"[{Stamp(host)}s] game server: not configured (no --server or --with-server), so every request fails at once");
-        else _out.WriteLine($"[{Stamp(host)}s] game server: {Url}{(_owned != null ? " (started for this run)" : "")}");
+        else _out.WriteLine($"[{Stamp(host)}s] game server: {Url}{(_owned != null ? $" (started for this run; {_owned.Files})" : "")}");
     }
 
     /// <summary>After a frame: the server's request lines and any change of the connector's results.</summary>

@@ -50,6 +50,9 @@ public sealed class GameServerHost : IAsyncDisposable
 
     public MatchReportStore Reports { get; }
 
+    /// <summary>Where it serves from and writes to, as the first lines of the hosts that start it say.</summary>
+    public string Files => $"data: {Path.GetFullPath(Data.Folder)}, match reports: {Path.GetFullPath(Reports.Path)}";
+
     /// <summary>The server's services, with those its <see cref="GameServerAdditions"/> added.</summary>
     public IServiceProvider Services => _app.Services;
 

@@ -85,7 +85,7 @@ public static class GameServerProgram
     private static async Task<int> Serve(GameServerOptions options, TextWriter stdout, CancellationToken stop)
     {
         await using var server = await GameServerHost.StartAsync(options);
-        stdout.WriteLine($"game server listening {ListenAddress.Reach(server.Addresses)} (data: {Path.GetFullPath(options.DataPath)}, match reports: {Path.GetFullPath(server.Reports.Path)}); Ctrl+C stops it");
+        stdout.WriteLine($"game server listening {ListenAddress.Reach(server.Addresses)} ({server.Files}); Ctrl+C stops it");
         await server.WaitForShutdownAsync(stop);
         return 0;
     }
