@@ -43,7 +43,16 @@ internal static class GameSocket
         var device = PageDevice.FromPage(query[ConnectQuery.Language], query[ConnectQuery.TimeZone], query[ConnectQuery.TimeZoneOffset],
             query[ConnectQuery.Width], query[ConnectQuery.Height], touch: query[ConnectQuery.Touch] == ConnectQuery.Yes);
         if (device.Ignored.Length > 0) log.LogInformation("The page of player {Player} sent a {Fields} the game cannot use; it plays with the default", playerId, device.Ignored);
-        var (game, refusal) = await hub.JoinAsync(playerId, device, takeOver: query[ConnectQuery.TakeOver] == ConnectQuery.Yes).ConfigureAwait(false);
+        var pageId = query[ConnectQuery.Page].ToString();
+        if (pageId.Length > 0 && !GameHub.IsValidPageId(pageId))
+        {
+            // Quoted as far as an id could go, not cutting a character in two.
+            var shown = pageId.Length <= 64 ? pageId : pageId[..(char.IsHighSurrogate(pageId[63]) ? 63 : 64)] + "...";
+            log.LogInformation("The page of player {Player} sent a page id the host cannot use ({Id}); it counts as a page of its own", playerId, LogText.Escape(shown));
+            pageId = "";
+        }
+        var (game, refusal) = await hub.JoinAsync(playerId, device, takeOver: query[ConnectQuery.TakeOver] == ConnectQuery.Yes,
+            pageId: pageId.Length > 0 ? pageId : null).ConfigureAwait(false);
         if (game == null)
         {
             // A full host or a game still saving frees up by itself, and the page tries again; the game open in

@@ -26,7 +26,9 @@ public sealed record PageNotice(string Term, string Text, int? Number = null)
     public static readonly PageNotice SaveFailed = new("Page/Save_Failed",
         "Your game could not be saved, so what you played since its last save is not stored; your previous save is left as it was. The computer that runs the game logs why.");
 
-    public static PageNotice Full(int games) => new("Page/Full", $"{games} games are being played on this computer already; try again when one ends", games);
+    public static PageNotice Full(int games) => games == 1
+        ? new("Page/Full_One", "a game is being played on this computer already; try again when it ends")
+        : new("Page/Full", $"{games} games are being played on this computer already; try again when one ends", games);
 
     /// <summary>The notice as a message of that kind (<see cref="PageProtocol.WordsMessage"/>).</summary>
     public byte[] Message(string kind)
