@@ -62,4 +62,19 @@ public sealed class GameDataFileTests : IDisposable
         Assert.Equal($"{program}: option '--data': {file} '{path}' {why}", host.Errors.First());
         Assert.Empty(host.Lines);
     }
+
+    [Fact]
+    public void The_files_of_a_folder_reached_by_a_link_are_checked_too_and_a_link_back_above_it_is_no_loop()
+    {
+        var tables = Path.Combine(_data.Path, "Resources", "TableData");
+        var elsewhere = Path.Combine(_dir, "tables");
+        Directory.Move(tables, elsewhere);
+        Directory.CreateSymbolicLink(tables, elsewhere);
+        Directory.CreateSymbolicLink(Path.Combine(elsewhere, "up"), _data.Path);
+        FileInPlace.Put(Path.Combine(elsewhere, "tbl_parts.txt"), FileInPlace.Fifo);
+
+        using var host = HostProcess.Start("play", "--stage", "1", "--autopilot", "--quiet-log", "--data", _data.Path);
+        Assert.Equal(2, host.WaitForExit(Patience));
+        Assert.Equal($"robobounce: option '--data': table '{Path.Combine(tables, "tbl_parts.txt")}' is a FIFO, not a regular file", host.Errors.First());
+    }
 }
