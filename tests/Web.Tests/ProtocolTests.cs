@@ -87,6 +87,10 @@ public sealed class ProtocolTests
         { "eleventh finger", "{\"t\":\"touch\",\"id\":10,\"p\":\"down\",\"x\":5,\"y\":10}", WebSocketCloseStatus.PolicyViolation, "field 'id' is out of range" },
         { "joystick past its rim", "{\"t\":\"joy\",\"x\":1.5,\"y\":0}", WebSocketCloseStatus.PolicyViolation, "field 'x' is out of range" },
         { "tilt as text", "{\"t\":\"tilt\",\"ax\":\"1\",\"ay\":0,\"az\":0}", WebSocketCloseStatus.PolicyViolation, "field 'ax' is not a number" },
+        // Valid JSON, but an escape of half a surrogate pair is no text.
+        { "half a surrogate pair as a key", "{\"t\":\"key\",\"k\":\"\\ud800\",\"d\":true}", WebSocketCloseStatus.PolicyViolation, "field 'k' is not valid text" },
+        { "half a surrogate pair as a type", "{\"t\":\"\\udc00\",\"v\":true}", WebSocketCloseStatus.PolicyViolation, "field 't' is not valid text" },
+        { "half a surrogate pair as a field name", "{\"t\":\"visible\",\"\\udc00\\ud800\":1,\"v\":true}", WebSocketCloseStatus.PolicyViolation, "a field name is not valid text" },
         { "too deep", "{\"t\":{\"a\":{\"b\":{\"c\":1}}}}", WebSocketCloseStatus.PolicyViolation, "not a JSON message" },
         { "oversized", "{\"t\":\"key\",\"k\":\"" + new string('x', 600) + "\",\"d\":true}", WebSocketCloseStatus.MessageTooBig, "at most 512 bytes" },
     };
