@@ -28,7 +28,7 @@ public sealed class WebTestHost : IAsyncDisposable
     public Uri Socket => new(Server.Addresses.First().Replace("http://", "ws://") + "/ws");
 
     public static async Task<WebTestHost> StartAsync(int maxGames = 8, string? home = null, Action<ILoggingBuilder>? logging = null,
-        Action<GameSession>? afterFrame = null)
+        Action<GameSession>? afterFrame = null, TimeSpan? stopLimit = null)
     {
         var owns = home == null;
         home ??= Path.Combine(Path.GetTempPath(), "robobounce-web-test-" + Guid.NewGuid().ToString("N"));
@@ -38,6 +38,7 @@ public sealed class WebTestHost : IAsyncDisposable
             Urls = "http://127.0.0.1:0",
             HomePath = home,
             MaxGames = maxGames,
+            StopLimit = stopLimit ?? TimeSpan.FromSeconds(20),
             AfterFrame = (game, engine) =>
             {
                 stages.AfterFrame(game.PlayerId, engine);

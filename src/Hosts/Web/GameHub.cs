@@ -55,6 +55,7 @@ public sealed partial class GameHub
     public async Task<(GameSession? Game, PageNotice? Refusal)> JoinAsync(string playerId, PageDevice? device = null, bool takeOver = false)
     {
         if (!IsValidPlayerId(playerId)) return (null, PageNotice.BadPlayerId);
+        if (Stopping) return (null, PageNotice.Stopping);
         GameSession? previous;
         lock (_gate) _games.TryGetValue(playerId, out previous);
         if (previous != null)
@@ -72,6 +73,8 @@ public sealed partial class GameHub
         }
         lock (_gate)
         {
+            // A game started now would not be among those the stop waits for.
+            if (_stopping != null) return (null, PageNotice.Stopping);
             // The old game's end frees its seat on another thread: it may not have done so yet.
             if (_games.TryGetValue(playerId, out var old) && old.Ended.IsCompleted) _games.Remove(playerId);
             if (_games.ContainsKey(playerId)) return (null, PageNotice.StillSaving);
@@ -117,21 +120,33 @@ public sealed partial class GameHub
         else if (!game.Failed) _log.LogInformation("Game of player {Player} saved and ended", game.PlayerId);
     }
 
-    /// <summary>How long a stop waits for the games to save.</summary>
-    public static readonly TimeSpan StopLimit = TimeSpan.FromSeconds(20);
+    private Task? _stopping;
+
+    /// <summary>The host is stopping: new pages are turned away.</summary>
+    public bool Stopping
+    {
+        get
+        {
+            lock (_gate) return _stopping != null;
+        }
+    }
 
     /// <summary>
-    /// Saves and ends every game (the host is stopping). Games still saving after <see cref="StopLimit"/> are
-    /// logged and counted with the unsaved ones.
+    /// Saves and ends every game (the host is stopping) and turns new pages away from now on. Games still saving
+    /// after the stop limit (<see cref="WebHostOptions.StopLimit"/>) are logged and counted with the unsaved ones. A
+    /// second call (the web server stops again when it is disposed) waits for the first, and logs nothing of its own.
     /// </summary>
-    public async Task StopAllAsync(CancellationToken token = default)
+    public Task StopAllAsync(CancellationToken token = default)
     {
-        GameSession[] all;
-        lock (_gate) all = _games.Values.ToArray();
+        lock (_gate) return _stopping ??= StopAsync(_games.Values.ToArray(), token);
+    }
+
+    private async Task StopAsync(GameSession[] all, CancellationToken token)
+    {
         foreach (var g in all) g.Stop();
         try
         {
-            await Task.WhenAll(all.Select(g => g.Ended)).WaitAsync(StopLimit, token).ConfigureAwait(false);
+            await Task.WhenAll(all.Select(g => g.Ended)).WaitAsync(_options.StopLimit, token).ConfigureAwait(false);
         }
         catch (Exception e) when (e is TimeoutException or OperationCanceledException)
         {

@@ -47,8 +47,11 @@ internal static class GameSocket
         if (game == null)
         {
             // A full host or a game still saving frees up by itself, and the page tries again; the game open in
-            // another page stays there until the person takes it, so the page keeps its offer up.
-            var status = refusal == PageNotice.OpenElsewhere ? WebSocketCloseStatus.NormalClosure : TryAgainLater;
+            // another page stays there until the person takes it, so the page keeps its offer up; a stopping host
+            // may not come back.
+            var status = refusal == PageNotice.OpenElsewhere ? WebSocketCloseStatus.NormalClosure
+                : refusal == PageNotice.Stopping ? WebSocketCloseStatus.EndpointUnavailable
+                : TryAgainLater;
             await RefuseAsync(socket, status, refusal!, aborted).ConfigureAwait(false);
             return;
         }

@@ -16,6 +16,7 @@ public sealed record PageNotice(string Term, string Text, int? Number = null)
     public static readonly PageNotice Ended = new("Page/Ended", "the game has ended");
     public static readonly PageNotice CouldNotStart = new("Page/Could_Not_Start", "the game could not start");
     public static readonly PageNotice Failed = new("Page/Failed", "the game stopped on an error");
+    public static readonly PageNotice Stopping = new("Page/Stopping", "the game is shutting down on the computer that runs it; try again once it is back");
 
     public static readonly PageNotice SaveKeptAside = new("Page/Save_Kept_Aside",
         "Your saved game could not be read, so a new game has started. The damaged save is kept aside on the computer that runs the game.");

@@ -68,6 +68,9 @@ public sealed class WebHostOptions
     /// <summary>Frames per second of every game (real time).</summary>
     public int FrameRate { get; set; } = 60;
 
+    /// <summary>How long a stop waits for the games to save.</summary>
+    internal TimeSpan StopLimit { get; init; } = TimeSpan.FromSeconds(20);
+
     /// <summary>Log lines of the engine go to the console.</summary>
     public bool EngineLog { get; set; }
 
