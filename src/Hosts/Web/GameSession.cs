@@ -6,6 +6,7 @@ using Engine.Hosting;
 using Engine.Presentation;
 using Engine.SceneManagement;
 using Engine.Vendors;
+using Game.Framework.Data;
 using Microsoft.Extensions.Logging;
 
 namespace Web;
@@ -157,6 +158,7 @@ public sealed class GameSession
                 _options.EngineLog ? new LoggerSink(_log, PlayerId) : null, Device);
             var presentation = PresentationSystem.Of(host.Engine);
             if (ServerUrl != null) TorvaneGames.ServerSettings.For(host.Engine).BaseUrl = ServerUrl;
+            host.Engine.Scenes.sceneLoaded += TellKeptRecord;
             host.Run(() => SceneManager.LoadScene(0));
             if (host.Engine.Prefs.KeptAside is { } kept)
             {
@@ -335,6 +337,19 @@ public sealed class GameSession
             _applied = Math.Max(_applied, m.Sequence);
         }
         Volatile.Write(ref _appliedShared, _applied);
+    }
+
+    /// <summary>
+    /// Once the game has read its player record: a record it had to keep aside is logged, and told to the page as a
+    /// damaged store is when the player starts afresh (else the person only sees their progress gone).
+    /// </summary>
+    private void TellKeptRecord(Scene scene, LoadSceneMode mode)
+    {
+        if (BF_DataManager.Existing is not { bInit: true } data) return;
+        EngineContext.Current.Scenes.sceneLoaded -= TellKeptRecord;
+        if (data.RecordKeptAside is not { } why) return;
+        _log.LogWarning("The saved player record of player {Player} {Why}; its text is kept in the save under \"{Key}\"", PlayerId, why, BF_DataManager.KEY_PLAYER_LOCAL_DATA_BAD);
+        if (data.RecordStartedAfresh) _outbox.Writer.TryWrite(new OutgoingMessage(SavedGameKeptAside));
     }
 
     /// <summary>The page's notice when the saved game was damaged and a new one started.</summary>
