@@ -11,10 +11,22 @@ public sealed partial class GameHub
     private readonly WebHostOptions _options;
     private readonly ILogger _log;
 
+    private readonly PlayerFolders _folders;
+
     public GameHub(WebHostOptions options, ILogger log)
     {
         _options = options;
         _log = log;
+        _folders = new PlayerFolders(Path.Combine(options.HomePath, "players"), options.MaxPlayers, options.Clock, log);
+    }
+
+    /// <summary>The players' save folders counted: those on the disk and those of games just started.</summary>
+    public int PlayerFolderCount
+    {
+        get
+        {
+            lock (_gate) return _folders.Count;
+        }
     }
 
     /// <summary>How late the frames of all games leave, for the capacity figures.</summary>
@@ -44,7 +56,7 @@ public sealed partial class GameHub
     private static partial Regex PlayerIdPattern();
 
     /// <summary>The save folder of a (valid) player id.</summary>
-    public string SavePathOf(string playerId) => Path.Combine(_options.HomePath, "players", playerId);
+    public string SavePathOf(string playerId) => _folders.PathOf(playerId);
 
     /// <summary>
     /// Starts the player's game on the page's device, or says why not. A page reloaded while its old game is still
@@ -79,6 +91,12 @@ public sealed partial class GameHub
             if (_games.TryGetValue(playerId, out var old) && old.Ended.IsCompleted) _games.Remove(playerId);
             if (_games.ContainsKey(playerId)) return (null, PageNotice.StillSaving);
             if (_games.Count >= _options.MaxGames) return (null, PageNotice.Full(_options.MaxGames));
+            if (!_folders.MakeRoom(playerId, _games.Keys))
+            {
+                _log.LogWarning("A new player {Player} was turned away: the home folder keeps the saves of {Max} players already (--max-players), none to remove", playerId, _options.MaxPlayers);
+                return (null, PageNotice.PlayersFull(_options.MaxPlayers));
+            }
+            _folders.Unmark(playerId);
             // The seat is the game's, not its page's: a game that failed frees it even before its page has gone.
             var game = new GameSession(playerId, SavePathOf(playerId), device ?? PageDevice.Default, _options, _log, Timing)
             {
@@ -108,6 +126,8 @@ public sealed partial class GameHub
         {
             if (_games.TryGetValue(game.PlayerId, out var g) && ReferenceEquals(g, game)) _games.Remove(game.PlayerId);
             playing = _games.Count;
+            if (game.NoProgress && game.SaveError == null && !game.Failed) _folders.Mark(game.PlayerId);
+            _folders.RemoveUnusedNowAndThen(_games.Keys);
         }
         // An ended game's engine is garbage the collector would only look at when it next needs room: a host whose
         // last game has ended hands it back (docs/PERFORMANCE.md, "The web host's memory after short visits").

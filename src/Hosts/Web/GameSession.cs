@@ -95,6 +95,12 @@ public sealed class GameSession
     /// </summary>
     public string? SaveError { get; private set; }
 
+    /// <summary>
+    /// The game ended with its player never having started a stage (nor holding a save kept aside): its folder may go
+    /// after a while, unless its last save failed.
+    /// </summary>
+    public bool NoProgress { get; private set; }
+
     /// <summary>Runs on the game's thread once it has ended, before <see cref="Ended"/> completes.</summary>
     internal Action<GameSession>? OnEnd { get; init; }
 
@@ -195,6 +201,7 @@ public sealed class GameSession
             }
             if (host.HasQuit) EndReason = PageNotice.Ended;
             else SaveAndQuit(host);
+            NoProgress = NeverPlayed(host);
         }
         catch (UnusableFileException e)
         {
@@ -272,6 +279,14 @@ public sealed class GameSession
             },
             OpenSavedFilesFirst = true,
         });
+    }
+
+    private static bool NeverPlayed(HeadlessHost host)
+    {
+        // A game that ended before it read its record knows nothing of what the folder holds.
+        var played = true;
+        host.Run(() => played = BF_DataManager.Existing is not { bInit: true } data || data.HasProgress);
+        return !played && host.Engine.Prefs.KeptAside == null;
     }
 
     /// <summary>The app loses focus and pauses (the store saves), then quits (the game's own quit handlers run).</summary>

@@ -46,13 +46,7 @@ internal static class GameSocket
         var (game, refusal) = await hub.JoinAsync(playerId, device, takeOver: query[ConnectQuery.TakeOver] == ConnectQuery.Yes).ConfigureAwait(false);
         if (game == null)
         {
-            // A full host or a game still saving frees up by itself, and the page tries again; the game open in
-            // another page stays there until the person takes it, so the page keeps its offer up; a stopping host
-            // may not come back.
-            var status = refusal == PageNotice.OpenElsewhere ? WebSocketCloseStatus.NormalClosure
-                : refusal == PageNotice.Stopping ? WebSocketCloseStatus.EndpointUnavailable
-                : TryAgainLater;
-            await RefuseAsync(socket, status, refusal!, aborted).ConfigureAwait(false);
+            await RefuseAsync(socket, RefusalStatus(refusal!), refusal!, aborted).ConfigureAwait(false);
             return;
         }
         using var stopSending = CancellationTokenSource.CreateLinkedTokenSource(aborted);
@@ -84,6 +78,16 @@ internal static class GameSocket
             if (sender != null) await Quietly(sender).ConfigureAwait(false);
             hub.Leave(game);
         }
+    }
+
+    private static WebSocketCloseStatus RefusalStatus(PageNotice refusal)
+    {
+        if (refusal == PageNotice.Stopping) return WebSocketCloseStatus.EndpointUnavailable;
+        // The game open in another page stays there until the person takes it, so the page keeps its offer up; the
+        // players' saves that fill the home folder stay.
+        if (refusal == PageNotice.OpenElsewhere || refusal.Term == PageNotice.PlayersFullTerm) return WebSocketCloseStatus.NormalClosure;
+        // A full host or a game still saving frees up by itself, and the page tries again.
+        return TryAgainLater;
     }
 
     private static byte[] Hello(string playerId)

@@ -94,6 +94,11 @@ public sealed class BF_DataManager : BF_Singleton<BF_DataManager>
     /// <summary>The player sees no advertising that was not asked for.</summary>
     public bool IsShowAds => false;
 
+    /// <summary>
+    /// The player has started a stage, cleared one, or holds a record kept aside: a save a host never throws away.
+    /// </summary>
+    public bool HasProgress => PlayCount > 0 || playerData.GetLastClearStageIndex() >= 0 || BF_PlayerPrefs.GetString(KEY_PLAYER_LOCAL_DATA_BAD, "").Length > 0;
+
     public bool GetReviewStage(int stage) => BF_PlayerPrefs.GetBool(ReviewKey(stage), false);
 
     public void SetReviewStage(int stage, bool value) => BF_PlayerPrefs.SetBool(ReviewKey(stage), value);
