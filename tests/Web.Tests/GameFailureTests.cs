@@ -22,8 +22,8 @@ public sealed class GameFailureTests
         var logs = new FakeLogCollector();
         var faultOn = true;
         // Midway: the game thread throws once, on its 30th frame.
-        Action<GameSession>? afterFrame = when == "midway"
-            ? g =>
+        Action<GameSession, Engine.Hosting.HeadlessHost>? afterFrame = when == "midway"
+            ? (g, _) =>
             {
                 if (faultOn && g.PlayerId == Broken && g.FramesRun == 30) throw new InvalidOperationException("a fault of the test");
             }

@@ -28,7 +28,7 @@ public sealed class WebTestHost : IAsyncDisposable
     public Uri Socket => new(Server.Addresses.First().Replace("http://", "ws://") + "/ws");
 
     public static async Task<WebTestHost> StartAsync(int maxGames = 8, string? home = null, Action<ILoggingBuilder>? logging = null,
-        Action<GameSession>? afterFrame = null, TimeSpan? stopLimit = null, int maxPlayers = WebHostOptions.DefaultMaxPlayers, TimeProvider? clock = null)
+        Action<GameSession, Engine.Hosting.HeadlessHost>? afterFrame = null, TimeSpan? stopLimit = null, int maxPlayers = WebHostOptions.DefaultMaxPlayers, TimeProvider? clock = null)
     {
         var owns = home == null;
         home ??= Path.Combine(Path.GetTempPath(), "robobounce-web-test-" + Guid.NewGuid().ToString("N"));
@@ -44,7 +44,7 @@ public sealed class WebTestHost : IAsyncDisposable
             AfterFrame = (game, engine) =>
             {
                 stages.AfterFrame(game.PlayerId, engine);
-                afterFrame?.Invoke(game);
+                afterFrame?.Invoke(game, engine);
             },
         }, logging: logging ?? (_ => { }));
         await server.StartAsync();

@@ -46,7 +46,7 @@ public sealed class HostStopTests
 
         public void Hold() => _held = true;
 
-        public void AfterFrame(GameSession game)
+        public void AfterFrame(GameSession game, Engine.Hosting.HeadlessHost engine)
         {
             if (_held && game.PlayerId == Player) _release.Wait();
         }

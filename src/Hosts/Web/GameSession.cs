@@ -179,9 +179,13 @@ public sealed class GameSession
                 ApplyInputs(host);
                 if (_suspended)
                 {
-                    // In the background a phone runs no frames at all.
-                    pacer.WaitForNextFrame();
-                    continue;
+                    if (_hideHeld && _options.Clock.GetUtcNow() - _lastHideTold >= HideInterval) TellHide(host);
+                    else
+                    {
+                        // In the background a phone runs no frames at all.
+                        pacer.WaitForNextFrame();
+                        continue;
+                    }
                 }
                 host.Step(1);
                 Interlocked.Increment(ref _framesRun);
@@ -338,12 +342,12 @@ public sealed class GameSession
                     if (m.HasAttitude) input.SetGyroAngles(m.Attitude.x, m.Attitude.y, m.Attitude.z);
                     break;
                 case InputKind.Visibility:
-                    // A hidden tab is an app sent to the background: it is told, then runs no frames until shown.
-                    host.SetFocus(m.Visible);
-                    host.SetPaused(!m.Visible);
-                    if (!m.Visible) input.ReleaseAllKeys();
-                    _suspendAfterFrame = !m.Visible;
-                    if (m.Visible) _suspended = false;
+                    if (m.Visible) Show(host);
+                    else
+                    {
+                        input.ReleaseAllKeys();
+                        Hide(host);
+                    }
                     break;
                 case InputKind.Wheel:
                     input.Scroll(m.Position, m.Delta);
@@ -365,6 +369,52 @@ public sealed class GameSession
         if (data.RecordKeptAside is not { } why) return;
         _log.LogWarning("The saved player record of player {Player} {Why}; its text is kept in the save under \"{Key}\"", PlayerId, why, BF_DataManager.KEY_PLAYER_LOCAL_DATA_BAD);
         if (data.RecordStartedAfresh) _outbox.Writer.TryWrite(new OutgoingMessage(SavedGameKeptAside));
+    }
+
+    /// <summary>The shortest time from one hide the game is told of to the next: each makes it save.</summary>
+    public static readonly TimeSpan HideInterval = TimeSpan.FromSeconds(2);
+
+    private DateTimeOffset _lastHideTold = DateTimeOffset.MinValue;
+    private bool _hiddenTold;
+    private bool _hideHeld;
+
+    /// <summary>
+    /// A hidden tab is an app sent to the background: it is told, then runs no frames until shown. A hide soon after
+    /// the last one told is held: the game runs no frames and is told when the interval is up, if the page is still
+    /// hidden then (a page that goes away meanwhile saves as its game ends), or never, if it is shown first.
+    /// </summary>
+    private void Hide(HeadlessHost host)
+    {
+        if (_hiddenTold || _hideHeld) return;
+        if (_options.Clock.GetUtcNow() - _lastHideTold >= HideInterval) TellHide(host);
+        else
+        {
+            _hideHeld = true;
+            _suspended = true;
+        }
+    }
+
+    /// <summary>The game loses focus and pauses (it saves); it sleeps after the frame that tells it.</summary>
+    private void TellHide(HeadlessHost host)
+    {
+        _hideHeld = false;
+        _hiddenTold = true;
+        _lastHideTold = _options.Clock.GetUtcNow();
+        host.SetFocus(false);
+        host.SetPaused(true);
+        _suspended = false;
+        _suspendAfterFrame = true;
+    }
+
+    private void Show(HeadlessHost host)
+    {
+        _suspended = false;
+        _suspendAfterFrame = false;
+        _hideHeld = false;
+        if (!_hiddenTold) return;
+        _hiddenTold = false;
+        host.SetFocus(true);
+        host.SetPaused(false);
     }
 
     /// <summary>The page's notice when the saved game was damaged and a new one started.</summary>
