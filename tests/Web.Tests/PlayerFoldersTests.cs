@@ -44,6 +44,8 @@ public sealed class PlayerFoldersTests
         Assert.Equal((PageNotice.PlayersFullTerm, WebSocketCloseStatus.NormalClosure), (refused.ErrorTerm, refused.CloseStatus));
         Assert.Equal(PageNotice.PlayersFull(3).Text, refused.Error);
         Assert.Equal(["player-open-0001", "player-open-0002", "player-played-01"], Folders(host));
+        var warning = Assert.Single(logs.GetSnapshot(), r => r.Level >= LogLevel.Warning);
+        Assert.Equal("A new player player-one-more was turned away: the home folder keeps the saves of 3 players already (--max-players), none to remove", warning.Message);
         // A player who has a folder always comes back.
         await VisitAsync(host, "player-played-01");
     }

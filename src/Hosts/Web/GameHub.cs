@@ -20,15 +20,6 @@ public sealed partial class GameHub
         _folders = new PlayerFolders(Path.Combine(options.HomePath, "players"), options.MaxPlayers, options.Clock, log);
     }
 
-    /// <summary>The players' save folders counted: those on the disk and those of games just started.</summary>
-    public int PlayerFolderCount
-    {
-        get
-        {
-            lock (_gate) return _folders.Count;
-        }
-    }
-
     /// <summary>How late the frames of all games leave, for the capacity figures.</summary>
     public FrameTiming Timing { get; } = new();
 

@@ -43,9 +43,6 @@ internal sealed class PlayerFolders
 
     public string PathOf(string playerId) => Path.Combine(_root, playerId);
 
-    /// <summary>The players' folders counted (those on the disk and those of games just started).</summary>
-    public int Count => _folders.Count;
-
     /// <summary>
     /// Room for the folder of a player about to play: a returning player has it; a new one gets it while there are
     /// fewer than the most, after the folder of the longest gone player who never started a stage is removed if need
@@ -81,9 +78,10 @@ internal sealed class PlayerFolders
     public void Unmark(string playerId)
     {
         _marked.Remove(playerId);
+        var mark = Path.Combine(PathOf(playerId), MarkName);
         try
         {
-            File.Delete(Path.Combine(PathOf(playerId), MarkName));
+            if (File.Exists(mark)) File.Delete(mark);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
