@@ -51,7 +51,7 @@ public sealed class PlayerFoldersTests
     }
 
     [Fact]
-    public async Task At_the_start_the_folders_of_players_who_never_started_a_stage_and_did_not_come_back_for_a_day_go_and_no_other()
+    public async Task At_the_first_game_the_folders_of_players_who_never_started_a_stage_and_did_not_come_back_for_a_day_go_and_no_other()
     {
         var now = new DateTime(2030, 5, 1, 12, 0, 0, DateTimeKind.Utc);
         var home = Directory.CreateTempSubdirectory("web-folders-").FullName;
@@ -77,6 +77,8 @@ public sealed class PlayerFoldersTests
             }
             var logs = new FakeLogCollector();
             await using var host = await WebTestHost.StartAsync(home: home, clock: new FixedClock(now), logging: b => b.AddProvider(new FakeLoggerProvider(logs)));
+            await using (var page = await host.OpenAsync("player-recent-01"))
+                Assert.True(await page.UntilAsync(s => s.Frame > 0));
 
             Assert.Equal(["player-back-0001", "player-progress1", "player-recent-01"], Folders(host));
             Assert.Contains(logs.GetSnapshot(), r => r.Message == "Removed the save folder of a player who never started a stage and did not come back for 24 hours");

@@ -82,6 +82,7 @@ public sealed partial class GameHub
             if (_games.TryGetValue(playerId, out var old) && old.Ended.IsCompleted) _games.Remove(playerId);
             if (_games.ContainsKey(playerId)) return (null, PageNotice.StillSaving);
             if (_games.Count >= _options.MaxGames) return (null, PageNotice.Full(_options.MaxGames));
+            _folders.RemoveUnusedNowAndThen(_games.Keys);
             if (!_folders.MakeRoom(playerId, _games.Keys))
             {
                 _log.LogWarning("A new player {Player} was turned away: the home folder keeps the saves of {Max} players already (--max-players), none to remove", playerId, _options.MaxPlayers);

@@ -28,7 +28,7 @@ internal sealed class PlayerFolders
     private readonly HashSet<string> _folders = new(StringComparer.Ordinal);
     // Marked folders and when their mark was left.
     private readonly Dictionary<string, DateTimeOffset> _marked = new(StringComparer.Ordinal);
-    private DateTimeOffset _lastLook;
+    private DateTimeOffset _lastLook = DateTimeOffset.MinValue;
 
     public PlayerFolders(string root, int max, TimeProvider clock, ILogger log)
     {
@@ -37,8 +37,6 @@ internal sealed class PlayerFolders
         _clock = clock;
         _log = log;
         Read();
-        _lastLook = clock.GetUtcNow();
-        RemoveUnused(open: []);
     }
 
     public string PathOf(string playerId) => Path.Combine(_root, playerId);
@@ -108,7 +106,10 @@ internal sealed class PlayerFolders
         }
     }
 
-    /// <summary>Removes the folders of players who never started a stage and have not come back for a while; at most once an hour.</summary>
+    /// <summary>
+    /// Removes the folders of players who never started a stage and have not come back for a while: at the first
+    /// game, then at most once an hour.
+    /// </summary>
     public void RemoveUnusedNowAndThen(ICollection<string> open)
     {
         var now = _clock.GetUtcNow();
