@@ -74,7 +74,8 @@ public sealed class HostStopTests
         await host.Server.StopAsync().WaitAsync(GamePage.Patience);
         // Disposing stops the web server again.
         await host.DisposeAsync();
-        Assert.Single(logs.GetSnapshot(), r => r.Message.Contains("had not saved when the host stopped", StringComparison.Ordinal));
+        var line = Assert.Single(logs.GetSnapshot(), r => r.Message.Contains("had not saved", StringComparison.Ordinal)).Message;
+        Assert.Equal($"The game of player {StuckGame.Player} had not saved when the host stopped; what it played since its last save is not stored", line);
         Assert.Equal(1, host.Server.Hub.UnsavedGames);
     }
 

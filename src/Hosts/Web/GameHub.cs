@@ -145,8 +145,9 @@ public sealed partial class GameHub
 
     /// <summary>
     /// Saves and ends every game (the host is stopping) and turns new pages away from now on. Games still saving
-    /// after the stop limit (<see cref="WebHostOptions.StopLimit"/>) are logged and counted with the unsaved ones. A
-    /// second call (the web server stops again when it is disposed) waits for the first, and logs nothing of its own.
+    /// after the stop limit (<see cref="WebHostOptions.StopLimit"/>) are logged, each with its player, and counted
+    /// with the unsaved ones. A second call (the web server stops again when it is disposed) waits for the first, and
+    /// logs nothing of its own.
     /// </summary>
     public Task StopAllAsync(CancellationToken token = default)
     {
@@ -162,9 +163,11 @@ public sealed partial class GameHub
         }
         catch (Exception e) when (e is TimeoutException or OperationCanceledException)
         {
-            var left = all.Count(g => !g.Ended.IsCompleted);
-            Interlocked.Add(ref _unsaved, left);
-            _log.LogError("{Count} games had not saved when the host stopped; what they played since their last save is not stored", left);
+            foreach (var g in all.Where(g => !g.Ended.IsCompleted))
+            {
+                Interlocked.Increment(ref _unsaved);
+                _log.LogError("The game of player {Player} had not saved when the host stopped; what it played since its last save is not stored", g.PlayerId);
+            }
         }
     }
 }
