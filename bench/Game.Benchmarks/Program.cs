@@ -2,6 +2,7 @@ using System.Globalization;
 using BenchKit;
 using BenchmarkDotNet.Running;
 using Game.Benchmarks;
+using Game.Gameplay;
 using HostKit;
 
 // "report" prints the figures side by side ("cold" its cold line alone), "pass [N] [--outcomes] [--allocations]" plays the 90 stages N times (printing each run's outcome line and a hash of its frames, or each frame of play that allocated), "census N..." counts stages in play, "endless [minutes] [--types]" measures a warm endless run; a line of BenchmarkDotNet's own options (e.g. --filter '*') runs its benchmarks.
@@ -58,8 +59,8 @@ switch (args)
         var numbers = new List<int>();
         foreach (var s in stages)
         {
-            if (!int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var stage) || stage < 1 || stage > 90)
-                return commandLine.Refuse($"census needs stage numbers from 1 to 90, not '{s}'");
+            if (HostKit.CommandLine.Stage(s, QL_Constant.MAX_STAGE) is not { } stage)
+                return commandLine.Refuse($"census needs stage numbers from 1 to {QL_Constant.MAX_STAGE}, not '{s}'");
             numbers.Add(stage);
         }
         foreach (var stage in numbers) Console.WriteLine(StageCensus.Take(stage));

@@ -80,7 +80,7 @@ internal static partial class SlowBodies
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
                 {connections} connections, each {SentAtOnce} bytes of a {Declared}-byte body, then a byte a second for {hold} s{(again ? ", cut ones coming back" : "")}:
-                  server RSS {before} MB before, at most {held} MB while they hang on; after they have gone {At(gone, 10)} MB at 10 s, {At(gone, 30)} MB at 30 s, {At(gone, after)} MB at {after} s (peak {ProcessMemory.Megabytes(server.Id, "VmHWM")} MB)
+                  server RSS {before} MB before, at most {held} MB while they hang on; after they have gone {Readings(gone)} (peak {ProcessMemory.Megabytes(server.Id, "VmHWM")} MB)
                   connections: {opened} opened, {opened - stillOpen} of them cut by the server (at once past its limit, or too slow), {stillOpen} still open at the end
                   a client on a new connection once a second: {newcomer} answered while they hang on, {newcomerAfter} after
                   a player on its own connection, {rate} requests a second: {played} answered while they hang on, {playedAfter} after
@@ -171,7 +171,12 @@ internal static partial class SlowBodies
         }
     }
 
-    private static long At(List<long> rss, int second) => rss.Count == 0 ? 0 : rss[Math.Min(second, rss.Count) - 1];
+    /// <summary>The readings taken at 10 s, 30 s and the last second after they had gone, each at its own time.</summary>
+    private static string Readings(List<long> rss)
+    {
+        var seconds = new[] { 10, 30, rss.Count }.Where(s => s >= 1 && s <= rss.Count).Distinct().ToArray();
+        return seconds.Length == 0 ? "no reading (watched for 0 s)" : string.Join(", ", seconds.Select(s => string.Create(CultureInfo.InvariantCulture, $"{rss[s - 1]} MB at {s} s")));
+    }
 
     [GeneratedRegex(@"http://127\.0\.0\.1:\d+")]
     private static partial Regex Address();

@@ -33,7 +33,7 @@ internal static class FrameCost
     }
 
     public static OptionTable<Settings> Options { get; } = new OptionTable<Settings>()
-        .Value("--stage", "N", HostKit.CommandLine.StageNumber, "the stage played, 1 to 90 (default 61)", (o, v) => o.Stage = v)
+        .Value("--stage", "N", HostKit.CommandLine.StageNumber(QL_Constant.MAX_STAGE), $"the stage played, 1 to {QL_Constant.MAX_STAGE} (default 61)", (o, v) => o.Stage = v)
         .Value("--frames", "N", BenchmarkLine.Count, "frames of each game (default 3600, a minute)", (o, v) => o.Frames = v)
         .Value("--games", "N", BenchmarkLine.Count, "games played in turn on the thread (default 1)", (o, v) => o.Games = v);
 

@@ -18,13 +18,27 @@ public class CliServerTests
     {
         var text = await RunAsync("run", "--seconds", "3", "--with-server");
 
-        Assert.Matches(@"\[0\.00s\] game server: http://127\.0\.0\.1:\d+ \(started for this run\)", text);
+        var data = System.Text.RegularExpressions.Regex.Escape(Path.Combine(AppContext.BaseDirectory, "GameServerData"));
+        Assert.Matches($@"\[0\.00s\] game server: http://127\.0\.0\.1:\d+ \(started for this run; data: {data}, match reports: {data}/match-reports\.db\)", text);
         Assert.Contains("log: Remote settings applied: interstitial interval 2 min, head-to-head tab True", text);
         Assert.Contains("log: Server Ver : 1.0.0, This App Ver : 1.0.0", text);
         Assert.Contains("server connector: version check Equal", text);
         Assert.Contains("server connector: campaign SuccessGetPromotionData", text);
         Assert.Matches(@"server: POST /api/v2/app/versioncheck 200 \d+\.\d ms", text);
         Assert.Contains("platform services: started", text);
+    }
+
+    [Fact]
+    public async Task The_game_runs_on_the_thread_that_started_the_run_after_its_own_server_started()
+    {
+        var output = new ThreadOfEachLine();
+        var caller = Environment.CurrentManagedThreadId;
+        Assert.Equal(0, await CliProgram.ExecuteAsync(["run", "--seconds", "1", "--with-server", "--quiet-log"], output, new StringWriter()));
+
+        // The lines its loop prints: the scenes it loaded and the frames it ran.
+        var game = output.Lines.Where(l => l.Text.Contains("scene: ", StringComparison.Ordinal) || l.Text.StartsWith("ran ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(3, game.Count);
+        Assert.All(game, l => Assert.Equal(caller, l.Thread));
     }
 
     [Fact]
@@ -89,6 +103,18 @@ public class CliServerTests
         finally
         {
             Directory.Delete(folder, true);
+        }
+    }
+
+    /// <summary>Output that keeps each line with the thread that wrote it.</summary>
+    private sealed class ThreadOfEachLine : StringWriter
+    {
+        public System.Collections.Concurrent.ConcurrentQueue<(string Text, int Thread)> Lines { get; } = new();
+
+        public override void WriteLine(string? value)
+        {
+            Lines.Enqueue((value ?? "", Environment.CurrentManagedThreadId));
+            base.WriteLine(value);
         }
     }
 

@@ -57,6 +57,10 @@ public class CliTests
     [InlineData("run --quiet-log --verbose", "give '--quiet-log' or '--verbose', not both")]
     [InlineData("run --clock 18:30", "option '--clock' needs a local time as yyyy-MM-ddTHH:mm or yyyy-MM-ddTHH:mm:ss, not '18:30'")]
     [InlineData("run --clock 2026-02-30T12:00", "option '--clock' needs a local time as yyyy-MM-ddTHH:mm or yyyy-MM-ddTHH:mm:ss, not '2026-02-30T12:00'")]
+    [InlineData("run --clock 9999-12-31T23:59", "option '--clock' needs a time from 0001-01-02T00:00 to 9999-12-01T23:59:49 for this run (the clock runs on through its 10 simulated seconds, and the game plans 30 days ahead), not '9999-12-31T23:59'")]
+    [InlineData("run --clock 9999-12-01T23:59:50", "option '--clock' needs a time from 0001-01-02T00:00 to 9999-12-01T23:59:49 for this run (the clock runs on through its 10 simulated seconds, and the game plans 30 days ahead), not '9999-12-01T23:59:50'")]
+    [InlineData("play --endless --minutes 2 --clock 9999-12-01T23:56", "option '--clock' needs a time from 0001-01-02T00:00 to 9999-12-01T23:55:59 for this run (the clock runs on through its 240 simulated seconds, and the game plans 30 days ahead), not '9999-12-01T23:56'")]
+    [InlineData("run --clock 0001-01-01T23:59", "option '--clock' needs a time from 0001-01-02T00:00 to 9999-12-01T23:59:49 for this run (the clock runs on through its 10 simulated seconds, and the game plans 30 days ahead), not '0001-01-01T23:59'")]
     public async Task Bad_command_lines_are_refused_with_one_clear_line_and_a_hint(string line, string message)
     {
         var output = new StringWriter();
@@ -65,6 +69,19 @@ public class CliTests
         Assert.Equal(2, code);
         Assert.Equal(["robobounce: " + message, "Try 'robobounce --help'."], err.ToString().TrimEnd().Split(Environment.NewLine));
         Assert.Equal("", output.ToString());
+    }
+
+    // The last of the daily notifications is the furthest the game plans ahead.
+    [Theory]
+    [InlineData("9999-12-01T23:59:49", "9999-12-30 18:00")]
+    [InlineData("0001-01-02T00:00", "0001-01-31 18:00")]
+    public async Task A_clock_at_either_end_of_what_it_takes_runs_and_plans_ahead_without_an_error(string clock, string last)
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, await CliProgram.ExecuteAsync(["run", "--clock", clock], output, new StringWriter()));
+        var text = output.ToString();
+        Assert.Matches($"to #30 '[^']+' at {last}", text);
+        Assert.DoesNotContain("error:", text);
     }
 
     [Fact]

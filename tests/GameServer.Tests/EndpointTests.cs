@@ -152,6 +152,36 @@ public class EndpointTests
     }
 
     [Fact]
+    public async Task The_write_ahead_log_keeps_to_its_share_of_the_limit_while_another_program_holds_a_read()
+    {
+        // A limit of 256 KB: the log's share is a quarter of it.
+        const long share = 64 * 1024;
+        await using var server = await TestServer.StartAsync(before: (_, options) => (options.MaxReportStoreBytes, options.ReportsPerMinute) = (4 * share, 100_000));
+        var log = server.ReportsPath + "-wal";
+        await using var reader = new SqliteConnection($"Data Source={server.ReportsPath};Mode=ReadOnly;Pooling=False");
+        await reader.OpenAsync();
+        var read = reader.BeginTransaction();
+        await using (var count = reader.CreateCommand())
+        {
+            count.CommandText = "SELECT count(*) FROM reports";
+            await count.ExecuteScalarAsync();
+        }
+
+        var replies = new List<(int Status, JsonNode? Data, string? Error)>();
+        while (replies.Count < 5000 && replies is [] or [.., (200, _, _)]) replies.Add(await server.EnvelopeAsync(TestServer.Env(HttpMethod.Put, Routes.MatchBegin, MatchBody)));
+        var grown = new FileInfo(log).Length;
+        await read.DisposeAsync();
+        var after = await server.EnvelopeAsync(TestServer.Env(HttpMethod.Put, Routes.MatchBegin, MatchBody));
+
+        Assert.Equal((507, "the match-report store is full; the report was not kept"), (replies[^1].Status, replies[^1].Error));
+        // Past its share by no more than the report that took it there.
+        Assert.InRange(grown, 0, share + 2 * 4096);
+        Assert.Contains(server.Log, l => l.Contains("its write-ahead log is past its share of the limit (64 KB)", StringComparison.Ordinal));
+        Assert.Equal(200, after.Status);
+        Assert.InRange(new FileInfo(log).Length, 0, share);
+    }
+
+    [Fact]
     public async Task One_address_sending_too_many_reports_gets_429_and_the_other_routes_still_answer()
     {
         await using var server = await TestServer.StartAsync(before: (_, options) => options.ReportsPerMinute = 2);
@@ -184,10 +214,16 @@ public class EndpointTests
     [InlineData("PUT", Routes.MatchEnd, "", MatchBody, 400, "member score")]
     [InlineData("POST", Routes.Campaign, "", "{\"count\":1,\"count\":2}", 400, "a member name appears twice")]
     [InlineData("PUT", Routes.MatchBegin, "", "{\"matchID\":1,\"player\":{\"skillzID\":2,\"skillzID\":3}}", 400, "a member name appears twice")]
+    [InlineData("PUT", Routes.MatchBegin, "", "{\"matchID\":1,\"player\":{\"skillzID\":2,\"country\":\"kr\",\"displayName\":\"P\"},\"tournament\":{\"type\":\"t\",\"isCash\":true,\"entryPoint\":0,\"entryCash\":1e999}}", 400, "body holds a number too large to be finite: 1e999")]
+    [InlineData("POST", Routes.Campaign, "", "{\"count\":1,\"x\":[-1E+400]}", 400, "body holds a number too large to be finite: -1E+400")]
     [InlineData("POST", "/api/nothing", "", "", 404, "no such endpoint")]
     [InlineData("POST", "/API/v2/app/versioncheck", "", "", 404, "no such endpoint")]
+    [InlineData("GET", "/API/v2/app/versioncheck", "", "", 404, "no such endpoint: /API/v2/app/versioncheck")]
+    [InlineData("DELETE", "/Api/Skillz/Match/End", "", "", 404, "no such endpoint")]
     [InlineData("POST", Routes.VersionCheck + "/", "", "", 404, "no such endpoint")]
+    [InlineData("GET", Routes.VersionCheck + "/", "", "", 404, "no such endpoint")]
     [InlineData("GET", "/I/gemdrop.png", "", "", 404, "no such endpoint")]
+    [InlineData("POST", "/I/gemdrop.png", "", "", 404, "no such endpoint")]
     public async Task A_malformed_request_gets_its_status_and_the_envelopes_error(string method, string path, string dropHeader, string body, int status, string error)
     {
         await using var server = await TestServer.StartAsync();
@@ -214,9 +250,11 @@ public class EndpointTests
         await using var server = await TestServer.StartAsync();
 
         using var reply = await server.Http.SendAsync(TestServer.Env(new HttpMethod(method), path));
+        var envelope = JsonNode.Parse(await reply.Content.ReadAsStringAsync())!;
 
         Assert.Equal(405, (int)reply.StatusCode);
         Assert.Equal([allowed], reply.Content.Headers.Allow);
+        Assert.Equal((null, "method not allowed; use " + allowed), (envelope["data"], envelope["error"]!.GetValue<string>()));
     }
 
     /// <summary>A match report whose extra member nests arrays so the whole body is this many levels deep.</summary>
@@ -262,7 +300,7 @@ public class EndpointTests
     }
 
     [Fact]
-    public async Task An_oversized_body_or_a_body_that_is_not_json_typed_gets_400()
+    public async Task An_oversized_body_gets_413_and_a_body_that_is_not_json_typed_400()
     {
         await using var server = await TestServer.StartAsync();
         var big = TestServer.Env(HttpMethod.Post, Routes.Campaign, new string('a', 64 * 1024 + 1));
@@ -272,9 +310,11 @@ public class EndpointTests
         var form = TestServer.Env(HttpMethod.Post, Routes.Campaign);
         form.Content = new StringContent("{\"count\":2}", Encoding.UTF8, "application/x-www-form-urlencoded");
 
-        Assert.Contains("over 65536 bytes", (await server.EnvelopeAsync(big)).Error);
-        Assert.Contains("over 65536 bytes", (await server.EnvelopeAsync(chunked)).Error);
-        Assert.Contains("Content-Type", (await server.EnvelopeAsync(form)).Error);
+        Assert.Equal((413, "request body over 65536 bytes"), Reply(await server.EnvelopeAsync(big)));
+        Assert.Equal((413, "request body over 65536 bytes"), Reply(await server.EnvelopeAsync(chunked)));
+        Assert.Equal((400, "Content-Type must be application/json"), Reply(await server.EnvelopeAsync(form)));
+
+        static (int, string?) Reply((int Status, JsonNode? Data, string? Error) reply) => (reply.Status, reply.Error);
     }
 
     [Fact]
@@ -331,10 +371,8 @@ public class EndpointTests
         var clip = Enumerable.Range(0, 1000).Select(i => (byte)(i % 251)).ToArray();
         await using var server = await TestServer.StartAsync(before: (folder, options) =>
         {
-            options.DataPath = Path.Combine(folder, "data");
+            options.DataPath = ShippedData.CopyTo(Path.Combine(folder, "data"), media: false);
             Directory.CreateDirectory(Path.Combine(options.DataPath, "videos"));
-            foreach (var file in Directory.GetFiles(GameServerOptions.DefaultDataPath, "*.json"))
-                File.Copy(file, Path.Combine(options.DataPath, Path.GetFileName(file)));
             File.WriteAllBytes(Path.Combine(options.DataPath, "videos", "clip.mp4"), clip);
         });
         using var whole = await server.Http.GetAsync("/v/clip.mp4");
@@ -476,23 +514,19 @@ public class RawRequestTests
         Assert.DoesNotContain(server.Log, l => l.StartsWith("error:", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public async Task A_connection_past_the_limit_is_closed_unanswered_and_those_within_it_are_still_served()
+    [Theory]
+    [InlineData("Content-Length: 2000000\r\n\r\n", 413, "request body over 65536 bytes")]
+    [InlineData("Content-Length: 1000\r\n\r\n%7b%22count", 408, "request body came too slowly (under 4096 bytes a second once its first 5 seconds had passed)")]
+    public async Task A_body_refused_while_it_is_read_gets_its_status_and_one_log_line(string rest, int status, string error)
     {
-        await using var server = await TestServer.StartAsync(before: (_, options) => options.MaxConnections = 2);
-        var clients = Enumerable.Range(0, 3).Select(_ => new HttpClient { BaseAddress = new Uri(server.Host.BaseUrl) }).ToArray();
-        try
-        {
-            // Each client keeps its connection open between requests.
-            Assert.Equal(HttpStatusCode.OK, (await clients[0].SendAsync(TestServer.Plain(Routes.ServerTime))).StatusCode);
-            Assert.Equal(HttpStatusCode.OK, (await clients[1].SendAsync(TestServer.Plain(Routes.ServerTime))).StatusCode);
+        await using var server = await TestServer.StartAsync();
 
-            await Assert.ThrowsAsync<HttpRequestException>(() => clients[2].SendAsync(TestServer.Plain(Routes.ServerTime)));
-            Assert.Equal(HttpStatusCode.OK, (await clients[0].SendAsync(TestServer.Plain(Routes.ServerTime))).StatusCode);
-        }
-        finally
-        {
-            foreach (var client in clients) client.Dispose();
-        }
+        // The slow body stops after its first bytes: the web server cuts it once its grace has passed.
+        var reply = await Raw(server, "POST /api/campaign/current HTTP/1.1\r\nHost: x\r\n" + EnvHeaders + rest, closeSending: false);
+
+        Assert.StartsWith($"HTTP/1.1 {status} ", reply);
+        Assert.EndsWith($"{{\"data\":null,\"error\":\"{error}\"}}", reply);
+        await server.LinesWritten(1);
+        Assert.Matches($@"^POST /api/campaign/current {status} \d+\.\d ms$", Assert.Single(server.Log));
     }
 }

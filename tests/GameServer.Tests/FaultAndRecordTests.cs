@@ -254,7 +254,7 @@ public class FaultAndRecordTests
     [Fact]
     public async Task A_damaged_data_file_stops_the_start_with_its_name()
     {
-        var folder = DataCopy();
+        var folder = TestServer.DataCopy();
         try
         {
             await File.WriteAllTextAsync(Path.Combine(folder, "versions.json"), "{\"com.a.b\":{\"x\":[]}}", Encoding.UTF8);
@@ -268,15 +268,12 @@ public class FaultAndRecordTests
         }
     }
 
-    /// <summary>A copy of the shipped data files (not the icons and clips), for a test to spoil.</summary>
-    private static string DataCopy() => ShippedData.CopyTo(Directory.CreateTempSubdirectory("gameserver-data-").FullName, media: false);
-
     [Theory]
     [InlineData("versions.json")]
     [InlineData("notices.json")]
     public async Task A_data_file_that_is_a_directory_is_named_as_such(string file)
     {
-        var folder = DataCopy();
+        var folder = TestServer.DataCopy();
         try
         {
             File.Delete(Path.Combine(folder, file));
@@ -296,7 +293,7 @@ public class FaultAndRecordTests
     [InlineData("campaign.json", "a link to '/dev/zero', a character device")]
     public async Task A_data_file_that_is_no_regular_file_stops_the_start_unread_with_its_name(string file, string kind)
     {
-        var folder = DataCopy();
+        var folder = TestServer.DataCopy();
         try
         {
             var path = Path.Combine(folder, file);
@@ -317,7 +314,6 @@ public class FaultAndRecordTests
     [Theory]
     [InlineData("a directory", "it is a directory")]
     [InlineData("in a folder that is a file", "its folder '")]
-    [InlineData("a file of another kind", "it is not an SQLite database")]
     public async Task A_report_store_it_cannot_write_stops_the_start_with_its_name(string what, string why)
     {
         var folder = Directory.CreateTempSubdirectory("gameserver-store-").FullName;
@@ -329,12 +325,9 @@ public class FaultAndRecordTests
                 case "a directory":
                     Directory.CreateDirectory(path);
                     break;
-                case "in a folder that is a file":
+                default:
                     File.WriteAllText(Path.Combine(folder, "plain"), "");
                     path = Path.Combine(folder, "plain", "match-reports.db");
-                    break;
-                default:
-                    File.WriteAllText(path, "[]");
                     break;
             }
 
@@ -381,7 +374,7 @@ public class FaultAndRecordTests
     [Fact]
     public async Task The_program_refuses_to_start_on_a_report_store_it_cannot_write()
     {
-        var folder = DataCopy();
+        var folder = TestServer.DataCopy();
         try
         {
             var store = Path.Combine(folder, "match-reports.db");

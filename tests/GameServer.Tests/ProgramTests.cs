@@ -50,9 +50,7 @@ public sealed class ProgramTests
         var parent = Directory.CreateTempSubdirectory("gameserver-relative-").FullName;
         try
         {
-            var data = Path.Combine(parent, "data");
-            Directory.CreateDirectory(data);
-            foreach (var file in Directory.GetFiles(GameServerOptions.DefaultDataPath, "*.json")) File.Copy(file, Path.Combine(data, Path.GetFileName(file)));
+            var data = ShippedData.CopyTo(Path.Combine(parent, "data"), media: false);
             using var program = HostProcess.Start(new HostProcess.Options { Program = "gameserver", WorkingFolder = parent, BoundByFileModes = Environment.IsPrivilegedProcess }, "--urls", "http://127.0.0.1:0", "--data", "data");
 
             Assert.Matches($@"^game server listening at http://127\.0\.0\.1:\d+ \(data: {Regex.Escape(data)}, match reports: {Regex.Escape(data)}/match-reports\.db\)", program.NextLine(HostProcess.Patience));

@@ -26,7 +26,7 @@ public sealed class ReportStoreStartTests
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")] // file modes and attributes are Unix's
     public async Task A_store_it_cannot_write_stops_the_program_with_code_1_naming_the_file_and_the_cause(string what, string why)
     {
-        var folder = DataCopy();
+        var folder = TestServer.DataCopy();
         var store = Path.Combine(folder, "match-reports.db");
         var file = what.Contains("write-ahead log", StringComparison.Ordinal) ? store + "-wal" : store;
         try
@@ -49,11 +49,14 @@ public sealed class ReportStoreStartTests
     }
 
     [Theory]
-    [InlineData("pages of the reports", false)]
-    [InlineData("the first page past the header", true)]
-    public async Task A_damaged_store_is_set_aside_with_a_line_and_a_new_one_begun(string where, bool firstPage)
+    [InlineData("pages of the reports")]
+    [InlineData("the first page past the header")]
+    [InlineData("the header's first 16 bytes")]
+    [InlineData("pages of the reports, the store in rollback-journal mode")]
+    [InlineData("a file of another kind")]
+    public async Task A_damaged_store_is_set_aside_with_a_line_and_a_new_one_begun(string where)
     {
-        var damaged = await DamagedStoreAsync(firstPage);
+        var damaged = await DamagedStoreAsync(where);
         await using var server = await TestServer.StartAsync(new FixedClock(Now), before: (_, options) => File.WriteAllBytes(options.ReportsPath!, damaged));
         var store = server.ReportsPath;
         var aside = store + ".damaged-" + Stamp;
@@ -129,15 +132,27 @@ public sealed class ReportStoreStartTests
         }
     }
 
-    /// <summary>A store of a hundred reports with random bytes over three of its pages (4 KB each), its header left whole.</summary>
-    private static async Task<byte[]> DamagedStoreAsync(bool firstPage)
+    /// <summary>
+    /// A store of a hundred reports damaged where told: random bytes over three of its pages (4 KB each) or its
+    /// first page but the header, or the header's first 16 bytes zeroed; or a file that was never a store.
+    /// </summary>
+    private static async Task<byte[]> DamagedStoreAsync(string where)
     {
+        if (where == "a file of another kind") return "[]"u8.ToArray();
         var folder = Directory.CreateTempSubdirectory("gameserver-damaged-").FullName;
         try
         {
             var path = Path.Combine(folder, "match-reports.db");
             await MakeStoreAsync(path, leaveLog: false, reports: 100);
             var bytes = await File.ReadAllBytesAsync(path);
+            if (where == "the header's first 16 bytes")
+            {
+                bytes.AsSpan(0, 16).Clear();
+                return bytes;
+            }
+            // The header's file format bytes: 1 for a rollback journal, 2 for a write-ahead log.
+            if (where.EndsWith("rollback-journal mode", StringComparison.Ordinal)) bytes[18] = bytes[19] = 1;
+            var firstPage = where == "the first page past the header";
             var start = firstPage ? 100 : bytes.Length / 2 / 4096 * 4096;
             new Random(48).NextBytes(bytes.AsSpan(start, 3 * 4096 - (firstPage ? 100 : 0)));
             return bytes;
@@ -154,14 +169,5 @@ public sealed class ReportStoreStartTests
         var error = chattr.StandardError.ReadToEnd();
         chattr.WaitForExit();
         Assert.True(chattr.ExitCode == 0, $"chattr {flag} '{file}' (the file system and the rights must allow it): {error}");
-    }
-
-    /// <summary>A copy of the shipped data files, without icons, clips or stored reports.</summary>
-    private static string DataCopy()
-    {
-        var folder = Directory.CreateTempSubdirectory("gameserver-data-").FullName;
-        foreach (var file in Directory.GetFiles(GameServerOptions.DefaultDataPath, "*.json"))
-            File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
-        return folder;
     }
 }

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json.Nodes;
+using System.Threading.Channels;
 using TestKit;
 
 namespace GameServer.Tests;
@@ -49,6 +50,9 @@ public sealed class TestServer : IAsyncDisposable
         var host = await GameServerHost.StartAsync(options, TestControls.Additions);
         return new TestServer(host, folder, log, lines);
     }
+
+    /// <summary>A new temporary folder with a copy of the shipped data files (no icons or clips), for a test to start on or spoil.</summary>
+    public static string DataCopy() => ShippedData.CopyTo(Directory.CreateTempSubdirectory("gameserver-data-").FullName, media: false);
 
     /// <summary>The reports the server has stored, in arrival order.</summary>
     public async Task<JsonNode?[]> StoredAsync() => [.. await Host.Reports.ReadAllAsync()];
@@ -120,4 +124,74 @@ public sealed class TestServer : IAsyncDisposable
 public sealed class FixedClock(DateTimeOffset now) : TimeProvider
 {
     public override DateTimeOffset GetUtcNow() => now;
+}
+
+/// <summary>A clock whose timers fire only when the test moves it on (its time of day is the machine's).</summary>
+public sealed class ManualTimers : TimeProvider
+{
+    private readonly Lock _lock = new();
+    private readonly List<Timer> _timers = [];
+    private readonly Channel<bool> _created = Channel.CreateUnbounded<bool>();
+    private TimeSpan _now;
+
+    public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period)
+    {
+        var timer = new Timer(this, callback, state);
+        timer.Change(dueTime, period);
+        _created.Writer.TryWrite(true);
+        return timer;
+    }
+
+    /// <summary>Waits (at most 10 s) until one more timer has been made.</summary>
+    public async Task TimerCreatedAsync() => await _created.Reader.ReadAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(10));
+
+    /// <summary>Moves the clock on, running the callback of every timer that falls due meanwhile (once each).</summary>
+    public void Advance(TimeSpan by)
+    {
+        Timer[] due;
+        lock (_lock)
+        {
+            _now += by;
+            due = [.. _timers.Where(t => t.Due <= _now)];
+            foreach (var timer in due)
+            {
+                if (timer.Period == Timeout.InfiniteTimeSpan) _timers.Remove(timer);
+                else timer.Due = _now + timer.Period;
+            }
+        }
+        foreach (var timer in due) timer.Fire();
+    }
+
+    private sealed class Timer(ManualTimers clock, TimerCallback callback, object? state) : ITimer
+    {
+        public TimeSpan Due { get; set; }
+
+        public TimeSpan Period { get; private set; }
+
+        public void Fire() => callback(state);
+
+        public bool Change(TimeSpan dueTime, TimeSpan period)
+        {
+            lock (clock._lock)
+            {
+                clock._timers.Remove(this);
+                Period = period;
+                if (dueTime == Timeout.InfiniteTimeSpan) return true;
+                Due = clock._now + dueTime;
+                clock._timers.Add(this);
+            }
+            return true;
+        }
+
+        public void Dispose()
+        {
+            lock (clock._lock) clock._timers.Remove(this);
+        }
+
+        public ValueTask DisposeAsync()
+        {
+            Dispose();
+            return ValueTask.CompletedTask;
+        }
+    }
 }

@@ -40,8 +40,15 @@ public sealed class HostProcess : IDisposable
         public IReadOnlyList<string> Under { get; init; } = [];
     }
 
+    /// <summary>
+    /// A line for <see cref="Options.Under"/>: the host run by a shell with its descriptors redirected, as a user's
+    /// shell does it (">&amp;-" closes the standard output, "2>/dev/full" puts the error output on a full disk).
+    /// </summary>
+    public static IReadOnlyList<string> Redirected(string redirection) => ["sh", "-c", "exec \"$@\" " + redirection, "sh"];
+
     private readonly Process _process;
     private readonly BlockingCollection<string?> _lines = new();
+    private readonly BlockingCollection<string?> _errorLines = new();
 
     private HostProcess(Process process) => _process = process;
 
@@ -87,6 +94,7 @@ public sealed class HostProcess : IDisposable
         process.ErrorDataReceived += (_, e) =>
         {
             if (e.Data != null) host.Errors.Enqueue(e.Data);
+            host._errorLines.Add(e.Data);
         };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
@@ -115,6 +123,16 @@ public sealed class HostProcess : IDisposable
     public string LineWith(string text) => ReadUntil(text, Patience)
         ? Lines[^1]
         : throw new InvalidOperationException($"no line with '{text}' came; the host printed:\n{string.Join('\n', Lines)}\nand on stderr:\n{string.Join('\n', Errors)}");
+
+    /// <summary>Waits for a line of the error output that contains the text and gives it, or fails saying what came instead.</summary>
+    public string ErrorWith(string text)
+    {
+        while (_errorLines.TryTake(out var line, Patience) && line != null)
+        {
+            if (line.Contains(text, StringComparison.Ordinal)) return line;
+        }
+        throw new InvalidOperationException($"no error line with '{text}' came; the host wrote on stderr:\n{string.Join('\n', Errors)}");
+    }
 
     public void Kill() => _process.Kill(entireProcessTree: true);
 

@@ -211,6 +211,43 @@ public sealed class PlayInBrowserTests(BrowserFixture fixture)
         Assert.True(await first.Page.Locator("#message-play-here").IsVisibleAsync());
     }
 
+    [Theory]
+    [InlineData("new")]
+    [InlineData("duplicated")]
+    public async Task Another_tab_is_offered_the_game_at_once_and_the_first_tabs_reload_takes_it_back_unasked(string tab)
+    {
+        await using var context = await fixture.NewContextAsync(BrowserFixture.Desktop);
+        var first = new GameInBrowser(await context.NewPageAsync());
+        await first.Page.GotoAsync(fixture.Url);
+        await first.WaitForTitleAsync();
+
+        var second = new GameInBrowser(await context.NewPageAsync());
+        if (tab == "duplicated")
+        {
+            // A duplicated tab starts with a copy of the first one's session storage.
+            var stored = await first.Page.EvaluateAsync<string>("() => JSON.stringify(Object.entries(sessionStorage))");
+            await second.Page.AddInitScriptAsync($"if (!sessionStorage.length) for (const [k, v] of {stored}) sessionStorage.setItem(k, v);");
+        }
+        await second.Page.GotoAsync(fixture.Url);
+        // No waiting for the first page to go: it stays, and this one may take the game or leave it.
+        await second.Page.Locator("#message-play-here").WaitForAsync(new LocatorWaitForOptions { State = WaitForSelectorState.Visible, Timeout = 3000 });
+        Assert.Equal("This game is already open in another page.", await second.Page.Locator("#message-text").InnerTextAsync());
+        await second.PictureAsync($"desktop-{tab}-tab-offered");
+
+        // The first tab's reload is the same page to the host, and the game comes back to it, not the offer.
+        var player = await first.Page.EvaluateAsync<string>("() => localStorage.getItem('robobounce.player')");
+        var page = fixture.Server.Hub.Find(player)!.PageId;
+        // The page in front draws: the message card goes with the first animation frame after the game came.
+        await first.Page.BringToFrontAsync();
+        await first.Page.ReloadAsync();
+        await first.WaitAsync("() => robo.names().includes('btnStart') || !document.getElementById('message-play-here').hidden");
+        Assert.True(await first.Page.Locator("#message-play-here").IsHiddenAsync(), await first.Page.Locator("#message-text").InnerTextAsync());
+        await first.WaitForTitleAsync();
+        await first.WaitAsync("() => document.getElementById('message').hidden");
+        Assert.NotNull(page);
+        Assert.Equal(page, fixture.Server.Hub.Find(player)!.PageId);
+    }
+
     [Fact]
     public async Task The_shipped_page_plays_with_its_figures_and_without_the_tests_probe()
     {

@@ -52,6 +52,31 @@ public sealed class ServerInBrowserTests(BrowserFixture fixture)
     }
 
     [Fact]
+    public async Task The_store_toast_goes_with_the_popup_it_spoke_of_and_leaves_the_leaderboard_uncovered()
+    {
+        await using var context = await fixture.NewContextAsync(BrowserFixture.Desktop);
+        var game = new GameInBrowser(await context.NewPageAsync());
+        await game.Page.GotoAsync(fixture.Url);
+        await game.WaitForTitleAsync();
+        await game.WaitForUiAsync("btnCrossPromotion");
+        await game.ClickUiAsync("btnCrossPromotion");
+        await game.WaitForInteractableAsync("App0");
+        await game.ClickUiAsync("App0");
+        var toast = game.Page.Locator("#toast");
+        await toast.WaitForAsync(new LocatorWaitForOptions { State = WaitForSelectorState.Visible, Timeout = GameInBrowser.Patience });
+
+        // The popup closes at once, and its app's toast with it.
+        await game.ClickUiAsync("btnClose");
+        await game.WaitForNoUiAsync("App0");
+        Assert.True(await toast.IsHiddenAsync());
+        await game.WaitForInteractableAsync("btnLeaderboard");
+        await game.ClickUiAsync("btnLeaderboard");
+        await game.Page.Locator("#board").WaitForAsync(new LocatorWaitForOptions { State = WaitForSelectorState.Visible, Timeout = GameInBrowser.Patience });
+        Assert.True(await toast.IsHiddenAsync());
+        await game.PictureAsync("desktop-leaderboard-after-store-toast");
+    }
+
+    [Fact]
     public async Task The_video_promotion_plays_its_clip_where_its_picture_is_in_step_with_the_game()
     {
         // A player who has played long enough for the video promotion.

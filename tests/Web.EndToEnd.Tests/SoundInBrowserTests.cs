@@ -84,6 +84,78 @@ public sealed class SoundInBrowserTests(BrowserFixture fixture)
         Assert.True(after.Silent, after.ToString());
     }
 
+    /// <summary>Opens the title's options popup (a click on the page, which lets its audio run) and waits for the button's click to ring out.</summary>
+    private static async Task OpenOptionsAsync(GameInBrowser game)
+    {
+        await game.WaitForTitleAsync();
+        await game.ClickUiAsync("btnOption");
+        await game.WaitForUiAsync("Slider_Bgm");
+        await ListenAsync(game.Page, 0.5);
+    }
+
+    /// <summary>Drags a slider of the open popup from its middle to past its end: to 0 or to 1.</summary>
+    private static async Task SlideAsync(GameInBrowser game, string slider, bool up)
+    {
+        var r = await game.Page.EvaluateAsync<JsonElement>("n => robo.uiRect(n)", slider);
+        var (x, width) = ((float)r.GetProperty("x").GetDouble(), (float)r.GetProperty("width").GetDouble());
+        var y = (float)(r.GetProperty("y").GetDouble() + r.GetProperty("height").GetDouble() / 2);
+        await game.Page.Mouse.MoveAsync(x + width / 2, y);
+        await game.Page.Mouse.DownAsync();
+        await game.Page.Mouse.MoveAsync(up ? x + width + 20 : x - 20, y, new MouseMoveOptions { Steps = 8 });
+        await game.Page.Mouse.UpAsync();
+    }
+
+    /// <summary>A second of what the page puts out, heard again until it is what the test waits for or a deadline passes.</summary>
+    private static async Task<Heard> ListenUntilAsync(IPage page, Func<Heard, bool> wanted)
+    {
+        var heard = await ListenAsync(page, 1);
+        for (var i = 0; i < 15 && !wanted(heard); i++) heard = await ListenAsync(page, 1);
+        return heard;
+    }
+
+    [Fact]
+    public async Task The_music_slider_sets_the_loudness_of_the_title_tune_while_it_plays()
+    {
+        await using var context = await fixture.NewContextAsync(BrowserFixture.Desktop);
+        var game = new GameInBrowser(await context.NewPageAsync());
+        await game.Page.GotoAsync(fixture.Url);
+        await OpenOptionsAsync(game);
+        var full = await ListenUntilAsync(game.Page, h => h.Music);
+        Assert.True(full.Music, full.ToString());
+
+        await SlideAsync(game, "Slider_Bgm", up: false);
+        var down = await ListenUntilAsync(game.Page, h => h.Silent);
+        Assert.True(down.Silent, down.ToString());
+
+        await SlideAsync(game, "Slider_Bgm", up: true);
+        var up = await ListenUntilAsync(game.Page, h => h.Music && h.Peaks.Max() > full.Peaks.Max() * 0.8);
+        Assert.True(up.Music && up.Peaks.Max() > full.Peaks.Max() * 0.8, $"{up} against {full}");
+        // The same tune all along, not one started again.
+        Assert.Single(await game.Page.EvaluateAsync<long[]>($"() => robo.cues.filter(c => c.kind === {(int)SoundCueKind.Play} && c.group === 'Title').map(c => c.serial)"));
+    }
+
+    [Fact]
+    public async Task A_title_tune_that_starts_with_the_music_at_0_is_kept_silent_and_heard_once_the_slider_raises_it()
+    {
+        await using var context = await fixture.NewContextAsync(BrowserFixture.Desktop);
+        var game = new GameInBrowser(await context.NewPageAsync());
+        await game.Page.GotoAsync(fixture.Url);
+        await OpenOptionsAsync(game);
+        await SlideAsync(game, "Slider_Bgm", up: false);
+        // Closing the popup stores the volumes; the page opened again brings the title back with its music at 0.
+        await game.ClickUiAsync("Button_Close");
+        await game.WaitForNoUiAsync("Slider_Bgm");
+        await game.Page.ReloadAsync();
+
+        await OpenOptionsAsync(game);
+        var silent = await ListenUntilAsync(game.Page, h => h.Silent);
+        Assert.True(silent.Silent, silent.ToString());
+        await SlideAsync(game, "Slider_Bgm", up: true);
+        var heard = await ListenUntilAsync(game.Page, h => h.Music);
+        Assert.True(heard.Music, heard.ToString());
+        Assert.Single(await game.Page.EvaluateAsync<long[]>($"() => robo.cues.filter(c => c.kind === {(int)SoundCueKind.Play} && c.group === 'Title').map(c => c.serial)"));
+    }
+
     /// <summary>Sound cues as the page's frames carry them.</summary>
     private static async Task CueAsync(GameInBrowser game, params (SoundCueKind Kind, long Serial, string Group)[] cues)
     {

@@ -227,4 +227,33 @@ public sealed class FrameEncoderTests
         encoder.Reset();
         Assert.Contains("\"full\":true", Encoding.UTF8.GetString(encoder.Encode(presentation.Latest, 0, [])));
     }
+
+    [Fact]
+    public void A_volume_change_of_a_sound_whose_cue_waits_for_a_frame_takes_that_cue_place()
+    {
+        using var host = new TestHost();
+        var presentation = PresentationSystem.Of(host.Engine);
+        var cues = new List<SoundCue>();
+        void Frame(float bus)
+        {
+            host.Run(() => AudioManager.SetBusVolumeByName("BusBgm", bus));
+            host.Step();
+            GameSession.CollectSounds(presentation.Latest, cues);
+        }
+        host.Run(() =>
+        {
+            AudioManager.AddBus("BusBgm", 0f);
+            AudioManager.AddSoundGroup("Title", "BusBgm", new[] { new SoundClipInfo("title", 30f) }, loop: true);
+            AudioManager.PlaySound("Title");
+        });
+        Frame(0f);
+        Frame(0.5f);
+        Assert.Equal([(SoundCueKind.Play, "Title", 0.5f)], cues.Select(c => (c.Kind, c.Group, c.Volume)));
+        // Sent; the next frames wait while the slider moves on.
+        cues.Clear();
+        Frame(0.3f);
+        Frame(0.2f);
+        Frame(1f);
+        Assert.Equal([(SoundCueKind.Volume, "Title", 1f)], cues.Select(c => (c.Kind, c.Group, c.Volume)));
+    }
 }

@@ -124,4 +124,49 @@ public sealed class PageDeviceTests
         Assert.NotSame(before, host.Server.Hub.Find("player-moves-001"));
         Assert.Equal(1, host.Server.Hub.Count);
     }
+
+    private const string Playing = "player-tabs-0001", FirstTab = "page=first-tab-page-id";
+
+    [Theory]
+    [InlineData("page=second-tab-page-id", null)]
+    [InlineData("", null)]
+    // An id that is no id is quoted in the log as far as an id goes, escaped: the page counts as one of its own.
+    [InlineData("page=%1B%5B31m-and-more-xxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxx",
+        @"(\u001B[31m-and-more-xxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxx...)")]
+    public async Task Another_page_of_the_player_is_told_at_once_that_the_game_is_open_elsewhere(string page, string? logged)
+    {
+        var logs = new FakeLogCollector();
+        await using var host = await WebTestHost.StartAsync(logging: b => b.AddProvider(new FakeLoggerProvider(logs)));
+        await using var first = await host.OpenAsync(Playing, device: FirstTab);
+        Assert.True(await first.UntilAsync(s => s.Frame > 0));
+
+        await using var second = await host.OpenAsync(Playing, device: page);
+        // At once: the host waits for no page to go but the playing page's own reload.
+        Assert.True(await second.UntilAsync(_ => second.ErrorTerm != null, TimeSpan.FromSeconds(3)), "no answer in time");
+        Assert.Equal("Page/Open_Elsewhere", second.ErrorTerm);
+        if (logged != null) Assert.Contains(logs.GetSnapshot(), r => r.Message.Contains($"sent a page id the host cannot use {logged}", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_page_with_the_id_of_the_playing_page_gets_its_game_only_once_that_page_has_gone(bool firstGoes)
+    {
+        await using var host = await WebTestHost.StartAsync();
+        await using var first = await host.OpenAsync(Playing, device: FirstTab);
+        Assert.True(await first.UntilAsync(s => s.Frame > 0));
+
+        // A reload's hello, before the host has seen the first page close; or a page with a copy of its id.
+        await using var again = await host.OpenAsync(Playing, device: FirstTab);
+        if (firstGoes)
+        {
+            await first.DisposeAsync();
+            Assert.True(await again.UntilAsync(s => s.UiNames().Contains("btnStart")), $"the reload did not get its game: {again.Error}");
+            return;
+        }
+        Assert.True(await again.ClosedAsync());
+        Assert.Equal("Page/Open_Elsewhere", again.ErrorTerm);
+        var frame = first.State.Frame;
+        Assert.True(await first.UntilAsync(s => s.Frame > frame + 10), "the playing page lost its game");
+    }
 }

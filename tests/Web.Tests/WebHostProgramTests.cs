@@ -94,6 +94,20 @@ public sealed class WebHostProgramTests : IDisposable
         Assert.Equal(0, await run.WaitAsync(GamePage.Patience));
     }
 
+    [Fact]
+    public async Task The_game_server_it_starts_is_named_with_its_data_folder_and_report_store()
+    {
+        var output = new Lines();
+        using var stop = new CancellationTokenSource();
+        var run = WebHostProgram.RunAsync(["--urls", "http://127.0.0.1:0", "--home", _dir], output, TextWriter.Null, stop.Token, logging: _ => { });
+
+        Assert.StartsWith("RoboBounce is served at ", await output.NextAsync(), StringComparison.Ordinal);
+        var data = Regex.Escape(Path.Combine(AppContext.BaseDirectory, "GameServerData"));
+        Assert.Matches($@"^Game server: http://127\.0\.0\.1:\d+ \(started for these games; data: {data}, match reports: {data}/match-reports\.db\)$", await output.NextAsync());
+        await stop.CancelAsync();
+        Assert.Equal(0, await run.WaitAsync(GamePage.Patience));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

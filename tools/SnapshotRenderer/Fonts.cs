@@ -1,3 +1,4 @@
+using System.Text;
 using Engine;
 using SkiaSharp;
 
@@ -5,14 +6,16 @@ namespace SnapshotRendering;
 
 /// <summary>
 /// Typefaces loaded from the machine's font files (the native drawing library here has no system font lookup):
-/// a Latin sans serif for each style, and for text it cannot show (Hangul, kana, ideographs) the first font file
-/// that has the character. With no font files at all, text is drawn as bars where its runs lie.
+/// a Latin sans serif for each style, and for each character it cannot show (Hangul, kana, ideographs, symbols) the
+/// first font file that has the character. With no font files at all, text is drawn as bars where its runs lie.
 /// </summary>
 internal static class Fonts
 {
     private static readonly object Gate = new();
     private static readonly Dictionary<FontStyle, SKTypeface?> Latin = new();
-    private static readonly Dictionary<(int Block, FontStyle Style), SKTypeface?> Fallbacks = new();
+    private static readonly Dictionary<(int CodePoint, FontStyle Style), SKTypeface> Chosen = new();
+    private static readonly Dictionary<bool, List<SKTypeface>> Ordered = new();
+    private static readonly Dictionary<string, SKTypeface?> Loaded = new(StringComparer.Ordinal);
     private static List<string>? s_files;
 
     private static readonly string[] Folders =
@@ -75,52 +78,77 @@ internal static class Fonts
             if (pick is not null) break;
         }
         pick ??= files.FirstOrDefault();
-        var typeface = pick is null ? null : Load(pick);
+        var typeface = pick is null ? null : LoadedOnce(pick);
         Latin[style] = typeface;
         return typeface;
     }
 
-    /// <summary>A typeface for the text in a style; null when the machine has no font files.</summary>
-    public static SKTypeface? For(string text, FontStyle style)
+    /// <summary>
+    /// The text in pieces, each with the typeface it is drawn in: the style's Latin face for the characters it has,
+    /// and for each other character the first font file that has that very character (spaces, and characters no
+    /// file has, stay with the piece before them). Null when the machine has no font files.
+    /// </summary>
+    public static List<(string Text, SKTypeface Typeface)>? Pieces(string text, FontStyle style)
     {
         lock (Gate)
         {
             var latin = LatinFor(style);
             if (latin is null) return null;
-            using var font = new SKFont(latin);
-            for (var i = 0; i < text.Length; i++)
+            var pieces = new List<(string Text, SKTypeface Typeface)>();
+            SKTypeface? current = null;
+            var start = 0;
+            for (var i = 0; i < text.Length;)
             {
-                var c = text[i];
-                if (char.IsWhiteSpace(c) || char.IsSurrogate(c) || font.ContainsGlyph(c)) continue;
-                var block = c >> 8;
-                if (!Fallbacks.TryGetValue((block, style), out var fallback))
+                Rune.DecodeFromUtf16(text.AsSpan(i), out var rune, out var length);
+                var face = Rune.IsWhiteSpace(rune) ? current ?? latin : FaceFor(rune.Value, style, latin);
+                if (current is not null && !ReferenceEquals(face, current))
                 {
-                    fallback = FindFallback(c, style);
-                    Fallbacks[(block, style)] = fallback;
+                    pieces.Add((text[start..i], current));
+                    start = i;
                 }
-                return fallback ?? latin;
+                current = face;
+                i += length;
             }
-            return latin;
+            if (current is not null) pieces.Add((text[start..], current));
+            return pieces;
         }
     }
 
-    private static SKTypeface? FindFallback(char c, FontStyle style)
+    // By character, not by block: one block holds symbols that one file has and the next lacks (the top bar's
+    // star and the settings gear).
+    private static SKTypeface FaceFor(int codePoint, FontStyle style, SKTypeface latin)
     {
-        var files = Files();
+        if (Chosen.TryGetValue((codePoint, style), out var chosen)) return chosen;
+        chosen = Has(latin, codePoint) ? latin : Candidates(style).FirstOrDefault(t => Has(t, codePoint)) ?? latin;
+        Chosen[(codePoint, style)] = chosen;
+        return chosen;
+    }
+
+    private static bool Has(SKTypeface typeface, int codePoint)
+    {
+        using var font = new SKFont(typeface);
+        return font.ContainsGlyph(codePoint);
+    }
+
+    /// <summary>Every font file, loaded once: likely candidates first, bold files first for bold text.</summary>
+    private static List<SKTypeface> Candidates(FontStyle style)
+    {
         var bold = style is FontStyle.Bold or FontStyle.BoldAndItalic;
-        // Likely candidates first, bold files first for bold text; then every file.
-        var ordered = files
+        if (Ordered.TryGetValue(bold, out var cached)) return cached;
+        var ordered = Files()
             .OrderBy(f => Path.GetFileName(f).Contains("Nanum", StringComparison.OrdinalIgnoreCase) || Path.GetFileName(f).Contains("CJK", StringComparison.OrdinalIgnoreCase) ? 0 : 1)
             .ThenBy(f => Path.GetFileName(f).Contains("Bold", StringComparison.OrdinalIgnoreCase) == bold ? 0 : 1)
-            .ThenBy(f => Path.GetFileName(f).Contains("Gothic", StringComparison.OrdinalIgnoreCase) ? 0 : 1);
-        foreach (var f in ordered)
-        {
-            var typeface = Load(f);
-            if (typeface is null) continue;
-            using var font = new SKFont(typeface);
-            if (font.ContainsGlyph(c)) return typeface;
-            typeface.Dispose();
-        }
-        return null;
+            .ThenBy(f => Path.GetFileName(f).Contains("Gothic", StringComparison.OrdinalIgnoreCase) ? 0 : 1)
+            .Select(LoadedOnce)
+            .OfType<SKTypeface>()
+            .ToList();
+        Ordered[bold] = ordered;
+        return ordered;
+    }
+
+    private static SKTypeface? LoadedOnce(string path)
+    {
+        if (!Loaded.TryGetValue(path, out var typeface)) Loaded[path] = typeface = Load(path);
+        return typeface;
     }
 }

@@ -300,19 +300,34 @@ internal sealed class UiPainter
             var color = run.HasColor ? new Color(run.Color.r, run.Color.g, run.Color.b, run.Color.a * node.Color.a) : node.Color;
             paint.Color = SnapshotRenderer.ToSk(color, 1f);
             var line = lines[run.Line];
-            var typeface = Fonts.For(text, run.Style);
-            if (typeface is null)
+            var pieces = Fonts.Pieces(text, run.Style);
+            if (pieces is null)
             {
                 // No font on this machine: a bar where the run lies.
                 _canvas.DrawRect(new SKRect(run.X, line.Baseline - run.FontSize * 0.6f, run.X + run.Width, line.Baseline), paint);
                 continue;
             }
-            using var font = new SKFont(typeface, run.FontSize) { Subpixel = true };
-            var measured = font.MeasureText(text);
-            if (measured > 0f && run.Width > 0f) font.ScaleX = Math.Clamp(run.Width / measured, 0.5f, 2f);
-            if (run.Style is FontStyle.Italic or FontStyle.BoldAndItalic && !font.Typeface.IsItalic) font.SkewX = -0.2f;
-            if (run.Style is FontStyle.Bold or FontStyle.BoldAndItalic && !font.Typeface.IsBold) font.Embolden = true;
-            _canvas.DrawText(text, run.X, line.Baseline, SKTextAlign.Left, font, paint);
+            var fonts = new SKFont[pieces.Count];
+            var widths = new float[pieces.Count];
+            var measured = 0f;
+            for (var i = 0; i < pieces.Count; i++)
+            {
+                fonts[i] = new SKFont(pieces[i].Typeface, run.FontSize) { Subpixel = true };
+                widths[i] = fonts[i].MeasureText(pieces[i].Text);
+                measured += widths[i];
+            }
+            // One width for the run, as the engine placed it by its own advances, whatever faces its pieces take.
+            var scale = measured > 0f && run.Width > 0f ? Math.Clamp(run.Width / measured, 0.5f, 2f) : 1f;
+            var x = run.X;
+            for (var i = 0; i < pieces.Count; i++)
+            {
+                using var font = fonts[i];
+                font.ScaleX = scale;
+                if (run.Style is FontStyle.Italic or FontStyle.BoldAndItalic && !font.Typeface.IsItalic) font.SkewX = -0.2f;
+                if (run.Style is FontStyle.Bold or FontStyle.BoldAndItalic && !font.Typeface.IsBold) font.Embolden = true;
+                _canvas.DrawText(pieces[i].Text, x, line.Baseline, SKTextAlign.Left, font, paint);
+                x += widths[i] * scale;
+            }
         }
         _canvas.Restore();
     }

@@ -234,7 +234,8 @@ public static class FrameworkUiTemplates
         string[] hops = ["·", "·", "·"];
         for (var i = 0; i < hops.Length; i++)
         {
-            var dot = Label("Hop_" + i, picture, new Vector2(60f, 60f), -170f + 110f * i, -70f + 110f * i, hops[i]);
+            // Room for a whole line of the dot's size (1.2 times it), or nothing of it is drawn.
+            var dot = Label("Hop_" + i, picture, new Vector2(100f, 100f), -170f + 110f * i, -70f + 110f * i, hops[i]);
             dot.fontSize = 80;
         }
         return picture.gameObject;

@@ -148,7 +148,8 @@ public static class InGameUiTemplate
         combo.imageMax = Picture("Image_Max", box, new Vector2(120f, 70f), Top, new Vector2(110f, -40f), new Color(1f, 0.4f, 0.2f, 1f));
         combo.imageComboForMax.gameObject.SetActive(false);
         combo.imageMax.gameObject.SetActive(false);
-        combo.textComboCount = Label("Text_ComboCount", box, new Vector2(400f, 90f), Middle, new Vector2(0f, -10f), 80);
+        // A line is 1.2 times the font size: the count's box holds one line of 80 whole, or the line is cut.
+        combo.textComboCount = Label("Text_ComboCount", box, new Vector2(400f, 100f), Middle, new Vector2(0f, -15f), 80);
         combo.textComboScore = Label("Text_ComboScore", box, new Vector2(400f, 60f), Bottom, new Vector2(0f, 30f), 44);
         return combo;
     }

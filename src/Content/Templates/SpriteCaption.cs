@@ -4,8 +4,9 @@ using Game.Framework.Services;
 namespace Content.Templates;
 
 /// <summary>
-/// The words of a picture made without one: a label showing the text table's "InGame/" term of the image's sprite
-/// name, in the current language, from the frame the sprite is set. The item-block text art is drawn this way.
+/// The words of a picture made without one: a label showing the in-game text of the image's sprite name
+/// (<see cref="BF_Localization.GetTextInGame"/>), in the current language, from the frame the sprite is set. The
+/// item-block text art is drawn this way.
 /// </summary>
 public sealed class SpriteCaption : Behaviour
 {
@@ -26,8 +27,7 @@ public sealed class SpriteCaption : Behaviour
         var sprite = image.sprite;
         if (ReferenceEquals(sprite, _shown)) return;
         _shown = sprite;
-        // The term is kept, so a change of picture during play allocates nothing.
-        var term = sprite == null ? null : KeptTexts.Keep(sprite.name, null, static (n, _) => "InGame/" + n);
-        label.text = term != null && Localization.TryGetTranslation(term, out var text) ? text : "";
+        // The text's term is kept, so a change of picture during play allocates nothing.
+        label.text = sprite == null ? "" : BF_Localization.Instance.GetTextInGame(sprite.name);
     }
 }

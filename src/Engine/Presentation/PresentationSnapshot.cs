@@ -57,7 +57,7 @@ public sealed class PresentationSnapshot
     public ReadOnlySpan<MaterialValue> MaterialValues => _materialValues.AsSpan(0, MaterialValueCount);
     public ReadOnlySpan<SoundView> Sounds => _sounds.AsSpan(0, SoundCount);
 
-    /// <summary>Sounds started (a new serial) or ended since the previous snapshot.</summary>
+    /// <summary>Sounds started (a new serial), ended or heard at another volume since the previous snapshot.</summary>
     public ReadOnlySpan<SoundEvent> SoundEvents => _soundEvents.AsSpan(0, SoundEventCount);
 
     public ReadOnlySpan<VideoView> Videos => _videos.AsSpan(0, VideoCount);

@@ -399,7 +399,7 @@ public sealed partial class PresentationSystem : IFrameSystem
         }
     }
 
-    /// <summary>The voices that exist now, and play and stop events against the previous snapshot's voices.</summary>
+    /// <summary>The voices that exist now, and play, stop and volume events against the previous snapshot's voices.</summary>
     private void CaptureSounds(PresentationSnapshot s)
     {
         var mixer = _engine.Loop.Find<AudioMixerState>();
@@ -426,7 +426,12 @@ public sealed partial class PresentationSystem : IFrameSystem
             if (IndexOf(now, old.Serial) < 0) AddEvent(s, SoundEventKind.Stop, old);
         }
         for (var i = 0; i < now.Length; i++)
-            if (IndexOf(_previousSounds.AsSpan(0, _previousSoundCount), now[i].Serial) < 0) AddEvent(s, SoundEventKind.Play, now[i]);
+        {
+            var before = IndexOf(_previousSounds.AsSpan(0, _previousSoundCount), now[i].Serial);
+            if (before < 0) AddEvent(s, SoundEventKind.Play, now[i]);
+            // A host that sounds its own copy of a voice follows its loudness as it plays, as a phone's mixer does when a slider moves.
+            else if (_previousSounds[before].Volume != now[i].Volume) AddEvent(s, SoundEventKind.Volume, now[i]);
+        }
         if (_previousSounds.Length < now.Length) _previousSounds = new SoundView[s._sounds.Length];
         now.CopyTo(_previousSounds);
         _previousSoundCount = now.Length;

@@ -1,6 +1,6 @@
 namespace Engine.Presentation;
 
-/// <summary>A sound that started or ended since the previous snapshot.</summary>
+/// <summary>A sound that started, ended or changed its volume since the previous snapshot.</summary>
 public struct SoundEvent
 {
     public SoundEventKind Kind;

@@ -40,7 +40,9 @@ internal sealed class ClockTexts
 
     /// <summary>The clock's texts in the culture, made now if the process has none for it.</summary>
     public static ClockTexts For(Face face, CultureInfo culture)
-        => KeptTexts.Keep(face, culture, static (f, c) => new ClockTexts(f, c!));
+        => s_sets.Keep(face, culture);
+
+    private static readonly KeptTexts.Maker<Face, ClockTexts> s_sets = new(static (f, c) => new ClockTexts(f, c!));
 
     /// <summary>The text the clock's format would give for the time, when the table holds it.</summary>
     public bool TryGet(float time, out string text)

@@ -8,16 +8,16 @@ namespace Game.Gameplay;
 /// </summary>
 internal static class InGameTexts
 {
-    public static string Format(string format, int value) => KeptTexts.Keep((format ?? "", value, false), CultureInfo.CurrentCulture, s_make);
+    public static string Format(string format, int value) => s_texts.Keep((format ?? "", value, false), CultureInfo.CurrentCulture);
 
     /// <summary>The same with a plus sign in front: a gain.</summary>
-    public static string FormatGain(string format, int value) => KeptTexts.Keep((format ?? "", value, true), CultureInfo.CurrentCulture, s_make);
+    public static string FormatGain(string format, int value) => s_texts.Keep((format ?? "", value, true), CultureInfo.CurrentCulture);
 
-    private static readonly Func<(string Format, int Value, bool Gain), CultureInfo?, string> s_make = static (k, culture) =>
+    private static readonly KeptTexts.Maker<(string Format, int Value, bool Gain), string> s_texts = new(static (k, culture) =>
     {
         var made = Make(k.Format, k.Value, culture!);
         return k.Gain ? "+" + made : made;
-    };
+    });
 
     private static string Make(string format, int value, CultureInfo culture)
     {

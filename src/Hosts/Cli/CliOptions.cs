@@ -1,6 +1,7 @@
 using System.Globalization;
 using Autopilot;
 using Engine.Vendors;
+using Game.Gameplay;
 using HostKit;
 
 namespace Cli;
@@ -39,6 +40,12 @@ public sealed class CliOptions
     /// <summary>What the device's clock reads as the run starts (it runs on from there); the machine's clock when null.</summary>
     public DateTimeOffset? ClockStart { get; private set; }
 
+    // The local time --clock gives and its text, checked against the run once the whole line is read.
+    private (DateTime Local, string Text)? _clock;
+
+    /// <summary>The most simulated seconds the command may take: run's; play's own limit unless --seconds gives one.</summary>
+    public float Limit => Command == "run" || SecondsGiven ? Seconds : Endless ? (Minutes ?? 1f) * 60f + 120f : 300f;
+
     /// <summary>The developer switch that opens every locked stage first.</summary>
     public bool UnlockAll { get; private set; }
 
@@ -65,7 +72,31 @@ public sealed class CliOptions
             if (o.Minutes != null && !o.Endless) throw new FormatException("option '--minutes' needs '--endless'");
             if (o.Autopilot && o.Keys != null) throw new FormatException("give '--autopilot' or '--keys', not both");
         }
+        if (o._clock is { } clock) o.ClockStart = o.SetTime(clock.Local, clock.Text);
         return o;
+    }
+
+    // What the game adds to the clock: its daily notifications, at 18:00 of the day it is on and of each of the 30
+    // days after, so that day must be no later than 30 days before the calendar's last. At its start a first day
+    // is kept free: for a zone up to 14 hours ahead of UTC and the few minutes the game looks back.
+    private static readonly TimeSpan PlannedAhead = TimeSpan.FromDays(30);
+    private static readonly DateTime EarliestClock = DateTime.MinValue.AddDays(1);
+
+    /// <summary>The clock set to <paramref name="local"/>, once it, the run and what the game plans ahead fit in the calendar.</summary>
+    private DateTimeOffset SetTime(DateTime local, string text)
+    {
+        // In seconds: a run may be longer than a time span holds.
+        if (!(Limit < (DateTime.MaxValue - PlannedAhead - EarliestClock).TotalSeconds))
+            throw new FormatException("option '--clock' cannot be given to a run this long: the clock would run past the calendar's end");
+        var latest = DateTime.MaxValue - PlannedAhead - TimeSpan.FromSeconds(Limit);
+        if (local < EarliestClock || local > latest)
+        {
+            var inv = CultureInfo.InvariantCulture;
+            throw new FormatException(
+                $"option '--clock' needs a time from {EarliestClock.ToString("yyyy-MM-dd'T'HH:mm", inv)} to {latest.ToString("yyyy-MM-dd'T'HH:mm:ss", inv)} for this run " +
+                $"(the clock runs on through its {Limit.ToString(inv)} simulated seconds, and the game plans 30 days ahead), not '{text}'");
+        }
+        return new DateTimeOffset(local, TimeZoneInfo.Local.GetUtcOffset(local));
     }
 
     /// <summary>
@@ -86,7 +117,8 @@ public sealed class CliOptions
 
     private static readonly OptionTable<CliOptions> PlayOptions = Shared(new OptionTable<CliOptions>())
         .Section("Play options:")
-        .Value("--stage", "N", CommandLine.StageNumber, "the stage to play, 1 to 90 (a locked one is refused unless --unlock-all)", (o, v) => o.Stage = v)
+        .Value("--stage", "N", CommandLine.StageNumber(QL_Constant.MAX_STAGE),
+            $"the stage to play, 1 to {QL_Constant.MAX_STAGE} (a locked one is refused unless --unlock-all)", (o, v) => o.Stage = v)
         .Flag("--endless", "play the endless mode instead of a stage", o => o.Endless = true)
         .Value("--minutes", "M", PositiveFloat, "with --endless: simulated minutes of play (default 1)", (o, v) => o.Minutes = v)
         .Flag("--autopilot", "the automatic pilot steers with the arrow keys", o => o.Autopilot = true)
@@ -116,7 +148,8 @@ public sealed class CliOptions
         .Value("--clock", "TIME", LocalTime,
             "set the device's clock to TIME as the run starts, a local time of this machine's\n" +
             "zone as yyyy-MM-ddTHH:mm[:ss] (e.g. 2026-03-10T12:00); it runs on from there\n" +
-            "(default: the machine's clock)", (o, v) => o.ClockStart = v)
+            "(default: the machine's clock); from 0001-01-02T00:00 to 9999-12-01T23:59:59 less\n" +
+            "the run's seconds, as the game plans 30 days ahead", (o, v) => o._clock = v)
         .Flag("--quiet-log", "print only scene changes (and the run, for play), not the engine log", o => o.QuietLog = true)
         .Flag("--verbose",
             "print the engine log in full: every notification scheduled, not one line\n" +
@@ -183,11 +216,11 @@ public sealed class CliOptions
         return f;
     }
 
-    private static DateTimeOffset LocalTime(string name, string v)
+    private static (DateTime Local, string Text) LocalTime(string name, string v)
     {
         if (!DateTime.TryParseExact(v, ["yyyy-MM-dd'T'HH:mm", "yyyy-MM-dd'T'HH:mm:ss"], CultureInfo.InvariantCulture, DateTimeStyles.None, out var local))
             throw new FormatException($"option '{name}' needs a local time as yyyy-MM-ddTHH:mm or yyyy-MM-ddTHH:mm:ss, not '{v}'");
-        return new DateTimeOffset(local, TimeZoneInfo.Local.GetUtcOffset(local));
+        return (local, v);
     }
 
     private static int Int(string name, string v)

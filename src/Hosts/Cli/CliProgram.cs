@@ -5,6 +5,7 @@ using Engine;
 using Engine.Hosting;
 using Engine.SceneManagement;
 using Game.Framework.Tables;
+using Game.Gameplay;
 using HostKit;
 using TorvaneGames;
 
@@ -14,7 +15,7 @@ namespace Cli;
 public static class CliProgram
 {
     // Made when asked for: building the option help costs every run's start the whole syntax a second time.
-    public static string Usage => UsageTemplate.Replace("{OPTIONS}", CliOptions.OptionHelp());
+    public static string Usage => UsageTemplate.Replace("{OPTIONS}", CliOptions.OptionHelp()).Replace("{STAGES}", QL_Constant.MAX_STAGE.ToString(CultureInfo.InvariantCulture));
 
     private const string UsageTemplate = """
         robobounce: runs the game headless, at full speed, on simulated time.
@@ -22,7 +23,7 @@ public static class CliProgram
         Usage:
           robobounce run [--seconds S] [options]   run the app from its first scene for S simulated seconds
                                                    (default 10) or until it quits
-          robobounce play --stage N [options]      boot, start stage N (1 to 90) with the title's controls, play it
+          robobounce play --stage N [options]      boot, start stage N (1 to {STAGES}) with the title's controls, play it
                                                    to its end and print the run as it goes
           robobounce play --endless [--minutes M]  the same with the endless mode, for M simulated minutes
                                                    of play (default 1) or until the run ends
@@ -38,8 +39,9 @@ public static class CliProgram
         Exit codes:
           0  the run did what was asked (play: the stage cleared, or the endless run lasted its minutes)
           1  not cleared, stopped by a signal (SIGTERM, Ctrl-C, SIGHUP), the tables cannot build the robot,
-             or the game server it starts (--with-server) cannot read its data folder or write its
-             match-report store
+             the game server it starts (--with-server) cannot read its data folder or write its
+             match-report store, or the run was otherwise done but its standard output could not be
+             written (closed, a full disk, a pipe whose reader left): its report is incomplete
           2  a command line, a folder or a locked stage the host cannot use (see --unlock-all; also the
              temporary folder, TMPDIR), a save folder another run holds, or a file in it that cannot be
              opened (the run stops before it changes anything there)
@@ -104,7 +106,7 @@ public static class CliProgram
             ServerLink server;
             try
             {
-                server = await ServerLink.OpenAsync(options, stdout).ConfigureAwait(false);
+                server = ServerLink.Open(options, stdout);
             }
             catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
             {
@@ -200,7 +202,7 @@ public static class CliProgram
             UnlockAll = o.UnlockAll,
         });
         var minutes = o.Minutes ?? 1f;
-        var limit = o.SecondsGiven ? o.Seconds : o.Endless ? minutes * 60f + 120f : 300f;
+        var limit = o.Limit;
         if (!driver.WaitForTitle(limit))
         {
             if (host.StopRequested) return session.Finish(ExitCode.NotDone);

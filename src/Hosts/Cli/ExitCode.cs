@@ -7,8 +7,9 @@ public static class ExitCode
     public const int Done = 0;
 
     /// <summary>
-    /// Not cleared, stopped by a signal, the tables cannot build the robot, or the game server it starts cannot
-    /// (as the web host's and the game server's own code 1).
+    /// Not cleared, stopped by a signal, the tables cannot build the robot, the game server it starts cannot
+    /// (as the web host's and the game server's own code 1), or what would have been 0 when the standard output
+    /// could not be written.
     /// </summary>
     public const int NotDone = 1;
 

@@ -1,7 +1,7 @@
 using Cli;
 using Cli.StartupSpeed;
 
-HostKit.TerminalOutput.Install();
+HostKit.TerminalOutput.Install("robobounce", "the rest of what it prints is lost, and it exits with code 1 instead of 0");
 JitLog.Start();
 StartupSpeed.Begin(args);
 var stop = new StopSignal();
@@ -10,4 +10,5 @@ var stdout = Timeline.Wrap(Console.Out);
 Timeline.Mark(stdout, "main");
 var code = await CliProgram.ExecuteAsync(args, stdout, Console.Error, stop);
 Timeline.Mark(stdout, "done");
-return code;
+// A report that never reached its reader is no success.
+return code == ExitCode.Done && HostKit.TerminalOutput.OutputLost ? ExitCode.NotDone : code;

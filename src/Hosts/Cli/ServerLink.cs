@@ -37,14 +37,16 @@ internal sealed class ServerLink : IAsyncDisposable
     public string? Url { get; }
 
     /// <summary>
-    /// The run's server; one it starts throws <see cref="InvalidDataException"/> when it cannot read its data folder
-    /// or write its match-report store.
+    /// The run's server, started when this returns; one it starts throws <see cref="InvalidDataException"/> when it
+    /// cannot read its data folder or write its match-report store.
     /// </summary>
-    public static async Task<ServerLink> OpenAsync(CliOptions o, TextWriter output)
+    public static ServerLink Open(CliOptions o, TextWriter output)
     {
         var lines = new ConcurrentQueue<string>();
         if (!o.WithServer) return new ServerLink(o.ServerUrl, null, lines, output);
-        var server = await GameServerHost.StartAsync(new GameServerOptions { Url = "http://127.0.0.1:0", Log = lines.Enqueue }).ConfigureAwait(false);
+        // Waited for, not awaited: the game runs next on the thread that called, the one its loop is bound to, and
+        // an await would go on on another. Started on the pool, so nothing of it waits for the caller's thread.
+        var server = Task.Run(() => GameServerHost.StartAsync(new GameServerOptions { Url = "http://127.0.0.1:0", Log = lines.Enqueue })).GetAwaiter().GetResult();
         return new ServerLink(server.BaseUrl, server, lines, output);
     }
 
@@ -57,7 +59,7 @@ internal sealed class ServerLink : IAsyncDisposable
     public void Announce(HeadlessHost host)
     {
         if (Url == null) _out.WriteLine($"[{Stamp(host)}s] game server: not configured (no --server or --with-server), so every request fails at once");
-        else _out.WriteLine($"[{Stamp(host)}s] game server: {Url}{(_owned != null ? " (started for this run)" : "")}");
+        else _out.WriteLine($"[{Stamp(host)}s] game server: {Url}{(_owned != null ? $" (started for this run; {_owned.Files})" : "")}");
     }
 
     /// <summary>After a frame: the server's request lines and any change of the connector's results.</summary>

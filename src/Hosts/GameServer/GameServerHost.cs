@@ -17,10 +17,15 @@ namespace GameServer;
 /// <summary>A running game server: its address, its data and its services.</summary>
 public sealed class GameServerHost : IAsyncDisposable
 {
-    // The least a body must arrive at, on average from its start, once its first 5 seconds have passed.
+    // The least a body must arrive at, on average from its start, once its grace has passed.
     private const int MinBodyBytesPerSecond = 4096;
+    private static readonly TimeSpan BodyRateGrace = TimeSpan.FromSeconds(5);
 
-    // The longest body the web server reads at all: one over the server's own limit is answered 400 and the rest
+    /// <summary>What a client whose body came too slowly is told (408).</summary>
+    internal static readonly string SlowBody = string.Create(CultureInfo.InvariantCulture,
+        $"request body came too slowly (under {MinBodyBytesPerSecond} bytes a second once its first {BodyRateGrace.TotalSeconds} seconds had passed)");
+
+    // The longest body the web server reads at all: one over the server's own limit is answered 413 and the rest
     // read away unkept, so the client gets the answer; past this the connection is cut.
     private const int MaxReadBodyBytes = 1024 * 1024;
 
@@ -44,6 +49,9 @@ public sealed class GameServerHost : IAsyncDisposable
     public ServerData Data { get; }
 
     public MatchReportStore Reports { get; }
+
+    /// <summary>Where it serves from and writes to, as the first lines of the hosts that start it say.</summary>
+    public string Files => $"data: {Path.GetFullPath(Data.Folder)}, match reports: {Path.GetFullPath(Reports.Path)}";
 
     /// <summary>The server's services, with those its <see cref="GameServerAdditions"/> added.</summary>
     public IServiceProvider Services => _app.Services;
@@ -76,13 +84,18 @@ public sealed class GameServerHost : IAsyncDisposable
         // A relative data folder is the working folder's, as the data were read; the framework's would be the program's.
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = Path.GetFullPath(options.DataPath) });
         builder.WebHost.UseKestrelCore();
-        builder.WebHost.ConfigureKestrel(kestrel => SetLimits(kestrel.Limits, options));
+        var gate = new ConnectionGate(options);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            SetLimits(kestrel.Limits, options);
+            kestrel.ConfigureEndpointDefaults(listen => listen.Use(next => connection => gate.RunAsync(connection, next)));
+        });
         builder.WebHost.UseUrls(ListenAddress.ForServer(options.Url));
         builder.WebHost.UseShutdownTimeout(TimeSpan.FromSeconds(2));
         builder.Logging.ClearProviders();
         if (options.Log != null)
         {
-            builder.Logging.AddProvider(new RefusedRequestLog(options.Log));
+            builder.Logging.AddProvider(new RefusedRequestLog(options.Log, gate));
             builder.Logging.AddFilter<RefusedRequestLog>(RefusedRequestLog.Category, LogLevel.Debug);
         }
         builder.Services.AddRoutingCore();
@@ -91,14 +104,14 @@ public sealed class GameServerHost : IAsyncDisposable
         builder.Services.AddSingleton<IHostLifetime, NoSignalLifetime>();
         additions?.Services?.Invoke(builder.Services);
         var app = builder.Build();
+        app.Use(ConnectionGate.RequestArrived);
         app.Use(RequestLog.Middleware(options, app.Lifetime.ApplicationStopping));
         app.UseRouting();
-        app.Use((ctx, next) => ctx.GetEndpoint() == null ? ServerRoutes.NoEndpointAsync(ctx) : next(ctx));
-        app.UseRateLimiter();
         var endpoints = app.MapGroup("");
         endpoints.AddEndpointFilter(RequestBody.Reader(options.MaxBodyBytes));
         additions?.Filters?.Invoke(endpoints);
-        ServerRoutes.Map(endpoints, options, data, reports);
+        app.Use(ServerRoutes.Map(endpoints, options, data, reports).RefuseAsync);
+        app.UseRateLimiter();
         try
         {
             await app.StartAsync();
@@ -140,14 +153,15 @@ public sealed class GameServerHost : IAsyncDisposable
     }
 
     /// <summary>
-    /// The web server's own limits, which bound what slow or many clients can hold: connections served at once (one
-    /// more is closed unanswered), the body's size and the least rate a body must keep up.
+    /// The web server's own limits, which bound what slow clients can hold: the body's size and the least rate a body
+    /// must keep up. The connections are counted by the <see cref="ConnectionGate"/>, which the web server's own
+    /// count would refuse before it could make room.
     /// </summary>
     private static void SetLimits(KestrelServerLimits limits, GameServerOptions options)
     {
-        limits.MaxConcurrentConnections = options.MaxConnections;
+        limits.MaxConcurrentConnections = null;
         limits.MaxRequestBodySize = Math.Max(options.MaxBodyBytes, MaxReadBodyBytes);
-        limits.MinRequestBodyDataRate = new MinDataRate(bytesPerSecond: MinBodyBytesPerSecond, gracePeriod: TimeSpan.FromSeconds(5));
+        limits.MinRequestBodyDataRate = new MinDataRate(bytesPerSecond: MinBodyBytesPerSecond, gracePeriod: BodyRateGrace);
     }
 
     /// <summary>Runs until the token is cancelled (the program's stop signals).</summary>

@@ -15,17 +15,32 @@ public sealed class GameServerOptions
     /// <summary>The match-report database (SQLite); by default "match-reports.db" in the data folder.</summary>
     public string? ReportsPath { get; set; }
 
-    /// <summary>The most the match-report database may hold; past it a report is refused (507).</summary>
+    /// <summary>
+    /// The most the match-report database and its write-ahead log may hold together; past it a report is refused
+    /// (507).
+    /// </summary>
     public long MaxReportStoreBytes { get; set; } = 1024L * 1024 * 1024;
 
     /// <summary>The match reports one client address may send a minute (after a burst of as many); more are answered 429.</summary>
     public int ReportsPerMinute { get; set; } = 60;
 
-    /// <summary>The largest request body accepted; a larger one is answered 400.</summary>
+    /// <summary>The largest request body accepted; a larger one is answered 413.</summary>
     public int MaxBodyBytes { get; set; } = 64 * 1024;
 
-    /// <summary>The most connections served at once; one more is closed unanswered until one of them ends.</summary>
+    /// <summary>
+    /// The most connections served at once. When all are taken, the one that has waited longest for its first
+    /// request is closed to make room; if every one has sent a request, the new one is closed unanswered.
+    /// </summary>
     public int MaxConnections { get; set; } = 3000;
+
+    /// <summary>
+    /// The most connections one client address may hold at once (127.0.0.1 and ::1 are not held to it); one more from
+    /// it is closed unanswered. Carriers put many phones behind one address, so it is far above one player's need.
+    /// </summary>
+    public int MaxConnectionsPerAddress { get; set; } = 300;
+
+    /// <summary>The time a new connection has to send its first request; one that has not is closed.</summary>
+    public TimeSpan FirstRequestTime { get; set; } = TimeSpan.FromSeconds(10);
 
     /// <summary>The server's clock (its time endpoint, the report stamps and the request times); the machine's by default.</summary>
 #pragma warning disable RS0030 // The one place the server takes the machine's clock: everything else reads this one.

@@ -16,7 +16,8 @@ public static class GameServerProgram
             "the data folder (default: the one beside the program); match reports are written there,\n" +
             "to match-reports.db (SQLite)", (o, v) => o.DataPath = v)
         .Value("--max-reports-mb", "MB", Megabytes,
-            "the most the match-report store may hold (default 1024); past it a report is refused",
+            "the most the match-report store and its write-ahead log may hold together (default\n" +
+            "1024); past it a report is refused (507)",
             (o, v) => o.MaxReportStoreBytes = v * 1024L * 1024)
         .Flag("--help", "show this text", _ => { }, alias: "-h");
 
@@ -35,12 +36,13 @@ public static class GameServerProgram
              listen (the address is taken or not this machine's)
           2  a command line it cannot use (an unknown or repeated option, an address it may not listen on)
 
-        Each request is logged in one line: method, path, status, time taken.
+        Each request is logged in one line: method, path, status, time taken. When its output cannot be written
+        (closed, a full disk) it says so once on the error output and serves on, its log going nowhere.
         """;
 
     public static async Task<int> Main(string[] args)
     {
-        TerminalOutput.Install();
+        TerminalOutput.Install("gameserver", "its log goes nowhere from here, and it keeps serving");
         using var stop = new CancellationTokenSource();
         using var signals = StopSignals.Register(stop);
         return await RunAsync(args, Console.Out, Console.Error, stop.Token);
@@ -83,7 +85,7 @@ public static class GameServerProgram
     private static async Task<int> Serve(GameServerOptions options, TextWriter stdout, CancellationToken stop)
     {
         await using var server = await GameServerHost.StartAsync(options);
-        stdout.WriteLine($"game server listening {ListenAddress.Reach(server.Addresses)} (data: {Path.GetFullPath(options.DataPath)}, match reports: {Path.GetFullPath(server.Reports.Path)}); Ctrl+C stops it");
+        stdout.WriteLine($"game server listening {ListenAddress.Reach(server.Addresses)} ({server.Files}); Ctrl+C stops it");
         await server.WaitForShutdownAsync(stop);
         return 0;
     }

@@ -19,6 +19,7 @@ public sealed class MatchReportStore : IDisposable
 
     private const int SqliteCorrupt = 11;
     private const int SqliteFull = 13;
+    private const int SqliteNotADatabase = 26;
 
     private const string Schema = """
         CREATE TABLE IF NOT EXISTS reports (
@@ -56,8 +57,14 @@ public sealed class MatchReportStore : IDisposable
 
     public string Path { get; }
 
-    /// <summary>The most the database may hold; past it a report is refused.</summary>
+    /// <summary>The most the database and its write-ahead log may hold together; past it a report is refused.</summary>
     public long MaxBytes { get; }
+
+    /// <summary>
+    /// The write-ahead log's share of <see cref="MaxBytes"/>, a quarter; the database has the rest. The log outgrows
+    /// it only while another program holds a read open on the store, which keeps it from being folded back.
+    /// </summary>
+    public long LogShare => MaxBytes / 4;
 
     /// <summary>
     /// Opens the store (creating it and its folder when new), checks that it can be written and is whole, and takes
@@ -84,9 +91,14 @@ public sealed class MatchReportStore : IDisposable
         try
         {
             store.ImportOldList();
-            // The limit is set after the import: a large old list is taken in whole rather than lost.
-            var pageSize = Convert.ToInt64(Scalar(db, "PRAGMA page_size"), CultureInfo.InvariantCulture);
-            Execute(db, string.Create(CultureInfo.InvariantCulture, $"PRAGMA max_page_count={Math.Max(1, maxBytes / pageSize)}"));
+            // The limit is set after the import: a large old list is taken in whole rather than lost. The log is
+            // folded back (checkpointed) well before it reaches its share, and cut back to it once folded.
+            var pages = Convert.ToInt64(Scalar(db, "PRAGMA page_size"), CultureInfo.InvariantCulture);
+            Execute(db, string.Create(CultureInfo.InvariantCulture, $"""
+                PRAGMA max_page_count={Math.Max(1, (maxBytes - store.LogShare) / pages)};
+                PRAGMA journal_size_limit={store.LogShare};
+                PRAGMA wal_autocheckpoint={Math.Clamp(store.LogShare / pages / 2, 1, 1000)};
+                """));
         }
         catch (SqliteException e)
         {
@@ -139,6 +151,11 @@ public sealed class MatchReportStore : IDisposable
         await _gate.WaitAsync();
         try
         {
+            if (!LogHasRoom())
+            {
+                SayFull($"its write-ahead log is past its share of the limit ({Size(LogShare)}) and cannot be folded back while another program holds a read open on the store");
+                return false;
+            }
             using var insert = InsertCommand();
             string[] row = [kind, _clock.GetUtcNow().ToString("O", CultureInfo.InvariantCulture), app, env, reportJson];
             for (var i = 0; i < row.Length; i++) insert.Parameters[i].Value = row[i];
@@ -148,11 +165,7 @@ public sealed class MatchReportStore : IDisposable
             }
             catch (SqliteException e) when (e.SqliteErrorCode == SqliteFull)
             {
-                if (!_saidFull)
-                {
-                    _log?.Invoke($"match reports: '{Path}' is full (its limit is {Size(MaxBytes)}, or the disk is); reports are refused until there is room");
-                    _saidFull = true;
-                }
+                SayFull($"its limit is {Size(MaxBytes)} with its write-ahead log, or the disk is full");
                 return false;
             }
             _saidFull = false;
@@ -162,6 +175,29 @@ public sealed class MatchReportStore : IDisposable
         {
             _gate.Release();
         }
+    }
+
+    /// <summary>
+    /// Whether the write-ahead log is within its share, folded back (and cut to nothing) first when it is past it:
+    /// that fails only while another program reads from the log.
+    /// </summary>
+    private bool LogHasRoom()
+    {
+        var log = new FileInfo(Path + "-wal");
+        if (!log.Exists || log.Length <= LogShare) return true;
+        using var checkpoint = _db.CreateCommand();
+        checkpoint.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
+        using var result = checkpoint.ExecuteReader();
+        // Its first column is 1 when a reader kept it from finishing.
+        return result.Read() && result.GetInt64(0) == 0;
+    }
+
+    // One line while the store stays full, whatever refuses the reports.
+    private void SayFull(string why)
+    {
+        if (_saidFull) return;
+        _log?.Invoke($"match reports: '{Path}' is full ({why}); reports are refused until there is room");
+        _saidFull = true;
     }
 
     /// <summary>Once the server has stopped: no request waits on the gate any more.</summary>
@@ -205,13 +241,14 @@ public sealed class MatchReportStore : IDisposable
         try
         {
             db.Open();
-            Execute(db, "PRAGMA journal_mode=WAL");
+            // Checked before anything writes to it: even the switch to the write-ahead log writes the header.
             var check = Convert.ToString(Scalar(db, "PRAGMA quick_check"), CultureInfo.InvariantCulture) ?? "";
             if (check != "ok")
             {
                 db.Dispose();
                 return (null, "SQLite's check: " + FirstFinding(check));
             }
+            Execute(db, "PRAGMA journal_mode=WAL");
             Execute(db, Schema);
             // A file the server may only read opens without a word, and so does a transaction that writes nothing:
             // a write, rolled back, finds it.
@@ -222,6 +259,12 @@ public sealed class MatchReportStore : IDisposable
         {
             db.Dispose();
             return (null, "SQLite finds the database disk image malformed");
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == SqliteNotADatabase)
+        {
+            // A damaged header, or a file that was never a store: either is set aside, never overwritten.
+            db.Dispose();
+            return (null, "SQLite finds no database header in it");
         }
         catch (SqliteException e)
         {
@@ -375,12 +418,11 @@ public sealed class MatchReportStore : IDisposable
 
     private static string Stamp(TimeProvider clock) => clock.GetUtcNow().ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
 
-    // SQLite's result codes in words: cannot open, read-only, not a database.
+    // SQLite's result codes in words: cannot open, read-only.
     private static string Why(SqliteException e, string path) => e.SqliteErrorCode switch
     {
         14 => "it cannot be opened or created there (check the folder's permissions)",
         8 => ReadOnlyWhy(path),
-        26 => "it is not an SQLite database",
         _ => e.Message,
     };
 

@@ -7,9 +7,10 @@ namespace GameServer;
 
 /// <summary>
 /// The log lines of requests the web server refuses itself before the handler sees them (a request line too long,
-/// a NUL in the path): one line each, as every other request gets.
+/// a NUL in the path): one line each, as every other request gets. A request that has its own line already gets no
+/// second one when its body is refused after its reply, while the rest is read away.
 /// </summary>
-internal sealed class RefusedRequestLog(Action<string> log) : ILoggerProvider, ILogger
+internal sealed class RefusedRequestLog(Action<string> log, ConnectionGate connections) : ILoggerProvider, ILogger
 {
     public const string Category = "Microsoft.AspNetCore.Server.Kestrel.BadRequests";
 
@@ -22,6 +23,7 @@ internal sealed class RefusedRequestLog(Action<string> log) : ILoggerProvider, I
     public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
     {
         if (exception is not BadHttpRequestException refused) return;
+        if (state is IReadOnlyList<KeyValuePair<string, object?>> values && values.FirstOrDefault(v => v.Key == "ConnectionId").Value is string id && connections.Ending(id)) return;
         log($"- - {refused.StatusCode.ToString(CultureInfo.InvariantCulture)} refused by the web server: {LogText.Escape(refused.Message)}");
     }
 

@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
 
 namespace GameServer;
 
@@ -20,11 +21,21 @@ public sealed class RequestBody
     /// <summary>Over the limit: the bytes are what was read before the limit was passed.</summary>
     public bool TooLarge { get; }
 
+    /// <summary>What a client whose body is over the limit is told (413).</summary>
+    public static string OverLimit(int maxBytes) => $"request body over {maxBytes} bytes";
+
     /// <summary>The body of a request whose routes run (read by the filter every endpoint has).</summary>
     public static RequestBody Of(HttpContext ctx)
     {
         ArgumentNullException.ThrowIfNull(ctx);
         return ctx.Features.Get<RequestBody>() ?? throw new InvalidOperationException("the request body has not been read");
+    }
+
+    /// <summary>Whether the request's body has been read to its end: it has none, or it was read whole within the limit.</summary>
+    public static bool ReadToItsEnd(HttpContext ctx)
+    {
+        ArgumentNullException.ThrowIfNull(ctx);
+        return ctx.Features.Get<IHttpRequestBodyDetectionFeature>()?.CanHaveBody == false || ctx.Features.Get<RequestBody>() is { TooLarge: false };
     }
 
     /// <summary>The endpoint filter that reads it.</summary>
@@ -49,10 +60,10 @@ public sealed class RequestBody
                 buffer.Write(chunk, 0, n);
             }
         }
-        catch (IOException e) when (e is not ConnectionResetException && !ctx.RequestAborted.IsCancellationRequested)
+        catch (IOException e) when (e is not ConnectionResetException and not BadHttpRequestException && !ctx.RequestAborted.IsCancellationRequested)
         {
             // The web server throws a plain IOException for some malformed bodies (a chunk size past its range): the
-            // client's mistake as much as any other, never the server's fault.
+            // client's mistake as much as any other, never the server's fault. Its own refusals keep their status.
             throw new BadHttpRequestException(e.Message, StatusCodes.Status400BadRequest, e);
         }
         return new RequestBody(buffer.ToArray(), false);

@@ -23,6 +23,7 @@ public static class RequestLog
     {
         var started = options.Clock.GetTimestamp();
         var outcome = "-";
+        ctx.Response.OnStarting(EndIfBodyLeft, ctx);
         try
         {
             await next(ctx);
@@ -34,9 +35,15 @@ public static class RequestLog
         }
         catch (BadHttpRequestException e)
         {
-            // A malformed request (a body shorter than its length, a broken chunk): the client's mistake.
-            if (!ctx.Response.HasStarted)
-                outcome = await TryReplyAsync(ctx, Envelope.Fail(400, "malformed request: " + e.Message), "400");
+            // The client's mistake: a body that came too slowly, one past the read limit, a malformed one (shorter
+            // than its length, a broken chunk).
+            var reply = e.StatusCode switch
+            {
+                StatusCodes.Status408RequestTimeout => Envelope.Fail(408, GameServerHost.SlowBody),
+                StatusCodes.Status413PayloadTooLarge => Envelope.Fail(413, RequestBody.OverLimit(options.MaxBodyBytes)),
+                _ => Envelope.Fail(400, "malformed request: " + e.Message),
+            };
+            if (!ctx.Response.HasStarted) outcome = await TryReplyAsync(ctx, reply, reply.Status.ToString(CultureInfo.InvariantCulture));
         }
         catch (Exception e)
         {
@@ -47,6 +54,19 @@ public static class RequestLog
         var ms = options.Clock.GetElapsedTime(started).TotalMilliseconds;
         options.Log?.Invoke($"{LogText.Escape(ctx.Request.Method)} {LoggedPath(ctx)} {outcome} {ms.ToString("F1", CultureInfo.InvariantCulture)} ms");
     };
+
+    // A reply whose request's body was not read to its end (refused, cut, or never asked for) ends the connection:
+    // the web server reads the rest away and may then refuse it, and what it says of it is of this request only.
+    private static Task EndIfBodyLeft(object state)
+    {
+        var ctx = (HttpContext)state;
+        if (!RequestBody.ReadToItsEnd(ctx))
+        {
+            ctx.Response.Headers.Connection = "close";
+            ConnectionGate.EndsAfter(ctx);
+        }
+        return Task.CompletedTask;
+    }
 
     // The path as it came over the wire, encoded again: a decoded line break or escape byte never reaches the log.
     private static string LoggedPath(HttpContext ctx) => LogText.Escape(ctx.Request.Path.ToUriComponent());

@@ -31,6 +31,9 @@ internal sealed partial class ServerRoutes
     private readonly ServerData _data;
     private readonly MatchReportStore _reports;
 
+    // Each route's path as the clients spell it, and whether it is a folder's, the start of its files' paths.
+    private readonly List<(string Path, bool Prefix)> _spellings = [];
+
     private ServerRoutes(GameServerOptions options, ServerData data, MatchReportStore reports)
     {
         _options = options;
@@ -45,10 +48,10 @@ internal sealed partial class ServerRoutes
     private static partial Regex FileName();
 
     /// <summary>
-    /// Maps every endpoint into the group, whose filters have already read the body. Each answers one method:
-    /// routing answers another with 405 and the Allow header; a path no endpoint has is <see cref="NoSuchEndpoint"/>.
+    /// Maps every endpoint into the group, whose filters have already read the body. Each answers one method; what
+    /// routing finds for another method or a path spelled otherwise is answered by <see cref="RefuseAsync"/>.
     /// </summary>
-    public static void Map(RouteGroupBuilder group, GameServerOptions options, ServerData data, MatchReportStore reports)
+    public static ServerRoutes Map(RouteGroupBuilder group, GameServerOptions options, ServerData data, MatchReportStore reports)
     {
         var r = new ServerRoutes(options, data, reports);
         r.Api(group.MapPost, Routes.VersionCheck, EnvHeaders, ctx => Task.FromResult<IResult>(r.VersionCheck(ctx)));
@@ -57,45 +60,58 @@ internal sealed partial class ServerRoutes
         r.Api(group.MapGet, Routes.ServerTime, PlainHeaders, _ => Task.FromResult<IResult>(r.ServerTime()));
         r.Api(group.MapPut, Routes.MatchBegin, EnvHeaders, ctx => r.MatchAsync(ctx, "begin")).RequireRateLimiting(ReportLimit);
         r.Api(group.MapPut, Routes.MatchEnd, EnvHeaders, ctx => r.MatchAsync(ctx, "end")).RequireRateLimiting(ReportLimit);
-        Page(group, Routes.Notices, ctx => r.Notices(ctx));
-        Page(group, Routes.Gateway, Gateway);
-        Page(group, Routes.IconPrefix + "{**name}", ctx => r.ServeFile(ctx, Routes.IconPrefix, ServerData.IconFolder, ".png", "image/png"));
-        Page(group, Routes.VideoPrefix + "{**name}", ctx => r.ServeFile(ctx, Routes.VideoPrefix, ServerData.VideoFolder, ".mp4", "video/mp4"));
+        r.Page(group, Routes.Notices, ctx => r.Notices(ctx));
+        r.Page(group, Routes.Gateway, Gateway);
+        r.Page(group, Routes.IconPrefix + "{**name}", ctx => r.ServeFile(ctx, Routes.IconPrefix, ServerData.IconFolder, ".png", "image/png"));
+        r.Page(group, Routes.VideoPrefix + "{**name}", ctx => r.ServeFile(ctx, Routes.VideoPrefix, ServerData.VideoFolder, ".mp4", "video/mp4"));
+        return r;
     }
 
-    /// <summary>The reply to a path no endpoint has, whatever its method (run where routing found no endpoint).</summary>
-    public static Task NoEndpointAsync(HttpContext ctx) => NoSuchEndpoint(ctx).ExecuteAsync(ctx);
+    /// <summary>
+    /// The middleware after routing, before any endpoint runs: a path that no route spells as it was sent is 404
+    /// whatever its method (routing matches paths ignoring case and a trailing slash; the clients' paths are exact,
+    /// as the faults and the log key them), and a method its route does not answer is 405 with the method it does.
+    /// </summary>
+    public Task RefuseAsync(HttpContext ctx, RequestDelegate next)
+    {
+        ArgumentNullException.ThrowIfNull(ctx);
+        ArgumentNullException.ThrowIfNull(next);
+        var sent = ctx.Request.Path.Value ?? "/";
+        if (ctx.GetEndpoint() is not { } endpoint || !_spellings.Exists(s => s.Prefix ? sent.StartsWith(s.Path, StringComparison.Ordinal) : sent == s.Path))
+            return NoSuchEndpoint(ctx).ExecuteAsync(ctx);
+        // Routing's stand-in for a route asked with another method answers no method of its own.
+        return endpoint.Metadata.GetMetadata<IHttpMethodMetadata>() == null ? MethodNotAllowedAsync(ctx, endpoint) : next(ctx);
+    }
+
+    // The stand-in sets the status and the Allow header; the envelope is the server's.
+    private static async Task MethodNotAllowedAsync(HttpContext ctx, Endpoint refusal)
+    {
+        await refusal.RequestDelegate!(ctx);
+        await Envelope.Fail(405, "method not allowed; use " + ctx.Response.Headers.Allow).ExecuteAsync(ctx);
+    }
 
     /// <summary>An API call, mapped by its method: its body size and type and its header set checked before the handler.</summary>
-    private RouteHandlerBuilder Api(Func<string, Delegate, RouteHandlerBuilder> map, string path, string[] headers, Func<HttpContext, Task<IResult>> handler) =>
-        map(path, handler).AddEndpointFilter(async (invocation, next) =>
-            Check(invocation.HttpContext, path, headers) ?? await next(invocation));
-
-    /// <summary>A page or a file (GET): only its path is checked before the handler.</summary>
-    private static void Page(RouteGroupBuilder group, string pattern, Func<HttpContext, IResult> handler)
+    private RouteHandlerBuilder Api(Func<string, Delegate, RouteHandlerBuilder> map, string path, string[] headers, Func<HttpContext, Task<IResult>> handler)
     {
-        var path = pattern.Split('{')[0];
-        var prefix = path.EndsWith('/');
-        group.MapGet(pattern, handler).AddEndpointFilter(async (invocation, next) =>
-            ExactPath(invocation.HttpContext, path, prefix) ? await next(invocation) : NoSuchEndpoint(invocation.HttpContext));
+        _spellings.Add((path, false));
+        return map(path, handler).AddEndpointFilter(async (invocation, next) => Check(invocation.HttpContext, headers) ?? await next(invocation));
     }
 
-    // Routing matches paths ignoring case and a trailing slash; the clients' paths are exact, as the faults and
-    // the log key them.
-    private static bool ExactPath(HttpContext ctx, string path, bool prefix)
+    /// <summary>A page or a file (GET); a pattern that ends in a catch-all serves the files under its folder's path.</summary>
+    private void Page(RouteGroupBuilder group, string pattern, Func<HttpContext, IResult> handler)
     {
-        var sent = ctx.Request.Path.Value ?? "/";
-        return prefix ? sent.StartsWith(path, StringComparison.Ordinal) : sent == path;
+        var path = pattern.Split('{')[0];
+        _spellings.Add((path, path.EndsWith('/')));
+        group.MapGet(pattern, handler);
     }
 
     private static Envelope NoSuchEndpoint(HttpContext ctx) => Envelope.Fail(404, "no such endpoint: " + (ctx.Request.Path.Value ?? "/"));
 
     /// <summary>The checks every API call shares: body size and type, the header set.</summary>
-    private Envelope? Check(HttpContext ctx, string path, string[] headers)
+    private Envelope? Check(HttpContext ctx, string[] headers)
     {
-        if (!ExactPath(ctx, path, prefix: false)) return NoSuchEndpoint(ctx);
         var body = RequestBody.Of(ctx);
-        if (body.TooLarge) return Envelope.Fail(400, $"request body over {_options.MaxBodyBytes} bytes");
+        if (body.TooLarge) return Envelope.Fail(413, RequestBody.OverLimit(_options.MaxBodyBytes));
         if (body.Bytes.Length > 0 && !IsJsonType(ctx.Request.ContentType))
             return Envelope.Fail(400, "Content-Type must be application/json");
         foreach (var name in headers)
@@ -229,8 +245,8 @@ internal sealed partial class ServerRoutes
 
     /// <summary>
     /// The body (UTF-8) as a JSON object, or null with the client's mistake in <paramref name="why"/>. It is read
-    /// through once first, so text that is not UTF-8, a string that is not valid text and nesting past the limit
-    /// are named, and the object read afterwards holds nothing that fails when its values are read or written.
+    /// through once first, so text that is not UTF-8, a string that is not valid text, a number that is not finite
+    /// and nesting past the limit are named, and the object read afterwards holds nothing that fails when its values are read or written.
     /// </summary>
     private static JsonObject? ParseObject(byte[] body, out string why)
     {
@@ -253,6 +269,13 @@ internal sealed partial class ServerRoutes
                 }
                 // An escape may stand for half a surrogate pair, which no text holds.
                 if (reader.TokenType is JsonTokenType.String or JsonTokenType.PropertyName && reader.ValueIsEscaped) reader.GetString();
+                // A number past a double's range (1e999) is kept as sent but read back as infinity by anyone.
+                if (reader.TokenType == JsonTokenType.Number && !(reader.TryGetDouble(out var value) && double.IsFinite(value)))
+                {
+                    var number = Encoding.UTF8.GetString(reader.ValueSpan.Length > 40 ? reader.ValueSpan[..40] : reader.ValueSpan);
+                    why = $"body holds a number too large to be finite: {number}{(reader.ValueSpan.Length > 40 ? "..." : "")}";
+                    return null;
+                }
             }
         }
         catch (JsonException)

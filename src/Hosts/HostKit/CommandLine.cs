@@ -50,13 +50,16 @@ public static class CommandLine
     /// <summary>A value taken as it stands.</summary>
     public static string Text(string name, string value) => value;
 
-    /// <summary>A stage of the game, 1 to 90.</summary>
-    public static int StageNumber(string name, string value)
-    {
-        if (!int.TryParse(value, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) || n < 1 || n > 90)
-            throw new FormatException($"option '{name}' needs a stage from 1 to 90, not '{value}'");
-        return n;
-    }
+    /// <summary>
+    /// A stage's number read from a line, 1 to <paramref name="stages"/> (how many the game has, which the host that
+    /// knows the game gives); null for anything else.
+    /// </summary>
+    public static int? Stage(string value, int stages)
+        => int.TryParse(value, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) && n >= 1 && n <= stages ? n : null;
+
+    /// <summary>The check of an option that names a stage of a game of <paramref name="stages"/> stages.</summary>
+    public static Func<string, string, int> StageNumber(int stages)
+        => (name, value) => Stage(value, stages) ?? throw new FormatException($"option '{name}' needs a stage from 1 to {stages}, not '{value}'");
 
     /// <summary>
     /// Parses the line (no response files, no built-in help or version). Throws <see cref="FormatException"/> with

@@ -3,25 +3,50 @@ using System.Text;
 namespace HostKit;
 
 /// <summary>
-/// The console of a host whose terminal may go away (SIGHUP): once a write to it fails, what the host would print
-/// is dropped, so it still stops cleanly, its games saved, instead of failing on its next line.
+/// The console of a host whose output may be gone: a terminal that went away (SIGHUP), a closed descriptor, a full
+/// disk, a pipe whose reader left. Once a write to it fails, what the host would print there is dropped, so it
+/// goes on (or stops cleanly, its games saved) instead of failing on its next line.
 /// </summary>
 public static class TerminalOutput
 {
-    /// <summary>Puts <see cref="Console.Out"/> and <see cref="Console.Error"/> behind such a writer.</summary>
-    public static void Install()
+    // The system's error number of a descriptor that is not open for writing.
+    private const int BadDescriptor = 9;
+
+    private static Droppable? _output;
+
+    /// <summary>
+    /// Puts <see cref="Console.Out"/> and <see cref="Console.Error"/> behind such writers. The first write to the
+    /// standard output that fails is said once on the error output, as
+    /// "<paramref name="program"/>: the standard output cannot be written (why); <paramref name="then"/>".
+    /// </summary>
+    public static void Install(string program, string then)
     {
-        Console.SetOut(Guard(Console.Out));
-        Console.SetError(Guard(Console.Error));
+        var error = new Droppable(Console.Error, null);
+        _output = new Droppable(Console.Out, why => error.WriteLine($"{program}: the standard output cannot be written ({why}); {then}"));
+        Console.SetOut(_output);
+        Console.SetError(error);
     }
 
+    /// <summary>Whether a write to the standard output failed since <see cref="Install"/>: what the host printed is incomplete.</summary>
+    public static bool OutputLost => _output?.Gone ?? false;
+
     /// <summary>A writer that passes each call whole to <paramref name="terminal"/> until a write to it fails, and then drops them.</summary>
-    public static TextWriter Guard(TextWriter terminal) => new Droppable(terminal);
+    public static TextWriter Guard(TextWriter terminal) => new Droppable(terminal, null);
+
+    private static string Why(Exception e)
+    {
+        // The runtime reports a closed descriptor as a denied access, the system's error inside.
+        var io = e as IOException ?? e.InnerException as IOException;
+        if (io?.HResult == BadDescriptor) return "it is closed";
+        return io != null ? Folders.Why(io) : "it cannot be written";
+    }
 
     /// <summary>Each call is passed whole to the console's own writer, which keeps the lines of threads apart.</summary>
-    private sealed class Droppable(TextWriter inner) : TextWriter
+    private sealed class Droppable(TextWriter inner, Action<string>? lost) : TextWriter
     {
-        private volatile bool _gone;
+        private int _gone;
+
+        public bool Gone => Volatile.Read(ref _gone) != 0;
 
         public override Encoding Encoding => inner.Encoding;
 
@@ -37,14 +62,14 @@ public static class TerminalOutput
 
         private void Pass<T>(Action<TextWriter, T> write, T value)
         {
-            if (_gone) return;
+            if (Gone) return;
             try
             {
                 write(inner, value);
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _gone = true;
+                if (Interlocked.Exchange(ref _gone, 1) == 0) lost?.Invoke(Why(e));
             }
         }
     }

@@ -43,6 +43,9 @@ public sealed partial class GameHub
     /// <summary>A player id is what the page made up: letters, digits and dashes, so it is safe as a folder name.</summary>
     public static bool IsValidPlayerId(string? id) => id is { Length: >= 8 and <= 64 } && PlayerIdPattern().IsMatch(id);
 
+    /// <summary>A page's own id is made up the same way as a player id.</summary>
+    public static bool IsValidPageId(string? id) => IsValidPlayerId(id);
+
     [GeneratedRegex("^[A-Za-z0-9-]+$")]
     private static partial Regex PlayerIdPattern();
 
@@ -51,14 +54,16 @@ public sealed partial class GameHub
 
     /// <summary>
     /// Starts the player's game on the page's device, or says why not. A page reloaded while its old game is still
-    /// saving waits for that save; a second page of a player who is playing is turned away, since two games on one
-    /// save would overwrite each other, unless it takes the game over: then the other page's game saves and ends
-    /// (that page is told it moved) and this page's starts from the save.
+    /// saving waits for that save; a second page of a player who is playing is turned away at once, since two games
+    /// on one save would overwrite each other, unless it takes the game over: then the other page's game saves and
+    /// ends (that page is told it moved) and this page's starts from the save.
     /// </summary>
-    public async Task<(GameSession? Game, PageNotice? Refusal)> JoinAsync(string playerId, PageDevice? device = null, bool takeOver = false)
+    /// <param name="pageId">The page's own id (<see cref="IsValidPageId"/>), kept across its reloads; null for none.</param>
+    public async Task<(GameSession? Game, PageNotice? Refusal)> JoinAsync(string playerId, PageDevice? device = null, bool takeOver = false, string? pageId = null)
     {
         if (!IsValidPlayerId(playerId)) return (null, PageNotice.BadPlayerId);
         if (Stopping) return (null, PageNotice.Stopping);
+        if (!IsValidPageId(pageId)) pageId = null;
         GameSession? previous;
         lock (_gate) _games.TryGetValue(playerId, out previous);
         if (previous != null)
@@ -68,9 +73,13 @@ public sealed partial class GameHub
                 previous.MoveAway();
                 _log.LogInformation("The game of player {Player} moves to another page", playerId);
             }
-            // A reloaded page can say hello before the server has seen its old connection close: give the old
-            // page a moment to go before taking this one for a second page of the same player.
-            for (var i = 0; i < 100 && !previous.StopRequested; i++) await Task.Delay(50).ConfigureAwait(false);
+            // A reloaded page can say hello before the server has seen its old connection close: the same page gets
+            // a moment for that. The wait only decides when to answer: a page whose old connection stays open is
+            // turned away all the same, so a copied id takes no game.
+            else if (pageId != null && pageId == previous.PageId)
+            {
+                for (var i = 0; i < 100 && !previous.StopRequested; i++) await Task.Delay(50).ConfigureAwait(false);
+            }
             if (!previous.StopRequested) return (null, PageNotice.OpenElsewhere);
             await Task.WhenAny(previous.Ended, Task.Delay(TimeSpan.FromSeconds(15))).ConfigureAwait(false);
         }
@@ -93,6 +102,7 @@ public sealed partial class GameHub
             var game = new GameSession(playerId, SavePathOf(playerId), device ?? PageDevice.Default, _options, _log, Timing)
             {
                 ServerUrl = ServerUrl,
+                PageId = pageId,
                 OnEnd = Remove,
             };
             _games.Add(playerId, game);

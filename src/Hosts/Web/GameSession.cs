@@ -69,6 +69,9 @@ public sealed class GameSession
     /// <summary>The game server the game talks to; null gives it none (every request fails at once).</summary>
     public string? ServerUrl { get; init; }
 
+    /// <summary>The own id of the page that started the game, or null: its reload comes back with the same.</summary>
+    public string? PageId { get; init; }
+
     /// <summary>The video files the game's players named, which the page may fetch to play in step.</summary>
     public ClipRegistry Clips { get; } = new();
 
@@ -600,9 +603,25 @@ public sealed class GameSession
         }
     }
 
-    private static void CollectSounds(PresentationSnapshot snapshot, List<SoundCue> into)
+    /// <summary>
+    /// Adds the snapshot's sound events to the cues waiting for the next frame sent. A volume change of a sound
+    /// whose cue still waits takes that cue's place (a slider dragged while frames wait sends one volume, not one a frame).
+    /// </summary>
+    internal static void CollectSounds(PresentationSnapshot snapshot, List<SoundCue> into)
     {
         foreach (ref readonly var e in snapshot.SoundEvents)
-            into.Add(new SoundCue(e.Kind == SoundEventKind.Stop ? SoundCueKind.Stop : SoundCueKind.Play, e.Serial, e.Group, e.Volume, e.Loop));
+        {
+            var kind = e.Kind switch { SoundEventKind.Stop => SoundCueKind.Stop, SoundEventKind.Volume => SoundCueKind.Volume, _ => SoundCueKind.Play };
+            var waiting = kind == SoundCueKind.Volume ? LastCueOf(into, e.Serial) : -1;
+            if (waiting >= 0) into[waiting] = into[waiting] with { Volume = e.Volume };
+            else into.Add(new SoundCue(kind, e.Serial, e.Group, e.Volume, e.Loop));
+        }
+    }
+
+    private static int LastCueOf(List<SoundCue> cues, long serial)
+    {
+        for (var i = cues.Count - 1; i >= 0; i--)
+            if (cues[i].Serial == serial) return i;
+        return -1;
     }
 }

@@ -43,7 +43,16 @@ internal static class GameSocket
         var device = PageDevice.FromPage(query[ConnectQuery.Language], query[ConnectQuery.TimeZone], query[ConnectQuery.TimeZoneOffset],
             query[ConnectQuery.Width], query[ConnectQuery.Height], touch: query[ConnectQuery.Touch] == ConnectQuery.Yes);
         if (device.Ignored.Length > 0) log.LogInformation("The page of player {Player} sent a {Fields} the game cannot use; it plays with the default", playerId, device.Ignored);
-        var (game, refusal) = await hub.JoinAsync(playerId, device, takeOver: query[ConnectQuery.TakeOver] == ConnectQuery.Yes).ConfigureAwait(false);
+        var pageId = query[ConnectQuery.Page].ToString();
+        if (pageId.Length > 0 && !GameHub.IsValidPageId(pageId))
+        {
+            // Quoted as far as an id could go, not cutting a character in two.
+            var shown = pageId.Length <= 64 ? pageId : pageId[..(char.IsHighSurrogate(pageId[63]) ? 63 : 64)] + "...";
+            log.LogInformation("The page of player {Player} sent a page id the host cannot use ({Id}); it counts as a page of its own", playerId, LogText.Escape(shown));
+            pageId = "";
+        }
+        var (game, refusal) = await hub.JoinAsync(playerId, device, takeOver: query[ConnectQuery.TakeOver] == ConnectQuery.Yes,
+            pageId: pageId.Length > 0 ? pageId : null).ConfigureAwait(false);
         if (game == null)
         {
             await RefuseAsync(socket, RefusalStatus(refusal!), refusal!, aborted).ConfigureAwait(false);
@@ -85,7 +94,7 @@ internal static class GameSocket
         if (refusal == PageNotice.Stopping) return WebSocketCloseStatus.EndpointUnavailable;
         // The game open in another page stays there until the person takes it, so the page keeps its offer up; the
         // players' saves that fill the home folder stay.
-        if (refusal == PageNotice.OpenElsewhere || refusal.Term == PageNotice.PlayersFullTerm) return WebSocketCloseStatus.NormalClosure;
+        if (refusal == PageNotice.OpenElsewhere || refusal.Term is PageNotice.PlayersFullTerm or PageNotice.PlayersFullOneTerm) return WebSocketCloseStatus.NormalClosure;
         // A full host or a game still saving frees up by itself, and the page tries again.
         return TryAgainLater;
     }

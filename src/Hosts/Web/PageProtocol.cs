@@ -19,13 +19,14 @@ public static class PageProtocol
 
     /// <summary>
     /// The page's connection (/ws): the query names its player and its device (language tag, time zone and its
-    /// offset in minutes, the window's width and height, whether the screen takes touches first) and whether it
-    /// takes the game from another page (each of the last two "1" for yes).
+    /// offset in minutes, the window's width and height, whether the screen takes touches first), whether it
+    /// takes the game from another page (each of these two "1" for yes) and the page's own id, which its reloads
+    /// keep and another tab does not have.
     /// </summary>
     public static class ConnectQuery
     {
         public const string Player = "player", Language = "lang", TimeZone = "tz", TimeZoneOffset = "tzo", Width = "w", Height = "h",
-            Touch = "touch", TakeOver = "take", Yes = "1";
+            Touch = "touch", TakeOver = "take", Yes = "1", Page = "page";
     }
 
     /// <summary>Every message is a JSON object whose kind is under <see cref="Kind"/>; the page numbers its input messages.</summary>
@@ -187,7 +188,7 @@ public static class PageProtocol
         public const int M00 = 0, M01 = 1, M10 = 2, M11 = 3, Tx = 4, Ty = 5, X = 6, Y = 7, W = 8, H = 9;
     }
 
-    /// <summary>A sound that started or stopped: [kind, serial, group, volume, loop].</summary>
+    /// <summary>A sound that started, stopped or is heard at a new volume: [kind, serial, group, volume, loop].</summary>
     public static class Sound
     {
         public const int Kind = 0, Serial = 1, Group = 2, Volume = 3, Loop = 4;

@@ -7,7 +7,7 @@ if (args is ["--write-page-protocol", var protocolPath])
     return 0;
 }
 
-HostKit.TerminalOutput.Install();
+HostKit.TerminalOutput.Install("robobounce-web", "its log goes nowhere from here, and it keeps serving");
 using var stop = new CancellationTokenSource();
 using var signals = HostKit.StopSignals.Register(stop);
 return await WebHostProgram.RunAsync(args, Console.Out, Console.Error, stop.Token);

@@ -139,7 +139,8 @@ public sealed class WebHostOptions
 
         Its first line says where it listens; on every interface, that other machines reach it, and at which
         addresses. It holds its home folder (robobounce.lock) while it runs; a second host on the same folder is
-        refused. A stop (Ctrl+C, SIGTERM, SIGHUP) saves every open game first.
+        refused. A stop (Ctrl+C, SIGTERM, SIGHUP) saves every open game first. When its output cannot be written
+        (closed, a full disk) it says so once on the error output and serves on, its log going nowhere.
 
         Exit codes:
           0  stopped by Ctrl+C, SIGTERM or SIGHUP, every game saved

@@ -69,7 +69,7 @@ public static class WebHostProgram
         if (server.LanAddress is { } lan)
             stdout.WriteLine($"On a phone on the same network open {lan} and accept the certificate warning once.");
         if (server.GameServerUrl == null) stdout.WriteLine("Game server: none (the games cannot reach one, so every request fails at once)");
-        else stdout.WriteLine($"Game server: {server.GameServerUrl}{(server.OwnGameServer != null ? " (started for these games)" : "")}");
+        else stdout.WriteLine($"Game server: {server.GameServerUrl}{(server.OwnGameServer is { } own ? $" (started for these games; {own.Files})" : "")}");
         stdout.WriteLine("Press Ctrl+C to stop.");
         await server.WaitForShutdownAsync(stop).ConfigureAwait(false);
         if (server.Hub.UnsavedGames is > 0 and var unsaved)

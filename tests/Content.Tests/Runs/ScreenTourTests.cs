@@ -4,41 +4,86 @@ using Engine;
 using Engine.Presentation;
 using Game.Gameplay;
 using SnapshotRendering;
+using TorvaneGames;
 
 namespace Content.Tests.Runs;
 
 /// <summary>
-/// Every screen a player meets, in three languages, on a desktop page and on a tall phone that takes touches: the title with its stage
-/// list, options and quit popups, the first play's tutorial, the stage banner, play, pause, both continue offers,
-/// the game over, the result, and the title and stage list with a cleared stage's stars. Each picture is kept for
-/// a person to look at, and every label it draws fits its box.
+/// Every screen a player meets, in the six languages, on a desktop page and on phones that take touches: the
+/// update popup, the title with its stage list, options, quit and message popups, MORE GAMES and ALL GAMES on
+/// each of their tabs, the first play's tutorial, the stage banner, play with every widget of the screen, the
+/// restart countdown, pause, both continue offers, the game over, the result, the title and stage list with a
+/// cleared stage's stars, and the endless mode. Each picture is kept for a person to look at, and
+/// every text each one shows is laid out whole inside its box.
 /// </summary>
-public sealed class ScreenTourTests
+public sealed class ScreenTourTests : IClassFixture<ScreenTourTests.Server>
 {
-    public static TheoryData<SystemLanguage, int> Tours() => new()
+    /// <summary>One game server for the tours: it lists a newer version, so the first title offers the update.</summary>
+    public sealed class Server : IDisposable
     {
-        { SystemLanguage.English, 1920 },
-        { SystemLanguage.Spanish, 1920 },
-        { SystemLanguage.Korean, 1920 },
-        { SystemLanguage.English, 2520 },
-        { SystemLanguage.Spanish, 2520 },
-        { SystemLanguage.Korean, 2520 },
-    };
+        private readonly string _folder = Directory.CreateTempSubdirectory("screen-tour-").FullName;
+
+        public Server()
+        {
+            Host = TestControls.StartServer(_folder);
+            foreach (var env in new[] { "p", "s" }) Host.Data.SetVersions("com.studio.robobounce", env, "1.0.0", "1.2.0");
+        }
+
+        public GameServer.GameServerHost Host { get; }
+
+        public void Dispose()
+        {
+            Host.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+
+    private readonly Server _server;
+
+    public ScreenTourTests(Server server) => _server = server;
+
+    // Replies of the game server come in real time; simulated time waits for them this long at most.
+    private static readonly TimeSpan ReplyWait = TimeSpan.FromSeconds(20);
+
+    public static TheoryData<SystemLanguage, int> Tours()
+    {
+        var tours = new TheoryData<SystemLanguage, int>();
+        foreach (var language in Languages)
+            foreach (var height in new[] { 1920, 2340 })
+                tours.Add(language, height);
+        // The tallest shape the page gives.
+        tours.Add(SystemLanguage.English, 2520);
+        return tours;
+    }
+
+    private static readonly SystemLanguage[] Languages =
+    [
+        SystemLanguage.Korean, SystemLanguage.English, SystemLanguage.ChineseSimplified, SystemLanguage.Japanese, SystemLanguage.Spanish, SystemLanguage.Portuguese,
+    ];
 
     [Theory]
     [MemberData(nameof(Tours))]
-    public void Every_screen_shows_its_labels_inside_their_boxes(SystemLanguage language, int height)
+    public void Every_screen_shows_its_texts_whole_inside_their_boxes(SystemLanguage language, int height)
     {
-        // The tall screen is a phone's, which takes touches; the other a desktop page's, steered with keys.
+        // The tall screens are phones', which take touches; the other a desktop page's, steered with keys.
         var device = new DeviceFacts { SystemLanguage = language, ScreenWidth = 1080, ScreenHeight = height, TouchSupported = height > 1920 };
-        using var game = new RealGame(new RunOptions { Pilot = false }, device: device);
+        // Stage 2 is a field of time blocks, each of which adds to the combo.
+        using var maps = new RealGame.MapFolder((2, RealGame.MapBytes(60, [.. Enumerable.Repeat("###########", 2), .. Enumerable.Repeat("eeeeeeeeeee", 38), "GGGGGGGGGGG", "GGGGGSGGGGG"])));
+        using var game = new RealGame(new RunOptions { Pilot = false }, data: maps.Path, device: device, server: _server.Host.BaseUrl);
         var tag = language.ToString().ToLowerInvariant() + "-" + height;
-        void Shot(string name) => Shoot(game, tag + "-" + name);
+        var misfits = new List<string>();
+        void Shot(string name) => misfits.AddRange(Shoot(game, tag + "-" + name));
 
+        // The first title offers the newer version; "not now" closes the offer.
         Title_Ui? title = null;
-        Assert.True(game.Until(() => (title = BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.Title_Ui) as Title_Ui) != null && BF_PopupManager.Instance.IsActiveBackKey, 4f));
+        Assert.True(game.Host.RunUntil(() => (title = BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.Title_Ui) as Title_Ui) != null && title.popupAppUpdate!.gameObject.activeSelf, 5f, ReplyWait));
+        game.Host.RunFor(0.3f);
+        Shot("update");
+        Assert.True(game.Host.Click(title!.popupAppUpdate!.requireUpdatePanel!.closeButton!.gameObject));
+        // The title with its ranking button and, once the campaign list is in, MORE GAMES.
+        Assert.True(game.Host.RunUntil(() => BF_PopupManager.Instance.IsActiveBackKey && title.btnCrossPromotion!.gameObject.activeSelf && title.btnLeaderboard!.interactable, 10f, ReplyWait));
         Shot("title");
-        Assert.True(game.Host.Click(title!.btnStage!.gameObject));
+        Assert.True(game.Host.Click(title.btnStage!.gameObject));
         game.Host.RunFor(0.3f);
         Shot("stage-list");
         game.Run(() => title.popupStage!.Close());
@@ -54,6 +99,7 @@ public sealed class ScreenTourTests
         game.Host.RunFor(0.3f);
         Shot("message");
         game.Run(() => BF_PopupManager.Instance.DidInputBack());
+        MoreGames(game, title, Shot);
 
         // The first play: the banner during the intro, then the tutorial's three pages.
         game.Driver.StartStage(1);
@@ -75,6 +121,7 @@ public sealed class ScreenTourTests
         Assert.True(game.Until(() => game.Ui.GetStatus() == eInGameStatus.Play, 10f));
         game.Host.RunFor(2f);
         Shot("play");
+        Widgets(game, Shot, misfits, tag);
         game.Run(() => game.Ui.OnBtnPause());
         game.Host.RunFor(0.3f);
         Shot("pause");
@@ -91,10 +138,31 @@ public sealed class ScreenTourTests
         Shot("game-over");
         Assert.True(game.Driver.WaitForTitle());
 
-        // The last life falls off the grid: the offer after a fall.
+        // Forward over the time blocks: the combo shows its count and points; the pause's quit leads back to the title.
+        game.Driver.StartStage(2);
+        Assert.True(game.Until(() => BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.InGame_Ui) is InGame_Ui ui && ui.GetStatus() == eInGameStatus.Play, 10f));
+        game.Host.Engine.Input().Press(KeyCode.UpArrow);
+        Assert.True(game.Until(() => game.Data.curComboCount >= 3, 10f));
+        game.Host.Engine.Input().Release(KeyCode.UpArrow);
+        game.Host.RunFor(0.3f);
+        Shot("combo");
+        game.Run(() => game.Ui.OnBtnPause());
+        Assert.True(game.Host.Click(game.Ui.popupPause!.btnQuit!.gameObject));
+        Assert.True(game.Driver.WaitForTitle());
+        // A run started from the stage list comes back to the open list.
+        Assert.True(game.Until(() => (title = BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.Title_Ui) as Title_Ui) != null && title.popupStage!.IsOpen, 4f));
+        game.Run(() => title!.popupStage!.Close());
+
+        // A fall with a life left counts down to play again; the last life's fall brings the offer.
         game.Driver.StartStage(1);
         Assert.True(game.Until(() => BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.InGame_Ui) is InGame_Ui ui && ui.GetStatus() == eInGameStatus.Play, 10f));
-        game.Run(() => game.Data.remainLife = 1);
+        game.Run(() => game.Data.remainLife = 2);
+        game.Host.Engine.Input().Press(KeyCode.LeftArrow);
+        Assert.True(game.Until(() => game.Ui.restartCount!._canvasGroup[0]!.alpha > 0.99f, 20f));
+        game.Host.Engine.Input().Release(KeyCode.LeftArrow);
+        game.Host.RunFor(InGameUiTemplate.CountFaceSeconds / 2f);
+        Shot("countdown");
+        Assert.True(game.Until(() => game.Ui.GetStatus() == eInGameStatus.Play, 10f));
         game.Host.Engine.Input().Press(KeyCode.LeftArrow);
         Assert.True(game.Until(() => game.Ui.popupContinue!.gameObject.activeSelf, 20f));
         game.Host.Engine.Input().Release(KeyCode.LeftArrow);
@@ -128,6 +196,80 @@ public sealed class ScreenTourTests
         game.Host.RunFor(0.3f);
         Shot("stage-list-stars");
         StarsAreStars(game, tag + "-stage-list-stars", within: "Scroll");
+        game.Run(() => title.popupStage!.Close());
+
+        // The endless mode: its panel in play; the pause's quit ends it.
+        game.Driver.StartEndless();
+        Assert.True(game.Until(() => BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.InGame_Ui) is InGame_Ui ui && ui.GetStatus() == eInGameStatus.Play, 10f));
+        game.Host.RunFor(2f);
+        Shot("endless");
+        game.Run(() => game.Ui.OnBtnPause());
+        Assert.True(game.Host.Click(game.Ui.popupPause!.btnQuit!.gameObject));
+        Assert.True(game.Driver.WaitForTitle());
+
+        // Each misfit once, with the first screen it was seen on.
+        Assert.True(misfits.Count == 0, string.Join("\n", misfits.DistinctBy(m => m[(m.IndexOf(':', StringComparison.Ordinal) + 1)..])));
+    }
+
+    /// <summary>MORE GAMES, then ALL GAMES on each of its tabs; the back key closes both.</summary>
+    private static void MoreGames(RealGame game, Title_Ui title, Action<string> shot)
+    {
+        var popup = title.popupCrossPromotion!;
+        var list = game.Get(() => popup.GetComponentInChildren<ScrollCrossPromotion>(true))!;
+        var all = game.Get(() => popup.transform.Find("Frame/btnAllGames")!.GetComponent<Button>()!);
+        Assert.True(game.Host.Click(title.btnCrossPromotion!.gameObject));
+        Assert.True(game.Host.RunUntil(() => all.interactable, 5f, ReplyWait));
+        game.Host.RunFor(0.3f);
+        shot("more-games");
+        Assert.True(game.Host.Click(all.gameObject));
+        for (var tab = 0; tab < list.toggles.Length; tab++)
+        {
+            var toggle = list.toggles[tab]!;
+            if (!game.Get(() => toggle.gameObject.activeInHierarchy)) continue;
+            Assert.True(game.Host.Click(toggle.gameObject));
+            var panel = list.scrollCpPanels[tab]!;
+            Assert.True(game.Host.RunUntil(() => panel.canvasGroup!.alpha == 1f, 5f, ReplyWait));
+            game.Host.RunFor(0.3f);
+            shot("all-games-" + tab);
+        }
+        game.PressKey(KeyCode.Escape);
+        game.PressKey(KeyCode.Escape);
+        Assert.False(game.Get(() => popup.gameObject.activeSelf));
+    }
+
+    /// <summary>
+    /// Every widget of the in-game screen at once, as play brings them: the 30 s notice, a combo at its largest
+    /// count below the cap with its points, the jet bar, the item art, time added; the item art's other words; then
+    /// the warning with the 10 s notice and time taken.
+    /// </summary>
+    private static void Widgets(RealGame game, Action<string> shot, List<string> misfits, string tag)
+    {
+        var ui = game.Ui;
+        var arts = Enum.GetValues<QL_Enum.eItemBlockTextEffect>();
+        game.Run(() =>
+        {
+            game.Robot.CurrentTime = QL_Constant.REMAIN_TIME_NOTI_30 + 0.2f;
+            game.Data.curComboCount = QL_Constant.LIMIT_COMBO_COUNT - 1;
+            ui._combo!.PlayAni(game.Data.curComboCount, game.Data.CurrentComboScore);
+            ui._JetProgress!.SetActive(true, 3f);
+            ui.SetItemBlockTextEffectAni(arts[0]);
+            ui.SpawnAddTimeInfo(QL_Constant.TILE_TIME_UP);
+        });
+        game.Host.RunFor(0.5f);
+        Assert.True(game.Get(() => ui.remainTimeNoti!.gameObject.activeSelf));
+        shot("widgets");
+        foreach (var art in arts.Skip(1))
+        {
+            game.Run(() => ui.SetItemBlockTextEffectAni(art));
+            game.Host.Step(2);
+            misfits.AddRange(Misfits(PresentationSystem.Of(game.Host.Engine).Latest, tag + "-item-art-" + art));
+        }
+        game.Run(() => game.Robot.CurrentTime = QL_Constant.REMAIN_TIME_NOTI_10 + 0.2f);
+        Assert.True(game.Until(() => ui.isTimeWarning, 2f));
+        game.Run(() => ui.SpawnAddTimeInfo(QL_Constant.TILE_TIME_DOWN));
+        game.Host.RunFor(0.5f);
+        shot("warning");
+        game.Run(() => game.Robot.CurrentTime = QL_Constant.PLAY_TIME);
     }
 
     private static UiNodeView Node(RealGame game, string name)
@@ -203,15 +345,36 @@ public sealed class ScreenTourTests
         }
     }
 
-    internal static void Shoot(RealGame game, string name)
+    /// <summary>Draws the screen to a picture kept under the name and returns what its texts get wrong.</summary>
+    internal static List<string> Shoot(RealGame game, string name)
     {
         SnapshotRenderer.RenderToPng(game.Host, Shots.PathOf(name + ".png", "tour"));
-        var snap = PresentationSystem.Of(game.Host.Engine).Latest;
+        return Misfits(PresentationSystem.Of(game.Host.Engine).Latest, name);
+    }
+
+    /// <summary>
+    /// Every text the screen shows with something to read, as the engine laid it out for the renderers: one that
+    /// got no line at all, lost lines below its box, or runs out of its box, with the room it needed.
+    /// </summary>
+    internal static List<string> Misfits(PresentationSnapshot snap, string screen)
+    {
+        var misfits = new List<string>();
         foreach (ref readonly var label in snap.Ui)
         {
-            if (label.Kind != UiKind.Text || !label.Drawn || label.TextLayout is not { Runs.Length: > 0 } layout) continue;
+            if (label.Kind != UiKind.Text || !label.Drawn || label.Color.a <= 0f || string.IsNullOrWhiteSpace(label.Text)) continue;
+            // Scaled away (a banner folded shut): nothing shows.
             if (label.ScreenRect.width * label.ScreenRect.height <= 0f) continue;
-            Assert.False(layout.Truncated || layout.OverflowsWidth, name + ": \"" + label.Text + "\" (" + label.Name + ") does not fit its box");
+            var layout = label.TextLayout;
+            var box = label.LocalRect.size;
+            var fault = layout == null || layout.Lines.Length == 0 ? "has no laid-out line"
+                : layout.Truncated ? "is cut below its box"
+                : layout.OverflowsWidth || layout.Height > box.y + 0.01f ? "runs out of its box"
+                : null;
+            if (fault == null) continue;
+            var size = layout?.FontSize ?? (int)label.FontSize;
+            var room = layout is { Lines.Length: > 0 } ? $"needs {layout.Width:F0} x {layout.Height:F0} at size {size}" : $"one line of size {size} is {TextMetrics.LineHeight * size:F0} high";
+            misfits.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{screen}: \"{label.Text}\" ({label.Name}) {fault}: {room}, its box {box.x:F0} x {box.y:F0}"));
         }
+        return misfits;
     }
 }

@@ -78,16 +78,9 @@ public sealed class SnapshotPictureTests
         var path = Shots.PathOf(name);
         SnapshotRenderer.RenderToPng(game.Host, path);
         var snap = PresentationSystem.Of(game.Host.Engine).Latest;
-        var ui = snap.Ui.ToArray();
-        // Labels scaled away (a banner folded shut) have no area and show nothing.
-        var labels = ui.Where(u => u.Kind == UiKind.Text && u.Drawn && u.TextLayout is { Runs.Length: > 0 } && u.ScreenRect.width * u.ScreenRect.height > 0f).ToArray();
-        Assert.NotEmpty(labels);
-        foreach (var label in labels)
-        {
-            // The label's lines fit its own rectangle (a caption too long for its button would not).
-            var layout = label.TextLayout!;
-            Assert.False(layout.Truncated || layout.OverflowsWidth, name + ": \"" + label.Text + "\" (" + label.Name + ") does not fit its box");
-        }
+        Assert.Contains(snap.Ui.ToArray(), u => u.Kind == UiKind.Text && u.Drawn && u.TextLayout is { Runs.Length: > 0 });
+        var misfits = ScreenTourTests.Misfits(snap, name);
+        Assert.True(misfits.Count == 0, string.Join("\n", misfits));
     }
 
     [Fact]

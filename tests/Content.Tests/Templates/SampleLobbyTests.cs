@@ -196,6 +196,43 @@ public sealed class SampleLobbyTests : LobbyFixture
         }
     }
 
+    /// <summary>
+    /// The gear is drawn as a gear, not as the box a font draws for a character it lacks: the top bar's star,
+    /// drawn beside it, is a symbol of the same block that another font file has.
+    /// </summary>
+    [Fact]
+    public void The_settings_gear_is_drawn_as_a_gear_beside_the_top_bar_star()
+    {
+        _host.Run(() => Ui.topInfo!.SetActive(true));
+        _host.Step(2);
+        var snap = _host.Run(() => SnapshotRendering.SnapshotRenderer.Capture(_host.Engine));
+        var nodes = snap.Ui.ToArray();
+        var gear = nodes.Single(u => u.Drawn && u.Kind == global::Engine.Presentation.UiKind.Text && u.Text == "⚙");
+        using var bitmap = SnapshotRendering.SnapshotRenderer.Render(snap, new SnapshotRendering.SnapshotRenderOptions { Scale = 1f });
+        var pixels = bitmap.GetPixelSpan().ToArray();
+        var r = gear.ScreenRect;
+        var box = ((int)MathF.Ceiling(r.xMin), (int)MathF.Ceiling(bitmap.Height - r.yMax), (int)(r.width - 1f), (int)(r.height - 1f));
+        var colour = ((byte)MathF.Round(gear.Color.r * 255f), (byte)MathF.Round(gear.Color.g * 255f), (byte)MathF.Round(gear.Color.b * 255f));
+        var sides = SidesInked(pixels, bitmap.Width, box, colour);
+        Assert.True(sides.Min() < 0.6, $"the gear is drawn as a box: its ink covers {string.Join(", ", sides.Select(s => s.ToString("P0", System.Globalization.CultureInfo.InvariantCulture)))} of the four sides around it");
+    }
+
+    /// <summary>How much of each side (top, bottom, left, right) of the box around the colour's ink in the box is inked.</summary>
+    private static double[] SidesInked(byte[] pixels, int stride, (int X, int Y, int Width, int Height) box, (byte, byte, byte) colour)
+    {
+        var rows = Enumerable.Range(box.Y, box.Height).Where(y => Ink.Of(pixels, stride, (box.X, y, box.Width, 1), colour).Share > 0).ToArray();
+        var columns = Enumerable.Range(box.X, box.Width).Where(x => Ink.Of(pixels, stride, (x, box.Y, 1, box.Height), colour).Share > 0).ToArray();
+        Assert.NotEmpty(rows);
+        int top = rows[0], bottom = rows[^1], left = columns[0], right = columns[^1];
+        return
+        [
+            Ink.Of(pixels, stride, (left, top, right - left + 1, 1), colour).Share,
+            Ink.Of(pixels, stride, (left, bottom, right - left + 1, 1), colour).Share,
+            Ink.Of(pixels, stride, (left, top, 1, bottom - top + 1), colour).Share,
+            Ink.Of(pixels, stride, (right, top, 1, bottom - top + 1), colour).Share,
+        ];
+    }
+
     private string Shot(string name)
     {
         var path = Shots.PathOf(name);

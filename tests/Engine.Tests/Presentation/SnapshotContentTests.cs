@@ -171,4 +171,38 @@ public class SnapshotContentTests
         var target = snap.Textures[video.TextureIndex];
         Assert.Equal((TextureKind.RenderTexture, video.Id), (target.Kind, target.VideoPlayerId));
     }
+
+    [Fact]
+    public void A_bus_volume_change_reaches_the_voices_already_on_that_bus_as_volume_events_and_a_voice_started_silent_is_kept()
+    {
+        using var h = new TestHost();
+        var snap = PresentationSystem.Of(h.Engine).Latest;
+        h.Host.Run(() =>
+        {
+            AudioManager.AddBus("BusBgm", 0f);
+            AudioManager.AddBus("BusEffect");
+            AudioManager.AddSoundGroup("Title", "BusBgm", new[] { new SoundClipInfo("title", 30f) }, loop: true);
+            AudioManager.AddSoundGroup("Jet1", "BusEffect", new[] { new SoundClipInfo("jet", 5f) });
+            AudioManager.PlaySound("Title");
+            AudioManager.PlaySound("Jet1");
+        });
+        h.Step();
+        var events = () => snap.SoundEvents.ToArray().Select(e => (e.Kind, e.Group, e.Volume)).ToArray();
+        Assert.Equal([(SoundEventKind.Play, "Title", 0f), (SoundEventKind.Play, "Jet1", 1f)], events());
+        var title = snap.Sounds.ToArray().Single(v => v.Group == "Title").Serial;
+        h.Step(60);
+        Assert.Equal([("Title", 0f), ("Jet1", 1f)], snap.Sounds.ToArray().Select(v => (v.Group, v.Volume)));
+        Assert.Empty(snap.SoundEvents.ToArray());
+
+        foreach (var volume in new[] { 0.6f, 0f, 1f })
+        {
+            h.Host.Run(() => AudioManager.SetBusVolumeByName("BusBgm", volume));
+            h.Step();
+            var change = Assert.Single(snap.SoundEvents.ToArray());
+            Assert.Equal((SoundEventKind.Volume, title, volume), (change.Kind, change.Serial, change.Volume));
+            Assert.Equal([("Title", volume), ("Jet1", 1f)], snap.Sounds.ToArray().Select(v => (v.Group, v.Volume)));
+            h.Step();
+            Assert.Empty(snap.SoundEvents.ToArray());
+        }
+    }
 }

@@ -29,8 +29,9 @@ public sealed class BF_Localization : BF_Singleton<BF_Localization>
 
     // Kept: labels in play ask every time they change (a time gain's text). A term reads the same in every
     // culture and language.
-    private static string Term(string category, string key)
-        => KeptTexts.Keep((Category: category, Key: key), null, static (k, _) => k.Category + "/" + k.Key);
+    private static string Term(string category, string key) => s_terms.Keep((category, key), null);
+
+    private static readonly KeptTexts.Maker<(string Category, string Key), string> s_terms = new(static (k, _) => k.Category + "/" + k.Key);
 
     public string GetText(string _key, eTextCategory _eCategory) => GetText(_key, _eCategory.ToString());
 

@@ -8,7 +8,7 @@ namespace Game.Framework.Services;
 /// <summary>
 /// The texts that labels show (and the terms their texts are looked up by), kept so that a text shown again is
 /// the same string and a frame of play makes none. A text is found by its characters, written into a span so that
-/// looking it up makes nothing, or by the key it is made from.
+/// looking it up makes nothing, or by the key its <see cref="Maker{TKey, T}"/> makes it from.
 /// <para>Culture: a text found by its characters needs none (formatted in another culture it reads otherwise).
 /// One made from a key is kept under the key and the culture it was formatted in, that very culture object (null
 /// for a text that reads the same in every culture and language), so no culture is shown another's texts; a text
@@ -23,7 +23,7 @@ namespace Game.Framework.Services;
 /// allocated past its goal of 16 B a frame. And the web host's games share one set of clock texts instead of
 /// making a set each.
 /// </remarks>
-public static class KeptTexts
+internal static class KeptTexts
 {
     /// <summary>
     /// Room for the clocks of a few cultures (24,003 texts each) with the scores, distances, notices and terms of
@@ -50,18 +50,6 @@ public static class KeptTexts
         if (!label.text.AsSpan().SequenceEqual(shown)) label.text = Keep(shown);
     }
 
-    /// <summary>
-    /// What <paramref name="make"/> makes of the key in the culture (a text, or a set of texts made at once), made
-    /// now (and kept while there is room) if there is none.
-    /// </summary>
-    public static T Keep<TKey, T>(TKey key, CultureInfo? culture, Func<TKey, CultureInfo?, T> make) where TKey : notnull where T : class
-    {
-        var values = Made<TKey, T>.Values;
-        if (values.TryGetValue((culture, key), out var kept)) return kept;
-        var made = make(key, culture);
-        return HasRoom ? Added(values.GetOrAdd((culture, key), made), made) : made;
-    }
-
     private static bool HasRoom => Volatile.Read(ref s_count) < MaxKept;
 
     private static T Added<T>(T kept, T made) where T : class
@@ -70,9 +58,22 @@ public static class KeptTexts
         return kept;
     }
 
-    private static class Made<TKey, T> where TKey : notnull where T : class
+    /// <summary>
+    /// What one function makes of a key in a culture (a text, or a set of texts made at once), kept under the key:
+    /// each maker holds its own, so two makers never hand out each other's texts for the same key. Made once, in a
+    /// static field of the code it makes texts for.
+    /// </summary>
+    public sealed class Maker<TKey, T>(Func<TKey, CultureInfo?, T> make) where TKey : notnull where T : class
     {
-        public static readonly ConcurrentDictionary<(CultureInfo? Culture, TKey Key), T> Values = new(new InCulture<TKey>());
+        private readonly ConcurrentDictionary<(CultureInfo? Culture, TKey Key), T> _values = new(new InCulture<TKey>());
+
+        /// <summary>The text made of the key in the culture, made now (and kept while there is room) if there is none.</summary>
+        public T Keep(TKey key, CultureInfo? culture)
+        {
+            if (_values.TryGetValue((culture, key), out var kept)) return kept;
+            var made = make(key, culture);
+            return HasRoom ? Added(_values.GetOrAdd((culture, key), made), made) : made;
+        }
     }
 
     /// <summary>The culture by reference: one made anew may have been given other formats under the same name.</summary>

@@ -1,9 +1,15 @@
 // @ts-check
 // Sound from the game's sound events, synthesised with WebAudio (the game ships no recordings).
-// Each effect group has a short sound of its own; music groups play a quiet looping tune.
+// Each effect group has a short sound of its own; music groups play a quiet looping tune. Each sound goes out
+// through a gain of its own that follows the game's volume of it, as a phone's mixer does with a slider.
 import { Sound as S, SoundCueKind } from './protocol.js';
 
 const MUSIC = /^(Title|Lobby|Main|Opening|SinglePlay|Stage\d+a?|Result)$/;
+
+// How quickly a sound's gain follows a volume change: at once to the ear, without a click.
+const FOLLOW = 0.02;
+
+/** @typedef {{ gain: GainNode, level: number, stop(): void }} Voice a sound the page plays for one of the game's */
 
 export class Sound {
   constructor() {
@@ -11,10 +17,9 @@ export class Sound {
     this.ctx = null;
     /** @type {GainNode} the sound's way out, made with the context */
     this.master = /** @type {any} */ (null);
-    /** @type {Map<number, { stop(): void }>} serial -> its tune */
-    this.music = new Map();
-    this.playing = new Map();
-    /** @type {import('./protocol.js').Entity | null} the newest music cue that came while audio could not play */
+    /** @type {Map<number, Voice>} serial -> the tune or effect that plays for it */
+    this.voices = new Map();
+    /** @type {{ serial: number, group: string, volume: number } | null} the newest music that came while audio could not play */
     this.waiting = null;
   }
 
@@ -35,15 +40,15 @@ export class Sound {
 
   // The music the game has been playing since before audio could run starts once it runs.
   playWaiting() {
-    const e = this.waiting;
-    if (!e || !this.ctx || this.ctx.state !== 'running') return;
+    const w = this.waiting;
+    if (!w || !this.ctx || this.ctx.state !== 'running') return;
     this.waiting = null;
-    this.startMusic(e[S.serial], e[S.group], e[S.volume]);
+    this.startMusic(w.serial, w.group, w.volume);
   }
 
   /** @param {number} serial @param {string} group @param {number} volume */
   startMusic(serial, group, volume) {
-    if (!this.music.has(serial)) this.music.set(serial, this.tune(group, volume));
+    if (!this.voices.has(serial)) this.voices.set(serial, this.tune(group, volume));
   }
 
   /** @param {boolean} hidden */
@@ -55,28 +60,46 @@ export class Sound {
   /** @param {import('./protocol.js').Entity} e A sound cue. */
   event(e) {
     const kind = e[S.kind], serial = e[S.serial], group = e[S.group], volume = e[S.volume], loop = e[S.loop];
+    const waiting = this.waiting && this.waiting.serial === serial ? this.waiting : null;
     if (kind === SoundCueKind.Stop) {
-      const m = this.music.get(serial);
-      if (m) { m.stop(); this.music.delete(serial); }
-      if (this.waiting && this.waiting[S.serial] === serial) this.waiting = null;
+      this.voices.get(serial)?.stop();
+      this.voices.delete(serial);
+      if (waiting) this.waiting = null;
       return;
     }
-    if (volume <= 0) return;
+    if (kind === SoundCueKind.Volume) {
+      const v = this.voices.get(serial);
+      if (v) v.gain.gain.setTargetAtTime(v.level * volume, /** @type {AudioContext} */ (this.ctx).currentTime, FOLLOW);
+      if (waiting) waiting.volume = volume;
+      return;
+    }
+    // A sound started at volume 0 is kept, silent, so that a slider raised later makes it heard.
     const music = loop || MUSIC.test(group);
     if (!this.ctx || this.ctx.state !== 'running') {
       // Before the first gesture (or while the tab is hidden) music waits, the newest cue in place of the one
       // before; an effect is over by then.
-      if (music) this.waiting = e;
+      if (music) this.waiting = { serial, group, volume };
       return;
     }
-    if (music) this.startMusic(serial, group, volume); else this.effect(group, volume);
+    if (music) this.startMusic(serial, group, volume); else this.voices.set(serial, this.effect(group, volume));
   }
 
   /**
-   * @param {OscillatorType} type
+   * A sound's own way out, at the game's volume of it times its level.
+   * @param {number} level @param {number} volume @returns {GainNode}
+   */
+  out(level, volume) {
+    const c = /** @type {AudioContext} */ (this.ctx), g = c.createGain();
+    g.gain.value = level * volume;
+    g.connect(this.master);
+    return g;
+  }
+
+  /**
+   * @param {AudioNode} out @param {OscillatorType} type
    * @param {number} f0 @param {number} f1 @param {number} start @param {number} dur @param {number} vol
    */
-  tone(type, f0, f1, start, dur, vol) {
+  tone(out, type, f0, f1, start, dur, vol) {
     const c = /** @type {AudioContext} */ (this.ctx), o = c.createOscillator(), g = c.createGain();
     o.type = type;
     o.frequency.setValueAtTime(f0, start);
@@ -84,13 +107,13 @@ export class Sound {
     g.gain.setValueAtTime(0.0001, start);
     g.gain.exponentialRampToValueAtTime(vol, start + 0.01);
     g.gain.exponentialRampToValueAtTime(0.0001, start + dur);
-    o.connect(g).connect(this.master);
+    o.connect(g).connect(out);
     o.start(start);
     o.stop(start + dur + 0.02);
   }
 
-  /** @param {number} start @param {number} dur @param {number} vol */
-  noise(start, dur, vol, filter = 1200) {
+  /** @param {AudioNode} out @param {number} start @param {number} dur @param {number} vol */
+  noise(out, start, dur, vol, filter = 1200) {
     const c = /** @type {AudioContext} */ (this.ctx);
     const buf = c.createBuffer(1, Math.max(1, Math.floor(c.sampleRate * dur)), c.sampleRate);
     const d = buf.getChannelData(0);
@@ -100,42 +123,44 @@ export class Sound {
     f.type = 'lowpass';
     f.frequency.value = filter;
     g.gain.value = vol;
-    s.connect(f).connect(g).connect(this.master);
+    s.connect(f).connect(g).connect(out);
     s.start(start);
   }
 
-  /** @param {string} group @param {number} v */
+  /** @param {string} group @param {number} v @returns {Voice} */
   effect(group, v) {
-    const t = /** @type {AudioContext} */ (this.ctx).currentTime;
-    const a = 0.25 * v;
+    const t = /** @type {AudioContext} */ (this.ctx).currentTime, out = this.out(1, v);
+    const a = 0.25, tone = this.tone.bind(this, out), noise = this.noise.bind(this, out);
     switch (group) {
-      case 'Jump_Nor': this.tone('sine', 300, 620, t, 0.14, a); break;
-      case 'Jump_Jmp': case 'S_JumpL': this.tone('sine', 280, 900, t, 0.22, a); break;
-      case 'Jump_Dbl': this.tone('sine', 300, 700, t, 0.12, a); this.tone('sine', 500, 1100, t + 0.1, 0.14, a); break;
-      case 'Drop': case 'S_Drop': this.tone('triangle', 700, 90, t, 0.5, a); break;
-      case 'Explosion': this.noise(t, 0.6, a * 1.6, 700); this.tone('sine', 120, 40, t, 0.5, a); break;
-      case 'Crack': this.noise(t, 0.12, a * 1.4, 3000); break;
-      case 'Jet1': case 'Jet2': this.noise(t, 0.7, a, 2200); this.tone('sawtooth', 180, 420, t, 0.6, a * 0.3); break;
-      case 'TileUp': this.tone('square', 500, 800, t, 0.08, a * 0.5); break;
-      case 'TileDown': this.tone('square', 600, 350, t, 0.08, a * 0.5); break;
-      case 'time_add': [880, 1320].forEach((f, i) => this.tone('sine', f, f, t + i * 0.08, 0.18, a)); break;
+      case 'Jump_Nor': tone('sine', 300, 620, t, 0.14, a); break;
+      case 'Jump_Jmp': case 'S_JumpL': tone('sine', 280, 900, t, 0.22, a); break;
+      case 'Jump_Dbl': tone('sine', 300, 700, t, 0.12, a); tone('sine', 500, 1100, t + 0.1, 0.14, a); break;
+      case 'Drop': case 'S_Drop': tone('triangle', 700, 90, t, 0.5, a); break;
+      case 'Explosion': noise(t, 0.6, a * 1.6, 700); tone('sine', 120, 40, t, 0.5, a); break;
+      case 'Crack': noise(t, 0.12, a * 1.4, 3000); break;
+      case 'Jet1': case 'Jet2': noise(t, 0.7, a, 2200); tone('sawtooth', 180, 420, t, 0.6, a * 0.3); break;
+      case 'TileUp': tone('square', 500, 800, t, 0.08, a * 0.5); break;
+      case 'TileDown': tone('square', 600, 350, t, 0.08, a * 0.5); break;
+      case 'time_add': [880, 1320].forEach((f, i) => tone('sine', f, f, t + i * 0.08, 0.18, a)); break;
       case 'Star': case 'Clear01': case 'Clear02': case 'S_Goal':
-        [523, 659, 784, 1047].forEach((f, i) => this.tone('triangle', f, f, t + i * 0.09, 0.25, a)); break;
-      case 'GameOver': [392, 330, 262, 196].forEach((f, i) => this.tone('triangle', f, f, t + i * 0.18, 0.3, a)); break;
-      case 'Count': case 'Beep': this.tone('square', 660, 660, t, 0.12, a * 0.5); break;
-      case 'Go': case 'Start': case 'Whistle': this.tone('square', 990, 990, t, 0.3, a * 0.5); break;
-      case 'StartDrum': this.noise(t, 0.2, a, 300); this.tone('sine', 90, 50, t, 0.25, a); break;
-      case 'S_Damage01': this.tone('sawtooth', 220, 80, t, 0.3, a * 0.6); break;
-      case 'SpaceShip': this.tone('sine', 200, 1200, t, 1.2, a * 0.6); this.noise(t, 1.2, a * 0.4, 900); break;
-      case 'Calculation01': case 'Calculation02': this.tone('square', 1200, 1200, t, 0.04, a * 0.3); break;
-      case 'Pause': this.tone('sine', 600, 400, t, 0.12, a); break;
-      case 'Slide': this.noise(t, 0.18, a * 0.6, 1800); break;
-      default: this.tone('sine', 880, 660, t, 0.09, a * 0.6); break; // Button, Decision02 and the rest: a click
+        [523, 659, 784, 1047].forEach((f, i) => tone('triangle', f, f, t + i * 0.09, 0.25, a)); break;
+      case 'GameOver': [392, 330, 262, 196].forEach((f, i) => tone('triangle', f, f, t + i * 0.18, 0.3, a)); break;
+      case 'Count': case 'Beep': tone('square', 660, 660, t, 0.12, a * 0.5); break;
+      case 'Go': case 'Start': case 'Whistle': tone('square', 990, 990, t, 0.3, a * 0.5); break;
+      case 'StartDrum': noise(t, 0.2, a, 300); tone('sine', 90, 50, t, 0.25, a); break;
+      case 'S_Damage01': tone('sawtooth', 220, 80, t, 0.3, a * 0.6); break;
+      case 'SpaceShip': tone('sine', 200, 1200, t, 1.2, a * 0.6); noise(t, 1.2, a * 0.4, 900); break;
+      case 'Calculation01': case 'Calculation02': tone('square', 1200, 1200, t, 0.04, a * 0.3); break;
+      case 'Pause': tone('sine', 600, 400, t, 0.12, a); break;
+      case 'Slide': noise(t, 0.18, a * 0.6, 1800); break;
+      default: tone('sine', 880, 660, t, 0.09, a * 0.6); break; // Button, Decision02 and the rest: a click
     }
+    // An effect rings out as it was made: the game's stop only forgets it.
+    return { gain: out, level: 1, stop() {} };
   }
 
   // A quiet arpeggio over four chords, a different key per music group.
-  /** @param {string} group @param {number} v */
+  /** @param {string} group @param {number} v @returns {Voice} */
   tune(group, v) {
     const c = /** @type {AudioContext} */ (this.ctx);
     let h = 0;
@@ -144,9 +169,7 @@ export class Sound {
     const chords = [[0, 4, 7], [-3, 0, 4], [5, 9, 12], [7, 11, 14]];
     const step = 0.22;
     let next = c.currentTime + 0.05, i = 0, stopped = false;
-    const gain = c.createGain();
-    gain.gain.value = 0.05 * v;
-    gain.connect(this.master);
+    const level = 0.05, gain = this.out(level, v);
     const schedule = () => {
       if (stopped) return;
       while (next < c.currentTime + 0.5) {
@@ -168,6 +191,6 @@ export class Sound {
     };
     const timer = setInterval(schedule, 150);
     schedule();
-    return { stop() { stopped = true; clearInterval(timer); gain.gain.setTargetAtTime(0, c.currentTime, 0.2); } };
+    return { gain, level, stop() { stopped = true; clearInterval(timer); gain.gain.setTargetAtTime(0, c.currentTime, 0.2); } };
   }
 }

@@ -3,8 +3,8 @@
 import { PROTOCOL, ConnectQuery as Q, PageCloseStatus, Message, HelloMessage, FrameMessage as F, AdMessage, TextureMessage, LinkMessage, BoardMessage, WordsMessage } from './protocol.js';
 import { T, language } from './texts.js';
 import { showBoard } from './board.js';
-import { openLink } from './links.js';
-import { playerId } from './player.js';
+import { openLink, toastFollowsScreen } from './links.js';
+import { playerId, pageId } from './player.js';
 import { sound, textures } from './view.js';
 import { apply } from './frames.js';
 import { stats, frameArrived } from './stats.js';
@@ -50,7 +50,7 @@ export function connect(takeOver = false, again = false) {
   clearTimeout(reconnectTimer);
   refused = false;
   if (!again) say(T('Page/Connecting', 'Connecting…'));
-  const url = `${location.protocol === 'https:' ? 'wss' : 'ws'}://${location.host}/ws?${Q.player}=${playerId()}&${deviceQuery()}${takeOver ? `&${Q.takeOver}=${Q.yes}` : ''}`;
+  const url = `${location.protocol === 'https:' ? 'wss' : 'ws'}://${location.host}/ws?${Q.player}=${playerId()}&${Q.page}=${pageId()}&${deviceQuery()}${takeOver ? `&${Q.takeOver}=${Q.yes}` : ''}`;
   const ws = new WebSocket(url);
   socket = ws;
   ws.onmessage = ev => {
@@ -62,6 +62,7 @@ export function connect(takeOver = false, again = false) {
       laterTries = 0;
       frameArrived(m[F.ack], arrivedAt);
       apply(m);
+      toastFollowsScreen();
     } else if (kind === AdMessage.kind) {
       showVideo(m[AdMessage.length] ? { time: m[AdMessage.time], length: m[AdMessage.length] } : null);
     } else if (kind === TextureMessage.kind) {

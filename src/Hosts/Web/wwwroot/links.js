@@ -2,13 +2,19 @@
 // Links the game opened (a promoted app, the update popup's store page): http and https open in a new tab; a store
 // link is for the store app of a phone, so the page says it cannot be opened here.
 import { T, TNode } from './texts.js';
+import { state } from './state.js';
 
 /** @type {{ url: string, how: 'tab' | 'blocked' | 'store' | 'refused' }[]} */
 const opened = [];
 let toastTimer = 0;
+/** The UI node on top when the toast came, standing for the screen it speaks of; -1: none. */
+let toastScreen = -1;
 
-/** @param {(string | Node)[]} parts */
-function toast(parts) {
+/**
+ * @param {(string | Node)[]} parts
+ * @param {boolean} [withScreen] The toast goes with the screen in front, when that closes before its time is up.
+ */
+function toast(parts, withScreen = false) {
   let box = document.getElementById('toast');
   if (!box) {
     box = document.createElement('div');
@@ -18,8 +24,20 @@ function toast(parts) {
   const shown = box;
   shown.replaceChildren(...parts);
   shown.hidden = false;
+  toastScreen = withScreen && state.order.length ? state.order[state.order.length - 1] : -1;
   clearTimeout(toastTimer);
-  toastTimer = setTimeout(() => { shown.hidden = true; }, 6000);
+  toastTimer = setTimeout(hideToast, 6000);
+}
+
+function hideToast() {
+  const box = document.getElementById('toast');
+  if (box) box.hidden = true;
+  toastScreen = -1;
+}
+
+/** After each frame: a toast whose screen has closed would lie over the next one. */
+export function toastFollowsScreen() {
+  if (toastScreen >= 0 && !state.ui.has(toastScreen)) hideToast();
 }
 
 /** @param {string} url */
@@ -41,7 +59,7 @@ export function openLink(url) {
     opened.push({ url, how: 'blocked' });
   } else if (u && u.protocol === 'market:') {
     const app = u.searchParams.get('id') || u.pathname;
-    toast([T('Page/Store_Page', 'The store page of {0} opens in the store app of a phone; it cannot be opened in this browser.', app)]);
+    toast([T('Page/Store_Page', 'The store page of {0} opens in the store app of a phone; it cannot be opened in this browser.', app)], true);
     opened.push({ url, how: 'store' });
   } else {
     opened.push({ url, how: 'refused' });

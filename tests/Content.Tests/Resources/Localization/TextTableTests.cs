@@ -27,6 +27,9 @@ public sealed class TextTableTests : IDisposable
         data.Add("Tutorial/Exit");
         // The ranking names each board the result posts to.
         foreach (var board in Content.Templates.InGameUiTemplate.LeaderBoards) data.Add("Page/Board_" + board);
+        // The web host's refusal when it plays as many games as it may: one game has a text of its own.
+        data.Add("Page/Full");
+        data.Add("Page/Full_One");
         for (var k = 0; k < 5; k++)
         {
             data.Add($"Popup/Push_Title_{k}");

@@ -1,0 +1,149 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace GameServer.Tests;
+
+/// <summary>The connections a server holds: at most so many, at most so many per address, and none that only waits.</summary>
+public sealed class ConnectionTests
+{
+    private static readonly IPAddress Other = IPAddress.Parse("127.0.0.2");
+
+    [Fact]
+    public async Task A_connection_past_the_limit_is_closed_unanswered_and_those_within_it_are_still_served()
+    {
+        await using var server = await TestServer.StartAsync(before: (_, options) => options.MaxConnections = 2);
+        var clients = Enumerable.Range(0, 3).Select(_ => new HttpClient { BaseAddress = new Uri(server.Host.BaseUrl) }).ToArray();
+        try
+        {
+            // Each client keeps its connection open between requests.
+            Assert.Equal(HttpStatusCode.OK, (await clients[0].SendAsync(TestServer.Plain(Routes.ServerTime))).StatusCode);
+            Assert.Equal(HttpStatusCode.OK, (await clients[1].SendAsync(TestServer.Plain(Routes.ServerTime))).StatusCode);
+
+            await Assert.ThrowsAsync<HttpRequestException>(() => clients[2].SendAsync(TestServer.Plain(Routes.ServerTime)));
+            Assert.Equal(HttpStatusCode.OK, (await clients[0].SendAsync(TestServer.Plain(Routes.ServerTime))).StatusCode);
+        }
+        finally
+        {
+            foreach (var client in clients) client.Dispose();
+        }
+    }
+
+    [Fact]
+    public async Task Connections_that_send_nothing_make_room_for_a_client_that_asks()
+    {
+        await using var server = await TestServer.StartAsync(before: (_, options) => options.MaxConnections = 3);
+        var idle = await Task.WhenAll(Enumerable.Range(0, 3).Select(_ => ConnectAsync(server, IPAddress.Loopback)));
+        try
+        {
+            using var asking = await ConnectAsync(server, IPAddress.Loopback);
+
+            Assert.Equal("HTTP/1.1 200 OK", await AskAsync(asking));
+            // One of them made room; the others still wait.
+            await Task.WhenAny(idle.Select(ClosedAsync)).WaitAsync(TimeSpan.FromSeconds(30));
+            Assert.Single(idle, s => s.Poll(0, SelectMode.SelectRead));
+        }
+        finally
+        {
+            foreach (var socket in idle) socket.Dispose();
+        }
+    }
+
+    [Fact]
+    public async Task A_connection_that_sends_no_request_in_its_time_is_closed_and_one_that_did_is_kept()
+    {
+        var clock = new ManualTimers();
+        await using var server = await TestServer.StartAsync(clock);
+        using var idle = await ConnectAsync(server, IPAddress.Loopback);
+        using var asked = await ConnectAsync(server, IPAddress.Loopback);
+        // Both are held once their time has begun to run.
+        await clock.TimerCreatedAsync();
+        await clock.TimerCreatedAsync();
+        Assert.Equal("HTTP/1.1 200 OK", await AskAsync(asked));
+
+        clock.Advance(new GameServerOptions().FirstRequestTime);
+
+        await ClosedAsync(idle).WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal("HTTP/1.1 200 OK", await AskAsync(asked));
+    }
+
+    [Fact]
+    public async Task One_address_holds_no_more_than_its_share_and_loopback_is_not_held_to_it()
+    {
+        await using var server = await TestServer.StartAsync(before: (_, options) => options.MaxConnectionsPerAddress = 2);
+        var held = new List<Socket>();
+        try
+        {
+            // Two from one address and three from loopback, each served and kept.
+            foreach (var from in new[] { Other, Other, IPAddress.Loopback, IPAddress.Loopback, IPAddress.Loopback })
+            {
+                held.Add(await ConnectAsync(server, from));
+                Assert.Equal("HTTP/1.1 200 OK", await AskAsync(held[^1]));
+            }
+            using var third = await ConnectAsync(server, Other);
+            using var another = await ConnectAsync(server, IPAddress.Parse("127.0.0.3"));
+
+            Assert.Equal("", await AskAsync(third));
+            Assert.Equal("HTTP/1.1 200 OK", await AskAsync(another));
+            Assert.Contains("connections: 127.0.0.2 holds 2, the most one address may; more from it are closed unanswered until some end", server.Log);
+        }
+        finally
+        {
+            foreach (var socket in held) socket.Dispose();
+        }
+    }
+
+    /// <summary>A connection to the server from a loopback address of this machine's (all of 127/8 is loopback on Linux).</summary>
+    private static async Task<Socket> ConnectAsync(TestServer server, IPAddress from)
+    {
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        socket.Bind(new IPEndPoint(from, 0));
+        await socket.ConnectAsync(IPAddress.Loopback, new Uri(server.Host.BaseUrl).Port);
+        return socket;
+    }
+
+    /// <summary>The status line of a time request on the connection, which stays open; "" when it was closed unanswered.</summary>
+    private static async Task<string> AskAsync(Socket socket)
+    {
+        var reply = new List<byte>();
+        var buffer = new byte[4096];
+        try
+        {
+            await socket.SendAsync("GET /api/info/servertime HTTP/1.1\r\nHost: x\r\ncp-bid: com.studio.robobounce\r\ncp-pfm: 2\r\ncp-ver: 1.0.0\r\n\r\n"u8.ToArray());
+            while (true)
+            {
+                var n = await socket.ReceiveAsync(buffer).WaitAsync(TimeSpan.FromSeconds(30));
+                if (n == 0) break;
+                reply.AddRange(buffer.AsSpan(0, n));
+                // Read to the end of the body its length gives.
+                var text = Encoding.ASCII.GetString([.. reply]);
+                var end = text.IndexOf("\r\n\r\n", StringComparison.Ordinal);
+                if (end >= 0 && ContentLength(text[..end]) is { } length && text.Length >= end + 4 + length) break;
+            }
+        }
+        catch (SocketException)
+        {
+            // Reset: closed unanswered too.
+        }
+        var all = Encoding.ASCII.GetString([.. reply]);
+        return all.Length == 0 ? "" : all[..all.IndexOf("\r\n", StringComparison.Ordinal)];
+    }
+
+    private static long? ContentLength(string head) =>
+        head.Split("\r\n").Select(l => l.Split(':', 2)).FirstOrDefault(p => p[0].Equals("Content-Length", StringComparison.OrdinalIgnoreCase)) is { } header ? long.Parse(header[1].Trim(), System.Globalization.CultureInfo.InvariantCulture) : null;
+
+    /// <summary>Completes once the server has closed the connection (a clean close or a reset).</summary>
+    private static async Task ClosedAsync(Socket socket)
+    {
+        try
+        {
+            while (await socket.ReceiveAsync(new byte[1]) > 0)
+            {
+            }
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+            // Reset, or given up by the test.
+        }
+    }
+}
