@@ -71,9 +71,14 @@ public sealed class HostStopTests
             Assert.True(await page.UntilAsync(s => s.Frame > 0));
             stuck.Hold();
         }
+        var game = host.Server.Hub.Find(StuckGame.Player)!;
         await host.Server.StopAsync().WaitAsync(GamePage.Patience);
         // Disposing stops the web server again.
         await host.DisposeAsync();
+        // Let go, the game saves after all: into a home of its own making, removed with it.
+        stuck.Dispose();
+        await game.Ended.WaitAsync(GamePage.Patience);
+        if (Directory.Exists(host.Home)) Directory.Delete(host.Home, recursive: true);
         var line = Assert.Single(logs.GetSnapshot(), r => r.Message.Contains("had not saved", StringComparison.Ordinal)).Message;
         Assert.Equal($"The game of player {StuckGame.Player} had not saved when the host stopped; what it played since its last save is not stored", line);
         Assert.Equal(1, host.Server.Hub.UnsavedGames);
