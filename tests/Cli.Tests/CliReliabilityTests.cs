@@ -89,6 +89,25 @@ public sealed class CliReliabilityTests : IDisposable
         Assert.Equal("""{"hello":"world"}""", File.ReadAllText(store + ".bad"));
     }
 
+    [Fact]
+    public async Task A_player_record_one_character_off_in_a_sound_store_is_said_in_a_save_line_and_the_run_goes_on()
+    {
+        Assert.Equal(0, (await CliAsync("run", "--save", _dir, "--seconds", "1", "--quiet-log")).Code);
+        // The record is the store's longest text; one of its base64 characters changes, and the file stays JSON.
+        var store = Path.Combine(_dir, "prefs.json");
+        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(store))!;
+        var strings = json["strings"]!.AsObject();
+        var (key, record) = strings.Select(e => (e.Key, (string)e.Value!)).MaxBy(e => e.Item2.Length);
+        var at = record.Length / 2;
+        strings[key] = record[..at] + (record[at] == 'A' ? 'B' : 'A') + record[(at + 1)..];
+        File.WriteAllText(store, json.ToJsonString());
+
+        var (code, output, _) = await CliAsync("run", "--save", _dir, "--seconds", "1", "--quiet-log");
+        Assert.Equal(0, code);
+        Assert.Contains("save: the saved player record does not decode; a new record is started; its text is kept in the save under \"KEY_PLAYER_LOCAL_DATA_BAD\"", output);
+        Assert.Contains("scene: Title", output);
+    }
+
     [Theory]
     [InlineData(true)] // the store's place is taken by a folder while the run plays
     [InlineData(false)] // the save folder's place is taken by a file while the run plays

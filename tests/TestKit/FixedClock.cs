@@ -1,20 +1,20 @@
 namespace TestKit;
 
-/// <summary>A fixed device clock: local time in a chosen zone, moved only by the test.</summary>
+/// <summary>A fixed device clock: local time in a chosen zone, moved only by the test (from any thread).</summary>
 public sealed class FixedClock : TimeProvider
 {
     private readonly TimeZoneInfo _zone;
-    private DateTimeOffset _utc;
+    private long _utcTicks;
 
     public FixedClock(DateTime local, TimeZoneInfo? zone = null)
     {
         _zone = zone ?? TimeZoneInfo.Utc;
-        _utc = new DateTimeOffset(local, _zone.GetUtcOffset(local)).ToUniversalTime();
+        _utcTicks = new DateTimeOffset(local, _zone.GetUtcOffset(local)).UtcTicks;
     }
 
     public override TimeZoneInfo LocalTimeZone => _zone;
 
-    public override DateTimeOffset GetUtcNow() => _utc;
+    public override DateTimeOffset GetUtcNow() => new(Interlocked.Read(ref _utcTicks), TimeSpan.Zero);
 
-    public void Advance(TimeSpan by) => _utc += by;
+    public void Advance(TimeSpan by) => Interlocked.Add(ref _utcTicks, by.Ticks);
 }

@@ -22,8 +22,8 @@ public sealed class GameFailureTests
         var logs = new FakeLogCollector();
         var faultOn = true;
         // Midway: the game thread throws once, on its 30th frame.
-        Action<GameSession>? afterFrame = when == "midway"
-            ? g =>
+        Action<GameSession, Engine.Hosting.HeadlessHost>? afterFrame = when == "midway"
+            ? (g, _) =>
             {
                 if (faultOn && g.PlayerId == Broken && g.FramesRun == 30) throw new InvalidOperationException("a fault of the test");
             }
@@ -93,6 +93,33 @@ public sealed class GameFailureTests
         Assert.NotEqual(garbage, await File.ReadAllTextAsync(store));
         var warning = Assert.Single(logs.GetSnapshot(), r => r.Level == LogLevel.Warning && r.Message.Contains(player));
         Assert.Contains(store + ".bad", warning.Message);
+    }
+
+    [Fact]
+    public async Task A_player_record_one_character_off_in_a_sound_store_is_kept_aside_the_page_is_told_and_the_log_names_the_player()
+    {
+        var logs = new FakeLogCollector();
+        await using var host = await WebTestHost.StartAsync(logging: b => b.AddProvider(new FakeLoggerProvider(logs)));
+        const string player = "player-record-01";
+        await using (var page = await host.OpenAsync(player))
+            Assert.True(await page.UntilAsync(s => s.UiNames().Contains("btnStart")), $"the title did not come up: {page.Error}");
+        Assert.True(await ProtocolTests.Until(() => host.Server.Hub.Count == 0), "the game did not end");
+        // The record is the store's longest text; one of its base64 characters changes, and the file stays JSON.
+        var store = Path.Combine(host.Server.Hub.SavePathOf(player), "prefs.json");
+        var json = System.Text.Json.Nodes.JsonNode.Parse(await File.ReadAllTextAsync(store))!;
+        var strings = json["strings"]!.AsObject();
+        var (key, record) = strings.Select(e => (e.Key, (string)e.Value!)).MaxBy(e => e.Item2.Length);
+        var at = record.Length / 2;
+        strings[key] = record[..at] + (record[at] == 'A' ? 'B' : 'A') + record[(at + 1)..];
+        await File.WriteAllTextAsync(store, json.ToJsonString());
+
+        await using (var page = await host.OpenAsync(player))
+        {
+            Assert.True(await page.UntilAsync(_ => page.Notice != null), "the page was not told");
+            Assert.Equal(PageNotice.SaveKeptAside.Text, page.Notice);
+        }
+        var warning = Assert.Single(logs.GetSnapshot(), r => r.Level >= LogLevel.Warning);
+        Assert.Equal($"The saved player record of player {player} does not decode; a new record is started; its text is kept in the save under \"KEY_PLAYER_LOCAL_DATA_BAD\"", warning.Message);
     }
 
     [Fact]

@@ -28,7 +28,7 @@ public sealed class WebTestHost : IAsyncDisposable
     public Uri Socket => new(Server.Addresses.First().Replace("http://", "ws://") + "/ws");
 
     public static async Task<WebTestHost> StartAsync(int maxGames = 8, string? home = null, Action<ILoggingBuilder>? logging = null,
-        Action<GameSession>? afterFrame = null)
+        Action<GameSession, Engine.Hosting.HeadlessHost>? afterFrame = null, TimeSpan? stopLimit = null, int maxPlayers = WebHostOptions.DefaultMaxPlayers, TimeProvider? clock = null)
     {
         var owns = home == null;
         home ??= Path.Combine(Path.GetTempPath(), "robobounce-web-test-" + Guid.NewGuid().ToString("N"));
@@ -38,10 +38,13 @@ public sealed class WebTestHost : IAsyncDisposable
             Urls = "http://127.0.0.1:0",
             HomePath = home,
             MaxGames = maxGames,
+            StopLimit = stopLimit ?? TimeSpan.FromSeconds(20),
+            MaxPlayers = maxPlayers,
+            Clock = clock ?? TimeProvider.System,
             AfterFrame = (game, engine) =>
             {
                 stages.AfterFrame(game.PlayerId, engine);
-                afterFrame?.Invoke(game);
+                afterFrame?.Invoke(game, engine);
             },
         }, logging: logging ?? (_ => { }));
         await server.StartAsync();

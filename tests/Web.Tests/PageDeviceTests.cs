@@ -39,6 +39,22 @@ public sealed class PageDeviceTests
         if (device.Clock() is { } clock) Assert.Equal(device.TimeZone, clock.LocalTimeZone);
     }
 
+    [Theory]
+    [InlineData("tz=America", "time zone", null)] // a folder of the system's zones
+    [InlineData("tz=America&tzo=-540", null, 9.0)] // the page's offset stands in
+    [InlineData("lang=%ED%A0%80&tz=Asia%2FSeoul", "language", 9.0)] // half a surrogate pair, as UTF-8
+    public async Task A_page_whose_device_the_game_cannot_use_plays_with_the_default_and_the_log_says_so_in_one_line(string device, string? field, double? hoursAhead)
+    {
+        var logs = new FakeLogCollector();
+        await using var host = await WebTestHost.StartAsync(logging: b => b.AddProvider(new FakeLoggerProvider(logs)));
+        await using var page = await host.OpenAsync("player-odd-device", device: device);
+        Assert.True(await page.UntilAsync(s => s.Frame > 0), $"the page got no game: {page.CloseStatus} {page.CloseReason}");
+        Assert.Equal(hoursAhead, host.Server.Hub.Find("player-odd-device")!.Device.TimeZone?.BaseUtcOffset.TotalHours);
+        var said = logs.GetSnapshot().Where(r => r.Message.Contains("cannot use", StringComparison.Ordinal)).Select(r => r.Message);
+        Assert.Equal(field == null ? [] : [$"The page of player player-odd-device sent a {field} the game cannot use; it plays with the default"], said);
+        Assert.DoesNotContain(logs.GetSnapshot(), r => r.Level >= LogLevel.Warning);
+    }
+
     [Fact]
     public async Task A_japanese_phone_page_gets_a_game_in_japanese_on_its_own_screen()
     {

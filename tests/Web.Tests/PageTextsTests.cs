@@ -36,7 +36,8 @@ public sealed partial class PageTextsTests
         Assert.Contains(named, t => t.Term == "Page/Store_Page");
         Assert.Contains(named, t => t.Term == "Page/Tagline");
         // The host's notices, which the page shows by their term.
-        var notices = typeof(PageNotice).GetFields(BindingFlags.Public | BindingFlags.Static).Select(f => ((PageNotice)f.GetValue(null)!).Term).Append(PageNotice.Full(3).Term).Append(PageNotice.Full(1).Term);
+        var notices = typeof(PageNotice).GetFields(BindingFlags.Public | BindingFlags.Static).Where(f => f.FieldType == typeof(PageNotice)).Select(f => ((PageNotice)f.GetValue(null)!).Term)
+            .Append(PageNotice.Full(3).Term).Append(PageNotice.Full(1).Term).Append(PageNotice.PlayersFull(3).Term).Append(PageNotice.PlayersFull(1).Term);
 
         var texts = PageTexts.Load(Path.Combine(AppContext.BaseDirectory, "Data"), m => Assert.Fail(m));
         var sent = Languages.ToDictionary(l => l, l => JsonNode.Parse(texts.Json(l))!["texts"]!.AsObject());

@@ -67,6 +67,47 @@ public sealed class ProtocolTests
         Assert.True(Seconds(paused!) - Seconds(Clock(page.State)!) < 0.1, $"the clock jumped from {paused} to {Clock(page.State)}");
     }
 
+    [Fact]
+    public async Task A_page_that_hides_again_and_again_has_its_game_told_once_a_while_and_a_hide_that_lasts_is_told_and_saved()
+    {
+        const string player = "player-flicker-1";
+        var clock = new FixedClock(new DateTime(2030, 1, 1, 12, 0, 0, DateTimeKind.Utc));
+        var told = 0;
+        var focused = true;
+        await using var host = await WebTestHost.StartAsync(clock: clock, afterFrame: (_, engine) =>
+        {
+            var now = engine.Engine.Application.isFocused;
+            if (focused && !now) Interlocked.Increment(ref told);
+            focused = now;
+        });
+        await using var page = await host.OpenAsync(player);
+        Assert.True(await page.UntilAsync(s => s.UiNames().Contains("btnStart")), "the title did not come up");
+        var game = host.Server.Hub.Find(player)!;
+        async Task HideAsync()
+        {
+            var n = await page.SendAsync("{\"t\":\"visible\",\"v\":false}");
+            Assert.True(await Until(() => game.InputApplied >= n && game.Suspended), "the game did not go to the background");
+        }
+
+        for (var i = 0; i < 5; i++)
+        {
+            await HideAsync();
+            var n = await page.SendAsync("{\"t\":\"visible\",\"v\":true}");
+            Assert.True(await Until(() => game.InputApplied >= n), "the page was not shown again");
+            var frames = game.FramesRun;
+            Assert.True(await Until(() => game.FramesRun > frames + 1), "the game did not go on");
+        }
+        Assert.Equal(1, Volatile.Read(ref told));
+
+        // A hide that lasts past the interval reaches the game, which saves.
+        await HideAsync();
+        var notifications = Path.Combine(host.Server.Hub.SavePathOf(player), "notifications.json");
+        Assert.DoesNotContain("Scheduled", await File.ReadAllTextAsync(notifications));
+        clock.Advance(GameSession.HideInterval);
+        Assert.True(await Until(() => Volatile.Read(ref told) == 2), "the lasting hide was not told");
+        Assert.True(await Until(() => File.ReadAllText(notifications).Contains("Scheduled", StringComparison.Ordinal)), "the hide did not save");
+    }
+
     private static double Seconds(string clock)
     {
         var parts = clock.Split(':');
@@ -87,6 +128,10 @@ public sealed class ProtocolTests
         { "eleventh finger", "{\"t\":\"touch\",\"id\":10,\"p\":\"down\",\"x\":5,\"y\":10}", WebSocketCloseStatus.PolicyViolation, "field 'id' is out of range" },
         { "joystick past its rim", "{\"t\":\"joy\",\"x\":1.5,\"y\":0}", WebSocketCloseStatus.PolicyViolation, "field 'x' is out of range" },
         { "tilt as text", "{\"t\":\"tilt\",\"ax\":\"1\",\"ay\":0,\"az\":0}", WebSocketCloseStatus.PolicyViolation, "field 'ax' is not a number" },
+        // Valid JSON, but an escape of half a surrogate pair is no text.
+        { "half a surrogate pair as a key", "{\"t\":\"key\",\"k\":\"\\ud800\",\"d\":true}", WebSocketCloseStatus.PolicyViolation, "field 'k' is not valid text" },
+        { "half a surrogate pair as a type", "{\"t\":\"\\udc00\",\"v\":true}", WebSocketCloseStatus.PolicyViolation, "field 't' is not valid text" },
+        { "half a surrogate pair as a field name", "{\"t\":\"visible\",\"\\udc00\\ud800\":1,\"v\":true}", WebSocketCloseStatus.PolicyViolation, "a field name is not valid text" },
         { "too deep", "{\"t\":{\"a\":{\"b\":{\"c\":1}}}}", WebSocketCloseStatus.PolicyViolation, "not a JSON message" },
         { "oversized", "{\"t\":\"key\",\"k\":\"" + new string('x', 600) + "\",\"d\":true}", WebSocketCloseStatus.MessageTooBig, "at most 512 bytes" },
     };

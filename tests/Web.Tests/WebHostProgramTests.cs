@@ -29,6 +29,7 @@ public sealed class WebHostProgramTests : IDisposable
     [InlineData(new[] { "--engine-log", "--home", "{0}", "--engine-log" }, "option '--engine-log' is given more than once")]
     [InlineData(new[] { "--max-games", "0" }, "option '--max-games' needs a number from 1 to 10000, not '0'")]
     [InlineData(new[] { "--max-games" }, "option '--max-games' needs a value")]
+    [InlineData(new[] { "--max-players", "1e3" }, "option '--max-players' needs a number from 1 to 1000000, not '1e3'")]
     [InlineData(new[] { "--port", "5000" }, "unknown option '--port'")]
     [InlineData(new[] { "serve" }, "unexpected value 'serve'")]
     [InlineData(new[] { "--home", "" }, "option '--home' needs a folder name")]
@@ -69,7 +70,7 @@ public sealed class WebHostProgramTests : IDisposable
         var lines = output.Replace("\r", "").Split('\n');
         string[] options =
         [
-            "--urls URL", "--lan", "--max-games N", "--home DIR", "--data DIR", "--server-data DIR", "--server URL", "--no-server",
+            "--urls URL", "--lan", "--max-games N", "--max-players N", "--home DIR", "--data DIR", "--server-data DIR", "--server URL", "--no-server",
             "--engine-log", "--help",
         ];
         var rows = options.Select(o => Assert.Single(lines, l => l.StartsWith("  " + o + " ", StringComparison.Ordinal))).ToArray();

@@ -16,6 +16,9 @@ public sealed class EngineLoop
     private double _accumulator;
     private double _lastSlowWarning = double.NegativeInfinity;
     private bool _inTick;
+
+    /// <summary>A frame is running: work queued for its end runs before it returns.</summary>
+    internal bool InTick => _inTick;
     private readonly List<IFrameSystem> _systems = new();
     // Each phase walks its own array of the systems that do something in it (in order); a system added during a
     // phase joins from the next phase on.

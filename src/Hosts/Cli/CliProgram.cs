@@ -342,8 +342,18 @@ public static class CliProgram
                 _out.WriteLine($"[{Stamp(Host)}s] save: the saved game could not be read; kept as '{kept}', starting fresh");
             Server.Announce(Host);
             Host.Engine.Scenes.sceneLoaded += (scene, _) => _out.WriteLine($"[{Stamp(Host)}s] scene: {scene.name}");
+            Host.Engine.Scenes.sceneLoaded += TellKeptRecord;
             if (o.Offline) _out.WriteLine($"[{Stamp(Host)}s] network: unreachable");
             NetworkBack();
+        }
+
+        /// <summary>Once the game has read its player record: a record it had to keep aside is said, as a damaged store is.</summary>
+        private void TellKeptRecord(Scene scene, LoadSceneMode mode)
+        {
+            if (Game.Framework.Data.BF_DataManager.Existing is not { bInit: true } data) return;
+            Host.Engine.Scenes.sceneLoaded -= TellKeptRecord;
+            if (data.RecordKeptAside is { } why)
+                _out.WriteLine($"[{Stamp(Host)}s] save: the saved player record {why}; its text is kept in the save under \"{Game.Framework.Data.BF_DataManager.KEY_PLAYER_LOCAL_DATA_BAD}\"");
         }
 
         private void AfterFrame(HeadlessHost host)

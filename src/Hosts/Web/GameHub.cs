@@ -11,10 +11,13 @@ public sealed partial class GameHub
     private readonly WebHostOptions _options;
     private readonly ILogger _log;
 
+    private readonly PlayerFolders _folders;
+
     public GameHub(WebHostOptions options, ILogger log)
     {
         _options = options;
         _log = log;
+        _folders = new PlayerFolders(Path.Combine(options.HomePath, "players"), options.MaxPlayers, options.Clock, log);
     }
 
     /// <summary>How late the frames of all games leave, for the capacity figures.</summary>
@@ -47,7 +50,7 @@ public sealed partial class GameHub
     private static partial Regex PlayerIdPattern();
 
     /// <summary>The save folder of a (valid) player id.</summary>
-    public string SavePathOf(string playerId) => Path.Combine(_options.HomePath, "players", playerId);
+    public string SavePathOf(string playerId) => _folders.PathOf(playerId);
 
     /// <summary>
     /// Starts the player's game on the page's device, or says why not. A page reloaded while its old game is still
@@ -59,6 +62,7 @@ public sealed partial class GameHub
     public async Task<(GameSession? Game, PageNotice? Refusal)> JoinAsync(string playerId, PageDevice? device = null, bool takeOver = false, string? pageId = null)
     {
         if (!IsValidPlayerId(playerId)) return (null, PageNotice.BadPlayerId);
+        if (Stopping) return (null, PageNotice.Stopping);
         if (!IsValidPageId(pageId)) pageId = null;
         GameSession? previous;
         lock (_gate) _games.TryGetValue(playerId, out previous);
@@ -81,10 +85,19 @@ public sealed partial class GameHub
         }
         lock (_gate)
         {
+            // A game started now would not be among those the stop waits for.
+            if (_stopping != null) return (null, PageNotice.Stopping);
             // The old game's end frees its seat on another thread: it may not have done so yet.
             if (_games.TryGetValue(playerId, out var old) && old.Ended.IsCompleted) _games.Remove(playerId);
             if (_games.ContainsKey(playerId)) return (null, PageNotice.StillSaving);
             if (_games.Count >= _options.MaxGames) return (null, PageNotice.Full(_options.MaxGames));
+            _folders.RemoveUnusedNowAndThen(_games.Keys);
+            if (!_folders.MakeRoom(playerId, _games.Keys))
+            {
+                _log.LogWarning("A new player {Player} was turned away: the home folder keeps the saves of {Max} players already (--max-players), none to remove", playerId, _options.MaxPlayers);
+                return (null, PageNotice.PlayersFull(_options.MaxPlayers));
+            }
+            _folders.Unmark(playerId);
             // The seat is the game's, not its page's: a game that failed frees it even before its page has gone.
             var game = new GameSession(playerId, SavePathOf(playerId), device ?? PageDevice.Default, _options, _log, Timing)
             {
@@ -115,6 +128,8 @@ public sealed partial class GameHub
         {
             if (_games.TryGetValue(game.PlayerId, out var g) && ReferenceEquals(g, game)) _games.Remove(game.PlayerId);
             playing = _games.Count;
+            if (game.NoProgress && game.SaveError == null && !game.Failed) _folders.Mark(game.PlayerId);
+            _folders.RemoveUnusedNowAndThen(_games.Keys);
         }
         // An ended game's engine is garbage the collector would only look at when it next needs room: a host whose
         // last game has ended hands it back (docs/PERFORMANCE.md, "The web host's memory after short visits").
@@ -127,27 +142,42 @@ public sealed partial class GameHub
         else if (!game.Failed) _log.LogInformation("Game of player {Player} saved and ended", game.PlayerId);
     }
 
-    /// <summary>How long a stop waits for the games to save.</summary>
-    public static readonly TimeSpan StopLimit = TimeSpan.FromSeconds(20);
+    private Task? _stopping;
+
+    /// <summary>The host is stopping: new pages are turned away.</summary>
+    public bool Stopping
+    {
+        get
+        {
+            lock (_gate) return _stopping != null;
+        }
+    }
 
     /// <summary>
-    /// Saves and ends every game (the host is stopping). Games still saving after <see cref="StopLimit"/> are
-    /// logged and counted with the unsaved ones.
+    /// Saves and ends every game (the host is stopping) and turns new pages away from now on. Games still saving
+    /// after the stop limit (<see cref="WebHostOptions.StopLimit"/>) are logged, each with its player, and counted
+    /// with the unsaved ones. A second call (the web server stops again when it is disposed) waits for the first, and
+    /// logs nothing of its own.
     /// </summary>
-    public async Task StopAllAsync(CancellationToken token = default)
+    public Task StopAllAsync(CancellationToken token = default)
     {
-        GameSession[] all;
-        lock (_gate) all = _games.Values.ToArray();
+        lock (_gate) return _stopping ??= StopAsync(_games.Values.ToArray(), token);
+    }
+
+    private async Task StopAsync(GameSession[] all, CancellationToken token)
+    {
         foreach (var g in all) g.Stop();
         try
         {
-            await Task.WhenAll(all.Select(g => g.Ended)).WaitAsync(StopLimit, token).ConfigureAwait(false);
+            await Task.WhenAll(all.Select(g => g.Ended)).WaitAsync(_options.StopLimit, token).ConfigureAwait(false);
         }
         catch (Exception e) when (e is TimeoutException or OperationCanceledException)
         {
-            var left = all.Count(g => !g.Ended.IsCompleted);
-            Interlocked.Add(ref _unsaved, left);
-            _log.LogError("{Count} games had not saved when the host stopped; what they played since their last save is not stored", left);
+            foreach (var g in all.Where(g => !g.Ended.IsCompleted))
+            {
+                Interlocked.Increment(ref _unsaved);
+                _log.LogError("The game of player {Player} had not saved when the host stopped; what it played since its last save is not stored", g.PlayerId);
+            }
         }
     }
 }

@@ -6,6 +6,7 @@ using Engine.Hosting;
 using Engine.Presentation;
 using Engine.SceneManagement;
 using Engine.Vendors;
+using Game.Framework.Data;
 using Microsoft.Extensions.Logging;
 
 namespace Web;
@@ -97,6 +98,12 @@ public sealed class GameSession
     /// </summary>
     public string? SaveError { get; private set; }
 
+    /// <summary>
+    /// The game ended with its player never having started a stage (nor holding a save kept aside): its folder may go
+    /// after a while, unless its last save failed.
+    /// </summary>
+    public bool NoProgress { get; private set; }
+
     /// <summary>Runs on the game's thread once it has ended, before <see cref="Ended"/> completes.</summary>
     internal Action<GameSession>? OnEnd { get; init; }
 
@@ -160,6 +167,7 @@ public sealed class GameSession
                 _options.EngineLog ? new LoggerSink(_log, PlayerId) : null, Device);
             var presentation = PresentationSystem.Of(host.Engine);
             if (ServerUrl != null) TorvaneGames.ServerSettings.For(host.Engine).BaseUrl = ServerUrl;
+            host.Engine.Scenes.sceneLoaded += TellKeptRecord;
             host.Run(() => SceneManager.LoadScene(0));
             if (host.Engine.Prefs.KeptAside is { } kept)
             {
@@ -174,9 +182,13 @@ public sealed class GameSession
                 ApplyInputs(host);
                 if (_suspended)
                 {
-                    // In the background a phone runs no frames at all.
-                    pacer.WaitForNextFrame();
-                    continue;
+                    if (_hideHeld && _options.Clock.GetUtcNow() - _lastHideTold >= HideInterval) TellHide(host);
+                    else
+                    {
+                        // In the background a phone runs no frames at all.
+                        pacer.WaitForNextFrame();
+                        continue;
+                    }
                 }
                 host.Step(1);
                 Interlocked.Increment(ref _framesRun);
@@ -196,6 +208,7 @@ public sealed class GameSession
             }
             if (host.HasQuit) EndReason = PageNotice.Ended;
             else SaveAndQuit(host);
+            NoProgress = NeverPlayed(host);
         }
         catch (UnusableFileException e)
         {
@@ -275,6 +288,14 @@ public sealed class GameSession
         });
     }
 
+    private static bool NeverPlayed(HeadlessHost host)
+    {
+        // A game that ended before it read its record knows nothing of what the folder holds.
+        var played = true;
+        host.Run(() => played = BF_DataManager.Existing is not { bInit: true } data || data.HasProgress);
+        return !played && host.Engine.Prefs.KeptAside == null;
+    }
+
     /// <summary>The app loses focus and pauses (the store saves), then quits (the game's own quit handlers run).</summary>
     internal static void SaveAndQuit(HeadlessHost host)
     {
@@ -324,12 +345,12 @@ public sealed class GameSession
                     if (m.HasAttitude) input.SetGyroAngles(m.Attitude.x, m.Attitude.y, m.Attitude.z);
                     break;
                 case InputKind.Visibility:
-                    // A hidden tab is an app sent to the background: it is told, then runs no frames until shown.
-                    host.SetFocus(m.Visible);
-                    host.SetPaused(!m.Visible);
-                    if (!m.Visible) input.ReleaseAllKeys();
-                    _suspendAfterFrame = !m.Visible;
-                    if (m.Visible) _suspended = false;
+                    if (m.Visible) Show(host);
+                    else
+                    {
+                        input.ReleaseAllKeys();
+                        Hide(host);
+                    }
                     break;
                 case InputKind.Wheel:
                     input.Scroll(m.Position, m.Delta);
@@ -338,6 +359,65 @@ public sealed class GameSession
             _applied = Math.Max(_applied, m.Sequence);
         }
         Volatile.Write(ref _appliedShared, _applied);
+    }
+
+    /// <summary>
+    /// Once the game has read its player record: a record it had to keep aside is logged, and told to the page as a
+    /// damaged store is when the player starts afresh (else the person only sees their progress gone).
+    /// </summary>
+    private void TellKeptRecord(Scene scene, LoadSceneMode mode)
+    {
+        if (BF_DataManager.Existing is not { bInit: true } data) return;
+        EngineContext.Current.Scenes.sceneLoaded -= TellKeptRecord;
+        if (data.RecordKeptAside is not { } why) return;
+        _log.LogWarning("The saved player record of player {Player} {Why}; its text is kept in the save under \"{Key}\"", PlayerId, why, BF_DataManager.KEY_PLAYER_LOCAL_DATA_BAD);
+        if (data.RecordStartedAfresh) _outbox.Writer.TryWrite(new OutgoingMessage(SavedGameKeptAside));
+    }
+
+    /// <summary>The shortest time from one hide the game is told of to the next: each makes it save.</summary>
+    public static readonly TimeSpan HideInterval = TimeSpan.FromSeconds(2);
+
+    private DateTimeOffset _lastHideTold = DateTimeOffset.MinValue;
+    private bool _hiddenTold;
+    private bool _hideHeld;
+
+    /// <summary>
+    /// A hidden tab is an app sent to the background: it is told, then runs no frames until shown. A hide soon after
+    /// the last one told is held: the game runs no frames and is told when the interval is up, if the page is still
+    /// hidden then (a page that goes away meanwhile saves as its game ends), or never, if it is shown first.
+    /// </summary>
+    private void Hide(HeadlessHost host)
+    {
+        if (_hiddenTold || _hideHeld) return;
+        if (_options.Clock.GetUtcNow() - _lastHideTold >= HideInterval) TellHide(host);
+        else
+        {
+            _hideHeld = true;
+            _suspended = true;
+        }
+    }
+
+    /// <summary>The game loses focus and pauses (it saves); it sleeps after the frame that tells it.</summary>
+    private void TellHide(HeadlessHost host)
+    {
+        _hideHeld = false;
+        _hiddenTold = true;
+        _lastHideTold = _options.Clock.GetUtcNow();
+        host.SetFocus(false);
+        host.SetPaused(true);
+        _suspended = false;
+        _suspendAfterFrame = true;
+    }
+
+    private void Show(HeadlessHost host)
+    {
+        _suspended = false;
+        _suspendAfterFrame = false;
+        _hideHeld = false;
+        if (!_hiddenTold) return;
+        _hiddenTold = false;
+        host.SetFocus(true);
+        host.SetPaused(false);
     }
 
     /// <summary>The page's notice when the saved game was damaged and a new one started.</summary>

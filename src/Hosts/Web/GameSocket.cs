@@ -55,10 +55,7 @@ internal static class GameSocket
             pageId: pageId.Length > 0 ? pageId : null).ConfigureAwait(false);
         if (game == null)
         {
-            // A full host or a game still saving frees up by itself, and the page tries again; the game open in
-            // another page stays there until the person takes it, so the page keeps its offer up.
-            var status = refusal == PageNotice.OpenElsewhere ? WebSocketCloseStatus.NormalClosure : TryAgainLater;
-            await RefuseAsync(socket, status, refusal!, aborted).ConfigureAwait(false);
+            await RefuseAsync(socket, RefusalStatus(refusal!), refusal!, aborted).ConfigureAwait(false);
             return;
         }
         using var stopSending = CancellationTokenSource.CreateLinkedTokenSource(aborted);
@@ -90,6 +87,16 @@ internal static class GameSocket
             if (sender != null) await Quietly(sender).ConfigureAwait(false);
             hub.Leave(game);
         }
+    }
+
+    private static WebSocketCloseStatus RefusalStatus(PageNotice refusal)
+    {
+        if (refusal == PageNotice.Stopping) return WebSocketCloseStatus.EndpointUnavailable;
+        // The game open in another page stays there until the person takes it, so the page keeps its offer up; the
+        // players' saves that fill the home folder stay.
+        if (refusal == PageNotice.OpenElsewhere || refusal.Term is PageNotice.PlayersFullTerm or PageNotice.PlayersFullOneTerm) return WebSocketCloseStatus.NormalClosure;
+        // A full host or a game still saving frees up by itself, and the page tries again.
+        return TryAgainLater;
     }
 
     private static byte[] Hello(string playerId)

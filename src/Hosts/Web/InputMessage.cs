@@ -81,6 +81,7 @@ public readonly record struct InputMessage(InputKind Kind, long Sequence)
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException("a message is an object");
+            CheckTexts(root);
             var type = String(root, Message.Kind);
             var seq = root.TryGetProperty(Message.Sequence, out var n) ? (long)Number(n, Message.Sequence, 0, 1e15) : 0;
             switch (type)
@@ -135,6 +136,33 @@ public readonly record struct InputMessage(InputKind Kind, long Sequence)
                     return new InputMessage(InputKind.Seen, seq) { SeenFrame = (int)Number(Get(root, SeenMessage.Frame), SeenMessage.Frame, 0, int.MaxValue) };
                 default:
                     throw new FormatException($"unknown message type '{Clip(type)}'");
+            }
+        }
+    }
+
+    /// <summary>
+    /// An escape of half a surrogate pair is valid JSON but no text, and reading it throws: the message's names and
+    /// texts are each read once here, before any field is looked up.
+    /// </summary>
+    private static void CheckTexts(JsonElement root)
+    {
+        foreach (var field in root.EnumerateObject())
+        {
+            try
+            {
+                _ = field.Name;
+            }
+            catch (InvalidOperationException)
+            {
+                throw new FormatException("a field name is not valid text");
+            }
+            try
+            {
+                if (field.Value.ValueKind == JsonValueKind.String) _ = field.Value.GetString();
+            }
+            catch (InvalidOperationException)
+            {
+                throw new FormatException($"field '{Clip(field.Name)}' is not valid text");
             }
         }
     }

@@ -76,7 +76,9 @@ public sealed partial record PageDevice(SystemLanguage Language, TimeZoneInfo? T
             {
                 return TimeZoneInfo.FindSystemTimeZoneById(name);
             }
-            catch (Exception e) when (e is TimeZoneNotFoundException or InvalidTimeZoneException or IOException or UnauthorizedAccessException)
+            // A name of a folder of the system's zones ("America") is refused as unreadable.
+            catch (Exception e) when (e is TimeZoneNotFoundException or InvalidTimeZoneException or IOException or UnauthorizedAccessException
+                                          or System.Security.SecurityException)
             {
             }
         }

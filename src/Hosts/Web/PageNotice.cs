@@ -16,6 +16,7 @@ public sealed record PageNotice(string Term, string Text, int? Number = null)
     public static readonly PageNotice Ended = new("Page/Ended", "the game has ended");
     public static readonly PageNotice CouldNotStart = new("Page/Could_Not_Start", "the game could not start");
     public static readonly PageNotice Failed = new("Page/Failed", "the game stopped on an error");
+    public static readonly PageNotice Stopping = new("Page/Stopping", "the game is shutting down on the computer that runs it; try again once it is back");
 
     public static readonly PageNotice SaveKeptAside = new("Page/Save_Kept_Aside",
         "Your saved game could not be read, so a new game has started. The damaged save is kept aside on the computer that runs the game.");
@@ -25,6 +26,12 @@ public sealed record PageNotice(string Term, string Text, int? Number = null)
 
     public static readonly PageNotice SaveFailed = new("Page/Save_Failed",
         "Your game could not be saved, so what you played since its last save is not stored; your previous save is left as it was. The computer that runs the game logs why.");
+
+    public const string PlayersFullTerm = "Page/Players_Full", PlayersFullOneTerm = "Page/Players_Full_One";
+
+    public static PageNotice PlayersFull(int players) => players == 1
+        ? new(PlayersFullOneTerm, "this computer keeps the saved game of one player, the most it keeps; a new player cannot start here")
+        : new(PlayersFullTerm, $"this computer keeps the saved games of {players} players, the most it keeps; a new player cannot start here", players);
 
     public static PageNotice Full(int games) => games == 1
         ? new("Page/Full_One", "a game is being played on this computer already; try again when it ends")

@@ -38,6 +38,22 @@ public sealed class WebHostOptions
         return (int)Math.Clamp(Math.Min(Environment.ProcessorCount * (long)GamesPerCore, byMemory), 1, MaxGamesLimit);
     }
 
+    /// <summary>
+    /// The most players whose saves the home folder keeps; a new player past it is turned away, unless the folder of
+    /// one who never started a stage can go to make room.
+    /// </summary>
+    public int MaxPlayers { get; set; } = DefaultMaxPlayers;
+
+    /// <summary>What one machine's disk keeps without notice: a player's folder takes some 20 KB.</summary>
+    public const int DefaultMaxPlayers = 10_000;
+
+    public const int MaxPlayersLimit = 1_000_000;
+
+    /// <summary>The clock the ages of the players' folders are told by.</summary>
+#pragma warning disable RS0030 // The one place the web host takes the machine's clock for its folders: everything else reads this one.
+    internal TimeProvider Clock { get; init; } = TimeProvider.System;
+#pragma warning restore RS0030
+
     /// <summary>Seconds a stand-in video ad plays before its reward (a real one runs about this long).</summary>
     public float AdSeconds { get; set; } = 5f;
 
@@ -68,6 +84,9 @@ public sealed class WebHostOptions
     /// <summary>Frames per second of every game (real time).</summary>
     public int FrameRate { get; set; } = 60;
 
+    /// <summary>How long a stop waits for the games to save.</summary>
+    internal TimeSpan StopLimit { get; init; } = TimeSpan.FromSeconds(20);
+
     /// <summary>Log lines of the engine go to the console.</summary>
     public bool EngineLog { get; set; }
 
@@ -89,6 +108,10 @@ public sealed class WebHostOptions
         .Value("--max-games", "N", GameCount,
             "the most games played at once (default: what this computer keeps at 60 frames per\n" +
             $"second, {DefaultMaxGames()} here)", (o, v) => o.MaxGames = v)
+        .Value("--max-players", "N", PlayerCount,
+            $"the most players whose saved games the home folder keeps (default {DefaultMaxPlayers.ToString(CultureInfo.InvariantCulture)}). The\n" +
+            "folder of a player who never started a stage goes once unused for a day, or when\n" +
+            "a new player needs its room; past the most, a new player is turned away", (o, v) => o.MaxPlayers = v)
         .Value("--home", "DIR", CommandLine.Text,
             "folder for the players' saved games and the certificate (default: robobounce-web in\n" +
             "the user's data folder)", (o, v) => o.HomePath = v)
@@ -159,6 +182,13 @@ public sealed class WebHostOptions
     {
         if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 1 || n > MaxGamesLimit)
             throw new FormatException($"option '{name}' needs a number from 1 to {MaxGamesLimit}, not '{v}'");
+        return n;
+    }
+
+    private static int PlayerCount(string name, string v)
+    {
+        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 1 || n > MaxPlayersLimit)
+            throw new FormatException($"option '{name}' needs a number from 1 to {MaxPlayersLimit}, not '{v}'");
         return n;
     }
 

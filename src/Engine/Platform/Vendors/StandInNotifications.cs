@@ -5,8 +5,10 @@ namespace Engine.Vendors;
 
 /// <summary>
 /// The notification stand-in: a table id → notification kept as the operating system would, and with a path
-/// written to a JSON file on every change (through a temporary file and a rename). Nothing is shown on a
-/// desktop; tests deliver due notifications with <see cref="AdvanceTo"/>.
+/// written to a JSON file (through a temporary file and a rename) after every change, once at the end of a frame
+/// for all the frame's changes (an app that goes to the background cancels every notification and schedules each
+/// again), and when the engine ends. Nothing is shown on a desktop; tests deliver due notifications with
+/// <see cref="AdvanceTo"/>.
 /// </summary>
 public sealed class StandInNotifications : ILocalNotifications
 {
@@ -144,9 +146,30 @@ public sealed class StandInNotifications : ILocalNotifications
         if (_failNext.Remove(op)) throw new InvalidOperationException($"notification stand-in: {op} failed");
     }
 
+    private bool _writePending;
+
     private void Save()
     {
         if (_path == null) return;
+        if (!_engine.Loop.InTick)
+        {
+            Write();
+            return;
+        }
+        if (_writePending) return;
+        _writePending = true;
+        _engine.Tasks.EnqueueEndOfFrame(Flush);
+    }
+
+    /// <summary>Writes the changes not written yet (at the end of their frame, or as the engine ends).</summary>
+    internal void Flush()
+    {
+        if (_writePending) Write();
+    }
+
+    private void Write()
+    {
+        _writePending = false;
         var rows = All.Select(n => new Row
         {
             Id = n.Id,
@@ -156,7 +179,7 @@ public sealed class StandInNotifications : ILocalNotifications
             FireTime = n.Notification.FireTime.ToString("yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture),
             Status = n.Status.ToString(),
         }).ToList();
-        StandInFiles.WriteAtomically(_engine, _path, JsonSerializer.SerializeToUtf8Bytes(rows, StandInFiles.Json));
+        StandInFiles.WriteAtomically(_engine, _path!, JsonSerializer.SerializeToUtf8Bytes(rows, StandInFiles.Json));
     }
 
     internal sealed class Row

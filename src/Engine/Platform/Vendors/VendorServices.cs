@@ -37,5 +37,6 @@ public sealed class VendorServices : IDisposable
     public void Dispose()
     {
         (AdNetwork as IDisposable)?.Dispose();
+        (Notifications as StandInNotifications)?.Flush();
     }
 }

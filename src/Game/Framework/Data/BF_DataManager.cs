@@ -20,6 +20,15 @@ public sealed class BF_DataManager : BF_Singleton<BF_DataManager>
     public string KEY_PLAYER_LOCAL_DATA = "KEY_PLAYER_LOCAL_DATA";
     public PlayerData playerData = null!;
 
+    /// <summary>
+    /// What was wrong with the stored record when this start kept it under <see cref="KEY_PLAYER_LOCAL_DATA_BAD"/>
+    /// ("does not decode; a new record is started"), for the hosts to tell; null when it was read as stored.
+    /// </summary>
+    public string? RecordKeptAside { get; private set; }
+
+    /// <summary>The stored record kept aside at this start could not be used at all: the player starts afresh.</summary>
+    public bool RecordStartedAfresh { get; private set; }
+
     // Run values: one launch, one run.
     public int curComboCount;
     public int bestComboCount;
@@ -85,6 +94,11 @@ public sealed class BF_DataManager : BF_Singleton<BF_DataManager>
     /// <summary>The player sees no advertising that was not asked for.</summary>
     public bool IsShowAds => false;
 
+    /// <summary>
+    /// The player has started a stage, cleared one, or holds a record kept aside: a save a host never throws away.
+    /// </summary>
+    public bool HasProgress => PlayCount > 0 || playerData.GetLastClearStageIndex() >= 0 || BF_PlayerPrefs.GetString(KEY_PLAYER_LOCAL_DATA_BAD, "").Length > 0;
+
     public bool GetReviewStage(int stage) => BF_PlayerPrefs.GetBool(ReviewKey(stage), false);
 
     public void SetReviewStage(int stage, bool value) => BF_PlayerPrefs.SetBool(ReviewKey(stage), value);
@@ -114,13 +128,13 @@ public sealed class BF_DataManager : BF_Singleton<BF_DataManager>
             // An entry that is there but does not decode (damaged, or written with other secrets) is kept as stored.
             var stored = PlayerPrefs.GetString(EncryptedStoreCodec.Shared.EntryName(BF_PlayerPrefs.mUserID, KEY_PLAYER_LOCAL_DATA), "");
             if (stored.Length > 0 && BF_PlayerPrefs.GetSecurityValue(KEY_PLAYER_LOCAL_DATA).Length == 0)
-                KeepDamaged(stored, "does not decode; a new record is started");
+                KeepDamaged(stored, "does not decode; a new record is started", afresh: true);
             NewRecord();
             return;
         }
         if (!PlayerDataJson.TryParse(text, out var record, out var problems))
         {
-            KeepDamaged(text, "could not be read (" + string.Join("; ", problems) + "); a new record is started");
+            KeepDamaged(text, "could not be read (" + string.Join("; ", problems) + "); a new record is started", afresh: true);
             NewRecord();
             return;
         }
@@ -128,7 +142,7 @@ public sealed class BF_DataManager : BF_Singleton<BF_DataManager>
         playerData = record;
         if (problems.Count > 0)
         {
-            KeepDamaged(text, "was mended (" + string.Join("; ", problems) + ")");
+            KeepDamaged(text, "was mended (" + string.Join("; ", problems) + ")", afresh: false);
             SavePlayerLocalData();
         }
     }
@@ -140,9 +154,11 @@ public sealed class BF_DataManager : BF_Singleton<BF_DataManager>
         SavePlayerLocalData();
     }
 
-    private void KeepDamaged(string text, string what)
+    private void KeepDamaged(string text, string what, bool afresh)
     {
         BF_PlayerPrefs.SetString(KEY_PLAYER_LOCAL_DATA_BAD, text);
+        RecordKeptAside = what;
+        RecordStartedAfresh = afresh;
         Debug.LogWarning($"The saved player record {what}; its text is kept under \"{KEY_PLAYER_LOCAL_DATA_BAD}\".");
     }
 

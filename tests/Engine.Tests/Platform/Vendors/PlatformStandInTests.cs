@@ -287,6 +287,30 @@ public sealed class PlatformStandInTests : IDisposable
     }
 
     [Fact]
+    public void The_changes_a_frame_makes_to_the_notifications_reach_their_file_whole_and_once_at_its_end()
+    {
+        var folder = PathOf("notes");
+        Directory.CreateDirectory(folder);
+        var notes = new StandInNotifications(_host.Engine, Path.Combine(folder, StandInNotifications.FileName));
+        // As an app going to the background does: every notification cancelled, then each scheduled again.
+        void Reschedule() => GameTask.Post(_host.Engine, () =>
+        {
+            notes.CancelAllScheduled();
+            for (var id = 1; id <= 30; id++) notes.Schedule(Note("n", 18), "ch", id);
+        });
+        Reschedule();
+        _host.Step();
+        Assert.Equal(30, new StandInNotifications(_host.Engine, Path.Combine(folder, StandInNotifications.FileName)).Scheduled.Count);
+
+        // A file in the folder's place: each write fails, and says so in one line.
+        Directory.Delete(folder, recursive: true);
+        File.WriteAllText(folder, "");
+        Reschedule();
+        _host.Step();
+        Assert.Single(_host.Lines(LogType.Warning), l => l.StartsWith("Stand-in file 'notifications.json' could not be written", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Due_notifications_are_delivered_on_the_main_loop_and_cancel_all_clears_them()
     {
         var notes = new StandInNotifications(_host.Engine);

@@ -1,0 +1,191 @@
+using Microsoft.Extensions.Logging;
+
+namespace Web;
+
+/// <summary>
+/// The players' save folders, kept within bounds: at most <see cref="WebHostOptions.MaxPlayers"/> of them, and the
+/// folder of a player who never started a stage goes once it has not been used for <see cref="UnplayedKeptFor"/>, or
+/// at once when a new player needs its room. A folder goes only when the last end of its game left the mark
+/// <see cref="MarkName"/> in it and nothing in it was written since. The hub calls every method under its lock, so a
+/// folder whose game is open is never among those looked at.
+/// </summary>
+internal sealed class PlayerFolders
+{
+    /// <summary>The mark of a folder whose player never started a stage.</summary>
+    public const string MarkName = "no-progress";
+
+    public static readonly TimeSpan UnplayedKeptFor = TimeSpan.FromDays(1);
+
+    // Looking for old folders at every game's end would read the home folder again and again.
+    private static readonly TimeSpan LookEvery = TimeSpan.FromHours(1);
+
+    private const string MarkText = "The web host may remove this folder: its player never started a stage.\n";
+
+    private readonly string _root;
+    private readonly int _max;
+    private readonly TimeProvider _clock;
+    private readonly ILogger _log;
+    private readonly HashSet<string> _folders = new(StringComparer.Ordinal);
+    // Marked folders and when their mark was left.
+    private readonly Dictionary<string, DateTimeOffset> _marked = new(StringComparer.Ordinal);
+    private DateTimeOffset _lastLook = DateTimeOffset.MinValue;
+
+    public PlayerFolders(string root, int max, TimeProvider clock, ILogger log)
+    {
+        _root = root;
+        _max = max;
+        _clock = clock;
+        _log = log;
+        Read();
+    }
+
+    public string PathOf(string playerId) => Path.Combine(_root, playerId);
+
+    /// <summary>
+    /// Room for the folder of a player about to play: a returning player has it; a new one gets it while there are
+    /// fewer than the most, after the folder of the longest gone player who never started a stage is removed if need
+    /// be. False when every folder is one to keep.
+    /// </summary>
+    public bool MakeRoom(string playerId, ICollection<string> open)
+    {
+        if (!_folders.Contains(playerId) && !Directory.Exists(PathOf(playerId)))
+        {
+            if (!RoomAfterRemoving(playerId, open))
+            {
+                // Folders removed by hand leave room too.
+                Read();
+                if (!RoomAfterRemoving(playerId, open)) return false;
+            }
+        }
+        _folders.Add(playerId);
+        return true;
+    }
+
+    private bool RoomAfterRemoving(string playerId, ICollection<string> open)
+    {
+        foreach (var (old, _) in _marked.Where(m => !open.Contains(m.Key)).OrderBy(m => m.Value).ToArray())
+        {
+            if (_folders.Count < _max) break;
+            if (Remove(old))
+                _log.LogInformation("Removed the save folder of player {Old}, who never started a stage, to make room for player {Player} (at most {Max} players)", old, playerId, _max);
+        }
+        return _folders.Count < _max;
+    }
+
+    /// <summary>A game starts: its folder is one to keep from now on, whatever it was.</summary>
+    public void Unmark(string playerId)
+    {
+        _marked.Remove(playerId);
+        var mark = Path.Combine(PathOf(playerId), MarkName);
+        try
+        {
+            if (File.Exists(mark)) File.Delete(mark);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Its game's next save is newer than the mark, which keeps the folder all the same.
+            _log.LogWarning("The mark {Mark} of player {Player} could not be removed ({Why})", MarkName, playerId, e.Message);
+        }
+    }
+
+    /// <summary>The game of a player who never started a stage saved and ended: its folder may go after a while.</summary>
+    public void Mark(string playerId)
+    {
+        var folder = PathOf(playerId);
+        if (!Directory.Exists(folder)) return;
+        try
+        {
+            var mark = Path.Combine(folder, MarkName);
+            File.WriteAllText(mark, MarkText);
+            _marked[playerId] = new DateTimeOffset(File.GetLastWriteTimeUtc(mark), TimeSpan.Zero);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Unmarked, the folder is kept.
+            _log.LogWarning("The mark {Mark} of player {Player} could not be written ({Why})", MarkName, playerId, e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Removes the folders of players who never started a stage and have not come back for a while: at the first
+    /// game, then at most once an hour.
+    /// </summary>
+    public void RemoveUnusedNowAndThen(ICollection<string> open)
+    {
+        var now = _clock.GetUtcNow();
+        if (now - _lastLook < LookEvery) return;
+        _lastLook = now;
+        RemoveUnused(open);
+    }
+
+    private void RemoveUnused(ICollection<string> open)
+    {
+        var before = _clock.GetUtcNow() - UnplayedKeptFor;
+        var removed = _marked.Where(m => m.Value < before && !open.Contains(m.Key)).Select(m => m.Key).ToArray().Count(Remove);
+        if (removed == 1) _log.LogInformation("Removed the save folder of a player who never started a stage and did not come back for {Hours} hours", (int)UnplayedKeptFor.TotalHours);
+        else if (removed > 1) _log.LogInformation("Removed the save folders of {Count} players who never started a stage and did not come back for {Hours} hours", removed, (int)UnplayedKeptFor.TotalHours);
+    }
+
+    /// <summary>Reads which folders there are, and which of them are marked (as the marks' times say).</summary>
+    private void Read()
+    {
+        _folders.Clear();
+        _marked.Clear();
+        if (!Directory.Exists(_root)) return;
+        try
+        {
+            foreach (var folder in new DirectoryInfo(_root).EnumerateDirectories())
+            {
+                if (!GameHub.IsValidPlayerId(folder.Name)) continue;
+                _folders.Add(folder.Name);
+                if (MarkTime(folder) is { } at) _marked[folder.Name] = at;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.LogWarning("The players' folder {Folder} could not be read ({Why}); no save folder is removed", _root, e.Message);
+            _marked.Clear();
+        }
+    }
+
+    /// <summary>
+    /// When the folder was marked, if it may go: a real folder, its mark a file, and nothing in it written since. Null
+    /// for a folder to keep.
+    /// </summary>
+    private static DateTimeOffset? MarkTime(DirectoryInfo folder)
+    {
+        if (folder.LinkTarget != null) return null;
+        var mark = new FileInfo(Path.Combine(folder.FullName, MarkName));
+        if (!mark.Exists || mark.LinkTarget != null) return null;
+        var at = mark.LastWriteTimeUtc;
+        foreach (var entry in folder.EnumerateFileSystemInfos("*", SearchOption.AllDirectories))
+        {
+            if (entry.LastWriteTimeUtc > at) return null;
+        }
+        return new DateTimeOffset(at, TimeSpan.Zero);
+    }
+
+    private bool Remove(string playerId)
+    {
+        var folder = new DirectoryInfo(PathOf(playerId));
+        try
+        {
+            // Looked at again just before: a folder written since it was marked is kept.
+            if (!folder.Exists || MarkTime(folder) == null)
+            {
+                _marked.Remove(playerId);
+                return false;
+            }
+            folder.Delete(recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.LogWarning("The save folder of player {Player} could not be removed ({Why})", playerId, e.Message);
+            _marked.Remove(playerId);
+            return false;
+        }
+        _marked.Remove(playerId);
+        _folders.Remove(playerId);
+        return true;
+    }
+}
