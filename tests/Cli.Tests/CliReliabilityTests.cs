@@ -247,6 +247,20 @@ public sealed class CliReliabilityTests : IDisposable
     }
 
     [Fact]
+    public async Task A_run_removes_what_a_killed_run_left_half_written_in_its_save_folder_with_a_line_naming_it()
+    {
+        var left = $"prefs.json.{Guid.NewGuid():N}.part";
+        File.WriteAllText(Path.Combine(_dir, left), """{"strings":{""");
+        File.WriteAllText(Path.Combine(_dir, "notes.part"), "the user's own notes");
+
+        var (code, output, _) = await CliAsync("run", "--save", _dir, "--seconds", "1", "--quiet-log");
+        Assert.Equal(0, code);
+        Assert.Single(output.Split('\n'), l => l.EndsWith($"save: removed what a run killed mid-write left unfinished: '{left}'", StringComparison.Ordinal));
+        Assert.False(File.Exists(Path.Combine(_dir, left)));
+        Assert.Equal("the user's own notes", File.ReadAllText(Path.Combine(_dir, "notes.part")));
+    }
+
+    [Fact]
     public async Task A_stop_between_the_title_and_the_tap_that_starts_the_run_ends_it_cleanly_with_code_1()
     {
         var stop = new StopSignal();

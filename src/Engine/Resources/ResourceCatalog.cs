@@ -9,6 +9,9 @@ public sealed class ResourceCatalog
 {
     private static readonly string[] s_textExtensions = { ".txt", ".bytes", ".json", ".csv", ".tsv", ".xml", ".html", ".md" };
 
+    /// <summary>Whether a file under the "Resources" directory is one the catalog reads, by its name.</summary>
+    public static bool IsTextResource(string file) => Array.IndexOf(s_textExtensions, Path.GetExtension(file)) >= 0;
+
     private readonly EngineContext _engine;
     private readonly Dictionary<string, Func<Object>> _builders = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Object> _built = new(StringComparer.Ordinal);
@@ -86,8 +89,18 @@ public sealed class ResourceCatalog
         foreach (var ext in s_textExtensions)
         {
             var file = basePath + ext;
-            if (!File.Exists(file)) continue;
-            var asset = new TextAsset(File.ReadAllBytes(file)) { name = Path.GetFileName(key) };
+            byte[]? bytes;
+            try
+            {
+                bytes = DataFile.Read(file);
+            }
+            catch (UnusableFileException e)
+            {
+                _engine.Log.Write(LogType.Error, $"Resource {e.Message}; it is not loaded.");
+                return null;
+            }
+            if (bytes == null) continue;
+            var asset = new TextAsset(bytes) { name = Path.GetFileName(key) };
             _texts[key] = asset;
             return asset;
         }
@@ -111,7 +124,7 @@ public sealed class ResourceCatalog
             {
                 foreach (var file in Directory.GetFiles(dir).OrderBy(f => f, StringComparer.Ordinal))
                 {
-                    if (Array.IndexOf(s_textExtensions, Path.GetExtension(file)) < 0) continue;
+                    if (!IsTextResource(file)) continue;
                     var key = (prefix.Length == 0 ? "" : prefix + "/") + Path.GetFileNameWithoutExtension(file);
                     if (LoadText(key) is T t) list.Add(t);
                 }

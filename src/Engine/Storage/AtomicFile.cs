@@ -10,10 +10,12 @@ namespace Engine;
 /// </summary>
 public sealed class AtomicFile
 {
+    private const string Unfinished = ".part";
+
     public AtomicFile(string path, bool flushToDisk = true)
     {
         Path = System.IO.Path.GetFullPath(path);
-        TemporaryPath = Path + "." + Guid.NewGuid().ToString("N") + ".part";
+        TemporaryPath = Path + "." + Guid.NewGuid().ToString("N") + Unfinished;
         FlushesToDisk = flushToDisk;
     }
 
@@ -79,5 +81,44 @@ public sealed class AtomicFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
         }
+    }
+
+    /// <summary>
+    /// Removes the temporary files that writes of a process killed mid-write left in the folder and the folders
+    /// in it (not through links): only files of this writer's own naming ("NAME.GUID.part"). Only the holder of the
+    /// folder (<see cref="FolderLock"/>), before it writes there, may: a live writer's file would go too. The paths
+    /// removed; what cannot be removed stays.
+    /// </summary>
+    internal static IReadOnlyList<string> RemoveUnfinished(string folder)
+    {
+        var removed = new List<string>();
+        var options = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, AttributesToSkip = FileAttributes.ReparsePoint };
+        foreach (var file in Directory.EnumerateFiles(folder, "*" + Unfinished, options))
+        {
+            if (!IsTemporaryName(System.IO.Path.GetFileName(file))) continue;
+            try
+            {
+                File.Delete(file);
+                removed.Add(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+        removed.Sort(StringComparer.Ordinal);
+        return removed;
+    }
+
+    // NAME.GUID.part, the GUID in 32 lower-case hex digits.
+    private static bool IsTemporaryName(string name)
+    {
+        const int guid = 32;
+        var end = name.Length - Unfinished.Length;
+        if (end - guid < 2 || name[end - guid - 1] != '.') return false;
+        foreach (var c in name.AsSpan(end - guid, guid))
+        {
+            if (!char.IsAsciiHexDigitLower(c)) return false;
+        }
+        return true;
     }
 }

@@ -3,9 +3,10 @@ using Microsoft.Win32.SafeHandles;
 namespace Engine;
 
 /// <summary>
-/// Reads the engine's own small files (the saved game, the stand-ins' files, a folder's lock) never past a limit:
-/// a file grown huge, or a link to a device that never ends, costs the limit and no more. A file that is there
-/// but cannot be opened or read is an <see cref="UnusableFileException"/>, never taken for an empty one.
+/// Reads the engine's own small files (the saved game, the stand-ins' files, a folder's lock) and the game's data
+/// never past a limit: a file grown huge costs the limit and no more. Only regular files are read: a FIFO or a
+/// device (a link to /dev/zero) is an <see cref="UnusableFileException"/> and is never opened, as is a file that
+/// is there but cannot be opened or read, never taken for an empty one.
 /// </summary>
 internal static class BoundedFile
 {
@@ -15,17 +16,8 @@ internal static class BoundedFile
     /// </summary>
     public static byte[]? Read(string path, int limit)
     {
-        SafeFileHandle handle;
-        try
-        {
-            if (Directory.Exists(path)) throw UnusableFileException.Folder(path);
-            if (!File.Exists(path)) return null;
-            handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        }
-        catch (Exception e) when (e is (IOException or UnauthorizedAccessException) and not UnusableFileException)
-        {
-            throw UnusableFileException.CannotOpen(path, e);
-        }
+        var handle = RegularFile.OpenRead(path);
+        if (handle == null) return null;
         using (handle)
         {
             try

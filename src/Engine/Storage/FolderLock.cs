@@ -1,31 +1,47 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
+using Microsoft.Win32.SafeHandles;
+using Mono.Unix.Native;
 
 namespace Engine;
 
 /// <summary>
-/// One process at a time in a folder: a lock file naming the holder (its process id and start time) for as long
-/// as it holds the folder. The lock of a process that is gone (killed, crashed) is taken over; the start time
-/// tells a holder from a later process that got the same id. The lock is never written in place: it is made
-/// whole beside it and linked in under its name only where there is none, so a link or a second name of
-/// another file found there is never written through. What is found there and is no lock of a running process
-/// (a link, a file that cannot be read or is no lock) is stale, and is moved away and taken over.
+/// One process at a time in a folder. The folder is held by the system's own lock on the open folder (flock),
+/// which holds for as long as the process lives and dies with it, whatever its process id means to another
+/// process (one in a PID namespace of its own) and whatever either clock says. A lock file beside it only names
+/// the holder (its process id) for the refusal; what it says never decides who holds the folder. It is never
+/// written in place: it is made whole beside it and renamed over its name, so a link or a second name of another
+/// file found there is never written through. What the holder finds there is what a process that is gone left
+/// (its own lock, a link, a file that is no lock), and it is taken over. A start also removes the unfinished
+/// writes (<see cref="AtomicFile"/>) a process that died mid-write left in the folder: no live process writes
+/// there but the holder.
 /// </summary>
 public sealed class FolderLock : IDisposable
 {
     public const string FileName = "robobounce.lock";
 
-    // A lock is a process id and a start time; a longer file is none, and is read no further.
+    // A lock is a process id; a longer file is none, and is read no further.
     private const int MaxBytes = 4096;
 
+    // Looks for the holder's name while it is still writing it, this many times, before refusing without it.
+    private const int HolderLooks = 200;
+
+    // flock's operations: exclusive, and an answer at once rather than a wait.
+    private const int Exclusive = 2;
+    private const int AtOnce = 4;
+
+    private readonly SafeFileHandle _folder;
     private readonly string _mark;
     private bool _released;
 
-    private FolderLock(string path, string mark, string? takenOver)
+    private FolderLock(string path, SafeFileHandle folder, string mark, string? takenOver, IReadOnlyList<string> removed)
     {
         Path = path;
+        _folder = folder;
         _mark = mark;
         TakenOver = takenOver;
+        RemovedWrites = removed;
     }
 
     /// <summary>The lock file.</summary>
@@ -34,45 +50,35 @@ public sealed class FolderLock : IDisposable
     /// <summary>Why the lock found in the folder was stale, when one was taken over ("process 12 is gone"); else null.</summary>
     public string? TakenOver { get; }
 
+    /// <summary>The unfinished writes of a process that died mid-write, removed when the folder was taken (their paths).</summary>
+    public IReadOnlyList<string> RemovedWrites { get; }
+
     /// <summary>
     /// Takes the folder, making it when missing. Throws <see cref="FolderInUseException"/> when a running process
-    /// holds it, <see cref="UnusableFileException"/> when the lock's name is taken by a folder; other file errors
-    /// (a full disk) pass to the caller and leave no lock behind.
+    /// holds it, <see cref="UnusableFileException"/> when the lock's name is taken by a folder or the folder cannot
+    /// be locked; other file errors (a full disk) pass to the caller and leave no lock behind.
     /// </summary>
     public static FolderLock Acquire(string folder)
     {
         Directory.CreateDirectory(folder);
         var path = System.IO.Path.Combine(folder, FileName);
-        var mark = Mark(Environment.ProcessId, Processes.StartTime(Environment.ProcessId));
-        // Not flushed: after a power loss its process is gone, and an empty or missing lock is stale all the same.
-        var file = new AtomicFile(path, flushToDisk: false);
-        string? takenOver = null;
-        for (var tries = 0; ; tries++)
+        var held = Hold(folder, path);
+        try
         {
-            file.WriteAside(Encoding.UTF8.GetBytes(mark));
-            try
-            {
-                // Made only where there is no lock: two processes never both make one.
-                File.Move(file.TemporaryPath, path, overwrite: false);
-                return new FolderLock(path, mark, takenOver);
-            }
-            catch (IOException) when (Found(path) != Entry.None && tries < 100)
-            {
-                file.Discard();
-            }
-            catch
-            {
-                file.Discard();
-                throw;
-            }
-            var (stale, text) = Judge(folder, path);
-            if (stale == null) continue; // gone in the meantime
-            MoveAway(path, text);
-            takenOver = stale;
+            var takenOver = Judge(path);
+            var mark = Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n";
+            // Not flushed: after a power loss its process is gone, and the lock with it.
+            AtomicFile.Write(path, Encoding.UTF8.GetBytes(mark), flushToDisk: false);
+            return new FolderLock(path, held, mark, takenOver, AtomicFile.RemoveUnfinished(folder));
+        }
+        catch
+        {
+            held.Dispose();
+            throw;
         }
     }
 
-    /// <summary>Lets the folder go: removes the lock file while it still names this holder.</summary>
+    /// <summary>Lets the folder go: removes the lock file while it still names this holder, then the system's lock.</summary>
     public void Dispose()
     {
         if (_released) return;
@@ -83,9 +89,54 @@ public sealed class FolderLock : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A lock left behind names a process that is gone, and the next holder takes it over.
+            // A lock file left behind names a process that is gone, and the next holder takes it over.
+        }
+        _folder.Dispose();
+    }
+
+    /// <summary>The open folder, locked by this process; throws as <see cref="Acquire"/> says.</summary>
+    private static SafeFileHandle Hold(string folder, string path)
+    {
+        var fd = Syscall.open(folder, OpenFlags.O_RDONLY | OpenFlags.O_DIRECTORY | OpenFlags.O_CLOEXEC);
+        if (fd < 0) throw UnusableFileException.CannotOpen(folder, RegularFile.Failure(Stdlib.GetLastError()));
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        try
+        {
+            for (var look = 0; ; look++)
+            {
+                if (Flock(fd, Exclusive | AtOnce) == 0) return handle;
+                var error = NativeConvert.ToErrno(Marshal.GetLastPInvokeError());
+                if (error == Errno.EINTR) continue;
+                if (error != Errno.EWOULDBLOCK) throw new UnusableFileException(folder, $"cannot be locked ({Mono.Unix.UnixMarshal.GetErrorDescription(error).ToLowerInvariant()})");
+                // A holder names itself just after it takes the folder.
+                if (Holder(path) is { } pid) throw new FolderInUseException(folder, pid);
+                if (look == HolderLooks) throw new FolderInUseException(folder, null);
+                Thread.Yield();
+            }
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
         }
     }
+
+    /// <summary>The process the lock file names; null when there is none or it names none.</summary>
+    private static int? Holder(string path)
+    {
+        try
+        {
+            var text = Found(path) == Entry.File ? Text(path) : null;
+            return text != null && text.Length <= MaxBytes && ProcessOf(text) is { } pid ? pid : null;
+        }
+        catch (UnusableFileException)
+        {
+            return null;
+        }
+    }
+
+    private static int? ProcessOf(string text)
+        => int.TryParse(text.Split('\n')[0], NumberStyles.None, CultureInfo.InvariantCulture, out var pid) ? pid : null;
 
     private enum Entry
     {
@@ -104,20 +155,19 @@ public sealed class FolderLock : IDisposable
     }
 
     /// <summary>
-    /// Why the lock found at the path is stale, and the text it held (null for a link, which is never read, and
-    /// for a file that cannot be read). Throws <see cref="FolderInUseException"/> when a running process holds it;
-    /// null when it is gone.
+    /// Why what a holder finds at the lock's name is stale (its writer is gone, as the folder was free); null when
+    /// nothing is there. Throws <see cref="UnusableFileException"/> when a folder is, which is left as it is.
     /// </summary>
-    private static (string? Stale, string? Text) Judge(string folder, string path)
+    private static string? Judge(string path)
     {
         switch (Found(path))
         {
             case Entry.None:
-                return (null, null);
+                return null;
             case Entry.Folder:
                 throw UnusableFileException.Folder(path);
             case Entry.Link:
-                return ("it is a link", null);
+                return "it is a link";
         }
         byte[]? bytes;
         try
@@ -126,65 +176,16 @@ public sealed class FolderLock : IDisposable
         }
         catch (UnusableFileException e)
         {
-            return ("it " + e.Fault, null);
+            return "it " + e.Fault;
         }
-        if (bytes == null) return (null, null);
-        var text = Encoding.UTF8.GetString(bytes);
-        if (bytes.Length > MaxBytes) return ($"it is no lock (longer than {(MaxBytes >> 10).ToString(CultureInfo.InvariantCulture)} KB)", text);
-        var lines = text.Split('\n');
-        if (lines.Length < 2 || !int.TryParse(lines[0], NumberStyles.None, CultureInfo.InvariantCulture, out var pid)) return ("it names no process", text);
-        var gone = $"process {pid.ToString(CultureInfo.InvariantCulture)} is gone";
-        if (!Processes.IsRunning(pid)) return (gone, text);
-        // A lock written without a start time (it could not be read) is kept while its process id runs.
-        if (!DateTime.TryParse(lines[1], CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var started)) throw new FolderInUseException(folder, pid);
-        // A process started at another time took over a freed id. Each reading of a start time differs a little.
-        if (Processes.StartTime(pid) is { } now && Math.Abs((now - started).TotalSeconds) > 2) return (gone, text);
-        throw new FolderInUseException(folder, pid);
+        if (bytes == null) return null;
+        if (bytes.Length > MaxBytes) return $"it is no lock (longer than {(MaxBytes >> 10).ToString(CultureInfo.InvariantCulture)} KB)";
+        return ProcessOf(Encoding.UTF8.GetString(bytes)) is { } pid ? $"process {pid.ToString(CultureInfo.InvariantCulture)} is gone" : "it names no process";
     }
-
-    /// <summary>
-    /// Moves a stale lock out of the way, to a name of this process's own, and removes it there; moved back when
-    /// what was moved is not what was judged (another process took the stale lock over in the meantime).
-    /// </summary>
-    private static void MoveAway(string path, string? judged)
-    {
-        var away = path + "." + Guid.NewGuid().ToString("N") + ".stale";
-        try
-        {
-            File.Move(path, away, overwrite: false);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (Found(path) == Entry.None) return; // another process moved it first
-            throw;
-        }
-        string? moved;
-        try
-        {
-            moved = Found(away) == Entry.File ? Text(away) : null;
-        }
-        catch (UnusableFileException)
-        {
-            moved = null;
-        }
-        if (moved != judged)
-        {
-            try
-            {
-                File.Move(away, path, overwrite: false);
-                return;
-            }
-            catch (IOException)
-            {
-                // A third process made a lock meanwhile; the next turn judges that one.
-            }
-        }
-        File.Delete(away);
-    }
-
-    private static string Mark(int pid, DateTime? started)
-        => pid.ToString(CultureInfo.InvariantCulture) + "\n" + (started?.ToString("O", CultureInfo.InvariantCulture) ?? "") + "\n";
 
     /// <summary>The lock's text, no more than a byte past its limit; null when there is no file.</summary>
     private static string? Text(string path) => BoundedFile.Read(path, MaxBytes) is { } bytes ? Encoding.UTF8.GetString(bytes) : null;
+
+    [DllImport("libc", EntryPoint = "flock", SetLastError = true)]
+    private static extern int Flock(int fd, int operation);
 }

@@ -20,8 +20,8 @@ public sealed class PreferenceStore
     public const string FileName = "prefs.json";
 
     /// <summary>
-    /// The largest store file read or written (a whole game's save is some 8 KB): a larger one, or a link to a
-    /// device that never ends, is read no further and kept aside as damaged.
+    /// The largest store file read or written (a whole game's save is some 8 KB): a larger one is read no further
+    /// and kept aside as damaged, as is a FIFO or a device (a link to /dev/zero), which is never opened.
     /// </summary>
     public const int MaxFileBytes = 4 * 1024 * 1024;
 
@@ -296,6 +296,12 @@ public sealed class PreferenceStore
         try
         {
             bytes = BoundedFile.Read(path, MaxFileBytes);
+        }
+        catch (UnusableFileException e) when (e.NotRegularFile)
+        {
+            // A FIFO or a device holds no store: moving its name aside changes nothing in it.
+            KeepAside(path, "could not be read as this game's store", "it " + e.Fault);
+            return;
         }
         catch (UnusableFileException e)
         {

@@ -3,7 +3,7 @@ using System.Globalization;
 
 namespace Engine;
 
-/// <summary>Whether a process runs, and since when, for owners recorded by process id.</summary>
+/// <summary>Whether a process runs, for owners recorded by process id.</summary>
 internal static class Processes
 {
     public static bool IsRunning(int pid)
@@ -32,20 +32,6 @@ internal static class Processes
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return false;
-        }
-    }
-
-    /// <summary>The process's start in UTC; null when it is gone or cannot be read.</summary>
-    public static DateTime? StartTime(int pid)
-    {
-        try
-        {
-            using var process = Process.GetProcessById(pid);
-            return process.StartTime.ToUniversalTime();
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
-        {
-            return null;
         }
     }
 }

@@ -4,8 +4,8 @@ namespace Engine;
 
 /// <summary>
 /// A file of the engine's own (the saved game, a stand-in's file, a folder's lock) that is there but cannot be
-/// used: it cannot be opened or read, or it is a folder. Nothing was changed in it. The message names the file
-/// and the cause in a sentence a host can show as it stands.
+/// used: it cannot be opened or read, it is a folder, or it is no regular file (a FIFO, a device). Nothing was
+/// changed in it. The message names the file and the cause in a sentence a host can show as it stands.
 /// </summary>
 public sealed class UnusableFileException : IOException
 {
@@ -21,7 +21,15 @@ public sealed class UnusableFileException : IOException
     /// <summary>What is wrong with it, as "cannot be opened (permission denied)".</summary>
     public string Fault { get; }
 
+    /// <summary>
+    /// Something other than a file stands there (a FIFO, a device, a link to one): it was not opened, and it holds
+    /// nothing of the host's, so a host may move it aside where it keeps a damaged file aside.
+    /// </summary>
+    public bool NotRegularFile { get; private init; }
+
     internal static UnusableFileException Folder(string path) => new(path, "is a folder, not a file");
+
+    internal static UnusableFileException NotRegular(string path, string kind) => new(path, $"is {kind}, not a regular file") { NotRegularFile = true };
 
     internal static UnusableFileException CannotOpen(string path, Exception e) => new(path, $"cannot be opened ({Cause(path, e)})", e);
 

@@ -33,8 +33,10 @@ public static class CliProgram
         {OPTIONS}
 
         A play run closes the first-play tutorial with the back key, declines continue offers (unless
-        --continue) and submits the result. A run with --save holds its folder (robobounce.lock) until it
-        ends; a second run on the same folder is refused.
+        --continue) and submits the result. A run with --save holds its folder until it ends (the system's
+        lock on it; robobounce.lock names the run); a second run on the same folder is refused, and what a
+        killed run left half written there (NAME.GUID.part) is removed. Every file the game reads from --data
+        must be a regular file of at most 4 MiB.
 
         Exit codes:
           0  the run did what was asked (play: the stage cleared, or the endless run lasted its minutes)
@@ -119,7 +121,7 @@ public static class CliProgram
                 Session session;
                 try
                 {
-                    session = Session.Open(options, server, stdout, stop, held?.TakenOver);
+                    session = Session.Open(options, server, stdout, stop, held);
                 }
                 catch (UnusableFileException e)
                 {
@@ -296,14 +298,14 @@ public static class CliProgram
         public ServerLink Server { get; }
 
         /// <summary>Starts the host; throws <see cref="UnusableFileException"/> when a saved file cannot be opened.</summary>
-        public static Session Open(CliOptions o, ServerLink server, TextWriter stdout, StopSignal? stop, string? staleLock)
+        public static Session Open(CliOptions o, ServerLink server, TextWriter stdout, StopSignal? stop, FolderLock? held)
         {
             var session = new Session(o, server, stdout, stop);
-            session.Start(staleLock);
+            session.Start(held);
             return session;
         }
 
-        private void Start(string? staleLock)
+        private void Start(FolderLock? held)
         {
             var o = _options;
             Host = HeadlessHost.Start(new HeadlessOptions
@@ -332,8 +334,10 @@ public static class CliProgram
             Timeline.Mark(_out, "host started");
             _sink?.Attach(Host.Engine);
             _stop?.Attach(Host);
-            if (staleLock != null)
+            if (held?.TakenOver is { } staleLock)
                 _out.WriteLine($"[{Stamp(Host)}s] save: took over the folder's stale lock '{FolderLock.FileName}': {staleLock}");
+            if (held?.RemovedWrites is [_, ..] removed)
+                _out.WriteLine($"[{Stamp(Host)}s] save: removed what a run killed mid-write left unfinished: {string.Join(", ", removed.Select(f => $"'{Path.GetRelativePath(Path.GetDirectoryName(held.Path)!, f)}'"))}");
             if (Host.Engine.Prefs.KeptAside is { } kept)
                 _out.WriteLine($"[{Stamp(Host)}s] save: the saved game could not be read; kept as '{kept}', starting fresh");
             Server.Announce(Host);

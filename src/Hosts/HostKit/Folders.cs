@@ -33,8 +33,9 @@ public static class Folders
 
     /// <summary>The sentence that refuses a folder another process holds (its lock) while it runs.</summary>
     /// <param name="kind">What the host calls the folder: "save", "home".</param>
-    public static string InUse(string kind, string path, int holder)
-        => $"the {kind} folder '{path}' is in use by another process ({holder.ToString(System.Globalization.CultureInfo.InvariantCulture)}); wait for it to end or give another folder";
+    /// <param name="holder">Its process id, when its lock file names one.</param>
+    public static string InUse(string kind, string path, int? holder)
+        => $"the {kind} folder '{path}' is in use by another process{(holder is { } pid ? $" ({pid.ToString(System.Globalization.CultureInfo.InvariantCulture)})" : "")}; wait for it to end or give another folder";
 
     // Why a file cannot be written in the folder, made when missing; null when one can.
     private static string? Probe(string path)

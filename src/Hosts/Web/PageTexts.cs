@@ -30,11 +30,12 @@ public sealed class PageTexts
         string table;
         try
         {
-            table = File.ReadAllText(file);
+            var bytes = DataFile.Read(file) ?? throw new UnusableFileException(file, "is missing");
+            table = System.Text.Encoding.UTF8.GetString(bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsSpan(3) : bytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (UnusableFileException e)
         {
-            warn($"The page's texts could not be read from {file} ({e.Message}); the page speaks English.");
+            warn($"The page's texts could not be read ({e.Message}); the page speaks English.");
             table = "";
         }
         return new PageTexts(table.Length == 0 ? LocalizationStore.FromTable("Term\tEnglish", log) : LocalizationStore.FromTable(table, log, file));

@@ -138,8 +138,10 @@ public sealed class WebHostOptions
         {Options.Help()}
 
         Its first line says where it listens; on every interface, that other machines reach it, and at which
-        addresses. It holds its home folder (robobounce.lock) while it runs; a second host on the same folder is
-        refused. A stop (Ctrl+C, SIGTERM, SIGHUP) saves every open game first. When its output cannot be written
+        addresses. It holds its home folder while it runs (the system's lock on it; robobounce.lock names the
+        host); a second host on the same folder is refused, and what a killed host left half written there
+        (NAME.GUID.part) is removed. Every file the game reads from --data must be a regular file of at most
+        4 MiB. A stop (Ctrl+C, SIGTERM, SIGHUP) saves every open game first. When its output cannot be written
         (closed, a full disk) it says so once on the error output and serves on, its log going nowhere.
 
         Exit codes:

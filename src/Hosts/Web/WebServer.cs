@@ -118,6 +118,7 @@ public sealed class WebServer : IAsyncDisposable
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(LogCategory);
         if (home.TakenOver is { } stale) log.LogWarning("Took over the home folder's stale lock {Lock}: {Why}", home.Path, stale);
+        foreach (var removed in home.RemovedWrites) log.LogWarning("Removed {File}, which a host killed mid-write left unfinished", removed);
         var hub = app.Services.GetRequiredService<GameHub>();
         var texts = PageTexts.Load(options.DataPath ?? Path.Combine(AppContext.BaseDirectory, "Data"), m => log.LogWarning("{Message}", m));
         app.MapGet("/clip/{player}/{id:int}", (string player, int id) => ClipOf(hub, player, id));

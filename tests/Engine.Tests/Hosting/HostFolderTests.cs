@@ -102,38 +102,31 @@ public sealed class HostFolderTests : IDisposable
         FolderLock.Acquire(folder).Dispose();
     }
 
-    public static TheoryData<string, bool> LockTexts()
+    public static TheoryData<string> LockTexts()
     {
         var pid = Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
         var started = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
         return new()
         {
-            { "999999999\n" + started.ToString("O", CultureInfo.InvariantCulture) + "\n", true }, // its process is gone
-            { pid + "\n" + started.AddHours(-1).ToString("O", CultureInfo.InvariantCulture) + "\n", true }, // a later process got the id
-            { "not a lock", true },
-            { "", true },
-            { pid + "\n" + started.ToString("O", CultureInfo.InvariantCulture) + "\n", false },
-            { pid + "\n\n", false }, // no start time: kept while the id runs
+            "999999999\n" + started.ToString("O", CultureInfo.InvariantCulture) + "\n", // its process is gone
+            // A running process's id, as a host in a PID namespace of its own names itself (its 1 is another
+            // process here): only the system's lock tells a holder.
+            pid + "\n" + started.ToString("O", CultureInfo.InvariantCulture) + "\n",
+            pid + "\n\n",
+            "not a lock",
+            "",
         };
     }
 
     [Theory]
     [MemberData(nameof(LockTexts))]
-    public void A_lock_left_by_a_process_that_is_gone_is_taken_over_and_a_live_one_is_not(string text, bool takenOver)
+    public void A_lock_file_in_a_folder_no_process_holds_is_taken_over_whatever_process_it_names(string text)
     {
         var folder = Path.Combine(_root, "left");
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, FolderLock.FileName), text);
-        if (takenOver)
-        {
-            FolderLock.Acquire(folder).Dispose();
-            Assert.False(File.Exists(Path.Combine(folder, FolderLock.FileName)));
-        }
-        else
-        {
-            Assert.Throws<FolderInUseException>(() => FolderLock.Acquire(folder));
-            Assert.Equal(text, File.ReadAllText(Path.Combine(folder, FolderLock.FileName)));
-        }
+        using (var held = FolderLock.Acquire(folder)) Assert.NotNull(held.TakenOver);
+        Assert.False(File.Exists(Path.Combine(folder, FolderLock.FileName)));
     }
 
     [Fact]

@@ -95,6 +95,39 @@ public sealed class FolderLockTests : IDisposable
         Assert.Empty(Directory.GetFileSystemEntries(folder));
     }
 
+    [Fact]
+    public void Taking_the_folder_removes_the_unfinished_writes_a_killed_process_left_there_and_nothing_else()
+    {
+        var guid = Guid.NewGuid().ToString("N");
+        var player = Directory.CreateDirectory(Path.Combine(Folder, "players", "p1")).FullName;
+        var outside = Directory.CreateDirectory(Path.Combine(_root, "outside")).FullName;
+        string[] unfinished = [Path.Combine(Folder, $"prefs.json.{guid}.part"), Path.Combine(player, $"notifications.json.{guid}.part")];
+        string[] others =
+        [
+            Path.Combine(Folder, "notes.part"),
+            Path.Combine(Folder, $"prefs.json.{guid.ToUpperInvariant()}.part"),
+            Path.Combine(Folder, $"prefs.json.{guid[1..]}.part"),
+            Path.Combine(Folder, $"{guid}.part"),
+            Path.Combine(outside, $"prefs.json.{guid}.part"),
+        ];
+        foreach (var file in unfinished.Concat(others)) File.WriteAllText(file, Notes);
+        // Links are not followed: what they lead to is not the folder's.
+        File.CreateSymbolicLink(Path.Combine(Folder, "outside"), outside);
+        File.CreateSymbolicLink(Path.Combine(Folder, $"game-services.json.{guid}.part"), Other);
+        File.WriteAllText(Other, Notes);
+
+        using (FolderLock.Acquire(Folder))
+        {
+            Assert.All(unfinished, f => Assert.False(File.Exists(f), f));
+            Assert.All(others, f => Assert.Equal(Notes, File.ReadAllText(f)));
+            Assert.Equal(Notes, File.ReadAllText(Other));
+            // What the holder is writing is never a second start's to remove.
+            File.WriteAllText(unfinished[0], Notes);
+            Assert.Throws<FolderInUseException>(() => FolderLock.Acquire(Folder));
+            Assert.True(File.Exists(unfinished[0]));
+        }
+    }
+
     private static void HardLink(string existing, string name)
     {
         using var ln = System.Diagnostics.Process.Start("ln", [existing, name]);

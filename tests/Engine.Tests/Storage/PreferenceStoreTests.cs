@@ -329,20 +329,21 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(what == "a link to nothing" ? FilePath + ".gone" : null, new FileInfo(FilePath).LinkTarget);
     }
 
-    public static TheoryData<string, bool> StoresBySize() => new()
+    public static TheoryData<string, string?> StoresBySize() => new()
     {
-        { "exactly the limit", false },
-        { "a byte over the limit", true },
-        { "a link to an endless device", true },
+        { "exactly the limit", null },
+        { "a byte over the limit", "it is larger than 4 MiB" },
+        { FileInPlace.LinkToDevZero, "it is a link to '/dev/zero', a character device, not a regular file" },
+        { FileInPlace.Fifo, "it is a FIFO, not a regular file" },
     };
 
     [Theory]
     [MemberData(nameof(StoresBySize))]
-    public void A_store_file_is_read_no_further_than_its_limit_and_a_longer_one_is_kept_aside_as_damaged(string what, bool keptAside)
+    public void A_store_file_is_read_no_further_than_its_limit_and_a_longer_one_or_no_file_is_kept_aside_as_damaged(string what, string? why)
     {
-        if (what == "a link to an endless device")
+        if (what is FileInPlace.LinkToDevZero or FileInPlace.Fifo)
         {
-            File.CreateSymbolicLink(FilePath, "/dev/zero");
+            FileInPlace.Put(FilePath, what);
         }
         else
         {
@@ -355,9 +356,10 @@ public sealed class PreferenceStoreTests : IDisposable
         var sink = new ListLogSink();
         log.AddSink(sink);
         var s = new PreferenceStore(FilePath, log);
-        s.Open();
+        // A FIFO opened to read waits for a writer.
+        Deadline.Run(s.Open);
 
-        if (!keptAside)
+        if (why == null)
         {
             Assert.Equal(7, s.GetInt("level"));
             Assert.Null(s.KeptAside);
@@ -365,8 +367,8 @@ public sealed class PreferenceStoreTests : IDisposable
         }
         Assert.Empty(s.Keys);
         Assert.Equal(FilePath + ".bad", s.KeptAside);
-        Assert.Contains(sink.Entries, l => l.Type == LogType.Warning && l.Message.Contains("it is larger than 4 MiB", StringComparison.Ordinal));
-        Assert.Equal(what == "a link to an endless device" ? "/dev/zero" : null, new FileInfo(FilePath + ".bad").LinkTarget);
+        Assert.Contains(sink.Entries, l => l.Type == LogType.Warning && l.Message.Contains($"({why})", StringComparison.Ordinal));
+        Assert.Equal(what == FileInPlace.LinkToDevZero ? "/dev/zero" : null, new FileInfo(FilePath + ".bad").LinkTarget);
         s.SetInt("fresh", 1);
         s.Save();
         Assert.Equal(1, new PreferenceStore(FilePath).GetInt("fresh"));

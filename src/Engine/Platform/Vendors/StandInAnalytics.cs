@@ -5,7 +5,9 @@ namespace Engine.Vendors;
 /// <summary>
 /// The analytics stand-in: keeps every event in memory and, with a path, appends it to the log as one JSON line
 /// in one write, so a killed run leaves whole lines and a long log costs no more per event than a short one. The
-/// key and secret are only checked for presence, never written anywhere.
+/// log is only ever a file of its own: a link, a second name of another file, a FIFO or a device found at its name
+/// is replaced by a new log, as a save replaces what stands at its name, and is never written through. The key and
+/// secret are only checked for presence, never written anywhere.
 /// </summary>
 public sealed class StandInAnalytics : IAnalyticsSdk
 {
@@ -21,7 +23,15 @@ public sealed class StandInAnalytics : IAnalyticsSdk
     {
         _engine = engine;
         _path = path;
-        if (path != null) BoundedFile.CheckOpens(path);
+        if (path == null) return;
+        try
+        {
+            BoundedFile.CheckOpens(path);
+        }
+        catch (UnusableFileException e) when (e.NotRegularFile)
+        {
+            // Replaced by the first event.
+        }
     }
 
     public bool Initialized { get; private set; }
@@ -56,8 +66,15 @@ public sealed class StandInAnalytics : IAnalyticsSdk
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
-            using var log = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
-            log.Write(bytes);
+            using var log = RegularFile.OpenAppend(_path);
+            if (log != null)
+            {
+                log.Write(bytes);
+                return;
+            }
+            var found = RegularFile.Kind(_path);
+            AtomicFile.Write(_path, bytes, flushToDisk: false);
+            _engine.Log.Write(LogType.Warning, $"Stand-in file '{FileName}' was {found}; a new log replaces it, and what it led to is left as it was.");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -28,8 +28,8 @@ internal static class StandInFiles
     }
 
     /// <summary>
-    /// The largest stand-in file read (each holds some KB); a larger one, or a link to a device that never ends, is
-    /// read no further and kept aside.
+    /// The largest stand-in file read (each holds some KB); a larger one is read no further and kept aside, as is a
+    /// FIFO or a device (a link to /dev/zero), which is never opened.
     /// </summary>
     public const int MaxBytes = 4 * 1024 * 1024;
 
@@ -53,10 +53,19 @@ internal static class StandInFiles
         }
     }
 
-    /// <summary>The file's bytes, null when there is none or it was too large (then set aside); throws as <see cref="Read{T}"/>.</summary>
+    /// <summary>The file's bytes, null when there is none, or it was too large or no regular file (then set aside); throws as <see cref="Read{T}"/>.</summary>
     private static byte[]? ReadBytes(EngineContext engine, string path)
     {
-        var bytes = BoundedFile.Read(path, MaxBytes);
+        byte[]? bytes;
+        try
+        {
+            bytes = BoundedFile.Read(path, MaxBytes);
+        }
+        catch (UnusableFileException e) when (e.NotRegularFile)
+        {
+            KeepAside(engine, path, "it " + e.Fault);
+            return null;
+        }
         if (bytes == null || bytes.Length <= MaxBytes) return bytes;
         KeepAside(engine, path, $"it is larger than {(MaxBytes >> 20).ToString(System.Globalization.CultureInfo.InvariantCulture)} MiB");
         return null;

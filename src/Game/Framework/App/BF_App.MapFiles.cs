@@ -1,4 +1,5 @@
 using System.Collections;
+using Engine;
 
 namespace Game.Framework.App;
 
@@ -91,11 +92,11 @@ public sealed partial class BF_App
     {
         try
         {
-            return File.Exists(path) ? File.ReadAllBytes(path) : null;
+            return DataFile.Read(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (UnusableFileException e)
         {
-            Debug.LogError($"{path} could not be read: {e.Message}");
+            Debug.LogError($"Map {e.Message}.");
             return null;
         }
     }

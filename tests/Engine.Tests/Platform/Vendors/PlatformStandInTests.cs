@@ -156,30 +156,66 @@ public sealed class PlatformStandInTests : IDisposable
         Assert.Equal(listing, Directory.GetFileSystemEntries(_dir));
     }
 
-    public static TheoryData<string, string> OverlongStandInFiles()
+    public static TheoryData<string, string, string> OverlongStandInFiles()
     {
-        var cases = new TheoryData<string, string>();
+        var cases = new TheoryData<string, string, string>();
         foreach (var name in new[] { StandInGameServices.FileName, StandInNotifications.FileName })
         {
-            cases.Add(name, "a link to an endless device");
-            cases.Add(name, "a byte over the limit");
+            cases.Add(name, FileInPlace.LinkToDevZero, "it is a link to '/dev/zero', a character device, not a regular file");
+            cases.Add(name, FileInPlace.Fifo, "it is a FIFO, not a regular file");
+            cases.Add(name, "a byte over the limit", "it is larger than 4 MiB");
         }
         return cases;
     }
 
     [Theory]
     [MemberData(nameof(OverlongStandInFiles))]
-    public void A_stand_in_file_longer_than_its_limit_is_read_no_further_and_set_aside(string name, string what)
+    public void A_stand_in_file_longer_than_its_limit_or_no_file_is_read_no_further_and_set_aside(string name, string what, string why)
     {
         var path = PathOf(name);
         if (what == "a byte over the limit") File.WriteAllText(path, "[]" + new string(' ', StandInFiles.MaxBytes - 1));
-        else File.CreateSymbolicLink(path, "/dev/zero");
+        else FileInPlace.Put(path, what);
 
-        using (VendorServices.Desktop(_host.Engine))
+        // A FIFO opened to read waits for a writer.
+        Deadline.Run(() => VendorServices.Desktop(_host.Engine).Dispose());
+        Assert.True(_host.Log.Contains($"Stand-in file '{name}' could not be read ({why}); kept as '{name}.bad'"), string.Join("\n", _host.Log.Entries.Select(e => e.Message)));
+        Assert.Equal(what == FileInPlace.LinkToDevZero ? "/dev/zero" : null, new FileInfo(path + ".bad").LinkTarget);
+    }
+
+    public static TheoryData<string> AnalyticsLogsNotOurs() => ["a link to another file", "a second name of another file", FileInPlace.Fifo];
+
+    [Theory]
+    [MemberData(nameof(AnalyticsLogsNotOurs))]
+    public void An_analytics_log_that_is_not_a_file_of_its_own_is_replaced_by_one_and_never_written_through(string what)
+    {
+        var path = PathOf(StandInAnalytics.FileName);
+        var other = Path.Combine(_dir, "notes.txt");
+        File.WriteAllText(other, "the user's own notes\n");
+        switch (what)
         {
+            case "a link to another file":
+                File.CreateSymbolicLink(path, other);
+                break;
+            case "a second name of another file":
+                Assert.Equal(0, Mono.Unix.Native.Syscall.link(other, path));
+                break;
+            default:
+                FileInPlace.Put(path, what);
+                break;
         }
-        Assert.True(_host.Log.Contains($"Stand-in file '{name}' could not be read (it is larger than 4 MiB); kept as '{name}.bad'"));
-        Assert.Equal(what == "a byte over the limit" ? null : "/dev/zero", new FileInfo(path + ".bad").LinkTarget);
+
+        // A FIFO opened to write waits for a reader.
+        Deadline.Run(() =>
+        {
+            using var vendors = VendorServices.Desktop(_host.Engine);
+            vendors.Analytics.SendDesignEvent("App_Launch");
+            vendors.Analytics.SendDesignEvent("Stage_Start", 2f);
+        });
+
+        Assert.Equal("the user's own notes\n", File.ReadAllText(other));
+        Assert.Null(new FileInfo(path).LinkTarget);
+        Assert.Equal(["App_Launch", "Stage_Start"], File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()));
+        Assert.Single(_host.Log.Entries, e => e.Type == LogType.Warning && e.Message.StartsWith($"Stand-in file '{StandInAnalytics.FileName}' was ", StringComparison.Ordinal));
     }
 
     [Fact]
