@@ -7,6 +7,8 @@ namespace Engine.Hosting;
 public sealed class HeadlessHost : IDisposable
 {
     private readonly List<string> _ownedFolders = new();
+    // The system's lock on each temporary folder this host made, held while it lives (see SweepStaleFolders).
+    private readonly List<Microsoft.Win32.SafeHandles.SafeFileHandle> _heldFolders = new();
     private readonly SynchronizationContext? _callerContext;
     private readonly long _networkGrace;
     private long _networkGraceLeft;
@@ -56,6 +58,7 @@ public sealed class HeadlessHost : IDisposable
         var cache = folders.TemporaryCachePath;
         Directory.CreateDirectory(persistent);
         Directory.CreateDirectory(cache);
+        HoldOwnedFolders();
         Engine = new EngineContext(new EngineSettings
         {
             Folders = folders,
@@ -200,7 +203,8 @@ public sealed class HeadlessHost : IDisposable
 
     public void SetPaused(bool paused) => Engine.Loop.SetPaused(paused);
 
-    // The owner's process id in the name lets a later host tell a stale folder from one in use.
+    // The owner's process id in the name, and the lock it holds on the folder, let a later host tell a stale folder
+    // from one in use.
     private string MakeTemp(string kind)
     {
         var dir = Path.Combine(Path.GetTempPath(), TempPrefix + kind + "-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N"));
@@ -208,9 +212,25 @@ public sealed class HeadlessHost : IDisposable
         return dir;
     }
 
+    private void HoldOwnedFolders()
+    {
+        foreach (var dir in _ownedFolders)
+        {
+            try
+            {
+                if (FolderLock.TryHold(dir) is { } held) _heldFolders.Add(held);
+            }
+            catch (UnusableFileException)
+            {
+                // A file system without the lock: the sweep, which cannot lock such a folder either, leaves it alone.
+            }
+        }
+    }
+
     /// <summary>
     /// Removes temporary folders that hosts of processes no longer running left behind (a run that was killed);
-    /// returns how many it removed. Folders of running processes are left alone.
+    /// returns how many it removed. A folder is left alone while the process its name gives runs, or while a process
+    /// holds its lock: a host in a PID namespace of its own names a process id that means another process here.
     /// </summary>
     public static int SweepStaleFolders(string? tempRoot = null)
     {
@@ -234,11 +254,14 @@ public sealed class HeadlessHost : IDisposable
             if (Processes.IsRunning(pid)) continue;
             try
             {
+                using var held = FolderLock.TryHold(dir);
+                if (held == null) continue;
                 Directory.Delete(dir, recursive: true);
                 removed++;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                // Left for a later sweep, as is a folder on a file system without the lock.
             }
         }
         return removed;
@@ -255,6 +278,8 @@ public sealed class HeadlessHost : IDisposable
 
     private void DeleteOwnedFolders()
     {
+        foreach (var held in _heldFolders) held.Dispose();
+        _heldFolders.Clear();
         foreach (var dir in _ownedFolders)
         {
             try

@@ -94,20 +94,28 @@ public sealed class FolderLock : IDisposable
         _folder.Dispose();
     }
 
+    /// <summary>
+    /// The system's lock on the open folder alone, with no lock file, for a folder that only its maker uses (a
+    /// host's temporary folders): a later process tells by it whether the maker still lives. Null when another
+    /// process holds the folder; throws <see cref="UnusableFileException"/> when it cannot be opened or locked.
+    /// </summary>
+    public static SafeFileHandle? TryHold(string folder)
+    {
+        var handle = OpenFolder(folder);
+        if (TryLock(handle, folder)) return handle;
+        handle.Dispose();
+        return null;
+    }
+
     /// <summary>The open folder, locked by this process; throws as <see cref="Acquire"/> says.</summary>
     private static SafeFileHandle Hold(string folder, string path)
     {
-        var fd = Syscall.open(folder, OpenFlags.O_RDONLY | OpenFlags.O_DIRECTORY | OpenFlags.O_CLOEXEC);
-        if (fd < 0) throw UnusableFileException.CannotOpen(folder, RegularFile.Failure(Stdlib.GetLastError()));
-        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        var handle = OpenFolder(folder);
         try
         {
             for (var look = 0; ; look++)
             {
-                if (Flock(fd, Exclusive | AtOnce) == 0) return handle;
-                var error = NativeConvert.ToErrno(Marshal.GetLastPInvokeError());
-                if (error == Errno.EINTR) continue;
-                if (error != Errno.EWOULDBLOCK) throw new UnusableFileException(folder, $"cannot be locked ({Mono.Unix.UnixMarshal.GetErrorDescription(error).ToLowerInvariant()})");
+                if (TryLock(handle, folder)) return handle;
                 // A holder names itself just after it takes the folder.
                 if (Holder(path) is { } pid) throw new FolderInUseException(folder, pid);
                 if (look == HolderLooks) throw new FolderInUseException(folder, null);
@@ -118,6 +126,26 @@ public sealed class FolderLock : IDisposable
         {
             handle.Dispose();
             throw;
+        }
+    }
+
+    private static SafeFileHandle OpenFolder(string folder)
+    {
+        var fd = Syscall.open(folder, OpenFlags.O_RDONLY | OpenFlags.O_DIRECTORY | OpenFlags.O_CLOEXEC);
+        if (fd < 0) throw UnusableFileException.CannotOpen(folder, RegularFile.Failure(Stdlib.GetLastError()));
+        return new SafeFileHandle(fd, ownsHandle: true);
+    }
+
+    /// <summary>True when this process now holds the open folder, false when another does.</summary>
+    private static bool TryLock(SafeFileHandle folder, string path)
+    {
+        while (true)
+        {
+            if (Flock((int)folder.DangerousGetHandle(), Exclusive | AtOnce) == 0) return true;
+            var error = NativeConvert.ToErrno(Marshal.GetLastPInvokeError());
+            if (error == Errno.EINTR) continue;
+            if (error == Errno.EWOULDBLOCK) return false;
+            throw new UnusableFileException(path, $"cannot be locked ({Mono.Unix.UnixMarshal.GetErrorDescription(error).ToLowerInvariant()})");
         }
     }
 

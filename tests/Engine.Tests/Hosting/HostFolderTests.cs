@@ -37,6 +37,28 @@ public sealed class HostFolderTests : IDisposable
     }
 
     [Fact]
+    public void The_sweep_leaves_a_folder_whose_holder_lives_whatever_process_its_name_gives()
+    {
+        // A host in a PID namespace of its own names a process id that is no running process here.
+        var live = Folder($"robobounce-persistent-999999999-{new string('b', 32)}");
+        using (FolderLock.TryHold(live))
+        {
+            Assert.Equal(0, HeadlessHost.SweepStaleFolders(_root));
+            Assert.True(Directory.Exists(live));
+        }
+        Assert.Equal(1, HeadlessHost.SweepStaleFolders(_root));
+        Assert.False(Directory.Exists(live));
+    }
+
+    [Fact]
+    public void A_running_hosts_temporary_folders_are_held_against_a_sweep()
+    {
+        using var host = HeadlessHost.Start();
+        Assert.Null(FolderLock.TryHold(host.Engine.Folders.PersistentDataPath!));
+        Assert.Null(FolderLock.TryHold(host.Engine.Folders.TemporaryCachePath));
+    }
+
+    [Fact]
     public void A_stopped_host_runs_no_more_frames_and_still_removes_its_folders()
     {
         var host = HeadlessHost.Start();
