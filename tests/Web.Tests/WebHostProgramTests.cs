@@ -95,6 +95,19 @@ public sealed class WebHostProgramTests : IDisposable
     }
 
     [Fact]
+    public async Task A_stop_before_it_serves_ends_it_with_code_0_and_lets_the_home_folder_go()
+    {
+        var errors = new StringWriter();
+        using var stop = new CancellationTokenSource();
+        await stop.CancelAsync();
+        Assert.Equal(0, await WebHostProgram.RunAsync(["--urls", "http://127.0.0.1:0", "--home", _dir], new Lines(), errors, stop.Token, logging: _ => { }).WaitAsync(GamePage.Patience));
+        Assert.Equal("robobounce-web: stopped before it served", errors.ToString().Trim());
+        using (FolderLock.Acquire(_dir))
+        {
+        }
+    }
+
+    [Fact]
     public async Task The_game_server_it_starts_is_named_with_its_data_folder_and_report_store()
     {
         var output = new Lines();

@@ -145,7 +145,7 @@ public sealed class WebHostOptions
         (closed, a full disk) it says so once on the error output and serves on, its log going nowhere.
 
         Exit codes:
-          0  stopped by Ctrl+C, SIGTERM or SIGHUP, every game saved
+          0  stopped by Ctrl+C, SIGTERM or SIGHUP, every game saved (also one before it served)
           1  it cannot listen (the address is taken or not this machine's), or the game server it starts
              cannot read its data folder or write its match-report store
           2  a command line, a home folder or a data folder it cannot use (also the temporary folder,

@@ -55,6 +55,12 @@ public static class WebHostProgram
         {
             await server.StartAsync(stop).ConfigureAwait(false);
         }
+        catch (OperationCanceledException) when (stop.IsCancellationRequested)
+        {
+            // Stopped before it served: no game to save.
+            stderr.WriteLine("robobounce-web: stopped before it served");
+            return 0;
+        }
         catch (InvalidDataException e)
         {
             stderr.WriteLine("robobounce-web: the game server cannot start: " + e.Message);
