@@ -75,8 +75,15 @@ public sealed class PlayerFoldersTests
                 await File.WriteAllTextAsync(Path.Combine(folder, PlayerFolders.MarkName), "");
                 File.SetLastWriteTimeUtc(Path.Combine(folder, PlayerFolders.MarkName), now.AddHours(-hours));
             }
+            // The host judges the marks' times by its clock; a faked clock (libfaketime) shifts the times the system
+            // reports of files, so the test's clock is shifted alike.
+            var probe = Path.Combine(home, "probe");
+            await File.WriteAllTextAsync(probe, "");
+            File.SetLastWriteTimeUtc(probe, now);
+            var shift = File.GetLastWriteTimeUtc(probe) - now;
+            File.Delete(probe);
             var logs = new FakeLogCollector();
-            await using var host = await WebTestHost.StartAsync(home: home, clock: new FixedClock(now), logging: b => b.AddProvider(new FakeLoggerProvider(logs)));
+            await using var host = await WebTestHost.StartAsync(home: home, clock: new FixedClock(now + shift), logging: b => b.AddProvider(new FakeLoggerProvider(logs)));
             await using (var page = await host.OpenAsync("player-recent-01"))
                 Assert.True(await page.UntilAsync(s => s.Frame > 0));
 
