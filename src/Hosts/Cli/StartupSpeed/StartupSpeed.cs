@@ -8,8 +8,8 @@ namespace Cli.StartupSpeed;
 /// Each piece stays because it pays (the cold figures are in docs/PERFORMANCE.md): taken out alone, the kept JIT
 /// profile costs a cold start about half its speed, the warm-up thread a third, the start-up heap a quarter; the
 /// ahead-of-time images alone double the speed of a host with none of it, and the SDK's per-assembly images do
-/// as well as a composite image made by hand. Tiered PGO stays the runtime's default (off, a cold start is a
-/// fifth slower).
+/// as well as a composite image made by hand. Tiered PGO stays the runtime's default (what turning it off costs is
+/// in docs/PERFORMANCE.md too).
 /// </summary>
 internal static class StartupSpeed
 {
