@@ -63,14 +63,25 @@ public sealed class GameDataFileTests : IDisposable
         Assert.Empty(host.Lines);
     }
 
-    [Fact]
-    public void The_files_of_a_folder_reached_by_a_link_are_checked_too_and_a_link_back_above_it_is_no_loop()
+    [Theory]
+    [InlineData("a link back above")]
+    [InlineData("two links back to their folder")]
+    public void The_files_of_a_folder_reached_by_a_link_are_checked_and_each_folder_once_so_links_in_loops_end_the_walk(string loop)
     {
         var tables = Path.Combine(_data.Path, "Resources", "TableData");
         var elsewhere = Path.Combine(_dir, "tables");
         Directory.Move(tables, elsewhere);
         Directory.CreateSymbolicLink(tables, elsewhere);
-        Directory.CreateSymbolicLink(Path.Combine(elsewhere, "up"), _data.Path);
+        if (loop == "a link back above")
+        {
+            Directory.CreateSymbolicLink(Path.Combine(elsewhere, "up"), _data.Path);
+        }
+        else
+        {
+            // Each level holds the level twice: 2^n paths at depth n.
+            Directory.CreateSymbolicLink(Path.Combine(_data.Path, "Resources", "a"), ".");
+            Directory.CreateSymbolicLink(Path.Combine(_data.Path, "Resources", "b"), ".");
+        }
         FileInPlace.Put(Path.Combine(elsewhere, "tbl_parts.txt"), FileInPlace.Fifo);
 
         using var host = HostProcess.Start("play", "--stage", "1", "--autopilot", "--quiet-log", "--data", _data.Path);
