@@ -3,7 +3,7 @@ using TestKit;
 namespace Reliability.Tests;
 
 /// <summary>
-/// A data folder (--data) with a file the game reads that is no file or too large, as each built host meets it:
+/// A data folder (--data) with a file the game reads that is no regular file or too large, as each built host meets it:
 /// refused before anything starts, naming the file, with code 2. A FIFO would hold the start for ever and a link to
 /// /dev/zero would be read until memory runs out.
 /// </summary>
@@ -36,7 +36,7 @@ public sealed class GameDataFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void A_data_file_that_is_no_file_or_too_large_is_refused_at_the_start_naming_it_with_code_2(string program, string file, string what)
+    public void A_data_file_that_is_no_regular_file_or_too_large_is_refused_at_the_start_naming_it_with_code_2(string program, string file, string what)
     {
         var path = Path.Combine(_data.Path, file switch
         {

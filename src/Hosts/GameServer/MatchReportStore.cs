@@ -295,7 +295,7 @@ public sealed class MatchReportStore : IDisposable
             byte[] bytes = [];
             List<string[]>? reports = null;
             string why;
-            if (FileKind.NotRegular(old) is { } kind) why = $"it is {kind}, not a regular file";
+            if (Engine.RegularFile.NotRegular(old) is { } kind) why = $"it is {kind}, not a regular file";
             else if (new FileInfo(old).Length > MaxBytes) why = $"it is larger than the store may hold ({Size(MaxBytes)})";
             else
             {

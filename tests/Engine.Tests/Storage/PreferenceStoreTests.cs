@@ -347,7 +347,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(StoresBySize))]
-    public void A_store_file_is_read_no_further_than_its_limit_and_a_longer_one_or_no_file_is_kept_aside_as_damaged(string what, string? why)
+    public void A_store_file_is_read_no_further_than_its_limit_and_a_longer_one_or_no_regular_file_is_kept_aside_as_damaged(string what, string? why)
     {
         if (what is FileInPlace.LinkToDevZero or FileInPlace.Fifo)
         {
