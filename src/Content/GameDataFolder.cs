@@ -1,5 +1,7 @@
 using Engine;
 using Game.Gameplay;
+using Mono.Unix;
+using Mono.Unix.Native;
 
 namespace Content;
 
@@ -36,7 +38,7 @@ public static class GameDataFolder
         // would hold it for ever.
         try
         {
-            foreach (var file in Directory.EnumerateFiles(resources, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            foreach (var file in FilesIn(resources))
             {
                 if (!ResourceCatalog.IsTextResource(file)) continue;
                 try
@@ -54,6 +56,32 @@ public static class GameDataFolder
             return $"option '{option}': the folder '{resources}' cannot be read: {(e is UnauthorizedAccessException ? "permission denied" : e.Message)}";
         }
         return null;
+    }
+
+    /// <summary>
+    /// The files in the folder and the folders in it, links to folders followed, in ordinal order. Each folder is
+    /// walked once, by the first path that reaches it (the shortest), so a link back above it is no loop: two would
+    /// double the paths at every level.
+    /// </summary>
+    private static List<string> FilesIn(string root)
+    {
+        var files = new List<string>();
+        var walked = new HashSet<(ulong Device, ulong Inode)>();
+        var folders = new Queue<string>();
+        folders.Enqueue(root);
+        while (folders.TryDequeue(out var folder))
+        {
+            if (Syscall.stat(folder, out var stat) != 0)
+                throw new IOException(UnixMarshal.GetErrorDescription(Stdlib.GetLastError()).ToLowerInvariant());
+            if (!walked.Add((stat.st_dev, stat.st_ino))) continue;
+            foreach (var entry in Directory.EnumerateFileSystemEntries(folder).Order(StringComparer.Ordinal))
+            {
+                if (Directory.Exists(entry)) folders.Enqueue(entry);
+                else files.Add(entry);
+            }
+        }
+        files.Sort(StringComparer.Ordinal);
+        return files;
     }
 
     private static string KindOf(string resource) => resource.Replace('\\', '/') switch

@@ -1,4 +1,5 @@
 using Cli;
+using TestKit;
 
 namespace Cli.Tests;
 
@@ -93,14 +94,7 @@ public sealed class CliReliabilityTests : IDisposable
     public async Task A_player_record_one_character_off_in_a_sound_store_is_said_in_a_save_line_and_the_run_goes_on()
     {
         Assert.Equal(0, (await CliAsync("run", "--save", _dir, "--seconds", "1", "--quiet-log")).Code);
-        // The record is the store's longest text; one of its base64 characters changes, and the file stays JSON.
-        var store = Path.Combine(_dir, "prefs.json");
-        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(store))!;
-        var strings = json["strings"]!.AsObject();
-        var (key, record) = strings.Select(e => (e.Key, (string)e.Value!)).MaxBy(e => e.Item2.Length);
-        var at = record.Length / 2;
-        strings[key] = record[..at] + (record[at] == 'A' ? 'B' : 'A') + record[(at + 1)..];
-        File.WriteAllText(store, json.ToJsonString());
+        SavedRecord.PutOneCharacterOff(Path.Combine(_dir, "prefs.json"));
 
         var (code, output, _) = await CliAsync("run", "--save", _dir, "--seconds", "1", "--quiet-log");
         Assert.Equal(0, code);

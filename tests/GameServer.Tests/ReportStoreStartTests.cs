@@ -70,6 +70,37 @@ public sealed class ReportStoreStartTests
         Assert.DoesNotContain(server.Log, l => l.StartsWith("error:", StringComparison.Ordinal));
     }
 
+    public static TheoryData<string, string> KeptFiles => new()
+    {
+        { "match-reports.db", "damaged" },
+        { MatchReportStore.OldListFile, "damaged" },
+        { MatchReportStore.OldListFile, "imported" },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeptFiles))]
+    public async Task A_file_kept_aside_within_the_second_another_was_is_kept_under_a_name_of_its_own_the_first_left_as_it_is(string file, string kept)
+    {
+        var first = "the first one kept"u8.ToArray();
+        var damaged = await DamagedStoreAsync("pages of the reports");
+        var found = kept == "imported" ? "[]"u8.ToArray() : damaged;
+        var path = "";
+        await using var server = await TestServer.StartAsync(new FixedClock(Now), before: (folder, _) =>
+        {
+            path = Path.Combine(folder, file);
+            File.WriteAllBytes(path, found);
+            File.WriteAllBytes($"{path}.{kept}-{Stamp}", first);
+        });
+        var second = $"{path}.{kept}-{Stamp}-2";
+
+        var reply = await server.EnvelopeAsync(TestServer.Env(HttpMethod.Put, Routes.MatchBegin, MatchBody));
+
+        Assert.Equal(200, reply.Status);
+        Assert.Equal(first, await File.ReadAllBytesAsync($"{path}.{kept}-{Stamp}"));
+        Assert.Equal(found, await File.ReadAllBytesAsync(second));
+        Assert.Contains(server.Log, l => l.Contains($"'{path}'", StringComparison.Ordinal) && l.Contains($"kept as '{second}'", StringComparison.Ordinal));
+    }
+
     public static TheoryData<string, string> OldListsNotRead => new()
     {
         { "a link to /dev/zero", "it is a link to '/dev/zero', a character device, not a regular file" },

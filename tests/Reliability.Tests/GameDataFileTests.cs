@@ -3,7 +3,7 @@ using TestKit;
 namespace Reliability.Tests;
 
 /// <summary>
-/// A data folder (--data) with a file the game reads that is no file or too large, as each built host meets it:
+/// A data folder (--data) with a file the game reads that is no regular file or too large, as each built host meets it:
 /// refused before anything starts, naming the file, with code 2. A FIFO would hold the start for ever and a link to
 /// /dev/zero would be read until memory runs out.
 /// </summary>
@@ -36,7 +36,7 @@ public sealed class GameDataFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void A_data_file_that_is_no_file_or_too_large_is_refused_at_the_start_naming_it_with_code_2(string program, string file, string what)
+    public void A_data_file_that_is_no_regular_file_or_too_large_is_refused_at_the_start_naming_it_with_code_2(string program, string file, string what)
     {
         var path = Path.Combine(_data.Path, file switch
         {
@@ -63,14 +63,25 @@ public sealed class GameDataFileTests : IDisposable
         Assert.Empty(host.Lines);
     }
 
-    [Fact]
-    public void The_files_of_a_folder_reached_by_a_link_are_checked_too_and_a_link_back_above_it_is_no_loop()
+    [Theory]
+    [InlineData("a link back above")]
+    [InlineData("two links back to their folder")]
+    public void The_files_of_a_folder_reached_by_a_link_are_checked_and_each_folder_once_so_links_in_loops_end_the_walk(string loop)
     {
         var tables = Path.Combine(_data.Path, "Resources", "TableData");
         var elsewhere = Path.Combine(_dir, "tables");
         Directory.Move(tables, elsewhere);
         Directory.CreateSymbolicLink(tables, elsewhere);
-        Directory.CreateSymbolicLink(Path.Combine(elsewhere, "up"), _data.Path);
+        if (loop == "a link back above")
+        {
+            Directory.CreateSymbolicLink(Path.Combine(elsewhere, "up"), _data.Path);
+        }
+        else
+        {
+            // Each level holds the level twice: 2^n paths at depth n.
+            Directory.CreateSymbolicLink(Path.Combine(_data.Path, "Resources", "a"), ".");
+            Directory.CreateSymbolicLink(Path.Combine(_data.Path, "Resources", "b"), ".");
+        }
         FileInPlace.Put(Path.Combine(elsewhere, "tbl_parts.txt"), FileInPlace.Fifo);
 
         using var host = HostProcess.Start("play", "--stage", "1", "--autopilot", "--quiet-log", "--data", _data.Path);

@@ -28,11 +28,12 @@ public sealed class UnreadableSaveTests : IDisposable
         File.WriteAllText(file, text);
         File.SetUnixFileMode(file, UnixFileMode.None);
 
-        string[] args = ["play", "--stage", "1", "--autopilot", "--save", save, "--quiet-log"];
+        // With the engine's log: the refusal is the one account of the file.
+        string[] args = ["play", "--stage", "1", "--autopilot", "--save", save];
         using var run = Environment.IsPrivilegedProcess ? HostProcess.Start(new HostProcess.Options { BoundByFileModes = true }, args) : HostProcess.Start(args);
         Assert.Equal(2, run.WaitForExit(Patience));
         Assert.Equal($"robobounce: option '--save' cannot use the folder '{save}': '{file}' cannot be opened (permission denied); nothing in it was changed", Assert.Single(run.Errors));
-        Assert.DoesNotContain(run.Lines, l => l.Contains("scene:", StringComparison.Ordinal));
+        Assert.DoesNotContain(run.Lines, l => l.Contains("scene:", StringComparison.Ordinal) || l.Contains(name, StringComparison.Ordinal));
         Assert.Equal([file], Directory.GetFileSystemEntries(save));
         File.SetUnixFileMode(file, UnixFileMode.UserRead);
         Assert.Equal(text, File.ReadAllText(file));

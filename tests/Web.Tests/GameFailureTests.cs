@@ -104,14 +104,7 @@ public sealed class GameFailureTests
         await using (var page = await host.OpenAsync(player))
             Assert.True(await page.UntilAsync(s => s.UiNames().Contains("btnStart")), $"the title did not come up: {page.Error}");
         Assert.True(await ProtocolTests.Until(() => host.Server.Hub.Count == 0), "the game did not end");
-        // The record is the store's longest text; one of its base64 characters changes, and the file stays JSON.
-        var store = Path.Combine(host.Server.Hub.SavePathOf(player), "prefs.json");
-        var json = System.Text.Json.Nodes.JsonNode.Parse(await File.ReadAllTextAsync(store))!;
-        var strings = json["strings"]!.AsObject();
-        var (key, record) = strings.Select(e => (e.Key, (string)e.Value!)).MaxBy(e => e.Item2.Length);
-        var at = record.Length / 2;
-        strings[key] = record[..at] + (record[at] == 'A' ? 'B' : 'A') + record[(at + 1)..];
-        await File.WriteAllTextAsync(store, json.ToJsonString());
+        SavedRecord.PutOneCharacterOff(Path.Combine(host.Server.Hub.SavePathOf(player), "prefs.json"));
 
         await using (var page = await host.OpenAsync(player))
         {

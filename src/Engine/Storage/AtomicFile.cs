@@ -1,3 +1,5 @@
+using Microsoft.Win32.SafeHandles;
+
 namespace Engine;
 
 /// <summary>
@@ -86,13 +88,21 @@ public sealed class AtomicFile
     /// <summary>
     /// Removes the temporary files that writes of a process killed mid-write left in the folder and the folders
     /// in it (not through links): only files of this writer's own naming ("NAME.GUID.part"). Only the holder of the
-    /// folder (<see cref="FolderLock"/>), before it writes there, may: a live writer's file would go too. The paths
-    /// removed; what cannot be removed stays.
+    /// folder (<see cref="FolderLock"/>), before it writes there, may: a live writer's file would go too. A folder
+    /// in it that another process holds is that holder's, and is left as it is; each other one is held while it
+    /// is cleaned. The paths removed; what cannot be removed stays.
     /// </summary>
     internal static IReadOnlyList<string> RemoveUnfinished(string folder)
     {
         var removed = new List<string>();
-        var options = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, AttributesToSkip = FileAttributes.ReparsePoint };
+        RemoveUnfinished(folder, removed);
+        removed.Sort(StringComparer.Ordinal);
+        return removed;
+    }
+
+    private static void RemoveUnfinished(string folder, List<string> removed)
+    {
+        var options = new EnumerationOptions { IgnoreInaccessible = true, AttributesToSkip = FileAttributes.ReparsePoint };
         foreach (var file in Directory.EnumerateFiles(folder, "*" + Unfinished, options))
         {
             if (!IsTemporaryName(System.IO.Path.GetFileName(file))) continue;
@@ -105,8 +115,20 @@ public sealed class AtomicFile
             {
             }
         }
-        removed.Sort(StringComparer.Ordinal);
-        return removed;
+        foreach (var inner in Directory.EnumerateDirectories(folder, "*", options))
+        {
+            SafeFileHandle? held;
+            try
+            {
+                held = FolderLock.TryHold(inner);
+            }
+            catch (UnusableFileException)
+            {
+                continue;
+            }
+            if (held == null) continue;
+            using (held) RemoveUnfinished(inner, removed);
+        }
     }
 
     // NAME.GUID.part, the GUID in 32 lower-case hex digits.

@@ -15,7 +15,7 @@ namespace Engine;
 /// file found there is never written through. What the holder finds there is what a process that is gone left
 /// (its own lock, a link, a file that is no lock), and it is taken over. A start also removes the unfinished
 /// writes (<see cref="AtomicFile"/>) a process that died mid-write left in the folder: no live process writes
-/// there but the holder.
+/// there but the holder, and a folder in it that another process holds is left to that one.
 /// </summary>
 public sealed class FolderLock : IDisposable
 {

@@ -11,8 +11,8 @@ namespace Engine;
 /// then. A file that was read and is not exactly this store's shape, or is larger than <see cref="MaxFileBytes"/>,
 /// is kept aside under a new name (earlier kept copies are never overwritten), a warning names the copy, and the
 /// store starts empty. A file that is there but cannot be opened or read is left as it is and never saved over:
-/// the store starts empty in memory and <see cref="Open"/> says why, so a host stops rather than lose the
-/// player's progress to a permission mistake. A save that fails is logged, keeps the entries in memory and is
+/// <see cref="Open"/> throws why, so a host stops rather than lose the player's progress to a permission mistake
+/// (and says so itself); read on first use instead, the store starts empty in memory and the log says so. A save that fails is logged, keeps the entries in memory and is
 /// tried again at the next save.
 /// </summary>
 public sealed class PreferenceStore
@@ -88,7 +88,11 @@ public sealed class PreferenceStore
     /// </summary>
     public void Open()
     {
-        EnsureLoaded();
+        if (!_loaded)
+        {
+            _loaded = true;
+            Load(_path!, opening: true);
+        }
         if (_unusable != null) throw _unusable;
     }
 
@@ -290,7 +294,7 @@ public sealed class PreferenceStore
         Load(_path!);
     }
 
-    private void Load(string path)
+    private void Load(string path, bool opening = false)
     {
         byte[]? bytes;
         try
@@ -307,7 +311,8 @@ public sealed class PreferenceStore
         {
             _unusable = e;
             _keepOffFile = true;
-            _log?.Write(LogType.Error, $"Preference store {e.Message}; it is left as it is, and the store starts empty in memory and is not saved over it.");
+            // Opened, the store throws it and the host says it as it stops; read on first use, the game goes on.
+            if (!opening) _log?.Write(LogType.Error, $"Preference store {e.Message}; it is left as it is, and the store starts empty in memory and is not saved over it.");
             return;
         }
         if (bytes == null) return;

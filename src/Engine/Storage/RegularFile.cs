@@ -9,16 +9,14 @@ namespace Engine;
 /// ends, and opening some devices does something: what stands at a path is told from the system (stat) before it
 /// is opened, and told again from what was opened, so a file swapped for a FIFO in between is never waited on.
 /// </summary>
-internal static class RegularFile
+public static class RegularFile
 {
     /// <summary>
     /// Opens the file to read: null when nothing is there. Throws <see cref="UnusableFileException"/> when it is a
     /// folder, no regular file (<see cref="UnusableFileException.NotRegularFile"/>) or cannot be opened.
     /// </summary>
-    public static SafeFileHandle? OpenRead(string path)
+    internal static SafeFileHandle? OpenRead(string path)
     {
-        // Windows has no FIFOs or devices among a folder's files.
-        if (OperatingSystem.IsWindows()) return OpenWithTheRuntime(path);
         if (Syscall.stat(path, out var found) != 0)
         {
             var error = Stdlib.GetLastError();
@@ -47,9 +45,8 @@ internal static class RegularFile
     /// can be appended to (a link, a second name of another file, a FIFO or a device), which is then never written
     /// through. Errors of the system pass to the caller.
     /// </summary>
-    public static Stream? OpenAppend(string path)
+    internal static Stream? OpenAppend(string path)
     {
-        if (OperatingSystem.IsWindows()) return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
         if (Syscall.lstat(path, out var found) == 0 && !OfOneName(found)) return null;
         var fd = Syscall.open(path, OpenFlags.O_WRONLY | OpenFlags.O_APPEND | OpenFlags.O_CREAT | OpenFlags.O_NOFOLLOW | OpenFlags.O_NONBLOCK | OpenFlags.O_NOCTTY | OpenFlags.O_CLOEXEC,
             FilePermissions.DEFFILEMODE);
@@ -65,6 +62,10 @@ internal static class RegularFile
         stream.Dispose();
         return null;
     }
+
+    /// <summary>Null when a regular file stands at the path (through any links); else what does, in words for a line (see <see cref="Kind"/>).</summary>
+    public static string? NotRegular(string path)
+        => Syscall.stat(path, out var found) == 0 && (found.st_mode & FilePermissions.S_IFMT) == FilePermissions.S_IFREG ? null : Kind(path);
 
     /// <summary>What stands at the path, in words for a line ("a FIFO", "a link to '/dev/zero', a character device", "a second name of another file").</summary>
     public static string Kind(string path)
@@ -91,20 +92,6 @@ internal static class RegularFile
         var kind = found.st_mode & FilePermissions.S_IFMT;
         if (kind == FilePermissions.S_IFDIR) throw UnusableFileException.Folder(path);
         if (kind != FilePermissions.S_IFREG) throw UnusableFileException.NotRegular(path, Kind(path));
-    }
-
-    private static SafeFileHandle? OpenWithTheRuntime(string path)
-    {
-        try
-        {
-            if (Directory.Exists(path)) throw UnusableFileException.Folder(path);
-            if (!File.Exists(path)) return null;
-            return File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        }
-        catch (Exception e) when (e is (IOException or UnauthorizedAccessException) and not UnusableFileException)
-        {
-            throw UnusableFileException.CannotOpen(path, e);
-        }
     }
 
     /// <summary>The system's error as the runtime throws it, so one wording names its cause (see <see cref="UnusableFileException"/>).</summary>

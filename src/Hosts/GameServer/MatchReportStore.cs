@@ -216,7 +216,7 @@ public sealed class MatchReportStore : IDisposable
     {
         var (db, damage) = TryConnect(path);
         if (db != null) return db;
-        var aside = path + ".damaged-" + Stamp(clock);
+        var aside = AsideName(path, "damaged", clock, "-wal", "-shm");
         try
         {
             // The write-ahead log and its index belong to the damaged file: a new store must not take them up, so
@@ -292,11 +292,10 @@ public sealed class MatchReportStore : IDisposable
         if (!File.Exists(old) || System.IO.Path.GetFullPath(Path) == old) return;
         try
         {
-            var stamp = Stamp(_clock);
             byte[] bytes = [];
             List<string[]>? reports = null;
             string why;
-            if (FileKind.NotRegular(old) is { } kind) why = $"it is {kind}, not a regular file";
+            if (Engine.RegularFile.NotRegular(old) is { } kind) why = $"it is {kind}, not a regular file";
             else if (new FileInfo(old).Length > MaxBytes) why = $"it is larger than the store may hold ({Size(MaxBytes)})";
             else
             {
@@ -306,14 +305,14 @@ public sealed class MatchReportStore : IDisposable
             if (reports == null)
             {
                 // Kept under another name, never overwritten.
-                var aside = old + ".damaged-" + stamp;
-                File.Move(old, aside, overwrite: true);
+                var aside = AsideName(old, "damaged", _clock);
+                File.Move(old, aside);
                 _log?.Invoke($"match reports: '{old}' could not be read ({why}); kept as '{aside}', nothing imported");
                 return;
             }
             var taken = Take(reports, Convert.ToHexString(SHA256.HashData(bytes)), old);
-            var done = old + ".imported-" + stamp;
-            File.Move(old, done, overwrite: true);
+            var done = AsideName(old, "imported", _clock);
+            File.Move(old, done);
             _log?.Invoke(taken
                 ? $"match reports: took in {reports.Count} report{(reports.Count == 1 ? "" : "s")} from '{old}' (kept as '{done}')"
                 : $"match reports: '{old}' was taken in before; kept as '{done}'");
@@ -416,7 +415,20 @@ public sealed class MatchReportStore : IDisposable
         ? string.Create(CultureInfo.InvariantCulture, $"{bytes / (1024 * 1024)} MB")
         : string.Create(CultureInfo.InvariantCulture, $"{bytes / 1024} KB");
 
-    private static string Stamp(TimeProvider clock) => clock.GetUtcNow().ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+    /// <summary>
+    /// The name a file is kept under beside <paramref name="path"/> ("PATH.damaged-TIME"), one that no file has yet
+    /// (nor with any of <paramref name="ends"/>): a second one kept within the second is "PATH.damaged-TIME-2", so
+    /// the first is never overwritten.
+    /// </summary>
+    private static string AsideName(string path, string why, TimeProvider clock, params string[] ends)
+    {
+        var stem = path + "." + why + "-" + clock.GetUtcNow().ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        for (var n = 1; ; n++)
+        {
+            var name = n == 1 ? stem : stem + "-" + n.ToString(CultureInfo.InvariantCulture);
+            if (!System.IO.Path.Exists(name) && !ends.Any(end => System.IO.Path.Exists(name + end))) return name;
+        }
+    }
 
     // SQLite's result codes in words: cannot open, read-only.
     private static string Why(SqliteException e, string path) => e.SqliteErrorCode switch

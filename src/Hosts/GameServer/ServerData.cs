@@ -128,7 +128,7 @@ public sealed class ServerData
         if (Directory.Exists(path)) throw Bad(file, "is a directory, not a file");
         if (!File.Exists(path)) throw Bad(file, "is missing");
         // A FIFO would hold the start up, a device such as /dev/zero never ends.
-        if (FileKind.NotRegular(path) is { } kind) throw Bad(file, $"is {kind}, not a regular file");
+        if (Engine.RegularFile.NotRegular(path) is { } kind) throw Bad(file, $"is {kind}, not a regular file");
         string text;
         try
         {

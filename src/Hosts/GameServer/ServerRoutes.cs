@@ -228,7 +228,7 @@ internal sealed partial class ServerRoutes
             return Envelope.Fail(404, "no such file");
         var root = Path.GetFullPath(Path.Combine(_data.Folder, folder));
         var file = Path.GetFullPath(Path.Combine(root, name));
-        if (!file.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) || FileKind.NotRegular(file) != null)
+        if (!file.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) || Engine.RegularFile.NotRegular(file) != null)
             return Envelope.Fail(404, "no such file");
         // The validators of the framework's static files (If-Range, If-None-Match, If-Modified-Since): the time in
         // whole seconds, as a header carries it, and a tag of it and the length.

@@ -7,7 +7,7 @@ public sealed class DataFileTests
     [InlineData(FileInPlace.LinkToDevZero, "is a link to '/dev/zero', a character device, not a regular file")]
     [InlineData(FileInPlace.Fifo, "is a FIFO, not a regular file")]
     [InlineData(FileInPlace.OverLimit, "is larger than 4 MiB")]
-    public void A_text_resource_that_is_no_file_or_too_large_loads_as_none_with_an_error_naming_it(string what, string why)
+    public void A_text_resource_that_is_no_regular_file_or_too_large_loads_as_none_with_an_error_naming_it(string what, string why)
     {
         using var host = new TestHost(dataFolder: true);
         var file = Path.Combine(host.DataPath, "Resources", "TableData", "tbl_pool.txt");

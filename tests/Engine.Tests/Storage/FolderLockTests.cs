@@ -128,6 +128,30 @@ public sealed class FolderLockTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("inner")]
+    [InlineData("players/p1")]
+    public void Taking_the_folder_leaves_the_unfinished_writes_in_a_folder_in_it_that_another_holder_holds(string held)
+    {
+        var guid = Guid.NewGuid().ToString("N");
+        var inner = Directory.CreateDirectory(Path.Combine(Folder, held)).FullName;
+        var below = Directory.CreateDirectory(Path.Combine(inner, "deeper")).FullName;
+        var free = Directory.CreateDirectory(Path.Combine(Folder, "free")).FullName;
+        string[] theirs = [Path.Combine(inner, $"prefs.json.{guid}.part"), Path.Combine(below, $"notes.json.{guid}.part")];
+        string[] stale = [Path.Combine(Folder, $"prefs.json.{guid}.part"), Path.Combine(free, $"prefs.json.{guid}.part")];
+
+        // Another holder, writing: the system's lock is taken on an open of its own, as another process takes it.
+        using (FolderLock.Acquire(inner))
+        {
+            foreach (var file in theirs.Concat(stale)) File.WriteAllText(file, Notes);
+            using var taken = FolderLock.Acquire(Folder);
+            Assert.Equal(stale.Order(StringComparer.Ordinal), taken.RemovedWrites);
+            Assert.All(theirs, f => Assert.Equal(Notes, File.ReadAllText(f)));
+        }
+        // Let go, the folder is the next holder's to clean.
+        using (var taken = FolderLock.Acquire(Folder)) Assert.Equal(theirs.Order(StringComparer.Ordinal), taken.RemovedWrites);
+    }
+
     private static void HardLink(string existing, string name)
     {
         using var ln = System.Diagnostics.Process.Start("ln", [existing, name]);

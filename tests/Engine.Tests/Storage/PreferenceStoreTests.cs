@@ -318,7 +318,8 @@ public sealed class PreferenceStoreTests : IDisposable
 
         var e = Assert.Throws<UnusableFileException>(s.Open);
         Assert.Equal($"'{FilePath}' " + string.Format(System.Globalization.CultureInfo.InvariantCulture, fault, FilePath), e.Message);
-        Assert.Contains(sink.Entries, l => l.Type == LogType.Error && l.Message.Contains(e.Message, StringComparison.Ordinal));
+        // Opened, the store's exception is the one account of it: its host says that and stops.
+        Assert.DoesNotContain(sink.Entries, l => l.Message.Contains(e.Message, StringComparison.Ordinal));
         Assert.Null(s.KeptAside);
         Assert.Empty(s.Keys);
         s.SetInt("level", 1);
@@ -327,6 +328,13 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(listing, Directory.GetFileSystemEntries(_dir));
         Assert.Equal(what == "a folder", Directory.Exists(FilePath));
         Assert.Equal(what == "a link to nothing" ? FilePath + ".gone" : null, new FileInfo(FilePath).LinkTarget);
+
+        // Read on first use, the game goes on without it, and the log says how.
+        var firstUse = new ListLogSink();
+        var firstUseLog = new EngineLog();
+        firstUseLog.AddSink(firstUse);
+        Assert.Empty(new PreferenceStore(FilePath, firstUseLog).Keys);
+        Assert.Equal($"Preference store {e.Message}; it is left as it is, and the store starts empty in memory and is not saved over it.", Assert.Single(firstUse.Entries).Message);
     }
 
     public static TheoryData<string, string?> StoresBySize() => new()
@@ -339,7 +347,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(StoresBySize))]
-    public void A_store_file_is_read_no_further_than_its_limit_and_a_longer_one_or_no_file_is_kept_aside_as_damaged(string what, string? why)
+    public void A_store_file_is_read_no_further_than_its_limit_and_a_longer_one_or_no_regular_file_is_kept_aside_as_damaged(string what, string? why)
     {
         if (what is FileInPlace.LinkToDevZero or FileInPlace.Fifo)
         {

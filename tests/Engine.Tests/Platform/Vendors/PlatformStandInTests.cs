@@ -170,7 +170,7 @@ public sealed class PlatformStandInTests : IDisposable
 
     [Theory]
     [MemberData(nameof(OverlongStandInFiles))]
-    public void A_stand_in_file_longer_than_its_limit_or_no_file_is_read_no_further_and_set_aside(string name, string what, string why)
+    public void A_stand_in_file_longer_than_its_limit_or_no_regular_file_is_read_no_further_and_set_aside(string name, string what, string why)
     {
         var path = PathOf(name);
         if (what == "a byte over the limit") File.WriteAllText(path, "[]" + new string(' ', StandInFiles.MaxBytes - 1));
