@@ -51,8 +51,9 @@ internal sealed partial class ServerRoutes
     private static partial Regex FileName();
 
     /// <summary>
-    /// Maps every endpoint into the group, whose filters have already read the body. Each answers one method; what
-    /// routing finds for another method or a path spelled otherwise is answered by <see cref="RefuseAsync"/>.
+    /// Maps every endpoint into the group, whose filters have already read the body. Each answers one method (a GET
+    /// one HEAD too); what routing finds for another method or a path spelled otherwise is answered by
+    /// <see cref="RefuseAsync"/>.
     /// </summary>
     public static ServerRoutes Map(RouteGroupBuilder group, GameServerOptions options, ServerData data, MatchReportStore reports)
     {
