@@ -241,10 +241,10 @@ public class EndpointTests
 
     [Theory]
     [InlineData("GET", Routes.VersionCheck, "POST")]
-    [InlineData("POST", Routes.ServerTime, "GET")]
+    [InlineData("POST", Routes.ServerTime, "GET, HEAD")]
     [InlineData("DELETE", Routes.MatchEnd, "PUT")]
-    [InlineData("POST", "/v/gemdrop.mp4", "GET")]
-    [InlineData("PUT", Routes.Gateway, "GET")]
+    [InlineData("POST", "/v/gemdrop.mp4", "GET, HEAD")]
+    [InlineData("PUT", Routes.Gateway, "GET, HEAD")]
     public async Task A_method_a_route_does_not_answer_gets_405_with_the_method_it_does(string method, string path, string allowed)
     {
         await using var server = await TestServer.StartAsync();
@@ -253,7 +253,7 @@ public class EndpointTests
         var envelope = JsonNode.Parse(await reply.Content.ReadAsStringAsync())!;
 
         Assert.Equal(405, (int)reply.StatusCode);
-        Assert.Equal([allowed], reply.Content.Headers.Allow);
+        Assert.Equal(allowed.Split(", "), reply.Content.Headers.Allow);
         Assert.Equal((null, "method not allowed; use " + allowed), (envelope["data"], envelope["error"]!.GetValue<string>()));
     }
 
@@ -387,6 +387,37 @@ public class EndpointTests
         Assert.Equal(contentRange, reply.Content.Headers.ContentRange?.ToString());
         Assert.Equal(clip.AsSpan(from, length).ToArray(), await reply.Content.ReadAsByteArrayAsync());
         if (status != 416) Assert.Equal("video/mp4", reply.Content.Headers.ContentType!.MediaType);
+    }
+
+    public static TheoryData<string, string> GetRoutes => new()
+    {
+        { Routes.ServerTime, "" },
+        { Routes.Notices + "?os=aos&id=com.pendrel.lakelure", "" },
+        { Routes.Notices + "?country=kr", "" },
+        { Routes.Gateway + "?st=1&bundleID=" + TestServer.App, "" },
+        { "/i/skyhopper.png", "" },
+        { "/i/missing.png", "" },
+        { "/v/gemdrop.mp4", "" },
+        { "/v/gemdrop.mp4", "bytes=0-99" },
+        { "/v/gemdrop.mp4", "bytes=99999999-" },
+    };
+
+    [Theory]
+    [MemberData(nameof(GetRoutes))]
+    public async Task HEAD_is_answered_wherever_GET_is_with_its_status_and_headers_and_no_body(string path, string range)
+    {
+        await using var server = await TestServer.StartAsync(clock: new FixedClock(new DateTimeOffset(2030, 1, 1, 12, 0, 0, TimeSpan.Zero)));
+
+        var (get, head, body) = await HeadRequest.AskBothAsync(server.Http, method =>
+        {
+            var request = TestServer.Plain(path);
+            request.Method = method;
+            if (range.Length > 0) request.Headers.TryAddWithoutValidation("Range", range);
+            return request;
+        });
+
+        Assert.Equal(get, head);
+        Assert.Equal(0, body);
     }
 
     [Fact]

@@ -156,6 +156,36 @@ public sealed class SoundInBrowserTests(BrowserFixture fixture)
         Assert.Single(await game.Page.EvaluateAsync<long[]>($"() => robo.cues.filter(c => c.kind === {(int)SoundCueKind.Play} && c.group === 'Title').map(c => c.serial)"));
     }
 
+    [Fact]
+    public async Task A_game_taken_back_plays_its_own_title_tune_and_none_of_the_game_before()
+    {
+        await using var context = await fixture.NewContextAsync(BrowserFixture.Desktop);
+        var first = new GameInBrowser(await context.NewPageAsync());
+        await first.Page.GotoAsync(fixture.Url);
+        await OpenOptionsAsync(first);
+        var before = await TitleTuneAsync(first);
+        // The tune is silenced in this game only: the popup stays open, so the volume is not stored.
+        await SlideAsync(first, "Slider_Bgm", up: false);
+        var silenced = await ListenUntilAsync(first.Page, h => h.Silent);
+        Assert.True(silenced.Silent, silenced.ToString());
+
+        // Another page takes the game, and this one takes it back: a new game, its serials from the first again.
+        var second = new GameInBrowser(await context.NewPageAsync());
+        await second.Page.GotoAsync(fixture.Url);
+        await second.Page.Locator("#message-play-here").ClickAsync(new LocatorClickOptions { Timeout = GameInBrowser.Patience });
+        await first.Page.Locator("#message-play-here").ClickAsync(new LocatorClickOptions { Timeout = GameInBrowser.Patience });
+        await first.WaitAsync($"() => robo.cues.filter(c => c.kind === {(int)SoundCueKind.Play} && c.group === 'Title').length === 2");
+        Assert.Equal(before, await TitleTuneAsync(first));
+
+        var heard = await ListenUntilAsync(first.Page, h => h.Music);
+        Assert.True(heard.Music, heard.ToString());
+        Assert.Equal([before], await first.Page.EvaluateAsync<long[]>("() => [...robo.sound.voices.keys()]"));
+    }
+
+    /// <summary>The serial of the newest title tune cued.</summary>
+    private static Task<long> TitleTuneAsync(GameInBrowser game)
+        => game.Page.EvaluateAsync<long>($"() => robo.cues.filter(c => c.kind === {(int)SoundCueKind.Play} && c.group === 'Title').at(-1).serial");
+
     /// <summary>Sound cues as the page's frames carry them.</summary>
     private static async Task CueAsync(GameInBrowser game, params (SoundCueKind Kind, long Serial, string Group)[] cues)
     {

@@ -70,42 +70,93 @@ public sealed class ProtocolTests
     [Fact]
     public async Task A_page_that_hides_again_and_again_has_its_game_told_once_a_while_and_a_hide_that_lasts_is_told_and_saved()
     {
-        const string player = "player-flicker-1";
-        var clock = new FixedClock(new DateTime(2030, 1, 1, 12, 0, 0, DateTimeKind.Utc));
-        var told = 0;
-        var focused = true;
-        await using var host = await WebTestHost.StartAsync(clock: clock, afterFrame: (_, engine) =>
-        {
-            var now = engine.Engine.Application.isFocused;
-            if (focused && !now) Interlocked.Increment(ref told);
-            focused = now;
-        });
-        await using var page = await host.OpenAsync(player);
-        Assert.True(await page.UntilAsync(s => s.UiNames().Contains("btnStart")), "the title did not come up");
-        var game = host.Server.Hub.Find(player)!;
-        async Task HideAsync()
-        {
-            var n = await page.SendAsync("{\"t\":\"visible\",\"v\":false}");
-            Assert.True(await Until(() => game.InputApplied >= n && game.Suspended), "the game did not go to the background");
-        }
-
+        await using var tab = await HidingTab.OpenAsync("player-flicker-1");
         for (var i = 0; i < 5; i++)
         {
-            await HideAsync();
-            var n = await page.SendAsync("{\"t\":\"visible\",\"v\":true}");
-            Assert.True(await Until(() => game.InputApplied >= n), "the page was not shown again");
-            var frames = game.FramesRun;
-            Assert.True(await Until(() => game.FramesRun > frames + 1), "the game did not go on");
+            await tab.HideAsync();
+            await tab.ShowAsync();
         }
-        Assert.Equal(1, Volatile.Read(ref told));
+        Assert.Equal(1, tab.Told);
 
         // A hide that lasts past the interval reaches the game, which saves.
-        await HideAsync();
-        var notifications = Path.Combine(host.Server.Hub.SavePathOf(player), "notifications.json");
-        Assert.DoesNotContain("Scheduled", await File.ReadAllTextAsync(notifications));
-        clock.Advance(GameSession.HideInterval);
-        Assert.True(await Until(() => Volatile.Read(ref told) == 2), "the lasting hide was not told");
-        Assert.True(await Until(() => File.ReadAllText(notifications).Contains("Scheduled", StringComparison.Ordinal)), "the hide did not save");
+        await tab.HideAsync();
+        await tab.ToldAndSavedAsync(2);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(+1)]
+    public async Task The_interval_between_hides_is_the_time_gone_by_whatever_the_clock_is_set_to(int hours)
+    {
+        await using var tab = await HidingTab.OpenAsync("player-setclock1");
+        await tab.HideAsync();
+        Assert.Equal(1, tab.Told);
+        await tab.ShowAsync();
+
+        // Set forward, the clock tells no hide early; set back, it holds none longer than the interval.
+        tab.Clock.Step(TimeSpan.FromHours(hours));
+        await tab.HideAsync();
+        Assert.Equal(1, tab.Told);
+        await tab.ToldAndSavedAsync(2);
+    }
+
+    /// <summary>A page hidden and shown by the test on a fixed clock, counting the times its game lost focus.</summary>
+    private sealed class HidingTab : IAsyncDisposable
+    {
+        private WebTestHost _host = null!;
+        private GamePage _page = null!;
+        private GameSession _game = null!;
+        private string _player = "";
+        private int _told;
+        private bool _focused = true;
+
+        public FixedClock Clock { get; } = new(new DateTime(2030, 1, 1, 12, 0, 0, DateTimeKind.Utc));
+        public int Told => Volatile.Read(ref _told);
+
+        public static async Task<HidingTab> OpenAsync(string player)
+        {
+            var tab = new HidingTab { _player = player };
+            tab._host = await WebTestHost.StartAsync(clock: tab.Clock, afterFrame: (_, engine) =>
+            {
+                var now = engine.Engine.Application.isFocused;
+                if (tab._focused && !now) Interlocked.Increment(ref tab._told);
+                tab._focused = now;
+            });
+            tab._page = await tab._host.OpenAsync(player);
+            Assert.True(await tab._page.UntilAsync(s => s.UiNames().Contains("btnStart")), "the title did not come up");
+            tab._game = tab._host.Server.Hub.Find(player)!;
+            return tab;
+        }
+
+        public async Task HideAsync()
+        {
+            var n = await _page.SendAsync("{\"t\":\"visible\",\"v\":false}");
+            Assert.True(await Until(() => _game.InputApplied >= n && _game.Suspended), "the game did not go to the background");
+        }
+
+        public async Task ShowAsync()
+        {
+            var n = await _page.SendAsync("{\"t\":\"visible\",\"v\":true}");
+            Assert.True(await Until(() => _game.InputApplied >= n), "the page was not shown again");
+            var frames = _game.FramesRun;
+            Assert.True(await Until(() => _game.FramesRun > frames + 1), "the game did not go on");
+        }
+
+        /// <summary>The held hide is not saved yet; once the interval is up it is told (the game's hide number <paramref name="hide"/>) and saved.</summary>
+        public async Task ToldAndSavedAsync(int hide)
+        {
+            var notifications = Path.Combine(_host.Server.Hub.SavePathOf(_player), "notifications.json");
+            Assert.DoesNotContain("Scheduled", await File.ReadAllTextAsync(notifications));
+            Clock.Advance(GameSession.HideInterval);
+            Assert.True(await Until(() => Told == hide), "the held hide was not told once the interval was up");
+            Assert.True(await Until(() => File.ReadAllText(notifications).Contains("Scheduled", StringComparison.Ordinal)), "the hide did not save");
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            await _page.DisposeAsync();
+            await _host.DisposeAsync();
+        }
     }
 
     private static double Seconds(string clock)

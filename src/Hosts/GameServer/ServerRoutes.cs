@@ -27,6 +27,9 @@ internal sealed partial class ServerRoutes
     private static readonly string[] EnvHeaders = ["cp-stt", "cp-bid", "cp-pfm", "cp-ver", "cp-env", "cp-mkt"];
     private static readonly string[] PlainHeaders = ["cp-bid", "cp-pfm", "cp-ver"];
 
+    // A route that answers GET answers HEAD too: the same status and headers, no body.
+    private static readonly string[] GetAndHead = [HttpMethods.Get, HttpMethods.Head];
+
     private readonly GameServerOptions _options;
     private readonly ServerData _data;
     private readonly MatchReportStore _reports;
@@ -48,8 +51,9 @@ internal sealed partial class ServerRoutes
     private static partial Regex FileName();
 
     /// <summary>
-    /// Maps every endpoint into the group, whose filters have already read the body. Each answers one method; what
-    /// routing finds for another method or a path spelled otherwise is answered by <see cref="RefuseAsync"/>.
+    /// Maps every endpoint into the group, whose filters have already read the body. Each answers one method (a GET
+    /// one HEAD too); what routing finds for another method or a path spelled otherwise is answered by
+    /// <see cref="RefuseAsync"/>.
     /// </summary>
     public static ServerRoutes Map(RouteGroupBuilder group, GameServerOptions options, ServerData data, MatchReportStore reports)
     {
@@ -57,7 +61,7 @@ internal sealed partial class ServerRoutes
         r.Api(group.MapPost, Routes.VersionCheck, EnvHeaders, ctx => Task.FromResult<IResult>(r.VersionCheck(ctx)));
         r.Api(group.MapPost, Routes.Campaign, EnvHeaders, ctx => Task.FromResult<IResult>(r.Campaign(ctx)));
         r.Api(group.MapPost, Routes.RemoteConfig, EnvHeaders, ctx => Task.FromResult<IResult>(r.RemoteConfig(ctx)));
-        r.Api(group.MapGet, Routes.ServerTime, PlainHeaders, _ => Task.FromResult<IResult>(r.ServerTime()));
+        r.Api((path, handler) => group.MapMethods(path, GetAndHead, handler), Routes.ServerTime, PlainHeaders, _ => Task.FromResult<IResult>(r.ServerTime()));
         r.Api(group.MapPut, Routes.MatchBegin, EnvHeaders, ctx => r.MatchAsync(ctx, "begin")).RequireRateLimiting(ReportLimit);
         r.Api(group.MapPut, Routes.MatchEnd, EnvHeaders, ctx => r.MatchAsync(ctx, "end")).RequireRateLimiting(ReportLimit);
         r.Page(group, Routes.Notices, ctx => r.Notices(ctx));
@@ -97,12 +101,12 @@ internal sealed partial class ServerRoutes
         return map(path, handler).AddEndpointFilter(async (invocation, next) => Check(invocation.HttpContext, headers) ?? await next(invocation));
     }
 
-    /// <summary>A page or a file (GET); a pattern that ends in a catch-all serves the files under its folder's path.</summary>
+    /// <summary>A page or a file (GET and HEAD); a pattern that ends in a catch-all serves the files under its folder's path.</summary>
     private void Page(RouteGroupBuilder group, string pattern, Func<HttpContext, IResult> handler)
     {
         var path = pattern.Split('{')[0];
         _spellings.Add((path, path.EndsWith('/')));
-        group.MapGet(pattern, handler);
+        group.MapMethods(pattern, GetAndHead, handler);
     }
 
     private static Envelope NoSuchEndpoint(HttpContext ctx) => Envelope.Fail(404, "no such endpoint: " + (ctx.Request.Path.Value ?? "/"));

@@ -182,7 +182,7 @@ public sealed class GameSession
                 ApplyInputs(host);
                 if (_suspended)
                 {
-                    if (_hideHeld && _options.Clock.GetUtcNow() - _lastHideTold >= HideInterval) TellHide(host);
+                    if (_hideHeld && HideIntervalUp) TellHide(host);
                     else
                     {
                         // In the background a phone runs no frames at all.
@@ -377,9 +377,12 @@ public sealed class GameSession
     /// <summary>The shortest time from one hide the game is told of to the next: each makes it save.</summary>
     public static readonly TimeSpan HideInterval = TimeSpan.FromSeconds(2);
 
-    private DateTimeOffset _lastHideTold = DateTimeOffset.MinValue;
+    // A timestamp, not the time of day: a clock set back must not hold hides (and their saves) for as long again.
+    private long? _lastHideTold;
     private bool _hiddenTold;
     private bool _hideHeld;
+
+    private bool HideIntervalUp => _lastHideTold is not { } told || _options.Clock.GetElapsedTime(told) >= HideInterval;
 
     /// <summary>
     /// A hidden tab is an app sent to the background: it is told, then runs no frames until shown. A hide soon after
@@ -389,7 +392,7 @@ public sealed class GameSession
     private void Hide(HeadlessHost host)
     {
         if (_hiddenTold || _hideHeld) return;
-        if (_options.Clock.GetUtcNow() - _lastHideTold >= HideInterval) TellHide(host);
+        if (HideIntervalUp) TellHide(host);
         else
         {
             _hideHeld = true;
@@ -402,7 +405,7 @@ public sealed class GameSession
     {
         _hideHeld = false;
         _hiddenTold = true;
-        _lastHideTold = _options.Clock.GetUtcNow();
+        _lastHideTold = _options.Clock.GetTimestamp();
         host.SetFocus(false);
         host.SetPaused(true);
         _suspended = false;

@@ -49,8 +49,11 @@ public sealed class WebHostOptions
 
     public const int MaxPlayersLimit = 1_000_000;
 
-    /// <summary>The clock the ages of the players' folders are told by.</summary>
-#pragma warning disable RS0030 // The one place the web host takes the machine's clock for its folders: everything else reads this one.
+    /// <summary>
+    /// The clock of the players' folders (their ages, by its time of day) and of the hides a page tells (the interval
+    /// between them, by its timestamps, which a clock set back or forward does not move).
+    /// </summary>
+#pragma warning disable RS0030 // The one place the web host takes the machine's clock: everything else reads this one.
     internal TimeProvider Clock { get; init; } = TimeProvider.System;
 #pragma warning restore RS0030
 

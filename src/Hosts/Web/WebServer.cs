@@ -121,7 +121,8 @@ public sealed class WebServer : IAsyncDisposable
         foreach (var removed in home.RemovedWrites) log.LogWarning("Removed {File}, which a host killed mid-write left unfinished", removed);
         var hub = app.Services.GetRequiredService<GameHub>();
         var texts = PageTexts.Load(options.DataPath ?? Path.Combine(AppContext.BaseDirectory, "Data"), m => log.LogWarning("{Message}", m));
-        app.MapGet("/clip/{player}/{id:int}", (string player, int id) => ClipOf(hub, player, id));
+        // HEAD as well, as the static files answer it.
+        app.MapMethods("/clip/{player}/{id:int}", [HttpMethods.Get, HttpMethods.Head], (string player, int id) => ClipOf(hub, player, id));
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
         app.UseDefaultFiles();
         app.UseStaticFiles(new StaticFileOptions
@@ -133,9 +134,12 @@ public sealed class WebServer : IAsyncDisposable
         // The page's own texts in the language its game will speak (?lang= the browser's language).
         app.Map("/texts", context =>
         {
+            var json = texts.Json(Engine.DeviceFacts.LanguageOfTag(context.Request.Query["lang"]));
             context.Response.ContentType = "application/json; charset=utf-8";
             context.Response.Headers.CacheControl = "no-cache";
-            return context.Response.Body.WriteAsync(texts.Json(Engine.DeviceFacts.LanguageOfTag(context.Request.Query["lang"]))).AsTask();
+            // Told, not counted, so that HEAD has it too.
+            context.Response.ContentLength = json.Length;
+            return context.Response.Body.WriteAsync(json).AsTask();
         });
         var serverLog = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("RoboBounce.GameServer");
         return new WebServer(app, hub, home, options, serverLog) { Listen = listen };

@@ -51,6 +51,14 @@ export class Sound {
     if (!this.voices.has(serial)) this.voices.set(serial, this.tune(group, volume));
   }
 
+  // A full frame starts a game afresh (a reconnect, a game taken back), its serials from the first again: no sound
+  // of the game before goes on, and a serial that game held is the new one's.
+  clear() {
+    for (const v of this.voices.values()) v.stop();
+    this.voices.clear();
+    this.waiting = null;
+  }
+
   /** @param {boolean} hidden */
   suspend(hidden) {
     if (!this.ctx) return;

@@ -13,6 +13,7 @@ export function apply(m) {
     state.renderers.clear(); state.ui.clear(); state.particles.clear(); state.order = [];
     world.clear();
     clips.clear();
+    sound.clear();
     state.w = m[F.width]; state.h = m[F.height];
     ui.screenW = state.w; ui.screenH = state.h;
     layout();
