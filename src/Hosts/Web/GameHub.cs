@@ -46,7 +46,7 @@ public sealed partial class GameHub
     /// <summary>A page's own id is made up the same way as a player id.</summary>
     public static bool IsValidPageId(string? id) => IsValidPlayerId(id);
 
-    [GeneratedRegex("^[A-Za-z0-9-]+$")]
+    [GeneratedRegex("^[A-Za-z0-9-]+\\z")]
     private static partial Regex PlayerIdPattern();
 
     /// <summary>The save folder of a (valid) player id.</summary>
