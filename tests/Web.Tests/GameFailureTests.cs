@@ -28,17 +28,18 @@ public sealed class GameFailureTests
                 if (faultOn && g.PlayerId == Broken && g.FramesRun == 30) throw new InvalidOperationException("a fault of the test");
             }
         : null;
-        await using var host = await WebTestHost.StartAsync(maxGames: 2, logging: b => b.AddProvider(new FakeLoggerProvider(logs)), afterFrame: afterFrame);
+        // At the start: the engine does not come up.
+        Action<GameSession>? beforeStart = when == "at the start"
+            ? g =>
+            {
+                if (faultOn && g.PlayerId == Broken) throw new InvalidOperationException("a fault of the test");
+            }
+        : null;
+        await using var host = await WebTestHost.StartAsync(maxGames: 2, logging: b => b.AddProvider(new FakeLoggerProvider(logs)), afterFrame: afterFrame,
+            beforeStart: beforeStart);
         await using var good = await host.OpenAsync("player-fine-0001");
         Assert.True(await good.UntilAsync(s => s.Frame > 0));
 
-        // At the start: the save folder's place is taken by a file, so the engine cannot make its folder.
-        var folder = host.Server.Hub.SavePathOf(Broken);
-        if (when == "at the start")
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(folder)!);
-            await File.WriteAllTextAsync(folder, "not a folder");
-        }
         // A page that reads nothing, so it does not answer the close either: the seat is free all the same.
         await using var page = await host.OpenAsync(Broken, read: false);
         Assert.True(await ProtocolTests.Until(() => logs.GetSnapshot().Any(r => r.Level == LogLevel.Error) && host.Server.Hub.Count == 1),
@@ -62,7 +63,6 @@ public sealed class GameFailureTests
         Assert.True(await ProtocolTests.Until(() => host.Server.Hub.Count == 1));
 
         // Once the fault is gone the same player plays again.
-        if (File.Exists(folder)) File.Delete(folder);
         faultOn = false;
         await using var again = await host.OpenAsync(Broken);
         Assert.True(await again.UntilAsync(s => s.Frame > 60), $"the player could not play again: {again.Error}");

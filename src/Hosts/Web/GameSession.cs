@@ -163,6 +163,7 @@ public sealed class GameSession
         HeadlessHost? host = null;
         try
         {
+            _options.BeforeStart?.Invoke(this);
             host = StartEngine(_options, SavePath, System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue),
                 _options.EngineLog ? new LoggerSink(_log, PlayerId) : null, Device);
             var presentation = PresentationSystem.Of(host.Engine);
@@ -214,8 +215,7 @@ public sealed class GameSession
         {
             // Never started over it: a fresh game would be saved over the player's progress.
             Failed = true;
-            // The cause is the message; its stack would say nothing more.
-            _log.LogError("The saved game of player {Player} cannot be used, so the game does not start and the save is left as it is: {Fault}", PlayerId, e.Message);
+            LogCannotUse(_log, PlayerId, e.Message);
             EndReason = PageNotice.SaveCannotOpen;
         }
         catch (Exception e)
@@ -259,6 +259,10 @@ public sealed class GameSession
             }
         }
     }
+
+    /// <summary>The player's save cannot be used: one line, the cause being the message (a stack would say nothing more).</summary>
+    internal static void LogCannotUse(ILogger log, string playerId, string fault)
+        => log.LogError("The saved game of player {Player} cannot be used, so the game does not start and the save is left as it is: {Fault}", playerId, fault);
 
     /// <summary>
     /// A game's engine as the page's device has it, on the current thread; the first scene not loaded yet. Throws
