@@ -176,6 +176,7 @@ public sealed class GameSession
                 // Else the person only sees their progress gone.
                 _outbox.Writer.TryWrite(new OutgoingMessage(SavedGameKeptAside));
             }
+            TellKeptStandInFiles(host);
             var pacer = new FramePacer(_options.FrameRate);
             while (!_stopRequested && !host.HasQuit)
             {
@@ -378,6 +379,19 @@ public sealed class GameSession
         if (data.RecordStartedAfresh) _outbox.Writer.TryWrite(new OutgoingMessage(SavedGameKeptAside));
     }
 
+    /// <summary>A damaged file of the stand-ins (the scores, the notifications) was kept aside: logged as a damaged save is, the scores told.</summary>
+    private void TellKeptStandInFiles(HeadlessHost host)
+    {
+        var vendors = host.Engine.Vendors;
+        if (vendors.GameServices is StandInGameServices { KeptAside: { } scores })
+        {
+            _log.LogWarning("The leaderboard scores of player {Player} could not be read; kept as {Kept}, starting empty", PlayerId, scores);
+            _outbox.Writer.TryWrite(new OutgoingMessage(ScoresKeptAside));
+        }
+        if (vendors.Notifications is StandInNotifications { KeptAside: { } notices })
+            _log.LogWarning("The scheduled notifications of player {Player} could not be read; kept as {Kept}, starting empty", PlayerId, notices);
+    }
+
     /// <summary>The shortest time from one hide the game is told of to the next: each makes it save.</summary>
     public static readonly TimeSpan HideInterval = TimeSpan.FromSeconds(2);
 
@@ -426,6 +440,8 @@ public sealed class GameSession
 
     /// <summary>The page's notice when the saved game was damaged and a new one started.</summary>
     internal static readonly byte[] SavedGameKeptAside = PageNotice.SaveKeptAside.Message(PageProtocol.WordsMessage.Notice);
+
+    private static readonly byte[] ScoresKeptAside = PageNotice.ScoresKeptAside.Message(PageProtocol.WordsMessage.Notice);
 
     private static readonly byte[] SaveFailedNotice = PageNotice.SaveFailed.Message(PageProtocol.WordsMessage.Notice);
 

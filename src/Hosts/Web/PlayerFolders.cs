@@ -1,3 +1,4 @@
+using Engine;
 using Microsoft.Extensions.Logging;
 
 namespace Web;
@@ -173,8 +174,8 @@ internal sealed class PlayerFolders
     }
 
     /// <summary>
-    /// When the folder was marked, if it may go: a real folder, its mark a file, and nothing in it written since. Null
-    /// for a folder to keep.
+    /// When the folder was marked, if it may go: a real folder, its mark a file, nothing in it written since, and no
+    /// damaged file kept aside in it (the player's, to look at). Null for a folder to keep.
     /// </summary>
     private static DateTimeOffset? MarkTime(DirectoryInfo folder)
     {
@@ -184,7 +185,7 @@ internal sealed class PlayerFolders
         var at = mark.LastWriteTimeUtc;
         foreach (var entry in folder.EnumerateFileSystemInfos("*", SearchOption.AllDirectories))
         {
-            if (entry.LastWriteTimeUtc > at) return null;
+            if (entry.LastWriteTimeUtc > at || DamagedFiles.IsKeptCopy(entry.Name)) return null;
         }
         return new DateTimeOffset(at, TimeSpan.Zero);
     }
