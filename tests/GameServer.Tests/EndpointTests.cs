@@ -470,6 +470,7 @@ public class EndpointTests
     [Theory]
     [InlineData("com.studio.skyhopper", 200)]
     [InlineData("com.x\"><script>", 400)]
+    [InlineData("com.studio.skyhopper\n", 400)]
     [InlineData("../etc", 400)]
     [InlineData("", 400)]
     public async Task The_redirection_page_takes_only_a_package_id(string id, int status)

@@ -28,17 +28,18 @@ public sealed class GameFailureTests
                 if (faultOn && g.PlayerId == Broken && g.FramesRun == 30) throw new InvalidOperationException("a fault of the test");
             }
         : null;
-        await using var host = await WebTestHost.StartAsync(maxGames: 2, logging: b => b.AddProvider(new FakeLoggerProvider(logs)), afterFrame: afterFrame);
+        // At the start: the engine does not come up.
+        Action<GameSession>? beforeStart = when == "at the start"
+            ? g =>
+            {
+                if (faultOn && g.PlayerId == Broken) throw new InvalidOperationException("a fault of the test");
+            }
+        : null;
+        await using var host = await WebTestHost.StartAsync(maxGames: 2, logging: b => b.AddProvider(new FakeLoggerProvider(logs)), afterFrame: afterFrame,
+            beforeStart: beforeStart);
         await using var good = await host.OpenAsync("player-fine-0001");
         Assert.True(await good.UntilAsync(s => s.Frame > 0));
 
-        // At the start: the save folder's place is taken by a file, so the engine cannot make its folder.
-        var folder = host.Server.Hub.SavePathOf(Broken);
-        if (when == "at the start")
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(folder)!);
-            await File.WriteAllTextAsync(folder, "not a folder");
-        }
         // A page that reads nothing, so it does not answer the close either: the seat is free all the same.
         await using var page = await host.OpenAsync(Broken, read: false);
         Assert.True(await ProtocolTests.Until(() => logs.GetSnapshot().Any(r => r.Level == LogLevel.Error) && host.Server.Hub.Count == 1),
@@ -62,7 +63,6 @@ public sealed class GameFailureTests
         Assert.True(await ProtocolTests.Until(() => host.Server.Hub.Count == 1));
 
         // Once the fault is gone the same player plays again.
-        if (File.Exists(folder)) File.Delete(folder);
         faultOn = false;
         await using var again = await host.OpenAsync(Broken);
         Assert.True(await again.UntilAsync(s => s.Frame > 60), $"the player could not play again: {again.Error}");
@@ -93,6 +93,48 @@ public sealed class GameFailureTests
         Assert.NotEqual(garbage, await File.ReadAllTextAsync(store));
         var warning = Assert.Single(logs.GetSnapshot(), r => r.Level == LogLevel.Warning && r.Message.Contains(player));
         Assert.Contains(store + ".bad", warning.Message);
+    }
+
+    private const string ToDevice = "a link to /dev/zero";
+
+    public static TheoryData<string, string, string, bool> DamagedStandInFiles => new()
+    {
+        // the file, what it holds, what the log calls it, the page told
+        { "game-services.json", "{\"Scores\": [half a file", "leaderboard scores", true },
+        { "game-services.json", ToDevice, "leaderboard scores", true },
+        { "game-services.json", "{\"Scores\": null}", "leaderboard scores", true },
+        { "notifications.json", "[null]", "scheduled notifications", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedStandInFiles))]
+    public async Task A_damaged_file_of_the_scores_is_kept_aside_told_and_logged_and_keeps_its_folder_from_being_removed(string file, string content, string what, bool told)
+    {
+        var logs = new FakeLogCollector();
+        await using var host = await WebTestHost.StartAsync(maxPlayers: 1, logging: b => b.AddProvider(new FakeLoggerProvider(logs)));
+        const string player = "player-scores-01";
+        var folder = host.Server.Hub.SavePathOf(player);
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, file);
+        if (content == ToDevice) File.CreateSymbolicLink(path, "/dev/zero");
+        else await File.WriteAllTextAsync(path, content);
+
+        await using (var page = await host.OpenAsync(player))
+        {
+            Assert.True(await page.UntilAsync(s => s.UiNames().Contains("btnStart")), $"the title did not come up: {page.Error}");
+            Assert.Equal(told ? PageNotice.ScoresKeptAside.Text : null, page.Notice);
+        }
+        Assert.True(await ProtocolTests.Until(() => host.Server.Hub.Count == 0), "the game did not end");
+        var warning = Assert.Single(logs.GetSnapshot(), r => r.Level >= LogLevel.Warning);
+        Assert.Equal($"The {what} of player {player} could not be read; kept as {path}.bad, starting empty", warning.Message);
+        if (content == ToDevice) Assert.Equal("/dev/zero", new FileInfo(path + ".bad").LinkTarget);
+        else Assert.Equal(content, await File.ReadAllTextAsync(path + ".bad"));
+
+        // The player never started a stage, yet the folder holds their kept file: a new player finds no room.
+        await using var other = await host.OpenAsync("player-newcomer1");
+        Assert.True(await other.ClosedAsync());
+        Assert.Equal(PageNotice.PlayersFullOneTerm, other.ErrorTerm);
+        Assert.True(Directory.Exists(folder));
     }
 
     [Fact]

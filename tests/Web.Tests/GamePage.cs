@@ -28,7 +28,8 @@ public sealed class WebTestHost : IAsyncDisposable
     public Uri Socket => new(Server.Addresses.First().Replace("http://", "ws://") + "/ws");
 
     public static async Task<WebTestHost> StartAsync(int maxGames = 8, string? home = null, Action<ILoggingBuilder>? logging = null,
-        Action<GameSession, Engine.Hosting.HeadlessHost>? afterFrame = null, TimeSpan? stopLimit = null, int maxPlayers = WebHostOptions.DefaultMaxPlayers, TimeProvider? clock = null)
+        Action<GameSession, Engine.Hosting.HeadlessHost>? afterFrame = null, TimeSpan? stopLimit = null, int maxPlayers = WebHostOptions.DefaultMaxPlayers, TimeProvider? clock = null,
+        Action<GameSession>? beforeStart = null)
     {
         var owns = home == null;
         home ??= Path.Combine(Path.GetTempPath(), "robobounce-web-test-" + Guid.NewGuid().ToString("N"));
@@ -41,6 +42,7 @@ public sealed class WebTestHost : IAsyncDisposable
             StopLimit = stopLimit ?? TimeSpan.FromSeconds(20),
             MaxPlayers = maxPlayers,
             Clock = clock ?? TimeProvider.System,
+            BeforeStart = beforeStart,
             AfterFrame = (game, engine) =>
             {
                 stages.AfterFrame(game.PlayerId, engine);

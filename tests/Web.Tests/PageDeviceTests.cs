@@ -22,6 +22,7 @@ public sealed class PageDeviceTests
         { "en-GB", "Europe/London", "0", "300", "1000", SystemLanguage.English, 0, 2520, "" },
         // What is no language, no zone and no size is set aside, and said.
         { "../../etc/passwd", "../../../etc/localtime", "99999", "NaN", "1e9", SystemLanguage.English, null, 1920, "language, time zone, screen" },
+        { "ko-KR\n", "Asia/Seoul\n", "", "", "", SystemLanguage.English, null, 1920, "language, time zone" },
         { "", "", "", "", "", SystemLanguage.English, null, 1920, "" },
     };
 
@@ -133,6 +134,7 @@ public sealed class PageDeviceTests
     // An id that is no id is quoted in the log as far as an id goes, escaped: the page counts as one of its own.
     [InlineData("page=%1B%5B31m-and-more-xxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxx",
         @"(\u001B[31m-and-more-xxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxx...)")]
+    [InlineData("page=first-tab-page-id%0A", @"(first-tab-page-id\u000A)")]
     public async Task Another_page_of_the_player_is_told_at_once_that_the_game_is_open_elsewhere(string page, string? logged)
     {
         var logs = new FakeLogCollector();

@@ -64,6 +64,7 @@ public sealed class PlayerFoldersTests
                 ("player-recent-01", 23, 23),
                 ("player-progress1", null, 24 * 30),
                 ("player-back-0001", 25, 24), // played again since, and the mark stayed
+                ("player-returns-1", 25, 25), // the player who comes back now
             ];
             foreach (var (name, marked, saved) in folders)
             {
@@ -71,6 +72,9 @@ public sealed class PlayerFoldersTests
                 var store = Path.Combine(folder, "prefs.json");
                 await File.WriteAllTextAsync(store, "{}");
                 File.SetLastWriteTimeUtc(store, now.AddHours(-saved));
+                var keepsake = Path.Combine(folder, "keepsake");
+                await File.WriteAllTextAsync(keepsake, name);
+                File.SetLastWriteTimeUtc(keepsake, now.AddHours(-saved));
                 if (marked is not { } hours) continue;
                 await File.WriteAllTextAsync(Path.Combine(folder, PlayerFolders.MarkName), "");
                 File.SetLastWriteTimeUtc(Path.Combine(folder, PlayerFolders.MarkName), now.AddHours(-hours));
@@ -84,15 +88,83 @@ public sealed class PlayerFoldersTests
             File.Delete(probe);
             var logs = new FakeLogCollector();
             await using var host = await WebTestHost.StartAsync(home: home, clock: new FixedClock(now + shift), logging: b => b.AddProvider(new FakeLoggerProvider(logs)));
-            await using (var page = await host.OpenAsync("player-recent-01"))
+            await using (var page = await host.OpenAsync("player-returns-1"))
                 Assert.True(await page.UntilAsync(s => s.Frame > 0));
+            Assert.True(await ProtocolTests.Until(() => host.Server.Hub.Count == 0), "the game did not end");
 
-            Assert.Equal(["player-back-0001", "player-progress1", "player-recent-01"], Folders(host));
+            Assert.Equal(["player-back-0001", "player-progress1", "player-recent-01", "player-returns-1"], Folders(host));
             Assert.Contains(logs.GetSnapshot(), r => r.Message == "Removed the save folder of a player who never started a stage and did not come back for 24 hours");
+            // The player who came back kept what their folder held.
+            Assert.Equal("player-returns-1", await File.ReadAllTextAsync(Path.Combine(host.Home, "players", "player-returns-1", "keepsake")));
         }
         finally
         {
             Directory.Delete(home, recursive: true);
         }
+    }
+
+    [Fact]
+    public void A_full_home_turns_new_players_away_without_reading_it_again_and_sees_a_folder_removed_by_hand_after_a_while()
+    {
+        var root = Directory.CreateTempSubdirectory("web-players-").FullName;
+        try
+        {
+            string[] kept = ["player-kept-0001", "player-kept-0002", "player-kept-0003"];
+            foreach (var name in kept) File.WriteAllText(Path.Combine(Directory.CreateDirectory(Path.Combine(root, name)).FullName, "prefs.json"), "{}");
+            var clock = new FixedClock(new DateTime(2030, 5, 1, 12, 0, 0, DateTimeKind.Utc));
+            var folders = new PlayerFolders(root, kept.Length, clock, Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
+            Assert.Equal(1, folders.Reads);
+
+            for (var i = 0; i < 50; i++) Assert.False(folders.MakeRoom($"player-new-{i:D4}", []));
+            Assert.Equal(1, folders.Reads);
+            // A folder the host marks is room at once, without reading the home.
+            folders.Mark(kept[0]);
+            Assert.True(folders.MakeRoom("player-new-marked", []));
+            Directory.CreateDirectory(Path.Combine(root, "player-new-marked"));
+            Assert.Equal(1, folders.Reads);
+            Assert.False(Directory.Exists(Path.Combine(root, kept[0])));
+
+            // One removed by hand is seen once the home is read again, a while after the last read.
+            Directory.Delete(Path.Combine(root, kept[1]), recursive: true);
+            Assert.False(folders.MakeRoom("player-new-by-hand", []));
+            clock.Advance(PlayerFolders.ReadAgainAfter);
+            Assert.True(folders.MakeRoom("player-new-by-hand", []));
+            Directory.CreateDirectory(Path.Combine(root, "player-new-by-hand"));
+            Assert.Equal(2, folders.Reads);
+            Assert.False(folders.MakeRoom("player-new-late", []));
+            Assert.Equal(2, folders.Reads);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_file_where_a_players_folder_goes_is_told_to_the_page_and_logged_in_one_line_and_left_as_it_is(bool link)
+    {
+        var logs = new FakeLogCollector();
+        await using var host = await WebTestHost.StartAsync(logging: b => b.AddProvider(new FakeLoggerProvider(logs)));
+        const string player = "player-a-file-01";
+        var path = host.Server.Hub.SavePathOf(player);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var target = Path.Combine(host.Home, "elsewhere.txt");
+        await File.WriteAllTextAsync(link ? target : path, "not a folder");
+        if (link) File.CreateSymbolicLink(path, target);
+
+        await using (var page = await host.OpenAsync(player))
+        {
+            Assert.True(await page.ClosedAsync());
+            Assert.Equal((PageNotice.SaveCannotOpen.Term, PageNotice.SaveCannotOpen.Text), (page.ErrorTerm, page.Error));
+            Assert.Equal(WebSocketCloseStatus.InternalServerError, page.CloseStatus);
+        }
+        var error = Assert.Single(logs.GetSnapshot(), r => r.Level >= LogLevel.Warning);
+        var what = link ? $"a link to '{target}'" : "a file";
+        Assert.Equal($"The saved game of player {player} cannot be used, so the game does not start and the save is left as it is: '{path}' is {what}, not a folder", error.Message);
+        Assert.Null(error.Exception);
+        Assert.Equal("not a folder", await File.ReadAllTextAsync(path));
+        Assert.Equal(0, host.Server.Hub.Count);
     }
 }

@@ -256,6 +256,7 @@ public sealed class ProtocolTests
     [InlineData("short")]
     [InlineData("../../../etc/passwd")]
     [InlineData("player%2F..%2F..%2Fescape")]
+    [InlineData("abcdefgh\n")] // a newline at the end, sent as %0A
     public async Task A_player_id_that_is_no_plain_name_is_refused_and_no_folder_is_made(string id)
     {
         await using var host = await WebTestHost.StartAsync();

@@ -1,8 +1,15 @@
 namespace Engine;
 
 /// <summary>Keeps a damaged file beside itself under a name no earlier damage took, so no kept copy is lost.</summary>
-internal static class DamagedFiles
+public static class DamagedFiles
 {
+    /// <summary>A name <see cref="KeepAside"/> gives: NAME.bad, NAME.bad1, ...</summary>
+    public static bool IsKeptCopy(string fileName)
+    {
+        var at = fileName.LastIndexOf(".bad", StringComparison.Ordinal);
+        return at > 0 && !fileName.AsSpan(at + 4).ContainsAnyExceptInRange('0', '9');
+    }
+
     /// <summary>Moves the file to the first free ".bad", ".bad1", ... name (copying when it cannot be moved); null when neither works.</summary>
     public static string? KeepAside(string path)
     {

@@ -46,7 +46,7 @@ public sealed partial class GameHub
     /// <summary>A page's own id is made up the same way as a player id.</summary>
     public static bool IsValidPageId(string? id) => IsValidPlayerId(id);
 
-    [GeneratedRegex("^[A-Za-z0-9-]+$")]
+    [GeneratedRegex("^[A-Za-z0-9-]+\\z")]
     private static partial Regex PlayerIdPattern();
 
     /// <summary>The save folder of a (valid) player id.</summary>
@@ -91,13 +91,19 @@ public sealed partial class GameHub
             if (_games.TryGetValue(playerId, out var old) && old.Ended.IsCompleted) _games.Remove(playerId);
             if (_games.ContainsKey(playerId)) return (null, PageNotice.StillSaving);
             if (_games.Count >= _options.MaxGames) return (null, PageNotice.Full(_options.MaxGames));
-            _folders.RemoveUnusedNowAndThen(_games.Keys);
+            if (_folders.NotAFolder(playerId) is { } fault)
+            {
+                GameSession.LogCannotUse(_log, playerId, fault);
+                return (null, PageNotice.SaveCannotOpen);
+            }
             if (!_folders.MakeRoom(playerId, _games.Keys))
             {
                 _log.LogWarning("A new player {Player} was turned away: the home folder keeps the saves of {Max} players already (--max-players), none to remove", playerId, _options.MaxPlayers);
                 return (null, PageNotice.PlayersFull(_options.MaxPlayers));
             }
+            // Unmarked first: the folder of a player who comes back is not among those that have gone unused.
             _folders.Unmark(playerId);
+            _folders.RemoveUnusedNowAndThen(_games.Keys);
             // The seat is the game's, not its page's: a game that failed frees it even before its page has gone.
             var game = new GameSession(playerId, SavePathOf(playerId), device ?? PageDevice.Default, _options, _log, Timing)
             {

@@ -163,6 +163,7 @@ public sealed class GameSession
         HeadlessHost? host = null;
         try
         {
+            _options.BeforeStart?.Invoke(this);
             host = StartEngine(_options, SavePath, System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue),
                 _options.EngineLog ? new LoggerSink(_log, PlayerId) : null, Device);
             var presentation = PresentationSystem.Of(host.Engine);
@@ -175,6 +176,7 @@ public sealed class GameSession
                 // Else the person only sees their progress gone.
                 _outbox.Writer.TryWrite(new OutgoingMessage(SavedGameKeptAside));
             }
+            TellKeptStandInFiles(host);
             var pacer = new FramePacer(_options.FrameRate);
             while (!_stopRequested && !host.HasQuit)
             {
@@ -214,8 +216,7 @@ public sealed class GameSession
         {
             // Never started over it: a fresh game would be saved over the player's progress.
             Failed = true;
-            // The cause is the message; its stack would say nothing more.
-            _log.LogError("The saved game of player {Player} cannot be used, so the game does not start and the save is left as it is: {Fault}", PlayerId, e.Message);
+            LogCannotUse(_log, PlayerId, e.Message);
             EndReason = PageNotice.SaveCannotOpen;
         }
         catch (Exception e)
@@ -259,6 +260,10 @@ public sealed class GameSession
             }
         }
     }
+
+    /// <summary>The player's save cannot be used: one line, the cause being the message (a stack would say nothing more).</summary>
+    internal static void LogCannotUse(ILogger log, string playerId, string fault)
+        => log.LogError("The saved game of player {Player} cannot be used, so the game does not start and the save is left as it is: {Fault}", playerId, fault);
 
     /// <summary>
     /// A game's engine as the page's device has it, on the current thread; the first scene not loaded yet. Throws
@@ -374,6 +379,19 @@ public sealed class GameSession
         if (data.RecordStartedAfresh) _outbox.Writer.TryWrite(new OutgoingMessage(SavedGameKeptAside));
     }
 
+    /// <summary>A damaged file of the stand-ins (the scores, the notifications) was kept aside: logged as a damaged save is, the scores told.</summary>
+    private void TellKeptStandInFiles(HeadlessHost host)
+    {
+        var vendors = host.Engine.Vendors;
+        if (vendors.GameServices is StandInGameServices { KeptAside: { } scores })
+        {
+            _log.LogWarning("The leaderboard scores of player {Player} could not be read; kept as {Kept}, starting empty", PlayerId, scores);
+            _outbox.Writer.TryWrite(new OutgoingMessage(ScoresKeptAside));
+        }
+        if (vendors.Notifications is StandInNotifications { KeptAside: { } notices })
+            _log.LogWarning("The scheduled notifications of player {Player} could not be read; kept as {Kept}, starting empty", PlayerId, notices);
+    }
+
     /// <summary>The shortest time from one hide the game is told of to the next: each makes it save.</summary>
     public static readonly TimeSpan HideInterval = TimeSpan.FromSeconds(2);
 
@@ -425,6 +443,8 @@ public sealed class GameSession
 
     /// <summary>The page's notice when the saved game was damaged and a new one started.</summary>
     internal static readonly byte[] SavedGameKeptAside = PageNotice.SaveKeptAside.Message(PageProtocol.WordsMessage.Notice);
+
+    private static readonly byte[] ScoresKeptAside = PageNotice.ScoresKeptAside.Message(PageProtocol.WordsMessage.Notice);
 
     private static readonly byte[] SaveFailedNotice = PageNotice.SaveFailed.Message(PageProtocol.WordsMessage.Notice);
 

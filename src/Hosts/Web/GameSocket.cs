@@ -92,6 +92,8 @@ internal static class GameSocket
     private static WebSocketCloseStatus RefusalStatus(PageNotice refusal)
     {
         if (refusal == PageNotice.Stopping) return WebSocketCloseStatus.EndpointUnavailable;
+        // As a game that could not open its save closes: the page does not try again over it.
+        if (refusal == PageNotice.SaveCannotOpen) return WebSocketCloseStatus.InternalServerError;
         // The game open in another page stays there until the person takes it, so the page keeps its offer up; the
         // players' saves that fill the home folder stay.
         if (refusal == PageNotice.OpenElsewhere || refusal.Term is PageNotice.PlayersFullTerm or PageNotice.PlayersFullOneTerm) return WebSocketCloseStatus.NormalClosure;

@@ -61,11 +61,11 @@ public sealed partial record PageDevice(SystemLanguage Language, TimeZoneInfo? T
 
     private static bool IsTag(string s) => TagPattern().IsMatch(s);
 
-    [GeneratedRegex("^[A-Za-z]{2,8}([-_][A-Za-z0-9]{1,8})*$")]
+    [GeneratedRegex("^[A-Za-z]{2,8}([-_][A-Za-z0-9]{1,8})*\\z")]
     private static partial Regex TagPattern();
 
     // Zone names are IANA names: letters, digits, '_', '+', '-' and up to two '/'; nothing that walks a path.
-    [GeneratedRegex("^[A-Za-z][A-Za-z0-9_+-]{0,30}(/[A-Za-z0-9_+-]{1,30}){0,2}$")]
+    [GeneratedRegex("^[A-Za-z][A-Za-z0-9_+-]{0,30}(/[A-Za-z0-9_+-]{1,30}){0,2}\\z")]
     private static partial Regex ZonePattern();
 
     internal static TimeZoneInfo? ZoneOf(string? name, string? offsetMinutes)

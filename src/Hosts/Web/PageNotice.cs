@@ -21,6 +21,9 @@ public sealed record PageNotice(string Term, string Text, int? Number = null)
     public static readonly PageNotice SaveKeptAside = new("Page/Save_Kept_Aside",
         "Your saved game could not be read, so a new game has started. The damaged save is kept aside on the computer that runs the game.");
 
+    public static readonly PageNotice ScoresKeptAside = new("Page/Scores_Kept_Aside",
+        "Your leaderboard scores could not be read, so they start again empty. The damaged file is kept aside on the computer that runs the game.");
+
     public static readonly PageNotice SaveCannotOpen = new("Page/Save_Cannot_Open",
         "Your saved game cannot be opened, so the game does not start; nothing in it was changed. The computer that runs the game logs why.");
 

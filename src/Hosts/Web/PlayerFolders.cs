@@ -1,3 +1,4 @@
+using Engine;
 using Microsoft.Extensions.Logging;
 
 namespace Web;
@@ -19,6 +20,12 @@ internal sealed class PlayerFolders
     // Looking for old folders at every game's end would read the home folder again and again.
     private static readonly TimeSpan LookEvery = TimeSpan.FromHours(1);
 
+    /// <summary>
+    /// How long a full home folder is not read again for folders removed by hand: each read looks into every folder,
+    /// under the hub's lock, and a stream of new players would each cost one.
+    /// </summary>
+    public static readonly TimeSpan ReadAgainAfter = TimeSpan.FromMinutes(1);
+
     private const string MarkText = "The web host may remove this folder: its player never started a stage.\n";
 
     private readonly string _root;
@@ -29,6 +36,7 @@ internal sealed class PlayerFolders
     // Marked folders and when their mark was left.
     private readonly Dictionary<string, DateTimeOffset> _marked = new(StringComparer.Ordinal);
     private DateTimeOffset _lastLook = DateTimeOffset.MinValue;
+    private DateTimeOffset _lastRead;
 
     public PlayerFolders(string root, int max, TimeProvider clock, ILogger log)
     {
@@ -41,6 +49,9 @@ internal sealed class PlayerFolders
 
     public string PathOf(string playerId) => Path.Combine(_root, playerId);
 
+    /// <summary>How many times the home folder was read, for the tests.</summary>
+    internal int Reads { get; private set; }
+
     /// <summary>
     /// Room for the folder of a player about to play: a returning player has it; a new one gets it while there are
     /// fewer than the most, after the folder of the longest gone player who never started a stage is removed if need
@@ -52,7 +63,8 @@ internal sealed class PlayerFolders
         {
             if (!RoomAfterRemoving(playerId, open))
             {
-                // Folders removed by hand leave room too.
+                // The folders the host made, marked and removed are known; only those removed by hand are read again.
+                if (_clock.GetUtcNow() - _lastRead < ReadAgainAfter) return false;
                 Read();
                 if (!RoomAfterRemoving(playerId, open)) return false;
             }
@@ -70,6 +82,17 @@ internal sealed class PlayerFolders
                 _log.LogInformation("Removed the save folder of player {Old}, who never started a stage, to make room for player {Player} (at most {Max} players)", old, playerId, _max);
         }
         return _folders.Count < _max;
+    }
+
+    /// <summary>
+    /// What stands where the player's folder goes when it is no folder (a file, or a link to one), as the fault of an
+    /// unusable save; null for a folder or nothing.
+    /// </summary>
+    public string? NotAFolder(string playerId)
+    {
+        var path = PathOf(playerId);
+        if (!File.Exists(path)) return null;
+        return new FileInfo(path).LinkTarget is { } target ? $"'{path}' is a link to '{target}', not a folder" : $"'{path}' is a file, not a folder";
     }
 
     /// <summary>A game starts: its folder is one to keep from now on, whatever it was.</summary>
@@ -129,6 +152,8 @@ internal sealed class PlayerFolders
     /// <summary>Reads which folders there are, and which of them are marked (as the marks' times say).</summary>
     private void Read()
     {
+        Reads++;
+        _lastRead = _clock.GetUtcNow();
         _folders.Clear();
         _marked.Clear();
         if (!Directory.Exists(_root)) return;
@@ -149,8 +174,8 @@ internal sealed class PlayerFolders
     }
 
     /// <summary>
-    /// When the folder was marked, if it may go: a real folder, its mark a file, and nothing in it written since. Null
-    /// for a folder to keep.
+    /// When the folder was marked, if it may go: a real folder, its mark a file, nothing in it written since, and no
+    /// damaged file kept aside in it (the player's, to look at). Null for a folder to keep.
     /// </summary>
     private static DateTimeOffset? MarkTime(DirectoryInfo folder)
     {
@@ -160,7 +185,7 @@ internal sealed class PlayerFolders
         var at = mark.LastWriteTimeUtc;
         foreach (var entry in folder.EnumerateFileSystemInfos("*", SearchOption.AllDirectories))
         {
-            if (entry.LastWriteTimeUtc > at) return null;
+            if (entry.LastWriteTimeUtc > at || DamagedFiles.IsKeptCopy(entry.Name)) return null;
         }
         return new DateTimeOffset(at, TimeSpan.Zero);
     }

@@ -99,6 +99,9 @@ public sealed class WebHostOptions
     /// </summary>
     internal Action<GameSession, HeadlessHost>? AfterFrame { get; init; }
 
+    /// <summary>Runs on a game's thread before its engine starts: tests make a game fail at its start with it.</summary>
+    internal Action<GameSession>? BeforeStart { get; init; }
+
     /// <summary>Every option of the command line, each once: what it is called, its help text, its check and what it sets.</summary>
     private static readonly OptionTable<WebHostOptions> Options = new OptionTable<WebHostOptions>()
         .Value("--urls", "URL", CommandLine.Text,

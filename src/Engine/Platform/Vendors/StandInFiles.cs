@@ -34,27 +34,30 @@ internal static class StandInFiles
     public const int MaxBytes = 4 * 1024 * 1024;
 
     /// <summary>
-    /// Reads a stand-in's file; a missing one is null, a damaged or too large one is named in the log and set
-    /// aside. One that is there but cannot be opened or read throws <see cref="UnusableFileException"/> and
+    /// Reads a stand-in's file; a missing one is null, a damaged or too large one, or one that is JSON but not
+    /// <paramref name="whole"/> (a list that is null), is named in the log and set aside (<paramref name="keptAside"/>
+    /// names the copy). One that is there but cannot be opened or read throws <see cref="UnusableFileException"/> and
     /// is left as it is.
     /// </summary>
-    public static T? Read<T>(EngineContext engine, string path)
+    public static T? Read<T>(EngineContext engine, string path, Func<T, bool> whole, out string? keptAside)
         where T : class
     {
-        if (ReadBytes(engine, path) is not { } bytes) return null;
+        keptAside = null;
+        if (ReadBytes(engine, path, ref keptAside) is not { } bytes) return null;
         try
         {
-            return JsonSerializer.Deserialize<T>(bytes, Json);
+            if (JsonSerializer.Deserialize<T>(bytes, Json) is { } read && whole(read)) return read;
+            keptAside = KeepAside(engine, path, "it holds nulls where the stand-in keeps its entries");
         }
         catch (JsonException e)
         {
-            KeepAside(engine, path, e.Message);
-            return null;
+            keptAside = KeepAside(engine, path, e.Message);
         }
+        return null;
     }
 
     /// <summary>The file's bytes, null when there is none, or it was too large or no regular file (then set aside); throws as <see cref="Read{T}"/>.</summary>
-    private static byte[]? ReadBytes(EngineContext engine, string path)
+    private static byte[]? ReadBytes(EngineContext engine, string path, ref string? keptAside)
     {
         byte[]? bytes;
         try
@@ -63,19 +66,20 @@ internal static class StandInFiles
         }
         catch (UnusableFileException e) when (e.NotRegularFile)
         {
-            KeepAside(engine, path, "it " + e.Fault);
+            keptAside = KeepAside(engine, path, "it " + e.Fault);
             return null;
         }
         if (bytes == null || bytes.Length <= MaxBytes) return bytes;
-        KeepAside(engine, path, $"it is larger than {(MaxBytes >> 20).ToString(System.Globalization.CultureInfo.InvariantCulture)} MiB");
+        keptAside = KeepAside(engine, path, $"it is larger than {(MaxBytes >> 20).ToString(System.Globalization.CultureInfo.InvariantCulture)} MiB");
         return null;
     }
 
-    private static void KeepAside(EngineContext engine, string path, string why)
+    private static string? KeepAside(EngineContext engine, string path, string why)
     {
         var aside = DamagedFiles.KeepAside(path);
         engine.Log.Write(LogType.Warning, aside == null
             ? $"Stand-in file '{Path.GetFileName(path)}' could not be read ({why}) nor kept aside; starting empty."
             : $"Stand-in file '{Path.GetFileName(path)}' could not be read ({why}); kept as '{Path.GetFileName(aside)}', starting empty.");
+        return aside;
     }
 }

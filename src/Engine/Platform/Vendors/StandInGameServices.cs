@@ -25,8 +25,11 @@ public sealed class StandInGameServices : IGameServices
     {
         _engine = engine;
         _path = path;
+        if (path == null) return;
+        var read = StandInFiles.Read<ScoreFile>(engine, path, f => f.Scores is { } rows && rows.TrueForAll(r => r != null), out var kept);
+        KeptAside = kept;
         // A file of an older stand-in lists every submission and names no player: they were the local player's.
-        if (path != null && StandInFiles.Read<ScoreFile>(engine, path) is { } file)
+        if (read is { } file)
             foreach (var s in file.Scores)
             {
                 if (string.IsNullOrEmpty(s.LeaderboardId)) continue;
@@ -44,6 +47,9 @@ public sealed class StandInGameServices : IGameServices
         },
         LogsToEngine = true,
     };
+
+    /// <summary>Where a damaged file was kept when the stand-in read it; null when none was.</summary>
+    public string? KeptAside { get; }
 
     public SignInAnswer DefaultSignIn { get; set; } = SignInAnswer.Succeed;
     public LocalPlayer Player { get; set; } = new("standin-player", "Player", "", true);

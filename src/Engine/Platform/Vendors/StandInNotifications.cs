@@ -26,7 +26,10 @@ public sealed class StandInNotifications : ILocalNotifications
     {
         _engine = engine;
         _path = path;
-        if (path == null || StandInFiles.Read<List<Row>>(engine, path) is not { } rows) return;
+        if (path == null) return;
+        var read = StandInFiles.Read<List<Row>>(engine, path, rows => rows.TrueForAll(r => r is { Channel: not null, Title: not null, Text: not null }), out var kept);
+        KeptAside = kept;
+        if (read is not { } rows) return;
         foreach (var r in rows)
         {
             if (!DateTime.TryParseExact(r.FireTime, "yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.None, out var at)
@@ -34,6 +37,9 @@ public sealed class StandInNotifications : ILocalNotifications
             _table[r.Id] = new ScheduledNotification(r.Id, r.Channel, new LocalNotification(r.Title, r.Text, at), status);
         }
     }
+
+    /// <summary>Where a damaged file was kept when the stand-in read it; null when none was.</summary>
+    public string? KeptAside { get; }
 
     public IReadOnlyList<NotificationChannel> Channels => _channels;
     public int CancelAllScheduledCalls { get; private set; }

@@ -24,10 +24,10 @@ public static partial class CampaignHelper
 
     private static readonly byte[] PngSignature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
-    [GeneratedRegex("^[A-Za-z0-9_]+(\\.[A-Za-z0-9_]+)+$")]
+    [GeneratedRegex("^[A-Za-z0-9_]+(\\.[A-Za-z0-9_]+)+\\z")]
     private static partial Regex PackageIdForm();
 
-    [GeneratedRegex("^[\\p{L}\\p{N}_][\\p{L}\\p{N} _.\\-]{0,99}$")]
+    [GeneratedRegex("^[\\p{L}\\p{N}_][\\p{L}\\p{N} _.\\-]{0,99}\\z")]
     private static partial Regex PlainNameForm();
 
     /// <summary>The entries by weight, heaviest first; equal weights keep their incoming order.</summary>

@@ -10,10 +10,10 @@ namespace TorvaneGames;
 /// </summary>
 public static partial class ServerText
 {
-    [GeneratedRegex("^[A-Za-z0-9_]+(\\.[A-Za-z0-9_]+)+$")]
+    [GeneratedRegex("^[A-Za-z0-9_]+(\\.[A-Za-z0-9_]+)+\\z")]
     private static partial Regex PackageIdForm();
 
-    [GeneratedRegex("^[A-Za-z0-9_][A-Za-z0-9 _.-]{0,99}$")]
+    [GeneratedRegex("^[A-Za-z0-9_][A-Za-z0-9 _.-]{0,99}\\z")]
     private static partial Regex PlainNameForm();
 
     /// <summary>A package id such as com.studio.game: two or more parts of letters, digits and underscores.</summary>

@@ -18,6 +18,8 @@ public class ServerTextTests
     [InlineData(".hidden", false, false)]
     [InlineData("com..a", false, false)]
     [InlineData("trailing.", false, false)]
+    [InlineData("com.studio.skyhopper\n", false, false)]
+    [InlineData("SkyHopper\n", false, false)]
     [InlineData("", false, false)]
     [InlineData(null, false, false)]
     [InlineData("CheckedSecondsForVideoPlay", false, true)]
