@@ -16,7 +16,7 @@ namespace Screenshot;
 public static class ScreenshotCommand
 {
     public const string Usage = """
-        usage: screenshot [--title | --stage N | --endless | --lobby] [--seconds S] [--scale K] [--outlines] [--out FILE]
+        usage: screenshot [--title | --stage N | --endless | --lobby] [--seconds S] [--scale K] [--outlines] [--list] [--out FILE]
           --title       the title screen (the default)
           --lobby       the framework's sample lobby (the scene "Lobby") with its top bar shown
           --stage N     stage N (1 to 90), S seconds after its play begins

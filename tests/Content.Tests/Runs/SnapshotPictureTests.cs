@@ -240,6 +240,15 @@ public sealed class SnapshotPictureTests
     }
 
     [Fact]
+    public void The_screenshot_commands_usage_line_names_every_option_it_explains()
+    {
+        var lines = Screenshot.ScreenshotCommand.Usage.Split('\n');
+        var explained = lines.Skip(1).Select(l => l.Trim().Split(' ')[0]).Where(o => o.StartsWith("--", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(explained);
+        Assert.All(explained, o => Assert.Contains(o, lines[0], StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_screenshot_command_draws_a_stage_to_the_file_it_is_given()
     {
         var path = Shots.PathOf("command-stage-1.png");
