@@ -36,7 +36,8 @@ internal sealed class PlayerFolders
     // Marked folders and when their mark was left.
     private readonly Dictionary<string, DateTimeOffset> _marked = new(StringComparer.Ordinal);
     private DateTimeOffset _lastLook = DateTimeOffset.MinValue;
-    private DateTimeOffset _lastRead;
+    // A timestamp, not the time of day: a clock set back must not put off the next read for as long again.
+    private long _lastRead;
 
     public PlayerFolders(string root, int max, TimeProvider clock, ILogger log)
     {
@@ -64,7 +65,7 @@ internal sealed class PlayerFolders
             if (!RoomAfterRemoving(playerId, open))
             {
                 // The folders the host made, marked and removed are known; only those removed by hand are read again.
-                if (_clock.GetUtcNow() - _lastRead < ReadAgainAfter) return false;
+                if (_clock.GetElapsedTime(_lastRead) < ReadAgainAfter) return false;
                 Read();
                 if (!RoomAfterRemoving(playerId, open)) return false;
             }
@@ -153,7 +154,7 @@ internal sealed class PlayerFolders
     private void Read()
     {
         Reads++;
-        _lastRead = _clock.GetUtcNow();
+        _lastRead = _clock.GetTimestamp();
         _folders.Clear();
         _marked.Clear();
         if (!Directory.Exists(_root)) return;
