@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using TestKit;
 
 namespace GameServer.Tests;
 
@@ -8,24 +9,67 @@ namespace GameServer.Tests;
 public sealed class ConnectionTests
 {
     private static readonly IPAddress Other = IPAddress.Parse("127.0.0.2");
+    private static readonly byte[] TimeRequest = "GET /api/info/servertime HTTP/1.1\r\nHost: x\r\ncp-bid: com.studio.robobounce\r\ncp-pfm: 2\r\ncp-ver: 1.0.0\r\n\r\n"u8.ToArray();
 
     [Fact]
-    public async Task A_connection_past_the_limit_is_closed_unanswered_and_those_within_it_are_still_served()
+    public async Task A_connection_past_the_limit_is_closed_unanswered_while_every_one_has_a_request_under_way()
     {
         await using var server = await TestServer.StartAsync(before: (_, options) => options.MaxConnections = 2);
-        var clients = Enumerable.Range(0, 3).Select(_ => new HttpClient { BaseAddress = new Uri(server.Host.BaseUrl) }).ToArray();
+        server.Host.Faults.Always(Routes.ServerTime, Fault.HangUntilCancelled());
+        var busy = new List<Socket>();
         try
         {
-            // Each client keeps its connection open between requests.
-            Assert.Equal(HttpStatusCode.OK, (await clients[0].SendAsync(TestServer.Plain(Routes.ServerTime))).StatusCode);
-            Assert.Equal(HttpStatusCode.OK, (await clients[1].SendAsync(TestServer.Plain(Routes.ServerTime))).StatusCode);
+            for (var i = 0; i < 2; i++)
+            {
+                var seen = server.NextRequestTo(Routes.ServerTime);
+                busy.Add(await ConnectAsync(server, IPAddress.Loopback));
+                await busy[^1].SendAsync(TimeRequest);
+                await seen.WaitAsync(TimeSpan.FromSeconds(30));
+            }
+            using var third = await ConnectAsync(server, IPAddress.Loopback);
 
-            await Assert.ThrowsAsync<HttpRequestException>(() => clients[2].SendAsync(TestServer.Plain(Routes.ServerTime)));
-            Assert.Equal(HttpStatusCode.OK, (await clients[0].SendAsync(TestServer.Plain(Routes.ServerTime))).StatusCode);
+            Assert.Equal("", await AskAsync(third));
+            Assert.All(busy, s => Assert.False(s.Poll(0, SelectMode.SelectRead), "a connection with a request under way was closed"));
+            Assert.Contains("connections: all 2 are taken, each by a request under way; new ones are closed unanswered until some end", server.Log);
         }
         finally
         {
-            foreach (var client in clients) client.Dispose();
+            foreach (var socket in busy) socket.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Every connection taken, each kept alive after its one request, from ten addresses at their share each: a new
+    /// client, from this machine or from another address, is answered, and the one idle longest makes room.
+    /// </summary>
+    [Theory]
+    [InlineData("127.0.0.1")]
+    [InlineData("127.0.0.12")]
+    public async Task Connections_kept_alive_between_requests_make_room_for_a_new_client(string from)
+    {
+        const int addresses = 10, each = 3;
+        await using var server = await TestServer.StartAsync(before: (_, options) =>
+        {
+            options.MaxConnections = addresses * each;
+            options.MaxConnectionsPerAddress = each;
+        });
+        var kept = new List<Socket>();
+        try
+        {
+            for (var i = 0; i < addresses * each; i++)
+            {
+                kept.Add(await ConnectAsync(server, IPAddress.Parse($"127.0.0.{2 + (i % addresses)}")));
+                Assert.Equal("HTTP/1.1 200 OK", await AskAsync(kept[^1]));
+            }
+            using var asking = await ConnectAsync(server, IPAddress.Parse(from));
+
+            Assert.Equal("HTTP/1.1 200 OK", await AskAsync(asking));
+            await ClosedAsync(kept[0]).WaitAsync(TimeSpan.FromSeconds(30));
+            Assert.Equal("HTTP/1.1 200 OK", await AskAsync(kept[^1]));
+        }
+        finally
+        {
+            foreach (var socket in kept) socket.Dispose();
         }
     }
 
@@ -109,7 +153,7 @@ public sealed class ConnectionTests
         var buffer = new byte[4096];
         try
         {
-            await socket.SendAsync("GET /api/info/servertime HTTP/1.1\r\nHost: x\r\ncp-bid: com.studio.robobounce\r\ncp-pfm: 2\r\ncp-ver: 1.0.0\r\n\r\n"u8.ToArray());
+            await socket.SendAsync(TimeRequest);
             while (true)
             {
                 var n = await socket.ReceiveAsync(buffer).WaitAsync(TimeSpan.FromSeconds(30));

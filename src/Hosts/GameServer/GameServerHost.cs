@@ -84,12 +84,9 @@ public sealed class GameServerHost : IAsyncDisposable
         // A relative data folder is the working folder's, as the data were read; the framework's would be the program's.
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = Path.GetFullPath(options.DataPath) });
         builder.WebHost.UseKestrelCore();
-        var gate = new ConnectionGate(options);
-        builder.WebHost.ConfigureKestrel(kestrel =>
-        {
-            SetLimits(kestrel.Limits, options);
-            kestrel.ConfigureEndpointDefaults(listen => listen.Use(next => connection => gate.RunAsync(connection, next)));
-        });
+        var gate = new ConnectionGate(new ConnectionLimits(options.MaxConnections, options.MaxConnectionsPerAddress, options.FirstRequestTime, ConnectionLimits.RuntimeFiles), options.Clock, options.Log);
+        gate.Guard(builder.WebHost);
+        builder.WebHost.ConfigureKestrel(kestrel => SetLimits(kestrel.Limits, options));
         builder.WebHost.UseUrls(ListenAddress.ForServer(options.Url));
         builder.WebHost.UseShutdownTimeout(TimeSpan.FromSeconds(2));
         builder.Logging.ClearProviders();
@@ -112,6 +109,7 @@ public sealed class GameServerHost : IAsyncDisposable
         additions?.Filters?.Invoke(endpoints);
         app.Use(ServerRoutes.Map(endpoints, options, data, reports).RefuseAsync);
         app.UseRateLimiter();
+        if (gate.Fitted is { } fitted) options.Log?.Invoke(fitted);
         try
         {
             await app.StartAsync();
@@ -154,12 +152,10 @@ public sealed class GameServerHost : IAsyncDisposable
 
     /// <summary>
     /// The web server's own limits, which bound what slow clients can hold: the body's size and the least rate a body
-    /// must keep up. The connections are counted by the <see cref="ConnectionGate"/>, which the web server's own
-    /// count would refuse before it could make room.
+    /// must keep up. The connections are counted by the <see cref="ConnectionGate"/>.
     /// </summary>
     private static void SetLimits(KestrelServerLimits limits, GameServerOptions options)
     {
-        limits.MaxConcurrentConnections = null;
         limits.MaxRequestBodySize = Math.Max(options.MaxBodyBytes, MaxReadBodyBytes);
         limits.MinRequestBodyDataRate = new MinDataRate(bytesPerSecond: MinBodyBytesPerSecond, gracePeriod: BodyRateGrace);
     }
