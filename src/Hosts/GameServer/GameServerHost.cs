@@ -31,9 +31,10 @@ public sealed class GameServerHost : IAsyncDisposable
 
     private readonly WebApplication _app;
 
-    private GameServerHost(WebApplication app, IReadOnlyList<string> addresses, ServerData data, MatchReportStore reports)
+    private GameServerHost(WebApplication app, IReadOnlyList<string> addresses, ServerData data, MatchReportStore reports, string? connectionsFitted)
     {
         _app = app;
+        ConnectionsFitted = connectionsFitted;
         Addresses = addresses;
         BaseUrl = addresses[0].TrimEnd('/');
         Data = data;
@@ -49,6 +50,9 @@ public sealed class GameServerHost : IAsyncDisposable
     public ServerData Data { get; }
 
     public MatchReportStore Reports { get; }
+
+    /// <summary>The sentence saying its connections were fitted within the files the process may open; null when they were not.</summary>
+    public string? ConnectionsFitted { get; }
 
     /// <summary>Where it serves from and writes to, as the first lines of the hosts that start it say.</summary>
     public string Files => $"data: {Path.GetFullPath(Data.Folder)}, match reports: {Path.GetFullPath(Reports.Path)}";
@@ -109,7 +113,6 @@ public sealed class GameServerHost : IAsyncDisposable
         additions?.Filters?.Invoke(endpoints);
         app.Use(ServerRoutes.Map(endpoints, options, data, reports).RefuseAsync);
         app.UseRateLimiter();
-        if (gate.Fitted is { } fitted) options.Log?.Invoke(fitted);
         try
         {
             await app.StartAsync();
@@ -121,7 +124,7 @@ public sealed class GameServerHost : IAsyncDisposable
             throw;
         }
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToArray();
-        return new GameServerHost(app, addresses is { Length: > 0 } ? addresses : [options.Url], data, reports);
+        return new GameServerHost(app, addresses is { Length: > 0 } ? addresses : [options.Url], data, reports, gate.Fitted);
     }
 
     /// <summary>

@@ -46,6 +46,9 @@ public sealed class WebServer : IAsyncDisposable
     public IReadOnlyCollection<string> Addresses
         => _app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToArray() ?? [];
 
+    /// <summary>The sentence saying its connections were fitted within the files the process may open; null when they were not.</summary>
+    public string? ConnectionsFitted { get; private init; }
+
     /// <summary>Where it was asked to listen.</summary>
     public string Listen { get; private init; } = "";
 
@@ -125,7 +128,6 @@ public sealed class WebServer : IAsyncDisposable
         app.Use(ConnectionGate.RequestArrived);
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(LogCategory);
         gateLog = log;
-        if (gate.Fitted is { } fitted) log.LogWarning("{Line}", fitted);
         if (home.TakenOver is { } stale) log.LogWarning("Took over the home folder's stale lock {Lock}: {Why}", home.Path, stale);
         foreach (var removed in home.RemovedWrites) log.LogWarning("Removed {File}, which a host killed mid-write left unfinished", removed);
         var hub = app.Services.GetRequiredService<GameHub>();
@@ -151,7 +153,7 @@ public sealed class WebServer : IAsyncDisposable
             return context.Response.Body.WriteAsync(json).AsTask();
         });
         var serverLog = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("RoboBounce.GameServer");
-        return new WebServer(app, hub, home, options, serverLog) { Listen = listen };
+        return new WebServer(app, hub, home, options, serverLog) { Listen = listen, ConnectionsFitted = gate.Fitted };
     }
 
     /// <summary>
