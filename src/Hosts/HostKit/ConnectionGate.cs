@@ -30,7 +30,7 @@ public sealed class ConnectionGate
     private DateTimeOffset _saidFull = DateTimeOffset.MinValue;
     private DateTimeOffset _saidRefused = DateTimeOffset.MinValue;
 
-    // Sockets open that passed the gate or wait for their close (refused, or closed to make room).
+    // Sockets accepted and not yet closed: those that passed the gate and those on their way to their close.
     private int _open;
     private TaskCompletionSource? _roomWaiter;
 
@@ -97,36 +97,43 @@ public sealed class ConnectionGate
     {
         var held = new Held(this, connection, ClientAddress(connection));
         Held? makesRoom;
-        bool admitted;
         lock (_lock)
         {
-            _open++;
-            admitted = Admit(held, out makesRoom);
+            if (!Admit(held, out makesRoom)) return;
         }
+        // Closed, the room-maker's own run ends and its socket is closed.
+        makesRoom?.Connection.Abort(new ConnectionAbortedException("closed to make room: it was idle"));
+        connection.Features.Set(held);
         try
         {
-            if (!admitted) return;
-            // Closed, the room-maker's own run ends and its socket is closed.
-            makesRoom?.Connection.Abort(new ConnectionAbortedException("closed to make room: it was idle"));
-            connection.Features.Set(held);
             held.Deadline = Clock.CreateTimer(_ => Cut(held), null, _limits.FirstRequestTime, Timeout.InfiniteTimeSpan);
             await next(connection);
         }
         finally
         {
             held.Deadline?.Dispose();
-            TaskCompletionSource? room = null;
-            lock (_lock)
-            {
-                Release(held);
-                if (--_open < MaxConnections + Closing)
-                {
-                    room = _roomWaiter;
-                    _roomWaiter = null;
-                }
-            }
-            room?.TrySetResult();
+            lock (_lock) Release(held);
         }
+    }
+
+    /// <summary>A socket was accepted: it holds a file until <see cref="SocketClosed"/>.</summary>
+    internal void SocketOpened()
+    {
+        lock (_lock) _open++;
+    }
+
+    internal void SocketClosed()
+    {
+        TaskCompletionSource? room = null;
+        lock (_lock)
+        {
+            if (--_open < MaxConnections + Closing)
+            {
+                room = _roomWaiter;
+                _roomWaiter = null;
+            }
+        }
+        room?.TrySetResult();
     }
 
     /// <summary>

@@ -1,6 +1,8 @@
+using System.IO.Pipelines;
 using System.Net;
 using System.Net.Sockets;
 using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.Extensions.Logging.Abstractions;
 
@@ -95,7 +97,8 @@ internal sealed class SteadyListener(Socket socket, ConnectionGate gate) : IConn
                 continue;
             }
             if (accepted.LocalEndPoint is IPEndPoint) accepted.NoDelay = true;
-            return _contexts.Create(accepted);
+            gate.SocketOpened();
+            return new CountedConnection(_contexts.Create(accepted), gate);
         }
     }
 
@@ -110,5 +113,64 @@ internal sealed class SteadyListener(Socket socket, ConnectionGate gate) : IConn
         await UnbindAsync().ConfigureAwait(false);
         _contexts.Dispose();
         _unbound.Dispose();
+    }
+}
+
+/// <summary>An accepted connection whose socket the gate counts until the web server has closed it.</summary>
+internal sealed class CountedConnection(ConnectionContext inner, ConnectionGate gate) : ConnectionContext
+{
+    private int _closed;
+
+    public override string ConnectionId
+    {
+        get => inner.ConnectionId;
+        set => inner.ConnectionId = value;
+    }
+
+    public override IFeatureCollection Features => inner.Features;
+
+    public override IDictionary<object, object?> Items
+    {
+        get => inner.Items;
+        set => inner.Items = value;
+    }
+
+    public override IDuplexPipe Transport
+    {
+        get => inner.Transport;
+        set => inner.Transport = value;
+    }
+
+    public override CancellationToken ConnectionClosed
+    {
+        get => inner.ConnectionClosed;
+        set => inner.ConnectionClosed = value;
+    }
+
+    public override EndPoint? LocalEndPoint
+    {
+        get => inner.LocalEndPoint;
+        set => inner.LocalEndPoint = value;
+    }
+
+    public override EndPoint? RemoteEndPoint
+    {
+        get => inner.RemoteEndPoint;
+        set => inner.RemoteEndPoint = value;
+    }
+
+    public override void Abort(ConnectionAbortedException abortReason) => inner.Abort(abortReason);
+
+    public override async ValueTask DisposeAsync()
+    {
+        try
+        {
+            await inner.DisposeAsync().ConfigureAwait(false);
+        }
+        finally
+        {
+            if (Interlocked.Exchange(ref _closed, 1) == 0) gate.SocketClosed();
+            await base.DisposeAsync().ConfigureAwait(false);
+        }
     }
 }
