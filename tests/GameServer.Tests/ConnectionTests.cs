@@ -1,6 +1,8 @@
+using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using HostKit;
 using TestKit;
 
 namespace GameServer.Tests;
@@ -135,6 +137,51 @@ public sealed class ConnectionTests
         {
             foreach (var socket in held) socket.Dispose();
         }
+    }
+
+    [Fact]
+    public async Task An_accept_the_system_refuses_is_said_once_and_the_connection_waiting_is_taken_after_a_pause()
+    {
+        var clock = new ManualTimers();
+        var log = new ConcurrentQueue<string>();
+        var gate = new ConnectionGate(new ConnectionLimits(10, 10, TimeSpan.FromSeconds(10), 0), clock, log.Enqueue, fileLimit: null);
+        using var listening = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        listening.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        listening.Listen();
+        using var client = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        await client.ConnectAsync(listening.LocalEndPoint!);
+        const int refusals = 3;
+        var tries = 0;
+        // Out of descriptors, as the system says it: the connection stays in the queue.
+        await using var listener = new SteadyListener(listening, gate, (socket, token) =>
+            ++tries <= refusals ? throw new SocketException((int)SocketError.TooManyOpenSockets) : socket.AcceptAsync(token));
+
+        var accepting = listener.AcceptAsync().AsTask();
+        for (var i = 0; i < refusals; i++)
+        {
+            await clock.TimerCreatedAsync();
+            Assert.False(accepting.IsCompleted);
+            clock.Advance(SteadyListener.Pause);
+        }
+
+        await using var accepted = await accepting.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.NotNull(accepted);
+        Assert.Equal(client.LocalEndPoint, accepted.RemoteEndPoint);
+        Assert.Single(log, l => l.StartsWith("connections: the system refused a new one (", StringComparison.Ordinal));
+    }
+
+    /// <summary>The most connections within the files the process may open: its own files and 64 closing kept free, never under a quarter.</summary>
+    [Theory]
+    [InlineData(null, 256, 3000)]
+    [InlineData(20_000L, 256, 3000)]
+    [InlineData(2048L, 256, 1728)]
+    [InlineData(2048L, 2656, 512)]
+    [InlineData(512L, 2656, 128)]
+    public void The_most_connections_fit_within_the_files_the_process_may_open(long? files, int own, int most)
+    {
+        var gate = new ConnectionGate(new ConnectionLimits(3000, 300, TimeSpan.FromSeconds(10), own), TimeProvider.System, null, files);
+        Assert.Equal(most, gate.MaxConnections);
+        Assert.Equal(most < 3000, gate.Fitted != null);
     }
 
     /// <summary>A connection to the server from a loopback address of this machine's (all of 127/8 is loopback on Linux).</summary>

@@ -44,8 +44,11 @@ internal sealed class SteadyListenerFactory(ConnectionGate gate) : IConnectionLi
     private const int Backlog = 512;
 }
 
-internal sealed class SteadyListener(Socket socket, ConnectionGate gate) : IConnectionListener
+/// <param name="accept">How a socket is accepted (tests stand in a refusing system); the listening socket's own by default.</param>
+internal sealed class SteadyListener(Socket socket, ConnectionGate gate, Func<Socket, CancellationToken, ValueTask<Socket>>? accept = null) : IConnectionListener
 {
+    private readonly Func<Socket, CancellationToken, ValueTask<Socket>> _accept = accept ?? ((listening, token) => listening.AcceptAsync(token));
+
     /// <summary>How long a refused accept waits before the next try: the gate closes connections meanwhile.</summary>
     internal static readonly TimeSpan Pause = TimeSpan.FromMilliseconds(100);
 
@@ -62,7 +65,7 @@ internal sealed class SteadyListener(Socket socket, ConnectionGate gate) : IConn
             try
             {
                 await gate.RoomAsync().WaitAsync(_unbound.Token).ConfigureAwait(false);
-                accepted = await socket.AcceptAsync(cancellationToken).ConfigureAwait(false);
+                accepted = await _accept(socket, cancellationToken).ConfigureAwait(false);
             }
             catch (ObjectDisposedException)
             {
