@@ -1,6 +1,9 @@
+using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using HostKit;
+using TestKit;
 
 namespace GameServer.Tests;
 
@@ -8,24 +11,67 @@ namespace GameServer.Tests;
 public sealed class ConnectionTests
 {
     private static readonly IPAddress Other = IPAddress.Parse("127.0.0.2");
+    private static readonly byte[] TimeRequest = "GET /api/info/servertime HTTP/1.1\r\nHost: x\r\ncp-bid: com.studio.robobounce\r\ncp-pfm: 2\r\ncp-ver: 1.0.0\r\n\r\n"u8.ToArray();
 
     [Fact]
-    public async Task A_connection_past_the_limit_is_closed_unanswered_and_those_within_it_are_still_served()
+    public async Task A_connection_past_the_limit_is_closed_unanswered_while_every_one_has_a_request_under_way()
     {
         await using var server = await TestServer.StartAsync(before: (_, options) => options.MaxConnections = 2);
-        var clients = Enumerable.Range(0, 3).Select(_ => new HttpClient { BaseAddress = new Uri(server.Host.BaseUrl) }).ToArray();
+        server.Host.Faults.Always(Routes.ServerTime, Fault.HangUntilCancelled());
+        var busy = new List<Socket>();
         try
         {
-            // Each client keeps its connection open between requests.
-            Assert.Equal(HttpStatusCode.OK, (await clients[0].SendAsync(TestServer.Plain(Routes.ServerTime))).StatusCode);
-            Assert.Equal(HttpStatusCode.OK, (await clients[1].SendAsync(TestServer.Plain(Routes.ServerTime))).StatusCode);
+            for (var i = 0; i < 2; i++)
+            {
+                var seen = server.NextRequestTo(Routes.ServerTime);
+                busy.Add(await ConnectAsync(server, IPAddress.Loopback));
+                await busy[^1].SendAsync(TimeRequest);
+                await seen.WaitAsync(TimeSpan.FromSeconds(30));
+            }
+            using var third = await ConnectAsync(server, IPAddress.Loopback);
 
-            await Assert.ThrowsAsync<HttpRequestException>(() => clients[2].SendAsync(TestServer.Plain(Routes.ServerTime)));
-            Assert.Equal(HttpStatusCode.OK, (await clients[0].SendAsync(TestServer.Plain(Routes.ServerTime))).StatusCode);
+            Assert.Equal("", await AskAsync(third));
+            Assert.All(busy, s => Assert.False(s.Poll(0, SelectMode.SelectRead), "a connection with a request under way was closed"));
+            Assert.Contains("connections: all 2 are taken, each by a request under way; new ones are closed unanswered until some end", server.Log);
         }
         finally
         {
-            foreach (var client in clients) client.Dispose();
+            foreach (var socket in busy) socket.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Every connection taken, each kept alive after its one request, from ten addresses at their share each: a new
+    /// client, from this machine or from another address, is answered, and the one idle longest makes room.
+    /// </summary>
+    [Theory]
+    [InlineData("127.0.0.1")]
+    [InlineData("127.0.0.12")]
+    public async Task Connections_kept_alive_between_requests_make_room_for_a_new_client(string from)
+    {
+        const int addresses = 10, each = 3;
+        await using var server = await TestServer.StartAsync(before: (_, options) =>
+        {
+            options.MaxConnections = addresses * each;
+            options.MaxConnectionsPerAddress = each;
+        });
+        var kept = new List<Socket>();
+        try
+        {
+            for (var i = 0; i < addresses * each; i++)
+            {
+                kept.Add(await ConnectAsync(server, IPAddress.Parse($"127.0.0.{2 + (i % addresses)}")));
+                Assert.Equal("HTTP/1.1 200 OK", await AskAsync(kept[^1]));
+            }
+            using var asking = await ConnectAsync(server, IPAddress.Parse(from));
+
+            Assert.Equal("HTTP/1.1 200 OK", await AskAsync(asking));
+            await ClosedAsync(kept[0]).WaitAsync(TimeSpan.FromSeconds(30));
+            Assert.Equal("HTTP/1.1 200 OK", await AskAsync(kept[^1]));
+        }
+        finally
+        {
+            foreach (var socket in kept) socket.Dispose();
         }
     }
 
@@ -93,6 +139,51 @@ public sealed class ConnectionTests
         }
     }
 
+    [Fact]
+    public async Task An_accept_the_system_refuses_is_said_once_and_the_connection_waiting_is_taken_after_a_pause()
+    {
+        var clock = new ManualTimers();
+        var log = new ConcurrentQueue<string>();
+        var gate = new ConnectionGate(new ConnectionLimits(10, 10, TimeSpan.FromSeconds(10), 0), clock, log.Enqueue, fileLimit: null);
+        using var listening = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        listening.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        listening.Listen();
+        using var client = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        await client.ConnectAsync(listening.LocalEndPoint!);
+        const int refusals = 3;
+        var tries = 0;
+        // Out of descriptors, as the system says it: the connection stays in the queue.
+        await using var listener = new SteadyListener(listening, gate, (socket, token) =>
+            ++tries <= refusals ? throw new SocketException((int)SocketError.TooManyOpenSockets) : socket.AcceptAsync(token));
+
+        var accepting = listener.AcceptAsync().AsTask();
+        for (var i = 0; i < refusals; i++)
+        {
+            await clock.TimerCreatedAsync();
+            Assert.False(accepting.IsCompleted);
+            clock.Advance(SteadyListener.Pause);
+        }
+
+        await using var accepted = await accepting.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.NotNull(accepted);
+        Assert.Equal(client.LocalEndPoint, accepted.RemoteEndPoint);
+        Assert.Single(log, l => l.StartsWith("connections: the system refused a new one (", StringComparison.Ordinal));
+    }
+
+    /// <summary>The most connections within the files the process may open: its own files and 64 closing kept free, never under a quarter.</summary>
+    [Theory]
+    [InlineData(null, 256, 3000)]
+    [InlineData(20_000L, 256, 3000)]
+    [InlineData(2048L, 256, 1728)]
+    [InlineData(2048L, 2656, 512)]
+    [InlineData(512L, 2656, 128)]
+    public void The_most_connections_fit_within_the_files_the_process_may_open(long? files, int own, int most)
+    {
+        var gate = new ConnectionGate(new ConnectionLimits(3000, 300, TimeSpan.FromSeconds(10), own), TimeProvider.System, null, files);
+        Assert.Equal(most, gate.MaxConnections);
+        Assert.Equal(most < 3000, gate.Fitted != null);
+    }
+
     /// <summary>A connection to the server from a loopback address of this machine's (all of 127/8 is loopback on Linux).</summary>
     private static async Task<Socket> ConnectAsync(TestServer server, IPAddress from)
     {
@@ -109,7 +200,7 @@ public sealed class ConnectionTests
         var buffer = new byte[4096];
         try
         {
-            await socket.SendAsync("GET /api/info/servertime HTTP/1.1\r\nHost: x\r\ncp-bid: com.studio.robobounce\r\ncp-pfm: 2\r\ncp-ver: 1.0.0\r\n\r\n"u8.ToArray());
+            await socket.SendAsync(TimeRequest);
             while (true)
             {
                 var n = await socket.ReceiveAsync(buffer).WaitAsync(TimeSpan.FromSeconds(30));

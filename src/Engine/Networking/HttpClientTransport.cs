@@ -16,6 +16,8 @@ public sealed class HttpClientTransport : IHttpTransport
         AllowAutoRedirect = false,
         AutomaticDecompression = DecompressionMethods.All,
         PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+        // Let go before our servers close an idle connection (after 10 s), so a request never races their close.
+        PooledConnectionIdleTimeout = TimeSpan.FromSeconds(5),
         ConnectTimeout = TimeSpan.FromSeconds(30),
     })
     {

@@ -31,9 +31,10 @@ public sealed class GameServerHost : IAsyncDisposable
 
     private readonly WebApplication _app;
 
-    private GameServerHost(WebApplication app, IReadOnlyList<string> addresses, ServerData data, MatchReportStore reports)
+    private GameServerHost(WebApplication app, IReadOnlyList<string> addresses, ServerData data, MatchReportStore reports, string? connectionsFitted)
     {
         _app = app;
+        ConnectionsFitted = connectionsFitted;
         Addresses = addresses;
         BaseUrl = addresses[0].TrimEnd('/');
         Data = data;
@@ -49,6 +50,9 @@ public sealed class GameServerHost : IAsyncDisposable
     public ServerData Data { get; }
 
     public MatchReportStore Reports { get; }
+
+    /// <summary>The sentence saying its connections were fitted within the files the process may open; null when they were not.</summary>
+    public string? ConnectionsFitted { get; }
 
     /// <summary>Where it serves from and writes to, as the first lines of the hosts that start it say.</summary>
     public string Files => $"data: {Path.GetFullPath(Data.Folder)}, match reports: {Path.GetFullPath(Reports.Path)}";
@@ -84,12 +88,9 @@ public sealed class GameServerHost : IAsyncDisposable
         // A relative data folder is the working folder's, as the data were read; the framework's would be the program's.
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = Path.GetFullPath(options.DataPath) });
         builder.WebHost.UseKestrelCore();
-        var gate = new ConnectionGate(options);
-        builder.WebHost.ConfigureKestrel(kestrel =>
-        {
-            SetLimits(kestrel.Limits, options);
-            kestrel.ConfigureEndpointDefaults(listen => listen.Use(next => connection => gate.RunAsync(connection, next)));
-        });
+        var gate = new ConnectionGate(new ConnectionLimits(options.MaxConnections, options.MaxConnectionsPerAddress, options.FirstRequestTime, ConnectionLimits.RuntimeFiles), options.Clock, options.Log);
+        gate.Guard(builder.WebHost);
+        builder.WebHost.ConfigureKestrel(kestrel => SetLimits(kestrel.Limits, options));
         builder.WebHost.UseUrls(ListenAddress.ForServer(options.Url));
         builder.WebHost.UseShutdownTimeout(TimeSpan.FromSeconds(2));
         builder.Logging.ClearProviders();
@@ -123,7 +124,7 @@ public sealed class GameServerHost : IAsyncDisposable
             throw;
         }
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToArray();
-        return new GameServerHost(app, addresses is { Length: > 0 } ? addresses : [options.Url], data, reports);
+        return new GameServerHost(app, addresses is { Length: > 0 } ? addresses : [options.Url], data, reports, gate.Fitted);
     }
 
     /// <summary>
@@ -154,12 +155,10 @@ public sealed class GameServerHost : IAsyncDisposable
 
     /// <summary>
     /// The web server's own limits, which bound what slow clients can hold: the body's size and the least rate a body
-    /// must keep up. The connections are counted by the <see cref="ConnectionGate"/>, which the web server's own
-    /// count would refuse before it could make room.
+    /// must keep up. The connections are counted by the <see cref="ConnectionGate"/>.
     /// </summary>
     private static void SetLimits(KestrelServerLimits limits, GameServerOptions options)
     {
-        limits.MaxConcurrentConnections = null;
         limits.MaxRequestBodySize = Math.Max(options.MaxBodyBytes, MaxReadBodyBytes);
         limits.MinRequestBodyDataRate = new MinDataRate(bytesPerSecond: MinBodyBytesPerSecond, gracePeriod: BodyRateGrace);
     }

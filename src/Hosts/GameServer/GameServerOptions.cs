@@ -1,3 +1,5 @@
+using HostKit;
+
 namespace GameServer;
 
 /// <summary>How one game server is started.</summary>
@@ -28,19 +30,20 @@ public sealed class GameServerOptions
     public int MaxBodyBytes { get; set; } = 64 * 1024;
 
     /// <summary>
-    /// The most connections served at once. When all are taken, the one that has waited longest for its first
-    /// request is closed to make room; if every one has sent a request, the new one is closed unanswered.
+    /// The most connections served at once (fewer when the process may open too few files). When all are taken, the
+    /// one idle longest (before its first request or between two) is closed to make room; if every one has a request
+    /// under way, the new one is closed unanswered.
     /// </summary>
-    public int MaxConnections { get; set; } = 3000;
+    public int MaxConnections { get; set; } = ConnectionLimits.DefaultMaxConnections;
 
     /// <summary>
     /// The most connections one client address may hold at once (127.0.0.1 and ::1 are not held to it); one more from
     /// it is closed unanswered. Carriers put many phones behind one address, so it is far above one player's need.
     /// </summary>
-    public int MaxConnectionsPerAddress { get; set; } = 300;
+    public int MaxConnectionsPerAddress { get; set; } = ConnectionLimits.DefaultMaxConnectionsPerAddress;
 
     /// <summary>The time a new connection has to send its first request; one that has not is closed.</summary>
-    public TimeSpan FirstRequestTime { get; set; } = TimeSpan.FromSeconds(10);
+    public TimeSpan FirstRequestTime { get; set; } = ConnectionLimits.DefaultFirstRequestTime;
 
     /// <summary>The server's clock (its time endpoint, the report stamps and the request times); the machine's by default.</summary>
 #pragma warning disable RS0030 // The one place the server takes the machine's clock: everything else reads this one.

@@ -86,6 +86,7 @@ public static class GameServerProgram
     {
         await using var server = await GameServerHost.StartAsync(options);
         stdout.WriteLine($"game server listening {ListenAddress.Reach(server.Addresses)} ({server.Files}); Ctrl+C stops it");
+        if (server.ConnectionsFitted is { } fitted) stdout.WriteLine(fitted);
         await server.WaitForShutdownAsync(stop);
         return 0;
     }

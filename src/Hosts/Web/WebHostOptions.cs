@@ -50,6 +50,28 @@ public sealed class WebHostOptions
     public const int MaxPlayersLimit = 1_000_000;
 
     /// <summary>
+    /// The most connections served at once (fewer when the process may open too few files). When all are taken, the
+    /// one idle longest (before its first request or between two) is closed to make room; a page's live game never
+    /// is. If every one has a request under way, the new one is closed unanswered.
+    /// </summary>
+    public int MaxConnections { get; set; } = ConnectionLimits.DefaultMaxConnections;
+
+    /// <summary>
+    /// The most connections one client address may hold at once (127.0.0.1 and ::1 are not held to it); one more from
+    /// it is closed unanswered.
+    /// </summary>
+    public int MaxConnectionsPerAddress { get; set; } = ConnectionLimits.DefaultMaxConnectionsPerAddress;
+
+    /// <summary>The time a new connection has to send its first request; one that has not is closed.</summary>
+    public TimeSpan FirstRequestTime { get; set; } = ConnectionLimits.DefaultFirstRequestTime;
+
+    /// <summary>
+    /// Files a game keeps open beside its page's connection (its save, its folders' locks, its connection to the game
+    /// server, both ends when that runs in this process): some 6, measured; kept free of connections.
+    /// </summary>
+    internal const int FilesPerGame = 8;
+
+    /// <summary>
     /// The clock of the players' folders (their ages, by its time of day) and of the hides a page tells (the interval
     /// between them, by its timestamps, which a clock set back or forward does not move).
     /// </summary>

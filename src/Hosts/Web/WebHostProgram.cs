@@ -76,6 +76,7 @@ public static class WebHostProgram
             stdout.WriteLine($"On a phone on the same network open {lan} and accept the certificate warning once.");
         if (server.GameServerUrl == null) stdout.WriteLine("Game server: none (the games cannot reach one, so every request fails at once)");
         else stdout.WriteLine($"Game server: {server.GameServerUrl}{(server.OwnGameServer is { } own ? $" (started for these games; {own.Files})" : "")}");
+        if (server.ConnectionsFitted is { } fitted) stdout.WriteLine(fitted);
         stdout.WriteLine("Press Ctrl+C to stop.");
         await server.WaitForShutdownAsync(stop).ConfigureAwait(false);
         if (server.Hub.UnsavedGames is > 0 and var unsaved)

@@ -46,6 +46,9 @@ public sealed class WebServer : IAsyncDisposable
     public IReadOnlyCollection<string> Addresses
         => _app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToArray() ?? [];
 
+    /// <summary>The sentence saying its connections were fitted within the files the process may open; null when they were not.</summary>
+    public string? ConnectionsFitted { get; private init; }
+
     /// <summary>Where it was asked to listen.</summary>
     public string Listen { get; private init; } = "";
 
@@ -98,6 +101,12 @@ public sealed class WebServer : IAsyncDisposable
         }
         // A host name would make the web server listen on every interface unasked.
         if (options.UrlsProblem() is { } problem) throw new ArgumentException("option '--urls' " + problem, nameof(options));
+        // Its lines go to the host's log, there once the server is built.
+        ILogger? gateLog = null;
+        var gate = new ConnectionGate(
+            new ConnectionLimits(options.MaxConnections, options.MaxConnectionsPerAddress, options.FirstRequestTime, ConnectionLimits.RuntimeFiles + options.MaxGames * WebHostOptions.FilesPerGame),
+            options.Clock, line => gateLog?.LogWarning("{Line}", line));
+        gate.Guard(builder.WebHost);
         string listen;
         if (options.Lan)
         {
@@ -116,7 +125,9 @@ public sealed class WebServer : IAsyncDisposable
         builder.Services.AddHostedService<SaveOnStop>();
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = 64 * 1024);
         var app = builder.Build();
+        app.Use(ConnectionGate.RequestArrived);
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(LogCategory);
+        gateLog = log;
         if (home.TakenOver is { } stale) log.LogWarning("Took over the home folder's stale lock {Lock}: {Why}", home.Path, stale);
         foreach (var removed in home.RemovedWrites) log.LogWarning("Removed {File}, which a host killed mid-write left unfinished", removed);
         var hub = app.Services.GetRequiredService<GameHub>();
@@ -142,7 +153,7 @@ public sealed class WebServer : IAsyncDisposable
             return context.Response.Body.WriteAsync(json).AsTask();
         });
         var serverLog = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("RoboBounce.GameServer");
-        return new WebServer(app, hub, home, options, serverLog) { Listen = listen };
+        return new WebServer(app, hub, home, options, serverLog) { Listen = listen, ConnectionsFitted = gate.Fitted };
     }
 
     /// <summary>

@@ -1,0 +1,328 @@
+using System.Globalization;
+using System.Net;
+using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace HostKit;
+
+/// <summary>
+/// The connections a host's web server holds, counted in place of the web server's own count: the most at once
+/// (within the files the process may open), the most per client address, and the time a new one has for its first
+/// request. Idle connections must not lock the others out: one that has sent no request in its time is closed, and
+/// when every connection is taken the one idle longest (before its first request or between two) is closed to make
+/// room for the new one. A connection with a request under way, such as a page's live game socket, is never closed
+/// for room. It also knows which connections end after their current request, for a log of refused requests.
+/// </summary>
+public sealed class ConnectionGate
+{
+    private static readonly TimeSpan SayAgainAfter = TimeSpan.FromMinutes(1);
+
+    private readonly ConnectionLimits _limits;
+    private readonly Action<string>? _log;
+    private readonly Lock _lock = new();
+    private readonly Dictionary<string, Held> _held = [];
+    private readonly Dictionary<IPAddress, Holder> _holders = [];
+
+    // Connections without a request under way, the one idle longest first.
+    private readonly LinkedList<Held> _idle = new();
+    private DateTimeOffset _saidFull = DateTimeOffset.MinValue;
+    private DateTimeOffset _saidRefused = DateTimeOffset.MinValue;
+
+    // Sockets accepted and not yet closed: those that passed the gate and those on their way to their close.
+    private int _open;
+    private TaskCompletionSource? _roomWaiter;
+
+    /// <summary>
+    /// Sockets past the most connections that may wait for their close before no more are accepted: under a flood,
+    /// closes lag behind accepts.
+    /// </summary>
+    private const int Closing = 64;
+
+    /// <summary>A gate by these limits, its connection count fitted within the files the process may open.</summary>
+    public ConnectionGate(ConnectionLimits limits, TimeProvider clock, Action<string>? log)
+        : this(limits, clock, log, FileLimit.Current())
+    {
+    }
+
+    internal ConnectionGate(ConnectionLimits limits, TimeProvider clock, Action<string>? log, long? fileLimit)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(limits.MaxConnections);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(limits.MaxConnectionsPerAddress);
+        _limits = limits;
+        _log = log;
+        Clock = clock;
+        MaxConnections = limits.MaxConnections;
+        if (fileLimit is { } files && Fit(files, limits.OwnFiles) < MaxConnections)
+        {
+            MaxConnections = Fit(files, limits.OwnFiles);
+            Fitted = string.Create(CultureInfo.InvariantCulture,
+                $"connections: at most {MaxConnections} at once, not {limits.MaxConnections}: the process may open {files} files, and {Math.Min(limits.OwnFiles, files - MaxConnections)} are kept for its own");
+        }
+    }
+
+    /// <summary>The most connections held at once: the limits' own, or fewer when the process may open too few files.</summary>
+    public int MaxConnections { get; }
+
+    /// <summary>The sentence saying the connections were fitted within the process's files; null when they were not.</summary>
+    public string? Fitted { get; }
+
+    internal TimeProvider Clock { get; }
+
+    // A socket takes a file: the host's own files and those closing first, and never less than a quarter of the
+    // limit for connections.
+    private static int Fit(long files, int own) => (int)Math.Clamp(Math.Max(files - own - Closing, files / 4), 1, int.MaxValue);
+
+    /// <summary>
+    /// Puts the gate on a web server: its accepting sockets, its keep-alive, and the gate before every endpoint's
+    /// connections. Call it before any endpoint is listed, so each gets it; <see cref="RequestArrived"/> goes first
+    /// among the application's middleware.
+    /// </summary>
+    public void Guard(IWebHostBuilder web)
+    {
+        ArgumentNullException.ThrowIfNull(web);
+        web.ConfigureServices(services => services.AddSingleton<IConnectionListenerFactory>(new SteadyListenerFactory(this)));
+        web.ConfigureKestrel(kestrel =>
+        {
+            // The web server's own count would refuse a connection before the gate could make room for it.
+            kestrel.Limits.MaxConcurrentConnections = null;
+            kestrel.Limits.KeepAliveTimeout = ConnectionLimits.KeepAlive;
+            kestrel.ConfigureEndpointDefaults(listen => listen.Use(next => connection => RunAsync(connection, next)));
+        });
+    }
+
+    /// <summary>Runs one connection through the gate: refused, or served by the rest of the web server.</summary>
+    private async Task RunAsync(ConnectionContext connection, ConnectionDelegate next)
+    {
+        var held = new Held(this, connection, ClientAddress(connection));
+        Held? makesRoom;
+        lock (_lock)
+        {
+            if (!Admit(held, out makesRoom)) return;
+        }
+        // Closed, the room-maker's own run ends and its socket is closed.
+        makesRoom?.Connection.Abort(new ConnectionAbortedException("closed to make room: it was idle"));
+        connection.Features.Set(held);
+        try
+        {
+            held.Deadline = Clock.CreateTimer(_ => Cut(held), null, _limits.FirstRequestTime, Timeout.InfiniteTimeSpan);
+            await next(connection);
+        }
+        finally
+        {
+            held.Deadline?.Dispose();
+            lock (_lock) Release(held);
+        }
+    }
+
+    /// <summary>A socket was accepted: it holds a file until <see cref="SocketClosed"/>.</summary>
+    internal void SocketOpened()
+    {
+        lock (_lock) _open++;
+    }
+
+    internal void SocketClosed()
+    {
+        TaskCompletionSource? room = null;
+        lock (_lock)
+        {
+            if (--_open < MaxConnections + Closing)
+            {
+                room = _roomWaiter;
+                _roomWaiter = null;
+            }
+        }
+        room?.TrySetResult();
+    }
+
+    /// <summary>
+    /// Completes once a socket may be accepted: at once unless more sockets wait for their close than the files
+    /// kept for them, when the ones that come wait in the system's queue.
+    /// </summary>
+    internal Task RoomAsync()
+    {
+        lock (_lock)
+        {
+            if (_open < MaxConnections + Closing) return Task.CompletedTask;
+            _roomWaiter ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            return _roomWaiter.Task;
+        }
+    }
+
+    /// <summary>
+    /// The middleware every request passes first: the connection is busy until the request's response is done,
+    /// and from its first request on it is not cut for waiting.
+    /// </summary>
+    public static Task RequestArrived(HttpContext ctx, RequestDelegate next)
+    {
+        ArgumentNullException.ThrowIfNull(ctx);
+        ArgumentNullException.ThrowIfNull(next);
+        if (ctx.Features.Get<Held>() is { } held)
+        {
+            held.Gate.Begin(held);
+            ctx.Response.OnCompleted(static state =>
+            {
+                var h = (Held)state;
+                h.Gate.End(h);
+                return Task.CompletedTask;
+            }, held);
+        }
+        return next(ctx);
+    }
+
+    /// <summary>Notes that the connection ends after its current request, which has had (or will have) its log line.</summary>
+    public static void EndsAfter(HttpContext ctx)
+    {
+        ArgumentNullException.ThrowIfNull(ctx);
+        if (ctx.Features.Get<Held>() is { } held) held.Ending = true;
+    }
+
+    /// <summary>Whether the connection ends after a request that had its log line: whatever else is said of it is of that request.</summary>
+    public bool Ending(string connectionId)
+    {
+        lock (_lock) return _held.TryGetValue(connectionId, out var held) && held.Ending;
+    }
+
+    /// <summary>An accept the system refused (out of descriptors, say): said once a minute at most; the accepting goes on.</summary>
+    internal void AcceptRefused(string why)
+    {
+        lock (_lock) Say(ref _saidRefused, $"connections: the system refused a new one ({LogText.Escape(why)}); it waits in the queue while others end");
+    }
+
+    private bool Admit(Held held, out Held? makesRoom)
+    {
+        makesRoom = null;
+        Holder? holder = null;
+        if (held.Address is { } address && !_holders.TryGetValue(address, out holder)) holder = new Holder();
+        if (holder != null && holder.Count >= _limits.MaxConnectionsPerAddress)
+        {
+            Say(ref holder.Said, $"connections: {held.Address} holds {holder.Count}, the most one address may; more from it are closed unanswered until some end");
+            return false;
+        }
+        if (_held.Count >= MaxConnections)
+        {
+            if (_idle.First is not { } oldest)
+            {
+                Say(ref _saidFull, string.Create(CultureInfo.InvariantCulture, $"connections: all {_held.Count} are taken, each by a request under way; new ones are closed unanswered until some end"));
+                return false;
+            }
+            makesRoom = oldest.Value;
+            Unlist(makesRoom);
+            // Gone from the count now: the new one is not refused while the room-maker's close is on its way.
+            Release(makesRoom);
+        }
+        if (holder != null)
+        {
+            holder.Count++;
+            _holders[held.Address!] = holder;
+        }
+        _held[held.Connection.ConnectionId] = held;
+        held.Node = _idle.AddLast(held);
+        return true;
+    }
+
+    private void Release(Held held)
+    {
+        Unlist(held);
+        if (held.Released) return;
+        held.Released = true;
+        _held.Remove(held.Connection.ConnectionId);
+        if (held.Address is { } address && _holders.TryGetValue(address, out var holder) && --holder.Count == 0) _holders.Remove(address);
+    }
+
+    private void Begin(Held held)
+    {
+        lock (_lock)
+        {
+            held.Requests++;
+            Unlist(held);
+        }
+        held.Deadline?.Dispose();
+    }
+
+    // Its response done and no other under way, the connection is idle again: the newest among those that may make room.
+    private void End(Held held)
+    {
+        lock (_lock)
+        {
+            if (--held.Requests > 0 || held.Released || held.Node != null) return;
+            held.Node = _idle.AddLast(held);
+        }
+    }
+
+    /// <summary>Closes a connection that is still waiting for its first request once its time is up.</summary>
+    private void Cut(Held held)
+    {
+        lock (_lock)
+        {
+            if (held.Requests > 0 || held.Released) return;
+            Release(held);
+        }
+        held.Connection.Abort(new ConnectionAbortedException("no request in time"));
+    }
+
+    private void Unlist(Held held)
+    {
+        if (held.Node == null) return;
+        _idle.Remove(held.Node);
+        held.Node = null;
+    }
+
+    // A cap reached under a flood is met by every new connection: its line is written once a minute at most.
+    private void Say(ref DateTimeOffset said, string line)
+    {
+        var now = Clock.GetUtcNow();
+        if (now - said < SayAgainAfter) return;
+        said = now;
+        _log?.Invoke(line);
+    }
+
+    /// <summary>
+    /// The client's address when it is held to the cap per address; null for this machine's own programs (the web
+    /// host's and the Cli's games all share 127.0.0.1, and a benchmark stands in for many clients there).
+    /// </summary>
+    private static IPAddress? ClientAddress(ConnectionContext connection)
+    {
+        if (connection.RemoteEndPoint is not IPEndPoint { Address: var address }) return null;
+        if (address.IsIPv4MappedToIPv6) address = address.MapToIPv4();
+        return address.Equals(IPAddress.Loopback) || address.Equals(IPAddress.IPv6Loopback) ? null : address;
+    }
+
+    /// <summary>The connections of one client address.</summary>
+    private sealed class Holder
+    {
+        public int Count;
+        public DateTimeOffset Said = DateTimeOffset.MinValue;
+    }
+
+    /// <summary>One connection the gate holds (a connection feature, so its requests find it); its counts are the gate's, under its lock.</summary>
+    private sealed class Held(ConnectionGate gate, ConnectionContext connection, IPAddress? address)
+    {
+        private volatile bool _ending;
+
+        public ConnectionGate Gate { get; } = gate;
+
+        public ConnectionContext Connection { get; } = connection;
+
+        /// <summary>Null when it is not held to the cap per address.</summary>
+        public IPAddress? Address { get; } = address;
+
+        /// <summary>Its place among the idle; null while a request is under way, or once it is closed.</summary>
+        public LinkedListNode<Held>? Node { get; set; }
+
+        /// <summary>Its requests under way (more than one at once over HTTP/2).</summary>
+        public int Requests { get; set; }
+
+        /// <summary>No longer counted: it ended, or was closed to make room.</summary>
+        public bool Released { get; set; }
+
+        public ITimer? Deadline { get; set; }
+
+        public bool Ending
+        {
+            get => _ending;
+            set => _ending = value;
+        }
+    }
+}
