@@ -46,6 +46,12 @@ public sealed class HostProcess : IDisposable
     /// </summary>
     public static IReadOnlyList<string> Redirected(string redirection) => ["sh", "-c", "exec \"$@\" " + redirection, "sh"];
 
+    /// <summary>
+    /// A line for <see cref="Options.Under"/>: the host's standard output a pipe whose reader has already left, so
+    /// each write to it fails (EPIPE), as with a pager quit early. Bash waits for the reader to end before the host starts.
+    /// </summary>
+    public static IReadOnlyList<string> ReaderGone { get; } = ["bash", "-c", "exec 3> >(true); wait $!; exec \"$@\" >&3 3>&-", "bash"];
+
     private readonly Process _process;
     private readonly BlockingCollection<string?> _lines = new();
     private readonly BlockingCollection<string?> _errorLines = new();
