@@ -28,7 +28,7 @@ public sealed class HostOutputTests : IDisposable
         var port = FreePort();
         var address = $"http://127.0.0.1:{port}";
         string[] line = program == "gameserver" ? ["--urls", address] : ["--urls", address, "--home", Path.Combine(_dir, "home"), "--no-server"];
-        using var host = HostProcess.Start(new HostProcess.Options { Program = program, Under = Under(redirection) }, line);
+        using var host = HostProcess.Start(Output(program, redirection), line);
 
         Assert.Equal($"{program}: the standard output cannot be written ({why}); its log goes nowhere from here, and it keeps serving",
             host.ErrorWith("the standard output"));
@@ -48,7 +48,7 @@ public sealed class HostOutputTests : IDisposable
     [InlineData(">&- 2>&-", null)]
     public void A_run_whose_standard_output_is_gone_says_so_and_exits_with_code_1(string redirection, string? said)
     {
-        using var cli = HostProcess.Start(new HostProcess.Options { Under = Under(redirection) }, "run", "--seconds", "1");
+        using var cli = HostProcess.Start(Output("robobounce", redirection), "run", "--seconds", "1");
         Assert.Equal(1, cli.WaitForExit(HostProcess.Patience));
         string[] errors = said == null ? [] : [said];
         Assert.Equal(errors, cli.Errors);
@@ -60,7 +60,7 @@ public sealed class HostOutputTests : IDisposable
     [InlineData("gameserver", "--max-reports-mb none")]
     public void A_refused_line_with_the_error_output_closed_still_exits_with_code_2(string program, string line)
     {
-        using var host = HostProcess.Start(new HostProcess.Options { Program = program, Under = HostProcess.Redirected("2>&-") }, line.Split(' '));
+        using var host = HostProcess.Start(Output(program, "2>&-"), line.Split(' '));
         Assert.Equal(2, host.WaitForExit(HostProcess.Patience));
         Assert.Empty(host.Lines);
     }
@@ -68,7 +68,9 @@ public sealed class HostOutputTests : IDisposable
     // A pipe whose reader left before the host started, where a redirection would stand.
     private const string ReaderLeft = "| reader gone";
 
-    private static IReadOnlyList<string> Under(string redirection) => redirection == ReaderLeft ? HostProcess.ReaderGone : HostProcess.Redirected(redirection);
+    private static HostProcess.Options Output(string program, string redirection) => redirection == ReaderLeft
+        ? new HostProcess.Options { Program = program, Under = HostProcess.ReaderGone }
+        : new HostProcess.Options { Program = program, Redirection = redirection };
 
     private static int FreePort()
     {
