@@ -42,6 +42,7 @@ public static class GameServerProgram
 
     public static async Task<int> Main(string[] args)
     {
+        if (HostSystem.Refused("gameserver", Console.Error)) return HostSystem.OtherSystem;
         TerminalOutput.Install("gameserver", "its log goes nowhere from here, and it keeps serving");
         using var stop = new CancellationTokenSource();
         using var signals = StopSignals.Register(stop);
