@@ -23,7 +23,6 @@ public sealed class ReportStoreStartTests
 
     [Theory]
     [MemberData(nameof(UnwritableStores))]
-    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")] // file modes and attributes are Unix's
     public async Task A_store_it_cannot_write_stops_the_program_with_code_1_naming_the_file_and_the_cause(string what, string why)
     {
         var folder = TestServer.DataCopy();

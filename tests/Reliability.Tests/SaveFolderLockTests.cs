@@ -30,13 +30,15 @@ public sealed class SaveFolderLockTests : IDisposable
     public void A_second_host_on_a_held_folder_is_refused_and_the_folder_of_a_killed_one_is_taken_over(string program, string how)
     {
         var lockFile = Path.Combine(_folder, FolderLock.FileName);
-        using (var first = Start(program, how == OwnPidNamespace ? ApartAttribute.InPidNamespace : [], lasting: true))
+        // Two clocks 10 s apart are the system's and one set from it: a faked one the whole run may be under is left out.
+        var ownClock = how == ClockAhead;
+        using (var first = Start(program, how == OwnPidNamespace ? ApartAttribute.InPidNamespace : [], lasting: true, ownClock))
         {
             Assert.True(first.ReadUntil(program == "robobounce" ? "scene: Title" : "Press Ctrl+C", Patience), "the first host did not start");
             // The holder's own process id, which means nothing to a process outside its namespace.
             var holder = File.ReadAllText(lockFile).Split('\n')[0];
             if (how != OwnPidNamespace) Assert.Equal(first.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), holder);
-            using (var second = Start(program, how == ClockAhead ? ApartAttribute.WithClockAhead : []))
+            using (var second = Start(program, ownClock ? ApartAttribute.WithClockAhead : [], systemClock: ownClock))
             {
                 Assert.Equal(2, second.WaitForExit(Patience));
                 var kind = program == "robobounce" ? "save" : "home";
@@ -59,9 +61,9 @@ public sealed class SaveFolderLockTests : IDisposable
     }
 
     // The web host serves until it is stopped; a run of the Cli lasts a second unless it is to last.
-    private HostProcess Start(string program, IReadOnlyList<string> under, bool lasting = false) => program == "robobounce"
-        ? HostProcess.Start(new HostProcess.Options { Under = under }, "run", "--seconds", lasting ? "100000" : "1", "--save", _folder, "--quiet-log")
-        : HostProcess.Start(new HostProcess.Options { Program = program, Under = under }, "--home", _folder, "--urls", "http://127.0.0.1:0", "--no-server");
+    private HostProcess Start(string program, IReadOnlyList<string> under, bool lasting = false, bool systemClock = false) => program == "robobounce"
+        ? HostProcess.Start(new HostProcess.Options { Under = under, SystemClock = systemClock }, "run", "--seconds", lasting ? "100000" : "1", "--save", _folder, "--quiet-log")
+        : HostProcess.Start(new HostProcess.Options { Program = program, Under = under, SystemClock = systemClock }, "--home", _folder, "--urls", "http://127.0.0.1:0", "--no-server");
 
     /// <summary>
     /// A case run with a host set apart from the test: in a PID namespace of its own (util-linux's unshare, which

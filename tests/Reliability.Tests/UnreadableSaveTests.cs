@@ -19,7 +19,6 @@ public sealed class UnreadableSaveTests : IDisposable
     [InlineData("game-services.json", """{"Scores":[]}""")]
     [InlineData("notifications.json", "[]")]
     [InlineData("analytics.jsonl", """{"event":"App_Launch","value":null,"frame":1,"time":0}""")]
-    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")] // file modes are Unix's
     public void A_saved_file_the_run_may_not_read_stops_it_with_code_2_naming_the_file_and_nothing_in_the_folder_changes(string name, string text)
     {
         var save = Path.Combine(_root, "save");

@@ -38,13 +38,25 @@ public sealed class HostProcess : IDisposable
 
         /// <summary>A program line the host runs under, its own line appended (a namespace of its own, say).</summary>
         public IReadOnlyList<string> Under { get; init; } = [];
+
+        /// <summary>
+        /// The host run by a shell with its descriptors redirected, as a user's shell does it (">&amp;-" closes the
+        /// standard output, "2>/dev/full" puts the error output on a full disk), and on the system's clock.
+        /// </summary>
+        public string? Redirection { get; init; }
+
+        /// <summary>
+        /// Run on the system's clock: a faked one (libfaketime) the tests may run under is left out of its
+        /// environment, as for a host that sets its own.
+        /// </summary>
+        public bool SystemClock { get; init; }
     }
 
     /// <summary>
-    /// A line for <see cref="Options.Under"/>: the host run by a shell with its descriptors redirected, as a user's
-    /// shell does it (">&amp;-" closes the standard output, "2>/dev/full" puts the error output on a full disk).
+    /// A line for <see cref="Options.Under"/>: the host's standard output a pipe whose reader has already left, so
+    /// each write to it fails (EPIPE), as with a pager quit early. Bash waits for the reader to end before the host starts.
     /// </summary>
-    public static IReadOnlyList<string> Redirected(string redirection) => ["sh", "-c", "exec \"$@\" " + redirection, "sh"];
+    public static IReadOnlyList<string> ReaderGone { get; } = ["bash", "-c", "exec 3> >(true); wait $!; exec \"$@\" >&3 3>&-", "bash"];
 
     private readonly Process _process;
     private readonly BlockingCollection<string?> _lines = new();
@@ -69,6 +81,7 @@ public sealed class HostProcess : IDisposable
         // setpriv (util-linux) runs the rest without the capabilities that override file modes.
         if (options.BoundByFileModes) line.AddRange(["setpriv", "--bounding-set=-dac_override,-dac_read_search"]);
         line.AddRange(options.Under);
+        if (options.Redirection != null) line.AddRange(["sh", "-c", "exec \"$@\" " + options.Redirection, "sh"]);
         // A run started in the background of a non-interactive shell inherits Ctrl-C ignored, one under nohup the
         // hang-up, and the runtime keeps them so: the host gets the defaults of the three stop signals back, so a
         // signal test means the same however the tests were started.
@@ -86,6 +99,7 @@ public sealed class HostProcess : IDisposable
         foreach (var a in line.Skip(1)) info.ArgumentList.Add(a);
         info.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         if (options.TempRoot != null) info.Environment["TMPDIR"] = options.TempRoot;
+        if (options.Redirection != null || options.SystemClock) LeaveFakedClockOut(info.Environment);
         foreach (var (name, value) in options.Environment) info.Environment[name] = value;
 
         var process = Process.Start(info)!;
@@ -99,6 +113,19 @@ public sealed class HostProcess : IDisposable
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         return host;
+    }
+
+    /// <summary>
+    /// Takes the faked clock (libfaketime) the tests may run under out of the host's environment. Its library keeps
+    /// the run's clock in shared memory, which it opens at the lowest free descriptor: a host started with its
+    /// standard output closed would find it there and write its lines over the clock of every later process.
+    /// </summary>
+    private static void LeaveFakedClockOut(IDictionary<string, string?> environment)
+    {
+        foreach (var name in environment.Keys.Where(n => n.StartsWith("FAKETIME", StringComparison.Ordinal)).ToList()) environment.Remove(name);
+        if (!environment.TryGetValue("LD_PRELOAD", out var preload) || preload == null) return;
+        var others = preload.Split([':', ' '], StringSplitOptions.RemoveEmptyEntries).Where(library => !Path.GetFileName(library).StartsWith("libfaketime", StringComparison.Ordinal));
+        environment["LD_PRELOAD"] = string.Join(':', others);
     }
 
     /// <summary>The next line of output; null once the output has ended or nothing came for a long while.</summary>

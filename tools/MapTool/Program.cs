@@ -1,3 +1,4 @@
 using MapTool;
 
+if (HostKit.HostSystem.Refused("maptool", Console.Error)) return HostKit.HostSystem.OtherSystem;
 return Cli.Run(args, Console.Out, Console.Error);

@@ -87,6 +87,6 @@ internal sealed class JitLog : EventListener
         [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "gettid")]
         private static extern int GetTid();
 
-        public static long CurrentThreadId() => OperatingSystem.IsLinux() ? GetTid() : Environment.CurrentManagedThreadId;
+        public static long CurrentThreadId() => GetTid();
     }
 }

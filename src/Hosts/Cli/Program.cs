@@ -1,6 +1,7 @@
 using Cli;
 using Cli.StartupSpeed;
 
+if (HostKit.HostSystem.Refused("robobounce", Console.Error)) return HostKit.HostSystem.OtherSystem;
 HostKit.TerminalOutput.Install("robobounce", "the rest of what it prints is lost, and it exits with code 1 instead of 0");
 JitLog.Start();
 StartupSpeed.Begin(args);

@@ -73,11 +73,8 @@ internal static class Timeline
     private static string Now() =>
         string.Create(CultureInfo.InvariantCulture, $"{_startupMs + Watch!.Elapsed.TotalMilliseconds,8:F1} ms {ThreadCpuMs(),7:F1} cpu {System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds,6:F1} jit  ");
 
-    private static double ThreadCpuMs()
-    {
-        if (!OperatingSystem.IsLinux()) return 0;
-        return ClockGetTime(3 /* CLOCK_THREAD_CPUTIME_ID */, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : 0;
-    }
+    private static double ThreadCpuMs() =>
+        ClockGetTime(3 /* CLOCK_THREAD_CPUTIME_ID */, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : 0;
 
     [StructLayout(LayoutKind.Sequential)]
     private struct TimeSpec

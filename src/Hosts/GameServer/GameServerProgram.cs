@@ -37,11 +37,13 @@ public static class GameServerProgram
           2  a command line it cannot use (an unknown or repeated option, an address it may not listen on)
 
         Each request is logged in one line: method, path, status, time taken. When its output cannot be written
-        (closed, a full disk) it says so once on the error output and serves on, its log going nowhere.
+        (closed, a full disk, a pipe whose reader left) it says so once on the error output and serves on, its
+        log going nowhere.
         """;
 
     public static async Task<int> Main(string[] args)
     {
+        if (HostSystem.Refused("gameserver", Console.Error)) return HostSystem.OtherSystem;
         TerminalOutput.Install("gameserver", "its log goes nowhere from here, and it keeps serving");
         using var stop = new CancellationTokenSource();
         using var signals = StopSignals.Register(stop);

@@ -7,6 +7,7 @@ if (args is ["--write-page-protocol", var protocolPath])
     return 0;
 }
 
+if (HostKit.HostSystem.Refused("robobounce-web", Console.Error)) return HostKit.HostSystem.OtherSystem;
 HostKit.TerminalOutput.Install("robobounce-web", "its log goes nowhere from here, and it keeps serving");
 using var stop = new CancellationTokenSource();
 using var signals = HostKit.StopSignals.Register(stop);

@@ -170,7 +170,8 @@ public sealed class WebHostOptions
         host); a second host on the same folder is refused, and what a killed host left half written there
         (NAME.GUID.part) is removed. Every file the game reads from --data must be a regular file of at most
         4 MiB. A stop (Ctrl+C, SIGTERM, SIGHUP) saves every open game first. When its output cannot be written
-        (closed, a full disk) it says so once on the error output and serves on, its log going nowhere.
+        (closed, a full disk, a pipe whose reader left) it says so once on the error output and serves on, its
+        log going nowhere.
 
         Exit codes:
           0  stopped by Ctrl+C, SIGTERM or SIGHUP, every game saved (also one before it served)

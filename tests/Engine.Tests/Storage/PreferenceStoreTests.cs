@@ -289,7 +289,7 @@ public sealed class PreferenceStoreTests : IDisposable
             { "a link to nothing", "cannot be opened (it is a link to '{0}.gone', which is not there)" },
         };
         // Root reads every file; the Cli's tests run a real denial as another user.
-        if (!Environment.IsPrivilegedProcess && !OperatingSystem.IsWindows()) cases.Add("a file it may not read", "cannot be opened (permission denied)");
+        if (!Environment.IsPrivilegedProcess) cases.Add("a file it may not read", "cannot be opened (permission denied)");
         return cases;
     }
 
@@ -307,7 +307,7 @@ public sealed class PreferenceStoreTests : IDisposable
                 break;
             default:
                 File.WriteAllText(FilePath, """{"strings":{},"ints":{"level":7},"floats":{}}""");
-                if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(FilePath, UnixFileMode.None);
+                File.SetUnixFileMode(FilePath, UnixFileMode.None);
                 break;
         }
         var listing = Directory.GetFileSystemEntries(_dir);

@@ -125,7 +125,7 @@ public sealed class PlatformStandInTests : IDisposable
             cases.Add(name, "a folder");
             cases.Add(name, "a link to nothing");
             // Root reads every file; the Cli's tests run a real denial as another user.
-            if (!Environment.IsPrivilegedProcess && !OperatingSystem.IsWindows()) cases.Add(name, "a file it may not read");
+            if (!Environment.IsPrivilegedProcess) cases.Add(name, "a file it may not read");
         }
         return cases;
     }
@@ -145,7 +145,7 @@ public sealed class PlatformStandInTests : IDisposable
                 break;
             default:
                 File.WriteAllText(path, "[]");
-                if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.None);
+                File.SetUnixFileMode(path, UnixFileMode.None);
                 break;
         }
         var listing = Directory.GetFileSystemEntries(_dir);
