@@ -5,14 +5,13 @@ namespace HostKit;
 /// <summary>The most files this process may hold open (its descriptors, sockets included), as the system sets it.</summary>
 public static class FileLimit
 {
-    /// <summary>The current limit; null where the system has none to tell (Windows) or sets none.</summary>
+    // RLIMIT_NOFILE on Linux.
+    private const int OpenFiles = 7;
+
+    /// <summary>The current limit; null where the system sets none.</summary>
     public static long? Current()
     {
-        int resource;
-        if (OperatingSystem.IsLinux()) resource = 7;
-        else if (OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD()) resource = 8;
-        else return null;
-        if (GetLimit(resource, out var limit) != 0) return null;
+        if (GetLimit(OpenFiles, out var limit) != 0) return null;
         return limit.Current is 0 or > long.MaxValue ? null : (long)limit.Current;
     }
 
