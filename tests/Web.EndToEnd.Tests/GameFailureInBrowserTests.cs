@@ -10,29 +10,43 @@ public sealed class GameFailureInBrowserTests(BrowserFixture fixture)
     [InlineData("phone")]
     public async Task A_game_that_cannot_start_shows_the_person_why_with_a_way_to_try_again(string size)
     {
-        // The player's save folder is taken by a file: the engine cannot make its folder, so the game cannot start.
-        var player = "e2e-broken-" + size;
-        var folder = fixture.Server.Hub.SavePathOf(player);
-        Directory.CreateDirectory(Path.GetDirectoryName(folder)!);
-        await File.WriteAllTextAsync(folder, "not a folder");
-        await using var context = await fixture.NewContextAsync(size == "phone" ? BrowserFixture.Phone : BrowserFixture.Desktop);
-        await context.AddInitScriptAsync($"localStorage.setItem('robobounce.player', '{player}')");
-        var game = new GameInBrowser(await context.NewPageAsync());
-        await game.Page.GotoAsync(fixture.Url);
+        var home = Path.Combine(Path.GetTempPath(), "robobounce-web-e2e-start-" + Guid.NewGuid().ToString("N"));
+        var broken = true;
+        try
+        {
+            // Every game of this host throws as it starts, until the test mends it.
+            await using var server = WebServer.Create(new WebHostOptions
+            {
+                Urls = "http://127.0.0.1:0",
+                HomePath = home,
+                BeforeStart = _ =>
+                {
+                    if (Volatile.Read(ref broken)) throw new InvalidOperationException("a fault of the test");
+                },
+            }, logging: _ => { });
+            await server.StartAsync();
+            await using var context = await fixture.NewContextAsync(size == "phone" ? BrowserFixture.Phone : BrowserFixture.Desktop);
+            var game = new GameInBrowser(await context.NewPageAsync());
+            await game.Page.GotoAsync(server.Addresses.First());
 
-        var text = game.Page.Locator("#message-text", new PageLocatorOptions { HasTextString = "could not start" });
-        await text.WaitForAsync(new LocatorWaitForOptions { State = WaitForSelectorState.Visible, Timeout = GameInBrowser.Patience });
-        Assert.Equal("The game could not start.", await text.InnerTextAsync());
-        Assert.True(await game.Page.IsVisibleAsync("#message-retry"));
-        // The message stands alone: the page's name under it is not drawn through it.
-        Assert.False(await game.Page.IsVisibleAsync("#splash .logo"));
-        await game.PictureAsync(size + "-start-failure");
+            var text = game.Page.Locator("#message-text", new PageLocatorOptions { HasTextString = "could not start" });
+            await text.WaitForAsync(new LocatorWaitForOptions { State = WaitForSelectorState.Visible, Timeout = GameInBrowser.Patience });
+            Assert.Equal("The game could not start.", await text.InnerTextAsync());
+            Assert.True(await game.Page.IsVisibleAsync("#message-retry"));
+            // The message stands alone: the page's name under it is not drawn through it.
+            Assert.False(await game.Page.IsVisibleAsync("#splash .logo"));
+            await game.PictureAsync(size + "-start-failure");
 
-        // Mended, a try again plays.
-        File.Delete(folder);
-        await game.Page.ClickAsync("#message-retry");
-        await game.WaitForTitleAsync();
-        Assert.True(await game.Page.Locator("#message").IsHiddenAsync());
+            // Mended, a try again plays.
+            Volatile.Write(ref broken, false);
+            await game.Page.ClickAsync("#message-retry");
+            await game.WaitForTitleAsync();
+            Assert.True(await game.Page.Locator("#message").IsHiddenAsync());
+        }
+        finally
+        {
+            if (Directory.Exists(home)) Directory.Delete(home, recursive: true);
+        }
     }
 
     [Theory]

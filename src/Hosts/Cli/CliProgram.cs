@@ -46,7 +46,7 @@ public static class CliProgram
              written (closed, a full disk, a pipe whose reader left): its report is incomplete
           2  a command line, a folder or a locked stage the host cannot use (see --unlock-all; also the
              temporary folder, TMPDIR), a save folder another run holds, or a file in it that cannot be
-             opened (the run stops before it changes anything there)
+             opened (the run stops before it changes anything there); or a system other than Linux
           3  the title could not start the run (something covers it, such as the update request when the
              game server lists a newer version)
           4  the last save failed: this run's progress was not stored (whatever the run's outcome)

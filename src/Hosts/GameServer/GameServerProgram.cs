@@ -34,7 +34,8 @@ public static class GameServerProgram
           0  stopped by Ctrl+C, SIGTERM or SIGHUP
           1  the data folder cannot be read, the match-report store cannot be written, or it cannot
              listen (the address is taken or not this machine's)
-          2  a command line it cannot use (an unknown or repeated option, an address it may not listen on)
+          2  a command line it cannot use (an unknown or repeated option, an address it may not listen on),
+             or a system other than Linux
 
         Each request is logged in one line: method, path, status, time taken. When its output cannot be written
         (closed, a full disk, a pipe whose reader left) it says so once on the error output and serves on, its

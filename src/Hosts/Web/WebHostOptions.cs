@@ -178,7 +178,7 @@ public sealed class WebHostOptions
           1  it cannot listen (the address is taken or not this machine's), or the game server it starts
              cannot read its data folder or write its match-report store
           2  a command line, a home folder or a data folder it cannot use (also the temporary folder,
-             TMPDIR), or a home folder another host holds
+             TMPDIR), a home folder another host holds, or a system other than Linux
           4  stopped, but the last save of a game failed (a full disk, a folder it may not write): the
              log names each player and why; their previous saves are left as they were
         """;
