@@ -88,11 +88,7 @@ public sealed class PreferenceStore
     /// </summary>
     public void Open()
     {
-        if (!_loaded)
-        {
-            _loaded = true;
-            Load(_path!, opening: true);
-        }
+        EnsureLoaded(opening: true);
         if (_unusable != null) throw _unusable;
     }
 
@@ -287,14 +283,14 @@ public sealed class PreferenceStore
         LastSaveError = reason;
     }
 
-    private void EnsureLoaded()
+    private void EnsureLoaded(bool opening = false)
     {
         if (_loaded) return;
         _loaded = true;
-        Load(_path!);
+        Load(_path!, opening);
     }
 
-    private void Load(string path, bool opening = false)
+    private void Load(string path, bool opening)
     {
         byte[]? bytes;
         try
