@@ -57,6 +57,30 @@ public sealed partial class SharedLogTests : IDisposable
         Assert.Equal(expected, File.ReadAllLines(log).Select(WithoutPort));
     }
 
+    [Fact]
+    public void The_copies_of_the_standard_output_a_host_holds_are_closed_in_a_program_it_starts()
+    {
+        var log = Path.Combine(_dir, "log");
+        using var host = HostProcess.Start(new HostProcess.Options { Program = "gameserver", Redirection = $"> '{log}'" }, Run("gameserver"));
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(log) && File.ReadAllText(log).Contains('\n', StringComparison.Ordinal), HostProcess.Patience), "the game server put no line in its log");
+
+        // The shell made it the process's standard output; the runtime's copy and the host's are to stay in the process.
+        var copies = Directory.GetFiles($"/proc/{host.Id}/fd")
+            .Where(fd => Path.GetFileName(fd) != "1" && new FileInfo(fd).LinkTarget == log)
+            .Select(fd => Path.GetFileName(fd)).ToList();
+        Assert.NotEmpty(copies);
+        Assert.All(copies, fd => Assert.NotEqual(0, Flags(host.Id, fd) & CloseOnExec));
+
+        host.Signal(HostProcess.SIGTERM);
+        Assert.Equal(0, host.WaitForExit(HostProcess.Patience));
+    }
+
+    // O_CLOEXEC in a descriptor's flags as /proc shows them.
+    private const int CloseOnExec = 0x80000;
+
+    private static int Flags(int process, string fd) => Convert.ToInt32(
+        File.ReadLines($"/proc/{process}/fdinfo/{fd}").Single(l => l.StartsWith("flags:", StringComparison.Ordinal))["flags:".Length..].Trim(), 8);
+
     // What each run is given: short runs, and a server on a free port with nothing else to start.
     private string[] Run(string program) => program switch
     {
