@@ -161,6 +161,13 @@ public sealed class HostProcess : IDisposable
         throw new InvalidOperationException($"no error line with '{text}' came; the host wrote on stderr:\n{string.Join('\n', Errors)}");
     }
 
+    /// <summary>Writes a line to its standard input, a pipe from the test.</summary>
+    public void Tell(string line)
+    {
+        _process.StandardInput.WriteLine(line);
+        _process.StandardInput.Flush();
+    }
+
     public void Kill() => _process.Kill(entireProcessTree: true);
 
     public void Signal(int signal)

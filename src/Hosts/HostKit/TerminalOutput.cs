@@ -1,6 +1,5 @@
+using System.Runtime.InteropServices;
 using System.Text;
-using Microsoft.Win32.SafeHandles;
-using Mono.Unix.Native;
 
 namespace HostKit;
 
@@ -14,8 +13,12 @@ public static class TerminalOutput
     // The system's error number of a descriptor that is not open for writing.
     private const int BadDescriptor = 9;
 
-    // The flag of a descriptor that is closed in a program the process starts (FD_CLOEXEC).
-    private const int CloseOnExec = 1;
+    // The system's error number of a call cut short by a signal before it wrote anything.
+    private const int Interrupted = 4;
+
+    // fcntl's command for a copy of a descriptor at the lowest free number, closed in a program the process
+    // starts (F_DUPFD_CLOEXEC on Linux); Mono.Unix's fcntl does not know it.
+    private const int CopyClosedOnExec = 1030;
 
     private static Droppable? _output;
 
@@ -45,14 +48,13 @@ public static class TerminalOutput
     private static TextWriter StandardOutput()
     {
         // A copy of the descriptor as it is now, so a file the host opens later at the number of a closed one is
-        // never written to; a closed one is said as such at the first write.
-        var copy = Syscall.dup(1);
+        // never written to; a closed one is said as such at the first write. Made close-on-exec in the same
+        // call, so a program another thread starts meanwhile never gets it, and its reader never waits for
+        // that program's end too.
+        var copy = Fcntl(1, CopyClosedOnExec, 0);
         if (copy < 0) return new Closed();
-        // Not passed on to a program the host starts, whose reader would then wait for that program's end too.
-        _ = Syscall.fcntl(copy, FcntlCommand.F_SETFD, CloseOnExec);
-        var stream = new FileStream(new SafeFileHandle(copy, ownsHandle: true), FileAccess.Write, bufferSize: 0);
         // Flushed at each call as the console's own is: nothing waits in a buffer when the host ends or is killed.
-        return TextWriter.Synchronized(new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true });
+        return TextWriter.Synchronized(new StreamWriter(new DescriptorStream(copy), new UTF8Encoding(false)) { AutoFlush = true });
     }
 
     private static string Why(Exception e)
@@ -62,6 +64,65 @@ public static class TerminalOutput
         if (io?.HResult == BadDescriptor) return "it is closed";
         return io != null ? Folders.Why(io) : "it cannot be written";
     }
+
+    /// <summary>
+    /// Plain writes on a descriptor the process keeps open to its end. Each lands at the offset that the shell,
+    /// the host's own error output and the next program share on that file, and moves it, so their lines stay
+    /// whole and in the order written; a file opened for appending (>>) is appended to.
+    /// </summary>
+    private sealed class DescriptorStream(int descriptor) : Stream
+    {
+        public override bool CanRead => false;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => true;
+
+        public override long Length => throw new NotSupportedException();
+
+        public override long Position
+        {
+            get => throw new NotSupportedException();
+            set => throw new NotSupportedException();
+        }
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            // A pipe or a terminal may take part of it; a signal may cut the call short.
+            while (!buffer.IsEmpty)
+            {
+                var written = SystemWrite(descriptor, ref MemoryMarshal.GetReference(buffer), (nuint)buffer.Length);
+                if (written > 0)
+                {
+                    buffer = buffer[(int)written..];
+                    continue;
+                }
+                var error = written < 0 ? Marshal.GetLastPInvokeError() : 0;
+                if (error == Interrupted) continue;
+                // The system's error number, as the runtime's own exceptions keep it on Unix.
+                throw new IOException(error != 0 ? Marshal.GetPInvokeErrorMessage(error) : "nothing was written", error);
+            }
+        }
+
+        public override void Flush()
+        {
+        }
+
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+    }
+
+    [DllImport("libc", EntryPoint = "fcntl", SetLastError = true)]
+    private static extern int Fcntl(int descriptor, int command, int argument);
+
+    // write(2): at the offset the file's other writers share.
+    [DllImport("libc", EntryPoint = "write", SetLastError = true)]
+    private static extern nint SystemWrite(int descriptor, ref byte bytes, nuint count);
 
     /// <summary>A standard output that was closed when the host started: each write fails as one to it would.</summary>
     private sealed class Closed : TextWriter
