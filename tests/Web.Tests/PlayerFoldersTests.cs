@@ -140,6 +140,39 @@ public sealed class PlayerFoldersTests
         }
     }
 
+    [Fact]
+    public void A_marked_folder_holding_links_to_itself_and_beyond_is_read_and_removed_without_following_them()
+    {
+        var root = Directory.CreateTempSubdirectory("web-players-").FullName;
+        var outside = Directory.CreateTempSubdirectory("web-outside-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(outside, "notes.txt"), "the user's own");
+            var kept = Directory.CreateDirectory(Path.Combine(root, "player-kept-0001")).FullName;
+            File.WriteAllText(Path.Combine(kept, "prefs.json"), "{}");
+            var marked = Directory.CreateDirectory(Path.Combine(root, "player-marked-01")).FullName;
+            File.WriteAllText(Path.Combine(marked, "prefs.json"), "{}");
+            // Two links to the folder itself double the paths through them at every level.
+            Directory.CreateSymbolicLink(Path.Combine(marked, "a"), ".");
+            Directory.CreateSymbolicLink(Path.Combine(marked, "b"), ".");
+            Directory.CreateSymbolicLink(Path.Combine(marked, "elsewhere"), outside);
+            Directory.CreateSymbolicLink(Path.Combine(marked, "other"), kept);
+            File.WriteAllText(Path.Combine(marked, PlayerFolders.MarkName), "");
+
+            var folders = Deadline.Run(() => new PlayerFolders(root, 2, new FixedClock(DateTime.UtcNow), Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance));
+            Assert.True(Deadline.Run(() => folders.MakeRoom("player-new-0001", [])));
+
+            Assert.False(Directory.Exists(marked));
+            Assert.Equal("the user's own", File.ReadAllText(Path.Combine(outside, "notes.txt")));
+            Assert.Equal("{}", File.ReadAllText(Path.Combine(kept, "prefs.json")));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+            Directory.Delete(outside, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -184,9 +184,10 @@ internal sealed class PlayerFolders
         var mark = new FileInfo(Path.Combine(folder.FullName, MarkName));
         if (!mark.Exists || mark.LinkTarget != null) return null;
         var at = mark.LastWriteTimeUtc;
-        foreach (var entry in folder.EnumerateFileSystemInfos("*", SearchOption.AllDirectories))
+        // Links are not followed: a link's own time counts, and a link to a folder above is no loop.
+        foreach (var entry in FolderWalk.Entries(folder.FullName, followLinks: false))
         {
-            if (entry.LastWriteTimeUtc > at || DamagedFiles.IsKeptCopy(entry.Name)) return null;
+            if (File.GetLastWriteTimeUtc(entry) > at || DamagedFiles.IsKeptCopy(Path.GetFileName(entry))) return null;
         }
         return new DateTimeOffset(at, TimeSpan.Zero);
     }
