@@ -173,31 +173,73 @@ public sealed class PlayerFoldersTests
         }
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public async Task A_file_where_a_players_folder_goes_is_told_to_the_page_and_logged_in_one_line_and_left_as_it_is(bool link)
-    {
-        var logs = new FakeLogCollector();
-        await using var host = await WebTestHost.StartAsync(logging: b => b.AddProvider(new FakeLoggerProvider(logs)));
-        const string player = "player-a-file-01";
-        var path = host.Server.Hub.SavePathOf(player);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var target = Path.Combine(host.Home, "elsewhere.txt");
-        await File.WriteAllTextAsync(link ? target : path, "not a folder");
-        if (link) File.CreateSymbolicLink(path, target);
+    public static TheoryData<string> InAFoldersPlace =>
+        ["a file", "a link to a file", "a link to another player's folder", "a link to nothing", FileInPlace.Fifo, FileInPlace.LinkToDevZero];
 
-        await using (var page = await host.OpenAsync(player))
+    [Theory]
+    [MemberData(nameof(InAFoldersPlace))]
+    public async Task What_is_no_folder_of_its_own_where_a_players_folder_goes_is_told_to_the_page_and_logged_in_one_line_left_as_it_is_and_takes_no_room(string what)
+    {
+        var home = Directory.CreateTempSubdirectory("web-folders-").FullName;
+        try
         {
-            Assert.True(await page.ClosedAsync());
-            Assert.Equal((PageNotice.SaveCannotOpen.Term, PageNotice.SaveCannotOpen.Text), (page.ErrorTerm, page.Error));
-            Assert.Equal(WebSocketCloseStatus.InternalServerError, page.CloseStatus);
+            var players = Directory.CreateDirectory(Path.Combine(home, "players")).FullName;
+            var other = Directory.CreateDirectory(Path.Combine(players, "player-other-001")).FullName;
+            await File.WriteAllTextAsync(Path.Combine(other, "prefs.json"), "{\"other\":1}");
+            const string player = "player-in-place1";
+            var path = Path.Combine(players, player);
+            var target = Path.Combine(home, "elsewhere.txt");
+            switch (what)
+            {
+                case "a file":
+                    await File.WriteAllTextAsync(path, "not a folder");
+                    break;
+                case "a link to a file":
+                    await File.WriteAllTextAsync(target, "not a folder");
+                    File.CreateSymbolicLink(path, target);
+                    break;
+                case "a link to another player's folder":
+                    Directory.CreateSymbolicLink(path, other);
+                    break;
+                case "a link to nothing":
+                    File.CreateSymbolicLink(path, target);
+                    break;
+                default:
+                    FileInPlace.Put(path, what);
+                    break;
+            }
+            string State() => string.Join(" | ", new FileInfo(path).LinkTarget, Path.Exists(path), what.Contains("file", StringComparison.Ordinal) ? File.ReadAllText(path) : "",
+                string.Join(", ", Directory.GetFileSystemEntries(other).Order(StringComparer.Ordinal).Select(f => $"{Path.GetFileName(f)}: {File.ReadAllText(f)}")));
+            var before = State();
+
+            // The other player's folder fills the home; what stands in the place takes no room.
+            var logs = new FakeLogCollector();
+            await using var host = await WebTestHost.StartAsync(home: home, maxPlayers: 2, logging: b => b.AddProvider(new FakeLoggerProvider(logs)));
+            await using (var page = await host.OpenAsync(player))
+            {
+                Assert.True(await page.ClosedAsync());
+                Assert.Equal((PageNotice.SaveCannotOpen.Term, PageNotice.SaveCannotOpen.Text), (page.ErrorTerm, page.Error));
+                Assert.Equal(WebSocketCloseStatus.InternalServerError, page.CloseStatus);
+            }
+            var error = Assert.Single(logs.GetSnapshot(), r => r.Level >= LogLevel.Warning);
+            var kind = what switch
+            {
+                "a file" => "a regular file, not a folder",
+                "a link to a file" => $"a link to '{target}', a regular file, not a folder of its own",
+                "a link to another player's folder" => $"a link to '{other}', a folder, not a folder of its own",
+                "a link to nothing" => $"a link to '{target}', which is not there, not a folder of its own",
+                FileInPlace.Fifo => "a FIFO, not a folder",
+                _ => "a link to '/dev/zero', a character device, not a folder of its own",
+            };
+            Assert.Equal($"The saved game of player {player} cannot be used, so the game does not start and the save is left as it is: '{path}' is {kind}", error.Message);
+            Assert.Null(error.Exception);
+            Assert.Equal(0, host.Server.Hub.Count);
+            await VisitAsync(host, "player-one-more1");
+            Assert.Equal(before, State());
         }
-        var error = Assert.Single(logs.GetSnapshot(), r => r.Level >= LogLevel.Warning);
-        var what = link ? $"a link to '{target}'" : "a file";
-        Assert.Equal($"The saved game of player {player} cannot be used, so the game does not start and the save is left as it is: '{path}' is {what}, not a folder", error.Message);
-        Assert.Null(error.Exception);
-        Assert.Equal("not a folder", await File.ReadAllTextAsync(path));
-        Assert.Equal(0, host.Server.Hub.Count);
+        finally
+        {
+            Directory.Delete(home, recursive: true);
+        }
     }
 }

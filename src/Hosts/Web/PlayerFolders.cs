@@ -86,15 +86,19 @@ internal sealed class PlayerFolders
     }
 
     /// <summary>
-    /// What stands where the player's folder goes when it is no folder (a file, or a link to one), as the fault of an
-    /// unusable save; null for a folder or nothing.
+    /// What stands where the player's folder goes when it is no folder of its own (a file, a FIFO, a device, or a
+    /// link to any of them or to a folder, which may be another player's), as the fault of an unusable save; null
+    /// for a folder or nothing.
     /// </summary>
     public string? NotAFolder(string playerId)
     {
         var path = PathOf(playerId);
-        if (!File.Exists(path)) return null;
-        return new FileInfo(path).LinkTarget is { } target ? $"'{path}' is a link to '{target}', not a folder" : $"'{path}' is a file, not a folder";
+        var link = IsLink(path);
+        if (!link && (!Path.Exists(path) || Directory.Exists(path))) return null;
+        return $"'{path}' is {RegularFile.Kind(path)}, {(link ? "not a folder of its own" : "not a folder")}";
     }
+
+    private static bool IsLink(string path) => new FileInfo(path).LinkTarget != null;
 
     /// <summary>A game starts: its folder is one to keep from now on, whatever it was.</summary>
     public void Unmark(string playerId)
@@ -162,7 +166,8 @@ internal sealed class PlayerFolders
         {
             foreach (var folder in new DirectoryInfo(_root).EnumerateDirectories())
             {
-                if (!GameHub.IsValidPlayerId(folder.Name)) continue;
+                // A link is no player's folder (a game is refused over it): it takes no room and is never removed.
+                if (!GameHub.IsValidPlayerId(folder.Name) || folder.LinkTarget != null) continue;
                 _folders.Add(folder.Name);
                 if (MarkTime(folder) is { } at) _marked[folder.Name] = at;
             }
