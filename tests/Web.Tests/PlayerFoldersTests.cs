@@ -140,6 +140,61 @@ public sealed class PlayerFoldersTests
         }
     }
 
+    [Theory]
+    [InlineData("removed")]
+    [InlineData("a file in its place")]
+    [InlineData("a link in its place")]
+    public void A_marked_folder_gone_by_hand_is_room_for_a_new_player_at_once_without_reading_the_home(string how)
+    {
+        var root = Directory.CreateTempSubdirectory("web-players-").FullName;
+        try
+        {
+            string[] kept = ["player-kept-0001", "player-kept-0002", "player-kept-0003"];
+            foreach (var name in kept) File.WriteAllText(Path.Combine(Directory.CreateDirectory(Path.Combine(root, name)).FullName, "prefs.json"), "{}");
+            var folders = new PlayerFolders(root, kept.Length, new FixedClock(DateTime.UtcNow), Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
+            folders.Mark(kept[0]);
+            var gone = Path.Combine(root, kept[0]);
+            Directory.Delete(gone, recursive: true);
+            if (how == "a file in its place") File.WriteAllText(gone, "");
+            else if (how == "a link in its place") Directory.CreateSymbolicLink(gone, Path.Combine(root, kept[1]));
+
+            Assert.True(folders.MakeRoom("player-new-0001", []));
+            Assert.Equal(1, folders.Reads);
+            Assert.Equal("{}", File.ReadAllText(Path.Combine(root, kept[1], "prefs.json")));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_hourly_look_for_unused_folders_goes_by_the_time_that_passed_not_the_time_of_day_so_a_clock_set_back_does_not_hold_it()
+    {
+        var root = Directory.CreateTempSubdirectory("web-players-").FullName;
+        try
+        {
+            var clock = new FixedClock(DateTime.UtcNow);
+            var folders = new PlayerFolders(root, 10, clock, Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
+            // The first look at a time of day ten years ahead, then the clock is set right.
+            clock.Step(TimeSpan.FromDays(3650));
+            folders.RemoveUnusedNowAndThen([]);
+            clock.Step(-TimeSpan.FromDays(3650));
+            const string player = "player-gone-0001";
+            File.WriteAllText(Path.Combine(Directory.CreateDirectory(Path.Combine(root, player)).FullName, "prefs.json"), "{}");
+            Assert.True(folders.MakeRoom(player, []));
+            folders.Mark(player);
+
+            clock.Advance(PlayerFolders.UnplayedKeptFor + TimeSpan.FromHours(1));
+            folders.RemoveUnusedNowAndThen([]);
+            Assert.False(Directory.Exists(Path.Combine(root, player)));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
     [Fact]
     public void A_marked_folder_holding_links_to_itself_and_beyond_is_read_and_removed_without_following_them()
     {

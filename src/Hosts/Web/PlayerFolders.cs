@@ -35,8 +35,8 @@ internal sealed class PlayerFolders
     private readonly HashSet<string> _folders = new(StringComparer.Ordinal);
     // Marked folders and when their mark was left.
     private readonly Dictionary<string, DateTimeOffset> _marked = new(StringComparer.Ordinal);
-    private DateTimeOffset _lastLook = DateTimeOffset.MinValue;
-    // A timestamp, not the time of day: a clock set back must not put off the next read for as long again.
+    // Timestamps, not the time of day: a clock set back must not put off the next look or read for as long again.
+    private long? _lastLook;
     private long _lastRead;
 
     public PlayerFolders(string root, int max, TimeProvider clock, ILogger log)
@@ -140,9 +140,8 @@ internal sealed class PlayerFolders
     /// </summary>
     public void RemoveUnusedNowAndThen(ICollection<string> open)
     {
-        var now = _clock.GetUtcNow();
-        if (now - _lastLook < LookEvery) return;
-        _lastLook = now;
+        if (_lastLook is { } last && _clock.GetElapsedTime(last) < LookEvery) return;
+        _lastLook = _clock.GetTimestamp();
         RemoveUnused(open);
     }
 
@@ -202,8 +201,15 @@ internal sealed class PlayerFolders
         var folder = new DirectoryInfo(PathOf(playerId));
         try
         {
+            // Gone since it was counted, or no folder of its own any more (by hand): its room is free.
+            if (!folder.Exists || folder.LinkTarget != null)
+            {
+                _marked.Remove(playerId);
+                _folders.Remove(playerId);
+                return false;
+            }
             // Looked at again just before: a folder written since it was marked is kept.
-            if (!folder.Exists || MarkTime(folder) == null)
+            if (MarkTime(folder) == null)
             {
                 _marked.Remove(playerId);
                 return false;
