@@ -10,6 +10,18 @@ public sealed class PlayerFoldersTests
     private static string[] Folders(WebTestHost host)
         => Directory.GetDirectories(Path.Combine(host.Home, "players")).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
 
+    private static PlayerFolders Open(string root, int max, TimeProvider clock)
+        => new(root, max, clock, Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance, new object());
+
+    // As the hub asks: again once the read of the home folder it was given is done.
+    private static bool Room(PlayerFolders folders, string player)
+    {
+        if (folders.MakeRoom(player, [], out var reading)) return true;
+        if (reading == null) return false;
+        Assert.True(reading.Wait(GamePage.Patience), "the read of the home folder did not end");
+        return folders.MakeRoom(player, [], out _);
+    }
+
     private static async Task VisitAsync(WebTestHost host, string player)
     {
         await using (var page = await host.OpenAsync(player))
@@ -112,31 +124,80 @@ public sealed class PlayerFoldersTests
             string[] kept = ["player-kept-0001", "player-kept-0002", "player-kept-0003"];
             foreach (var name in kept) File.WriteAllText(Path.Combine(Directory.CreateDirectory(Path.Combine(root, name)).FullName, "prefs.json"), "{}");
             var clock = new FixedClock(new DateTime(2030, 5, 1, 12, 0, 0, DateTimeKind.Utc));
-            var folders = new PlayerFolders(root, kept.Length, clock, Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
+            var folders = Open(root, kept.Length, clock);
             Assert.Equal(1, folders.Reads);
 
-            for (var i = 0; i < 50; i++) Assert.False(folders.MakeRoom($"player-new-{i:D4}", []));
+            for (var i = 0; i < 50; i++) Assert.False(Room(folders, $"player-new-{i:D4}"));
             Assert.Equal(1, folders.Reads);
             // A folder the host marks is room at once, without reading the home.
             folders.Mark(kept[0]);
-            Assert.True(folders.MakeRoom("player-new-marked", []));
+            Assert.True(Room(folders, "player-new-marked"));
             Directory.CreateDirectory(Path.Combine(root, "player-new-marked"));
             Assert.Equal(1, folders.Reads);
             Assert.False(Directory.Exists(Path.Combine(root, kept[0])));
 
             // One removed by hand is seen once the home is read again, a while after the last read.
             Directory.Delete(Path.Combine(root, kept[1]), recursive: true);
-            Assert.False(folders.MakeRoom("player-new-by-hand", []));
+            Assert.False(Room(folders, "player-new-by-hand"));
             clock.Advance(PlayerFolders.ReadAgainAfter);
-            Assert.True(folders.MakeRoom("player-new-by-hand", []));
+            Assert.True(Room(folders, "player-new-by-hand"));
             Directory.CreateDirectory(Path.Combine(root, "player-new-by-hand"));
             Assert.Equal(2, folders.Reads);
-            Assert.False(folders.MakeRoom("player-new-late", []));
+            Assert.False(Room(folders, "player-new-late"));
             Assert.Equal(2, folders.Reads);
         }
         finally
         {
             Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task A_full_home_is_read_again_off_the_lock_so_a_player_joins_and_ends_while_the_read_is_held_and_the_read_loses_nothing_the_host_did_meanwhile()
+    {
+        var home = Directory.CreateTempSubdirectory("web-folders-").FullName;
+        using var reading = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        try
+        {
+            string[] kept = ["player-kept-0001", "player-kept-0002"];
+            foreach (var name in kept)
+                await File.WriteAllTextAsync(Path.Combine(Directory.CreateDirectory(Path.Combine(home, "players", name)).FullName, "keepsake"), name);
+            var clock = new FixedClock(DateTime.UtcNow);
+            var logs = new FakeLogCollector();
+            await using var host = await WebTestHost.StartAsync(home: home, maxPlayers: 2, clock: clock, logging: b => b.AddProvider(new FakeLoggerProvider(logs)),
+                afterHomeRead: () =>
+                {
+                    // Held once it has read the home: what the host does meanwhile is newer than what it found.
+                    reading.Set();
+                    release.Wait(2 * GamePage.Patience);
+                });
+            try
+            {
+                Directory.Delete(Path.Combine(home, "players", kept[1]), recursive: true);
+                clock.Advance(PlayerFolders.ReadAgainAfter);
+
+                await using var newcomer = await host.OpenAsync("player-newcomer1");
+                Assert.True(reading.Wait(GamePage.Patience), "the full home was not read again");
+                // A player who has a folder plays while the read is held; their game ends and marks the folder.
+                await VisitAsync(host, kept[0]);
+                Assert.False(newcomer.State.Frame > 0);
+                release.Set();
+                Assert.True(await newcomer.UntilAsync(s => s.Frame > 0), $"the newcomer got no game: {newcomer.Error}");
+
+                // The mark left during the read stayed: that folder is the room of one more player.
+                await VisitAsync(host, "player-one-more1");
+                Assert.Contains(logs.GetSnapshot(), r => r.Message == "Removed the save folder of player player-kept-0001, who never started a stage, to make room for player player-one-more1 (at most 2 players)");
+                Assert.Equal(["player-newcomer1", "player-one-more1"], Folders(host));
+            }
+            finally
+            {
+                release.Set();
+            }
+        }
+        finally
+        {
+            Directory.Delete(home, recursive: true);
         }
     }
 
@@ -151,14 +212,14 @@ public sealed class PlayerFoldersTests
         {
             string[] kept = ["player-kept-0001", "player-kept-0002", "player-kept-0003"];
             foreach (var name in kept) File.WriteAllText(Path.Combine(Directory.CreateDirectory(Path.Combine(root, name)).FullName, "prefs.json"), "{}");
-            var folders = new PlayerFolders(root, kept.Length, new FixedClock(DateTime.UtcNow), Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
+            var folders = Open(root, kept.Length, new FixedClock(DateTime.UtcNow));
             folders.Mark(kept[0]);
             var gone = Path.Combine(root, kept[0]);
             Directory.Delete(gone, recursive: true);
             if (how == "a file in its place") File.WriteAllText(gone, "");
             else if (how == "a link in its place") Directory.CreateSymbolicLink(gone, Path.Combine(root, kept[1]));
 
-            Assert.True(folders.MakeRoom("player-new-0001", []));
+            Assert.True(Room(folders, "player-new-0001"));
             Assert.Equal(1, folders.Reads);
             Assert.Equal("{}", File.ReadAllText(Path.Combine(root, kept[1], "prefs.json")));
         }
@@ -175,14 +236,14 @@ public sealed class PlayerFoldersTests
         try
         {
             var clock = new FixedClock(DateTime.UtcNow);
-            var folders = new PlayerFolders(root, 10, clock, Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
+            var folders = Open(root, 10, clock);
             // The first look at a time of day ten years ahead, then the clock is set right.
             clock.Step(TimeSpan.FromDays(3650));
             folders.RemoveUnusedNowAndThen([]);
             clock.Step(-TimeSpan.FromDays(3650));
             const string player = "player-gone-0001";
             File.WriteAllText(Path.Combine(Directory.CreateDirectory(Path.Combine(root, player)).FullName, "prefs.json"), "{}");
-            Assert.True(folders.MakeRoom(player, []));
+            Assert.True(Room(folders, player));
             folders.Mark(player);
 
             clock.Advance(PlayerFolders.UnplayedKeptFor + TimeSpan.FromHours(1));
@@ -214,8 +275,8 @@ public sealed class PlayerFoldersTests
             Directory.CreateSymbolicLink(Path.Combine(marked, "other"), kept);
             File.WriteAllText(Path.Combine(marked, PlayerFolders.MarkName), "");
 
-            var folders = Deadline.Run(() => new PlayerFolders(root, 2, new FixedClock(DateTime.UtcNow), Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance));
-            Assert.True(Deadline.Run(() => folders.MakeRoom("player-new-0001", [])));
+            var folders = Deadline.Run(() => Open(root, 2, new FixedClock(DateTime.UtcNow)));
+            Assert.True(Deadline.Run(() => Room(folders, "player-new-0001")));
 
             Assert.False(Directory.Exists(marked));
             Assert.Equal("the user's own", File.ReadAllText(Path.Combine(outside, "notes.txt")));
