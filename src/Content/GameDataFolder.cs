@@ -1,7 +1,5 @@
 using Engine;
 using Game.Gameplay;
-using Mono.Unix;
-using Mono.Unix.Native;
 
 namespace Content;
 
@@ -59,30 +57,10 @@ public static class GameDataFolder
     }
 
     /// <summary>
-    /// The files in the folder and the folders in it, links to folders followed, in ordinal order. Each folder is
-    /// walked once, by the first path that reaches it (the shortest), so a link back above it is no loop: two would
-    /// double the paths at every level.
+    /// The files in the folder and the folders in it, links to folders followed (each folder once), in ordinal order.
     /// </summary>
     private static List<string> FilesIn(string root)
-    {
-        var files = new List<string>();
-        var walked = new HashSet<(ulong Device, ulong Inode)>();
-        var folders = new Queue<string>();
-        folders.Enqueue(root);
-        while (folders.TryDequeue(out var folder))
-        {
-            if (Syscall.stat(folder, out var stat) != 0)
-                throw new IOException(UnixMarshal.GetErrorDescription(Stdlib.GetLastError()).ToLowerInvariant());
-            if (!walked.Add((stat.st_dev, stat.st_ino))) continue;
-            foreach (var entry in Directory.EnumerateFileSystemEntries(folder).Order(StringComparer.Ordinal))
-            {
-                if (Directory.Exists(entry)) folders.Enqueue(entry);
-                else files.Add(entry);
-            }
-        }
-        files.Sort(StringComparer.Ordinal);
-        return files;
-    }
+        => FolderWalk.Entries(root, followLinks: true).Where(e => !Directory.Exists(e)).Order(StringComparer.Ordinal).ToList();
 
     private static string KindOf(string resource) => resource.Replace('\\', '/') switch
     {

@@ -29,7 +29,7 @@ public sealed class WebTestHost : IAsyncDisposable
 
     public static async Task<WebTestHost> StartAsync(int maxGames = 8, string? home = null, Action<ILoggingBuilder>? logging = null,
         Action<GameSession, Engine.Hosting.HeadlessHost>? afterFrame = null, TimeSpan? stopLimit = null, int maxPlayers = WebHostOptions.DefaultMaxPlayers, TimeProvider? clock = null,
-        Action<GameSession>? beforeStart = null)
+        Action<GameSession>? beforeStart = null, Action? afterHomeRead = null)
     {
         var owns = home == null;
         home ??= Path.Combine(Path.GetTempPath(), "robobounce-web-test-" + Guid.NewGuid().ToString("N"));
@@ -43,6 +43,7 @@ public sealed class WebTestHost : IAsyncDisposable
             MaxPlayers = maxPlayers,
             Clock = clock ?? TimeProvider.System,
             BeforeStart = beforeStart,
+            AfterHomeRead = afterHomeRead,
             AfterFrame = (game, engine) =>
             {
                 stages.AfterFrame(game.PlayerId, engine);

@@ -17,7 +17,7 @@ public sealed partial class GameHub
     {
         _options = options;
         _log = log;
-        _folders = new PlayerFolders(Path.Combine(options.HomePath, "players"), options.MaxPlayers, options.Clock, log);
+        _folders = new PlayerFolders(Path.Combine(options.HomePath, "players"), options.MaxPlayers, options.Clock, log, _gate, options.AfterHomeRead);
     }
 
     /// <summary>How late the frames of all games leave, for the capacity figures.</summary>
@@ -83,39 +83,57 @@ public sealed partial class GameHub
             if (!previous.StopRequested) return (null, PageNotice.OpenElsewhere);
             await Task.WhenAny(previous.Ended, Task.Delay(TimeSpan.FromSeconds(15))).ConfigureAwait(false);
         }
-        lock (_gate)
+        for (var waited = false; ; waited = true)
         {
-            // A game started now would not be among those the stop waits for.
-            if (_stopping != null) return (null, PageNotice.Stopping);
-            // The old game's end frees its seat on another thread: it may not have done so yet.
-            if (_games.TryGetValue(playerId, out var old) && old.Ended.IsCompleted) _games.Remove(playerId);
-            if (_games.ContainsKey(playerId)) return (null, PageNotice.StillSaving);
-            if (_games.Count >= _options.MaxGames) return (null, PageNotice.Full(_options.MaxGames));
-            if (_folders.NotAFolder(playerId) is { } fault)
+            Task? reading;
+            lock (_gate)
             {
-                GameSession.LogCannotUse(_log, playerId, fault);
-                return (null, PageNotice.SaveCannotOpen);
+                if (TryStart(playerId, device, pageId, waited, out reading) is { } outcome) return outcome;
             }
-            if (!_folders.MakeRoom(playerId, _games.Keys))
-            {
-                _log.LogWarning("A new player {Player} was turned away: the home folder keeps the saves of {Max} players already (--max-players), none to remove", playerId, _options.MaxPlayers);
-                return (null, PageNotice.PlayersFull(_options.MaxPlayers));
-            }
-            // Unmarked first: the folder of a player who comes back is not among those that have gone unused.
-            _folders.Unmark(playerId);
-            _folders.RemoveUnusedNowAndThen(_games.Keys);
-            // The seat is the game's, not its page's: a game that failed frees it even before its page has gone.
-            var game = new GameSession(playerId, SavePathOf(playerId), device ?? PageDevice.Default, _options, _log, Timing)
-            {
-                ServerUrl = ServerUrl,
-                PageId = pageId,
-                OnEnd = Remove,
-            };
-            _games.Add(playerId, game);
-            game.Start();
-            _log.LogInformation("Game started for player {Player} ({Count} playing)", playerId, _games.Count);
-            return (game, null);
+            // The home folder is read for folders removed by hand off the lock every join takes; then this join asks
+            // again, once.
+            await reading!.ConfigureAwait(false);
         }
+    }
+
+    /// <summary>
+    /// Starts the player's game, or says why not, under the hub's lock; null while the home folder is read for room
+    /// (<paramref name="reading"/>), after which the caller asks again.
+    /// </summary>
+    private (GameSession? Game, PageNotice? Refusal)? TryStart(string playerId, PageDevice? device, string? pageId, bool waited, out Task? reading)
+    {
+        reading = null;
+        // A game started now would not be among those the stop waits for.
+        if (_stopping != null) return (null, PageNotice.Stopping);
+        // The old game's end frees its seat on another thread: it may not have done so yet.
+        if (_games.TryGetValue(playerId, out var old) && old.Ended.IsCompleted) _games.Remove(playerId);
+        if (_games.ContainsKey(playerId)) return (null, PageNotice.StillSaving);
+        if (_games.Count >= _options.MaxGames) return (null, PageNotice.Full(_options.MaxGames));
+        if (_folders.NotAFolder(playerId) is { } fault)
+        {
+            GameSession.LogCannotUse(_log, playerId, fault);
+            return (null, PageNotice.SaveCannotOpen);
+        }
+        if (!_folders.MakeRoom(playerId, _games.Keys, out reading))
+        {
+            if (reading != null && !waited) return null;
+            _log.LogWarning("A new player {Player} was turned away: the home folder keeps the saves of {Max} players already (--max-players), none to remove", playerId, _options.MaxPlayers);
+            return (null, PageNotice.PlayersFull(_options.MaxPlayers));
+        }
+        // Unmarked first: the folder of a player who comes back is not among those that have gone unused.
+        _folders.Unmark(playerId);
+        _folders.RemoveUnusedNowAndThen(_games.Keys);
+        // The seat is the game's, not its page's: a game that failed frees it even before its page has gone.
+        var game = new GameSession(playerId, SavePathOf(playerId), device ?? PageDevice.Default, _options, _log, Timing)
+        {
+            ServerUrl = ServerUrl,
+            PageId = pageId,
+            OnEnd = Remove,
+        };
+        _games.Add(playerId, game);
+        game.Start();
+        _log.LogInformation("Game started for player {Player} ({Count} playing)", playerId, _games.Count);
+        return (game, null);
     }
 
     /// <summary>The game of a player, if one runs.</summary>

@@ -8,7 +8,8 @@ namespace Web;
 /// folder of a player who never started a stage goes once it has not been used for <see cref="UnplayedKeptFor"/>, or
 /// at once when a new player needs its room. A folder goes only when the last end of its game left the mark
 /// <see cref="MarkName"/> in it and nothing in it was written since. The hub calls every method under its lock, so a
-/// folder whose game is open is never among those looked at.
+/// folder whose game is open is never among those looked at; only a read of the whole home folder runs off that
+/// lock (see <see cref="MakeRoom"/>).
 /// </summary>
 internal sealed class PlayerFolders
 {
@@ -22,7 +23,7 @@ internal sealed class PlayerFolders
 
     /// <summary>
     /// How long a full home folder is not read again for folders removed by hand: each read looks into every folder,
-    /// under the hub's lock, and a stream of new players would each cost one.
+    /// and a stream of new players would each cost one.
     /// </summary>
     public static readonly TimeSpan ReadAgainAfter = TimeSpan.FromMinutes(1);
 
@@ -32,44 +33,56 @@ internal sealed class PlayerFolders
     private readonly int _max;
     private readonly TimeProvider _clock;
     private readonly ILogger _log;
-    private readonly HashSet<string> _folders = new(StringComparer.Ordinal);
+    private readonly object _gate;
+    private readonly Action? _afterRead;
+    private HashSet<string> _folders;
     // Marked folders and when their mark was left.
-    private readonly Dictionary<string, DateTimeOffset> _marked = new(StringComparer.Ordinal);
-    private DateTimeOffset _lastLook = DateTimeOffset.MinValue;
-    // A timestamp, not the time of day: a clock set back must not put off the next read for as long again.
+    private Dictionary<string, DateTimeOffset> _marked;
+    // Timestamps, not the time of day: a clock set back must not put off the next look or read for as long again.
+    private long? _lastLook;
     private long _lastRead;
+    private int _reads;
+    // The read of the home folder under way, and the players whose folders the host changed meanwhile: for those,
+    // what the host did is newer than what the read saw.
+    private Task? _reading;
+    private HashSet<string>? _changedWhileReading;
 
-    public PlayerFolders(string root, int max, TimeProvider clock, ILogger log)
+    /// <param name="gate">The hub's lock, taken to take in a read of the home folder done off it.</param>
+    /// <param name="afterRead">Runs when a read of the home folder off the hub's lock has read it, before what it found is taken in: tests hold a read there.</param>
+    public PlayerFolders(string root, int max, TimeProvider clock, ILogger log, object gate, Action? afterRead = null)
     {
         _root = root;
         _max = max;
         _clock = clock;
         _log = log;
-        Read();
+        _gate = gate;
+        _afterRead = afterRead;
+        _lastRead = _clock.GetTimestamp();
+        (_folders, _marked) = ReadHome();
     }
 
     public string PathOf(string playerId) => Path.Combine(_root, playerId);
 
     /// <summary>How many times the home folder was read, for the tests.</summary>
-    internal int Reads { get; private set; }
+    internal int Reads => Volatile.Read(ref _reads);
 
     /// <summary>
     /// Room for the folder of a player about to play: a returning player has it; a new one gets it while there are
     /// fewer than the most, after the folder of the longest gone player who never started a stage is removed if need
-    /// be. False when every folder is one to keep.
+    /// be. False when every folder is one to keep; then <paramref name="reading"/> is, when not null, a read of the
+    /// home folder for folders removed by hand, done off the hub's lock: the caller may ask again once it is done.
     /// </summary>
-    public bool MakeRoom(string playerId, ICollection<string> open)
+    public bool MakeRoom(string playerId, ICollection<string> open, out Task? reading)
     {
-        if (!_folders.Contains(playerId) && !Directory.Exists(PathOf(playerId)))
+        reading = null;
+        if (!_folders.Contains(playerId) && !Directory.Exists(PathOf(playerId)) && !RoomAfterRemoving(playerId, open))
         {
-            if (!RoomAfterRemoving(playerId, open))
-            {
-                // The folders the host made, marked and removed are known; only those removed by hand are read again.
-                if (_clock.GetElapsedTime(_lastRead) < ReadAgainAfter) return false;
-                Read();
-                if (!RoomAfterRemoving(playerId, open)) return false;
-            }
+            // The folders the host made, marked and removed are known; only those removed by hand are read again.
+            if (_reading == null && _clock.GetElapsedTime(_lastRead) < ReadAgainAfter) return false;
+            reading = _reading ?? ReadOffTheLock();
+            return false;
         }
+        Changed(playerId);
         _folders.Add(playerId);
         return true;
     }
@@ -86,19 +99,24 @@ internal sealed class PlayerFolders
     }
 
     /// <summary>
-    /// What stands where the player's folder goes when it is no folder (a file, or a link to one), as the fault of an
-    /// unusable save; null for a folder or nothing.
+    /// What stands where the player's folder goes when it is no folder of its own (a file, a FIFO, a device, or a
+    /// link to any of them or to a folder, which may be another player's), as the fault of an unusable save; null
+    /// for a folder or nothing.
     /// </summary>
     public string? NotAFolder(string playerId)
     {
         var path = PathOf(playerId);
-        if (!File.Exists(path)) return null;
-        return new FileInfo(path).LinkTarget is { } target ? $"'{path}' is a link to '{target}', not a folder" : $"'{path}' is a file, not a folder";
+        var link = IsLink(path);
+        if (!link && (!Path.Exists(path) || Directory.Exists(path))) return null;
+        return $"'{path}' is {RegularFile.Kind(path)}, {(link ? "not a folder of its own" : "not a folder")}";
     }
+
+    private static bool IsLink(string path) => new FileInfo(path).LinkTarget != null;
 
     /// <summary>A game starts: its folder is one to keep from now on, whatever it was.</summary>
     public void Unmark(string playerId)
     {
+        Changed(playerId);
         _marked.Remove(playerId);
         var mark = Path.Combine(PathOf(playerId), MarkName);
         try
@@ -117,6 +135,7 @@ internal sealed class PlayerFolders
     {
         var folder = PathOf(playerId);
         if (!Directory.Exists(folder)) return;
+        Changed(playerId);
         try
         {
             var mark = Path.Combine(folder, MarkName);
@@ -136,9 +155,8 @@ internal sealed class PlayerFolders
     /// </summary>
     public void RemoveUnusedNowAndThen(ICollection<string> open)
     {
-        var now = _clock.GetUtcNow();
-        if (now - _lastLook < LookEvery) return;
-        _lastLook = now;
+        if (_lastLook is { } last && _clock.GetElapsedTime(last) < LookEvery) return;
+        _lastLook = _clock.GetTimestamp();
         RemoveUnused(open);
     }
 
@@ -150,28 +168,84 @@ internal sealed class PlayerFolders
         else if (removed > 1) _log.LogInformation("Removed the save folders of {Count} players who never started a stage and did not come back for {Hours} hours", removed, (int)UnplayedKeptFor.TotalHours);
     }
 
-    /// <summary>Reads which folders there are, and which of them are marked (as the marks' times say).</summary>
-    private void Read()
+    private void Changed(string playerId) => _changedWhileReading?.Add(playerId);
+
+    /// <summary>
+    /// Reads the home folder on a thread of the pool, off the hub's lock, and takes in what it found under the lock:
+    /// the players whose folders the host changed meanwhile keep what the host knows of them.
+    /// </summary>
+    private Task ReadOffTheLock()
     {
-        Reads++;
         _lastRead = _clock.GetTimestamp();
-        _folders.Clear();
-        _marked.Clear();
-        if (!Directory.Exists(_root)) return;
+        _changedWhileReading = new HashSet<string>(StringComparer.Ordinal);
+        var read = new Task(() =>
+        {
+            (HashSet<string> Folders, Dictionary<string, DateTimeOffset> Marked)? found = null;
+            try
+            {
+                found = ReadHome();
+                _afterRead?.Invoke();
+            }
+            finally
+            {
+                lock (_gate)
+                {
+                    if (found is { } home)
+                    {
+                        var (folders, marked) = home;
+                        foreach (var id in _changedWhileReading)
+                        {
+                            folders.Remove(id);
+                            marked.Remove(id);
+                            if (_folders.Contains(id)) folders.Add(id);
+                            if (_marked.TryGetValue(id, out var at)) marked[id] = at;
+                        }
+                        (_folders, _marked) = (folders, marked);
+                    }
+                    _changedWhileReading = null;
+                    _reading = null;
+                }
+            }
+        });
+        // Known as under way before it can end.
+        _reading = read;
+        read.Start(TaskScheduler.Default);
+        return read;
+    }
+
+    /// <summary>Reads which folders there are, and which of them are marked (as the marks' times say).</summary>
+    private (HashSet<string> Folders, Dictionary<string, DateTimeOffset> Marked) ReadHome()
+    {
+        Interlocked.Increment(ref _reads);
+        var folders = new HashSet<string>(StringComparer.Ordinal);
+        var marked = new Dictionary<string, DateTimeOffset>(StringComparer.Ordinal);
+        if (!Directory.Exists(_root)) return (folders, marked);
         try
         {
             foreach (var folder in new DirectoryInfo(_root).EnumerateDirectories())
             {
-                if (!GameHub.IsValidPlayerId(folder.Name)) continue;
-                _folders.Add(folder.Name);
-                if (MarkTime(folder) is { } at) _marked[folder.Name] = at;
+                // A link is no player's folder (a game is refused over it): it takes no room and is never removed.
+                if (!GameHub.IsValidPlayerId(folder.Name) || folder.LinkTarget != null) continue;
+                DateTimeOffset? at;
+                try
+                {
+                    at = MarkTime(folder);
+                }
+                catch (IOException) when (!Directory.Exists(folder.FullName))
+                {
+                    // Removed while it was read (the host reads off the lock it removes folders under).
+                    continue;
+                }
+                folders.Add(folder.Name);
+                if (at is { } time) marked[folder.Name] = time;
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.LogWarning("The players' folder {Folder} could not be read ({Why}); no save folder is removed", _root, e.Message);
-            _marked.Clear();
+            marked.Clear();
         }
+        return (folders, marked);
     }
 
     /// <summary>
@@ -184,20 +258,29 @@ internal sealed class PlayerFolders
         var mark = new FileInfo(Path.Combine(folder.FullName, MarkName));
         if (!mark.Exists || mark.LinkTarget != null) return null;
         var at = mark.LastWriteTimeUtc;
-        foreach (var entry in folder.EnumerateFileSystemInfos("*", SearchOption.AllDirectories))
+        // Links are not followed: a link's own time counts, and a link to a folder above is no loop.
+        foreach (var entry in FolderWalk.Entries(folder.FullName, followLinks: false))
         {
-            if (entry.LastWriteTimeUtc > at || DamagedFiles.IsKeptCopy(entry.Name)) return null;
+            if (File.GetLastWriteTimeUtc(entry) > at || DamagedFiles.IsKeptCopy(Path.GetFileName(entry))) return null;
         }
         return new DateTimeOffset(at, TimeSpan.Zero);
     }
 
     private bool Remove(string playerId)
     {
+        Changed(playerId);
         var folder = new DirectoryInfo(PathOf(playerId));
         try
         {
+            // Gone since it was counted, or no folder of its own any more (by hand): its room is free.
+            if (!folder.Exists || folder.LinkTarget != null)
+            {
+                _marked.Remove(playerId);
+                _folders.Remove(playerId);
+                return false;
+            }
             // Looked at again just before: a folder written since it was marked is kept.
-            if (!folder.Exists || MarkTime(folder) == null)
+            if (MarkTime(folder) == null)
             {
                 _marked.Remove(playerId);
                 return false;

@@ -124,6 +124,12 @@ public sealed class WebHostOptions
     /// <summary>Runs on a game's thread before its engine starts: tests make a game fail at its start with it.</summary>
     internal Action<GameSession>? BeforeStart { get; init; }
 
+    /// <summary>
+    /// Runs when a read of the players' folders for room (off the hub's lock) has read them, before what it found is
+    /// taken in: tests hold a read there.
+    /// </summary>
+    internal Action? AfterHomeRead { get; init; }
+
     /// <summary>Every option of the command line, each once: what it is called, its help text, its check and what it sets.</summary>
     private static readonly OptionTable<WebHostOptions> Options = new OptionTable<WebHostOptions>()
         .Value("--urls", "URL", CommandLine.Text,
