@@ -11,7 +11,8 @@ namespace Reliability.Tests;
 /// <summary>
 /// Kills the built Cli at random moments of play and saves, again and again, and after each kill checks the
 /// saved game as the next start would load it: it always loads, never loses the record and is never older than
-/// the last save the run had completed. 50 kills here; ROBOBOUNCE_KILLS=1000 for the full run by hand
+/// the last save the run had completed; at the end, that the killed runs left none of the runtime's diagnostics
+/// entries in the temporary folder. 50 kills here; ROBOBOUNCE_KILLS=1000 for the full run by hand
 /// (its counts: dotnet test tests/Reliability.Tests --filter KillHarness --logger "console;verbosity=detailed").
 /// </summary>
 public sealed partial class KillHarnessTests(ITestOutputHelper output) : IDisposable
@@ -47,6 +48,19 @@ public sealed partial class KillHarnessTests(ITestOutputHelper output) : IDispos
         return (store.GetInt("KEY_PLAY_COUNT"), stars);
     }
 
+    /// <summary>The runtime's debugger and diagnostics entries in the temporary folder that name one of these processes.</summary>
+    private static List<string> LeftInTemp(IEnumerable<int> ids)
+    {
+        var named = ids.ToHashSet();
+        return Directory.EnumerateFileSystemEntries(Path.GetTempPath())
+            .Select(entry => Path.GetFileName(entry))
+            .Where(name => DiagnosticsEntry().Match(name) is { Success: true } m && named.Contains(int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)))
+            .ToList();
+    }
+
+    [GeneratedRegex(@"^(?:clr-debug-pipe|dotnet-diagnostic)-(\d+)-")]
+    private static partial Regex DiagnosticsEntry();
+
     [GeneratedRegex(@"outcome: stage (\d+): Cleared, .* (\d+) stars stored")]
     private static partial Regex Cleared();
 
@@ -58,6 +72,7 @@ public sealed partial class KillHarnessTests(ITestOutputHelper output) : IDispos
         var random = new System.Random(Setting("ROBOBOUNCE_KILL_SEED", 2612));
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var (killed, completed, starts) = (0, 0, 0);
+        var killedIds = new List<int>();
         var first = Stored();
         var last = first;
         while (killed < kills && clock.Elapsed < budget)
@@ -81,6 +96,7 @@ public sealed partial class KillHarnessTests(ITestOutputHelper output) : IDispos
             {
                 cli.Kill();
                 killed++;
+                killedIds.Add(cli.Id);
             }
             else
             {
@@ -101,6 +117,8 @@ public sealed partial class KillHarnessTests(ITestOutputHelper output) : IDispos
             $"kill harness: {killed} kills, {completed} runs ended on their own, {starts} starts in {clock.Elapsed.TotalSeconds:F0} s; " +
             $"the saved game loaded every time; play count {first.PlayCount} -> {last.PlayCount}, stars {first.Stars.Sum()} -> {last.Stars.Sum()}"));
         Assert.True(killed > 0, "no kill landed");
+        var leftInTemp = LeftInTemp(killedIds);
+        Assert.True(leftInTemp.Count == 0, $"the killed runs left {leftInTemp.Count} entries in {Path.GetTempPath()}, such as {leftInTemp.FirstOrDefault()}");
         Assert.True(last.PlayCount > 0, "no run got as far as a save");
     }
 }

@@ -98,6 +98,9 @@ public sealed class HostProcess : IDisposable
         };
         foreach (var a in line.Skip(1)) info.ArgumentList.Add(a);
         info.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        // The runtime's debugger and diagnostics channels are entries in the temporary folder (clr-debug-pipe-PID-*,
+        // dotnet-diagnostic-PID-*) that only a process that exits removes: each host a test kills would leave its three.
+        info.Environment["DOTNET_EnableDiagnostics"] = "0";
         if (options.TempRoot != null) info.Environment["TMPDIR"] = options.TempRoot;
         if (options.Redirection != null || options.SystemClock) LeaveFakedClockOut(info.Environment);
         foreach (var (name, value) in options.Environment) info.Environment[name] = value;
