@@ -47,7 +47,7 @@ internal static partial class SlowBodies
             await AskAsync(player, keepConnection: true);
             var before = ProcessMemory.Megabytes(server.Id, "VmRSS");
 
-            var slow = await OpenAsync(url, connections);
+            var slow = await WhilePlayingAsync(player, rate, OpenAsync(url, connections));
             var opened = slow.Count;
             var (held, newcomer, played) = (0L, new Tally(), new Tally());
             for (var s = 0; s < hold; s++)
@@ -57,7 +57,7 @@ internal static partial class SlowBodies
                 if (again)
                 {
                     foreach (var c in slow.Where(c => c.Cut)) c.Socket.Dispose();
-                    var back = await OpenAsync(url, slow.Count(c => c.Cut));
+                    var back = await WhilePlayingAsync(player, rate, OpenAsync(url, slow.Count(c => c.Cut)));
                     opened += back.Count;
                     slow = [.. slow.Where(c => !c.Cut), .. back];
                 }
@@ -125,6 +125,21 @@ internal static partial class SlowBodies
             open.AddRange(batch);
         }
         return open;
+    }
+
+    /// <summary>
+    /// Waits for the connections' opening while the player goes on asking at its rate, not counted: opening
+    /// thousands takes seconds, and a player in steady use does not pause while others come.
+    /// </summary>
+    private static async Task<List<Slow>> WhilePlayingAsync(HttpClient player, int rate, Task<List<Slow>> opening)
+    {
+        while (!opening.IsCompleted)
+        {
+            var next = Task.Delay(1000 / rate);
+            await AskAsync(player, keepConnection: true);
+            await Task.WhenAny(next, opening);
+        }
+        return await opening;
     }
 
     /// <summary>One more byte on every connection the server has not cut.</summary>

@@ -3,6 +3,9 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using HostKit;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
 using TestKit;
 
 namespace GameServer.Tests;
@@ -41,8 +44,9 @@ public sealed class ConnectionTests
     }
 
     /// <summary>
-    /// Every connection taken, each kept alive after its one request, from ten addresses at their share each: a new
-    /// client, from this machine or from another address, is answered, and the one idle longest makes room.
+    /// Every connection taken, each kept alive after its one request, from ten addresses at their share each, and
+    /// idle past a steady client's pause: a new client, from this machine or from another address, is answered, and
+    /// the one idle longest makes room.
     /// </summary>
     [Theory]
     [InlineData("127.0.0.1")]
@@ -50,7 +54,8 @@ public sealed class ConnectionTests
     public async Task Connections_kept_alive_between_requests_make_room_for_a_new_client(string from)
     {
         const int addresses = 10, each = 3;
-        await using var server = await TestServer.StartAsync(before: (_, options) =>
+        var clock = new ManualTimers();
+        await using var server = await TestServer.StartAsync(clock, (_, options) =>
         {
             options.MaxConnections = addresses * each;
             options.MaxConnectionsPerAddress = each;
@@ -63,6 +68,7 @@ public sealed class ConnectionTests
                 kept.Add(await ConnectAsync(server, IPAddress.Parse($"127.0.0.{2 + (i % addresses)}")));
                 Assert.Equal("HTTP/1.1 200 OK", await AskAsync(kept[^1]));
             }
+            clock.Advance(ConnectionGate.SteadyPause + TimeSpan.FromSeconds(1));
             using var asking = await ConnectAsync(server, IPAddress.Parse(from));
 
             Assert.Equal("HTTP/1.1 200 OK", await AskAsync(asking));
@@ -73,6 +79,147 @@ public sealed class ConnectionTests
         {
             foreach (var socket in kept) socket.Dispose();
         }
+    }
+
+    /// <summary>
+    /// Every place taken by connections kept alive, one of them a player asking every 1.5 s, while three newcomers
+    /// come each time it asks: only those idle past the steady pause make room, the player's never does.
+    /// </summary>
+    [Fact]
+    public async Task A_client_asking_with_short_pauses_keeps_its_connection_while_newcomers_come_to_a_full_server()
+    {
+        var clock = new ManualTimers();
+        await using var server = await TestServer.StartAsync(clock, (_, options) => options.MaxConnections = 3);
+        var pause = ConnectionGate.SteadyPause * 0.75;
+        var sockets = new List<Socket>();
+        try
+        {
+            for (var i = 0; i < 2; i++)
+            {
+                sockets.Add(await ConnectAsync(server, IPAddress.Loopback));
+                Assert.Equal("HTTP/1.1 200 OK", await AskAsync(sockets[^1]));
+            }
+            clock.Advance(pause);
+            var player = await ConnectAsync(server, IPAddress.Loopback);
+            sockets.Add(player);
+            Assert.Equal("HTTP/1.1 200 OK", await AskAsync(player));
+
+            var answered = new List<int>();
+            for (var round = 0; round < 3; round++)
+            {
+                clock.Advance(pause);
+                Assert.Equal("HTTP/1.1 200 OK", await AskAsync(player));
+                var newcomers = 0;
+                for (var i = 0; i < 3; i++)
+                {
+                    sockets.Add(await ConnectAsync(server, IPAddress.Loopback));
+                    if (await AskAsync(sockets[^1]) != "") newcomers++;
+                }
+                answered.Add(newcomers);
+            }
+
+            // The two there before the player, then the two newcomers once idle past the pause, made room.
+            Assert.Equal([2, 0, 2], answered);
+            Assert.Equal("HTTP/1.1 200 OK", await AskAsync(player));
+            Assert.Contains(server.Log, l => l.StartsWith("connections: all 3 are taken, ", StringComparison.Ordinal)
+                && l.EndsWith(" by a client that asked less than 2 s ago; new ones are closed unanswered until some end", StringComparison.Ordinal));
+        }
+        finally
+        {
+            foreach (var socket in sockets) socket.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// One place kept alive after a request and one still waiting for its first: the one idle longest makes room,
+    /// but the kept-alive one only once idle past the steady pause.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 1.5, false)]
+    [InlineData(false, 3.0, true)]
+    [InlineData(true, 3.0, false)]
+    public async Task The_one_idle_longest_makes_room_a_kept_alive_one_only_past_the_steady_pause(bool waitingFirst, double idle, bool keptCloses)
+    {
+        var clock = new ManualTimers();
+        await using var server = await TestServer.StartAsync(clock, (_, options) => options.MaxConnections = 2);
+        Socket? kept = null, waiting = null;
+        try
+        {
+            var step = TimeSpan.FromSeconds(0.5);
+            for (var i = 0; i < 2; i++)
+            {
+                // Held once its time for a first request has begun to run.
+                if (waitingFirst == (i == 0))
+                {
+                    waiting = await ConnectAsync(server, IPAddress.Loopback);
+                    await clock.TimerCreatedAsync();
+                }
+                else
+                {
+                    kept = await ConnectAsync(server, IPAddress.Loopback);
+                    await clock.TimerCreatedAsync();
+                    Assert.Equal("HTTP/1.1 200 OK", await AskAsync(kept));
+                }
+                if (i == 0) clock.Advance(step);
+            }
+            clock.Advance(TimeSpan.FromSeconds(idle) - step);
+            using var asking = await ConnectAsync(server, IPAddress.Loopback);
+
+            Assert.Equal("HTTP/1.1 200 OK", await AskAsync(asking));
+            await ClosedAsync(keptCloses ? kept! : waiting!).WaitAsync(TimeSpan.FromSeconds(30));
+            Assert.Equal("HTTP/1.1 200 OK", await AskAsync(keptCloses ? waiting! : kept!));
+        }
+        finally
+        {
+            kept?.Dispose();
+            waiting?.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// A request that comes on a kept-alive connection just as it is chosen to make room, before its socket is
+    /// closed: it is not begun (and so not cut half-way), the connection is closed, and the newcomer is answered.
+    /// </summary>
+    [Fact]
+    public async Task A_request_that_comes_on_a_connection_chosen_to_make_room_is_not_begun()
+    {
+        var clock = new ManualTimers();
+        var gate = new ConnectionGate(new ConnectionLimits(1, 1, TimeSpan.FromSeconds(10), 0), clock, null, fileLimit: null);
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        gate.Guard(builder.WebHost);
+        await using var app = builder.Build();
+        var begun = new ConcurrentQueue<string>();
+        var gapBegun = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        app.Use(ConnectionGate.RequestArrived);
+        app.Run(async ctx =>
+        {
+            begun.Enqueue(ctx.Request.Path);
+            if (ctx.Request.Path == "/gap")
+            {
+                gapBegun.TrySetResult();
+                await Task.Delay(Timeout.Infinite, ctx.RequestAborted);
+            }
+            ctx.Response.ContentLength = 1;
+            await ctx.Response.WriteAsync("t");
+        });
+        await app.StartAsync();
+        var port = new Uri(app.Urls.Single()).Port;
+        using var kept = await ConnectAsync(port, IPAddress.Loopback);
+        Assert.Equal("HTTP/1.1 200 OK", await AskAsync(kept));
+        clock.Advance(ConnectionGate.SteadyPause + TimeSpan.FromSeconds(1));
+        gate.RoomMakerChosen = async () =>
+        {
+            await kept.SendAsync("GET /gap HTTP/1.1\r\nHost: x\r\n\r\n"u8.ToArray());
+            // Begun, or refused with its connection closed.
+            await Task.WhenAny(gapBegun.Task, ClosedAsync(kept)).WaitAsync(TimeSpan.FromSeconds(30));
+        };
+
+        using var newcomer = await ConnectAsync(port, IPAddress.Loopback);
+
+        Assert.Equal("HTTP/1.1 200 OK", await AskAsync(newcomer));
+        Assert.Equal(["/api/info/servertime", "/api/info/servertime"], begun);
+        await ClosedAsync(kept).WaitAsync(TimeSpan.FromSeconds(30));
     }
 
     [Fact]
@@ -185,11 +332,13 @@ public sealed class ConnectionTests
     }
 
     /// <summary>A connection to the server from a loopback address of this machine's (all of 127/8 is loopback on Linux).</summary>
-    private static async Task<Socket> ConnectAsync(TestServer server, IPAddress from)
+    private static Task<Socket> ConnectAsync(TestServer server, IPAddress from) => ConnectAsync(new Uri(server.Host.BaseUrl).Port, from);
+
+    private static async Task<Socket> ConnectAsync(int port, IPAddress from)
     {
         var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         socket.Bind(new IPEndPoint(from, 0));
-        await socket.ConnectAsync(IPAddress.Loopback, new Uri(server.Host.BaseUrl).Port);
+        await socket.ConnectAsync(IPAddress.Loopback, port);
         return socket;
     }
 

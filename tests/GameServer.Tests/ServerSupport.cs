@@ -126,13 +126,20 @@ public sealed class FixedClock(DateTimeOffset now) : TimeProvider
     public override DateTimeOffset GetUtcNow() => now;
 }
 
-/// <summary>A clock whose timers fire only when the test moves it on (its time of day is the machine's).</summary>
+/// <summary>A clock whose timers and timestamps move only when the test moves it on (its time of day is the machine's).</summary>
 public sealed class ManualTimers : TimeProvider
 {
     private readonly Lock _lock = new();
     private readonly List<Timer> _timers = [];
     private readonly Channel<bool> _created = Channel.CreateUnbounded<bool>();
     private TimeSpan _now;
+
+    public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
+    public override long GetTimestamp()
+    {
+        lock (_lock) return _now.Ticks;
+    }
 
     public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period)
     {

@@ -11,9 +11,10 @@ namespace HostKit;
 /// The connections a host's web server holds, counted in place of the web server's own count: the most at once
 /// (within the files the process may open), the most per client address, and the time a new one has for its first
 /// request. Idle connections must not lock the others out: one that has sent no request in its time is closed, and
-/// when every connection is taken the one idle longest (before its first request or between two) is closed to make
-/// room for the new one. A connection with a request under way, such as a page's live game socket, is never closed
-/// for room. It also knows which connections end after their current request, for a log of refused requests.
+/// when every connection is taken the one idle longest is closed to make room for the new one: any that has not yet
+/// sent its first request, but one kept alive between two only once it has been idle past a steady client's pause.
+/// A connection with a request under way, such as a page's live game socket, is never closed for room. It also
+/// knows which connections end after their current request, for a log of refused requests.
 /// </summary>
 public sealed class ConnectionGate
 {
@@ -25,7 +26,16 @@ public sealed class ConnectionGate
     private readonly Dictionary<string, Held> _held = [];
     private readonly Dictionary<IPAddress, Holder> _holders = [];
 
-    // Connections without a request under way, the one idle longest first.
+    /// <summary>
+    /// How long a connection kept alive between requests stays idle before it may make room: a client in steady use
+    /// (a game's calls, a page and its files) asks again well within it, while one idle longer has had its answers
+    /// and may come back on a new connection. Kept-alive connections idle past it still make room at once.
+    /// </summary>
+    internal static readonly TimeSpan SteadyPause = TimeSpan.FromSeconds(2);
+
+    // Connections without a request under way, the one idle longest first: those still waiting for their first
+    // request, and those kept alive between two.
+    private readonly LinkedList<Held> _waiting = new();
     private readonly LinkedList<Held> _idle = new();
     private DateTimeOffset _saidFull = DateTimeOffset.MinValue;
     private DateTimeOffset _saidRefused = DateTimeOffset.MinValue;
@@ -101,8 +111,12 @@ public sealed class ConnectionGate
         {
             if (!Admit(held, out makesRoom)) return;
         }
-        // Closed, the room-maker's own run ends and its socket is closed.
-        makesRoom?.Connection.Abort(new ConnectionAbortedException("closed to make room: it was idle"));
+        if (makesRoom != null)
+        {
+            if (RoomMakerChosen is { } seam) await seam();
+            // Its own run ends and its socket is closed; a request that came on it meanwhile was not begun.
+            makesRoom.Connection.Abort(new ConnectionAbortedException("closed to make room: it was idle"));
+        }
         connection.Features.Set(held);
         try
         {
@@ -115,6 +129,9 @@ public sealed class ConnectionGate
             lock (_lock) Release(held);
         }
     }
+
+    /// <summary>Tests only: runs after a connection was chosen to make room and before its socket is closed.</summary>
+    internal Func<Task>? RoomMakerChosen { get; set; }
 
     /// <summary>A socket was accepted: it holds a file until <see cref="SocketClosed"/>.</summary>
     internal void SocketOpened()
@@ -160,7 +177,12 @@ public sealed class ConnectionGate
         ArgumentNullException.ThrowIfNull(next);
         if (ctx.Features.Get<Held>() is { } held)
         {
-            held.Gate.Begin(held);
+            if (!held.Gate.Begin(held))
+            {
+                // Closed to make room (or for its time) as the request came: it is not begun, as if it came after the close.
+                ctx.Abort();
+                return Task.CompletedTask;
+            }
             ctx.Response.OnCompleted(static state =>
             {
                 var h = (Held)state;
@@ -202,14 +224,16 @@ public sealed class ConnectionGate
         }
         if (_held.Count >= MaxConnections)
         {
-            if (_idle.First is not { } oldest)
+            if (RoomMaker() is not { } chosen)
             {
-                Say(ref _saidFull, string.Create(CultureInfo.InvariantCulture, $"connections: all {_held.Count} are taken, each by a request under way; new ones are closed unanswered until some end"));
+                Say(ref _saidFull, _idle.Count == 0
+                    ? string.Create(CultureInfo.InvariantCulture, $"connections: all {_held.Count} are taken, each by a request under way; new ones are closed unanswered until some end")
+                    : string.Create(CultureInfo.InvariantCulture, $"connections: all {_held.Count} are taken, {_held.Count - _idle.Count} by a request under way and {_idle.Count} by a client that asked less than {SteadyPause.TotalSeconds} s ago; new ones are closed unanswered until some end"));
                 return false;
             }
-            makesRoom = oldest.Value;
-            Unlist(makesRoom);
-            // Gone from the count now: the new one is not refused while the room-maker's close is on its way.
+            // Released, it is closed to requests at once (Begin refuses them), before its place is given away; its
+            // socket's close is on its way, and the new one is not refused meanwhile.
+            makesRoom = chosen;
             Release(makesRoom);
         }
         if (holder != null)
@@ -218,8 +242,18 @@ public sealed class ConnectionGate
             _holders[held.Address!] = holder;
         }
         _held[held.Connection.ConnectionId] = held;
-        held.Node = _idle.AddLast(held);
+        held.IdleSince = Clock.GetTimestamp();
+        held.Node = _waiting.AddLast(held);
         return true;
+    }
+
+    /// <summary>The connection idle longest among those that may make room; null when none may.</summary>
+    private Held? RoomMaker()
+    {
+        var waiting = _waiting.First?.Value;
+        var kept = _idle.First?.Value is { } k && Clock.GetElapsedTime(k.IdleSince) > SteadyPause ? k : null;
+        if (waiting == null || kept == null) return waiting ?? kept;
+        return kept.IdleSince < waiting.IdleSince ? kept : waiting;
     }
 
     private void Release(Held held)
@@ -231,22 +265,26 @@ public sealed class ConnectionGate
         if (held.Address is { } address && _holders.TryGetValue(address, out var holder) && --holder.Count == 0) _holders.Remove(address);
     }
 
-    private void Begin(Held held)
+    /// <summary>A request begins on the connection: false when the connection was closed before it came.</summary>
+    private bool Begin(Held held)
     {
         lock (_lock)
         {
+            if (held.Released) return false;
             held.Requests++;
             Unlist(held);
         }
         held.Deadline?.Dispose();
+        return true;
     }
 
-    // Its response done and no other under way, the connection is idle again: the newest among those that may make room.
+    // Its response done and no other under way, the connection is idle again, from now: the newest kept alive.
     private void End(Held held)
     {
         lock (_lock)
         {
             if (--held.Requests > 0 || held.Released || held.Node != null) return;
+            held.IdleSince = Clock.GetTimestamp();
             held.Node = _idle.AddLast(held);
         }
     }
@@ -265,7 +303,7 @@ public sealed class ConnectionGate
     private void Unlist(Held held)
     {
         if (held.Node == null) return;
-        _idle.Remove(held.Node);
+        held.Node.List!.Remove(held.Node);
         held.Node = null;
     }
 
@@ -310,6 +348,9 @@ public sealed class ConnectionGate
 
         /// <summary>Its place among the idle; null while a request is under way, or once it is closed.</summary>
         public LinkedListNode<Held>? Node { get; set; }
+
+        /// <summary>The clock's timestamp since when it has been idle: its accept, or the end of its last response.</summary>
+        public long IdleSince { get; set; }
 
         /// <summary>Its requests under way (more than one at once over HTTP/2).</summary>
         public int Requests { get; set; }
