@@ -124,7 +124,7 @@ public sealed class GameServerHost : IAsyncDisposable
         return new GameServerHost(app, addresses is { Length: > 0 } ? addresses : [options.Url], data, reports);
     }
 
-    /// <summary>Its connections fitted within the files of the process, the whole budget its own.</summary>
+    /// <summary>Its connections fitted within the files of the process, the whole budget its own (no games, no other gate).</summary>
     public static FileShares ShareFiles(GameServerOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);

@@ -4,9 +4,9 @@ namespace HostKit;
 
 /// <summary>
 /// The files one process may open (its descriptors, sockets included), shared out once as it starts: the limit less
-/// what it holds then (counted), what its runtime opens later, and the sockets each gate may have closing. The rest
-/// goes, when it is too little for all they ask, half to its games and half to connections, of which the web host
-/// takes three quarters and a game server it runs in its own process a quarter. Nothing is shared past the limit:
+/// what it holds then (counted), what its runtime opens later, and the sockets each gate may have closing. When the
+/// rest is too little for all they ask, each gets its least and the rest goes by weight: 4 to its games, 3 to the
+/// host's connections, 1 to those of a game server it runs in its own process. Nothing is shared past the limit:
 /// a share is cut, not the runtime's or a save's files.
 /// </summary>
 public sealed class FileBudget
@@ -57,6 +57,7 @@ public sealed class FileBudget
         var least = Held + RuntimeFiles + closing + claims.Sum(c => c.Least);
         if (limit < least)
         {
+            // The least of each, for a caller that runs anyway (the Cli's own game server); a host refuses.
             return new FileShares(MinConnections, serverConnections > 0 ? MinConnections : 0, games > 0 ? 1 : 0, null, string.Create(CultureInfo.InvariantCulture,
                 $"the process may open {limit} files, too few to serve: it needs at least {least} (ulimit -n {least})"));
         }
@@ -104,12 +105,12 @@ public sealed class FileBudget
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // No /proc to count in: as many as a host holds at its start, some 40.
+            // No /proc to count in: more than a host holds at its start (50 to 100, counted where there is one).
             return HeldAtStart;
         }
     }
 
-    private const int HeldAtStart = 64;
+    private const int HeldAtStart = 128;
 
     private sealed record Claim(long Most, long Least, int Weight)
     {
