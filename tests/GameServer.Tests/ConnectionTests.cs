@@ -286,12 +286,15 @@ public sealed class ConnectionTests
         }
     }
 
-    [Fact]
-    public async Task An_accept_the_system_refuses_is_said_once_and_the_connection_waiting_is_taken_after_a_pause()
+    /// <summary>Out of descriptors is the process's own limit, named as such; another refusal is said as the system says it.</summary>
+    [Theory]
+    [InlineData(SocketError.TooManyOpenSockets)]
+    [InlineData(SocketError.NoBufferSpaceAvailable)]
+    public async Task An_accept_the_system_refuses_is_said_once_and_the_connection_waiting_is_taken_after_a_pause(SocketError refusal)
     {
         var clock = new ManualTimers();
         var log = new ConcurrentQueue<string>();
-        var gate = new ConnectionGate(new ConnectionLimits(10, 10, TimeSpan.FromSeconds(10), 0), clock, log.Enqueue, fileLimit: null);
+        var gate = new ConnectionGate(new ConnectionLimits(10, 10, TimeSpan.FromSeconds(10)), clock, log.Enqueue);
         using var listening = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         listening.Bind(new IPEndPoint(IPAddress.Loopback, 0));
         listening.Listen();
@@ -301,7 +304,7 @@ public sealed class ConnectionTests
         var tries = 0;
         // Out of descriptors, as the system says it: the connection stays in the queue.
         await using var listener = new SteadyListener(listening, gate, (socket, token) =>
-            ++tries <= refusals ? throw new SocketException((int)SocketError.TooManyOpenSockets) : socket.AcceptAsync(token));
+            ++tries <= refusals ? throw new SocketException((int)refusal) : socket.AcceptAsync(token));
 
         var accepting = listener.AcceptAsync().AsTask();
         for (var i = 0; i < refusals; i++)
@@ -314,21 +317,59 @@ public sealed class ConnectionTests
         await using var accepted = await accepting.WaitAsync(TimeSpan.FromSeconds(30));
         Assert.NotNull(accepted);
         Assert.Equal(client.LocalEndPoint, accepted.RemoteEndPoint);
-        Assert.Single(log, l => l.StartsWith("connections: the system refused a new one (", StringComparison.Ordinal));
+        var said = refusal == SocketError.TooManyOpenSockets
+            ? $": the process has its {FileLimit.Current()} open files (ulimit -n)"
+            : $" ({new SocketException((int)refusal).Message})";
+        Assert.Equal([$"connections: the system refused a new one{said}; it waits in the queue while others end"], log);
     }
 
-    /// <summary>The most connections within the files the process may open: its own files and 64 closing kept free, never under a quarter.</summary>
+    /// <summary>
+    /// One budget for the process: the limit less what it held as it started, its runtime's 256 and 64 closing per
+    /// gate is shared by weight (games 4, the host's connections 3, its game server's 1), each at least its least and
+    /// at most what it asks; too low a limit is refused with the one it needs.
+    /// </summary>
     [Theory]
-    [InlineData(null, 256, 3000)]
-    [InlineData(20_000L, 256, 3000)]
-    [InlineData(2048L, 256, 1728)]
-    [InlineData(2048L, 2656, 512)]
-    [InlineData(512L, 2656, 128)]
-    public void The_most_connections_fit_within_the_files_the_process_may_open(long? files, int own, int most)
+    // limit, held, asked (connections, its game server's, games of 8 files), given, the least limit when refused
+    [InlineData(null, 99, 3000, 3000, 300, 3000, 3000, 300, null)]
+    [InlineData(20_000L, 99, 3000, 3000, 300, 3000, 3000, 300, null)]
+    [InlineData(1024L, 99, 3000, 3000, 300, 203, 78, 32, null)]
+    [InlineData(2048L, 99, 3000, 3000, 300, 587, 206, 96, null)]
+    // The games given all they ask, then the host's connections: the rest is its game server's.
+    [InlineData(8192L, 99, 3000, 3000, 300, 3000, 2309, 300, null)]
+    [InlineData(1024L, 99, 3000, 0, 300, 265, 0, 42, null)]
+    [InlineData(2048L, 30, 3000, 0, 0, 1698, 0, 0, null)]
+    [InlineData(2048L, 30, 2, 0, 0, 2, 0, 0, null)]
+    [InlineData(523L, 99, 3000, 3000, 300, 16, 16, 1, null)]
+    [InlineData(522L, 99, 3000, 3000, 300, 16, 16, 1, 523L)]
+    [InlineData(300L, 40, 3000, 0, 0, 16, 0, 0, 376L)]
+    public void The_files_are_shared_within_the_limit_and_too_few_are_refused(
+        long? limit, int held, int connections, int server, int games, int givenConnections, int givenServer, int givenGames, long? least)
     {
-        var gate = new ConnectionGate(new ConnectionLimits(3000, 300, TimeSpan.FromSeconds(10), own), TimeProvider.System, null, files);
-        Assert.Equal(most, gate.MaxConnections);
-        Assert.Equal(most < 3000, gate.Fitted != null);
+        var shares = new FileBudget(limit, held).Share(connections, server, games, filesPerGame: 8);
+
+        Assert.Equal((givenConnections, givenServer, givenGames), (shares.Connections, shares.ServerConnections, shares.Games));
+        if (least != null)
+        {
+            Assert.Equal($"the process may open {limit} files, too few to serve: it needs at least {least} (ulimit -n {least})", shares.Refusal);
+            return;
+        }
+        Assert.Null(shares.Refusal);
+        var closing = (server > 0 ? 2 : 1) * 64;
+        Assert.True(held + FileBudget.RuntimeFiles + closing + shares.Connections + shares.ServerConnections + shares.Games * 8 <= (limit ?? long.MaxValue), "shared past the limit");
+        var asked = (connections, server, games) == (givenConnections, givenServer, givenGames);
+        Assert.Equal(asked, shares.Said == null);
+    }
+
+    [Fact]
+    public void What_was_fitted_is_said_in_one_line_with_each_share()
+    {
+        Assert.Equal(
+            "connections: at most 203 at once, not 3000, and 78 for its game server, not 3000: the process may open 1024 files and held 99 as it started; " +
+            "256 are kept for its runtime, 128 for connections being closed and 256 for 32 games (not 300)",
+            new FileBudget(1024, 99).Share(3000, 3000, 300, 8).Said);
+        Assert.Equal(
+            "connections: at most 1698 at once, not 3000: the process may open 2048 files and held 30 as it started; 256 are kept for its runtime and 64 for connections being closed",
+            new FileBudget(2048, 30).Share(3000).Said);
     }
 
     /// <summary>A connection to the server from a loopback address of this machine's (all of 127/8 is loopback on Linux).</summary>

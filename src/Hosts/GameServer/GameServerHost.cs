@@ -31,10 +31,9 @@ public sealed class GameServerHost : IAsyncDisposable
 
     private readonly WebApplication _app;
 
-    private GameServerHost(WebApplication app, IReadOnlyList<string> addresses, ServerData data, MatchReportStore reports, string? connectionsFitted)
+    private GameServerHost(WebApplication app, IReadOnlyList<string> addresses, ServerData data, MatchReportStore reports)
     {
         _app = app;
-        ConnectionsFitted = connectionsFitted;
         Addresses = addresses;
         BaseUrl = addresses[0].TrimEnd('/');
         Data = data;
@@ -50,9 +49,6 @@ public sealed class GameServerHost : IAsyncDisposable
     public ServerData Data { get; }
 
     public MatchReportStore Reports { get; }
-
-    /// <summary>The sentence saying its connections were fitted within the files the process may open; null when they were not.</summary>
-    public string? ConnectionsFitted { get; }
 
     /// <summary>Where it serves from and writes to, as the first lines of the hosts that start it say.</summary>
     public string Files => $"data: {Path.GetFullPath(Data.Folder)}, match reports: {Path.GetFullPath(Reports.Path)}";
@@ -88,7 +84,8 @@ public sealed class GameServerHost : IAsyncDisposable
         // A relative data folder is the working folder's, as the data were read; the framework's would be the program's.
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = Path.GetFullPath(options.DataPath) });
         builder.WebHost.UseKestrelCore();
-        var gate = new ConnectionGate(new ConnectionLimits(options.MaxConnections, options.MaxConnectionsPerAddress, options.FirstRequestTime, ConnectionLimits.RuntimeFiles), options.Clock, options.Log);
+        var most = options.FilesShared ? options.MaxConnections : ShareFiles(options).Connections;
+        var gate = new ConnectionGate(new ConnectionLimits(most, options.MaxConnectionsPerAddress, options.FirstRequestTime), options.Clock, options.Log);
         gate.Guard(builder.WebHost);
         builder.WebHost.ConfigureKestrel(kestrel => SetLimits(kestrel.Limits, options));
         builder.WebHost.UseUrls(ListenAddress.ForServer(options.Url));
@@ -124,7 +121,14 @@ public sealed class GameServerHost : IAsyncDisposable
             throw;
         }
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToArray();
-        return new GameServerHost(app, addresses is { Length: > 0 } ? addresses : [options.Url], data, reports, gate.Fitted);
+        return new GameServerHost(app, addresses is { Length: > 0 } ? addresses : [options.Url], data, reports);
+    }
+
+    /// <summary>Its connections fitted within the files of the process, the whole budget its own (no games, no other gate).</summary>
+    public static FileShares ShareFiles(GameServerOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        return FileBudget.OfThisProcess().Share(options.MaxConnections);
     }
 
     /// <summary>

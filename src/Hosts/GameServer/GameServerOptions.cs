@@ -37,6 +37,12 @@ public sealed class GameServerOptions
     public int MaxConnections { get; set; } = ConnectionLimits.DefaultMaxConnections;
 
     /// <summary>
+    /// Whether <see cref="MaxConnections"/> is already its share of the process's files (given by the program, or by
+    /// the host that runs it in its own process); when false it is fitted within the whole process as it starts.
+    /// </summary>
+    public bool FilesShared { get; set; }
+
+    /// <summary>
     /// The most connections one client address may hold at once (127.0.0.1 and ::1 are not held to it); one more from
     /// it is closed unanswered. Carriers put many phones behind one address, so it is far above one player's need.
     /// </summary>

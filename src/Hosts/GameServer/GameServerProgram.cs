@@ -35,7 +35,8 @@ public static class GameServerProgram
           1  the data folder cannot be read, the match-report store cannot be written, or it cannot
              listen (the address is taken or not this machine's)
           2  a command line it cannot use (an unknown or repeated option, an address it may not listen on),
-             or a system other than Linux
+             a system other than Linux, or too few files it may open to serve (the line says the
+             ulimit -n it needs)
 
         Each request is logged in one line: method, path, status, time taken. When its output cannot be written
         (closed, a full disk, a pipe whose reader left) it says so once on the error output and serves on, its
@@ -68,10 +69,18 @@ public static class GameServerProgram
             return Fail(stderr, e.Message);
         }
         if (ListenAddress.Problem(options.Url) is { } problem) return Fail(stderr, "option '--urls' " + problem);
+        var files = GameServerHost.ShareFiles(options);
+        if (files.Refusal is { } tooFew)
+        {
+            stderr.WriteLine("gameserver: " + tooFew);
+            return 2;
+        }
+        options.MaxConnections = files.Connections;
+        options.FilesShared = true;
 
         try
         {
-            return await Serve(options, stdout, stop);
+            return await Serve(options, files.Said, stdout, stop);
         }
         catch (InvalidDataException e)
         {
@@ -85,11 +94,11 @@ public static class GameServerProgram
         }
     }
 
-    private static async Task<int> Serve(GameServerOptions options, TextWriter stdout, CancellationToken stop)
+    private static async Task<int> Serve(GameServerOptions options, string? fitted, TextWriter stdout, CancellationToken stop)
     {
         await using var server = await GameServerHost.StartAsync(options);
         stdout.WriteLine($"game server listening {ListenAddress.Reach(server.Addresses)} ({server.Files}); Ctrl+C stops it");
-        if (server.ConnectionsFitted is { } fitted) stdout.WriteLine(fitted);
+        if (fitted != null) stdout.WriteLine(fitted);
         await server.WaitForShutdownAsync(stop);
         return 0;
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using System.Net.Sockets;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
@@ -46,17 +47,12 @@ public sealed class ConnectionGate
 
     /// <summary>
     /// Sockets past the most connections that may wait for their close before no more are accepted: under a flood,
-    /// closes lag behind accepts.
+    /// closes lag behind accepts. The process's <see cref="FileBudget"/> keeps their files.
     /// </summary>
-    private const int Closing = 64;
+    internal const int Closing = 64;
 
-    /// <summary>A gate by these limits, its connection count fitted within the files the process may open.</summary>
+    /// <summary>A gate by these limits, their most connections already fitted within the process's <see cref="FileBudget"/>.</summary>
     public ConnectionGate(ConnectionLimits limits, TimeProvider clock, Action<string>? log)
-        : this(limits, clock, log, FileLimit.Current())
-    {
-    }
-
-    internal ConnectionGate(ConnectionLimits limits, TimeProvider clock, Action<string>? log, long? fileLimit)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(limits.MaxConnections);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(limits.MaxConnectionsPerAddress);
@@ -64,25 +60,12 @@ public sealed class ConnectionGate
         _log = log;
         Clock = clock;
         MaxConnections = limits.MaxConnections;
-        if (fileLimit is { } files && Fit(files, limits.OwnFiles) < MaxConnections)
-        {
-            MaxConnections = Fit(files, limits.OwnFiles);
-            Fitted = string.Create(CultureInfo.InvariantCulture,
-                $"connections: at most {MaxConnections} at once, not {limits.MaxConnections}: the process may open {files} files, and {Math.Min(limits.OwnFiles, files - MaxConnections)} are kept for its own");
-        }
     }
 
-    /// <summary>The most connections held at once: the limits' own, or fewer when the process may open too few files.</summary>
+    /// <summary>The most connections held at once.</summary>
     public int MaxConnections { get; }
 
-    /// <summary>The sentence saying the connections were fitted within the process's files; null when they were not.</summary>
-    public string? Fitted { get; }
-
     internal TimeProvider Clock { get; }
-
-    // A socket takes a file: the host's own files and those closing first, and never less than a quarter of the
-    // limit for connections.
-    private static int Fit(long files, int own) => (int)Math.Clamp(Math.Max(files - own - Closing, files / 4), 1, int.MaxValue);
 
     /// <summary>
     /// Puts the gate on a web server: its accepting sockets, its keep-alive, and the gate before every endpoint's
@@ -207,9 +190,13 @@ public sealed class ConnectionGate
     }
 
     /// <summary>An accept the system refused (out of descriptors, say): said once a minute at most; the accepting goes on.</summary>
-    internal void AcceptRefused(string why)
+    internal void AcceptRefused(SocketException refused)
     {
-        lock (_lock) Say(ref _saidRefused, $"connections: the system refused a new one ({LogText.Escape(why)}); it waits in the queue while others end");
+        // Out of descriptors is the process's own limit, which the runtime words as the whole system's.
+        var why = refused.SocketErrorCode == SocketError.TooManyOpenSockets && FileLimit.Current() is { } files
+            ? string.Create(CultureInfo.InvariantCulture, $": the process has its {files} open files (ulimit -n)")
+            : $" ({LogText.Escape(refused.Message)})";
+        lock (_lock) Say(ref _saidRefused, $"connections: the system refused a new one{why}; it waits in the queue while others end");
     }
 
     private bool Admit(Held held, out Held? makesRoom)

@@ -1,17 +1,14 @@
 namespace HostKit;
 
 /// <summary>
-/// What a host's <see cref="ConnectionGate"/> holds it to: the most connections at once, the most per client address,
-/// the time a new one has for its first request, and the files the host keeps for its own use beside them.
+/// What a host's <see cref="ConnectionGate"/> holds it to: the most connections at once (within its share of the
+/// process's <see cref="FileBudget"/>), the most per client address, and the time a new one has for its first request.
 /// </summary>
-public sealed record ConnectionLimits(int MaxConnections, int MaxConnectionsPerAddress, TimeSpan FirstRequestTime, int OwnFiles)
+public sealed record ConnectionLimits(int MaxConnections, int MaxConnectionsPerAddress, TimeSpan FirstRequestTime)
 {
     public const int DefaultMaxConnections = 3000;
     public const int DefaultMaxConnectionsPerAddress = 300;
     public static readonly TimeSpan DefaultFirstRequestTime = TimeSpan.FromSeconds(10);
-
-    /// <summary>The files a host's runtime holds open by itself (its assemblies, pipes, the log): some 200, measured.</summary>
-    public const int RuntimeFiles = 256;
 
     /// <summary>
     /// The time a connection is kept open between requests (the web server's keep-alive): long enough for a page's

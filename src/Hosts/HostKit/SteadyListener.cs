@@ -88,7 +88,7 @@ internal sealed class SteadyListener(Socket socket, ConnectionGate gate, Func<So
             catch (SocketException e)
             {
                 // Out of descriptors or memory: what waits in the queue is taken once connections end.
-                gate.AcceptRefused(e.Message);
+                gate.AcceptRefused(e);
                 try
                 {
                     await Task.Delay(Pause, gate.Clock, cancellationToken).ConfigureAwait(false);

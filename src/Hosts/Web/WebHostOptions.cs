@@ -17,7 +17,10 @@ public sealed class WebHostOptions
     /// <summary>Listen on every interface over HTTPS, with a self-signed certificate kept in <see cref="HomePath"/>.</summary>
     public bool Lan { get; set; }
 
-    /// <summary>The most games played at once; one more page is told so and turned away.</summary>
+    /// <summary>
+    /// The most games played at once (fewer when the process may open too few files: the web server fits it as it
+    /// is made); one more page is told so and turned away.
+    /// </summary>
     public int MaxGames { get; set; } = DefaultMaxGames();
 
     /// <summary>
@@ -141,7 +144,7 @@ public sealed class WebHostOptions
             "self-signed certificate, so a phone on the same network can play, tilt included", o => o.Lan = true)
         .Value("--max-games", "N", GameCount,
             "the most games played at once (default: what this computer keeps at 60 frames per\n" +
-            $"second, {DefaultMaxGames()} here)", (o, v) => o.MaxGames = v)
+            $"second, {DefaultMaxGames()} here; fewer when the process may open too few files)", (o, v) => o.MaxGames = v)
         .Value("--max-players", "N", PlayerCount,
             $"the most players whose saved games the home folder keeps (default {DefaultMaxPlayers.ToString(CultureInfo.InvariantCulture)}). The\n" +
             "folder of a player who never started a stage goes once unused for a day, or when\n" +
@@ -184,7 +187,8 @@ public sealed class WebHostOptions
           1  it cannot listen (the address is taken or not this machine's), or the game server it starts
              cannot read its data folder or write its match-report store
           2  a command line, a home folder or a data folder it cannot use (also the temporary folder,
-             TMPDIR), a home folder another host holds, or a system other than Linux
+             TMPDIR), a home folder another host holds, a system other than Linux, or too few files
+             it may open to serve (the line says the ulimit -n it needs)
           4  stopped, but the last save of a game failed (a full disk, a folder it may not write): the
              log names each player and why; their previous saves are left as they were
         """;

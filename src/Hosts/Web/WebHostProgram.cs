@@ -42,6 +42,11 @@ public static class WebHostProgram
             stderr.WriteLine("robobounce-web: " + Folders.InUse("home", options.HomePath, e.HolderProcessId));
             return 2;
         }
+        catch (TooFewFilesException e)
+        {
+            stderr.WriteLine("robobounce-web: " + e.Message);
+            return 2;
+        }
         catch (UnusableFileException e)
         {
             return Refuse(stderr, Folders.Unusable("--home", options.HomePath, e.Message));

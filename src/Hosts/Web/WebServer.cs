@@ -46,8 +46,11 @@ public sealed class WebServer : IAsyncDisposable
     public IReadOnlyCollection<string> Addresses
         => _app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToArray() ?? [];
 
-    /// <summary>The sentence saying its connections were fitted within the files the process may open; null when they were not.</summary>
+    /// <summary>The sentence saying its connections and games were fitted within the files the process may open; null when they were not.</summary>
     public string? ConnectionsFitted { get; private init; }
+
+    /// <summary>The share of the process's files of the game server it starts: its most connections at once.</summary>
+    private int ServerConnections { get; init; }
 
     /// <summary>Where it was asked to listen.</summary>
     public string Listen { get; private init; } = "";
@@ -65,7 +68,8 @@ public sealed class WebServer : IAsyncDisposable
 
     /// <summary>
     /// Makes the server and takes its home folder (the players' saves) for this process; throws
-    /// <see cref="FolderInUseException"/> when another process holds it.
+    /// <see cref="FolderInUseException"/> when another process holds it, and <see cref="TooFewFilesException"/> when
+    /// the process may open too few files to serve.
     /// </summary>
     public static WebServer Create(WebHostOptions options, Action<ILoggingBuilder>? logging = null)
     {
@@ -83,6 +87,12 @@ public sealed class WebServer : IAsyncDisposable
 
     private static WebServer Create(WebHostOptions options, Action<ILoggingBuilder>? logging, FolderLock home)
     {
+        // Counted first, before the web server's own files: the connections and games of both servers share the rest.
+        var ownServer = options.ServerUrl == null && !options.NoServer;
+        var files = FileBudget.OfThisProcess().Share(options.MaxConnections, ownServer ? ConnectionLimits.DefaultMaxConnections : 0, options.MaxGames, WebHostOptions.FilesPerGame);
+        if (files.Refusal is { } tooFew) throw new TooFewFilesException(tooFew);
+        // A game past its share of files would fail its saves: the hub turns the page away as when all are played.
+        options.MaxGames = files.Games;
         var webRoot = options.WebRoot ?? Path.Combine(AppContext.BaseDirectory, "wwwroot");
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -104,7 +114,7 @@ public sealed class WebServer : IAsyncDisposable
         // Its lines go to the host's log, there once the server is built.
         ILogger? gateLog = null;
         var gate = new ConnectionGate(
-            new ConnectionLimits(options.MaxConnections, options.MaxConnectionsPerAddress, options.FirstRequestTime, ConnectionLimits.RuntimeFiles + options.MaxGames * WebHostOptions.FilesPerGame),
+            new ConnectionLimits(files.Connections, options.MaxConnectionsPerAddress, options.FirstRequestTime),
             options.Clock, line => gateLog?.LogWarning("{Line}", line));
         gate.Guard(builder.WebHost);
         string listen;
@@ -153,7 +163,7 @@ public sealed class WebServer : IAsyncDisposable
             return context.Response.Body.WriteAsync(json).AsTask();
         });
         var serverLog = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("RoboBounce.GameServer");
-        return new WebServer(app, hub, home, options, serverLog) { Listen = listen, ConnectionsFitted = gate.Fitted };
+        return new WebServer(app, hub, home, options, serverLog) { Listen = listen, ConnectionsFitted = files.Said, ServerConnections = files.ServerConnections };
     }
 
     /// <summary>
@@ -170,6 +180,8 @@ public sealed class WebServer : IAsyncDisposable
                 Url = "http://127.0.0.1:0",
                 DataPath = _options.ServerDataPath ?? GameServerOptions.DefaultDataPath,
                 Log = line => _serverLog.LogInformation("{Line}", line),
+                MaxConnections = ServerConnections,
+                FilesShared = true,
             }).ConfigureAwait(false);
             Hub.ServerUrl = _gameServer.BaseUrl;
         }
