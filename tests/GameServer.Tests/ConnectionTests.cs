@@ -184,7 +184,7 @@ public sealed class ConnectionTests
     public async Task A_request_that_comes_on_a_connection_chosen_to_make_room_is_not_begun()
     {
         var clock = new ManualTimers();
-        var gate = new ConnectionGate(new ConnectionLimits(1, 1, TimeSpan.FromSeconds(10), 0), clock, null, fileLimit: null);
+        var gate = new ConnectionGate(new ConnectionLimits(1, 1, TimeSpan.FromSeconds(10)), clock, null);
         var builder = WebApplication.CreateSlimBuilder();
         builder.WebHost.UseUrls("http://127.0.0.1:0");
         gate.Guard(builder.WebHost);
