@@ -74,6 +74,95 @@ public sealed class ConnectionFloodTests : IDisposable
         await reading.WaitAsync(Patience);
     }
 
+    /// <summary>
+    /// A server fitted to fewer connections than it was asked for holds each client address to as small a part of
+    /// them: a flood from three addresses no longer fills it, so a newcomer whose request comes a moment after its
+    /// connection (a slow link) is not pushed out before it by the flood's next connections.
+    /// </summary>
+    [Theory]
+    [InlineData("gameserver", "game server listening at ", "/api/info/servertime")]
+    [InlineData("robobounce-web", "RoboBounce is served at ", "/")]
+    public async Task A_flood_from_a_few_addresses_does_not_push_a_newcomer_out_of_a_server_fitted_to_a_small_file_limit(string program, string served, string path)
+    {
+        string[] args = program == "gameserver" ? ["--urls", "http://127.0.0.1:0", "--data", ShippedData.CopyTo(Path.Combine(_home, "data"), media: false)] : ["--urls", "http://127.0.0.1:0", "--home", _home];
+        using var server = StartUnder(1024, program, args);
+        var port = Number(Regex.Match(server.LineWith(served), @"at http://127\.0\.0\.1:(\d+)").Groups[1].Value);
+        var most = Number(Regex.Match(server.LineWith("connections: at most "), @"^connections: at most (\d+) ").Groups[1].Value);
+        var flood = new List<Socket>();
+        var closed = new Counts();
+        try
+        {
+            // More than the server holds, from three addresses each under the 300 one address may hold.
+            await OpenAsync(flood, port, most + 100, closed);
+            Assert.True(await Until(() => closed.Closed >= 100), $"the flood did not fill the server: {closed.Closed} closed");
+            using var newcomer = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+            await newcomer.ConnectAsync(new IPEndPoint(IPAddress.Loopback, port));
+            await OpenAsync(flood, port, most, closed);
+            Assert.True(await Until(() => closed.Closed >= 100 + most), $"the second flood was not met: {closed.Closed} closed");
+            Assert.Equal("HTTP/1.1 200 OK", await AskAsync(newcomer, path));
+        }
+        finally
+        {
+            foreach (var socket in flood) socket.Dispose();
+        }
+        server.Signal(HostProcess.SIGTERM);
+        Assert.Equal(0, server.WaitForExit(Patience));
+
+        static async Task OpenAsync(List<Socket> into, int port, int count, Counts closed)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+                into.Add(socket);
+                socket.Bind(new IPEndPoint(IPAddress.Parse($"127.0.0.{30 + i % 3}"), 0));
+                try
+                {
+                    await socket.ConnectAsync(new IPEndPoint(IPAddress.Loopback, port));
+                }
+                catch (SocketException)
+                {
+                    Interlocked.Increment(ref closed.Closed);
+                    continue;
+                }
+                // Nothing comes: it ends once the server closed it.
+                _ = socket.ReceiveAsync(new byte[1]).ContinueWith(_ => Interlocked.Increment(ref closed.Closed), TaskScheduler.Default);
+            }
+        }
+
+        static async Task<string> AskAsync(Socket socket, string path)
+        {
+            try
+            {
+                await socket.SendAsync(Encoding.ASCII.GetBytes($"GET {path} HTTP/1.1\r\nHost: 127.0.0.1\r\ncp-bid: com.studio.robobounce\r\ncp-pfm: 2\r\ncp-ver: 1.0.0\r\nConnection: close\r\n\r\n"));
+                var answer = new byte[256];
+                var read = await socket.ReceiveAsync(answer).WaitAsync(Patience);
+                return read == 0 ? "closed unanswered" : Encoding.ASCII.GetString(answer, 0, read).Split("\r\n")[0];
+            }
+            catch (SocketException e)
+            {
+                return "closed unanswered (" + e.SocketErrorCode + ")";
+            }
+        }
+    }
+
+    private static async Task<bool> Until(Func<bool> condition)
+    {
+        using var time = new CancellationTokenSource(Patience);
+        using var tick = new PeriodicTimer(TimeSpan.FromMilliseconds(20));
+        while (!condition())
+        {
+            try
+            {
+                await tick.WaitForNextTickAsync(time.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                return condition();
+            }
+        }
+        return true;
+    }
+
     /// <summary>Too low a limit to serve at all: refused at the start in one line that says the limit it needs, and served at that one.</summary>
     [Theory]
     [InlineData("robobounce-web", 400, "RoboBounce is served at ")]

@@ -85,7 +85,8 @@ public sealed class GameServerHost : IAsyncDisposable
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = Path.GetFullPath(options.DataPath) });
         builder.WebHost.UseKestrelCore();
         var most = options.FilesShared ? options.MaxConnections : ShareFiles(options).Connections;
-        var gate = new ConnectionGate(new ConnectionLimits(most, options.MaxConnectionsPerAddress, options.FirstRequestTime), options.Clock, options.Log);
+        var perAddress = options.FilesShared ? options.MaxConnectionsPerAddress : ConnectionLimits.PerAddress(options.MaxConnectionsPerAddress, most, options.MaxConnections);
+        var gate = new ConnectionGate(new ConnectionLimits(most, perAddress, options.FirstRequestTime), options.Clock, options.Log);
         gate.Guard(builder.WebHost);
         builder.WebHost.ConfigureKestrel(kestrel => SetLimits(kestrel.Limits, options));
         builder.WebHost.UseUrls(ListenAddress.ForServer(options.Url));

@@ -11,6 +11,14 @@ public sealed record ConnectionLimits(int MaxConnections, int MaxConnectionsPerA
     public static readonly TimeSpan DefaultFirstRequestTime = TimeSpan.FromSeconds(10);
 
     /// <summary>
+    /// The most per client address of a gate given <paramref name="most"/> connections where <paramref name="asked"/>
+    /// were asked: cut in the same proportion, so that a few addresses cannot take every connection a small file
+    /// limit leaves, and a newcomer is not pushed out by a flood of theirs before its first request.
+    /// </summary>
+    public static int PerAddress(int perAddress, int most, int asked) =>
+        most >= asked ? perAddress : (int)Math.Clamp((long)perAddress * most / asked, 1, perAddress);
+
+    /// <summary>
     /// The time a connection is kept open between requests (the web server's keep-alive): long enough for a page's
     /// or a game's next request, short enough that kept-alive connections do not pile up.
     /// </summary>
