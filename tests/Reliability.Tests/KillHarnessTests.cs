@@ -48,13 +48,17 @@ public sealed partial class KillHarnessTests(ITestOutputHelper output) : IDispos
         return (store.GetInt("KEY_PLAY_COUNT"), stars);
     }
 
-    /// <summary>The runtime's debugger and diagnostics entries in the temporary folder that name one of these processes.</summary>
+    /// <summary>
+    /// The runtime's debugger and diagnostics entries in the temporary folder that name one of these processes, gone
+    /// now: a live one is another that was given the same number since (the system reuses them).
+    /// </summary>
     private static List<string> LeftInTemp(IEnumerable<int> ids)
     {
         var named = ids.ToHashSet();
         return Directory.EnumerateFileSystemEntries(Path.GetTempPath())
             .Select(entry => Path.GetFileName(entry))
-            .Where(name => DiagnosticsEntry().Match(name) is { Success: true } m && named.Contains(int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)))
+            .Where(name => DiagnosticsEntry().Match(name) is { Success: true } m && int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) is var id
+                && named.Contains(id) && !Directory.Exists($"/proc/{id}"))
             .ToList();
     }
 
