@@ -84,21 +84,22 @@ public sealed class ConnectionFloodTests : IDisposable
     [InlineData("robobounce-web", "RoboBounce is served at ", "/")]
     public async Task A_flood_from_a_few_addresses_does_not_push_a_newcomer_out_of_a_server_fitted_to_a_small_file_limit(string program, string served, string path)
     {
-        string[] args = program == "gameserver" ? ["--urls", "http://127.0.0.1:0", "--data", ShippedData.CopyTo(Path.Combine(_home, "data"), media: false)] : ["--urls", "http://127.0.0.1:0", "--home", _home];
+        var args = ArgumentsOf(program);
         using var server = StartUnder(1024, program, args);
         var port = Number(Regex.Match(server.LineWith(served), @"at http://127\.0\.0\.1:(\d+)").Groups[1].Value);
         var most = Number(Regex.Match(server.LineWith("connections: at most "), @"^connections: at most (\d+) ").Groups[1].Value);
         var flood = new List<Socket>();
         var closed = new Counts();
+        using var time = new CancellationTokenSource(Patience);
         try
         {
             // More than the server holds, from three addresses each under the 300 one address may hold.
             await OpenAsync(flood, port, most + 100, closed);
-            Assert.True(await Until(() => closed.Closed >= 100), $"the flood did not fill the server: {closed.Closed} closed");
+            Assert.True(await Until(() => closed.Closed >= 100, time.Token), $"the flood did not fill the server: {closed.Closed} closed");
             using var newcomer = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
             await newcomer.ConnectAsync(new IPEndPoint(IPAddress.Loopback, port));
             await OpenAsync(flood, port, most, closed);
-            Assert.True(await Until(() => closed.Closed >= 100 + most), $"the second flood was not met: {closed.Closed} closed");
+            Assert.True(await Until(() => closed.Closed >= 100 + most, time.Token), $"the second flood was not met: {closed.Closed} closed");
             Assert.Equal("HTTP/1.1 200 OK", await AskAsync(newcomer, path));
         }
         finally
@@ -145,15 +146,15 @@ public sealed class ConnectionFloodTests : IDisposable
         }
     }
 
-    private static async Task<bool> Until(Func<bool> condition)
+    /// <summary>Polls the condition until it holds or the time is up.</summary>
+    private static async Task<bool> Until(Func<bool> condition, CancellationToken end)
     {
-        using var time = new CancellationTokenSource(Patience);
-        using var tick = new PeriodicTimer(TimeSpan.FromMilliseconds(20));
+        using var tick = new PeriodicTimer(TimeSpan.FromMilliseconds(50));
         while (!condition())
         {
             try
             {
-                await tick.WaitForNextTickAsync(time.Token);
+                await tick.WaitForNextTickAsync(end);
             }
             catch (OperationCanceledException)
             {
@@ -163,13 +164,18 @@ public sealed class ConnectionFloodTests : IDisposable
         return true;
     }
 
+    /// <summary>A program's line for a test: on any free port, with a data or home folder of the test's own.</summary>
+    private string[] ArgumentsOf(string program) => program == "gameserver"
+        ? ["--urls", "http://127.0.0.1:0", "--data", ShippedData.CopyTo(Path.Combine(_home, "data"), media: false)]
+        : ["--urls", "http://127.0.0.1:0", "--home", _home];
+
     /// <summary>Too low a limit to serve at all: refused at the start in one line that says the limit it needs, and served at that one.</summary>
     [Theory]
     [InlineData("robobounce-web", 400, "RoboBounce is served at ")]
     [InlineData("gameserver", 200, "game server listening at ")]
     public void A_limit_too_low_to_serve_is_refused_with_exit_code_2_and_the_limit_it_needs(string program, int files, string served)
     {
-        string[] args = program == "gameserver" ? ["--urls", "http://127.0.0.1:0", "--data", ShippedData.CopyTo(Path.Combine(_home, "data"), media: false)] : ["--urls", "http://127.0.0.1:0", "--home", _home];
+        var args = ArgumentsOf(program);
         int needs;
         using (var refused = StartUnder(files, program, args))
         {
@@ -261,15 +267,7 @@ public sealed class ConnectionFloodTests : IDisposable
         }
 
         /// <summary>Polls the condition until it holds or the flood's time is up.</summary>
-        public async Task<bool> UntilAsync(Func<bool> condition)
-        {
-            using var tick = new PeriodicTimer(TimeSpan.FromMilliseconds(50));
-            while (!condition())
-            {
-                if (!await tick.WaitForNextTickAsync(CancellationToken.None) || _end.IsCancellationRequested) return condition();
-            }
-            return true;
-        }
+        public Task<bool> UntilAsync(Func<bool> condition) => Until(condition, _end.Token);
 
         public async Task EndAsync()
         {

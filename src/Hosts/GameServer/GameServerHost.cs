@@ -84,9 +84,9 @@ public sealed class GameServerHost : IAsyncDisposable
         // A relative data folder is the working folder's, as the data were read; the framework's would be the program's.
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = Path.GetFullPath(options.DataPath) });
         builder.WebHost.UseKestrelCore();
-        var most = options.FilesShared ? options.MaxConnections : ShareFiles(options).Connections;
-        var perAddress = options.FilesShared ? options.MaxConnectionsPerAddress : ConnectionLimits.PerAddress(options.MaxConnectionsPerAddress, most, options.MaxConnections);
-        var gate = new ConnectionGate(new ConnectionLimits(most, perAddress, options.FirstRequestTime), options.Clock, options.Log);
+        var limits = new ConnectionLimits(options.MaxConnections, options.MaxConnectionsPerAddress, options.FirstRequestTime)
+            .FittedTo(options.ConnectionsShare ?? ShareFiles(options).Connections);
+        var gate = new ConnectionGate(limits, options.Clock, options.Log);
         gate.Guard(builder.WebHost);
         builder.WebHost.ConfigureKestrel(kestrel => SetLimits(kestrel.Limits, options));
         builder.WebHost.UseUrls(ListenAddress.ForServer(options.Url));

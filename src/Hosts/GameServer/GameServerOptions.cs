@@ -37,10 +37,10 @@ public sealed class GameServerOptions
     public int MaxConnections { get; set; } = ConnectionLimits.DefaultMaxConnections;
 
     /// <summary>
-    /// Whether <see cref="MaxConnections"/> is already its share of the process's files (given by the program, or by
-    /// the host that runs it in its own process); when false it is fitted within the whole process as it starts.
+    /// The most connections its share of the process's files allows, given by the program or by the host that runs
+    /// it in its own process; when null it fits <see cref="MaxConnections"/> within the whole process as it starts.
     /// </summary>
-    public bool FilesShared { get; set; }
+    public int? ConnectionsShare { get; set; }
 
     /// <summary>
     /// The most connections one client address may hold at once (127.0.0.1 and ::1 are not held to it); one more from

@@ -75,9 +75,7 @@ public static class GameServerProgram
             stderr.WriteLine("gameserver: " + tooFew);
             return 2;
         }
-        options.MaxConnectionsPerAddress = ConnectionLimits.PerAddress(options.MaxConnectionsPerAddress, files.Connections, options.MaxConnections);
-        options.MaxConnections = files.Connections;
-        options.FilesShared = true;
+        options.ConnectionsShare = files.Connections;
 
         try
         {

@@ -11,12 +11,15 @@ public sealed record ConnectionLimits(int MaxConnections, int MaxConnectionsPerA
     public static readonly TimeSpan DefaultFirstRequestTime = TimeSpan.FromSeconds(10);
 
     /// <summary>
-    /// The most per client address of a gate given <paramref name="most"/> connections where <paramref name="asked"/>
-    /// were asked: cut in the same proportion, so that a few addresses cannot take every connection a small file
-    /// limit leaves, and a newcomer is not pushed out by a flood of theirs before its first request.
+    /// These limits within a share of <paramref name="most"/> connections: when that is fewer than asked, the most per
+    /// client address is cut in the same proportion, so that a few addresses cannot take every connection a small
+    /// file limit leaves, and a newcomer is not pushed out by a flood of theirs before its first request.
     /// </summary>
-    public static int PerAddress(int perAddress, int most, int asked) =>
-        most >= asked ? perAddress : (int)Math.Clamp((long)perAddress * most / asked, 1, perAddress);
+    public ConnectionLimits FittedTo(int most) => most >= MaxConnections ? this : this with
+    {
+        MaxConnections = most,
+        MaxConnectionsPerAddress = (int)Math.Clamp((long)MaxConnectionsPerAddress * most / MaxConnections, 1, MaxConnectionsPerAddress),
+    };
 
     /// <summary>
     /// The time a connection is kept open between requests (the web server's keep-alive): long enough for a page's

@@ -51,7 +51,6 @@ public sealed class FileBudget
         if (games > 0) claims.Add(new Claim((long)games * filesPerGame, filesPerGame, GamesWeight));
         var gates = serverConnections > 0 ? 2 : 1;
         var closing = gates * ConnectionGate.Closing;
-        var asked = claims.Select(c => c.Most).ToList();
         if (Limit is not { } limit) return new FileShares(connections, serverConnections, games, null, null);
 
         var least = Held + RuntimeFiles + closing + claims.Sum(c => c.Least);
@@ -83,7 +82,7 @@ public sealed class FileBudget
             }
         }
         var shares = new FileShares((int)given[0], gates > 1 ? (int)given[1] : 0, games > 0 ? (int)(given[^1] / filesPerGame) : 0, null, null);
-        if (given.SequenceEqual(asked)) return shares;
+        if (given.SequenceEqual(claims.Select(c => c.Most))) return shares;
 
         var said = string.Create(CultureInfo.InvariantCulture, $"connections: at most {shares.Connections} at once, not {connections}");
         if (gates > 1) said += string.Create(CultureInfo.InvariantCulture, $", and {shares.ServerConnections} for its game server, not {serverConnections}");

@@ -114,7 +114,7 @@ public sealed class WebServer : IAsyncDisposable
         // Its lines go to the host's log, there once the server is built.
         ILogger? gateLog = null;
         var gate = new ConnectionGate(
-            new ConnectionLimits(files.Connections, ConnectionLimits.PerAddress(options.MaxConnectionsPerAddress, files.Connections, options.MaxConnections), options.FirstRequestTime),
+            new ConnectionLimits(options.MaxConnections, options.MaxConnectionsPerAddress, options.FirstRequestTime).FittedTo(files.Connections),
             options.Clock, line => gateLog?.LogWarning("{Line}", line));
         gate.Guard(builder.WebHost);
         string listen;
@@ -180,9 +180,7 @@ public sealed class WebServer : IAsyncDisposable
                 Url = "http://127.0.0.1:0",
                 DataPath = _options.ServerDataPath ?? GameServerOptions.DefaultDataPath,
                 Log = line => _serverLog.LogInformation("{Line}", line),
-                MaxConnections = ServerConnections,
-                MaxConnectionsPerAddress = ConnectionLimits.PerAddress(ConnectionLimits.DefaultMaxConnectionsPerAddress, ServerConnections, ConnectionLimits.DefaultMaxConnections),
-                FilesShared = true,
+                ConnectionsShare = ServerConnections,
             }).ConfigureAwait(false);
             Hub.ServerUrl = _gameServer.BaseUrl;
         }
